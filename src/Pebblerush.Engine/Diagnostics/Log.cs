@@ -29,9 +29,6 @@ public static class Log
     /// <summary>Where plain text goes; the host sets a terminal sink, tests leave it off.</summary>
     public static Action<string, LogType>? Sink { get; set; }
 
-    /// <summary>True in development builds: debug dumps, bundle seeding from the package, test ad units.</summary>
-    public static bool IsDevelopmentBuild { get; set; }
-
     public static void Info(object? message) => Write(message, LogType.Log);
 
     public static void Warning(object? message) => Write(message, LogType.Warning);
@@ -67,11 +64,10 @@ public static class Log
         MessageLogged?.Invoke(text, stack, type);
     }
 
-    /// <summary>Drops every handler and flag; used between tests and by the client sandbox.</summary>
+    /// <summary>Drops every handler; used between tests and by the client sandbox.</summary>
     public static void Reset()
     {
         MessageLogged = null;
         Sink = null;
-        IsDevelopmentBuild = false;
     }
 }
