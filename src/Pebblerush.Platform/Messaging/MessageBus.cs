@@ -1,0 +1,134 @@
+using Pebblerush.Engine;
+
+namespace Pebblerush.Platform.Messaging;
+
+/// <summary>
+/// The publish/subscribe bus through which the subsystems talk. A message goes to its class name, or to its
+/// class name followed by a channel; it is delivered at once to the listeners registered for that address
+/// when the send starts, in the order they registered, and dropped when there are none.
+/// </summary>
+/// <remarks>
+/// A listener is its object and member function: registering the same pair twice for one address is
+/// reported and ignored, removing an absent pair does nothing. Each address keeps its listeners in an
+/// array that is replaced, never changed, when a listener comes or goes; a send walks the array it found,
+/// so listeners added or removed during a delivery do not change that delivery, sends from inside a
+/// delivery are delivered at once, and a send allocates nothing. Main thread only.
+/// </remarks>
+public static class MessageBus
+{
+    private static readonly Dictionary<BusAddress, Listener[]> _listeners = [];
+
+    /// <summary>Adds <paramref name="listener"/> for messages of class <typeparamref name="T"/> without a channel.</summary>
+    public static void AddListener<T>(Action<T> listener)
+        where T : BusMessage => Add(AddressOf<T>(string.Empty), listener);
+
+    /// <summary>Adds <paramref name="listener"/> for messages of class <typeparamref name="T"/> on <paramref name="channel"/>.</summary>
+    public static void AddListener<T>(string channel, Action<T> listener)
+        where T : BusMessage => Add(AddressOf<T>(channel), listener);
+
+    /// <summary>Removes <paramref name="listener"/> for class <typeparamref name="T"/> without a channel; nothing when absent.</summary>
+    public static void RemoveListener<T>(Action<T> listener)
+        where T : BusMessage => Remove(AddressOf<T>(string.Empty), listener);
+
+    /// <summary>Removes <paramref name="listener"/> for class <typeparamref name="T"/> on <paramref name="channel"/>; nothing when absent.</summary>
+    public static void RemoveListener<T>(string channel, Action<T> listener)
+        where T : BusMessage => Remove(AddressOf<T>(channel), listener);
+
+    /// <summary>Delivers <paramref name="message"/> to the listeners of its class name.</summary>
+    public static void Send(BusMessage message) => Send(message, string.Empty);
+
+    /// <summary>Delivers <paramref name="message"/> to the listeners of its class name followed by <paramref name="channel"/>.</summary>
+    public static void Send(BusMessage message, string channel)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(channel);
+        if (!_listeners.TryGetValue(new BusAddress(message.GetType().Name, channel), out var listeners))
+        {
+            return;
+        }
+
+        foreach (var listener in listeners)
+        {
+            listener.Deliver(message);
+        }
+    }
+
+    /// <summary>How many listeners class <typeparamref name="T"/> has on <paramref name="channel"/> ("" for none).</summary>
+    public static int ListenerCount<T>(string channel = "")
+        where T : BusMessage =>
+        _listeners.TryGetValue(AddressOf<T>(channel), out var listeners) ? listeners.Length : 0;
+
+    /// <summary>Drops every listener; used between tests and by the client sandbox.</summary>
+    public static void Reset() => _listeners.Clear();
+
+    private static BusAddress AddressOf<T>(string channel)
+    {
+        ArgumentNullException.ThrowIfNull(channel);
+        return new BusAddress(typeof(T).Name, channel);
+    }
+
+    private static void Add<T>(BusAddress address, Action<T> listener)
+        where T : BusMessage
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!listener.HasSingleTarget)
+        {
+            throw new ArgumentException("A listener is one object and member function, not a combined delegate.", nameof(listener));
+        }
+
+        var current = _listeners.GetValueOrDefault(address, []);
+        if (IndexOf(current, listener) >= 0)
+        {
+            Log.Error("Listener " + listener.Method.DeclaringType?.Name + "." + listener.Method.Name
+                + " is already registered for \"" + address + "\"; ignored.");
+            return;
+        }
+
+        var next = new Listener[current.Length + 1];
+        current.CopyTo(next, 0);
+        next[^1] = new Listener(listener, message => listener((T)message));
+        _listeners[address] = next;
+    }
+
+    private static void Remove(BusAddress address, Delegate listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!_listeners.TryGetValue(address, out var current))
+        {
+            return;
+        }
+
+        var index = IndexOf(current, listener);
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (current.Length == 1)
+        {
+            _listeners.Remove(address);
+            return;
+        }
+
+        var next = new Listener[current.Length - 1];
+        Array.Copy(current, 0, next, 0, index);
+        Array.Copy(current, index + 1, next, index, next.Length - index);
+        _listeners[address] = next;
+    }
+
+    private static int IndexOf(Listener[] listeners, Delegate listener)
+    {
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            // Delegate equality is target object plus method: the listener's identity.
+            if (listeners[i].Identity.Equals(listener))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private readonly record struct Listener(Delegate Identity, Action<BusMessage> Deliver);
+}
