@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Pebblerush.Engine;
@@ -33,7 +34,7 @@ internal sealed class TouchTracker
     {
         if (_fingersDown.Contains(fingerId))
         {
-            throw new InvalidOperationException("Finger " + fingerId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is already down.");
+            throw new InvalidOperationException("Finger " + fingerId.ToString(CultureInfo.InvariantCulture) + " is already down.");
         }
 
         _fingersDown.Add(fingerId);
@@ -145,7 +146,7 @@ internal sealed class TouchTracker
     {
         if (!_fingersDown.Contains(fingerId))
         {
-            throw new InvalidOperationException("Finger " + fingerId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not down.");
+            throw new InvalidOperationException("Finger " + fingerId.ToString(CultureInfo.InvariantCulture) + " is not down.");
         }
     }
 }
