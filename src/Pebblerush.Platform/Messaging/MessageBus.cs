@@ -12,7 +12,8 @@ namespace Pebblerush.Platform.Messaging;
 /// reported and ignored, removing an absent pair does nothing. Each address keeps its listeners in an
 /// array that is replaced, never changed, when a listener comes or goes; a send walks the array it found,
 /// so listeners added or removed during a delivery do not change that delivery, sends from inside a
-/// delivery are delivered at once, and a send allocates nothing. Main thread only.
+/// delivery are delivered at once, and a send allocates nothing. An exception thrown by a listener goes
+/// to the sender, and the later listeners of that send do not run. Main thread only.
 /// </remarks>
 public static class MessageBus
 {
