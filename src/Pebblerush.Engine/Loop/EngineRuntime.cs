@@ -1,0 +1,184 @@
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// The engine's main loop and its reset. One <see cref="Frame(double)"/> runs, in order:
+/// systems' frame start and queued scene loads; physics steps while the fixed clock is behind game time (each:
+/// per-step calls, systems' physics step with the simulation and contacts, routines waiting for the end of the step);
+/// per-frame updates; routines; timed calls; systems' update; late updates; routines waiting for the end of the frame;
+/// deferred destroys; systems' frame end. A frame may hold several physics steps or none.
+/// </summary>
+public static class EngineRuntime
+{
+    private static readonly List<EngineSystem> s_systems = [];
+    private static bool s_inFrame;
+
+    /// <summary>Frames per second the host aims for when it runs <see cref="Frame()"/>; -1 means as fast as possible.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Vertical sync: frames wait for this many 60 Hz screen refreshes (0 = off); takes precedence over the target frame rate.</summary>
+    public static int VSyncCount { get; set; }
+
+    /// <summary>True once <see cref="Quit"/> has begun.</summary>
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>
+    /// Runs one frame that starts <paramref name="seconds"/> after the previous one: a virtual clock jumps there, a
+    /// wall clock waits for it. The frame's delta is the real time that actually passed.
+    /// </summary>
+    public static void Frame(double seconds)
+    {
+        if (!(seconds >= 0) || double.IsInfinity(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A frame lasts zero seconds or more.");
+        }
+
+        Time.ClockSource.WaitUntil(Time.LastFrameClockTicks + Time.ToTicks(seconds));
+        RunFrame();
+    }
+
+    /// <summary>Runs one frame paced by <see cref="VSyncCount"/> or <see cref="TargetFrameRate"/> (no wait when neither is set).</summary>
+    public static void Frame() => Frame(FrameInterval);
+
+    /// <summary>The frame length the settings ask for, in seconds (0 when unpaced).</summary>
+    public static double FrameInterval => VSyncCount > 0 ? VSyncCount / 60.0 : TargetFrameRate > 0 ? 1.0 / TargetFrameRate : 0.0;
+
+    /// <summary>Adds a system to every frame; adding one twice does nothing.</summary>
+    public static void AddSystem(EngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (s_systems.Contains(system))
+        {
+            return;
+        }
+
+        var index = s_systems.Count;
+        while (index > 0 && s_systems[index - 1].Order > system.Order)
+        {
+            index--;
+        }
+
+        s_systems.Insert(index, system);
+    }
+
+    /// <summary>Removes a system; removing one that is not there does nothing.</summary>
+    public static void RemoveSystem(EngineSystem system) => s_systems.Remove(system);
+
+    /// <summary>Quits: every enabled behaviour's quit call, the systems' quit, then every object is destroyed.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        var behaviours = new List<Behaviour>();
+        Scenes.FindAllOfType(behaviours);
+        foreach (var behaviour in behaviours)
+        {
+            if (behaviour.IsLive)
+            {
+                Lifecycle.Call(behaviour, BehaviourCallback.ApplicationQuit, static b => b.OnApplicationQuit());
+            }
+        }
+
+        ForEachSystem(static s => s.OnQuit());
+        Scenes.DestroyAll();
+    }
+
+    /// <summary>Clears every engine static (scenes and objects, clocks, routines, timed calls, systems, layers, log handlers) for tests and client sandboxes.</summary>
+    public static void Reset()
+    {
+        Scenes.Reset();
+        Lifecycle.Reset();
+        Routines.Reset();
+        TimedCalls.Reset();
+        Destruction.Reset();
+        Time.Reset();
+        Layers.Reset();
+        Log.Reset();
+        EngineObject.ResetInstanceIds();
+        s_systems.Clear();
+        s_inFrame = false;
+        IsQuitting = false;
+        TargetFrameRate = -1;
+        VSyncCount = 0;
+    }
+
+    private static void RunFrame()
+    {
+        if (s_inFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be run from inside a frame.");
+        }
+
+        s_inFrame = true;
+        try
+        {
+            Time.BeginFrame();
+            ForEachSystem(static s => s.OnFrameStart());
+            Scenes.RunPendingLoads();
+            Lifecycle.RunPendingStarts();
+            RunPhysicsSteps();
+            Lifecycle.RunPendingStarts();
+            Lifecycle.Updates.Run(static b => b.OnUpdate());
+            Routines.RunFramePass();
+            TimedCalls.RunDue();
+            ForEachSystem(static s => s.OnUpdate());
+            Lifecycle.LateUpdates.Run(static b => b.OnLateUpdate());
+            Routines.RunFrameEnd();
+            Destruction.RunDeferred();
+            ForEachSystem(static s => s.OnFrameEnd());
+        }
+        finally
+        {
+            s_inFrame = false;
+        }
+    }
+
+    private static void RunPhysicsSteps()
+    {
+        var step = Time.FixedStepTicks;
+        var stepSeconds = Time.FixedDeltaTime;
+        while (Time.FixedTicks + step <= Time.GameTicks)
+        {
+            Time.FixedTicks += step;
+            Time.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.RunPendingStarts();
+                Lifecycle.PhysicsSteps.Run(static b => b.OnPhysicsStep());
+                for (var i = 0; i < s_systems.Count; i++)
+                {
+                    Guard(s_systems[i], stepSeconds, static (s, dt) => s.OnPhysicsStep(dt));
+                }
+
+                Routines.RunStepEnd();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private static void ForEachSystem(Action<EngineSystem> call)
+    {
+        for (var i = 0; i < s_systems.Count; i++)
+        {
+            Guard(s_systems[i], call, static (s, c) => c(s));
+        }
+    }
+
+    private static void Guard<TArgument>(EngineSystem system, TArgument argument, Action<EngineSystem, TArgument> call)
+    {
+        try
+        {
+            call(system, argument);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+}

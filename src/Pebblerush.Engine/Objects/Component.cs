@@ -1,0 +1,52 @@
+namespace Pebblerush.Engine;
+
+/// <summary>A part of a scene object. Added only through <see cref="SceneObject.AddComponent{T}"/>; the scene object is not yet set inside the constructor.</summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _sceneObject;
+
+    /// <summary>The scene object this component is part of.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object yet.");
+
+    /// <summary>The scene object's transform.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The scene object's name.</summary>
+    public override string Name
+    {
+        get => _sceneObject?.Name ?? string.Empty;
+        set => SceneObject.Name = value;
+    }
+
+    /// <summary>The scene object's tag.</summary>
+    public string Tag
+    {
+        get => SceneObject.Tag;
+        set => SceneObject.Tag = value;
+    }
+
+    /// <summary>True when the scene object carries that tag.</summary>
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>The first component of type <typeparamref name="T"/> on the same scene object, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>True and the component when the scene object has one of type <typeparamref name="T"/>.</summary>
+    public bool TryGetComponent<T>(out T? component)
+        where T : class => SceneObject.TryGetComponent(out component);
+
+    /// <summary>Depth-first search of this object and its children, see <see cref="SceneObject.GetComponentInChildren{T}"/>.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>All components of the type in this object and its children, depth-first, into <paramref name="results"/> (cleared first).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInChildren(results, includeInactive);
+
+    /// <summary>This object's component of the type, else the nearest ancestor's.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+}

@@ -1,0 +1,174 @@
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// An object of a scene: a name, an active flag, a layer, a tag, a <see cref="Transform"/> (always the first component)
+/// and further components in the order they were added. A new object is a root of the scene being built, else of the active scene.
+/// </summary>
+public sealed partial class SceneObject : EngineObject
+{
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new(4);
+    private string _name;
+    private bool _activeSelf = true;
+    private int _layer;
+    private string _tag = Untagged;
+
+    /// <summary>Creates an active root object in the scene being built, else in the active scene.</summary>
+    public SceneObject(string name = "New Object")
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        RootScene = Scenes.CreationTarget;
+        RootScene.AddRoot(this);
+    }
+
+    /// <inheritdoc />
+    public override string Name
+    {
+        get => _name;
+        set => _name = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The object's pose and place in the tree.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and all its ancestors are active and its scene is loaded.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!_activeSelf || IsDying)
+            {
+                return false;
+            }
+
+            var parent = Transform.Parent;
+            return parent is null ? RootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>Layer number 0 to 31 (see <see cref="Layers"/>).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            Layers.Check(value);
+            _layer = value;
+        }
+    }
+
+    /// <summary>The object's tag, <see cref="Untagged"/> by default.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The scene the object belongs to (its root's scene).</summary>
+    public Scene Scene => Transform.Root.SceneObject.RootScene!;
+
+    /// <summary>Number of components, the transform included.</summary>
+    public int ComponentCount => _components.Count;
+
+    // Set on roots only; children read their root's.
+    internal Scene? RootScene { get; set; }
+
+    internal bool IsDying { get; set; }
+
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>True when the tag equals <paramref name="tag"/>.</summary>
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Activates or deactivates the object; the subtree gets its creation, enable or disable calls now.</summary>
+    public void SetActive(bool active)
+    {
+        ThrowIfDestroyed();
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        var parent = Transform.Parent;
+        var parentActive = parent is null ? RootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
+        _activeSelf = active;
+        if (parentActive)
+        {
+            Lifecycle.RefreshTree(this);
+        }
+    }
+
+    /// <summary>Sets the layer of this object and of every object below it.</summary>
+    public void SetLayerRecursively(int layer)
+    {
+        Layers.Check(layer);
+        _layer = layer;
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.SetLayerRecursively(layer);
+        }
+    }
+
+    /// <summary>Adds a component; on an object active in the hierarchy its creation and enable steps run at once.</summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        ThrowIfDestroyed();
+        var component = new T();
+        Add(component);
+        return component;
+    }
+
+    /// <summary>Adds a component of a type known only at run time (it needs a public parameterless constructor).</summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ThrowIfDestroyed();
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException("Not a concrete component type: " + type.FullName, nameof(type));
+        }
+
+        var component = (Component)Activator.CreateInstance(type)!;
+        Add(component);
+        return component;
+    }
+
+    /// <summary>The component at that index (0 is the transform).</summary>
+    public Component GetComponentAt(int index) => _components[index];
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException("The scene object '" + _name + "' has been destroyed.");
+        }
+    }
+
+    private void Add(Component component)
+    {
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("A scene object has exactly one transform.");
+        }
+
+        component.Attach(this);
+        _components.Add(component);
+        if (component is Behaviour behaviour)
+        {
+            Lifecycle.Refresh(behaviour);
+        }
+    }
+}

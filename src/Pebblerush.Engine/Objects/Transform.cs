@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// An object's local pose (position, rotation, scale relative to its parent) and its place in the tree: a parent and
+/// ordered children. World values are derived from the parent chain on every read, so they are never stale.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform()
+    {
+    }
+
+    /// <summary>The parent, or null for a root.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>The top of this transform's tree.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var current = this;
+            while (current.Parent is not null)
+            {
+                current = current.Parent;
+            }
+
+            return current;
+        }
+    }
+
+    /// <summary>Number of direct children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (see <see cref="Rotations"/>).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => _localRotation = Rotations.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.Euler(value);
+    }
+
+    /// <summary>World scale, approximated per axis as the product of the scales up the chain.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>World forward direction (local +z).</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+    }
+
+    /// <summary>World right direction (local +x).</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>World up direction (local +y).</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Matrix from this transform's local space to world space (row vectors, as System.Numerics).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+        }
+    }
+
+    /// <summary>Matrix from world space to this transform's local space.</summary>
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    internal List<Transform> ChildList => _children;
+
+    /// <summary>The child at that index.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>A local point in world space.</summary>
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+
+    /// <summary>A world point in local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
+
+    /// <summary>A local direction in world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    /// <summary>A world direction in local space (rotation only).</summary>
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    /// <summary>Moves by <paramref name="offset"/> in world space.</summary>
+    public void Translate(Vector3 offset) => Position += offset;
+
+    /// <summary>Rotates by <paramref name="rotation"/> about the local axes.</summary>
+    public void Rotate(Quaternion rotation) => LocalRotation = _localRotation * rotation;
+
+    /// <summary>Turns so that forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target) => Rotation = Rotations.LookRotation(target - Position, Vector3.UnitY);
+
+    /// <summary>True when this transform is <paramref name="ancestor"/> or below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var current = this; current is not null; current = current.Parent)
+        {
+            if (current == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: a root of its current scene), as the last child.
+    /// With <paramref name="keepWorldPose"/> the world pose stays and the local pose is recomputed; without it the local pose stays.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        var obj = SceneObject;
+        obj.ThrowIfDestroyed();
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        if (parent is not null)
+        {
+            parent.SceneObject.ThrowIfDestroyed();
+            if (parent.IsChildOf(this))
+            {
+                throw new InvalidOperationException("A transform cannot be moved under itself or its own child.");
+            }
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        var wasActive = obj.ActiveInHierarchy;
+        var scene = obj.Scene;
+
+        Detach();
+        if (parent is null)
+        {
+            obj.RootScene = scene;
+            scene.AddRoot(obj);
+        }
+        else
+        {
+            Parent = parent;
+            parent._children.Add(this);
+        }
+
+        if (keepWorldPose)
+        {
+            Position = position;
+            Rotation = rotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        }
+
+        if (wasActive != obj.ActiveInHierarchy)
+        {
+            Lifecycle.RefreshTree(obj);
+        }
+    }
+
+    /// <summary>
+    /// Finds a descendant by name, or by a path of names separated by '/' ("a/b" is child "b" of child "a").
+    /// Inactive children are found too; the first match in child order wins at each level.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var current = this;
+        var rest = path.AsSpan();
+        while (current is not null && rest.Length > 0)
+        {
+            var slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (segment.Length > 0)
+            {
+                current = current.FindChild(segment);
+            }
+        }
+
+        return current;
+    }
+
+    /// <summary>The index among the parent's children (or among the scene's roots).</summary>
+    public int GetSiblingIndex() => Siblings().IndexOf(this);
+
+    /// <summary>Moves to that index among the siblings (clamped to the valid range).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Siblings();
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    /// <summary>Moves to the front of the siblings.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Moves to the end of the siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    internal void Detach()
+    {
+        if (Parent is null)
+        {
+            SceneObject.RootScene?.RemoveRoot(SceneObject);
+            SceneObject.RootScene = null;
+        }
+        else
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+    }
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var child in _children)
+        {
+            if (name.SequenceEqual(child.SceneObject.Name))
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    // Siblings are the parent's children or, for a root, the scene's root list; both are ordered views of the tree.
+    private List<Transform> Siblings() => Parent is null ? SceneObject.RootScene!.RootTransforms : Parent._children;
+
+    private static float Divide(float value, float by) => by == 0f ? value : value / by;
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+
+namespace Pebblerush.Engine;
+
+/// <summary>Handle of a running routine: test whether it is done, stop it, or yield it from another routine to wait for it.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _callers = new();
+    private IEnumerator _current;
+
+    internal Routine(Behaviour owner, IEnumerator body, bool done = false)
+    {
+        Owner = owner;
+        _current = body;
+        IsDone = done;
+    }
+
+    /// <summary>True once the routine has run to its end or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    internal Behaviour Owner { get; }
+
+    internal RoutineWait Wait { get; private set; }
+
+    internal long WaitTicks { get; private set; }
+
+    internal int ResumeFrame { get; private set; }
+
+    internal object? WaitTarget { get; private set; }
+
+    /// <summary>Stops the routine; it never resumes.</summary>
+    public void Stop()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        IsDone = true;
+        Wait = RoutineWait.None;
+        WaitTarget = null;
+        _callers.Clear();
+        Routines.OnStopped(this);
+    }
+
+    /// <summary>Runs the routine up to its next wait (stepping into nested routines) and records that wait.</summary>
+    internal void Step()
+    {
+        while (!IsDone)
+        {
+            bool moved;
+            try
+            {
+                moved = _current.MoveNext();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+                Stop();
+                return;
+            }
+
+            if (IsDone)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                if (_callers.Count == 0)
+                {
+                    Stop();
+                    return;
+                }
+
+                // A nested routine ended: its caller continues at once.
+                _current = _callers.Pop();
+                continue;
+            }
+
+            if (_current.Current is IEnumerator nested)
+            {
+                _callers.Push(_current);
+                _current = nested;
+                continue;
+            }
+
+            Arm(_current.Current);
+            return;
+        }
+    }
+
+    /// <summary>True when a routines-pass wait has ended (frame, seconds, condition, handle, operation).</summary>
+    internal bool IsReadyInFramePass()
+    {
+        if (Time.FrameCount < ResumeFrame)
+        {
+            return false;
+        }
+
+        switch (Wait)
+        {
+            case RoutineWait.NextFrame:
+                return true;
+            case RoutineWait.GameTime:
+                return Time.GameTicks >= WaitTicks;
+            case RoutineWait.RealTime:
+                return Time.RealTicks >= WaitTicks;
+            case RoutineWait.Until:
+                return ((WaitUntil)WaitTarget!).Condition();
+            case RoutineWait.While:
+                return !((WaitWhile)WaitTarget!).Condition();
+            case RoutineWait.Routine:
+                return ((Routine)WaitTarget!).IsDone;
+            case RoutineWait.Operation:
+                return ((IAsyncOperation)WaitTarget!).IsDone;
+            default:
+                return false;
+        }
+    }
+
+    private void Arm(object? yielded)
+    {
+        ResumeFrame = Time.FrameCount + 1;
+        WaitTarget = yielded;
+        switch (yielded)
+        {
+            case null:
+                Wait = RoutineWait.NextFrame;
+                break;
+            case WaitSeconds seconds:
+                Wait = RoutineWait.GameTime;
+                WaitTicks = Time.GameTicks + Time.ToTicks(seconds.Seconds);
+                break;
+            case WaitRealSeconds seconds:
+                Wait = RoutineWait.RealTime;
+                WaitTicks = Time.RealTicks + Time.ToTicks(seconds.Seconds);
+                break;
+            case WaitPhysicsStep:
+                Wait = RoutineWait.PhysicsStep;
+                WaitTicks = Routines.StepEndCount;
+                break;
+            case WaitFrameEnd:
+                Wait = RoutineWait.FrameEnd;
+                WaitTicks = Routines.FrameEndCount;
+                break;
+            case WaitUntil:
+                Wait = RoutineWait.Until;
+                break;
+            case WaitWhile:
+                Wait = RoutineWait.While;
+                break;
+            case Routine:
+                Wait = RoutineWait.Routine;
+                break;
+            case IAsyncOperation:
+                Wait = RoutineWait.Operation;
+                break;
+            default:
+                // Anything else is a plain "next frame".
+                Wait = RoutineWait.NextFrame;
+                WaitTarget = null;
+                break;
+        }
+    }
+}
+
+/// <summary>What a routine is waiting for.</summary>
+internal enum RoutineWait
+{
+    None,
+    NextFrame,
+    GameTime,
+    RealTime,
+    PhysicsStep,
+    FrameEnd,
+    Until,
+    While,
+    Routine,
+    Operation,
+}

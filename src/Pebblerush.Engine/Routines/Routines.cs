@@ -1,0 +1,140 @@
+using System.Collections;
+
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// Steps the running routines at the three points of the frame that resume them: the end of each physics step, the
+/// routines pass after the updates, and the end of the frame. A routine that yields at one of these points waits for
+/// the next occurrence of its wait, never the one running, so a loop of waits cannot spin within one point.
+/// </summary>
+internal static class Routines
+{
+    private static readonly List<Routine> s_all = [];
+    private static int s_stopped;
+
+    /// <summary>Physics steps ended so far; a step wait armed at count n resumes at the end of step n + 1.</summary>
+    internal static long StepEndCount { get; private set; }
+
+    /// <summary>Frame ends run so far.</summary>
+    internal static long FrameEndCount { get; private set; }
+
+    internal static int Count => s_all.Count - s_stopped;
+
+    public static Routine Start(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error("Routine couldn't be started because the object '" + owner.Name + "' is inactive or destroyed.");
+            return new Routine(owner, body, done: true);
+        }
+
+        var routine = new Routine(owner, body);
+        owner.RoutineCount++;
+        s_all.Add(routine);
+        routine.Step();
+        return routine;
+    }
+
+    public static void StopAll(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+
+        foreach (var routine in s_all)
+        {
+            if (routine.Owner == owner)
+            {
+                routine.Stop();
+            }
+        }
+    }
+
+    internal static void OnStopped(Routine routine)
+    {
+        routine.Owner.RoutineCount--;
+        s_stopped++;
+    }
+
+    /// <summary>Resumes the routines whose per-frame wait has ended, in the order they were started.</summary>
+    public static void RunFramePass()
+    {
+        var count = s_all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = s_all[i];
+            if (routine.IsDone || routine.Wait is RoutineWait.PhysicsStep or RoutineWait.FrameEnd)
+            {
+                continue;
+            }
+
+            bool ready;
+            try
+            {
+                ready = routine.IsReadyInFramePass();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+                routine.Stop();
+                continue;
+            }
+
+            if (ready)
+            {
+                routine.Step();
+            }
+        }
+
+        Compact();
+    }
+
+    /// <summary>Resumes the routines waiting for the end of a physics step (this is where the after-physics hooks run).</summary>
+    public static void RunStepEnd()
+    {
+        StepEndCount++;
+        ResumeArmed(RoutineWait.PhysicsStep, StepEndCount);
+    }
+
+    /// <summary>Resumes the routines waiting for the end of the frame.</summary>
+    public static void RunFrameEnd()
+    {
+        FrameEndCount++;
+        ResumeArmed(RoutineWait.FrameEnd, FrameEndCount);
+    }
+
+    public static void Reset()
+    {
+        s_all.Clear();
+        s_stopped = 0;
+        StepEndCount = 0;
+        FrameEndCount = 0;
+    }
+
+    private static void ResumeArmed(RoutineWait wait, long occurrence)
+    {
+        var count = s_all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = s_all[i];
+            if (!routine.IsDone && routine.Wait == wait && routine.WaitTicks < occurrence)
+            {
+                routine.Step();
+            }
+        }
+    }
+
+    private static void Compact()
+    {
+        if (s_stopped == 0)
+        {
+            return;
+        }
+
+        s_all.RemoveAll(static routine => routine.IsDone);
+        s_stopped = 0;
+    }
+}

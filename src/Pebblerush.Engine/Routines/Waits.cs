@@ -1,0 +1,45 @@
+namespace Pebblerush.Engine;
+
+// What a routine can yield. null waits for the next frame; an IEnumerator runs as a nested routine inside this one;
+// a Routine handle or an IAsyncOperation waits until it is done. Waits hold no per-use state, so one instance can be
+// yielded again and again (for example a cached WaitPhysicsStep).
+
+/// <summary>Resumes in the first frame whose game time is at least this many seconds after the yield.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    /// <summary>The game seconds to wait.</summary>
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes in the first frame whose real (unscaled) time is at least this many seconds after the yield.</summary>
+public sealed class WaitRealSeconds(float seconds)
+{
+    /// <summary>The real seconds to wait.</summary>
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes at the end of the next physics step, after its simulation and contact calls.</summary>
+public sealed class WaitPhysicsStep
+{
+    /// <summary>A shared instance.</summary>
+    public static WaitPhysicsStep Instance { get; } = new();
+}
+
+/// <summary>Resumes at the end of the frame, after late updates.</summary>
+public sealed class WaitFrameEnd
+{
+    /// <summary>A shared instance.</summary>
+    public static WaitFrameEnd Instance { get; } = new();
+}
+
+/// <summary>Resumes in the first later frame in which the condition is true (checked once per frame in the routines pass).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    internal Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
+}
+
+/// <summary>Resumes in the first later frame in which the condition is false.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    internal Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
+}

@@ -1,0 +1,148 @@
+using Pebblerush.Testing;
+
+namespace Pebblerush.Engine.Tests;
+
+public sealed class LifecycleTests : EngineTest
+{
+    public LifecycleTests() => Recorder.Journal.Clear();
+
+    [Fact]
+    public void AddToActiveObject_CreatesAndEnablesAtOnce_StartsBeforeFirstStep()
+    {
+        var obj = new SceneObject("a");
+        obj.AddComponent<Recorder>();
+        Assert.Equal(["a.Create", "a.Enabled"], Recorder.Journal);
+
+        EngineRuntime.Frame(0.02);
+
+        Assert.Equal(["a.Create", "a.Enabled", "a.Start", "a.Step", "a.Update", "a.Late"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void AddToInactiveObject_CreationWaitsUntilActivated()
+    {
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var recorder = child.AddComponent<Recorder>();
+
+        Assert.Empty(Recorder.Journal);
+        Assert.False(recorder.IsActiveAndEnabled);
+
+        parent.SetActive(true);
+        Assert.Equal(["c.Create", "c.Enabled"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void DisabledBehaviour_IsCreatedButNotEnabledOrStarted()
+    {
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        var recorder = obj.AddComponent<Recorder>();
+        recorder.Enabled = false;
+        obj.SetActive(true);
+        EngineRuntime.Frame(0.02);
+
+        Assert.Equal(["a.Create"], Recorder.Journal);
+
+        recorder.Enabled = true;
+        EngineRuntime.Frame(0.02);
+        Assert.Equal(["a.Create", "a.Enabled", "a.Start", "a.Step", "a.Update", "a.Late"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void Deactivate_DisablesWholeSubtree_AndStopsPerFrameCalls()
+    {
+        var parent = new SceneObject("p");
+        parent.AddComponent<Recorder>();
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Recorder>();
+        EngineRuntime.Frame(0.01);
+        Recorder.Journal.Clear();
+
+        parent.SetActive(false);
+        EngineRuntime.Frame(0.02);
+
+        Assert.Equal(["p.Disabled", "c.Disabled"], Recorder.Journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+    }
+
+    [Fact]
+    public void ReEnable_DoesNotRunCreationOrStartAgain()
+    {
+        var obj = new SceneObject("a");
+        var recorder = obj.AddComponent<Recorder>();
+        EngineRuntime.Frame(0.01);
+        recorder.Enabled = false;
+        recorder.Enabled = true;
+        EngineRuntime.Frame(0.01);
+
+        Assert.Equal(["a.Create", "a.Enabled", "a.Start", "a.Update", "a.Late", "a.Disabled", "a.Enabled", "a.Step", "a.Update", "a.Late"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void BehaviourWithoutOverrides_IsNeverListed()
+    {
+        new SceneObject("a").AddComponent<Plain>();
+        Assert.Equal(0, Lifecycle.Updates.Count + Lifecycle.PhysicsSteps.Count + Lifecycle.LateUpdates.Count);
+        var overrides = BehaviourCallbacks.For(typeof(Recorder));
+        Assert.True(overrides.HasFlag(BehaviourCallback.Update));
+        Assert.False(overrides.HasFlag(BehaviourCallback.CollisionEntered));
+        Assert.Equal(BehaviourCallback.None, BehaviourCallbacks.For(typeof(Plain)));
+    }
+
+    [Fact]
+    public void ExceptionInUpdate_IsLogged_AndOthersStillRun()
+    {
+        var bad = new SceneObject("bad").AddComponent<Recorder>();
+        bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        new SceneObject("good").AddComponent<Recorder>();
+
+        EngineRuntime.Frame(0.01);
+
+        Assert.Contains("good.Update", Recorder.Journal);
+        Assert.True(Logs.Contains(LogType.Exception, "boom"));
+    }
+
+    [Fact]
+    public void Quit_CallsQuitThenDestroysEverything()
+    {
+        var kept = new SceneObject("k");
+        kept.AddComponent<Recorder>();
+        Scenes.KeepAcrossLoads(kept);
+        new SceneObject("a").AddComponent<Recorder>();
+        Recorder.Journal.Clear();
+
+        EngineRuntime.Quit();
+
+        Assert.Equal(["a.Quit", "k.Quit"], Recorder.Journal.Take(2));
+        Assert.Contains("k.Destroyed", Recorder.Journal);
+        Assert.Contains("a.Destroyed", Recorder.Journal);
+        Assert.False(kept.IsAlive());
+        Assert.True(EngineRuntime.IsQuitting);
+    }
+
+    [Fact]
+    public void Reset_LeavesNothingFromThePreviousRun()
+    {
+        var obj = new SceneObject("a");
+        var recorder = obj.AddComponent<Recorder>();
+        recorder.InvokeLater("Nothing", 1f);
+        Time.TimeScale = 0.5f;
+        EngineRuntime.Frame(0.5);
+
+        EngineRuntime.Reset();
+        Recorder.Journal.Clear();
+        EngineRuntime.Frame(1);
+
+        Assert.False(obj.IsAlive());
+        Assert.Empty(Recorder.Journal);
+        Assert.Equal(1, Time.FrameCount);
+        Assert.Equal(1f, Time.GameTime);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, new SceneObject("b").InstanceId);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Collections;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Engine.Tests;
+
+public sealed class RoutineTests : EngineTest
+{
+    private readonly List<string> _journal = [];
+    private readonly Plain _host;
+
+    // Built in the constructor: field initialisers run before the base class resets the engine.
+    public RoutineTests() => _host = new SceneObject("host").AddComponent<Plain>();
+
+    [Fact]
+    public void FirstStep_RunsSynchronously_NullResumesNextFrame()
+    {
+        var routine = _host.StartRoutine(Steps((object?)null));
+        Assert.Equal(["0"], _journal);
+
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["0", "1"], _journal);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void WaitSeconds_UsesScaledGameTime()
+    {
+        Time.TimeScale = 0.5f;
+        var routine = _host.StartRoutine(Steps(new WaitSeconds(1f)));
+
+        RunFrames(19, 0.1);
+        Assert.False(routine.IsDone);
+        EngineRuntime.Frame(0.1);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void WaitSeconds_TimeScaleZero_NeverResumes()
+    {
+        Time.TimeScale = 0f;
+        var routine = _host.StartRoutine(Steps(new WaitSeconds(0.1f)));
+        RunFrames(10, 0.1);
+        Assert.False(routine.IsDone);
+    }
+
+    [Fact]
+    public void WaitRealSeconds_IgnoresTimeScale()
+    {
+        Time.TimeScale = 0f;
+        var routine = _host.StartRoutine(Steps(new WaitRealSeconds(0.3f)));
+        RunFrames(2, 0.1);
+        Assert.False(routine.IsDone);
+        EngineRuntime.Frame(0.1);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void WaitPhysicsStep_ResumesAfterNextStep_NotInFrameWithoutSteps()
+    {
+        var routine = _host.StartRoutine(Steps(WaitPhysicsStep.Instance));
+        EngineRuntime.Frame(0.01);
+        Assert.False(routine.IsDone);
+        EngineRuntime.Frame(0.01);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void WaitFrameEnd_ResumesSameFrame_WhenYieldedBeforeTheEnd()
+    {
+        var routine = _host.StartRoutine(Steps(WaitFrameEnd.Instance, WaitFrameEnd.Instance));
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["0", "1"], _journal);
+        EngineRuntime.Frame(0.01);
+        Assert.True(routine.IsDone);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ConditionWaits_ResumeInTheFirstFrameTheConditionAllows(bool until)
+    {
+        var open = false;
+        object wait = until ? new WaitUntil(() => open) : new WaitWhile(() => !open);
+        var routine = _host.StartRoutine(Steps(wait));
+        RunFrames(3, 0.01);
+        Assert.False(routine.IsDone);
+        open = true;
+        EngineRuntime.Frame(0.01);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void NestedEnumerator_RunsInline_CallerContinuesWhenItEnds()
+    {
+        _host.StartRoutine(Outer());
+        Assert.Equal(["outer", "0"], _journal);
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["outer", "0", "1", "after"], _journal);
+
+        IEnumerator Outer()
+        {
+            _journal.Add("outer");
+            yield return Steps((object?)null);
+            _journal.Add("after");
+        }
+    }
+
+    [Fact]
+    public void YieldedHandle_WaitsForThatRoutine()
+    {
+        var inner = _host.StartRoutine(Steps(new WaitSeconds(0.05f)));
+        var outer = _host.StartRoutine(Wait(inner));
+        RunFrames(4, 0.01);
+        Assert.False(outer.IsDone);
+        RunFrames(2, 0.01);
+        Assert.True(inner.IsDone);
+        Assert.True(outer.IsDone);
+    }
+
+    [Fact]
+    public void YieldedAsyncOperation_WaitsUntilDone()
+    {
+        var operation = new ManualOperation();
+        var routine = _host.StartRoutine(Wait(operation));
+        RunFrames(3, 0.01);
+        Assert.False(routine.IsDone);
+        operation.IsDone = true;
+        EngineRuntime.Frame(0.01);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void StopOne_LeavesOthersRunning_StopAllStopsEvery()
+    {
+        var first = _host.StartRoutine(Forever("a"));
+        var second = _host.StartRoutine(Forever("b"));
+        _host.StopRoutine(first);
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["a", "b", "b"], _journal);
+        Assert.True(first.IsDone);
+
+        _host.StopAllRoutines();
+        EngineRuntime.Frame(0.01);
+        Assert.True(second.IsDone);
+        Assert.Equal(3, _journal.Count);
+    }
+
+    [Fact]
+    public void DisabledBehaviour_KeepsRoutines_InactiveObjectStopsThem()
+    {
+        var routine = _host.StartRoutine(Forever("a"));
+        _host.Enabled = false;
+        EngineRuntime.Frame(0.01);
+        Assert.False(routine.IsDone);
+
+        _host.SceneObject.SetActive(false);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void StartOnInactiveObject_LogsErrorAndReturnsFinishedHandle()
+    {
+        _host.SceneObject.SetActive(false);
+        var routine = _host.StartRoutine(Forever("a"));
+        Assert.True(routine.IsDone);
+        Assert.Empty(_journal);
+        Assert.Single(Logs.Texts(LogType.Error));
+    }
+
+    [Fact]
+    public void ThrowingRoutine_IsLoggedAndStopped()
+    {
+        var routine = _host.StartRoutine(Throwing());
+        EngineRuntime.Frame(0.01);
+        Assert.True(routine.IsDone);
+        Assert.True(Logs.Contains(LogType.Exception, "bad step"));
+
+        static IEnumerator Throwing()
+        {
+            yield return null;
+            throw new InvalidOperationException("bad step");
+        }
+    }
+
+    [Fact]
+    public void AfterStepLoop_RunsOncePerStep_EvenWhenResumedAtThatPoint()
+    {
+        var count = 0;
+        _host.StartRoutine(Loop());
+        EngineRuntime.Frame(0.1);
+        Assert.Equal(5, count);
+
+        IEnumerator Loop()
+        {
+            var wait = WaitPhysicsStep.Instance;
+            while (true)
+            {
+                yield return wait;
+                count++;
+            }
+        }
+    }
+
+    private IEnumerator Steps(params object?[] waits)
+    {
+        _journal.Add("0");
+        for (var i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            _journal.Add((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private IEnumerator Forever(string name)
+    {
+        while (true)
+        {
+            _journal.Add(name);
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Wait(object target)
+    {
+        yield return target;
+    }
+
+    private sealed class ManualOperation : IAsyncOperation
+    {
+        public bool IsDone { get; set; }
+
+        public float Progress => IsDone ? 1f : 0f;
+    }
+}
