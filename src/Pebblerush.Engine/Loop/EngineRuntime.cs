@@ -2,7 +2,7 @@ namespace Pebblerush.Engine;
 
 /// <summary>
 /// The engine's main loop and its reset. One <see cref="Frame(double)"/> runs, in order:
-/// systems' frame start and queued scene loads; physics steps while the fixed clock is behind game time (each:
+/// the clocks and the scripted input advance; systems' frame start and queued scene loads; physics steps while the fixed clock is behind game time (each:
 /// per-step calls, systems' physics step with the simulation and contacts, routines waiting for the end of the step);
 /// per-frame updates; routines; timed calls; systems' update; late updates; routines waiting for the end of the frame;
 /// deferred destroys; systems' frame end. A frame may hold several physics steps or none.
@@ -86,7 +86,10 @@ public static class EngineRuntime
         Scenes.DestroyAll();
     }
 
-    /// <summary>Clears every engine static (scenes and objects, clocks, routines, timed calls, systems, layers, log handlers) for tests and client sandboxes.</summary>
+    /// <summary>
+    /// Clears every engine static (scenes and objects, clocks, routines, timed calls, systems, layers, input, shared
+    /// random, settings, folders, log handlers) for tests and client sandboxes.
+    /// </summary>
     public static void Reset()
     {
         Scenes.Reset();
@@ -96,6 +99,10 @@ public static class EngineRuntime
         Destruction.Reset();
         Time.Reset();
         Layers.Reset();
+        Input.Reset();
+        SharedRandom.Reset();
+        SettingsStore.Reset();
+        ApplicationEnvironment.Reset();
         Log.Reset();
         EngineObject.ResetInstanceIds();
         s_systems.Clear();
@@ -116,6 +123,7 @@ public static class EngineRuntime
         try
         {
             Time.BeginFrame();
+            Input.BeginFrame();
             ForEachSystem(static s => s.OnFrameStart());
             Scenes.RunPendingLoads();
             Lifecycle.RunPendingStarts();

@@ -3,6 +3,7 @@ using Pebblerush.Testing;
 
 namespace Pebblerush.Engine.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class FrameLoopTests : EngineTest
 {
     private readonly List<string> _order = [];

@@ -2,6 +2,7 @@ using Pebblerush.Testing;
 
 namespace Pebblerush.Engine.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class DestroyTests : EngineTest
 {
     public DestroyTests() => Recorder.Journal.Clear();

@@ -2,6 +2,7 @@ using Pebblerush.Testing;
 
 namespace Pebblerush.Engine.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class SearchTests : EngineTest
 {
     // root(A) ─ a(A) ─ a1(A, inactive) ─ a1x(A)

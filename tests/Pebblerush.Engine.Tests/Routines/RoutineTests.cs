@@ -3,6 +3,7 @@ using Pebblerush.Testing;
 
 namespace Pebblerush.Engine.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class RoutineTests : EngineTest
 {
     private readonly List<string> _journal = [];
@@ -164,7 +165,7 @@ public sealed class RoutineTests : EngineTest
         var routine = _host.StartRoutine(Forever("a"));
         Assert.True(routine.IsDone);
         Assert.Empty(_journal);
-        Assert.Single(Logs.Texts(LogType.Error));
+        Assert.Single(Logs.Of(LogType.Error));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Pebblerush.Testing;
 
 namespace Pebblerush.Engine.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class SceneTests : EngineTest
 {
     public SceneTests()
