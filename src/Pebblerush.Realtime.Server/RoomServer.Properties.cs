@@ -1,0 +1,185 @@
+using Pebblerush.Realtime.Server.Rooms;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime.Server;
+
+public sealed partial class RoomServer
+{
+    /// <summary>
+    /// Sets room (actor 0) or player properties. With expected values the change applies only when every
+    /// expected key still holds its expected value (compare-and-set); otherwise nothing changes and the
+    /// sender is told. A null value deletes. Only the master client changes the open and visible flags,
+    /// and a player changes only its own properties.
+    /// </summary>
+    private void SetProperties(ServerPeer peer, ref PacketReader reader)
+    {
+        var actorNumber = (int)reader.ReadVarUInt();
+        var changes = ReadTable(ref reader);
+        var expected = ReadTable(ref reader);
+        if (peer.Room is not { } room || peer.Actor is not { } sender || changes is null)
+        {
+            Fail(peer, RequestCode.SetProperties, ErrorCode.InvalidOperation, "not in a room");
+            return;
+        }
+
+        ServerActor? target = null;
+        if (actorNumber != 0)
+        {
+            target = room.FindActor(actorNumber);
+            if (target != sender)
+            {
+                Fail(peer, RequestCode.SetProperties, ErrorCode.NotAllowed, "players set only their own properties");
+                return;
+            }
+        }
+
+        foreach (var key in changes.Keys)
+        {
+            var error = CheckKey(room, sender, target, key);
+            if (error != 0)
+            {
+                Fail(peer, RequestCode.SetProperties, error, "property not allowed");
+                return;
+            }
+        }
+
+        if (expected is not null)
+        {
+            foreach (var pair in expected)
+            {
+                if (CheckKey(room, sender, target, pair.Key) == ErrorCode.BadRequest
+                    || !ValueEquality.AreEqual(Current(room, target, pair.Key), pair.Value))
+                {
+                    Fail(peer, RequestCode.SetProperties, ErrorCode.PropertiesChanged, "properties changed meanwhile");
+                    return;
+                }
+            }
+        }
+
+        foreach (var pair in changes)
+        {
+            Apply(room, target, pair.Key, pair.Value);
+        }
+
+        var w = Begin(ServerCode.PropertiesChanged);
+        w.WriteVarUInt((uint)actorNumber);
+        ValueCodec.Write(w, changes);
+        foreach (var actor in room.Actors)
+        {
+            if (actor.Peer is { } receiver)
+            {
+                Send(receiver, true);
+            }
+        }
+    }
+
+    private static short CheckKey(ServerRoom room, ServerActor sender, ServerActor? target, object key)
+    {
+        if (key is string)
+        {
+            return 0;
+        }
+
+        if (target is not null || key is not byte code)
+        {
+            return ErrorCode.BadRequest;
+        }
+
+        return code switch
+        {
+            RoomPropertyKey.IsOpen or RoomPropertyKey.IsVisible => room.MasterActorNumber == sender.Number ? (short)0 : ErrorCode.NotAllowed,
+            RoomPropertyKey.ExpectedUsers => 0,
+            _ => ErrorCode.BadRequest,
+        };
+    }
+
+    private static object? Current(ServerRoom room, ServerActor? target, object key)
+    {
+        if (target is not null)
+        {
+            return target.Properties.GetValueOrDefault(key);
+        }
+
+        return key switch
+        {
+            RoomPropertyKey.IsOpen => room.IsOpen,
+            RoomPropertyKey.IsVisible => room.IsVisible,
+            RoomPropertyKey.MaxPlayers => room.MaxPlayers,
+            RoomPropertyKey.ExpectedUsers => room.ExpectedUsers,
+            _ => room.Properties.GetValueOrDefault(key),
+        };
+    }
+
+    private static void Apply(ServerRoom room, ServerActor? target, object key, object? value)
+    {
+        var table = target?.Properties ?? room.Properties;
+        switch (key)
+        {
+            case RoomPropertyKey.IsOpen when target is null:
+                room.IsOpen = value is true;
+                return;
+            case RoomPropertyKey.IsVisible when target is null:
+                room.IsVisible = value is true;
+                return;
+            case RoomPropertyKey.ExpectedUsers when target is null:
+                room.ExpectedUsers = value is string?[] users && users.Length > 0 ? NonEmpty(users) : null;
+                return;
+        }
+
+        if (value is null)
+        {
+            table.Remove(key);
+        }
+        else
+        {
+            table[key] = value;
+        }
+    }
+
+    private void SendRoomJoined(ServerPeer peer, ServerRoom room, ServerActor local, bool created)
+    {
+        var w = Begin(ServerCode.RoomJoined);
+        w.WriteBool(created);
+        w.WriteString(room.Name);
+        w.WriteVarUInt((uint)room.MaxPlayers);
+        w.WriteBool(room.IsOpen);
+        w.WriteBool(room.IsVisible);
+        w.WriteBool(room.PublishUserId);
+        w.WriteInt32(room.PlayerTtlMilliseconds);
+        w.WriteInt32(room.EmptyRoomTtlMilliseconds);
+        ValueCodec.Write(w, room.Properties);
+        ValueCodec.Write(w, room.ListedKeys);
+        ValueCodec.Write(w, room.ExpectedUsers);
+        w.WriteVarUInt((uint)room.MasterActorNumber);
+        w.WriteVarUInt((uint)local.Number);
+        w.WriteVarUInt((uint)room.Actors.Count);
+        foreach (var actor in room.Actors)
+        {
+            WriteActor(w, room, actor, actor == local);
+        }
+
+        Send(peer, true);
+    }
+
+    private void BroadcastPlayerEntered(ServerRoom room, ServerActor entered)
+    {
+        foreach (var actor in room.Actors)
+        {
+            if (actor != entered && actor.Peer is { } receiver)
+            {
+                var w = Begin(ServerCode.PlayerEntered);
+                WriteActor(w, room, entered, isLocal: false);
+                Send(receiver, true);
+            }
+        }
+    }
+
+    private static void WriteActor(PacketWriter w, ServerRoom room, ServerActor actor, bool isLocal)
+    {
+        w.WriteVarUInt((uint)actor.Number);
+        w.WriteString(room.PublishUserId || isLocal ? actor.UserId : null);
+        w.WriteString(actor.NickName);
+        w.WriteBool(actor.IsInactive);
+        ValueCodec.Write(w, actor.Properties);
+    }
+}

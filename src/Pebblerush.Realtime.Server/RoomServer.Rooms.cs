@@ -1,0 +1,495 @@
+using System.Globalization;
+using Pebblerush.Realtime.Server.Matchmaking;
+using Pebblerush.Realtime.Server.Rooms;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime.Server;
+
+public sealed partial class RoomServer
+{
+    private readonly Dictionary<string, LobbyFilter?> _filters = new(StringComparer.Ordinal);
+
+    private void JoinLobby(ServerPeer peer, ref PacketReader reader)
+    {
+        var name = reader.ReadString();
+        var kind = ReadLobbyKind(ref reader);
+        if (peer.Room is not null)
+        {
+            Fail(peer, RequestCode.JoinLobby, ErrorCode.InvalidOperation, "in a room");
+            return;
+        }
+
+        peer.LobbyName = name;
+        peer.LobbyKind = kind;
+        peer.InLobby = true;
+        var w = Begin(ServerCode.LobbyJoined);
+        w.WriteString(name);
+        w.WriteByte((byte)kind);
+        Send(peer, true);
+    }
+
+    private void LeaveLobby(ServerPeer peer)
+    {
+        if (!peer.InLobby)
+        {
+            return;
+        }
+
+        peer.InLobby = false;
+        peer.LobbyName = null;
+        peer.LobbyKind = LobbyKind.Default;
+        Begin(ServerCode.LobbyLeft);
+        Send(peer, true);
+    }
+
+    private void CreateRoom(ServerPeer peer, ref PacketReader reader)
+    {
+        var name = reader.ReadString();
+        var maxPlayers = (int)reader.ReadVarUInt();
+        var isOpen = reader.ReadBool();
+        var isVisible = reader.ReadBool();
+        var publishUserId = reader.ReadBool();
+        var cleanup = reader.ReadBool();
+        var playerTtl = reader.ReadInt32();
+        var emptyTtl = reader.ReadInt32();
+        var properties = ReadTable(ref reader);
+        var listed = ValueCodec.Read(ref reader) as string?[];
+        var hasLobby = reader.ReadBool();
+        var lobbyName = reader.ReadString();
+        var lobbyKind = ReadLobbyKind(ref reader);
+        var expectedUsers = ReadUsers(ref reader);
+        var playerProperties = ReadTable(ref reader);
+        if (peer.Room is not null)
+        {
+            Fail(peer, RequestCode.CreateRoom, ErrorCode.InvalidOperation, "already in a room");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(name))
+        {
+            do
+            {
+                name = _random.Next().ToString("x8", CultureInfo.InvariantCulture) + _random.Next().ToString("x8", CultureInfo.InvariantCulture);
+            }
+            while (_rooms.ContainsKey(name));
+        }
+        else if (_rooms.ContainsKey(name))
+        {
+            Fail(peer, RequestCode.CreateRoom, ErrorCode.RoomNameTaken, "a room named " + name + " exists");
+            return;
+        }
+
+        if (!hasLobby && peer.InLobby)
+        {
+            lobbyName = peer.LobbyName;
+            lobbyKind = peer.LobbyKind;
+        }
+
+        var room = new ServerRoom(name, peer.VersionKey, _roomOrder++)
+        {
+            LobbyName = lobbyName,
+            LobbyKind = lobbyKind,
+            MaxPlayers = maxPlayers is <= 0 or > ProtocolLimits.MaxPlayers ? ProtocolLimits.MaxPlayers : maxPlayers,
+            IsOpen = isOpen,
+            IsVisible = isVisible,
+            PublishUserId = publishUserId,
+            CleanupCacheOnLeave = cleanup,
+            PlayerTtlMilliseconds = playerTtl,
+            EmptyRoomTtlMilliseconds = emptyTtl > 0 ? emptyTtl : _settings.DefaultEmptyRoomTtlMilliseconds,
+            ListedKeys = listed is null ? [] : NonEmpty(listed),
+            ExpectedUsers = expectedUsers,
+        };
+        if (properties is not null)
+        {
+            foreach (var pair in properties)
+            {
+                if (pair.Key is string && pair.Value is not null)
+                {
+                    room.Properties[pair.Key] = pair.Value;
+                }
+            }
+        }
+
+        if (room.TakenSeats(peer.UserId) >= room.MaxPlayers)
+        {
+            Fail(peer, RequestCode.CreateRoom, ErrorCode.RoomFull, "more expected users than seats");
+            return;
+        }
+
+        _rooms.Add(name, room);
+        Enter(peer, room, playerProperties, created: true);
+    }
+
+    private void JoinRoom(ServerPeer peer, ref PacketReader reader)
+    {
+        var name = reader.ReadString() ?? string.Empty;
+        var expectedUsers = ReadUsers(ref reader);
+        var playerProperties = ReadTable(ref reader);
+        if (peer.Room is not null)
+        {
+            Fail(peer, RequestCode.JoinRoom, ErrorCode.InvalidOperation, "already in a room");
+            return;
+        }
+
+        if (!_rooms.TryGetValue(name, out var room) || room.VersionKey != peer.VersionKey)
+        {
+            Fail(peer, RequestCode.JoinRoom, ErrorCode.RoomNotFound, "no room named " + name);
+            return;
+        }
+
+        if (room.FindUser(peer.UserId) is { IsInactive: true } returning)
+        {
+            Return(peer, room, returning);
+            return;
+        }
+
+        var error = CanJoin(room, peer.UserId, expectedUsers);
+        if (error != 0)
+        {
+            Fail(peer, RequestCode.JoinRoom, error, "cannot join " + name);
+            return;
+        }
+
+        Reserve(room, expectedUsers);
+        Enter(peer, room, playerProperties, created: false);
+    }
+
+    private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
+    {
+        var hasLobby = reader.ReadBool();
+        var lobbyName = reader.ReadString();
+        var lobbyKind = ReadLobbyKind(ref reader);
+        var expectedProperties = ReadTable(ref reader);
+        var maxPlayers = (int)reader.ReadVarUInt();
+        var mode = (MatchmakingMode)reader.ReadByte();
+        var filterText = reader.ReadString();
+        var expectedUsers = ReadUsers(ref reader);
+        var playerProperties = ReadTable(ref reader);
+        if (peer.Room is not null)
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.InvalidOperation, "already in a room");
+            return;
+        }
+
+        if (!hasLobby && peer.InLobby)
+        {
+            lobbyName = peer.LobbyName;
+            lobbyKind = peer.LobbyKind;
+        }
+
+        LobbyFilter? filter = null;
+        if (lobbyKind == LobbyKind.SqlFilter && !string.IsNullOrWhiteSpace(filterText) && !TryGetFilter(filterText, out filter))
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.BadRequest, "filter does not parse: " + filterText);
+            return;
+        }
+
+        var candidates = new List<ServerRoom>();
+        foreach (var room in _rooms.Values)
+        {
+            if (room.VersionKey == peer.VersionKey
+                && room.LobbyName == lobbyName
+                && room.LobbyKind == lobbyKind
+                && room.IsVisible
+                && room.ActiveCount > 0
+                && (maxPlayers <= 0 || room.MaxPlayers == maxPlayers)
+                && CanJoin(room, peer.UserId, expectedUsers) == 0
+                && HasProperties(room, expectedProperties)
+                && (filter is null || filter.Matches(room.ListedProperties())))
+            {
+                candidates.Add(room);
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.NoMatchFound, "no match found");
+            return;
+        }
+
+        var chosen = mode switch
+        {
+            MatchmakingMode.RandomMatching => candidates[_random.Next(candidates.Count)],
+            MatchmakingMode.SerialMatching => MinBy(candidates, room => room.Order),
+            _ => MinBy(candidates, room => ((long)-room.Actors.Count << 40) + room.Order),
+        };
+        Reserve(chosen, expectedUsers);
+        Enter(peer, chosen, playerProperties, created: false);
+    }
+
+    private void LeaveRoomRequest(ServerPeer peer, ref PacketReader reader)
+    {
+        var becomeInactive = reader.ReadBool();
+        if (peer.Room is null)
+        {
+            Fail(peer, RequestCode.LeaveRoom, ErrorCode.InvalidOperation, "not in a room");
+            return;
+        }
+
+        LeaveRoom(peer, becomeInactive, notifyLeaver: true);
+    }
+
+    private static short CanJoin(ServerRoom room, string userId, string[]? expectedUsers)
+    {
+        if (!room.IsOpen)
+        {
+            return ErrorCode.RoomClosed;
+        }
+
+        if (room.FindUser(userId) is not null)
+        {
+            return ErrorCode.InvalidOperation;
+        }
+
+        var extra = 0;
+        if (expectedUsers is not null)
+        {
+            foreach (var user in expectedUsers)
+            {
+                if (user != userId && room.FindUser(user) is null && Array.IndexOf(room.ExpectedUsers ?? [], user) < 0)
+                {
+                    extra++;
+                }
+            }
+        }
+
+        return room.TakenSeats(userId) + 1 + extra > room.MaxPlayers ? ErrorCode.RoomFull : (short)0;
+    }
+
+    private static void Reserve(ServerRoom room, string[]? expectedUsers)
+    {
+        if (expectedUsers is not { Length: > 0 })
+        {
+            return;
+        }
+
+        var merged = new List<string>(room.ExpectedUsers ?? []);
+        foreach (var user in expectedUsers)
+        {
+            if (!merged.Contains(user))
+            {
+                merged.Add(user);
+            }
+        }
+
+        room.ExpectedUsers = [.. merged];
+    }
+
+    private static bool HasProperties(ServerRoom room, PropertyTable? expected)
+    {
+        if (expected is null)
+        {
+            return true;
+        }
+
+        foreach (var pair in expected)
+        {
+            if (!room.Properties.TryGetValue(pair.Key, out var value) || !ValueEquality.AreEqual(value, pair.Value))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static ServerRoom MinBy(List<ServerRoom> rooms, Func<ServerRoom, long> key)
+    {
+        var best = rooms[0];
+        foreach (var room in rooms)
+        {
+            if (key(room) < key(best))
+            {
+                best = room;
+            }
+        }
+
+        return best;
+    }
+
+    private bool TryGetFilter(string text, out LobbyFilter? filter)
+    {
+        if (!_filters.TryGetValue(text, out filter))
+        {
+            if (!LobbyFilter.TryParse(text, out filter, out var error))
+            {
+                Log("bad lobby filter '" + text + "': " + error);
+            }
+
+            if (_filters.Count >= 256)
+            {
+                _filters.Clear();
+            }
+
+            _filters[text] = filter;
+        }
+
+        return filter is not null;
+    }
+
+    private void Enter(ServerPeer peer, ServerRoom room, PropertyTable? playerProperties, bool created)
+    {
+        var actor = new ServerActor(room.NextActorNumber++, peer.UserId, peer.NickName) { Peer = peer };
+        if (playerProperties is not null)
+        {
+            foreach (var pair in playerProperties)
+            {
+                if (pair.Key is string && pair.Value is not null)
+                {
+                    actor.Properties[pair.Key] = pair.Value;
+                }
+            }
+        }
+
+        room.Actors.Add(actor);
+        room.EmptySince = -1;
+        if (room.MasterActorNumber == 0 || room.FindActor(room.MasterActorNumber) is not { IsInactive: false })
+        {
+            room.MasterActorNumber = room.LowestActiveActor();
+        }
+
+        peer.Room = room;
+        peer.Actor = actor;
+        peer.InLobby = false;
+        SendRoomJoined(peer, room, actor, created);
+        BroadcastPlayerEntered(room, actor);
+    }
+
+    private void Return(ServerPeer peer, ServerRoom room, ServerActor actor)
+    {
+        actor.Peer = peer;
+        actor.NickName = peer.NickName;
+        room.EmptySince = -1;
+        if (room.FindActor(room.MasterActorNumber) is not { IsInactive: false })
+        {
+            room.MasterActorNumber = room.LowestActiveActor();
+        }
+
+        peer.Room = room;
+        peer.Actor = actor;
+        peer.InLobby = false;
+        SendRoomJoined(peer, room, actor, created: false);
+        BroadcastPlayerEntered(room, actor);
+    }
+
+    private void LeaveRoom(ServerPeer peer, bool becomeInactive, bool notifyLeaver)
+    {
+        var room = peer.Room!;
+        var actor = peer.Actor!;
+        peer.Room = null;
+        peer.Actor = null;
+        var keep = becomeInactive && room.PlayerTtlMilliseconds != 0;
+        if (keep)
+        {
+            actor.Peer = null;
+            actor.InactiveSince = NowMilliseconds;
+        }
+        else
+        {
+            room.Actors.Remove(actor);
+        }
+
+        if (notifyLeaver)
+        {
+            Begin(ServerCode.RoomLeft);
+            Send(peer, true);
+        }
+
+        AfterDeparture(room, actor.Number, keep);
+    }
+
+    private void AfterDeparture(ServerRoom room, int actorNumber, bool inactive)
+    {
+        if (room.MasterActorNumber == actorNumber)
+        {
+            room.MasterActorNumber = room.LowestActiveActor();
+        }
+
+        SendPlayerLeft(room, actorNumber, inactive);
+        if (room.ActiveCount == 0)
+        {
+            room.EmptySince = NowMilliseconds;
+            ExpireRooms();
+        }
+    }
+
+    private void SendPlayerLeft(ServerRoom room, int actorNumber, bool inactive)
+    {
+        var w = Begin(ServerCode.PlayerLeft);
+        w.WriteVarUInt((uint)actorNumber);
+        w.WriteBool(inactive);
+        w.WriteVarUInt((uint)room.MasterActorNumber);
+        foreach (var other in room.Actors)
+        {
+            if (other.Peer is { } receiver)
+            {
+                Send(receiver, true);
+            }
+        }
+    }
+
+    private void ExpireRooms()
+    {
+        List<ServerRoom>? closed = null;
+        foreach (var room in _rooms.Values)
+        {
+            for (var i = room.Actors.Count - 1; i >= 0; i--)
+            {
+                var actor = room.Actors[i];
+                if (actor.IsInactive && room.PlayerTtlMilliseconds >= 0 && NowMilliseconds - actor.InactiveSince >= room.PlayerTtlMilliseconds)
+                {
+                    room.Actors.RemoveAt(i);
+                    SendPlayerLeft(room, actor.Number, inactive: false);
+                }
+            }
+
+            if (room.ActiveCount == 0 && room.EmptySince >= 0 && room.Actors.Count == 0
+                && NowMilliseconds - room.EmptySince >= room.EmptyRoomTtlMilliseconds)
+            {
+                (closed ??= []).Add(room);
+            }
+        }
+
+        if (closed is not null)
+        {
+            foreach (var room in closed)
+            {
+                _rooms.Remove(room.Name);
+            }
+        }
+    }
+
+    private static LobbyKind ReadLobbyKind(ref PacketReader reader)
+    {
+        var kind = (LobbyKind)reader.ReadByte();
+        return kind is LobbyKind.Default or LobbyKind.SqlFilter ? kind : throw new WireFormatException("unknown lobby kind");
+    }
+
+    private static PropertyTable? ReadTable(ref PacketReader reader) => ValueCodec.Read(ref reader) switch
+    {
+        null => null,
+        PropertyTable table => table,
+        _ => throw new WireFormatException("expected a table"),
+    };
+
+    private static string[]? ReadUsers(ref PacketReader reader) => ValueCodec.Read(ref reader) switch
+    {
+        null => null,
+        string?[] users => NonEmpty(users),
+        _ => throw new WireFormatException("expected user ids"),
+    };
+
+    private static string[] NonEmpty(string?[] texts)
+    {
+        var kept = new List<string>(texts.Length);
+        foreach (var text in texts)
+        {
+            if (!string.IsNullOrEmpty(text))
+            {
+                kept.Add(text);
+            }
+        }
+
+        return [.. kept];
+    }
+}

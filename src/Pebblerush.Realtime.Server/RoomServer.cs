@@ -1,0 +1,281 @@
+using System.Globalization;
+using Pebblerush.Realtime.Server.Rooms;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime.Server;
+
+/// <summary>
+/// The room server: authentication, lobbies, matchmaking, rooms with their properties and master client,
+/// and routing of events, calls and streams with the sender stamped here. It never reads a clock of its own:
+/// the host drives it with <see cref="Update"/> and the transport with the <see cref="IServerHandler"/> calls.
+/// </summary>
+public sealed partial class RoomServer : IServerHandler
+{
+    private readonly IServerLink _link;
+    private readonly ServerSettings _settings;
+    private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly PacketWriter _writer = new(1024);
+    private readonly Random _random;
+    private long _roomOrder;
+
+    public RoomServer(ServerSettings settings, IServerLink link)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(link);
+        _settings = settings;
+        _link = link;
+        _random = new Random(settings.Seed);
+    }
+
+    /// <summary>The host's time of the last <see cref="Update"/>, in milliseconds.</summary>
+    public long NowMilliseconds { get; private set; }
+
+    /// <summary>The shared clock: wrapping milliseconds.</summary>
+    public int ServerTimestamp => unchecked((int)(NowMilliseconds + _settings.ClockOffsetMilliseconds));
+
+    /// <summary>Messages routed to a receiver so far (one per receiver).</summary>
+    public long RoutedMessages { get; private set; }
+
+    /// <summary>Messages dropped because they did not parse or were not allowed.</summary>
+    public long RejectedMessages { get; private set; }
+
+    /// <summary>Rooms that exist now.</summary>
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>Names of the rooms that exist now.</summary>
+    public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
+
+    /// <summary>Advances the server's time: inactive players past their time to live leave, emptied rooms close.</summary>
+    public void Update(long nowMilliseconds)
+    {
+        if (nowMilliseconds > NowMilliseconds)
+        {
+            NowMilliseconds = nowMilliseconds;
+        }
+
+        ExpireRooms();
+    }
+
+    public void OnPeerConnected(int peerId) => _peers[peerId] = new ServerPeer(peerId);
+
+    public void OnPeerDisconnected(int peerId)
+    {
+        if (_peers.Remove(peerId, out var peer) && peer.Room is not null)
+        {
+            LeaveRoom(peer, becomeInactive: true, notifyLeaver: false);
+        }
+    }
+
+    public void OnPeerMessage(int peerId, ReadOnlySpan<byte> message, bool reliable)
+    {
+        if (!_peers.TryGetValue(peerId, out var peer))
+        {
+            return;
+        }
+
+        var reader = new PacketReader(message);
+        try
+        {
+            var code = (RequestCode)reader.ReadByte();
+            if (code != RequestCode.Authenticate && !peer.IsAuthenticated)
+            {
+                Reject(peer, "request before authentication");
+                return;
+            }
+
+            switch (code)
+            {
+                case RequestCode.Authenticate: Authenticate(peer, ref reader); break;
+                case RequestCode.Ping: Pong(peer, reader.ReadInt64()); break;
+                case RequestCode.Route: Route(peer, ref reader, reliable); break;
+                case RequestCode.JoinLobby: JoinLobby(peer, ref reader); break;
+                case RequestCode.LeaveLobby: LeaveLobby(peer); break;
+                case RequestCode.CreateRoom: CreateRoom(peer, ref reader); break;
+                case RequestCode.JoinRoom: JoinRoom(peer, ref reader); break;
+                case RequestCode.JoinRandomRoom: JoinRandomRoom(peer, ref reader); break;
+                case RequestCode.LeaveRoom: LeaveRoomRequest(peer, ref reader); break;
+                case RequestCode.SetProperties: SetProperties(peer, ref reader); break;
+                default: Reject(peer, "unknown request " + ((byte)code).ToString(CultureInfo.InvariantCulture)); break;
+            }
+        }
+        catch (WireFormatException exception)
+        {
+            Reject(peer, "malformed message: " + exception.Message);
+        }
+    }
+
+    private void Authenticate(ServerPeer peer, ref PacketReader reader)
+    {
+        if (peer.IsAuthenticated)
+        {
+            Reject(peer, "second authentication");
+            return;
+        }
+
+        var appId = reader.ReadString() ?? string.Empty;
+        var gameVersion = reader.ReadString() ?? string.Empty;
+        var region = reader.ReadString();
+        var nickName = reader.ReadString();
+        var userId = reader.ReadString();
+        reader.ReadByte(); // authentication kind: custom is the only one this server checks
+        var count = reader.ReadCount(2);
+        string? userName = null;
+        string? token = null;
+        for (var i = 0; i < count; i++)
+        {
+            var key = reader.ReadString();
+            var value = reader.ReadString();
+            if (key == "username")
+            {
+                userName = value;
+            }
+            else if (key == "token")
+            {
+                token = value;
+            }
+        }
+
+        if (_settings.AppId is { } expectedApp && expectedApp != appId)
+        {
+            RefuseLogin(peer, "unknown application id");
+            return;
+        }
+
+        if (_settings.TokenValidator is { } validator
+            && (string.IsNullOrEmpty(userName) || string.IsNullOrEmpty(token) || !validator(userName, token)))
+        {
+            RefuseLogin(peer, "custom authentication failed");
+            return;
+        }
+
+        peer.IsAuthenticated = true;
+        peer.UserId = !string.IsNullOrEmpty(userName) ? userName
+            : !string.IsNullOrEmpty(userId) ? userId
+            : "peer-" + peer.Id.ToString(CultureInfo.InvariantCulture);
+        peer.NickName = nickName;
+        peer.Region = region;
+        peer.VersionKey = appId + "\n" + gameVersion;
+        var w = Begin(ServerCode.AuthResult);
+        w.WriteBool(true);
+        w.WriteInt16(0);
+        w.WriteString(string.Empty);
+        w.WriteString(peer.UserId);
+        w.WriteInt32(ServerTimestamp);
+        Send(peer, true);
+    }
+
+    private void RefuseLogin(ServerPeer peer, string reason)
+    {
+        // The reason goes to the log without the token.
+        Log("refused peer " + peer.Id.ToString(CultureInfo.InvariantCulture) + ": " + reason);
+        var w = Begin(ServerCode.AuthResult);
+        w.WriteBool(false);
+        w.WriteInt16(ErrorCode.AuthenticationFailed);
+        w.WriteString(reason);
+        w.WriteString(string.Empty);
+        w.WriteInt32(ServerTimestamp);
+        Send(peer, true);
+        _peers.Remove(peer.Id);
+        _link.Disconnect(peer.Id);
+    }
+
+    private void Pong(ServerPeer peer, long clientTime)
+    {
+        var w = Begin(ServerCode.Pong);
+        w.WriteInt64(clientTime);
+        w.WriteInt32(ServerTimestamp);
+        Send(peer, false);
+    }
+
+    /// <summary>
+    /// Forwards an event, call, stream update or ownership change without decoding it. The receivers see the
+    /// sender's actor number as the server knows it; nothing in the payload can claim another sender.
+    /// Every receiver gets messages in the order the server handled them, which gives via-server calls one order.
+    /// </summary>
+    private void Route(ServerPeer peer, ref PacketReader reader, bool reliable)
+    {
+        var kind = reader.ReadByte();
+        var target = (RouteTarget)reader.ReadByte();
+        var targetActor = (int)reader.ReadVarUInt();
+        if (peer.Room is not { } room || peer.Actor is not { } sender)
+        {
+            Reject(peer, "routed message outside a room");
+            return;
+        }
+
+        if (kind is < (byte)RouteKind.Event or > (byte)RouteKind.Ownership)
+        {
+            Reject(peer, "unknown route kind");
+            return;
+        }
+
+        var w = Begin(ServerCode.Routed);
+        w.WriteByte(kind);
+        w.WriteVarUInt((uint)sender.Number);
+        w.WriteBytes(reader.RemainingSpan);
+        switch (target)
+        {
+            case RouteTarget.Others:
+            case RouteTarget.All:
+                foreach (var actor in room.Actors)
+                {
+                    if (actor.Peer is { } receiver && (target == RouteTarget.All || actor != sender))
+                    {
+                        SendRouted(receiver, reliable);
+                    }
+                }
+
+                break;
+            case RouteTarget.MasterClient:
+                if (room.FindActor(room.MasterActorNumber)?.Peer is { } master)
+                {
+                    SendRouted(master, reliable);
+                }
+
+                break;
+            case RouteTarget.Player:
+                if (room.FindActor(targetActor)?.Peer is { } one)
+                {
+                    SendRouted(one, reliable);
+                }
+
+                break;
+            default:
+                Reject(peer, "unknown route target");
+                break;
+        }
+    }
+
+    private void SendRouted(ServerPeer receiver, bool reliable)
+    {
+        RoutedMessages++;
+        _link.Send(receiver.Id, _writer.WrittenSpan, reliable);
+    }
+
+    private PacketWriter Begin(ServerCode code)
+    {
+        _writer.Clear();
+        _writer.WriteByte((byte)code);
+        return _writer;
+    }
+
+    private void Send(ServerPeer peer, bool reliable) => _link.Send(peer.Id, _writer.WrittenSpan, reliable);
+
+    private void Fail(ServerPeer peer, RequestCode request, short error, string message)
+    {
+        var w = Begin(ServerCode.OperationFailed);
+        w.WriteByte((byte)request);
+        w.WriteInt16(error);
+        w.WriteString(message);
+        Send(peer, true);
+    }
+
+    private void Reject(ServerPeer peer, string reason)
+    {
+        RejectedMessages++;
+        Log("dropped a message of peer " + peer.Id.ToString(CultureInfo.InvariantCulture) + ": " + reason);
+    }
+
+    private void Log(string line) => _settings.Log?.Invoke(line);
+}

@@ -1,0 +1,20 @@
+namespace Pebblerush.Realtime.Server.Rooms;
+
+/// <summary>One player of a room as the server keeps it.</summary>
+internal sealed class ServerActor(int number, string userId, string? nickName)
+{
+    public int Number { get; } = number;
+
+    public string UserId { get; } = userId;
+
+    public string? NickName { get; set; } = nickName;
+
+    public PropertyTable Properties { get; } = [];
+
+    /// <summary>The connection, or null while inactive.</summary>
+    public ServerPeer? Peer { get; set; }
+
+    public bool IsInactive => Peer is null;
+
+    public long InactiveSince { get; set; }
+}

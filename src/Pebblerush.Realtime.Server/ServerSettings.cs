@@ -1,0 +1,26 @@
+namespace Pebblerush.Realtime.Server;
+
+/// <summary>Configuration of a <see cref="RoomServer"/>, supplied by the host.</summary>
+public sealed class ServerSettings
+{
+    /// <summary>
+    /// Checks the custom authentication of a connecting client: the "username" parameter (the backend player id)
+    /// and the "token" parameter issued by the backend. Null accepts every client (development only).
+    /// </summary>
+    public Func<string, string, bool>? TokenValidator { get; set; }
+
+    /// <summary>When set, only clients with this application id are accepted.</summary>
+    public string? AppId { get; set; }
+
+    /// <summary>Added to the host's time to form the shared clock; tests use it to cross the 32-bit wrap.</summary>
+    public long ClockOffsetMilliseconds { get; set; }
+
+    /// <summary>Seed of the server's own draws (random matching, generated room names).</summary>
+    public int Seed { get; set; }
+
+    /// <summary>How long an emptied room is kept when its creator asked for nothing else, in milliseconds.</summary>
+    public int DefaultEmptyRoomTtlMilliseconds { get; set; }
+
+    /// <summary>Receives the server's log lines (rejected messages, refused logins).</summary>
+    public Action<string>? Log { get; set; }
+}

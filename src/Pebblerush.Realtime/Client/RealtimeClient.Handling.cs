@@ -1,0 +1,317 @@
+using Pebblerush.Engine;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime;
+
+public sealed partial class RealtimeClient
+{
+    /// <summary>Handles one message from the server; a malformed one is dropped with a log line.</summary>
+    private void Handle(ReadOnlySpan<byte> message)
+    {
+        var reader = new PacketReader(message);
+        try
+        {
+            var code = (ServerCode)reader.ReadByte();
+            switch (code)
+            {
+                case ServerCode.AuthResult: OnAuthResult(ref reader); break;
+                case ServerCode.Pong: OnPong(reader.ReadInt64(), reader.ReadInt32()); break;
+                case ServerCode.LobbyJoined: OnLobbyJoined(ref reader); break;
+                case ServerCode.LobbyLeft: OnLobbyLeft(); break;
+                case ServerCode.OperationFailed: OnOperationFailed(ref reader); break;
+                case ServerCode.RoomJoined: OnRoomJoined(ref reader); break;
+                case ServerCode.PlayerEntered: OnPlayerEntered(ref reader); break;
+                case ServerCode.PlayerLeft: OnPlayerLeft(ref reader); break;
+                case ServerCode.PropertiesChanged: OnPropertiesChanged(ref reader); break;
+                case ServerCode.RoomLeft: OnRoomLeft(); break;
+                case ServerCode.Routed: OnRouted(ref reader); break;
+                default: Log.Warning("Realtime: dropped a message with unknown code " + ((byte)code).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        catch (WireFormatException exception)
+        {
+            Log.Warning("Realtime: dropped a malformed message: " + exception.Message);
+        }
+    }
+
+    private void OnAuthResult(ref PacketReader reader)
+    {
+        var ok = reader.ReadBool();
+        var error = reader.ReadInt16();
+        var message = reader.ReadString();
+        var userId = reader.ReadString();
+        var serverTime = reader.ReadInt32();
+        if (State != ClientState.Authenticating)
+        {
+            return;
+        }
+
+        if (!ok)
+        {
+            Log.Warning("Realtime: authentication refused (" + error.ToString(System.Globalization.CultureInfo.InvariantCulture) + "): " + message);
+            _transport?.Disconnect();
+            Drop(DisconnectCause.AuthenticationFailed);
+            return;
+        }
+
+        LocalPlayer.UserId = userId;
+        OnPong(_lastPingAt, serverTime);
+        SetState(ClientState.OnMaster);
+        Raise<IConnectionListener>(listener => listener.OnMasterServerReached());
+    }
+
+    private void OnLobbyJoined(ref PacketReader reader)
+    {
+        var name = reader.ReadString();
+        var kind = (LobbyKind)reader.ReadByte();
+        CurrentLobby = new Lobby(name, kind);
+        SetState(ClientState.InLobby);
+        Raise<ILobbyListener>(listener => listener.OnLobbyJoined());
+    }
+
+    private void OnLobbyLeft()
+    {
+        CurrentLobby = null;
+        if (State == ClientState.InLobby)
+        {
+            SetState(ClientState.OnMaster);
+        }
+    }
+
+    private void OnOperationFailed(ref PacketReader reader)
+    {
+        var request = (RequestCode)reader.ReadByte();
+        var error = reader.ReadInt16();
+        var message = reader.ReadString() ?? string.Empty;
+        if (request is RequestCode.CreateRoom or RequestCode.JoinRoom or RequestCode.JoinRandomRoom && State == ClientState.JoiningRoom)
+        {
+            SetState(CurrentLobby is null ? ClientState.OnMaster : ClientState.InLobby);
+        }
+
+        switch (request)
+        {
+            case RequestCode.CreateRoom:
+                Raise<IMatchmakingListener>(listener => listener.OnCreateRoomFailed(error, message));
+                break;
+            case RequestCode.JoinRoom:
+                Raise<IMatchmakingListener>(listener => listener.OnJoinRoomFailed(error, message));
+                break;
+            case RequestCode.JoinRandomRoom:
+                Raise<IMatchmakingListener>(listener => listener.OnJoinRandomRoomFailed(error, message));
+                break;
+            default:
+                Log.Warning("Realtime: " + request + " failed (" + error.ToString(System.Globalization.CultureInfo.InvariantCulture) + "): " + message);
+                break;
+        }
+    }
+
+    private void OnRoomJoined(ref PacketReader reader)
+    {
+        var created = reader.ReadBool();
+        var room = new Room(this, reader.ReadString() ?? string.Empty)
+        {
+            MaxPlayers = (int)reader.ReadVarUInt(),
+            OpenFlag = reader.ReadBool(),
+            VisibleFlag = reader.ReadBool(),
+            PublishUserId = reader.ReadBool(),
+            PlayerTtl = reader.ReadInt32(),
+            EmptyRoomTtl = reader.ReadInt32(),
+        };
+        CopyInto(room.CustomProperties, ReadTable(ref reader));
+        room.PropertiesListedInLobby = ValueCodec.Read(ref reader) as string[] ?? [];
+        room.ExpectedUsers = ValueCodec.Read(ref reader) as string[];
+        room.MasterClientId = (int)reader.ReadVarUInt();
+        var localActor = (int)reader.ReadVarUInt();
+        var count = reader.ReadCount(3);
+        for (var i = 0; i < count; i++)
+        {
+            var player = ReadPlayer(ref reader, localActor);
+            room.Add(player);
+        }
+
+        if (room.GetPlayer(localActor) != LocalPlayer)
+        {
+            throw new WireFormatException("room without the local player");
+        }
+
+        CurrentRoom = room;
+        CurrentLobby = null;
+        SetState(ClientState.InRoom);
+        _streamSequence = 0;
+        if (created)
+        {
+            Raise<IMatchmakingListener>(listener => listener.OnRoomCreated());
+        }
+
+        Raise<IMatchmakingListener>(listener => listener.OnRoomJoined());
+    }
+
+    private Player ReadPlayer(ref PacketReader reader, int localActor)
+    {
+        var actor = (int)reader.ReadVarUInt();
+        var player = actor == localActor ? LocalPlayer : new Player(this, actor, isLocal: false);
+        player.ActorNumber = actor;
+        var userId = reader.ReadString();
+        var nickName = reader.ReadString();
+        if (!player.IsLocal)
+        {
+            player.UserId = userId;
+            player.NickName = nickName;
+        }
+
+        player.IsInactive = reader.ReadBool();
+        player.CustomProperties.Clear();
+        CopyInto(player.CustomProperties, ReadTable(ref reader));
+        return player;
+    }
+
+    private void OnPlayerEntered(ref PacketReader reader)
+    {
+        if (CurrentRoom is not { } room)
+        {
+            return;
+        }
+
+        var player = ReadPlayer(ref reader, LocalPlayer.ActorNumber);
+        if (player.IsLocal)
+        {
+            return;
+        }
+
+        room.Add(player);
+        Raise<IRoomListener>(listener => listener.OnPlayerEntered(player));
+    }
+
+    private void OnPlayerLeft(ref PacketReader reader)
+    {
+        var actor = (int)reader.ReadVarUInt();
+        var inactive = reader.ReadBool();
+        var master = (int)reader.ReadVarUInt();
+        if (CurrentRoom is not { } room || room.GetPlayer(actor) is not { } player || player.IsLocal)
+        {
+            return;
+        }
+
+        if (inactive)
+        {
+            player.IsInactive = true;
+        }
+        else
+        {
+            room.Remove(actor);
+        }
+
+        var masterChanged = master != room.MasterClientId && master != 0;
+        if (master != 0)
+        {
+            room.MasterClientId = master;
+        }
+
+        // A leaver's views pass to the master client, so its objects keep being driven.
+        TransferViewsOf(actor, room.MasterClientId);
+        if (masterChanged && room.GetPlayer(master) is { } newMaster)
+        {
+            Raise<IRoomListener>(listener => listener.OnMasterClientChanged(newMaster));
+        }
+
+        Raise<IRoomListener>(listener => listener.OnPlayerLeft(player));
+    }
+
+    private void OnPropertiesChanged(ref PacketReader reader)
+    {
+        var actor = (int)reader.ReadVarUInt();
+        var changes = ReadTable(ref reader) ?? [];
+        if (CurrentRoom is not { } room)
+        {
+            return;
+        }
+
+        if (actor == 0)
+        {
+            ApplyRoomChanges(room, changes);
+            Raise<IRoomListener>(listener => listener.OnRoomPropertiesChanged(changes));
+        }
+        else if (room.GetPlayer(actor) is { } player)
+        {
+            ApplyChanges(player.CustomProperties, changes);
+            Raise<IRoomListener>(listener => listener.OnPlayerPropertiesChanged(player, changes));
+        }
+    }
+
+    private void OnRoomLeft()
+    {
+        if (State != ClientState.LeavingRoom && State != ClientState.InRoom)
+        {
+            return;
+        }
+
+        ClearRoom();
+        SetState(ClientState.OnMaster);
+        Raise<IMatchmakingListener>(listener => listener.OnRoomLeft());
+        Raise<IConnectionListener>(listener => listener.OnMasterServerReached());
+    }
+
+    private void ClearRoom()
+    {
+        CurrentRoom = null;
+        LocalPlayer.ActorNumber = -1;
+        LocalPlayer.IsInactive = false;
+    }
+
+    private static void ApplyRoomChanges(Room room, PropertyTable changes)
+    {
+        foreach (var pair in changes)
+        {
+            switch (pair.Key)
+            {
+                case RoomPropertyKey.IsOpen:
+                    room.OpenFlag = pair.Value is true;
+                    break;
+                case RoomPropertyKey.IsVisible:
+                    room.VisibleFlag = pair.Value is true;
+                    break;
+                case RoomPropertyKey.ExpectedUsers:
+                    room.ExpectedUsers = pair.Value as string[] is { Length: > 0 } users ? users : null;
+                    break;
+                default:
+                    ApplyChange(room.CustomProperties, pair.Key, pair.Value);
+                    break;
+            }
+        }
+    }
+
+    private static void ApplyChanges(PropertyTable target, PropertyTable changes)
+    {
+        foreach (var pair in changes)
+        {
+            ApplyChange(target, pair.Key, pair.Value);
+        }
+    }
+
+    private static void ApplyChange(PropertyTable target, object key, object? value)
+    {
+        if (value is null)
+        {
+            target.Remove(key);
+        }
+        else
+        {
+            target[key] = value;
+        }
+    }
+
+    private static void CopyInto(PropertyTable target, PropertyTable? source)
+    {
+        if (source is not null)
+        {
+            ApplyChanges(target, source);
+        }
+    }
+
+    private static PropertyTable? ReadTable(ref PacketReader reader) => ValueCodec.Read(ref reader) switch
+    {
+        null => null,
+        PropertyTable table => table,
+        _ => throw new WireFormatException("expected a table"),
+    };
+}

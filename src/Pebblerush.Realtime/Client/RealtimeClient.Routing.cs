@@ -1,0 +1,55 @@
+using Pebblerush.Engine;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime;
+
+public sealed partial class RealtimeClient
+{
+    private void OnRouted(ref PacketReader reader)
+    {
+        var kind = (RouteKind)reader.ReadByte();
+        var sender = (int)reader.ReadVarUInt();
+        if (!InRoom)
+        {
+            return;
+        }
+
+        switch (kind)
+        {
+            case RouteKind.Event:
+                {
+                    var code = reader.ReadByte();
+                    var sentAt = reader.ReadInt32();
+                    var content = ValueCodec.Read(ref reader);
+                    DeliverEvent(new RoomEvent(code, content, sender, sentAt));
+                    break;
+                }
+
+            case RouteKind.Call:
+                OnCallReceived(ref reader, sender);
+                break;
+            case RouteKind.Stream:
+                OnStreamReceived(ref reader, sender);
+                break;
+            case RouteKind.Ownership:
+                OnOwnershipReceived(ref reader, sender);
+                break;
+            default:
+                throw new WireFormatException("unknown route kind");
+        }
+    }
+
+    private void DeliverEvent(RoomEvent roomEvent)
+    {
+        var started = LocalTime;
+        foreach (var target in _listeners.Snapshot())
+        {
+            if (target is IEventListener listener)
+            {
+                listener.OnEvent(roomEvent);
+            }
+        }
+
+        Traffic.NoteEventCallback(roomEvent.Code, LocalTime - started);
+    }
+}

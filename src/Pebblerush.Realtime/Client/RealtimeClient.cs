@@ -1,0 +1,419 @@
+using System.Buffers.Binary;
+using Pebblerush.Engine;
+using Pebblerush.Realtime.Transport;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime;
+
+/// <summary>
+/// One client of the realtime service. The game uses the static <see cref="RealtimeNetwork"/>, which wraps one
+/// instance; tests may run several instances side by side. Incoming messages are handled in
+/// <see cref="DispatchIncoming"/> (start of frame) and queued commands leave in <see cref="SendOutgoing"/> at the
+/// send rate or at once through <see cref="SendAllOutgoingCommands"/>.
+/// </summary>
+public sealed partial class RealtimeClient
+{
+    private const int PingIntervalMilliseconds = 1000;
+
+    private readonly ListenerList _listeners = new();
+    private readonly PacketWriter _outgoing = new(4096);
+    private readonly byte[] _receiveBuffer = new byte[ProtocolLimits.MaxMessageSize];
+    private IRealtimeTransport? _transport;
+    private long _lastPingAt = long.MinValue;
+    private long _lastFlushAt;
+    private long _lastDispatchAt;
+    private int _clockOffset;
+    private bool _clockSynced;
+    private int _bestRoundTrip = int.MaxValue;
+    private int _sendRate = 30;
+    private int _serializationRate = 10;
+
+    public RealtimeClient()
+    {
+        LocalPlayer = new Player(this, -1, isLocal: true);
+    }
+
+    /// <summary>Stored connection settings; read at the next connect.</summary>
+    public ConnectionSettings Settings { get; } = new();
+
+    /// <summary>Authentication presented at the next connect, or null for none.</summary>
+    public AuthenticationValues? AuthValues { get; set; }
+
+    /// <summary>Only clients with the same game version meet.</summary>
+    public string GameVersion { get; set; } = string.Empty;
+
+    /// <summary>The local player's nickname.</summary>
+    public string? NickName
+    {
+        get => LocalPlayer.NickName;
+        set => LocalPlayer.NickName = value;
+    }
+
+    /// <summary>The user id the server gave this client.</summary>
+    public string? UserId => LocalPlayer.UserId;
+
+    public ClientState State { get; private set; }
+
+    /// <summary>The transport the next connect uses.</summary>
+    public IRealtimeTransport? Transport
+    {
+        get => _transport;
+        set
+        {
+            if (State != ClientState.Disconnected && !OfflineMode)
+            {
+                throw new InvalidOperationException("change the transport only while disconnected");
+            }
+
+            _transport = value;
+        }
+    }
+
+    /// <summary>Where the client's time comes from when no transport is set (offline mode); milliseconds.</summary>
+    public Func<long>? Clock { get; set; }
+
+    /// <summary>True while connected to the service or in offline mode.</summary>
+    public bool IsConnected => State != ClientState.Disconnected && State != ClientState.Connecting;
+
+    /// <summary>True when operations can be sent: on the master server, in a lobby or in a room.</summary>
+    public bool IsConnectedAndReady => State is ClientState.OnMaster or ClientState.InLobby or ClientState.InRoom;
+
+    public bool InLobby => State == ClientState.InLobby;
+
+    public bool InRoom => State == ClientState.InRoom && CurrentRoom is not null;
+
+    /// <summary>The lobby joined last, or null.</summary>
+    public Lobby? CurrentLobby { get; private set; }
+
+    /// <summary>The room the client is in, or null.</summary>
+    public Room? CurrentRoom { get; private set; }
+
+    /// <summary>The local player; exists before any room so its properties can be set early.</summary>
+    public Player LocalPlayer { get; }
+
+    /// <summary>The room's master client, or null outside a room.</summary>
+    public Player? MasterClient => CurrentRoom?.GetPlayer(CurrentRoom.MasterClientId);
+
+    public bool IsMasterClient => CurrentRoom is { } room && room.MasterClientId == LocalPlayer.ActorNumber;
+
+    /// <summary>Players present in the room in ascending actor number.</summary>
+    public Player[] PlayerList
+    {
+        get
+        {
+            if (CurrentRoom is not { } room)
+            {
+                return [];
+            }
+
+            var list = new List<Player>(room.Players.Count);
+            foreach (var player in room.Players.Values)
+            {
+                if (!player.IsInactive)
+                {
+                    list.Add(player);
+                }
+            }
+
+            return [.. list];
+        }
+    }
+
+    /// <summary>How many times per second queued commands are sent.</summary>
+    public int SendRate
+    {
+        get => _sendRate;
+        set => _sendRate = Math.Max(1, value);
+    }
+
+    /// <summary>How many times per second owned views write their serialisation stream (at least 1).</summary>
+    public int SerializationRate
+    {
+        get => _serializationRate;
+        set => _serializationRate = Math.Max(1, value);
+    }
+
+    /// <summary>While false, incoming messages wait in order and no callback runs; true again resumes them.</summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    /// <summary>Kept for the game's set-up; this library never loads scenes for the master.</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>Traffic statistics of this client.</summary>
+    public TrafficStatistics Traffic { get; } = new();
+
+    /// <summary>The client's local clock in milliseconds.</summary>
+    public long LocalTime => _transport is { } transport && !OfflineMode ? transport.NowMilliseconds : Clock?.Invoke() ?? 0;
+
+    /// <summary>The shared clock in wrapping milliseconds (the local clock in offline mode).</summary>
+    public int ServerTimestamp => OfflineMode || !_clockSynced ? unchecked((int)LocalTime) : unchecked((int)LocalTime + _clockOffset);
+
+    /// <summary>The shared clock in seconds.</summary>
+    public double Time => (uint)ServerTimestamp / 1000.0;
+
+    /// <summary>Registers a target for every callback interface it implements.</summary>
+    public void AddListener(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _listeners.Add(target);
+    }
+
+    public void RemoveListener(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _listeners.Remove(target);
+    }
+
+    /// <summary>Connects with <see cref="Settings"/>, <see cref="AuthValues"/>, <see cref="GameVersion"/> and <see cref="NickName"/>; false when not possible now.</summary>
+    public bool Connect()
+    {
+        if (OfflineMode)
+        {
+            Log.Warning("Realtime: connect ignored in offline mode");
+            return false;
+        }
+
+        if (State != ClientState.Disconnected)
+        {
+            return false;
+        }
+
+        if (_transport is null)
+        {
+            Log.Error("Realtime: connect without a transport");
+            Raise<IConnectionListener>(listener => listener.OnDisconnected(DisconnectCause.NoTransport));
+            return false;
+        }
+
+        SetState(ClientState.Connecting);
+        _outgoing.Clear();
+        _clockSynced = false;
+        _bestRoundTrip = int.MaxValue;
+        _transport.Connect(Settings.EffectiveAddress);
+        return true;
+    }
+
+    /// <summary>Closes the connection (or leaves offline mode); the disconnected callback follows at once.</summary>
+    public void Disconnect()
+    {
+        if (OfflineMode)
+        {
+            OfflineMode = false;
+            return;
+        }
+
+        if (State == ClientState.Disconnected)
+        {
+            return;
+        }
+
+        _transport?.Disconnect();
+        Drop(DisconnectCause.DisconnectByClient);
+    }
+
+    /// <summary>Handles every incoming message that has arrived, unless the queue is paused.</summary>
+    public void DispatchIncoming()
+    {
+        if (_transport is null || OfflineMode || State == ClientState.Disconnected || !IsMessageQueueRunning)
+        {
+            return;
+        }
+
+        var now = LocalTime;
+        Traffic.NoteDispatchGap(now - _lastDispatchAt);
+        _lastDispatchAt = now;
+        while (IsMessageQueueRunning && State != ClientState.Disconnected)
+        {
+            var kind = _transport.Poll(_receiveBuffer, out var value);
+            if (kind == TransportEvent.None)
+            {
+                break;
+            }
+
+            switch (kind)
+            {
+                case TransportEvent.Connected:
+                    OnTransportConnected();
+                    break;
+                case TransportEvent.Disconnected:
+                    Drop(value switch
+                    {
+                        TransportDisconnectReason.ConnectFailed => DisconnectCause.ConnectFailed,
+                        TransportDisconnectReason.Timeout => DisconnectCause.Timeout,
+                        _ => DisconnectCause.DisconnectByServer,
+                    });
+                    break;
+                default:
+                    Traffic.CountIn(value);
+                    Handle(_receiveBuffer.AsSpan(0, value));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Runs the timed outgoing work: pings, the serialisation tick and the send-rate flush.</summary>
+    public void SendOutgoing()
+    {
+        if (OfflineMode || _transport is null || State is ClientState.Disconnected or ClientState.Connecting)
+        {
+            return;
+        }
+
+        var now = LocalTime;
+        if (State != ClientState.Authenticating && now - _lastPingAt >= PingIntervalMilliseconds)
+        {
+            // Sent at once, outside the queue, so the round trip holds no wait for the next flush.
+            _lastPingAt = now;
+            Span<byte> ping = stackalloc byte[9];
+            ping[0] = (byte)RequestCode.Ping;
+            BinaryPrimitives.WriteInt64LittleEndian(ping[1..], now);
+            Traffic.CountOut(ping.Length);
+            _transport.Send(ping, reliable: false);
+        }
+
+        if (InRoom)
+        {
+            RunSerializationTick(now);
+        }
+
+        if (now - _lastFlushAt >= 1000 / SendRate)
+        {
+            SendAllOutgoingCommands();
+        }
+    }
+
+    /// <summary>One frame of the client: dispatch, then timed sending.</summary>
+    public void Service()
+    {
+        DispatchIncoming();
+        SendOutgoing();
+    }
+
+    /// <summary>Sends every queued command now.</summary>
+    public void SendAllOutgoingCommands()
+    {
+        if (_transport is null || OfflineMode)
+        {
+            _outgoing.Clear();
+            return;
+        }
+
+        var now = LocalTime;
+        Traffic.NoteSendGap(now - _lastFlushAt);
+        _lastFlushAt = now;
+        var buffer = _outgoing.Buffer;
+        var position = 0;
+        while (position < _outgoing.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(position));
+            var reliable = buffer[position + 4] != 0;
+            Traffic.CountOut(length);
+            _transport.Send(buffer.AsSpan(position + 5, length), reliable);
+            position += 5 + length;
+        }
+
+        _outgoing.Clear();
+    }
+
+    private int _messageStart;
+
+    /// <summary>Starts a queued message; <see cref="EndMessage"/> closes it.</summary>
+    private PacketWriter BeginMessage(bool reliable)
+    {
+        _messageStart = _outgoing.Length;
+        _outgoing.WriteInt32(0);
+        _outgoing.WriteBool(reliable);
+        return _outgoing;
+    }
+
+    private void EndMessage()
+    {
+        var length = _outgoing.Length - _messageStart - 5;
+        if (length > ProtocolLimits.MaxMessageSize)
+        {
+            _outgoing.Truncate(_messageStart);
+            throw new InvalidOperationException("realtime message larger than " + ProtocolLimits.MaxMessageSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+        }
+
+        _outgoing.PatchInt32(_messageStart, length);
+    }
+
+    private void OnTransportConnected()
+    {
+        SetState(ClientState.Authenticating);
+        var w = BeginMessage(reliable: true);
+        w.WriteByte((byte)RequestCode.Authenticate);
+        w.WriteString(Settings.AppId);
+        w.WriteString(GameVersion);
+        w.WriteString(Settings.FixedRegion);
+        w.WriteString(NickName);
+        w.WriteString(AuthValues?.UserId);
+        w.WriteByte((byte)(AuthValues?.Kind ?? AuthenticationKind.None));
+        var parameters = AuthValues?.Parameters ?? [];
+        w.WriteVarUInt((uint)parameters.Count);
+        foreach (var pair in parameters)
+        {
+            w.WriteString(pair.Key);
+            w.WriteString(pair.Value);
+        }
+
+        EndMessage();
+        _lastPingAt = LocalTime;
+        SendAllOutgoingCommands();
+    }
+
+    /// <summary>Ends the connection locally: room and lobby are gone, views stay registered.</summary>
+    private void Drop(DisconnectCause cause)
+    {
+        if (State == ClientState.Disconnected)
+        {
+            return;
+        }
+
+        _outgoing.Clear();
+        ClearRoom();
+        CurrentLobby = null;
+        SetState(ClientState.Disconnected);
+        Log.Info("Realtime: disconnected, " + cause);
+        Raise<IConnectionListener>(listener => listener.OnDisconnected(cause));
+    }
+
+    private void SetState(ClientState next)
+    {
+        if (State != next)
+        {
+            if (Log.IsDevelopmentBuild)
+            {
+                Log.Info("Realtime: " + State + " -> " + next);
+            }
+
+            State = next;
+        }
+    }
+
+    private void Raise<T>(Action<T> call)
+        where T : class
+    {
+        foreach (var target in _listeners.Snapshot())
+        {
+            if (target is T listener)
+            {
+                call(listener);
+            }
+        }
+    }
+
+    private void OnPong(long sentAt, int serverTime)
+    {
+        var roundTrip = (int)Math.Clamp(LocalTime - sentAt, 0, int.MaxValue);
+        Traffic.AddRoundTrip(roundTrip);
+
+        // Samples with a short round trip carry the least uncertainty; a much slower one would skew the offset.
+        if (!_clockSynced || roundTrip <= _bestRoundTrip + Traffic.RoundTripTimeVariance + 5)
+        {
+            _bestRoundTrip = Math.Min(_bestRoundTrip, roundTrip);
+            _clockOffset = unchecked(serverTime + (roundTrip / 2) - (int)LocalTime);
+            _clockSynced = true;
+        }
+    }
+}

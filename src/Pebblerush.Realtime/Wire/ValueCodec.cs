@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Pebblerush.Realtime.Wire;
+
+/// <summary>
+/// Writes and reads type-tagged values. Readers never trust the input: lengths are checked against
+/// the remaining bytes, nesting is bounded, and a dictionary key must be a plain value.
+/// </summary>
+public static class ValueCodec
+{
+    /// <summary>Deepest nesting of object arrays and dictionaries accepted from the network.</summary>
+    public const int MaxDepth = 8;
+
+    /// <summary>True when <paramref name="value"/> has a tag in the format.</summary>
+    public static bool IsSupported(object? value) => value is null || TagOf(value) != null;
+
+    /// <summary>Writes one value with its tag; throws on a type the format does not carry (a programmer error).</summary>
+    public static void Write(PacketWriter writer, object? value) => Write(writer, value, 0);
+
+    /// <summary>Reads one tagged value.</summary>
+    public static object? Read(ref PacketReader reader) => Read(ref reader, 0);
+
+    /// <summary>Reads a value that must be an object array (or null); used for call arguments.</summary>
+    public static object?[]? ReadObjectArray(ref PacketReader reader)
+    {
+        var value = Read(ref reader);
+        return value switch
+        {
+            null => null,
+            object?[] array => array,
+            _ => throw new WireFormatException("expected an object array"),
+        };
+    }
+
+    private static ValueTag? TagOf(object value) => value switch
+    {
+        byte => ValueTag.Byte,
+        bool => ValueTag.Bool,
+        short => ValueTag.Short,
+        int => ValueTag.Int,
+        long => ValueTag.Long,
+        float => ValueTag.Float,
+        double => ValueTag.Double,
+        string => ValueTag.String,
+        Vector2 => ValueTag.Vector2,
+        Vector3 => ValueTag.Vector3,
+        Quaternion => ValueTag.Quaternion,
+        byte[] => ValueTag.ByteArray,
+        bool[] => ValueTag.BoolArray,
+        short[] => ValueTag.ShortArray,
+        int[] => ValueTag.IntArray,
+        long[] => ValueTag.LongArray,
+        float[] => ValueTag.FloatArray,
+        double[] => ValueTag.DoubleArray,
+        string[] => ValueTag.StringArray,
+        object?[] => ValueTag.ObjectArray,
+        IDictionary<object, object?> => ValueTag.Dictionary,
+        _ => null,
+    };
+
+    private static void Write(PacketWriter w, object? value, int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new ArgumentException("value nested too deeply");
+        }
+
+        if (value is null)
+        {
+            w.WriteByte((byte)ValueTag.Null);
+            return;
+        }
+
+        var tag = TagOf(value) ?? throw new ArgumentException("type not carried by the realtime format: " + value.GetType().FullName);
+        w.WriteByte((byte)tag);
+        switch (value)
+        {
+            case byte v: w.WriteByte(v); break;
+            case bool v: w.WriteBool(v); break;
+            case short v: w.WriteInt16(v); break;
+            case int v: w.WriteInt32(v); break;
+            case long v: w.WriteInt64(v); break;
+            case float v: w.WriteSingle(v); break;
+            case double v: w.WriteDouble(v); break;
+            case string v: w.WriteString(v); break;
+            case Vector2 v: w.WriteSingle(v.X); w.WriteSingle(v.Y); break;
+            case Vector3 v: w.WriteSingle(v.X); w.WriteSingle(v.Y); w.WriteSingle(v.Z); break;
+            case Quaternion v: w.WriteSingle(v.X); w.WriteSingle(v.Y); w.WriteSingle(v.Z); w.WriteSingle(v.W); break;
+            case byte[] a: w.WriteVarUInt((uint)a.Length); w.WriteBytes(a); break;
+            case bool[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteBool(x); } break;
+            case short[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteInt16(x); } break;
+            case int[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteInt32(x); } break;
+            case long[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteInt64(x); } break;
+            case float[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteSingle(x); } break;
+            case double[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteDouble(x); } break;
+            case string[] a: w.WriteVarUInt((uint)a.Length); foreach (var x in a) { w.WriteString(x); } break;
+            case object?[] a:
+                w.WriteVarUInt((uint)a.Length);
+                foreach (var x in a)
+                {
+                    Write(w, x, depth + 1);
+                }
+
+                break;
+            case IDictionary<object, object?> d:
+                w.WriteVarUInt((uint)d.Count);
+                foreach (var pair in d)
+                {
+                    if (!IsKey(pair.Key))
+                    {
+                        throw new ArgumentException("dictionary keys must be plain values");
+                    }
+
+                    Write(w, pair.Key, depth + 1);
+                    Write(w, pair.Value, depth + 1);
+                }
+
+                break;
+        }
+    }
+
+    private static bool IsKey(object key) => key is byte or short or int or long or string or bool;
+
+    private static object? Read(ref PacketReader r, int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new WireFormatException("value nested too deeply");
+        }
+
+        var tag = (ValueTag)r.ReadByte();
+        switch (tag)
+        {
+            case ValueTag.Null: return null;
+            case ValueTag.Byte: return r.ReadByte();
+            case ValueTag.Bool: return r.ReadBool();
+            case ValueTag.Short: return r.ReadInt16();
+            case ValueTag.Int: return r.ReadInt32();
+            case ValueTag.Long: return r.ReadInt64();
+            case ValueTag.Float: return r.ReadSingle();
+            case ValueTag.Double: return r.ReadDouble();
+            case ValueTag.String: return r.ReadString() ?? throw new WireFormatException("tagged string is null");
+            case ValueTag.Vector2: return new Vector2(r.ReadSingle(), r.ReadSingle());
+            case ValueTag.Vector3: return new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            case ValueTag.Quaternion: return new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            case ValueTag.ByteArray: return r.ReadSpan((int)r.ReadCount(1)).ToArray();
+            case ValueTag.BoolArray:
+                {
+                    var a = new bool[r.ReadCount(1)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadBool();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.ShortArray:
+                {
+                    var a = new short[r.ReadCount(2)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadInt16();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.IntArray:
+                {
+                    var a = new int[r.ReadCount(4)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadInt32();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.LongArray:
+                {
+                    var a = new long[r.ReadCount(8)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadInt64();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.FloatArray:
+                {
+                    var a = new float[r.ReadCount(4)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadSingle();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.DoubleArray:
+                {
+                    var a = new double[r.ReadCount(8)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadDouble();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.StringArray:
+                {
+                    var a = new string?[r.ReadCount(1)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadString();
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.ObjectArray:
+                {
+                    var a = new object?[r.ReadCount(1)];
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = Read(ref r, depth + 1);
+                    }
+
+                    return a;
+                }
+
+            case ValueTag.Dictionary:
+                {
+                    var count = (int)r.ReadCount(2);
+                    var table = new PropertyTable(count);
+                    for (var i = 0; i < count; i++)
+                    {
+                        var key = Read(ref r, depth + 1);
+                        if (key is null || !IsKey(key))
+                        {
+                            throw new WireFormatException("bad dictionary key");
+                        }
+
+                        table[key] = Read(ref r, depth + 1);
+                    }
+
+                    return table;
+                }
+
+            default:
+                throw new WireFormatException("unknown value tag " + ((byte)tag).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using Pebblerush.Testing.Realtime;
+
+namespace Pebblerush.Realtime.Server.Tests;
+
+public class MatchmakingTests
+{
+    private static readonly Lobby TeamLobby = new("tm", LobbyKind.SqlFilter);
+
+    private static RealtimeClient CreateRoomWith(RealtimeWorld world, string user, int c0, int maxPlayers = 6)
+    {
+        var client = world.Connected(user);
+        client.CreateRoom(null, new RoomOptions
+        {
+            MaxPlayers = maxPlayers,
+            CustomProperties = new PropertyTable { ["C0"] = c0, ["gm"] = 1 },
+            PropertiesListedInLobby = ["C0"],
+            PublishUserId = true,
+        }, TeamLobby);
+        world.RunUntil(() => client.InRoom);
+        return client;
+    }
+
+    [Theory]
+    [InlineData("C0 = 0", 0)]
+    [InlineData("C0 = 1", 1)]
+    [InlineData(null, 0)]
+    public void RandomJoinWithFilter_FindsOnlyMatchingRoom(string? filter, int expectedC0)
+    {
+        var world = new RealtimeWorld();
+        var zero = CreateRoomWith(world, "a", c0: 0);
+        var one = CreateRoomWith(world, "b", c0: 1);
+        var seeker = world.Connected("c");
+
+        seeker.JoinRandomRoom(lobby: TeamLobby, sqlFilter: filter);
+        world.RunUntil(() => seeker.InRoom);
+
+        var expectedRoom = expectedC0 == 0 ? zero.CurrentRoom!.Name : one.CurrentRoom!.Name;
+        Assert.Equal(expectedRoom, seeker.CurrentRoom!.Name);
+        Assert.Equal(expectedC0, seeker.CurrentRoom.CustomProperties["C0"]);
+    }
+
+    [Fact]
+    public void RandomJoin_NoMatchingRoom_ReportsFailureThenCreationWorks()
+    {
+        var world = new RealtimeWorld();
+        CreateRoomWith(world, "a", c0: 1);
+        var seeker = world.Connected("b");
+        var recorder = RealtimeRecorder.On(seeker);
+
+        seeker.JoinRandomRoom(lobby: TeamLobby, sqlFilter: "C0 = 0");
+        world.RunUntil(() => recorder.Lines.Count > 0);
+
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
+        Assert.Equal(ClientState.OnMaster, seeker.State);
+        Assert.True(seeker.CreateRoom(null, new RoomOptions { MaxPlayers = 6 }, TeamLobby));
+        world.RunUntil(() => seeker.InRoom);
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound, "created", "joined"], recorder.Lines);
+    }
+
+    [Fact]
+    public void RandomJoin_OtherGameVersion_DoesNotMeet()
+    {
+        var world = new RealtimeWorld();
+        CreateRoomWith(world, "a", c0: 0);
+        var other = world.AddClient("b");
+        other.GameVersion = "2.0";
+        other.Connect();
+        world.RunUntil(() => other.State == ClientState.OnMaster);
+        var recorder = RealtimeRecorder.On(other);
+
+        other.JoinRandomRoom(lobby: TeamLobby);
+        world.RunUntil(() => recorder.Lines.Count > 0);
+
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
+    }
+
+    [Fact]
+    public void RandomJoin_OtherLobby_DoesNotMeet()
+    {
+        var world = new RealtimeWorld();
+        CreateRoomWith(world, "a", c0: 0);
+        var other = world.Connected("b");
+        var recorder = RealtimeRecorder.On(other);
+
+        other.JoinRandomRoom(lobby: new Lobby("br", LobbyKind.SqlFilter));
+        world.RunUntil(() => recorder.Lines.Count > 0);
+
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
+    }
+
+    [Fact]
+    public void FillRoom_PrefersTheFullestRoom()
+    {
+        var world = new RealtimeWorld();
+        CreateRoomWith(world, "a", c0: 0);
+        var busy = CreateRoomWith(world, "b", c0: 0);
+        var guest = world.Connected("c");
+        guest.JoinRoom(busy.CurrentRoom!.Name);
+        world.RunUntil(() => guest.InRoom);
+
+        var seeker = world.Connected("d");
+        seeker.JoinRandomRoom(lobby: TeamLobby, mode: MatchmakingMode.FillRoom);
+        world.RunUntil(() => seeker.InRoom);
+
+        Assert.Equal(busy.CurrentRoom.Name, seeker.CurrentRoom!.Name);
+        Assert.Equal(3, seeker.CurrentRoom.PlayerCount);
+    }
+
+    [Fact]
+    public void RandomJoin_SkipsFullClosedAndInvisibleRooms()
+    {
+        var world = new RealtimeWorld();
+        var full = CreateRoomWith(world, "a", c0: 0, maxPlayers: 1);
+        var closed = CreateRoomWith(world, "b", c0: 0);
+        closed.CurrentRoom!.IsOpen = false;
+        var hidden = CreateRoomWith(world, "c", c0: 0);
+        hidden.CurrentRoom!.IsVisible = false;
+        world.RunUntil(() => !closed.CurrentRoom.IsOpen && !hidden.CurrentRoom.IsVisible);
+        var seeker = world.Connected("d");
+        var recorder = RealtimeRecorder.On(seeker);
+
+        seeker.JoinRandomRoom(lobby: TeamLobby);
+        world.RunUntil(() => recorder.Lines.Count > 0);
+
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
+        Assert.Equal(1, full.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public void ExpectedUsers_ReserveSeatsAgainstStrangers()
+    {
+        var world = new RealtimeWorld();
+        var host = world.Connected("host");
+        host.CreateRoom(null, new RoomOptions { MaxPlayers = 3 }, TeamLobby, expectedUsers: ["host", "friend"]);
+        world.RunUntil(() => host.InRoom);
+
+        var stranger = world.Connected("s1");
+        stranger.JoinRoom(host.CurrentRoom!.Name);
+        world.RunUntil(() => stranger.InRoom);
+        var second = world.Connected("s2");
+        var recorder = RealtimeRecorder.On(second);
+        second.JoinRoom(host.CurrentRoom.Name);
+        world.RunUntil(() => recorder.Lines.Count > 0);
+        var friend = world.Connected("friend");
+        friend.JoinRoom(host.CurrentRoom.Name);
+        world.RunUntil(() => friend.InRoom);
+
+        Assert.Equal(["join failed " + ErrorCode.RoomFull], recorder.Lines);
+        Assert.Equal(3, host.CurrentRoom.PlayerCount);
+    }
+
+    [Fact]
+    public void RandomJoinWithExpectedUsers_NeedsSeatsForTheParty()
+    {
+        var world = new RealtimeWorld();
+        var small = CreateRoomWith(world, "a", c0: 0, maxPlayers: 6);
+        var guests = new List<RealtimeClient>();
+        for (var i = 0; i < 4; i++)
+        {
+            var guest = world.Connected("g" + i);
+            guest.JoinRoom(small.CurrentRoom!.Name);
+            guests.Add(guest);
+        }
+
+        world.RunUntil(() => guests.TrueForAll(g => g.InRoom));
+        var host = world.Connected("host");
+        var recorder = RealtimeRecorder.On(host);
+
+        host.JoinRandomRoom(lobby: TeamLobby, expectedUsers: ["host", "m1", "m2"]);
+        world.RunUntil(() => recorder.Lines.Count > 0);
+
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
+    }
+}

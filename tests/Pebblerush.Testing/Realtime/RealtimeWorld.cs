@@ -1,0 +1,101 @@
+using Pebblerush.Realtime;
+using Pebblerush.Realtime.Server;
+using Pebblerush.Realtime.Server.Transport;
+
+namespace Pebblerush.Testing.Realtime;
+
+/// <summary>
+/// A room server and clients on one in-memory network in virtual time. <see cref="Step"/> pumps everything in a
+/// fixed order (network, server, each client's frame, network again), so runs are deterministic for a seed.
+/// </summary>
+public sealed class RealtimeWorld
+{
+    private readonly List<RealtimeClient> _clients = [];
+
+    public RealtimeWorld(int seed = 1, LinkConditions? conditions = null, ServerSettings? settings = null)
+    {
+        Network = new InMemoryNetwork(seed, conditions);
+        Settings = settings ?? new ServerSettings { TokenValidator = (user, token) => token == TokenFor(user) };
+        Server = new RoomServer(Settings, Network);
+        Network.Bind(Server);
+    }
+
+    public InMemoryNetwork Network { get; }
+
+    public RoomServer Server { get; }
+
+    public ServerSettings Settings { get; }
+
+    /// <summary>Virtual time in milliseconds.</summary>
+    public long Now { get; private set; }
+
+    public IReadOnlyList<RealtimeClient> Clients => _clients;
+
+    /// <summary>The token the fake backend issues to a user.</summary>
+    public static string TokenFor(string userId) => "token-" + userId;
+
+    /// <summary>A client with its own link, the backend's custom authentication and game version "1.0"; not yet connected.</summary>
+    public RealtimeClient AddClient(string userId, LinkConditions? conditions = null, string? token = null)
+    {
+        var client = new RealtimeClient
+        {
+            Transport = Network.CreateClient(conditions),
+            GameVersion = "1.0",
+            NickName = "nick-" + userId,
+            AuthValues = new AuthenticationValues(),
+        };
+        client.AuthValues.AddParameter("username", userId);
+        client.AuthValues.AddParameter("token", token ?? TokenFor(userId));
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Adds a client, connects it and waits until it reached the master server.</summary>
+    public RealtimeClient Connected(string userId, LinkConditions? conditions = null)
+    {
+        var client = AddClient(userId, conditions);
+        client.Connect();
+        RunUntil(() => client.State == ClientState.OnMaster);
+        return client;
+    }
+
+    /// <summary>Advances the virtual time by <paramref name="milliseconds"/> in one pump.</summary>
+    public void Step(int milliseconds = 16)
+    {
+        Now += milliseconds;
+        Network.Update(Now);
+        Server.Update(Now);
+        foreach (var client in _clients)
+        {
+            client.Service();
+        }
+
+        Network.Update(Now);
+    }
+
+    /// <summary>Pumps frames until the condition holds; fails after <paramref name="limitMilliseconds"/> of virtual time.</summary>
+    public void RunUntil(Func<bool> condition, int limitMilliseconds = 10_000, int frame = 16)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var end = Now + limitMilliseconds;
+        while (!condition())
+        {
+            if (Now >= end)
+            {
+                throw new TimeoutException("condition not reached within " + limitMilliseconds + " ms of virtual time");
+            }
+
+            Step(frame);
+        }
+    }
+
+    /// <summary>Pumps frames for a stretch of virtual time.</summary>
+    public void Run(int milliseconds, int frame = 16)
+    {
+        var end = Now + milliseconds;
+        while (Now < end)
+        {
+            Step(frame);
+        }
+    }
+}
