@@ -382,7 +382,7 @@ public sealed partial class RealtimeClient
     {
         if (State != next)
         {
-            if (Log.IsDevelopmentBuild)
+            if (ApplicationEnvironment.IsDevelopmentBuild)
             {
                 Log.Info("Realtime: " + State + " -> " + next);
             }
