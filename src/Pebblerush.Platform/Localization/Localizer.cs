@@ -1,0 +1,177 @@
+using Pebblerush.Engine;
+
+namespace Pebblerush.Platform.Localization;
+
+/// <summary>
+/// Translations of terms by key ("Category/Name") in the current language. The sheets come from
+/// <see cref="AddSheet"/> or, when none was added before the first lookup, from every "*.json" sheet in the
+/// packaged streaming-assets folder "Localization". A missing term reads as its key and is reported once.
+/// </summary>
+public static class Localizer
+{
+    /// <summary>Folder of the packaged term sheets, under the streaming-assets folder.</summary>
+    public const string SheetFolder = "Localization";
+
+    private static readonly Dictionary<string, TermSheet> _sheets = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private static string? _currentLanguage;
+    private static bool _loaded;
+
+    /// <summary>Code of the language in use; the first sheet's language until set.</summary>
+    public static string CurrentLanguage
+    {
+        get
+        {
+            EnsureLoaded();
+            return _currentLanguage ?? string.Empty;
+        }
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            EnsureLoaded();
+            _currentLanguage = value;
+        }
+    }
+
+    /// <summary>Codes of the languages that have a sheet, in the order they were added.</summary>
+    public static IReadOnlyCollection<string> Languages
+    {
+        get
+        {
+            EnsureLoaded();
+            return _sheets.Keys;
+        }
+    }
+
+    /// <summary>Adds the sheet of a language, replacing an earlier sheet of the same language.</summary>
+    public static void AddSheet(TermSheet sheet)
+    {
+        ArgumentNullException.ThrowIfNull(sheet);
+        _loaded = true;
+        _sheets[sheet.Language] = sheet;
+        _currentLanguage ??= sheet.Language;
+    }
+
+    /// <summary>The text of <paramref name="term"/> in the current language; the term itself when it is missing.</summary>
+    public static string GetTranslation(string term)
+    {
+        if (TryGetTranslation(term, out var text))
+        {
+            return text;
+        }
+
+        if (_reported.Add(term))
+        {
+            Log.Warning("Localizer: missing term \"" + term + "\" in language \"" + CurrentLanguage + "\"");
+        }
+
+        return term;
+    }
+
+    /// <summary>True with the text of <paramref name="term"/> when the current language has it.</summary>
+    public static bool TryGetTranslation(string term, out string text)
+    {
+        ArgumentNullException.ThrowIfNull(term);
+        if (CurrentSheet() is { } sheet && sheet.Terms.TryGetValue(term, out var found))
+        {
+            text = found;
+            return true;
+        }
+
+        text = string.Empty;
+        return false;
+    }
+
+    /// <summary>The keys of the current language that start with <paramref name="prefix"/>, in sheet order.</summary>
+    public static IReadOnlyList<string> GetTermsWithPrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var keys = new List<string>();
+        if (CurrentSheet() is { } sheet)
+        {
+            foreach (var key in sheet.Terms.Keys)
+            {
+                if (key.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    keys.Add(key);
+                }
+            }
+        }
+
+        return keys;
+    }
+
+    /// <summary>The keys of one category ("LoadDesc" holds "LoadDesc/Desc_0", ...), in sheet order.</summary>
+    public static IReadOnlyList<string> GetTermsOfCategory(string category)
+    {
+        ArgumentNullException.ThrowIfNull(category);
+        var keys = new List<string>();
+        if (CurrentSheet() is { } sheet)
+        {
+            foreach (var key in sheet.Terms.Keys)
+            {
+                if (CategoryOf(key).Equals(category, StringComparison.Ordinal))
+                {
+                    keys.Add(key);
+                }
+            }
+        }
+
+        return keys;
+    }
+
+    /// <summary>How many terms the category has in the current language; 0 for an unknown category.</summary>
+    public static int GetTermCount(string category) => GetTermsOfCategory(category).Count;
+
+    /// <summary>The category of a key: everything before its last '/', "" when it has none.</summary>
+    public static string CategoryOf(string term)
+    {
+        ArgumentNullException.ThrowIfNull(term);
+        var slash = term.LastIndexOf('/');
+        return slash < 0 ? string.Empty : term[..slash];
+    }
+
+    /// <summary>No sheets, no language, nothing reported; the next lookup loads the packaged sheets again.</summary>
+    public static void Reset()
+    {
+        _sheets.Clear();
+        _reported.Clear();
+        _currentLanguage = null;
+        _loaded = false;
+    }
+
+    private static TermSheet? CurrentSheet()
+    {
+        EnsureLoaded();
+        return _currentLanguage is not null && _sheets.TryGetValue(_currentLanguage, out var sheet) ? sheet : null;
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _loaded = true;
+        var folder = Path.Combine(ApplicationEnvironment.StreamingAssetsPath, SheetFolder);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            try
+            {
+                AddSheet(TermSheet.FromJson(File.ReadAllText(file)));
+            }
+            catch (Exception exception) when (exception is FormatException or IOException or ArgumentException)
+            {
+                Log.Error("Localizer: cannot read the term sheet \"" + file + "\": " + exception.Message);
+            }
+        }
+    }
+}
