@@ -7,7 +7,7 @@ namespace Pebblerush.Bench;
 /// <summary>
 /// One steady-state frame of 1,000 behaviours that each take a per-frame and a physics-step call; the frame is one
 /// 0.02 s step long, so each frame runs exactly one step. A second case adds 100 routines that resume after every
-/// physics step and every frame, as the after-physics hook and presentation routines do. Goal: 0 bytes per frame.
+/// physics step (as the after-physics hook does) and 100 that resume every frame (as presentations do). Goal: 0 bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmarks
