@@ -33,12 +33,17 @@ public static partial class BackendClient
     /// <summary>Calls made whose callbacks have not run yet.</summary>
     public static int PendingCount => _inFlight.Count + _arrived.Count;
 
-    /// <summary>Uses this transport for every later call.</summary>
-    public static void Connect(IBackendTransport transport) => _transport = transport ?? throw new ArgumentNullException(nameof(transport));
+    /// <summary>Uses this transport for every later call and delivers replies at the start of every engine frame.</summary>
+    public static void Connect(IBackendTransport transport)
+    {
+        _transport = transport ?? throw new ArgumentNullException(nameof(transport));
+        EngineRuntime.AddSystem(BackendFrameSystem.Instance);
+    }
 
     /// <summary>
-    /// Delivers the replies that have arrived for calls made before this dispatch began. Call once per frame on the
-    /// main thread; a call made from a callback is answered at the next dispatch at the earliest.
+    /// Delivers the replies that have arrived for calls made before this dispatch began. The engine runs it at every
+    /// frame start once connected; without the engine call it once per frame on the main thread. A call made from a
+    /// callback is answered at the next dispatch at the earliest.
     /// </summary>
     public static void Dispatch()
     {
@@ -82,6 +87,7 @@ public static partial class BackendClient
         _arrived.Clear();
         _delivering.Clear();
         _transport = null;
+        EngineRuntime.RemoveSystem(BackendFrameSystem.Instance);
         _session = null;
         _nextRequestId = 0;
         _dispatchCount = 0;

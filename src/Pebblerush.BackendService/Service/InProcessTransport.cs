@@ -8,10 +8,10 @@ namespace Pebblerush.BackendService.Service;
 /// </summary>
 public sealed class InProcessTransport : IBackendTransport
 {
-    private readonly BackendService _service;
+    private readonly BackendServer _service;
     private readonly List<(DateTime Due, string Envelope)> _replies = [];
 
-    internal InProcessTransport(BackendService service) => _service = service;
+    internal InProcessTransport(BackendServer service) => _service = service;
 
     public void Send(int requestId, string operation, string? session, string bodyJson)
     {

@@ -52,8 +52,15 @@ internal static class RankProgress
 
             return new Record
             {
-                Version = numbers[0], Score = numbers[1], BestScore = numbers[2], Battles = numbers[3],
-                Wins = numbers[4], Mvps = numbers[5], BestStreak = numbers[6], Streak = numbers[7], Equipment = parts[8],
+                Version = numbers[0],
+                Score = numbers[1],
+                BestScore = numbers[2],
+                Battles = numbers[3],
+                Wins = numbers[4],
+                Mvps = numbers[5],
+                BestStreak = numbers[6],
+                Streak = numbers[7],
+                Equipment = parts[8],
             };
         }
     }

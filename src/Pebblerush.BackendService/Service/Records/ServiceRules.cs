@@ -7,9 +7,9 @@ namespace Pebblerush.BackendService.Service.Records;
 public sealed class ServiceRules
 {
     /// <summary>Balances of a new account.</summary>
-    public int StartingGold { get; set; } = 1000;
+    public int StartingGold { get; set; } = 3000;
 
-    public int StartingDiamond { get; set; } = 100;
+    public int StartingDiamond { get; set; } = 300;
 
     /// <summary>The character every new account owns (Ruv).</summary>
     public string StarterCharacterItemId { get; set; } = "char_0";

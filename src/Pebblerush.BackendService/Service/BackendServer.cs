@@ -10,14 +10,14 @@ namespace Pebblerush.BackendService.Service;
 /// The backend service: authoritative for accounts, currencies and inventory. Requests run one at a time, each in
 /// one SQLite transaction, so concurrent clients never see or leave half a change.
 /// </summary>
-public sealed class BackendService : IDisposable
+public sealed class BackendServer : IDisposable
 {
     private readonly object _gate = new();
     private readonly Store _store;
     private readonly Random _random;
     private readonly TimeProvider _clock;
 
-    public BackendService(BackendServiceOptions options)
+    public BackendServer(BackendServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
@@ -104,6 +104,24 @@ public sealed class BackendService : IDisposable
         }
 
         return WireJson.Write(reply);
+    }
+
+    /// <summary>The events recorded for a player, oldest first (for tests and tools).</summary>
+    internal List<(string Name, string? Body)> EventsOf(string playerId)
+    {
+        lock (_gate)
+        {
+            return _store.Events(playerId);
+        }
+    }
+
+    /// <summary>Runs a read or change on the store under the service's lock (for tests and the benchmark).</summary>
+    internal T Inspect<T>(Func<Store, T> read)
+    {
+        lock (_gate)
+        {
+            return read(_store);
+        }
     }
 
     public void Dispose()
