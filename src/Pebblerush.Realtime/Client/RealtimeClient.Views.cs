@@ -1,25 +1,338 @@
+using System.Reflection;
+using Pebblerush.Engine;
 using Pebblerush.Realtime.Wire;
 
 namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
+    private readonly Dictionary<int, NetworkView> _views = [];
+    private readonly List<NetworkView> _viewScratch = [];
+    private readonly SerializationStream _stream = new();
+    private readonly PacketWriter _reliableBatch = new(1024);
+    private readonly PacketWriter _unreliableBatch = new(1024);
     private int _streamSequence;
+    private long _lastSerializationAt = long.MinValue / 2;
 
     /// <summary>Whether views keep the list of components that receive their remote calls.</summary>
     public bool CacheRemoteCallReceivers { get; set; }
 
-    private void TransferViewsOf(int actor, int newOwner)
+    /// <summary>Views registered with this client.</summary>
+    public int ViewCount => _views.Count;
+
+    /// <summary>The registered view with that id, or null.</summary>
+    public NetworkView? FindView(int viewId) => _views.TryGetValue(viewId, out var view) && view.IsAlive() ? view : null;
+
+    /// <summary>Registers a view under its id; false (with an error logged) when the id is 0 or held by another live view.</summary>
+    public bool RegisterView(NetworkView view)
     {
-        _ = actor;
-        _ = newOwner;
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.ViewId <= 0)
+        {
+            Log.Error("Realtime: a view needs an id above 0 to register");
+            return false;
+        }
+
+        if (_views.TryGetValue(view.ViewId, out var held) && held != view && held.IsAlive())
+        {
+            Log.Error("Realtime: view id " + view.ViewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is taken by " + held.Name);
+            return false;
+        }
+
+        view.Client = this;
+        _views[view.ViewId] = view;
+        return true;
     }
 
-    private void RunSerializationTick(long now) => _streamSequence += (int)(now & 0);
+    public void UnregisterView(NetworkView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (_views.TryGetValue(view.ViewId, out var held) && held == view)
+        {
+            _views.Remove(view.ViewId);
+        }
+    }
 
-    private void OnCallReceived(ref PacketReader reader, int sender) => _ = sender;
+    /// <summary>True when the local player decides for objects of that owner (0 = the room, decided by the master).</summary>
+    internal bool IsOwner(int ownerActorNumber)
+    {
+        if (!InRoom)
+        {
+            return ownerActorNumber == 0 || ownerActorNumber == LocalPlayer.ActorNumber;
+        }
 
-    private void OnStreamReceived(ref PacketReader reader, int sender) => _ = sender;
+        return ownerActorNumber == LocalPlayer.ActorNumber || (ownerActorNumber == 0 && IsMasterClient);
+    }
 
-    private void OnOwnershipReceived(ref PacketReader reader, int sender) => _ = sender;
+    internal bool SendCall(NetworkView view, string methodName, CallTarget? target, int targetActor, object?[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        arguments ??= [null];
+        if (!InRoom)
+        {
+            Log.Warning("Realtime: call " + methodName + " outside a room is dropped");
+            return false;
+        }
+
+        var local = LocalPlayer.ActorNumber;
+        var runHere = target switch
+        {
+            CallTarget.All => true,
+            CallTarget.MasterClient => IsMasterClient,
+            null => targetActor == local,
+            _ => OfflineMode && target == CallTarget.AllViaServer,
+        };
+        if (runHere)
+        {
+            InvokeCall(view, methodName, arguments, new MessageInfo(LocalPlayer, local, ServerTimestamp, view));
+        }
+
+        if (OfflineMode)
+        {
+            return true;
+        }
+
+        var (route, actor) = target switch
+        {
+            CallTarget.All => (RouteTarget.Others, 0),
+            CallTarget.Others => (RouteTarget.Others, 0),
+            CallTarget.MasterClient => (RouteTarget.MasterClient, 0),
+            CallTarget.AllViaServer => (RouteTarget.All, 0),
+            _ => (RouteTarget.Player, targetActor),
+        };
+        if (runHere && route != RouteTarget.Others)
+        {
+            return true;
+        }
+
+        var w = BeginRoute(RouteKind.Call, route, actor, reliable: true);
+        w.WriteInt32(ServerTimestamp);
+        w.WriteVarUInt((uint)view.ViewId);
+        w.WriteString(methodName);
+        ValueCodec.Write(w, arguments);
+        EndMessage();
+        return true;
+    }
+
+    internal void SendOwnership(NetworkView view, int actorNumber)
+    {
+        view.OwnerActorNumber = actorNumber;
+        if (!InRoom || OfflineMode)
+        {
+            return;
+        }
+
+        var w = BeginRoute(RouteKind.Ownership, RouteTarget.Others, 0, reliable: true);
+        w.WriteVarUInt((uint)view.ViewId);
+        w.WriteVarUInt((uint)Math.Max(0, actorNumber));
+        EndMessage();
+    }
+
+    private void OnCallReceived(ref PacketReader reader, int sender)
+    {
+        var sentAt = reader.ReadInt32();
+        var viewId = (int)reader.ReadVarUInt();
+        var methodName = reader.ReadString() ?? throw new WireFormatException("call without a name");
+        var arguments = ValueCodec.ReadObjectArray(ref reader) ?? [];
+        if (FindView(viewId) is not { } view)
+        {
+            Log.Warning("Realtime: call " + methodName + " for unknown view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped");
+            return;
+        }
+
+        InvokeCall(view, methodName, arguments, new MessageInfo(CurrentRoom?.GetPlayer(sender), sender, sentAt, view));
+    }
+
+    /// <summary>Runs a call on every component of the view's object that has a marked method accepting the arguments.</summary>
+    private static void InvokeCall(NetworkView view, string methodName, object?[] arguments, MessageInfo info)
+    {
+        if (!view.IsAlive())
+        {
+            return;
+        }
+
+        var invoked = false;
+        var named = false;
+        foreach (var component in view.Receivers())
+        {
+            if (!component.IsAlive())
+            {
+                continue;
+            }
+
+            var table = RemoteCallTable.For(component.GetType());
+            named |= table.HasName(methodName);
+            if (table.Find(methodName, arguments) is not { } method)
+            {
+                continue;
+            }
+
+            invoked = true;
+            try
+            {
+                method.Invoke(component, arguments, info);
+            }
+            catch (TargetInvocationException exception) when (exception.InnerException is not null)
+            {
+                Log.Exception(exception.InnerException);
+            }
+        }
+
+        if (!invoked)
+        {
+            Log.Error("Realtime: call " + methodName + " on view " + view.ViewId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + (named ? " has no overload for its " + arguments.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " arguments" : " reaches no method marked as a remote call")
+                + "; dropped");
+        }
+    }
+
+    private void OnOwnershipReceived(ref PacketReader reader, int sender)
+    {
+        var viewId = (int)reader.ReadVarUInt();
+        var owner = (int)reader.ReadVarUInt();
+        if (FindView(viewId) is { } view)
+        {
+            view.OwnerActorNumber = owner;
+        }
+        else
+        {
+            Log.Warning("Realtime: ownership of unknown view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from actor " + sender.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped");
+        }
+    }
+
+    private void TransferViewsOf(int actor, int newOwner)
+    {
+        foreach (var view in _views.Values)
+        {
+            if (view.OwnerActorNumber == actor && view.IsAlive())
+            {
+                view.OwnerActorNumber = newOwner;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Once per serialisation interval: every owned, observed view writes its stream; views that wrote nothing
+    /// send nothing. Reliable and unreliable views go in one batch each, stamped with a sequence number so a
+    /// receiver drops updates older than the last one it applied.
+    /// </summary>
+    private void RunSerializationTick(long now)
+    {
+        var interval = 1000 / SerializationRate;
+        if (now - _lastSerializationAt < interval)
+        {
+            return;
+        }
+
+        _lastSerializationAt = now;
+        _streamSequence++;
+        _reliableBatch.Clear();
+        _unreliableBatch.Clear();
+        var reliableCount = 0;
+        var unreliableCount = 0;
+        _viewScratch.Clear();
+        _viewScratch.AddRange(_views.Values);
+        foreach (var view in _viewScratch)
+        {
+            if (view.Synchronization == ViewSynchronization.Off || view.ObservedComponents.Count == 0 || !view.IsAlive() || !view.SceneObject.ActiveInHierarchy || !view.IsMine)
+            {
+                continue;
+            }
+
+            _stream.BeginWrite();
+            var info = new MessageInfo(LocalPlayer, LocalPlayer.ActorNumber, ServerTimestamp, view);
+            foreach (var component in view.ObservedComponents)
+            {
+                if (component is IStreamObserver observer && component.IsAlive())
+                {
+                    observer.OnStreamTick(_stream, info);
+                }
+            }
+
+            if (_stream.Count == 0)
+            {
+                continue;
+            }
+
+            var batch = view.Synchronization == ViewSynchronization.Reliable ? _reliableBatch : _unreliableBatch;
+            batch.WriteVarUInt((uint)view.ViewId);
+            batch.WriteVarUInt((uint)_stream.Written.Length);
+            batch.WriteBytes(_stream.Written);
+            if (batch == _reliableBatch)
+            {
+                reliableCount++;
+            }
+            else
+            {
+                unreliableCount++;
+            }
+        }
+
+        SendStreamBatch(_reliableBatch, reliableCount, reliable: true);
+        SendStreamBatch(_unreliableBatch, unreliableCount, reliable: false);
+    }
+
+    private void SendStreamBatch(PacketWriter batch, int count, bool reliable)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        var w = BeginRoute(RouteKind.Stream, RouteTarget.Others, 0, reliable);
+        w.WriteInt32(ServerTimestamp);
+        w.WriteVarUInt((uint)_streamSequence);
+        w.WriteVarUInt((uint)count);
+        w.WriteBytes(batch.WrittenSpan);
+        EndMessage();
+    }
+
+    private void OnStreamReceived(ref PacketReader reader, int sender)
+    {
+        var sentAt = reader.ReadInt32();
+        var sequence = (int)reader.ReadVarUInt();
+        var count = reader.ReadCount(2);
+        var player = CurrentRoom?.GetPlayer(sender);
+        for (var i = 0; i < count; i++)
+        {
+            var viewId = (int)reader.ReadVarUInt();
+            var data = reader.ReadSpan((int)reader.ReadCount(1));
+            if (FindView(viewId) is not { } view)
+            {
+                continue;
+            }
+
+            // Only the owner's updates count, and only newer ones than the last applied from that owner.
+            var owner = view.OwnerActorNumber == 0 ? CurrentRoom?.MasterClientId ?? 0 : view.OwnerActorNumber;
+            if (owner != sender || view.IsMine)
+            {
+                continue;
+            }
+
+            if (view.LastStreamSender == sender && sequence - view.LastStreamSequence <= 0)
+            {
+                continue;
+            }
+
+            view.LastStreamSender = sender;
+            view.LastStreamSequence = sequence;
+            var info = new MessageInfo(player, sender, sentAt, view);
+            try
+            {
+                // Observers read in turn from one stream, as they wrote into one.
+                _stream.BeginRead(data);
+                foreach (var component in view.ObservedComponents)
+                {
+                    if (component is IStreamObserver observer && component.IsAlive())
+                    {
+                        observer.OnStreamTick(_stream, info);
+                    }
+                }
+            }
+            catch (WireFormatException exception)
+            {
+                Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message);
+            }
+        }
+    }
 }

@@ -19,7 +19,7 @@ public sealed partial class RealtimeClient
     private readonly PacketWriter _outgoing = new(4096);
     private readonly byte[] _receiveBuffer = new byte[ProtocolLimits.MaxMessageSize];
     private IRealtimeTransport? _transport;
-    private long _lastPingAt = long.MinValue;
+    private long _lastPingAt = long.MinValue / 2;
     private long _lastFlushAt;
     private long _lastDispatchAt;
     private int _clockOffset;
@@ -31,6 +31,7 @@ public sealed partial class RealtimeClient
     public RealtimeClient()
     {
         LocalPlayer = new Player(this, -1, isLocal: true);
+        Clock = static () => (long)(Engine.Time.RealTimeSinceStartupAsDouble * 1000.0);
     }
 
     /// <summary>Stored connection settings; read at the next connect.</summary>
@@ -69,7 +70,7 @@ public sealed partial class RealtimeClient
         }
     }
 
-    /// <summary>Where the client's time comes from when no transport is set (offline mode); milliseconds.</summary>
+    /// <summary>Where the client's time comes from in offline mode, in milliseconds; the engine's real-time clock unless set.</summary>
     public Func<long>? Clock { get; set; }
 
     /// <summary>True while connected to the service or in offline mode.</summary>

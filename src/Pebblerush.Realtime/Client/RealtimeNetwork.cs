@@ -1,3 +1,4 @@
+using Pebblerush.Engine;
 using Pebblerush.Realtime.Transport;
 
 namespace Pebblerush.Realtime;
@@ -142,10 +143,32 @@ public static class RealtimeNetwork
     /// <summary>Sends every queued command now.</summary>
     public static void SendAllOutgoingCommands() => Client.SendAllOutgoingCommands();
 
+    /// <summary>Registered view by id, or null.</summary>
+    public static NetworkView? FindView(int viewId) => Client.FindView(viewId);
+
+    public static bool RegisterView(NetworkView view) => Client.RegisterView(view);
+
+    public static void UnregisterView(NetworkView view) => Client.UnregisterView(view);
+
+    /// <summary>Adds the façade client's frame hooks to the engine (again after an engine reset; twice does nothing).</summary>
+    public static void InstallEngineHooks()
+    {
+        s_system ??= new RealtimeEngineSystem(Client);
+        EngineRuntime.AddSystem(s_system);
+    }
+
     /// <summary>Drops the client, its listeners, views and settings, and starts a fresh one.</summary>
     public static void Reset()
     {
         Client.Transport?.Disconnect();
+        if (s_system is not null)
+        {
+            EngineRuntime.RemoveSystem(s_system);
+            s_system = null;
+        }
+
         Client = new RealtimeClient();
     }
+
+    private static RealtimeEngineSystem? s_system;
 }

@@ -1,0 +1,106 @@
+using Pebblerush.Engine;
+
+namespace Pebblerush.Realtime;
+
+/// <summary>
+/// Identifies an object on every client by a view id: its owner decides for it, remote calls reach the
+/// marked methods of the object's components, and the observed components stream its state at the
+/// serialisation rate. A view with an id registers itself when created; ids may also be set and registered by hand.
+/// </summary>
+public sealed class NetworkView : Behaviour
+{
+    private RealtimeClient? _client;
+    private Component[]? _receivers;
+
+    /// <summary>The id, the same on every client; 0 until assigned.</summary>
+    public int ViewId { get; set; }
+
+    /// <summary>Kept for id schemes that reserve a prefix; not used by routing.</summary>
+    public int Prefix { get; set; }
+
+    /// <summary>Actor number of the owner; 0 means the room, which the master client drives.</summary>
+    public int OwnerActorNumber { get; set; }
+
+    /// <summary>How the serialisation stream travels.</summary>
+    public ViewSynchronization Synchronization { get; set; } = ViewSynchronization.Unreliable;
+
+    /// <summary>Components whose <see cref="IStreamObserver.OnStreamTick"/> writes and reads the stream, in order.</summary>
+    public List<Component> ObservedComponents { get; } = [];
+
+    /// <summary>The client this view belongs to; the façade's client unless set (tests run several clients).</summary>
+    public RealtimeClient Client
+    {
+        get => _client ?? RealtimeNetwork.Client;
+        set => _client = value;
+    }
+
+    /// <summary>The owning player, or null when the owner is not in the room.</summary>
+    public Player? Owner => Client.CurrentRoom?.GetPlayer(OwnerActorNumber);
+
+    /// <summary>True when this client decides for the object.</summary>
+    public bool IsMine => Client.IsOwner(OwnerActorNumber);
+
+    /// <summary>Whether the view is in its client's registry.</summary>
+    public bool IsRegistered => ViewId != 0 && Client.FindView(ViewId) == this;
+
+    /// <summary>Sequence of the last stream update applied, per sender, so late ones are dropped.</summary>
+    internal int LastStreamSequence { get; set; }
+
+    internal int LastStreamSender { get; set; }
+
+    /// <summary>Registers the view under its id with its client; false when another view holds the id.</summary>
+    public bool Register() => Client.RegisterView(this);
+
+    /// <summary>Removes the view from its client's registry.</summary>
+    public void Unregister() => Client.UnregisterView(this);
+
+    /// <summary>Calls <paramref name="methodName"/> on the marked methods of this object's components.</summary>
+    public bool Call(string methodName, CallTarget target, params object?[] arguments) =>
+        Client.SendCall(this, methodName, target, 0, arguments);
+
+    /// <summary>Calls <paramref name="methodName"/> on one player's copy of this object.</summary>
+    public bool Call(string methodName, Player target, params object?[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Client.SendCall(this, methodName, null, target.ActorNumber, arguments);
+    }
+
+    /// <summary>Hands the view to another actor here and on every other client.</summary>
+    public void TransferOwnership(int actorNumber) => Client.SendOwnership(this, actorNumber);
+
+    public void TransferOwnership(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        TransferOwnership(player.ActorNumber);
+    }
+
+    /// <summary>The components that receive calls; kept when the client caches receivers.</summary>
+    internal Component[] Receivers()
+    {
+        if (_receivers is not null && Client.CacheRemoteCallReceivers)
+        {
+            return _receivers;
+        }
+
+        var list = new List<Component>();
+        SceneObject.GetComponents(list);
+        _receivers = [.. list];
+        return _receivers;
+    }
+
+    protected override void OnCreate()
+    {
+        if (ViewId != 0 && !IsRegistered)
+        {
+            Register();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (IsRegistered)
+        {
+            Unregister();
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Pebblerush.Realtime;
+
+/// <summary>
+/// The methods marked <see cref="RemoteCallAttribute"/> of a component type, by name, resolved once per type.
+/// A call picks the overload whose parameters accept the arguments (a trailing <see cref="MessageInfo"/>
+/// parameter receives the message's sender and send time); unmarked methods are not in the table.
+/// </summary>
+internal sealed class RemoteCallTable
+{
+    private static readonly ConcurrentDictionary<Type, RemoteCallTable> s_tables = new();
+    private readonly Dictionary<string, RemoteMethod[]> _methods;
+
+    private RemoteCallTable(Type type)
+    {
+        var found = new Dictionary<string, List<RemoteMethod>>(StringComparer.Ordinal);
+        for (var current = type; current is not null && current != typeof(object); current = current.BaseType)
+        {
+            foreach (var method in current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.GetCustomAttribute<RemoteCallAttribute>() is null || method.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+
+                if (!found.TryGetValue(method.Name, out var list))
+                {
+                    found[method.Name] = list = [];
+                }
+
+                // An override in a derived type hides the base declaration of the same signature.
+                var definition = method.GetBaseDefinition();
+                if (!list.Exists(known => known.Method.GetBaseDefinition() == definition))
+                {
+                    list.Add(new RemoteMethod(method));
+                }
+            }
+        }
+
+        _methods = [];
+        foreach (var pair in found)
+        {
+            _methods[pair.Key] = [.. pair.Value];
+        }
+    }
+
+    public static RemoteCallTable For(Type type) => s_tables.GetOrAdd(type, static t => new RemoteCallTable(t));
+
+    public bool HasName(string name) => _methods.ContainsKey(name);
+
+    /// <summary>The overload that accepts the arguments, or null.</summary>
+    public RemoteMethod? Find(string name, object?[] arguments)
+    {
+        if (!_methods.TryGetValue(name, out var overloads))
+        {
+            return null;
+        }
+
+        foreach (var method in overloads)
+        {
+            if (method.Accepts(arguments))
+            {
+                return method;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>One marked method with its parameter types.</summary>
+internal sealed class RemoteMethod
+{
+    private readonly Type[] _parameters;
+    private readonly bool _takesInfo;
+
+    public RemoteMethod(MethodInfo method)
+    {
+        Method = method;
+        var parameters = method.GetParameters();
+        _takesInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(MessageInfo);
+        _parameters = new Type[_takesInfo ? parameters.Length - 1 : parameters.Length];
+        for (var i = 0; i < _parameters.Length; i++)
+        {
+            _parameters[i] = parameters[i].ParameterType;
+        }
+    }
+
+    public MethodInfo Method { get; }
+
+    public bool Accepts(object?[] arguments)
+    {
+        if (arguments.Length != _parameters.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            if (!Fits(_parameters[i], arguments[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Calls the method on <paramref name="target"/>; arguments were checked by <see cref="Accepts"/>.</summary>
+    public void Invoke(object target, object?[] arguments, MessageInfo info)
+    {
+        var values = new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
+        for (var i = 0; i < _parameters.Length; i++)
+        {
+            var type = _parameters[i];
+            values[i] = type.IsEnum && arguments[i] is not null && arguments[i]!.GetType() != type ? Enum.ToObject(type, arguments[i]!) : arguments[i];
+        }
+
+        if (_takesInfo)
+        {
+            values[^1] = info;
+        }
+
+        Method.Invoke(target, values);
+    }
+
+    private static bool Fits(Type parameter, object? argument)
+    {
+        if (argument is null)
+        {
+            return !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null;
+        }
+
+        var type = argument.GetType();
+        if (parameter.IsAssignableFrom(type))
+        {
+            return true;
+        }
+
+        // Enums travel as their underlying integer.
+        return parameter.IsEnum && Enum.GetUnderlyingType(parameter) == type;
+    }
+}

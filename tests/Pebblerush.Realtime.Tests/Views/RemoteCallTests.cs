@@ -1,0 +1,216 @@
+using Pebblerush.Engine;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Realtime.Tests.Views;
+
+[Collection(EngineCollection.Name)]
+public sealed class RemoteCallTests : EngineTest
+{
+    [Fact]
+    public void CallToAll_RunsAtOnceOnTheSenderThenEverywhereWithSenderAndSendTime()
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(1001, owner: 2);
+        room.World.Run(500);
+        var sentAt = room.Clients[1].ServerTimestamp;
+
+        copies[1].View.Call("Hit", CallTarget.All, 7);
+        Assert.Equal(["Hit int 7"], copies[1].Target.Calls);
+        Assert.Empty(copies[0].Target.Calls);
+        room.World.Run(200);
+
+        foreach (var (_, target) in copies)
+        {
+            Assert.Equal(["Hit int 7"], target.Calls);
+            Assert.Equal(2, target.Infos[0].SenderActorNumber);
+            Assert.InRange(target.Infos[0].SentServerTimestamp - sentAt, 0, 20);
+        }
+
+        Assert.Equal("nick-p1", copies[0].Target.Infos[0].Sender!.NickName);
+    }
+
+    [Theory]
+    [InlineData(CallTarget.Others, new[] { true, false, true })]
+    [InlineData(CallTarget.MasterClient, new[] { true, false, false })]
+    [InlineData(CallTarget.AllViaServer, new[] { true, true, true })]
+    public void Call_ReachesItsTargets(CallTarget target, bool[] expected)
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(1001, owner: 2);
+
+        copies[1].View.Call("Hit", target, "x");
+        Assert.Empty(copies[1].Target.Calls);
+        room.World.Run(200);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(expected[i], copies[i].Target.Calls.Count == 1);
+        }
+    }
+
+    [Fact]
+    public void CallToOnePlayer_ReachesOnlyThatPlayer()
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(1001, owner: 1);
+
+        copies[0].View.Call("Hit", room.Clients[0].CurrentRoom!.GetPlayer(3)!, 4);
+        room.World.Run(200);
+
+        Assert.Empty(copies[0].Target.Calls);
+        Assert.Empty(copies[1].Target.Calls);
+        Assert.Equal(["Hit int 4"], copies[2].Target.Calls);
+    }
+
+    [Fact]
+    public void ViaServerClaims_RunInTheSameOrderEverywhere()
+    {
+        var room = new ViewFixture(3, new Server.Transport.LinkConditions(30, 20, 0));
+        var copies = room.Spawn(1001, owner: 1);
+
+        for (var i = 0; i < 3; i++)
+        {
+            copies[i].View.Call("Claim", CallTarget.AllViaServer, i);
+        }
+
+        room.World.Run(500);
+        Assert.Equal(3, copies[0].Target.Calls.Count);
+        Assert.Equal(copies[0].Target.Calls, copies[1].Target.Calls);
+        Assert.Equal(copies[0].Target.Calls, copies[2].Target.Calls);
+    }
+
+    [Fact]
+    public void Overloads_AreResolvedByArgumentTypes()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+
+        copies[0].View.Call("Hit", CallTarget.Others, 3);
+        copies[0].View.Call("Hit", CallTarget.Others, "three");
+        copies[0].View.Call("SetStance", CallTarget.Others, (byte)2, 99L);
+        copies[0].View.Call("Secret", CallTarget.Others, 1.5f);
+        room.World.Run(200);
+
+        Assert.Equal(["Hit int 3", "Hit string three", "SetStance Dash 99", "Secret 1.5"], copies[1].Target.Calls);
+    }
+
+    [Theory]
+    [InlineData("Unmarked", "reaches no method marked")]
+    [InlineData("Missing", "reaches no method marked")]
+    [InlineData("Hit", "has no overload")]
+    public void BadCall_IsDroppedWithALogLine(string method, string logged)
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+
+        copies[0].View.Call(method, CallTarget.Others, 1, 2, 3);
+        room.World.Run(200);
+
+        Assert.Empty(copies[1].Target.Calls);
+        Assert.True(Logs.Contains(LogType.Error, logged));
+        Assert.True(room.Clients[1].InRoom);
+    }
+
+    [Fact]
+    public void ThrowingHandler_IsLoggedAndTheNextCallRuns()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+
+        copies[0].View.Call("Throw", CallTarget.Others);
+        copies[0].View.Call("Hit", CallTarget.Others, 1);
+        room.World.Run(200);
+
+        Assert.True(Logs.Contains(LogType.Exception, "handler fault"));
+        Assert.Equal(["Hit int 1"], copies[1].Target.Calls);
+    }
+
+    [Fact]
+    public void CallForUnknownView_IsDropped()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+        copies[1].View.Unregister();
+
+        copies[0].View.Call("Hit", CallTarget.Others, 1);
+        room.World.Run(200);
+
+        Assert.Empty(copies[1].Target.Calls);
+        Assert.True(Logs.Contains(LogType.Warning, "unknown view 5"));
+    }
+
+    [Fact]
+    public void MasterLeaves_ItsViewsPassToTheNewMaster()
+    {
+        var room = new ViewFixture(3);
+        var masterObject = room.Spawn(1001, owner: 1);
+        var roomObject = room.Spawn(1002, owner: 0);
+        var guestObject = room.Spawn(1003, owner: 2);
+        Assert.True(masterObject[0].View.IsMine);
+        Assert.True(roomObject[0].View.IsMine);
+
+        room.Clients[0].LeaveRoom();
+        room.World.RunUntil(() => room.Clients[1].IsMasterClient && room.Clients[2].PlayerList.Length == 2);
+
+        Assert.Equal(2, masterObject[1].View.OwnerActorNumber);
+        Assert.Equal(2, masterObject[2].View.OwnerActorNumber);
+        Assert.True(masterObject[1].View.IsMine);
+        Assert.False(masterObject[2].View.IsMine);
+        Assert.True(roomObject[1].View.IsMine);
+        Assert.True(guestObject[1].View.IsMine);
+    }
+
+    [Fact]
+    public void TransferOwnership_ChangesTheOwnerEverywhere()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(7, owner: 1);
+
+        copies[0].View.TransferOwnership(2);
+        Assert.False(copies[0].View.IsMine);
+        room.World.Run(200);
+
+        Assert.True(copies[1].View.IsMine);
+        Assert.Equal(2, copies[1].View.OwnerActorNumber);
+    }
+
+    [Fact]
+    public void DuplicateViewId_IsRefused()
+    {
+        var client = new RealtimeClient();
+        var first = new SceneObject("a").AddComponent<NetworkView>();
+        first.Client = client;
+        first.ViewId = 3;
+        var second = new SceneObject("b").AddComponent<NetworkView>();
+        second.Client = client;
+        second.ViewId = 3;
+
+        Assert.True(first.Register());
+        Assert.False(second.Register());
+        Assert.Same(first, client.FindView(3));
+        EngineObject.DestroyImmediate(first.SceneObject);
+        Assert.Null(client.FindView(3));
+        Assert.True(second.Register());
+    }
+
+    [Fact]
+    public void OfflineCalls_LoopBack()
+    {
+        var client = new RealtimeClient { OfflineMode = true };
+        client.CreateRoom("Tutorial");
+        var obj = new SceneObject("o");
+        var view = obj.AddComponent<NetworkView>();
+        view.Client = client;
+        view.ViewId = 20;
+        view.Register();
+        var target = obj.AddComponent<CallTarget_>();
+
+        view.Call("Hit", CallTarget.All, 1);
+        view.Call("Hit", CallTarget.AllViaServer, 2);
+        view.Call("Hit", CallTarget.MasterClient, 3);
+        view.Call("Hit", CallTarget.Others, 4);
+
+        Assert.Equal(["Hit int 1", "Hit int 2", "Hit int 3"], target.Calls);
+        Assert.True(view.IsMine);
+    }
+}
