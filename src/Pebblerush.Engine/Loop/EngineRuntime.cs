@@ -93,6 +93,7 @@ public static class EngineRuntime
     public static void Reset()
     {
         Scenes.Reset();
+        AssetSystem.Reset();
         Lifecycle.Reset();
         Routines.Reset();
         TimedCalls.Reset();
@@ -103,7 +104,6 @@ public static class EngineRuntime
         SharedRandom.Reset();
         SettingsStore.Reset();
         ApplicationEnvironment.Reset();
-        Presentation.Reset();
         Log.Reset();
         EngineObject.ResetInstanceIds();
         s_systems.Clear();

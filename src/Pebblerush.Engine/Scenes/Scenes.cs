@@ -258,6 +258,9 @@ public static class Scenes
 
         s_loaded.Clear();
         s_sources.Clear();
+
+        // Scenes stored in open bundles and packaged with the application are always loadable.
+        s_sources.Add(AssetSceneSource.Instance);
         s_memory.Builders.Clear();
         s_pendingLoads.Clear();
         s_building = null;

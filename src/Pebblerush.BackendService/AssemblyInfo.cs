@@ -1,4 +1,0 @@
-using System.Runtime.CompilerServices;
-
-[assembly: InternalsVisibleTo("Pebblerush.BackendService.Tests")]
-[assembly: InternalsVisibleTo("Pebblerush.Bench")]

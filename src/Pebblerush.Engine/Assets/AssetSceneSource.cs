@@ -1,0 +1,42 @@
+using System.Text.Json;
+
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// The scenes stored as assets: a scene of an open bundle (first opened wins), else a scene packaged with the
+/// application ("{data}/Scenes/{name}.scene").
+/// </summary>
+internal sealed class AssetSceneSource : ISceneSource
+{
+    public static AssetSceneSource Instance { get; } = new();
+
+    public bool TryBuild(string name, Scene scene)
+    {
+        if (BundleArchive.TryFindScene(name, out var bundle, out var roots))
+        {
+            Build(roots, bundle.Name + "/" + name);
+            return true;
+        }
+
+        var file = AssetPath.TryResolve(PackagedResources.ScenesPath, name + PackagedResources.SceneExtension, out var path, out _) ? path : null;
+        if (file is null || !File.Exists(file))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+            Build(AssetEntries.SceneRoots(document.RootElement), "scene " + name);
+            return true;
+        }
+        catch (Exception exception) when (exception is JsonException or IOException or KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Error("The packaged scene '" + name + "' is damaged: " + exception.Message);
+            return false;
+        }
+    }
+
+    private static void Build(JsonElement roots, string label) =>
+        ObjectTreeReader.BuildRoots(roots, new ReadContext(label, AssetResolver.Resolve) { Locals = [] });
+}

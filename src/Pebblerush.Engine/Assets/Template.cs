@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// A serialized tree of scene objects, loaded from a bundle or the packaged resources (or captured from live
+/// objects by the content builder). Each instantiation builds a new tree; placed in an active parent or scene, its
+/// behaviours run their creation and enable steps at once, with every field already set.
+/// </summary>
+public sealed class Template
+{
+    private readonly Dictionary<AssetAddress, object> _resolved = [];
+    private SceneObject? _source;
+    private JsonElement _root;
+
+    internal Template(string name, JsonElement root)
+    {
+        Name = name;
+        _root = root;
+    }
+
+    private Template(SceneObject source)
+    {
+        Name = source.Name;
+        _source = source;
+    }
+
+    /// <summary>The template's asset name.</summary>
+    public string Name { get; internal set; }
+
+    /// <summary>False once its bundle was unloaded together with its assets; it then instantiates nothing.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>
+    /// A template of the tree below <paramref name="root"/>, written when it is first needed (so references to assets
+    /// declared later are written as their addresses). Build authoring trees under <see cref="AuthoringObjects"/>
+    /// so that none of their behaviours runs.
+    /// </summary>
+    public static Template FromObject(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new Template(root);
+    }
+
+    /// <summary>A new instance under <paramref name="parent"/> (or as a root of the active scene), in its authored local pose.</summary>
+    public SceneObject? Instantiate(Transform? parent = null) => Build(new ObjectTreeReader.Placement(parent, null, null));
+
+    /// <summary>A new instance at a world pose, under <paramref name="parent"/> when given.</summary>
+    public SceneObject? Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(new ObjectTreeReader.Placement(parent, position, rotation));
+
+    public override string ToString() => Name + " (Template)";
+
+    /// <summary>The tree as JSON, capturing the source objects on first use.</summary>
+    internal JsonElement Root
+    {
+        get
+        {
+            if (_source is not null)
+            {
+                var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+                using (var writer = new Utf8JsonWriter(buffer))
+                {
+                    ObjectTreeWriter.WriteRoot(writer, _source, Name);
+                }
+
+                using var document = JsonDocument.Parse(buffer.WrittenMemory);
+                _root = document.RootElement.Clone();
+                _source = null;
+            }
+
+            return _root;
+        }
+    }
+
+    internal void MarkUnloaded() => IsLoaded = false;
+
+    private SceneObject? Build(ObjectTreeReader.Placement placement)
+    {
+        if (!IsLoaded)
+        {
+            Log.Error("The template '" + Name + "' was unloaded with its bundle and can't be instantiated.");
+            return null;
+        }
+
+        var context = new ReadContext(Name, Resolve) { Locals = [] };
+        return ObjectTreeReader.InstantiateRoot(Root, placement, context);
+    }
+
+    // Other assets are looked up once per template, not once per instance.
+    private object? Resolve(AssetAddress address)
+    {
+        if (_resolved.TryGetValue(address, out var known))
+        {
+            return known;
+        }
+
+        var found = AssetResolver.Resolve(address);
+        if (found is not null)
+        {
+            _resolved[address] = found;
+        }
+
+        return found;
+    }
+}
