@@ -1,18 +1,11 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Pebblerush.Engine;
 
 /// <summary>
-/// Calls of a behaviour's own parameterless method by name after a delay in game seconds. The name is resolved to a
-/// delegate once per type and name; due calls run in the order of their due time, then of scheduling.
+/// Calls of a behaviour's own parameterless method by name after a delay in game seconds (resolved once per type
+/// through <see cref="NamedMethods"/>); due calls run in the order of their due time, then of scheduling.
 /// </summary>
 internal static class TimedCalls
 {
-    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Behaviour>?> s_methods = new();
-    private static readonly MethodInfo s_bind = typeof(TimedCalls).GetMethod(nameof(Bind), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly List<Entry> s_entries = [];
     private static long s_sequence;
 
@@ -24,7 +17,7 @@ internal static class TimedCalls
             return;
         }
 
-        var call = s_methods.GetOrAdd((owner.GetType(), methodName), static key => Resolve(key.Type, key.Name));
+        var call = NamedMethods.Find(owner.GetType(), methodName);
         if (call is null)
         {
             Log.Error("Timed call '" + methodName + "' couldn't be scheduled: " + owner.GetType().FullName + " has no parameterless method of that name.");
@@ -95,33 +88,6 @@ internal static class TimedCalls
     {
         s_entries.Clear();
         s_sequence = 0;
-    }
-
-    private static Action<Behaviour>? Resolve(Type type, string name)
-    {
-        for (var current = type; current is not null && current != typeof(Behaviour); current = current.BaseType)
-        {
-            var method = current.GetMethod(name, Instance, null, Type.EmptyTypes, null);
-            if (method is not null)
-            {
-                return (Action<Behaviour>)s_bind.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
-            }
-        }
-
-        return null;
-    }
-
-    // Binds an open instance delegate once, so each call is a plain delegate call without reflection.
-    private static Action<Behaviour> Bind<T>(MethodInfo method)
-        where T : Behaviour
-    {
-        if (method.ReturnType == typeof(void))
-        {
-            var call = method.CreateDelegate<Action<T>>();
-            return behaviour => call((T)behaviour);
-        }
-
-        return behaviour => method.Invoke(behaviour, null);
     }
 
     private readonly record struct Entry(Behaviour Owner, string Name, Action<Behaviour> Call, long Due, long Sequence)
