@@ -104,6 +104,7 @@ public static class EngineRuntime
         SharedRandom.Reset();
         SettingsStore.Reset();
         ApplicationEnvironment.Reset();
+        Presentation.Reset();
         Log.Reset();
         EngineObject.ResetInstanceIds();
         s_systems.Clear();

@@ -70,11 +70,21 @@ public sealed class TimeTests : EngineTest
     }
 
     [Fact]
+    public void WallClock_IsMonotonic_AndDoesNotWaitForThePast()
+    {
+        var clock = new WallClock();
+        var before = clock.Ticks;
+        clock.WaitUntil(before - TimeSpan.TicksPerSecond);
+        Assert.True(clock.Ticks >= before);
+    }
+
+    [Fact]
     public void InvalidValues_AreRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = float.NaN);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.FixedDeltaTime = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => EngineRuntime.Frame(-0.1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new VirtualClock().Advance(-1.0));
     }
 }

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Pebblerush.BackendService.Tests")]
+[assembly: InternalsVisibleTo("Pebblerush.Bench")]

@@ -1,0 +1,56 @@
+using System.Text.Json;
+
+namespace Pebblerush.BackendService.Sdk;
+
+/// <summary>A call in flight: when it was sent, and how to hand its reply to the caller's callbacks.</summary>
+internal abstract class PendingCall
+{
+    protected PendingCall(int sentAtDispatch) => SentAtDispatch = sentAtDispatch;
+
+    /// <summary>The dispatch count when the call was made; the reply waits for a later dispatch.</summary>
+    public int SentAtDispatch { get; }
+
+    public JsonElement? Data { get; set; }
+
+    public ServiceError? Error { get; set; }
+
+    public abstract void Deliver();
+}
+
+internal sealed class PendingCall<TResult> : PendingCall
+    where TResult : class, new()
+{
+    private readonly Action<TResult>? _onResult;
+    private readonly Action<ServiceError>? _onError;
+
+    public PendingCall(int sentAtDispatch, Action<TResult>? onResult, Action<ServiceError>? onError)
+        : base(sentAtDispatch)
+    {
+        _onResult = onResult;
+        _onError = onError;
+    }
+
+    public override void Deliver()
+    {
+        if (Error != null)
+        {
+            _onError?.Invoke(Error);
+            return;
+        }
+
+        TResult? result;
+        try
+        {
+            result = Data is { } data && data.ValueKind != JsonValueKind.Null
+                ? data.Deserialize<TResult>(WireJson.Options)
+                : new TResult();
+        }
+        catch (JsonException exception)
+        {
+            _onError?.Invoke(new ServiceError(ServiceErrorCodes.InternalError, "unreadable reply: " + exception.Message));
+            return;
+        }
+
+        _onResult?.Invoke(result ?? new TResult());
+    }
+}

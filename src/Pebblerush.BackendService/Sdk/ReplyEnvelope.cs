@@ -1,0 +1,24 @@
+using System.Text.Json;
+
+namespace Pebblerush.BackendService.Sdk;
+
+/// <summary>The reply to one request on the wire: its id and either the data or the error; a sign-in also carries the session.</summary>
+public sealed class ReplyEnvelope
+{
+    public int RequestId { get; set; }
+
+    public JsonElement? Data { get; set; }
+
+    public ReplyError? Error { get; set; }
+
+    /// <summary>The session ticket a sign-in opened; the SDK keeps it and never hands it to the game.</summary>
+    public string? Session { get; set; }
+}
+
+/// <summary>The error part of a reply envelope.</summary>
+public sealed class ReplyError
+{
+    public int Code { get; set; }
+
+    public string Message { get; set; } = string.Empty;
+}

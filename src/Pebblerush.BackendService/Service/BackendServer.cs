@@ -1,0 +1,171 @@
+using System.Text.Json;
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.BackendService.Service.Seed;
+using Pebblerush.BackendService.Service.Storage;
+
+namespace Pebblerush.BackendService.Service;
+
+/// <summary>
+/// The backend service: authoritative for accounts, currencies and inventory. Requests run one at a time, each in
+/// one SQLite transaction, so concurrent clients never see or leave half a change.
+/// </summary>
+public sealed class BackendServer : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Store _store;
+    private readonly Random _random;
+    private readonly TimeProvider _clock;
+
+    public BackendServer(BackendServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+        _clock = options.Clock ?? throw new ArgumentException("The service needs a clock.", nameof(options));
+        _store = new Store(options.DatabasePath, options.Seed);
+        _random = new Random(options.Seed);
+        _store.Database.Begin();
+        SeedData.Apply(_store, Now);
+        _store.Database.Commit();
+    }
+
+    public BackendServiceOptions Options { get; }
+
+    /// <summary>Scripted failures and delays for tests.</summary>
+    public FaultScript Faults { get; } = new();
+
+    /// <summary>The service's time, from its clock, in UTC.</summary>
+    public DateTime Now => _clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>The check the realtime server runs on connect: player id and token in, valid or not out.</summary>
+    public Func<string, string, bool> RealtimeTokenValidator => IsRealtimeTokenValid;
+
+    /// <summary>A new connection for one client in this process.</summary>
+    public InProcessTransport Connect() => new(this);
+
+    /// <summary>True when the token is the player's current one and has not expired.</summary>
+    public bool IsRealtimeTokenValid(string playerId, string token)
+    {
+        if (string.IsNullOrEmpty(playerId) || string.IsNullOrEmpty(token))
+        {
+            return false;
+        }
+
+        lock (_gate)
+        {
+            return _store.IsRealtimeTokenValid(playerId, token, Now);
+        }
+    }
+
+    /// <summary>Publishes a content file under a key so clients can ask for its download address.</summary>
+    public void PublishContent(string key, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var root = Options.ContentRoot ?? throw new InvalidOperationException("No content folder is configured.");
+        var path = ContentPaths.Resolve(root, key) ?? throw new ArgumentException("Not a valid content key.", nameof(key));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        lock (_gate)
+        {
+            _store.RecordContent(key, bytes.LongLength, Now);
+        }
+    }
+
+    /// <summary>Runs one request and returns its reply envelope; <paramref name="delay"/> is a scripted hold on the reply.</summary>
+    public string Handle(int requestId, string operation, string? session, string bodyJson, out TimeSpan delay)
+    {
+        delay = TimeSpan.Zero;
+        var reply = new ReplyEnvelope { RequestId = requestId };
+        JsonDocument body;
+        try
+        {
+            body = JsonDocument.Parse(string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson);
+        }
+        catch (JsonException)
+        {
+            reply.Error = new ReplyError { Code = ServiceErrorCodes.InvalidRequest, Message = "request body is not JSON" };
+            return WireJson.Write(reply);
+        }
+
+        using (body)
+        {
+            lock (_gate)
+            {
+                var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
+                if (fault is { ErrorCode: > 0 } failure)
+                {
+                    reply.Error = new ReplyError { Code = failure.ErrorCode, Message = "scripted failure" };
+                    return WireJson.Write(reply);
+                }
+
+                delay = fault?.Delay ?? TimeSpan.Zero;
+                Run(operation, session, body.RootElement, reply);
+            }
+        }
+
+        return WireJson.Write(reply);
+    }
+
+    /// <summary>The events recorded for a player, oldest first (for tests and tools).</summary>
+    internal List<(string Name, string? Body)> EventsOf(string playerId)
+    {
+        lock (_gate)
+        {
+            return _store.Events(playerId);
+        }
+    }
+
+    /// <summary>Runs a read or change on the store under the service's lock (for tests and the benchmark).</summary>
+    internal T Inspect<T>(Func<Store, T> read)
+    {
+        lock (_gate)
+        {
+            return read(_store);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _store.Dispose();
+        }
+    }
+
+    private void Run(string operation, string? session, JsonElement body, ReplyEnvelope reply)
+    {
+        var now = Now;
+        _store.Database.Begin();
+        try
+        {
+            var playerId = string.IsNullOrEmpty(session) ? null : _store.ResolveSession(session, now);
+            var context = new RequestContext(_store, Options, _random, now, playerId);
+            var result = RequestRouter.Route(context, operation, body);
+            _store.Database.Commit();
+            reply.Data = JsonSerializer.SerializeToElement(result, result.GetType(), WireJson.Options);
+            reply.Session = context.OpenedSession;
+        }
+        catch (RollbackWithResult outcome)
+        {
+            // A refused function: its changes go, its answer stays.
+            _store.Database.Rollback();
+            reply.Data = JsonSerializer.SerializeToElement(outcome.Result, outcome.Result.GetType(), WireJson.Options);
+        }
+        catch (ServiceException failure)
+        {
+            _store.Database.Rollback();
+            reply.Error = new ReplyError { Code = failure.Code, Message = failure.Message };
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or OverflowException or FormatException)
+        {
+            _store.Database.Rollback();
+            reply.Error = new ReplyError { Code = ServiceErrorCodes.InternalError, Message = "the call failed and changed nothing" };
+        }
+    }
+
+    private static string? FunctionNameOf(string operation, JsonElement body)
+        => operation == Operations.CallFunction && body.ValueKind == JsonValueKind.Object
+            && body.TryGetProperty(nameof(FunctionCallBody.FunctionName), out var name) && name.ValueKind == JsonValueKind.String
+            ? name.GetString()
+            : null;
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Pebblerush.BackendService.Service.Records;
+
+namespace Pebblerush.BackendService.Service.Economy;
+
+/// <summary>
+/// A player's season record per region. It lives in three places that must agree: the rank-stat code in "RankStat"
+/// (version-score-best-battles-wins-mvps-beststreak-streak-equipment), the region's statistic (the total board)
+/// and the region's tier statistic (region + "_" + rank group). Ended seasons move to "RankStatArchive".
+/// </summary>
+internal static class RankProgress
+{
+    /// <summary>One season's counters in the order of the code.</summary>
+    public sealed class Record
+    {
+        public int Version { get; set; }
+
+        public int Score { get; set; }
+
+        public int BestScore { get; set; }
+
+        public int Battles { get; set; }
+
+        public int Wins { get; set; }
+
+        public int Mvps { get; set; }
+
+        public int BestStreak { get; set; }
+
+        public int Streak { get; set; }
+
+        public string Equipment { get; set; } = "0_0_0_0";
+
+        public string Encode() => string.Join('-', Version, Score, BestScore, Battles, Wins, Mvps, BestStreak, Streak, Equipment);
+
+        public static Record? Decode(string code)
+        {
+            var parts = code.Split('-');
+            if (parts.Length < 9)
+            {
+                return null;
+            }
+
+            var numbers = new int[8];
+            for (var i = 0; i < 8; i++)
+            {
+                if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]))
+                {
+                    return null;
+                }
+            }
+
+            return new Record
+            {
+                Version = numbers[0],
+                Score = numbers[1],
+                BestScore = numbers[2],
+                Battles = numbers[3],
+                Wins = numbers[4],
+                Mvps = numbers[5],
+                BestStreak = numbers[6],
+                Streak = numbers[7],
+                Equipment = parts[8],
+            };
+        }
+    }
+
+    /// <summary>The current season's record of a region (a fresh one when there is none), archiving an ended season's.</summary>
+    public static Record Current(RequestContext context, string playerId, string region)
+    {
+        var season = context.Season;
+        var stats = context.ReadPlayer<RankStatData>(playerId, "RankStat");
+        var entry = stats.Region(region);
+        Record? current = null;
+        var archived = false;
+        foreach (var code in entry.Codes.ToList())
+        {
+            var record = Record.Decode(code);
+            if (record != null && record.Version == season)
+            {
+                current = record;
+                continue;
+            }
+
+            var archive = context.ReadPlayer<RankStatData>(playerId, "RankStatArchive");
+            archive.Region(region).Codes.Add(code);
+            context.WritePlayer(playerId, "RankStatArchive", archive);
+            entry.Codes.Remove(code);
+            archived = true;
+        }
+
+        if (archived)
+        {
+            context.WritePlayer(playerId, "RankStat", stats);
+        }
+
+        return current ?? new Record { Version = season };
+    }
+
+    /// <summary>The highest rank score over the player's regions in the current season (what gold-battle stakes go by).</summary>
+    public static int BestCurrentScore(RequestContext context, string playerId)
+    {
+        var season = context.Season;
+        var best = 0;
+        foreach (var entry in context.ReadPlayer<RankStatData>(playerId, "RankStat").Datas)
+        {
+            foreach (var code in entry.Codes)
+            {
+                if (Record.Decode(code) is { } record && record.Version == season)
+                {
+                    best = Math.Max(best, record.Score);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The best season score reached over all regions for a season version.</summary>
+    public static int BestScoreOfSeason(RequestContext context, string playerId, int version)
+    {
+        var best = 0;
+        foreach (var key in new[] { "RankStat", "RankStatArchive" })
+        {
+            foreach (var entry in context.ReadPlayer<RankStatData>(playerId, key).Datas)
+            {
+                foreach (var code in entry.Codes)
+                {
+                    if (Record.Decode(code) is { } record && record.Version == version)
+                    {
+                        best = Math.Max(best, record.BestScore);
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Stores a changed record of the current season in the code and both board statistics.</summary>
+    public static void Save(RequestContext context, string playerId, string region, Record record, int previousScore)
+    {
+        var stats = context.ReadPlayer<RankStatData>(playerId, "RankStat");
+        var entry = stats.Region(region);
+        entry.Codes.RemoveAll(code => Record.Decode(code)?.Version == record.Version);
+        entry.Codes.Add(record.Encode());
+        context.WritePlayer(playerId, "RankStat", stats);
+
+        var ranks = context.ReadTitle<RankTitle>("Rank");
+        context.Store.SetStatistic(playerId, region, record.Version, record.Score);
+        var oldGroup = ranks.RankGroupOf(previousScore);
+        var newGroup = ranks.RankGroupOf(record.Score);
+        if (oldGroup != newGroup)
+        {
+            context.Store.DeleteStatistic(playerId, region + "_" + ItemIds.Text(oldGroup), record.Version);
+        }
+
+        context.Store.SetStatistic(playerId, region + "_" + ItemIds.Text(newGroup), record.Version, record.Score);
+        ReachRewards(context, playerId, record.Version, record.BestScore);
+    }
+
+    /// <summary>Adds the season's rewards that the best score has reached to "RankReward", unclaimed.</summary>
+    private static void ReachRewards(RequestContext context, string playerId, int version, int bestScore)
+    {
+        var leaderboard = context.ReadTitle<LeaderboardTitle>("Leaderboard");
+        var table = context.ReadTitle<RankRewardTitle>("RankReward").TableDatas.FirstOrDefault(t => t.Id == leaderboard.RankRewardTableId);
+        var claims = context.ReadPlayer<RankRewardData>(playerId, "RankReward");
+        if (claims.LeaderboardVersion != version)
+        {
+            claims = new RankRewardData { LeaderboardVersion = version };
+        }
+
+        var changed = false;
+        foreach (var reward in table?.RewardDatas ?? [])
+        {
+            if (reward.Rp <= bestScore && claims.RewardDatas.All(claim => claim.Id != reward.Id))
+            {
+                claims.RewardDatas.Add(new RankRewardClaim { Id = reward.Id, IsGet = false });
+                changed = true;
+            }
+        }
+
+        if (changed || claims.RewardDatas.Count == 0)
+        {
+            context.WritePlayer(playerId, "RankReward", claims);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Pebblerush.BackendService.Service.Functions;
+
+/// <summary>A running function: the caller, its argument object and the ways to refuse.</summary>
+internal sealed class FunctionContext
+{
+    public FunctionContext(RequestContext request, string playerId, JsonElement arguments)
+    {
+        Request = request;
+        PlayerId = playerId;
+        Arguments = arguments;
+    }
+
+    public RequestContext Request { get; }
+
+    public string PlayerId { get; }
+
+    public JsonElement Arguments { get; }
+
+    /// <summary>Ends the function as refused with a code; everything it changed is undone.</summary>
+    public static FunctionRefusedException Refuse(int code) => new(code);
+
+    /// <summary>Ends the function as failed to run (malformed arguments); everything it changed is undone.</summary>
+    public static FunctionArgumentException Invalid(string message) => new(message);
+
+    public string? String(string key)
+        => Arguments.ValueKind == JsonValueKind.Object && Arguments.TryGetProperty(key, out var value)
+            ? value.ValueKind switch
+            {
+                JsonValueKind.String => value.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw Invalid(key + " must be text"),
+            }
+            : null;
+
+    public string RequireString(string key, int maxLength = 128)
+    {
+        var text = String(key);
+        return string.IsNullOrEmpty(text) || text.Length > maxLength ? throw Invalid(key + " is required") : text;
+    }
+
+    public int Int(string key)
+    {
+        if (Arguments.ValueKind != JsonValueKind.Object || !Arguments.TryGetProperty(key, out var value))
+        {
+            throw Invalid(key + " is required");
+        }
+
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : throw Invalid(key + " must be an integer");
+    }
+
+    public JsonElement Array(string key)
+        => Arguments.ValueKind == JsonValueKind.Object && Arguments.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Array
+            ? value
+            : throw Invalid(key + " must be an array");
+}
+
+/// <summary>A function's refusal, carrying the code it logs.</summary>
+internal sealed class FunctionRefusedException : Exception
+{
+    public FunctionRefusedException(int code)
+        : base("refused") => Code = code;
+
+    public int Code { get; }
+}
+
+/// <summary>A function could not run on its arguments.</summary>
+internal sealed class FunctionArgumentException : Exception
+{
+    public FunctionArgumentException(string message)
+        : base(message)
+    {
+    }
+}

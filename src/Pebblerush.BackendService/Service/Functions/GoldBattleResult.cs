@@ -1,0 +1,77 @@
+using Pebblerush.BackendService.Service.Economy;
+using Pebblerush.BackendService.Service.Records;
+
+namespace Pebblerush.BackendService.Service.Functions;
+
+/// <summary>
+/// "processGoldBattleResult" {Statistics}: settles the caller's gold from a gold battle. Every player stakes the fee
+/// of its rank group (a bot the first player's stake) as coins of 10 gold; a player's gain is the coins it ends with
+/// x 10 minus its stake. So the caller's reported gain may not exceed the whole pool minus its own stake, and the
+/// reported gains together may not hold more coins than the pool; otherwise the settlement is refused with 200500.
+/// </summary>
+internal static class GoldBattleResult
+{
+    private const int GoldPerCoin = 10;
+
+    public static object Run(FunctionContext call)
+    {
+        var context = call.Request;
+        var statistics = MatchStatistics.Read(call);
+        var stakes = Stakes(context, statistics);
+        var poolGold = stakes.Sum(stake => (long)(stake / GoldPerCoin) * GoldPerCoin);
+        var callerIndex = statistics.Entries.IndexOf(statistics.Caller);
+        var callerGain = statistics.Caller.AddGold;
+        long heldTogether = 0;
+        for (var i = 0; i < statistics.Entries.Count; i++)
+        {
+            heldTogether += Math.Max(0L, (long)statistics.Entries[i].AddGold + stakes[i]);
+        }
+
+        if ((long)callerGain + stakes[callerIndex] > poolGold || heldTogether > poolGold)
+        {
+            throw FunctionContext.Refuse(FunctionErrorCodes.GoldBattleGainExceeded);
+        }
+
+        // A loss is at most the stake, and never more than the player holds.
+        var loss = Math.Min(Math.Max(0, -callerGain), stakes[callerIndex]);
+        var change = callerGain >= 0 ? callerGain : -Math.Min(loss, context.Store.Balance(call.PlayerId, "GD"));
+        if (change != 0)
+        {
+            context.Store.AddCurrency(call.PlayerId, "GD", change);
+        }
+
+        return new GoldBattleResultRaw
+        {
+            LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, context.Rules.GoldBattleCp),
+        };
+    }
+
+    /// <summary>Each listed player's stake, in list order.</summary>
+    private static List<int> Stakes(RequestContext context, MatchStatistics statistics)
+    {
+        var ranks = context.ReadTitle<RankTitle>("Rank");
+        var fees = context.ReadTitle<GoldBattleTitle>("GoldBattle");
+        int StakeOf(string playerId) => fees.FeeOf(Math.Max(1, ranks.RankGroupOf(RankProgress.BestCurrentScore(context, playerId))));
+
+        var firstHuman = statistics.Entries.First(entry => entry.UserId.Length > 0);
+        var botStake = StakeOf(firstHuman.UserId);
+        var stakes = new List<int>(statistics.Entries.Count);
+        foreach (var entry in statistics.Entries)
+        {
+            if (entry.UserId.Length == 0)
+            {
+                stakes.Add(botStake);
+            }
+            else if (context.Store.PlayerExists(entry.UserId))
+            {
+                stakes.Add(StakeOf(entry.UserId));
+            }
+            else
+            {
+                throw FunctionContext.Invalid("a listed player does not exist");
+            }
+        }
+
+        return stakes;
+    }
+}

@@ -1,0 +1,98 @@
+using Pebblerush.BackendService.Service.Economy;
+using Pebblerush.BackendService.Service.Records;
+
+namespace Pebblerush.BackendService.Service.Functions;
+
+/// <summary>
+/// "processTeamBattleResult" {RegionCode, GameMode, Statistics}: settles the caller's side of a team match or a
+/// football match. The service computes the outcome from the reported counts (a team's total is the knock-outs it
+/// scored, or in football its goals plus the other side's own goals), every player's score and rating, and the
+/// caller's rank score, gold and character points from its rules; no gain is taken from the client.
+/// </summary>
+internal static class TeamBattleResult
+{
+    public static object Run(FunctionContext call)
+    {
+        var context = call.Request;
+        var region = call.String("RegionCode");
+        if (!Regions.IsKnown(region))
+        {
+            throw FunctionContext.Invalid("RegionCode is not a region");
+        }
+
+        var football = call.String("GameMode") switch
+        {
+            "TeamBattle" => false,
+            "TeamBattle_Football" => true,
+            _ => throw FunctionContext.Invalid("GameMode is not a team mode"),
+        };
+        var statistics = MatchStatistics.Read(call);
+        var result = new TeamBattleResultRaw();
+        foreach (var entry in statistics.Entries)
+        {
+            var score = Score(entry, football);
+            result.Statistics.Add(new TeamBattleResultStatisticRaw
+            {
+                UserId = entry.UserId,
+                PuppetId = entry.PuppetId,
+                Score = score,
+                Rating = Math.Clamp(50 + (10 * score), 0, 100),
+            });
+        }
+
+        var ownTeam = statistics.Caller.Team;
+        var own = TeamTotal(statistics, ownTeam, football);
+        var other = TeamTotal(statistics, 3 - ownTeam, football);
+        result.ResultTypeNum = own > other ? 1 : own < other ? 2 : 0;
+
+        var rules = context.Rules;
+        var callerScore = Score(statistics.Caller, football);
+        var mvp = statistics.Entries.All(entry => Score(entry, football) <= callerScore);
+        var rankDelta = result.ResultTypeNum switch { 1 => rules.WinRankScore, 2 => rules.LoseRankScore, _ => rules.DrawRankScore }
+            + (mvp ? rules.MvpRankScore : 0);
+        result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == 1, mvp, rankDelta);
+        result.AddGold = result.ResultTypeNum switch { 1 => rules.WinGold, 2 => rules.LoseGold, _ => rules.DrawGold };
+        context.Store.AddCurrency(call.PlayerId, "GD", result.AddGold);
+        var cp = result.ResultTypeNum switch { 1 => rules.WinCp, 2 => rules.LoseCp, _ => rules.DrawCp };
+        result.LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, cp);
+        return result;
+    }
+
+    /// <summary>Team match: 2 x knock-outs - deaths. Football: 3 x goals + 2 x assists - 2 x own goals + knock-outs.</summary>
+    public static int Score(MatchStatistics.Entry entry, bool football)
+        => football
+            ? (3 * entry.Goal) + (2 * entry.Assist) - (2 * entry.OwnGoal) + entry.KillCount
+            : (2 * entry.KillCount) - entry.DeadCount;
+
+    private static int TeamTotal(MatchStatistics statistics, int team, bool football)
+        => football
+            ? statistics.Entries.Where(e => e.Team == team).Sum(e => e.Goal) + statistics.Entries.Where(e => e.Team != team).Sum(e => e.OwnGoal)
+            : statistics.Entries.Where(e => e.Team != team).Sum(e => e.DeadCount);
+
+    /// <summary>Applies the rank change to the season record (never below 0); returns the change actually made.</summary>
+    private static int ApplyRank(RequestContext context, string playerId, string region, MatchStatistics statistics, bool won, bool mvp, int delta)
+    {
+        var record = RankProgress.Current(context, playerId, region);
+        var previous = record.Score;
+        record.Score = Math.Max(0, previous + delta);
+        record.BestScore = Math.Max(record.BestScore, record.Score);
+        record.Battles++;
+        record.Wins += won ? 1 : 0;
+        record.Mvps += mvp ? 1 : 0;
+        record.Streak = won ? record.Streak + 1 : 0;
+        record.BestStreak = Math.Max(record.BestStreak, record.Streak);
+        ItemIds.TryEquipment(statistics.Caller.CharEquipCode, itemIdForm: false, out var c, out var h, out var b, out var w);
+        record.Equipment = ItemIds.EquipmentNumberForm(c, h, b, w);
+        RankProgress.Save(context, playerId, region, record, previous);
+
+        var change = record.Score - previous;
+        var chars = context.ReadPlayer<CharData>(playerId, "Char");
+        if (chars.Datas.FirstOrDefault(row => row.Id == statistics.CallerCharacter) is { } character)
+        {
+            character.Rp = Math.Max(0, character.Rp + change);
+            context.WritePlayer(playerId, "Char", chars);
+        }
+
+        return change;
+    }
+}

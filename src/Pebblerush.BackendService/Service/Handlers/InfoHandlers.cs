@@ -1,0 +1,134 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Pebblerush.BackendService.Sdk;
+
+namespace Pebblerush.BackendService.Service.Handlers;
+
+/// <summary>Combined player info, catalogue, content addresses, server time and player events.</summary>
+internal static partial class InfoHandlers
+{
+    private const int MaxEventBodyLength = 64 * 1024;
+
+    public static CombinedInfoResult CombinedInfo(RequestContext context, CombinedInfoRequest request)
+    {
+        var caller = context.RequirePlayer();
+        var playerId = string.IsNullOrEmpty(request.PlayerId) ? caller : request.PlayerId;
+        if (!context.Store.PlayerExists(playerId))
+        {
+            throw new ServiceException(ServiceErrorCodes.AccountNotFound, "no such player");
+        }
+
+        var result = new CombinedInfoResult { PlayerId = playerId };
+        if (request.TitleDataKeys is { Count: > 0 } titleKeys)
+        {
+            // Reading "Leaderboard" goes through the season roll so a reader never sees an ended season.
+            _ = context.Season;
+            result.TitleData = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var key in titleKeys.Distinct(StringComparer.Ordinal))
+            {
+                if (context.Store.TitleData(key) is { } value)
+                {
+                    result.TitleData[key] = value;
+                }
+            }
+        }
+
+        if (request.ReadOnlyDataKeys is { Count: > 0 } dataKeys)
+        {
+            result.ReadOnlyData = new Dictionary<string, PlayerDataRecord>(StringComparer.Ordinal);
+            foreach (var key in dataKeys.Distinct(StringComparer.Ordinal))
+            {
+                if (context.Store.PlayerData(playerId, key) is { } record)
+                {
+                    result.ReadOnlyData[key] = new PlayerDataRecord { Value = record.Value, LastUpdated = record.Updated };
+                }
+            }
+        }
+
+        if (request.GetInventory)
+        {
+            result.Inventory = context.Store.Inventory(playerId);
+        }
+
+        if (request.GetProfile)
+        {
+            result.Profile = new PlayerProfile { PlayerId = playerId, DisplayName = context.Store.DisplayName(playerId) };
+        }
+
+        if (request.GetCurrencies)
+        {
+            result.Currencies = context.Store.Balances(playerId);
+        }
+
+        if (request.StatisticNames is { Count: > 0 } names)
+        {
+            var season = context.Season;
+            result.Statistics = [.. context.Store.Statistics(playerId, season).Where(value => names.Contains(value.Name))];
+        }
+
+        return result;
+    }
+
+    public static CatalogResult Catalog(RequestContext context, CatalogRequest request)
+    {
+        context.RequirePlayer();
+        return new CatalogResult { Items = context.Store.Catalog(request.CatalogVersion ?? string.Empty) };
+    }
+
+    public static ContentDownloadUrlResult ContentDownloadUrl(RequestContext context, ContentDownloadUrlRequest request)
+    {
+        context.RequirePlayer();
+        var root = context.Options.ContentRoot;
+        if (root == null || !ContentPaths.IsValidKey(request.Key) || !context.Store.HasContent(request.Key!))
+        {
+            throw new ServiceException(ServiceErrorCodes.ContentNotFound, "no such content");
+        }
+
+        var origin = context.Options.ContentAddress ?? new Uri(Path.GetFullPath(root) + Path.DirectorySeparatorChar).AbsoluteUri;
+        var address = request.ThroughCdn ? context.Options.CdnAddress ?? origin : origin;
+        var escaped = string.Join('/', request.Key!.Split('/').Select(Uri.EscapeDataString));
+        return new ContentDownloadUrlResult { Url = address.TrimEnd('/') + "/" + escaped };
+    }
+
+    public static ServerTimeResult ServerTime(RequestContext context)
+    {
+        context.RequirePlayer();
+        return new ServerTimeResult { Time = context.Now };
+    }
+
+    public static PlayerEventResult WritePlayerEvent(RequestContext context, PlayerEventBody request)
+    {
+        var playerId = context.RequirePlayer();
+        if (request.EventName == null || !EventName().IsMatch(request.EventName))
+        {
+            throw new ServiceException(ServiceErrorCodes.InvalidRequest, "an event name is letters, digits and '_'");
+        }
+
+        if (request.BodyJson != null)
+        {
+            if (request.BodyJson.Length > MaxEventBodyLength)
+            {
+                throw new ServiceException(ServiceErrorCodes.InvalidRequest, "the event body is too large");
+            }
+
+            try
+            {
+                using var document = JsonDocument.Parse(request.BodyJson);
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    throw new ServiceException(ServiceErrorCodes.InvalidRequest, "the event body is a JSON object");
+                }
+            }
+            catch (JsonException)
+            {
+                throw new ServiceException(ServiceErrorCodes.InvalidRequest, "the event body is not JSON");
+            }
+        }
+
+        var id = context.Store.RecordEvent(playerId, request.EventName, request.BodyJson, context.Now);
+        return new PlayerEventResult { EventId = id.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_]{1,64}$")]
+    private static partial Regex EventName();
+}

@@ -1,0 +1,101 @@
+using Microsoft.Data.Sqlite;
+
+namespace Pebblerush.BackendService.Service.Storage;
+
+/// <summary>
+/// One SQLite connection (a file for play, memory for tests) with the schema brought up to date on open.
+/// Callers serialise access; every command joins the transaction in progress, if any.
+/// </summary>
+internal sealed class Database : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private SqliteTransaction? _transaction;
+
+    public Database(string? path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = string.IsNullOrEmpty(path) ? ":memory:" : path,
+            Mode = string.IsNullOrEmpty(path) ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        if (!string.IsNullOrEmpty(path))
+        {
+            // Write-ahead logging keeps a commit to one append; NORMAL sync stays durable across a process crash.
+            Execute("PRAGMA journal_mode=WAL");
+            Execute("PRAGMA synchronous=NORMAL");
+        }
+
+        Execute("PRAGMA foreign_keys=ON");
+        Schema.Migrate(this);
+    }
+
+    public bool InTransaction => _transaction != null;
+
+    public void Begin() => _transaction = _connection.BeginTransaction();
+
+    public void Commit()
+    {
+        _transaction?.Commit();
+        _transaction?.Dispose();
+        _transaction = null;
+    }
+
+    public void Rollback()
+    {
+        _transaction?.Rollback();
+        _transaction?.Dispose();
+        _transaction = null;
+    }
+
+    public int Execute(string sql, params (string Name, object? Value)[] args)
+    {
+        using var command = Command(sql, args);
+        return command.ExecuteNonQuery();
+    }
+
+    public object? Scalar(string sql, params (string Name, object? Value)[] args)
+    {
+        using var command = Command(sql, args);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    public string? Text(string sql, params (string Name, object? Value)[] args) => Scalar(sql, args) as string;
+
+    public long? Integer(string sql, params (string Name, object? Value)[] args) => Scalar(sql, args) is long value ? value : null;
+
+    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
+    {
+        using var command = Command(sql, args);
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+        {
+            rows.Add(map(reader));
+        }
+
+        return rows;
+    }
+
+    public void Dispose()
+    {
+        Rollback();
+        _connection.Dispose();
+    }
+
+    private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = _transaction;
+        foreach (var (name, value) in args)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+}

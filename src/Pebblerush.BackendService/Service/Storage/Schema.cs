@@ -1,0 +1,101 @@
+namespace Pebblerush.BackendService.Service.Storage;
+
+/// <summary>The tables, versioned with the file's user_version so an older file is migrated step by step on open.</summary>
+internal static class Schema
+{
+    private static readonly string[] _steps =
+    [
+        // 1: the first schema.
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            display_name TEXT COLLATE NOCASE UNIQUE,
+            created_at TEXT NOT NULL);
+        CREATE TABLE devices (
+            device_id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            device_model TEXT,
+            operating_system TEXT);
+        CREATE TABLE sessions (
+            ticket_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            expires_at TEXT NOT NULL);
+        CREATE TABLE realtime_tokens (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            token_hash TEXT NOT NULL,
+            expires_at TEXT NOT NULL);
+        CREATE TABLE title_data (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        CREATE TABLE player_data (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (player_id, key));
+        CREATE TABLE items (
+            instance_id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            item_id TEXT NOT NULL,
+            item_class TEXT,
+            catalog_version TEXT,
+            custom_data TEXT,
+            seq INTEGER NOT NULL,
+            UNIQUE (player_id, item_id));
+        CREATE TABLE currencies (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            code TEXT NOT NULL,
+            balance INTEGER NOT NULL CHECK (balance >= 0),
+            PRIMARY KEY (player_id, code));
+        CREATE TABLE statistics (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (player_id, name, version));
+        CREATE INDEX statistics_board ON statistics (name, version, value DESC, player_id);
+        CREATE TABLE friends (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            friend_id TEXT NOT NULL REFERENCES players(id),
+            tags TEXT NOT NULL,
+            seq INTEGER NOT NULL,
+            PRIMARY KEY (player_id, friend_id));
+        CREATE TABLE events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            body TEXT,
+            recorded_at TEXT NOT NULL);
+        CREATE TABLE catalog (
+            version TEXT NOT NULL,
+            item_id TEXT NOT NULL,
+            position INTEGER NOT NULL,
+            body TEXT NOT NULL,
+            PRIMARY KEY (version, item_id));
+        CREATE TABLE content (
+            key TEXT PRIMARY KEY,
+            size INTEGER NOT NULL,
+            published_at TEXT NOT NULL);
+        """,
+    ];
+
+    /// <summary>The schema version this build writes.</summary>
+    public static int Version => _steps.Length;
+
+    public static void Migrate(Database database)
+    {
+        var current = (int)(database.Integer("PRAGMA user_version") ?? 0);
+        if (current > Version)
+        {
+            throw new InvalidOperationException("The backend data file was written by a newer build (schema " + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").");
+        }
+
+        for (var step = current; step < Version; step++)
+        {
+            database.Begin();
+            database.Execute(_steps[step]);
+            database.Execute("PRAGMA user_version = " + (step + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            database.Commit();
+        }
+    }
+}

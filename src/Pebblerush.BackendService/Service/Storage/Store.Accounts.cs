@@ -1,0 +1,78 @@
+namespace Pebblerush.BackendService.Service.Storage;
+
+internal sealed partial class Store
+{
+    public string? FindPlayerByDevice(string deviceId)
+        => Database.Text("SELECT player_id FROM devices WHERE device_id = $d", ("$d", deviceId));
+
+    public bool PlayerExists(string playerId)
+        => Database.Integer("SELECT 1 FROM players WHERE id = $p", ("$p", playerId)) != null;
+
+    public string CreatePlayer(string deviceId, string? deviceModel, string? operatingSystem, DateTime now)
+    {
+        var playerId = NewId();
+        Database.Execute("INSERT INTO players (id, display_name, created_at) VALUES ($p, NULL, $t)", ("$p", playerId), ("$t", TimeText.Write(now)));
+        Database.Execute(
+            "INSERT INTO devices (device_id, player_id, device_model, operating_system) VALUES ($d, $p, $m, $o)",
+            ("$d", deviceId), ("$p", playerId), ("$m", deviceModel), ("$o", operatingSystem));
+        return playerId;
+    }
+
+    public string? DisplayName(string playerId)
+        => Database.Text("SELECT display_name FROM players WHERE id = $p", ("$p", playerId));
+
+    /// <summary>False when another account holds the name (names compare without case).</summary>
+    public bool TrySetDisplayName(string playerId, string name)
+    {
+        var holder = Database.Text("SELECT id FROM players WHERE display_name = $n", ("$n", name));
+        if (holder != null && holder != playerId)
+        {
+            return false;
+        }
+
+        Database.Execute("UPDATE players SET display_name = $n WHERE id = $p", ("$n", name), ("$p", playerId));
+        return true;
+    }
+
+    public string OpenSession(string playerId, DateTime expires)
+    {
+        var ticket = NewSecret();
+        Database.Execute("DELETE FROM sessions WHERE expires_at <= $t", ("$t", TimeText.Write(expires.AddDays(-30))));
+        Database.Execute(
+            "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES ($h, $p, $e)",
+            ("$h", Hash(ticket)), ("$p", playerId), ("$e", TimeText.Write(expires)));
+        return ticket;
+    }
+
+    public string? ResolveSession(string ticket, DateTime now)
+        => Database.Text(
+            "SELECT player_id FROM sessions WHERE ticket_hash = $h AND expires_at > $t",
+            ("$h", Hash(ticket)), ("$t", TimeText.Write(now)));
+
+    /// <summary>Issues a new token for the player, replacing the previous one.</summary>
+    public string IssueRealtimeToken(string playerId, DateTime expires)
+    {
+        var token = NewSecret();
+        Database.Execute(
+            "INSERT INTO realtime_tokens (player_id, token_hash, expires_at) VALUES ($p, $h, $e) "
+            + "ON CONFLICT (player_id) DO UPDATE SET token_hash = excluded.token_hash, expires_at = excluded.expires_at",
+            ("$p", playerId), ("$h", Hash(token)), ("$e", TimeText.Write(expires)));
+        return token;
+    }
+
+    public bool IsRealtimeTokenValid(string playerId, string token, DateTime now)
+    {
+        var row = Database.Query(
+            "SELECT token_hash, expires_at FROM realtime_tokens WHERE player_id = $p",
+            reader => (Hash: reader.GetString(0), Expires: reader.GetString(1)),
+            ("$p", playerId));
+        if (row.Count == 0 || TimeText.Read(row[0].Expires) <= now)
+        {
+            return false;
+        }
+
+        // Compare digests in fixed time so a forged token learns nothing from timing.
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(row[0].Hash), System.Text.Encoding.ASCII.GetBytes(Hash(token)));
+    }
+}

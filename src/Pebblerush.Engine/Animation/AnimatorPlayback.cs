@@ -1,0 +1,417 @@
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// The run-time side of an animator controller: parameter values and, per layer, the playing state and its
+/// time. <see cref="Advance"/> first takes at most one transition per layer, then moves time on and hands out
+/// every event the playhead passed, in time order, also across several loops in one long step. Everything is
+/// resolved once when the controller is set, so stepping allocates nothing.
+/// </summary>
+internal sealed class AnimatorPlayback
+{
+    // Bounds the events handed out for one layer in one step when a tiny looping state meets a huge step.
+    private const int MaxLoopsPerStep = 64;
+
+    private readonly Dictionary<int, int> _parameterByHash = [];
+    private AnimatorParameter[] _parameters = [];
+    private float[] _floats = [];
+    private int[] _ints = [];
+    private bool[] _flags = [];
+    private LayerPlayback[] _layers = [];
+
+    public AnimatorPlayback(AnimatorController? controller)
+    {
+        Controller = controller;
+        Build();
+    }
+
+    public AnimatorController? Controller { get; }
+
+    public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
+
+    public int LayerCount => _layers.Length;
+
+    public bool HasParameter(int hash) => _parameterByHash.ContainsKey(hash);
+
+    public float GetFloat(int hash) => Find(hash, out int i) ? _floats[i] : 0f;
+
+    public int GetInt(int hash) => Find(hash, out int i) ? _ints[i] : 0;
+
+    public bool GetBool(int hash) => Find(hash, out int i) && _flags[i];
+
+    public void SetFloat(int hash, float value)
+    {
+        if (Find(hash, out int i))
+        {
+            _floats[i] = value;
+        }
+    }
+
+    public void SetInt(int hash, int value)
+    {
+        if (Find(hash, out int i))
+        {
+            _ints[i] = value;
+        }
+    }
+
+    public void SetFlag(int hash, bool value)
+    {
+        if (Find(hash, out int i))
+        {
+            _flags[i] = value;
+        }
+    }
+
+    public bool IsTriggerSet(int hash) => Find(hash, out int i) && _parameters[i].Kind == AnimatorParameterKind.Trigger && _flags[i];
+
+    public void ResetAllTriggers()
+    {
+        for (int i = 0; i < _parameters.Length; i++)
+        {
+            if (_parameters[i].Kind == AnimatorParameterKind.Trigger)
+            {
+                _flags[i] = false;
+            }
+        }
+    }
+
+    public AnimatorStateInfo GetStateInfo(int layer)
+    {
+        if ((uint)layer >= (uint)_layers.Length || _layers[layer].Current is not { } state)
+        {
+            return default;
+        }
+
+        LayerPlayback playback = _layers[layer];
+        return new AnimatorStateInfo(state.Definition.Name, playback.Definition.Name, state.ShortHash, state.FullHash, playback.Time / state.Length, state.Definition.Length, state.Definition.Loop, state.Definition.Speed);
+    }
+
+    public bool IsInTransition(int layer) => (uint)layer < (uint)_layers.Length && _layers[layer].FadeRemaining > 0f;
+
+    /// <summary>Finds the state by full or short name hash, in <paramref name="layer"/> or, for -1, in the first layer that has it.</summary>
+    public bool TryFindState(int hash, int layer, out int foundLayer, out int stateIndex)
+    {
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            if (layer >= 0 && l != layer)
+            {
+                continue;
+            }
+
+            StatePlayback[] states = _layers[l].States;
+            for (int s = 0; s < states.Length; s++)
+            {
+                if (states[s].FullHash == hash || states[s].ShortHash == hash)
+                {
+                    foundLayer = l;
+                    stateIndex = s;
+                    return true;
+                }
+            }
+        }
+
+        foundLayer = -1;
+        stateIndex = -1;
+        return false;
+    }
+
+    /// <summary>Starts a state at a normalised time; negative infinity keeps a state that is already playing and starts another at 0.</summary>
+    public void Play(int layer, int stateIndex, float normalizedTime, float fadeSeconds)
+    {
+        LayerPlayback playback = _layers[layer];
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (playback.StateIndex == stateIndex)
+            {
+                return;
+            }
+
+            normalizedTime = 0f;
+        }
+
+        Enter(playback, stateIndex, normalizedTime, fadeSeconds);
+    }
+
+    /// <summary>Takes due transitions, then moves every layer on by <paramref name="deltaTime"/> seconds at <paramref name="speed"/>, raising passed events.</summary>
+    public void Advance(float deltaTime, float speed, Action<AnimationEvent>? raise)
+    {
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            LayerPlayback layer = _layers[l];
+            if (layer.Current is null)
+            {
+                continue;
+            }
+
+            TakeTransition(layer);
+            StatePlayback state = layer.Current;
+            float step = deltaTime * speed * state.Definition.Speed;
+            float from = layer.Time;
+            float to = Math.Max(0f, from + step);
+            layer.Time = to;
+            layer.FadeRemaining = Math.Max(0f, layer.FadeRemaining - deltaTime);
+            bool includeStart = layer.IncludeStart;
+            layer.IncludeStart = false;
+            if (raise is not null && step > 0f)
+            {
+                RaiseEvents(layer, state, from, to, includeStart, raise);
+            }
+        }
+    }
+
+    private void RaiseEvents(LayerPlayback layer, StatePlayback state, float from, float to, bool includeStart, Action<AnimationEvent> raise)
+    {
+        AnimationEvent[] events = state.Events;
+        if (events.Length == 0)
+        {
+            return;
+        }
+
+        int version = layer.Version;
+        float length = state.Length;
+        int firstLoop = state.Definition.Loop ? (int)MathF.Floor(from / length) : 0;
+        int lastLoop = state.Definition.Loop ? (int)MathF.Floor(to / length) : 0;
+        lastLoop = Math.Min(lastLoop, firstLoop + MaxLoopsPerStep);
+        for (int loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            float loopStart = loop * length;
+            for (int e = 0; e < events.Length; e++)
+            {
+                float at = loopStart + Math.Clamp(events[e].Time, 0f, length);
+                bool reached = at > from || (at == from && (includeStart || (loop > firstLoop)));
+                if (!reached || at > to)
+                {
+                    continue;
+                }
+
+                raise(events[e]);
+                if (layer.Version != version)
+                {
+                    // A receiver switched the state; the rest of this pass belongs to a state no longer playing.
+                    return;
+                }
+            }
+        }
+    }
+
+    private void TakeTransition(LayerPlayback layer)
+    {
+        TransitionPlayback[] transitions = layer.Transitions;
+        for (int t = 0; t < transitions.Length; t++)
+        {
+            TransitionPlayback transition = transitions[t];
+            if (!CanTake(layer, transition))
+            {
+                continue;
+            }
+
+            foreach (int parameter in transition.Parameters)
+            {
+                if (_parameters[parameter].Kind == AnimatorParameterKind.Trigger)
+                {
+                    _flags[parameter] = false;
+                }
+            }
+
+            Enter(layer, transition.To, transition.Definition.Offset, transition.Definition.Duration);
+            return;
+        }
+    }
+
+    private bool CanTake(LayerPlayback layer, TransitionPlayback transition)
+    {
+        AnimatorTransition definition = transition.Definition;
+        if (transition.From >= 0 ? transition.From != layer.StateIndex : (transition.To == layer.StateIndex && !definition.CanTransitionToSelf))
+        {
+            return false;
+        }
+
+        if (transition.Parameters.Length == 0 && !definition.HasExitTime)
+        {
+            return false;
+        }
+
+        if (definition.HasExitTime && layer.Time / layer.Current!.Length < definition.ExitTime)
+        {
+            return false;
+        }
+
+        for (int c = 0; c < transition.Parameters.Length; c++)
+        {
+            if (!Holds(transition.Parameters[c], definition.Conditions[c]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool Holds(int parameter, AnimatorCondition condition)
+    {
+        if (parameter < 0)
+        {
+            return false;
+        }
+
+        AnimatorParameterKind kind = _parameters[parameter].Kind;
+        float value = kind switch
+        {
+            AnimatorParameterKind.Float => _floats[parameter],
+            AnimatorParameterKind.Int => _ints[parameter],
+            _ => _flags[parameter] ? 1f : 0f,
+        };
+        return condition.Mode switch
+        {
+            AnimatorConditionMode.If => value != 0f,
+            AnimatorConditionMode.IfNot => value == 0f,
+            AnimatorConditionMode.Greater => value > condition.Threshold,
+            AnimatorConditionMode.Less => value < condition.Threshold,
+            AnimatorConditionMode.Equals => value == condition.Threshold,
+            AnimatorConditionMode.NotEqual => value != condition.Threshold,
+            _ => false,
+        };
+    }
+
+    private static void Enter(LayerPlayback layer, int stateIndex, float normalizedTime, float fadeSeconds)
+    {
+        layer.StateIndex = stateIndex;
+        layer.Time = Math.Max(0f, normalizedTime) * layer.States[stateIndex].Length;
+        layer.IncludeStart = true;
+        layer.FadeRemaining = Math.Max(0f, fadeSeconds);
+        layer.Version++;
+    }
+
+    private bool Find(int hash, out int index) => _parameterByHash.TryGetValue(hash, out index);
+
+    private void Build()
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        _parameters = [.. Controller.Parameters];
+        _floats = new float[_parameters.Length];
+        _ints = new int[_parameters.Length];
+        _flags = new bool[_parameters.Length];
+        for (int i = 0; i < _parameters.Length; i++)
+        {
+            AnimatorParameter parameter = _parameters[i];
+            _parameterByHash.TryAdd(parameter.NameHash, i);
+            _floats[i] = parameter.DefaultFloat;
+            _ints[i] = parameter.DefaultInt;
+            _flags[i] = parameter.Kind == AnimatorParameterKind.Bool && parameter.DefaultBool;
+        }
+
+        _layers = new LayerPlayback[Controller.Layers.Count];
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            _layers[l] = BuildLayer(Controller.Layers[l]);
+        }
+    }
+
+    private LayerPlayback BuildLayer(AnimatorLayer definition)
+    {
+        var states = new StatePlayback[definition.States.Count];
+        for (int s = 0; s < states.Length; s++)
+        {
+            AnimatorState state = definition.States[s];
+            AnimationEvent[] events = [.. state.Events];
+            Array.Sort(events, static (a, b) => a.Time.CompareTo(b.Time));
+            states[s] = new StatePlayback(state, AnimationHash.Of(state.Name), AnimationHash.Of(definition.Name + "." + state.Name), events);
+        }
+
+        var transitions = new List<TransitionPlayback>(definition.Transitions.Count);
+        foreach (AnimatorTransition transition in definition.Transitions)
+        {
+            int to = IndexOf(states, transition.To);
+            if (to < 0)
+            {
+                Log.Warning($"Animator controller '{Controller!.Name}': transition to unknown state '{transition.To}' ignored");
+                continue;
+            }
+
+            int from = string.IsNullOrEmpty(transition.From) ? -1 : IndexOf(states, transition.From);
+            if (from < 0 && !string.IsNullOrEmpty(transition.From))
+            {
+                continue;
+            }
+
+            var parameters = new int[transition.Conditions.Count];
+            for (int c = 0; c < parameters.Length; c++)
+            {
+                parameters[c] = Find(AnimationHash.Of(transition.Conditions[c].Parameter), out int index) ? index : -1;
+            }
+
+            transitions.Add(new TransitionPlayback(transition, from, to, parameters));
+        }
+
+        var layer = new LayerPlayback(definition, states, [.. transitions]);
+        int start = string.IsNullOrEmpty(definition.DefaultState) ? 0 : Math.Max(0, IndexOf(states, definition.DefaultState));
+        if (states.Length > 0)
+        {
+            Enter(layer, start, 0f, 0f);
+        }
+
+        return layer;
+    }
+
+    private static int IndexOf(StatePlayback[] states, string name)
+    {
+        for (int s = 0; s < states.Length; s++)
+        {
+            if (states[s].Definition.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return -1;
+    }
+
+    private sealed class StatePlayback(AnimatorState definition, int shortHash, int fullHash, AnimationEvent[] events)
+    {
+        public AnimatorState Definition { get; } = definition;
+
+        public int ShortHash { get; } = shortHash;
+
+        public int FullHash { get; } = fullHash;
+
+        public AnimationEvent[] Events { get; } = events;
+
+        public float Length { get; } = definition.Length > 0f ? definition.Length : 1f;
+    }
+
+    private sealed class TransitionPlayback(AnimatorTransition definition, int from, int to, int[] parameters)
+    {
+        public AnimatorTransition Definition { get; } = definition;
+
+        public int From { get; } = from;
+
+        public int To { get; } = to;
+
+        public int[] Parameters { get; } = parameters;
+    }
+
+    private sealed class LayerPlayback(AnimatorLayer definition, StatePlayback[] states, TransitionPlayback[] transitions)
+    {
+        public AnimatorLayer Definition { get; } = definition;
+
+        public StatePlayback[] States { get; } = states;
+
+        public TransitionPlayback[] Transitions { get; } = transitions;
+
+        public int StateIndex { get; set; } = -1;
+
+        public StatePlayback? Current => StateIndex >= 0 ? States[StateIndex] : null;
+
+        public float Time { get; set; }
+
+        public bool IncludeStart { get; set; }
+
+        public float FadeRemaining { get; set; }
+
+        public int Version { get; set; }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>A line through a list of points, with a width from start to end.</summary>
+public sealed class LineRenderer : Renderer
+{
+    private Vector3[] _positions = [];
+
+    /// <summary>Number of points; growing adds points at the origin, shrinking drops the last ones.</summary>
+    public int PositionCount
+    {
+        get => _positions.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value != _positions.Length)
+            {
+                Array.Resize(ref _positions, value);
+            }
+        }
+    }
+
+    /// <summary>Width at the first point.</summary>
+    public float StartWidth { get; set; } = 1f;
+
+    /// <summary>Width at the last point.</summary>
+    public float EndWidth { get; set; } = 1f;
+
+    /// <summary>Colour at the first point.</summary>
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at the last point.</summary>
+    public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>True when the points are world positions, false when local to the object.</summary>
+    public bool UseWorldSpace { get; set; } = true;
+
+    /// <summary>True when the last point joins the first.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>The point at <paramref name="index"/>.</summary>
+    public Vector3 GetPosition(int index) => _positions[index];
+
+    /// <summary>Moves the point at <paramref name="index"/>.</summary>
+    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+
+    /// <summary>Replaces all points.</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        PositionCount = positions.Length;
+        positions.CopyTo(_positions);
+    }
+}

@@ -1,0 +1,96 @@
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Records;
+
+namespace Pebblerush.BackendService.Tests.Service;
+
+public class PlayerDataTests
+{
+    [Fact]
+    public void CombinedInfo_ReturnsOnlyWhatWasAsked()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        var nothing = harness.Info(session, new CombinedInfoRequest());
+        var some = harness.Info(session, new CombinedInfoRequest { TitleDataKeys = ["Build", "Missing"], ReadOnlyDataKeys = ["Char"], GetCurrencies = true });
+
+        Assert.Equal(player, nothing.PlayerId);
+        Assert.Null(nothing.TitleData);
+        Assert.Null(nothing.ReadOnlyData);
+        Assert.Null(nothing.Inventory);
+        Assert.Null(nothing.Profile);
+        Assert.Null(nothing.Currencies);
+        Assert.Null(nothing.Statistics);
+        Assert.Equal(["Build"], some.TitleData!.Keys);
+        Assert.Equal(["Char"], some.ReadOnlyData!.Keys);
+        Assert.Null(some.Inventory);
+        Assert.Null(some.Profile);
+        Assert.NotNull(some.Currencies);
+    }
+
+    [Fact]
+    public void NewAccount_StartsWithTheStarterCharacterAndBalances()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        var rules = new ServiceRules();
+
+        var info = harness.Info(session, new CombinedInfoRequest { ReadOnlyDataKeys = ["Char", "Equip", "Profile", "RankStat", "Ads", "RankReward"], GetInventory = true, GetCurrencies = true });
+
+        Assert.Equal(rules.StartingGold, info.Currencies!["GD"]);
+        Assert.Equal(rules.StartingDiamond, info.Currencies["DM"]);
+        var starter = Assert.Single(info.Inventory!);
+        Assert.Equal(("char_0", "char"), (starter.ItemId, starter.ItemClass));
+        Assert.Equal("{\"Datas\":[{\"Id\":0,\"Rp\":0,\"Lv\":1,\"Cp\":0,\"Sp\":0,\"Hp\":0,\"Mp\":0,\"Fv\":0}]}", info.ReadOnlyData!["Char"].Value);
+        Assert.Equal("{\"EquipDatas\":[{\"c\":0,\"h\":0,\"b\":0,\"w\":0}]}", info.ReadOnlyData["Equip"].Value);
+        Assert.Equal("{\"UserId\":\"" + player + "\",\"DisplayName\":null,\"IconKey\":\"\"}", info.ReadOnlyData["Profile"].Value);
+        Assert.Equal(6, info.ReadOnlyData.Count);
+    }
+
+    [Fact]
+    public void CombinedInfo_OfAnotherPlayer_AndOfAnUnknownOne()
+    {
+        using var harness = new ServiceHarness();
+        var (_, session) = harness.SignIn("a");
+        var (other, otherSession) = harness.SignIn("b");
+        harness.Call<UpdateDisplayNameResult>(otherSession, Operations.UpdateDisplayName, new UpdateDisplayNameRequest { DisplayName = "Other" });
+
+        var info = harness.Info(session, new CombinedInfoRequest { PlayerId = other, GetProfile = true });
+
+        Assert.Equal(other, info.PlayerId);
+        Assert.Equal("Other", info.Profile!.DisplayName);
+        Assert.Equal(ServiceErrorCodes.AccountNotFound, harness.Fail(session, Operations.GetCombinedInfo, new CombinedInfoRequest { PlayerId = "NOPE", GetProfile = true }));
+    }
+
+    [Fact]
+    public void TitleData_HoldsTheSeededRecords()
+    {
+        using var harness = new ServiceHarness();
+        var (_, session) = harness.SignIn("a");
+
+        var title = harness.Info(session, new CombinedInfoRequest { TitleDataKeys = ["Build", "Rank", "GoldBattle", "Leaderboard", "RankReward"] }).TitleData!;
+
+        var build = WireJson.Read<BuildTitle>(title["Build"])!;
+        Assert.Equal(("0.3.4", "2", 226, true), (build.BuildVersion, build.CatalogVersion, build.CloudScriptRevision, build.Open));
+        var ranks = WireJson.Read<RankTitle>(title["Rank"])!.RankDatas;
+        Assert.Equal(0, ranks[0].Score);
+        Assert.True(ranks.Zip(ranks.Skip(1)).All(pair => pair.First.Score < pair.Second.Score));
+        Assert.Equal(100, WireJson.Read<GoldBattleTitle>(title["GoldBattle"])!.FeeOf(1));
+        var season = WireJson.Read<LeaderboardTitle>(title["Leaderboard"])!;
+        Assert.Equal((7, "2027-01-01T00:00:00Z", 1), (season.Version, season.EndDate, season.RankRewardTableId));
+        Assert.Contains(WireJson.Read<RankRewardTitle>(title["RankReward"])!.TableDatas, table => table.Id == 1);
+    }
+
+    [Fact]
+    public void Season_RollsWhenTheClockPassesItsEndAndTheGap()
+    {
+        using var harness = new ServiceHarness();
+        // Sessions last a day, so each read signs in anew.
+        int Version() => WireJson.Read<LeaderboardTitle>(harness.Info(harness.SignIn("a").Session, new CombinedInfoRequest { TitleDataKeys = ["Leaderboard"] }).TitleData!["Leaderboard"])!.Version;
+
+        harness.Clock.Advance(new DateTimeOffset(2027, 1, 1, 0, 59, 0, TimeSpan.Zero) - ServiceHarness.Start);
+        Assert.Equal(7, Version());
+        harness.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(8, Version());
+    }
+}

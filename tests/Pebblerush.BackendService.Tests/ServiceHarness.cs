@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service;
+using Pebblerush.Engine;
+
+namespace Pebblerush.BackendService.Tests;
+
+/// <summary>A service on virtual time, in memory, called synchronously through its request entry.</summary>
+internal sealed class ServiceHarness : IDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 12, 18, 12, 0, 0, TimeSpan.Zero);
+
+    private int _nextId;
+
+    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null)
+    {
+        Clock = clock ?? new VirtualClock();
+        Service = new BackendServer(new BackendServiceOptions
+        {
+            Clock = new ClockSourceTime(Clock, Start),
+            DatabasePath = databasePath,
+            ContentRoot = contentRoot,
+        });
+    }
+
+    public VirtualClock Clock { get; }
+
+    public BackendServer Service { get; }
+
+    /// <summary>Signs a device in (creating its account) and returns the player id and session.</summary>
+    public (string PlayerId, string Session) SignIn(string deviceId)
+    {
+        var envelope = Send(Operations.DeviceSignIn, null, new DeviceSignInRequest { DeviceId = deviceId, CreateAccount = true, TitleId = "Pebblerush" });
+        var result = Data<DeviceSignInResult>(envelope);
+        return (result.PlayerId, envelope.Session!);
+    }
+
+    public T Call<T>(string session, string operation, object body)
+        => Data<T>(Send(operation, session, body));
+
+    /// <summary>The error code of a call that must fail.</summary>
+    public int Fail(string? session, string operation, object body)
+    {
+        var envelope = Send(operation, session, body);
+        Assert.NotNull(envelope.Error);
+        return envelope.Error!.Code;
+    }
+
+    public FunctionCallResult Function(string session, string name, object arguments)
+        => Call<FunctionCallResult>(session, Operations.CallFunction, new FunctionCallBody { FunctionName = name, ArgumentsJson = WireJson.Write(arguments), RecordEvent = true });
+
+    /// <summary>Runs a function that must succeed and reads its return value.</summary>
+    public T Succeed<T>(string session, string name, object arguments)
+    {
+        var result = Function(session, name, arguments);
+        Assert.Null(result.ExecutionError);
+        Assert.Empty(result.Logs);
+        return result.ReturnValueJson == null ? default! : WireJson.Read<T>(result.ReturnValueJson)!;
+    }
+
+    /// <summary>The code a refusing function logged.</summary>
+    public int Refusal(string session, string name, object arguments)
+    {
+        var result = Function(session, name, arguments);
+        Assert.Null(result.ReturnValueJson);
+        var entry = Assert.Single(result.Logs);
+        using var data = JsonDocument.Parse(entry.DataJson!);
+        return data.RootElement.GetProperty("ErrorCode").GetInt32();
+    }
+
+    public CombinedInfoResult Info(string session, CombinedInfoRequest request) => Call<CombinedInfoResult>(session, Operations.GetCombinedInfo, request);
+
+    public Dictionary<string, int> Balances(string session)
+        => Info(session, new CombinedInfoRequest { GetCurrencies = true }).Currencies!;
+
+    public T ReadOnly<T>(string session, string key)
+        => WireJson.Read<T>(Info(session, new CombinedInfoRequest { ReadOnlyDataKeys = [key] }).ReadOnlyData![key].Value)!;
+
+    public List<InventoryItem> Inventory(string session) => Info(session, new CombinedInfoRequest { GetInventory = true }).Inventory!;
+
+    public void Dispose() => Service.Dispose();
+
+    private ReplyEnvelope Send(string operation, string? session, object body)
+    {
+        var text = Service.Handle(++_nextId, operation, session, WireJson.Write(body), out _);
+        return WireJson.Read<ReplyEnvelope>(text)!;
+    }
+
+    private static T Data<T>(ReplyEnvelope envelope)
+    {
+        Assert.True(envelope.Error == null, "call failed: " + envelope.Error?.Code + " " + envelope.Error?.Message);
+        return envelope.Data!.Value.Deserialize<T>(WireJson.Options)!;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Engine.Tests.Rendering;
+
+[Collection(EngineCollection.Name)]
+public sealed class EffectTests : EngineTest
+{
+    private static ParticleSystem NewParticles(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent);
+        }
+
+        var particles = obj.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = false;
+        particles.Loop = false;
+        particles.Duration = 1f;
+        particles.StartLifetime = 0.5f;
+        obj.SetActive(true);
+        return particles;
+    }
+
+    [Fact]
+    public void PlayOnAwake_PlaysWhenCreated()
+    {
+        var particles = new SceneObject("fx").AddComponent<ParticleSystem>();
+
+        Assert.True(particles.IsPlaying);
+    }
+
+    [Fact]
+    public void NonLoopingSystem_StopsEmittingAfterItsDuration_AndPlayingOnceParticlesAreGone()
+    {
+        var particles = NewParticles("fx");
+        particles.Play();
+
+        RunFrames(11, 0.1);
+        Assert.False(particles.IsEmitting);
+        Assert.True(particles.IsPlaying);
+        RunFrames(5, 0.1);
+
+        Assert.False(particles.IsPlaying);
+        Assert.False(particles.HasParticles);
+    }
+
+    [Fact]
+    public void PlayStopAndClear_ReachTheChildren()
+    {
+        var root = NewParticles("root");
+        var child = NewParticles("child", root.Transform);
+
+        root.Play();
+        Assert.True(child.IsPlaying);
+
+        root.Stop(withChildren: true, clear: true);
+        Assert.False(child.IsPlaying);
+        Assert.False(child.HasParticles);
+
+        root.Play(withChildren: false);
+        Assert.False(child.IsPlaying);
+    }
+
+    [Fact]
+    public void StopWithoutClear_LeavesParticlesForTheirLifetime()
+    {
+        var particles = NewParticles("fx");
+        particles.Play();
+        particles.Stop();
+
+        Assert.False(particles.IsPlaying);
+        Assert.True(particles.HasParticles);
+        RunFrames(6, 0.1);
+        Assert.False(particles.HasParticles);
+    }
+
+    [Fact]
+    public void Trail_RecordsMovement_AndForgetsOldPoints()
+    {
+        var obj = new SceneObject("trail");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 0.25f;
+
+        for (int i = 0; i < 5; i++)
+        {
+            obj.Transform.Position = new Vector3(i, 0f, 0f);
+            EngineRuntime.Frame(0.1);
+        }
+
+        Assert.Equal(3, trail.PositionCount);
+        Assert.Equal(new Vector3(4f, 0f, 0f), trail.GetPosition(2));
+        trail.Clear();
+        Assert.Equal(0, trail.PositionCount);
+    }
+
+    [Fact]
+    public void Line_KeepsItsPoints()
+    {
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
+        line.PositionCount = 2;
+
+        Assert.Equal(2, line.PositionCount);
+        Assert.Equal(Vector3.UnitX, line.GetPosition(1));
+    }
+}
