@@ -1,0 +1,177 @@
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.BackendService.Service.Records;
+
+namespace Pebblerush.BackendService.Tests.Service.Functions;
+
+public class SettlementTests
+{
+    [Fact]
+    public void TeamWin_GrantsTheRulesGainsAndRecordsTheSeason()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        var rules = new ServiceRules();
+
+        // Blue (team 2) knocks red out three times and loses one: blue wins 3 to 1.
+        var result = harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[]
+            {
+                Stat(player, 21, kills: 3, deaths: 1),
+                Stat(string.Empty, 22, kills: 0, deaths: 0),
+                Stat(string.Empty, 11, kills: 1, deaths: 2),
+                Stat(string.Empty, 12, kills: 0, deaths: 1),
+            },
+        });
+
+        Assert.Equal(1, result.ResultTypeNum);
+        Assert.Equal(rules.WinRankScore + rules.MvpRankScore, result.AddRankScore);
+        Assert.Equal(rules.WinGold, result.AddGold);
+        Assert.Equal([5, 0, 0, -1], result.Statistics.Select(s => s.Score));
+        Assert.Equal((0, rules.WinCp, 1, rules.WinCp), (result.LvUpResult.CharId, result.LvUpResult.AddCp, result.LvUpResult.CurLv, result.LvUpResult.CurCp));
+        Assert.Equal(rules.StartingGold + rules.WinGold, harness.Balances(session)["GD"]);
+        var code = Assert.Single(Assert.Single(harness.ReadOnly<RankStatData>(session, "RankStat").Datas, d => d.Region == "KR").Codes);
+        Assert.Equal("7-25-25-1-1-1-1-1-0_0_0_0", code);
+        var stats = harness.Info(session, new CombinedInfoRequest { StatisticNames = ["KR", "KR_1"] }).Statistics!;
+        Assert.Equal([("KR", 25), ("KR_1", 25)], stats.Select(s => (s.Name, s.Value)));
+    }
+
+    [Theory]
+    [InlineData("loss", 2, 0, 2)]
+    [InlineData("draw", 1, 1, 0)]
+    public void TeamLossOrDraw_ByTheReportedCounts(string label, int ownDeaths, int otherDeaths, int resultType)
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        var rules = new ServiceRules();
+
+        var result = harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[] { Stat(player, 11, kills: 0, deaths: ownDeaths), Stat(string.Empty, 21, kills: 5, deaths: otherDeaths) },
+        });
+
+        Assert.Equal(resultType, result.ResultTypeNum);
+        Assert.Equal(resultType == 2 ? rules.LoseGold : rules.DrawGold, result.AddGold);
+        // A season score never drops below 0: a first loss changes nothing.
+        Assert.Equal(resultType == 2 ? 0 : rules.DrawRankScore, result.AddRankScore);
+    }
+
+    [Fact]
+    public void Football_CountsGoalsAndTheOtherSidesOwnGoals()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        var result = harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
+        {
+            RegionCode = "JP",
+            GameMode = "TeamBattle_Football",
+            Statistics = new object[]
+            {
+                new { UserId = player, PuppetId = 11, KillCount = 0, AttackAmount = 0, DamagedAmount = 0, CharEquipCode = "0_0_0_0", Goal = 1, Assist = 0, OwnGoal = 0 },
+                new { UserId = string.Empty, PuppetId = 21, KillCount = 0, AttackAmount = 0, DamagedAmount = 0, CharEquipCode = "1_0_0_0", Goal = 1, Assist = 0, OwnGoal = 1 },
+            },
+        });
+
+        Assert.Equal(1, result.ResultTypeNum);
+        Assert.Equal([3, 1], result.Statistics.Select(s => s.Score));
+    }
+
+    [Theory]
+    [InlineData("caller missing", "other", "0_0_0_0", 11, 0)]
+    [InlineData("negative count", "self", "0_0_0_0", 11, -1)]
+    [InlineData("team out of range", "self", "0_0_0_0", 31, 0)]
+    public void MalformedTeamReport_FailsToRunAndChangesNothing(string label, string who, string equip, int puppet, int kills)
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        var result = harness.Function(session, "processTeamBattleResult", new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[] { new { UserId = who == "self" ? player : "someone", PuppetId = puppet, KillCount = kills, DeadCount = 0, AttackAmount = 0, DamagedAmount = 0, AddGold = 0, CharEquipCode = equip } },
+        });
+
+        Assert.Equal("InvalidArgument", result.ExecutionError?.Error);
+        Assert.Equal(new ServiceRules().StartingGold, harness.Balances(session)["GD"]);
+    }
+
+    [Fact]
+    public void PlayingAnUnownedCharacter_IsRefused()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        Assert.Equal(FunctionErrorCodes.EquipmentNotOwned, harness.Refusal(session, "processTeamBattleResult", new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[] { Stat(player, 11, 0, 0, equip: "5_0_0_0") },
+        }));
+    }
+
+    [Theory]
+    [InlineData("won every coin of four stakes of 100", 300, true)]
+    [InlineData("lost the stake", -100, true)]
+    [InlineData("more than the pool", 310, false)]
+    public void GoldBattle_GainIsCheckedAgainstTheStakesAndCoins(string label, int gain, bool accepted)
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        var start = new ServiceRules().StartingGold;
+        var others = gain == 300 ? -100 : 0;
+        var arguments = new
+        {
+            Statistics = new object[]
+            {
+                Stat(player, 11, 0, 0, addGold: gain),
+                Stat(string.Empty, 12, 0, 0, addGold: others),
+                Stat(string.Empty, 21, 0, 0, addGold: others),
+                Stat(string.Empty, 22, 0, 0, addGold: others),
+            },
+        };
+
+        if (accepted)
+        {
+            var result = harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", arguments);
+            Assert.Equal(start + gain, harness.Balances(session)["GD"]);
+            Assert.Equal(new ServiceRules().GoldBattleCp, result.LvUpResult.AddCp);
+        }
+        else
+        {
+            Assert.Equal(FunctionErrorCodes.GoldBattleGainExceeded, harness.Refusal(session, "processGoldBattleResult", arguments));
+            Assert.Equal(start, harness.Balances(session)["GD"]);
+        }
+    }
+
+    [Fact]
+    public void GoldBattle_GainsThatTogetherHoldMoreCoinsThanThePool_AreRefused()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        // Two stakes of 100 make a pool of 200 gold; both claiming +100 would need 400.
+        Assert.Equal(FunctionErrorCodes.GoldBattleGainExceeded, harness.Refusal(session, "processGoldBattleResult", new
+        {
+            Statistics = new object[] { Stat(player, 11, 0, 0, addGold: 100), Stat(string.Empty, 21, 0, 0, addGold: 100) },
+        }));
+    }
+
+    private static object Stat(string userId, int puppetId, int kills, int deaths, string equip = "0_0_0_0", int addGold = 0) => new
+    {
+        UserId = userId,
+        PuppetId = puppetId,
+        KillCount = kills,
+        DeadCount = deaths,
+        AttackAmount = 10 * kills,
+        DamagedAmount = 10 * deaths,
+        AddGold = addGold,
+        CharEquipCode = equip,
+    };
+}
