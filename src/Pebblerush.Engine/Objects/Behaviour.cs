@@ -27,7 +27,9 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!IsDestroyed)
+
+            // A constructor may set the flag before the component is attached; attaching applies it.
+            if (IsAttached && !IsDestroyed)
             {
                 Lifecycle.Refresh(this);
             }

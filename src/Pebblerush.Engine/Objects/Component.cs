@@ -48,5 +48,7 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 }

@@ -53,6 +53,16 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void DisabledInConstructor_IsCreatedOnlyOnAdd()
+    {
+        var obj = new SceneObject("a");
+        var off = obj.AddComponent<StartsDisabled>();
+        Assert.False(off.IsActiveAndEnabled);
+        off.Enabled = true;
+        Assert.True(off.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Deactivate_DisablesWholeSubtree_AndStopsPerFrameCalls()
     {
         var parent = new SceneObject("p");
@@ -145,5 +155,10 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(1f, Time.GameTime);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1, new SceneObject("b").InstanceId);
+    }
+
+    private sealed class StartsDisabled : Behaviour
+    {
+        public StartsDisabled() => Enabled = false;
     }
 }
