@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Pebblerush.Platform.Tweening;
+
+/// <summary>
+/// The tweening library: makes tweens, steps every running one once per frame (in the order they were
+/// made) and kills them by id or target. Tweens made during a step start stepping in the next frame.
+/// </summary>
+/// <remarks>
+/// Running tweens allocate nothing: the list is compacted in place after each step, and tweens call
+/// their getters, setters and lerps, all made when the tween was.
+/// </remarks>
+public static class Tweens
+{
+    private const int ShakeSeed = 0x5EED;
+
+    private static readonly List<Tween> _running = new(64);
+    private static System.Random _shakeRandom = new(ShakeSeed);
+    private static bool _stepping;
+
+    /// <summary>The ease of new tweens that set none.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens that are running or waiting for their delay.</summary>
+    public static int ActiveCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var tween in _running)
+            {
+                count += tween.IsActive ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Tweens a float from its current value to <paramref name="endValue"/>.</summary>
+    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Add(new ValueTween<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+
+    /// <summary>Tweens a 2-vector from its current value to <paramref name="endValue"/>.</summary>
+    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Add(new ValueTween<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+
+    /// <summary>Tweens a 3-vector from its current value to <paramref name="endValue"/>.</summary>
+    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Add(new ValueTween<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+
+    /// <summary>Tweens a 4-vector (a colour, for one) from its current value to <paramref name="endValue"/>.</summary>
+    public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
+        Add(new ValueTween<Vector4>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+
+    /// <summary>Turns a rotation to <paramref name="endValue"/> the shortest way.</summary>
+    public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
+        Add(new ValueTween<Quaternion>(getter, setter, endValue, duration, static (a, b, t) => Quaternion.Slerp(a, b, t)));
+
+    /// <summary>Punches a vector value by <paramref name="punch"/>; it ends where it started.</summary>
+    public static PunchTween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Add(new PunchTween(getter, setter, punch, duration, vibrato, elasticity));
+
+    /// <summary>Shakes a vector value by up to <paramref name="strength"/> per axis; it ends where it started.</summary>
+    public static ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut));
+
+    /// <summary>Steps every running tween by the frame's scaled or real time; the engine calls it once per frame.</summary>
+    public static void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_stepping)
+        {
+            return;
+        }
+
+        _stepping = true;
+        try
+        {
+            var count = _running.Count;
+            for (var i = 0; i < count && i < _running.Count; i++)
+            {
+                var tween = _running[i];
+                tween.Step(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            Compact();
+        }
+    }
+
+    /// <summary>Ends every tween whose id equals, or whose target is, <paramref name="idOrTarget"/>; returns how many.</summary>
+    public static int Kill(object idOrTarget, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        var killed = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var tween = _running[i];
+            if (tween.IsActive && Matches(tween, idOrTarget))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
+
+        Compact();
+        return killed;
+    }
+
+    /// <summary>Ends every tween; returns how many.</summary>
+    public static int KillAll(bool complete = false)
+    {
+        var killed = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].IsActive)
+            {
+                _running[i].Kill(complete);
+                killed++;
+            }
+        }
+
+        Compact();
+        return killed;
+    }
+
+    /// <summary>True while a tween with that id or target is active.</summary>
+    public static bool IsTweening(object idOrTarget)
+    {
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        foreach (var tween in _running)
+        {
+            if (tween.IsActive && Matches(tween, idOrTarget))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Drops every tween without completing it and restores the defaults and the shake sequence.</summary>
+    public static void Reset()
+    {
+        _running.Clear();
+        DefaultEase = Ease.OutQuad;
+        _shakeRandom = new System.Random(ShakeSeed);
+    }
+
+    internal static float NextRandom() => (float)_shakeRandom.NextDouble();
+
+    private static T Add<T>(T tween)
+        where T : Tween
+    {
+        _running.Add(tween);
+        return tween;
+    }
+
+    private static bool Matches(Tween tween, object idOrTarget) =>
+        ReferenceEquals(tween.Target, idOrTarget) || Equals(tween.Id, idOrTarget);
+
+    // Removes ended tweens in place, keeping the order; not during a step, whose loop indexes the list.
+    private static void Compact()
+    {
+        if (_stepping)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].IsActive)
+            {
+                _running[kept++] = _running[i];
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+}
