@@ -58,7 +58,7 @@ public static class AdService
         ArgumentException.ThrowIfNullOrWhiteSpace(applicationId);
         ApplicationId = applicationId;
         IsInitialized = true;
-        _pending.Add(new AdEvent(AdEventKind.Initialized, null, default, initialized));
+        Enqueue(new AdEvent(AdEventKind.Initialized, null, default, initialized));
     }
 
     /// <summary>Scripts what the next loads of <paramref name="unitId"/> get.</summary>
@@ -112,7 +112,7 @@ public static class AdService
             AdLoadOutcome.Failure => AdEventKind.LoadFailure,
             _ => AdEventKind.LoadFilled,
         };
-        _pending.Add(new AdEvent(kind, ad, default, null));
+        Enqueue(new AdEvent(kind, ad, default, null));
     }
 
     internal static void RecordShow(AdBase ad)
@@ -123,10 +123,17 @@ public static class AdService
             _shownUnits.Add(ad.UnitId);
         }
 
-        _pending.Add(new AdEvent(AdEventKind.Show, ad, outcome, null));
+        Enqueue(new AdEvent(AdEventKind.Show, ad, outcome, null));
     }
 
-    internal static void RecordShowFailure(AdBase ad) => _pending.Add(new AdEvent(AdEventKind.Show, ad, AdShowOutcome.FailToShow, null));
+    internal static void RecordShowFailure(AdBase ad) => Enqueue(new AdEvent(AdEventKind.Show, ad, AdShowOutcome.FailToShow, null));
+
+    private static void Enqueue(AdEvent adEvent)
+    {
+        // Registering is idempotent; an engine reset drops the system, the next event brings it back.
+        EngineRuntime.AddSystem(AdDeliverySystem.Instance);
+        _pending.Add(adEvent);
+    }
 
     private static void Deliver(AdEvent adEvent)
     {

@@ -55,6 +55,13 @@ public sealed class ShakeTween : Tween
 
         var scaled = progress * _segments;
         var segment = Math.Min((int)scaled, _segments - 1);
+        if (segment < _segment)
+        {
+            // A new loop (or a ping-pong leg back) shakes afresh from the start.
+            _segment = -1;
+            _to = Vector3.Zero;
+        }
+
         while (_segment < segment)
         {
             _segment++;

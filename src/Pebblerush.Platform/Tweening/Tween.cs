@@ -133,6 +133,12 @@ public abstract class Tween
             return;
         }
 
+        if (IsTargetGone)
+        {
+            IsActive = false;
+            return;
+        }
+
         Begin();
         var endsForward = LoopType != LoopType.PingPong || Loops < 0 || Loops % 2 == 1;
         Finish(endsForward);
@@ -147,8 +153,8 @@ public abstract class Tween
     /// <summary>The shaped fraction of a leg's progress; the ease unless a kind of tween shapes its own way.</summary>
     private protected virtual float Shape(float progress) => Eases.Evaluate(Ease, progress);
 
-    /// <summary>The target counts as gone when it is a destroyed engine object; such tweens end silently.</summary>
-    private protected virtual bool IsTargetGone => false;
+    // A destroyed target counts as empty: its tweens end without touching it or running their callbacks.
+    private bool IsTargetGone => Target is EngineObject target && !target.IsAlive();
 
     /// <summary>One frame of <paramref name="deltaTime"/> seconds; false once the tween has ended.</summary>
     internal bool Step(float deltaTime)

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Pebblerush.Engine;
 
 namespace Pebblerush.Platform.Tweening;
 
 /// <summary>
 /// The tweening library: makes tweens, steps every running one once per frame (in the order they were
-/// made) and kills them by id or target. Tweens made during a step start stepping in the next frame.
+/// made, in the engine's update point) and kills them by id or target. Tweens made during a step start
+/// stepping in the next frame. A tween whose target is a destroyed engine object ends without completing.
 /// </summary>
 /// <remarks>
 /// Running tweens allocate nothing: the list is compacted in place after each step, and tweens call
@@ -89,7 +91,10 @@ public static class Tweens
         }
     }
 
-    /// <summary>Ends every tween whose id equals, or whose target is, <paramref name="idOrTarget"/>; returns how many.</summary>
+    /// <summary>
+    /// Ends every tween whose id equals, or whose target is, <paramref name="idOrTarget"/> (for a scene object: whose
+    /// target is it or one of its components); returns how many.
+    /// </summary>
     public static int Kill(object idOrTarget, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(idOrTarget);
@@ -153,12 +158,17 @@ public static class Tweens
     private static T Add<T>(T tween)
         where T : Tween
     {
+        // Registering is idempotent; an engine reset drops the system, the next tween brings it back.
+        EngineRuntime.AddSystem(TweenSystem.Instance);
         _running.Add(tween);
         return tween;
     }
 
+    // A scene object stands for the tweens of all its components: "every tween of this object".
     private static bool Matches(Tween tween, object idOrTarget) =>
-        ReferenceEquals(tween.Target, idOrTarget) || Equals(tween.Id, idOrTarget);
+        ReferenceEquals(tween.Target, idOrTarget)
+        || Equals(tween.Id, idOrTarget)
+        || (idOrTarget is SceneObject sceneObject && tween.Target is Component component && ReferenceEquals(component.SceneObject, sceneObject));
 
     // Removes ended tweens in place, keeping the order; not during a step, whose loop indexes the list.
     private static void Compact()
