@@ -10,6 +10,11 @@ namespace Pebblerush.Engine;
 public static class EngineRuntime
 {
     private static readonly List<EngineSystem> s_systems = [];
+
+    // Each point walks a copy taken when the set last changed, so a system added or removed by a system (or by
+    // something a system calls) neither runs twice nor makes another one skip its turn.
+    private static EngineSystem[] s_running = [];
+    private static bool s_systemsChanged;
     private static bool s_inFrame;
 
     /// <summary>Frames per second the host aims for when it runs <see cref="Frame()"/>; -1 means as fast as possible.</summary>
@@ -58,10 +63,11 @@ public static class EngineRuntime
         }
 
         s_systems.Insert(index, system);
+        s_systemsChanged = true;
     }
 
     /// <summary>Removes a system; removing one that is not there does nothing.</summary>
-    public static void RemoveSystem(EngineSystem system) => s_systems.Remove(system);
+    public static void RemoveSystem(EngineSystem system) => s_systemsChanged |= s_systems.Remove(system);
 
     /// <summary>Quits: every enabled behaviour's quit call, the systems' quit, then every object is destroyed.</summary>
     public static void Quit()
@@ -108,6 +114,8 @@ public static class EngineRuntime
         Log.Reset();
         EngineObject.ResetInstanceIds();
         s_systems.Clear();
+        s_running = [];
+        s_systemsChanged = false;
         s_inFrame = false;
         IsQuitting = false;
         TargetFrameRate = -1;
@@ -158,9 +166,10 @@ public static class EngineRuntime
             {
                 Lifecycle.RunPendingStarts();
                 Lifecycle.PhysicsSteps.Run(static b => b.OnPhysicsStep());
-                for (var i = 0; i < s_systems.Count; i++)
+                var systems = RunningSystems();
+                for (var i = 0; i < systems.Length; i++)
                 {
-                    Guard(s_systems[i], stepSeconds, static (s, dt) => s.OnPhysicsStep(dt));
+                    Guard(systems[i], stepSeconds, static (s, dt) => s.OnPhysicsStep(dt));
                 }
 
                 Routines.RunStepEnd();
@@ -174,10 +183,22 @@ public static class EngineRuntime
 
     private static void ForEachSystem(Action<EngineSystem> call)
     {
-        for (var i = 0; i < s_systems.Count; i++)
+        var systems = RunningSystems();
+        for (var i = 0; i < systems.Length; i++)
         {
-            Guard(s_systems[i], call, static (s, c) => c(s));
+            Guard(systems[i], call, static (s, c) => c(s));
         }
+    }
+
+    private static EngineSystem[] RunningSystems()
+    {
+        if (s_systemsChanged)
+        {
+            s_running = s_systems.ToArray();
+            s_systemsChanged = false;
+        }
+
+        return s_running;
     }
 
     private static void Guard<TArgument>(EngineSystem system, TArgument argument, Action<EngineSystem, TArgument> call)

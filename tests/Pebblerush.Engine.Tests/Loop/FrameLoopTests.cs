@@ -106,6 +106,19 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void SystemAddedBySystem_RunsFromTheNextPoint_AndNoneRunsTwice()
+    {
+        var late = new JournalSystem(_order, "late", order: -5);
+        var first = new JournalSystem(_order, "first") { OnStart = () => EngineRuntime.AddSystem(late) };
+        EngineRuntime.AddSystem(first);
+        EngineRuntime.AddSystem(new JournalSystem(_order, "second"));
+
+        EngineRuntime.Frame(0);
+
+        Assert.Equal(["first.FrameStart", "second.FrameStart", "late.Update", "first.Update", "second.Update"], _order.Where(line => !line.EndsWith("FrameEnd", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void FrameInsideFrame_IsRefused()
     {
         var recorder = new SceneObject("b").AddComponent<Recorder>();
@@ -141,7 +154,13 @@ public sealed class FrameLoopTests : EngineTest
     {
         public override int Order => order;
 
-        public override void OnFrameStart() => journal.Add(name + ".FrameStart");
+        public Action? OnStart { get; init; }
+
+        public override void OnFrameStart()
+        {
+            journal.Add(name + ".FrameStart");
+            OnStart?.Invoke();
+        }
 
         public Action? Contact { get; init; }
 
