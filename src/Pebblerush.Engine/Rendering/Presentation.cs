@@ -11,5 +11,8 @@ internal static class Presentation
         Screen.Reset();
         AudioListener.ResetRegistry();
         AudioMixer.Reset();
+        Canvas.ResetRegistry();
+        Graphic.ResetRegistry();
+        UiPointers.Reset();
     }
 }

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>How a canvas is placed.</summary>
+public enum CanvasRenderMode
+{
+    /// <summary>Over everything; one canvas unit is one screen pixel times the scale factor.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Filling the view of <see cref="Canvas.WorldCamera"/> at <see cref="Canvas.PlaneDistance"/> in front of it.</summary>
+    ScreenSpaceCamera,
+    /// <summary>A rectangle in the world like any other object.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a UI tree. A root canvas in a screen space sizes its rectangle to the screen divided by its
+/// scale factor and places itself so that its elements land on the screen pixels they would be drawn on:
+/// at the screen's pixel coordinates for an overlay, in front of its camera for a camera canvas, so that the
+/// camera's world-to-screen conversion gives those same pixels. Hit tests use the same placement.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private static readonly List<Canvas> s_enabled = [];
+    private float _scaleFactor = 1f;
+
+    /// <summary>How the canvas is placed.</summary>
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera of a camera canvas; without one it is placed as an overlay.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Distance in front of the camera of a camera canvas.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>Draw order among canvases; higher is on top and is hit first.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/>.</summary>
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => _scaleFactor = value > 0f ? value : 1f;
+    }
+
+    /// <summary>The enabled canvases in the order they were enabled.</summary>
+    public static IReadOnlyList<Canvas> AllEnabled => s_enabled;
+
+    /// <summary>True when no canvas above this one holds it.</summary>
+    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>The outermost canvas holding this one (itself when it is a root).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            while (root.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is { } outer)
+            {
+                root = outer;
+            }
+
+            return root;
+        }
+    }
+
+    /// <summary>The camera screen points are measured through: the world camera of a camera canvas, else null.</summary>
+    public Camera? EventCamera => RenderMode == CanvasRenderMode.ScreenSpaceOverlay || !WorldCamera.IsAlive() ? null : WorldCamera;
+
+    /// <summary>A world point of this canvas's tree in screen pixels (x, y).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        Camera? camera = RootCanvas.EventCamera;
+        if (camera is not null)
+        {
+            Vector3 screen = camera.WorldToScreenPoint(world);
+            return new Vector2(screen.X, screen.Y);
+        }
+
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>Sizes and places a root screen-space canvas for the current screen; world-space canvases are left alone.</summary>
+    public void UpdatePlacement()
+    {
+        if (RenderMode == CanvasRenderMode.WorldSpace || !IsRootCanvas)
+        {
+            return;
+        }
+
+        RectTransform rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = screen / ScaleFactor;
+        Camera? camera = EventCamera;
+        if (camera is null)
+        {
+            Transform.SetPositionAndRotation(new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f), Quaternion.Identity);
+            Transform.LocalScale = new Vector3(ScaleFactor, ScaleFactor, ScaleFactor);
+            return;
+        }
+
+        Vector3 centre = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, PlaneDistance));
+        Vector3 top = camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, PlaneDistance));
+        float unitsPerPixel = Vector3.Distance(centre, top) / (camera.PixelHeight * 0.5f);
+        Transform.SetPositionAndRotation(centre, camera.Transform.Rotation);
+        float scale = unitsPerPixel * ScaleFactor;
+        Transform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    internal static void ResetRegistry() => s_enabled.Clear();
+
+    protected internal override void OnEnabled()
+    {
+        s_enabled.Add(this);
+        UiSystem.EnsureRegistered();
+        UpdatePlacement();
+    }
+
+    protected internal override void OnDisabled() => s_enabled.Remove(this);
+}
