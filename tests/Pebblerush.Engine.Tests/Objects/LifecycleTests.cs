@@ -95,6 +95,33 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void AddedDuringUpdate_StartsAndUpdatesFromTheNextFrame()
+    {
+        var spawner = new SceneObject("s").AddComponent<Recorder>();
+        spawner.OnUpdateAction = self =>
+        {
+            self.OnUpdateAction = null;
+            new SceneObject("n").AddComponent<Recorder>();
+        };
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["n.Create", "n.Enabled", "s.Late"], Recorder.Journal.Skip(4));
+
+        Recorder.Journal.Clear();
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["n.Start", "s.Step", "n.Step", "s.Update", "n.Update", "s.Late", "n.Late"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void DeactivatedDuringUpdate_GetsNoFurtherCallsThatFrame()
+    {
+        var first = new SceneObject("a").AddComponent<Recorder>();
+        var second = new SceneObject("b").AddComponent<Recorder>();
+        first.OnUpdateAction = _ => second.SceneObject.SetActive(false);
+        EngineRuntime.Frame(0.01);
+        Assert.Equal(["a.Update", "b.Disabled", "a.Late"], Recorder.Journal.Skip(6));
+    }
+
+    [Fact]
     public void BehaviourWithoutOverrides_IsNeverListed()
     {
         new SceneObject("a").AddComponent<Plain>();

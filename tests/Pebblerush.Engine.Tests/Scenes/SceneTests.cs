@@ -32,6 +32,28 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void KeepingAChild_KeepsItsWholeTree()
+    {
+        var lobby = Scenes.Load("Lobby")!;
+        var root = lobby.GetRoot(0);
+        Scenes.KeepAcrossLoads(root.Transform.GetChild(0).SceneObject);
+        Scenes.Load("Map");
+        Assert.True(root.IsAlive());
+        Assert.Same(Scenes.KeptScene, root.Scene);
+        Assert.True(root.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AdditiveLoad_RaisesLoadedWithItsMode()
+    {
+        var seen = new List<string>();
+        Scenes.SceneLoaded += (scene, mode) => seen.Add(scene.Name + " " + mode);
+        Scenes.Load("Lobby");
+        Scenes.Load("Map", SceneLoadMode.Additive);
+        Assert.Equal(["Lobby Single", "Map Additive"], seen);
+    }
+
+    [Fact]
     public void Load_BuildsFirst_ThenCreatesDepthFirst_ThenRaisesLoaded()
     {
         Scenes.SceneLoaded += (scene, mode) => Recorder.Journal.Add("loaded " + scene.Name + " " + mode);
