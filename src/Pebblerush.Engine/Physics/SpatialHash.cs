@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// The broadphase: a hash of uniform cubic cells, each listing the entries whose bounds touch it. An entry that moves
+/// within the same cells costs nothing; very large entries (floors) live in a separate list that every query sees.
+/// Cell lists are kept when they empty, so a steady scene allocates nothing.
+/// </summary>
+internal sealed class SpatialHash
+{
+    private const int MaxCellsPerEntry = 256;
+    private const int MaxRayCells = 4096;
+    private const int CoordinateBias = 1 << 20;
+
+    private readonly float _cellSize;
+    private readonly float _inverseCellSize;
+    private readonly Dictionary<long, List<int>> _cells = [];
+    private readonly List<int> _oversized = [];
+    private Entry[] _entries = new Entry[64];
+    private int[] _marks = new int[64];
+    private int _stamp;
+    private CellRange _occupied = CellRange.Empty;
+
+    public SpatialHash(float cellSize)
+    {
+        _cellSize = cellSize;
+        _inverseCellSize = 1f / cellSize;
+    }
+
+    /// <summary>Inserts an entry or moves it to new bounds.</summary>
+    public void Set(int handle, Bounds bounds)
+    {
+        EnsureCapacity(handle);
+        ref var entry = ref _entries[handle];
+        var range = RangeOf(bounds);
+        var oversized = range.CellCount > MaxCellsPerEntry;
+        if (entry.InHash && entry.Oversized == oversized && (oversized || entry.Range.Equals(range)))
+        {
+            return;
+        }
+
+        if (entry.InHash)
+        {
+            Remove(handle);
+        }
+
+        entry.InHash = true;
+        entry.Oversized = oversized;
+        entry.Range = range;
+        _occupied = _occupied.Union(range);
+        if (oversized)
+        {
+            _oversized.Add(handle);
+            return;
+        }
+
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var y = range.MinY; y <= range.MaxY; y++)
+            {
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    var key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list))
+                    {
+                        list = [];
+                        _cells.Add(key, list);
+                    }
+
+                    list.Add(handle);
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes an entry out; unknown handles are ignored.</summary>
+    public void Remove(int handle)
+    {
+        if (handle >= _entries.Length || !_entries[handle].InHash)
+        {
+            return;
+        }
+
+        ref var entry = ref _entries[handle];
+        entry.InHash = false;
+        if (entry.Oversized)
+        {
+            _oversized.Remove(handle);
+            return;
+        }
+
+        var range = entry.Range;
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var y = range.MinY; y <= range.MaxY; y++)
+            {
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    if (_cells.TryGetValue(Key(x, y, z), out var list))
+                    {
+                        var index = list.IndexOf(handle);
+                        if (index >= 0)
+                        {
+                            list[index] = list[^1];
+                            list.RemoveAt(list.Count - 1);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Appends every entry whose cells touch the bounds, each once.</summary>
+    public void Query(Bounds bounds, List<int> results)
+    {
+        var stamp = NextStamp();
+        AddOversized(results, stamp);
+        var range = RangeOf(bounds).Intersect(_occupied);
+        if (range.IsEmpty)
+        {
+            return;
+        }
+
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var y = range.MinY; y <= range.MaxY; y++)
+            {
+                for (var z = range.MinZ; z <= range.MaxZ; z++)
+                {
+                    AddCell(Key(x, y, z), results, stamp);
+                }
+            }
+        }
+    }
+
+    /// <summary>Appends the entries of the cells a ray (or a cast of that radius) may touch, each once.</summary>
+    public void QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float radius, List<int> results)
+    {
+        if (radius > 0f || _occupied.IsEmpty)
+        {
+            // Casts of a shape are short (character moves, probes); their swept box is a fair candidate set.
+            var end = origin + (direction * MathF.Min(maxDistance, OccupiedReach(origin)));
+            var box = Bounds.FromMinMax(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
+            Query(box, results);
+            return;
+        }
+
+        var stamp = NextStamp();
+        AddOversized(results, stamp);
+        var reach = MathF.Min(maxDistance, OccupiedReach(origin));
+        var cell = CellOf(origin);
+        var step = new Vector3(MathF.Sign(direction.X), MathF.Sign(direction.Y), MathF.Sign(direction.Z));
+        var next = new Vector3(Boundary(cell.X, step.X, origin.X, direction.X), Boundary(cell.Y, step.Y, origin.Y, direction.Y), Boundary(cell.Z, step.Z, origin.Z, direction.Z));
+        var delta = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z)) * _cellSize;
+        for (var i = 0; i < MaxRayCells; i++)
+        {
+            if (_occupied.Contains(cell.X, cell.Y, cell.Z))
+            {
+                AddCell(Key(cell.X, cell.Y, cell.Z), results, stamp);
+            }
+
+            var travelled = MathF.Min(next.X, MathF.Min(next.Y, next.Z));
+            if (travelled > reach)
+            {
+                return;
+            }
+
+            if (next.X <= next.Y && next.X <= next.Z)
+            {
+                cell.X += (int)step.X;
+                next.X += delta.X;
+            }
+            else if (next.Y <= next.Z)
+            {
+                cell.Y += (int)step.Y;
+                next.Y += delta.Y;
+            }
+            else
+            {
+                cell.Z += (int)step.Z;
+                next.Z += delta.Z;
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var list in _cells.Values)
+        {
+            list.Clear();
+        }
+
+        _oversized.Clear();
+        Array.Clear(_entries);
+        _occupied = CellRange.Empty;
+    }
+
+    private float OccupiedReach(Vector3 origin)
+    {
+        var min = new Vector3(_occupied.MinX, _occupied.MinY, _occupied.MinZ) * _cellSize;
+        var max = new Vector3(_occupied.MaxX + 1, _occupied.MaxY + 1, _occupied.MaxZ + 1) * _cellSize;
+        var far = Vector3.Max(Vector3.Abs(origin - min), Vector3.Abs(max - origin));
+        return far.Length() + _cellSize;
+    }
+
+    private float Boundary(int cell, float step, float origin, float direction)
+    {
+        if (step == 0f)
+        {
+            return float.PositiveInfinity;
+        }
+
+        var edge = (cell + (step > 0f ? 1 : 0)) * _cellSize;
+        return (edge - origin) / direction;
+    }
+
+    private static float Inverse(float value) => value == 0f ? float.PositiveInfinity : MathF.Abs(1f / value);
+
+    private void AddOversized(List<int> results, int stamp)
+    {
+        foreach (var handle in _oversized)
+        {
+            if (_marks[handle] != stamp)
+            {
+                _marks[handle] = stamp;
+                results.Add(handle);
+            }
+        }
+    }
+
+    private void AddCell(long key, List<int> results, int stamp)
+    {
+        if (!_cells.TryGetValue(key, out var list))
+        {
+            return;
+        }
+
+        foreach (var handle in list)
+        {
+            if (_marks[handle] != stamp)
+            {
+                _marks[handle] = stamp;
+                results.Add(handle);
+            }
+        }
+    }
+
+    private int NextStamp()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_marks);
+            _stamp = 1;
+        }
+
+        return _stamp;
+    }
+
+    private void EnsureCapacity(int handle)
+    {
+        if (handle < _entries.Length)
+        {
+            return;
+        }
+
+        var size = Math.Max(handle + 1, _entries.Length * 2);
+        Array.Resize(ref _entries, size);
+        Array.Resize(ref _marks, size);
+    }
+
+    private (int X, int Y, int Z) CellOf(Vector3 point) =>
+        ((int)MathF.Floor(point.X * _inverseCellSize), (int)MathF.Floor(point.Y * _inverseCellSize), (int)MathF.Floor(point.Z * _inverseCellSize));
+
+    private CellRange RangeOf(Bounds bounds)
+    {
+        var min = CellOf(bounds.Min);
+        var max = CellOf(bounds.Max);
+        return new CellRange(min.X, min.Y, min.Z, max.X, max.Y, max.Z);
+    }
+
+    private static long Key(int x, int y, int z) =>
+        ((long)(x + CoordinateBias) << 42) | ((long)(y + CoordinateBias) << 21) | (long)(z + CoordinateBias);
+
+    private struct Entry
+    {
+        public bool InHash;
+        public bool Oversized;
+        public CellRange Range;
+    }
+
+    private readonly record struct CellRange(int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ)
+    {
+        public static readonly CellRange Empty = new(int.MaxValue, int.MaxValue, int.MaxValue, int.MinValue, int.MinValue, int.MinValue);
+
+        public bool IsEmpty => MinX > MaxX || MinY > MaxY || MinZ > MaxZ;
+
+        public long CellCount => IsEmpty ? 0 : (long)(MaxX - MinX + 1) * (MaxY - MinY + 1) * (MaxZ - MinZ + 1);
+
+        public bool Contains(int x, int y, int z) => x >= MinX && x <= MaxX && y >= MinY && y <= MaxY && z >= MinZ && z <= MaxZ;
+
+        public CellRange Union(CellRange other) => IsEmpty ? other : new(
+            Math.Min(MinX, other.MinX), Math.Min(MinY, other.MinY), Math.Min(MinZ, other.MinZ),
+            Math.Max(MaxX, other.MaxX), Math.Max(MaxY, other.MaxY), Math.Max(MaxZ, other.MaxZ));
+
+        public CellRange Intersect(CellRange other) => new(
+            Math.Max(MinX, other.MinX), Math.Max(MinY, other.MinY), Math.Max(MinZ, other.MinZ),
+            Math.Min(MaxX, other.MaxX), Math.Min(MaxY, other.MaxY), Math.Min(MaxZ, other.MaxZ));
+    }
+}

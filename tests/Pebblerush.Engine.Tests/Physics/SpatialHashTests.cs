@@ -1,0 +1,69 @@
+using System.Numerics;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Engine.Tests.Physics;
+
+public sealed class SpatialHashTests
+{
+    private readonly SpatialHash _hash = new(2f);
+    private readonly List<int> _found = [];
+
+    [Fact]
+    public void Query_FindsEachTouchingEntryOnce()
+    {
+        _hash.Set(0, new Bounds(Vector3.Zero, new Vector3(3f)));
+        _hash.Set(1, new Bounds(new Vector3(20f, 0f, 0f), Vector3.One));
+        _hash.Set(2, new Bounds(new Vector3(1f, 1f, 1f), Vector3.One));
+
+        _hash.Query(new Bounds(Vector3.Zero, new Vector3(4f)), _found);
+
+        Assert.Equal([0, 2], _found.Order());
+    }
+
+    [Fact]
+    public void MovedEntry_LeavesItsOldCells()
+    {
+        _hash.Set(0, new Bounds(Vector3.Zero, Vector3.One));
+        _hash.Set(0, new Bounds(new Vector3(30f, 0f, 0f), Vector3.One));
+
+        _hash.Query(new Bounds(Vector3.Zero, Vector3.One), _found);
+        Assert.Empty(_found);
+
+        _hash.Query(new Bounds(new Vector3(30f, 0f, 0f), Vector3.One), _found);
+        Assert.Equal([0], _found);
+    }
+
+    [Fact]
+    public void RemovedEntry_IsNotFound()
+    {
+        _hash.Set(0, new Bounds(Vector3.Zero, Vector3.One));
+        _hash.Remove(0);
+        _hash.Remove(7);
+
+        _hash.Query(new Bounds(Vector3.Zero, Vector3.One), _found);
+
+        Assert.Empty(_found);
+    }
+
+    [Fact]
+    public void OversizedFloor_IsSeenByEveryQuery()
+    {
+        _hash.Set(3, new Bounds(Vector3.Zero, new Vector3(400f, 1f, 400f)));
+
+        _hash.Query(new Bounds(new Vector3(150f, 0f, -150f), Vector3.One), _found);
+
+        Assert.Equal([3], _found);
+    }
+
+    [Fact]
+    public void Ray_FindsEntriesAlongItsPathOnly()
+    {
+        _hash.Set(0, new Bounds(new Vector3(10f, 0f, 0f), Vector3.One));
+        _hash.Set(1, new Bounds(new Vector3(-10f, 0f, 0f), Vector3.One));
+        _hash.Set(2, new Bounds(new Vector3(10f, 10f, 0f), Vector3.One));
+
+        _hash.QueryRay(Vector3.Zero, Vector3.UnitX, float.PositiveInfinity, 0f, _found);
+
+        Assert.Equal([0], _found);
+    }
+}
