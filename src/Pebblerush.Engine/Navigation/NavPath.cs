@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>How much of the way a computed path covers.</summary>
+public enum NavPathStatus
+{
+    /// <summary>The path reaches the requested point.</summary>
+    Complete = 0,
+
+    /// <summary>The point cannot be reached; the path ends at the reachable place nearest to it.</summary>
+    Partial = 1,
+
+    /// <summary>No path: the start is not on the navigation mesh, or nothing was computed.</summary>
+    Invalid = 2,
+}
+
+/// <summary>A computed path: its corner points from start to end and its status. Reusable: a new computation overwrites it without allocating.</summary>
+public sealed class NavPath
+{
+    private readonly List<Vector3> _corners = [];
+    private readonly List<int> _links = [];
+
+    /// <summary>Whether the path is complete, partial or invalid.</summary>
+    public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
+
+    /// <summary>The corners in order; the first is the start, the last the end.</summary>
+    public IReadOnlyList<Vector3> Corners => _corners;
+
+    /// <summary>Number of corners.</summary>
+    public int CornerCount => _corners.Count;
+
+    /// <summary>Copies the corners into <paramref name="buffer"/> and returns how many were copied.</summary>
+    public int GetCorners(Vector3[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        var count = Math.Min(buffer.Length, _corners.Count);
+        for (var i = 0; i < count; i++)
+        {
+            buffer[i] = _corners[i];
+        }
+
+        return count;
+    }
+
+    /// <summary>Removes the corners and marks the path invalid.</summary>
+    public void ClearCorners()
+    {
+        _corners.Clear();
+        _links.Clear();
+        Status = NavPathStatus.Invalid;
+    }
+
+    /// <summary>Total length along the corners.</summary>
+    public float Length()
+    {
+        var length = 0f;
+        for (var i = 1; i < _corners.Count; i++)
+        {
+            length += Vector3.Distance(_corners[i - 1], _corners[i]);
+        }
+
+        return length;
+    }
+
+    /// <summary>The off-mesh link (index in the mesh's link list) that starts at corner <paramref name="corner"/>, or -1.</summary>
+    internal int LinkFrom(int corner) => corner >= 0 && corner < _links.Count ? _links[corner] : -1;
+
+    internal void Add(Vector3 corner, int linkFromHere = -1)
+    {
+        _corners.Add(corner);
+        _links.Add(linkFromHere);
+    }
+
+    internal void SetLinkFrom(int corner, int link) => _links[corner] = link;
+
+    internal void CopyFrom(NavPath other)
+    {
+        ClearCorners();
+        for (var i = 0; i < other._corners.Count; i++)
+        {
+            Add(other._corners[i], other._links[i]);
+        }
+
+        Status = other.Status;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Engine.Tests.Navigation;
+
+public sealed class NavSearchTests
+{
+    // A 10 x 10 m field of 0.5 m cells; a wall along x = 5 from z = 0 to z = 8 leaves a gap at the far side,
+    // and the island x >= 8.5 is cut off by a trench at x = 8.
+    private static NavGrid Field()
+    {
+        var grid = new NavGrid(Vector3.Zero, 20, 20, 0.5f, 0.4f);
+        for (var cell = 0; cell < grid.CellCount; cell++)
+        {
+            var x = grid.X(cell);
+            var z = grid.Z(cell);
+            var wall = x == 10 && z < 16;
+            var trench = x == 16;
+            grid.SetCell(cell, !wall && !trench, 0f);
+        }
+
+        return grid;
+    }
+
+    [Fact]
+    public void PathAroundWall_TurnsAtItsEnd()
+    {
+        var grid = Field();
+        var path = new NavPath();
+
+        Assert.True(new NavSearch(grid).Find(new Vector3(2f, 0f, 2f), new Vector3(7f, 0f, 2f), 1f, -1, path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.CornerCount >= 3);
+        Assert.Equal(new Vector3(2f, 0f, 2f), path.Corners[0]);
+        Assert.Equal(new Vector3(7f, 0f, 2f), path.Corners[^1]);
+        Assert.Contains(path.Corners, c => c.Z >= 8f && c.X is > 4f and < 6f);
+        for (var i = 1; i < path.CornerCount; i++)
+        {
+            Assert.True(grid.Walk(path.Corners[i - 1], path.Corners[i], out _), $"segment {i} crosses the wall");
+        }
+    }
+
+    [Fact]
+    public void StraightPath_HasOnlyItsEnds()
+    {
+        var path = new NavPath();
+
+        new NavSearch(Field()).Find(new Vector3(1f, 0f, 1f), new Vector3(4f, 0f, 7f), 1f, -1, path);
+
+        Assert.Equal(2, path.CornerCount);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+    }
+
+    [Fact]
+    public void UnreachableIsland_GivesPartialPathToTheNearestPlace()
+    {
+        var path = new NavPath();
+
+        Assert.True(new NavSearch(Field()).Find(new Vector3(6f, 0f, 5f), new Vector3(9f, 0f, 5f), 1f, -1, path));
+
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.InRange(path.Corners[^1].X, 7.5f, 8f);
+    }
+
+    [Fact]
+    public void StartOffTheGrid_IsInvalid()
+    {
+        var path = new NavPath();
+
+        Assert.False(new NavSearch(Field()).Find(new Vector3(-20f, 0f, 5f), new Vector3(2f, 0f, 2f), 1f, -1, path));
+
+        Assert.Equal(NavPathStatus.Invalid, path.Status);
+        Assert.Equal(0, path.CornerCount);
+    }
+
+    [Theory]
+    [InlineData(-1, NavPathStatus.Complete)]
+    [InlineData(~(1 << 2), NavPathStatus.Partial)]
+    public void LinkAcrossTrench_IsUsedWhenItsAreaIsAllowed(int areaMask, NavPathStatus expected)
+    {
+        var grid = Field();
+        var start = new Vector3(7.75f, 0f, 5.25f);
+        var end = new Vector3(8.75f, 0f, 5.25f);
+        grid.Links.Add(new NavLinkData(start, end, grid.CellAt(start), grid.CellAt(end), 2, false, null));
+        var path = new NavPath();
+
+        new NavSearch(grid).Find(new Vector3(6f, 0f, 5f), new Vector3(9.5f, 0f, 5f), 1f, areaMask, path);
+
+        Assert.Equal(expected, path.Status);
+        if (expected == NavPathStatus.Complete)
+        {
+            var linkCorner = path.Corners.ToList().IndexOf(start);
+            Assert.True(linkCorner > 0);
+            Assert.Equal(0, path.LinkFrom(linkCorner));
+            Assert.Equal(end, path.Corners[linkCorner + 1]);
+        }
+    }
+
+    [Fact]
+    public void TooHighStep_BlocksTheWalk()
+    {
+        var grid = new NavGrid(Vector3.Zero, 4, 1, 1f, 0.4f);
+        grid.SetCell(0, true, 0f);
+        grid.SetCell(1, true, 0.3f);
+        grid.SetCell(2, true, 1f);
+        grid.SetCell(3, true, 1f);
+
+        Assert.True(grid.Walk(new Vector3(0.5f, 0f, 0.5f), new Vector3(1.5f, 0f, 0.5f), out _));
+        Assert.False(grid.Walk(new Vector3(0.5f, 0f, 0.5f), new Vector3(3.5f, 0f, 0.5f), out var last));
+        Assert.Equal(1, last);
+    }
+}
