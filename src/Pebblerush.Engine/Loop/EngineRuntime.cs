@@ -94,7 +94,7 @@ public static class EngineRuntime
 
     /// <summary>
     /// Clears every engine static (scenes and objects, clocks, routines, timed calls, systems, layers, input, shared
-    /// random, settings, folders, log handlers) for tests and client sandboxes.
+    /// random, settings, folders, log handlers, physics) for tests and client sandboxes.
     /// </summary>
     public static void Reset()
     {
@@ -106,6 +106,7 @@ public static class EngineRuntime
         Destruction.Reset();
         Time.Reset();
         Layers.Reset();
+        Physics.Reset();
         Input.Reset();
         SharedRandom.Reset();
         SettingsStore.Reset();

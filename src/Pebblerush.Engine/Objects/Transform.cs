@@ -12,6 +12,7 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private static long s_poseClock;
 
     internal Transform()
     {
@@ -42,35 +43,55 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (see <see cref="Rotations"/>).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.Euler(value);
+        set
+        {
+            _localRotation = Rotations.Euler(value);
+            Touch();
+        }
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
     }
 
     /// <summary>World rotation.</summary>
@@ -115,6 +136,28 @@ public sealed class Transform : Component
 
     /// <summary>Matrix from world space to this transform's local space.</summary>
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>
+    /// Stamp of the last change of this transform's local pose or parent, from one counter shared by all transforms:
+    /// a world pose can only have changed when the largest stamp along the chain to the root has grown. The physics
+    /// uses it to leave unmoved static colliders alone.
+    /// </summary>
+    internal long PoseStamp { get; private set; }
+
+    /// <summary>The newest stamp handed out to any transform: unchanged means no transform moved.</summary>
+    internal static long PoseClock => s_poseClock;
+
+    /// <summary>The largest <see cref="PoseStamp"/> of this transform and its ancestors.</summary>
+    internal long ChainPoseStamp()
+    {
+        var stamp = PoseStamp;
+        for (var parent = Parent; parent is not null; parent = parent.Parent)
+        {
+            stamp = Math.Max(stamp, parent.PoseStamp);
+        }
+
+        return stamp;
+    }
 
     internal List<Transform> ChildList => _children;
 
@@ -200,6 +243,7 @@ public sealed class Transform : Component
         else
         {
             Parent = parent;
+            Touch();
             parent._children.Add(this);
         }
 
@@ -268,6 +312,7 @@ public sealed class Transform : Component
         {
             Parent._children.Remove(this);
             Parent = null;
+            Touch();
         }
     }
 
@@ -288,4 +333,6 @@ public sealed class Transform : Component
     private List<Transform> Siblings() => Parent is null ? SceneObject.RootScene!.RootTransforms : Parent._children;
 
     private static float Divide(float value, float by) => by == 0f ? value : value / by;
+
+    private void Touch() => PoseStamp = ++s_poseClock;
 }

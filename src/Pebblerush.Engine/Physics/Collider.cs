@@ -1,8 +1,76 @@
+using System.Numerics;
+
 namespace Pebblerush.Engine;
 
-/// <summary>Base of every collider; the physics system defines the shapes and registers them with its simulation.</summary>
+/// <summary>
+/// Base of every collider. An enabled collider on an active object takes part in the simulation and the queries;
+/// disabling or destroying it ends its contacts (with exit calls at the next physics step). A collider moves with the
+/// nearest rigid body on its object or above it (<see cref="AttachedBody"/>); without one it is static.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The surface material; null uses <see cref="PhysicsMaterial.Default"/>.</summary>
+    public PhysicsMaterial? Material { get; set; }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedBody => Body.IsAlive() ? Body : null;
+
+    /// <summary>The physics layer: the layer of the collider's object.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The world-space box around the collider as it stands now.</summary>
+    public Bounds Bounds => ComputeShape().Bounds;
+
+    /// <summary>The point of the collider (surface or inside) nearest to <paramref name="point"/>; a point inside is returned as it is.</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+
+    internal PhysicsMaterial SurfaceMaterial => Material ?? PhysicsMaterial.Default;
+
+    /// <summary>Slot in the physics world while registered, else -1.</summary>
+    internal int Handle { get; set; } = -1;
+
+    /// <summary>The world shape as of the last refresh by the physics world.</summary>
+    internal WorldShape Shape;
+
+    internal long ShapeStamp { get; set; } = -1;
+
+    internal RigidBody? Body { get; set; }
+
+    /// <summary>True for colliders the world refreshes every step: those on a body and character controllers.</summary>
+    internal virtual bool IsMoving => Body is not null;
+
+    /// <summary>Makes the world re-read the shape at the next step (size or centre changed).</summary>
+    internal void MarkShapeChanged()
+    {
+        ShapeStamp = -1;
+        PhysicsWorld.NoteShapeEdit();
+    }
+
+    private protected void SetShapeValue<T>(ref T field, T value)
+    {
+        field = value;
+        MarkShapeChanged();
+    }
+
+    /// <summary>The shape from the current transform and the collider's settings.</summary>
+    internal virtual WorldShape ComputeShape()
+    {
+        var position = Transform.Position;
+        return WorldShape.Rounded(position, position, 0f);
+    }
+
+    protected internal override void OnEnabled() => PhysicsWorld.Current.Add(this);
+
+    protected internal override void OnDisabled() => PhysicsWorld.Current.Remove(this);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+public static partial class Physics
+{
+    private static readonly List<int> s_candidates = [];
+    private static readonly List<RaycastHit> s_hits = [];
+    private static readonly Comparison<RaycastHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>The first collider along the ray (origin inside a collider does not count as a hit); the length is unlimited by default.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default) =>
+        Cast(origin, origin, 0f, direction, maxDistance, layerMask, triggers, null, CastOptions.None, out hit);
+
+    /// <summary>True when the ray hits any collider.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default) =>
+        Cast(origin, origin, 0f, direction, maxDistance, layerMask, triggers, null, CastOptions.None, out _);
+
+    /// <summary>Every collider the ray hits, nearest first (a new array).</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default)
+    {
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        return [.. s_hits];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the ray's hits, nearest first, and returns how many were written.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        var count = Math.Min(results.Length, s_hits.Count);
+        s_hits.CopyTo(0, results, 0, count);
+        return count;
+    }
+
+    /// <summary>Sweeps a sphere along the direction; colliders it overlaps at the start are not reported.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default) =>
+        Cast(origin, origin, radius, direction, maxDistance, layerMask, triggers, null, CastOptions.None, out hit);
+
+    /// <summary>Every collider touching the sphere (a new array).</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default)
+    {
+        var found = new List<Collider>();
+        Overlap(center, center, radius, layerMask, triggers, null, found, null);
+        return [.. found];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders touching the sphere and returns how many were written; nothing is allocated.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return Overlap(center, center, radius, layerMask, triggers, null, null, results);
+    }
+
+    /// <summary>True when any collider touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default) =>
+        Overlap(center, center, radius, layerMask, triggers, null, null, null, stopAtFirst: true) > 0;
+
+    /// <summary>
+    /// Sweeps the rounded segment a-b. Colliders of <paramref name="ignore"/>'s object or body are skipped. With
+    /// <see cref="CastOptions.StartOverlaps"/> a collider overlapped at the start is a hit at distance 0 whose normal
+    /// points out of it; with <see cref="CastOptions.SkipDynamicBodies"/> colliders of dynamic bodies are skipped.
+    /// </summary>
+    internal static bool Cast(Vector3 a, Vector3 b, float radius, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers, Collider? ignore, CastOptions options, out RaycastHit hit)
+    {
+        hit = default;
+        var world = PhysicsWorld.Existing;
+        var length = direction.Length();
+        if (world is null || length < 1e-9f || maxDistance < 0f)
+        {
+            return false;
+        }
+
+        direction /= length;
+        GatherAlong(world, a, b, radius, direction, maxDistance);
+        var found = false;
+        var best = maxDistance;
+        var includeTriggers = WantsTriggers(triggers);
+        foreach (var handle in s_candidates)
+        {
+            var collider = world.Colliders[handle];
+            if (!Accepts(collider, layerMask, includeTriggers, ignore)
+                || ((options & CastOptions.SkipDynamicBodies) != 0 && collider!.Body is { IsDynamic: true }))
+            {
+                continue;
+            }
+
+            if (!ShapeMath.Sweep(a, b, radius, direction, best, collider!.Shape, out var distance, out var contact, out var overlapping))
+            {
+                continue;
+            }
+
+            // A collider overlapped at the start is no hit for the public casts; for a controller's move it blocks
+            // only when the move goes further in.
+            if (overlapping && ((options & CastOptions.StartOverlaps) == 0 || Vector3.Dot(contact.Normal, direction) >= 0f))
+            {
+                continue;
+            }
+
+            if (!found || distance < best)
+            {
+                found = true;
+                best = distance;
+                hit = new RaycastHit { Collider = collider, Point = contact.Point, Normal = contact.Normal, Distance = distance };
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Colliders touching the rounded segment a-b, into a list or an array; returns the number found (written, for the array).</summary>
+    internal static int Overlap(Vector3 a, Vector3 b, float radius, int layerMask, TriggerQuery triggers, Collider? ignore, List<Collider>? list, Collider[]? array, bool stopAtFirst = false)
+    {
+        var world = PhysicsWorld.Existing;
+        if (world is null)
+        {
+            return 0;
+        }
+
+        world.Sync();
+        var query = WorldShape.Rounded(a, b, radius);
+        s_candidates.Clear();
+        world.Hash.Query(query.Bounds, s_candidates);
+        var count = 0;
+        var includeTriggers = WantsTriggers(triggers);
+        foreach (var handle in s_candidates)
+        {
+            var collider = world.Colliders[handle];
+            if (!Accepts(collider, layerMask, includeTriggers, ignore) || !query.Bounds.Intersects(collider!.Shape.Bounds))
+            {
+                continue;
+            }
+
+            if (ShapeMath.Measure(a, b, radius, collider.Shape).Separation > 0f)
+            {
+                continue;
+            }
+
+            if (array is not null)
+            {
+                if (count == array.Length)
+                {
+                    break;
+                }
+
+                array[count] = collider;
+            }
+
+            list?.Add(collider);
+            count++;
+            if (stopAtFirst)
+            {
+                break;
+            }
+        }
+
+        return count;
+    }
+
+    private static void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers)
+    {
+        s_hits.Clear();
+        var world = PhysicsWorld.Existing;
+        var length = direction.Length();
+        if (world is null || length < 1e-9f)
+        {
+            return;
+        }
+
+        direction /= length;
+        GatherAlong(world, origin, origin, 0f, direction, maxDistance);
+        var includeTriggers = WantsTriggers(triggers);
+        foreach (var handle in s_candidates)
+        {
+            var collider = world.Colliders[handle];
+            if (Accepts(collider, layerMask, includeTriggers, null)
+                && ShapeMath.Sweep(origin, origin, 0f, direction, maxDistance, collider!.Shape, out var distance, out var contact, out var overlapping)
+                && !overlapping)
+            {
+                s_hits.Add(new RaycastHit { Collider = collider, Point = contact.Point, Normal = contact.Normal, Distance = distance });
+            }
+        }
+
+        s_hits.Sort(s_byDistance);
+    }
+
+    private static void GatherAlong(PhysicsWorld world, Vector3 a, Vector3 b, float radius, Vector3 direction, float maxDistance)
+    {
+        world.Sync();
+        s_candidates.Clear();
+        if (a == b)
+        {
+            world.Hash.QueryRay(a, direction, maxDistance, radius, s_candidates);
+            return;
+        }
+
+        var travel = direction * maxDistance;
+        var r = new Vector3(radius);
+        var min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + travel, b + travel)) - r;
+        var max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + travel, b + travel)) + r;
+        world.Hash.Query(Bounds.FromMinMax(min, max), s_candidates);
+    }
+
+    private static bool Accepts(Collider? collider, int layerMask, bool includeTriggers, Collider? ignore)
+    {
+        if (collider is null || (layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !includeTriggers))
+        {
+            return false;
+        }
+
+        if (ignore is null)
+        {
+            return true;
+        }
+
+        return collider != ignore && collider.SceneObject != ignore.SceneObject && (ignore.Body is null || collider.Body != ignore.Body);
+    }
+}
+
+/// <summary>Extra rules of the internal casts.</summary>
+[Flags]
+internal enum CastOptions
+{
+    None = 0,
+    StartOverlaps = 1,
+    SkipDynamicBodies = 2,
+}

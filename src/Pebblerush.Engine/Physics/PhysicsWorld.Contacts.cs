@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// Finding the step's contacts and delivering them. Only pairs with something moving are tested: a collider on a
+/// body or a character controller against anything; two static colliders never meet. Solid contacts need a dynamic
+/// body on one side. A pair's calls reach the behaviours of each collider's object and of its body's object.
+/// Exits of colliders that were disabled or destroyed are delivered at the next step, before that step's contacts.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<(int, int, bool), ContactPair> _pairs = [];
+    private readonly List<ContactPair> _activePairs = [];
+    private readonly List<ContactPair> _pendingExits = [];
+    private readonly List<(ContactPair Pair, ContactPhase Phase)> _events = [];
+    private readonly Stack<ContactPair> _pairPool = new();
+
+    private void DetectSolids(float dt, float maxSpeed)
+    {
+        _solver.Clear();
+        var manifold = default(ContactManifold);
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var mover = _moving[i];
+            if (mover.IsTrigger)
+            {
+                continue;
+            }
+
+            var moverSide = Side(mover, dt);
+            var reach = ((moverSide.FixedVelocity.Length() + (mover.Body?.LinearVelocity.Length() ?? 0f) + maxSpeed) * dt) + ContactOffset;
+            var bounds = mover.Shape.Bounds;
+            bounds.Expand(reach * 2f);
+            _candidates.Clear();
+            _hash.Query(bounds, _candidates);
+            for (var c = 0; c < _candidates.Count; c++)
+            {
+                var other = _colliders[_candidates[c]];
+                if (!CanPair(mover, other) || other!.IsTrigger)
+                {
+                    continue;
+                }
+
+                var moverDynamic = mover.Body is { IsDynamic: true };
+                var otherDynamic = other.Body is { IsDynamic: true };
+                if ((!moverDynamic && !otherDynamic) || !bounds.Intersects(other.Shape.Bounds))
+                {
+                    continue;
+                }
+
+                var otherSide = Side(other, dt);
+                var relativeSpeed = (Velocity(moverSide) - Velocity(otherSide)).Length();
+                if (!Narrowphase.Collide(mover.Shape, other.Shape, (relativeSpeed * dt) + ContactOffset, ref manifold))
+                {
+                    continue;
+                }
+
+                var friction = PhysicsMaterial.CombineFriction(mover.SurfaceMaterial, other.SurfaceMaterial);
+                var bounce = PhysicsMaterial.CombineBounciness(mover.SurfaceMaterial, other.SurfaceMaterial);
+                if (_solver.Add(manifold, moverSide, otherSide, friction, bounce, dt))
+                {
+                    var pair = Touch(mover, other, isTrigger: false);
+                    var relative = Velocity(otherSide) - Velocity(moverSide);
+                    var (self, partner) = pair.A == mover ? (pair.ForA, pair.ForB) : (pair.ForB, pair.ForA);
+                    self.Fill(mover, other, manifold, 1f, relative);
+                    partner.Fill(other, mover, manifold, -1f, -relative);
+                }
+            }
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var mover = _moving[i];
+            _candidates.Clear();
+            _hash.Query(mover.Shape.Bounds, _candidates);
+            for (var c = 0; c < _candidates.Count; c++)
+            {
+                var other = _colliders[_candidates[c]];
+                if (!CanPair(mover, other) || !(mover.IsTrigger || other!.IsTrigger))
+                {
+                    continue;
+                }
+
+                if (mover.Shape.Bounds.Intersects(other!.Shape.Bounds) && Narrowphase.Overlaps(mover.Shape, other.Shape))
+                {
+                    Touch(mover, other, isTrigger: true);
+                }
+            }
+        }
+    }
+
+    // Each pair is tested once: from the moving collider, and between two moving ones from the later handle.
+    private static bool CanPair(Collider mover, Collider? other) =>
+        other is not null
+        && other != mover
+        && !(other.IsMoving && other.Handle < mover.Handle)
+        && (mover.Body is null || mover.Body != other.Body)
+        && Physics.LayersCollide(mover.Layer, other.Layer);
+
+    private ContactPair Touch(Collider a, Collider b, bool isTrigger)
+    {
+        var key = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId, isTrigger) : (b.InstanceId, a.InstanceId, isTrigger);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.Set(a, b, isTrigger);
+            _pairs.Add(key, pair);
+            _activePairs.Add(pair);
+        }
+
+        pair.LastStep = _stepIndex;
+        return pair;
+    }
+
+    private void EndPairsOf(Collider collider)
+    {
+        for (var i = _activePairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _activePairs[i];
+            if (pair.Involves(collider))
+            {
+                _pairs.Remove(Key(pair));
+                _activePairs.RemoveAt(i);
+                _pendingExits.Add(pair);
+            }
+        }
+    }
+
+    private void DeliverContacts()
+    {
+        _events.Clear();
+        for (var i = 0; i < _pendingExits.Count; i++)
+        {
+            _events.Add((_pendingExits[i], ContactPhase.Exited));
+        }
+
+        _pendingExits.Clear();
+        var kept = 0;
+        for (var i = 0; i < _activePairs.Count; i++)
+        {
+            var pair = _activePairs[i];
+            if (pair.LastStep == _stepIndex)
+            {
+                _events.Add((pair, pair.IsNew ? ContactPhase.Entered : ContactPhase.Staying));
+                pair.IsNew = false;
+                _activePairs[kept++] = pair;
+            }
+            else
+            {
+                _pairs.Remove(Key(pair));
+                _events.Add((pair, ContactPhase.Exited));
+            }
+        }
+
+        _activePairs.RemoveRange(kept, _activePairs.Count - kept);
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var (pair, phase) = _events[i];
+            Deliver(pair.A, pair.B, pair.ForA, pair.IsTrigger, phase);
+            Deliver(pair.B, pair.A, pair.ForB, pair.IsTrigger, phase);
+        }
+
+        for (var i = 0; i < _events.Count; i++)
+        {
+            if (_events[i].Phase == ContactPhase.Exited)
+            {
+                _pairPool.Push(_events[i].Pair);
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private static void Deliver(Collider self, Collider other, Collision collision, bool isTrigger, ContactPhase phase)
+    {
+        if (self.IsDestroyed)
+        {
+            return;
+        }
+
+        var target = self.SceneObject;
+        Send(target, other, collision, isTrigger, phase);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && body.SceneObject != target)
+        {
+            Send(body.SceneObject, other, collision, isTrigger, phase);
+        }
+    }
+
+    private static void Send(SceneObject target, Collider other, Collision collision, bool isTrigger, ContactPhase phase)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        switch (phase)
+        {
+            case ContactPhase.Entered when isTrigger:
+                Contacts.TriggerEntered(target, other);
+                break;
+            case ContactPhase.Staying when isTrigger:
+                Contacts.TriggerStaying(target, other);
+                break;
+            case ContactPhase.Exited when isTrigger:
+                Contacts.TriggerExited(target, other);
+                break;
+            case ContactPhase.Entered:
+                Contacts.CollisionEntered(target, collision);
+                break;
+            case ContactPhase.Staying:
+                Contacts.CollisionStaying(target, collision);
+                break;
+            default:
+                Contacts.CollisionExited(target, collision);
+                break;
+        }
+    }
+
+    private static (int, int, bool) Key(ContactPair pair) =>
+        pair.A.InstanceId < pair.B.InstanceId ? (pair.A.InstanceId, pair.B.InstanceId, pair.IsTrigger) : (pair.B.InstanceId, pair.A.InstanceId, pair.IsTrigger);
+
+    private static Vector3 Velocity(in SolverSide side) => side.Body?.LinearVelocity ?? side.FixedVelocity;
+
+    private static SolverSide Side(Collider collider, float dt)
+    {
+        var body = collider.Body;
+        if (body is { IsDynamic: true })
+        {
+            return new SolverSide
+            {
+                Body = body,
+                Center = body.CurrentPosition,
+                InverseMass = body.InverseMass,
+                InverseInertia = body.InverseInertia,
+            };
+        }
+
+        var velocity = body?.LinearVelocity ?? (collider as CharacterController)?.Velocity ?? Vector3.Zero;
+        return new SolverSide
+        {
+            Center = body?.CurrentPosition ?? collider.Shape.Center,
+            FixedVelocity = velocity,
+            FixedSpin = body?.Spin ?? Vector3.Zero,
+            // A controller moves between steps, not inside them.
+            FixedDisplacement = body is null ? Vector3.Zero : velocity * dt,
+        };
+    }
+}

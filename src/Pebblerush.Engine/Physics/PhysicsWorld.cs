@@ -1,0 +1,409 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine;
+
+/// <summary>Something the world calls inside each step once every body has moved (the movement motor's platform carry).</summary>
+internal interface IStepParticipant
+{
+    void AfterBodiesMoved(float dt);
+}
+
+/// <summary>
+/// The simulation, run as an engine system once per physics step: bodies take their transforms' poses, velocities
+/// integrate, solid contacts are found and solved, bodies move and write their transforms back, trigger overlaps are
+/// found at the new poses, and the contacts of the step are delivered. Colliders and bodies register themselves
+/// while enabled; everything here is kept in reused lists, so a steady scene allocates nothing per step.
+/// </summary>
+internal sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>Contacts closer than this count as touching.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private const float CellSize = 2f;
+
+    private static PhysicsWorld? s_current;
+    private static int s_shapeEdits;
+
+    private readonly List<Collider?> _colliders = [];
+    private readonly Stack<int> _freeHandles = new();
+    private readonly List<Collider> _moving = [];
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<IStepParticipant> _participants = [];
+    private readonly SpatialHash _hash = new(CellSize);
+    private readonly List<int> _candidates = [];
+    private readonly List<Collider> _scratch = [];
+    private readonly ContactSolver _solver = new();
+    private bool _movingChanged = true;
+    private long _syncedClock = -1;
+    private int _syncedEdits = -1;
+    private int _stepIndex;
+
+    /// <summary>The world of this engine, created and registered with the frame loop on first use.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            if (s_current is null)
+            {
+                s_current = new PhysicsWorld();
+                EngineRuntime.AddSystem(s_current);
+            }
+
+            return s_current;
+        }
+    }
+
+    /// <summary>The world if one exists (queries before any collider find nothing).</summary>
+    public static PhysicsWorld? Existing => s_current;
+
+    public IReadOnlyList<Collider?> Colliders => _colliders;
+
+    public SpatialHash Hash => _hash;
+
+    public static void Reset()
+    {
+        if (s_current is not null)
+        {
+            EngineRuntime.RemoveSystem(s_current);
+            foreach (var collider in s_current._colliders)
+            {
+                if (collider is not null)
+                {
+                    collider.Handle = -1;
+                    collider.Body = null;
+                }
+            }
+
+            foreach (var body in s_current._bodies)
+            {
+                body.IsRegistered = false;
+            }
+        }
+
+        s_current = null;
+    }
+
+    public static void NoteShapeEdit() => s_shapeEdits++;
+
+    public void Add(Collider collider)
+    {
+        if (collider.Handle >= 0)
+        {
+            return;
+        }
+
+        var handle = _freeHandles.Count > 0 ? _freeHandles.Pop() : _colliders.Count;
+        if (handle == _colliders.Count)
+        {
+            _colliders.Add(null);
+        }
+
+        _colliders[handle] = collider;
+        collider.Handle = handle;
+        collider.Body = FindBody(collider, null);
+        Refresh(collider, collider.Transform.ChainPoseStamp());
+        _movingChanged = true;
+        collider.Body?.InertiaChanged = true;
+    }
+
+    public void Remove(Collider collider)
+    {
+        var handle = collider.Handle;
+        if (handle < 0)
+        {
+            return;
+        }
+
+        EndPairsOf(collider);
+        _hash.Remove(handle);
+        _colliders[handle] = null;
+        _freeHandles.Push(handle);
+        collider.Handle = -1;
+        collider.Body?.InertiaChanged = true;
+        _movingChanged = true;
+    }
+
+    public void Add(RigidBody body)
+    {
+        if (body.IsRegistered)
+        {
+            return;
+        }
+
+        body.IsRegistered = true;
+        body.WrittenStamp = -1;
+        body.SyncFromTransform();
+        _bodies.Add(body);
+        body.GetComponentsInChildren(_scratch);
+        foreach (var collider in _scratch)
+        {
+            if (collider.Handle >= 0)
+            {
+                collider.Body = FindBody(collider, null);
+            }
+        }
+
+        _scratch.Clear();
+        _movingChanged = true;
+    }
+
+    public void Remove(RigidBody body)
+    {
+        if (!body.IsRegistered)
+        {
+            return;
+        }
+
+        body.IsRegistered = false;
+        body.HasMoveTarget = false;
+        body.HasRotationTarget = false;
+        _bodies.Remove(body);
+        foreach (var collider in _colliders)
+        {
+            if (collider is not null && collider.Body == body)
+            {
+                collider.Body = FindBody(collider, body);
+            }
+        }
+
+        _movingChanged = true;
+    }
+
+    public void AddParticipant(IStepParticipant participant)
+    {
+        if (!_participants.Contains(participant))
+        {
+            _participants.Add(participant);
+        }
+    }
+
+    public void RemoveParticipant(IStepParticipant participant) => _participants.Remove(participant);
+
+    /// <summary>Brings every collider's shape (and the broadphase) up to its transform, when anything moved since the last time.</summary>
+    public void Sync()
+    {
+        if (Transform.PoseClock == _syncedClock && s_shapeEdits == _syncedEdits)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].SyncFromTransform();
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider is null)
+            {
+                continue;
+            }
+
+            var stamp = collider.Transform.ChainPoseStamp();
+            if (stamp != collider.ShapeStamp)
+            {
+                Refresh(collider, stamp);
+            }
+        }
+
+        _syncedClock = Transform.PoseClock;
+        _syncedEdits = s_shapeEdits;
+    }
+
+    /// <summary>Re-reads one collider's shape now (a character controller after its move).</summary>
+    public void Refresh(Collider collider)
+    {
+        if (collider.Handle >= 0)
+        {
+            Refresh(collider, collider.Transform.ChainPoseStamp());
+        }
+    }
+
+    public override void OnPhysicsStep(float step)
+    {
+        _stepIndex++;
+        if (_movingChanged)
+        {
+            RebuildMoving();
+        }
+
+        Sync();
+        var maxSpeed = IntegrateVelocities(step);
+        DetectSolids(step, maxSpeed);
+        _solver.SolveVelocities();
+        IntegratePositions(step);
+        for (var i = 0; i < _participants.Count; i++)
+        {
+            _participants[i].AfterBodiesMoved(step);
+        }
+
+        _solver.CorrectPositions();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.CurrentPosition != body.StepStartPosition || body.CurrentRotation != body.StepStartRotation)
+            {
+                body.WriteToTransform();
+            }
+        }
+
+        Sync();
+        DetectTriggers();
+        DeliverContacts();
+    }
+
+    private float IntegrateVelocities(float dt)
+    {
+        var gravity = Physics.Gravity;
+        var maxSpeed = 0f;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.InertiaChanged)
+            {
+                ComputeInertia(body);
+            }
+
+            body.StepStartPosition = body.CurrentPosition;
+            body.StepStartRotation = body.CurrentRotation;
+            if (body.IsDynamic)
+            {
+                var velocity = body.LinearVelocity + (((body.UseGravity ? gravity : Vector3.Zero) + body.PendingForce) * dt);
+                body.LinearVelocity = velocity / (1f + (body.Drag * dt));
+                body.Spin = body.Mask((body.Spin + (body.PendingTorque * dt)) / (1f + (body.AngularDrag * dt)));
+            }
+            else
+            {
+                body.LinearVelocity = body.HasMoveTarget ? (body.MoveTarget - body.CurrentPosition) / dt : Vector3.Zero;
+                body.Spin = body.HasRotationTarget ? AngularVelocityBetween(body.CurrentRotation, body.RotationTarget, dt) : Vector3.Zero;
+            }
+
+            body.PendingForce = Vector3.Zero;
+            body.PendingTorque = Vector3.Zero;
+            maxSpeed = MathF.Max(maxSpeed, body.LinearVelocity.Length());
+        }
+
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            if (_moving[i] is CharacterController controller)
+            {
+                maxSpeed = MathF.Max(maxSpeed, controller.Velocity.Length());
+            }
+        }
+
+        return maxSpeed;
+    }
+
+    private void IntegratePositions(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.HasMoveTarget)
+            {
+                body.CurrentPosition = body.MoveTarget;
+            }
+            else if (body.IsDynamic)
+            {
+                body.CurrentPosition += body.LinearVelocity * dt;
+            }
+
+            if (body.HasRotationTarget)
+            {
+                body.CurrentRotation = body.RotationTarget;
+            }
+            else if (body.IsDynamic && body.Spin != Vector3.Zero)
+            {
+                var spin = new Quaternion(body.Spin * (0.5f * dt), 0f);
+                body.CurrentRotation = Quaternion.Normalize(body.CurrentRotation + (spin * body.CurrentRotation));
+            }
+
+            body.HasMoveTarget = false;
+            body.HasRotationTarget = false;
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var sin = new Vector3(delta.X, delta.Y, delta.Z);
+        var length = sin.Length();
+        if (length < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        var angle = 2f * MathF.Atan2(length, delta.W);
+        return sin / length * (angle / dt);
+    }
+
+    private void ComputeInertia(RigidBody body)
+    {
+        body.InertiaChanged = false;
+        var inertia = 0.4f * body.Mass * 0.25f;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider is null || collider.Body != body || collider.IsTrigger)
+            {
+                continue;
+            }
+
+            var shape = collider.Shape;
+            if (shape.IsBox)
+            {
+                var h = shape.HalfExtents;
+                inertia = 2f * body.Mass * h.LengthSquared() / 9f;
+            }
+            else
+            {
+                var halfLength = Vector3.Distance(shape.A, shape.B) * 0.5f;
+                inertia = body.Mass * ((0.4f * shape.Radius * shape.Radius) + (halfLength * halfLength / 3f));
+            }
+
+            break;
+        }
+
+        body.InverseInertiaScalar = inertia > 1e-6f ? 1f / inertia : 0f;
+    }
+
+    private void RebuildMoving()
+    {
+        _movingChanged = false;
+        _moving.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is { IsMoving: true } collider)
+            {
+                _moving.Add(collider);
+            }
+        }
+    }
+
+    private void Refresh(Collider collider, long stamp)
+    {
+        collider.Shape = collider.ComputeShape();
+        collider.ShapeStamp = stamp;
+        _hash.Set(collider.Handle, collider.Shape.Bounds);
+    }
+
+    private static RigidBody? FindBody(Collider collider, RigidBody? excluded)
+    {
+        for (var transform = collider.Transform; transform is not null; transform = transform.Parent)
+        {
+            var body = transform.SceneObject.GetComponent<RigidBody>();
+            if (body is not null && body != excluded && !body.IsDestroyed && body.Enabled)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+}

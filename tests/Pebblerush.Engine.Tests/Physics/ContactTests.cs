@@ -1,0 +1,177 @@
+using System.Numerics;
+using Pebblerush.Engine;
+using Pebblerush.Testing;
+using static Pebblerush.Engine.Tests.Physics.PhysicsScene;
+
+namespace Pebblerush.Engine.Tests.Physics;
+
+[Collection(EngineCollection.Name)]
+public sealed class ContactTests : EngineTest
+{
+    private static readonly List<string> s_journal = [];
+
+    public ContactTests() => s_journal.Clear();
+
+    [Fact]
+    public void BodyThroughTrigger_EntersStaysOncePerStepThenExits()
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.SceneObject.AddComponent<ContactJournal>();
+        var ball = Ball(new Vector3(-3f, 0f, 0f), 0.25f);
+        ball.UseGravity = false;
+        ball.SceneObject.AddComponent<ContactJournal>();
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+
+        // 0.1 s frames hold five steps each; the ball crosses the 2.5 m wide overlap in about 12 steps.
+        RunFrames(10, 0.1);
+
+        var zoneLines = s_journal.Where(l => l.StartsWith("zone", StringComparison.Ordinal)).ToList();
+        Assert.Equal("zone.TriggerEntered(Ball)", zoneLines[0]);
+        Assert.Equal("zone.TriggerExited(Ball)", zoneLines[^1]);
+        Assert.All(zoneLines.Skip(1).SkipLast(1), l => Assert.Equal("zone.TriggerStaying(Ball)", l));
+        Assert.InRange(zoneLines.Count - 2, 10, 14);
+        Assert.Contains("Ball.TriggerEntered(zone)", s_journal);
+        Assert.Contains("Ball.TriggerExited(zone)", s_journal);
+    }
+
+    [Fact]
+    public void DisabledAndReenabledCollider_ExitsThenEntersAgain()
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.SceneObject.AddComponent<ContactJournal>();
+        var ball = Ball(Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        Steps(2);
+
+        zone.Enabled = false;
+        Steps(1);
+        Steps(1);
+        zone.Enabled = true;
+        Steps(1);
+
+        Assert.Equal(
+            ["zone.TriggerEntered(Ball)", "zone.TriggerStaying(Ball)", "zone.TriggerExited(Ball)", "zone.TriggerEntered(Ball)"],
+            s_journal);
+    }
+
+    [Fact]
+    public void DestroyedVictim_EndsTheContactWithAnExit()
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.SceneObject.AddComponent<ContactJournal>();
+        var ball = Ball(Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        Steps(1);
+
+        // Destroying is deferred to the end of the frame, after that frame's step.
+        EngineObject.Destroy(ball.SceneObject);
+        Steps(1);
+        Steps(1);
+        Steps(1);
+
+        Assert.Equal(["zone.TriggerEntered(Ball)", "zone.TriggerStaying(Ball)", "zone.TriggerExited(Ball)"], s_journal);
+    }
+
+    [Fact]
+    public void DisableAndEnableWithinOneFrame_GivesExitThenEnter()
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.SceneObject.AddComponent<ContactJournal>();
+        var ball = Ball(Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        Steps(1);
+
+        zone.Enabled = false;
+        zone.Enabled = true;
+        Steps(1);
+
+        Assert.Equal(["zone.TriggerEntered(Ball)", "zone.TriggerExited(Ball)", "zone.TriggerEntered(Ball)"], s_journal);
+    }
+
+    [Fact]
+    public void IgnoredLayers_NeverMeet()
+    {
+        Engine.Physics.IgnoreLayerCollision(0, 5);
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.SceneObject.Layer = 5;
+        zone.SceneObject.AddComponent<ContactJournal>();
+        Ball(Vector3.Zero, 0.25f).UseGravity = false;
+
+        Steps(3);
+
+        Assert.Empty(s_journal);
+    }
+
+    [Fact]
+    public void StaticTriggerOnStaticFloor_IsSilent()
+    {
+        Floor();
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.SceneObject.AddComponent<ContactJournal>();
+
+        Steps(3);
+
+        Assert.Empty(s_journal);
+    }
+
+    [Fact]
+    public void BallLandingOnFloor_ReportsCollisionToBothWithPointAndNormal()
+    {
+        var floor = Floor();
+        floor.SceneObject.AddComponent<ContactJournal>();
+        var ball = Ball(new Vector3(0f, 1f, 0f));
+        var journal = ball.SceneObject.AddComponent<ContactJournal>();
+
+        Steps(40);
+
+        Assert.Equal("Ball.CollisionEntered(Floor)", s_journal.First(l => l.StartsWith("Ball", StringComparison.Ordinal)));
+        Assert.Contains("Floor.CollisionEntered(Ball)", s_journal);
+        Assert.Contains("Ball.CollisionStaying(Floor)", s_journal);
+        Assert.NotNull(journal.FirstCollision);
+        ShapeMathTests.AssertClose(Vector3.UnitY, journal.FirstCollision!.Value.Normal);
+        Assert.Equal(0f, journal.FirstCollision.Value.Point.Y, 1);
+        Assert.True(journal.FirstCollision.Value.RelativeVelocity.Y > 2f, $"relative velocity {journal.FirstCollision.Value.RelativeVelocity}");
+    }
+
+    [Fact]
+    public void ChildCollider_ReportsToItsObjectAndToTheBodysObject()
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        var root = new SceneObject("Root");
+        root.AddComponent<ContactJournal>();
+        var body = root.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<ContactJournal>();
+        child.AddComponent<SphereCollider>().Radius = 0.2f;
+        _ = zone;
+
+        Steps(1);
+
+        Assert.Equal(["Child.TriggerEntered(zone)", "Root.TriggerEntered(zone)"], s_journal);
+    }
+
+    private sealed class ContactJournal : Behaviour
+    {
+        public (Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)? FirstCollision { get; private set; }
+
+        protected internal override void OnTriggerEntered(Collider other) => Write("TriggerEntered", other);
+
+        protected internal override void OnTriggerStaying(Collider other) => Write("TriggerStaying", other);
+
+        protected internal override void OnTriggerExited(Collider other) => Write("TriggerExited", other);
+
+        protected internal override void OnCollisionEntered(Collision collision)
+        {
+            FirstCollision ??= (collision.Point, collision.Normal, collision.RelativeVelocity);
+            Write("CollisionEntered", collision.Collider);
+        }
+
+        protected internal override void OnCollisionStaying(Collision collision) => Write("CollisionStaying", collision.Collider);
+
+        protected internal override void OnCollisionExited(Collision collision) => Write("CollisionExited", collision.Collider);
+
+        private void Write(string what, Collider other) => s_journal.Add($"{Name}.{what}({other.Name})");
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Pebblerush.Engine;
+using Pebblerush.Testing;
+using static Pebblerush.Engine.Tests.Physics.PhysicsScene;
+using Queries = Pebblerush.Engine.Physics;
+
+namespace Pebblerush.Engine.Tests.Physics;
+
+[Collection(EngineCollection.Name)]
+public sealed class QueryTests : EngineTest
+{
+    private const int FloorLayer = 8;
+    private const int WallLayer = 9;
+
+    public QueryTests()
+    {
+        Floor(FloorLayer);
+        Box("Wall", new Vector3(5f, 1f, 0f), new Vector3(1f, 2f, 4f), WallLayer);
+        Trigger("Zone", new Vector3(2f, 1f, 0f), 0.5f);
+    }
+
+    [Fact]
+    public void RayDown_HitsTheFloorFromAnyHeight()
+    {
+        Assert.True(Queries.Raycast(new Vector3(1f, 1000f, 1f), -Vector3.UnitY, out var hit, layerMask: 1 << FloorLayer));
+
+        Assert.Equal("Floor", hit.Collider.Name);
+        Assert.Equal(1000f, hit.Distance, 2);
+        ShapeMathTests.AssertClose(new Vector3(1f, 0f, 1f), hit.Point, 0.01f);
+        ShapeMathTests.AssertClose(Vector3.UnitY, hit.Normal);
+    }
+
+    [Theory]
+    [InlineData(-1, TriggerQuery.Include, "Zone")]
+    [InlineData(-1, TriggerQuery.Ignore, "Wall")]
+    [InlineData(1 << WallLayer, TriggerQuery.Include, "Wall")]
+    [InlineData(1 << FloorLayer, TriggerQuery.Include, null)]
+    public void RaySideways_HonoursMaskAndTriggers(int mask, TriggerQuery triggers, string? expected)
+    {
+        var found = Queries.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, out var hit, 100f, mask, triggers);
+
+        Assert.Equal(expected is not null, found);
+        if (found)
+        {
+            Assert.Equal(expected, hit.Collider.Name);
+        }
+    }
+
+    [Fact]
+    public void DefaultTriggerRule_FollowsTheGlobalSetting()
+    {
+        Queries.QueriesHitTriggers = false;
+
+        Queries.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, out var hit);
+
+        Assert.Equal("Wall", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void RaycastAll_ListsEveryHitNearestFirst()
+    {
+        var hits = Queries.RaycastAll(new Vector3(0f, 1f, 0f), Vector3.UnitX, 100f);
+
+        Assert.Equal(["Zone", "Wall"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(1.5f, hits[0].Distance, 2);
+        Assert.Equal(4.5f, hits[1].Distance, 2);
+    }
+
+    [Fact]
+    public void RayStartingInsideACollider_DoesNotHitIt()
+    {
+        Assert.False(Queries.Raycast(new Vector3(5f, 1f, 0f), Vector3.UnitZ, out _, 10f, 1 << WallLayer));
+    }
+
+    [Fact]
+    public void SphereCast_StopsWhereTheSphereTouches()
+    {
+        Assert.True(Queries.SphereCast(new Vector3(0f, 1f, 0f), 0.5f, Vector3.UnitX, out var hit, 100f, 1 << WallLayer));
+
+        Assert.Equal(4f, hit.Distance, 2);
+        ShapeMathTests.AssertClose(-Vector3.UnitX, hit.Normal);
+    }
+
+    [Fact]
+    public void OverlapSphere_FillsTheCallersBufferWithoutAllocating()
+    {
+        var buffer = new Collider[8];
+        Queries.OverlapSphereNonAlloc(new Vector3(3f, 0.5f, 0f), 1.2f, buffer);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var count = Queries.OverlapSphereNonAlloc(new Vector3(3f, 0.5f, 0f), 1.2f, buffer);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(["Floor", "Zone"], buffer.Take(count).Select(c => c.Name).Order());
+        Assert.Equal(1, Queries.OverlapSphereNonAlloc(new Vector3(3f, 0.5f, 0f), 1.2f, buffer, triggers: TriggerQuery.Ignore));
+    }
+
+    [Theory]
+    [InlineData(4.6f, true)]
+    [InlineData(4.3f, false)]
+    public void CheckSphere_SeesTheWallOnlyWhenTouching(float x, bool expected)
+    {
+        Assert.Equal(expected, Queries.CheckSphere(new Vector3(x, 1f, 0f), 0.1f, 1 << WallLayer));
+    }
+
+    [Fact]
+    public void MovedCollider_IsFoundAtItsNewPlaceBeforeAnyStep()
+    {
+        var wall = Box("Moved", new Vector3(0f, 10f, 0f), Vector3.One);
+
+        wall.Transform.Position = new Vector3(0f, 20f, 0f);
+
+        Assert.True(Queries.Raycast(new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var hit, 15f));
+        Assert.Equal("Moved", hit.Collider.Name);
+        Assert.Equal(9.5f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void DisabledCollider_IsNotFound()
+    {
+        var wall = Box("Off", new Vector3(0f, 10f, 0f), Vector3.One);
+        wall.Enabled = false;
+
+        Assert.False(Queries.CheckSphere(new Vector3(0f, 10f, 0f), 0.1f));
+        Assert.Equal(new Vector3(0f, 10.5f, 0f), wall.ClosestPoint(new Vector3(0f, 12f, 0f)));
+    }
+}
