@@ -49,6 +49,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The first slot's material, made this renderer's own on first use.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Material? Material
     {
         get => _materials.Count > 0 ? Instance(0) : null;
@@ -56,6 +57,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>All slots' materials, each made this renderer's own; the list is new on each read.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Material?[] Materials
     {
         get

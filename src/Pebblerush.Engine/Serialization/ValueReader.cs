@@ -100,17 +100,26 @@ internal static class ValueReader
             return true;
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(declared))
+        if (json.ValueKind == JsonValueKind.Object)
         {
-            return TryReadLocalReference(json, declared, context, out value);
+            if (json.TryGetProperty(JsonNames.LocalReference, out _))
+            {
+                return TryReadLocalReference(json, declared, context, out value);
+            }
+
+            if (json.TryGetProperty(JsonNames.Asset, out _) || json.TryGetProperty(JsonNames.Resource, out _))
+            {
+                return TryReadAssetReference(json, declared, context, out value);
+            }
         }
 
-        if (json.ValueKind == JsonValueKind.Object && (json.TryGetProperty(JsonNames.Asset, out _) || json.TryGetProperty(JsonNames.Resource, out _)))
+        if (typeof(SceneObject).IsAssignableFrom(declared) || typeof(Component).IsAssignableFrom(declared))
         {
-            return TryReadAssetReference(json, declared, context, out value);
+            // Scene objects and components are only ever written as references.
+            return false;
         }
 
-        if (declared.IsArray || ValueWriter.IsList(declared))
+        if (ValueWriter.IsCollection(declared))
         {
             return TryReadList(json, declared, context, out value);
         }
@@ -199,12 +208,12 @@ internal static class ValueReader
     private static bool TryReadLocalReference(JsonElement json, Type declared, ReadContext context, out object? value)
     {
         value = null;
-        if (!json.TryGetProperty(JsonNames.LocalReference, out var idJson) || context.Locals is null)
+        if (context.Locals is null)
         {
             return false;
         }
 
-        var id = idJson.GetInt32();
+        var id = json.GetProperty(JsonNames.LocalReference).GetInt32();
         if (!context.Locals.TryGetValue(id, out var target))
         {
             context.Warn("reference " + id.ToString(CultureInfo.InvariantCulture) + " names no object of the tree (its type may be unknown).");
@@ -286,6 +295,10 @@ internal static class ValueReader
             var array = Array.CreateInstance(elementType, items.Count);
             items.CopyTo(array, 0);
             value = array;
+        }
+        else if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            value = Activator.CreateInstance(declared, items);
         }
         else
         {

@@ -7,7 +7,7 @@ namespace Pebblerush.Engine;
 
 /// <summary>
 /// Writes field values as JSON: primitives and strings as themselves, enums by member name, vectors and quaternions
-/// as number arrays, arrays and lists as arrays, dictionaries as objects, scene objects and components of the tree
+/// as number arrays, arrays, lists and sets as arrays, dictionaries as objects, scene objects and components of the tree
 /// as <c>{"$ref": id}</c>, known assets as <c>{"$asset": {bundle, name}}</c> or <c>{"$resource": path}</c>, and any
 /// other object as a nested object of its serialized members (with "$type" when it is not the declared type).
 /// </summary>
@@ -48,16 +48,16 @@ internal static class ValueWriter
 
         switch (value)
         {
-            case EngineObject engineObject:
-                WriteLocalReference(writer, engineObject, context);
+            case SceneObject or Component:
+                WriteLocalReference(writer, (EngineObject)value, context);
                 return;
             case IDictionary dictionary:
                 WriteDictionary(writer, dictionary, context, depth);
                 return;
-            case IList list when value is Array || IsList(value.GetType()):
+            case IEnumerable items when IsCollection(value.GetType()):
                 var elementType = ElementType(value.GetType());
                 writer.WriteStartArray();
-                foreach (var item in list)
+                foreach (var item in items)
                 {
                     WriteValue(writer, elementType, item, context, depth + 1);
                 }
@@ -100,7 +100,14 @@ internal static class ValueWriter
         writer.WriteEndObject();
     }
 
-    internal static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    private static readonly Type[] s_collectionDefinitions =
+    [
+        typeof(List<>), typeof(HashSet<>), typeof(IList<>), typeof(ICollection<>), typeof(IEnumerable<>), typeof(IReadOnlyList<>), typeof(IReadOnlyCollection<>),
+    ];
+
+    /// <summary>Arrays, lists, sets and the list interfaces: written as JSON arrays (an interface is read back as a list).</summary>
+    internal static bool IsCollection(Type type) =>
+        type.IsArray || (type.IsGenericType && Array.IndexOf(s_collectionDefinitions, type.GetGenericTypeDefinition()) >= 0);
 
     internal static Type ElementType(Type collection) => collection.IsArray ? collection.GetElementType()! : collection.GetGenericArguments()[0];
 
