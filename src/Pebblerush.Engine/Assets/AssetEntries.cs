@@ -95,13 +95,13 @@ internal static class AssetEntries
     {
         var typeName = entry.GetProperty("type").GetString() ?? string.Empty;
         var type = TypeNames.Find(typeName);
-        if (type is null || type.IsAbstract || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+        if (type is null || !Instances.CanCreate(type))
         {
             Log.Error("The asset " + address + " has the unknown type '" + typeName + "'.");
             return null;
         }
 
-        var asset = Activator.CreateInstance(type)!;
+        var asset = Instances.Create(type);
         ValueReader.ReadMembers(data, asset, new ReadContext(address.ToString(), AssetResolver.Resolve));
         if (asset is DataAsset dataAsset)
         {

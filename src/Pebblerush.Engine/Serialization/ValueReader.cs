@@ -370,13 +370,13 @@ internal static class ValueReader
             type = named;
         }
 
-        if (type.IsAbstract || type.IsInterface || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+        if (!Instances.CanCreate(type))
         {
             context.Warn(type.Name + " can't be created (no public parameterless constructor); skipped.");
             return true;
         }
 
-        value = Activator.CreateInstance(type)!;
+        value = Instances.Create(type);
         ReadMembers(json, value, context);
         return true;
     }
