@@ -1,0 +1,169 @@
+using System.Numerics;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Touch;
+
+namespace Pebblerush.Platform.Joystick;
+
+/// <summary>
+/// An on-screen stick, found by its name ("Movement", "Skill"). A finger that goes down within <see cref="Radius"/>
+/// of <see cref="ScreenCenter"/> takes the stick until it is lifted; the stick's position is the finger's offset from
+/// the centre over the radius, at most 1 long. The host or a test can hold it with <see cref="Press"/> instead.
+/// A disabled stick lets go and reads zero. Sticks update at the start of each frame, with the fingers.
+/// </summary>
+public sealed class VirtualJoystick : Behaviour
+{
+    private static readonly List<VirtualJoystick> _all = [];
+
+    private Finger? _finger;
+    private Vector2? _scripted;
+
+    /// <summary>The stick's name, by which input sources find it.</summary>
+    public string StickName = "Movement";
+
+    /// <summary>Where the stick's base sits on the screen, in pixels.</summary>
+    public Vector2 ScreenCenter;
+
+    /// <summary>How far from the centre, in pixels, a finger pushes the stick all the way.</summary>
+    public float Radius = 100f;
+
+    /// <summary>Every stick that exists, enabled or not, in the order they were made.</summary>
+    public static IReadOnlyList<VirtualJoystick> All => _all;
+
+    /// <summary>The stick's position: x to the right, y up, each in [-1, 1] and at most 1 long together.</summary>
+    public Vector2 Position { get; private set; }
+
+    /// <summary>The horizontal axis.</summary>
+    public float Horizontal => Position.X;
+
+    /// <summary>The vertical axis.</summary>
+    public float Vertical => Position.Y;
+
+    /// <summary>How far the stick is pushed, 0 to 1.</summary>
+    public float Distance => Position.Length();
+
+    /// <summary>True while a finger or the script holds the stick.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>The first stick of that name that still exists, enabled or not; none when there is none.</summary>
+    public static VirtualJoystick? Find(string stickName)
+    {
+        foreach (var stick in _all)
+        {
+            if (stick.IsAlive() && stick.StickName == stickName)
+            {
+                return stick;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Forgets every stick; used between tests and by the client sandbox.</summary>
+    public static void Reset() => _all.Clear();
+
+    /// <summary>Lets the stick be used again.</summary>
+    public void Enable() => Enabled = true;
+
+    /// <summary>Lets go of the stick and ignores fingers until it is enabled again.</summary>
+    public void Disable() => Enabled = false;
+
+    /// <summary>Holds the stick at <paramref name="position"/> (shortened to length 1) from the next frame on, for the host's scripted input.</summary>
+    public void Press(Vector2 position)
+    {
+        var length = position.Length();
+        _scripted = !float.IsFinite(length) ? Vector2.Zero : length > 1f ? position / length : position;
+    }
+
+    /// <summary>Lets go of a scripted hold from the next frame on.</summary>
+    public void Release() => _scripted = null;
+
+    internal static void UpdateAll()
+    {
+        for (var i = _all.Count - 1; i >= 0; i--)
+        {
+            if (!_all[i].IsAlive())
+            {
+                _all.RemoveAt(i);
+            }
+        }
+
+        foreach (var stick in _all)
+        {
+            stick.Step();
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _all.Add(this);
+        Fingers.EnsureRunning();
+    }
+
+    protected override void OnDisabled()
+    {
+        _finger = null;
+        _scripted = null;
+        IsPressed = false;
+        Position = Vector2.Zero;
+    }
+
+    protected override void OnDestroyed() => _all.Remove(this);
+
+    private void Step()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (_scripted is { } scripted)
+        {
+            _finger = null;
+            IsPressed = true;
+            Position = scripted;
+            return;
+        }
+
+        if (_finger is not null && !_finger.Set)
+        {
+            _finger = null;
+        }
+
+        _finger ??= TakeFinger();
+        IsPressed = _finger is not null;
+        Position = _finger is null ? Vector2.Zero : Offset(_finger.ScreenPosition);
+    }
+
+    private Finger? TakeFinger()
+    {
+        foreach (var finger in Fingers.All)
+        {
+            if (finger.Down && Vector2.Distance(finger.ScreenPosition, ScreenCenter) <= Radius && !IsTaken(finger))
+            {
+                return finger;
+            }
+        }
+
+        return null;
+    }
+
+    private Vector2 Offset(Vector2 screenPosition)
+    {
+        var offset = (screenPosition - ScreenCenter) / Math.Max(Radius, float.Epsilon);
+        var length = offset.Length();
+        return length > 1f ? offset / length : offset;
+    }
+
+    private static bool IsTaken(Finger finger)
+    {
+        foreach (var stick in _all)
+        {
+            if (ReferenceEquals(stick._finger, finger))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
