@@ -6,6 +6,9 @@ public sealed class ConnectionSettings
     /// <summary>The name server's default address.</summary>
     public const string DefaultNameServer = "ns.pebblerush.local";
 
+    /// <summary>The dedicated name server of the China region.</summary>
+    public const string ChinaNameServer = "ns-cn.pebblerush.local";
+
     /// <summary>The application id the server expects.</summary>
     public string AppId { get; set; } = string.Empty;
 
