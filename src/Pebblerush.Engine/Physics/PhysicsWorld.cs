@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Pebblerush.Engine;
 
-/// <summary>Something the world calls inside each step once every body has moved (the movement motor's platform carry).</summary>
+/// <summary>Something the world calls inside each step: the movement motor's platform carry and overlap correction.</summary>
 internal interface IStepParticipant
 {
+    /// <summary>Every body has taken its new pose; transforms are not written yet.</summary>
     void AfterBodiesMoved(float dt);
+
+    /// <summary>Transforms and shapes are up to date; contacts have not been looked for yet.</summary>
+    void AfterBodiesWritten();
 }
 
 /// <summary>
@@ -246,6 +250,12 @@ internal sealed partial class PhysicsWorld : EngineSystem
             {
                 body.WriteToTransform();
             }
+        }
+
+        Sync();
+        for (var i = 0; i < _participants.Count; i++)
+        {
+            _participants[i].AfterBodiesWritten();
         }
 
         Sync();
