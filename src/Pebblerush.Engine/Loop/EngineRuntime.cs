@@ -145,6 +145,7 @@ public static class EngineRuntime
             TimedCalls.RunDue();
             ForEachSystem(static s => s.OnUpdate());
             Lifecycle.LateUpdates.Run(static b => b.OnLateUpdate());
+            DebugGui.RunPass(Lifecycle.Guis);
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
             ForEachSystem(static s => s.OnFrameEnd());

@@ -10,6 +10,7 @@ internal static class Lifecycle
     private const int UpdateSlot = 0;
     private const int PhysicsSlot = 1;
     private const int LateSlot = 2;
+    private const int GuiSlot = 3;
 
     private static readonly List<Behaviour> s_pendingStarts = [];
 
@@ -18,6 +19,8 @@ internal static class Lifecycle
     internal static CallbackList PhysicsSteps { get; } = new(PhysicsSlot);
 
     internal static CallbackList LateUpdates { get; } = new(LateSlot);
+
+    internal static CallbackList Guis { get; } = new(GuiSlot);
 
     /// <summary>Brings every behaviour of the object and below it (depth-first) to its current state.</summary>
     public static void RefreshTree(SceneObject obj)
@@ -171,6 +174,7 @@ internal static class Lifecycle
         Updates.Clear();
         PhysicsSteps.Clear();
         LateUpdates.Clear();
+        Guis.Clear();
     }
 
     private static void GoDark(Behaviour behaviour)
@@ -198,6 +202,11 @@ internal static class Lifecycle
         {
             LateUpdates.Add(behaviour);
         }
+
+        if ((callbacks & BehaviourCallback.Gui) != 0)
+        {
+            Guis.Add(behaviour);
+        }
     }
 
     private static void Unregister(Behaviour behaviour)
@@ -205,5 +214,6 @@ internal static class Lifecycle
         Updates.Remove(behaviour);
         PhysicsSteps.Remove(behaviour);
         LateUpdates.Remove(behaviour);
+        Guis.Remove(behaviour);
     }
 }

@@ -49,7 +49,7 @@ public abstract class Behaviour : Component
 
     internal bool IsStartQueued { get; set; }
 
-    internal int[] ListSlots { get; } = [-1, -1, -1];
+    internal int[] ListSlots { get; } = [-1, -1, -1, -1];
 
     internal int RoutineCount { get; set; }
 
@@ -149,6 +149,11 @@ public abstract class Behaviour : Component
 
     /// <summary>The application is quitting; runs before every object is destroyed.</summary>
     protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Once per frame after the late updates: the pass in which the immediate-mode debug GUI is laid out (see <see cref="DebugGui"/>).</summary>
+    protected internal virtual void OnGui()
     {
     }
 }

@@ -23,6 +23,7 @@ internal enum BehaviourCallback
     CollisionStaying = 1 << 12,
     CollisionExited = 1 << 13,
     ApplicationQuit = 1 << 14,
+    Gui = 1 << 15,
 }
 
 /// <summary>Finds the overridden life-cycle methods once per type; reflection never runs per frame.</summary>
@@ -47,6 +48,7 @@ internal static class BehaviourCallbacks
         (nameof(Behaviour.OnCollisionStaying), [typeof(Collision)], BehaviourCallback.CollisionStaying),
         (nameof(Behaviour.OnCollisionExited), [typeof(Collision)], BehaviourCallback.CollisionExited),
         (nameof(Behaviour.OnApplicationQuit), Type.EmptyTypes, BehaviourCallback.ApplicationQuit),
+        (nameof(Behaviour.OnGui), Type.EmptyTypes, BehaviourCallback.Gui),
     ];
 
     // Concurrent because test classes of other projects may create behaviours on other threads.

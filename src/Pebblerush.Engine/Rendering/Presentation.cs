@@ -14,5 +14,6 @@ internal static class Presentation
         Canvas.ResetRegistry();
         Graphic.ResetRegistry();
         UiPointers.Reset();
+        DebugGui.Reset();
     }
 }
