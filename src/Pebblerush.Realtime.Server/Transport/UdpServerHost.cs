@@ -81,7 +81,7 @@ public sealed class UdpServerHost : IServerLink, IDisposable
     {
         if (_peers.TryGetValue(peerId, out var peer))
         {
-            peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+            peer.Send(message, UdpDelivery.For(peer, message.Length, reliable));
         }
     }
 

@@ -253,6 +253,7 @@ public sealed partial class RealtimeClient
 
     private void ClearRoom()
     {
+        ClearPendingCalls();
         CurrentRoom = null;
         LocalPlayer.ActorNumber = -1;
         LocalPlayer.IsInactive = false;

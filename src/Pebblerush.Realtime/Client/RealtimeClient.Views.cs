@@ -39,18 +39,24 @@ public sealed partial class RealtimeClient
             return false;
         }
 
+        // A view renumbered after it registered (a template's id replaced by the match's) leaves its old id.
+        UnregisterView(view);
         view.Client = this;
         _views[view.ViewId] = view;
+        view.RegisteredId = view.ViewId;
+        DeliverPendingCalls(view);
         return true;
     }
 
     public void UnregisterView(NetworkView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (_views.TryGetValue(view.ViewId, out var held) && held == view)
+        if (view.RegisteredId != 0 && _views.TryGetValue(view.RegisteredId, out var held) && held == view)
         {
-            _views.Remove(view.ViewId);
+            _views.Remove(view.RegisteredId);
         }
+
+        view.RegisteredId = 0;
     }
 
     /// <summary>True when the local player decides for objects of that owner (0 = the room, decided by the master).</summary>
@@ -134,13 +140,14 @@ public sealed partial class RealtimeClient
         var viewId = (int)reader.ReadVarUInt();
         var methodName = reader.ReadString() ?? throw new WireFormatException("call without a name");
         var arguments = ValueCodec.ReadObjectArray(ref reader) ?? [];
+        var player = CurrentRoom?.GetPlayer(sender);
         if (FindView(viewId) is not { } view)
         {
-            Log.Warning("Realtime: call " + methodName + " for unknown view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped");
+            HoldCall(viewId, methodName, arguments, new MessageInfo(player, sender, sentAt, null));
             return;
         }
 
-        InvokeCall(view, methodName, arguments, new MessageInfo(CurrentRoom?.GetPlayer(sender), sender, sentAt, view));
+        InvokeCall(view, methodName, arguments, new MessageInfo(player, sender, sentAt, view));
     }
 
     /// <summary>Runs a call on every component of the view's object that has a marked method accepting the arguments.</summary>

@@ -221,6 +221,7 @@ public sealed partial class RealtimeClient
         }
 
         var now = LocalTime;
+        ExpirePendingCalls();
         Traffic.NoteDispatchGap(now - _lastDispatchAt);
         _lastDispatchAt = now;
         while (IsMessageQueueRunning && State != ClientState.Disconnected)
@@ -293,6 +294,7 @@ public sealed partial class RealtimeClient
     /// <summary>Sends every queued command now.</summary>
     public void SendAllOutgoingCommands()
     {
+        DiscardOpenMessage();
         if (_transport is null || OfflineMode)
         {
             _outgoing.Clear();
@@ -317,18 +319,35 @@ public sealed partial class RealtimeClient
     }
 
     private int _messageStart;
+    private bool _messageOpen;
 
-    /// <summary>Starts a queued message; <see cref="EndMessage"/> closes it.</summary>
+    /// <summary>
+    /// Starts a queued message; <see cref="EndMessage"/> closes it. A message left open (its writing threw on a
+    /// value the format does not carry) is cut off here and before a flush, so it never reaches the wire.
+    /// </summary>
     private PacketWriter BeginMessage(bool reliable)
     {
+        DiscardOpenMessage();
+        _messageOpen = true;
         _messageStart = _outgoing.Length;
         _outgoing.WriteInt32(0);
         _outgoing.WriteBool(reliable);
         return _outgoing;
     }
 
+    private void DiscardOpenMessage()
+    {
+        if (_messageOpen && _messageStart <= _outgoing.Length)
+        {
+            _outgoing.Truncate(_messageStart);
+        }
+
+        _messageOpen = false;
+    }
+
     private void EndMessage()
     {
+        _messageOpen = false;
         var length = _outgoing.Length - _messageStart - 5;
         if (length > ProtocolLimits.MaxMessageSize)
         {

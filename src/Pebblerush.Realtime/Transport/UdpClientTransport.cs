@@ -80,7 +80,10 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
     {
-        _peer?.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        if (_peer is { } peer)
+        {
+            peer.Send(message, UdpDelivery.For(peer, message.Length, reliable));
+        }
     }
 
     public int Poll(byte[] buffer, out int value)

@@ -43,6 +43,9 @@ public sealed class NetworkView : Behaviour
     /// <summary>Whether the view is in its client's registry.</summary>
     public bool IsRegistered => ViewId != 0 && Client.FindView(ViewId) == this;
 
+    /// <summary>The id the view is registered under, or 0.</summary>
+    internal int RegisteredId { get; set; }
+
     /// <summary>Sequence of the last stream update applied, per sender, so late ones are dropped.</summary>
     internal int LastStreamSequence { get; set; }
 
@@ -98,7 +101,7 @@ public sealed class NetworkView : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (IsRegistered)
+        if (RegisteredId != 0)
         {
             Unregister();
         }

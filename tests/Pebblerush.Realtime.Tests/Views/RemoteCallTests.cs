@@ -112,6 +112,21 @@ public sealed class RemoteCallTests : EngineTest
     }
 
     [Fact]
+    public void ArgumentOutsideTheFormat_ThrowsAndLeavesTheQueueIntact()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+
+        copies[0].View.Call("Hit", CallTarget.Others, 1);
+        Assert.Throws<ArgumentException>(() => copies[0].View.Call("Hit", CallTarget.Others, new object()));
+        copies[0].View.Call("Hit", CallTarget.Others, 2);
+        room.World.Run(200);
+
+        Assert.Equal(["Hit int 1", "Hit int 2"], copies[1].Target.Calls);
+        Assert.Equal(0, room.World.Server.RejectedMessages);
+    }
+
+    [Fact]
     public void ThrowingHandler_IsLoggedAndTheNextCallRuns()
     {
         var room = new ViewFixture(2);
@@ -126,17 +141,52 @@ public sealed class RemoteCallTests : EngineTest
     }
 
     [Fact]
-    public void CallForUnknownView_IsDropped()
+    public void CallForAViewNotYetRegistered_RunsWhenItRegisters()
     {
         var room = new ViewFixture(2);
         var copies = room.Spawn(5, owner: 1);
         copies[1].View.Unregister();
 
         copies[0].View.Call("Hit", CallTarget.Others, 1);
+        copies[0].View.Call("Hit", CallTarget.Others, 2);
         room.World.Run(200);
+        Assert.Empty(copies[1].Target.Calls);
+
+        Assert.True(copies[1].View.Register());
+        Assert.Equal(["Hit int 1", "Hit int 2"], copies[1].Target.Calls);
+        Assert.Equal(5, copies[1].Target.Infos[0].View!.ViewId);
+    }
+
+    [Fact]
+    public void CallForAViewThatNeverAppears_IsDroppedAfterAWhile()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+        copies[1].View.Unregister();
+
+        copies[0].View.Call("Hit", CallTarget.Others, 1);
+        room.World.Run(RealtimeClient.PendingCallLifetimeMilliseconds + 500);
+        copies[1].View.Register();
 
         Assert.Empty(copies[1].Target.Calls);
-        Assert.True(Logs.Contains(LogType.Warning, "unknown view 5"));
+        Assert.True(Logs.Contains(LogType.Warning, "unknown view 5 dropped"));
+    }
+
+    [Fact]
+    public void RenumberedView_LeavesItsOldId()
+    {
+        var client = new RealtimeClient();
+        var view = new SceneObject("a").AddComponent<NetworkView>();
+        view.Client = client;
+        view.ViewId = 3;
+        view.Register();
+
+        view.ViewId = 1001;
+        view.Register();
+
+        Assert.Null(client.FindView(3));
+        Assert.Same(view, client.FindView(1001));
+        Assert.Equal(1, client.ViewCount);
     }
 
     [Fact]
