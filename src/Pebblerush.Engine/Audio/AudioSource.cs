@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Pebblerush.Engine;
 
 /// <summary>
@@ -64,6 +66,7 @@ public sealed class AudioSource : Behaviour
     public bool IsPaused { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
+    [JsonIgnore]
     public float Time { get; set; }
 
     /// <summary>Starts the clip from the beginning; without a clip nothing plays.</summary>

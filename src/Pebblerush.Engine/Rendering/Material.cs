@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Pebblerush.Engine;
 
@@ -64,6 +65,7 @@ public sealed class Material : EngineObject
     public HashSet<string> Keywords { get; set; } = [];
 
     /// <summary>The "_Color" property.</summary>
+    [JsonIgnore]
     public Color Color
     {
         get => GetColor(ColorProperty);
@@ -71,6 +73,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The "_MainTex" texture.</summary>
+    [JsonIgnore]
     public Texture? MainTexture
     {
         get => GetTexture(MainTextureProperty);
@@ -78,6 +81,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The offset of "_MainTex".</summary>
+    [JsonIgnore]
     public Vector2 MainTextureOffset
     {
         get => GetTextureOffset(MainTextureProperty);

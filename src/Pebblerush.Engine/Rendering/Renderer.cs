@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Pebblerush.Engine;
 
 /// <summary>
@@ -14,6 +16,7 @@ public abstract class Renderer : Behaviour
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy;
 
     /// <summary>The first material slot as shared with other renderers, or null.</summary>
+    [JsonIgnore]
     public Material? SharedMaterial
     {
         get => _materials.Count > 0 ? _materials[0] : null;
@@ -49,7 +52,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The first slot's material, made this renderer's own on first use.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
+    [JsonIgnore]
     public Material? Material
     {
         get => _materials.Count > 0 ? Instance(0) : null;
@@ -57,7 +60,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>All slots' materials, each made this renderer's own; the list is new on each read.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
+    [JsonIgnore]
     public Material?[] Materials
     {
         get

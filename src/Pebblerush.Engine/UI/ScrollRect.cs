@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Pebblerush.Engine;
 
@@ -28,6 +29,7 @@ public sealed class ScrollRect : Behaviour, IDragStartHandler, IDragHandler, IDr
     public bool IsDragging { get; private set; }
 
     /// <summary>Both normalised positions.</summary>
+    [JsonIgnore]
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
@@ -35,6 +37,7 @@ public sealed class ScrollRect : Behaviour, IDragStartHandler, IDragHandler, IDr
     }
 
     /// <summary>0 with the content at its left end, 1 at its right end.</summary>
+    [JsonIgnore]
     public float HorizontalNormalizedPosition
     {
         get => Position(0);
@@ -42,6 +45,7 @@ public sealed class ScrollRect : Behaviour, IDragStartHandler, IDragHandler, IDr
     }
 
     /// <summary>0 with the content at its bottom end, 1 at its top end.</summary>
+    [JsonIgnore]
     public float VerticalNormalizedPosition
     {
         get => Position(1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Pebblerush.Engine;
 
@@ -46,6 +47,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     }
 
     /// <summary>The value as a fraction of the range.</summary>
+    [JsonIgnore]
     public float NormalizedValue
     {
         get => MaxValue == MinValue ? 0f : (_value - MinValue) / (MaxValue - MinValue);
