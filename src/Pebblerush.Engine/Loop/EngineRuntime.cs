@@ -94,7 +94,7 @@ public static class EngineRuntime
 
     /// <summary>
     /// Clears every engine static (scenes and objects, clocks, routines, timed calls, systems, layers, input, shared
-    /// random, settings, folders, log handlers, physics) for tests and client sandboxes.
+    /// random, settings, folders, log handlers, physics, navigation) for tests and client sandboxes.
     /// </summary>
     public static void Reset()
     {
@@ -107,6 +107,7 @@ public static class EngineRuntime
         Time.Reset();
         Layers.Reset();
         Physics.Reset();
+        Navigation.Reset();
         Input.Reset();
         SharedRandom.Reset();
         SettingsStore.Reset();

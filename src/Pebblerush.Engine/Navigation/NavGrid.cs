@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pebblerush.Engine;
 
 /// <summary>An off-mesh link between two walkable places: a jump or a drop the surface itself does not connect.</summary>
-internal readonly record struct NavLinkData(Vector3 Start, Vector3 End, int StartCell, int EndCell, int Area, bool Bidirectional, object? Owner);
+internal readonly record struct NavLinkData(Vector3 Start, Vector3 End, int StartCell, int EndCell, int Area, bool Bidirectional, NavLink? Owner);
 
 /// <summary>
 /// The navigation surface as a fine height grid: each cell of the walkable area knows whether an agent of the built

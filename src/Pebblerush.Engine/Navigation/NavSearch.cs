@@ -171,9 +171,8 @@ internal sealed class NavSearch
             if (linkIndex >= 0)
             {
                 var link = _grid.Links[linkIndex];
-                var forward = link.StartCell == _cells[i];
-                var linkStart = forward ? link.Start : link.End;
-                var linkEnd = forward ? link.End : link.Start;
+                var linkStart = LinkStart(linkIndex, _cells[i]);
+                var linkEnd = link.StartCell == _cells[i] ? link.End : link.Start;
                 if (Vector3.DistanceSquared(anchor, linkStart) > 1e-6f)
                 {
                     path.Add(linkStart);
@@ -198,6 +197,13 @@ internal sealed class NavSearch
                 break;
             }
 
+            // Stopped in front of a link: head straight for the link's start when the way is clear.
+            if (_cellLinks[far + 1] >= 0 && _grid.Walk(anchor, LinkStart(_cellLinks[far + 1], _cells[far]), out _))
+            {
+                i = far;
+                continue;
+            }
+
             anchor = _grid.Center(_cells[far]);
             path.Add(anchor);
             i = far;
@@ -207,6 +213,13 @@ internal sealed class NavSearch
         {
             path.Add(endPoint);
         }
+    }
+
+    // The end of a link that an agent in cell `from` starts at.
+    private Vector3 LinkStart(int linkIndex, int from)
+    {
+        var link = _grid.Links[linkIndex];
+        return link.StartCell == from ? link.Start : link.End;
     }
 
     private Vector3 Target(int index, Vector3 endPoint) => index == _cells.Count - 1 ? endPoint : _grid.Center(_cells[index]);
