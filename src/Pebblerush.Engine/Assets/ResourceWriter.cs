@@ -35,25 +35,29 @@ public sealed class ResourceWriter
         _scenes.Add((sceneName, roots));
     }
 
-    /// <summary>Writes every resource and scene under <paramref name="dataFolder"/>.</summary>
-    public void WriteTo(string dataFolder)
+    /// <summary>Writes every resource and scene under <paramref name="dataFolder"/>; returns the files written.</summary>
+    public IReadOnlyList<string> WriteTo(string dataFolder)
     {
+        var written = new List<string>();
         foreach (var (path, asset) in _resources)
         {
             var name = System.IO.Path.GetFileName(path);
-            Write(System.IO.Path.Combine(dataFolder, PackagedResources.FolderName), path + PackagedResources.FileExtension, BundleWriter.Json(writer => AssetEntries.Write(writer, name, asset)));
+            written.Add(Write(System.IO.Path.Combine(dataFolder, PackagedResources.FolderName), path + PackagedResources.FileExtension, BundleWriter.Json(writer => AssetEntries.Write(writer, name, asset))));
         }
 
         foreach (var (name, roots) in _scenes)
         {
-            Write(System.IO.Path.Combine(dataFolder, PackagedResources.ScenesFolderName), name + PackagedResources.SceneExtension, BundleWriter.Json(writer => AssetEntries.WriteScene(writer, name, roots)));
+            written.Add(Write(System.IO.Path.Combine(dataFolder, PackagedResources.ScenesFolderName), name + PackagedResources.SceneExtension, BundleWriter.Json(writer => AssetEntries.WriteScene(writer, name, roots))));
         }
+
+        return written;
     }
 
-    private static void Write(string root, string name, byte[] bytes)
+    private static string Write(string root, string name, byte[] bytes)
     {
         var file = AssetPath.Resolve(root, name) ?? throw new InvalidOperationException("'" + name + "' is not a safe file name.");
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, bytes);
+        return file;
     }
 }

@@ -1,0 +1,16 @@
+using Pebblerush.Content.Proof;
+
+namespace Pebblerush.Content;
+
+/// <summary>
+/// Everything the game is packaged with. Each area of the game adds its content here, in one line, through a
+/// static <c>Define(ContentSet)</c> of its own.
+/// </summary>
+public static class StarterContent
+{
+    /// <summary>Declares the whole starter content into <paramref name="content"/>.</summary>
+    public static void Define(ContentSet content)
+    {
+        ProofContent.Define(content);
+    }
+}
