@@ -6,7 +6,8 @@ namespace Pebblerush.Platform.Joystick;
 
 /// <summary>
 /// An on-screen stick, found by its name ("Movement", "Skill"). A finger that goes down within <see cref="Radius"/>
-/// of <see cref="ScreenCenter"/> takes the stick until it is lifted; the stick's position is the finger's offset from
+/// of the stick's centre (its rect's centre on the screen when it sits on a canvas, else <see cref="ScreenCenter"/>)
+/// takes the stick until it is lifted; the stick's position is the finger's offset from
 /// the centre over the radius, at most 1 long. The host or a test can hold it with <see cref="Press"/> instead.
 /// A disabled stick lets go and reads zero. Sticks update at the start of each frame, with the fingers.
 /// </summary>
@@ -20,7 +21,7 @@ public sealed class VirtualJoystick : Behaviour
     /// <summary>The stick's name, by which input sources find it.</summary>
     public string StickName = "Movement";
 
-    /// <summary>Where the stick's base sits on the screen, in pixels.</summary>
+    /// <summary>Where the stick's base sits on the screen, in pixels, when it is not placed by a rect on a canvas.</summary>
     public Vector2 ScreenCenter;
 
     /// <summary>How far from the centre, in pixels, a finger pushes the stick all the way.</summary>
@@ -129,16 +130,29 @@ public sealed class VirtualJoystick : Behaviour
             _finger = null;
         }
 
-        _finger ??= TakeFinger();
+        var center = Center();
+        _finger ??= TakeFinger(center);
         IsPressed = _finger is not null;
-        Position = _finger is null ? Vector2.Zero : Offset(_finger.ScreenPosition);
+        Position = _finger is null ? Vector2.Zero : Offset(_finger.ScreenPosition, center);
     }
 
-    private Finger? TakeFinger()
+    private Vector2 Center()
+    {
+        if (GetComponent<RectTransform>() is not { } rect || GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return ScreenCenter;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        UiPointers.GetScreenCorners(rect, canvas, corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
+
+    private Finger? TakeFinger(Vector2 center)
     {
         foreach (var finger in Fingers.All)
         {
-            if (finger.Down && Vector2.Distance(finger.ScreenPosition, ScreenCenter) <= Radius && !IsTaken(finger))
+            if (finger.Down && Vector2.Distance(finger.ScreenPosition, center) <= Radius && !IsTaken(finger))
             {
                 return finger;
             }
@@ -147,9 +161,9 @@ public sealed class VirtualJoystick : Behaviour
         return null;
     }
 
-    private Vector2 Offset(Vector2 screenPosition)
+    private Vector2 Offset(Vector2 screenPosition, Vector2 center)
     {
-        var offset = (screenPosition - ScreenCenter) / Math.Max(Radius, float.Epsilon);
+        var offset = (screenPosition - center) / Math.Max(Radius, float.Epsilon);
         var length = offset.Length();
         return length > 1f ? offset / length : offset;
     }

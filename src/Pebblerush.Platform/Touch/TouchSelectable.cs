@@ -63,7 +63,7 @@ public class TouchSelectable : Behaviour
         }
     }
 
-    internal static SceneObject? UiUnder(Vector2 position) => null;
+    internal static SceneObject? UiUnder(Vector2 position) => UiPointers.RaycastTop(position)?.SceneObject;
 
     protected override void OnCreate() => Fingers.EnsureRunning();
 

@@ -8,6 +8,9 @@ internal sealed class TouchSystem : EngineSystem
 {
     public static readonly TouchSystem Instance = new();
 
+    // After the UI has placed its canvases for the frame, so hit tests see this frame's layout.
+    public override int Order => 10;
+
     public override void OnFrameStart()
     {
         Fingers.Update();

@@ -54,6 +54,10 @@ public static class Tweens
     public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
         Add(new ValueTween<Vector4>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
 
+    /// <summary>Tweens a colour from its current value to <paramref name="endValue"/>, each channel kept in [0, 1].</summary>
+    public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Add(new ValueTween<Color>(getter, setter, endValue, duration, static (a, b, t) => Color.Lerp(a, b, t)));
+
     /// <summary>Turns a rotation to <paramref name="endValue"/> the shortest way.</summary>
     public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         Add(new ValueTween<Quaternion>(getter, setter, endValue, duration, static (a, b, t) => Quaternion.Slerp(a, b, t)));
