@@ -12,7 +12,7 @@ namespace Pebblerush.BackendService.Service;
 /// </summary>
 public sealed class BackendServer : IDisposable
 {
-    private readonly object _gate = new();
+    private readonly FairGate _gate = new();
     private readonly Store _store;
     private readonly Random _random;
     private readonly TimeProvider _clock;
@@ -27,6 +27,7 @@ public sealed class BackendServer : IDisposable
         _store.Database.Begin();
         SeedData.Apply(_store, Now);
         _store.Database.Commit();
+        _store.Committed();
     }
 
     public BackendServiceOptions Options { get; }
@@ -51,9 +52,14 @@ public sealed class BackendServer : IDisposable
             return false;
         }
 
-        lock (_gate)
+        _gate.Enter();
+        try
         {
             return _store.IsRealtimeTokenValid(playerId, token, Now);
+        }
+        finally
+        {
+            _gate.Exit();
         }
     }
 
@@ -65,9 +71,14 @@ public sealed class BackendServer : IDisposable
         var path = ContentPaths.Resolve(root, key) ?? throw new ArgumentException("Not a valid content key.", nameof(key));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
-        lock (_gate)
+        _gate.Enter();
+        try
         {
             _store.RecordContent(key, bytes.LongLength, Now);
+        }
+        finally
+        {
+            _gate.Exit();
         }
     }
 
@@ -87,9 +98,11 @@ public sealed class BackendServer : IDisposable
             return WireJson.Write(reply);
         }
 
+        object? result = null;
         using (body)
         {
-            lock (_gate)
+            _gate.Enter();
+            try
             {
                 var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
                 if (fault is { ErrorCode: > 0 } failure)
@@ -99,8 +112,18 @@ public sealed class BackendServer : IDisposable
                 }
 
                 delay = fault?.Delay ?? TimeSpan.Zero;
-                Run(operation, session, body.RootElement, reply);
+                result = Run(operation, session, body.RootElement, reply);
             }
+            finally
+            {
+                _gate.Exit();
+            }
+        }
+
+        // Writing the reply needs no store, so it happens outside the gate and overlaps the next request.
+        if (result != null)
+        {
+            reply.Data = JsonSerializer.SerializeToElement(result, result.GetType(), WireJson.Options);
         }
 
         return WireJson.Write(reply);
@@ -109,30 +132,45 @@ public sealed class BackendServer : IDisposable
     /// <summary>The events recorded for a player, oldest first (for tests and tools).</summary>
     internal List<(string Name, string? Body)> EventsOf(string playerId)
     {
-        lock (_gate)
+        _gate.Enter();
+        try
         {
             return _store.Events(playerId);
+        }
+        finally
+        {
+            _gate.Exit();
         }
     }
 
     /// <summary>Runs a read or change on the store under the service's lock (for tests and the benchmark).</summary>
     internal T Inspect<T>(Func<Store, T> read)
     {
-        lock (_gate)
+        _gate.Enter();
+        try
         {
             return read(_store);
+        }
+        finally
+        {
+            _gate.Exit();
         }
     }
 
     public void Dispose()
     {
-        lock (_gate)
+        _gate.Enter();
+        try
         {
             _store.Dispose();
         }
+        finally
+        {
+            _gate.Exit();
+        }
     }
 
-    private void Run(string operation, string? session, JsonElement body, ReplyEnvelope reply)
+    private object? Run(string operation, string? session, JsonElement body, ReplyEnvelope reply)
     {
         var now = Now;
         _store.Database.Begin();
@@ -142,24 +180,30 @@ public sealed class BackendServer : IDisposable
             var context = new RequestContext(_store, Options, _random, now, playerId);
             var result = RequestRouter.Route(context, operation, body);
             _store.Database.Commit();
-            reply.Data = JsonSerializer.SerializeToElement(result, result.GetType(), WireJson.Options);
+            _store.Committed();
             reply.Session = context.OpenedSession;
+            return result;
         }
         catch (RollbackWithResult outcome)
         {
             // A refused function: its changes go, its answer stays.
             _store.Database.Rollback();
-            reply.Data = JsonSerializer.SerializeToElement(outcome.Result, outcome.Result.GetType(), WireJson.Options);
+            _store.ForgetUncommitted();
+            return outcome.Result;
         }
         catch (ServiceException failure)
         {
             _store.Database.Rollback();
+            _store.ForgetUncommitted();
             reply.Error = new ReplyError { Code = failure.Code, Message = failure.Message };
+            return null;
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or OverflowException or FormatException)
         {
             _store.Database.Rollback();
+            _store.ForgetUncommitted();
             reply.Error = new ReplyError { Code = ServiceErrorCodes.InternalError, Message = "the call failed and changed nothing" };
+            return null;
         }
     }
 

@@ -15,7 +15,7 @@ internal static class PurchaseItem
         var context = call.Request;
         var itemId = call.RequireString("itemId");
         var currency = call.String("virtualCurrency");
-        var item = context.Store.Catalog(SeedData.CatalogVersion).FirstOrDefault(entry => entry.ItemId == itemId);
+        var item = context.Store.CatalogItem(SeedData.CatalogVersion, itemId);
         if (item == null || item.Bundle != null || item.ItemClass is not ("char" or "head" or "body" or "weapon"))
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.ItemNotPurchasable);

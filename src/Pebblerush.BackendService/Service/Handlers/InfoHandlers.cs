@@ -36,9 +36,10 @@ internal static partial class InfoHandlers
         if (request.ReadOnlyDataKeys is { Count: > 0 } dataKeys)
         {
             result.ReadOnlyData = new Dictionary<string, PlayerDataRecord>(StringComparer.Ordinal);
+            var records = context.Store.AllPlayerData(playerId);
             foreach (var key in dataKeys.Distinct(StringComparer.Ordinal))
             {
-                if (context.Store.PlayerData(playerId, key) is { } record)
+                if (records.TryGetValue(key, out var record))
                 {
                     result.ReadOnlyData[key] = new PlayerDataRecord { Value = record.Value, LastUpdated = record.Updated };
                 }
@@ -72,7 +73,7 @@ internal static partial class InfoHandlers
     public static CatalogResult Catalog(RequestContext context, CatalogRequest request)
     {
         context.RequirePlayer();
-        return new CatalogResult { Items = context.Store.Catalog(request.CatalogVersion ?? string.Empty) };
+        return new CatalogResult { Items = [.. context.Store.Catalog(request.CatalogVersion ?? string.Empty)] };
     }
 
     public static ContentDownloadUrlResult ContentDownloadUrl(RequestContext context, ContentDownloadUrlRequest request)

@@ -9,6 +9,7 @@ namespace Pebblerush.BackendService.Service.Storage;
 internal sealed class Database : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private SqliteTransaction? _transaction;
 
     public Database(string? path)
@@ -50,16 +51,11 @@ internal sealed class Database : IDisposable
         _transaction = null;
     }
 
-    public int Execute(string sql, params (string Name, object? Value)[] args)
-    {
-        using var command = Command(sql, args);
-        return command.ExecuteNonQuery();
-    }
+    public int Execute(string sql, params (string Name, object? Value)[] args) => Command(sql, args).ExecuteNonQuery();
 
     public object? Scalar(string sql, params (string Name, object? Value)[] args)
     {
-        using var command = Command(sql, args);
-        var value = command.ExecuteScalar();
+        var value = Command(sql, args).ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
@@ -69,8 +65,7 @@ internal sealed class Database : IDisposable
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
     {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
+        using var reader = Command(sql, args).ExecuteReader();
         var rows = new List<T>();
         while (reader.Read())
         {
@@ -83,14 +78,30 @@ internal sealed class Database : IDisposable
     public void Dispose()
     {
         Rollback();
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
+        }
+
+        _commands.Clear();
         _connection.Dispose();
     }
 
+    /// <summary>
+    /// One command per statement text, kept for the life of the connection, so each statement is compiled once
+    /// (the service's texts are fixed; values always travel as parameters).
+    /// </summary>
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
+        if (!_commands.TryGetValue(sql, out var command))
+        {
+            command = _connection.CreateCommand();
+            command.CommandText = sql;
+            _commands.Add(sql, command);
+        }
+
         command.Transaction = _transaction;
+        command.Parameters.Clear();
         foreach (var (name, value) in args)
         {
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);

@@ -17,8 +17,8 @@ internal static class Schema
             device_model TEXT,
             operating_system TEXT);
         CREATE TABLE sessions (
-            ticket_hash TEXT PRIMARY KEY,
-            player_id TEXT NOT NULL REFERENCES players(id),
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            ticket_hash TEXT NOT NULL UNIQUE,
             expires_at TEXT NOT NULL);
         CREATE TABLE realtime_tokens (
             player_id TEXT PRIMARY KEY REFERENCES players(id),

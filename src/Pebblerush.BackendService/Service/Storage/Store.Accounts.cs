@@ -34,12 +34,13 @@ internal sealed partial class Store
         return true;
     }
 
+    /// <summary>Opens the player's session; a new sign-in replaces the previous session, so one ticket is live per player.</summary>
     public string OpenSession(string playerId, DateTime expires)
     {
         var ticket = NewSecret();
-        Database.Execute("DELETE FROM sessions WHERE expires_at <= $t", ("$t", TimeText.Write(expires.AddDays(-30))));
         Database.Execute(
-            "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES ($h, $p, $e)",
+            "INSERT INTO sessions (player_id, ticket_hash, expires_at) VALUES ($p, $h, $e) "
+            + "ON CONFLICT (player_id) DO UPDATE SET ticket_hash = excluded.ticket_hash, expires_at = excluded.expires_at",
             ("$h", Hash(ticket)), ("$p", playerId), ("$e", TimeText.Write(expires)));
         return ticket;
     }

@@ -2,12 +2,58 @@ namespace Pebblerush.BackendService.Service.Storage;
 
 internal sealed partial class Store
 {
-    public string? TitleData(string key) => Database.Text("SELECT value FROM title_data WHERE key = $k", ("$k", key));
+    private bool _titleDataDirty;
+
+    // Title data is read by nearly every request and written rarely; a rolled-back write drops the whole cache.
+    private readonly Dictionary<string, string?> _titleData = new(StringComparer.Ordinal);
+
+    public string? TitleData(string key)
+    {
+        if (!_titleData.TryGetValue(key, out var value))
+        {
+            value = Database.Text("SELECT value FROM title_data WHERE key = $k", ("$k", key));
+            _titleData[key] = value;
+        }
+
+        return value;
+    }
 
     public void SetTitleData(string key, string value)
-        => Database.Execute(
+    {
+        Database.Execute(
             "INSERT INTO title_data (key, value) VALUES ($k, $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             ("$k", key), ("$v", value));
+        _titleData[key] = value;
+        _titleDataDirty = true;
+    }
+
+    /// <summary>Called after a rollback: cached title data written in the undone transaction is forgotten.</summary>
+    public void ForgetUncommitted()
+    {
+        if (_titleDataDirty)
+        {
+            _titleData.Clear();
+            _titleDataDirty = false;
+        }
+    }
+
+    /// <summary>Called after a commit: the cached title data is what the file holds.</summary>
+    public void Committed() => _titleDataDirty = false;
+
+    /// <summary>All read-only data records of a player, key to value and time.</summary>
+    public Dictionary<string, (string Value, DateTime Updated)> AllPlayerData(string playerId)
+    {
+        var records = new Dictionary<string, (string, DateTime)>(StringComparer.Ordinal);
+        foreach (var (key, value, updated) in Database.Query(
+            "SELECT key, value, updated_at FROM player_data WHERE player_id = $p",
+            reader => (reader.GetString(0), reader.GetString(1), reader.GetString(2)),
+            ("$p", playerId)))
+        {
+            records[key] = (value, TimeText.Read(updated));
+        }
+
+        return records;
+    }
 
     public bool HasTitleData() => Database.Integer("SELECT 1 FROM title_data LIMIT 1") != null;
 

@@ -28,20 +28,23 @@ internal sealed partial class Store
     /// <summary>Grants one instance of the item; an item the player already has is never granted twice (null then).</summary>
     public InventoryItem? Grant(string playerId, string itemId, string? itemClass, string catalogVersion)
     {
-        if (Owns(playerId, itemId))
-        {
-            return null;
-        }
-
         if (_itemSequence < 0)
         {
             _itemSequence = Database.Integer("SELECT COALESCE(MAX(seq), 0) FROM items") ?? 0;
         }
 
+        // The unique (player, item) key refuses a second instance; no row written means the player had it.
         var instanceId = NewId();
-        Database.Execute(
-            "INSERT INTO items (instance_id, player_id, item_id, item_class, catalog_version, custom_data, seq) VALUES ($n, $p, $i, $c, $v, NULL, $s)",
-            ("$n", instanceId), ("$p", playerId), ("$i", itemId), ("$c", itemClass), ("$v", catalogVersion), ("$s", ++_itemSequence));
+        var written = Database.Execute(
+            "INSERT INTO items (instance_id, player_id, item_id, item_class, catalog_version, custom_data, seq) VALUES ($n, $p, $i, $c, $v, NULL, $s) "
+            + "ON CONFLICT (player_id, item_id) DO NOTHING",
+            ("$n", instanceId), ("$p", playerId), ("$i", itemId), ("$c", itemClass), ("$v", catalogVersion), ("$s", _itemSequence + 1));
+        if (written == 0)
+        {
+            return null;
+        }
+
+        _itemSequence++;
         return new InventoryItem { ItemId = itemId, ItemInstanceId = instanceId, ItemClass = itemClass, CatalogVersion = catalogVersion };
     }
 
@@ -68,16 +71,21 @@ internal sealed partial class Store
     /// <summary>Adds (or with a negative amount takes) currency; returns the new balance. Never goes below zero.</summary>
     public int AddCurrency(string playerId, string code, int amount)
     {
-        var balance = checked(Balance(playerId, code) + amount);
-        if (balance < 0)
+        // The table's CHECK refuses a negative balance, so a faulty caller fails the whole request instead.
+        if (Database.Integer(
+            "UPDATE currencies SET balance = balance + $a WHERE player_id = $p AND code = $c RETURNING balance",
+            ("$p", playerId), ("$c", code), ("$a", amount)) is { } balance)
+        {
+            return checked((int)balance);
+        }
+
+        if (amount < 0)
         {
             throw new InvalidOperationException("A balance may not go below zero.");
         }
 
-        Database.Execute(
-            "INSERT INTO currencies (player_id, code, balance) VALUES ($p, $c, $b) ON CONFLICT (player_id, code) DO UPDATE SET balance = excluded.balance",
-            ("$p", playerId), ("$c", code), ("$b", balance));
-        return balance;
+        Database.Execute("INSERT INTO currencies (player_id, code, balance) VALUES ($p, $c, $b)", ("$p", playerId), ("$c", code), ("$b", amount));
+        return amount;
     }
 
     private static InventoryItem ReadItem(SqliteDataReader reader) => new()

@@ -16,11 +16,12 @@ public class RewardTests
         var result = harness.Succeed<WatchAdsFunctionResult>(session, "WatchAds", new { AdsId = 1 });
         var refused = harness.Refusal(session, "WatchAds", new { AdsId = 1 });
         harness.Clock.Advance(TimeSpan.FromSeconds(rule.CooldownSeconds));
-        harness.Succeed<WatchAdsFunctionResult>(harness.SignIn("a").Session, "WatchAds", new { AdsId = 1 });
+        session = harness.SignIn("a").Session;
+        harness.Succeed<WatchAdsFunctionResult>(session, "WatchAds", new { AdsId = 1 });
 
         Assert.Equal((1, rule.Gold, 0, "2026-12-18T16:00:00Z"), (result.AdsId, result.AddGD, result.AddDM, result.Tstamp));
         Assert.Equal(FunctionErrorCodes.AdNotReady, refused);
-        Assert.Equal(gold + (2 * rule.Gold), harness.Balances(harness.SignIn("a").Session)["GD"]);
+        Assert.Equal(gold + (2 * rule.Gold), harness.Balances(session)["GD"]);
         Assert.Equal("InvalidArgument", harness.Function(session, "WatchAds", new { AdsId = 7 }).ExecutionError?.Error);
     }
 
