@@ -13,6 +13,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The element's colour; its alpha is the element's own opacity.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The material the element is drawn with; none means the UI default.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Whether the pointer hit test considers this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -131,6 +131,40 @@ public sealed class RectTransform : Component
         corners[3] = Vector3.Transform(new Vector3(rect.XMax, rect.YMin, 0f), toWorld);
     }
 
+    /// <summary>
+    /// Where the line of sight through a screen point meets this rectangle's plane, as a world point; through
+    /// <paramref name="camera"/>, or straight into the screen for an overlay (no camera). False when the line
+    /// runs along the plane.
+    /// </summary>
+    public bool ScreenPointToWorld(Vector2 screen, Camera? camera, out Vector3 world)
+    {
+        Ray ray = camera.IsAlive() ? camera.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)) : new Ray(new Vector3(screen.X, screen.Y, -1f), Vector3.UnitZ);
+        Vector3 normal = Transform.Forward;
+        float along = Vector3.Dot(normal, ray.Direction);
+        if (MathF.Abs(along) < 1e-6f)
+        {
+            world = default;
+            return false;
+        }
+
+        world = ray.GetPoint(Vector3.Dot(Transform.Position - ray.Origin, normal) / along);
+        return true;
+    }
+
+    /// <summary>A screen point in this rectangle's local space (see <see cref="ScreenPointToWorld"/>).</summary>
+    public bool ScreenPointToLocal(Vector2 screen, Camera? camera, out Vector2 local)
+    {
+        if (!ScreenPointToWorld(screen, camera, out Vector3 world))
+        {
+            local = default;
+            return false;
+        }
+
+        Vector3 point = Transform.InverseTransformPoint(world);
+        local = new Vector2(point.X, point.Y);
+        return true;
+    }
+
     /// <summary>Makes this rectangle fill its parent exactly.</summary>
     public void Stretch()
     {

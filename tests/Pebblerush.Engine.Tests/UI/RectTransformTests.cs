@@ -107,6 +107,42 @@ public sealed class RectTransformTests : EngineTest
         Assert.Equal(new Vector2(1260f, 340f), UiDriver.ScreenCenter("Widget"), new Vector2Comparer(0.1f));
     }
 
+    [Fact]
+    public void ScreenPoint_ToLocal_OnOverlayAndCameraCanvases()
+    {
+        Screen.SetSize(1920, 1080);
+        var overlay = UiTree.Canvas();
+        var panel = UiTree.Element("Panel", overlay, new Vector2(400f, 400f), new Vector2(-200f, 100f));
+        Assert.True(panel.ScreenPointToLocal(new Vector2(800f, 690f), null, out Vector2 local));
+        Assert.Equal(new Vector2(40f, 50f), local, new Vector2Comparer(0.01f));
+
+        var camera = new SceneObject("UICamera").AddComponent<Camera>();
+        var canvas = UiTree.Canvas("CameraCanvas");
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        canvas.UpdatePlacement();
+        var widget = UiTree.Element("Widget", canvas, new Vector2(100f, 100f), new Vector2(300f, -200f));
+        Assert.True(widget.ScreenPointToWorld(new Vector2(1260f, 340f), camera, out Vector3 world));
+
+        Assert.Equal(0f, Vector3.Distance(widget.Transform.Position, world), 2);
+    }
+
+    [Fact]
+    public void Emitter_CountsAndReportsEmissions_OnlyWhileEnabled()
+    {
+        var emitter = new SceneObject("m_firstGaugeEffect_Pop").AddComponent<ScreenEffectEmitter>();
+        var heard = new List<(int, Vector2)>();
+        emitter.Emitted += (kind, at) => heard.Add((kind, at));
+
+        emitter.Emit(2, new Vector2(5f, 6f));
+        emitter.Enabled = false;
+        emitter.Emit(3, Vector2.Zero);
+
+        Assert.Equal([(2, new Vector2(5f, 6f))], heard);
+        Assert.Equal(1, emitter.EmitCount);
+        Assert.Equal(2, emitter.LastKind);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
