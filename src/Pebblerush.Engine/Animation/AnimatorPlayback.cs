@@ -145,7 +145,7 @@ internal sealed class AnimatorPlayback
 
             TakeTransition(layer);
             StatePlayback state = layer.Current;
-            float step = deltaTime * speed * state.Definition.Speed;
+            float step = deltaTime * speed * state.Definition.Speed * (state.SpeedParameter >= 0 ? _floats[state.SpeedParameter] : 1f);
             float from = layer.Time;
             float to = Math.Max(0f, from + step);
             layer.Time = to;
@@ -319,7 +319,8 @@ internal sealed class AnimatorPlayback
             AnimatorState state = definition.States[s];
             AnimationEvent[] events = [.. state.Events];
             Array.Sort(events, static (a, b) => a.Time.CompareTo(b.Time));
-            states[s] = new StatePlayback(state, AnimationHash.Of(state.Name), AnimationHash.Of(definition.Name + "." + state.Name), events);
+            int speedParameter = !string.IsNullOrEmpty(state.SpeedParameter) && Find(AnimationHash.Of(state.SpeedParameter), out int found) ? found : -1;
+            states[s] = new StatePlayback(state, AnimationHash.Of(state.Name), AnimationHash.Of(definition.Name + "." + state.Name), events, speedParameter);
         }
 
         var transitions = new List<TransitionPlayback>(definition.Transitions.Count);
@@ -370,8 +371,10 @@ internal sealed class AnimatorPlayback
         return -1;
     }
 
-    private sealed class StatePlayback(AnimatorState definition, int shortHash, int fullHash, AnimationEvent[] events)
+    private sealed class StatePlayback(AnimatorState definition, int shortHash, int fullHash, AnimationEvent[] events, int speedParameter)
     {
+        public int SpeedParameter { get; } = speedParameter;
+
         public AnimatorState Definition { get; } = definition;
 
         public int ShortHash { get; } = shortHash;

@@ -15,6 +15,9 @@ public sealed class AnimatorState
     /// <summary>Playback speed of this state, multiplied with the animator's speed.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Name of a float parameter that multiplies the speed, or empty for none.</summary>
+    public string SpeedParameter { get; set; } = "";
+
     /// <summary>Events raised as playback passes their times.</summary>
     public List<AnimationEvent> Events { get; set; } = [];
 }

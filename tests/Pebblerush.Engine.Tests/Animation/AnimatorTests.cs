@@ -192,6 +192,19 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void SpeedParameter_MultipliesTheStatesSpeed()
+    {
+        var controller = CharacterController();
+        controller.Layers[0].States[0].SpeedParameter = "KnockedOutSpeedFactor";
+        var animator = NewAnimator(controller, out _);
+
+        animator.SetFloat("KnockedOutSpeedFactor", 1.2f);
+        EngineRuntime.Frame(0.1);
+
+        Assert.Equal(0.12f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+    }
+
+    [Fact]
     public void ControllerSwap_StartsTheNewControllerAfresh()
     {
         var animator = NewAnimator(CharacterController(), out _);
