@@ -11,6 +11,9 @@ public sealed partial class RealtimeClient
     private readonly SerializationStream _stream = new();
     private readonly PacketWriter _reliableBatch = new(1024);
     private readonly PacketWriter _unreliableBatch = new(1024);
+    private readonly List<List<Component>> _receiverLists = [];
+    private readonly NameTable _names = new();
+    private int _callDepth;
     private int _streamSequence;
     private long _lastSerializationAt = long.MinValue / 2;
 
@@ -138,7 +141,7 @@ public sealed partial class RealtimeClient
     {
         var sentAt = reader.ReadInt32();
         var viewId = (int)reader.ReadVarUInt();
-        var methodName = reader.ReadString() ?? throw new WireFormatException("call without a name");
+        var methodName = _names.Read(ref reader);
         var arguments = ValueCodec.ReadObjectArray(ref reader) ?? [];
         var player = CurrentRoom?.GetPlayer(sender);
         if (FindView(viewId) is not { } view)
@@ -151,17 +154,38 @@ public sealed partial class RealtimeClient
     }
 
     /// <summary>Runs a call on every component of the view's object that has a marked method accepting the arguments.</summary>
-    private static void InvokeCall(NetworkView view, string methodName, object?[] arguments, MessageInfo info)
+    private void InvokeCall(NetworkView view, string methodName, object?[] arguments, MessageInfo info)
     {
         if (!view.IsAlive())
         {
             return;
         }
 
+        // A handler may send a call to all, which runs here at once: each nesting level has its own list.
+        if (_receiverLists.Count <= _callDepth)
+        {
+            _receiverLists.Add([]);
+        }
+
+        var receivers = view.Receivers(_receiverLists[_callDepth]);
+        _callDepth++;
+        try
+        {
+            InvokeOn(view, receivers, methodName, arguments, info);
+        }
+        finally
+        {
+            _callDepth--;
+        }
+    }
+
+    private static void InvokeOn(NetworkView view, IReadOnlyList<Component> receivers, string methodName, object?[] arguments, MessageInfo info)
+    {
         var invoked = false;
         var named = false;
-        foreach (var component in view.Receivers())
+        for (var i = 0; i < receivers.Count; i++)
         {
+            var component = receivers[i];
             if (!component.IsAlive())
             {
                 continue;

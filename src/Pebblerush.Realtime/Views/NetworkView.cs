@@ -77,18 +77,26 @@ public sealed class NetworkView : Behaviour
         TransferOwnership(player.ActorNumber);
     }
 
-    /// <summary>The components that receive calls; kept when the client caches receivers.</summary>
-    internal Component[] Receivers()
+    /// <summary>
+    /// The components that receive calls: the kept array when the client caches receivers, else a fresh look
+    /// into <paramref name="scratch"/> (no allocation either way once warm).
+    /// </summary>
+    internal IReadOnlyList<Component> Receivers(List<Component> scratch)
     {
-        if (_receivers is not null && Client.CacheRemoteCallReceivers)
+        if (Client.CacheRemoteCallReceivers)
         {
+            if (_receivers is null)
+            {
+                SceneObject.GetComponents(scratch);
+                _receivers = [.. scratch];
+            }
+
             return _receivers;
         }
 
-        var list = new List<Component>();
-        SceneObject.GetComponents(list);
-        _receivers = [.. list];
-        return _receivers;
+        _receivers = null;
+        SceneObject.GetComponents(scratch);
+        return scratch;
     }
 
     protected override void OnCreate()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Pebblerush.Realtime;
 
@@ -75,6 +76,9 @@ internal sealed class RemoteMethod
 {
     private readonly Type[] _parameters;
     private readonly bool _takesInfo;
+    private object?[]? _values;
+    private object? _infoBox;
+    private int _busy;
 
     public RemoteMethod(MethodInfo method)
     {
@@ -111,7 +115,9 @@ internal sealed class RemoteMethod
     /// <summary>Calls the method on <paramref name="target"/>; arguments were checked by <see cref="Accepts"/>.</summary>
     public void Invoke(object target, object?[] arguments, MessageInfo info)
     {
-        var values = new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
+        // The value array and the boxed message info are kept for the next call; a nested call of the same method gets its own.
+        var reuse = Interlocked.CompareExchange(ref _busy, 1, 0) == 0;
+        var values = reuse ? _values ??= new object?[_parameters.Length + (_takesInfo ? 1 : 0)] : new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
         for (var i = 0; i < _parameters.Length; i++)
         {
             var type = _parameters[i];
@@ -120,10 +126,30 @@ internal sealed class RemoteMethod
 
         if (_takesInfo)
         {
-            values[^1] = info;
+            if (reuse)
+            {
+                _infoBox ??= new MessageInfo();
+                Unsafe.Unbox<MessageInfo>(_infoBox) = info;
+                values[^1] = _infoBox;
+            }
+            else
+            {
+                values[^1] = info;
+            }
         }
 
-        Method.Invoke(target, values);
+        try
+        {
+            Method.Invoke(target, values);
+        }
+        finally
+        {
+            if (reuse)
+            {
+                Array.Clear(values);
+                Volatile.Write(ref _busy, 0);
+            }
+        }
     }
 
     private static bool Fits(Type parameter, object? argument)

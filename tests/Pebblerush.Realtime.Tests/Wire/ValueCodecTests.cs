@@ -111,4 +111,29 @@ public class ValueCodecTests
         var reader = new PacketReader(writer.WrittenSpan);
         Assert.Equal(value, reader.ReadVarInt());
     }
+
+    [Fact]
+    public void NameTable_ReturnsTheSameStringForTheSameName()
+    {
+        var writer = new PacketWriter();
+        writer.WriteString("SetCharacterState_RPC");
+        writer.WriteString("SetCharacterState_RPC");
+        writer.WriteString(null);
+        var table = new NameTable();
+
+        var reader = new PacketReader(writer.WrittenSpan);
+        var first = table.Read(ref reader);
+        var second = table.Read(ref reader);
+
+        Assert.Equal("SetCharacterState_RPC", first);
+        Assert.Same(first, second);
+        try
+        {
+            table.Read(ref reader);
+            Assert.Fail("a missing name must be refused");
+        }
+        catch (WireFormatException)
+        {
+        }
+    }
 }
