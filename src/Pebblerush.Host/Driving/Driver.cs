@@ -1,0 +1,179 @@
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+
+namespace Pebblerush.Host.Driving;
+
+/// <summary>
+/// Steps the shared world and every client on one thread in a fixed order: the clock moves to the next moment a
+/// client is due, the network delivers and the room server runs its timers, each due client runs one engine
+/// frame in the order the clients were added, and what they sent that is already due is delivered. On a virtual
+/// clock the moves are jumps, so a run takes no real time and repeats exactly for a seed; on the wall clock the
+/// driver waits for each moment, which paces the run in real time.
+/// </summary>
+public sealed class Driver : IDisposable
+{
+    private readonly List<Entry> _entries = [];
+    private readonly List<ClientSandbox> _clients = [];
+    private readonly Random _deviceIds;
+    private readonly long _idleStepTicks = ToTicks(1.0 / 60.0);
+
+    public Driver(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _deviceIds = new Random(unchecked((options.Seed * 486187739) + 17));
+        World = new SharedWorld(options);
+        StartTicks = World.Clock.Ticks;
+    }
+
+    public SharedWorld World { get; }
+
+    /// <summary>The clients in stepping order.</summary>
+    public IReadOnlyList<ClientSandbox> Clients => _clients;
+
+    /// <summary>Seconds of world time since the driver started.</summary>
+    public double ElapsedSeconds => (World.Clock.Ticks - StartTicks) / (double)TimeSpan.TicksPerSecond;
+
+    /// <summary>True when the clock is the wall clock (the run is paced in real time).</summary>
+    public bool IsPacedByWallClock => World.Clock is Engine.WallClock;
+
+    private long StartTicks { get; }
+
+    /// <summary>Opens a client in its own sandbox against this world; it runs its first frame one frame length from now.</summary>
+    public ClientSandbox AddClient(SandboxOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.DeviceId ??= NewDeviceId();
+        var client = ClientSandbox.Open(options, World.CreateLinks());
+        _entries.Add(new Entry(client, options.FrameSeconds, World.Clock.Ticks));
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>The next device id drawn from the seed: 32 lower-case hexadecimal digits.</summary>
+    public string NewDeviceId()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        _deviceIds.NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
+    }
+
+    /// <summary>Tears a client down and unloads its context; the others go on.</summary>
+    public void RemoveClient(ClientSandbox client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        var index = _clients.IndexOf(client);
+        if (index >= 0)
+        {
+            _clients.RemoveAt(index);
+            _entries.RemoveAt(index);
+        }
+
+        client.Dispose();
+    }
+
+    /// <summary>Moves to the next moment a client is due and runs it (and every other client due then).</summary>
+    public void Step()
+    {
+        var now = World.Clock.Ticks;
+        var next = _entries.Count == 0 ? now + _idleStepTicks : long.MaxValue;
+        foreach (var entry in _entries)
+        {
+            next = Math.Min(next, entry.Due);
+        }
+
+        World.Clock.WaitUntil(next);
+        now = World.Clock.Ticks;
+        World.Update();
+        foreach (var entry in _entries)
+        {
+            if (entry.Due > now)
+            {
+                continue;
+            }
+
+            // The clock already stands at the frame's start, so the frame's own wait is none and its delta is
+            // exactly the time that passed.
+            entry.Client.Frame(0);
+            entry.Advance(now);
+        }
+
+        World.Flush();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds (true) or <paramref name="limitSeconds"/> of world time passed (false).</summary>
+    public bool RunUntil(Func<bool> condition, double limitSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var end = World.Clock.Ticks + ToTicks(Math.Max(0, limitSeconds));
+        while (!condition())
+        {
+            if (World.Clock.Ticks >= end)
+            {
+                return false;
+            }
+
+            Step();
+        }
+
+        return true;
+    }
+
+    /// <summary>Steps for <paramref name="seconds"/> of world time.</summary>
+    public void Run(double seconds) => RunUntil(static () => false, seconds);
+
+    /// <summary>Tears every client down, then the world.</summary>
+    public void Dispose()
+    {
+        foreach (var client in _clients)
+        {
+            client.Dispose();
+        }
+
+        _clients.Clear();
+        _entries.Clear();
+        World.Dispose();
+    }
+
+    private static long ToTicks(double seconds) => (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+
+    /// <summary>
+    /// A client's frame schedule. Frame n is due at origin + n frame lengths, computed from n each time, so a
+    /// frame length that is not a whole number of ticks (1/60 s) does not drift.
+    /// </summary>
+    private sealed class Entry
+    {
+        private readonly double _frameSeconds;
+        private long _origin;
+        private long _frames;
+
+        public Entry(ClientSandbox client, double frameSeconds, long origin)
+        {
+            if (!(frameSeconds > 0) || double.IsInfinity(frameSeconds))
+            {
+                throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame lasts more than zero seconds.");
+            }
+
+            Client = client;
+            _frameSeconds = frameSeconds;
+            _origin = origin;
+            Due = origin + ToTicks(frameSeconds);
+        }
+
+        public ClientSandbox Client { get; }
+
+        public long Due { get; private set; }
+
+        public void Advance(long now)
+        {
+            _frames++;
+            Due = _origin + ToTicks((_frames + 1) * _frameSeconds);
+            if (Due <= now)
+            {
+                // Behind the wall clock: skip the missed frames instead of running them in a burst.
+                _origin = now;
+                _frames = 0;
+                Due = now + ToTicks(_frameSeconds);
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.Engine;
+using Pebblerush.Realtime.Transport;
+
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>
+/// One client's roads into the world, as the default context sees them: the world clock, a realtime transport
+/// (in-memory or UDP) and a backend connection (in-process or over the loopback). <see cref="ToPorts"/> turns
+/// them into the base-library delegates a sandbox can take.
+/// </summary>
+public sealed class ClientLinks(IClockSource clock, IRealtimeTransport realtime, IBackendTransport backend)
+{
+    public IClockSource Clock { get; } = clock ?? throw new ArgumentNullException(nameof(clock));
+
+    public IRealtimeTransport Realtime { get; } = realtime ?? throw new ArgumentNullException(nameof(realtime));
+
+    public IBackendTransport Backend { get; } = backend ?? throw new ArgumentNullException(nameof(backend));
+
+    internal void ToPorts(Dictionary<string, object> ports)
+    {
+        ports[SandboxPorts.ClockTicks] = (Func<long>)(() => Clock.Ticks);
+        ports[SandboxPorts.ClockWaitUntil] = (Action<long>)Clock.WaitUntil;
+        ports[SandboxPorts.RealtimeNow] = (Func<long>)(() => Realtime.NowMilliseconds);
+        ports[SandboxPorts.RealtimeConnect] = (Action<string>)Realtime.Connect;
+        ports[SandboxPorts.RealtimeSend] = (Action<byte[], int, bool>)((buffer, length, reliable) => Realtime.Send(buffer.AsSpan(0, length), reliable));
+        ports[SandboxPorts.RealtimePoll] = (Func<byte[], long>)(buffer =>
+        {
+            var kind = Realtime.Poll(buffer, out var value);
+            return ((long)kind << 32) | (uint)value;
+        });
+        ports[SandboxPorts.RealtimeDisconnect] = (Action)Realtime.Disconnect;
+        ports[SandboxPorts.BackendSend] = (Action<int, string, string?, string>)Backend.Send;
+        ports[SandboxPorts.BackendReceive] = (Func<string?>)Backend.Receive;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>One line a sandboxed client logged.</summary>
+public readonly record struct SandboxLogLine(string Text, LogType Type)
+{
+    /// <summary>True for errors, failed assertions and exceptions.</summary>
+    public bool IsFailure => Type is LogType.Error or LogType.Assert or LogType.Exception;
+}
+
+/// <summary>
+/// A full client in its own collectible load context, driven from the default context through its ports.
+/// <see cref="Dispose"/> quits it, clears its statics and unloads the context; <see cref="ContextReference"/>
+/// shows whether the context was really collected.
+/// </summary>
+public sealed class ClientSandbox : IDisposable
+{
+    /// <summary>The name of the device id file in the persistent folder; the platform's device services read it.</summary>
+    public const string DeviceIdFileName = "device-id";
+
+    private readonly List<SandboxLogLine> _log = [];
+    private SandboxLoadContext? _context;
+    private Action<double>? _frame;
+    private Func<string, string?>? _query;
+    private Action<string, bool>? _key;
+    private Action<string, float>? _axis;
+    private Func<string, string, string?, string?>? _ui;
+    private Action<string>? _watchBus;
+    private Func<string, string, string[], string?>? _call;
+    private Action? _close;
+
+    private ClientSandbox(SandboxOptions options)
+    {
+        Name = options.Name;
+        FrameSeconds = options.FrameSeconds;
+        PersistentDataPath = Path.GetFullPath(options.PersistentDataPath);
+        Input = new ScriptedInput(this);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Length of this client's frames in seconds.</summary>
+    public double FrameSeconds { get; }
+
+    public string PersistentDataPath { get; }
+
+    /// <summary>The device id the client uses (kept in its persistent folder).</summary>
+    public string DeviceId { get; private set; } = string.Empty;
+
+    /// <summary>Scripted keys, axes, UI taps and typing for this client.</summary>
+    public ScriptedInput Input { get; }
+
+    /// <summary>Every line the client logged, in order.</summary>
+    public IReadOnlyList<SandboxLogLine> Log => _log;
+
+    /// <summary>Called with every line the client logs, after it is recorded.</summary>
+    public Action<ClientSandbox, SandboxLogLine>? LogListener { get; set; }
+
+    /// <summary>Weakly holds the client's load context; dead once the context was unloaded and collected.</summary>
+    public WeakReference ContextReference { get; private set; } = new(null);
+
+    /// <summary>False once disposed.</summary>
+    public bool IsOpen => _context is not null;
+
+    /// <summary>The client's active engine scene.</summary>
+    public string? Scene => Query(SandboxPorts.Queries.Scene);
+
+    /// <summary>The engine frames the client has run.</summary>
+    public int FrameCount => int.Parse(Query(SandboxPorts.Queries.FrameCount) ?? "0", CultureInfo.InvariantCulture);
+
+    /// <summary>True once the client's backend SDK holds a session.</summary>
+    public bool IsSignedIn => Query(SandboxPorts.Queries.SignedIn) == "true";
+
+    /// <summary>Loads a new client into its own context and starts it against the world.</summary>
+    public static ClientSandbox Open(SandboxOptions options, ClientLinks links)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(links);
+        var sandbox = new ClientSandbox(options);
+        sandbox.Start(options, links);
+        return sandbox;
+    }
+
+    /// <summary>Runs one engine frame of <see cref="FrameSeconds"/>.</summary>
+    public void Frame() => Frame(FrameSeconds);
+
+    /// <summary>Runs one engine frame that starts <paramref name="seconds"/> after the last.</summary>
+    public void Frame(double seconds) => Port(_frame)(seconds);
+
+    /// <summary>One fact of the client by name (<see cref="SandboxPorts.Queries"/>).</summary>
+    public string? Query(string what) => Port(_query)(what);
+
+    /// <summary>True when a logged line contains <paramref name="text"/>.</summary>
+    public bool HasLogged(string text) => _log.Exists(line => line.Text.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Starts counting messages of that class on the client's bus; see <see cref="BusCount"/>.</summary>
+    public void WatchBus(string className) => Port(_watchBus)(className);
+
+    /// <summary>How many watched messages of that class the client's bus delivered (0 when not watched).</summary>
+    public int BusCount(string className) =>
+        int.Parse(Query(SandboxPorts.Queries.BusPrefix + className) ?? "0", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Runs a public static method of the client's assemblies (a scenario script loaded through
+    /// <see cref="SandboxOptions.ScriptAssemblies"/>) with string arguments, inside the client; its result as text.
+    /// </summary>
+    public string? Call(string typeName, string methodName, params string[] arguments) => Port(_call)(typeName, methodName, arguments);
+
+    internal void SetKey(string key, bool down) => Port(_key)(key, down);
+
+    internal void SetAxis(string axis, float value) => Port(_axis)(axis, value);
+
+    internal string? Ui(string verb, string target, string? text = null) => Port(_ui)(verb, target, text);
+
+    /// <summary>Quits the client, clears its statics and unloads its context.</summary>
+    public void Dispose()
+    {
+        if (_context is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _close?.Invoke();
+        }
+        finally
+        {
+            Unload();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Start(SandboxOptions options, ClientLinks links)
+    {
+        Directory.CreateDirectory(PersistentDataPath);
+        DeviceId = KeepDeviceId(PersistentDataPath, options.DeviceId ?? throw new ArgumentException("The sandbox needs a device id.", nameof(options)));
+        var folder = Path.GetDirectoryName(typeof(ClientSandbox).Assembly.Location)!;
+        _context = new SandboxLoadContext("client " + Name, folder, options.ScriptAssemblies);
+        ContextReference = new WeakReference(_context);
+
+        var world = new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            [SandboxPorts.Name] = Name,
+            [SandboxPorts.PersistentDataPath] = PersistentDataPath,
+            [SandboxPorts.DataPath] = Path.GetFullPath(options.DataPath),
+            [SandboxPorts.StreamingAssetsPath] = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(options.DataPath, "StreamingAssets")),
+            [SandboxPorts.DeviceId] = DeviceId,
+            [SandboxPorts.FirstScene] = options.FirstScene,
+            [SandboxPorts.LogLine] = (Action<string, int>)OnLogged,
+        };
+        links.ToPorts(world);
+
+        try
+        {
+            var entry = _context.LoadFromAssemblyName(typeof(ClientSandbox).Assembly.GetName())
+                .GetType(typeof(Inside.SandboxEntry).FullName!, throwOnError: true)!
+                .GetMethod(nameof(Inside.SandboxEntry.Open))!;
+            var ports = (IReadOnlyDictionary<string, Delegate>)entry.Invoke(null, [world])!;
+            _frame = Take<Action<double>>(ports, SandboxPorts.Frame);
+            _query = Take<Func<string, string?>>(ports, SandboxPorts.Query);
+            _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
+            _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
+            _ui = Take<Func<string, string, string?, string?>>(ports, SandboxPorts.Ui);
+            _watchBus = Take<Action<string>>(ports, SandboxPorts.WatchBus);
+            _call = Take<Func<string, string, string[], string?>>(ports, SandboxPorts.Call);
+            _close = Take<Action>(ports, SandboxPorts.Close);
+        }
+        catch
+        {
+            Unload();
+            throw;
+        }
+    }
+
+    /// <summary>The id already kept in the folder, else <paramref name="firstRunId"/>, written where the device services read it.</summary>
+    private static string KeepDeviceId(string folder, string firstRunId)
+    {
+        var path = Path.Combine(folder, DeviceIdFileName);
+        if (File.Exists(path))
+        {
+            var kept = File.ReadAllText(path).Trim();
+            if (kept.Length == 32 && kept.All(char.IsAsciiHexDigitLower))
+            {
+                return kept;
+            }
+        }
+
+        File.WriteAllText(path, firstRunId);
+        return firstRunId;
+    }
+
+    private void Unload()
+    {
+        _frame = null;
+        _query = null;
+        _key = null;
+        _axis = null;
+        _ui = null;
+        _watchBus = null;
+        _call = null;
+        _close = null;
+        _context?.Unload();
+        _context = null;
+    }
+
+    private void OnLogged(string text, int type)
+    {
+        var line = new SandboxLogLine(text, (LogType)type);
+        _log.Add(line);
+        LogListener?.Invoke(this, line);
+    }
+
+    private T Port<T>(T? port)
+        where T : Delegate => port ?? throw new ObjectDisposedException("client sandbox " + Name);
+
+    private static T Take<T>(IReadOnlyDictionary<string, Delegate> ports, string key)
+        where T : Delegate =>
+        ports.TryGetValue(key, out var port) && port is T typed ? typed : throw new InvalidOperationException("The sandbox offers no port '" + key + "'.");
+}

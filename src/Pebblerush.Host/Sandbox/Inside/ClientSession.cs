@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.Loader;
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+
+namespace Pebblerush.Host.Sandbox.Inside;
+
+/// <summary>What a sandbox offers the world: frames, facts about the client, scripted input and counted bus messages.</summary>
+internal sealed class ClientSession
+{
+    private static readonly MethodInfo s_watch = typeof(ClientSession).GetMethod(nameof(Watch), BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private readonly Dictionary<string, int> _busCounts = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
+    {
+        [SandboxPorts.Frame] = (Action<double>)EngineRuntime.Frame,
+        [SandboxPorts.Query] = (Func<string, string?>)Query,
+        [SandboxPorts.Key] = (Action<string, bool>)SetKey,
+        [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
+        [SandboxPorts.Ui] = (Func<string, string, string?, string?>)Ui,
+        [SandboxPorts.WatchBus] = (Action<string>)WatchBus,
+        [SandboxPorts.Call] = (Func<string, string, string[], string?>)Call,
+        [SandboxPorts.Close] = (Action)SandboxEntry.Close,
+    };
+
+    /// <summary>Loads the content's first engine scene; without one the client runs an empty engine.</summary>
+    public void LoadFirstScene(string name)
+    {
+        var file = Path.Combine(PackagedResources.ScenesPath, name + PackagedResources.SceneExtension);
+        if (name.Length == 0 || !File.Exists(file))
+        {
+            Log.Warning("Host: the content has no first scene '" + name + "'");
+            return;
+        }
+
+        Scenes.Load(name, SceneLoadMode.Single);
+    }
+
+    private string? Query(string what)
+    {
+        if (what.StartsWith(SandboxPorts.Queries.BusPrefix, StringComparison.Ordinal))
+        {
+            return _busCounts.TryGetValue(what[SandboxPorts.Queries.BusPrefix.Length..], out var count) ? Text(count) : null;
+        }
+
+        return what switch
+        {
+            SandboxPorts.Queries.Scene => Scenes.ActiveScene.Name,
+            SandboxPorts.Queries.FrameCount => Text(Time.FrameCount),
+            SandboxPorts.Queries.RealTime => Time.RealTimeSinceStartupAsDouble.ToString("R", CultureInfo.InvariantCulture),
+            SandboxPorts.Queries.SignedIn => BackendClient.IsSignedIn ? "true" : "false",
+            SandboxPorts.Queries.PlayerId => BackendClient.PlayerId,
+            SandboxPorts.Queries.RealtimeState => RealtimeNetwork.State.ToString(),
+            SandboxPorts.Queries.Room => RealtimeNetwork.CurrentRoom?.Name,
+            SandboxPorts.Queries.Players => Text(RealtimeNetwork.PlayerList.Length),
+            SandboxPorts.Queries.Quitting => EngineRuntime.IsQuitting ? "true" : "false",
+            SandboxPorts.Queries.LoadContext => AssemblyLoadContext.GetLoadContext(typeof(EngineRuntime).Assembly)?.Name,
+            _ => throw new ArgumentException("Unknown query '" + what + "'.", nameof(what)),
+        };
+    }
+
+    private static void SetKey(string name, bool down)
+    {
+        var key = Enum.Parse<Key>(name, ignoreCase: true);
+        if (down)
+        {
+            Input.PressKey(key);
+        }
+        else
+        {
+            Input.ReleaseKey(key);
+        }
+    }
+
+    private static string? Ui(string verb, string target, string? text) => verb switch
+    {
+        SandboxPorts.UiVerbs.Press => Flag(UiDriver.Find(target) is not null && UiDriver.Press(target)),
+        SandboxPorts.UiVerbs.Type => Flag(UiDriver.Find(target) is not null && UiDriver.Type(target, text ?? string.Empty)),
+        SandboxPorts.UiVerbs.Exists => Flag(UiDriver.Exists(target)),
+        SandboxPorts.UiVerbs.Shown => Flag(UiDriver.IsShown(target)),
+        SandboxPorts.UiVerbs.Read => UiDriver.Find(target) is null ? null : UiDriver.ReadText(target),
+        _ => throw new ArgumentException("Unknown UI verb '" + verb + "'.", nameof(verb)),
+    };
+
+    /// <summary>Counts messages of a class (found by name in this sandbox's assemblies) from now on.</summary>
+    private void WatchBus(string className)
+    {
+        if (_busCounts.ContainsKey(className))
+        {
+            return;
+        }
+
+        var type = FindMessageType(className) ?? throw new ArgumentException("No bus message class '" + className + "'.", nameof(className));
+        _busCounts[className] = 0;
+        s_watch.MakeGenericMethod(type).Invoke(this, [className]);
+    }
+
+    private void Watch<T>(string className)
+        where T : BusMessage =>
+        MessageBus.AddListener<T>(_ => _busCounts[className]++);
+
+    private static Type? FindMessageType(string className)
+    {
+        foreach (var assembly in OwnAssemblies())
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.Name == className && typeof(BusMessage).IsAssignableFrom(type) && !type.IsAbstract)
+                {
+                    return type;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs a script of a scenario or the host inside the client: a public static method taking no arguments or a string array.</summary>
+    private static string? Call(string typeName, string methodName, string[] arguments)
+    {
+        foreach (var assembly in OwnAssemblies())
+        {
+            if (assembly.GetType(typeName) is not { } type)
+            {
+                continue;
+            }
+
+            var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, [typeof(string[])])
+                ?? type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)
+                ?? throw new ArgumentException("No public static " + typeName + "." + methodName + "().", nameof(methodName));
+            var result = method.GetParameters().Length == 0 ? method.Invoke(null, null) : method.Invoke(null, [arguments]);
+            return result switch
+            {
+                null => null,
+                bool flag => Flag(flag),
+                IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+                _ => result.ToString(),
+            };
+        }
+
+        throw new ArgumentException("No type " + typeName + " in the client.", nameof(typeName));
+    }
+
+    private static IEnumerable<Assembly> OwnAssemblies() =>
+        (AssemblyLoadContext.GetLoadContext(typeof(ClientSession).Assembly) ?? AssemblyLoadContext.Default).Assemblies;
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Flag(bool value) => value ? "true" : "false";
+}

@@ -1,0 +1,78 @@
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Ads;
+using Pebblerush.Platform.DebugConsole;
+using Pebblerush.Platform.Device;
+using Pebblerush.Platform.Localization;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Platform.Tweening;
+using Pebblerush.Realtime;
+
+namespace Pebblerush.Host.Sandbox.Inside;
+
+/// <summary>
+/// The first code that runs inside a client sandbox. It points this context's statics at the client's own
+/// folders, clock, device id and world connections, loads the first engine scene when the content has one, and
+/// hands back the sandbox's ports. Only base-library types pass in and out (see <see cref="SandboxPorts"/>).
+/// </summary>
+public static class SandboxEntry
+{
+    /// <summary>Sets up the client and returns its ports; called by reflection from the default context.</summary>
+    public static IReadOnlyDictionary<string, Delegate> Open(IReadOnlyDictionary<string, object> world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        EngineRuntime.Reset();
+        var log = Get<Action<string, int>>(world, SandboxPorts.LogLine);
+        Log.MessageLogged += (text, stack, type) => log(text, (int)type);
+
+        ApplicationEnvironment.PersistentDataPath = Get<string>(world, SandboxPorts.PersistentDataPath);
+        ApplicationEnvironment.DataPath = Get<string>(world, SandboxPorts.DataPath);
+        ApplicationEnvironment.StreamingAssetsPath = Get<string>(world, SandboxPorts.StreamingAssetsPath);
+        Time.ClockSource = new BridgedClock(Get<Func<long>>(world, SandboxPorts.ClockTicks), Get<Action<long>>(world, SandboxPorts.ClockWaitUntil));
+
+        BackendClient.Reset();
+        BackendClient.DeviceId = Get<string>(world, SandboxPorts.DeviceId);
+        BackendClient.Connect(new DelegateTransport(
+            Get<Action<int, string, string?, string>>(world, SandboxPorts.BackendSend),
+            Get<Func<string?>>(world, SandboxPorts.BackendReceive)));
+
+        RealtimeNetwork.Reset();
+        RealtimeNetwork.Transport = new BridgedRealtimeTransport(
+            Get<Func<long>>(world, SandboxPorts.RealtimeNow),
+            Get<Action<string>>(world, SandboxPorts.RealtimeConnect),
+            Get<Action<byte[], int, bool>>(world, SandboxPorts.RealtimeSend),
+            Get<Func<byte[], long>>(world, SandboxPorts.RealtimePoll),
+            Get<Action>(world, SandboxPorts.RealtimeDisconnect));
+        RealtimeNetwork.InstallEngineHooks();
+
+        var session = new ClientSession();
+        Log.Info("Host: client " + Get<string>(world, SandboxPorts.Name) + " started");
+        session.LoadFirstScene(Get<string>(world, SandboxPorts.FirstScene));
+        return session.Ports();
+    }
+
+    /// <summary>Quits the engine and clears every static the client set, so nothing keeps the context alive.</summary>
+    internal static void Close()
+    {
+        if (!EngineRuntime.IsQuitting)
+        {
+            EngineRuntime.Quit();
+        }
+
+        RealtimeNetwork.Reset();
+        BackendClient.Reset();
+        MessageBus.Reset();
+        Tweens.Reset();
+        AdService.Reset();
+        Localizer.Reset();
+        OptionsConsole.Reset();
+        DeviceServices.Reset();
+        EngineRuntime.Reset();
+    }
+
+    private static T Get<T>(IReadOnlyDictionary<string, object> world, string key)
+        where T : class =>
+        world.TryGetValue(key, out var value) && value is T typed
+            ? typed
+            : throw new ArgumentException("The sandbox needs '" + key + "' as " + typeof(T).Name + ".", nameof(world));
+}

@@ -1,0 +1,64 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>
+/// A collectible load context holding one client's own copies of the client assemblies, so every static of the
+/// engine, the platform, the realtime client, the backend SDK, the game and the content is the client's alone.
+/// Anything else (the base library, packages) comes from the default context and is shared.
+/// </summary>
+internal sealed class SandboxLoadContext : AssemblyLoadContext
+{
+    /// <summary>The assemblies each client gets a copy of; the host itself is among them for the code that runs inside.</summary>
+    public static readonly string[] ClientAssemblies =
+    [
+        "Pebblerush.Engine",
+        "Pebblerush.Platform",
+        "Pebblerush.Realtime",
+        "Pebblerush.BackendService",
+        "Pebblerush.Game",
+        "Pebblerush.Content",
+        "Pebblerush.Host",
+    ];
+
+    private readonly string _folder;
+
+    public SandboxLoadContext(string name, string folder, IEnumerable<string> scriptAssemblies)
+        : base(name, isCollectible: true)
+    {
+        _folder = folder;
+        foreach (var assembly in ClientAssemblies)
+        {
+            LoadFromAssemblyPath(PathOf(assembly));
+        }
+
+        // Scripts come after the client, so their references resolve to the client's copies.
+        foreach (var path in scriptAssemblies)
+        {
+            LoadFromAssemblyPath(Path.GetFullPath(path));
+        }
+    }
+
+    protected override Assembly? Load(AssemblyName assemblyName)
+    {
+        // Every client assembly was loaded up front; asking again finds it among ours.
+        var name = assemblyName.Name;
+        if (name is null || Array.IndexOf(ClientAssemblies, name) < 0)
+        {
+            return null;
+        }
+
+        foreach (var loaded in Assemblies)
+        {
+            if (loaded.GetName().Name == name)
+            {
+                return loaded;
+            }
+        }
+
+        return LoadFromAssemblyPath(PathOf(name));
+    }
+
+    private string PathOf(string assembly) => Path.Combine(_folder, assembly + ".dll");
+}

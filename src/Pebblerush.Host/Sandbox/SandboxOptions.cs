@@ -1,0 +1,35 @@
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>How one client sandbox is set up.</summary>
+public sealed class SandboxOptions
+{
+    /// <summary>The client's name in logs and summaries.</summary>
+    public string Name { get; set; } = "client";
+
+    /// <summary>The client's own persistent folder (settings store, bundle folder, device id); made when missing.</summary>
+    public required string PersistentDataPath { get; set; }
+
+    /// <summary>The installed application's data (packaged resources and scenes); the host's folder unless set.</summary>
+    public string DataPath { get; set; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+
+    /// <summary>The packaged streaming assets; "StreamingAssets" in the data folder unless set.</summary>
+    public string? StreamingAssetsPath { get; set; }
+
+    /// <summary>
+    /// The device id (32 lower-case hexadecimal digits) this installation gets on its first run; later runs keep the
+    /// one in the persistent folder. The driver draws one from its seed when none is given.
+    /// </summary>
+    public string? DeviceId { get; set; }
+
+    /// <summary>The engine scene loaded at start-up, the one that holds the game's scene manager.</summary>
+    public string FirstScene { get; set; } = DefaultFirstScene;
+
+    /// <summary>Length of this client's frames in seconds of world time.</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60.0;
+
+    /// <summary>More assemblies to load into the client (scenario scripts run through <see cref="ClientSandbox.Call"/>).</summary>
+    public IReadOnlyList<string> ScriptAssemblies { get; set; } = [];
+
+    /// <summary>The first engine scene's name in the content.</summary>
+    public const string DefaultFirstScene = "Main";
+}

@@ -1,0 +1,102 @@
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>
+/// The contract between a client sandbox and the shared world. Type identity ends at a load context, so nothing
+/// of ours crosses: the world hands the sandbox a table of settings (strings) and base-library delegates that
+/// pass only primitives, strings and byte arrays, and the sandbox answers with a table of such delegates. Both
+/// sides compile this file, so the keys and the delegate shapes below are the whole contract.
+/// </summary>
+public static class SandboxPorts
+{
+    // Settings given to the sandbox (string).
+    public const string Name = "name";
+    public const string PersistentDataPath = "persistentDataPath";
+    public const string DataPath = "dataPath";
+    public const string StreamingAssetsPath = "streamingAssetsPath";
+    public const string DeviceId = "deviceId";
+    public const string FirstScene = "firstScene";
+
+    /// <summary>Func&lt;long&gt;: the world clock in 100 ns ticks.</summary>
+    public const string ClockTicks = "clock.ticks";
+
+    /// <summary>Action&lt;long&gt;: returns once the world clock has reached the ticks.</summary>
+    public const string ClockWaitUntil = "clock.waitUntil";
+
+    /// <summary>Func&lt;long&gt;: the realtime transport's clock in milliseconds.</summary>
+    public const string RealtimeNow = "realtime.now";
+
+    /// <summary>Action&lt;string&gt;: connect to an address.</summary>
+    public const string RealtimeConnect = "realtime.connect";
+
+    /// <summary>Action&lt;byte[], int, bool&gt;: send the first count bytes, reliable or not.</summary>
+    public const string RealtimeSend = "realtime.send";
+
+    /// <summary>Func&lt;byte[], long&gt;: next event into the buffer; the event kind in the high 32 bits, its value in the low.</summary>
+    public const string RealtimePoll = "realtime.poll";
+
+    /// <summary>Action: close the connection.</summary>
+    public const string RealtimeDisconnect = "realtime.disconnect";
+
+    /// <summary>Action&lt;int, string, string?, string&gt;: request id, operation, session, body.</summary>
+    public const string BackendSend = "backend.send";
+
+    /// <summary>Func&lt;string?&gt;: the next ready reply envelope.</summary>
+    public const string BackendReceive = "backend.receive";
+
+    /// <summary>Action&lt;string, int&gt;: a log line and its type, as the sandbox's engine logged it.</summary>
+    public const string LogLine = "log";
+
+    // Ports the sandbox offers.
+
+    /// <summary>Action&lt;double&gt;: runs one engine frame of the seconds given.</summary>
+    public const string Frame = "frame";
+
+    /// <summary>Func&lt;string, string?&gt;: reads one fact of the client (see <see cref="Queries"/>).</summary>
+    public const string Query = "query";
+
+    /// <summary>Action&lt;string, bool&gt;: presses (true) or releases a key by its name.</summary>
+    public const string Key = "key";
+
+    /// <summary>Action&lt;string, float&gt;: sets an input axis.</summary>
+    public const string Axis = "axis";
+
+    /// <summary>Func&lt;string, string, string?, string?&gt;: a UI action (see <see cref="UiVerbs"/>) on an element by name, with a text; its answer.</summary>
+    public const string Ui = "ui";
+
+    /// <summary>Action&lt;string&gt;: starts counting bus messages of a class name (see <see cref="Queries.BusPrefix"/>).</summary>
+    public const string WatchBus = "watchBus";
+
+    /// <summary>Func&lt;string, string, string[], string?&gt;: runs a public static method (type, name) of the sandbox's assemblies with string arguments; its result as text.</summary>
+    public const string Call = "call";
+
+    /// <summary>Action: quits the engine and clears every static of the client.</summary>
+    public const string Close = "close";
+
+    /// <summary>Names understood by the query port.</summary>
+    public static class Queries
+    {
+        public const string Scene = "scene";
+        public const string FrameCount = "frameCount";
+        public const string RealTime = "realTime";
+        public const string SignedIn = "signedIn";
+        public const string PlayerId = "playerId";
+        public const string RealtimeState = "realtimeState";
+        public const string Room = "room";
+        public const string Players = "players";
+        public const string Quitting = "quitting";
+        public const string LoadContext = "loadContext";
+
+        /// <summary>"bus:" followed by a watched class name: how many such messages were delivered.</summary>
+        public const string BusPrefix = "bus:";
+    }
+
+    /// <summary>Verbs of the UI port.</summary>
+    public static class UiVerbs
+    {
+        public const string Press = "press";
+        public const string Type = "type";
+        public const string Exists = "exists";
+        public const string Shown = "shown";
+        public const string Read = "read";
+    }
+}

@@ -1,0 +1,43 @@
+using Pebblerush.Engine;
+
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>
+/// Scripted input of one sandboxed client, as a player would give it: keys, the movement axes, taps on UI
+/// elements by name and typing into input fields. Key and axis changes take effect at the client's next frame.
+/// </summary>
+public sealed class ScriptedInput
+{
+    private readonly ClientSandbox _client;
+
+    internal ScriptedInput(ClientSandbox client) => _client = client;
+
+    public void PressKey(Key key) => _client.SetKey(key.ToString(), true);
+
+    public void ReleaseKey(Key key) => _client.SetKey(key.ToString(), false);
+
+    /// <summary>Holds the movement stick at (x, y), each in [-1, 1]: the "Horizontal" and "Vertical" axes.</summary>
+    public void MoveStick(float x, float y)
+    {
+        _client.SetAxis(Engine.Input.HorizontalAxis, x);
+        _client.SetAxis(Engine.Input.VerticalAxis, y);
+    }
+
+    /// <summary>Lets the movement stick go.</summary>
+    public void ReleaseStick() => MoveStick(0f, 0f);
+
+    /// <summary>Taps the UI element with that name or path; false when it is missing or something else took the tap.</summary>
+    public bool Tap(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Press, nameOrPath) == "true";
+
+    /// <summary>Types into the input field of that element and submits it; false when it is missing or cannot be focused.</summary>
+    public bool Type(string nameOrPath, string text) => _client.Ui(SandboxPorts.UiVerbs.Type, nameOrPath, text) == "true";
+
+    /// <summary>True when an active element with that name or path exists.</summary>
+    public bool Exists(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Exists, nameOrPath) == "true";
+
+    /// <summary>True when the element is active and visible.</summary>
+    public bool IsShown(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Shown, nameOrPath) == "true";
+
+    /// <summary>The text the element shows, or null when it is missing or shows none.</summary>
+    public string? ReadText(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Read, nameOrPath);
+}

@@ -1,0 +1,66 @@
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Host.Tests.Driving;
+
+public sealed class DriverTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly Driver _driver = new(new WorldOptions());
+
+    [Fact]
+    public void Clients_RunFramesOfTheirOwnLength()
+    {
+        var fast = Add("fast", 1.0 / 60.0);
+        var slow = Add("slow", 0.1);
+
+        _driver.Run(1.0);
+
+        Assert.Equal(60, fast.FrameCount);
+        Assert.Equal(10, slow.FrameCount);
+        Assert.Equal(1.0, _driver.ElapsedSeconds, 6);
+    }
+
+    [Fact]
+    public void RunUntil_StopsAtTheConditionOrTheLimit()
+    {
+        var client = Add("a", 0.1);
+
+        Assert.True(_driver.RunUntil(() => client.FrameCount >= 3, 10));
+        Assert.Equal(3, client.FrameCount);
+        Assert.False(_driver.RunUntil(() => false, 0.5));
+        Assert.Equal(8, client.FrameCount);
+    }
+
+    [Fact]
+    public void RemoveClient_LeavesTheOthersRunning()
+    {
+        var a = Add("a", 0.1);
+        var b = Add("b", 0.1);
+
+        _driver.Run(0.2);
+        _driver.RemoveClient(a);
+        _driver.Run(0.2);
+
+        Assert.False(a.IsOpen);
+        Assert.Equal(4, b.FrameCount);
+        Assert.Equal([b], _driver.Clients);
+    }
+
+    public void Dispose()
+    {
+        _driver.Dispose();
+        _folder.Dispose();
+    }
+
+    private ClientSandbox Add(string name, double frameSeconds) => _driver.AddClient(new SandboxOptions
+    {
+        Name = name,
+        PersistentDataPath = _folder.Combine(name),
+        DataPath = _folder.Combine("data"),
+        DeviceId = new string('b', 32),
+        FrameSeconds = frameSeconds,
+    });
+}

@@ -1,0 +1,141 @@
+using System.Runtime.CompilerServices;
+using Pebblerush.Engine;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Host.Tests.Sandbox;
+
+public sealed class ClientSandboxTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly SharedWorld _world = new(new WorldOptions());
+
+    [Fact]
+    public void TwoSandboxes_KeepTheirOwnStatics()
+    {
+        using var a = Open("a");
+        using var b = Open("b");
+
+        for (var i = 0; i < 3; i++)
+        {
+            a.Frame(0.1);
+        }
+
+        b.Frame(0.5);
+
+        Assert.Equal(3, a.FrameCount);
+        Assert.Equal(1, b.FrameCount);
+        Assert.Equal("client a", a.Query(SandboxPorts.Queries.LoadContext));
+        Assert.Equal("client b", b.Query(SandboxPorts.Queries.LoadContext));
+        Assert.Equal(0, Time.FrameCount);
+    }
+
+    [Fact]
+    public void Sandbox_RunsOnTheWorldClock()
+    {
+        using var client = Open("a");
+        var clock = (VirtualClock)_world.Clock;
+
+        clock.Advance(0.25);
+        client.Frame(0);
+
+        Assert.Equal("0.25", client.Query(SandboxPorts.Queries.RealTime));
+    }
+
+    [Fact]
+    public void Dispose_UnloadsTheContext()
+    {
+        var context = OpenRunAndDispose();
+
+        for (var i = 0; i < 20 && context.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(context.IsAlive);
+    }
+
+    [Fact]
+    public void DeviceId_IsWrittenOnTheFirstRunAndKeptAfter()
+    {
+        string first;
+        using (var client = Open("a", deviceId: new string('1', 32)))
+        {
+            first = client.DeviceId;
+        }
+
+        using var again = Open("a", deviceId: new string('2', 32));
+
+        Assert.Equal(new string('1', 32), first);
+        Assert.Equal(first, again.DeviceId);
+        Assert.Equal(first, File.ReadAllText(Path.Combine(again.PersistentDataPath, ClientSandbox.DeviceIdFileName)));
+    }
+
+    [Fact]
+    public void Log_ComesBackWithItsType()
+    {
+        using var client = Open("a");
+
+        Assert.Contains(client.Log, line => line.Type == LogType.Log && line.Text == "Host: client a started");
+        Assert.Contains(client.Log, line => line.Type == LogType.Warning && line.Text.Contains("no first scene 'Main'", StringComparison.Ordinal));
+        Assert.DoesNotContain(client.Log, line => line.IsFailure);
+    }
+
+    [Fact]
+    public void Input_ReachesOnlyItsOwnClient()
+    {
+        using var a = Open("a");
+        using var b = Open("b");
+
+        a.Input.PressKey(Key.Space);
+        a.Frame(0.1);
+        b.Frame(0.1);
+
+        Assert.Equal("true", a.Call(typeof(InputProbe).FullName!, nameof(InputProbe.SpaceHeld)));
+        Assert.Equal("false", b.Call(typeof(InputProbe).FullName!, nameof(InputProbe.SpaceHeld)));
+    }
+
+    [Fact]
+    public void Disposed_RefusesPorts()
+    {
+        var client = Open("a");
+        client.Dispose();
+
+        Assert.False(client.IsOpen);
+        Assert.Throws<ObjectDisposedException>(() => client.Frame(0.1));
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _folder.Dispose();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference OpenRunAndDispose()
+    {
+        var client = Open("gone");
+        client.Frame(0.1);
+        client.Dispose();
+        return client.ContextReference;
+    }
+
+    private ClientSandbox Open(string name, string? deviceId = null) => ClientSandbox.Open(
+        new SandboxOptions
+        {
+            Name = name,
+            PersistentDataPath = _folder.Combine("clients", name),
+            DataPath = _folder.Combine("data"),
+            DeviceId = deviceId ?? new string('a', 32),
+            ScriptAssemblies = [typeof(InputProbe).Assembly.Location],
+        },
+        _world.CreateLinks());
+}
+
+/// <summary>Runs inside a sandbox: reads that client's engine input.</summary>
+public static class InputProbe
+{
+    public static bool SpaceHeld() => Input.GetKey(Key.Space);
+}
