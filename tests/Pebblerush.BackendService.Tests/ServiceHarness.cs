@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service;
+using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Engine;
 
 namespace Pebblerush.BackendService.Tests;
@@ -67,6 +68,19 @@ internal sealed class ServiceHarness : IDisposable
         using var data = JsonDocument.Parse(entry.DataJson!);
         return data.RootElement.GetProperty("ErrorCode").GetInt32();
     }
+
+    /// <summary>Settles a team match that the player's red side won 1 to 0 as the best player (an MVP win).</summary>
+    public TeamBattleResultRaw WinTeamBattle(string session, string playerId, string region = "KR")
+        => Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
+        {
+            RegionCode = region,
+            GameMode = "TeamBattle",
+            Statistics = new object[]
+            {
+                new { UserId = playerId, PuppetId = 11, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
+                new { UserId = string.Empty, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "1_0_0_0" },
+            },
+        });
 
     public CombinedInfoResult Info(string session, CombinedInfoRequest request) => Call<CombinedInfoResult>(session, Operations.GetCombinedInfo, request);
 

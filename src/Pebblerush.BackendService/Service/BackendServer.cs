@@ -24,10 +24,7 @@ public sealed class BackendServer : IDisposable
         _clock = options.Clock ?? throw new ArgumentException("The service needs a clock.", nameof(options));
         _store = new Store(options.DatabasePath, options.Seed);
         _random = new Random(options.Seed);
-        _store.Database.Begin();
-        SeedData.Apply(_store, Now);
-        _store.Database.Commit();
-        _store.Committed();
+        InTransaction(() => SeedData.Apply(_store, Now));
     }
 
     public BackendServiceOptions Options { get; }
@@ -61,6 +58,27 @@ public sealed class BackendServer : IDisposable
         {
             _gate.Exit();
         }
+    }
+
+    /// <summary>Replaces title data records (key to JSON text), for example with the ones the content build wrote.</summary>
+    public void LoadTitleData(IReadOnlyDictionary<string, string> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        InTransaction(() =>
+        {
+            foreach (var (key, value) in records)
+            {
+                _store.SetTitleData(key, value);
+            }
+        });
+    }
+
+    /// <summary>Replaces a catalogue version, for example with the one the content build wrote.</summary>
+    public void LoadCatalog(string version, IReadOnlyList<CatalogItem> items)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(version);
+        ArgumentNullException.ThrowIfNull(items);
+        InTransaction(() => _store.SetCatalog(version, items));
     }
 
     /// <summary>Publishes a content file under a key so clients can ask for its download address.</summary>
@@ -204,6 +222,31 @@ public sealed class BackendServer : IDisposable
             _store.ForgetUncommitted();
             reply.Error = new ReplyError { Code = ServiceErrorCodes.InternalError, Message = "the call failed and changed nothing" };
             return null;
+        }
+    }
+
+    private void InTransaction(Action change)
+    {
+        _gate.Enter();
+        try
+        {
+            _store.Database.Begin();
+            try
+            {
+                change();
+                _store.Database.Commit();
+                _store.Committed();
+            }
+            catch
+            {
+                _store.Database.Rollback();
+                _store.ForgetUncommitted();
+                throw;
+            }
+        }
+        finally
+        {
+            _gate.Exit();
         }
     }
 

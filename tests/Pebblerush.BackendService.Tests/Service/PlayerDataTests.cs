@@ -93,4 +93,45 @@ public class PlayerDataTests
         harness.Clock.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(8, Version());
     }
+
+    [Fact]
+    public void EndedSeason_MovesToTheArchiveWhenRead()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        harness.WinTeamBattle(session, player);
+
+        harness.Clock.Advance(new DateTimeOffset(2027, 1, 1, 1, 0, 0, TimeSpan.Zero) - ServiceHarness.Start);
+        session = harness.SignIn("a").Session;
+        var info = harness.Info(session, new CombinedInfoRequest { ReadOnlyDataKeys = ["RankStat", "RankStatArchive"] });
+
+        Assert.Empty(WireJson.Read<RankStatData>(info.ReadOnlyData!["RankStat"].Value)!.Datas.Single().Codes);
+        Assert.Equal(["7-25-25-1-1-1-1-1-0_0_0_0"], WireJson.Read<RankStatData>(info.ReadOnlyData["RankStatArchive"].Value)!.Datas.Single(d => d.Region == "KR").Codes);
+        harness.WinTeamBattle(session, player);
+        Assert.StartsWith("8-", harness.ReadOnly<RankStatData>(session, "RankStat").Datas.Single().Codes.Single());
+    }
+
+    [Fact]
+    public void LoadedTitleDataAndCatalogue_ReplaceTheSeed()
+    {
+        using var harness = new ServiceHarness();
+        var (_, session) = harness.SignIn("a");
+
+        harness.Service.LoadTitleData(new Dictionary<string, string> { ["Build"] = "{\"Open\":false}" });
+        harness.Service.LoadCatalog("2", [new CatalogItem { ItemId = "char_0", ItemClass = "char", CatalogVersion = "2", Prices = new() { ["GD"] = 0 } }]);
+
+        Assert.Equal("{\"Open\":false}", harness.Info(session, new CombinedInfoRequest { TitleDataKeys = ["Build"] }).TitleData!["Build"]);
+        Assert.Equal(["char_0"], harness.Call<CatalogResult>(session, Operations.GetCatalog, new CatalogRequest { CatalogVersion = "2" }).Items.Select(i => i.ItemId));
+    }
+
+    [Fact]
+    public void FunctionCall_AskedToRecordAnEvent_RecordsOne()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        harness.Succeed<SetUserIconResultData>(session, "setUserIcon", new { IconKey = "icon_1" });
+
+        Assert.Equal([("function_executed", "{\"FunctionName\":\"setUserIcon\",\"Revision\":226}")], harness.Service.EventsOf(player));
+    }
 }

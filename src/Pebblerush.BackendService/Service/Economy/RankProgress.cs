@@ -65,36 +65,44 @@ internal static class RankProgress
         }
     }
 
-    /// <summary>The current season's record of a region (a fresh one when there is none), archiving an ended season's.</summary>
+    /// <summary>The current season's record of a region (a fresh one when there is none).</summary>
     public static Record Current(RequestContext context, string playerId, string region)
+    {
+        ArchiveEnded(context, playerId);
+        var season = context.Season;
+        var entry = context.ReadPlayer<RankStatData>(playerId, "RankStat").Region(region);
+        foreach (var code in entry.Codes)
+        {
+            if (Record.Decode(code) is { } record && record.Version == season)
+            {
+                return record;
+            }
+        }
+
+        return new Record { Version = season };
+    }
+
+    /// <summary>Moves the codes of ended seasons from "RankStat" to "RankStatArchive", region by region.</summary>
+    public static void ArchiveEnded(RequestContext context, string playerId)
     {
         var season = context.Season;
         var stats = context.ReadPlayer<RankStatData>(playerId, "RankStat");
-        var entry = stats.Region(region);
-        Record? current = null;
-        var archived = false;
-        foreach (var code in entry.Codes.ToList())
+        RankStatData? archive = null;
+        foreach (var entry in stats.Datas)
         {
-            var record = Record.Decode(code);
-            if (record != null && record.Version == season)
+            foreach (var code in entry.Codes.Where(code => Record.Decode(code)?.Version != season).ToList())
             {
-                current = record;
-                continue;
+                archive ??= context.ReadPlayer<RankStatData>(playerId, "RankStatArchive");
+                archive.Region(entry.Region).Codes.Add(code);
+                entry.Codes.Remove(code);
             }
-
-            var archive = context.ReadPlayer<RankStatData>(playerId, "RankStatArchive");
-            archive.Region(region).Codes.Add(code);
-            context.WritePlayer(playerId, "RankStatArchive", archive);
-            entry.Codes.Remove(code);
-            archived = true;
         }
 
-        if (archived)
+        if (archive != null)
         {
+            context.WritePlayer(playerId, "RankStatArchive", archive);
             context.WritePlayer(playerId, "RankStat", stats);
         }
-
-        return current ?? new Record { Version = season };
     }
 
     /// <summary>The highest rank score over the player's regions in the current season (what gold-battle stakes go by).</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Economy;
 
 namespace Pebblerush.BackendService.Service.Handlers;
 
@@ -36,6 +37,12 @@ internal static partial class InfoHandlers
         if (request.ReadOnlyDataKeys is { Count: > 0 } dataKeys)
         {
             result.ReadOnlyData = new Dictionary<string, PlayerDataRecord>(StringComparer.Ordinal);
+            if (dataKeys.Contains("RankStat") || dataKeys.Contains("RankStatArchive"))
+            {
+                // A season that ended since the last settlement shows in the archive, not as the current one.
+                RankProgress.ArchiveEnded(context, playerId);
+            }
+
             var records = context.Store.AllPlayerData(playerId);
             foreach (var key in dataKeys.Distinct(StringComparer.Ordinal))
             {

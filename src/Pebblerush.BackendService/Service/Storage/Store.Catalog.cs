@@ -39,6 +39,7 @@ internal sealed partial class Store
     public void SetCatalog(string version, IReadOnlyList<CatalogItem> items)
     {
         _catalogs.Remove(version);
+        _cachesDirty = true;
         Database.Execute("DELETE FROM catalog WHERE version = $v", ("$v", version));
         for (var i = 0; i < items.Count; i++)
         {

@@ -2,9 +2,9 @@ namespace Pebblerush.BackendService.Service.Storage;
 
 internal sealed partial class Store
 {
-    private bool _titleDataDirty;
+    private bool _cachesDirty;
 
-    // Title data is read by nearly every request and written rarely; a rolled-back write drops the whole cache.
+    // Title data is read by nearly every request and written rarely; a rolled-back write drops the caches.
     private readonly Dictionary<string, string?> _titleData = new(StringComparer.Ordinal);
 
     public string? TitleData(string key)
@@ -24,21 +24,22 @@ internal sealed partial class Store
             "INSERT INTO title_data (key, value) VALUES ($k, $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             ("$k", key), ("$v", value));
         _titleData[key] = value;
-        _titleDataDirty = true;
+        _cachesDirty = true;
     }
 
-    /// <summary>Called after a rollback: cached title data written in the undone transaction is forgotten.</summary>
+    /// <summary>Called after a rollback: cached title data and catalogues written in the undone transaction are forgotten.</summary>
     public void ForgetUncommitted()
     {
-        if (_titleDataDirty)
+        if (_cachesDirty)
         {
             _titleData.Clear();
-            _titleDataDirty = false;
+            _catalogs.Clear();
+            _cachesDirty = false;
         }
     }
 
     /// <summary>Called after a commit: the cached title data is what the file holds.</summary>
-    public void Committed() => _titleDataDirty = false;
+    public void Committed() => _cachesDirty = false;
 
     /// <summary>All read-only data records of a player, key to value and time.</summary>
     public Dictionary<string, (string Value, DateTime Updated)> AllPlayerData(string playerId)

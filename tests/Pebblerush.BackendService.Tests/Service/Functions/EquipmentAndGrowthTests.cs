@@ -46,12 +46,7 @@ public class EquipmentAndGrowthTests
         // Four wins (30 points each) pass the 100 points of level 2, which grants a stat point.
         for (var i = 0; i < 4; i++)
         {
-            harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
-            {
-                RegionCode = "KR",
-                GameMode = "TeamBattle",
-                Statistics = new object[] { new { UserId = player, PuppetId = 11, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" }, new { UserId = string.Empty, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "1_0_0_0" } },
-            });
+            harness.WinTeamBattle(session, player);
         }
 
         var gold = harness.Balances(session)["GD"];

@@ -35,12 +35,7 @@ public class RewardTests
         // Four MVP wins of 25 reach the first reward at 100.
         for (var i = 0; i < 4; i++)
         {
-            harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
-            {
-                RegionCode = "KR",
-                GameMode = "TeamBattle",
-                Statistics = new object[] { new { UserId = player, PuppetId = 11, KillCount = 1, CharEquipCode = "0_0_0_0" }, new { UserId = string.Empty, PuppetId = 21, DeadCount = 1, CharEquipCode = "1_0_0_0" } },
-            });
+            harness.WinTeamBattle(session, player);
         }
 
         Assert.Contains(harness.ReadOnly<RankRewardData>(session, "RankReward").RewardDatas, claim => claim.Id == 1 && !claim.IsGet);
