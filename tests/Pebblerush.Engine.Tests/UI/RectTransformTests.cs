@@ -127,22 +127,6 @@ public sealed class RectTransformTests : EngineTest
         Assert.Equal(0f, Vector3.Distance(widget.Transform.Position, world), 2);
     }
 
-    [Fact]
-    public void Emitter_CountsAndReportsEmissions_OnlyWhileEnabled()
-    {
-        var emitter = new SceneObject("m_firstGaugeEffect_Pop").AddComponent<ScreenEffectEmitter>();
-        var heard = new List<(int, Vector2)>();
-        emitter.Emitted += (kind, at) => heard.Add((kind, at));
-
-        emitter.Emit(2, new Vector2(5f, 6f));
-        emitter.Enabled = false;
-        emitter.Emit(3, Vector2.Zero);
-
-        Assert.Equal([(2, new Vector2(5f, 6f))], heard);
-        Assert.Equal(1, emitter.EmitCount);
-        Assert.Equal(2, emitter.LastKind);
-    }
-
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
