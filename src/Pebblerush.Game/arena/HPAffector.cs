@@ -1,0 +1,8 @@
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>A hit box that damages.</summary>
+public class HPAffector : Behaviour
+{
+}
