@@ -36,6 +36,21 @@ public class AccountTests
     }
 
     [Fact]
+    public void Session_EndsWithTheNextSignInOrAfterADay()
+    {
+        using var harness = new ServiceHarness();
+        var (_, first) = harness.SignIn("a");
+        harness.Call<ServerTimeResult>(first, Operations.GetServerTime, new ServerTimeRequest());
+
+        var (_, second) = harness.SignIn("a");
+
+        Assert.Equal(ServiceErrorCodes.NotSignedIn, harness.Fail(first, Operations.GetServerTime, new ServerTimeRequest()));
+        harness.Call<ServerTimeResult>(second, Operations.GetServerTime, new ServerTimeRequest());
+        harness.Clock.Advance(TimeSpan.FromHours(24));
+        Assert.Equal(ServiceErrorCodes.NotSignedIn, harness.Fail(second, Operations.GetServerTime, new ServerTimeRequest()));
+    }
+
+    [Fact]
     public void DisplayName_TakenByAnotherAccount_IsNotAvailable()
     {
         using var harness = new ServiceHarness();

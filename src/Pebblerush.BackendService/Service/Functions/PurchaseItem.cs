@@ -26,30 +26,20 @@ internal static class PurchaseItem
             throw FunctionContext.Refuse(FunctionErrorCodes.CurrencyNotAccepted);
         }
 
-        if (context.Store.Owns(call.PlayerId, itemId))
-        {
-            throw FunctionContext.Refuse(FunctionErrorCodes.AlreadyOwned);
-        }
-
         if (item.ItemClass != "char" && (!ItemIds.TryPart(itemId, out var character, out _, out _) || !Characters.Owns(context, call.PlayerId, character)))
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.CharacterNotOwned);
         }
 
+        // Debit first, then grant: a grant refused because the item is owned undoes the debit with the rest.
         var cost = checked((int)price);
-        if (context.Store.Balance(call.PlayerId, currency) < cost)
+        var balance = context.Store.TryDebit(call.PlayerId, currency, cost) ?? throw FunctionContext.Refuse(FunctionErrorCodes.InsufficientFunds);
+        var granted = item.ItemClass == "char"
+            ? Characters.GrantCharacter(context, call.PlayerId, itemId, SeedData.CatalogVersion)
+            : context.Store.Grant(call.PlayerId, itemId, item.ItemClass, SeedData.CatalogVersion) != null;
+        if (!granted)
         {
-            throw FunctionContext.Refuse(FunctionErrorCodes.InsufficientFunds);
-        }
-
-        var balance = context.Store.AddCurrency(call.PlayerId, currency, -cost);
-        if (item.ItemClass == "char")
-        {
-            Characters.GrantCharacter(context, call.PlayerId, itemId, SeedData.CatalogVersion);
-        }
-        else
-        {
-            context.Store.Grant(call.PlayerId, itemId, item.ItemClass, SeedData.CatalogVersion);
+            throw FunctionContext.Refuse(FunctionErrorCodes.AlreadyOwned);
         }
 
         return new PurchaseItemFunctionResult { ItemId = itemId, Balance = balance, BalanceChange = -cost, VirtualCurrency = currency };

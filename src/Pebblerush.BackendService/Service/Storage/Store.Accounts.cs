@@ -2,6 +2,9 @@ namespace Pebblerush.BackendService.Service.Storage;
 
 internal sealed partial class Store
 {
+    private readonly Dictionary<string, (string PlayerId, DateTime Expires)> _sessions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _sessionOfPlayer = new(StringComparer.Ordinal);
+
     public string? FindPlayerByDevice(string deviceId)
         => Database.Text("SELECT player_id FROM devices WHERE device_id = $d", ("$d", deviceId));
 
@@ -37,6 +40,11 @@ internal sealed partial class Store
     /// <summary>Opens the player's session; a new sign-in replaces the previous session, so one ticket is live per player.</summary>
     public string OpenSession(string playerId, DateTime expires)
     {
+        if (_sessionOfPlayer.Remove(playerId, out var stale))
+        {
+            _sessions.Remove(stale);
+        }
+
         var ticket = NewSecret();
         Database.Execute(
             "INSERT INTO sessions (player_id, ticket_hash, expires_at) VALUES ($p, $h, $e) "
@@ -45,10 +53,28 @@ internal sealed partial class Store
         return ticket;
     }
 
+    /// <summary>The player of a live session, or null. Sessions found are kept in memory until replaced.</summary>
     public string? ResolveSession(string ticket, DateTime now)
-        => Database.Text(
-            "SELECT player_id FROM sessions WHERE ticket_hash = $h AND expires_at > $t",
-            ("$h", Hash(ticket)), ("$t", TimeText.Write(now)));
+    {
+        var hash = Hash(ticket);
+        if (!_sessions.TryGetValue(hash, out var session))
+        {
+            var rows = Database.Query(
+                "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = $h",
+                reader => (reader.GetString(0), TimeText.Read(reader.GetString(1))),
+                ("$h", hash));
+            if (rows.Count == 0)
+            {
+                return null;
+            }
+
+            session = rows[0];
+            _sessions[hash] = session;
+            _sessionOfPlayer[session.PlayerId] = hash;
+        }
+
+        return session.Expires > now ? session.PlayerId : null;
+    }
 
     /// <summary>Issues a new token for the player, replacing the previous one.</summary>
     public string IssueRealtimeToken(string playerId, DateTime expires)

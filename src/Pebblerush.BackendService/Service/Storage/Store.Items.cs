@@ -68,6 +68,12 @@ internal sealed partial class Store
         return balances;
     }
 
+    /// <summary>Takes the amount when the balance covers it; the new balance, or null (and no change) when it does not.</summary>
+    public int? TryDebit(string playerId, string code, int amount)
+        => (int?)Database.Integer(
+            "UPDATE currencies SET balance = balance - $a WHERE player_id = $p AND code = $c AND balance >= $a RETURNING balance",
+            ("$p", playerId), ("$c", code), ("$a", amount));
+
     /// <summary>Adds (or with a negative amount takes) currency; returns the new balance. Never goes below zero.</summary>
     public int AddCurrency(string playerId, string code, int amount)
     {
