@@ -9,6 +9,9 @@ public sealed partial class RoomServer
 {
     private readonly Dictionary<string, LobbyFilter?> _filters = new(StringComparer.Ordinal);
 
+    /// <summary>The nickname sent with the join being handled; the client may have renamed since it logged in.</summary>
+    private string? _pendingNickName;
+
     private void JoinLobby(ServerPeer peer, ref PacketReader reader)
     {
         var name = reader.ReadString();
@@ -44,6 +47,7 @@ public sealed partial class RoomServer
 
     private void CreateRoom(ServerPeer peer, ref PacketReader reader)
     {
+        _pendingNickName = reader.ReadString();
         var name = reader.ReadString();
         var maxPlayers = (int)reader.ReadVarUInt();
         var isOpen = reader.ReadBool();
@@ -122,6 +126,7 @@ public sealed partial class RoomServer
 
     private void JoinRoom(ServerPeer peer, ref PacketReader reader)
     {
+        _pendingNickName = reader.ReadString();
         var name = reader.ReadString() ?? string.Empty;
         var expectedUsers = ReadUsers(ref reader);
         var playerProperties = ReadTable(ref reader);
@@ -156,6 +161,7 @@ public sealed partial class RoomServer
 
     private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
     {
+        _pendingNickName = reader.ReadString();
         var hasLobby = reader.ReadBool();
         var lobbyName = reader.ReadString();
         var lobbyKind = ReadLobbyKind(ref reader);
@@ -227,6 +233,32 @@ public sealed partial class RoomServer
         }
 
         LeaveRoom(peer, becomeInactive, notifyLeaver: true);
+    }
+
+    private void FindFriends(ServerPeer peer, ref PacketReader reader)
+    {
+        var users = ReadUsers(ref reader) ?? [];
+        var w = Begin(ServerCode.FriendList);
+        var count = Math.Min(users.Length, 64);
+        w.WriteVarUInt((uint)count);
+        for (var i = 0; i < count; i++)
+        {
+            ServerPeer? found = null;
+            foreach (var other in _peers.Values)
+            {
+                if (other.IsAuthenticated && other.UserId == users[i] && other.AppId == peer.AppId)
+                {
+                    found = other;
+                    break;
+                }
+            }
+
+            w.WriteString(users[i]);
+            w.WriteBool(found is not null);
+            w.WriteString(found?.Room?.Name);
+        }
+
+        Send(peer, true);
     }
 
     private static short CanJoin(ServerRoom room, string userId, string[]? expectedUsers)
@@ -329,6 +361,7 @@ public sealed partial class RoomServer
 
     private void Enter(ServerPeer peer, ServerRoom room, PropertyTable? playerProperties, bool created)
     {
+        peer.NickName = _pendingNickName ?? peer.NickName;
         var actor = new ServerActor(room.NextActorNumber++, peer.UserId, peer.NickName) { Peer = peer };
         if (playerProperties is not null)
         {
@@ -357,6 +390,7 @@ public sealed partial class RoomServer
 
     private void Return(ServerPeer peer, ServerRoom room, ServerActor actor)
     {
+        peer.NickName = _pendingNickName ?? peer.NickName;
         actor.Peer = peer;
         actor.NickName = peer.NickName;
         room.EmptySince = -1;

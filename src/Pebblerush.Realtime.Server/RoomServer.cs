@@ -96,6 +96,7 @@ public sealed partial class RoomServer : IServerHandler
                 case RequestCode.JoinRandomRoom: JoinRandomRoom(peer, ref reader); break;
                 case RequestCode.LeaveRoom: LeaveRoomRequest(peer, ref reader); break;
                 case RequestCode.SetProperties: SetProperties(peer, ref reader); break;
+                case RequestCode.FindFriends: FindFriends(peer, ref reader); break;
                 default: Reject(peer, "unknown request " + ((byte)code).ToString(CultureInfo.InvariantCulture)); break;
             }
         }
@@ -155,6 +156,7 @@ public sealed partial class RoomServer : IServerHandler
             : "peer-" + peer.Id.ToString(CultureInfo.InvariantCulture);
         peer.NickName = nickName;
         peer.Region = region;
+        peer.AppId = appId;
         peer.VersionKey = appId + "\n" + gameVersion;
         var w = Begin(ServerCode.AuthResult);
         w.WriteBool(true);

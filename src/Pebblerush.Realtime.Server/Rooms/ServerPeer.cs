@@ -11,6 +11,8 @@ internal sealed class ServerPeer(int id)
 
     public string? NickName { get; set; }
 
+    public string AppId { get; set; } = string.Empty;
+
     /// <summary>Application id and game version: only peers with the same key meet.</summary>
     public string VersionKey { get; set; } = string.Empty;
 

@@ -25,6 +25,7 @@ public sealed partial class RealtimeClient
                 case ServerCode.PropertiesChanged: OnPropertiesChanged(ref reader); break;
                 case ServerCode.RoomLeft: OnRoomLeft(); break;
                 case ServerCode.Routed: OnRouted(ref reader); break;
+                case ServerCode.FriendList: OnFriendList(ref reader); break;
                 default: Log.Warning("Realtime: dropped a message with unknown code " + ((byte)code).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
             }
         }
@@ -236,6 +237,18 @@ public sealed partial class RealtimeClient
             ApplyChanges(player.CustomProperties, changes);
             Raise<IRoomListener>(listener => listener.OnPlayerPropertiesChanged(player, changes));
         }
+    }
+
+    private void OnFriendList(ref PacketReader reader)
+    {
+        var count = reader.ReadCount(3);
+        var friends = new FriendInfo[count];
+        for (var i = 0; i < count; i++)
+        {
+            friends[i] = new FriendInfo(reader.ReadString() ?? string.Empty, reader.ReadBool(), reader.ReadString());
+        }
+
+        Raise<IMatchmakingListener>(listener => listener.OnFriendListUpdated(friends));
     }
 
     private void OnRoomLeft()

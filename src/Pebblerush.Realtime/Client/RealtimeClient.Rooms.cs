@@ -48,6 +48,7 @@ public sealed partial class RealtimeClient
 
         var w = BeginMessage(reliable: true);
         w.WriteByte((byte)RequestCode.CreateRoom);
+        w.WriteString(NickName);
         w.WriteString(name);
         w.WriteVarUInt((uint)Math.Max(0, options.MaxPlayers));
         w.WriteBool(options.IsOpen);
@@ -83,6 +84,7 @@ public sealed partial class RealtimeClient
 
         var w = BeginMessage(reliable: true);
         w.WriteByte((byte)RequestCode.JoinRoom);
+        w.WriteString(NickName);
         w.WriteString(name);
         ValueCodec.Write(w, expectedUsers);
         ValueCodec.Write(w, LocalPlayer.CustomProperties);
@@ -117,6 +119,7 @@ public sealed partial class RealtimeClient
 
         var w = BeginMessage(reliable: true);
         w.WriteByte((byte)RequestCode.JoinRandomRoom);
+        w.WriteString(NickName);
         WriteLobby(w, lobby);
         ValueCodec.Write(w, expectedProperties);
         w.WriteVarUInt((uint)Math.Max(0, maxPlayers));
@@ -148,6 +151,22 @@ public sealed partial class RealtimeClient
         w.WriteBool(becomeInactive);
         EndMessage();
         SetState(ClientState.LeavingRoom);
+        return true;
+    }
+
+    /// <summary>Asks where these users are (at most 64); the answer arrives in <see cref="IMatchmakingListener.OnFriendListUpdated"/>.</summary>
+    public bool FindFriends(string[] userIds)
+    {
+        ArgumentNullException.ThrowIfNull(userIds);
+        if (OfflineMode || !CheckReady(nameof(FindFriends), allowInRoom: false))
+        {
+            return false;
+        }
+
+        var w = BeginMessage(reliable: true);
+        w.WriteByte((byte)RequestCode.FindFriends);
+        ValueCodec.Write(w, userIds.Length > 64 ? userIds[..64] : userIds);
+        EndMessage();
         return true;
     }
 

@@ -58,6 +58,10 @@ public abstract class NetworkListenerBehaviour : NetworkBehaviour, IConnectionLi
     {
     }
 
+    public virtual void OnFriendListUpdated(IReadOnlyList<FriendInfo> friends)
+    {
+    }
+
     public virtual void OnPlayerEntered(Player player)
     {
     }

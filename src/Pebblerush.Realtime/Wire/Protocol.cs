@@ -16,6 +16,8 @@ public enum RequestCode : byte
     /// <summary>An event, call, stream update or ownership change for other clients; routed without being decoded.</summary>
     Route = 9,
     Ping = 10,
+    /// <summary>Where some users are: online, and in which room.</summary>
+    FindFriends = 11,
 }
 
 /// <summary>First byte of every message the room server sends to a client.</summary>
@@ -34,6 +36,8 @@ public enum ServerCode : byte
     /// <summary>A routed message with the sender's actor number stamped by the server.</summary>
     Routed = 10,
     Pong = 11,
+    /// <summary>The answer to a friend lookup, in the order asked.</summary>
+    FriendList = 12,
 }
 
 /// <summary>What a routed message carries.</summary>

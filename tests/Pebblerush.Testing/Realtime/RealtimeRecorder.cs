@@ -38,6 +38,9 @@ public sealed class RealtimeRecorder : IConnectionListener, ILobbyListener, IMat
 
     public void OnRoomLeft() => Lines.Add("left");
 
+    public void OnFriendListUpdated(IReadOnlyList<FriendInfo> friends) =>
+        Lines.Add("friends " + string.Join(",", friends.Select(f => f.UserId + (f.IsOnline ? "@" + (f.RoomName ?? "-") : " off"))));
+
     public void OnPlayerEntered(Player player) => Lines.Add("entered " + player.ActorNumber);
 
     public void OnPlayerLeft(Player player) => Lines.Add("player left " + player.ActorNumber);
