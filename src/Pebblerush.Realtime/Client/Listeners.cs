@@ -35,8 +35,10 @@ public interface IMatchmakingListener
     /// <summary>Raised when this client has left its room (before it reaches the master server again).</summary>
     void OnRoomLeft();
 
-    /// <summary>Raised with the answer to <see cref="RealtimeClient.FindFriends"/>, in the order asked.</summary>
-    void OnFriendListUpdated(IReadOnlyList<FriendInfo> friends);
+    /// <summary>Raised with the answer to <see cref="RealtimeClient.FindFriends"/>, in the order asked; empty unless implemented.</summary>
+    void OnFriendListUpdated(IReadOnlyList<FriendInfo> friends)
+    {
+    }
 }
 
 /// <summary>Callbacks of what happens inside the room.</summary>
