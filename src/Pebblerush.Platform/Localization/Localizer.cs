@@ -4,13 +4,14 @@ namespace Pebblerush.Platform.Localization;
 
 /// <summary>
 /// Translations of terms by key ("Category/Name") in the current language. The sheets come from
-/// <see cref="AddSheet"/> or, when none was added before the first lookup, from every "*.json" sheet in the
-/// packaged streaming-assets folder "Localization". A missing term reads as its key and is reported once.
+/// <see cref="AddSheet"/> or, when none was added before the first lookup, from the packaged resources under
+/// "Localization/": text assets holding a sheet's JSON, one per language (the content build writes
+/// "Localization/KR"). A missing term reads as its key and is reported once.
 /// </summary>
 public static class Localizer
 {
-    /// <summary>Folder of the packaged term sheets, under the streaming-assets folder.</summary>
-    public const string SheetFolder = "Localization";
+    /// <summary>Folder of the packaged term sheets among the packaged resources.</summary>
+    public const string ResourceFolder = "Localization";
 
     private static readonly Dictionary<string, TermSheet> _sheets = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -154,23 +155,25 @@ public static class Localizer
         }
 
         _loaded = true;
-        var folder = Path.Combine(ApplicationEnvironment.StreamingAssetsPath, SheetFolder);
+        var folder = Path.Combine(PackagedResources.RootPath, ResourceFolder);
         if (!Directory.Exists(folder))
         {
             return;
         }
 
-        var files = Directory.GetFiles(folder, "*.json");
+        var files = Directory.GetFiles(folder, "*" + PackagedResources.FileExtension);
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
+            var path = ResourceFolder + "/" + Path.GetFileNameWithoutExtension(file);
             try
             {
-                AddSheet(TermSheet.FromJson(File.ReadAllText(file)));
+                var text = PackagedResources.Load<TextAsset>(path) ?? throw new FormatException("it is not a text asset");
+                AddSheet(TermSheet.FromJson(text.Text));
             }
-            catch (Exception exception) when (exception is FormatException or IOException or ArgumentException)
+            catch (FormatException exception)
             {
-                Log.Error("Localizer: cannot read the term sheet \"" + file + "\": " + exception.Message);
+                Log.Error("Localizer: cannot read the term sheet \"" + path + "\": " + exception.Message);
             }
         }
     }

@@ -13,7 +13,7 @@ public sealed class LocalizerTests : IDisposable
     public LocalizerTests()
     {
         Reset();
-        ApplicationEnvironment.StreamingAssetsPath = _folder;
+        ApplicationEnvironment.DataPath = _folder;
         _log = new LogCapture();
     }
 
@@ -87,9 +87,10 @@ public sealed class LocalizerTests : IDisposable
     [Fact]
     public void FirstLookup_LoadsThePackagedSheets_AndSkipsBrokenOnes()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, Localizer.SheetFolder));
-        File.WriteAllText(Path.Combine(_folder, Localizer.SheetFolder, "a-broken.json"), "{ not json");
-        File.WriteAllText(Path.Combine(_folder, Localizer.SheetFolder, "ko.json"), Korean().ToJson());
+        var resources = new ResourceWriter();
+        resources.Add(Localizer.ResourceFolder + "/Broken", new TextAsset("Broken", "{ not json"));
+        resources.Add(Localizer.ResourceFolder + "/KR", new TextAsset("KR", Korean().ToJson()));
+        resources.WriteTo(_folder);
 
         Assert.Equal("KR", Localizer.GetTranslation("Global/Loc"));
         Assert.Single(_log.Of(LogType.Error));
@@ -139,6 +140,7 @@ public sealed class LocalizerTests : IDisposable
     private static void Reset()
     {
         Localizer.Reset();
+        PackagedResources.UnloadUnused();
         ApplicationEnvironment.Reset();
         Log.Reset();
     }
