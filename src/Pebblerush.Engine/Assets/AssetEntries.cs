@@ -89,7 +89,7 @@ internal static class AssetEntries
     }
 
     /// <summary>The root nodes of a scene entry.</summary>
-    public static JsonElement SceneRoots(JsonElement entry) => entry.GetProperty("data");
+    public static JsonElement SceneRoots(JsonElement entry) => entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("data", out var data) ? data : default;
 
     private static object? ReadData(JsonElement entry, JsonElement data, AssetAddress address)
     {

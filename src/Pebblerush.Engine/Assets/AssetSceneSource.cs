@@ -14,8 +14,7 @@ internal sealed class AssetSceneSource : ISceneSource
     {
         if (BundleArchive.TryFindScene(name, out var bundle, out var roots))
         {
-            Build(roots, bundle.Name + "/" + name);
-            return true;
+            return Build(roots, bundle.Name + "/" + name);
         }
 
         var file = AssetPath.TryResolve(PackagedResources.ScenesPath, name + PackagedResources.SceneExtension, out var path, out _) ? path : null;
@@ -27,8 +26,7 @@ internal sealed class AssetSceneSource : ISceneSource
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(file));
-            Build(AssetEntries.SceneRoots(document.RootElement), "scene " + name);
-            return true;
+            return Build(AssetEntries.SceneRoots(document.RootElement), "scene " + name);
         }
         catch (Exception exception) when (exception is JsonException or IOException or KeyNotFoundException or InvalidOperationException)
         {
@@ -37,6 +35,6 @@ internal sealed class AssetSceneSource : ISceneSource
         }
     }
 
-    private static void Build(JsonElement roots, string label) =>
+    private static bool Build(JsonElement roots, string label) =>
         ObjectTreeReader.BuildRoots(roots, new ReadContext(label, AssetResolver.Resolve) { Locals = [] });
 }

@@ -43,6 +43,27 @@ public sealed class Template
         return new Template(root);
     }
 
+    /// <summary>
+    /// A copy of a live object and everything below it, as a new instance would be made from a template of it: under
+    /// <paramref name="parent"/> in the original's local pose, or without a parent at the original's world pose.
+    /// References inside the copied tree point into the copy; references to other objects and to assets stay shared
+    /// with the original; plain values (lists, records) are copied.
+    /// </summary>
+    public static SceneObject? Clone(SceneObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return parent is null
+            ? Clone(original, new ObjectTreeReader.Placement(null, original.Transform.Position, original.Transform.Rotation))
+            : Clone(original, new ObjectTreeReader.Placement(parent, null, null));
+    }
+
+    /// <summary>A copy of a live object (see <see cref="Clone(SceneObject, Transform?)"/>) at a world pose.</summary>
+    public static SceneObject? Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return Clone(original, new ObjectTreeReader.Placement(parent, position, rotation));
+    }
+
     /// <summary>A new instance under <paramref name="parent"/> (or as a root of the active scene), in its authored local pose.</summary>
     public SceneObject? Instantiate(Transform? parent = null) => Build(new ObjectTreeReader.Placement(parent, null, null));
 
@@ -59,13 +80,7 @@ public sealed class Template
         {
             if (_source is not null)
             {
-                var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-                using (var writer = new Utf8JsonWriter(buffer))
-                {
-                    ObjectTreeWriter.WriteRoot(writer, _source, Name);
-                }
-
-                using var document = JsonDocument.Parse(buffer.WrittenMemory);
+                using var document = Capture(_source, Name, null);
                 _root = document.RootElement.Clone();
                 _source = null;
             }
@@ -75,6 +90,30 @@ public sealed class Template
     }
 
     internal void MarkUnloaded() => IsLoaded = false;
+
+    private static JsonDocument Capture(SceneObject root, string label, List<object>? shared)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            ObjectTreeWriter.WriteRoot(writer, root, label, shared);
+        }
+
+        return JsonDocument.Parse(buffer.WrittenMemory);
+    }
+
+    private static SceneObject? Clone(SceneObject original, ObjectTreeReader.Placement placement)
+    {
+        if (!original.IsAlive())
+        {
+            throw new ArgumentException("A destroyed object can't be copied.", nameof(original));
+        }
+
+        var shared = new List<object>();
+        using var document = Capture(original, original.Name, shared);
+        var context = new ReadContext(original.Name, AssetResolver.Resolve) { Locals = [], Shared = shared };
+        return ObjectTreeReader.InstantiateRoot(document.RootElement, placement, context);
+    }
 
     private SceneObject? Build(ObjectTreeReader.Placement placement)
     {

@@ -7,6 +7,7 @@ internal static class JsonNames
     public const string LocalReference = "$ref";
     public const string Asset = "$asset";
     public const string Resource = "$resource";
+    public const string Shared = "$shared";
     public const string Bundle = "bundle";
     public const string Name = "name";
 }

@@ -16,11 +16,23 @@ internal static class ObjectTreeReader
     /// <summary>Where an instantiated root goes: a parent (local pose from the data) and optionally a world pose.</summary>
     public readonly record struct Placement(Transform? Parent, Vector3? Position, Quaternion? Rotation);
 
-    public static SceneObject InstantiateRoot(JsonElement node, Placement placement, ReadContext context)
+    /// <summary>A new tree from one root node, placed and activated; null (and an error) when the node is damaged.</summary>
+    public static SceneObject? InstantiateRoot(JsonElement node, Placement placement, ReadContext context)
     {
         var pending = new List<(Component Component, JsonElement Fields)>();
-        var root = Create(node, null, context, pending);
-        Fill(pending, context);
+        var created = new List<SceneObject>(1);
+        SceneObject root;
+        try
+        {
+            root = Create(node, null, context, pending, created);
+            Fill(pending, context);
+        }
+        catch (Exception exception) when (IsDamage(exception))
+        {
+            Log.Error(context.Label + ": the object tree is damaged (" + exception.Message + "); nothing was created.");
+            created.ForEach(EngineObject.DestroyImmediate);
+            return null;
+        }
 
         if (placement.Parent is not null)
         {
@@ -41,29 +53,49 @@ internal static class ObjectTreeReader
         return root;
     }
 
-    public static void BuildRoots(JsonElement nodes, ReadContext context)
+    /// <summary>The roots of a scene, built in the scene being loaded; false (and an error) when the nodes are damaged.</summary>
+    public static bool BuildRoots(JsonElement nodes, ReadContext context)
     {
         var pending = new List<(Component Component, JsonElement Fields)>();
-        var roots = new List<(SceneObject Root, bool Active)>();
-        foreach (var node in nodes.EnumerateArray())
+        var created = new List<SceneObject>();
+        var active = new List<bool>();
+        try
         {
-            roots.Add((Create(node, null, context, pending), ReadBool(node, "active", true)));
+            foreach (var node in nodes.EnumerateArray())
+            {
+                Create(node, null, context, pending, created);
+                active.Add(ReadBool(node, "active", true));
+            }
+
+            Fill(pending, context);
+        }
+        catch (Exception exception) when (IsDamage(exception))
+        {
+            Log.Error(context.Label + ": the scene's objects are damaged (" + exception.Message + ").");
+            created.ForEach(EngineObject.DestroyImmediate);
+            return false;
         }
 
-        Fill(pending, context);
-        foreach (var (root, active) in roots)
+        for (var i = 0; i < created.Count; i++)
         {
-            root.SetActive(active);
+            created[i].SetActive(active[i]);
         }
+
+        return true;
     }
 
-    private static SceneObject Create(JsonElement node, Transform? parent, ReadContext context, List<(Component, JsonElement)> pending)
+    // What a JSON document of the wrong shape throws when it is walked.
+    private static bool IsDamage(Exception exception) =>
+        exception is InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException;
+
+    private static SceneObject Create(JsonElement node, Transform? parent, ReadContext context, List<(Component, JsonElement)> pending, List<SceneObject> roots)
     {
         var obj = new SceneObject(node.TryGetProperty("name", out var name) ? name.GetString() ?? string.Empty : string.Empty);
         if (parent is null)
         {
             // Nothing below may run before the whole tree has its fields.
             obj.SetActive(false);
+            roots.Add(obj);
         }
         else
         {
@@ -99,7 +131,7 @@ internal static class ObjectTreeReader
         {
             foreach (var child in children.EnumerateArray())
             {
-                Create(child, transform, context, pending);
+                Create(child, transform, context, pending, roots);
             }
         }
 

@@ -29,11 +29,11 @@ internal static class ObjectTreeWriter
         writer.WriteEndArray();
     }
 
-    public static void WriteRoot(Utf8JsonWriter writer, SceneObject root, string label)
+    public static void WriteRoot(Utf8JsonWriter writer, SceneObject root, string label, List<object>? shared = null)
     {
         var ids = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
         AssignIds(root, ids);
-        WriteNode(writer, root, new WriteContext(label) { LocalIds = ids });
+        WriteNode(writer, root, new WriteContext(label) { LocalIds = ids, Shared = shared });
     }
 
     private static void AssignIds(SceneObject obj, Dictionary<EngineObject, int> ids)

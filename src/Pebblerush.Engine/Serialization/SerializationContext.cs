@@ -7,6 +7,12 @@ internal sealed class WriteContext(string label)
 
     /// <summary>Scene objects and components of the tree being written, by local id; null for data assets.</summary>
     public Dictionary<EngineObject, int>? LocalIds { get; init; }
+
+    /// <summary>
+    /// Set when copying live objects: objects outside the tree and assets are not written but kept here and referred to
+    /// by index, so the copy shares them with the original.
+    /// </summary>
+    public List<object>? Shared { get; init; }
 }
 
 /// <summary>What reading one asset needs: a label for the log, the tree's objects by local id, and asset lookups.</summary>
@@ -16,6 +22,9 @@ internal sealed class ReadContext(string label, Func<AssetAddress, object?> reso
 
     /// <summary>Scene objects and components of the tree being read, by local id; null for data assets.</summary>
     public Dictionary<int, EngineObject>? Locals { get; init; }
+
+    /// <summary>The objects a copy shares with its original, by index (see <see cref="WriteContext.Shared"/>).</summary>
+    public IReadOnlyList<object>? Shared { get; init; }
 
     /// <summary>Finds the asset at an address (null when it is missing; the lookup reports why).</summary>
     public Func<AssetAddress, object?> ResolveAsset { get; } = resolveAsset;

@@ -111,6 +111,12 @@ internal static class ValueReader
             {
                 return TryReadAssetReference(json, declared, context, out value);
             }
+
+            if (json.TryGetProperty(JsonNames.Shared, out var shared) && context.Shared is { } sharedObjects)
+            {
+                value = sharedObjects[shared.GetInt32()];
+                return declared.IsInstanceOfType(value);
+            }
         }
 
         if (typeof(SceneObject).IsAssignableFrom(declared) || typeof(Component).IsAssignableFrom(declared))

@@ -66,6 +66,12 @@ internal static class ValueWriter
                 return;
         }
 
+        if (!value.GetType().IsValueType && context.Shared is not null && (value is EngineObject or Template or DataAsset || AssetAddresses.TryGet(value, out _)))
+        {
+            WriteShared(writer, value, context.Shared);
+            return;
+        }
+
         if (!value.GetType().IsValueType && AssetAddresses.TryGet(value, out var address))
         {
             WriteAddress(writer, address);
@@ -160,8 +166,22 @@ internal static class ValueWriter
             return;
         }
 
+        if (context.Shared is not null)
+        {
+            WriteShared(writer, target, context.Shared);
+            return;
+        }
+
         Log.Warning(context.Label + ": a reference to '" + target.Name + "' points outside the written tree; written as null.");
         writer.WriteNullValue();
+    }
+
+    private static void WriteShared(Utf8JsonWriter writer, object target, List<object> shared)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(JsonNames.Shared, shared.Count);
+        writer.WriteEndObject();
+        shared.Add(target);
     }
 
     private static void WriteDictionary(Utf8JsonWriter writer, IDictionary dictionary, WriteContext context, int depth)
