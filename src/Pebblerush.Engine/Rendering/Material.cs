@@ -3,6 +3,19 @@ using System.Text.Json.Serialization;
 
 namespace Pebblerush.Engine;
 
+/// <summary>How a material's emission takes part in global illumination.</summary>
+public enum MaterialGlobalIllumination
+{
+    /// <summary>Not at all.</summary>
+    None,
+    /// <summary>Lights the scene in real time.</summary>
+    RealtimeEmissive,
+    /// <summary>Lights the scene in baked lighting.</summary>
+    BakedEmissive,
+    /// <summary>Emission is black, so it lights nothing.</summary>
+    EmissiveIsBlack,
+}
+
 /// <summary>
 /// A material as a bag of shader properties: colours, floats, textures with offset and scale, and keywords,
 /// under the shader's own property names ("_Color", "_MainTex"). Nothing is drawn; code and tests read back
@@ -29,6 +42,7 @@ public sealed class Material : EngineObject
         Name = source.Name;
         ShaderName = source.ShaderName;
         RenderQueue = source.RenderQueue;
+        GlobalIllumination = source.GlobalIllumination;
         Colors = new Dictionary<string, Color>(source.Colors);
         Floats = new Dictionary<string, float>(source.Floats);
         Textures = new Dictionary<string, Texture?>(source.Textures);
@@ -42,6 +56,9 @@ public sealed class Material : EngineObject
 
     /// <summary>Name of the shader; changing it keeps the properties.</summary>
     public string ShaderName { get; set; }
+
+    /// <summary>How the material's emission takes part in global illumination.</summary>
+    public MaterialGlobalIllumination GlobalIllumination { get; set; } = MaterialGlobalIllumination.EmissiveIsBlack;
 
     /// <summary>Draw order bucket of the material.</summary>
     public int RenderQueue { get; set; } = 2000;

@@ -11,6 +11,7 @@ public abstract class Renderer : Behaviour
 {
     private readonly List<Material?> _materials = [];
     private readonly List<bool> _instanced = [];
+    private readonly MaterialPropertyBlock _overrides = new();
 
     /// <summary>True while the renderer is enabled on an active object, so it would be drawn.</summary>
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy;
@@ -73,6 +74,19 @@ public abstract class Renderer : Behaviour
 
             return result;
         }
+    }
+
+    /// <summary>True when a property block with overrides is set.</summary>
+    public bool HasPropertyBlock => !_overrides.IsEmpty;
+
+    /// <summary>Sets the renderer's overrides to a copy of <paramref name="block"/>; an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock block) => _overrides.CopyFrom(block);
+
+    /// <summary>Copies the renderer's overrides into <paramref name="block"/>.</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        block.CopyFrom(_overrides);
     }
 
     private Material? Instance(int slot)

@@ -54,6 +54,26 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void PropertyBlock_IsCopiedIntoEachRenderer_AndClearingRemovesIt()
+    {
+        var block = new MaterialPropertyBlock();
+        var first = new SceneObject("a").AddComponent<SkinnedMeshRenderer>();
+        var second = new SceneObject("b").AddComponent<SkinnedMeshRenderer>();
+        block.SetColor("_EmissionColor", Color.Red);
+        first.SetPropertyBlock(block);
+        block.Clear();
+        second.SetPropertyBlock(block);
+
+        var read = new MaterialPropertyBlock();
+        first.GetPropertyBlock(read);
+        Assert.Equal(Color.Red, read.GetColor("_EmissionColor"));
+        Assert.True(first.HasPropertyBlock);
+        Assert.False(second.HasPropertyBlock);
+        first.SetPropertyBlock(new MaterialPropertyBlock());
+        Assert.False(first.HasPropertyBlock);
+    }
+
+    [Fact]
     public void Visible_NeedsEnabledRendererOnAnActiveObject()
     {
         var renderer = new SceneObject("a").AddComponent<SkinnedMeshRenderer>();
