@@ -125,6 +125,25 @@ public static class TransformExtensions
         }
     }
 
+    /// <summary>The component's UI rectangle, or null when its object has none.</summary>
+    public static RectTransform? RectTransform(this Component cp) => cp.SceneObject.GetComponent<RectTransform>();
+
+    /// <summary>Places a UI element at a screen point on its own rectangle's plane, seen through its canvas's camera.</summary>
+    public static void FromScreenPoint(this RectTransform target, Vector2 screenPoint)
+    {
+        var canvas = target.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas is null)
+        {
+            Log.Warning("Can't found Canvas.");
+            return;
+        }
+
+        if (target.ScreenPointToWorld(screenPoint, canvas.RootCanvas.EventCamera, out var world))
+        {
+            target.Transform.Position = world;
+        }
+    }
+
     private static void Collect<T>(Transform tm, List<T> found)
         where T : class
     {
