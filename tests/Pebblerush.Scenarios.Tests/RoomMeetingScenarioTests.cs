@@ -25,7 +25,7 @@ public sealed class RoomMeetingScenarioTests
         Assert.NotEqual(host.Query(SandboxPorts.Queries.PlayerId), guest.Query(SandboxPorts.Queries.PlayerId));
         Assert.Equal("meet", guest.Query(SandboxPorts.Queries.Room));
         Assert.True(host.HasLogged("Script: entered 2 " + guest.Query(SandboxPorts.Queries.PlayerId)));
-        Assert.Equal(1, run.Driver.World.RoomServer.RoomCount);
+        Assert.Equal(1, run.World.RoomServer.RoomCount);
         Assert.DoesNotContain(host.Log.Concat(guest.Log), line => line.IsFailure);
     }
 
@@ -56,7 +56,7 @@ public sealed class RoomMeetingScenarioTests
         var lines = new List<string> { "time " + run.Driver.ElapsedSeconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture) };
         lines.AddRange(host.Log.Select(line => "host " + line.Type + " " + line.Text));
         lines.AddRange(guest.Log.Select(line => "guest " + line.Type + " " + line.Text));
-        lines.Add("lost " + run.Driver.World.Network.LostMessages);
+        lines.Add("lost " + run.World.Network.LostMessages);
         return lines;
     }
 }

@@ -13,8 +13,11 @@ public sealed class ScenarioRun : IDisposable
 
     public ScenarioRun(int seed = 1, LinkConditions? conditions = null)
     {
-        Driver = new Driver(new WorldOptions { Seed = seed, Conditions = conditions });
+        World = new SharedWorld(new WorldOptions { Seed = seed, Conditions = conditions });
+        Driver = new Driver(World, seed);
     }
+
+    public SharedWorld World { get; }
 
     public Driver Driver { get; }
 

@@ -17,15 +17,21 @@ public sealed class Driver : IDisposable
     private readonly Random _deviceIds;
     private readonly long _idleStepTicks = ToTicks(1.0 / 60.0);
 
+    /// <summary>A driver of a new in-memory world.</summary>
     public Driver(WorldOptions options)
+        : this(new SharedWorld(options ?? throw new ArgumentNullException(nameof(options))), options.Seed)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        _deviceIds = new Random(unchecked((options.Seed * 486187739) + 17));
-        World = new SharedWorld(options);
+    }
+
+    /// <summary>A driver of <paramref name="world"/>, which it owns from now on; the seed draws the device ids.</summary>
+    public Driver(IClientWorld world, int seed)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        _deviceIds = new Random(unchecked((seed * 486187739) + 17));
         StartTicks = World.Clock.Ticks;
     }
 
-    public SharedWorld World { get; }
+    public IClientWorld World { get; }
 
     /// <summary>The clients in stepping order.</summary>
     public IReadOnlyList<ClientSandbox> Clients => _clients;

@@ -17,12 +17,15 @@ public sealed class ClientLinks(IClockSource clock, IRealtimeTransport realtime,
 
     public IBackendTransport Backend { get; } = backend ?? throw new ArgumentNullException(nameof(backend));
 
+    /// <summary>When set, where the realtime client connects whatever address it asks for (the served address).</summary>
+    public string? RealtimeAddress { get; init; }
+
     internal void ToPorts(Dictionary<string, object> ports)
     {
         ports[SandboxPorts.ClockTicks] = (Func<long>)(() => Clock.Ticks);
         ports[SandboxPorts.ClockWaitUntil] = (Action<long>)Clock.WaitUntil;
         ports[SandboxPorts.RealtimeNow] = (Func<long>)(() => Realtime.NowMilliseconds);
-        ports[SandboxPorts.RealtimeConnect] = (Action<string>)Realtime.Connect;
+        ports[SandboxPorts.RealtimeConnect] = (Action<string>)(address => Realtime.Connect(RealtimeAddress ?? address));
         ports[SandboxPorts.RealtimeSend] = (Action<byte[], int, bool>)((buffer, length, reliable) => Realtime.Send(buffer.AsSpan(0, length), reliable));
         ports[SandboxPorts.RealtimePoll] = (Func<byte[], long>)(buffer =>
         {

@@ -56,6 +56,18 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>Every line the client logged, in order.</summary>
     public IReadOnlyList<SandboxLogLine> Log => _log;
 
+    /// <summary>Warnings logged so far.</summary>
+    public int WarningCount { get; private set; }
+
+    /// <summary>Errors, failed assertions and exceptions logged so far.</summary>
+    public int FailureCount { get; private set; }
+
+    /// <summary>The first error, failed assertion or exception logged, or null.</summary>
+    public SandboxLogLine? FirstFailure { get; private set; }
+
+    /// <summary>The latest line logged, or null.</summary>
+    public SandboxLogLine? LastLine => _log.Count == 0 ? null : _log[^1];
+
     /// <summary>Called with every line the client logs, after it is recorded.</summary>
     public Action<ClientSandbox, SandboxLogLine>? LogListener { get; set; }
 
@@ -211,6 +223,16 @@ public sealed class ClientSandbox : IDisposable
     {
         var line = new SandboxLogLine(text, (LogType)type);
         _log.Add(line);
+        if (line.IsFailure)
+        {
+            FailureCount++;
+            FirstFailure ??= line;
+        }
+        else if (line.Type == LogType.Warning)
+        {
+            WarningCount++;
+        }
+
         LogListener?.Invoke(this, line);
     }
 

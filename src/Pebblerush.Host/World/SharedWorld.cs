@@ -11,7 +11,7 @@ namespace Pebblerush.Host.World;
 /// server behind it and the backend service. The driver steps it; clients reach it only through their
 /// <see cref="ClientLinks"/>.
 /// </summary>
-public sealed class SharedWorld : IDisposable
+public sealed class SharedWorld : IClientWorld
 {
     public SharedWorld(WorldOptions options)
     {

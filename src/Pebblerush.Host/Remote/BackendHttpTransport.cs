@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using Pebblerush.BackendService.Sdk;
+
+namespace Pebblerush.Host.Remote;
+
+/// <summary>
+/// The client's end of <see cref="BackendHttpEndpoint"/>. A call goes out at once without blocking; its reply (or
+/// a retryable "service unavailable" error when the service cannot be reached) waits in a queue until the SDK
+/// collects it on the main thread.
+/// </summary>
+public sealed class BackendHttpTransport : IBackendTransport, IDisposable
+{
+    private readonly HttpClient _http;
+    private readonly ConcurrentQueue<string> _replies = new();
+
+    public BackendHttpTransport(string address)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(address);
+        _http = new HttpClient { BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/"), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public void Send(int requestId, string operation, string? session, string bodyJson) => _ = Post(requestId, operation, session, bodyJson);
+
+    public string? Receive() => _replies.TryDequeue(out var reply) ? reply : null;
+
+    public void Dispose() => _http.Dispose();
+
+    private async Task Post(int requestId, string operation, string? session, string bodyJson)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, Uri.EscapeDataString(operation))
+            {
+                Content = new StringContent(bodyJson, Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add(BackendHttpEndpoint.RequestIdHeader, requestId.ToString(CultureInfo.InvariantCulture));
+            if (!string.IsNullOrEmpty(session))
+            {
+                request.Headers.Add(BackendHttpEndpoint.SessionHeader, session);
+            }
+
+            using var response = await _http.SendAsync(request).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+            {
+                _replies.Enqueue(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
+                return;
+            }
+
+            Fail(requestId, "the service answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or ObjectDisposedException)
+        {
+            Fail(requestId, "the service cannot be reached");
+        }
+    }
+
+    private void Fail(int requestId, string message) => _replies.Enqueue(WireJson.Write(new ReplyEnvelope
+    {
+        RequestId = requestId,
+        Error = new ReplyError { Code = ServiceErrorCodes.ServiceUnavailable, Message = message },
+    }));
+}

@@ -1,0 +1,63 @@
+using Pebblerush.BackendService.Service;
+using Pebblerush.Engine;
+using Pebblerush.Realtime.Server;
+using Pebblerush.Realtime.Server.Transport;
+
+namespace Pebblerush.Host.Remote;
+
+/// <summary>
+/// The services for clients in other processes, on 127.0.0.1: the room server over UDP and the backend over
+/// HTTP, on the same port number. The owner calls <see cref="Step"/> from its loop.
+/// </summary>
+public sealed class ServedServices : IDisposable
+{
+    private readonly UdpServerHost _udp;
+
+    /// <param name="port">Port of both services; 0 picks a free one.</param>
+    /// <param name="manualMode">Whether the UDP side only moves inside <see cref="Step"/> (tests).</param>
+    public ServedServices(BackendServiceOptions backend, int port, int seed, Action<string>? log = null, bool manualMode = false)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend = new BackendServer(backend);
+        try
+        {
+            _udp = new UdpServerHost(port, manualMode: manualMode);
+            Rooms = new RoomServer(new ServerSettings { Seed = seed, TokenValidator = Backend.RealtimeTokenValidator, Log = log }, _udp);
+            _udp.Bind(Rooms);
+
+            // The backend takes the port the room server got, so one number names both.
+            Http = new BackendHttpEndpoint(Backend, _udp.Port);
+        }
+        catch
+        {
+            _udp?.Dispose();
+            Backend.Dispose();
+            throw;
+        }
+    }
+
+    public BackendServer Backend { get; }
+
+    public RoomServer Rooms { get; }
+
+    public BackendHttpEndpoint Http { get; }
+
+    public int Port => _udp.Port;
+
+    /// <summary>"127.0.0.1:port", what a client is given.</summary>
+    public string Address => "127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Takes in what arrived over UDP and runs the room server's timers; <paramref name="elapsedMilliseconds"/> matters in manual mode.</summary>
+    public void Step(long nowMilliseconds, float elapsedMilliseconds = 0)
+    {
+        _udp.Poll(elapsedMilliseconds);
+        Rooms.Update(nowMilliseconds);
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        _udp.Dispose();
+        Backend.Dispose();
+    }
+}

@@ -1,0 +1,79 @@
+using Pebblerush.BackendService.Service;
+using Pebblerush.Engine;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Remote;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+using Pebblerush.Scenarios.Tests.Scripts;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Scenarios.Tests;
+
+/// <summary>
+/// What <c>serve</c> and <c>client</c> do, in one process over real loopback sockets: the UDP sides in manual
+/// mode on a virtual clock, the backend over HTTP. Only the HTTP replies take real time, so the loop yields.
+/// </summary>
+public sealed class ServedScenarioTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly VirtualClock _clock = new();
+    private readonly ServedServices _services;
+    private readonly Driver _driver;
+
+    public ServedScenarioTests()
+    {
+        _services = new ServedServices(
+            new BackendServiceOptions { Clock = new ClockSourceTime(_clock, WorldOptions.DefaultStartTime), Seed = 3 },
+            port: 0,
+            seed: 3,
+            manualMode: true);
+        _driver = new Driver(new RemoteWorld(_services.Address, _clock, manualMode: true), seed: 3);
+    }
+
+    [Fact]
+    public void ClientsOfAnotherProcess_SignInAndMeetInAServedRoom()
+    {
+        var host = Add("host");
+        var guest = Add("guest");
+
+        host.Call(typeof(RoomScript).FullName!, nameof(RoomScript.Start), "create", "served");
+        RunUntil(() => host.Query(SandboxPorts.Queries.Room) == "served");
+        guest.Call(typeof(RoomScript).FullName!, nameof(RoomScript.Start), "join", "served");
+        RunUntil(() => host.Query(SandboxPorts.Queries.Players) == "2" && guest.Query(SandboxPorts.Queries.Players) == "2");
+
+        Assert.True(host.IsSignedIn && guest.IsSignedIn);
+        Assert.Equal(1, _services.Rooms.RoomCount);
+        Assert.True(_services.Http.Answered >= 4);
+        Assert.DoesNotContain(host.Log.Concat(guest.Log), line => line.IsFailure);
+    }
+
+    public void Dispose()
+    {
+        _driver.Dispose();
+        _services.Dispose();
+        _folder.Dispose();
+    }
+
+    private ClientSandbox Add(string name) => _driver.AddClient(new SandboxOptions
+    {
+        Name = name,
+        PersistentDataPath = _folder.Combine(name),
+        DataPath = _folder.Combine("data"),
+        ScriptAssemblies = [typeof(RoomScript).Assembly.Location],
+    });
+
+    private void RunUntil(Func<bool> condition)
+    {
+        var last = _clock.Ticks;
+        for (var i = 0; i < 200_000 && !condition(); i++)
+        {
+            _driver.Step();
+            var now = _clock.Ticks;
+            _services.Step(now / TimeSpan.TicksPerMillisecond, (now - last) / (float)TimeSpan.TicksPerMillisecond);
+            last = now;
+            Thread.Yield();
+        }
+
+        Assert.True(condition(), string.Join(Environment.NewLine, _driver.Clients.SelectMany(client => client.Log.Select(line => client.Name + ": " + line.Text))));
+    }
+}
