@@ -17,6 +17,7 @@ public static partial class BackendClient
     private static string? _session;
     private static int _nextRequestId;
     private static int _dispatchCount;
+    private static bool _dispatching;
 
     /// <summary>The title this client signs in to.</summary>
     public static string TitleId { get; set; } = "Pebblerush";
@@ -47,6 +48,12 @@ public static partial class BackendClient
     /// </summary>
     public static void Dispatch()
     {
+        // A callback that dispatches again would deliver inside another delivery; the outer pass goes on instead.
+        if (_dispatching)
+        {
+            return;
+        }
+
         _dispatchCount++;
         Collect();
         if (_arrived.Count == 0)
@@ -64,20 +71,27 @@ public static partial class BackendClient
         }
 
         _arrived.RemoveAll(call => call.SentAtDispatch < _dispatchCount);
-        foreach (var call in _delivering)
+        _dispatching = true;
+        try
         {
-            try
+            foreach (var call in _delivering)
             {
-                call.Deliver();
-            }
-            catch (Exception exception)
-            {
-                // A throwing callback must not starve the replies behind it.
-                Log.Exception(exception);
+                try
+                {
+                    call.Deliver();
+                }
+                catch (Exception exception)
+                {
+                    // A throwing callback must not starve the replies behind it.
+                    Log.Exception(exception);
+                }
             }
         }
-
-        _delivering.Clear();
+        finally
+        {
+            _dispatching = false;
+            _delivering.Clear();
+        }
     }
 
     /// <summary>Forgets the transport, the session and every call in flight; used between tests and by the client sandbox.</summary>
@@ -91,6 +105,7 @@ public static partial class BackendClient
         _session = null;
         _nextRequestId = 0;
         _dispatchCount = 0;
+        _dispatching = false;
         TitleId = "Pebblerush";
         DeviceId = null;
         PlayerId = null;

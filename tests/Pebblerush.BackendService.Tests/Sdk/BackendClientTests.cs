@@ -58,6 +58,26 @@ public sealed class BackendClientTests : IDisposable
     }
 
     [Fact]
+    public void DispatchFromACallback_DeliversNothingInsideTheCallback()
+    {
+        var order = new List<string>();
+        BackendClient.DeviceSignIn(
+            new DeviceSignInRequest { CreateAccount = true },
+            _ =>
+            {
+                BackendClient.GetServerTime(new ServerTimeRequest(), _ => order.Add("time"), null);
+                BackendClient.Dispatch();
+                order.Add("sign-in done");
+            },
+            null);
+
+        BackendClient.Dispatch();
+        BackendClient.Dispatch();
+
+        Assert.Equal(["sign-in done", "time"], order);
+    }
+
+    [Fact]
     public void EngineFrames_DeliverRepliesAtTheStartOfTheNextFrame()
     {
         var frameOfReply = -1;

@@ -100,34 +100,38 @@ public class AccountTests
     [Fact]
     public void Restart_OnSameFile_KeepsData()
     {
-        var path = Path.Combine(Path.GetTempPath(), "pebblerush-backend-" + Guid.NewGuid().ToString("N") + ".db");
-        try
+        using var file = new TemporaryFile();
+        string player;
+        using (var harness = new ServiceHarness(file.Path))
         {
-            string player;
-            using (var harness = new ServiceHarness(path))
-            {
-                (player, var session) = harness.SignIn("device");
-                harness.Call<UpdateDisplayNameResult>(session, Operations.UpdateDisplayName, new UpdateDisplayNameRequest { DisplayName = "Keeper" });
-                harness.Succeed<object>(session, "purchaseItem", new { itemId = "char_1", virtualCurrency = "DM" });
-            }
+            (player, var session) = harness.SignIn("device");
+            harness.Call<UpdateDisplayNameResult>(session, Operations.UpdateDisplayName, new UpdateDisplayNameRequest { DisplayName = "Keeper" });
+            harness.Succeed<object>(session, "purchaseItem", new { itemId = "char_1", virtualCurrency = "DM" });
+        }
 
-            using (var restarted = new ServiceHarness(path))
-            {
-                var (again, session) = restarted.SignIn("device");
-                Assert.Equal(player, again);
-                var info = restarted.Info(session, new CombinedInfoRequest { GetProfile = true, GetCurrencies = true, GetInventory = true });
-                Assert.Equal("Keeper", info.Profile!.DisplayName);
-                Assert.Equal(100, info.Currencies!["DM"]);
-                Assert.Contains(info.Inventory!, item => item.ItemId == "char_1");
-            }
-        }
-        finally
+        using (var restarted = new ServiceHarness(file.Path))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            foreach (var file in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*"))
-            {
-                File.Delete(file);
-            }
+            var (again, session) = restarted.SignIn("device");
+            Assert.Equal(player, again);
+            var info = restarted.Info(session, new CombinedInfoRequest { GetProfile = true, GetCurrencies = true, GetInventory = true });
+            Assert.Equal("Keeper", info.Profile!.DisplayName);
+            Assert.Equal(100, info.Currencies!["DM"]);
+            Assert.Contains(info.Inventory!, item => item.ItemId == "char_1");
         }
+    }
+
+    [Fact]
+    public void DataFileOfANewerSchema_IsRefused()
+    {
+        using var file = new TemporaryFile();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file.Path + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA user_version = 99";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.Throws<InvalidOperationException>(() => new ServiceHarness(file.Path));
     }
 }

@@ -24,9 +24,6 @@ internal static class FunctionRunner
         ["SetRandomPet"] = SetRandomPet.Run,
     };
 
-    /// <summary>The function names this service runs.</summary>
-    public static IEnumerable<string> Names => _functions.Keys;
-
     public static FunctionCallResult Run(RequestContext context, FunctionCallBody call)
     {
         var playerId = context.RequirePlayer();

@@ -21,19 +21,25 @@ internal sealed class Database : IDisposable
             Pooling = false,
         };
         _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        if (!string.IsNullOrEmpty(path))
+        try
         {
-            // Write-ahead logging keeps a commit to one append; NORMAL sync stays durable across a process crash.
-            Execute("PRAGMA journal_mode=WAL");
-            Execute("PRAGMA synchronous=NORMAL");
+            _connection.Open();
+            if (!string.IsNullOrEmpty(path))
+            {
+                // Write-ahead logging keeps a commit to one append; NORMAL sync stays durable across a process crash.
+                Execute("PRAGMA journal_mode=WAL");
+                Execute("PRAGMA synchronous=NORMAL");
+            }
+
+            Execute("PRAGMA foreign_keys=ON");
+            Schema.Migrate(this);
         }
-
-        Execute("PRAGMA foreign_keys=ON");
-        Schema.Migrate(this);
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
-
-    public bool InTransaction => _transaction != null;
 
     public void Begin() => _transaction = _connection.BeginTransaction();
 
