@@ -272,56 +272,6 @@ public sealed partial class RealtimeClient
         LocalPlayer.IsInactive = false;
     }
 
-    private static void ApplyRoomChanges(Room room, PropertyTable changes)
-    {
-        foreach (var pair in changes)
-        {
-            switch (pair.Key)
-            {
-                case RoomPropertyKey.IsOpen:
-                    room.OpenFlag = pair.Value is true;
-                    break;
-                case RoomPropertyKey.IsVisible:
-                    room.VisibleFlag = pair.Value is true;
-                    break;
-                case RoomPropertyKey.ExpectedUsers:
-                    room.ExpectedUsers = pair.Value as string[] is { Length: > 0 } users ? users : null;
-                    break;
-                default:
-                    ApplyChange(room.CustomProperties, pair.Key, pair.Value);
-                    break;
-            }
-        }
-    }
-
-    private static void ApplyChanges(PropertyTable target, PropertyTable changes)
-    {
-        foreach (var pair in changes)
-        {
-            ApplyChange(target, pair.Key, pair.Value);
-        }
-    }
-
-    private static void ApplyChange(PropertyTable target, object key, object? value)
-    {
-        if (value is null)
-        {
-            target.Remove(key);
-        }
-        else
-        {
-            target[key] = value;
-        }
-    }
-
-    private static void CopyInto(PropertyTable target, PropertyTable? source)
-    {
-        if (source is not null)
-        {
-            ApplyChanges(target, source);
-        }
-    }
-
     private static PropertyTable? ReadTable(ref PacketReader reader) => ValueCodec.Read(ref reader) switch
     {
         null => null,

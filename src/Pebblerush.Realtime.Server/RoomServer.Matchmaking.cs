@@ -1,0 +1,231 @@
+using Pebblerush.Realtime.Server.Matchmaking;
+using Pebblerush.Realtime.Server.Rooms;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime.Server;
+
+public sealed partial class RoomServer
+{
+    private readonly Dictionary<string, LobbyFilter?> _filters = new(StringComparer.Ordinal);
+
+    private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
+    {
+        _pendingNickName = reader.ReadString();
+        var hasLobby = reader.ReadBool();
+        var lobbyName = reader.ReadString();
+        var lobbyKind = ReadLobbyKind(ref reader);
+        var expectedProperties = ReadTable(ref reader);
+        var maxPlayers = (int)reader.ReadVarUInt();
+        var mode = (MatchmakingMode)reader.ReadByte();
+        var filterText = reader.ReadString();
+        var expectedUsers = ReadUsers(ref reader);
+        var playerProperties = ReadTable(ref reader);
+        if (peer.Room is not null)
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.InvalidOperation, "already in a room");
+            return;
+        }
+
+        if (!hasLobby && peer.InLobby)
+        {
+            lobbyName = peer.LobbyName;
+            lobbyKind = peer.LobbyKind;
+        }
+
+        LobbyFilter? filter = null;
+        if (lobbyKind == LobbyKind.SqlFilter && !string.IsNullOrWhiteSpace(filterText) && !TryGetFilter(filterText, out filter))
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.BadRequest, "filter does not parse: " + filterText);
+            return;
+        }
+
+        var candidates = new List<ServerRoom>();
+        foreach (var room in _rooms.Values)
+        {
+            if (room.VersionKey == peer.VersionKey
+                && room.LobbyName == lobbyName
+                && room.LobbyKind == lobbyKind
+                && room.IsVisible
+                && room.ActiveCount > 0
+                && (maxPlayers <= 0 || room.MaxPlayers == maxPlayers)
+                && CanJoin(room, peer.UserId, expectedUsers) == 0
+                && HasProperties(room, expectedProperties)
+                && (filter is null || filter.Matches(room.ListedProperties())))
+            {
+                candidates.Add(room);
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.NoMatchFound, "no match found");
+            return;
+        }
+
+        var chosen = mode switch
+        {
+            MatchmakingMode.RandomMatching => candidates[_random.Next(candidates.Count)],
+            MatchmakingMode.SerialMatching => MinBy(candidates, room => room.Order),
+            _ => MinBy(candidates, room => ((long)-room.Actors.Count << 40) + room.Order),
+        };
+        Reserve(chosen, expectedUsers);
+        Enter(peer, chosen, playerProperties, created: false);
+    }
+
+    private static short CanJoin(ServerRoom room, string userId, string[]? expectedUsers)
+    {
+        if (!room.IsOpen)
+        {
+            return ErrorCode.RoomClosed;
+        }
+
+        if (room.FindUser(userId) is not null)
+        {
+            return ErrorCode.InvalidOperation;
+        }
+
+        var extra = 0;
+        if (expectedUsers is not null)
+        {
+            foreach (var user in expectedUsers)
+            {
+                if (user != userId && room.FindUser(user) is null && Array.IndexOf(room.ExpectedUsers ?? [], user) < 0)
+                {
+                    extra++;
+                }
+            }
+        }
+
+        return room.TakenSeats(userId) + 1 + extra > room.MaxPlayers ? ErrorCode.RoomFull : (short)0;
+    }
+
+    private static void Reserve(ServerRoom room, string[]? expectedUsers)
+    {
+        if (expectedUsers is not { Length: > 0 })
+        {
+            return;
+        }
+
+        var merged = new List<string>(room.ExpectedUsers ?? []);
+        foreach (var user in expectedUsers)
+        {
+            if (!merged.Contains(user))
+            {
+                merged.Add(user);
+            }
+        }
+
+        room.ExpectedUsers = [.. merged];
+    }
+
+    private static bool HasProperties(ServerRoom room, PropertyTable? expected)
+    {
+        if (expected is null)
+        {
+            return true;
+        }
+
+        foreach (var pair in expected)
+        {
+            if (!room.Properties.TryGetValue(pair.Key, out var value) || !ValueEquality.AreEqual(value, pair.Value))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static ServerRoom MinBy(List<ServerRoom> rooms, Func<ServerRoom, long> key)
+    {
+        var best = rooms[0];
+        foreach (var room in rooms)
+        {
+            if (key(room) < key(best))
+            {
+                best = room;
+            }
+        }
+
+        return best;
+    }
+
+    private bool TryGetFilter(string text, out LobbyFilter? filter)
+    {
+        if (!_filters.TryGetValue(text, out filter))
+        {
+            if (!LobbyFilter.TryParse(text, out filter, out var error))
+            {
+                Log("bad lobby filter '" + text + "': " + error);
+            }
+
+            if (_filters.Count >= 256)
+            {
+                _filters.Clear();
+            }
+
+            _filters[text] = filter;
+        }
+
+        return filter is not null;
+    }
+
+    private void FindFriends(ServerPeer peer, ref PacketReader reader)
+    {
+        var users = ReadUsers(ref reader) ?? [];
+        var w = Begin(ServerCode.FriendList);
+        var count = Math.Min(users.Length, 64);
+        w.WriteVarUInt((uint)count);
+        for (var i = 0; i < count; i++)
+        {
+            ServerPeer? found = null;
+            foreach (var other in _peers.Values)
+            {
+                if (other.IsAuthenticated && other.UserId == users[i] && other.AppId == peer.AppId)
+                {
+                    found = other;
+                    break;
+                }
+            }
+
+            w.WriteString(users[i]);
+            w.WriteBool(found is not null);
+            w.WriteString(found?.Room?.Name);
+        }
+
+        Send(peer, true);
+    }
+
+    private void JoinLobby(ServerPeer peer, ref PacketReader reader)
+    {
+        var name = reader.ReadString();
+        var kind = ReadLobbyKind(ref reader);
+        if (peer.Room is not null)
+        {
+            Fail(peer, RequestCode.JoinLobby, ErrorCode.InvalidOperation, "in a room");
+            return;
+        }
+
+        peer.LobbyName = name;
+        peer.LobbyKind = kind;
+        peer.InLobby = true;
+        var w = Begin(ServerCode.LobbyJoined);
+        w.WriteString(name);
+        w.WriteByte((byte)kind);
+        Send(peer, true);
+    }
+
+    private void LeaveLobby(ServerPeer peer)
+    {
+        if (!peer.InLobby)
+        {
+            return;
+        }
+
+        peer.InLobby = false;
+        peer.LobbyName = null;
+        peer.LobbyKind = LobbyKind.Default;
+        Begin(ServerCode.LobbyLeft);
+        Send(peer, true);
+    }
+}

@@ -1,0 +1,137 @@
+using Pebblerush.Engine;
+using Pebblerush.Realtime.Wire;
+
+namespace Pebblerush.Realtime;
+
+public sealed partial class RealtimeClient
+{
+    private readonly SerializationStream _stream = new();
+    private readonly PacketWriter _reliableBatch = new(1024);
+    private readonly PacketWriter _unreliableBatch = new(1024);
+    private long _lastSerializationAt = long.MinValue / 2;
+
+    /// <summary>
+    /// Once per serialisation interval: every owned, observed view writes its stream; views that wrote nothing
+    /// send nothing. Reliable and unreliable views go in one batch each, stamped with a sequence number so a
+    /// receiver drops updates older than the last one it applied.
+    /// </summary>
+    private void RunSerializationTick(long now)
+    {
+        var interval = 1000 / SerializationRate;
+        if (now - _lastSerializationAt < interval)
+        {
+            return;
+        }
+
+        _lastSerializationAt = now;
+        _streamSequence++;
+        _reliableBatch.Clear();
+        _unreliableBatch.Clear();
+        var reliableCount = 0;
+        var unreliableCount = 0;
+        _viewScratch.Clear();
+        _viewScratch.AddRange(_views.Values);
+        foreach (var view in _viewScratch)
+        {
+            if (view.Synchronization == ViewSynchronization.Off || view.ObservedComponents.Count == 0 || !view.IsAlive() || !view.SceneObject.ActiveInHierarchy || !view.IsMine)
+            {
+                continue;
+            }
+
+            _stream.BeginWrite();
+            var info = new MessageInfo(LocalPlayer, LocalPlayer.ActorNumber, ServerTimestamp, view);
+            foreach (var component in view.ObservedComponents)
+            {
+                if (component is IStreamObserver observer && component.IsAlive())
+                {
+                    observer.OnStreamTick(_stream, info);
+                }
+            }
+
+            if (_stream.Count == 0)
+            {
+                continue;
+            }
+
+            var batch = view.Synchronization == ViewSynchronization.Reliable ? _reliableBatch : _unreliableBatch;
+            batch.WriteVarUInt((uint)view.ViewId);
+            batch.WriteVarUInt((uint)_stream.Written.Length);
+            batch.WriteBytes(_stream.Written);
+            if (batch == _reliableBatch)
+            {
+                reliableCount++;
+            }
+            else
+            {
+                unreliableCount++;
+            }
+        }
+
+        SendStreamBatch(_reliableBatch, reliableCount, reliable: true);
+        SendStreamBatch(_unreliableBatch, unreliableCount, reliable: false);
+    }
+
+    private void SendStreamBatch(PacketWriter batch, int count, bool reliable)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        var w = BeginRoute(RouteKind.Stream, RouteTarget.Others, 0, reliable);
+        w.WriteInt32(ServerTimestamp);
+        w.WriteVarUInt((uint)_streamSequence);
+        w.WriteVarUInt((uint)count);
+        w.WriteBytes(batch.WrittenSpan);
+        EndMessage();
+    }
+
+    private void OnStreamReceived(ref PacketReader reader, int sender)
+    {
+        var sentAt = reader.ReadInt32();
+        var sequence = (int)reader.ReadVarUInt();
+        var count = reader.ReadCount(2);
+        var player = CurrentRoom?.GetPlayer(sender);
+        for (var i = 0; i < count; i++)
+        {
+            var viewId = (int)reader.ReadVarUInt();
+            var data = reader.ReadSpan((int)reader.ReadCount(1));
+            if (FindView(viewId) is not { } view)
+            {
+                continue;
+            }
+
+            // Only the owner's updates count, and only newer ones than the last applied from that owner.
+            var owner = view.OwnerActorNumber == 0 ? CurrentRoom?.MasterClientId ?? 0 : view.OwnerActorNumber;
+            if (owner != sender || view.IsMine)
+            {
+                continue;
+            }
+
+            if (view.LastStreamSender == sender && sequence - view.LastStreamSequence <= 0)
+            {
+                continue;
+            }
+
+            view.LastStreamSender = sender;
+            view.LastStreamSequence = sequence;
+            var info = new MessageInfo(player, sender, sentAt, view);
+            try
+            {
+                // Observers read in turn from one stream, as they wrote into one.
+                _stream.BeginRead(data);
+                foreach (var component in view.ObservedComponents)
+                {
+                    if (component is IStreamObserver observer && component.IsAlive())
+                    {
+                        observer.OnStreamTick(_stream, info);
+                    }
+                }
+            }
+            catch (WireFormatException exception)
+            {
+                Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message);
+            }
+        }
+    }
+}
