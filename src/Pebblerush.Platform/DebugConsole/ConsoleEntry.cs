@@ -97,7 +97,7 @@ public sealed class ConsoleEntry
 
     internal int DeclarationIndex { get; }
 
-    private bool IsNumber => ValueType is { } type && (type == typeof(int) || type == typeof(float) || type == typeof(double)
+    internal bool IsNumber => ValueType is { } type && (type == typeof(int) || type == typeof(float) || type == typeof(double)
         || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(decimal));
 
     /// <summary>Reads the property again.</summary>

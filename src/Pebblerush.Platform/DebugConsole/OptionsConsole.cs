@@ -1,17 +1,20 @@
 using System.ComponentModel;
 using System.Reflection;
+using Pebblerush.Engine;
 
 namespace Pebblerush.Platform.DebugConsole;
 
 /// <summary>
 /// The in-game debug console: lists the public properties and parameterless methods of one options object
 /// by category, shows and hides (in a window or docked to the screen's edge), and runs and edits entries.
-/// Headless: tests and the host read <see cref="Categories"/> and drive entries directly.
+/// While shown it is drawn in the immediate-mode debug GUI, whose buttons the host can press; tests can also read
+/// <see cref="Categories"/> and drive entries directly.
 /// </summary>
 public static class OptionsConsole
 {
     private static readonly List<ConsoleCategory> _categories = [];
     private static readonly Dictionary<string, ConsoleEntry> _byMember = new(StringComparer.Ordinal);
+    private static OptionsConsoleView? _view;
 
     /// <summary>Raised when an entry's value was read again after a change notification.</summary>
     public static event Action<ConsoleEntry>? EntryRefreshed;
@@ -74,6 +77,13 @@ public static class OptionsConsole
     {
         IsVisible = true;
         IsDocked = docked;
+        if (!_view.IsAlive())
+        {
+            var host = new SceneObject("OptionsConsole");
+            Scenes.KeepAcrossLoads(host);
+            _view = host.AddComponent<OptionsConsoleView>();
+        }
+
         foreach (var entry in _byMember.Values)
         {
             entry.Refresh();
@@ -90,6 +100,7 @@ public static class OptionsConsole
         IsVisible = false;
         IsDocked = false;
         EntryRefreshed = null;
+        _view = null;
     }
 
     // A change of a name that is no entry (a notification under another name) refreshes nothing.

@@ -5,18 +5,14 @@ using Pebblerush.Testing;
 namespace Pebblerush.Platform.Tests.DebugConsole;
 
 [Collection(EngineCollection.Name)]
-public sealed class OptionsConsoleTests : IDisposable
+public sealed class OptionsConsoleTests : EngineTest
 {
-    public OptionsConsoleTests()
-    {
-        OptionsConsole.Reset();
-        Log.Reset();
-    }
+    public OptionsConsoleTests() => OptionsConsole.Reset();
 
-    public void Dispose()
+    public override void Dispose()
     {
         OptionsConsole.Reset();
-        Log.Reset();
+        base.Dispose();
     }
 
     [Fact]
@@ -179,6 +175,42 @@ public sealed class OptionsConsoleTests : IDisposable
 
         OptionsConsole.Hide();
         Assert.False(OptionsConsole.IsVisible);
+    }
+
+    [Fact]
+    public void Shown_IsDrawnInTheDebugGui_AndItsButtonsWork()
+    {
+        var options = new SampleOptions();
+        OptionsConsole.SetOptions(options);
+        OptionsConsole.Show();
+        RunFrames(1, 0.1);
+
+        Assert.NotNull(DebugGui.Find(GuiElementKind.Window, "Options"));
+        Assert.NotNull(DebugGui.Find(GuiElementKind.Label, "[System]"));
+        Assert.NotNull(DebugGui.Find(GuiElementKind.Label, "VSyncCount: 1"));
+        DebugGui.PressButton("VSyncCount +");
+        DebugGui.PressButton("CharacterReset");
+        RunFrames(2, 0.1);
+
+        Assert.Equal(2, options.VSyncCount);
+        Assert.Equal(1, options.Resets);
+        Assert.NotNull(DebugGui.Find(GuiElementKind.Label, "VSyncCount: 2"));
+    }
+
+    [Fact]
+    public void Docked_FillsTheRightEdge_AndCloseHidesIt()
+    {
+        OptionsConsole.SetOptions(new SampleOptions());
+        OptionsConsole.Show(docked: true);
+        RunFrames(1, 0.1);
+        var window = DebugGui.Find(GuiElementKind.Window, "Options")!;
+        Assert.Equal(Screen.Width, window.Rect.X + window.Rect.Width);
+
+        DebugGui.PressButton("Close");
+        RunFrames(2, 0.1);
+
+        Assert.False(OptionsConsole.IsVisible);
+        Assert.Null(DebugGui.Find(GuiElementKind.Window, "Options"));
     }
 
     private static IReadOnlyList<string> Names(string category) =>
