@@ -154,6 +154,31 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void SyncingTwoAnimators_RestartsBothInTheStateAtTheLaterTime()
+    {
+        var first = NewAnimator(CharacterController(), out _);
+        var second = NewAnimator(CharacterController(), out _);
+        first.Play("Idle", 0, 0.4f);
+        second.Play("Run");
+
+        float t = 0f;
+        foreach (var animator in new[] { first, second })
+        {
+            var state = animator.GetCurrentStateInfo(0);
+            if (state.IsName("Idle.Idle".Split('.')[0]) && state.NormalizedTime > t)
+            {
+                t = state.NormalizedTime;
+            }
+        }
+
+        first.Play("Idle.Idle", -1, t);
+        second.Play("Idle.Idle", -1, t);
+
+        Assert.All(new[] { first, second }, a => Assert.True(a.GetCurrentStateInfo(0).IsName("Idle")));
+        Assert.All(new[] { first, second }, a => Assert.Equal(0.4f, a.GetCurrentStateInfo(0).NormalizedTime, 4));
+    }
+
+    [Fact]
     public void Play_UnknownState_WarnsAndChangesNothing()
     {
         var animator = NewAnimator(CharacterController(), out _);
