@@ -20,6 +20,7 @@ public sealed class BundleArchive
     private readonly Dictionary<string, BundleManifest.Item> _assets = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, BundleManifest.Item> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _loading = new(StringComparer.OrdinalIgnoreCase);
 
     private BundleArchive(ZipArchive zip, BundleManifest manifest, string path)
     {
@@ -122,13 +123,27 @@ public sealed class BundleArchive
             return null;
         }
 
-        var asset = ReadEntry(item.Entry, out var entry) ? AssetEntries.Read(entry, new AssetAddress(Name, item.Name)) : null;
-        if (asset is not null)
+        // Two data assets that refer to each other would otherwise read each other for ever.
+        if (!_loading.Add(name))
         {
-            _loaded[name] = asset;
+            Log.Error("The asset '" + name + "' of the bundle '" + Name + "' refers back to itself while it loads; the reference stays empty.");
+            return null;
         }
 
-        return asset;
+        try
+        {
+            var asset = ReadEntry(item.Entry, out var entry) ? AssetEntries.Read(entry, new AssetAddress(Name, item.Name)) : null;
+            if (asset is not null)
+            {
+                _loaded[name] = asset;
+            }
+
+            return asset;
+        }
+        finally
+        {
+            _loading.Remove(name);
+        }
     }
 
     /// <summary>The asset of that name when it is a <typeparamref name="T"/>, else null.</summary>

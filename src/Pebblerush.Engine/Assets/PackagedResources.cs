@@ -22,6 +22,7 @@ public static class PackagedResources
     public const string SceneExtension = ".scene";
 
     private static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_loading = new(StringComparer.Ordinal);
 
     /// <summary>The resources folder.</summary>
     public static string RootPath => Path.Combine(ApplicationEnvironment.DataPath, FolderName);
@@ -84,6 +85,12 @@ public static class PackagedResources
             return loaded;
         }
 
+        if (!s_loading.Add(path))
+        {
+            Log.Error("The packaged resource '" + path + "' refers back to itself while it loads; the reference stays empty.");
+            return null;
+        }
+
         object? asset;
         try
         {
@@ -95,6 +102,10 @@ public static class PackagedResources
             Log.Error("The packaged resource '" + path + "' is damaged: " + exception.Message);
             return null;
         }
+        finally
+        {
+            s_loading.Remove(path);
+        }
 
         if (asset is not null)
         {
@@ -104,5 +115,9 @@ public static class PackagedResources
         return asset;
     }
 
-    internal static void Reset() => s_loaded.Clear();
+    internal static void Reset()
+    {
+        s_loaded.Clear();
+        s_loading.Clear();
+    }
 }

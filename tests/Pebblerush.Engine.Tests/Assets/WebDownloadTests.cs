@@ -42,6 +42,7 @@ public sealed class WebDownloadTests : EngineTest
     [InlineData("missing file")]
     [InlineData("outside the folders")]
     [InlineData("escaping with dots")]
+    [InlineData("escaping with escaped dots")]
     [InlineData("not loopback")]
     [InlineData("other scheme")]
     [InlineData("not a url")]
@@ -52,6 +53,7 @@ public sealed class WebDownloadTests : EngineTest
             "missing file" => StreamingAssets.BaseUrl + "AssetBundle/none",
             "outside the folders" => new Uri("/etc/hostname").AbsoluteUri,
             "escaping with dots" => StreamingAssets.BaseUrl + "../../../../etc/hostname",
+            "escaping with escaped dots" => StreamingAssets.BaseUrl + "%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/etc/hostname",
             "not loopback" => "http://example.invalid/file.txt",
             "other scheme" => "ftp://127.0.0.1/file.txt",
             _ => "just text",

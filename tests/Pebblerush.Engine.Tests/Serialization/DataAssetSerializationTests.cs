@@ -104,6 +104,25 @@ public sealed class DataAssetSerializationTests : EngineTest
         Assert.True(Logs.Contains(LogType.Error, "unknown type 'No.Such.Table'"));
     }
 
+    [Fact]
+    public void DataAssetsReferringToEachOther_LoadWithoutLoopingAndReportTheCycle()
+    {
+        var writer = new BundleWriter("tables/links");
+        var first = writer.Add("First", new Linked());
+        var second = writer.Add("Second", new Linked());
+        first.Other = second;
+        second.Other = first;
+        var path = writer.WriteTo(_folders.BundleFolder);
+        AssetAddresses.Reset();
+
+        var bundle = BundleArchive.Open(path)!;
+        var loaded = bundle.LoadAsset<Linked>("First")!;
+
+        Assert.Same(bundle.LoadAsset("Second"), loaded.Other);
+        Assert.Null(loaded.Other!.Other);
+        Assert.True(Logs.Contains(LogType.Error, "refers back to itself"));
+    }
+
     private T WriteAndLoad<T>(T asset)
         where T : class
     {

@@ -121,3 +121,9 @@ public sealed class Marker : Component
 {
     public string Note = "";
 }
+
+/// <summary>A data asset that can refer to another one.</summary>
+public sealed class Linked : DataAsset
+{
+    public Linked? Other;
+}
