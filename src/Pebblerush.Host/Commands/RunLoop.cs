@@ -46,6 +46,12 @@ public static class RunLoop
                 }
             }
 
+            if (driver.ScriptFailure is { } scriptFailure)
+            {
+                failure = "script of " + scriptFailure;
+                return true;
+            }
+
             if (wall.Ticks >= nextRedraw)
             {
                 nextRedraw = wall.Ticks + (long)(RedrawSeconds * TimeSpan.TicksPerSecond);

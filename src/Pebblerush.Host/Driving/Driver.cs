@@ -63,6 +63,21 @@ public sealed class Driver : IDisposable
         return Convert.ToHexStringLower(bytes);
     }
 
+    /// <summary>Starts a script for one of the driver's clients; it runs before each of that client's frames.</summary>
+    public ClientScript Script(ClientSandbox client)
+    {
+        var entry = _entries.Find(candidate => candidate.Client == client) ?? throw new ArgumentException("Not a client of this driver.", nameof(client));
+        var script = new ClientScript(client);
+        entry.Scripts.Add(script);
+        return script;
+    }
+
+    /// <summary>The first failure of any client's script, or null.</summary>
+    public string? ScriptFailure => _entries.SelectMany(entry => entry.Scripts).Select(script => script.Failure is null ? null : script.Client.Name + ": " + script.Failure).FirstOrDefault(failure => failure is not null);
+
+    /// <summary>True when every script of every client has run all its steps.</summary>
+    public bool ScriptsDone => _entries.TrueForAll(entry => entry.Scripts.TrueForAll(script => script.IsDone));
+
     /// <summary>Tears a client down and unloads its context; the others go on.</summary>
     public void RemoveClient(ClientSandbox client)
     {
@@ -95,6 +110,11 @@ public sealed class Driver : IDisposable
             if (entry.Due > now)
             {
                 continue;
+            }
+
+            foreach (var script in entry.Scripts)
+            {
+                script.Advance(ElapsedSeconds);
             }
 
             // The clock already stands at the frame's start, so the frame's own wait is none and its delta is
@@ -166,6 +186,8 @@ public sealed class Driver : IDisposable
         }
 
         public ClientSandbox Client { get; }
+
+        public List<ClientScript> Scripts { get; } = [];
 
         public long Due { get; private set; }
 

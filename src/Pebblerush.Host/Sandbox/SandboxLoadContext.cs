@@ -42,13 +42,8 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
 
     protected override Assembly? Load(AssemblyName assemblyName)
     {
-        // Every client assembly was loaded up front; asking again finds it among ours.
+        // The client and script assemblies were loaded up front, so one script can use another's types.
         var name = assemblyName.Name;
-        if (name is null || Array.IndexOf(ClientAssemblies, name) < 0)
-        {
-            return null;
-        }
-
         foreach (var loaded in Assemblies)
         {
             if (loaded.GetName().Name == name)
@@ -57,7 +52,7 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
             }
         }
 
-        return LoadFromAssemblyPath(PathOf(name));
+        return name is not null && Array.IndexOf(ClientAssemblies, name) >= 0 ? LoadFromAssemblyPath(PathOf(name)) : null;
     }
 
     private string PathOf(string assembly) => Path.Combine(_folder, assembly + ".dll");
