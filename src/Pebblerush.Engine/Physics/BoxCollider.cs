@@ -26,6 +26,6 @@ public sealed class BoxCollider : Collider
     {
         var transform = Transform;
         var half = Vector3.Abs(_size * transform.LossyScale) * 0.5f;
-        return WorldShape.Box(transform.TransformPoint(_center), transform.Rotation, half);
+        return WorldShape.Box(WorldPoint(transform, _center), transform.Rotation, half);
     }
 }

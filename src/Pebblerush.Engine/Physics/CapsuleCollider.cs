@@ -59,7 +59,7 @@ public sealed class CapsuleCollider : Collider
         var worldRadius = radius * radiusScale;
         var half = MathF.Max(0f, (height * axisScale * 0.5f) - worldRadius);
         var axis = Vector3.Normalize(transform.TransformDirection(ShapeMath.WithComponent(Vector3.Zero, direction, 1f)));
-        var center = transform.TransformPoint(localCenter);
+        var center = WorldPoint(transform, localCenter);
         return WorldShape.Rounded(center - (axis * half), center + (axis * half), worldRadius);
     }
 }

@@ -41,6 +41,9 @@ public abstract class Collider : Behaviour
     /// <summary>The world shape as of the last refresh by the physics world.</summary>
     internal WorldShape Shape;
 
+    /// <summary>The bounds the broadphase keeps: the shape's, grown by a step's travel for a moving collider.</summary>
+    internal Bounds FatBounds;
+
     internal long ShapeStamp { get; set; } = -1;
 
     internal RigidBody? Body { get; set; }
@@ -72,5 +75,8 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisabled() => PhysicsWorld.Current.Remove(this);
 
-    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+    /// <summary>A local point in world space; a root transform skips the matrix chain (shapes are refreshed every step).</summary>
+    internal static Vector3 WorldPoint(Transform transform, Vector3 local) => transform.Parent is null
+        ? transform.LocalPosition + Vector3.Transform(local * transform.LocalScale, transform.LocalRotation)
+        : transform.TransformPoint(local);
 }

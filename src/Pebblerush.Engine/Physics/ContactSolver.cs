@@ -12,7 +12,7 @@ namespace Pebblerush.Engine;
 /// </summary>
 internal sealed class ContactSolver
 {
-    private const int VelocityIterations = 10;
+    private const int VelocityIterations = 8;
     private const int PositionIterations = 3;
     private const float Slop = 0.005f;
     private const float PositionFactor = 0.4f;

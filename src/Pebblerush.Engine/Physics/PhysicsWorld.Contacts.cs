@@ -16,22 +16,26 @@ internal sealed partial class PhysicsWorld
     private readonly List<(ContactPair Pair, ContactPhase Phase)> _events = [];
     private readonly Stack<ContactPair> _pairPool = new();
 
-    private void DetectSolids(float dt, float maxSpeed)
+    private void DetectSolids(float dt)
     {
         _solver.Clear();
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            UpdateFatBounds(_moving[i]);
+        }
+
         var manifold = default(ContactManifold);
         for (var i = 0; i < _moving.Count; i++)
         {
             var mover = _moving[i];
-            if (mover.IsTrigger)
+            if (mover.IsTrigger || IsResting(mover))
             {
                 continue;
             }
 
+            var moverActive = IsActive(mover);
             var moverSide = Side(mover, dt);
-            var reach = ((moverSide.FixedVelocity.Length() + (mover.Body?.LinearVelocity.Length() ?? 0f) + maxSpeed) * dt) + ContactOffset;
-            var bounds = mover.Shape.Bounds;
-            bounds.Expand(reach * 2f);
+            var bounds = mover.FatBounds;
             _candidates.Clear();
             _hash.Query(bounds, _candidates);
             for (var c = 0; c < _candidates.Count; c++)
@@ -44,8 +48,15 @@ internal sealed partial class PhysicsWorld
 
                 var moverDynamic = mover.Body is { IsDynamic: true };
                 var otherDynamic = other.Body is { IsDynamic: true };
-                if ((!moverDynamic && !otherDynamic) || !bounds.Intersects(other.Shape.Bounds))
+                if ((!moverDynamic && !otherDynamic) || !bounds.Intersects(other.FatBounds))
                 {
+                    continue;
+                }
+
+                var resting = IsResting(other);
+                if (resting && !moverActive)
+                {
+                    // Something still beside a sleeper leaves it asleep.
                     continue;
                 }
 
@@ -54,6 +65,12 @@ internal sealed partial class PhysicsWorld
                 if (!Narrowphase.Collide(mover.Shape, other.Shape, (relativeSpeed * dt) + ContactOffset, ref manifold))
                 {
                     continue;
+                }
+
+                if (resting)
+                {
+                    // Something moving touches a sleeper: it wakes and takes part from this step on.
+                    other.Body!.WakeUp();
                 }
 
                 var friction = PhysicsMaterial.CombineFriction(mover.SurfaceMaterial, other.SurfaceMaterial);
@@ -75,6 +92,11 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < _moving.Count; i++)
         {
             var mover = _moving[i];
+            if (IsResting(mover))
+            {
+                continue;
+            }
+
             _candidates.Clear();
             _hash.Query(mover.Shape.Bounds, _candidates);
             for (var c = 0; c < _candidates.Count; c++)
@@ -93,11 +115,12 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    // Each pair is tested once: from the moving collider, and between two moving ones from the later handle.
+    // Each pair is tested once: from the moving collider; between two moving ones from the later handle, unless
+    // the other is asleep (a sleeper searches for nothing).
     private static bool CanPair(Collider mover, Collider? other) =>
         other is not null
         && other != mover
-        && !(other.IsMoving && other.Handle < mover.Handle)
+        && !(other.IsMoving && !IsResting(other) && other.Handle < mover.Handle)
         && (mover.Body is null || mover.Body != other.Body)
         && Physics.LayersCollide(mover.Layer, other.Layer);
 
@@ -123,6 +146,8 @@ internal sealed partial class PhysicsWorld
             var pair = _activePairs[i];
             if (pair.Involves(collider))
             {
+                pair.A.Body?.WakeUp();
+                pair.B.Body?.WakeUp();
                 _pairs.Remove(Key(pair));
                 _activePairs.RemoveAt(i);
                 _pendingExits.Add(pair);
@@ -147,6 +172,11 @@ internal sealed partial class PhysicsWorld
             {
                 _events.Add((pair, pair.IsNew ? ContactPhase.Entered : ContactPhase.Staying));
                 pair.IsNew = false;
+                _activePairs[kept++] = pair;
+            }
+            else if (IsQuiet(pair.A) && IsQuiet(pair.B) && (IsResting(pair.A) || IsResting(pair.B)))
+            {
+                // Nobody looked for this contact because everything in it rests: it lasts, silently.
                 _activePairs[kept++] = pair;
             }
             else
@@ -220,6 +250,15 @@ internal sealed partial class PhysicsWorld
                 break;
         }
     }
+
+    private static bool IsResting(Collider collider) => collider.Body is { Resting: true };
+
+    // Whether the collider can wake a sleeper: an awake dynamic body, a kinematic body on the move, a moving controller.
+    private static bool IsActive(Collider collider) => collider.Body is { } body
+        ? body.IsActive
+        : collider is CharacterController controller && controller.Velocity != Vector3.Zero;
+
+    private static bool IsQuiet(Collider collider) => IsResting(collider) || !IsActive(collider);
 
     private static (int, int, bool) Key(ContactPair pair) =>
         pair.A.InstanceId < pair.B.InstanceId ? (pair.A.InstanceId, pair.B.InstanceId, pair.IsTrigger) : (pair.B.InstanceId, pair.A.InstanceId, pair.IsTrigger);

@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public const float ContactOffset = 0.01f;
 
     private const float CellSize = 2f;
+    private const float FatMargin = 0.02f;
 
     private static PhysicsWorld? s_current;
     private static int s_shapeEdits;
@@ -233,8 +234,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
 
         Sync();
-        var maxSpeed = IntegrateVelocities(step);
-        DetectSolids(step, maxSpeed);
+        IntegrateVelocities(step);
+        DetectSolids(step);
         _solver.SolveVelocities();
         IntegratePositions(step);
         for (var i = 0; i < _participants.Count; i++)
@@ -246,6 +247,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
+            body.UpdateSleep(step);
             if (body.CurrentPosition != body.StepStartPosition || body.CurrentRotation != body.StepStartRotation)
             {
                 body.WriteToTransform();
@@ -253,20 +255,20 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
 
         Sync();
+
+        // A participant that moves its body refreshes its own collider.
         for (var i = 0; i < _participants.Count; i++)
         {
             _participants[i].AfterBodiesWritten();
         }
 
-        Sync();
         DetectTriggers();
         DeliverContacts();
     }
 
-    private float IntegrateVelocities(float dt)
+    private void IntegrateVelocities(float dt)
     {
         var gravity = Physics.Gravity;
-        var maxSpeed = 0f;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -277,7 +279,13 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
             body.StepStartPosition = body.CurrentPosition;
             body.StepStartRotation = body.CurrentRotation;
-            if (body.IsDynamic)
+            body.Resting = body.IsDynamic && body.IsSleeping;
+            if (body.Resting)
+            {
+                body.LinearVelocity = Vector3.Zero;
+                body.Spin = Vector3.Zero;
+            }
+            else if (body.IsDynamic)
             {
                 var velocity = body.LinearVelocity + (((body.UseGravity ? gravity : Vector3.Zero) + body.PendingForce) * dt);
                 body.LinearVelocity = velocity / (1f + (body.Drag * dt));
@@ -291,18 +299,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
             body.PendingForce = Vector3.Zero;
             body.PendingTorque = Vector3.Zero;
-            maxSpeed = MathF.Max(maxSpeed, body.LinearVelocity.Length());
         }
-
-        for (var i = 0; i < _moving.Count; i++)
-        {
-            if (_moving[i] is CharacterController controller)
-            {
-                maxSpeed = MathF.Max(maxSpeed, controller.Velocity.Length());
-            }
-        }
-
-        return maxSpeed;
     }
 
     private void IntegratePositions(float dt)
@@ -400,7 +397,22 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         collider.Shape = collider.ComputeShape();
         collider.ShapeStamp = stamp;
-        _hash.Set(collider.Handle, collider.Shape.Bounds);
+        UpdateFatBounds(collider);
+    }
+
+    // A moving collider sits in the broadphase with its bounds grown by the distance it may travel in a step, so a
+    // pair is found from either side whichever of the two is fast.
+    private void UpdateFatBounds(Collider collider)
+    {
+        var bounds = collider.Shape.Bounds;
+        if (collider.IsMoving)
+        {
+            var speed = collider is CharacterController controller ? controller.Velocity.Length() : collider.Body?.LinearVelocity.Length() ?? 0f;
+            bounds.Expand(2f * ((speed * Time.FixedDeltaTime) + FatMargin));
+        }
+
+        collider.FatBounds = bounds;
+        _hash.Set(collider.Handle, bounds);
     }
 
     private static RigidBody? FindBody(Collider collider, RigidBody? excluded)

@@ -9,7 +9,13 @@ namespace Pebblerush.Engine;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
+    private const float SleepSpeedSquared = 0.0025f;
+    private const float SleepDelay = 0.5f;
+
     private float _mass = 1f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private float _stillTime;
 
     /// <summary>Mass in kilograms (more than 0).</summary>
     public float Mass
@@ -27,14 +33,22 @@ public sealed class RigidBody : Behaviour
     public Vector3 Velocity
     {
         get => LinearVelocity;
-        set => LinearVelocity = value;
+        set
+        {
+            LinearVelocity = value;
+            WakeUp();
+        }
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 AngularVelocity
     {
         get => Spin;
-        set => Spin = value;
+        set
+        {
+            Spin = value;
+            WakeUp();
+        }
     }
 
     /// <summary>Linear damping per second (0 = none).</summary>
@@ -44,10 +58,32 @@ public sealed class RigidBody : Behaviour
     public float AngularDrag { get; set; } = 0.05f;
 
     /// <summary>Whether world gravity pulls the body.</summary>
-    public bool UseGravity { get; set; } = true;
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            WakeUp();
+        }
+    }
 
     /// <summary>A kinematic body ignores forces, gravity and contacts and moves only where it is told.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// True while a dynamic body rests: it has been all but still for a while and the simulation leaves it alone
+    /// (no gravity, no stay contacts) until something touches or pushes it.
+    /// </summary>
+    public bool IsSleeping { get; private set; }
 
     /// <summary>World axes the body does not turn about.</summary>
     public RigidBodyConstraints Constraints { get; set; }
@@ -93,6 +129,9 @@ public sealed class RigidBody : Behaviour
     internal long WrittenStamp = -1;
     internal bool IsRegistered;
 
+    /// <summary>Asleep when this step's contact search began; pairs are decided on this, not on wake-ups during the search.</summary>
+    internal bool Resting;
+
     internal bool IsDynamic => !IsKinematic;
 
     internal float InverseMass => IsKinematic ? 0f : 1f / _mass;
@@ -113,6 +152,7 @@ public sealed class RigidBody : Behaviour
             return;
         }
 
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -138,6 +178,7 @@ public sealed class RigidBody : Behaviour
             return;
         }
 
+        WakeUp();
         var inverse = InverseInertia;
         switch (mode)
         {
@@ -161,6 +202,7 @@ public sealed class RigidBody : Behaviour
     {
         MoveTarget = position;
         HasMoveTarget = true;
+        WakeUp();
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step.</summary>
@@ -168,6 +210,7 @@ public sealed class RigidBody : Behaviour
     {
         RotationTarget = Quaternion.Normalize(rotation);
         HasRotationTarget = true;
+        WakeUp();
     }
 
     /// <summary>Places the body and its object at once; pending moves are dropped, velocities are kept.</summary>
@@ -175,9 +218,17 @@ public sealed class RigidBody : Behaviour
     {
         HasMoveTarget = false;
         HasRotationTarget = false;
+        WakeUp();
         CurrentPosition = position;
         CurrentRotation = Quaternion.Normalize(rotation);
         WriteToTransform();
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp()
+    {
+        IsSleeping = false;
+        _stillTime = 0f;
     }
 
     /// <summary>The velocity of a world point carried by the body.</summary>
@@ -195,6 +246,7 @@ public sealed class RigidBody : Behaviour
         CurrentPosition = transform.Position;
         CurrentRotation = transform.Rotation;
         WrittenStamp = stamp;
+        WakeUp();
     }
 
     internal void WriteToTransform()
@@ -202,6 +254,32 @@ public sealed class RigidBody : Behaviour
         var transform = Transform;
         transform.SetPositionAndRotation(CurrentPosition, CurrentRotation);
         WrittenStamp = transform.ChainPoseStamp();
+    }
+
+    /// <summary>True while the body moves or pushes: awake and dynamic, or kinematic with a velocity.</summary>
+    internal bool IsActive => IsKinematic ? LinearVelocity != Vector3.Zero || Spin != Vector3.Zero : !IsSleeping;
+
+    /// <summary>At the end of a step: a dynamic body that stayed nearly still long enough falls asleep.</summary>
+    internal void UpdateSleep(float dt)
+    {
+        if (IsKinematic || IsSleeping)
+        {
+            return;
+        }
+
+        if (LinearVelocity.LengthSquared() > SleepSpeedSquared || Spin.LengthSquared() > SleepSpeedSquared)
+        {
+            _stillTime = 0f;
+            return;
+        }
+
+        _stillTime += dt;
+        if (_stillTime >= SleepDelay)
+        {
+            IsSleeping = true;
+            LinearVelocity = Vector3.Zero;
+            Spin = Vector3.Zero;
+        }
     }
 
     internal Vector3 Mask(Vector3 angular) => new(

@@ -178,6 +178,21 @@ internal static class ShapeMath
 
     private static Vector3 NearestSegmentPointToBox(Vector3 a, Vector3 b, Vector3 h)
     {
+        // A segment along one of the box's axes (an upright capsule and a box turned about y, the common case):
+        // the distance splits into the gap across the axis, fixed, and the gap of the two intervals along it.
+        var d = Vector3.Abs(b - a);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            if (Component(d, (axis + 1) % 3) < 1e-6f && Component(d, (axis + 2) % 3) < 1e-6f)
+            {
+                var from = MathF.Min(Component(a, axis), Component(b, axis));
+                var to = MathF.Max(Component(a, axis), Component(b, axis));
+                var extent = Component(h, axis);
+                var along = to < -extent ? to : from > extent ? from : (MathF.Max(from, -extent) + MathF.Min(to, extent)) * 0.5f;
+                return WithComponent(a, axis, along);
+            }
+        }
+
         // The squared distance from a point of the segment to a box is convex along the segment: golden-section search.
         var low = 0f;
         var high = 1f;

@@ -3,19 +3,22 @@ using System.Numerics;
 namespace Pebblerush.Engine;
 
 /// <summary>
-/// The broadphase: a hash of uniform cubic cells, each listing the entries whose bounds touch it. An entry that moves
-/// within the same cells costs nothing; very large entries (floors) live in a separate list that every query sees.
-/// Cell lists are kept when they empty, so a steady scene allocates nothing.
+/// The broadphase: uniform square columns of the ground plane (an arena is flat, so height would only multiply the
+/// cells a query visits) hashed into a fixed table of buckets, each listing the entries whose bounds
+/// touch a cell of that bucket (cells that share a bucket only add candidates, which the exact tests drop). An entry
+/// that moves within the same cells costs nothing; very large entries (floors) live in a separate list that every
+/// query sees. The table never grows, so once its lists have reached their sizes nothing is allocated, wherever
+/// things wander.
 /// </summary>
 internal sealed class SpatialHash
 {
     private const int MaxCellsPerEntry = 256;
     private const int MaxRayCells = 4096;
-    private const int CoordinateBias = 1 << 20;
+    private const int BucketCount = 4096;
 
     private readonly float _cellSize;
     private readonly float _inverseCellSize;
-    private readonly Dictionary<long, List<int>> _cells = [];
+    private readonly List<int>[] _buckets = new List<int>[BucketCount];
     private readonly List<int> _oversized = [];
     private Entry[] _entries = new Entry[64];
     private int[] _marks = new int[64];
@@ -26,6 +29,10 @@ internal sealed class SpatialHash
     {
         _cellSize = cellSize;
         _inverseCellSize = 1f / cellSize;
+        for (var i = 0; i < BucketCount; i++)
+        {
+            _buckets[i] = [];
+        }
     }
 
     /// <summary>Inserts an entry or moves it to new bounds.</summary>
@@ -61,14 +68,7 @@ internal sealed class SpatialHash
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    var key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list))
-                    {
-                        list = [];
-                        _cells.Add(key, list);
-                    }
-
-                    list.Add(handle);
+                    _buckets[Bucket(x, y, z)].Add(handle);
                 }
             }
         }
@@ -97,14 +97,12 @@ internal sealed class SpatialHash
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, y, z), out var list))
+                    var list = _buckets[Bucket(x, y, z)];
+                    var index = list.IndexOf(handle);
+                    if (index >= 0)
                     {
-                        var index = list.IndexOf(handle);
-                        if (index >= 0)
-                        {
-                            list[index] = list[^1];
-                            list.RemoveAt(list.Count - 1);
-                        }
+                        list[index] = list[^1];
+                        list.RemoveAt(list.Count - 1);
                     }
                 }
             }
@@ -128,7 +126,7 @@ internal sealed class SpatialHash
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    AddCell(Key(x, y, z), results, stamp);
+                    AddCell(Bucket(x, y, z), results, stamp);
                 }
             }
         }
@@ -150,14 +148,14 @@ internal sealed class SpatialHash
         AddOversized(results, stamp);
         var reach = MathF.Min(maxDistance, OccupiedReach(origin));
         var cell = CellOf(origin);
-        var step = new Vector3(MathF.Sign(direction.X), MathF.Sign(direction.Y), MathF.Sign(direction.Z));
+        var step = new Vector3(MathF.Sign(direction.X), 0f, MathF.Sign(direction.Z));
         var next = new Vector3(Boundary(cell.X, step.X, origin.X, direction.X), Boundary(cell.Y, step.Y, origin.Y, direction.Y), Boundary(cell.Z, step.Z, origin.Z, direction.Z));
         var delta = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z)) * _cellSize;
         for (var i = 0; i < MaxRayCells; i++)
         {
             if (_occupied.Contains(cell.X, cell.Y, cell.Z))
             {
-                AddCell(Key(cell.X, cell.Y, cell.Z), results, stamp);
+                AddCell(Bucket(cell.X, cell.Y, cell.Z), results, stamp);
             }
 
             var travelled = MathF.Min(next.X, MathF.Min(next.Y, next.Z));
@@ -186,7 +184,7 @@ internal sealed class SpatialHash
 
     public void Clear()
     {
-        foreach (var list in _cells.Values)
+        foreach (var list in _buckets)
         {
             list.Clear();
         }
@@ -229,14 +227,9 @@ internal sealed class SpatialHash
         }
     }
 
-    private void AddCell(long key, List<int> results, int stamp)
+    private void AddCell(int bucket, List<int> results, int stamp)
     {
-        if (!_cells.TryGetValue(key, out var list))
-        {
-            return;
-        }
-
-        foreach (var handle in list)
+        foreach (var handle in _buckets[bucket])
         {
             if (_marks[handle] != stamp)
             {
@@ -270,7 +263,7 @@ internal sealed class SpatialHash
     }
 
     private (int X, int Y, int Z) CellOf(Vector3 point) =>
-        ((int)MathF.Floor(point.X * _inverseCellSize), (int)MathF.Floor(point.Y * _inverseCellSize), (int)MathF.Floor(point.Z * _inverseCellSize));
+        ((int)MathF.Floor(point.X * _inverseCellSize), 0, (int)MathF.Floor(point.Z * _inverseCellSize));
 
     private CellRange RangeOf(Bounds bounds)
     {
@@ -279,8 +272,7 @@ internal sealed class SpatialHash
         return new CellRange(min.X, min.Y, min.Z, max.X, max.Y, max.Z);
     }
 
-    private static long Key(int x, int y, int z) =>
-        ((long)(x + CoordinateBias) << 42) | ((long)(y + CoordinateBias) << 21) | (long)(z + CoordinateBias);
+    private static int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & (BucketCount - 1);
 
     private struct Entry
     {

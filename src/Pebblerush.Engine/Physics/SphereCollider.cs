@@ -26,7 +26,7 @@ public sealed class SphereCollider : Collider
     {
         var transform = Transform;
         var scale = Vector3.Abs(transform.LossyScale);
-        var center = transform.TransformPoint(_center);
+        var center = WorldPoint(transform, _center);
         return WorldShape.Rounded(center, center, _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
     }
 }

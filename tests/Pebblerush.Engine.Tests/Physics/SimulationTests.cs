@@ -177,4 +177,47 @@ public sealed class SimulationTests : EngineTest
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void RestingBody_FallsAsleepAndAnImpulseWakesIt()
+    {
+        Floor();
+        var crate = Crate(new Vector3(0f, 0.5f, 0f));
+
+        Steps(60);
+        Assert.True(crate.IsSleeping);
+
+        crate.AddForce(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        Assert.False(crate.IsSleeping);
+        Steps(5);
+        Assert.True(crate.Position.Y > 0.7f, $"at {crate.Position}");
+    }
+
+    [Fact]
+    public void SleeperHitByABall_Wakes()
+    {
+        Floor();
+        var crate = Crate(new Vector3(0f, 0.5f, 0f));
+        Steps(60);
+        var ball = Ball(new Vector3(-3f, 0.5f, 0f));
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+
+        Steps(30);
+
+        Assert.True(crate.Position.X > 0.1f, $"crate at {crate.Position}");
+    }
+
+    [Fact]
+    public void RemovedFloor_WakesWhatSleptOnIt()
+    {
+        var floor = Floor();
+        var crate = Crate(new Vector3(0f, 0.5f, 0f));
+        Steps(60);
+        Assert.True(crate.IsSleeping);
+
+        floor.Enabled = false;
+        Steps(10);
+
+        Assert.True(crate.Position.Y < 0.3f, $"crate at {crate.Position}");
+    }
 }

@@ -60,7 +60,7 @@ public sealed class SpatialHashTests
     {
         _hash.Set(0, new Bounds(new Vector3(10f, 0f, 0f), Vector3.One));
         _hash.Set(1, new Bounds(new Vector3(-10f, 0f, 0f), Vector3.One));
-        _hash.Set(2, new Bounds(new Vector3(10f, 10f, 0f), Vector3.One));
+        _hash.Set(2, new Bounds(new Vector3(10f, 0f, 10f), Vector3.One));
 
         _hash.QueryRay(Vector3.Zero, Vector3.UnitX, float.PositiveInfinity, 0f, _found);
 
