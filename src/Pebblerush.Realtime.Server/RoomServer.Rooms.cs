@@ -162,6 +162,7 @@ public sealed partial class RoomServer
         peer.Actor = actor;
         peer.InLobby = false;
         SendRoomJoined(peer, room, actor, created);
+        SendCachedCalls(peer, room);
         BroadcastPlayerEntered(room, actor);
     }
 
@@ -180,7 +181,16 @@ public sealed partial class RoomServer
         peer.Actor = actor;
         peer.InLobby = false;
         SendRoomJoined(peer, room, actor, created: false);
+        SendCachedCalls(peer, room);
         BroadcastPlayerEntered(room, actor);
+    }
+
+    private void SendCachedCalls(ServerPeer peer, ServerRoom room)
+    {
+        foreach (var (_, message) in room.CachedCalls)
+        {
+            _link.Send(peer.Id, message, reliable: true);
+        }
     }
 
     private void LeaveRoom(ServerPeer peer, bool becomeInactive, bool notifyLeaver)
@@ -197,7 +207,7 @@ public sealed partial class RoomServer
         }
         else
         {
-            room.Actors.Remove(actor);
+            room.RemoveActor(actor);
         }
 
         if (notifyLeaver)
@@ -249,7 +259,7 @@ public sealed partial class RoomServer
                 var actor = room.Actors[i];
                 if (actor.IsInactive && room.PlayerTtlMilliseconds >= 0 && NowMilliseconds - actor.InactiveSince >= room.PlayerTtlMilliseconds)
                 {
-                    room.Actors.RemoveAt(i);
+                    room.RemoveActor(actor);
                     SendPlayerLeft(room, actor.Number, inactive: false);
                 }
             }

@@ -198,7 +198,9 @@ public sealed partial class RoomServer : IServerHandler
     private void Route(ServerPeer peer, ref PacketReader reader, bool reliable)
     {
         var kind = reader.ReadByte();
-        var target = (RouteTarget)reader.ReadByte();
+        var targetByte = reader.ReadByte();
+        var buffered = (targetByte & (byte)RouteTarget.Buffered) != 0;
+        var target = (RouteTarget)(targetByte & ~(byte)RouteTarget.Buffered);
         var targetActor = (int)reader.ReadVarUInt();
         if (peer.Room is not { } room || peer.Actor is not { } sender)
         {
@@ -216,6 +218,11 @@ public sealed partial class RoomServer : IServerHandler
         w.WriteByte(kind);
         w.WriteVarUInt((uint)sender.Number);
         w.WriteBytes(reader.RemainingSpan);
+        if (buffered && kind == (byte)RouteKind.Call && target is RouteTarget.All or RouteTarget.Others)
+        {
+            room.KeepCall(sender.Number, w.WrittenSpan);
+        }
+
         switch (target)
         {
             case RouteTarget.Others:

@@ -36,6 +36,9 @@ internal sealed class ServerRoom(string name, string versionKey, long order)
 
     public List<ServerActor> Actors { get; } = [];
 
+    /// <summary>Buffered calls as routed, in order, for players who join later.</summary>
+    public List<(int Sender, byte[] Message)> CachedCalls { get; } = [];
+
     public int NextActorNumber { get; set; } = 1;
 
     public int MasterActorNumber { get; set; }
@@ -57,6 +60,29 @@ internal sealed class ServerRoom(string name, string versionKey, long order)
             }
 
             return count;
+        }
+    }
+
+    /// <summary>Most buffered calls a room keeps; the oldest go first.</summary>
+    public const int MaxCachedCalls = 1000;
+
+    public void KeepCall(int sender, ReadOnlySpan<byte> routed)
+    {
+        if (CachedCalls.Count >= MaxCachedCalls)
+        {
+            CachedCalls.RemoveAt(0);
+        }
+
+        CachedCalls.Add((sender, routed.ToArray()));
+    }
+
+    /// <summary>Removes an actor for good; with cleanup on leave its buffered calls go too.</summary>
+    public void RemoveActor(ServerActor actor)
+    {
+        Actors.Remove(actor);
+        if (CleanupCacheOnLeave)
+        {
+            CachedCalls.RemoveAll(call => call.Sender == actor.Number);
         }
     }
 

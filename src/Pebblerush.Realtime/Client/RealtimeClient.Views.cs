@@ -82,10 +82,11 @@ public sealed partial class RealtimeClient
         var local = LocalPlayer.ActorNumber;
         var runHere = target switch
         {
-            CallTarget.All => true,
+            CallTarget.All or CallTarget.AllBuffered => true,
             CallTarget.MasterClient => IsMasterClient,
             null => targetActor == local,
-            _ => OfflineMode && target == CallTarget.AllViaServer,
+            CallTarget.AllViaServer or CallTarget.AllBufferedViaServer => OfflineMode,
+            _ => false,
         };
         if (runHere)
         {
@@ -99,13 +100,14 @@ public sealed partial class RealtimeClient
 
         var (route, actor) = target switch
         {
-            CallTarget.All => (RouteTarget.Others, 0),
-            CallTarget.Others => (RouteTarget.Others, 0),
+            CallTarget.All or CallTarget.Others => (RouteTarget.Others, 0),
+            CallTarget.AllBuffered or CallTarget.OthersBuffered => (RouteTarget.Others | RouteTarget.Buffered, 0),
             CallTarget.MasterClient => (RouteTarget.MasterClient, 0),
             CallTarget.AllViaServer => (RouteTarget.All, 0),
+            CallTarget.AllBufferedViaServer => (RouteTarget.All | RouteTarget.Buffered, 0),
             _ => (RouteTarget.Player, targetActor),
         };
-        if (runHere && route != RouteTarget.Others)
+        if (runHere && route is RouteTarget.MasterClient or RouteTarget.Player)
         {
             return true;
         }

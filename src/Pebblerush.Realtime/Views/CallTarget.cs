@@ -14,6 +14,15 @@ public enum CallTarget : byte
 
     /// <summary>Everyone, the sender included, in the order the server handled the calls.</summary>
     AllViaServer = 3,
+
+    /// <summary>As <see cref="All"/>, and kept by the server for players who join later.</summary>
+    AllBuffered = 4,
+
+    /// <summary>As <see cref="Others"/>, and kept for players who join later.</summary>
+    OthersBuffered = 5,
+
+    /// <summary>As <see cref="AllViaServer"/>, and kept for players who join later.</summary>
+    AllBufferedViaServer = 6,
 }
 
 /// <summary>How a view's serialisation stream travels.</summary>

@@ -60,6 +60,9 @@ public enum RouteTarget : byte
     MasterClient = 2,
     /// <summary>One actor, named after the target byte.</summary>
     Player = 3,
+
+    /// <summary>Flag on the target byte: the server also keeps the call for players who join later.</summary>
+    Buffered = 0x80,
 }
 
 /// <summary>Limits that apply on every transport, as on a real network.</summary>

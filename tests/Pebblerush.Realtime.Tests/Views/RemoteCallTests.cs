@@ -48,6 +48,45 @@ public sealed class RemoteCallTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void BufferedCall_ReachesPlayersWhoJoinLaterUnlessCleanedWithItsSender(bool cleanupOnLeave, int expectedCalls)
+    {
+        var world = new Pebblerush.Testing.Realtime.RealtimeWorld();
+        var host = world.Connected("host");
+        host.CreateRoom("room", new RoomOptions { MaxPlayers = 4, CleanupCacheOnLeave = cleanupOnLeave });
+        world.RunUntil(() => host.InRoom);
+        var guest = world.Connected("guest");
+        guest.JoinRoom("room");
+        world.RunUntil(() => guest.InRoom);
+        var sent = Copy(guest, 9);
+        sent.View.Call("Hit", CallTarget.AllBuffered, 5);
+        sent.View.Call("Hit", CallTarget.Others, 6);
+        world.Run(200);
+        guest.LeaveRoom();
+        world.RunUntil(() => guest.State == ClientState.OnMaster);
+
+        var late = world.Connected("late");
+        var received = Copy(late, 9);
+        late.JoinRoom("room");
+        world.RunUntil(() => late.InRoom);
+        world.Run(200);
+
+        Assert.Equal(expectedCalls, received.Target.Calls.Count);
+        Assert.Equal(["Hit int 5"], sent.Target.Calls);
+    }
+
+    private static (NetworkView View, CallTarget_ Target) Copy(RealtimeClient client, int viewId)
+    {
+        var obj = new SceneObject("copy");
+        var view = obj.AddComponent<NetworkView>();
+        view.Client = client;
+        view.ViewId = viewId;
+        view.Register();
+        return (view, obj.AddComponent<CallTarget_>());
+    }
+
     [Fact]
     public void CallToOnePlayer_ReachesOnlyThatPlayer()
     {
