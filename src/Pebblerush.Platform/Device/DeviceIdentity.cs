@@ -11,7 +11,7 @@ internal static class DeviceIdentity
 {
     public const string FileName = "device-id";
 
-    public static string ReadOrCreate(string folder)
+    public static string ReadOrCreate(string folder, int? seed)
     {
         var path = Path.Combine(folder, FileName);
         if (TryRead(path, out var id))
@@ -19,7 +19,7 @@ internal static class DeviceIdentity
             return id;
         }
 
-        id = Guid.NewGuid().ToString("N");
+        id = NewId(seed);
         try
         {
             Directory.CreateDirectory(folder);
@@ -33,6 +33,19 @@ internal static class DeviceIdentity
         }
 
         return id;
+    }
+
+    // A seeded id lets the driver repeat a run of new installations exactly.
+    private static string NewId(int? seed)
+    {
+        if (seed is null)
+        {
+            return Guid.NewGuid().ToString("N");
+        }
+
+        var bytes = new byte[16];
+        new System.Random(seed.Value).NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
     }
 
     private static bool TryRead(string path, out string id)

@@ -38,6 +38,9 @@ public static class DeviceServices
     /// <summary>How the device reaches the internet right now; the host or a test changes it.</summary>
     public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>When set, a new installation's id is drawn from this seed instead of at random, so runs repeat.</summary>
+    public static int? DeviceIdSeed { get; set; }
+
     /// <summary>The installation's stable id, kept in the persistent folder.</summary>
     public static string DeviceUniqueIdentifier
     {
@@ -46,7 +49,7 @@ public static class DeviceServices
             var folder = ApplicationEnvironment.PersistentDataPath;
             if (_deviceId is null || _deviceIdFolder != folder)
             {
-                _deviceId = DeviceIdentity.ReadOrCreate(folder);
+                _deviceId = DeviceIdentity.ReadOrCreate(folder, DeviceIdSeed);
                 _deviceIdFolder = folder;
             }
 
@@ -88,6 +91,7 @@ public static class DeviceServices
         DeviceModel = "Headless";
         OperatingSystem = RuntimeInformation.OSDescription;
         InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        DeviceIdSeed = null;
         RestartRequestCount = 0;
         _openedAddresses.Clear();
         _deviceId = null;

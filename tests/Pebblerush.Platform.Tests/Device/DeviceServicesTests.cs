@@ -49,6 +49,21 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.NotEqual(first, DeviceServices.DeviceUniqueIdentifier);
     }
 
+    [Fact]
+    public void DeviceId_WithASeed_IsTheSameForEveryNewInstallation()
+    {
+        DeviceServices.DeviceIdSeed = 42;
+        var first = DeviceServices.DeviceUniqueIdentifier;
+        ApplicationEnvironment.PersistentDataPath = Path.Combine(_folder, "other");
+        var second = DeviceServices.DeviceUniqueIdentifier;
+        DeviceServices.DeviceIdSeed = 43;
+        ApplicationEnvironment.PersistentDataPath = Path.Combine(_folder, "third");
+
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, DeviceServices.DeviceUniqueIdentifier);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not an id")]
