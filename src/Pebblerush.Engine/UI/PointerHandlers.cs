@@ -21,7 +21,7 @@ public interface IPointerClickHandler
     void OnPointerClick(PointerEvent pointer);
 }
 
-/// <summary>A component that hears a drag begin once the pointer moved past the drag threshold.</summary>
+/// <summary>A drag handler that also hears its drag begin once the pointer moved past the drag threshold.</summary>
 public interface IDragStartHandler
 {
     /// <summary>A drag began.</summary>
@@ -35,7 +35,7 @@ public interface IDragHandler
     void OnDrag(PointerEvent pointer);
 }
 
-/// <summary>A component that hears a drag end when the pointer comes up.</summary>
+/// <summary>A drag handler that also hears its drag end when the pointer comes up.</summary>
 public interface IDragEndHandler
 {
     /// <summary>The drag ended.</summary>

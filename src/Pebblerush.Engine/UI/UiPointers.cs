@@ -101,7 +101,8 @@ public static class UiPointers
         if (!pointer.IsDragging && pointer.DragHandler.IsAlive() && Vector2.Distance(screen, pointer.PressPosition) >= DragThreshold)
         {
             pointer.IsDragging = true;
-            (Find<IDragStartHandler>(pointer.DragHandler.Transform) as IDragStartHandler)?.OnDragStart(pointer);
+            // Start and end go to the dragged component itself, so a drag of a slider never starts the scroll view around it.
+            (pointer.DragHandler as IDragStartHandler)?.OnDragStart(pointer);
         }
 
         if (pointer.IsDragging && pointer.Delta != Vector2.Zero && pointer.DragHandler is IDragHandler drag && pointer.DragHandler.IsAlive())
@@ -138,7 +139,7 @@ public static class UiPointers
 
         if (pointer.IsDragging && pointer.DragHandler.IsAlive())
         {
-            (Find<IDragEndHandler>(pointer.DragHandler.Transform) as IDragEndHandler)?.OnDragEnd(pointer);
+            (pointer.DragHandler as IDragEndHandler)?.OnDragEnd(pointer);
         }
 
         pointer.Begin(0, Vector2.Zero);

@@ -205,6 +205,20 @@ public sealed class ControlTests : EngineTest
     }
 
     [Fact]
+    public void SliderInsideAScrollView_TakesTheDrag_AndTheListStays()
+    {
+        var scroll = ScrollView("List", out var content);
+        var slider = UiTree.Image("m_skillSensitivity", content, new Vector2(400f, 40f), new Vector2(0f, -100f)).SceneObject.AddComponent<Slider>();
+        var before = content.AnchoredPosition;
+
+        UiDriver.Drag("m_skillSensitivity", new Vector2(-100f, 60f));
+
+        Assert.Equal(0.25f, slider.Value, 3);
+        Assert.Equal(before, content.AnchoredPosition);
+        Assert.False(scroll.IsDragging);
+    }
+
+    [Fact]
     public void Driver_FindsByNameOrPathEnd_ReadsTexts_AndTellsWhatIsShown()
     {
         var timer = UiTree.Element("Timer", _canvas, new Vector2(100f, 50f));
