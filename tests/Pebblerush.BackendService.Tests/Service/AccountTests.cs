@@ -121,6 +121,16 @@ public class AccountTests
     }
 
     [Fact]
+    public void SecondServiceOnTheSameFile_IsRefused()
+    {
+        using var file = new TemporaryFile();
+        using var first = new ServiceHarness(file.Path);
+        first.SignIn("a");
+
+        Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => new ServiceHarness(file.Path));
+    }
+
+    [Fact]
     public void DataFileOfANewerSchema_IsRefused()
     {
         using var file = new TemporaryFile();

@@ -19,6 +19,8 @@ internal sealed class Database : IDisposable
             DataSource = string.IsNullOrEmpty(path) ? ":memory:" : path,
             Mode = string.IsNullOrEmpty(path) ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // Nothing else may hold the file, so a busy file means another service: fail fast, do not wait.
+            DefaultTimeout = 1,
         };
         _connection = new SqliteConnection(builder.ToString());
         try
@@ -26,6 +28,8 @@ internal sealed class Database : IDisposable
             _connection.Open();
             if (!string.IsNullOrEmpty(path))
             {
+                // The service keeps caches of what it wrote, so it must be the file's only user: hold the lock.
+                Execute("PRAGMA locking_mode=EXCLUSIVE");
                 // Write-ahead logging keeps a commit to one append; NORMAL sync stays durable across a process crash.
                 Execute("PRAGMA journal_mode=WAL");
                 Execute("PRAGMA synchronous=NORMAL");
