@@ -85,7 +85,16 @@ public static class Tweens
             for (var i = 0; i < count && i < _running.Count; i++)
             {
                 var tween = _running[i];
-                tween.Step(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                try
+                {
+                    tween.Step(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                }
+                catch (Exception exception)
+                {
+                    // A failing getter or setter ends its own tween, not the others of the frame.
+                    tween.Kill();
+                    Log.Exception(exception);
+                }
             }
         }
         finally

@@ -195,6 +195,21 @@ public sealed class TweensTests : IDisposable
     }
 
     [Fact]
+    public void ThrowingSetter_EndsOnlyItsTween()
+    {
+        using var log = new LogCapture();
+        Tweens.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 1f);
+        var other = 0f;
+        Tweens.To(() => other, v => other = v, 1f, 1f).SetEase(Ease.Linear);
+
+        Run(0.5f, 2);
+
+        Assert.Single(log.Of(LogType.Exception));
+        Assert.Equal(1f, other, 4);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Rotation_TurnsTheShortestWay()
     {
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesToRadians(350f));
