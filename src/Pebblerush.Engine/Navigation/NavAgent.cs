@@ -150,7 +150,14 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    protected internal override void OnEnabled() => Warp(Transform.Position);
+    // Joining the surface never moves the object: a bot adds its agent and only then turns the updates off.
+    protected internal override void OnEnabled()
+    {
+        var update = UpdatePosition;
+        UpdatePosition = false;
+        Warp(Transform.Position);
+        UpdatePosition = update;
+    }
 
     protected internal override void OnUpdate()
     {
