@@ -138,7 +138,7 @@ public sealed class NavigationTests : EngineTest
     public void AgentWithUpdatesOff_PlansButLeavesItsObjectAlone()
     {
         var walker = new SceneObject("Walker");
-        walker.Transform.Position = new Vector3(-5f, 0f, -5f);
+        walker.Transform.Position = new Vector3(-5f, 0.5f, -5f);
         var agent = walker.AddComponent<NavAgent>();
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
@@ -146,7 +146,8 @@ public sealed class NavigationTests : EngineTest
         agent.SetDestination(new Vector3(-5f, 0f, 5f));
         RunFrames(20, 0.05);
 
-        Assert.Equal(new Vector3(-5f, 0f, -5f), walker.Transform.Position);
+        Assert.Equal(new Vector3(-5f, 0.5f, -5f), walker.Transform.Position);
+        Assert.Equal(0f, agent.NextPosition.Y, 3);
         Assert.Equal(Quaternion.Identity, walker.Transform.Rotation);
         Assert.True(agent.NextPosition.Z > -5f);
     }
