@@ -134,6 +134,12 @@ public sealed partial class RealtimeClient
         set => _serializationRate = Math.Max(1, value);
     }
 
+    /// <summary>Smallest change of a single value that synchronisers count as a change.</summary>
+    public float FloatPrecision { get; set; } = 0.01f;
+
+    /// <summary>Smallest distance between two vectors that synchronisers count as a change.</summary>
+    public float VectorPrecision { get; set; } = 0.01f;
+
     /// <summary>While false, incoming messages wait in order and no callback runs; true again resumes them.</summary>
     public bool IsMessageQueueRunning { get; set; } = true;
 

@@ -76,6 +76,20 @@ public static class RealtimeNetwork
         set => Client.SerializationRate = value;
     }
 
+    /// <summary>Smallest change of a single value that synchronisers count as a change (0.01).</summary>
+    public static float FloatPrecision
+    {
+        get => Client.FloatPrecision;
+        set => Client.FloatPrecision = value;
+    }
+
+    /// <summary>Smallest distance between two vectors that synchronisers count as a change (0.01).</summary>
+    public static float VectorPrecision
+    {
+        get => Client.VectorPrecision;
+        set => Client.VectorPrecision = value;
+    }
+
     public static bool IsMessageQueueRunning
     {
         get => Client.IsMessageQueueRunning;
@@ -131,6 +145,9 @@ public static class RealtimeNetwork
 
     public static bool RaiseEvent(byte code, object? content, EventReceivers receivers = EventReceivers.Others, bool reliable = true) =>
         Client.RaiseEvent(code, content, receivers, reliable);
+
+    /// <summary>Asks where these users are; the answer reaches the friend-list callback.</summary>
+    public static bool FindFriends(string[] userIds) => Client.FindFriends(userIds);
 
     /// <summary>Handles what has arrived (the frame-start step).</summary>
     public static void DispatchIncoming() => Client.DispatchIncoming();
