@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Realtime;
@@ -25,9 +26,10 @@ public sealed class NetworkView : Behaviour
     public ViewSynchronization Synchronization { get; set; } = ViewSynchronization.Unreliable;
 
     /// <summary>Components whose <see cref="IStreamObserver.OnStreamTick"/> writes and reads the stream, in order.</summary>
-    public List<Component> ObservedComponents { get; } = [];
+    public List<Component> ObservedComponents { get; set; } = [];
 
     /// <summary>The client this view belongs to; the façade's client unless set (tests run several clients).</summary>
+    [JsonIgnore]
     public RealtimeClient Client
     {
         get => _client ?? RealtimeNetwork.Client;
@@ -35,6 +37,7 @@ public sealed class NetworkView : Behaviour
     }
 
     /// <summary>The owning player, or null when the owner is not in the room.</summary>
+    [JsonIgnore]
     public Player? Owner => Client.CurrentRoom?.GetPlayer(OwnerActorNumber);
 
     /// <summary>True when this client decides for the object.</summary>
