@@ -80,7 +80,7 @@ public sealed class Canvas : Behaviour
         return new Vector2(world.X, world.Y);
     }
 
-    /// <summary>Sizes and places a root screen-space canvas for the current screen; world-space canvases are left alone.</summary>
+    /// <summary>Sizes and places a root screen-space canvas for the current screen, giving it a rectangle when it has none; world-space canvases are left alone.</summary>
     public void UpdatePlacement()
     {
         if (RenderMode == CanvasRenderMode.WorldSpace || !IsRootCanvas)
@@ -116,7 +116,12 @@ public sealed class Canvas : Behaviour
     {
         s_enabled.Add(this);
         UiSystem.EnsureRegistered();
-        UpdatePlacement();
+
+        // A canvas still being assembled may get its rectangle later; the frame start places it then.
+        if (GetComponent<RectTransform>() is not null)
+        {
+            UpdatePlacement();
+        }
     }
 
     protected internal override void OnDisabled() => s_enabled.Remove(this);
