@@ -1,0 +1,139 @@
+namespace Pebblerush.Engine;
+
+/// <summary>Resolves a controller once into arrays of states, transitions and parameter indices, so playback never looks anything up by name.</summary>
+internal sealed partial class AnimatorPlayback
+{
+    private void Build()
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        _parameters = [.. Controller.Parameters];
+        _floats = new float[_parameters.Length];
+        _ints = new int[_parameters.Length];
+        _flags = new bool[_parameters.Length];
+        for (int i = 0; i < _parameters.Length; i++)
+        {
+            AnimatorParameter parameter = _parameters[i];
+            _parameterByHash.TryAdd(parameter.NameHash, i);
+            _floats[i] = parameter.DefaultFloat;
+            _ints[i] = parameter.DefaultInt;
+            _flags[i] = parameter.Kind == AnimatorParameterKind.Bool && parameter.DefaultBool;
+        }
+
+        _layers = new LayerPlayback[Controller.Layers.Count];
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            _layers[l] = BuildLayer(Controller.Layers[l]);
+        }
+    }
+
+    private LayerPlayback BuildLayer(AnimatorLayer definition)
+    {
+        var states = new StatePlayback[definition.States.Count];
+        for (int s = 0; s < states.Length; s++)
+        {
+            AnimatorState state = definition.States[s];
+            AnimationEvent[] events = [.. state.Events];
+            Array.Sort(events, static (a, b) => a.Time.CompareTo(b.Time));
+            int speedParameter = !string.IsNullOrEmpty(state.SpeedParameter) && Find(AnimationHash.Of(state.SpeedParameter), out int found) ? found : -1;
+            states[s] = new StatePlayback(state, AnimationHash.Of(state.Name), AnimationHash.Of(definition.Name + "." + state.Name), events, speedParameter);
+        }
+
+        var transitions = new List<TransitionPlayback>(definition.Transitions.Count);
+        foreach (AnimatorTransition transition in definition.Transitions)
+        {
+            int to = IndexOf(states, transition.To);
+            if (to < 0)
+            {
+                Log.Warning($"Animator controller '{Controller!.Name}': transition to unknown state '{transition.To}' ignored");
+                continue;
+            }
+
+            int from = string.IsNullOrEmpty(transition.From) ? -1 : IndexOf(states, transition.From);
+            if (from < 0 && !string.IsNullOrEmpty(transition.From))
+            {
+                continue;
+            }
+
+            var parameters = new int[transition.Conditions.Count];
+            for (int c = 0; c < parameters.Length; c++)
+            {
+                parameters[c] = Find(AnimationHash.Of(transition.Conditions[c].Parameter), out int index) ? index : -1;
+            }
+
+            transitions.Add(new TransitionPlayback(transition, from, to, parameters));
+        }
+
+        var layer = new LayerPlayback(definition, states, [.. transitions]);
+        int start = string.IsNullOrEmpty(definition.DefaultState) ? 0 : Math.Max(0, IndexOf(states, definition.DefaultState));
+        if (states.Length > 0)
+        {
+            Enter(layer, start, 0f, 0f);
+        }
+
+        return layer;
+    }
+
+    private static int IndexOf(StatePlayback[] states, string name)
+    {
+        for (int s = 0; s < states.Length; s++)
+        {
+            if (states[s].Definition.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return -1;
+    }
+
+    private sealed class StatePlayback(AnimatorState definition, int shortHash, int fullHash, AnimationEvent[] events, int speedParameter)
+    {
+        public int SpeedParameter { get; } = speedParameter;
+
+        public AnimatorState Definition { get; } = definition;
+
+        public int ShortHash { get; } = shortHash;
+
+        public int FullHash { get; } = fullHash;
+
+        public AnimationEvent[] Events { get; } = events;
+
+        public float Length { get; } = definition.Length > 0f ? definition.Length : 1f;
+    }
+
+    private sealed class TransitionPlayback(AnimatorTransition definition, int from, int to, int[] parameters)
+    {
+        public AnimatorTransition Definition { get; } = definition;
+
+        public int From { get; } = from;
+
+        public int To { get; } = to;
+
+        public int[] Parameters { get; } = parameters;
+    }
+
+    private sealed class LayerPlayback(AnimatorLayer definition, StatePlayback[] states, TransitionPlayback[] transitions)
+    {
+        public AnimatorLayer Definition { get; } = definition;
+
+        public StatePlayback[] States { get; } = states;
+
+        public TransitionPlayback[] Transitions { get; } = transitions;
+
+        public int StateIndex { get; set; } = -1;
+
+        public StatePlayback? Current => StateIndex >= 0 ? States[StateIndex] : null;
+
+        public float Time { get; set; }
+
+        public bool IncludeStart { get; set; }
+
+        public float FadeRemaining { get; set; }
+
+        public int Version { get; set; }
+    }
+}
