@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -10,7 +8,7 @@ namespace Pebblerush.Engine;
 /// lacks, a value of the wrong shape, an unknown enum member, type or reference is reported as a warning and
 /// skipped, so the member keeps the value its class gives it.
 /// </summary>
-internal static class ValueReader
+internal static partial class ValueReader
 {
     /// <summary>Reads every property of <paramref name="json"/> (an object) into the member of the same name.</summary>
     public static void ReadMembers(JsonElement json, object target, ReadContext context)
@@ -209,150 +207,6 @@ internal static class ValueReader
         context.Warn("'" + text + "' is no member of " + type.Name + ".");
         value = null;
         return false;
-    }
-
-    private static bool TryReadLocalReference(JsonElement json, Type declared, ReadContext context, out object? value)
-    {
-        value = null;
-        if (context.Locals is null)
-        {
-            return false;
-        }
-
-        var id = json.GetProperty(JsonNames.LocalReference).GetInt32();
-        if (!context.Locals.TryGetValue(id, out var target))
-        {
-            context.Warn("reference " + id.ToString(CultureInfo.InvariantCulture) + " names no object of the tree (its type may be unknown).");
-            return true;
-        }
-
-        if (target is SceneObject sceneObject && declared != typeof(SceneObject) && !declared.IsInstanceOfType(sceneObject))
-        {
-            target = sceneObject.Transform;
-        }
-        else if (target is Component component && declared == typeof(SceneObject))
-        {
-            target = component.SceneObject;
-        }
-
-        if (!declared.IsInstanceOfType(target))
-        {
-            return false;
-        }
-
-        value = target;
-        return true;
-    }
-
-    private static bool TryReadAssetReference(JsonElement json, Type declared, ReadContext context, out object? value)
-    {
-        AssetAddress address;
-        if (json.TryGetProperty(JsonNames.Resource, out var path))
-        {
-            address = AssetAddress.Resource(path.GetString() ?? string.Empty);
-        }
-        else
-        {
-            var asset = json.GetProperty(JsonNames.Asset);
-            address = new AssetAddress(asset.GetProperty(JsonNames.Bundle).GetString() ?? string.Empty, asset.GetProperty(JsonNames.Name).GetString() ?? string.Empty);
-        }
-
-        value = context.ResolveAsset(address);
-        if (value is null)
-        {
-            // The lookup has said what was missing; the field stays empty, as a missing asset leaves it in the game.
-            return true;
-        }
-
-        if (declared.IsInstanceOfType(value))
-        {
-            return true;
-        }
-
-        context.Warn("the asset " + address + " is a " + value.GetType().Name + ", not a " + declared.Name + ".");
-        value = null;
-        return true;
-    }
-
-    private static bool TryReadList(JsonElement json, Type declared, ReadContext context, out object? value)
-    {
-        value = null;
-        if (json.ValueKind != JsonValueKind.Array)
-        {
-            return false;
-        }
-
-        var elementType = ValueWriter.ElementType(declared);
-        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), json.GetArrayLength())!;
-        foreach (var item in json.EnumerateArray())
-        {
-            if (TryRead(item, elementType, context, out var element))
-            {
-                items.Add(element);
-            }
-            else
-            {
-                context.Warn("an element of a " + elementType.Name + " list can't be read; skipped.");
-            }
-        }
-
-        if (declared.IsArray)
-        {
-            var array = Array.CreateInstance(elementType, items.Count);
-            items.CopyTo(array, 0);
-            value = array;
-        }
-        else if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(HashSet<>))
-        {
-            value = Activator.CreateInstance(declared, items);
-        }
-        else
-        {
-            value = items;
-        }
-
-        return true;
-    }
-
-    private static bool TryReadDictionary(JsonElement json, Type declared, ReadContext context, out object? value)
-    {
-        value = null;
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            return false;
-        }
-
-        var arguments = declared.GetGenericArguments();
-        var dictionary = (IDictionary)Activator.CreateInstance(declared)!;
-        foreach (var property in json.EnumerateObject())
-        {
-            object key;
-            if (arguments[0] == typeof(string))
-            {
-                key = property.Name;
-            }
-            else if (arguments[0].IsEnum && Enum.TryParse(arguments[0], property.Name, false, out var member))
-            {
-                key = member!;
-            }
-            else if (arguments[0].IsPrimitive && !arguments[0].IsEnum)
-            {
-                key = Convert.ChangeType(property.Name, arguments[0], CultureInfo.InvariantCulture);
-            }
-            else
-            {
-                context.Warn("the key '" + property.Name + "' can't be read as " + arguments[0].Name + "; skipped.");
-                continue;
-            }
-
-            if (TryRead(property.Value, arguments[1], context, out var item))
-            {
-                dictionary[key] = item;
-            }
-        }
-
-        value = dictionary;
-        return true;
     }
 
     private static bool TryReadObject(JsonElement json, Type declared, ReadContext context, out object? value)
