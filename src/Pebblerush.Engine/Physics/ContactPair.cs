@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pebblerush.Engine;
 
 /// <summary>What a pair's contact did in one step.</summary>
@@ -21,6 +23,10 @@ internal sealed class ContactPair
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 
+    /// <summary>The normal and two friction impulses of each contact point at the end of the last step.</summary>
+    public readonly Vector3[] Warm = new Vector3[ContactManifold.Capacity];
+    public int WarmCount;
+
     public void Set(Collider a, Collider b, bool isTrigger)
     {
         A = a;
@@ -28,6 +34,7 @@ internal sealed class ContactPair
         IsTrigger = isTrigger;
         IsNew = true;
         LastStep = -1;
+        WarmCount = 0;
     }
 
     public bool Involves(Collider collider) => A == collider || B == collider;

@@ -9,6 +9,8 @@ namespace Pebblerush.Engine;
 /// beyond, so no penetration fix is turned into speed; overlap deeper than a small slop is removed by moving the
 /// bodies directly, which leaves their velocities alone. Contacts closer than the step's travel count as
 /// speculative: the body may approach up to the gap and lands exactly on the surface instead of sinking in.
+/// Each point starts from the impulses its pair needed in the previous step (warm starting), so a stack converges
+/// within the step's few iterations instead of sagging.
 /// </summary>
 internal sealed class ContactSolver
 {
@@ -26,9 +28,10 @@ internal sealed class ContactSolver
     public void Clear() => _constraints.Clear();
 
     /// <summary>Adds the points of one manifold between side A (pushed along the normal) and side B.</summary>
-    public bool Add(in ContactManifold manifold, in SolverSide a, in SolverSide b, float friction, float bounciness, float dt)
+    public bool Add(in ContactManifold manifold, in SolverSide a, in SolverSide b, float friction, float bounciness, float dt, ContactPair? previous)
     {
         var touching = false;
+        var warm = previous is not null && previous.WarmCount == manifold.Count;
         for (var i = 0; i < manifold.Count; i++)
         {
             var point = manifold.Points[i];
@@ -59,10 +62,46 @@ internal sealed class ContactSolver
             }
 
             touching |= c.Separation + (MathF.Min(approach, 0f) * dt) <= PhysicsWorld.ContactOffset;
+            if (warm)
+            {
+                var impulse = previous!.Warm[i];
+                c.NormalImpulse = impulse.X;
+                c.TangentImpulse1 = impulse.Y;
+                c.TangentImpulse2 = impulse.Z;
+                Apply(ref c, (n * impulse.X) + (c.Tangent1 * impulse.Y) + (c.Tangent2 * impulse.Z));
+            }
+
+            c.Pair = previous;
+            c.Index = i;
             _constraints.Add(c);
         }
 
         return touching;
+    }
+
+    /// <summary>Names the pair of the constraints added since <paramref name="first"/>, so their impulses are kept for the next step.</summary>
+    public void Bind(int first, ContactPair pair)
+    {
+        var constraints = CollectionsMarshal.AsSpan(_constraints);
+        for (var i = first; i < constraints.Length; i++)
+        {
+            constraints[i].Pair = pair;
+        }
+    }
+
+    /// <summary>Keeps each pair's final impulses for warm starting.</summary>
+    public void StoreImpulses()
+    {
+        var constraints = CollectionsMarshal.AsSpan(_constraints);
+        for (var i = 0; i < constraints.Length; i++)
+        {
+            ref var c = ref constraints[i];
+            if (c.Pair is { } pair)
+            {
+                pair.Warm[c.Index] = new Vector3(c.NormalImpulse, c.TangentImpulse1, c.TangentImpulse2);
+                pair.WarmCount = c.Index + 1;
+            }
+        }
     }
 
     public void SolveVelocities()
@@ -191,6 +230,8 @@ internal sealed class ContactSolver
         public float NormalImpulse;
         public float TangentImpulse1;
         public float TangentImpulse2;
+        public ContactPair? Pair;
+        public int Index;
     }
 }
 

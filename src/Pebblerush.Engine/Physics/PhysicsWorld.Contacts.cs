@@ -75,9 +75,12 @@ internal sealed partial class PhysicsWorld
 
                 var friction = PhysicsMaterial.CombineFriction(mover.SurfaceMaterial, other.SurfaceMaterial);
                 var bounce = PhysicsMaterial.CombineBounciness(mover.SurfaceMaterial, other.SurfaceMaterial);
-                if (_solver.Add(manifold, moverSide, otherSide, friction, bounce, dt))
+                _pairs.TryGetValue(Key(mover, other, isTrigger: false), out var previous);
+                var first = _solver.Count;
+                if (_solver.Add(manifold, moverSide, otherSide, friction, bounce, dt, previous))
                 {
                     var pair = Touch(mover, other, isTrigger: false);
+                    _solver.Bind(first, pair);
                     var relative = Velocity(otherSide) - Velocity(moverSide);
                     var (self, partner) = pair.A == mover ? (pair.ForA, pair.ForB) : (pair.ForB, pair.ForA);
                     self.Fill(mover, other, manifold, 1f, relative);
@@ -126,7 +129,7 @@ internal sealed partial class PhysicsWorld
 
     private ContactPair Touch(Collider a, Collider b, bool isTrigger)
     {
-        var key = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId, isTrigger) : (b.InstanceId, a.InstanceId, isTrigger);
+        var key = Key(a, b, isTrigger);
         if (!_pairs.TryGetValue(key, out var pair))
         {
             pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
@@ -260,8 +263,10 @@ internal sealed partial class PhysicsWorld
 
     private static bool IsQuiet(Collider collider) => IsResting(collider) || !IsActive(collider);
 
-    private static (int, int, bool) Key(ContactPair pair) =>
-        pair.A.InstanceId < pair.B.InstanceId ? (pair.A.InstanceId, pair.B.InstanceId, pair.IsTrigger) : (pair.B.InstanceId, pair.A.InstanceId, pair.IsTrigger);
+    private static (int, int, bool) Key(ContactPair pair) => Key(pair.A, pair.B, pair.IsTrigger);
+
+    private static (int, int, bool) Key(Collider a, Collider b, bool isTrigger) =>
+        a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId, isTrigger) : (b.InstanceId, a.InstanceId, isTrigger);
 
     private static Vector3 Velocity(in SolverSide side) => side.Body?.LinearVelocity ?? side.FixedVelocity;
 

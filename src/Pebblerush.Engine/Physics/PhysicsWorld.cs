@@ -237,6 +237,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         IntegrateVelocities(step);
         DetectSolids(step);
         _solver.SolveVelocities();
+        _solver.StoreImpulses();
         IntegratePositions(step);
         for (var i = 0; i < _participants.Count; i++)
         {

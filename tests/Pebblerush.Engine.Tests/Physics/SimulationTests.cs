@@ -220,4 +220,19 @@ public sealed class SimulationTests : EngineTest
 
         Assert.True(crate.Position.Y < 0.3f, $"crate at {crate.Position}");
     }
+
+    [Fact]
+    public void StackOfThreeCrates_SettlesInPlace()
+    {
+        Floor();
+        var crates = new[] { Crate(new Vector3(0f, 0.5f, 0f)), Crate(new Vector3(0.1f, 1.55f, 0f)), Crate(new Vector3(-0.1f, 2.6f, 0.05f)) };
+
+        Steps(200);
+
+        Assert.Equal(0.5f, crates[0].Position.Y, 1);
+        Assert.Equal(1.5f, crates[1].Position.Y, 1);
+        Assert.Equal(2.5f, crates[2].Position.Y, 1);
+        Assert.All(crates, c => Assert.True(c.Velocity.Length() < 0.05f, $"{c.Position} moving at {c.Velocity}"));
+        Assert.True(MathF.Abs(crates[2].Position.X) < 0.3f, $"top crate slid to {crates[2].Position}");
+    }
 }
