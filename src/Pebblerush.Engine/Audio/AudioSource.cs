@@ -31,7 +31,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>True to silence the source while it keeps playing.</summary>
     public bool Mute { get; set; }
 
-    /// <summary>Whether the source starts playing when created.</summary>
+    /// <summary>Whether the source starts playing each time it becomes enabled.</summary>
     public bool PlayOnAwake { get; set; }
 
     /// <summary>0 for a flat sound, 1 for a fully positional one; clamped to [0, 1].</summary>
@@ -150,7 +150,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected internal override void OnEnabled()
     {
         if (PlayOnAwake)
         {

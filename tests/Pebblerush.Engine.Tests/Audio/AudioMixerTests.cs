@@ -103,6 +103,20 @@ public sealed class AudioMixerTests : EngineTest
     }
 
     [Fact]
+    public void PlayOnAwake_PlaysWhenTheSourceBecomesEnabled()
+    {
+        var obj = new SceneObject("Ambience");
+        obj.SetActive(false);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = new AudioClip { Name = "Other03_Mono", Length = 2f };
+        source.PlayOnAwake = true;
+
+        obj.SetActive(true);
+
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Play_WithoutClip_PlaysNothing_AndVolumeIsClamped()
     {
         var source = new SceneObject("s").AddComponent<AudioSource>();
