@@ -6,7 +6,8 @@ namespace Pebblerush.Host.Sandbox;
 /// <summary>
 /// A collectible load context holding one client's own copies of the client assemblies, so every static of the
 /// engine, the platform, the realtime client, the backend SDK, the game and the content is the client's alone.
-/// Anything else (the base library, packages) comes from the default context and is shared.
+/// Anything else (the base library, packages) comes from the default context and is shared, except the few
+/// libraries in <see cref="OwnedLibraries"/>.
 /// </summary>
 internal sealed class SandboxLoadContext : AssemblyLoadContext
 {
@@ -21,6 +22,12 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
         "Pebblerush.Content",
         "Pebblerush.Host",
     ];
+
+    /// <summary>
+    /// Base-library assemblies the client gets its own copy of because they keep static caches of the types they
+    /// handle: the JSON serializer remembers the SDK's request and reply types, which would hold the context alive.
+    /// </summary>
+    private static readonly string[] OwnedLibraries = ["System.Text.Json"];
 
     private readonly string _folder;
 
@@ -50,6 +57,11 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
             {
                 return loaded;
             }
+        }
+
+        if (name is not null && Array.IndexOf(OwnedLibraries, name) >= 0)
+        {
+            return LoadFromAssemblyPath(Default.LoadFromAssemblyName(assemblyName).Location);
         }
 
         return name is not null && Array.IndexOf(ClientAssemblies, name) >= 0 ? LoadFromAssemblyPath(PathOf(name)) : null;

@@ -6,6 +6,7 @@ using Pebblerush.Testing;
 
 namespace Pebblerush.Host.Tests.Sandbox;
 
+[Collection(UnloadCheck.Collection)]
 public sealed class ClientSandboxTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -46,15 +47,7 @@ public sealed class ClientSandboxTests : IDisposable
     [Fact]
     public void Dispose_UnloadsTheContext()
     {
-        var context = OpenRunAndDispose();
-
-        for (var i = 0; i < 20 && context.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        Assert.False(context.IsAlive);
+        Assert.True(UnloadCheck.IsCollected(OpenRunAndDispose()));
     }
 
     [Fact]
