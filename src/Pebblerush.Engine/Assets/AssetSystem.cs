@@ -11,5 +11,6 @@ public static class AssetSystem
         PackagedResources.Reset();
         AssetAddresses.Reset();
         AuthoringObjects.Reset();
+        WebDownload.Reset();
     }
 }

@@ -38,6 +38,23 @@ public sealed class WebDownloadTests : EngineTest
         Assert.Equal(1f, operation.Progress);
     }
 
+    [Fact]
+    public void FileUrlInAnAllowedFolder_Downloads()
+    {
+        var published = Directory.CreateDirectory(Path.Combine(_folders.RootPath, "Published", "0.0.5")).FullName;
+        File.WriteAllText(Path.Combine(published, "0.0.5.txt"), "Add:0.0.5\\ab\\scenes\\lobby;");
+        var url = new Uri(Path.Combine(published, "0.0.5.txt")).AbsoluteUri;
+
+        var refused = WebDownload.Get(url);
+        WebDownload.AllowFolder(Path.Combine(_folders.RootPath, "Published"));
+        var allowed = WebDownload.Get(url);
+        EngineRuntime.Frame(0.02);
+
+        Assert.False(refused.IsSuccess);
+        Assert.True(allowed.IsSuccess, allowed.Error);
+        Assert.StartsWith("Add:0.0.5", allowed.Text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("missing file")]
     [InlineData("outside the folders")]
