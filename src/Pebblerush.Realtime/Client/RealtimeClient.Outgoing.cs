@@ -16,6 +16,7 @@ public sealed partial class RealtimeClient
             return;
         }
 
+        ReleaseOutgoing();
         var now = LocalTime;
         if (State != ClientState.Authenticating && now - _lastPingAt >= PingIntervalMilliseconds)
         {
@@ -25,7 +26,7 @@ public sealed partial class RealtimeClient
             ping[0] = (byte)RequestCode.Ping;
             BinaryPrimitives.WriteInt64LittleEndian(ping[1..], now);
             Traffic.CountOut(ping.Length);
-            _transport.Send(ping, reliable: false);
+            Transmit(ping, reliable: false);
         }
 
         if (InRoom)
@@ -59,7 +60,7 @@ public sealed partial class RealtimeClient
             var length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(position));
             var reliable = buffer[position + 4] != 0;
             Traffic.CountOut(length);
-            _transport.Send(buffer.AsSpan(position + 5, length), reliable);
+            Transmit(buffer.AsSpan(position + 5, length), reliable);
             position += 5 + length;
         }
 

@@ -232,7 +232,7 @@ public sealed partial class RealtimeClient
         _lastDispatchAt = now;
         while (IsMessageQueueRunning && State != ClientState.Disconnected)
         {
-            var kind = _transport.Poll(_receiveBuffer, out var value);
+            var kind = Receive(out var value);
             if (kind == TransportEvent.None)
             {
                 break;
@@ -299,6 +299,7 @@ public sealed partial class RealtimeClient
         }
 
         _outgoing.Clear();
+        DropHeld();
         ClearRoom();
         CurrentLobby = null;
         SetState(ClientState.Disconnected);
