@@ -231,7 +231,7 @@ internal sealed partial class AnimatorPlayback
             return false;
         }
 
-        if (definition.HasExitTime && layer.Time / layer.Current!.Length < definition.ExitTime)
+        if (definition.HasExitTime && !ExitTimeReached(layer, definition.ExitTime))
         {
             return false;
         }
@@ -245,6 +245,19 @@ internal sealed partial class AnimatorPlayback
         }
 
         return true;
+    }
+
+    // A looping state with an exit time below 1 reaches it again in every pass; otherwise the time counts from the state's start.
+    private static bool ExitTimeReached(LayerPlayback layer, float exitTime)
+    {
+        StatePlayback state = layer.Current!;
+        float normalized = layer.Time / state.Length;
+        if (state.Definition.Loop && exitTime < 1f)
+        {
+            normalized -= MathF.Floor(normalized);
+        }
+
+        return normalized >= exitTime;
     }
 
     private bool Holds(int parameter, AnimatorCondition condition)

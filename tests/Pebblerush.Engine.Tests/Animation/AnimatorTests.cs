@@ -115,6 +115,32 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void ExitTimeOfALoopingState_IsReachedInEveryPass()
+    {
+        var controller = CharacterController();
+        controller.Layers[0].Transitions.Insert(0, new AnimatorTransition
+        {
+            From = "Idle",
+            To = "Run",
+            HasExitTime = true,
+            ExitTime = 0.75f,
+            Conditions = [new AnimatorCondition { Parameter = "IsGrabUp", Mode = AnimatorConditionMode.IfNot }],
+        });
+        controller.Layers[0].Transitions.RemoveAll(t => t.From == "Idle" && t.To == "Grab");
+        var animator = NewAnimator(controller, out _);
+        animator.SetBool("IsGrabUp", true);
+        RunFrames(25, 0.1);
+        animator.SetBool("IsGrabUp", false);
+
+        // Checked before each step: at 2.5, 2.6 and 2.7 the pass is below 0.75, at 2.8 it is past it.
+        RunFrames(3, 0.1);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
+        EngineRuntime.Frame(0.1);
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Run"));
+    }
+
+    [Fact]
     public void Play_AtNormalisedTime_StartsThere_AndKeepsCounting()
     {
         var animator = NewAnimator(CharacterController(), out _);
