@@ -1,6 +1,6 @@
 namespace Tinderwick.Backend.ClientModels;
 
-/// <summary>Kinds of backend failure carried by <see cref="BackendError"/>.</summary>
+/// <summary>Kinds of backend failure carried by <see cref="BackendError"/>; values of 200300 and above arrive only as a function's own code.</summary>
 public enum CustomErrorTypeEnum
 {
     /// <summary>No specific error: the fallback when a function result names none.</summary>
@@ -13,6 +13,8 @@ public enum CustomErrorTypeEnum
     PF_PlayFabErrorSafeToRetry = 200001,
     PF_AccountNotFound = 200002,
     PF_CloudScript_ManualError = 200100,
+
+    /// <summary>A server-side function failed to run, or reported a code below 200000.</summary>
     PF_CloudScript_ServerAPIError = 200101,
 
     /// <summary>The backend refused the display name.</summary>
@@ -26,4 +28,5 @@ public enum CustomErrorTypeEnum
     PF_RankReward_NotMatchLeaderboardVersion = 200700,
     PF_RankReward_NoHaveReward = 200701,
     PF_RankReward_AlreadyGetReward = 200702,
+    PUN_RealtimeNetworkingError = 300000,
 }

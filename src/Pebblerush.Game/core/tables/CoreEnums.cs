@@ -1,6 +1,6 @@
 namespace Com.Quillhaven.Pebblerush;
 
-/// <summary>The characters; the numbers are the backend's character numbers.</summary>
+/// <summary>The characters. The backend numbers them its own way (see BackendUtil): char_5 is Bubbling, char_6 Wingstar.</summary>
 public enum CharacterType : byte
 {
     None = 0,

@@ -1,0 +1,21 @@
+using Tinderwick.Backend.ClientModels;
+
+namespace Tinderwick.Backend;
+
+/// <summary>Title and player data, match settlement, leaderboards, equipment, stat level-up and the smaller calls.</summary>
+public static class DataBackend
+{
+    /// <summary>The "Rank" title data last read; null until then.</summary>
+    public static RankTitleData? RankTitleData { get; internal set; }
+
+    /// <summary>Adds the handlers of the data requests.</summary>
+    public static void Init()
+    {
+    }
+
+    /// <summary>Clears the title data kept and every pending slot; for tests and the client sandbox.</summary>
+    public static void Reset()
+    {
+        RankTitleData = null;
+    }
+}

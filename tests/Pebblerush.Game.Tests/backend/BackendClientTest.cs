@@ -1,0 +1,72 @@
+using Com.Quillhaven.Pebblerush.Event;
+using Pebblerush.Engine;
+using Pebblerush.Platform;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+using Pebblerush.Testing;
+using Pebblerush.Testing.Backend;
+using Tinderwick.Backend;
+using BackendFacade = Tinderwick.Backend.Backend;
+
+namespace Pebblerush.Game.Tests.Backend;
+
+/// <summary>The backend client started against the real in-process service, on the engine's virtual clock.</summary>
+public abstract class BackendClientTest : EngineTest
+{
+    /// <summary>Frame length of the tests: short enough to see each retry wait to a tenth of a second.</summary>
+    protected const double FrameSeconds = 0.1;
+
+    protected BackendClientTest()
+    {
+        PlatformLibraries.Reset();
+        RealtimeNetwork.Reset();
+        BackendFacade.Reset();
+        World = new BackendWorld();
+        BackendFacade.Init();
+    }
+
+    protected BackendWorld World { get; }
+
+    /// <summary>Records every message of type <typeparamref name="T"/> sent on the bus from now on.</summary>
+    protected static List<T> Record<T>()
+        where T : BusMessage
+    {
+        var seen = new List<T>();
+        MessageBus.AddListener<T>(seen.Add);
+        return seen;
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; returns the real seconds that took. Fails after <paramref name="limit"/> seconds.</summary>
+    protected static double RunUntil(Func<bool> done, double limit = 120)
+    {
+        var start = Time.RealTimeSinceStartupAsDouble;
+        while (!done())
+        {
+            Assert.True(Time.RealTimeSinceStartupAsDouble - start < limit, "condition not reached within " + limit + " s");
+            EngineRuntime.Frame(FrameSeconds);
+        }
+
+        return Time.RealTimeSinceStartupAsDouble - start;
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
+    protected static void RunFor(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds), FrameSeconds);
+
+    /// <summary>Signs the device in through the bus and returns the response.</summary>
+    protected static LoginResponseMsg SignIn(string customId = "")
+    {
+        var responses = Record<LoginResponseMsg>();
+        MessageBus.Send(new LoginRequestMsg { CustomId = customId });
+        RunUntil(() => responses.Count > 0);
+        return responses[0];
+    }
+
+    public override void Dispose()
+    {
+        BackendFacade.Reset();
+        World.Dispose();
+        RealtimeNetwork.Reset();
+        PlatformLibraries.Reset();
+        base.Dispose();
+    }
+}
