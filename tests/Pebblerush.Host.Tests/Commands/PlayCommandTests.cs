@@ -1,0 +1,61 @@
+using Pebblerush.Host.Commands;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Host.Tests.Commands;
+
+[Collection(ConsoleCollection.Name)]
+public sealed class PlayCommandTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    [Fact]
+    public void PlayWithThreeClients_RunsThemAndSucceeds()
+    {
+        var exit = Program.Main(["play", "--clients", "3", "--data", _folder.Path, "--seconds", "1", "--seed", "4"]);
+
+        Assert.Equal(0, exit);
+        Assert.True(File.Exists(_folder.Combine("backend.db")));
+        var ids = Enumerable.Range(1, 3).Select(i => File.ReadAllText(_folder.Combine("clients", "client" + i, ClientSandbox.DeviceIdFileName))).ToList();
+        Assert.Equal(3, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void PlayAgain_KeepsTheInstallUnlessFresh()
+    {
+        Program.Main(["play", "--data", _folder.Path, "--seconds", "0.1", "--seed", "1"]);
+        var idFile = _folder.Combine("clients", "client1", ClientSandbox.DeviceIdFileName);
+        File.WriteAllText(idFile, new string('e', 32));
+        var unrelated = _folder.Combine("notes.txt");
+        File.WriteAllText(unrelated, "mine");
+
+        Program.Main(["play", "--data", _folder.Path, "--seconds", "0.1", "--seed", "1"]);
+        var kept = File.ReadAllText(idFile);
+        Program.Main(["play", "--data", _folder.Path, "--seconds", "0.1", "--seed", "1", "--fresh"]);
+
+        Assert.Equal(new string('e', 32), kept);
+        Assert.NotEqual(kept, File.ReadAllText(idFile));
+        Assert.True(File.Exists(unrelated));
+    }
+
+    [Theory]
+    [InlineData("too many clients", "--clients", "7")]
+    [InlineData("no clients", "--clients", "0")]
+    [InlineData("no time", "--seconds", "0")]
+    public void BadOption_FailsWithoutRunning(string label, string option, string value)
+    {
+        var exit = Program.Main(["play", option, value, "--data", _folder.Path]);
+
+        Assert.NotEqual(0, exit);
+        Assert.False(File.Exists(_folder.Combine("backend.db")));
+    }
+
+    public void Dispose() => _folder.Dispose();
+}
+
+/// <summary>Tests that run the program share the one terminal, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "Console";
+}
