@@ -1,43 +1,23 @@
-using System.Globalization;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Realtime;
 
 /// <summary>The client's lag-simulation debug window: switches the simulation and steps its lag, jitter and loss.</summary>
-public sealed class LagSimulationWindow : Behaviour
+public sealed class LagSimulationWindow : ClientDebugWindow
 {
-    private readonly Action<int> _draw;
-    private RealtimeClient? _client;
-
     public LagSimulationWindow()
+        : base(101, new Rect(0, 240, 240, 160))
     {
-        _draw = Draw;
     }
 
     /// <summary>The window is drawn.</summary>
     public bool Visible { get; set; }
 
-    public int WindowId { get; set; } = 101;
+    protected override bool IsShown => Visible;
 
-    public Rect WindowRect { get; set; } = new(0, 240, 240, 160);
+    protected override string Title => "Lag simulation";
 
-    /// <summary>The client whose simulation is shown; the façade's unless set.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public RealtimeClient Client
-    {
-        get => _client ?? RealtimeNetwork.Client;
-        set => _client = value;
-    }
-
-    protected override void OnGui()
-    {
-        if (Visible)
-        {
-            WindowRect = DebugGui.Window(WindowId, WindowRect, _draw, "Lag simulation");
-        }
-    }
-
-    private void Draw(int id)
+    protected override void DrawContents()
     {
         var simulation = Client.LagSimulation;
         DebugGui.Label("Round trip " + Text(Client.Traffic.RoundTripTime) + " (+/-" + Text(Client.Traffic.RoundTripTimeVariance) + ") ms");
@@ -85,6 +65,4 @@ public sealed class LagSimulationWindow : Behaviour
 
         DebugGui.DragWindow();
     }
-
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Realtime;
@@ -7,14 +6,11 @@ namespace Pebblerush.Realtime;
 /// The client's traffic-statistics debug window: message counts and bytes, the round trip and its variance,
 /// the longest gaps, with buttons to reset the counts and to switch counting on and off.
 /// </summary>
-public sealed class TrafficStatisticsWindow : Behaviour
+public sealed class TrafficStatisticsWindow : ClientDebugWindow
 {
-    private readonly Action<int> _draw;
-    private RealtimeClient? _client;
-
     public TrafficStatisticsWindow()
+        : base(100, new Rect(0, 100, 240, 120))
     {
-        _draw = Draw;
     }
 
     /// <summary>The window is drawn.</summary>
@@ -29,27 +25,11 @@ public sealed class TrafficStatisticsWindow : Behaviour
     /// <summary>Shows the reset and start/stop buttons.</summary>
     public bool ButtonsOn { get; set; }
 
-    public int WindowId { get; set; } = 100;
+    protected override bool IsShown => WindowOn;
 
-    public Rect WindowRect { get; set; } = new(0, 100, 240, 120);
+    protected override string Title => "Messages";
 
-    /// <summary>The client shown; the façade's unless set.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public RealtimeClient Client
-    {
-        get => _client ?? RealtimeNetwork.Client;
-        set => _client = value;
-    }
-
-    protected override void OnGui()
-    {
-        if (WindowOn)
-        {
-            WindowRect = DebugGui.Window(WindowId, WindowRect, _draw, "Messages");
-        }
-    }
-
-    private void Draw(int id)
+    protected override void DrawContents()
     {
         var traffic = Client.Traffic;
         var now = Client.LocalTime;
@@ -81,6 +61,4 @@ public sealed class TrafficStatisticsWindow : Behaviour
 
         DebugGui.DragWindow();
     }
-
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

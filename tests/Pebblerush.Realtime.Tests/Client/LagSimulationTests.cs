@@ -7,12 +7,7 @@ public class LagSimulationTests
     private static (RealtimeWorld World, RealtimeClient A, RealtimeClient B) Pair()
     {
         var world = new RealtimeWorld(seed: 3);
-        var a = world.Connected("a");
-        a.CreateRoom("room", new RoomOptions { MaxPlayers = 2 });
-        world.RunUntil(() => a.InRoom);
-        var b = world.Connected("b");
-        b.JoinRoom("room");
-        world.RunUntil(() => b.InRoom && a.PlayerList.Length == 2);
+        var (a, b) = world.TwoInARoom();
         return (world, a, b);
     }
 

@@ -5,20 +5,12 @@ namespace Pebblerush.Realtime.Tests.Client;
 
 public class QueueAndClockTests
 {
-    private static (RealtimeWorld World, RealtimeClient A, RealtimeClient B) Pair(LinkConditions? conditions = null, ServerSettingsTweak? tweak = null)
+    private static (RealtimeWorld World, RealtimeClient A, RealtimeClient B) Pair(LinkConditions? conditions = null)
     {
         var world = new RealtimeWorld(seed: 5, conditions: conditions);
-        tweak?.Invoke(world);
-        var a = world.Connected("a");
-        a.CreateRoom("room", new RoomOptions { MaxPlayers = 2 });
-        world.RunUntil(() => a.InRoom);
-        var b = world.Connected("b");
-        b.JoinRoom("room");
-        world.RunUntil(() => b.InRoom && a.PlayerList.Length == 2);
+        var (a, b) = world.TwoInARoom();
         return (world, a, b);
     }
-
-    private delegate void ServerSettingsTweak(RealtimeWorld world);
 
     [Fact]
     public void PausedQueue_HoldsMessagesUntilResumed()

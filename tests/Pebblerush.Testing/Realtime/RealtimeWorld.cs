@@ -59,6 +59,18 @@ public sealed class RealtimeWorld
         return client;
     }
 
+    /// <summary>Two connected clients, "a" (master) and "b", in a room named "room" of two seats.</summary>
+    public (RealtimeClient A, RealtimeClient B) TwoInARoom(LinkConditions? conditions = null)
+    {
+        var a = Connected("a", conditions);
+        a.CreateRoom("room", new RoomOptions { MaxPlayers = 2 });
+        RunUntil(() => a.InRoom);
+        var b = Connected("b", conditions);
+        b.JoinRoom("room");
+        RunUntil(() => b.InRoom && a.PlayerList.Length == 2);
+        return (a, b);
+    }
+
     /// <summary>Advances the virtual time by <paramref name="milliseconds"/> in one pump.</summary>
     public void Step(int milliseconds = 16)
     {
