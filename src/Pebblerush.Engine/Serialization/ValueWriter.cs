@@ -21,8 +21,20 @@ internal static class ValueWriter
     {
         foreach (var member in SerializedType.For(target.GetType()).Members)
         {
+            object? value;
+            try
+            {
+                value = member.GetValue(target);
+            }
+            catch (System.Reflection.TargetInvocationException exception)
+            {
+                // A property that can't be read in this state is left out; reading keeps its default.
+                Log.Warning(context.Label + ": " + member.Name + " of " + TypeNames.Of(target.GetType()) + " can't be read (" + exception.InnerException?.Message + "); not written.");
+                continue;
+            }
+
             writer.WritePropertyName(member.Name);
-            WriteValue(writer, member.Type, member.GetValue(target), context, depth + 1);
+            WriteValue(writer, member.Type, value, context, depth + 1);
         }
     }
 

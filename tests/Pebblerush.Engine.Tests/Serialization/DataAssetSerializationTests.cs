@@ -96,6 +96,15 @@ public sealed class DataAssetSerializationTests : EngineTest
     }
 
     [Fact]
+    public void PropertyThatThrowsWhenRead_IsLeftOutAndReported()
+    {
+        var loaded = WriteAndLoad(new Touchy { Kept = 4 });
+
+        Assert.Equal(4, loaded.Kept);
+        Assert.True(Logs.Contains(LogType.Warning, "Broken of"));
+    }
+
+    [Fact]
     public void UnknownDataType_GivesNullAndAnError()
     {
         var path = WriteRawBundle("{\"name\":\"SampleTable\",\"kind\":\"Data\",\"type\":\"No.Such.Table\",\"data\":{}}");

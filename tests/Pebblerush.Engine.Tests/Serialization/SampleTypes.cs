@@ -127,3 +127,15 @@ public sealed class Linked : DataAsset
 {
     public Linked? Other;
 }
+
+/// <summary>A plain class with a property that throws when read.</summary>
+public sealed class Touchy
+{
+    public int Kept = 1;
+
+    public int Broken
+    {
+        get => throw new InvalidOperationException("not ready");
+        set => Kept = value;
+    }
+}
