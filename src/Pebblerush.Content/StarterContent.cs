@@ -1,3 +1,4 @@
+using Pebblerush.Content.Localization;
 using Pebblerush.Content.Proof;
 
 namespace Pebblerush.Content;
@@ -12,5 +13,6 @@ public static class StarterContent
     public static void Define(ContentSet content)
     {
         ProofContent.Define(content);
+        KoreanTerms.Define(content);
     }
 }

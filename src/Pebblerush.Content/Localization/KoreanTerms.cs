@@ -1,0 +1,41 @@
+using Pebblerush.Engine;
+using Pebblerush.Platform.Localization;
+
+namespace Pebblerush.Content.Localization;
+
+/// <summary>
+/// The Korean term sheet the game is packaged with, written as the text resource "Localization/KR" that the localiser
+/// loads on first use. Each screen adds the terms it names here as it is built.
+/// </summary>
+public static class KoreanTerms
+{
+    /// <summary>The sheet's language code, which is also the text of "Global/Loc".</summary>
+    public const string Language = "KR";
+
+    private static readonly KeyValuePair<string, string>[] Terms =
+    [
+        new("Global/Loc", Language),
+        new("LoadDesc/Desc_0", "상대를 밀어 떨어뜨리면 점수를 얻습니다."),
+        new("LoadDesc/Desc_1", "스킬 버튼을 길게 누르면 더 멀리 던질 수 있습니다."),
+        new("LoadDesc/Desc_2", "맵의 함정을 이용해 상대를 쓰러뜨려 보세요."),
+        new("Nickname/nickname_0", "말랑돌이"),
+        new("Nickname/nickname_1", "통통이"),
+        new("Nickname/nickname_2", "굴러굴러"),
+        new("Nickname/nickname_3", "조약돌"),
+        new("Nickname/nickname_4", "데굴이"),
+        new("Nickname/nickname_5", "몽글이"),
+        new("UI/FaintNoticeMessage", "<color=#{0}>{1}</color>에게 쓰러졌습니다!"),
+        new("UI/FaintOtherObject", "장애물"),
+        new("Popup/NoGold", "골드가 부족합니다."),
+    ];
+
+    /// <summary>The sheet as it is packaged.</summary>
+    public static TermSheet Sheet() => new(Language, Terms);
+
+    /// <summary>Adds the sheet to the packaged resources.</summary>
+    public static void Define(ContentSet content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        content.Resources.Add(Localizer.ResourceFolder + "/" + Language, new TextAsset(Language, Sheet().ToJson()));
+    }
+}

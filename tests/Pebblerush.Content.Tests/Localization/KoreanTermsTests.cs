@@ -1,0 +1,45 @@
+using Pebblerush.Content.Localization;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Localization;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Content.Tests.Localization;
+
+[Collection(EngineCollection.Name)]
+public sealed class KoreanTermsTests : EngineTest
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblerush-content-tests", Guid.NewGuid().ToString("N"));
+
+    public KoreanTermsTests() => Localizer.Reset();
+
+    public override void Dispose()
+    {
+        Localizer.Reset();
+        base.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Build_PackagesTheKoreanSheet_ThatTheLocaliserLoads()
+    {
+        Program.Build(_folder);
+        ApplicationEnvironment.DataPath = _folder;
+
+        Assert.Equal("KR", Localizer.CurrentLanguage);
+        Assert.Equal("KR", Localizer.GetTranslation("Global/Loc"));
+        Assert.Equal(3, Localizer.GetTermCount("LoadDesc"));
+        Assert.Equal("장애물", Localizer.GetTranslation("UI/FaintOtherObject"));
+        Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Nicknames_AreAllDifferent()
+    {
+        var names = KoreanTerms.Sheet().Terms.Where(term => term.Key.StartsWith("Nickname/", StringComparison.Ordinal)).Select(term => term.Value).ToList();
+
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+}
