@@ -37,11 +37,16 @@ public sealed class ClientScript
 
     public ClientScript ReleaseKey(Key key) => Act("release " + key, client => client.Input.ReleaseKey(key));
 
-    /// <summary>Holds the movement stick at (x, y), each in [-1, 1].</summary>
-    public ClientScript MoveStick(float x, float y) =>
-        Act("stick " + x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture), client => client.Input.MoveStick(x, y));
+    /// <summary>Sets the movement axes, each in [-1, 1].</summary>
+    public ClientScript MoveAxes(float x, float y) =>
+        Act("axes " + Pair(x, y), client => client.Input.MoveAxes(x, y));
 
-    public ClientScript ReleaseStick() => Act("release stick", client => client.Input.ReleaseStick());
+    /// <summary>Holds an on-screen stick at (x, y); the script fails when the client shows no such stick.</summary>
+    public ClientScript HoldStick(string stickName, float x, float y) =>
+        Check("hold " + stickName + " " + Pair(x, y), client => client.Input.HoldStick(stickName, x, y), "no stick " + stickName);
+
+    public ClientScript ReleaseStick(string stickName) =>
+        Check("release " + stickName, client => client.Input.ReleaseStick(stickName), "no stick " + stickName);
 
     /// <summary>Taps a UI element; the script fails when the element is missing or something else takes the tap.</summary>
     public ClientScript Tap(string nameOrPath) =>
@@ -140,6 +145,8 @@ public sealed class ClientScript
         _steps.Add(new Step(description, (client, _) => action(client), 0, failure));
         return this;
     }
+
+    private static string Pair(float x, float y) => x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture);
 
     private sealed record Step(string Description, Func<ClientSandbox, double, bool> IsMet, double TimeoutSeconds, string? FailureText = null);
 }

@@ -27,6 +27,7 @@ public sealed class ClientSandbox : IDisposable
     private Func<string, string?>? _query;
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
+    private Func<string, float, float, bool, bool>? _stick;
     private Func<string, string, string?, string?>? _ui;
     private Action<string>? _watchBus;
     private Func<string, string, string[], string?>? _call;
@@ -125,6 +126,8 @@ public sealed class ClientSandbox : IDisposable
 
     internal void SetAxis(string axis, float value) => Port(_axis)(axis, value);
 
+    internal bool SetStick(string name, float x, float y, bool hold) => Port(_stick)(name, x, y, hold);
+
     internal string? Ui(string verb, string target, string? text = null) => Port(_ui)(verb, target, text);
 
     /// <summary>Quits the client, clears its statics and unloads its context.</summary>
@@ -176,6 +179,7 @@ public sealed class ClientSandbox : IDisposable
             _query = Take<Func<string, string?>>(ports, SandboxPorts.Query);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
+            _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
             _ui = Take<Func<string, string, string?, string?>>(ports, SandboxPorts.Ui);
             _watchBus = Take<Action<string>>(ports, SandboxPorts.WatchBus);
             _call = Take<Func<string, string, string[], string?>>(ports, SandboxPorts.Call);
@@ -211,6 +215,7 @@ public sealed class ClientSandbox : IDisposable
         _query = null;
         _key = null;
         _axis = null;
+        _stick = null;
         _ui = null;
         _watchBus = null;
         _call = null;

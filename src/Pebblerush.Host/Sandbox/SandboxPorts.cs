@@ -60,6 +60,9 @@ public static class SandboxPorts
     /// <summary>Action&lt;string, float&gt;: sets an input axis.</summary>
     public const string Axis = "axis";
 
+    /// <summary>Func&lt;string, float, float, bool, bool&gt;: holds (true) or releases an on-screen stick by name at (x, y); false when there is no such stick.</summary>
+    public const string Stick = "stick";
+
     /// <summary>Func&lt;string, string, string?, string?&gt;: a UI action (see <see cref="UiVerbs"/>) on an element by name, with a text; its answer.</summary>
     public const string Ui = "ui";
 

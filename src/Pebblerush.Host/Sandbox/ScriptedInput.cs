@@ -16,15 +16,18 @@ public sealed class ScriptedInput
 
     public void ReleaseKey(Key key) => _client.SetKey(key.ToString(), false);
 
-    /// <summary>Holds the movement stick at (x, y), each in [-1, 1]: the "Horizontal" and "Vertical" axes.</summary>
-    public void MoveStick(float x, float y)
+    /// <summary>Sets the "Horizontal" and "Vertical" axes, each in [-1, 1], as arrow keys would.</summary>
+    public void MoveAxes(float x, float y)
     {
         _client.SetAxis(Engine.Input.HorizontalAxis, x);
         _client.SetAxis(Engine.Input.VerticalAxis, y);
     }
 
-    /// <summary>Lets the movement stick go.</summary>
-    public void ReleaseStick() => MoveStick(0f, 0f);
+    /// <summary>Holds the on-screen stick of that name ("Movement", "Skill") at (x, y) from the next frame on; false when the client shows no such stick.</summary>
+    public bool HoldStick(string stickName, float x, float y) => _client.SetStick(stickName, x, y, hold: true);
+
+    /// <summary>Lets the on-screen stick go; false when the client shows no such stick.</summary>
+    public bool ReleaseStick(string stickName) => _client.SetStick(stickName, 0f, 0f, hold: false);
 
     /// <summary>Taps the UI element with that name or path; false when it is missing or something else took the tap.</summary>
     public bool Tap(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Press, nameOrPath) == "true";

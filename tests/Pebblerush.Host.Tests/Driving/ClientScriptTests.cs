@@ -3,6 +3,7 @@ using Pebblerush.Engine;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
+using Pebblerush.Platform.Joystick;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 
@@ -37,7 +38,8 @@ public sealed class ClientScriptTests : IDisposable
             .Type("Input_Name", "pebble")
             .WaitForLog("name pebble")
             .PressKey(Key.Space)
-            .MoveStick(1f, -0.5f)
+            .MoveAxes(1f, -0.5f)
+            .HoldStick("Movement", 0f, 1f)
             .WaitUntil("input seen", client => client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.InputSeen)) == "true");
 
         Assert.True(_driver.RunUntil(() => script.IsDone || script.Failure is not null, 5), script.CurrentStep);
@@ -54,6 +56,16 @@ public sealed class ClientScriptTests : IDisposable
 
         Assert.Equal("could not tap Btn_Missing", script.Failure);
         Assert.Equal("player: could not tap Btn_Missing", _driver.ScriptFailure);
+    }
+
+    [Fact]
+    public void HoldStick_WithoutThatStick_FailsTheScript()
+    {
+        var script = _driver.Script(_client).HoldStick("Skill", 1f, 0f);
+
+        _driver.Run(0.1);
+
+        Assert.Equal("no stick Skill", script.Failure);
     }
 
     [Fact]
@@ -105,8 +117,10 @@ public static class ProbeScreen
         });
         var field = UiTree.Image("Input_Name", canvas, new Vector2(300f, 60f), new Vector2(0f, -200f)).SceneObject.AddComponent<InputField>();
         field.OnEndEdit.AddListener(text => Log.Info("name " + text));
+        new SceneObject("Stick").AddComponent<VirtualJoystick>();
     }
 
     public static bool InputSeen() =>
-        Input.GetKey(Key.Space) && Input.GetAxis(Input.HorizontalAxis) == 1f && Input.GetAxis(Input.VerticalAxis) == -0.5f;
+        Input.GetKey(Key.Space) && Input.GetAxis(Input.HorizontalAxis) == 1f && Input.GetAxis(Input.VerticalAxis) == -0.5f
+        && VirtualJoystick.Find("Movement") is { IsPressed: true, Vertical: 1f };
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Joystick;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
 
@@ -20,6 +22,7 @@ internal sealed class ClientSession
         [SandboxPorts.Query] = (Func<string, string?>)Query,
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
+        [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,
         [SandboxPorts.Ui] = (Func<string, string, string?, string?>)Ui,
         [SandboxPorts.WatchBus] = (Action<string>)WatchBus,
         [SandboxPorts.Call] = (Func<string, string, string[], string?>)Call,
@@ -73,6 +76,25 @@ internal sealed class ClientSession
         {
             Input.ReleaseKey(key);
         }
+    }
+
+    private static bool Stick(string name, float x, float y, bool hold)
+    {
+        if (VirtualJoystick.Find(name) is not { } stick)
+        {
+            return false;
+        }
+
+        if (hold)
+        {
+            stick.Press(new Vector2(x, y));
+        }
+        else
+        {
+            stick.Release();
+        }
+
+        return true;
     }
 
     private static string? Ui(string verb, string target, string? text) => verb switch

@@ -1,11 +1,6 @@
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
-using Pebblerush.Platform.Ads;
-using Pebblerush.Platform.DebugConsole;
-using Pebblerush.Platform.Device;
-using Pebblerush.Platform.Localization;
-using Pebblerush.Platform.Messaging;
-using Pebblerush.Platform.Tweening;
+using Pebblerush.Platform;
 using Pebblerush.Realtime;
 
 namespace Pebblerush.Host.Sandbox.Inside;
@@ -61,12 +56,7 @@ public static class SandboxEntry
 
         RealtimeNetwork.Reset();
         BackendClient.Reset();
-        MessageBus.Reset();
-        Tweens.Reset();
-        AdService.Reset();
-        Localizer.Reset();
-        OptionsConsole.Reset();
-        DeviceServices.Reset();
+        PlatformLibraries.Reset();
         EngineRuntime.Reset();
     }
 
