@@ -12,44 +12,70 @@ internal static class BoxBox
 {
     // Edge axes win only when clearly better, so that nearly flat contacts stay face contacts from step to step.
     private const float EdgeBias = 0.01f;
+    private const int PolygonCapacity = 8;
 
     public static bool Collide(in WorldShape a, in WorldShape b, float margin, ref ContactManifold manifold)
     {
-        var between = b.A - a.A;
-        var bestSeparation = float.MinValue;
-        var bestAxis = Vector3.Zero;
-        var bestKind = -1;
-        for (var i = 0; i < 6; i++)
+        // The axes of b in a's frame (r[i, j] = a_i . b_j) and the centre offset in a's frame: every separation below
+        // is read from these twelve numbers.
+        var r = default(Matrix3);
+        var abs = default(Matrix3);
+        for (var i = 0; i < 3; i++)
         {
-            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
-            var separation = Separation(a, b, axis, between);
-            if (separation > margin)
+            for (var j = 0; j < 3; j++)
+            {
+                var d = Vector3.Dot(a.Axis(i), b.Axis(j));
+                r[(i * 3) + j] = d;
+                abs[(i * 3) + j] = MathF.Abs(d) + 1e-6f;
+            }
+        }
+
+        var between = b.A - a.A;
+        var t = new Vector3(Vector3.Dot(between, a.AxisX), Vector3.Dot(between, a.AxisY), Vector3.Dot(between, a.AxisZ));
+        var ha = a.HalfExtents;
+        var hb = b.HalfExtents;
+        var bestSeparation = float.MinValue;
+        var bestKind = -1;
+        for (var i = 0; i < 3; i++)
+        {
+            var rb = (hb.X * abs[i * 3]) + (hb.Y * abs[(i * 3) + 1]) + (hb.Z * abs[(i * 3) + 2]);
+            var separation = MathF.Abs(ShapeMath.Component(t, i)) - ShapeMath.Component(ha, i) - rb;
+            if (!Keep(separation, i, margin, ref bestSeparation, ref bestKind))
             {
                 return false;
             }
+        }
 
-            if (separation > bestSeparation)
+        for (var j = 0; j < 3; j++)
+        {
+            var ra = (ha.X * abs[j]) + (ha.Y * abs[3 + j]) + (ha.Z * abs[6 + j]);
+            var distance = (t.X * r[j]) + (t.Y * r[3 + j]) + (t.Z * r[6 + j]);
+            var separation = MathF.Abs(distance) - ra - ShapeMath.Component(hb, j);
+            if (!Keep(separation, 3 + j, margin, ref bestSeparation, ref bestKind))
             {
-                bestSeparation = separation;
-                bestAxis = axis;
-                bestKind = i;
+                return false;
             }
         }
 
         var faceSeparation = bestSeparation;
         for (var i = 0; i < 3; i++)
         {
+            var i1 = (i + 1) % 3;
+            var i2 = (i + 2) % 3;
             for (var j = 0; j < 3; j++)
             {
-                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
-                var length = axis.Length();
+                var length = MathF.Sqrt(MathF.Max(0f, 1f - (r[(i * 3) + j] * r[(i * 3) + j])));
                 if (length < 1e-4f)
                 {
                     continue;
                 }
 
-                axis /= length;
-                var separation = Separation(a, b, axis, between);
+                var j1 = (j + 1) % 3;
+                var j2 = (j + 2) % 3;
+                var ra = (ShapeMath.Component(ha, i1) * abs[(i2 * 3) + j]) + (ShapeMath.Component(ha, i2) * abs[(i1 * 3) + j]);
+                var rb = (ShapeMath.Component(hb, j1) * abs[(i * 3) + j2]) + (ShapeMath.Component(hb, j2) * abs[(i * 3) + j1]);
+                var distance = (ShapeMath.Component(t, i2) * r[(i1 * 3) + j]) - (ShapeMath.Component(t, i1) * r[(i2 * 3) + j]);
+                var separation = (MathF.Abs(distance) - ra - rb) / length;
                 if (separation > margin)
                 {
                     return false;
@@ -58,11 +84,14 @@ internal static class BoxBox
                 if (separation > faceSeparation + EdgeBias && separation > bestSeparation)
                 {
                     bestSeparation = separation;
-                    bestAxis = axis;
                     bestKind = 6 + (i * 3) + j;
                 }
             }
         }
+
+        var bestAxis = bestKind < 3 ? a.Axis(bestKind)
+            : bestKind < 6 ? b.Axis(bestKind - 3)
+            : Vector3.Normalize(Vector3.Cross(a.Axis((bestKind - 6) / 3), b.Axis((bestKind - 6) % 3)));
 
         // The normal points from b toward a.
         var normal = Vector3.Dot(bestAxis, between) > 0f ? -bestAxis : bestAxis;
@@ -83,17 +112,21 @@ internal static class BoxBox
         return manifold.Count > 0;
     }
 
-    private static float Separation(in WorldShape a, in WorldShape b, Vector3 axis, Vector3 between)
+    private static bool Keep(float separation, int kind, float margin, ref float best, ref int bestKind)
     {
-        var ra = Radius(a, axis);
-        var rb = Radius(b, axis);
-        return MathF.Abs(Vector3.Dot(between, axis)) - ra - rb;
-    }
+        if (separation > margin)
+        {
+            return false;
+        }
 
-    private static float Radius(in WorldShape box, Vector3 axis) =>
-        (MathF.Abs(Vector3.Dot(box.AxisX, axis)) * box.HalfExtents.X)
-        + (MathF.Abs(Vector3.Dot(box.AxisY, axis)) * box.HalfExtents.Y)
-        + (MathF.Abs(Vector3.Dot(box.AxisZ, axis)) * box.HalfExtents.Z);
+        if (separation > best)
+        {
+            best = separation;
+            bestKind = kind;
+        }
+
+        return true;
+    }
 
     private static void ClipFace(in WorldShape reference, in WorldShape incident, Vector3 faceNormal, float margin, ref ContactManifold manifold)
     {
@@ -116,16 +149,16 @@ internal static class BoxBox
         var hu = ShapeMath.Component(reference.HalfExtents, (referenceAxis + 1) % 3);
         var hv = ShapeMath.Component(reference.HalfExtents, (referenceAxis + 2) % 3);
 
-        var polygon = default(Polygon);
-        var count = IncidentFace(incident, faceNormal, ref polygon);
-        var scratch = default(Polygon);
-        count = ClipAgainst(ref polygon, count, ref scratch, u, Vector3.Dot(u, faceCenter) + hu);
-        count = ClipAgainst(ref scratch, count, ref polygon, -u, -Vector3.Dot(u, faceCenter) + hu);
-        count = ClipAgainst(ref polygon, count, ref scratch, v, Vector3.Dot(v, faceCenter) + hv);
-        count = ClipAgainst(ref scratch, count, ref polygon, -v, -Vector3.Dot(v, faceCenter) + hv);
+        Span<Vector3> polygon = stackalloc Vector3[PolygonCapacity];
+        Span<Vector3> scratch = stackalloc Vector3[PolygonCapacity];
+        var count = IncidentFace(incident, faceNormal, polygon);
+        count = ClipAgainst(polygon, count, scratch, u, Vector3.Dot(u, faceCenter) + hu);
+        count = ClipAgainst(scratch, count, polygon, -u, -Vector3.Dot(u, faceCenter) + hu);
+        count = ClipAgainst(polygon, count, scratch, v, Vector3.Dot(v, faceCenter) + hv);
+        count = ClipAgainst(scratch, count, polygon, -v, -Vector3.Dot(v, faceCenter) + hv);
 
-        var kept = default(Polygon);
-        var separations = default(Separations);
+        Span<Vector3> kept = scratch;
+        Span<float> separations = stackalloc float[PolygonCapacity];
         var keptCount = 0;
         for (var i = 0; i < count; i++)
         {
@@ -138,10 +171,10 @@ internal static class BoxBox
             }
         }
 
-        Reduce(ref kept, ref separations, keptCount, faceNormal, ref manifold);
+        Reduce(kept, separations, keptCount, faceNormal, ref manifold);
     }
 
-    private static int IncidentFace(in WorldShape incident, Vector3 faceNormal, ref Polygon polygon)
+    private static int IncidentFace(in WorldShape incident, Vector3 faceNormal, Span<Vector3> polygon)
     {
         var axis = 0;
         var sign = 1f;
@@ -175,7 +208,7 @@ internal static class BoxBox
     }
 
     // Keeps the part of the polygon with dot(point, planeNormal) <= offset.
-    private static int ClipAgainst(ref Polygon input, int count, ref Polygon output, Vector3 planeNormal, float offset)
+    private static int ClipAgainst(Span<Vector3> input, int count, Span<Vector3> output, Vector3 planeNormal, float offset)
     {
         var outCount = 0;
         if (count == 0)
@@ -189,13 +222,13 @@ internal static class BoxBox
         {
             var current = input[i];
             var distance = Vector3.Dot(current, planeNormal) - offset;
-            if ((previousDistance <= 0f) != (distance <= 0f) && outCount < Polygon.Capacity)
+            if ((previousDistance <= 0f) != (distance <= 0f) && outCount < PolygonCapacity)
             {
                 var t = previousDistance / (previousDistance - distance);
                 output[outCount++] = previous + ((current - previous) * t);
             }
 
-            if (distance <= 0f && outCount < Polygon.Capacity)
+            if (distance <= 0f && outCount < PolygonCapacity)
             {
                 output[outCount++] = current;
             }
@@ -207,7 +240,7 @@ internal static class BoxBox
         return outCount;
     }
 
-    private static void Reduce(ref Polygon points, ref Separations separations, int count, Vector3 normal, ref ContactManifold manifold)
+    private static void Reduce(Span<Vector3> points, Span<float> separations, int count, Vector3 normal, ref ContactManifold manifold)
     {
         if (count <= ContactManifold.Capacity)
         {
@@ -307,15 +340,8 @@ internal static class BoxBox
         end = center + half;
     }
 
-    [InlineArray(Capacity)]
-    private struct Polygon
-    {
-        public const int Capacity = 8;
-        private Vector3 _element;
-    }
-
-    [InlineArray(Polygon.Capacity)]
-    private struct Separations
+    [InlineArray(9)]
+    private struct Matrix3
     {
         private float _element;
     }

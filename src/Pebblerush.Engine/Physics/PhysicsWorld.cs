@@ -90,100 +90,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public static void NoteShapeEdit() => s_shapeEdits++;
 
-    public void Add(Collider collider)
-    {
-        if (collider.Handle >= 0)
-        {
-            return;
-        }
-
-        var handle = _freeHandles.Count > 0 ? _freeHandles.Pop() : _colliders.Count;
-        if (handle == _colliders.Count)
-        {
-            _colliders.Add(null);
-        }
-
-        _colliders[handle] = collider;
-        collider.Handle = handle;
-        collider.Body = FindBody(collider, null);
-        Refresh(collider, collider.Transform.ChainPoseStamp());
-        _movingChanged = true;
-        collider.Body?.InertiaChanged = true;
-    }
-
-    public void Remove(Collider collider)
-    {
-        var handle = collider.Handle;
-        if (handle < 0)
-        {
-            return;
-        }
-
-        EndPairsOf(collider);
-        _hash.Remove(handle);
-        _colliders[handle] = null;
-        _freeHandles.Push(handle);
-        collider.Handle = -1;
-        collider.Body?.InertiaChanged = true;
-        _movingChanged = true;
-    }
-
-    public void Add(RigidBody body)
-    {
-        if (body.IsRegistered)
-        {
-            return;
-        }
-
-        body.IsRegistered = true;
-        body.WrittenStamp = -1;
-        body.SyncFromTransform();
-        _bodies.Add(body);
-        body.GetComponentsInChildren(_scratch);
-        foreach (var collider in _scratch)
-        {
-            if (collider.Handle >= 0)
-            {
-                collider.Body = FindBody(collider, null);
-            }
-        }
-
-        _scratch.Clear();
-        _movingChanged = true;
-    }
-
-    public void Remove(RigidBody body)
-    {
-        if (!body.IsRegistered)
-        {
-            return;
-        }
-
-        body.IsRegistered = false;
-        body.HasMoveTarget = false;
-        body.HasRotationTarget = false;
-        _bodies.Remove(body);
-        foreach (var collider in _colliders)
-        {
-            if (collider is not null && collider.Body == body)
-            {
-                collider.Body = FindBody(collider, body);
-            }
-        }
-
-        _movingChanged = true;
-    }
-
-    public void AddParticipant(IStepParticipant participant)
-    {
-        if (!_participants.Contains(participant))
-        {
-            _participants.Add(participant);
-        }
-    }
-
-    public void RemoveParticipant(IStepParticipant participant) => _participants.Remove(participant);
-
     /// <summary>Brings every collider's shape (and the broadphase) up to its transform, when anything moved since the last time.</summary>
     public void Sync()
     {
@@ -414,19 +320,5 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
         collider.FatBounds = bounds;
         _hash.Set(collider.Handle, bounds);
-    }
-
-    private static RigidBody? FindBody(Collider collider, RigidBody? excluded)
-    {
-        for (var transform = collider.Transform; transform is not null; transform = transform.Parent)
-        {
-            var body = transform.SceneObject.GetComponent<RigidBody>();
-            if (body is not null && body != excluded && !body.IsDestroyed && body.Enabled)
-            {
-                return body;
-            }
-        }
-
-        return null;
     }
 }
