@@ -93,6 +93,7 @@ public class RoomLifecycleTests
     public void InactivePlayer_ReturnsWithTheSameActorNumber()
     {
         var (world, clients) = Room(2, new RoomOptions { MaxPlayers = 4, PlayerTtl = 5000 });
+        var seenByHost = clients[0].CurrentRoom!.GetPlayer(2)!;
         clients[1].LeaveRoom(becomeInactive: true);
         world.RunUntil(() => clients[1].State == ClientState.OnMaster);
 
@@ -100,7 +101,8 @@ public class RoomLifecycleTests
         world.RunUntil(() => clients[1].InRoom);
 
         Assert.Equal(2, clients[1].LocalPlayer.ActorNumber);
-        world.RunUntil(() => !clients[0].CurrentRoom!.GetPlayer(2)!.IsInactive);
+        world.RunUntil(() => !seenByHost.IsInactive);
+        Assert.Same(seenByHost, clients[0].CurrentRoom!.GetPlayer(2));
     }
 
     [Fact]

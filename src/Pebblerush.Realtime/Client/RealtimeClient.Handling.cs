@@ -126,7 +126,7 @@ public sealed partial class RealtimeClient
         var count = reader.ReadCount(3);
         for (var i = 0; i < count; i++)
         {
-            var player = ReadPlayer(ref reader, localActor);
+            var player = ReadPlayer(ref reader, localActor, null);
             room.Add(player);
         }
 
@@ -147,10 +147,11 @@ public sealed partial class RealtimeClient
         Raise<IMatchmakingListener>(listener => listener.OnRoomJoined());
     }
 
-    private Player ReadPlayer(ref PacketReader reader, int localActor)
+    private Player ReadPlayer(ref PacketReader reader, int localActor, Room? room)
     {
+        // A returning player keeps its object, so references held by the game stay valid.
         var actor = (int)reader.ReadVarUInt();
-        var player = actor == localActor ? LocalPlayer : new Player(this, actor, isLocal: false);
+        var player = actor == localActor ? LocalPlayer : room?.GetPlayer(actor) ?? new Player(this, actor, isLocal: false);
         player.ActorNumber = actor;
         var userId = reader.ReadString();
         var nickName = reader.ReadString();
@@ -173,7 +174,7 @@ public sealed partial class RealtimeClient
             return;
         }
 
-        var player = ReadPlayer(ref reader, LocalPlayer.ActorNumber);
+        var player = ReadPlayer(ref reader, LocalPlayer.ActorNumber, room);
         if (player.IsLocal)
         {
             return;

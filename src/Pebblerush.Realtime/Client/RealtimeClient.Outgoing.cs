@@ -5,6 +5,7 @@ namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
+    private RateClock _sendClock;
     private int _messageStart;
     private bool _messageOpen;
 
@@ -34,7 +35,7 @@ public sealed partial class RealtimeClient
             RunSerializationTick(now);
         }
 
-        if (now - _lastFlushAt >= 1000 / SendRate)
+        if (_sendClock.IsDue(now, SendRate))
         {
             SendAllOutgoingCommands();
         }

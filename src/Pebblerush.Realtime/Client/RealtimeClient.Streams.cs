@@ -8,7 +8,7 @@ public sealed partial class RealtimeClient
     private readonly SerializationStream _stream = new();
     private readonly PacketWriter _reliableBatch = new(1024);
     private readonly PacketWriter _unreliableBatch = new(1024);
-    private long _lastSerializationAt = long.MinValue / 2;
+    private RateClock _serializationClock;
 
     /// <summary>
     /// Once per serialisation interval: every owned, observed view writes its stream; views that wrote nothing
@@ -17,13 +17,11 @@ public sealed partial class RealtimeClient
     /// </summary>
     private void RunSerializationTick(long now)
     {
-        var interval = 1000 / SerializationRate;
-        if (now - _lastSerializationAt < interval)
+        if (!_serializationClock.IsDue(now, SerializationRate))
         {
             return;
         }
 
-        _lastSerializationAt = now;
         _streamSequence++;
         _reliableBatch.Clear();
         _unreliableBatch.Clear();

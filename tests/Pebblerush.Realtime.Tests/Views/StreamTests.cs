@@ -32,7 +32,7 @@ public sealed class StreamTests : EngineTest
 
         room.World.Run(100);
         Assert.Empty(streams[1].Received);
-        Assert.InRange(streams[0].Received.Count, 9, 11);
+        Assert.InRange(streams[0].Received.Count, 10, 12);
         Assert.Equal(9, streams[0].Received[^1].Value);
         Assert.All(streams[2].Received, r => Assert.Equal(2, r.Sender));
     }
