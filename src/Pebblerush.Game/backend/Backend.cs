@@ -73,5 +73,6 @@ public static partial class Backend
         DataBackend.Reset();
         CommerceBackend.Reset();
         PUNBackend.Reset();
+        BackendUtil.Reset();
     }
 }

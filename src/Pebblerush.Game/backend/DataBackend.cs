@@ -6,7 +6,7 @@ namespace Tinderwick.Backend;
 public static class DataBackend
 {
     /// <summary>The "Rank" title data last read; null until then.</summary>
-    public static RankTitleData? RankTitleData { get; internal set; }
+    public static RankTitleData? RankTitleData { get; set; }
 
     /// <summary>Adds the handlers of the data requests.</summary>
     public static void Init()
