@@ -104,6 +104,17 @@ public sealed class DataAssetSerializationTests : EngineTest
         Assert.True(Logs.Contains(LogType.Warning, "Broken of"));
     }
 
+    [Theory]
+    [InlineData("Pebblerush.Engine.Tests.Serialization.Picture, Pebblerush.Engine.Tests")]
+    [InlineData("Pebblerush.Engine.Tests.Serialization.Picture")]
+    [InlineData("Pebblerush.Engine.Tests.Serialization.Picture, Some.Renamed.Assembly")]
+    public void TypeName_ResolvesWithOrWithoutItsAssembly(string typeName)
+    {
+        var path = WriteRawBundle("{\"name\":\"SampleTable\",\"kind\":\"Data\",\"type\":\"" + typeName + "\",\"data\":{\"Width\": 5}}");
+
+        Assert.Equal(5, BundleArchive.Open(path)!.LoadAsset<Picture>("SampleTable")!.Width);
+    }
+
     [Fact]
     public void UnknownDataType_GivesNullAndAnError()
     {

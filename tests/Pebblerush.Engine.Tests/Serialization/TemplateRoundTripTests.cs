@@ -162,7 +162,7 @@ public sealed class TemplateRoundTripTests : EngineTest
 
         Assert.Null(instance.Transform.Find("Hips/Head")!.SceneObject.GetComponent<Marker>());
         Assert.NotNull(instance.Transform.Find("Hips/Head")!.SceneObject.GetComponent<Holder>());
-        Assert.True(Logs.Contains(LogType.Warning, "unknown component type 'No.Such.Component'"));
+        Assert.True(Logs.Contains(LogType.Warning, "unknown component type 'No.Such.Component, Pebblerush.Engine.Tests'"));
         Logs.AssertNoErrors();
     }
 
