@@ -13,7 +13,7 @@ public sealed class ScenarioRun : IDisposable
 
     public ScenarioRun(int seed = 1, LinkConditions? conditions = null)
     {
-        World = new SharedWorld(new WorldOptions { Seed = seed, Conditions = conditions });
+        World = new SharedWorld(new WorldOptions { Seed = seed, Conditions = conditions, ContentRoot = _folder.Combine("content") });
         Driver = new Driver(World, seed);
     }
 

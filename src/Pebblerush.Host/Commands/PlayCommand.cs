@@ -52,7 +52,8 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         {
             Seed = settings.Seed,
             Clock = settings.Realtime ? new WallClock() : new VirtualClock(),
-            StartTime = HostClock.UtcNow(),
+            // On virtual time the run starts at a fixed instant too, so a seed repeats it exactly.
+            StartTime = settings.Realtime ? HostClock.UtcNow() : WorldOptions.DefaultStartTime,
             DatabasePath = data.DatabasePath,
             ContentRoot = data.ContentRoot,
         };

@@ -17,11 +17,15 @@ public sealed class ClientLinks(IClockSource clock, IRealtimeTransport realtime,
 
     public IBackendTransport Backend { get; } = backend ?? throw new ArgumentNullException(nameof(backend));
 
+    /// <summary>When set, the folder of the backend's published content, whose file: addresses the client may download.</summary>
+    public string? ContentFolder { get; init; }
+
     /// <summary>When set, where the realtime client connects whatever address it asks for (the served address).</summary>
     public string? RealtimeAddress { get; init; }
 
     internal void ToPorts(Dictionary<string, object> ports)
     {
+        ports[SandboxPorts.ContentFolder] = ContentFolder is null ? string.Empty : Path.GetFullPath(ContentFolder);
         ports[SandboxPorts.ClockTicks] = (Func<long>)(() => Clock.Ticks);
         ports[SandboxPorts.ClockWaitUntil] = (Action<long>)Clock.WaitUntil;
         ports[SandboxPorts.RealtimeNow] = (Func<long>)(() => Realtime.NowMilliseconds);

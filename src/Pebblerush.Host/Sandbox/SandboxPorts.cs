@@ -16,6 +16,9 @@ public static class SandboxPorts
     public const string DeviceId = "deviceId";
     public const string FirstScene = "firstScene";
 
+    /// <summary>The backend's published content folder, which file: downloads may read; empty for none.</summary>
+    public const string ContentFolder = "contentFolder";
+
     /// <summary>Func&lt;long&gt;: the world clock in 100 ns ticks.</summary>
     public const string ClockTicks = "clock.ticks";
 

@@ -23,6 +23,12 @@ public static class SandboxEntry
         ApplicationEnvironment.PersistentDataPath = Get<string>(world, SandboxPorts.PersistentDataPath);
         ApplicationEnvironment.DataPath = Get<string>(world, SandboxPorts.DataPath);
         ApplicationEnvironment.StreamingAssetsPath = Get<string>(world, SandboxPorts.StreamingAssetsPath);
+        if (Get<string>(world, SandboxPorts.ContentFolder) is { Length: > 0 } content)
+        {
+            // The embedded backend hands out file: addresses of its content folder.
+            WebDownload.AllowFolder(content);
+        }
+
         Time.ClockSource = new BridgedClock(Get<Func<long>>(world, SandboxPorts.ClockTicks), Get<Action<long>>(world, SandboxPorts.ClockWaitUntil));
 
         BackendClient.Reset();
