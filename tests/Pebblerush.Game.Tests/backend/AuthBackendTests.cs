@@ -3,7 +3,9 @@ using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
+using Pebblerush.Realtime.Server;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Realtime;
 using Tinderwick.Backend;
 using Tinderwick.Backend.ClientModels;
 using BackendFacade = Tinderwick.Backend.Backend;
@@ -30,6 +32,32 @@ public sealed class AuthBackendTests : BackendClientTest
         Assert.Equal(response.UserID, auth.Parameters[0].Value);
         Assert.Equal(AuthBackend.PhotonCustomAuthenticationToken, auth.Parameters[1].Value);
         Assert.True(World.Server.RealtimeTokenValidator(response.UserID, auth.Parameters[1].Value));
+    }
+
+    [Theory]
+    [InlineData(false, ClientState.OnMaster)]
+    [InlineData(true, ClientState.Disconnected)]
+    public void RealtimeServerCheckingTokensWithTheBackend_AdmitsOnlyTheSignedInPlayer(bool tamper, ClientState expected)
+    {
+        var response = SignIn();
+        if (tamper)
+        {
+            var forged = new AuthenticationValues();
+            forged.AddParameter("username", response.UserID);
+            forged.AddParameter("token", "forged");
+            RealtimeNetwork.AuthValues = forged;
+        }
+
+        var world = new RealtimeWorld(settings: new ServerSettings { TokenValidator = World.Server.RealtimeTokenValidator });
+        RealtimeNetwork.Transport = world.Network.CreateClient();
+        RealtimeNetwork.Connect();
+        for (var i = 0; i < 200 && RealtimeNetwork.State is not (ClientState.OnMaster or ClientState.Disconnected); i++)
+        {
+            world.Step();
+            RealtimeNetwork.Service();
+        }
+
+        Assert.Equal(expected, RealtimeNetwork.State);
     }
 
     [Fact]

@@ -89,6 +89,22 @@ public sealed class RealtimeSetUpTests : BackendClientTest
         Assert.True(OptionsConsole.IsDocked);
     }
 
+    [Fact]
+    public void TrafficStatisticsText_HasItsSixPartsAndLeavesTheSwitchAlone()
+    {
+        BackendUtil.SetPunStats(true);
+        BackendUtil.ResetPunStats();
+
+        var lines = BackendUtil.GetPunStats().Split('\n');
+
+        Assert.Equal("Out    0 | In    0 | Sum    0", lines[0]);
+        Assert.Equal("1sec average:", lines[1]);
+        Assert.Equal("Out    0 | In    0 | Sum    0", lines[2]);
+        Assert.Equal(["Incoming: ", "messages 0, bytes 0", "Outgoing: ", "messages 0, bytes 0"], lines[3..7]);
+        Assert.StartsWith("ping: 0[+/-0]ms resent:0 ", lines[7]);
+        Assert.True(RealtimeNetwork.Traffic.Enabled);
+    }
+
     private static JsonElement Event(Pebblerush.Testing.Backend.BackendWorld.SentCall call)
     {
         using var document = JsonDocument.Parse(call.Body);

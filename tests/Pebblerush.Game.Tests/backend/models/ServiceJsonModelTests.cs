@@ -1,5 +1,6 @@
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.Engine;
 using Pebblerush.Testing;
 using Tinderwick.Backend;
 using Tinderwick.Backend.BackendModels;
@@ -139,6 +140,23 @@ public sealed class ServiceJsonModelTests : BackendClientTest
         Assert.True(claimed.RewardDatas.Single(entry => entry.Id == 1).IsGet);
         Assert.Contains(Read<AdsURDataRaw>(data["Ads"].Value).Datas, entry => entry.Id == 1 && entry.Tstamp == ads.Tstamp);
         Assert.Equal("icon_3", Read<UserProfileData>(data["Profile"].Value).IconKey);
+    }
+
+    [Fact]
+    public void EndedSeason_ReadsFromTheArchive()
+    {
+        Function<TeamBattleResultRaw>(CloudScriptFunctionNames.processTeamBattleResult, TeamWin());
+
+        // Past the season's end (the next month's start); game time stays still so no physics steps pile up.
+        Time.TimeScale = 0;
+        ((VirtualClock)Time.ClockSource).Advance(TimeSpan.FromDays(20).TotalSeconds);
+        SignIn();
+        var data = Info(new CombinedInfoRequest { ReadOnlyDataKeys = ["RankStat", "RankStatArchive"] }).ReadOnlyData!;
+
+        var archive = Read<RankStatArchiveURDataRaw>(data["RankStatArchive"].Value).FindRankStatArchiveRegionDataRaw(PUNRegionCodeEnum.KR)!;
+        var season = BackendUtil.DecodeToRankStat(Assert.Single(archive.Codes));
+        Assert.Equal((7, 25, 1), (season.LeaderboardVersion, season.RankScore, season.WinCount));
+        Assert.Null(Read<RankStatArchiveURDataRaw>(data["RankStatArchive"].Value).FindRankStatArchiveRegionDataRaw(PUNRegionCodeEnum.ASIA));
     }
 
     [Fact]
