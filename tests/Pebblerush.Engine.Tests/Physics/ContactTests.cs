@@ -152,6 +152,46 @@ public sealed class ContactTests : EngineTest
         Assert.Equal(["Child.TriggerEntered(zone)", "Root.TriggerEntered(zone)"], s_journal);
     }
 
+    [Fact]
+    public void HitBoxOnAKinematicCharacter_FindsAnotherKinematicCharacter()
+    {
+        var attacker = new SceneObject("Attacker");
+        attacker.AddComponent<RigidBody>().IsKinematic = true;
+        attacker.AddComponent<CapsuleCollider>();
+        var hitBox = new SceneObject("HitBox");
+        hitBox.Transform.SetParent(attacker.Transform);
+        hitBox.Transform.LocalPosition = new Vector3(0f, 1f, 1f);
+        hitBox.AddComponent<ContactJournal>();
+        var box = hitBox.AddComponent<SphereCollider>();
+        box.IsTrigger = true;
+        box.Enabled = false;
+        var victim = new SceneObject("Victim");
+        victim.Transform.Position = new Vector3(0f, 0f, 1.6f);
+        victim.AddComponent<RigidBody>().IsKinematic = true;
+        victim.AddComponent<CapsuleCollider>();
+        Steps(2);
+
+        box.Enabled = true;
+        Steps(1);
+
+        Assert.Equal(["HitBox.TriggerEntered(Victim)"], s_journal);
+    }
+
+    [Fact]
+    public void FloorSwitchedOff_EndsTheCollisionWithAnExit()
+    {
+        var floor = Floor();
+        var ball = Ball(new Vector3(0f, 0.5f, 0f));
+        ball.SceneObject.AddComponent<ContactJournal>();
+        Steps(5);
+
+        floor.Enabled = false;
+        Steps(1);
+
+        Assert.Equal("Ball.CollisionExited(Floor)", s_journal[^1]);
+        Assert.Single(s_journal, l => l == "Ball.CollisionEntered(Floor)");
+    }
+
     private sealed class ContactJournal : Behaviour
     {
         public (Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)? FirstCollision { get; private set; }
