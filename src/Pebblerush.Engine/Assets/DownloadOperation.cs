@@ -9,8 +9,12 @@ namespace Pebblerush.Engine;
 /// </summary>
 public sealed class DownloadOperation : PumpedOperation
 {
-    // The embedded services answer at once; a silent server is given up on, so nothing waits forever.
-    private static readonly HttpClient s_client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    // The embedded services answer at once; a silent server is given up on, so nothing waits forever. Redirects are
+    // not followed and no proxy is used: either could carry a loopback download off this machine.
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false })
+    {
+        Timeout = TimeSpan.FromSeconds(30),
+    };
 
     private readonly FileSliceReader? _file;
     private readonly Task<(byte[]? Body, string? Error, int Code)>? _transfer;

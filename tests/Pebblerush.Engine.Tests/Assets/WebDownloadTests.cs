@@ -116,6 +116,19 @@ public sealed class WebDownloadTests : EngineTest
         Assert.Empty(operation.Bytes);
     }
 
+    [Fact]
+    public async Task LoopbackRedirect_IsNotFollowed()
+    {
+        using var server = new LoopbackServer([], HttpStatusCode.Redirect, "http://example.invalid/elsewhere");
+
+        var operation = WebDownload.Get(server.Url + "file");
+        await operation.Transfer;
+        EngineRuntime.Frame(0.02);
+
+        Assert.False(operation.IsSuccess);
+        Assert.Equal(302, operation.ResponseCode);
+    }
+
     /// <summary>A one-file HTTP server on 127.0.0.1 that answers every request with the same body.</summary>
     private sealed class LoopbackServer : IDisposable
     {
@@ -123,10 +136,13 @@ public sealed class WebDownloadTests : EngineTest
         private readonly byte[] _body;
         private readonly HttpStatusCode _status;
 
-        public LoopbackServer(byte[] body, HttpStatusCode status)
+        private readonly string? _location;
+
+        public LoopbackServer(byte[] body, HttpStatusCode status, string? location = null)
         {
             _body = body;
             _status = status;
+            _location = location;
             var probe = new TcpListener(IPAddress.Loopback, 0);
             probe.Start();
             var port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -152,6 +168,11 @@ public sealed class WebDownloadTests : EngineTest
                     var context = await _listener.GetContextAsync();
                     LastPath = context.Request.Url!.AbsolutePath;
                     context.Response.StatusCode = (int)_status;
+                    if (_location is not null)
+                    {
+                        context.Response.RedirectLocation = _location;
+                    }
+
                     context.Response.ContentLength64 = _body.Length;
                     await context.Response.OutputStream.WriteAsync(_body);
                     context.Response.Close();
