@@ -1,3 +1,4 @@
+using Pebblerush.Content.Core;
 using Pebblerush.Content.Localization;
 using Pebblerush.Content.Proof;
 
@@ -14,5 +15,6 @@ public static class StarterContent
     {
         ProofContent.Define(content);
         KoreanTerms.Define(content);
+        CoreContent.Define(content);
     }
 }

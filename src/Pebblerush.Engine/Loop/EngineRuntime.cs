@@ -105,6 +105,7 @@ public static class EngineRuntime
         TimedCalls.Reset();
         Destruction.Reset();
         Time.Reset();
+        LocalClock.Reset();
         Layers.Reset();
         Physics.Reset();
         Navigation.Reset();

@@ -96,7 +96,7 @@ public sealed class ProofContentTests : EngineTest
     {
         Assert.Equal(
             ["AssetBundle/proof/pipeline", "AssetBundle/proof/pipeline.manifest", "AssetBundle/proof/scene", "AssetBundle/proof/scene.manifest"],
-            StreamingAssets.List("AssetBundle"));
+            StreamingAssets.List("AssetBundle").Where(static path => path.StartsWith("AssetBundle/proof/", StringComparison.Ordinal)));
     }
 
     private static BundleArchive Open(string bundleName)

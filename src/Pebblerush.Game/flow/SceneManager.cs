@@ -1,0 +1,16 @@
+using Com.Quillhaven.Pebblerush.Constants;
+
+namespace Com.Quillhaven.Pebblerush.Managers;
+
+/// <summary>
+/// The owner of the scene roots and the entry of the application. Only the current-root bookkeeping is here so
+/// far; the bundle registry reads it to know under which root a bundle was opened.
+/// </summary>
+public partial class SceneManager : MonoSingleton<SceneManager>
+{
+    /// <summary>The first root to load; set in the first engine scene.</summary>
+    public SceneName startScene;
+
+    /// <summary>The root most recently requested.</summary>
+    public SceneName nowScene;
+}
