@@ -51,13 +51,27 @@ public static class AuthBackend
     /// <summary>Forgets the stored sign-in kind, so the next sign-in is the silent one.</summary>
     public static void ClearLocalData() => SettingsStore.DeleteKey(playFabAuthTypeKey);
 
-    public static void OnLoginRequestMsg(LoginRequestMsg msg)
-    {
-        if (!loginReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnLoginRequestMsg(LoginRequestMsg msg) => loginReqMsg.Begin<LoginResponseMsg>(msg, StartDeviceSignIn);
 
+    public static void OnUpdateDisplayNameRequestMsg(UpdateDisplayNameRequestMsg msg) =>
+        updateDisplayNameReqMsg.Begin<UpdateDisplayNameResponseMsg>(msg, request =>
+            BackendClient.UpdateDisplayName(new UpdateDisplayNameRequest { DisplayName = request.DisplayName }, OnUpdateDisplayNameResult, OnUpdateDisplayNameError));
+
+    /// <summary>Clears every sign-in value, the pending slots and the handlers; for tests and the client sandbox.</summary>
+    public static void Reset()
+    {
+        MessageBus.RemoveListener<LoginRequestMsg>(OnLoginRequestMsg);
+        MessageBus.RemoveListener<UpdateDisplayNameRequestMsg>(OnUpdateDisplayNameRequestMsg);
+        loginReqMsg.Take();
+        updateDisplayNameReqMsg.Take();
+        loginResult = null;
+        photonCustomAuthenticationToken = null;
+        UserId = null;
+        DisplayName = null;
+    }
+
+    private static void StartDeviceSignIn(LoginRequestMsg msg)
+    {
         // Only the silent sign-in exists: any other stored kind would leave the login unanswered for ever.
         if (AuthType != AuthTypeEnum.Silent)
         {
@@ -72,29 +86,6 @@ public static class AuthBackend
             CreateAccount = true,
         };
         BackendClient.DeviceSignIn(request, OnDeviceSignInResult, OnDeviceSignInError);
-    }
-
-    public static void OnUpdateDisplayNameRequestMsg(UpdateDisplayNameRequestMsg msg)
-    {
-        if (!updateDisplayNameReqMsg.TryBegin(msg))
-        {
-            return;
-        }
-
-        BackendClient.UpdateDisplayName(new UpdateDisplayNameRequest { DisplayName = msg.DisplayName }, OnUpdateDisplayNameResult, OnUpdateDisplayNameError);
-    }
-
-    /// <summary>Clears every sign-in value, the pending slots and the handlers; for tests and the client sandbox.</summary>
-    public static void Reset()
-    {
-        MessageBus.RemoveListener<LoginRequestMsg>(OnLoginRequestMsg);
-        MessageBus.RemoveListener<UpdateDisplayNameRequestMsg>(OnUpdateDisplayNameRequestMsg);
-        loginReqMsg.Take();
-        updateDisplayNameReqMsg.Take();
-        loginResult = null;
-        photonCustomAuthenticationToken = null;
-        UserId = null;
-        DisplayName = null;
     }
 
     private static void OnDeviceSignInResult(DeviceSignInResult result)

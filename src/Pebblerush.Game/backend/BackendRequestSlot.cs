@@ -42,6 +42,31 @@ public sealed class BackendRequestSlot<TRequest>
         return true;
     }
 
+    /// <summary>
+    /// Takes <paramref name="request"/> into the slot and starts its backend call; drops it when the kind is pending.
+    /// A request whose call cannot even be built is answered at once with an invalid-request error, so the kind
+    /// never stays pending.
+    /// </summary>
+    public void Begin<TResponse>(TRequest request, Action<TRequest> call)
+        where TResponse : BackendResponseMsg, new()
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        if (!TryBegin(request))
+        {
+            return;
+        }
+
+        try
+        {
+            call(request);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            Log.Warning("Backend: " + typeof(TRequest).Name + " cannot be sent: " + exception.Message);
+            Send(new TResponse { Error = BackendErrorUtil.GeneratePlayFabError(new ServiceError(ServiceErrorCodes.InvalidRequest, "request not sendable")) });
+        }
+    }
+
     /// <summary>Clears the slot and sends a response filled by <paramref name="fill"/>; a reply that cannot be converted gives an error response.</summary>
     public void Succeed<TResponse>(Action<TResponse> fill)
         where TResponse : BackendResponseMsg, new()

@@ -126,6 +126,27 @@ public sealed class BackendErrorShapeTests : BackendClientTest
     }
 
     [Fact]
+    public void RequestWhoseCallCannotBeBuilt_IsAnsweredAtOnceAndLeavesTheKindFree()
+    {
+        _slot.Begin<ProbeResponseMsg>(new ProbeRequestMsg(), _ => throw new ArgumentNullException("list"));
+
+        var error = Assert.Single(_responses).Error!;
+        Assert.Equal((CustomErrorTypeEnum.PF_PlayFabError, ServiceErrorCodes.InvalidRequest), (error.ErrorType, error.ErrorCode));
+        Assert.Null(_slot.Pending);
+    }
+
+    [Fact]
+    public void Begin_WhileTheKindIsPending_StartsNoCall()
+    {
+        var calls = 0;
+        _slot.Begin<ProbeResponseMsg>(new ProbeRequestMsg(), _ => calls++);
+        _slot.Begin<ProbeResponseMsg>(new ProbeRequestMsg(), _ => calls++);
+
+        Assert.Equal(1, calls);
+        Assert.Empty(_responses);
+    }
+
+    [Fact]
     public void FunctionRefusalOfTheService_IsAnsweredAtOnceWithItsCodeAndNeverRetried()
     {
         SignIn();
