@@ -1,7 +1,7 @@
 namespace Tinderwick.Backend;
 
 /// <summary>Catalogue, purchases, advertisement rewards and rank rewards.</summary>
-public static class CommerceBackend
+public static partial class CommerceBackend
 {
     /// <summary>Adds the handlers of the commerce requests.</summary>
     public static void Init()
