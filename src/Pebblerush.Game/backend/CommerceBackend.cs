@@ -1,3 +1,6 @@
+using Com.Quillhaven.Pebblerush.Event;
+using Pebblerush.Platform.Messaging;
+
 namespace Tinderwick.Backend;
 
 /// <summary>Catalogue, purchases, advertisement rewards and rank rewards.</summary>
@@ -6,10 +9,15 @@ public static partial class CommerceBackend
     /// <summary>Adds the handlers of the commerce requests.</summary>
     public static void Init()
     {
+        MessageBus.AddListener<GetStoreItemsRequestMsg>(OnGetStoreItemsRequestMsg);
+        AddPurchaseListeners();
     }
 
     /// <summary>Clears every pending slot; for tests and the client sandbox.</summary>
     public static void Reset()
     {
+        MessageBus.RemoveListener<GetStoreItemsRequestMsg>(OnGetStoreItemsRequestMsg);
+        ResetStore();
+        ResetPurchases();
     }
 }

@@ -193,15 +193,11 @@ public static partial class DataBackend
                 continue;
             }
 
-            var parts = item.ItemId.Split('_');
-            if (parts.Length < 4 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var charNum)
-                || !int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+            if (!BackendUtil.TrySplitEquipItemId(item.ItemId, out var type, out var kind, out var number))
             {
-                Log.Warning("DataBackend: malformed item id \"" + item.ItemId + "\" skipped");
                 continue;
             }
 
-            var type = BackendUtil.CharacterNumToCharacterType(charNum);
             var owner = characters.Find(character => character.CharacterType == type);
             if (owner == null)
             {
@@ -212,11 +208,11 @@ public static partial class DataBackend
             {
                 owner.Weapon_List.Add(new WeaponInfo { WeaponNum = number, ItemInstanceId = item.ItemInstanceId, PetInfo = ReadPet(item.CustomData) });
             }
-            else if (parts[2] == ItemClassCodes.Head)
+            else if (kind == ItemClassCodes.Head)
             {
                 owner.HeadSkin_List.Add(new SkinInfo { SkinNum = number });
             }
-            else if (parts[2] == ItemClassCodes.Body)
+            else if (kind == ItemClassCodes.Body)
             {
                 owner.BodySkin_List.Add(new SkinInfo { SkinNum = number });
             }
