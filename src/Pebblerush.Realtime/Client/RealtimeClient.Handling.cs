@@ -12,6 +12,7 @@ public sealed partial class RealtimeClient
         try
         {
             var code = (ServerCode)reader.ReadByte();
+            var started = LocalTime;
             switch (code)
             {
                 case ServerCode.AuthResult: OnAuthResult(ref reader); break;
@@ -27,6 +28,11 @@ public sealed partial class RealtimeClient
                 case ServerCode.Routed: OnRouted(ref reader); break;
                 case ServerCode.FriendList: OnFriendList(ref reader); break;
                 default: Log.Warning("Realtime: dropped a message with unknown code " + ((byte)code).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+
+            if (code is not ServerCode.Routed and not ServerCode.Pong)
+            {
+                Traffic.NoteResponseCallback((byte)code, LocalTime - started);
             }
         }
         catch (WireFormatException exception)

@@ -37,6 +37,11 @@ public sealed class TrafficStatistics
 
     public byte LongestEventCode { get; private set; }
 
+    /// <summary>Longest handling of a server answer (room joined, failures, property changes...) in milliseconds, and its code.</summary>
+    public long LongestResponseCallback { get; private set; }
+
+    public byte LongestResponseCode { get; private set; }
+
     /// <summary>Elapsed milliseconds since the last reset.</summary>
     public long ElapsedMilliseconds(long now) => now - StartedAt;
 
@@ -45,8 +50,8 @@ public sealed class TrafficStatistics
     {
         StartedAt = now;
         OutgoingMessages = IncomingMessages = OutgoingBytes = IncomingBytes = ResentReliable = 0;
-        LongestSendGap = LongestDispatchGap = LongestEventCallback = 0;
-        LongestEventCode = 0;
+        LongestSendGap = LongestDispatchGap = LongestEventCallback = LongestResponseCallback = 0;
+        LongestEventCode = LongestResponseCode = 0;
     }
 
     /// <summary>The incoming half as text.</summary>
@@ -90,6 +95,15 @@ public sealed class TrafficStatistics
     internal void NoteSendGap(long gap) => LongestSendGap = Math.Max(LongestSendGap, gap);
 
     internal void NoteDispatchGap(long gap) => LongestDispatchGap = Math.Max(LongestDispatchGap, gap);
+
+    internal void NoteResponseCallback(byte code, long duration)
+    {
+        if (duration > LongestResponseCallback)
+        {
+            LongestResponseCallback = duration;
+            LongestResponseCode = code;
+        }
+    }
 
     internal void NoteEventCallback(byte code, long duration)
     {
