@@ -17,7 +17,7 @@ public sealed record RunResult(IReadOnlyList<ClientStatus> Clients, double Secon
 /// </summary>
 public static class RunLoop
 {
-    /// <summary>Wall time between redraws; a virtual run redraws by world time instead, so it stays fast.</summary>
+    /// <summary>Wall time between redraws, so a fast virtual run spends its time running, not drawing.</summary>
     private const double RedrawSeconds = 0.25;
 
     public static RunResult Run(Driver driver, double seconds, IAnsiConsole console, CancellationToken cancellation)
@@ -58,7 +58,7 @@ public static class RunLoop
                 refresh();
             }
 
-            return driver.Clients.Count > 0 && driver.Clients.All(client => client.Query(Sandbox.SandboxPorts.Queries.Quitting) == "true");
+            return driver.AllQuit;
         }
 
         if (console.Profile.Capabilities.Interactive)

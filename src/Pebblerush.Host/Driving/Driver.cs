@@ -73,10 +73,30 @@ public sealed class Driver : IDisposable
     }
 
     /// <summary>The first failure of any client's script, or null.</summary>
-    public string? ScriptFailure => _entries.SelectMany(entry => entry.Scripts).Select(script => script.Failure is null ? null : script.Client.Name + ": " + script.Failure).FirstOrDefault(failure => failure is not null);
+    public string? ScriptFailure
+    {
+        get
+        {
+            foreach (var entry in _entries)
+            {
+                foreach (var script in entry.Scripts)
+                {
+                    if (script.Failure is not null)
+                    {
+                        return script.Client.Name + ": " + script.Failure;
+                    }
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>True when every script of every client has run all its steps.</summary>
     public bool ScriptsDone => _entries.TrueForAll(entry => entry.Scripts.TrueForAll(script => script.IsDone));
+
+    /// <summary>True when there are clients and every one of them has quit its engine.</summary>
+    public bool AllQuit => _entries.Count > 0 && _entries.TrueForAll(static entry => entry.HasQuit);
 
     /// <summary>Tears a client down and unloads its context; the others go on.</summary>
     public void RemoveClient(ClientSandbox client)
@@ -96,10 +116,19 @@ public sealed class Driver : IDisposable
     public void Step()
     {
         var now = World.Clock.Ticks;
-        var next = _entries.Count == 0 ? now + _idleStepTicks : long.MaxValue;
+        var next = long.MaxValue;
         foreach (var entry in _entries)
         {
-            next = Math.Min(next, entry.Due);
+            if (!entry.HasQuit)
+            {
+                next = Math.Min(next, entry.Due);
+            }
+        }
+
+        if (next == long.MaxValue)
+        {
+            // No client runs: the world still moves, at a frame's pace.
+            next = now + _idleStepTicks;
         }
 
         World.Clock.WaitUntil(next);
@@ -107,7 +136,7 @@ public sealed class Driver : IDisposable
         World.Update();
         foreach (var entry in _entries)
         {
-            if (entry.Due > now)
+            if (entry.Due > now || entry.HasQuit)
             {
                 continue;
             }
@@ -121,6 +150,9 @@ public sealed class Driver : IDisposable
             // exactly the time that passed.
             entry.Client.Frame(0);
             entry.Advance(now);
+
+            // A client that quit gets no more frames, as on a device.
+            entry.HasQuit = entry.Client.Query(SandboxPorts.Queries.Quitting) == "true";
         }
 
         World.Flush();
@@ -188,6 +220,8 @@ public sealed class Driver : IDisposable
         public ClientSandbox Client { get; }
 
         public List<ClientScript> Scripts { get; } = [];
+
+        public bool HasQuit { get; set; }
 
         public long Due { get; private set; }
 

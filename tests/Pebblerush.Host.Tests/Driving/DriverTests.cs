@@ -49,6 +49,20 @@ public sealed class DriverTests : IDisposable
         Assert.Equal([b], _driver.Clients);
     }
 
+    [Fact]
+    public void ClientThatQuit_GetsNoMoreFrames()
+    {
+        var quits = Add("quits", 0.1);
+        var stays = Add("stays", 0.1);
+        quits.Call(typeof(QuitProbe).FullName!, nameof(QuitProbe.QuitAfter), "3");
+
+        _driver.Run(1);
+
+        Assert.Equal(3, quits.FrameCount);
+        Assert.Equal(10, stays.FrameCount);
+        Assert.False(_driver.AllQuit);
+    }
+
     public void Dispose()
     {
         _driver.Dispose();
@@ -62,5 +76,26 @@ public sealed class DriverTests : IDisposable
         DataPath = _folder.Combine("data"),
         DeviceId = new string('b', 32),
         FrameSeconds = frameSeconds,
+        ScriptAssemblies = [typeof(QuitProbe).Assembly.Location],
     });
+}
+
+/// <summary>Runs inside a sandbox: quits the engine from a behaviour after some frames, as the game's quit button would.</summary>
+public static class QuitProbe
+{
+    public static void QuitAfter(string[] arguments) =>
+        new Engine.SceneObject("Quitter").AddComponent<Quitter>().Frames = int.Parse(arguments[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private sealed class Quitter : Engine.Behaviour
+    {
+        public int Frames { get; set; }
+
+        protected override void OnUpdate()
+        {
+            if (Engine.Time.FrameCount >= Frames)
+            {
+                Engine.EngineRuntime.Quit();
+            }
+        }
+    }
 }

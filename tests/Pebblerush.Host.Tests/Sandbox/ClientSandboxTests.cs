@@ -91,6 +91,15 @@ public sealed class ClientSandboxTests : IDisposable
     }
 
     [Fact]
+    public void TypesNamedInData_ResolveToTheSandboxesOwnCopies()
+    {
+        using var client = Open("a");
+
+        Assert.Equal("client a", client.Call(typeof(InputProbe).FullName!, nameof(InputProbe.ContextOfNamedType), "Pebblerush.Game", "DontDestroyObject"));
+        Assert.Equal("client a", client.Call(typeof(InputProbe).FullName!, nameof(InputProbe.ContextOfNamedType), "Pebblerush.Engine", "Pebblerush.Engine.Time"));
+    }
+
+    [Fact]
     public void Disposed_RefusesPorts()
     {
         var client = Open("a");
@@ -131,4 +140,8 @@ public sealed class ClientSandboxTests : IDisposable
 public static class InputProbe
 {
     public static bool SpaceHeld() => Input.GetKey(Key.Space);
+
+    /// <summary>Arguments: assembly name, type name. The load context of the type found by name, as a serializer would find it.</summary>
+    public static string? ContextOfNamedType(string[] arguments) =>
+        System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(Type.GetType(arguments[1] + ", " + arguments[0], throwOnError: true)!.Assembly)?.Name;
 }
