@@ -1,0 +1,68 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Content.Flow;
+
+/// <summary>The templates of the global dialogs: fade cover, input lock, busy spinner and the popup dialog with its two panels.</summary>
+internal static class GlobalDialogs
+{
+    private static readonly Vector2 FullScreen = new(1920f, 1080f);
+
+    public static ObjectNode Fade()
+    {
+        var (root, dialog, view) = FlowContent.DialogRoot<GlobalFadeDialog>();
+        var cover = view.Child("Cover");
+        cover.Add<RectTransform>(rect => rect.SizeDelta = FullScreen);
+        dialog.m_fade = cover.Add<Image>(image => image.Color = new Color(0f, 0f, 0f, 1f));
+        return root;
+    }
+
+    public static ObjectNode ButtonLock()
+    {
+        var (root, _, view) = FlowContent.DialogRoot<GlobalButtonLockDialog>();
+
+        // An invisible full-screen image takes every press while the lock is shown.
+        view.Add<Image>(image => image.Color = new Color(0f, 0f, 0f, 0f));
+        return root;
+    }
+
+    public static ObjectNode Buffering()
+    {
+        var (root, dialog, view) = FlowContent.DialogRoot<GlobalBufferingDialog>();
+        view.Add<Image>(image => image.Color = new Color(0f, 0f, 0f, 0.4f));
+        var circle = view.Child("LoadingCircle");
+        circle.Add<RectTransform>(rect => rect.SizeDelta = new Vector2(120f, 120f));
+        var bar = circle.Child("Bar");
+        bar.Add<RectTransform>(rect =>
+        {
+            rect.SizeDelta = new Vector2(12f, 36f);
+            rect.AnchoredPosition = new Vector2(0f, 42f);
+        });
+        bar.Add<Image>();
+        dialog.m_loadingCircleGroup = circle.Transform;
+        dialog.m_loadingBar = bar.Object;
+        dialog.m_speed = 360f;
+        return root;
+    }
+
+    public static ObjectNode Popups()
+    {
+        var (root, dialog, view) = FlowContent.DialogRoot<GlobalPopupDialog>();
+        dialog.m_testInfoPopup = Panel(view, "TestInfoPopup", "테스트 버전입니다.", out var testClose);
+        dialog.m_testInfoPopup_CloseBtn = testClose;
+        dialog.m_pleaseWaitPopup = Panel(view, "PleaseWaitPopup", "잠시만 기다려 주세요.", out var waitClose);
+        dialog.m_pleaseWait_CloseBtn = waitClose;
+        return root;
+    }
+
+    private static SceneObject Panel(ObjectNode view, string name, string message, out Button close)
+    {
+        var panel = view.Child(name);
+        panel.Add<RectTransform>(rect => rect.SizeDelta = new Vector2(800f, 400f));
+        panel.Add<Image>();
+        panel.Child("Message").Add<Text>(text => text.Value = message);
+        close = PopupTemplates.Button(panel, "CloseBtn", new Vector2(0f, -140f), "닫기", out _);
+        return panel.Object;
+    }
+}
