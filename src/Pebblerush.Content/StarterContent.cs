@@ -1,4 +1,5 @@
 using Pebblerush.Content.Core;
+using Pebblerush.Content.Flow;
 using Pebblerush.Content.Localization;
 using Pebblerush.Content.Proof;
 
@@ -16,5 +17,6 @@ public static class StarterContent
         ProofContent.Define(content);
         KoreanTerms.Define(content);
         CoreContent.Define(content);
+        FlowContent.Define(content);
     }
 }

@@ -42,11 +42,13 @@ public sealed class ContentsLoader : MonoSingleton<ContentsLoader>
             yield break;
         }
 
+        // The requester's callback goes first, so callbacks queued while the bundle loads run after it, in request order.
         _inLoadProgressing.Add(contentName);
         _loadComplete = false;
+        AddEvent(contentName, loadComplete);
         var setUp = false;
         yield return AssetBundleLoader.Instance.LoadAsync<Template>(
-            BundleName(contentName), contentName, template => setUp = SetupContent(template, contentName, loadComplete), null);
+            BundleName(contentName), contentName, template => setUp = SetupContent(template, contentName), null);
         if (!setUp)
         {
             Log.Error(contentName + " content could not be loaded; skipped.");
@@ -127,7 +129,7 @@ public sealed class ContentsLoader : MonoSingleton<ContentsLoader>
         _contentsMap.Remove(contentName);
     }
 
-    private bool SetupContent(object asset, string contentName, OnComplete? loadComplete)
+    private bool SetupContent(object asset, string contentName)
     {
         if (_contentsMap.ContainsKey(contentName))
         {
@@ -157,7 +159,6 @@ public sealed class ContentsLoader : MonoSingleton<ContentsLoader>
         }
 
         content.Load(OnLoadComplete);
-        AddEvent(contentName, loadComplete);
         _contentsMap[contentName] = content;
         return true;
     }

@@ -38,8 +38,12 @@ public sealed class GlobalContentTests : FlowTest
     private static T Dialog<T>()
         where T : IDialog => UIManager.Instance.Get(typeof(T).Name)!.GetComponent<T>()!;
 
-    private static List<Popup_OkCancel> VisibleOkCancel() =>
-        Dialog<GlobalPopupDialog>().GetComponentsInChildren<Popup_OkCancel>().ToList();
+    private static List<Popup_OkCancel> VisibleOkCancel()
+    {
+        var found = new List<Popup_OkCancel>();
+        Dialog<GlobalPopupDialog>().GetComponentsInChildren(found, includeInactive: false);
+        return found;
+    }
 
     [Fact]
     public void Enter_ShowsThePopupAndFadeDialogsInTheGlobalContainerInDrawOrder()
@@ -105,7 +109,7 @@ public sealed class GlobalContentTests : FlowTest
         GlobalContent.ShowPopup_OkCancel("sure?", () => ok++, () => cancel++);
         RunFrames(3, 0.1);
 
-        Assert.True(UiDriver.Press("Popup_OkCancel(Clone)/Contents/CancelBtn") || UiDriver.Press("CancelBtn"));
+        Assert.True(UiDriver.Press("CancelBtn"));
         RunFrames(2, 0.1);
 
         Assert.Equal(0, ok);
