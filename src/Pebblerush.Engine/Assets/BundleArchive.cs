@@ -150,6 +150,14 @@ public sealed class BundleArchive
     public T? LoadAsset<T>(string name)
         where T : class => LoadAsset(name) as T;
 
+    /// <summary>The asset of that name when it is of <paramref name="type"/>, else null.</summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var asset = LoadAsset(name);
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
+
     /// <summary>Every asset of the bundle, in manifest order (damaged ones left out).</summary>
     public object[] LoadAllAssets()
     {

@@ -42,6 +42,8 @@ public sealed class BundleArchiveTests : EngineTest
 
         Assert.IsType<Picture>(bundle.LoadAsset("Star"));
         Assert.Null(bundle.LoadAsset<Template>("Star"));
+        Assert.Null(bundle.LoadAsset("Star", typeof(Template)));
+        Assert.Same(bundle.LoadAsset("Star"), bundle.LoadAsset("Star", typeof(object)));
     }
 
     [Fact]
