@@ -11,6 +11,8 @@ public static partial class CommerceBackend
     {
         MessageBus.AddListener<GetStoreItemsRequestMsg>(OnGetStoreItemsRequestMsg);
         AddPurchaseListeners();
+        MessageBus.AddListener<GetRankRewardTableRequestMsg>(OnGetRankRewardTableRequestMsg);
+        MessageBus.AddListener<GrantUserRankRewardRequestMsg>(OnGrantUserRankRewardRequestMsg);
     }
 
     /// <summary>Clears every pending slot; for tests and the client sandbox.</summary>
@@ -19,5 +21,8 @@ public static partial class CommerceBackend
         MessageBus.RemoveListener<GetStoreItemsRequestMsg>(OnGetStoreItemsRequestMsg);
         ResetStore();
         ResetPurchases();
+        MessageBus.RemoveListener<GetRankRewardTableRequestMsg>(OnGetRankRewardTableRequestMsg);
+        MessageBus.RemoveListener<GrantUserRankRewardRequestMsg>(OnGrantUserRankRewardRequestMsg);
+        ResetRankRewards();
     }
 }

@@ -49,6 +49,16 @@ public abstract class BackendClientTest : EngineTest
         return Time.RealTimeSinceStartupAsDouble - start;
     }
 
+    /// <summary>Sends <paramref name="request"/> on the bus and returns the first <typeparamref name="T"/> that follows.</summary>
+    protected static T Ask<T>(BackendRequestMsg request)
+        where T : BackendResponseMsg
+    {
+        var responses = Record<T>();
+        MessageBus.Send(request);
+        RunUntil(() => responses.Count > 0);
+        return responses[0];
+    }
+
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
     protected static void RunFor(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds), FrameSeconds);
 

@@ -12,14 +12,6 @@ namespace Pebblerush.Game.Tests.Backend;
 [Collection(EngineCollection.Name)]
 public sealed class CombinedInfoTests : BackendClientTest
 {
-    private static GetPlayerCombinedInfoResponseMsg Ask(GetPlayerCombinedInfoRequestMsg request)
-    {
-        var responses = Record<GetPlayerCombinedInfoResponseMsg>();
-        MessageBus.Send(request);
-        RunUntil(() => responses.Count > 0);
-        return responses[0];
-    }
-
     private static GetPlayerCombinedInfoRequestMsg AllTitleData() => new()
     {
         GetBuildTitleData = true,
@@ -32,7 +24,7 @@ public sealed class CombinedInfoTests : BackendClientTest
     public void TitleData_FillsTheCachesAndPinsTheRevision()
     {
         SignIn();
-        var response = Ask(AllTitleData());
+        var response = Ask<GetPlayerCombinedInfoResponseMsg>(AllTitleData());
 
         Assert.True(response.IsSuccess);
         Assert.Same(DataBackend.BuildTitleData, response.BuildTitleData);
@@ -69,7 +61,7 @@ public sealed class CombinedInfoTests : BackendClientTest
     public void TitleDataWithoutAKey_KeepsTheEarlierCache()
     {
         SignIn();
-        var first = Ask(new GetPlayerCombinedInfoRequestMsg { GetBuildTitleData = true }).BuildTitleData;
+        var first = Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg { GetBuildTitleData = true }).BuildTitleData;
         DataBackend.OnGetTitleData(new Dictionary<string, string>());
 
         Assert.NotNull(first);
@@ -88,10 +80,10 @@ public sealed class CombinedInfoTests : BackendClientTest
     public void PlayerData_ReturnsOnlyWhatWasAskedAndReachesEveryListener()
     {
         var login = SignIn();
-        Ask(new GetPlayerCombinedInfoRequestMsg { GetLeaderboardTitleData = true });
+        Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg { GetLeaderboardTitleData = true });
         var other = Record<GetPlayerCombinedInfoResponseMsg>();
 
-        var response = Ask(new GetPlayerCombinedInfoRequestMsg { GetCurrencyInfo = true, GetCharacterInfo_List = true, GetUserProfileData = true });
+        var response = Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg { GetCurrencyInfo = true, GetCharacterInfo_List = true, GetUserProfileData = true });
 
         Assert.Same(response, Assert.Single(other));
         Assert.Equal(login.UserID, response.UserId);
@@ -113,7 +105,7 @@ public sealed class CombinedInfoTests : BackendClientTest
     {
         SignIn();
 
-        var response = Ask(new GetPlayerCombinedInfoRequestMsg { GetRankStat = true, GetRankStatArchive = true });
+        var response = Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg { GetRankStat = true, GetRankStatArchive = true });
 
         Assert.True(response.IsSuccess);
         Assert.Null(response.RankStat);
@@ -125,7 +117,7 @@ public sealed class CombinedInfoTests : BackendClientTest
     {
         var login = SignIn();
 
-        var response = Ask(new GetPlayerCombinedInfoRequestMsg());
+        var response = Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg());
 
         Assert.Equal(login.UserID, response.UserId);
         Assert.Null(response.CharacterInfo_List);
@@ -154,7 +146,7 @@ public sealed class CombinedInfoTests : BackendClientTest
         SignIn();
         World.Faults.FailNext(Operations.GetCombinedInfo, 1, ServiceErrorCodes.InternalError);
 
-        var response = Ask(AllTitleData());
+        var response = Ask<GetPlayerCombinedInfoResponseMsg>(AllTitleData());
 
         Assert.False(response.IsSuccess);
         Assert.Equal(CustomErrorTypeEnum.PF_PlayFabError, response.Error!.ErrorType);

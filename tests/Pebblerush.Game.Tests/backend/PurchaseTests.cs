@@ -12,22 +12,7 @@ namespace Pebblerush.Game.Tests.Backend;
 [Collection(EngineCollection.Name)]
 public sealed class PurchaseTests : BackendClientTest
 {
-    private static TResponse Send<TResponse>(BackendRequestMsg request)
-        where TResponse : BackendResponseMsg
-    {
-        var responses = Record<TResponse>();
-        MessageBus.Send(request);
-        RunUntil(() => responses.Count > 0);
-        return responses[0];
-    }
-
-    private CurrencyInfo Balances()
-    {
-        var responses = Record<GetPlayerCombinedInfoResponseMsg>();
-        MessageBus.Send(new GetPlayerCombinedInfoRequestMsg { GetCurrencyInfo = true });
-        RunUntil(() => responses.Count > 0);
-        return responses[0].CurrencyInfo!;
-    }
+    private static CurrencyInfo Balances() => Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg { GetCurrencyInfo = true }).CurrencyInfo!;
 
     [Theory]
     [InlineData(CurrencyTypeEnum.Gold, 1000u, 300u)]
@@ -36,7 +21,7 @@ public sealed class PurchaseTests : BackendClientTest
     {
         SignIn();
 
-        var response = Send<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = currency });
+        var response = Ask<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = currency });
 
         Assert.True(response.IsSuccess);
         Assert.Equal(CharacterType.Diro, response.CharacterType);
@@ -48,9 +33,9 @@ public sealed class PurchaseTests : BackendClientTest
     public void PurchaseWithoutEnoughFunds_AnswersTheFunctionErrorAndNothing()
     {
         SignIn();
-        Send<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = CurrencyTypeEnum.Gold });
+        Ask<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = CurrencyTypeEnum.Gold });
 
-        var response = Send<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Indian, CurrencyType = CurrencyTypeEnum.Gold });
+        var response = Ask<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Indian, CurrencyType = CurrencyTypeEnum.Gold });
 
         Assert.False(response.IsSuccess);
         Assert.Equal(CharacterType.None, response.CharacterType);
@@ -62,8 +47,8 @@ public sealed class PurchaseTests : BackendClientTest
     {
         SignIn();
 
-        var skin = Send<PurchaseSkinResponseMsg>(new PurchaseSkinRequestMsg { CharacterType = CharacterType.Ruv, SkinType = SkinTypeEnum.Body, SkinNum = 2, CurrencyType = CurrencyTypeEnum.Gold });
-        var weapon = Send<PurchaseWeaponResponseMsg>(new PurchaseWeaponRequestMsg { CharacterType = CharacterType.Ruv, WeaponNum = 3, CurrencyType = CurrencyTypeEnum.Diamond });
+        var skin = Ask<PurchaseSkinResponseMsg>(new PurchaseSkinRequestMsg { CharacterType = CharacterType.Ruv, SkinType = SkinTypeEnum.Body, SkinNum = 2, CurrencyType = CurrencyTypeEnum.Gold });
+        var weapon = Ask<PurchaseWeaponResponseMsg>(new PurchaseWeaponRequestMsg { CharacterType = CharacterType.Ruv, WeaponNum = 3, CurrencyType = CurrencyTypeEnum.Diamond });
 
         Assert.True(skin.IsSuccess && weapon.IsSuccess);
         Assert.Equal((CharacterType.Ruv, SkinTypeEnum.Body, 2), (skin.CharacterType, skin.SkinType, skin.SkinNum));
@@ -76,7 +61,7 @@ public sealed class PurchaseTests : BackendClientTest
     {
         SignIn();
 
-        var response = Send<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = CurrencyTypeEnum.None });
+        var response = Ask<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = CurrencyTypeEnum.None });
 
         Assert.False(response.IsSuccess);
         Assert.Equal(JsonValueKind.Null, World.LastArguments().GetProperty("virtualCurrency").ValueKind);
@@ -119,8 +104,8 @@ public sealed class PurchaseTests : BackendClientTest
     {
         SignIn();
 
-        var response = Send<WatchAdsResponseMsg>(new WatchAdsRequestMsg { AdsEnum = AdsEnum.LobbyReward });
-        var again = Send<WatchAdsResponseMsg>(new WatchAdsRequestMsg { AdsEnum = AdsEnum.LobbyReward });
+        var response = Ask<WatchAdsResponseMsg>(new WatchAdsRequestMsg { AdsEnum = AdsEnum.LobbyReward });
+        var again = Ask<WatchAdsResponseMsg>(new WatchAdsRequestMsg { AdsEnum = AdsEnum.LobbyReward });
 
         Assert.True(response.IsSuccess);
         Assert.Equal((AdsEnum.LobbyReward, 100, 0), (response.AdsEnum, response.AddGold, response.AddDiamond));

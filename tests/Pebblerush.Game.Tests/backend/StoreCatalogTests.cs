@@ -21,13 +21,7 @@ public sealed class StoreCatalogTests : BackendClientTest
 
     private static CatalogBundle Bundle(params string[] ids) => new() { ItemIds = [.. ids] };
 
-    private static GetStoreItemsResponseMsg AskStore()
-    {
-        var responses = Record<GetStoreItemsResponseMsg>();
-        MessageBus.Send(new GetStoreItemsRequestMsg());
-        RunUntil(() => responses.Count > 0);
-        return responses[0];
-    }
+    private static GetStoreItemsResponseMsg AskStore() => Ask<GetStoreItemsResponseMsg>(new GetStoreItemsRequestMsg());
 
     [Fact]
     public void Catalogue_BecomesStoreCharactersWithSkinsWeaponsAndPrices()

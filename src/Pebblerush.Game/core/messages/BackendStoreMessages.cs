@@ -97,6 +97,6 @@ public sealed class GrantUserRankRewardRequestMsg : BackendRequestMsg
 public sealed class GrantUserRankRewardResponseMsg : BackendResponseMsg
 {
     public int RankRewardId;
-    public List<Goods>? GrantedGoods_List;
+    public List<Goods?>? GrantedGoods_List;
     public List<CharacterLevelUpResultInfo>? CharLvUpResultInfo_List;
 }

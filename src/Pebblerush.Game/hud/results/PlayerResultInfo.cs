@@ -1,6 +1,33 @@
+using Tinderwick.Backend.ClientModels;
+
 namespace Com.Quillhaven.Pebblerush;
 
-/// <summary>One player's match result.</summary>
+/// <summary>One player's match result; the team settlement writes the server's score, rating and gains into it.</summary>
 public class PlayerResultInfo
 {
+    /// <summary>Backend player id; empty for a bot.</summary>
+    public string UserID = string.Empty;
+
+    /// <summary>Team number x 10 + uniform number; unique within the match.</summary>
+    public int InGameID;
+    public int Gold;
+    public bool IsLocal;
+    public string Nickname = string.Empty;
+    public CharacterType CharacterType;
+    public CharacterEquipInfo? EquipInfo;
+    public int KillCount;
+    public int DeadCount;
+    public int AttackAmount;
+    public int DamagedAmount;
+    public int Score;
+    public int Rating;
+    public int AddExp;
+    public int AddGold;
+    public bool IsDead;
+    public double DeadTimestamp;
+    public int Goal;
+    public int Assist;
+    public int OwnGoal;
+    public int TeamNr;
+    public int UniformNr;
 }

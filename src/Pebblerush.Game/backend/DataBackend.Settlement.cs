@@ -1,0 +1,134 @@
+using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.Engine;
+using Tinderwick.Backend.BackendModels;
+using Tinderwick.Backend.ClientModels;
+using Tinderwick.Backend.PUN;
+
+namespace Tinderwick.Backend;
+
+/// <summary>Match settlement: each client reports its view of a team, football or gold battle; the server settles it.</summary>
+public static partial class DataBackend
+{
+    private static readonly BackendRequestSlot<GetTeamBattleResultRequestMsg> getTeamBattleResultReqMsg = new(OnGetTeamBattleResultRequestMsg);
+    private static readonly BackendRequestSlot<GetGoldBattleResultRequestMsg> getGoldBattleResultReqMsg = new(OnGetGoldBattleResultRequestMsg);
+
+    public static void OnGetTeamBattleResultRequestMsg(GetTeamBattleResultRequestMsg msg)
+    {
+        if (!getTeamBattleResultReqMsg.TryBegin(msg))
+        {
+            return;
+        }
+
+        var mode = DataManager.isAlive ? DataManager.Instance.CurGameModeData?.GameModeEnum ?? GameModeEnum.None : GameModeEnum.None;
+        var players = msg.PlayerResultInfo_List ?? [];
+        object statistics;
+        if (mode == GameModeEnum.TeamBattle_Football)
+        {
+            statistics = players.ConvertAll(ToFootballStatistic);
+        }
+        else if (mode == GameModeEnum.TeamBattle)
+        {
+            statistics = players.ConvertAll(player => ToTeamBattleStatistic(player, 0));
+        }
+        else
+        {
+            // Nothing would ever answer a settlement of another mode: answer it now, so the slot does not stay taken.
+            Log.Warning("DataBackend: no team settlement for game mode " + mode);
+            getTeamBattleResultReqMsg.Send(new GetTeamBattleResultResponseMsg { Error = BackendErrorUtil.GenerateCustomError(CustomErrorTypeEnum.None) });
+            return;
+        }
+
+        var arguments = new Dictionary<string, object?>
+        {
+            ["RegionCode"] = PUNBackend.RegionName,
+            ["GameMode"] = mode.ToString(),
+            ["Statistics"] = statistics,
+        };
+        Backend.ExecuteFunction(CloudScriptFunctionNames.processTeamBattleResult, arguments, OnGetTeamBattleResultResult, OnGetTeamBattleResultError);
+    }
+
+    public static void OnGetGoldBattleResultRequestMsg(GetGoldBattleResultRequestMsg msg)
+    {
+        if (!getGoldBattleResultReqMsg.TryBegin(msg))
+        {
+            return;
+        }
+
+        var statistics = (msg.PlayerResultInfo_List ?? []).ConvertAll(player => ToTeamBattleStatistic(player, player.AddGold));
+        Backend.ExecuteFunction(CloudScriptFunctionNames.processGoldBattleResult, new Dictionary<string, object?> { ["Statistics"] = statistics }, OnGetGoldBattleResultResult, OnGetGoldBattleResultError);
+    }
+
+    private static void OnGetTeamBattleResultResult(FunctionCallResult result)
+    {
+        var players = getTeamBattleResultReqMsg.Pending?.PlayerResultInfo_List;
+        getTeamBattleResultReqMsg.SucceedFunction<GetTeamBattleResultResponseMsg, TeamBattleResultRaw>(result, (response, settled) =>
+        {
+            var read = settled ?? throw new InvalidOperationException("\"processTeamBattleResult\" returned nothing");
+            var levelUp = ToLevelUp(read.LvUpResult);
+            foreach (var player in players ?? [])
+            {
+                if (read.Statistics?.Find(statistic => statistic != null && statistic.PuppetId == player.InGameID) is { } statistic)
+                {
+                    player.Score = statistic.Score;
+                    player.Rating = statistic.Rating;
+                }
+
+                if (player.IsLocal)
+                {
+                    player.AddExp = read.AddRankScore;
+                    player.AddGold = read.AddGold;
+                }
+            }
+
+            response.ResultType = (TeamBattleResultTypeEnum)read.ResultTypeNum;
+            response.PlayerResultInfo_List = players;
+            response.CharacterLevelUpResultInfo = levelUp;
+        });
+    }
+
+    private static void OnGetGoldBattleResultResult(FunctionCallResult result)
+    {
+        var players = getGoldBattleResultReqMsg.Pending?.PlayerResultInfo_List;
+        getGoldBattleResultReqMsg.SucceedFunction<GetGoldBattleResultResponseMsg, GoldBattleResultRaw>(result, (response, settled) =>
+        {
+            response.CharacterLevelUpResultInfo = ToLevelUp(settled?.LvUpResult);
+            response.PlayerResultInfo_List = players;
+        });
+    }
+
+    private static void OnGetTeamBattleResultError(ServiceError error) => getTeamBattleResultReqMsg.Fail<GetTeamBattleResultResponseMsg>(error);
+
+    private static void OnGetGoldBattleResultError(ServiceError error) => getGoldBattleResultReqMsg.Fail<GetGoldBattleResultResponseMsg>(error);
+
+    // Read before anything is written, so a reply without a level-up leaves the result records untouched.
+    private static CharacterLevelUpResultInfo ToLevelUp(LevelUpResultRaw? raw)
+        => BackendUtil.ToCharacterLevelUpResultInfo(raw ?? throw new InvalidOperationException("the settlement returned no level-up result"));
+
+    private static TeamBattleStatistic ToTeamBattleStatistic(PlayerResultInfo player, int addGold) => new()
+    {
+        UserId = player.UserID,
+        PuppetId = player.InGameID,
+        KillCount = player.KillCount,
+        DeadCount = player.DeadCount,
+        AttackAmount = player.AttackAmount,
+        DamagedAmount = player.DamagedAmount,
+        AddGold = addGold,
+        CharEquipCode = BackendUtil.EncodeToCharEquipCode(player.EquipInfo ?? new CharacterEquipInfo()),
+    };
+
+    private static FootballStatistic ToFootballStatistic(PlayerResultInfo player) => new()
+    {
+        UserId = player.UserID,
+        PuppetId = player.InGameID,
+        KillCount = player.KillCount,
+        AttackAmount = player.AttackAmount,
+        DamagedAmount = player.DamagedAmount,
+        CharEquipCode = BackendUtil.EncodeToCharEquipCode(player.EquipInfo ?? new CharacterEquipInfo()),
+        Goal = player.Goal,
+        Assist = player.Assist,
+        OwnGoal = player.OwnGoal,
+    };
+}
