@@ -9,10 +9,11 @@ public sealed class FlowBundles : IDisposable
 {
     private readonly AssetFolders _folders = new();
 
-    public FlowBundles()
+    public FlowBundles(Action<ContentSet>? extra = null)
     {
         var content = new ContentSet();
         FlowContent.Define(content);
+        extra?.Invoke(content);
         foreach (var bundle in content.Bundles)
         {
             bundle.WriteTo(_folders.BundleFolder);

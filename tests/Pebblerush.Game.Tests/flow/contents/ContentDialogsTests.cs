@@ -1,0 +1,113 @@
+using Com.Quillhaven.Pebblerush.Contents;
+using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.Engine;
+using Pebblerush.Game.Tests.Core.Assets;
+using Xunit;
+
+namespace Pebblerush.Game.Tests.Flow;
+
+public sealed class ContentDialogsTests : FlowTest
+{
+    private readonly FlowBundles _bundles;
+    private readonly RoutineHost _host;
+
+    public ContentDialogsTests()
+    {
+        AssetBundleManager.Reset();
+        _bundles = new FlowBundles(RecordingBundles.Define);
+        BuildUIManager();
+        _host = new SceneObject("Host").AddComponent<RoutineHost>();
+    }
+
+    public override void Dispose()
+    {
+        AssetBundleManager.Reset();
+        base.Dispose();
+        _bundles.Dispose();
+    }
+
+    private T LoadContent<T>()
+        where T : IContent
+    {
+        SceneObject? loaded = null;
+        var routine = _host.Run(ContentsLoader.Instance.Load(typeof(T).Name, content => loaded = content));
+        for (var i = 0; i < 30 && !routine.IsDone; i++)
+        {
+            EngineRuntime.Frame(0.02);
+        }
+
+        Assert.NotNull(loaded);
+        return loaded.GetComponent<T>()!;
+    }
+
+    private static T Dialog<T>()
+        where T : IDialog => UIManager.Instance.Get(typeof(T).Name)!.GetComponent<T>()!;
+
+    [Fact]
+    public void DialogsFromTheBundle_LoadOnceEach_AndSitInDrawOrder()
+    {
+        var content = LoadContent<RecordingContent>();
+
+        var container = UIManager.Instance.screenCanvasContent!.Transform;
+        Assert.Equal("LobbyMoneyDialog", container.GetChild(0).SceneObject.Name);
+        Assert.Equal("LobbyRankMainDialog", container.GetChild(1).SceneObject.Name);
+        Assert.Equal(["load"], Dialog<LobbyMoneyDialog>().Calls);
+        Assert.Equal(["loaded"], content.Calls);
+        Assert.Equal(1f, content._uiLoader!.CalculateLoadingProgress());
+        Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void LoadOfALoadedDialog_CallsBackBeforeReturning()
+    {
+        LoadContent<RecordingContent>();
+        SceneObject? reused = null;
+
+        UIManager.Instance.Load("LobbyMoneyDialog", "RecordingContent", dialog => reused = dialog);
+
+        Assert.Same(UIManager.Instance.Get("LobbyMoneyDialog"), reused);
+        Assert.Same(UIManager.Instance.screenCanvasContent!.Transform, reused!.Transform.Parent);
+    }
+
+    [Fact]
+    public void UnloadOfANeverEnteredContent_ExitsIt_AndTearsEachDialogDownTwice()
+    {
+        var content = LoadContent<RecordingContent>();
+        var money = Dialog<LobbyMoneyDialog>();
+        var rank = Dialog<LobbyRankMainDialog>();
+
+        ContentsLoader.Instance.Unload("RecordingContent");
+        EngineRuntime.Frame(0.02);
+
+        Assert.Equal(["loaded", "exit", "unload"], content.Calls);
+        foreach (var dialog in new RecordingDialog[] { money, rank })
+        {
+            Assert.Equal(2, dialog.Count("exit"));
+            Assert.Equal(2, dialog.Count("unload"));
+        }
+
+        Assert.Null(UIManager.Instance.Get("LobbyMoneyDialog"));
+        Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void ExitOfANeverEnteredContent_StillRunsItsExit()
+    {
+        var content = LoadContent<RecordingContent>();
+
+        IContent.RequestContentExit<RecordingContent>();
+
+        Assert.Equal(["loaded", "exit"], content.Calls);
+        Assert.False(content.isActive);
+    }
+
+    [Fact]
+    public void MissingDialogTemplate_IsLogged_AndTheContentStillCompletes()
+    {
+        var content = LoadContent<BrokenContent>();
+
+        Assert.Single(content._uiLoader!.dialogList);
+        Assert.Contains(Logs.Lines, line => line.IsFailure && line.Text.Contains("MissingDialog", StringComparison.Ordinal));
+    }
+}
