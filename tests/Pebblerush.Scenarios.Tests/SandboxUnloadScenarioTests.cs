@@ -1,5 +1,6 @@
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Scenarios.Tests.Scripts;
+using Pebblerush.Testing;
 
 namespace Pebblerush.Scenarios.Tests;
 
@@ -15,7 +16,7 @@ public sealed class SandboxUnloadScenarioTests
         var stays = run.AddClient("stays");
         var context = MeetAndLeave(run, stays);
 
-        Assert.True(UnloadCheck.IsCollected(context));
+        Assert.True(Unloading.IsCollected(context));
         run.RunUntil(() => stays.HasLogged("Script: player left 2"));
     }
 

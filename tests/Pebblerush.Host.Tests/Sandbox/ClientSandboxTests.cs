@@ -47,7 +47,7 @@ public sealed class ClientSandboxTests : IDisposable
     [Fact]
     public void Dispose_UnloadsTheContext()
     {
-        Assert.True(UnloadCheck.IsCollected(OpenRunAndDispose()));
+        Assert.True(Unloading.IsCollected(OpenRunAndDispose()));
     }
 
     [Fact]
