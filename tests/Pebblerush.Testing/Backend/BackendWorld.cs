@@ -16,9 +16,11 @@ public sealed class BackendWorld : IDisposable
 
     private readonly List<SentCall> _sent = [];
 
-    public BackendWorld(string deviceId = "device-1")
+    /// <param name="deviceId">The device identity this process's SDK signs in with.</param>
+    /// <param name="contentRoot">The folder of published content files; null publishes none.</param>
+    public BackendWorld(string deviceId = "device-1", string? contentRoot = null)
     {
-        Server = new BackendServer(new BackendServiceOptions { Clock = new ClockSourceTime(Time.ClockSource, Start) });
+        Server = new BackendServer(new BackendServiceOptions { Clock = new ClockSourceTime(Time.ClockSource, Start), ContentRoot = contentRoot });
         var connection = Server.Connect();
         BackendClient.Reset();
         BackendClient.DeviceId = deviceId;
