@@ -7,38 +7,11 @@ using Xunit;
 
 namespace Pebblerush.Game.Tests.Flow;
 
-public sealed class ContentDialogsTests : FlowTest
+public sealed class ContentDialogsTests : BundleFlowTest
 {
-    private readonly FlowBundles _bundles;
-    private readonly RoutineHost _host;
-
     public ContentDialogsTests()
+        : base(RecordingBundles.Define)
     {
-        AssetBundleManager.Reset();
-        _bundles = new FlowBundles(RecordingBundles.Define);
-        BuildUIManager();
-        _host = new SceneObject("Host").AddComponent<RoutineHost>();
-    }
-
-    public override void Dispose()
-    {
-        AssetBundleManager.Reset();
-        base.Dispose();
-        _bundles.Dispose();
-    }
-
-    private T LoadContent<T>()
-        where T : IContent
-    {
-        SceneObject? loaded = null;
-        var routine = _host.Run(ContentsLoader.Instance.Load(typeof(T).Name, content => loaded = content));
-        for (var i = 0; i < 30 && !routine.IsDone; i++)
-        {
-            EngineRuntime.Frame(0.02);
-        }
-
-        Assert.NotNull(loaded);
-        return loaded.GetComponent<T>()!;
     }
 
     private static T Dialog<T>()

@@ -10,43 +10,16 @@ using Xunit;
 
 namespace Pebblerush.Game.Tests.Flow;
 
-public sealed class ContentsLoaderTests : FlowTest
+public sealed class ContentsLoaderTests : BundleFlowTest
 {
-    private readonly FlowBundles _bundles;
-    private readonly RoutineHost _host;
     private readonly List<string> _completed = [];
-
-    public ContentsLoaderTests()
-    {
-        AssetBundleManager.Reset();
-        _bundles = new FlowBundles();
-        BuildUIManager();
-        _host = new SceneObject("Host").AddComponent<RoutineHost>();
-    }
-
-    public override void Dispose()
-    {
-        AssetBundleManager.Reset();
-        base.Dispose();
-        _bundles.Dispose();
-    }
 
     private static ContentsLoader Loader => ContentsLoader.Instance;
 
     private Routine Load(string name, string? tag = null) =>
-        _host.Run(Loader.Load(name, content => _completed.Add((tag ?? content.Name) + "@" + Time.FrameCount)));
+        Run(Loader.Load(name, content => _completed.Add((tag ?? content.Name) + "@" + Time.FrameCount)));
 
-    private void RunUntil(Routine routine, int maxFrames = 30)
-    {
-        for (var i = 0; i < maxFrames && !routine.IsDone; i++)
-        {
-            EngineRuntime.Frame(0.02);
-        }
-
-        Assert.True(routine.IsDone);
-    }
-
-    private Routine Sequence(params string[] names) => _host.Run(LoadInTurn(names));
+    private Routine Sequence(params string[] names) => Run(LoadInTurn(names));
 
     private IEnumerator LoadInTurn(string[] names)
     {

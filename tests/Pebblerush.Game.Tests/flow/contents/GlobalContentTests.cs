@@ -9,30 +9,12 @@ using Xunit;
 
 namespace Pebblerush.Game.Tests.Flow;
 
-public sealed class GlobalContentTests : FlowTest
+public sealed class GlobalContentTests : BundleFlowTest
 {
-    private readonly FlowBundles _bundles;
-
     public GlobalContentTests()
     {
-        AssetBundleManager.Reset();
-        _bundles = new FlowBundles();
-        BuildUIManager();
-        var host = new SceneObject("Host").AddComponent<RoutineHost>();
-        var routine = host.Run(ContentsLoader.Instance.Load("GlobalContent", null));
-        for (var i = 0; i < 30 && !routine.IsDone; i++)
-        {
-            EngineRuntime.Frame(0.02);
-        }
-
+        LoadContent<GlobalContent>();
         IContent.RequestContentEnter<GlobalContent>();
-    }
-
-    public override void Dispose()
-    {
-        AssetBundleManager.Reset();
-        base.Dispose();
-        _bundles.Dispose();
     }
 
     private static T Dialog<T>()
