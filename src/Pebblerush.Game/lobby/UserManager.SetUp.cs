@@ -1,4 +1,5 @@
 using System.Collections;
+using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
