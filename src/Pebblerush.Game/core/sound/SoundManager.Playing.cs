@@ -1,0 +1,318 @@
+using System.Numerics;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Tweening;
+
+namespace Com.Quillhaven.Pebblerush.Managers;
+
+/// <summary>
+/// Playing and stopping. At most three two-dimensional and five positional sounds get new sources; beyond that the
+/// oldest effect (never music) or the oldest positional sound gives up its source. Finished sounds are reaped after
+/// each frame, one per list.
+/// </summary>
+public sealed partial class SoundManager
+{
+    /// <summary>Plays a two-dimensional sound; nothing when its clip is not cached.</summary>
+    public void PlaySound(SoundType id, bool fade = false, bool isbgm = false)
+    {
+        if (!_caches.TryGetValue(id, out var cache))
+        {
+            return;
+        }
+
+        var master = isbgm ? m_masterBGMVolume : m_masterFXVolume;
+        var source = _audioSourcePool.GetObject();
+        if (source == null)
+        {
+            if (_playingAudio.Count + _playingBGMAudio.Count >= Max2DPlaying)
+            {
+                if (_playingAudio.First is { } oldest)
+                {
+                    _playingAudio.RemoveFirst();
+                    _audioSourcePool.PoolObject(oldest.Value.audioSource);
+                }
+
+                source = _audioSourcePool.GetObject();
+                if (source == null)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                source = SceneObject.AddComponent<AudioSource>();
+            }
+        }
+
+        Tweens.Kill(source);
+        (isbgm ? _playingBGMAudio : _playingAudio).AddLast(new PlayingAudio(cache, source));
+        var target = master * cache.data.Volum;
+        Start(source, cache, fade ? 0f : target);
+        if (fade)
+        {
+            source.TweenVolume(target, fadeDuration);
+        }
+    }
+
+    /// <summary>Switches the music with a fade; nothing when it is already the current music.</summary>
+    public void PlayBGM(SoundType id)
+    {
+        if (id == _lastBGM)
+        {
+            return;
+        }
+
+        StopLastBGM();
+        PlaySound(id, true, true);
+        _lastBGM = id;
+    }
+
+    /// <summary>Stops the oldest sound of the id in the music or effects list, at once or with a fade-out.</summary>
+    public void StopSound(SoundType id, bool fade = false, bool isbgm = false)
+    {
+        foreach (var playing in isbgm ? _playingBGMAudio : _playingAudio)
+        {
+            if (playing.clipCache.data.Type != id)
+            {
+                continue;
+            }
+
+            var source = playing.audioSource;
+            if (fade)
+            {
+                // A fade-in still running would pull the volume up against the fade-out.
+                Tweens.Kill(source);
+                source.TweenVolume(0f, fadeDuration).OnComplete(source.Stop);
+            }
+            else
+            {
+                source.Stop();
+            }
+
+            return;
+        }
+    }
+
+    public void StopLastBGM()
+    {
+        if (_lastBGM != SoundType.None)
+        {
+            StopSound(_lastBGM, true, true);
+            _lastBGM = SoundType.None;
+        }
+    }
+
+    /// <summary>Sets the current music's volume (absolute), at once or tweened.</summary>
+    public void SetLastBGMVolum(float volum, bool fade, float fadeDuration)
+    {
+        foreach (var playing in _playingBGMAudio)
+        {
+            if (playing.clipCache.data.Type != _lastBGM)
+            {
+                continue;
+            }
+
+            Tweens.Kill(playing.audioSource);
+            if (fade)
+            {
+                playing.audioSource.TweenVolume(volum, fadeDuration);
+            }
+            else
+            {
+                playing.audioSource.Volume = volum;
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>Stops every source at once; the entries are reaped after the frame.</summary>
+    public void StopAllSound()
+    {
+        foreach (var playing in _playingAudio)
+        {
+            playing.audioSource.Stop();
+        }
+
+        foreach (var playing in _playingBGMAudio)
+        {
+            playing.audioSource.Stop();
+        }
+
+        foreach (var playing in _playing3DAudio)
+        {
+            playing.audioSource.Stop();
+        }
+    }
+
+    public void PlaySound3DAtVector3AndForget(SoundType id, Vector3 position) => PlaySound3D(id, position, null);
+
+    public void PlaySound3DAtVector3AndForget(string name, Vector3 position)
+    {
+        if (TryParseName(name, out var id))
+        {
+            PlaySound3D(id, position, null);
+        }
+    }
+
+    public void PlaySound3DFollowTransformAndForget(SoundType id, Transform target) => PlaySound3D(id, null, target);
+
+    public void PlaySound3DFollowTransformAndForget(string name, Transform target)
+    {
+        if (TryParseName(name, out var id))
+        {
+            PlaySound3D(id, null, target);
+        }
+    }
+
+    /// <summary>A new child object "3DAudioSource" of the manager with a positional source.</summary>
+    public AudioSource Create3DAudioSourceObject()
+    {
+        var sourceObject = new SceneObject("3DAudioSource");
+        sourceObject.Transform.SetParent(Transform, false);
+        return Add3DAudioSource(sourceObject.Transform);
+    }
+
+    /// <summary>Adds a positional source: fully spatial, spread 180, the custom roll-off to 30 units, no Doppler.</summary>
+    public AudioSource Add3DAudioSource(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var source = transform.SceneObject.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.Spread = 180f;
+        source.SetCustomRolloff(_3dAudioSourceCurv ??= RolloffCurve());
+        source.MaxDistance = 30f;
+        source.DopplerLevel = 0f;
+        return source;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        ReapFirstFinished(_playingAudio);
+        ReapFirstFinished(_playingBGMAudio);
+        Step3DAudio();
+        StepListener();
+    }
+
+    private void PlaySound3D(SoundType id, Vector3? position, Transform? target)
+    {
+        if (!_caches.TryGetValue(id, out var cache))
+        {
+            return;
+        }
+
+        var source = _3dAudioSourcePool.GetObject();
+        if (source == null)
+        {
+            if (_playing3DAudio.Count >= Max3DPlaying)
+            {
+                var oldest = _playing3DAudio.First!.Value;
+                _playing3DAudio.RemoveFirst();
+                _3dAudioSourcePool.PoolObject(oldest.audioSource);
+                source = _3dAudioSourcePool.GetObject();
+                if (source == null)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                source = Create3DAudioSourceObject();
+            }
+        }
+
+        Tweens.Kill(source);
+        _playing3DAudio.AddLast(new Playing3DAudio(cache, source, target));
+        if (position is { } point)
+        {
+            source.Transform.Position = point;
+        }
+
+        Start(source, cache, m_masterFXVolume * cache.data.Volum);
+    }
+
+    private static void Start(AudioSource source, ClipCache cache, float startVolume)
+    {
+        source.Clip = cache.clip;
+        source.Loop = cache.data.Loop;
+        source.Volume = startVolume;
+        source.Play();
+    }
+
+    private static bool TryParseName(string name, out SoundType id)
+    {
+        id = SoundType.None;
+        if (string.IsNullOrEmpty(name))
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Empty Name : {0}", name));
+            return false;
+        }
+
+        if (!Enum.TryParse(name, true, out id) || id == SoundType.None)
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "not find {0}", name));
+            return false;
+        }
+
+        return true;
+    }
+
+    private void ReapFirstFinished(LinkedList<PlayingAudio> list)
+    {
+        for (var node = list.First; node != null; node = node.Next)
+        {
+            if (!node.Value.audioSource.IsPlaying)
+            {
+                Recycle(node.Value.audioSource, _audioSourcePool);
+                list.Remove(node);
+                return;
+            }
+        }
+    }
+
+    private void Step3DAudio()
+    {
+        for (var node = _playing3DAudio.First; node != null; node = node.Next)
+        {
+            var playing = node.Value;
+            if (!playing.audioSource.IsPlaying)
+            {
+                Recycle(playing.audioSource, _3dAudioSourcePool);
+                _playing3DAudio.Remove(node);
+                return;
+            }
+
+            if (playing.target.IsAlive())
+            {
+                playing.audioSource.Transform.Position = playing.target.Position;
+            }
+        }
+    }
+
+    private void StepListener()
+    {
+        if (!_audioListener.IsAlive())
+        {
+            return;
+        }
+
+        var listener = _audioListener.Transform;
+        if (ListenerFollowtarget.IsAlive())
+        {
+            listener.Position = ListenerFollowtarget.Position;
+            return;
+        }
+
+        listener.LocalPosition = Vector3.Zero;
+        listener.LocalRotation = Quaternion.Identity;
+        listener.LocalScale = Vector3.One;
+        listener.Position = Vector3.Zero;
+        listener.Rotation = Quaternion.Identity;
+    }
+
+    private static void Recycle(AudioSource source, Common.ObjectPool<AudioSource> pool)
+    {
+        source.Stop();
+        source.Clip = null;
+        pool.PoolObject(source);
+    }
+}
