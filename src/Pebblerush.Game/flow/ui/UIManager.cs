@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Managers;
+using Common;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush.UI;
@@ -189,6 +190,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         dialog.SetActive(true);
         dialog.Name = template.Name;
+        ShaderHelper.SetupShader(dialog);
         AttachToCanvas(dialog);
         _uis[dialog.Name] = dialog;
         RaiseEvent(dialog);
