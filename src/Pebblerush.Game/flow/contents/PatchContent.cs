@@ -200,19 +200,14 @@ public sealed class PatchContent : IContent
     private bool TryStage(string target, byte[] bytes)
     {
         var staged = target + StagingSuffix;
-        try
+        if (!SceneManager.TryWriteFile(staged, bytes))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(staged, bytes);
-            m_stagedFiles.Add((staged, target));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Patch file not written: " + target + " " + e.Message);
             TryDelete(staged);
             return false;
         }
+
+        m_stagedFiles.Add((staged, target));
+        return true;
     }
 
     private bool MoveStagedIntoPlace()

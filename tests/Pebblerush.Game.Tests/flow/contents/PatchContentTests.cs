@@ -154,6 +154,10 @@ public sealed class PatchContentTests : FlowTest
 
     private void Install(string local, string server)
     {
+        var obj = new SceneObject("SceneManager");
+        obj.SetActive(false);
+        obj.AddComponent<SceneManager>()._InitSingletonObj = true;
+        obj.SetActive(true);
         SceneManager.Instance.SaveBundleVersion(local);
         _ = DataManager.Instance;
         MessageBus.Send(new GetPlayerCombinedInfoResponseMsg { BuildTitleData = new BuildTitleData { Open = true, AssetBundleVersion = server } });
