@@ -21,37 +21,17 @@ public static partial class CommerceBackend
             onResult,
             onError);
 
-    public static void OnPurchaseCharacterRequestMsg(PurchaseCharacterRequestMsg msg)
-    {
-        if (purchaseCharacterReqMsg.TryBegin(msg))
-        {
-            PurchaseItem(BackendUtil.CharacterTypeToItemId(msg.CharacterType), BackendUtil.CurrencyTypeToCurrencyCode(msg.CurrencyType), OnPurchaseCharacterResult, OnOnPurchaseCharacterError);
-        }
-    }
+    public static void OnPurchaseCharacterRequestMsg(PurchaseCharacterRequestMsg msg) => purchaseCharacterReqMsg.Begin<PurchaseCharacterResponseMsg>(msg, static request =>
+        PurchaseItem(BackendUtil.CharacterTypeToItemId(request.CharacterType), BackendUtil.CurrencyTypeToCurrencyCode(request.CurrencyType), OnPurchaseCharacterResult, OnOnPurchaseCharacterError));
 
-    public static void OnPurchaseSkinRequestMsg(PurchaseSkinRequestMsg msg)
-    {
-        if (purchaseSkinReqMsg.TryBegin(msg))
-        {
-            PurchaseItem(BackendUtil.SkinToItemId(msg.CharacterType, msg.SkinType, msg.SkinNum), BackendUtil.CurrencyTypeToCurrencyCode(msg.CurrencyType), OnPurchaseSkinResult, OnOnPurchaseSkinError);
-        }
-    }
+    public static void OnPurchaseSkinRequestMsg(PurchaseSkinRequestMsg msg) => purchaseSkinReqMsg.Begin<PurchaseSkinResponseMsg>(msg, static request =>
+        PurchaseItem(BackendUtil.SkinToItemId(request.CharacterType, request.SkinType, request.SkinNum), BackendUtil.CurrencyTypeToCurrencyCode(request.CurrencyType), OnPurchaseSkinResult, OnOnPurchaseSkinError));
 
-    public static void OnPurchaseWeaponRequestMsg(PurchaseWeaponRequestMsg msg)
-    {
-        if (purchaseWeaponReqMsg.TryBegin(msg))
-        {
-            PurchaseItem(BackendUtil.WeaponToItemId(msg.CharacterType, msg.WeaponNum), BackendUtil.CurrencyTypeToCurrencyCode(msg.CurrencyType), OnPurchaseWeaponResult, OnOnPurchaseWeaponError);
-        }
-    }
+    public static void OnPurchaseWeaponRequestMsg(PurchaseWeaponRequestMsg msg) => purchaseWeaponReqMsg.Begin<PurchaseWeaponResponseMsg>(msg, static request =>
+        PurchaseItem(BackendUtil.WeaponToItemId(request.CharacterType, request.WeaponNum), BackendUtil.CurrencyTypeToCurrencyCode(request.CurrencyType), OnPurchaseWeaponResult, OnOnPurchaseWeaponError));
 
-    public static void OnWatchAdsRequestMsg(WatchAdsRequestMsg msg)
-    {
-        if (watchAdsReqMsg.TryBegin(msg))
-        {
-            Backend.ExecuteFunction(CloudScriptFunctionNames.WatchAds, new Dictionary<string, object?> { ["AdsId"] = (int)msg.AdsEnum }, OnWatchAdsResult, OnWatchAdsError);
-        }
-    }
+    public static void OnWatchAdsRequestMsg(WatchAdsRequestMsg msg) => watchAdsReqMsg.Begin<WatchAdsResponseMsg>(msg, static request =>
+        Backend.ExecuteFunction(CloudScriptFunctionNames.WatchAds, new Dictionary<string, object?> { ["AdsId"] = (int)request.AdsEnum }, OnWatchAdsResult, OnWatchAdsError));
 
     // What was bought is read from the returned item id alone, never copied from the request.
     private static void OnPurchaseCharacterResult(FunctionCallResult result)

@@ -15,23 +15,17 @@ public static partial class CommerceBackend
     private static LeaderboardTitleData? _LeaderboardTitleData;
     private static RankRewardTitleDataRaw? _RankRewardTitleDataRaw;
 
-    public static void OnGetRankRewardTableRequestMsg(GetRankRewardTableRequestMsg msg)
+    public static void OnGetRankRewardTableRequestMsg(GetRankRewardTableRequestMsg msg) => getRankRewardTableRequestMsg.Begin<GetRankRewardTableResponseMsg>(msg, static _ =>
     {
-        if (getRankRewardTableRequestMsg.TryBegin(msg))
-        {
-            var request = new CombinedInfoRequest { PlayerId = Backend.UserId, TitleDataKeys = [TitleDataKeys.Leaderboard, TitleDataKeys.RankReward] };
-            BackendClient.GetCombinedInfo(request, OnGetRankRewardTable_GetPlayerCombinedInfoResult, OnGetRankRewardTableError);
-        }
-    }
+        var titleData = new CombinedInfoRequest { PlayerId = Backend.UserId, TitleDataKeys = [TitleDataKeys.Leaderboard, TitleDataKeys.RankReward] };
+        BackendClient.GetCombinedInfo(titleData, OnGetRankRewardTable_GetPlayerCombinedInfoResult, OnGetRankRewardTableError);
+    });
 
-    public static void OnGrantUserRankRewardRequestMsg(GrantUserRankRewardRequestMsg msg)
+    public static void OnGrantUserRankRewardRequestMsg(GrantUserRankRewardRequestMsg msg) => grantUserRankRewardRequestMsg.Begin<GrantUserRankRewardResponseMsg>(msg, static request =>
     {
-        if (grantUserRankRewardRequestMsg.TryBegin(msg))
-        {
-            var arguments = new Dictionary<string, object?> { ["Version"] = msg.LeaderboardVersion, ["RewardId"] = msg.RankRewardId };
-            Backend.ExecuteFunction(CloudScriptFunctionNames.GetRankReward, arguments, OnGrantUserRankRewardResult, OnGrantUserRankRewardError);
-        }
-    }
+        var arguments = new Dictionary<string, object?> { ["Version"] = request.LeaderboardVersion, ["RewardId"] = request.RankRewardId };
+        Backend.ExecuteFunction(CloudScriptFunctionNames.GetRankReward, arguments, OnGrantUserRankRewardResult, OnGrantUserRankRewardError);
+    });
 
     private static void OnGetRankRewardTable_GetPlayerCombinedInfoResult(CombinedInfoResult result)
     {

@@ -14,13 +14,10 @@ public static partial class CommerceBackend
     private static readonly List<CharacterStoreItem> characterStoreItem_List = [];
     private static readonly List<Goods?> _Goods_List = [];
 
-    public static void OnGetStoreItemsRequestMsg(GetStoreItemsRequestMsg msg)
-    {
-        if (!getStoreItemsReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnGetStoreItemsRequestMsg(GetStoreItemsRequestMsg msg) => getStoreItemsReqMsg.Begin<GetStoreItemsResponseMsg>(msg, StartGetStoreItems);
 
+    private static void StartGetStoreItems(GetStoreItemsRequestMsg msg)
+    {
         characterStoreItem_List.Clear();
         BackendClient.GetCatalog(new CatalogRequest { CatalogVersion = Backend.AppCatalogVersion }, OnGetCatalogItemsResult, OnGetCatalogItemsError);
     }

@@ -10,26 +10,20 @@ public static partial class DataBackend
     private static readonly BackendRequestSlot<SetCharacterEquipmentRequestMsg> setCharacterEquipmentReqMsg = new(OnSetCharacterEquipmentRequestMsg);
     private static readonly BackendRequestSlot<StatLevelUpRequestMsg> statLevelUpRequestMsg = new(OnStatLevelUpRequestMsg);
 
-    public static void OnSetCharacterEquipmentRequestMsg(SetCharacterEquipmentRequestMsg msg)
-    {
-        if (!setCharacterEquipmentReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnSetCharacterEquipmentRequestMsg(SetCharacterEquipmentRequestMsg msg) => setCharacterEquipmentReqMsg.Begin<SetCharacterEquipmentResponseMsg>(msg, StartSetCharacterEquipment);
 
+    private static void StartSetCharacterEquipment(SetCharacterEquipmentRequestMsg msg)
+    {
         // The item-id form: the character's backend id, then head, body and weapon.
         var codes = (msg.CharEquipInfo_List ?? []).ConvertAll(info =>
             string.Join('_', BackendUtil.CharacterTypeToItemId(info.CharType), info.HeadSkinNum, info.BodySkinNum, info.WeaponNum));
         Backend.ExecuteFunction(CloudScriptFunctionNames.setCharacterEquipment, new Dictionary<string, object?> { ["equipCodes"] = codes }, OnSetCharacterEquipmentResult, OnSetCharacterEquipmentError);
     }
 
-    public static void OnStatLevelUpRequestMsg(StatLevelUpRequestMsg msg)
-    {
-        if (!statLevelUpRequestMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnStatLevelUpRequestMsg(StatLevelUpRequestMsg msg) => statLevelUpRequestMsg.Begin<StatLevelUpResponseMsg>(msg, StartStatLevelUp);
 
+    private static void StartStatLevelUp(StatLevelUpRequestMsg msg)
+    {
         var arguments = new Dictionary<string, object?>
         {
             ["CharId"] = BackendUtil.CharacterTypeToCharacterNum(msg.CharacterType),

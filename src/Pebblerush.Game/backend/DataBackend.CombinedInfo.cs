@@ -26,13 +26,10 @@ public static partial class DataBackend
     /// <summary>The application's version, compared with the "Build" title data; the scene flow sets it at start-up.</summary>
     public static string ApkVersion { get; set; } = "0.3.4";
 
-    public static void OnGetPlayerCombinedInfoRequestMsg(GetPlayerCombinedInfoRequestMsg msg)
-    {
-        if (!getPlayerCombinedInfoReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnGetPlayerCombinedInfoRequestMsg(GetPlayerCombinedInfoRequestMsg msg) => getPlayerCombinedInfoReqMsg.Begin<GetPlayerCombinedInfoResponseMsg>(msg, StartGetPlayerCombinedInfo);
 
+    private static void StartGetPlayerCombinedInfo(GetPlayerCombinedInfoRequestMsg msg)
+    {
         var titleKeys = new List<string>();
         AddIf(titleKeys, msg.GetBuildTitleData, TitleDataKeys.Build);
         AddIf(titleKeys, msg.GetRankTitleData, TitleDataKeys.Rank);

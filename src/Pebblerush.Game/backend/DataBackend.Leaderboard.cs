@@ -16,13 +16,10 @@ public static partial class DataBackend
     // The response of the total and tier boards between their two calls.
     private static GetLeaderboardTotalInfoResponseMsg? getLeaderboardTotalInfoResponseMsg;
 
-    public static void OnGetLeaderboardTotalInfoRequestMsg(GetLeaderboardTotalInfoRequestMsg msg)
-    {
-        if (!getLeaderboardTotalInfoReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnGetLeaderboardTotalInfoRequestMsg(GetLeaderboardTotalInfoRequestMsg msg) => getLeaderboardTotalInfoReqMsg.Begin<GetLeaderboardTotalInfoResponseMsg>(msg, StartGetLeaderboardTotalInfo);
 
+    private static void StartGetLeaderboardTotalInfo(GetLeaderboardTotalInfoRequestMsg msg)
+    {
         var profile = new ProfileConstraints { ShowDisplayName = true, ShowStatistics = true };
         switch (msg.LeaderboardType)
         {

@@ -15,13 +15,10 @@ public static partial class DataBackend
     private static readonly BackendRequestSlot<GetTeamBattleResultRequestMsg> getTeamBattleResultReqMsg = new(OnGetTeamBattleResultRequestMsg);
     private static readonly BackendRequestSlot<GetGoldBattleResultRequestMsg> getGoldBattleResultReqMsg = new(OnGetGoldBattleResultRequestMsg);
 
-    public static void OnGetTeamBattleResultRequestMsg(GetTeamBattleResultRequestMsg msg)
-    {
-        if (!getTeamBattleResultReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnGetTeamBattleResultRequestMsg(GetTeamBattleResultRequestMsg msg) => getTeamBattleResultReqMsg.Begin<GetTeamBattleResultResponseMsg>(msg, StartGetTeamBattleResult);
 
+    private static void StartGetTeamBattleResult(GetTeamBattleResultRequestMsg msg)
+    {
         var mode = DataManager.isAlive ? DataManager.Instance.CurGameModeData?.GameModeEnum ?? GameModeEnum.None : GameModeEnum.None;
         var players = msg.PlayerResultInfo_List ?? [];
         object statistics;
@@ -50,13 +47,10 @@ public static partial class DataBackend
         Backend.ExecuteFunction(CloudScriptFunctionNames.processTeamBattleResult, arguments, OnGetTeamBattleResultResult, OnGetTeamBattleResultError);
     }
 
-    public static void OnGetGoldBattleResultRequestMsg(GetGoldBattleResultRequestMsg msg)
-    {
-        if (!getGoldBattleResultReqMsg.TryBegin(msg))
-        {
-            return;
-        }
+    public static void OnGetGoldBattleResultRequestMsg(GetGoldBattleResultRequestMsg msg) => getGoldBattleResultReqMsg.Begin<GetGoldBattleResultResponseMsg>(msg, StartGetGoldBattleResult);
 
+    private static void StartGetGoldBattleResult(GetGoldBattleResultRequestMsg msg)
+    {
         var statistics = (msg.PlayerResultInfo_List ?? []).ConvertAll(player => ToTeamBattleStatistic(player, player.AddGold));
         Backend.ExecuteFunction(CloudScriptFunctionNames.processGoldBattleResult, new Dictionary<string, object?> { ["Statistics"] = statistics }, OnGetGoldBattleResultResult, OnGetGoldBattleResultError);
     }

@@ -18,61 +18,26 @@ public static partial class DataBackend
     private static readonly BackendRequestSlot<GetFriendsListRequestMsg> getFriendsListReqMsg = new(OnGetFriendsListRequestMsg);
     private static readonly BackendRequestSlot<SetRandomPetRequestMsg> setRandomPetRequestMsg = new(OnSetRandomPetRequestMsg);
 
-    public static void OnGetContentDownloadUrlRequestMsg(GetContentDownloadUrlRequestMsg msg)
-    {
-        if (getContentDownloadUrReqMsg.TryBegin(msg))
-        {
-            BackendClient.GetContentDownloadUrl(new ContentDownloadUrlRequest { Key = msg.Key, ThroughCdn = msg.ThruCDN }, OnGetContentDownloadUrlResult, OnGetContentDownloadUrlError);
-        }
-    }
+    public static void OnGetContentDownloadUrlRequestMsg(GetContentDownloadUrlRequestMsg msg) => getContentDownloadUrReqMsg.Begin<GetContentDownloadUrlResponseMsg>(msg, static request =>
+        BackendClient.GetContentDownloadUrl(new ContentDownloadUrlRequest { Key = request.Key, ThroughCdn = request.ThruCDN }, OnGetContentDownloadUrlResult, OnGetContentDownloadUrlError));
 
-    public static void OnGetBackendTimeRequestMsg(GetBackendTimeRequestMsg msg)
-    {
-        if (getBackendTimeReqMsg.TryBegin(msg))
-        {
-            BackendClient.GetServerTime(new ServerTimeRequest(), OnGetTimeResult, OnGetTimeError);
-        }
-    }
+    public static void OnGetBackendTimeRequestMsg(GetBackendTimeRequestMsg msg) => getBackendTimeReqMsg.Begin<GetBackendTimeResponseMsg>(msg, static request =>
+        BackendClient.GetServerTime(new ServerTimeRequest(), OnGetTimeResult, OnGetTimeError));
 
-    public static void OnSetUserIconRequestMsg(SetUserIconRequestMsg msg)
-    {
-        if (setUserIconReqMsg.TryBegin(msg))
-        {
-            Backend.ExecuteFunction(CloudScriptFunctionNames.setUserIcon, new Dictionary<string, object?> { ["IconKey"] = msg.IconKey }, OnSetUserIconResult, OnSetUserIconError);
-        }
-    }
+    public static void OnSetUserIconRequestMsg(SetUserIconRequestMsg msg) => setUserIconReqMsg.Begin<SetUserIconResponseMsg>(msg, static request =>
+        Backend.ExecuteFunction(CloudScriptFunctionNames.setUserIcon, new Dictionary<string, object?> { ["IconKey"] = request.IconKey }, OnSetUserIconResult, OnSetUserIconError));
 
-    public static void OnAddFriendRequestMsg(AddFriendRequestMsg msg)
-    {
-        if (addFriendReqMsg.TryBegin(msg))
-        {
-            Backend.ExecuteFunction(CloudScriptFunctionNames.AddFriend, FriendArguments(msg.TargetUserId), OnAddFriendResult, OnAddFriendError);
-        }
-    }
+    public static void OnAddFriendRequestMsg(AddFriendRequestMsg msg) => addFriendReqMsg.Begin<AddFriendResponseMsg>(msg, static request =>
+        Backend.ExecuteFunction(CloudScriptFunctionNames.AddFriend, FriendArguments(request.TargetUserId), OnAddFriendResult, OnAddFriendError));
 
-    public static void OnRemoveFriendRequestMsg(RemoveFriendRequestMsg msg)
-    {
-        if (removeFriendReqMsg.TryBegin(msg))
-        {
-            Backend.ExecuteFunction(CloudScriptFunctionNames.RemoveFriend, FriendArguments(msg.TargetUserId), OnRemoveFriendResult, OnRemoveFriendError);
-        }
-    }
+    public static void OnRemoveFriendRequestMsg(RemoveFriendRequestMsg msg) => removeFriendReqMsg.Begin<RemoveFriendResponseMsg>(msg, static request =>
+        Backend.ExecuteFunction(CloudScriptFunctionNames.RemoveFriend, FriendArguments(request.TargetUserId), OnRemoveFriendResult, OnRemoveFriendError));
 
-    public static void OnGetFriendsListRequestMsg(GetFriendsListRequestMsg msg)
-    {
-        if (getFriendsListReqMsg.TryBegin(msg))
-        {
-            BackendClient.GetFriendsList(new FriendsListRequest { ProfileConstraints = new ProfileConstraints { ShowDisplayName = true } }, GetFriendsListRequest, OnGetFriendsListError);
-        }
-    }
+    public static void OnGetFriendsListRequestMsg(GetFriendsListRequestMsg msg) => getFriendsListReqMsg.Begin<GetFriendsListResponseMsg>(msg, static request =>
+        BackendClient.GetFriendsList(new FriendsListRequest { ProfileConstraints = new ProfileConstraints { ShowDisplayName = true } }, GetFriendsListRequest, OnGetFriendsListError));
 
-    public static void OnSetRandomPetRequestMsg(SetRandomPetRequestMsg msg)
-    {
-        if (setRandomPetRequestMsg.TryBegin(msg))
-        {
-            Backend.ExecuteFunction(CloudScriptFunctionNames.SetRandomPet, new Dictionary<string, object?> { ["ItemInstanceId"] = msg.ItemInstanceId }, OnSetRandomPetResult, OnSetRandomPetError);
-        }
-    }
+    public static void OnSetRandomPetRequestMsg(SetRandomPetRequestMsg msg) => setRandomPetRequestMsg.Begin<SetRandomPetResponseMsg>(msg, static request =>
+        Backend.ExecuteFunction(CloudScriptFunctionNames.SetRandomPet, new Dictionary<string, object?> { ["ItemInstanceId"] = request.ItemInstanceId }, OnSetRandomPetResult, OnSetRandomPetError));
 
     private static Dictionary<string, object?> FriendArguments(string targetUserId)
         => new() { ["TargetUserId"] = targetUserId, ["RegionCode"] = PUNBackend.RegionName };
