@@ -19,6 +19,7 @@ public partial class UserManager
     // Set by a failed reply while the set-up waits for it, so the lobby still loads instead of spinning forever.
     private bool m_storeDataFailed;
     private bool m_userDataFailed;
+    private bool m_waitUserData;
 
     /// <summary>
     /// Rebuilds the model from the catalogue, then the combined player info; <paramref name="onComplete"/> runs when
@@ -30,6 +31,7 @@ public partial class UserManager
         m_endUserData = false;
         m_storeDataFailed = false;
         m_userDataFailed = false;
+        m_waitUserData = false;
         CharacterInfo_Dic.Clear();
         CharacterEquipInfo_Dic.Clear();
         m_finishSetUp = onComplete;
@@ -48,6 +50,7 @@ public partial class UserManager
             yield return null;
         }
 
+        m_waitUserData = true;
         MessageBus.Send(new GetPlayerCombinedInfoRequestMsg
         {
             GetRankStat = true,
@@ -62,6 +65,7 @@ public partial class UserManager
             yield return null;
         }
 
+        m_waitUserData = false;
         m_finishSetUp?.Invoke();
         GlobalContent.VisibleBufferingUI(false);
     }
@@ -106,7 +110,8 @@ public partial class UserManager
         m_endStoreData = true;
     }
 
-    // Entry 0 is the free item; entry i the catalogue's i-th priced item, never more entries than table rows.
+    // Entry 0 is the free item; entry i the catalogue's i-th priced item. The list ends where the table does, or at
+    // the first item without a table row, so every entry has its row and its number stays its index.
     private static void AddSkinData<TRow, TItem>(List<SkinInfo> list, List<TRow> rows, List<TItem> items, Func<TItem, int> number)
         where TRow : SkinData
         where TItem : BaseStoreItem
@@ -114,13 +119,19 @@ public partial class UserManager
         list.Clear();
         var free = rows.Find(row => row.SkinNum == 0);
         list.Add(new SkinInfo { Data = free, IsAcquired = true });
-        for (var i = 0; i < items.Count && i < rows.Count; i++)
+        for (var i = 0; i < items.Count && list.Count < rows.Count; i++)
         {
             var item = items[i];
             var itemNumber = number(item);
+            var row = rows.Find(row => row.SkinNum == itemNumber);
+            if (row is null)
+            {
+                break;
+            }
+
             list.Add(new SkinInfo
             {
-                Data = rows.Find(row => row.SkinNum == itemNumber),
+                Data = row,
                 IsAcquired = false,
                 Price_Gold = (int)item.Price.Gold,
                 Price_Dia = (int)item.Price.Diamond,
@@ -133,7 +144,7 @@ public partial class UserManager
         if (!msg.IsSuccess)
         {
             // The reply names no request; any failure while the set-up waits for its own ends that wait.
-            if (m_endStoreData && !m_endUserData)
+            if (m_waitUserData && !m_endUserData)
             {
                 Log.Warning("UserManager: the player info failed: " + msg.Error);
                 m_userDataFailed = true;
