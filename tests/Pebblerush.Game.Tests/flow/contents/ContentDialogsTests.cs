@@ -32,6 +32,22 @@ public sealed class ContentDialogsTests : BundleFlowTest
     }
 
     [Fact]
+    public void TwoLoadsAtOnce_TheFirstCompletionEndsBothWaits_TheOtherCallbackComesLater()
+    {
+        var completed = new List<string>();
+        var slow = Run(ContentsLoader.Instance.Load("SlowContent", content => completed.Add(content.Name)));
+        var quick = Run(ContentsLoader.Instance.Load("RecordingContent", content => completed.Add(content.Name)));
+
+        RunUntil(quick);
+
+        Assert.True(slow.IsDone);
+        Assert.Equal(["RecordingContent"], completed);
+        ContentsLoader.Instance.Transform.Find("SlowContent")!.SceneObject.GetComponent<SlowContent>()!.SetLoadComplete();
+        RunFrames(2, 0.02);
+        Assert.Equal(["RecordingContent", "SlowContent"], completed);
+    }
+
+    [Fact]
     public void LoadOfALoadedDialog_CallsBackBeforeReturning()
     {
         LoadContent<RecordingContent>();

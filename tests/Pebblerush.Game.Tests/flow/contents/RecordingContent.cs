@@ -31,7 +31,23 @@ public sealed class BrokenContent : IContent
     }
 }
 
-/// <summary>Bundles of the two test contents, built like the starter content.</summary>
+/// <summary>A content whose own loading ends only when the test says so.</summary>
+public sealed class SlowContent : IContent
+{
+    protected override void OnLoadStart()
+    {
+    }
+
+    protected override void OnEnter()
+    {
+    }
+
+    protected override void OnExit()
+    {
+    }
+}
+
+/// <summary>Bundles of the test contents, built like the starter content.</summary>
 public static class RecordingBundles
 {
     public static void Define(ContentSet content)
@@ -41,6 +57,7 @@ public static class RecordingBundles
         Dialog<LobbyMoneyDialog>(content, nameof(RecordingContent));
         Content<BrokenContent>(content, nameof(LobbyMoneyDialog), "MissingDialog");
         Dialog<LobbyMoneyDialog>(content, nameof(BrokenContent));
+        Content<SlowContent>(content);
     }
 
     private static void Content<T>(ContentSet content, params string[] dialogs)
