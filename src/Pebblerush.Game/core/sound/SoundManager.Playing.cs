@@ -144,47 +144,6 @@ public sealed partial class SoundManager
         }
     }
 
-    public void PlaySound3DAtVector3AndForget(SoundType id, Vector3 position) => PlaySound3D(id, position, null);
-
-    public void PlaySound3DAtVector3AndForget(string name, Vector3 position)
-    {
-        if (TryParseName(name, out var id))
-        {
-            PlaySound3D(id, position, null);
-        }
-    }
-
-    public void PlaySound3DFollowTransformAndForget(SoundType id, Transform target) => PlaySound3D(id, null, target);
-
-    public void PlaySound3DFollowTransformAndForget(string name, Transform target)
-    {
-        if (TryParseName(name, out var id))
-        {
-            PlaySound3D(id, null, target);
-        }
-    }
-
-    /// <summary>A new child object "3DAudioSource" of the manager with a positional source.</summary>
-    public AudioSource Create3DAudioSourceObject()
-    {
-        var sourceObject = new SceneObject("3DAudioSource");
-        sourceObject.Transform.SetParent(Transform, false);
-        return Add3DAudioSource(sourceObject.Transform);
-    }
-
-    /// <summary>Adds a positional source: fully spatial, spread 180, the custom roll-off to 30 units, no Doppler.</summary>
-    public AudioSource Add3DAudioSource(Transform transform)
-    {
-        ArgumentNullException.ThrowIfNull(transform);
-        var source = transform.SceneObject.AddComponent<AudioSource>();
-        source.SpatialBlend = 1f;
-        source.Spread = 180f;
-        source.SetCustomRolloff(_3dAudioSourceCurv ??= RolloffCurve());
-        source.MaxDistance = 30f;
-        source.DopplerLevel = 0f;
-        return source;
-    }
-
     protected override void OnLateUpdate()
     {
         ReapFirstFinished(_playingAudio);
@@ -193,67 +152,12 @@ public sealed partial class SoundManager
         StepListener();
     }
 
-    private void PlaySound3D(SoundType id, Vector3? position, Transform? target)
-    {
-        if (!_caches.TryGetValue(id, out var cache))
-        {
-            return;
-        }
-
-        var source = _3dAudioSourcePool.GetObject();
-        if (source == null)
-        {
-            if (_playing3DAudio.Count >= Max3DPlaying)
-            {
-                var oldest = _playing3DAudio.First!.Value;
-                _playing3DAudio.RemoveFirst();
-                _3dAudioSourcePool.PoolObject(oldest.audioSource);
-                source = _3dAudioSourcePool.GetObject();
-                if (source == null)
-                {
-                    return;
-                }
-            }
-            else
-            {
-                source = Create3DAudioSourceObject();
-            }
-        }
-
-        Tweens.Kill(source);
-        _playing3DAudio.AddLast(new Playing3DAudio(cache, source, target));
-        if (position is { } point)
-        {
-            source.Transform.Position = point;
-        }
-
-        Start(source, cache, m_masterFXVolume * cache.data.Volum);
-    }
-
     private static void Start(AudioSource source, ClipCache cache, float startVolume)
     {
         source.Clip = cache.clip;
         source.Loop = cache.data.Loop;
         source.Volume = startVolume;
         source.Play();
-    }
-
-    private static bool TryParseName(string name, out SoundType id)
-    {
-        id = SoundType.None;
-        if (string.IsNullOrEmpty(name))
-        {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Empty Name : {0}", name));
-            return false;
-        }
-
-        if (!Enum.TryParse(name, true, out id) || id == SoundType.None)
-        {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "not find {0}", name));
-            return false;
-        }
-
-        return true;
     }
 
     private void ReapFirstFinished(LinkedList<PlayingAudio> list)
@@ -265,25 +169,6 @@ public sealed partial class SoundManager
                 Recycle(node.Value.audioSource, _audioSourcePool);
                 list.Remove(node);
                 return;
-            }
-        }
-    }
-
-    private void Step3DAudio()
-    {
-        for (var node = _playing3DAudio.First; node != null; node = node.Next)
-        {
-            var playing = node.Value;
-            if (!playing.audioSource.IsPlaying)
-            {
-                Recycle(playing.audioSource, _3dAudioSourcePool);
-                _playing3DAudio.Remove(node);
-                return;
-            }
-
-            if (playing.target.IsAlive())
-            {
-                playing.audioSource.Transform.Position = playing.target.Position;
             }
         }
     }
