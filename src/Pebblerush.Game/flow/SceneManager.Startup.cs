@@ -70,11 +70,14 @@ public partial class SceneManager
         m_bundleVersion = SettingsStore.GetString(m_bundleVersionKey, NoVersion);
         if (_InitSingletonObj)
         {
+            LoadStartScene();
             return;
         }
 
         StartRoutine(Load_Singleton());
     }
+
+    protected override void Release() => UnloadAll();
 
     private IEnumerator Load_Singleton()
     {
@@ -118,6 +121,7 @@ public partial class SceneManager
             }
         }
 
+        LoadStartScene();
         _InitSingletonObj = true;
     }
 

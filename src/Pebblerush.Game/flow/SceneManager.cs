@@ -3,8 +3,8 @@ using Com.Quillhaven.Pebblerush.Constants;
 namespace Com.Quillhaven.Pebblerush.Managers;
 
 /// <summary>
-/// The owner of the scene roots and the entry of the application. Only the current-root bookkeeping is here so
-/// far; the bundle registry reads it to know under which root a bundle was opened.
+/// The owner of the scene roots and the entry of the application: runs the start-up, then switches scene roots.
+/// The bundle registry reads the current root to know under which root a bundle was opened.
 /// </summary>
 public partial class SceneManager : MonoSingleton<SceneManager>
 {
