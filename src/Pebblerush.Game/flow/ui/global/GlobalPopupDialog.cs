@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Common;
+using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
@@ -12,7 +13,6 @@ namespace Com.Quillhaven.Pebblerush.UI;
 /// </summary>
 public sealed class GlobalPopupDialog : IDialog
 {
-    public const string PopupBundle = "ContentResources/GlobalContent";
     public const string OkCancelTemplateName = "Popup_OkCancel";
     public const string InputTemplateName = "Popup_Input";
 
@@ -46,8 +46,8 @@ public sealed class GlobalPopupDialog : IDialog
         m_okCancelObj = null;
         m_inputObj = null;
         var loader = AssetBundleLoader.Instance;
-        loader.Load<Template>(PopupBundle, OkCancelTemplateName, asset => m_okCancelObj = asset as Template);
-        loader.Load<Template>(PopupBundle, InputTemplateName, asset => m_inputObj = asset as Template);
+        loader.Load<Template>(GlobalContent.ResourceBundle, OkCancelTemplateName, asset => m_okCancelObj = asset as Template);
+        loader.Load<Template>(GlobalContent.ResourceBundle, InputTemplateName, asset => m_inputObj = asset as Template);
 
         m_okCancelPool = new ObjectPool<Popup_OkCancel>();
         m_inputPool = new ObjectPool<Popup_Input>();
