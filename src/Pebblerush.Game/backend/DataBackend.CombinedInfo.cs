@@ -1,5 +1,6 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Tinderwick.Backend.BackendModels;
@@ -22,9 +23,6 @@ public static partial class DataBackend
 
     /// <summary>The "Leaderboard" title data last read; its version is the current season. Null until then.</summary>
     public static LeaderboardTitleData? LeaderboardTitleData { get; internal set; }
-
-    /// <summary>The application's version, compared with the "Build" title data; the scene flow sets it at start-up.</summary>
-    public static string ApkVersion { get; set; } = "0.3.4";
 
     public static void OnGetPlayerCombinedInfoRequestMsg(GetPlayerCombinedInfoRequestMsg msg) => getPlayerCombinedInfoReqMsg.Begin<GetPlayerCombinedInfoResponseMsg>(msg, StartGetPlayerCombinedInfo);
 
@@ -68,7 +66,9 @@ public static partial class DataBackend
         {
             buildData.OpenDateTime = ParseDateTime(buildData.OpenTimestamp);
             BuildTitleData = buildData;
-            Backend.ApplyBuildRevision(buildData.BuildVersion, buildData.CloudScriptRevision, ApkVersion);
+            // Without the scene flow there is no application version to match, so the build's own revision is pinned.
+            var apkVersion = SceneManager.isAlive ? SceneManager.Instance.ApkVersion : string.Empty;
+            Backend.ApplyBuildRevision(buildData.BuildVersion, buildData.CloudScriptRevision, apkVersion);
         }
 
         if (titleData.TryGetValue(TitleDataKeys.Rank, out var rank) && BackendJson.TryRead<RankTitleData>(rank, out var rankData))

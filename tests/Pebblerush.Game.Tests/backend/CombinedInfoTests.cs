@@ -1,5 +1,7 @@
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Engine;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
@@ -49,6 +51,12 @@ public sealed class CombinedInfoTests : BackendClientTest
     [InlineData("0.3.4 ", 300, 226)]
     public void BuildTitleData_PinsTheRevisionOnlyForThisVersion(string buildVersion, int revision, int pinned)
     {
+        var flow = new SceneObject("SceneManager");
+        flow.SetActive(false);
+        flow.AddComponent<SceneManager>()._InitSingletonObj = true;
+        flow.SetActive(true);
+        Assert.Equal("0.3.4", SceneManager.Instance.ApkVersion);
+
         DataBackend.OnGetTitleData(new Dictionary<string, string>
         {
             ["Build"] = "{\"Open\":true,\"OpenTimestamp\":\"2026-12-01T09:00:00Z\",\"BuildVersion\":\"" + buildVersion + "\",\"CloudScriptRevision\":" + revision + "}",
@@ -56,6 +64,14 @@ public sealed class CombinedInfoTests : BackendClientTest
 
         Assert.Equal(pinned, BackendFacade.CurCloudScriptRevision);
         Assert.Equal(new DateTime(2026, 12, 1, 9, 0, 0, DateTimeKind.Utc), DataBackend.BuildTitleData!.OpenDateTime);
+    }
+
+    [Fact]
+    public void BuildTitleDataWithoutTheSceneFlow_PinsTheApplicationsRevision()
+    {
+        DataBackend.OnGetTitleData(new Dictionary<string, string> { ["Build"] = "{\"BuildVersion\":\"0.3.4\",\"CloudScriptRevision\":300}" });
+
+        Assert.Equal(BackendFacade.AppCloudScriptRevision, BackendFacade.CurCloudScriptRevision);
     }
 
     [Fact]
