@@ -28,7 +28,11 @@ public partial class SceneManager
     /// <summary>Set to skip the start-up routine; the routine sets it when it finishes.</summary>
     public bool _InitSingletonObj;
 
+    /// <summary>Packaged template of the boot overlay.</summary>
+    public const string LoadingResourcePath = "LoadingPage/LoadingContent";
+
     private bool m_checkLogin;
+    private SceneObject? m_loadingObjects;
 
     /// <summary>The gate the start-up stopped at, or <see cref="StartupGate.Pass"/>.</summary>
     public StartupGate StoppedAt { get; private set; }
@@ -64,9 +68,22 @@ public partial class SceneManager
         Log.Info("alarm_manager set time " + Time.RealTimeSinceStartupAsDouble.ToString("f0", CultureInfo.InvariantCulture) + "1000");
     }
 
+    /// <summary>Removes the boot overlay for the rest of the run.</summary>
+    public void EndLoading()
+    {
+        if (m_loadingObjects.IsAlive())
+        {
+            Destroy(m_loadingObjects);
+        }
+
+        m_loadingObjects = null;
+    }
+
     protected override void Init()
     {
         Backend.Init();
+        m_loadingObjects = PackagedResources.Load<Template>(LoadingResourcePath)?.Instantiate(Transform);
+
         m_bundleVersion = SettingsStore.GetString(m_bundleVersionKey, NoVersion);
         if (_InitSingletonObj)
         {
