@@ -49,15 +49,7 @@ public sealed class BackendServer : IDisposable
             return false;
         }
 
-        _gate.Enter();
-        try
-        {
-            return _store.IsRealtimeTokenValid(playerId, token, Now);
-        }
-        finally
-        {
-            _gate.Exit();
-        }
+        return _gate.Run(() => _store.IsRealtimeTokenValid(playerId, token, Now));
     }
 
     /// <summary>Replaces title data records (key to JSON text), for example with the ones the content build wrote.</summary>
@@ -89,15 +81,11 @@ public sealed class BackendServer : IDisposable
         var path = ContentPaths.Resolve(root, key) ?? throw new ArgumentException("Not a valid content key.", nameof(key));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
-        _gate.Enter();
-        try
+        _gate.Run(() =>
         {
             _store.RecordContent(key, bytes.LongLength, Now);
-        }
-        finally
-        {
-            _gate.Exit();
-        }
+            return 0;
+        });
     }
 
     /// <summary>Runs one request and returns its reply envelope; <paramref name="delay"/> is a scripted hold on the reply.</summary>
@@ -116,27 +104,24 @@ public sealed class BackendServer : IDisposable
             return WireJson.Write(reply);
         }
 
-        object? result = null;
+        object? result;
+        TimeSpan held;
         using (body)
         {
-            _gate.Enter();
-            try
+            (result, held) = _gate.Run(() =>
             {
                 var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
                 if (fault is { ErrorCode: > 0 } failure)
                 {
                     reply.Error = new ReplyError { Code = failure.ErrorCode, Message = "scripted failure" };
-                    return WireJson.Write(reply);
+                    return (null, TimeSpan.Zero);
                 }
 
-                delay = fault?.Delay ?? TimeSpan.Zero;
-                result = Run(operation, session, body.RootElement, reply);
-            }
-            finally
-            {
-                _gate.Exit();
-            }
+                return (Run(operation, session, body.RootElement, reply), fault?.Delay ?? TimeSpan.Zero);
+            });
         }
+
+        delay = held;
 
         // Writing the reply needs no store, so it happens outside the gate and overlaps the next request.
         if (result != null)
@@ -150,42 +135,22 @@ public sealed class BackendServer : IDisposable
     /// <summary>The events recorded for a player, oldest first (for tests and tools).</summary>
     internal List<(string Name, string? Body)> EventsOf(string playerId)
     {
-        _gate.Enter();
-        try
-        {
-            return _store.Events(playerId);
-        }
-        finally
-        {
-            _gate.Exit();
-        }
+        return _gate.Run(() => _store.Events(playerId));
     }
 
     /// <summary>Runs a read or change on the store under the service's lock (for tests and the benchmark).</summary>
     internal T Inspect<T>(Func<Store, T> read)
     {
-        _gate.Enter();
-        try
-        {
-            return read(_store);
-        }
-        finally
-        {
-            _gate.Exit();
-        }
+        return _gate.Run(() => read(_store));
     }
 
     public void Dispose()
     {
-        _gate.Enter();
-        try
+        _gate.Run(() =>
         {
             _store.Dispose();
-        }
-        finally
-        {
-            _gate.Exit();
-        }
+            return 0;
+        });
     }
 
     private object? Run(string operation, string? session, JsonElement body, ReplyEnvelope reply)
@@ -227,8 +192,7 @@ public sealed class BackendServer : IDisposable
 
     private void InTransaction(Action change)
     {
-        _gate.Enter();
-        try
+        _gate.Run(() =>
         {
             _store.Database.Begin();
             try
@@ -243,11 +207,9 @@ public sealed class BackendServer : IDisposable
                 _store.ForgetUncommitted();
                 throw;
             }
-        }
-        finally
-        {
-            _gate.Exit();
-        }
+
+            return 0;
+        });
     }
 
     private static string? FunctionNameOf(string operation, JsonElement body)

@@ -1,49 +1,119 @@
+using System.Runtime.ExceptionServices;
+
 namespace Pebblerush.BackendService.Service;
 
 /// <summary>
-/// A first-come, first-served lock. The service runs one request at a time; with a plain monitor a busy caller can
-/// be passed over again and again, so under load a few calls wait far longer than the rest. Here waiters queue, and
-/// the one leaving hands the gate straight to the first in line (one wake-up per hand-over). Not re-entrant.
+/// Runs work one piece at a time, first come, first served. With a plain monitor a busy caller can be passed over
+/// again and again, so under load a few calls wait far longer than the rest; here waiters queue. Handing the gate to a
+/// sleeping waiter leaves it idle until that thread is scheduled, so the holder instead runs a few queued pieces
+/// itself (each waiter wakes only to collect its result), then hands the gate to the next in line. Not re-entrant.
 /// </summary>
 internal sealed class FairGate
 {
+    // Bounds how much longer the holder's own call takes for serving others.
+    private const int ServedPerTurn = 8;
+
     [ThreadStatic]
     private static ManualResetEventSlim? t_signal;
 
-    private readonly Queue<ManualResetEventSlim> _waiting = new();
+    private readonly Queue<Piece> _waiting = new();
     private bool _held;
 
-    public void Enter()
+    /// <summary>Runs the work alone and returns its result; an exception it throws reaches this caller.</summary>
+    public T Run<T>(Func<T> work)
     {
-        ManualResetEventSlim signal;
+        var piece = new Piece<T>(work);
         lock (_waiting)
         {
-            if (!_held)
+            if (_held)
+            {
+                piece.Signal = t_signal ??= new ManualResetEventSlim(false);
+                piece.Signal.Reset();
+                _waiting.Enqueue(piece);
+            }
+            else
             {
                 _held = true;
-                return;
+                piece.HoldsGate = true;
             }
-
-            signal = t_signal ??= new ManualResetEventSlim(false);
-            signal.Reset();
-            _waiting.Enqueue(signal);
         }
 
-        // The gate is ours once the leaving holder sets our signal.
-        signal.Wait();
+        if (!piece.HoldsGate)
+        {
+            // Set once the holder has run our work, or has handed us the gate.
+            piece.Signal!.Wait();
+        }
+
+        if (piece.HoldsGate)
+        {
+            piece.Execute();
+            ServeQueue();
+        }
+
+        return piece.Result();
     }
 
-    public void Exit()
+    private void ServeQueue()
     {
-        lock (_waiting)
+        for (var served = 0; ; served++)
         {
-            if (_waiting.Count == 0)
+            Piece next;
+            lock (_waiting)
             {
-                _held = false;
+                if (_waiting.Count == 0)
+                {
+                    _held = false;
+                    return;
+                }
+
+                next = _waiting.Dequeue();
+            }
+
+            if (served == ServedPerTurn)
+            {
+                next.HoldsGate = true;
+                next.Signal!.Set();
                 return;
             }
 
-            _waiting.Dequeue().Set();
+            next.Execute();
+            next.Signal!.Set();
+        }
+    }
+
+    private abstract class Piece
+    {
+        public ManualResetEventSlim? Signal { get; set; }
+
+        public volatile bool HoldsGate;
+
+        public abstract void Execute();
+    }
+
+    private sealed class Piece<T> : Piece
+    {
+        private readonly Func<T> _work;
+        private T? _result;
+        private ExceptionDispatchInfo? _failure;
+
+        public Piece(Func<T> work) => _work = work;
+
+        public override void Execute()
+        {
+            try
+            {
+                _result = _work();
+            }
+            catch (Exception exception)
+            {
+                _failure = ExceptionDispatchInfo.Capture(exception);
+            }
+        }
+
+        public T Result()
+        {
+            _failure?.Throw();
+            return _result!;
         }
     }
 }
