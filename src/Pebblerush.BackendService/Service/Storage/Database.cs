@@ -10,7 +10,7 @@ internal sealed class Database : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private SqliteTransaction? _transaction;
+    private bool _inTransaction;
 
     public Database(string? path)
     {
@@ -45,20 +45,39 @@ internal sealed class Database : IDisposable
         }
     }
 
-    public void Begin() => _transaction = _connection.BeginTransaction();
+    // The transaction statements go through the kept commands too: a SqliteTransaction compiles BEGIN and COMMIT
+    // afresh on every request. IMMEDIATE takes the write lock at once, as SqliteTransaction does.
+    public void Begin()
+    {
+        if (_inTransaction)
+        {
+            throw new InvalidOperationException("A transaction is already open.");
+        }
+
+        Execute("BEGIN IMMEDIATE");
+        _inTransaction = true;
+    }
 
     public void Commit()
     {
-        _transaction?.Commit();
-        _transaction?.Dispose();
-        _transaction = null;
+        if (_inTransaction)
+        {
+            Execute("COMMIT");
+            _inTransaction = false;
+        }
     }
 
     public void Rollback()
     {
-        _transaction?.Rollback();
-        _transaction?.Dispose();
-        _transaction = null;
+        // Some failures (a full disk, say) end the transaction inside SQLite already; then there is nothing to undo.
+        if (_inTransaction)
+        {
+            _inTransaction = false;
+            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+            {
+                Execute("ROLLBACK");
+            }
+        }
     }
 
     public int Execute(string sql, params (string Name, object? Value)[] args) => Command(sql, args).ExecuteNonQuery();
@@ -110,7 +129,6 @@ internal sealed class Database : IDisposable
             _commands.Add(sql, command);
         }
 
-        command.Transaction = _transaction;
         command.Parameters.Clear();
         foreach (var (name, value) in args)
         {
