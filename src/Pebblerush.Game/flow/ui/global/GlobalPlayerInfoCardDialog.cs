@@ -1,0 +1,140 @@
+using System.Globalization;
+using Com.Quillhaven.Pebblerush.Contents;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Tinderwick.Backend.ClientModels;
+
+namespace Com.Quillhaven.Pebblerush.UI;
+
+/// <summary>
+/// Another player's profile card: opens on <see cref="ShowPlayerInfoCardMsg"/>, asks the backend for that user's
+/// profile, rank statistics and season data, and fills its texts from the reply. The turnable 3D character waits
+/// for the character factory; until then the card shows no character.
+/// </summary>
+public sealed class GlobalPlayerInfoCardDialog : IDialog
+{
+    /// <summary>Engine layer 12 alone: the card's camera and light see only the card's character.</summary>
+    private const int CharacterLayerMask = 4096;
+
+    [Serialized] public Image? m_userIcon;
+    [Serialized] public Text? m_userName;
+    [Serialized] public Button? m_capyBtn;
+    [Serialized] public Text? m_followingCount;
+    [Serialized] public Text? m_followerCount;
+    [Serialized] public Text? m_ruvRankText;
+    [Serialized] public Image? m_currentRankImage;
+    [Serialized] public Text? m_currentRankText;
+    [Serialized] public Text? m_currentRankPoint;
+    [Serialized] public Text? m_matchingCount;
+    [Serialized] public Text? m_winningRate;
+    [Serialized] public Text? m_mvpCount;
+    [Serialized] public Text? m_winningStreakCount;
+    [Serialized] public Transform? m_characterParentTrans;
+    [Serialized] public Camera? m_characterCamera;
+    [Serialized] public Light? m_characterLight;
+    [Serialized] public Button? m_followBtn;
+    [Serialized] public Button? m_messageBtn;
+    [Serialized] public Button? m_backBtn;
+
+    public SceneObject? m_character;
+    public float m_characterSize = 122f;
+
+    protected override void OnLoad()
+    {
+        m_backBtn?.OnClick.AddListener(() => RequestDialogExit<GlobalPlayerInfoCardDialog>(false));
+        if (m_characterCamera is not null)
+        {
+            m_characterCamera.CullingMask = CharacterLayerMask;
+        }
+
+        if (m_characterLight is not null)
+        {
+            m_characterLight.CullingMask = CharacterLayerMask;
+        }
+
+        MessageBus.AddListener<ShowPlayerInfoCardMsg>(ShowPlayerInfoCard);
+        MessageBus.AddListener<GetPlayerCombinedInfoResponseMsg>(GetPlayerCombinedInfoResponse);
+    }
+
+    protected override void OnUnload()
+    {
+        MessageBus.RemoveListener<ShowPlayerInfoCardMsg>(ShowPlayerInfoCard);
+        MessageBus.RemoveListener<GetPlayerCombinedInfoResponseMsg>(GetPlayerCombinedInfoResponse);
+    }
+
+    protected override void OnEnter()
+    {
+        DestroyCharacter();
+        GlobalContent.VisibleBufferingUI(true);
+    }
+
+    protected override void OnExit() => DestroyCharacter();
+
+    private void ShowPlayerInfoCard(ShowPlayerInfoCardMsg msg)
+    {
+        RequestDialogEnter<GlobalPlayerInfoCardDialog>(false);
+        MessageBus.Send(new GetPlayerCombinedInfoRequestMsg
+        {
+            UserId = msg.userid,
+            GetLeaderboardTitleData = true,
+            GetUserProfileData = true,
+            GetRankStat = true,
+        });
+    }
+
+    // Every reply of this type hides the spinner, whoever asked; only a card's own request carries both parts.
+    private void GetPlayerCombinedInfoResponse(GetPlayerCombinedInfoResponseMsg msg)
+    {
+        GlobalContent.VisibleBufferingUI(false);
+        if (!msg.IsSuccess || msg.LeaderboardTitleData is null || msg.RankStat is null)
+        {
+            return;
+        }
+
+        SetPlayerInfo(msg.UserProfileData?.DisplayName ?? string.Empty, msg.RankStat);
+    }
+
+    private void SetPlayerInfo(string username, RankStat rankstat)
+    {
+        SetText(m_userName, username);
+        SetText(m_ruvRankText, RankGroupText(rankstat.RuvRankScore));
+        SetText(m_currentRankText, RankGroupText(rankstat.RankScore));
+        SetText(m_currentRankPoint, Format("{0}pt", rankstat.RankScore));
+        SetText(m_matchingCount, Format("매치 : {0}", rankstat.BattleCount));
+        var rate = rankstat.BattleCount == 0
+            ? "승률 : 0%"
+            : Format("승률 : {0}%", ((float)rankstat.WinCount / rankstat.BattleCount * 100f).ToString("F0", CultureInfo.InvariantCulture));
+        SetText(m_winningRate, rate);
+        SetText(m_mvpCount, Format("MVP : {0}", rankstat.MvpCount));
+        SetText(m_winningStreakCount, Format("최다연승 : {0}", rankstat.RuvWinningStreakCount));
+    }
+
+    // A score below the table's lowest row has no group; the rank texts then show none rather than a wrong one.
+    private static string RankGroupText(int score)
+    {
+        var rank = DataManager.Instance.RankTitleData?.GetRankData(score);
+        return rank is null ? string.Empty : Format("{0}폭탄", rank.RankGroup);
+    }
+
+    private static string Format(string format, object value) => string.Format(CultureInfo.InvariantCulture, format, value);
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+
+    private void DestroyCharacter()
+    {
+        if (m_character.IsAlive())
+        {
+            Destroy(m_character);
+        }
+
+        m_character = null;
+    }
+}
