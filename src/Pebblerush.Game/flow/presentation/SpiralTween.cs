@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -8,7 +7,7 @@ namespace Com.Quillhaven.Pebblerush;
 /// rendered frame by the component on one hidden container kept across scene loads. The pool never grows, so a
 /// factory returns null when every slot is taken; chain settings with <c>?.</c>.
 /// </summary>
-public sealed class SpiralTween : Behaviour
+public sealed partial class SpiralTween : Behaviour
 {
     private const string OutOfSpaces = "SpiralTween - You have run out of available spaces for tweening.";
 
@@ -199,73 +198,6 @@ public sealed class SpiralTween : Behaviour
         return tween;
     }
 
-    public static STBase? move(Transform t, Vector3 to, float time) => Push(t, TweenType.MOVE, to, time);
-
-    public static STBase? moveX(Transform t, float to, float time) => Push(t, TweenType.MOVE_X, X(to), time);
-
-    public static STBase? moveY(Transform t, float to, float time) => Push(t, TweenType.MOVE_Y, X(to), time);
-
-    public static STBase? moveZ(Transform t, float to, float time) => Push(t, TweenType.MOVE_Z, X(to), time);
-
-    public static STBase? moveLocal(Transform t, Vector3 to, float time) => Push(t, TweenType.MOVE_LOCAL, to, time);
-
-    public static STBase? moveLocalX(Transform t, float to, float time) => Push(t, TweenType.MOVE_LOCAL_X, X(to), time);
-
-    public static STBase? moveLocalY(Transform t, float to, float time) => Push(t, TweenType.MOVE_LOCAL_Y, X(to), time);
-
-    public static STBase? moveLocalZ(Transform t, float to, float time) => Push(t, TweenType.MOVE_LOCAL_Z, X(to), time);
-
-    public static STBase? moveCanvas(RectTransform rectT, Vector2 to, float time) =>
-        Push(rectT, TweenType.CANVAS_MOVE, new Vector3(to.X, to.Y, 0f), time);
-
-    public static STBase? moveCanvasX(RectTransform rectT, float to, float time) => Push(rectT, TweenType.CANVAS_MOVE_X, X(to), time);
-
-    public static STBase? moveCanvasY(RectTransform rectT, float to, float time) => Push(rectT, TweenType.CANVAS_MOVE_Y, X(to), time);
-
-    public static STBase? scale(Transform t, float to, float time) => Push(t, TweenType.SCALE, new Vector3(to), time);
-
-    public static STBase? scale(RectTransform rectT, float to, float time) => Push(rectT, TweenType.CANVAS_SCALE, new Vector3(to), time);
-
-    public static STBase? scaleX(Transform t, float to, float time) => Push(t, TweenType.SCALE_X, X(to), time);
-
-    public static STBase? scaleY(Transform t, float to, float time) => Push(t, TweenType.SCALE_Y, X(to), time);
-
-    public static STBase? scaleZ(Transform t, float to, float time) => Push(t, TweenType.SCALE_Z, X(to), time);
-
-    public static STBase? scaleX(RectTransform rectT, float to, float time) => Push(rectT, TweenType.CANVAS_SCALE_X, X(to), time);
-
-    public static STBase? scaleY(RectTransform rectT, float to, float time) => Push(rectT, TweenType.CANVAS_SCALE_Y, X(to), time);
-
-    public static STBase? canvasRAlpha(CanvasRenderer canvasR, float to, float time) =>
-        Push(canvasR, TweenType.CANVASRENDER_ALPHA, X(to), time);
-
-    public static STBase? canvasGAlpha(CanvasGroup canvasG, float to, float time) =>
-        Push(canvasG, TweenType.CANVASGROUP_ALPHA, X(to), time);
-
-    public static STBase pushNewTween(Transform target, Vector3 to, float time, STBase tw)
-    {
-        tw.t = target;
-        return Fill(tw, target, to, time);
-    }
-
-    public static STBase pushNewTween(RectTransform target, Vector3 to, float time, STBase tw)
-    {
-        tw.rectT = target;
-        return Fill(tw, target, to, time);
-    }
-
-    public static STBase pushNewTween(CanvasRenderer target, Vector3 to, float time, STBase tw)
-    {
-        tw.canvasR = target;
-        return Fill(tw, target, to, time);
-    }
-
-    public static STBase pushNewTween(CanvasGroup target, Vector3 to, float time, STBase tw)
-    {
-        tw.canvasG = target;
-        return Fill(tw, target, to, time);
-    }
-
     /// <summary>Frees every tween of <paramref name="gameObject"/>, deactivating it first when asked.</summary>
     public static void cancel(SceneObject gameObject, bool disable = false)
     {
@@ -375,40 +307,6 @@ public sealed class SpiralTween : Behaviour
     }
 
     protected override void OnUpdate() => update();
-
-    private static Vector3 X(float value) => new(value, 0f, 0f);
-
-    private static STBase? Push(Component target, TweenType action, Vector3 to, float time)
-    {
-        // An absent target gets no descriptor and takes no slot.
-        if (!target.IsAlive())
-        {
-            return null;
-        }
-
-        var tw = options();
-        if (tw is null)
-        {
-            return null;
-        }
-
-        tw.action = action;
-        return target switch
-        {
-            RectTransform rect => pushNewTween(rect, to, time, tw),
-            CanvasRenderer renderer => pushNewTween(renderer, to, time, tw),
-            CanvasGroup group => pushNewTween(group, to, time, tw),
-            _ => pushNewTween((Transform)target, to, time, tw),
-        };
-    }
-
-    private static STBase Fill(STBase tw, Component target, Vector3 to, float time)
-    {
-        tw.go = target.SceneObject;
-        tw.to = to;
-        tw.time = time;
-        return tw;
-    }
 
     // Nobody may be left to cancel a tween whose target was destroyed; its slot would otherwise be lost to the
     // small pool for the rest of the run.
