@@ -20,6 +20,7 @@ public class BackendBenchmarks
     private const int PurchasesPerPlayer = 20;
     private const int StartingGold = 1_000_000;
     private const int SignInsPerInvocation = 100;
+    private const int WarmUpRounds = 20;
 
     private static readonly string[] _items = BuildShoppingList();
 
@@ -47,6 +48,23 @@ public class BackendBenchmarks
         {
             SignInOnce();
         }
+    }
+
+    /// <summary>
+    /// A running service is warm; a fresh process runs its first several thousand calls in unoptimised code (about
+    /// four times slower here), so the purchase rounds are repeated on throwaway servers first and not counted.
+    /// </summary>
+    [GlobalSetup(Target = nameof(ParallelPurchases))]
+    public void WarmPurchases()
+    {
+        for (var round = 0; round < WarmUpRounds; round++)
+        {
+            SetupPurchases();
+            ParallelPurchases();
+            CheckBalances();
+        }
+
+        _purchaseLatencies.Clear();
     }
 
     [IterationSetup(Target = nameof(ParallelPurchases))]
