@@ -27,12 +27,14 @@ public static class FlowContent
             nameof(GlobalFadeDialog),
             nameof(GlobalButtonLockDialog),
             nameof(GlobalBufferingDialog),
-            nameof(GlobalPopupDialog)));
+            nameof(GlobalPopupDialog),
+            nameof(GlobalPlayerInfoCardDialog)));
         content.AddTemplate(globalResources, GlobalContent.TouchSetupName, ObjectNode.Root(GlobalContent.TouchSetupName));
         content.AddTemplate(globalResources, nameof(GlobalFadeDialog), GlobalDialogs.Fade());
         content.AddTemplate(globalResources, nameof(GlobalButtonLockDialog), GlobalDialogs.ButtonLock());
         content.AddTemplate(globalResources, nameof(GlobalBufferingDialog), GlobalDialogs.Buffering());
         content.AddTemplate(globalResources, nameof(GlobalPopupDialog), GlobalDialogs.Popups());
+        content.AddTemplate(globalResources, nameof(GlobalPlayerInfoCardDialog), GlobalDialogs.PlayerInfoCard());
         content.AddTemplate(globalResources, GlobalPopupDialog.OkCancelTemplateName, PopupTemplates.OkCancel());
         content.AddTemplate(globalResources, GlobalPopupDialog.InputTemplateName, PopupTemplates.Input());
 

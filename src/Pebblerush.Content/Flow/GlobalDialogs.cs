@@ -56,6 +56,36 @@ internal static class GlobalDialogs
         return root;
     }
 
+    public static ObjectNode PlayerInfoCard()
+    {
+        var (root, dialog, view) = FlowContent.DialogRoot<GlobalPlayerInfoCardDialog>();
+        view.Add<Image>(image => image.Color = new Color(0f, 0f, 0f, 0.6f));
+        var y = 300f;
+        Text Line(string name)
+        {
+            var node = view.Child(name);
+            var top = y;
+            node.Add<RectTransform>(rect =>
+            {
+                rect.SizeDelta = new Vector2(600f, 60f);
+                rect.AnchoredPosition = new Vector2(300f, top);
+            });
+            y -= 80f;
+            return node.Add<Text>();
+        }
+
+        dialog.m_userName = Line("UserName");
+        dialog.m_ruvRankText = Line("RuvRank");
+        dialog.m_currentRankText = Line("CurrentRank");
+        dialog.m_currentRankPoint = Line("CurrentRankPoint");
+        dialog.m_matchingCount = Line("MatchingCount");
+        dialog.m_winningRate = Line("WinningRate");
+        dialog.m_mvpCount = Line("MvpCount");
+        dialog.m_winningStreakCount = Line("WinningStreakCount");
+        dialog.m_backBtn = PopupTemplates.Button(view, "BackBtn", new Vector2(-860f, 480f), "닫기", out _);
+        return root;
+    }
+
     private static SceneObject Panel(ObjectNode view, string name, string message, out Button close)
     {
         var panel = view.Child(name);

@@ -36,7 +36,7 @@ public sealed class GlobalContentTests : BundleFlowTest
         Assert.False(Dialog<GlobalButtonLockDialog>().isEnter);
         var container = UIManager.Instance.screenCanvasGlobalContent!.Transform;
         var names = Enumerable.Range(0, container.ChildCount).Select(i => container.GetChild(i).SceneObject.Name);
-        Assert.Equal(["GlobalFadeDialog", "GlobalButtonLockDialog", "GlobalBufferingDialog", "GlobalPopupDialog"], names);
+        Assert.Equal(["GlobalPlayerInfoCardDialog", "GlobalFadeDialog", "GlobalButtonLockDialog", "GlobalBufferingDialog", "GlobalPopupDialog"], names);
         Assert.NotNull(ContentsLoader.Instance.Transform.Find("GlobalContent/" + GlobalContent.TouchSetupName));
         Logs.AssertNoErrors();
     }
