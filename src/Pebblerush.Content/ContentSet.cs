@@ -5,7 +5,8 @@ namespace Pebblerush.Content;
 /// <summary>
 /// The packaged content being built: bundles of tables, templates, scenes and other assets, plus the packaged
 /// resources and scenes. Declare everything, then <see cref="WriteTo"/> a data folder, which receives
-/// "StreamingAssets/AssetBundle/{bundle}" (with "{bundle}.manifest"), "Resources/{path}.asset" and "Scenes/{name}.scene".
+/// "StreamingAssets/AssetBundle/{bundle}" (with "{bundle}.manifest"), "Resources/{path}.asset", "Scenes/{name}.scene"
+/// and the bundle patch under "Patch/".
 /// </summary>
 public sealed class ContentSet
 {
@@ -82,6 +83,7 @@ public sealed class ContentSet
         }
 
         written.AddRange(Resources.WriteTo(dataFolder));
+        written.AddRange(Patch.BundlePatch.WriteTo(this, dataFolder));
         var relative = written.Select(path => Path.GetRelativePath(dataFolder, path).Replace(Path.DirectorySeparatorChar, '/')).ToList();
         RemoveStale(dataFolder, relative);
         File.WriteAllLines(Path.Combine(dataFolder, ListingFileName), relative);

@@ -67,6 +67,15 @@ public sealed class BundleWriter
         _scenes.Add((sceneName, roots));
     }
 
+    /// <summary>A writer of the same assets and scenes under another content version (a patch of this bundle).</summary>
+    public BundleWriter WithVersion(string version)
+    {
+        var copy = new BundleWriter(Name, version);
+        copy._assets.AddRange(_assets);
+        copy._scenes.AddRange(_scenes);
+        return copy;
+    }
+
     /// <summary>The manifest of what has been added.</summary>
     public BundleManifest Manifest
     {
