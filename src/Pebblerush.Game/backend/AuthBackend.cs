@@ -31,6 +31,9 @@ public static class AuthBackend
     /// <summary>The player's display name for this game; null or empty while the account has none.</summary>
     public static string? DisplayName { get; private set; }
 
+    /// <summary>True while the realtime token of a completed sign-in is held.</summary>
+    public static bool IsSignedIn => photonCustomAuthenticationToken is not null;
+
     /// <summary>The realtime authentication token issued by the backend; null before it and after a failed token request.</summary>
     public static string? PhotonCustomAuthenticationToken => photonCustomAuthenticationToken;
 

@@ -4,6 +4,7 @@ using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
+using Tinderwick.Backend;
 using Tinderwick.Backend.ClientModels;
 
 namespace Com.Quillhaven.Pebblerush.Contents;
@@ -12,6 +13,11 @@ namespace Com.Quillhaven.Pebblerush.Contents;
 /// Makes sure the player has a display name: a first-time player enters a nickname on the boot overlay, which the
 /// backend stores; then the title data loads and the flow goes on to the tutorial (first run) or the lobby.
 /// </summary>
+/// <remarks>
+/// Only a completed sign-in tells a new player (no display name) from a returning one: entered before it, the
+/// content waits for the next successful sign-in answer. A title-data load that fails offers a retry, keeping the
+/// world panel and the choice of the next scene.
+/// </remarks>
 public sealed class LoginContent : IContent
 {
     public const string EmptyNameText = "닉네임을 입력해 주세요.";
@@ -25,6 +31,9 @@ public sealed class LoginContent : IContent
 
     private bool m_needTutorial;
     private SetDefaultNameMsg? m_setDefaultNameMsg;
+
+    // Entered before any sign-in completed: the name check waits for a successful sign-in answer.
+    private bool m_waitForSignIn;
 
     /// <summary>True when the player had no display name on entry.</summary>
     public bool NeedTutorial => m_needTutorial;
@@ -70,17 +79,20 @@ public sealed class LoginContent : IContent
 
     protected override void OnEnter()
     {
-        // The start-up goes on only after a successful sign-in, so an empty name here means a new player.
         if (!string.IsNullOrEmpty(RealtimeNetwork.NickName))
         {
             OnAuthComplete();
             return;
         }
 
-        m_needTutorial = true;
-        m_setDefaultNameMsg = new SetDefaultNameMsg(string.Empty);
-        MessageBus.Send(m_setDefaultNameMsg);
-        MessageBus.Send(new VisibleNickNameUIMsg { visible = true });
+        // Without a completed sign-in the name is unknown, not empty: a returning player must not be asked again.
+        if (!AuthBackend.IsSignedIn)
+        {
+            m_waitForSignIn = true;
+            return;
+        }
+
+        AskForNickName();
     }
 
     protected override void OnExit()
@@ -116,7 +128,17 @@ public sealed class LoginContent : IContent
             return;
         }
 
-        if (msg.DisplayName.Length == 0)
+        if (m_waitForSignIn)
+        {
+            // The first completed sign-in decides, as it would have on entry.
+            m_waitForSignIn = false;
+            if (msg.DisplayName.Length == 0)
+            {
+                AskForNickName();
+                return;
+            }
+        }
+        else if (msg.DisplayName.Length == 0)
         {
             GlobalContent.VisibleBufferingUI(false);
             ShowNickNameInputPopup(string.Empty);
@@ -127,11 +149,28 @@ public sealed class LoginContent : IContent
         OnAuthComplete();
     }
 
+    private void AskForNickName()
+    {
+        m_needTutorial = true;
+        m_setDefaultNameMsg = new SetDefaultNameMsg(string.Empty);
+        MessageBus.Send(m_setDefaultNameMsg);
+        MessageBus.Send(new VisibleNickNameUIMsg { visible = true });
+    }
+
     private void OnAuthComplete()
     {
         MessageBus.Send(new VisibleNickNameUIMsg { visible = false });
         MessageBus.Send(new VisibleTinderwickWorldUIMsg { visible = true });
-        StartRoutine(DataManager.Instance.SetUpTitleData(GoNextScene));
+        LoadTitleData();
+    }
+
+    private void LoadTitleData() => StartRoutine(DataManager.Instance.SetUpTitleData(GoNextScene, OnTitleDataFailed));
+
+    // The world panel stays behind the popup; its OK asks for the title data again.
+    private void OnTitleDataFailed()
+    {
+        var code = DataManager.Instance.TitleDataError?.ErrorCode ?? (int)CustomErrorTypeEnum.None;
+        GlobalContent.ShowPopup_Ok(string.Format(CultureInfo.InvariantCulture, NameErrorFormat, code), LoadTitleData);
     }
 
     private void GoNextScene()

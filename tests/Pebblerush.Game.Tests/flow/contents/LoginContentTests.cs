@@ -2,45 +2,38 @@ using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
+using Pebblerush.Game.Tests.Backend;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
-using Tinderwick.Backend.ClientModels;
 using Xunit;
+using BackendFacade = Tinderwick.Backend.Backend;
 
 namespace Pebblerush.Game.Tests.Flow;
 
-public sealed class LoginContentTests : FlowTest
+/// <summary>The name check and the title-data load against the in-process service.</summary>
+public sealed class LoginContentTests : BackendClientTest
 {
-    private readonly List<ShowPopup_OkMsg> _popups = [];
-    private readonly List<UpdateDisplayNameRequestMsg> _nameRequests = [];
+    private readonly List<ShowPopup_OkMsg> _popups;
+    private readonly List<UpdateDisplayNameRequestMsg> _nameRequests;
     private readonly List<bool> _nicknamePanel = [];
+    private readonly List<bool> _worldPanel = [];
     private readonly SceneManager _manager;
     private LoginContent? _content;
 
     public LoginContentTests()
     {
-        RealtimeNetwork.Reset();
-        MessageBus.AddListener<ShowPopup_OkMsg>(_popups.Add);
-        MessageBus.AddListener<UpdateDisplayNameRequestMsg>(_nameRequests.Add);
+        _popups = Record<ShowPopup_OkMsg>();
+        _nameRequests = Record<UpdateDisplayNameRequestMsg>();
         MessageBus.AddListener<VisibleNickNameUIMsg>(m => _nicknamePanel.Add(m.visible));
-        MessageBus.AddListener<GetPlayerCombinedInfoRequestMsg>(_ => MessageBus.Send(new GetPlayerCombinedInfoResponseMsg
-        {
-            BuildTitleData = new BuildTitleData { Open = true },
-            RankTitleData = new RankTitleData(),
-        }));
+        MessageBus.AddListener<VisibleTinderwickWorldUIMsg>(m => _worldPanel.Add(m.visible));
         var obj = new SceneObject("SceneManager");
         obj.SetActive(false);
         _manager = obj.AddComponent<SceneManager>();
         _manager._InitSingletonObj = true;
         obj.SetActive(true);
         _ = DataManager.Instance;
-    }
-
-    public override void Dispose()
-    {
-        RealtimeNetwork.Reset();
-        base.Dispose();
     }
 
     [Theory]
@@ -63,86 +56,155 @@ public sealed class LoginContentTests : FlowTest
     [InlineData("abc")]
     [InlineData("abcdefghijklmnopqrstuvwxy")]
     [InlineData("닉네임짱")]
-    public void NicknameOfThreeToTwentyFiveUnits_IsSent(string name)
+    public void NicknameOfThreeToTwentyFiveUnits_IsStored_GoesToTutorial(string name)
     {
         EnterAsNewPlayer();
 
         MessageBus.Send(new OnClickLoginBtnMsg(name));
+        RunUntil(() => _manager.nowScene == SceneName.Tutorial);
 
         Assert.Empty(_popups);
         Assert.Equal(name, Assert.Single(_nameRequests).DisplayName);
+        Assert.Equal(name, RealtimeNetwork.NickName);
+        Assert.Equal([true, false], _worldPanel);
     }
 
     [Fact]
     public void ReturningPlayer_NeverSeesNicknamePanel_GoesToLobby()
     {
-        RealtimeNetwork.NickName = "Returning";
+        SignInAsReturningPlayer();
 
         LoadAndEnter();
+        RunUntil(() => _manager.nowScene == SceneName.Lobby);
 
         Assert.DoesNotContain(true, _nicknamePanel);
         Assert.False(_content!.NeedTutorial);
-        Assert.Equal(SceneName.Lobby, _manager.nowScene);
     }
 
     [Fact]
     public void FirstNameTakenThenAccepted_GoesToTutorial()
     {
         EnterAsNewPlayer();
-        Assert.Equal([true], _nicknamePanel);
+        World.Faults.FailNext(Operations.UpdateDisplayName, 1, ServiceErrorCodes.NameNotAvailable);
 
         MessageBus.Send(new OnClickLoginBtnMsg("Taken"));
-        MessageBus.Send(new UpdateDisplayNameResponseMsg { Error = new BackendError { ErrorType = CustomErrorTypeEnum.PF_Auth_NameNotAvailable, ErrorCode = 1058 } });
+        RunUntil(() => _popups.Count > 0);
         Assert.Equal(LoginContent.NameTakenText, Assert.Single(_popups).titletext);
         Assert.Equal(SceneName.None, _manager.nowScene);
 
         MessageBus.Send(new OnClickLoginBtnMsg("Fresh"));
-        MessageBus.Send(new UpdateDisplayNameResponseMsg { DisplayName = "Fresh" });
-        RunFrames(5, 0.02);
+        RunUntil(() => _manager.nowScene == SceneName.Tutorial);
 
         Assert.Equal("Fresh", RealtimeNetwork.NickName);
-        Assert.Equal(SceneName.Tutorial, _manager.nowScene);
     }
 
     [Fact]
     public void OtherNameError_ShowsErrorCodeAndKeepsPanel()
     {
         EnterAsNewPlayer();
+        World.Faults.FailNext(Operations.UpdateDisplayName, 1, ServiceErrorCodes.EndpointRejected);
 
-        MessageBus.Send(new UpdateDisplayNameResponseMsg { Error = new BackendError { ErrorCode = 1199 } });
+        MessageBus.Send(new OnClickLoginBtnMsg("Refused"));
+        RunUntil(() => _popups.Count > 0);
+        RunFor(1);
 
-        Assert.Equal("알수없는 애러 다시 시도해 주세요 ERROR_CODE : 1199", Assert.Single(_popups).titletext);
+        Assert.Equal("알수없는 애러 다시 시도해 주세요 ERROR_CODE : 1132", Assert.Single(_popups).titletext);
         Assert.Equal([true], _nicknamePanel);
         Assert.Equal(SceneName.None, _manager.nowScene);
     }
 
-    [Fact]
-    public void FailedSignInAnswer_ShowsErrorWithoutTakingPlayerForNew()
+    [Theory]
+    [InlineData(true, SceneName.Lobby)]
+    [InlineData(false, SceneName.Tutorial)]
+    public void EnteredBeforeSignIn_FailedSignInDecidesNothing_NextSuccessfulOneDecides(bool returning, SceneName next)
     {
-        RealtimeNetwork.NickName = "Returning";
+        if (returning)
+        {
+            SignInAsReturningPlayer();
+        }
+
+        StartNewRun();
         LoadAndEnter();
-        _popups.Clear();
-        _nicknamePanel.Clear();
+        World.Faults.FailNext(Operations.DeviceSignIn, 1, ServiceErrorCodes.EndpointRejected);
+        Assert.False(SignIn().IsSuccess);
+        RunFor(1);
 
-        MessageBus.Send(new LoginResponseMsg { Error = new BackendError { ErrorType = CustomErrorTypeEnum.PF_Auth_NameNotAvailable, ErrorCode = 7 } });
-
-        Assert.StartsWith("알수없는 애러 ERROR_TYPE : PF_Auth_NameNotAvailable ERROR_CODE : 7", Assert.Single(_popups).titletext, StringComparison.Ordinal);
+        Assert.StartsWith("알수없는 애러 ERROR_TYPE : PF_PlayFabError ERROR_CODE : 1132", Assert.Single(_popups).titletext, StringComparison.Ordinal);
         Assert.Empty(_nicknamePanel);
         Assert.False(_content!.NeedTutorial);
+        Assert.Equal(SceneName.None, _manager.nowScene);
+
+        Assert.True(SignIn().IsSuccess);
+        if (!returning)
+        {
+            Assert.Equal([true], _nicknamePanel);
+            MessageBus.Send(new OnClickLoginBtnMsg("Newcomer"));
+        }
+
+        RunUntil(() => _manager.nowScene == next);
+        Assert.Equal(!returning, _content.NeedTutorial);
+    }
+
+    [Theory]
+    [InlineData(false, "1132")]
+    [InlineData(true, "100000")]
+    public void TitleDataNotArriving_RetryPopupOverWorldPanel_RetryKeepsTutorial(bool timeout, string code)
+    {
+        EnterAsNewPlayer();
+        if (timeout)
+        {
+            World.Faults.DelayNext(Operations.GetCombinedInfo, 1, TimeSpan.FromSeconds(DataManager.TitleDataTimeoutSeconds + 30));
+        }
+        else
+        {
+            World.Faults.FailNext(Operations.GetCombinedInfo, 1, ServiceErrorCodes.EndpointRejected);
+        }
+
+        MessageBus.Send(new OnClickLoginBtnMsg("Patient"));
+        RunUntil(() => _popups.Count > 0);
+        RunFor(1);
+
+        var popup = Assert.Single(_popups);
+        Assert.Equal("알수없는 애러 다시 시도해 주세요 ERROR_CODE : " + code, popup.titletext);
+        Assert.Equal([true], _worldPanel);
+        Assert.Equal(SceneName.None, _manager.nowScene);
+
+        popup.okAction!();
+        RunUntil(() => _manager.nowScene == SceneName.Tutorial);
+
+        Assert.Equal([true, false], _worldPanel);
+    }
+
+    private static void SignInAsReturningPlayer()
+    {
+        Assert.True(SignIn().IsSuccess);
+        Assert.True(Ask<UpdateDisplayNameResponseMsg>(new UpdateDisplayNameRequestMsg { DisplayName = "Returning" }).IsSuccess);
+        StartNewRun();
+        Assert.True(SignIn().IsSuccess);
+    }
+
+    // The client as a new start of the application finds it: not signed in, no nickname.
+    private static void StartNewRun()
+    {
+        BackendFacade.Reset();
+        RealtimeNetwork.Reset();
+        BackendFacade.Init();
     }
 
     private void EnterAsNewPlayer()
     {
+        Assert.True(SignIn().IsSuccess);
         LoadAndEnter();
         Assert.True(_content!.NeedTutorial);
+        Assert.Equal([true], _nicknamePanel);
     }
 
     private void LoadAndEnter()
     {
         _content = new SceneObject(nameof(LoginContent)).AddComponent<LoginContent>();
         _content.Load(null);
-        RunFrames(3, 0.02);
+        RunFrames(3, FrameSeconds);
         IContent.RequestContentEnter<LoginContent>();
-        RunFrames(5, 0.02);
+        RunFrames(5, FrameSeconds);
     }
 }
