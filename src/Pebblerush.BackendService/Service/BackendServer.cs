@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.BackendService.Service.Records;
 using Pebblerush.BackendService.Service.Seed;
 using Pebblerush.BackendService.Service.Storage;
 
@@ -85,6 +86,38 @@ public sealed class BackendServer : IDisposable
         {
             _store.RecordContent(key, bytes.LongLength, Now);
             return 0;
+        });
+    }
+
+    /// <summary>The bytes of published content, or null when the key names none (for serving it over HTTP).</summary>
+    public byte[]? ReadContent(string key)
+    {
+        var root = Options.ContentRoot;
+        var path = root is null ? null : ContentPaths.Resolve(root, key);
+        if (path is null || !_gate.Run(() => _store.HasContent(key)))
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Names the bundle version clients patch to in the "Build" title data, keeping its other fields.</summary>
+    public void SetAssetBundleVersion(string version)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(version);
+        InTransaction(() =>
+        {
+            var build = _store.TitleData(BuildTitle.Key) is { } text ? WireJson.Read<BuildTitle>(text) ?? new BuildTitle() : new BuildTitle();
+            build.AssetBundleVersion = version;
+            _store.SetTitleData(BuildTitle.Key, WireJson.Write(build));
         });
     }
 

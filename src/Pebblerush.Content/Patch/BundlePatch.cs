@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Contents;
+using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Patch;
@@ -53,6 +54,33 @@ public static class BundlePatch
 
         written.Add(Write(folder, PatchList.KeyOf(Version), System.Text.Encoding.UTF8.GetBytes(ListOf(bundles.Select(static bundle => bundle.Name)))));
         return written;
+    }
+
+    /// <summary>
+    /// Publishes the patch a build wrote under <paramref name="dataFolder"/> and names its version in the build title
+    /// data; false, with nothing changed, when the folder holds no patch or <paramref name="backend"/> publishes no content.
+    /// </summary>
+    public static bool Publish(BackendServer backend, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        var root = Path.Combine(Path.GetFullPath(dataFolder), FolderName);
+        var listKey = PatchList.KeyOf(Version);
+        var list = Path.Combine(root, listKey);
+        if (backend.Options.ContentRoot is null || !File.Exists(list))
+        {
+            return false;
+        }
+
+        // The files before the list, and the list before the version that sends clients to it.
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, Version, BundleSegment), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            backend.PublishContent(Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllBytes(file));
+        }
+
+        backend.PublishContent(listKey, File.ReadAllBytes(list));
+        backend.SetAssetBundleVersion(Version);
+        return true;
     }
 
     private static string Write(string folder, string key, byte[] bytes)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Remote;
+using Pebblerush.Host.World;
 using Spectre.Console;
 using Spectre.Console.Cli;
 
@@ -50,7 +51,8 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
             },
             settings.Port,
             settings.Seed,
-            line => console.MarkupLine("[grey]rooms:[/] " + Markup.Escape(line)));
+            line => console.MarkupLine("[grey]rooms:[/] " + Markup.Escape(line)),
+            patchSource: WorldOptions.BuildOutput);
         var rooms = services.Rooms;
         var http = services.Http;
 

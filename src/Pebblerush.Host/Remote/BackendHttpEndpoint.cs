@@ -7,8 +7,9 @@ namespace Pebblerush.Host.Remote;
 
 /// <summary>
 /// Serves the backend to clients in other processes: one HTTP POST per call to "{prefix}{operation}" with the
-/// request id and session in headers and the JSON body as the content; the reply envelope is the answer. The
-/// service runs each call under its own lock, so requests may arrive on any thread.
+/// request id and session in headers and the JSON body as the content; the reply envelope is the answer. Published
+/// content is fetched with a GET of "{content prefix}{key}". The service runs each call under its own lock, so
+/// requests may arrive on any thread.
 /// </summary>
 public sealed class BackendHttpEndpoint : IDisposable
 {
@@ -21,6 +22,9 @@ public sealed class BackendHttpEndpoint : IDisposable
     /// <summary>Path under which the calls are served.</summary>
     public const string PathPrefix = "/backend/";
 
+    /// <summary>Path under which published content is served.</summary>
+    public const string ContentPathPrefix = "/content/";
+
     /// <summary>Bodies above this size are refused before they are read.</summary>
     public const int MaxBodyBytes = 1 << 20;
 
@@ -30,14 +34,20 @@ public sealed class BackendHttpEndpoint : IDisposable
     public BackendHttpEndpoint(BackendServer service, int port)
     {
         _service = service ?? throw new ArgumentNullException(nameof(service));
-        Address = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + PathPrefix;
+        var origin = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        Address = origin + PathPrefix;
+        ContentAddress = origin + ContentPathPrefix;
         _listener.Prefixes.Add(Address);
+        _listener.Prefixes.Add(ContentAddress);
         _listener.Start();
         _ = Serve();
     }
 
     /// <summary>The address clients send their calls to.</summary>
     public string Address { get; }
+
+    /// <summary>The address prefix of published content, to which a content key is appended.</summary>
+    public string ContentAddress { get; }
 
     /// <summary>Calls answered so far.</summary>
     public int Answered => _answered;
@@ -70,6 +80,12 @@ public sealed class BackendHttpEndpoint : IDisposable
         try
         {
             var request = context.Request;
+            if (request.Url?.AbsolutePath.StartsWith(ContentPathPrefix, StringComparison.Ordinal) == true)
+            {
+                await AnswerContent(request, response).ConfigureAwait(false);
+                return;
+            }
+
             var operation = request.Url?.AbsolutePath.StartsWith(PathPrefix, StringComparison.Ordinal) == true
                 ? request.Url.AbsolutePath[PathPrefix.Length..]
                 : string.Empty;
@@ -115,6 +131,22 @@ public sealed class BackendHttpEndpoint : IDisposable
                 // Already closed with the listener.
             }
         }
+    }
+
+    private async Task AnswerContent(HttpListenerRequest request, HttpListenerResponse response)
+    {
+        // The service checks the key (no "..", published only) before it reads a file.
+        var key = Uri.UnescapeDataString(request.Url!.AbsolutePath[ContentPathPrefix.Length..]);
+        var bytes = request.HttpMethod == "GET" ? _service.ReadContent(key) : null;
+        if (bytes is null)
+        {
+            response.StatusCode = request.HttpMethod == "GET" ? (int)HttpStatusCode.NotFound : (int)HttpStatusCode.MethodNotAllowed;
+            return;
+        }
+
+        response.ContentType = "application/octet-stream";
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
     }
 
     /// <summary>The body as text, or null when it exceeds <see cref="MaxBodyBytes"/> (a sender may lie about its length).</summary>

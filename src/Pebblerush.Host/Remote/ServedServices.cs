@@ -1,4 +1,5 @@
 using Pebblerush.BackendService.Service;
+using Pebblerush.Content.Patch;
 using Pebblerush.Engine;
 using Pebblerush.Realtime.Server;
 using Pebblerush.Realtime.Server.Transport;
@@ -15,7 +16,8 @@ public sealed class ServedServices : IDisposable
 
     /// <param name="port">Port of both services; 0 picks a free one.</param>
     /// <param name="manualMode">Whether the UDP side only moves inside <see cref="Step"/> (tests).</param>
-    public ServedServices(BackendServiceOptions backend, int port, int seed, Action<string>? log = null, bool manualMode = false)
+    /// <param name="patchSource">The build output whose bundle patch is published (see <see cref="World.WorldOptions.PatchSource"/>); null publishes none.</param>
+    public ServedServices(BackendServiceOptions backend, int port, int seed, Action<string>? log = null, bool manualMode = false, string? patchSource = null)
     {
         ArgumentNullException.ThrowIfNull(backend);
         Backend = new BackendServer(backend);
@@ -27,9 +29,21 @@ public sealed class ServedServices : IDisposable
 
             // The backend takes the port the room server got, so one number names both.
             Http = new BackendHttpEndpoint(Backend, _udp.Port);
+
+            // Clients in other processes cannot read the content folder's file: addresses; they download over HTTP.
+            if (backend.ContentRoot is not null)
+            {
+                backend.ContentAddress ??= Http.ContentAddress;
+            }
+
+            if (patchSource is not null)
+            {
+                BundlePatch.Publish(Backend, patchSource);
+            }
         }
         catch
         {
+            Http?.Dispose();
             _udp?.Dispose();
             Backend.Dispose();
             throw;

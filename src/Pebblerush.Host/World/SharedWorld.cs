@@ -1,4 +1,5 @@
 using Pebblerush.BackendService.Service;
+using Pebblerush.Content.Patch;
 using Pebblerush.Engine;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Realtime.Server;
@@ -26,6 +27,11 @@ public sealed class SharedWorld : IClientWorld
             ContentRoot = options.ContentRoot,
             Seed = options.Seed,
         });
+        if (options.PatchSource is { } patch)
+        {
+            BundlePatch.Publish(Backend, patch);
+        }
+
         RoomServer = new RoomServer(
             new ServerSettings
             {

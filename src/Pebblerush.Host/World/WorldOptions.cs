@@ -21,6 +21,12 @@ public sealed class WorldOptions
     /// <summary>Folder of the backend's published content files; null when none are published.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>
+    /// The build output whose bundle patch the world publishes, naming its version in the build title data, when it
+    /// has one and <see cref="ContentRoot"/> is set; null publishes none. The host's own output unless set.
+    /// </summary>
+    public string? PatchSource { get; set; } = BuildOutput;
+
     /// <summary>Conditions of every client's network link; perfect unless set.</summary>
     public LinkConditions? Conditions { get; set; }
 
@@ -29,6 +35,9 @@ public sealed class WorldOptions
 
     /// <summary>Receives the room server's log lines.</summary>
     public Action<string>? ServerLog { get; set; }
+
+    /// <summary>The folder the host runs from, where the content build's output is copied.</summary>
+    public static string BuildOutput => Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
 
     /// <summary>A fixed instant, so runs on the virtual clock repeat exactly.</summary>
     public static readonly DateTimeOffset DefaultStartTime = new(2026, 12, 18, 9, 0, 0, TimeSpan.Zero);

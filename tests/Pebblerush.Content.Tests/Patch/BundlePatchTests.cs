@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Contents;
+using Pebblerush.BackendService.Service;
 using Pebblerush.Content.Patch;
 using Pebblerush.Engine;
 using Pebblerush.Testing;
@@ -74,6 +75,35 @@ public sealed class BundlePatchTests : EngineTest
         Assert.Equal("Add:0.0.2\\ab\\contents\\patchcontent;Add:0.0.2\\ab\\scenes\\lobby;", BundlePatch.ListOf(BundlePatch.BundlesOf(content).Select(bundle => bundle.Name)));
         Assert.All(content.Bundles, bundle => Assert.Equal(ContentSet.PackagedVersion, bundle.Version));
     }
+
+    [Fact]
+    public void Publish_PublishesEveryPatchFileUnderItsKey()
+    {
+        var result = Program.Build(_folder.Path);
+        using var backend = Backend(_folder.Combine("content"));
+
+        Assert.True(BundlePatch.Publish(backend, _folder.Path));
+
+        var patchFiles = result.Files.Where(file => file.StartsWith(BundlePatch.FolderName + "/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(patchFiles);
+        Assert.All(patchFiles, file =>
+            Assert.Equal(File.ReadAllBytes(_folder.Combine(file)), backend.ReadContent(file[(BundlePatch.FolderName.Length + 1)..])));
+    }
+
+    [Fact]
+    public void Publish_WithoutPatchOrContentFolder_ChangesNothing()
+    {
+        Program.Build(_folder.Path);
+        using var noContent = Backend(null);
+        using var backend = Backend(_folder.Combine("content"));
+
+        Assert.False(BundlePatch.Publish(noContent, _folder.Path));
+        Assert.False(BundlePatch.Publish(backend, _folder.Combine("StreamingAssets")));
+        Assert.Null(backend.ReadContent(PatchList.KeyOf(BundlePatch.Version)));
+    }
+
+    private static BackendServer Backend(string? contentRoot) =>
+        new(new BackendServiceOptions { Clock = new ClockSourceTime(new VirtualClock(), DateTimeOffset.UnixEpoch), ContentRoot = contentRoot });
 
     private string PatchFile(string key) => Path.Combine(_folder.Path, BundlePatch.FolderName, key);
 }

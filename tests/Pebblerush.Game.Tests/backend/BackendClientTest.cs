@@ -16,12 +16,13 @@ public abstract class BackendClientTest : EngineTest
     /// <summary>Frame length of the tests: short enough to see each retry wait to a tenth of a second.</summary>
     protected const double FrameSeconds = 0.1;
 
-    protected BackendClientTest()
+    /// <param name="contentRoot">The service's folder of published content; null publishes none.</param>
+    protected BackendClientTest(string? contentRoot = null)
     {
         PlatformLibraries.Reset();
         RealtimeNetwork.Reset();
         BackendFacade.Reset();
-        World = new BackendWorld();
+        World = new BackendWorld(contentRoot: contentRoot);
         BackendFacade.Init();
     }
 

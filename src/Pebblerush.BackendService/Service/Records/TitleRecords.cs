@@ -5,6 +5,9 @@ namespace Pebblerush.BackendService.Service.Records;
 /// <summary>"Build": whether the service is open and which application, bundle, catalogue and function revision it expects.</summary>
 public sealed class BuildTitle
 {
+    /// <summary>The record's title data key.</summary>
+    public const string Key = "Build";
+
     public bool Open { get; set; } = true;
 
     public string OpenTimestamp { get; set; } = string.Empty;

@@ -28,7 +28,7 @@ public static class SeedData
         var seasonEnd = new DateTime(now.Year, now.Month, 1, 0, 0, 0, DateTimeKind.Utc).AddMonths(1);
         return new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["Build"] = WireJson.Write(new BuildTitle
+            [BuildTitle.Key] = WireJson.Write(new BuildTitle
             {
                 Open = true,
                 OpenTimestamp = TimeText.Write(now),
