@@ -6,7 +6,7 @@ using Pebblerush.Engine;
 namespace Pebblerush.Content.Flow;
 
 /// <summary>
-/// The contents of the UI framework: the global content with its dialogs and popup templates, and a small sample
+/// The contents of the UI framework: the global content with its dialogs and popup templates, the boot overlay, and a small sample
 /// content with two dialogs. The global content's resources share their bundle with the rank icons.
 /// </summary>
 public static class FlowContent
@@ -38,6 +38,7 @@ public static class FlowContent
         content.AddTemplate(globalResources, GlobalPopupDialog.OkCancelTemplateName, PopupTemplates.OkCancel());
         content.AddTemplate(globalResources, GlobalPopupDialog.InputTemplateName, PopupTemplates.Input());
 
+        BootOverlay.Define(content);
         content.AddTemplate(ContentsPrefix + Sample, Sample, ContentRoot<SampleContent>(false, nameof(SampleMenuDialog), nameof(SamplePanelDialog)));
         content.AddTemplate(ResourcesPrefix + Sample, nameof(SampleMenuDialog), SampleDialog<SampleMenuDialog>(MoveAniStruct.MoveDirection.Left));
         content.AddTemplate(ResourcesPrefix + Sample, nameof(SamplePanelDialog), SampleDialog<SamplePanelDialog>(MoveAniStruct.MoveDirection.Bottom));

@@ -22,19 +22,30 @@ internal static class PopupTemplates
         root.Add<RectTransform>(rect => rect.SizeDelta = new Vector2(1920f, 1080f));
         var popup = root.Add<Popup_Input>();
         var body = Body(root, popup);
-        var field = body.Child("InputField");
-        field.Add<RectTransform>(rect => rect.SizeDelta = new Vector2(560f, 70f));
+        popup.m_inputField = InputField(body, "InputField", Vector2.Zero, string.Empty, out var placeholder);
+        popup.m_inputplaceholder = placeholder;
+        popup.m_inputText = popup.m_inputField.TextComponent;
+        return root;
+    }
+
+    /// <summary>A text input with its box, placeholder and entry text under <paramref name="parent"/>.</summary>
+    public static InputField InputField(ObjectNode parent, string name, Vector2 position, string placeholderText, out Text placeholder)
+    {
+        var field = parent.Child(name);
+        field.Add<RectTransform>(rect =>
+        {
+            rect.SizeDelta = new Vector2(560f, 70f);
+            rect.AnchoredPosition = position;
+        });
         field.Add<Image>();
-        var placeholder = field.Child("Placeholder").Add<Text>();
+        var shown = field.Child("Placeholder").Add<Text>(text => text.Value = placeholderText);
         var entry = field.Child("Text").Add<Text>();
-        popup.m_inputField = field.Add<InputField>(input =>
+        placeholder = shown;
+        return field.Add<InputField>(input =>
         {
             input.TextComponent = entry;
-            input.Placeholder = placeholder;
+            input.Placeholder = shown;
         });
-        popup.m_inputplaceholder = placeholder;
-        popup.m_inputText = entry;
-        return root;
     }
 
     /// <summary>A button with its image and label under <paramref name="parent"/>.</summary>

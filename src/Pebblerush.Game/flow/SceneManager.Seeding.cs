@@ -9,9 +9,6 @@ public partial class SceneManager
     /// <summary>Packaged folder (and persistent sub-folder) of the bundles.</summary>
     public const string BundleFolder = BundleArchive.FolderName;
 
-    /// <summary>Seeding progress (entry index, entry count); the boot overlay shows it.</summary>
-    public Action<int, int>? SeedingProgress;
-
     /// <summary>True when the last seeding copied every packaged bundle.</summary>
     public bool LastSeedingComplete { get; private set; }
 
@@ -20,16 +17,17 @@ public partial class SceneManager
         path.Contains("meta", StringComparison.Ordinal) || path.Contains("manifest", StringComparison.Ordinal);
 
     /// <summary>
-    /// Copies every packaged bundle into the persistent bundle folder, one per frame. A file that cannot be read or
-    /// written is left out and makes <see cref="LastSeedingComplete"/> false.
+    /// Copies every packaged bundle into the persistent bundle folder, one per frame, with its progress on the boot
+    /// overlay. A file that cannot be read or written is left out and makes <see cref="LastSeedingComplete"/> false.
     /// </summary>
     public IEnumerator CapyAndCreateData()
     {
+        LoadingDialog?.VisibleResoueceCheck(true);
         var entries = StreamingAssets.List(BundleFolder);
         var complete = true;
         for (var i = 0; i < entries.Length; i++)
         {
-            SeedingProgress?.Invoke(i, entries.Length);
+            LoadingDialog?.ShowResoueceCheckProgress(i, entries.Length);
             var entry = entries[i];
             if (IsSeedingSkipped(entry))
             {
@@ -48,6 +46,7 @@ public partial class SceneManager
             yield return null;
         }
 
+        LoadingDialog?.VisibleResoueceCheck(false);
         LastSeedingComplete = complete;
     }
 

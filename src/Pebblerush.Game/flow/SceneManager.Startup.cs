@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Device;
 using Pebblerush.Platform.Messaging;
@@ -20,10 +20,17 @@ public enum StartupGate
 }
 
 /// <summary>The start-up: sign-in, the service and version gates, first-run seeding, then the start root.</summary>
+/// <remarks>
+/// The global popups load only with the start root, so the start-up shows its own failures on the boot overlay and
+/// asks again from there; without an overlay it logs them and asks again after <see cref="StartupRetrySeconds"/>.
+/// </remarks>
 public partial class SceneManager
 {
-    /// <summary>Text of the popup shown when the sign-in failed; its button signs in again.</summary>
+    /// <summary>Text shown when the sign-in failed; the player signs in again from it.</summary>
     public const string LoginFailedFormat = "알수없는 애러 ERROR_TYPE : {0} ERROR_CODE : {1}";
+
+    /// <summary>Real seconds before a failed start-up request is sent again when there is no overlay to ask from.</summary>
+    public const float StartupRetrySeconds = 5f;
 
     /// <summary>Set to skip the start-up routine; the routine sets it when it finishes.</summary>
     public bool _InitSingletonObj;
@@ -32,10 +39,15 @@ public partial class SceneManager
     public const string LoadingResourcePath = "LoadingPage/LoadingContent";
 
     private bool m_checkLogin;
+    private BackendError? m_loginError;
     private SceneObject? m_loadingObjects;
+    private LoadingDialog? m_loadingDialog;
 
     /// <summary>The gate the start-up stopped at, or <see cref="StartupGate.Pass"/>.</summary>
     public StartupGate StoppedAt { get; private set; }
+
+    /// <summary>The boot overlay's controller while the overlay is up, else null.</summary>
+    public LoadingDialog? LoadingDialog => m_loadingDialog.IsAlive() ? m_loadingDialog : null;
 
     /// <summary>Judges <paramref name="build"/>: a closed service first, then an application older than the required build.</summary>
     public static StartupGate CheckGates(BuildTitleData build, string apkVersion)
@@ -71,18 +83,26 @@ public partial class SceneManager
     /// <summary>Removes the boot overlay for the rest of the run.</summary>
     public void EndLoading()
     {
+        if (LoadingDialog is { } overlay)
+        {
+            overlay.Release();
+            overlay.SceneObject.SetActive(false);
+        }
+
         if (m_loadingObjects.IsAlive())
         {
             Destroy(m_loadingObjects);
         }
 
         m_loadingObjects = null;
+        m_loadingDialog = null;
     }
 
     protected override void Init()
     {
         Backend.Init();
         m_loadingObjects = PackagedResources.Load<Template>(LoadingResourcePath)?.Instantiate(Transform);
+        m_loadingDialog = m_loadingObjects?.GetComponentInChildren<LoadingDialog>(includeInactive: true);
 
         m_bundleVersion = SettingsStore.GetString(m_bundleVersionKey, NoVersion);
         if (_InitSingletonObj)
@@ -98,13 +118,29 @@ public partial class SceneManager
 
     private IEnumerator Load_Singleton()
     {
+        if (LoadingDialog is { } overlay)
+        {
+            overlay.SceneObject.SetActive(true);
+            overlay.Init();
+        }
+
         MessageBus.AddListener<LoginResponseMsg>(LoginResponse);
+        LoadingDialog?.VisibleLoginCheck(true);
         MessageBus.Send(new LoginRequestMsg());
         while (!m_checkLogin)
         {
+            if (m_loginError is { } error)
+            {
+                // A failed sign-in is not a signed-in player: the start-up waits until a retry succeeds.
+                m_loginError = null;
+                yield return WaitForRetry(string.Format(CultureInfo.InvariantCulture, LoginFailedFormat, error.ErrorType, error.ErrorCode));
+                MessageBus.Send(new LoginRequestMsg());
+            }
+
             yield return null;
         }
 
+        LoadingDialog?.VisibleLoginCheck(false);
         MessageBus.RemoveListener<LoginResponseMsg>(LoginResponse);
         yield return null;
         if (ApplicationEnvironment.IsDevelopmentBuild)
@@ -114,19 +150,41 @@ public partial class SceneManager
         else
         {
             var data = DataManager.Instance;
-            data.SetUpBuildTitleData();
-            while (!data.IsSetUpBuildTitleDataComplete)
+            var held = false;
+            while (!held)
             {
-                yield return null;
+                var failed = false;
+                yield return data.SetUpBuildTitleData(() => held = true, () => failed = true);
+                if (failed)
+                {
+                    var error = data.TitleDataError;
+                    yield return WaitForRetry(string.Format(CultureInfo.InvariantCulture, LoginFailedFormat, error?.ErrorType, error?.ErrorCode ?? 0));
+                }
             }
 
-            StoppedAt = CheckGates(data.BuildTitleData!, m_apkVersion);
+            var build = data.BuildTitleData!;
+            StoppedAt = CheckGates(build, m_apkVersion);
+            if (StoppedAt == StartupGate.ServiceClosed)
+            {
+                LoadingDialog?.VisibleServerCheck(true);
+                LoadingDialog?.SerServerOpenTime(build.OpenDateTime);
+            }
+            else
+            {
+                LoadingDialog?.VisibleVersionCheck(true);
+                if (StoppedAt == StartupGate.NeedUpdate)
+                {
+                    LoadingDialog?.VisibleNeedUpdate(true);
+                }
+            }
+
             if (StoppedAt != StartupGate.Pass)
             {
                 Log.Info("Start-up stopped at the gate " + StoppedAt);
                 yield break;
             }
 
+            LoadingDialog?.VisibleVersionCheck(false);
             if (CheckPatchVersion(BundleVersion, m_apkStreamingBundleVersion))
             {
                 // Stored only once every packaged bundle is in place: an interrupted or failed copy seeds again.
@@ -142,17 +200,33 @@ public partial class SceneManager
         _InitSingletonObj = true;
     }
 
+    /// <summary>Shows <paramref name="text"/> on the overlay and waits for its retry button; without an overlay logs it and waits a few real seconds.</summary>
+    private IEnumerator WaitForRetry(string text)
+    {
+        Log.Warning("Start-up request failed: " + text);
+        if (LoadingDialog is not { } overlay)
+        {
+            yield return new WaitRealSeconds(StartupRetrySeconds);
+            yield break;
+        }
+
+        var again = false;
+        overlay.ShowStartupError(text, () => again = true);
+        while (!again)
+        {
+            yield return null;
+        }
+    }
+
     private void LoginResponse(LoginResponseMsg msg)
     {
-        if (msg.IsSuccess)
+        if (!msg.IsSuccess)
         {
-            m_checkLogin = true;
-            RealtimeNetwork.NickName = msg.DisplayName;
+            m_loginError = msg.Error;
             return;
         }
 
-        // A failed sign-in is not a signed-in player: the player retries from the popup.
-        var text = string.Format(CultureInfo.InvariantCulture, LoginFailedFormat, msg.Error!.ErrorType, msg.Error.ErrorCode);
-        GlobalContent.ShowPopup_Ok(text, () => MessageBus.Send(new LoginRequestMsg()));
+        m_checkLogin = true;
+        RealtimeNetwork.NickName = msg.DisplayName;
     }
 }

@@ -1,6 +1,8 @@
-using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.Content;
+using Pebblerush.Content.Flow;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Backend;
 using Pebblerush.Platform.Device;
@@ -11,15 +13,21 @@ using Xunit;
 namespace Pebblerush.Game.Tests.Flow;
 
 /// <summary>The start-up routine against the in-process service, with a packaged bundle folder of its own.</summary>
-public sealed class StartupTests : BackendClientTest
+public sealed partial class StartupTests : BackendClientTest
 {
     private readonly TempFolder _persistent = new();
     private readonly TempFolder _streaming = new();
+    private readonly TempFolder _data = new();
 
     public StartupTests()
     {
         ApplicationEnvironment.PersistentDataPath = _persistent.Path;
         ApplicationEnvironment.StreamingAssetsPath = _streaming.Path;
+        ApplicationEnvironment.DataPath = _data.Path;
+        DeviceServices.Reset();
+        var overlay = new ContentSet();
+        BootOverlay.Define(overlay);
+        overlay.Resources.WriteTo(_data.Path);
         Package("AssetBundle/tables/soundtable", "sound");
         Package("AssetBundle/tables/soundtable.manifest", "sidecar");
         Package("AssetBundle/props/metal_box", "box");
@@ -33,6 +41,8 @@ public sealed class StartupTests : BackendClientTest
         base.Dispose();
         _persistent.Dispose();
         _streaming.Dispose();
+        _data.Dispose();
+        DeviceServices.Reset();
     }
 
     [Fact]
@@ -80,22 +90,31 @@ public sealed class StartupTests : BackendClientTest
     [InlineData(false, "0.3.4", StartupGate.ServiceClosed)]
     [InlineData(true, "0.3.5", StartupGate.NeedUpdate)]
     [InlineData(true, "0.4", StartupGate.NeedUpdate)]
-    public void ReleaseGates_StopBeforeSeeding(bool open, string buildVersion, StartupGate gate)
+    public void ReleaseGates_StopBeforeSeeding_WithTheirPanel_AndLoadNoScene(bool open, string buildVersion, StartupGate gate)
     {
-        World.Server.LoadTitleData(new Dictionary<string, string>
-        {
-            ["Build"] = "{\"Open\":" + (open ? "true" : "false") + ",\"OpenTimestamp\":\"2020-03-05T09:07:00Z\",\"BuildVersion\":\""
-                + buildVersion + "\",\"AssetBundleVersion\":\"0.0.0\",\"CatalogVersion\":\"2\",\"CloudScriptRevision\":226}",
-        });
+        LoadBuild(open, buildVersion);
 
-        var manager = Start(untilDone: false);
+        var manager = Start(untilDone: false, startScene: SceneName.Main);
         RunUntil(() => manager.StoppedAt != StartupGate.Pass);
         RunFrames(20, FrameSeconds);
 
         Assert.Equal(gate, manager.StoppedAt);
         Assert.False(manager._InitSingletonObj);
+        Assert.Equal(SceneName.None, manager.nowScene);
         Assert.False(Directory.Exists(Bundles));
         Assert.False(SettingsStore.HasKey("BundleVersion"));
+        Assert.Equal(gate == StartupGate.ServiceClosed, IsOn(manager, "ServerCheck"));
+        Assert.Equal(gate == StartupGate.NeedUpdate, IsOn(manager, "NeedUpdateGroup"));
+        Assert.Equal(gate == StartupGate.NeedUpdate, IsOn(manager, "VersionCheck"));
+        Assert.False(IsOn(manager, "LoginCheck"));
+        if (gate == StartupGate.ServiceClosed)
+        {
+            Assert.Equal("2020.3.5 9시7분 까지", UiDriver.ReadText("ServerOpenTime"));
+        }
+        else
+        {
+            Assert.False(UiDriver.IsShown("VersionCheckText"));
+        }
     }
 
     [Fact]
@@ -114,25 +133,6 @@ public sealed class StartupTests : BackendClientTest
     }
 
     [Fact]
-    public void FailedSignIn_ShowsPopupAndWaits_RetryFromPopupGoesOn()
-    {
-        var popups = Record<ShowPopup_OkMsg>();
-        World.Faults.FailNext(Operations.DeviceSignIn, 1, 1132);
-
-        var manager = Start(untilDone: false);
-        RunUntil(() => popups.Count > 0);
-        RunFrames(20, FrameSeconds);
-
-        Assert.StartsWith("알수없는 애러 ERROR_TYPE : ", popups[0].titletext, StringComparison.Ordinal);
-        Assert.False(manager._InitSingletonObj);
-        Assert.Empty(World.SentOf(Operations.GetCombinedInfo));
-
-        popups[0].okAction!();
-        RunUntil(() => manager._InitSingletonObj);
-        Assert.Equal("0.0.1", SettingsStore.GetString("BundleVersion"));
-    }
-
-    [Fact]
     public void Restart_IsLoggedAsInformationNotError()
     {
         var manager = Start();
@@ -144,9 +144,13 @@ public sealed class StartupTests : BackendClientTest
         Logs.AssertNoErrors();
     }
 
-    private SceneManager Start(bool untilDone = true)
+    private SceneManager Start(bool untilDone = true, SceneName startScene = SceneName.None)
     {
-        var manager = new SceneObject("SceneManager").AddComponent<SceneManager>();
+        var obj = new SceneObject("SceneManager");
+        obj.SetActive(false);
+        var manager = obj.AddComponent<SceneManager>();
+        manager.startScene = startScene;
+        obj.SetActive(true);
         if (untilDone)
         {
             RunUntil(() => manager._InitSingletonObj);
