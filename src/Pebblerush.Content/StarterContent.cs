@@ -18,5 +18,8 @@ public static class StarterContent
         KoreanTerms.Define(content);
         CoreContent.Define(content);
         FlowContent.Define(content);
+        SceneRoots.Define(content);
+        StartupContents.Define(content);
+        EngineScenes.Define(content);
     }
 }

@@ -105,10 +105,10 @@ public static class Scenes
             Time.MarkSceneLoaded();
         }
 
-        var roots = scene.RootTransforms;
-        for (var i = 0; i < roots.Count; i++)
+        // A creation step may move its root out of the scene (kept across loads), so walk a copy of the roots.
+        foreach (var root in scene.RootTransforms.ToArray())
         {
-            Lifecycle.RefreshTree(roots[i].SceneObject);
+            Lifecycle.RefreshTree(root.SceneObject);
         }
 
         SceneLoaded?.Invoke(scene, mode);

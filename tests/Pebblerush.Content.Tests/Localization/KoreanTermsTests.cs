@@ -30,7 +30,7 @@ public sealed class KoreanTermsTests : EngineTest
 
         Assert.Equal("KR", Localizer.CurrentLanguage);
         Assert.Equal("KR", Localizer.GetTranslation("Global/Loc"));
-        Assert.Equal(3, Localizer.GetTermCount("LoadDesc"));
+        Assert.Equal(8, Localizer.GetTermCount("LoadDesc"));
         Assert.Equal("장애물", Localizer.GetTranslation("UI/FaintOtherObject"));
         Logs.AssertNoErrors();
     }

@@ -76,6 +76,20 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void RootKeptByItsCreationStep_DoesNotSkipTheNextRoot()
+    {
+        Scenes.Register("Managers", _ =>
+        {
+            new SceneObject("first").AddComponent<Recorder>().OnCreateAction = self => Scenes.KeepAcrossLoads(self.SceneObject);
+            new SceneObject("second").AddComponent<Recorder>();
+        });
+
+        Scenes.Load("Managers");
+
+        Assert.Equal(["first.Create", "first.Enabled", "second.Create", "second.Enabled"], Recorder.Journal);
+    }
+
+    [Fact]
     public void AdditiveLoad_KeepsActiveScene_UnloadDestroysItsObjects()
     {
         Scenes.Load("Lobby");

@@ -1,0 +1,127 @@
+using Com.Quillhaven.Pebblerush.Constants;
+using Com.Quillhaven.Pebblerush.Contents;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Content;
+using Pebblerush.Content.Flow;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Game.Tests.Backend;
+using Pebblerush.Realtime;
+using Pebblerush.Testing;
+using Xunit;
+
+namespace Pebblerush.Game.Tests.Flow;
+
+/// <summary>The starter content as the content builder writes it, built once for a test class.</summary>
+public sealed class BuiltStarterContent : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public BuiltStarterContent()
+    {
+        var result = Program.Build(_folder.Path);
+        Assert.Empty(result.Problems);
+    }
+
+    /// <summary>The data folder: packaged resources and scenes, and "StreamingAssets".</summary>
+    public string Folder => _folder.Path;
+
+    public void Dispose() => _folder.Dispose();
+}
+
+/// <summary>
+/// The application as it starts: the packaged first scene of the built starter content, against the in-process
+/// backend, on virtual time, from sign-in to the root the player lands on.
+/// </summary>
+public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltStarterContent>
+{
+    private readonly TempFolder _persistent = new();
+
+    public StarterFlowTests(BuiltStarterContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ApplicationEnvironment.DataPath = content.Folder;
+        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(content.Folder, "StreamingAssets");
+        ApplicationEnvironment.PersistentDataPath = _persistent.Path;
+        ApplicationEnvironment.IsDevelopmentBuild = true;
+        AssetBundleManager.Reset();
+    }
+
+    public override void Dispose()
+    {
+        AssetBundleManager.Reset();
+        base.Dispose();
+        _persistent.Dispose();
+    }
+
+    [Fact]
+    public void ReturningPlayer_GoesFromTheFirstSceneThroughLoginToTheLobby()
+    {
+        NameThePlayer("Mora");
+        var loadingPanel = new List<bool>();
+        MessageBus.AddListener<VisibleLoadingUIMsg>(msg => loadingPanel.Add(msg.visible));
+        var nicknamePanel = Record<VisibleNickNameUIMsg>();
+
+        var manager = Start();
+        RunUntil(() => Top(manager) == SceneName.Lobby);
+
+        Assert.Equal([true, false], loadingPanel);
+        Assert.DoesNotContain(nicknamePanel, static m => m.visible);
+        Assert.Equal("Mora", RealtimeNetwork.NickName);
+        Assert.Equal([SceneName.Lobby], manager.ShownScenes);
+        Assert.NotNull(Scenes.GetByName("Lobby"));
+        Assert.Equal("lobby_map", Scenes.ActiveScene.Name);
+
+        // The character model bundles come with the character content; nothing else may be missing.
+        Assert.All(Logs.Of(LogType.Error), error => Assert.Contains("/character/model/", error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NewPlayer_StopsAtTheNicknamePanel_OnTheLoginRoot()
+    {
+        var nicknamePanel = Record<VisibleNickNameUIMsg>();
+
+        var manager = Start();
+        RunUntil(() => nicknamePanel.Count > 0);
+        RunFor(2);
+
+        Assert.True(nicknamePanel[0].visible);
+        Assert.Equal(SceneName.Login, manager.nowScene);
+        Assert.Contains(SceneName.Login, manager.ShownScenes);
+        Assert.Equal(
+            [nameof(GlobalContent), nameof(PatchContent), nameof(LoadingContent), nameof(LoginContent)],
+            Enumerable.Range(0, ContentsLoader.Instance.Transform.ChildCount).Select(static i => ContentsLoader.Instance.Transform.GetChild(i).SceneObject.Name));
+        Assert.True(ContentsLoader.Instance.IsActiveContent<LoginContent>());
+    }
+
+    [Fact]
+    public void NewPlayer_WhoEntersANickname_GoesToTheTutorialInTheLobbyMap()
+    {
+        var nicknamePanel = Record<VisibleNickNameUIMsg>();
+        var manager = Start();
+        RunUntil(() => nicknamePanel.Count > 0);
+
+        MessageBus.Send(new OnClickLoginBtnMsg("Pebble"));
+        RunUntil(() => Top(manager) == SceneName.Tutorial);
+
+        Assert.Equal("Pebble", RealtimeNetwork.NickName);
+        Assert.Equal("lobby_map", Scenes.ActiveScene.Name);
+    }
+
+    private static SceneName? Top(SceneManager manager) => manager.ShownScenes.Cast<SceneName?>().FirstOrDefault();
+
+    private static SceneManager Start()
+    {
+        Scenes.Load(EngineScenes.FirstScene, SceneLoadMode.Single);
+        return SceneManager.Instance;
+    }
+
+    // Signs the device in once beforehand and names it, as an earlier run of the same install would have.
+    private static void NameThePlayer(string name)
+    {
+        Assert.True(SignIn().IsSuccess);
+        Assert.True(Ask<UpdateDisplayNameResponseMsg>(new UpdateDisplayNameRequestMsg { DisplayName = name }).IsSuccess);
+        RealtimeNetwork.NickName = string.Empty;
+    }
+}
