@@ -1,6 +1,8 @@
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.Content.Flow;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Device;
 using Pebblerush.Platform.Messaging;
@@ -131,6 +133,28 @@ public sealed partial class StartupTests
         RunUntil(() => manager._InitSingletonObj);
         Assert.Equal(2, World.SentOf(Operations.GetCombinedInfo).Count);
         Assert.Equal(StartupGate.Pass, manager.StoppedAt);
+    }
+
+    [Fact]
+    public void PackagedOverlay_HasEveryPanelNamedAndWired_AllOff_OnACanvasOfItsOwn()
+    {
+        var overlay = PackagedResources.Load<Template>(SceneManager.LoadingResourcePath)!.Instantiate()!;
+        var dialog = overlay.GetComponentInChildren<LoadingDialog>(includeInactive: true)!;
+
+        Assert.Equal("LoadingContent", overlay.Name);
+        Assert.Equal(BootOverlay.SortingOrder, overlay.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal("LoadingDialog", dialog.SceneObject.Name);
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        foreach (var field in typeof(LoadingDialog).GetFields().Where(f => f.Name.StartsWith("m_", StringComparison.Ordinal) && f.FieldType.IsAssignableTo(typeof(EngineObject))))
+        {
+            Assert.True(field.GetValue(dialog) is EngineObject value && value.IsAlive(), field.Name + " is not set");
+        }
+
+        string[] panels = ["LoginCheck", "CustomLogin", "VersionCheck", "NeedUpdateGroup", "ServerCheck", "ResourceCheck", "PatchCheck", "PatchDownLoad", "Loading", "NickName", "GoTinderwickWorld", "StartupError"];
+        Assert.All(panels, name => Assert.False(dialog.Transform.Find(name)!.SceneObject.ActiveSelf, name));
+        Assert.Equal("NickNameInputField", dialog.m_nickNameInputField!.SceneObject.Name);
+        Assert.Equal("ServerCheck/ServerCheckOKBtn", dialog.m_serverCheck_OKBtn!.Transform.Parent!.SceneObject.Name + "/" + dialog.m_serverCheck_OKBtn.SceneObject.Name);
+        Assert.Single(dialog.m_flowImage);
     }
 
     private static bool IsOn(SceneManager manager, string panel) =>
