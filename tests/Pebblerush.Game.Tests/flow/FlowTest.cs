@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
@@ -23,7 +24,7 @@ public abstract class FlowTest : EngineTest
     protected SceneObject GlobalContainer => UIManager.Instance.screenCanvasGlobalContent!;
 
     /// <summary>The UI manager with a screen canvas and its two containers on the UI layer.</summary>
-    protected static UIManager BuildUIManager()
+    internal static UIManager BuildUIManager()
     {
         var canvas = UiTree.Canvas("ScreenCanvas");
         var screen = UiTree.Element("ScreenContent", canvas, new Vector2(1920f, 1080f)).SceneObject;
@@ -36,6 +37,17 @@ public abstract class FlowTest : EngineTest
         manager.screenCanvas = canvas;
         manager.screenCanvasContent = screen;
         manager.screenCanvasGlobalContent = global;
+        obj.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>The scene manager without its start-up routine (marked as already started).</summary>
+    internal static SceneManager BuildSceneManager()
+    {
+        var obj = new SceneObject("SceneManager");
+        obj.SetActive(false);
+        var manager = obj.AddComponent<SceneManager>();
+        manager._InitSingletonObj = true;
         obj.SetActive(true);
         return manager;
     }

@@ -30,11 +30,7 @@ public sealed class SceneRootTests : FlowTest
             Root(content, SceneName.Tutorial, [], [nameof(SampleContent)], unloadBundle: false);
         });
         BuildUIManager();
-        var obj = new SceneObject("SceneManager");
-        obj.SetActive(false);
-        _manager = obj.AddComponent<SceneManager>();
-        _manager._InitSingletonObj = true;
-        obj.SetActive(true);
+        _manager = BuildSceneManager();
     }
 
     public override void Dispose()
@@ -107,10 +103,15 @@ public sealed class SceneRootTests : FlowTest
     public void MaintenanceText_ShowsReopeningTimeWithoutLeadingZeros() =>
         Assert.Equal("서버 점검중입니다. \n2020.3.5 9시7분 까지\n 다시 시작하겠습니까?", LobbyScene.ServiceClosedText(new DateTime(2020, 3, 5, 9, 7, 0, DateTimeKind.Utc)));
 
-    private static void Root(ContentSet content, SceneName name, List<string> contents, List<string> defaults, bool unloadBundle)
+    private static void Root(ContentSet content, SceneName name, List<string> contents, List<string> defaults, bool unloadBundle) =>
+        Root<TestRoot>(content, name, contents, defaults, unloadBundle);
+
+    /// <summary>A root template of class <typeparamref name="T"/> in the bundle the scene manager loads it from.</summary>
+    internal static void Root<T>(ContentSet content, SceneName name, List<string> contents, List<string> defaults, bool unloadBundle)
+        where T : IScene, new()
     {
         var root = ObjectNode.Root(name.ToString());
-        root.Add<TestRoot>(r =>
+        root.Add<T>(r =>
         {
             r.sceneName = name;
             r.unloadBundle = unloadBundle;

@@ -28,11 +28,7 @@ public sealed class LoginContentTests : BackendClientTest
         _nameRequests = Record<UpdateDisplayNameRequestMsg>();
         MessageBus.AddListener<VisibleNickNameUIMsg>(m => _nicknamePanel.Add(m.visible));
         MessageBus.AddListener<VisibleTinderwickWorldUIMsg>(m => _worldPanel.Add(m.visible));
-        var obj = new SceneObject("SceneManager");
-        obj.SetActive(false);
-        _manager = obj.AddComponent<SceneManager>();
-        _manager._InitSingletonObj = true;
-        obj.SetActive(true);
+        _manager = FlowTest.BuildSceneManager();
         _ = DataManager.Instance;
     }
 
