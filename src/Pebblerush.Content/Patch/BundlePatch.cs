@@ -73,7 +73,9 @@ public static class BundlePatch
         }
 
         // The files before the list, and the list before the version that sends clients to it.
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, Version, BundleSegment), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var files = Path.Combine(root, Version, BundleSegment);
+        var bundles = Directory.Exists(files) ? Directory.GetFiles(files, "*", SearchOption.AllDirectories) : [];
+        foreach (var file in bundles.Order(StringComparer.Ordinal))
         {
             backend.PublishContent(Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllBytes(file));
         }

@@ -102,6 +102,19 @@ public sealed class BundlePatchTests : EngineTest
         Assert.Null(backend.ReadContent(PatchList.KeyOf(BundlePatch.Version)));
     }
 
+    [Fact]
+    public void PatchOfNoBundles_PublishesAnEmptyList()
+    {
+        var content = new ContentSet();
+        content.Bundle("Tables/SoundTable");
+        BundlePatch.WriteTo(content, _folder.Path);
+        using var backend = Backend(_folder.Combine("content"));
+
+        Assert.True(BundlePatch.Publish(backend, _folder.Path));
+
+        Assert.Empty(backend.ReadContent(PatchList.KeyOf(BundlePatch.Version))!);
+    }
+
     private static BackendServer Backend(string? contentRoot) =>
         new(new BackendServiceOptions { Clock = new ClockSourceTime(new VirtualClock(), DateTimeOffset.UnixEpoch), ContentRoot = contentRoot });
 
