@@ -44,7 +44,6 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
         ApplicationEnvironment.DataPath = content.Folder;
         ApplicationEnvironment.StreamingAssetsPath = Path.Combine(content.Folder, "StreamingAssets");
         ApplicationEnvironment.PersistentDataPath = _persistent.Path;
-        ApplicationEnvironment.IsDevelopmentBuild = true;
         AssetBundleManager.Reset();
     }
 
@@ -55,9 +54,12 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
         _persistent.Dispose();
     }
 
-    [Fact]
-    public void ReturningPlayer_GoesFromTheFirstSceneThroughLoginToTheLobby()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReturningPlayer_GoesFromTheFirstSceneThroughLoginToTheLobby(bool developmentBuild)
     {
+        ApplicationEnvironment.IsDevelopmentBuild = developmentBuild;
         NameThePlayer("Mora");
         var loadingPanel = new List<bool>();
         MessageBus.AddListener<VisibleLoadingUIMsg>(msg => loadingPanel.Add(msg.visible));
@@ -73,6 +75,10 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
         Assert.NotNull(Scenes.GetByName("Lobby"));
         Assert.Equal("lobby_map", Scenes.ActiveScene.Name);
 
+        // A release build seeded the packaged bundles on this first run; the lobby root was read from the copy.
+        Assert.Equal(developmentBuild ? "0.0.0" : ContentSet.PackagedVersion, SettingsStore.GetString("BundleVersion", "0.0.0"));
+        Assert.True(File.Exists(Path.Combine(_persistent.Path, BundleArchive.FolderName, "scenes", "lobby")));
+
         // The character model bundles come with the character content; nothing else may be missing.
         Assert.All(Logs.Of(LogType.Error), error => Assert.Contains("/character/model/", error, StringComparison.Ordinal));
     }
@@ -80,6 +86,7 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
     [Fact]
     public void NewPlayer_StopsAtTheNicknamePanel_OnTheLoginRoot()
     {
+        ApplicationEnvironment.IsDevelopmentBuild = true;
         var nicknamePanel = Record<VisibleNickNameUIMsg>();
 
         var manager = Start();
@@ -87,6 +94,7 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
         RunFor(2);
 
         Assert.True(nicknamePanel[0].visible);
+        Assert.True(UiDriver.IsShown("LoadingDialog/NickName"));
         Assert.Equal(SceneName.Login, manager.nowScene);
         Assert.Contains(SceneName.Login, manager.ShownScenes);
         Assert.Equal(
@@ -98,11 +106,14 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
     [Fact]
     public void NewPlayer_WhoEntersANickname_GoesToTheTutorialInTheLobbyMap()
     {
+        ApplicationEnvironment.IsDevelopmentBuild = true;
         var nicknamePanel = Record<VisibleNickNameUIMsg>();
         var manager = Start();
         RunUntil(() => nicknamePanel.Count > 0);
 
-        MessageBus.Send(new OnClickLoginBtnMsg("Pebble"));
+        // As a player would: type into the overlay's nickname field and press its button.
+        Assert.True(UiDriver.Type("NickNameInputField", "Pebble", submit: false));
+        Assert.True(UiDriver.Press("NickNameOkBtn"));
         RunUntil(() => Top(manager) == SceneName.Tutorial);
 
         Assert.Equal("Pebble", RealtimeNetwork.NickName);
