@@ -40,6 +40,7 @@ public static class CharacterTableContent
         }
 
         content.AddTable(TableName, table);
+        CharacterModelContent.Define(content, table);
     }
 
     private static CharacterData Row(ContentSet content, IconSheet icons, CharacterType type)

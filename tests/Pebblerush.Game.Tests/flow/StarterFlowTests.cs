@@ -78,9 +78,7 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
         // A release build seeded the packaged bundles on this first run; the lobby root was read from the copy.
         Assert.Equal(developmentBuild ? "0.0.0" : ContentSet.PackagedVersion, SettingsStore.GetString("BundleVersion", "0.0.0"));
         Assert.True(File.Exists(Path.Combine(_persistent.Path, BundleArchive.FolderName, "scenes", "lobby")));
-
-        // The character model bundles come with the character content; nothing else may be missing.
-        Assert.All(Logs.Of(LogType.Error), error => Assert.Contains("/character/model/", error, StringComparison.Ordinal));
+        Logs.AssertNoErrors();
     }
 
     [Fact]
