@@ -125,6 +125,25 @@ public sealed class LobbySceneTests : BackendClientTest
     }
 
     [Fact]
+    public void ReleaseBuildRecordFailing_RetryPopup_RetryPassesGatesAndLoadsContents()
+    {
+        // The user state's request first, then the build record's.
+        World.Faults.FailNext(Operations.GetCombinedInfo, 2, ServiceErrorCodes.EndpointRejected);
+
+        _manager.Load(SceneName.Lobby, true);
+        RunUntil(() => _okPopups.Exists(IsRetryPopup));
+        RunFor(2);
+
+        Assert.False(LobbyEntered);
+        Assert.Single(_okPopups, IsRetryPopup);
+
+        _okPopups.Find(IsRetryPopup)!.okAction!();
+        RunUntil(() => LobbyEntered);
+
+        Assert.True(ContentsLoader.Instance.IsActiveContent<SampleContent>());
+    }
+
+    [Fact]
     public void DevelopmentBuild_SkipsGates_EvenWhenServiceClosed()
     {
         ApplicationEnvironment.IsDevelopmentBuild = true;
@@ -173,6 +192,8 @@ public sealed class LobbySceneTests : BackendClientTest
 
         Assert.Equal(0, Playing(SoundType.Other03_Mono));
     }
+
+    private static bool IsRetryPopup(ShowPopup_OkMsg popup) => popup.titletext == "알수없는 애러 다시 시도해 주세요 ERROR_CODE : 1132";
 
     private static int Playing(SoundType type) => AudioMixer.Playing.Count(source => source.Clip?.Name == type.ToString());
 

@@ -164,14 +164,8 @@ public sealed class LoginContent : IContent
         LoadTitleData();
     }
 
-    private void LoadTitleData() => StartRoutine(DataManager.Instance.SetUpTitleData(GoNextScene, OnTitleDataFailed));
-
-    // The world panel stays behind the popup; its OK asks for the title data again.
-    private void OnTitleDataFailed()
-    {
-        var code = DataManager.Instance.TitleDataError?.ErrorCode ?? (int)CustomErrorTypeEnum.None;
-        GlobalContent.ShowPopup_Ok(string.Format(CultureInfo.InvariantCulture, NameErrorFormat, code), LoadTitleData);
-    }
+    // A failure keeps the world panel behind the retry popup.
+    private void LoadTitleData() => StartRoutine(DataManager.Instance.SetUpTitleData(GoNextScene, () => TitleDataRetryPopup.Show(LoadTitleData)));
 
     private void GoNextScene()
     {

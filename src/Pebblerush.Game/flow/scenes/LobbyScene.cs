@@ -79,8 +79,12 @@ public sealed class LobbyScene : IScene
             return;
         }
 
-        StartRoutine(DataManager.Instance.SetUpBuildTitleData(CheckGates));
+        LoadBuildTitleData();
     }
+
+    // A build record that never comes would leave the lobby preparing for ever: the player may ask again.
+    private void LoadBuildTitleData() =>
+        StartRoutine(DataManager.Instance.SetUpBuildTitleData(CheckGates, () => TitleDataRetryPopup.Show(LoadBuildTitleData)));
 
     private void CheckGates()
     {
