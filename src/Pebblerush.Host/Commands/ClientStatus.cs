@@ -1,3 +1,4 @@
+using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 
 namespace Pebblerush.Host.Commands;
@@ -16,17 +17,54 @@ public sealed record ClientStatus(
     int Failures,
     string Doing)
 {
+    /// <summary>The scene root the client is on, or null before the first.</summary>
+    public string? Root { get; init; }
+
+    /// <summary>The roots entered, for example "Main -> Login -> Tutorial"; "-" for none.</summary>
+    public string RootPath { get; init; } = "-";
+
+    /// <summary>The boot overlay's panels shown now, joined by "+"; empty for none.</summary>
+    public string Overlay { get; init; } = string.Empty;
+
+    /// <summary>The player's name as the client holds it (the backend display name), or null.</summary>
+    public string? NickName { get; init; }
+
+    /// <summary>The installed bundle version when the run began and now (null when none was stored).</summary>
+    public (string? First, string? Now) BundleVersions { get; init; }
+
+    /// <summary>True when the first-run seeding ran in this run.</summary>
+    public bool Seeded { get; init; }
+
+    /// <summary>True when a patch downloaded in this run.</summary>
+    public bool Patched { get; init; }
+
     /// <summary>The furthest step of the flow the client reached, from start-up to a room.</summary>
     public string Flow => Room is not null ? "in room " + Room + " (" + Players + " players)"
         : RealtimeState != "Disconnected" ? "realtime: " + RealtimeState
-        : PlayerId is not null ? "signed in"
+        : Root is not null ? "root " + Root + WithOverlay
+        : PlayerId is not null ? "signed in" + WithOverlay
+        : Overlay.Length > 0 ? "overlay " + Overlay
         : Scene != EmptySceneName ? "scene " + Scene
         : "engine running, no scene loaded";
+
+    /// <summary>The bundle versions and what changed them, for example "0.0.0 -> 0.0.2 (seeded, patched)".</summary>
+    public string Bundles
+    {
+        get
+        {
+            var (first, now) = BundleVersions;
+            var versions = first == now ? now ?? "-" : (first ?? "none") + " -> " + (now ?? "none");
+            var how = Seeded && Patched ? " (seeded, patched)" : Seeded ? " (seeded)" : Patched ? " (patched)" : string.Empty;
+            return versions + how;
+        }
+    }
 
     /// <summary>The scene the engine starts with before anything is loaded.</summary>
     public const string EmptySceneName = "Untitled";
 
-    public static ClientStatus Read(ClientSandbox client)
+    private string WithOverlay => Overlay.Length > 0 ? " · overlay " + Overlay : string.Empty;
+
+    public static ClientStatus Read(ClientSandbox client, SceneFlowWatch? watch = null)
     {
         ArgumentNullException.ThrowIfNull(client);
         return new ClientStatus(
@@ -40,6 +78,15 @@ public sealed record ClientStatus(
             client.FrameCount,
             client.WarningCount,
             client.FailureCount,
-            client.LastLine?.Text ?? string.Empty);
+            client.LastLine?.Text ?? string.Empty)
+        {
+            NickName = client.Query(SandboxPorts.Queries.NickName) is { Length: > 0 } name ? name : null,
+            Root = watch?.Root,
+            RootPath = watch?.RootPath ?? "-",
+            Overlay = watch is null ? string.Empty : string.Join('+', watch.Panels),
+            BundleVersions = watch is null ? default : (watch.FirstBundleVersion, watch.BundleVersion),
+            Seeded = watch?.Seeded ?? false,
+            Patched = watch?.Patched ?? false,
+        };
     }
 }

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Globalization;
+using Com.Quillhaven.Pebblerush.Constants;
 using Pebblerush.Engine;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
@@ -11,10 +12,14 @@ namespace Pebblerush.Host.Commands;
 
 /// <summary>
 /// Runs the game headless: the embedded backend on a SQLite file and the in-memory realtime service, with one
-/// or more clients from start-up, on virtual time unless paced by the wall clock.
+/// or more clients from start-up, on virtual time unless paced by the wall clock. Each client's player answers
+/// the nickname panel of a first run; the run succeeds once every client is on the tutorial or the lobby root.
 /// </summary>
 public sealed class PlayCommand : Command<PlayCommand.Settings>
 {
+    /// <summary>The roots a run goes for: where start-up ends (no match can be played from here yet).</summary>
+    public static readonly IReadOnlyCollection<string> ArrivalRoots = [nameof(SceneName.Tutorial), nameof(SceneName.Lobby)];
+
     public sealed class Settings : HostSettings
     {
         [CommandOption("--clients <N>")]
@@ -33,13 +38,31 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
         [CommandOption("--seconds <SECONDS>")]
         [Description("How long the run lasts, in seconds of game time.")]
-        [DefaultValue(10.0)]
-        public double Seconds { get; init; } = 10.0;
+        [DefaultValue(DefaultSeconds)]
+        public double Seconds { get; init; } = DefaultSeconds;
+
+        [CommandOption("--nickname <NAME>")]
+        [Description("The name a first-time player enters (with several clients, followed by the client number); drawn from the seed unless given.")]
+        public string? Nickname { get; init; }
+
+        /// <summary>Enough game time for a first run (seeding, a patch, loading) on virtual time, where it costs little.</summary>
+        public const double DefaultSeconds = 60.0;
 
         public override ValidationResult Validate() =>
             Clients is < 1 or > 6 ? ValidationResult.Error("--clients must be 1 to 6")
             : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
+            : Nickname is not null && !Nicknames.IsValid(NicknameOf(this, Clients))
+                ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces (with the client number)")
             : ValidationResult.Success();
+    }
+
+    /// <summary>The nickname client <paramref name="client"/> (from 1) tries first: --nickname, numbered when several play; null draws one.</summary>
+    public static string? NicknameOf(Settings settings, int client)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.Nickname is null ? null
+            : settings.Clients == 1 ? settings.Nickname
+            : settings.Nickname + client.ToString(CultureInfo.InvariantCulture);
     }
 
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
@@ -62,10 +85,11 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         for (var i = 1; i <= settings.Clients; i++)
         {
             var name = "client" + i.ToString(CultureInfo.InvariantCulture);
-            driver.AddClient(new SandboxOptions { Name = name, PersistentDataPath = data.ClientPath(name) });
+            var client = driver.AddClient(new SandboxOptions { Name = name, PersistentDataPath = data.ClientPath(name) });
+            new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.Seed, i), IsArrived).AddTo(driver.Script(client));
         }
 
-        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken);
+        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, ArrivalRoots);
         return Summary.Show(
             console,
             "Pebblerush play",
@@ -78,4 +102,6 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             ],
             result);
     }
+
+    private static bool IsArrived(ClientSandbox client) => client.SceneRoot is { } root && ArrivalRoots.Contains(root);
 }

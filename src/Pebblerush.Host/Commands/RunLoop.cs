@@ -12,18 +12,23 @@ public sealed record RunResult(IReadOnlyList<ClientStatus> Clients, double Secon
 }
 
 /// <summary>
-/// Runs the driver to the time limit (or until every client quit) and shows each client's progress on the
-/// terminal: scene, what it is doing and how far the flow got. Stops early at the first failure a client logs.
+/// Runs the driver and shows each client's progress on the terminal: scene, scene root and boot overlay, what it
+/// is doing and how far the flow got. Stops early at the first failure a client logs. Without a goal the run
+/// lasts to the time limit (or until every client quit); with goal roots it succeeds as soon as every client is
+/// on one of them, and reaching the time limit (or every client quitting) first is a failure.
 /// </summary>
 public static class RunLoop
 {
     /// <summary>Wall time between redraws, so a fast virtual run spends its time running, not drawing.</summary>
     private const double RedrawSeconds = 0.25;
 
-    public static RunResult Run(Driver driver, double seconds, IAnsiConsole console, CancellationToken cancellation)
+    public static RunResult Run(
+        Driver driver, double seconds, IAnsiConsole console, CancellationToken cancellation, IReadOnlyCollection<string>? goalRoots = null)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(console);
+        var watches = driver.Clients.Select(client => new SceneFlowWatch(client)).ToList();
+        var reached = false;
         var wall = new WallClock();
         var nextRedraw = 0L;
         string? failure = null;
@@ -31,6 +36,11 @@ public static class RunLoop
         Action refresh = static () => { };
         bool Done()
         {
+            foreach (var watch in watches)
+            {
+                watch.Observe();
+            }
+
             if (cancellation.IsCancellationRequested)
             {
                 failure = "stopped by the user";
@@ -58,7 +68,8 @@ public static class RunLoop
                 refresh();
             }
 
-            return driver.AllQuit;
+            reached = goalRoots is not null && watches.TrueForAll(watch => watch.IsOn(goalRoots));
+            return reached || driver.AllQuit;
         }
 
         if (console.Profile.Capabilities.Interactive)
@@ -68,7 +79,7 @@ public static class RunLoop
             {
                 refresh = () =>
                 {
-                    Redraw(table, driver);
+                    Redraw(table, driver, watches);
                     live.Refresh();
                 };
                 driver.RunUntil(Done, seconds);
@@ -79,15 +90,25 @@ public static class RunLoop
             driver.RunUntil(Done, seconds);
         }
 
-        return new RunResult(driver.Clients.Select(ClientStatus.Read).ToList(), driver.ElapsedSeconds, failure);
+        if (failure is null && goalRoots is not null && !reached)
+        {
+            var goal = string.Join(" or ", goalRoots);
+            failure = driver.AllQuit
+                ? "every client quit before each was on " + goal
+                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client was on " + goal;
+        }
+
+        return new RunResult(Statuses(watches), driver.ElapsedSeconds, failure);
     }
 
-    private static void Redraw(Table table, Driver driver)
+    private static List<ClientStatus> Statuses(List<SceneFlowWatch> watches) =>
+        watches.Where(watch => watch.Client.IsOpen).Select(watch => ClientStatus.Read(watch.Client, watch)).ToList();
+
+    private static void Redraw(Table table, Driver driver, List<SceneFlowWatch> watches)
     {
         table.Rows.Clear();
-        foreach (var client in driver.Clients)
+        foreach (var status in Statuses(watches))
         {
-            var status = ClientStatus.Read(client);
             table.AddRow(
                 Markup.Escape(status.Name),
                 Markup.Escape(status.Scene),

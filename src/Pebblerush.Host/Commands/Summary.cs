@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spectre.Console;
+using Spectre.Console.Rendering;
 
 namespace Pebblerush.Host.Commands;
 
@@ -20,21 +21,27 @@ public static class Summary
         }
 
         grid.AddRow("[grey]world time[/]", result.Seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s");
-        var clients = new Table().Border(TableBorder.Simple).AddColumns("Client", "Device", "Player", "Flow reached", "Frames", "Warnings", "Errors");
+        var clients = new Table().Border(TableBorder.Simple).AddColumns("Client", "Device", "Player", "Nickname", "Frames", "Warnings", "Errors");
+        var flows = new List<IRenderable>();
         foreach (var client in result.Clients)
         {
             clients.AddRow(
                 Markup.Escape(client.Name),
                 Markup.Escape(client.DeviceId[..Math.Min(8, client.DeviceId.Length)]),
                 Markup.Escape(client.PlayerId ?? "-"),
-                Markup.Escape(client.Flow),
+                Markup.Escape(client.NickName ?? "-"),
                 client.Frames.ToString(CultureInfo.InvariantCulture),
                 client.Warnings.ToString(CultureInfo.InvariantCulture),
                 client.Failures.ToString(CultureInfo.InvariantCulture));
+
+            // One line per client for what does not fit a column: the roots entered can be long.
+            flows.Add(new Markup(
+                Markup.Escape(client.Name) + " [grey]scene roots[/] " + Markup.Escape(client.RootPath)
+                + " [grey]bundles[/] " + Markup.Escape(client.Bundles) + " [grey]reached[/] " + Markup.Escape(client.Flow)));
         }
 
         var outcome = result.Succeeded ? "[green]success[/]" : "[red]failed:[/] " + Markup.Escape(result.Failure!);
-        console.Write(new Panel(new Rows(grid, clients, new Markup(outcome))).Header(Markup.Escape(title)).Expand());
+        console.Write(new Panel(new Rows([grid, clients, .. flows, new Markup(outcome)])).Header(Markup.Escape(title)).Expand());
         return result.Succeeded ? 0 : FailureExitCode;
     }
 }

@@ -81,7 +81,18 @@ public sealed class ClientScript
     public ClientScript WaitUntil(string description, Func<ClientSandbox, bool> condition, double timeoutSeconds = DefaultTimeoutSeconds)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        _steps.Add(new Step("wait for " + description, (client, _) => condition(client), timeoutSeconds));
+        return WaitUntil(description, (client, _) => condition(client), timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="condition"/> holds; it gets the seconds waited so far, so a step that answers
+    /// the client over several frames (a dialog, then its popup) can keep its own schedule. An
+    /// <see cref="InvalidOperationException"/> from it fails the script with its message.
+    /// </summary>
+    public ClientScript WaitUntil(string description, Func<ClientSandbox, double, bool> condition, double timeoutSeconds = DefaultTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        _steps.Add(new Step("wait for " + description, condition, timeoutSeconds));
         return this;
     }
 

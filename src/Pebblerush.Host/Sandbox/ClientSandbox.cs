@@ -81,6 +81,9 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>The client's active engine scene.</summary>
     public string? Scene => Query(SandboxPorts.Queries.Scene);
 
+    /// <summary>The top scene root of the game, once one finished its set-up; null before.</summary>
+    public string? SceneRoot => Query(SandboxPorts.Queries.SceneRoot);
+
     /// <summary>The engine frames the client has run.</summary>
     public int FrameCount => int.Parse(Query(SandboxPorts.Queries.FrameCount) ?? "0", CultureInfo.InvariantCulture);
 
@@ -105,6 +108,13 @@ public sealed class ClientSandbox : IDisposable
 
     /// <summary>One fact of the client by name (<see cref="SandboxPorts.Queries"/>).</summary>
     public string? Query(string what) => Port(_query)(what);
+
+    /// <summary>Names of the active children of the active element with that name or path, in child order; empty when it is missing.</summary>
+    public IReadOnlyList<string> ActiveChildren(string nameOrPath) =>
+        Query(SandboxPorts.Queries.ChildrenPrefix + nameOrPath) is { Length: > 0 } names ? names.Split('\n') : [];
+
+    /// <summary>The text the client's settings store keeps under <paramref name="key"/>, or null.</summary>
+    public string? Setting(string key) => Query(SandboxPorts.Queries.SettingPrefix + key);
 
     /// <summary>True when a logged line contains <paramref name="text"/>.</summary>
     public bool HasLogged(string text) => _log.Exists(line => line.Text.Contains(text, StringComparison.Ordinal));

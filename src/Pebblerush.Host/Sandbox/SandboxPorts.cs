@@ -92,6 +92,18 @@ public static class SandboxPorts
         public const string Quitting = "quitting";
         public const string LoadContext = "loadContext";
 
+        /// <summary>The top scene root the game's scene manager shows (its set-up finished), or null before the first.</summary>
+        public const string SceneRoot = "sceneRoot";
+
+        /// <summary>The name the realtime client carries for the player (the backend display name once known).</summary>
+        public const string NickName = "nickName";
+
+        /// <summary>"children:" followed by an element's name or path: its active children's names, one a line; null when it is missing.</summary>
+        public const string ChildrenPrefix = "children:";
+
+        /// <summary>"setting:" followed by a key: the settings store's text under that key, or null when it has none.</summary>
+        public const string SettingPrefix = "setting:";
+
         /// <summary>"bus:" followed by a watched class name: how many such messages were delivered.</summary>
         public const string BusPrefix = "bus:";
     }

@@ -10,11 +10,10 @@ public sealed class PlayCommandTests : IDisposable
     private readonly TempFolder _folder = new();
 
     [Fact]
-    public void PlayWithThreeClients_RunsThemAndSucceeds()
+    public void PlayWithThreeClients_RunsEachInItsOwnInstall()
     {
-        var exit = Program.Main(["play", "--clients", "3", "--data", _folder.Path, "--seconds", "1", "--seed", "4"]);
+        Program.Main(["play", "--clients", "3", "--data", _folder.Path, "--seconds", "0.5", "--seed", "4"]);
 
-        Assert.Equal(0, exit);
         Assert.True(File.Exists(_folder.Combine("backend.db")));
         var ids = Enumerable.Range(1, 3).Select(i => File.ReadAllText(_folder.Combine("clients", "client" + i, ClientSandbox.DeviceIdFileName))).ToList();
         Assert.Equal(3, ids.Distinct().Count());
@@ -38,16 +37,42 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(File.Exists(unrelated));
     }
 
+    [Fact]
+    public void TimeLimitBeforeEveryClientArrived_Fails()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--seconds", "0.2"]);
+
+        Assert.Equal(Summary.FailureExitCode, exit);
+        Assert.Contains("time limit of 0.2 s reached before every client was on Tutorial or Lobby", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("too many clients", "--clients", "7")]
     [InlineData("no clients", "--clients", "0")]
     [InlineData("no time", "--seconds", "0")]
+    [InlineData("nickname too short", "--nickname", "ab")]
+    [InlineData("nickname with a space", "--nickname", "peb ble")]
+    [InlineData("nickname too long", "--nickname", "abcdefghijklmnopqrstuvwxyz")]
     public void BadOption_FailsWithoutRunning(string label, string option, string value)
     {
         var exit = Program.Main(["play", option, value, "--data", _folder.Path]);
 
         Assert.NotEqual(0, exit);
         Assert.False(File.Exists(_folder.Combine("backend.db")));
+    }
+
+    [Fact]
+    public void NicknameOfSeveralClients_IsNumberedAndMustStillFit()
+    {
+        var one = new PlayCommand.Settings { Nickname = "Pebble" };
+        var three = new PlayCommand.Settings { Nickname = "Pebble", Clients = 3 };
+        var tooLong = new PlayCommand.Settings { Nickname = new string('p', 25), Clients = 2 };
+
+        Assert.Equal("Pebble", PlayCommand.NicknameOf(one, 1));
+        Assert.Equal("Pebble3", PlayCommand.NicknameOf(three, 3));
+        Assert.Null(PlayCommand.NicknameOf(new PlayCommand.Settings(), 1));
+        Assert.True(one.Validate().Successful);
+        Assert.False(tooLong.Validate().Successful);
     }
 
     public void Dispose() => _folder.Dispose();

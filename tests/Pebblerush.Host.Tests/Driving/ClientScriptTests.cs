@@ -2,35 +2,24 @@ using System.Numerics;
 using Pebblerush.Engine;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
-using Pebblerush.Host.World;
 using Pebblerush.Platform.Joystick;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Host.Tests.Driving;
 
-public sealed class ClientScriptTests : IDisposable
+public sealed class ClientScriptTests : OneClientTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Driver _driver = new(new WorldOptions());
-    private readonly ClientSandbox _client;
-
     public ClientScriptTests()
+        : base(typeof(ProbeScreen))
     {
-        _client = _driver.AddClient(new SandboxOptions
-        {
-            Name = "player",
-            PersistentDataPath = _folder.Combine("player"),
-            DataPath = _folder.Combine("data"),
-            ScriptAssemblies = [typeof(UiTree).Assembly.Location, typeof(ProbeScreen).Assembly.Location],
-        });
-        _client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.Build));
+        Client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.Build));
     }
 
     [Fact]
     public void Script_TapsTypesAndWaitsLikeAPlayer()
     {
-        var script = _driver.Script(_client)
+        var script = Driver.Script(Client)
             .WaitForShown("Btn_Go")
             .Tap("Btn_Go")
             .WaitForBusMessage(nameof(ProbeMessage))
@@ -42,28 +31,28 @@ public sealed class ClientScriptTests : IDisposable
             .HoldStick("Movement", 0f, 1f)
             .WaitUntil("input seen", client => client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.InputSeen)) == "true");
 
-        Assert.True(_driver.RunUntil(() => script.IsDone || script.Failure is not null, 5), script.CurrentStep);
+        Assert.True(Driver.RunUntil(() => script.IsDone || script.Failure is not null, 5), script.CurrentStep);
         Assert.Null(script.Failure);
-        Assert.Equal(1, _client.BusCount(nameof(ProbeMessage)));
+        Assert.Equal(1, Client.BusCount(nameof(ProbeMessage)));
     }
 
     [Fact]
     public void Tap_OnAMissingElement_FailsTheScript()
     {
-        var script = _driver.Script(_client).Tap("Btn_Missing").WaitForLog("never");
+        var script = Driver.Script(Client).Tap("Btn_Missing").WaitForLog("never");
 
-        _driver.Run(0.1);
+        Driver.Run(0.1);
 
         Assert.Equal("could not tap Btn_Missing", script.Failure);
-        Assert.Equal("player: could not tap Btn_Missing", _driver.ScriptFailure);
+        Assert.Equal("player: could not tap Btn_Missing", Driver.ScriptFailure);
     }
 
     [Fact]
     public void HoldStick_WithoutThatStick_FailsTheScript()
     {
-        var script = _driver.Script(_client).HoldStick("Skill", 1f, 0f);
+        var script = Driver.Script(Client).HoldStick("Skill", 1f, 0f);
 
-        _driver.Run(0.1);
+        Driver.Run(0.1);
 
         Assert.Equal("no stick Skill", script.Failure);
     }
@@ -71,11 +60,11 @@ public sealed class ClientScriptTests : IDisposable
     [Fact]
     public void Wait_FailsAfterItsTimeLimit()
     {
-        var script = _driver.Script(_client).WaitForScene("Lobby", timeoutSeconds: 1);
+        var script = Driver.Script(Client).WaitForScene("Lobby", timeoutSeconds: 1);
 
-        _driver.Run(0.5);
+        Driver.Run(0.5);
         Assert.Null(script.Failure);
-        _driver.Run(0.6);
+        Driver.Run(0.6);
 
         Assert.Equal("wait for scene Lobby timed out after 1 s", script.Failure);
     }
@@ -83,19 +72,13 @@ public sealed class ClientScriptTests : IDisposable
     [Fact]
     public void Wait_HoldsForItsWorldTime()
     {
-        var script = _driver.Script(_client).Wait(0.5).PressKey(Key.Space);
+        var script = Driver.Script(Client).Wait(0.5).PressKey(Key.Space);
 
-        _driver.Run(0.4);
+        Driver.Run(0.4);
         Assert.False(script.IsDone);
-        _driver.Run(0.2);
+        Driver.Run(0.2);
 
         Assert.True(script.IsDone);
-    }
-
-    public void Dispose()
-    {
-        _driver.Dispose();
-        _folder.Dispose();
     }
 }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
+using Com.Quillhaven.Pebblerush.Constants;
+using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Joystick;
@@ -49,6 +51,17 @@ internal sealed class ClientSession
             return _busCounts.TryGetValue(what[SandboxPorts.Queries.BusPrefix.Length..], out var count) ? Text(count) : null;
         }
 
+        if (what.StartsWith(SandboxPorts.Queries.ChildrenPrefix, StringComparison.Ordinal))
+        {
+            return ActiveChildren(what[SandboxPorts.Queries.ChildrenPrefix.Length..]);
+        }
+
+        if (what.StartsWith(SandboxPorts.Queries.SettingPrefix, StringComparison.Ordinal))
+        {
+            var key = what[SandboxPorts.Queries.SettingPrefix.Length..];
+            return SettingsStore.HasKey(key) ? SettingsStore.GetString(key) : null;
+        }
+
         return what switch
         {
             SandboxPorts.Queries.Scene => Scenes.ActiveScene.Name,
@@ -61,8 +74,38 @@ internal sealed class ClientSession
             SandboxPorts.Queries.Players => Text(RealtimeNetwork.PlayerList.Length),
             SandboxPorts.Queries.Quitting => EngineRuntime.IsQuitting ? "true" : "false",
             SandboxPorts.Queries.LoadContext => AssemblyLoadContext.GetLoadContext(typeof(EngineRuntime).Assembly)?.Name,
+            SandboxPorts.Queries.SceneRoot => TopSceneRoot(),
+            SandboxPorts.Queries.NickName => RealtimeNetwork.NickName,
             _ => throw new ArgumentException("Unknown query '" + what + "'.", nameof(what)),
         };
+    }
+
+    /// <summary>
+    /// The root the scene manager made the top one. Only a root whose set-up finished is in its shown list, so a
+    /// root still loading (or stuck at a gate) is not reported as entered.
+    /// </summary>
+    private static string? TopSceneRoot() =>
+        SceneManager.isAlive && SceneManager.Instance.ShownScenes.FirstOrDefault() is var top && top != SceneName.None ? top.ToString() : null;
+
+    private static string? ActiveChildren(string nameOrPath)
+    {
+        if (nameOrPath.Length == 0 || UiDriver.Find(nameOrPath) is not { } parent)
+        {
+            return null;
+        }
+
+        var names = new List<string>();
+        var transform = parent.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (child.IsAlive() && child.ActiveSelf)
+            {
+                names.Add(child.Name);
+            }
+        }
+
+        return string.Join('\n', names);
     }
 
     private static void SetKey(string name, bool down)

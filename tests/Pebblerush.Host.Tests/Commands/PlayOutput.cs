@@ -1,0 +1,31 @@
+using Spectre.Console;
+
+namespace Pebblerush.Host.Tests.Commands;
+
+/// <summary>Runs the program with its terminal output caught as plain text, wide enough that no line wraps.</summary>
+internal static class PlayOutput
+{
+    public static (int Exit, string Output) Run(string[] arguments)
+    {
+        var previous = AnsiConsole.Console;
+        using var writer = new StringWriter();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(writer),
+        });
+        console.Profile.Width = 400;
+        AnsiConsole.Console = console;
+        try
+        {
+            var exit = Program.Main(arguments);
+            return (exit, writer.ToString());
+        }
+        finally
+        {
+            AnsiConsole.Console = previous;
+        }
+    }
+}
