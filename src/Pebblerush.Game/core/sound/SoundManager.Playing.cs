@@ -71,11 +71,13 @@ public sealed partial class SoundManager
     {
         foreach (var playing in isbgm ? _playingBGMAudio : _playingAudio)
         {
-            if (playing.clipCache.data.Type != id)
+            // An entry already fading out is not the one to stop: stopping it again would leave a newer one playing.
+            if (playing.clipCache.data.Type != id || playing.stopping)
             {
                 continue;
             }
 
+            playing.stopping = true;
             var source = playing.audioSource;
             if (fade)
             {
@@ -106,7 +108,7 @@ public sealed partial class SoundManager
     {
         foreach (var playing in _playingBGMAudio)
         {
-            if (playing.clipCache.data.Type != _lastBGM)
+            if (playing.clipCache.data.Type != _lastBGM || playing.stopping)
             {
                 continue;
             }

@@ -35,6 +35,9 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
         public ClipCache clipCache;
         public AudioSource audioSource;
 
+        /// <summary>Set once a stop was asked for; the entry stays listed until its source is reaped.</summary>
+        public bool stopping;
+
         public PlayingAudio(ClipCache clipCache, AudioSource audioSource)
         {
             this.clipCache = clipCache;

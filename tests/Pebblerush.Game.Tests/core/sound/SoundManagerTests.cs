@@ -88,6 +88,23 @@ public sealed class SoundManagerTests : SoundTest
     }
 
     [Fact]
+    public void MusicStoppedAgainWhileTheLastOneFades_StopsTheNewerOne()
+    {
+        SetUp();
+        Sound.PlayBGM(SoundType.Lobby_Music);
+        RunFrames(2, Frame);
+        Sound.StopLastBGM();
+        Sound.PlayBGM(SoundType.Lobby_Music);
+        RunFrames(2, Frame);
+
+        Sound.SetLastBGMVolum(0.2f, false, 0f);
+        Sound.StopLastBGM();
+        RunFrames(12, Frame);
+
+        Assert.Equal(0, AudioMixer.CountPlaying("Lobby_Music"));
+    }
+
+    [Fact]
     public void FourEffectsInOneFrame_AddThreeSourcesAndTheFourthTakesTheOldest()
     {
         SetUp();
