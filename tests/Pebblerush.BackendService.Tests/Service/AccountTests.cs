@@ -121,6 +121,29 @@ public class AccountTests
     }
 
     [Fact]
+    public void Restart_OnSameFile_GivesNewAccountsAndItemsIdsNotYetTaken()
+    {
+        using var file = new TemporaryFile();
+        string first;
+        using (var harness = new ServiceHarness(file.Path))
+        {
+            (first, var session) = harness.SignIn("first device");
+            harness.Succeed<object>(session, "purchaseItem", new { itemId = "char_1", virtualCurrency = "DM" });
+        }
+
+        using var restarted = new ServiceHarness(file.Path);
+        var (second, secondSession) = restarted.SignIn("second device");
+        restarted.Succeed<object>(secondSession, "purchaseItem", new { itemId = "char_1", virtualCurrency = "DM" });
+
+        Assert.NotEqual(first, second);
+        var (again, firstSession) = restarted.SignIn("first device");
+        Assert.Equal(first, again);
+        var firstItem = restarted.Info(firstSession, new CombinedInfoRequest { GetInventory = true }).Inventory!.Single(item => item.ItemId == "char_1");
+        var secondItem = restarted.Info(secondSession, new CombinedInfoRequest { GetInventory = true }).Inventory!.Single(item => item.ItemId == "char_1");
+        Assert.NotEqual(firstItem.ItemInstanceId, secondItem.ItemInstanceId);
+    }
+
+    [Fact]
     public void SecondServiceOnTheSameFile_IsRefused()
     {
         using var file = new TemporaryFile();

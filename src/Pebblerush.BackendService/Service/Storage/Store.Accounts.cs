@@ -13,7 +13,13 @@ internal sealed partial class Store
 
     public string CreatePlayer(string deviceId, string? deviceModel, string? operatingSystem, DateTime now)
     {
+        // The ids repeat for a seed, so a service restarted on its file draws the ids it already gave out first.
         var playerId = NewId();
+        while (PlayerExists(playerId))
+        {
+            playerId = NewId();
+        }
+
         Database.Execute("INSERT INTO players (id, display_name, created_at) VALUES ($p, NULL, $t)", ("$p", playerId), ("$t", TimeText.Write(now)));
         Database.Execute(
             "INSERT INTO devices (device_id, player_id, device_model, operating_system) VALUES ($d, $p, $m, $o)",

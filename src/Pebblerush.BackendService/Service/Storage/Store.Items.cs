@@ -35,6 +35,11 @@ internal sealed partial class Store
 
         // The unique (player, item) key refuses a second instance; no row written means the player had it.
         var instanceId = NewId();
+        while (Database.Integer("SELECT 1 FROM items WHERE instance_id = $n", ("$n", instanceId)) != null)
+        {
+            instanceId = NewId();
+        }
+
         var written = Database.Execute(
             "INSERT INTO items (instance_id, player_id, item_id, item_class, catalog_version, custom_data, seq) VALUES ($n, $p, $i, $c, $v, NULL, $s) "
             + "ON CONFLICT (player_id, item_id) DO NOTHING",
