@@ -32,6 +32,9 @@ public sealed record ClientStatus(
     /// <summary>The installed bundle version when the run began and now (null when none was stored).</summary>
     public (string? First, string? Now) BundleVersions { get; init; }
 
+    /// <summary>The latest warning the client logged, or null; it often says why a flow stopped short.</summary>
+    public string? LastWarning { get; init; }
+
     /// <summary>True when the first-run seeding ran in this run.</summary>
     public bool Seeded { get; init; }
 
@@ -80,6 +83,7 @@ public sealed record ClientStatus(
             client.FailureCount,
             client.LastLine?.Text ?? string.Empty)
         {
+            LastWarning = client.Log.LastOrDefault(static line => line.Type == Engine.LogType.Warning).Text,
             NickName = client.Query(SandboxPorts.Queries.NickName) is { Length: > 0 } name ? name : null,
             Root = watch?.Root,
             RootPath = watch?.RootPath ?? "-",

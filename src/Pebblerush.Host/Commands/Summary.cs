@@ -37,7 +37,8 @@ public static class Summary
             // One line per client for what does not fit a column: the roots entered can be long.
             flows.Add(new Markup(
                 Markup.Escape(client.Name) + " [grey]scene roots[/] " + Markup.Escape(client.RootPath)
-                + " [grey]bundles[/] " + Markup.Escape(client.Bundles) + " [grey]reached[/] " + Markup.Escape(client.Flow)));
+                + " [grey]bundles[/] " + Markup.Escape(client.Bundles) + " [grey]reached[/] " + Markup.Escape(client.Flow)
+                + (client.LastWarning is { } warning ? " [grey]last warning[/] " + Markup.Escape(warning) : string.Empty)));
         }
 
         var outcome = result.Succeeded ? "[green]success[/]" : "[red]failed:[/] " + Markup.Escape(result.Failure!);

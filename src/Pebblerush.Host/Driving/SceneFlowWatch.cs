@@ -19,6 +19,13 @@ public sealed class SceneFlowWatch
     /// <summary>Shown while the files of a patch download.</summary>
     public const string PatchPanel = "PatchDownLoad";
 
+    /// <summary>The overlay's panels, each a child of its dialog object; the other children (backdrop, images) always show.</summary>
+    public static readonly IReadOnlyList<string> OverlayPanels =
+    [
+        "LoginCheck", "CustomLogin", "VersionCheck", "NeedUpdateGroup", "ServerCheck", SeedingPanel, "PatchCheck", PatchPanel,
+        "Loading", NicknameAnswer.PanelName, "GoTinderwickWorld", "StartupError",
+    ];
+
     private readonly List<string> _roots = [];
     private readonly List<string> _panelsSeen = [];
 
@@ -83,7 +90,7 @@ public sealed class SceneFlowWatch
         }
 
         Root = root ?? Root;
-        Panels = Client.ActiveChildren(OverlayDialogName);
+        Panels = Client.ActiveChildren(OverlayDialogName).Where(OverlayPanels.Contains).ToList();
         foreach (var panel in Panels)
         {
             if (!_panelsSeen.Contains(panel))

@@ -1,4 +1,5 @@
 using Pebblerush.Host.Commands;
+using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Testing;
 
@@ -35,6 +36,37 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(new string('e', 32), kept);
         Assert.NotEqual(kept, File.ReadAllText(idFile));
         Assert.True(File.Exists(unrelated));
+    }
+
+    [Fact]
+    public void PlayFresh_GoesToTheTutorial_ThenAgain_StraightToTheLobby()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path, "--nickname", "Pebble"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("client1 scene roots Main -> Login -> Tutorial bundles none -> 0.0.2 (seeded, patched) reached root Tutorial", output, StringComparison.Ordinal);
+        Assert.Contains(" Pebble ", output, StringComparison.Ordinal);
+
+        (exit, output) = PlayOutput.Run(["play", "--data", _folder.Path]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("client1 scene roots Main -> Login -> Lobby bundles 0.0.2 reached root Lobby", output, StringComparison.Ordinal);
+        Assert.Contains(" Pebble ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NewInstallWhoseNicknameIsTaken_TriesADrawnNameAndGoesToTheTutorial()
+    {
+        PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path, "--nickname", "Pebble"]);
+
+        // A new install on another device (another seed draws its id): its first try, Pebble2, is the old one's name.
+        Directory.Delete(_folder.Combine("clients", "client2"), recursive: true);
+        var (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--nickname", "Pebble", "--seed", "2"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("client1 scene roots Main -> Login -> Lobby", output, StringComparison.Ordinal);
+        Assert.Contains("client2 scene roots Main -> Login -> Tutorial", output, StringComparison.Ordinal);
+        Assert.Contains(" " + Nicknames.Draw(Nicknames.For(2, 2)) + " ", output, StringComparison.Ordinal);
     }
 
     [Fact]

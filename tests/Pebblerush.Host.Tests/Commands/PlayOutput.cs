@@ -8,7 +8,7 @@ internal static class PlayOutput
     public static (int Exit, string Output) Run(string[] arguments)
     {
         var previous = AnsiConsole.Console;
-        using var writer = new StringWriter();
+        var writer = new StringWriter();
         var console = AnsiConsole.Create(new AnsiConsoleSettings
         {
             Ansi = AnsiSupport.No,

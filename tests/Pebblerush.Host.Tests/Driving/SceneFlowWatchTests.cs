@@ -51,13 +51,14 @@ public sealed class SceneFlowWatchTests : OneClientTest
     private void Call(string method, params string[] arguments) => Client.Call(typeof(FakeFlow).FullName!, method, arguments);
 }
 
-/// <summary>Runs inside the sandbox: a boot overlay whose panels a test switches, and the stored bundle version.</summary>
+/// <summary>Runs inside the sandbox: a boot overlay (a backdrop that always shows, and panels a test switches), and the stored bundle version.</summary>
 public static class FakeFlow
 {
     public static void Start()
     {
         var dialog = new SceneObject(SceneFlowWatch.OverlayDialogName);
         dialog.Transform.SetParent(new SceneObject("LoadingContent").Transform);
+        new SceneObject("Background").Transform.SetParent(dialog.Transform);
         foreach (var panel in new[] { "LoginCheck", SceneFlowWatch.SeedingPanel, SceneFlowWatch.PatchPanel, "NickName" })
         {
             var child = new SceneObject(panel);
