@@ -23,6 +23,9 @@ public sealed record ClientStatus(
     /// <summary>The roots entered, for example "Main -> Login -> Tutorial"; "-" for none.</summary>
     public string RootPath { get; init; } = "-";
 
+    /// <summary>The boot overlay's panels in the order they first showed, for example "LoginCheck, ResourceCheck, ..."; "-" for none.</summary>
+    public string OverlayPath { get; init; } = "-";
+
     /// <summary>The boot overlay's panels shown now, joined by "+"; empty for none.</summary>
     public string Overlay { get; init; } = string.Empty;
 
@@ -87,6 +90,7 @@ public sealed record ClientStatus(
             NickName = client.Query(SandboxPorts.Queries.NickName) is { Length: > 0 } name ? name : null,
             Root = watch?.Root,
             RootPath = watch?.RootPath ?? "-",
+            OverlayPath = watch is { PanelsSeen.Count: > 0 } ? string.Join(", ", watch.PanelsSeen) : "-",
             Overlay = watch is null ? string.Empty : string.Join('+', watch.Panels),
             BundleVersions = watch is null ? default : (watch.FirstBundleVersion, watch.BundleVersion),
             Seeded = watch?.Seeded ?? false,

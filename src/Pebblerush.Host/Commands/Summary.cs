@@ -38,6 +38,7 @@ public static class Summary
             flows.Add(new Markup(
                 Markup.Escape(client.Name) + " [grey]scene roots[/] " + Markup.Escape(client.RootPath)
                 + " [grey]bundles[/] " + Markup.Escape(client.Bundles) + " [grey]reached[/] " + Markup.Escape(client.Flow)
+                + " [grey]overlay[/] " + Markup.Escape(client.OverlayPath)
                 + (client.LastWarning is { } warning ? " [grey]last warning[/] " + Markup.Escape(warning) : string.Empty)));
         }
 

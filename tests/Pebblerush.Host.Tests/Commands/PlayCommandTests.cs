@@ -46,12 +46,15 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("client1 scene roots Main -> Login -> Tutorial bundles none -> 0.0.2 (seeded, patched) reached root Tutorial", output, StringComparison.Ordinal);
         Assert.Contains(" Pebble ", output, StringComparison.Ordinal);
+        Assert.Contains("overlay LoginCheck, ResourceCheck, PatchCheck, PatchDownLoad, Loading, NickName", output, StringComparison.Ordinal);
 
         (exit, output) = PlayOutput.Run(["play", "--data", _folder.Path]);
 
         Assert.True(exit == 0, output);
         Assert.Contains("client1 scene roots Main -> Login -> Lobby bundles 0.0.2 reached root Lobby", output, StringComparison.Ordinal);
         Assert.Contains(" Pebble ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(SceneFlowWatch.SeedingPanel, output, StringComparison.Ordinal);
+        Assert.DoesNotContain(NicknameAnswer.PanelName, output, StringComparison.Ordinal);
     }
 
     [Fact]
