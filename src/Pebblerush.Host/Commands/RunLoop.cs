@@ -14,8 +14,8 @@ public sealed record RunResult(IReadOnlyList<ClientStatus> Clients, double Secon
 /// <summary>
 /// Runs the driver and shows each client's progress on the terminal: scene, scene root and boot overlay, what it
 /// is doing and how far the flow got. Stops early at the first failure a client logs. Without a goal the run
-/// lasts to the time limit (or until every client quit); with goal roots it succeeds as soon as every client is
-/// on one of them, and reaching the time limit (or every client quitting) first is a failure.
+/// lasts to the time limit (or until every client quit); with goal roots it succeeds as soon as every client has
+/// entered one of them, and reaching the time limit (or every client quitting) first is a failure.
 /// </summary>
 public static class RunLoop
 {
@@ -68,7 +68,7 @@ public static class RunLoop
                 refresh();
             }
 
-            reached = goalRoots is not null && watches.TrueForAll(watch => watch.IsOn(goalRoots));
+            reached = goalRoots is not null && watches.TrueForAll(watch => watch.HasEntered(goalRoots));
             return reached || driver.AllQuit;
         }
 
@@ -94,8 +94,8 @@ public static class RunLoop
         {
             var goal = string.Join(" or ", goalRoots);
             failure = driver.AllQuit
-                ? "every client quit before each was on " + goal
-                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client was on " + goal;
+                ? "every client quit before each had entered " + goal
+                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal;
         }
 
         return new RunResult(Statuses(watches), driver.ElapsedSeconds, failure);

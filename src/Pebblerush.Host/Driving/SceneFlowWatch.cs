@@ -62,11 +62,11 @@ public sealed class SceneFlowWatch
 
     private bool Started { get; set; }
 
-    /// <summary>True when the client is on one of <paramref name="roots"/>.</summary>
-    public bool IsOn(IReadOnlyCollection<string> roots)
+    /// <summary>True once the client has entered one of <paramref name="roots"/> (it may have gone on since).</summary>
+    public bool HasEntered(IReadOnlyCollection<string> roots)
     {
         ArgumentNullException.ThrowIfNull(roots);
-        return Root is not null && roots.Contains(Root);
+        return _roots.Exists(roots.Contains);
     }
 
     /// <summary>Looks at the client once; records a newly entered root and newly shown panels.</summary>

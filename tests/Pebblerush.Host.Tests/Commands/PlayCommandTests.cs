@@ -78,7 +78,7 @@ public sealed class PlayCommandTests : IDisposable
         var (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--seconds", "0.2"]);
 
         Assert.Equal(Summary.FailureExitCode, exit);
-        Assert.Contains("time limit of 0.2 s reached before every client was on Tutorial or Lobby", output, StringComparison.Ordinal);
+        Assert.Contains("time limit of 0.2 s reached before every client had entered Tutorial or Lobby", output, StringComparison.Ordinal);
     }
 
     [Theory]
