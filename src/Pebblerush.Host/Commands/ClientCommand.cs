@@ -8,7 +8,10 @@ using Spectre.Console.Cli;
 
 namespace Pebblerush.Host.Commands;
 
-/// <summary>Runs one client, paced by the wall clock, against the services that <c>serve</c> runs at an address.</summary>
+/// <summary>
+/// Runs one client, paced by the wall clock, against the services that <c>serve</c> runs at an address; like
+/// <c>play</c>, it answers the nickname panel and succeeds once the client is on the tutorial or the lobby root.
+/// </summary>
 public sealed class ClientCommand : Command<ClientCommand.Settings>
 {
     private const string ClientName = "client";
@@ -21,12 +24,19 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         public string Server { get; init; } = "127.0.0.1:" + ServeCommand.DefaultPort.ToString(CultureInfo.InvariantCulture);
 
         [CommandOption("--seconds <SECONDS>")]
-        [Description("How long the client runs.")]
-        [DefaultValue(10.0)]
-        public double Seconds { get; init; } = 10.0;
+        [Description("How long the client may take to reach the tutorial or the lobby.")]
+        [DefaultValue(PlayCommand.Settings.DefaultSeconds)]
+        public double Seconds { get; init; } = PlayCommand.Settings.DefaultSeconds;
+
+        [CommandOption("--nickname <NAME>")]
+        [Description("The name a first-time player enters; drawn from the seed unless given.")]
+        public string? Nickname { get; init; }
 
         public override ValidationResult Validate() =>
-            !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0") : ValidationResult.Success();
+            !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
+            : Nickname is not null && !Nicknames.IsValid(Nickname)
+                ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces")
+            : ValidationResult.Success();
     }
 
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
@@ -49,8 +59,9 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         }
 
         using var driver = new Driver(world, settings.Seed);
-        driver.AddClient(new SandboxOptions { Name = ClientName, PersistentDataPath = folder });
-        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken);
+        var client = driver.AddClient(new SandboxOptions { Name = ClientName, PersistentDataPath = folder });
+        new NicknameAnswer(settings.Nickname, Nicknames.For(settings.Seed, 1), PlayCommand.IsArrived).AddTo(driver.Script(client));
+        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, PlayCommand.ArrivalRoots);
         return Summary.Show(
             console,
             "Pebblerush client",

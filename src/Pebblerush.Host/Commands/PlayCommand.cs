@@ -103,5 +103,5 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             result);
     }
 
-    private static bool IsArrived(ClientSandbox client) => client.SceneRoot is { } root && ArrivalRoots.Contains(root);
+    internal static bool IsArrived(ClientSandbox client) => client.SceneRoot is { } root && ArrivalRoots.Contains(root);
 }

@@ -82,18 +82,21 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("too many clients", "--clients", "7")]
-    [InlineData("no clients", "--clients", "0")]
-    [InlineData("no time", "--seconds", "0")]
-    [InlineData("nickname too short", "--nickname", "ab")]
-    [InlineData("nickname with a space", "--nickname", "peb ble")]
-    [InlineData("nickname too long", "--nickname", "abcdefghijklmnopqrstuvwxyz")]
-    public void BadOption_FailsWithoutRunning(string label, string option, string value)
+    [InlineData("too many clients", "play", "--clients", "7")]
+    [InlineData("no clients", "play", "--clients", "0")]
+    [InlineData("no time", "play", "--seconds", "0")]
+    [InlineData("nickname too short", "play", "--nickname", "ab")]
+    [InlineData("nickname with a space", "play", "--nickname", "peb ble")]
+    [InlineData("nickname too long", "play", "--nickname", "abcdefghijklmnopqrstuvwxyz")]
+    [InlineData("client: no time", "client", "--seconds", "0")]
+    [InlineData("client: nickname with a space", "client", "--nickname", "peb ble")]
+    public void BadOption_FailsWithoutRunning(string label, string command, string option, string value)
     {
-        var exit = Program.Main(["play", option, value, "--data", _folder.Path]);
+        var exit = Program.Main([command, option, value, "--data", _folder.Path]);
 
         Assert.NotEqual(0, exit);
         Assert.False(File.Exists(_folder.Combine("backend.db")));
+        Assert.False(Directory.Exists(_folder.Combine("clients")));
     }
 
     [Fact]
