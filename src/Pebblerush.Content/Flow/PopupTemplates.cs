@@ -5,8 +5,17 @@ using Pebblerush.Engine;
 namespace Pebblerush.Content.Flow;
 
 /// <summary>The two message popup templates: OK / Cancel and text input.</summary>
-internal static class PopupTemplates
+public static class PopupTemplates
 {
+    /// <summary>The popup's body, parent of its texts and buttons.</summary>
+    public const string BodyName = "Contents";
+
+    /// <summary>The popup's message text, in its body.</summary>
+    public const string TitleName = "Title";
+
+    /// <summary>The popup's OK button, in its body.</summary>
+    public const string OkButtonName = "OkBtn";
+
     public static ObjectNode OkCancel()
     {
         var root = ObjectNode.Root(GlobalPopupDialog.OkCancelTemplateName);
@@ -65,12 +74,12 @@ internal static class PopupTemplates
     private static ObjectNode Body<T>(ObjectNode root, PopupBase<T> popup)
         where T : PopupBase<T>
     {
-        var body = root.Child("Contents");
+        var body = root.Child(BodyName);
         body.Add<RectTransform>(rect => rect.SizeDelta = new Vector2(700f, 400f));
         body.Add<Image>();
         popup.m_contents = body.Transform;
-        popup.m_titleText = body.Child("Title").Add<Text>();
-        popup.m_okBtn = Button(body, "OkBtn", new Vector2(-130f, -130f), "확인", out var okText);
+        popup.m_titleText = body.Child(TitleName).Add<Text>();
+        popup.m_okBtn = Button(body, OkButtonName, new Vector2(-130f, -130f), "확인", out var okText);
         popup.m_okText = okText;
         popup.m_cancelBtn = Button(body, "CancelBtn", new Vector2(130f, -130f), "취소", out var cancelText);
         popup.m_cancelText = cancelText;

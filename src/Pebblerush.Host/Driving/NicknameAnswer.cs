@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.Content.Flow;
 using Pebblerush.Host.Sandbox;
 
 namespace Pebblerush.Host.Driving;
@@ -12,15 +13,15 @@ namespace Pebblerush.Host.Driving;
 /// </summary>
 public sealed class NicknameAnswer
 {
-    public const string PanelName = "NickName";
-    public const string FieldName = "NickNameInputField";
-    public const string OkButtonName = "NickNameOkBtn";
+    public const string PanelName = BootOverlay.NickName;
+    public const string FieldName = BootOverlay.NickNameInputField;
+    public const string OkButtonName = BootOverlay.NickNameOkBtn;
 
     /// <summary>The OK button of the game's message popup, the one a refusal is shown with.</summary>
-    public const string PopupOkPath = GlobalPopupDialog.OkCancelTemplateName + "/Contents/OkBtn";
+    public const string PopupOkPath = GlobalPopupDialog.OkCancelTemplateName + "/" + PopupTemplates.BodyName + "/" + PopupTemplates.OkButtonName;
 
     /// <summary>The popup's message text.</summary>
-    public const string PopupTextPath = GlobalPopupDialog.OkCancelTemplateName + "/Contents/Title";
+    public const string PopupTextPath = GlobalPopupDialog.OkCancelTemplateName + "/" + PopupTemplates.BodyName + "/" + PopupTemplates.TitleName;
 
     /// <summary>
     /// How long a popup is given to appear before its OK is pressed: a press while it still animates in hides

@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Content.Flow;
 using Pebblerush.Host.Sandbox;
 
 namespace Pebblerush.Host.Driving;
@@ -11,20 +12,14 @@ namespace Pebblerush.Host.Driving;
 public sealed class SceneFlowWatch
 {
     /// <summary>The overlay's dialog object, whose children are its panels.</summary>
-    public const string OverlayDialogName = "LoadingDialog";
+    public const string OverlayDialogName = BootOverlay.DialogName;
 
     /// <summary>Shown while the packaged bundles are copied on a first run.</summary>
-    public const string SeedingPanel = "ResourceCheck";
+    public const string SeedingPanel = BootOverlay.ResourceCheck;
 
     /// <summary>Shown while the files of a patch download.</summary>
-    public const string PatchPanel = "PatchDownLoad";
+    public const string PatchPanel = BootOverlay.PatchDownLoad;
 
-    /// <summary>The overlay's panels, each a child of its dialog object; the other children (backdrop, images) always show.</summary>
-    public static readonly IReadOnlyList<string> OverlayPanels =
-    [
-        "LoginCheck", "CustomLogin", "VersionCheck", "NeedUpdateGroup", "ServerCheck", SeedingPanel, "PatchCheck", PatchPanel,
-        "Loading", NicknameAnswer.PanelName, "GoTinderwickWorld", "StartupError",
-    ];
 
     private readonly List<string> _roots = [];
     private readonly List<string> _panelsSeen = [];
@@ -90,7 +85,7 @@ public sealed class SceneFlowWatch
         }
 
         Root = root ?? Root;
-        Panels = Client.ActiveChildren(OverlayDialogName).Where(OverlayPanels.Contains).ToList();
+        Panels = Client.ActiveChildren(OverlayDialogName).Where(BootOverlay.Panels.Contains).ToList();
         foreach (var panel in Panels)
         {
             if (!_panelsSeen.Contains(panel))
