@@ -206,7 +206,12 @@ public sealed class PatchContent : IContent
             return false;
         }
 
-        m_stagedFiles.Add((staged, target));
+        // Two entries may name one local file: it is staged once, the last write winning, and moved once.
+        if (!m_stagedFiles.Contains((staged, target)))
+        {
+            m_stagedFiles.Add((staged, target));
+        }
+
         return true;
     }
 

@@ -79,6 +79,23 @@ public sealed class PatchContentTests : FlowTest
     }
 
     [Fact]
+    public void TwoEntriesForOneLocalFile_PatchCompletesWithTheLastWritten()
+    {
+        Install("0.0.4", "0.0.6");
+        Publish("0.0.6/0.0.6.txt", "Add:0.0.5\\ab\\tables\\a;Add:0.0.6\\cd\\tables\\a;");
+        Publish("0.0.5/ab/tables/a", "a of 0.0.5");
+        Publish("0.0.6/cd/tables/a", "a of 0.0.6");
+
+        LoadPatch();
+
+        Assert.True(_loaded);
+        Assert.Empty(_popups);
+        Assert.Equal("a of 0.0.6", File.ReadAllText(Path.Combine(Bundles, "tables", "a")));
+        Assert.Empty(Directory.GetFiles(Bundles, "*" + PatchContent.StagingSuffix, SearchOption.AllDirectories));
+        Assert.Equal("0.0.6", SettingsStore.GetString("BundleVersion"));
+    }
+
+    [Fact]
     public void ListOfOnlyEmptyEntries_StoresNewVersion()
     {
         Install("0.0.4", "0.0.5");
