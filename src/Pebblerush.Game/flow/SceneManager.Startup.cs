@@ -77,7 +77,7 @@ public partial class SceneManager
         DeviceServices.RequestRestart();
 
         // Informational only: as an error it would go out as a crash report.
-        Log.Info("alarm_manager set time " + Time.RealTimeSinceStartupAsDouble.ToString("f0", CultureInfo.InvariantCulture) + "1000");
+        Log.Info("alarm_manager set time " + LocalClock.Provider.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "1000");
     }
 
     /// <summary>Removes the boot overlay for the rest of the run.</summary>

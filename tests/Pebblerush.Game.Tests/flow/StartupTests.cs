@@ -5,6 +5,7 @@ using Pebblerush.Content;
 using Pebblerush.Content.Flow;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Backend;
+using Pebblerush.Game.Tests.Core.Tables;
 using Pebblerush.Platform.Device;
 using Pebblerush.Realtime;
 using Pebblerush.Testing;
@@ -136,11 +137,12 @@ public sealed partial class StartupTests : BackendClientTest
     public void Restart_IsLoggedAsInformationNotError()
     {
         var manager = Start();
+        LocalClock.Provider = new FixedTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(1_797_000_000_123));
 
         manager.OnApplicationRestart();
 
         Assert.Equal(1, DeviceServices.RestartRequestCount);
-        Assert.Contains(Logs.Lines, l => l.Type == LogType.Log && l.Text.StartsWith("alarm_manager set time ", StringComparison.Ordinal));
+        Assert.Contains(Logs.Lines, l => l.Type == LogType.Log && l.Text == "alarm_manager set time 17970000001231000");
         Logs.AssertNoErrors();
     }
 
