@@ -61,6 +61,19 @@ public sealed class SceneRootPreparationTests : FlowTest
     }
 
     [Fact]
+    public void LoadAssets_LoadsTheRootsOwnContentsList_NotTheListItIsHanded()
+    {
+        var obj = new SceneObject(nameof(NoneScene));
+        var root = obj.AddComponent<NoneScene>();
+
+        root.LoadAssets(["AbsentContent"], () => _completions++);
+        RunFrames(3, 0.02);
+
+        Assert.Equal(1, _completions);
+        Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void TutorialRoot_PlaysLobbyMusic_LoadsLobbyMapAsSingleScene_BeforeItCompletes()
     {
         Scenes.Load("map_1", SceneLoadMode.Single);

@@ -28,6 +28,7 @@ public abstract class IScene : Behaviour
     protected bool _resourceLoadComplete;
     protected int _loadingContentsCount;
 
+    // Kept as handed over; the root always loads its own contentsList.
     private List<string>? _enterContentList;
     private Action? _onLoadComplete;
 
@@ -95,9 +96,8 @@ public abstract class IScene : Behaviour
             yield return null;
         }
 
-        var names = _enterContentList ?? contentsList;
-        _loadingContentsCount = names.Count;
-        foreach (var name in names)
+        _loadingContentsCount = contentsList.Count;
+        foreach (var name in contentsList)
         {
             yield return ContentsLoader.Instance.Load(name, content =>
             {
