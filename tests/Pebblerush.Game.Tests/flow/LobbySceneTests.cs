@@ -115,7 +115,7 @@ public sealed class LobbySceneTests : BackendClientTest
         RunFor(2);
 
         var popup = Assert.Single(_okPopups);
-        Assert.Equal(LobbyScene.NeedUpdateText, popup.titletext);
+        Assert.Equal("안정적인 서비스 이용을 위해 최신버전으로 업데이트가 필요합니다.", popup.titletext);
         Assert.False(LobbyEntered);
 
         popup.okAction!();

@@ -33,11 +33,11 @@ public sealed class LoginContentTests : BackendClientTest
     }
 
     [Theory]
-    [InlineData("", LoginContent.EmptyNameText)]
-    [InlineData("ab", LoginContent.NameLengthText)]
-    [InlineData("abcdefghijklmnopqrstuvwxyz", LoginContent.NameLengthText)]
-    [InlineData("ab cd", LoginContent.BlankInNameText)]
-    [InlineData(" ", LoginContent.BlankInNameText)]
+    [InlineData("", "닉네임을 입력해 주세요.")]
+    [InlineData("ab", "3글자 이상 25글자 이하")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "3글자 이상 25글자 이하")]
+    [InlineData("ab cd", "빈문자를 사용할 수 없습니다.")]
+    [InlineData(" ", "빈문자를 사용할 수 없습니다.")]
     public void InvalidNickname_ShowsItsPopupAndSendsNothing(string name, string text)
     {
         EnterAsNewPlayer();
@@ -85,7 +85,7 @@ public sealed class LoginContentTests : BackendClientTest
 
         MessageBus.Send(new OnClickLoginBtnMsg("Taken"));
         RunUntil(() => _popups.Count > 0);
-        Assert.Equal(LoginContent.NameTakenText, Assert.Single(_popups).titletext);
+        Assert.Equal("중복 또는 사용할 수 없는 닉네임 입니다", Assert.Single(_popups).titletext);
         Assert.Equal(SceneName.None, _manager.nowScene);
 
         MessageBus.Send(new OnClickLoginBtnMsg("Fresh"));
