@@ -152,12 +152,14 @@ internal static class ShapeMath
 
         for (var i = 0; i < SweepIterations; i++)
         {
+            var closing = -Vector3.Dot(contact.Normal, direction);
             if (contact.Separation < SweepTolerance)
             {
-                return true;
+                // Touching before moving is a hit only when the move goes toward the shape: a capsule left just
+                // outside a wall must still slide along it or walk away from it.
+                return i > 0 || closing > 1e-6f;
             }
 
-            var closing = -Vector3.Dot(contact.Normal, direction);
             if (closing <= 1e-6f)
             {
                 return false;

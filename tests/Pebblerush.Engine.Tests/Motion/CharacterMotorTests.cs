@@ -67,6 +67,28 @@ public sealed class CharacterMotorTests : EngineTest
         Assert.InRange(walker.Transform.Position.X, 2.05f, 2.1f);
     }
 
+    [Theory]
+    [InlineData(0f, 3f)]
+    [InlineData(-3f, 0f)]
+    public void AgainstWall_StaysGroundedAndWalksAlongOrAway(float x, float z)
+    {
+        Floor();
+        Box("Wall", new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 6f));
+
+        // Starting a little inside the wall, the overlap correction leaves the capsule just outside its face.
+        var walker = Walker(new Vector3(2.12f, 0.01f, 0f));
+        Steps(5);
+        var start = walker.Transform.Position;
+
+        walker.Lateral = new Vector3(x, 0f, z);
+        Steps(25);
+
+        Assert.True(walker.Motor.IsGrounded);
+        var moved = walker.Transform.Position - start;
+        Assert.Equal(x * 0.5f, moved.X, 1);
+        Assert.Equal(z * 0.5f, moved.Z, 1);
+    }
+
     [Fact]
     public void MovingPlatform_CarriesTheRiderUntilItWalksOffTheEdgeAndFallsBelowTheFallLine()
     {

@@ -82,6 +82,22 @@ public sealed class ShapeMathTests
         Assert.False(hit);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 0f, false)]
+    [InlineData(1f, 0f, 0f, false)]
+    [InlineData(0f, -1f, 0f, true)]
+    public void SweepFromJustOutside_HitsOnlyWhenMovingCloser(float x, float y, float z, bool expected)
+    {
+        // The sphere rests a hair above the box's top face, closer than the sweep's tolerance.
+        var start = new Vector3(0f, 0.5f + 0.2f + 5e-5f, 0f);
+
+        var hit = ShapeMath.Sweep(start, start, 0.2f, new Vector3(x, y, z), 1f, UnitBox, out var distance, out _, out var overlapping);
+
+        Assert.Equal(expected, hit);
+        Assert.False(overlapping);
+        Assert.Equal(0f, distance);
+    }
+
     [Fact]
     public void SweepFromInside_ReportsTheStartOverlap()
     {
