@@ -73,13 +73,19 @@ public static partial class Physics
 
         direction /= length;
         GatherAlong(world, a, b, radius, direction, maxDistance);
+
+        // A cast of finite length touches only colliders whose boxes meet the box it sweeps through (grown by the
+        // separation a sweep still counts as a touch), so the others are dropped before any distance is measured.
+        var bounded = float.IsFinite(maxDistance);
+        var reach = bounded ? SweptBounds(a, b, radius + (2f * ShapeMath.SweepSlack), direction * maxDistance) : default;
         var found = false;
         var best = maxDistance;
         var includeTriggers = WantsTriggers(triggers);
         foreach (var handle in s_candidates)
         {
-            var collider = world.Colliders[handle];
+            var collider = world.ColliderAt(handle);
             if (!Accepts(collider, layerMask, includeTriggers, ignore)
+                || (bounded && !reach.Intersects(collider!.Shape.Bounds))
                 || ((options & CastOptions.SkipDynamicBodies) != 0 && collider!.Body is { IsDynamic: true }))
             {
                 continue;
@@ -125,7 +131,7 @@ public static partial class Physics
         var includeTriggers = WantsTriggers(triggers);
         foreach (var handle in s_candidates)
         {
-            var collider = world.Colliders[handle];
+            var collider = world.ColliderAt(handle);
             if (!Accepts(collider, layerMask, includeTriggers, ignore) || !query.Bounds.Intersects(collider!.Shape.Bounds))
             {
                 continue;
@@ -172,7 +178,7 @@ public static partial class Physics
         var includeTriggers = WantsTriggers(triggers);
         foreach (var handle in s_candidates)
         {
-            var collider = world.Colliders[handle];
+            var collider = world.ColliderAt(handle);
             if (Accepts(collider, layerMask, includeTriggers, null)
                 && ShapeMath.Sweep(origin, origin, 0f, direction, maxDistance, collider!.Shape, out var distance, out var contact, out var overlapping)
                 && !overlapping)
@@ -194,11 +200,16 @@ public static partial class Physics
             return;
         }
 
-        var travel = direction * maxDistance;
+        world.Hash.Query(SweptBounds(a, b, radius, direction * maxDistance), s_candidates);
+    }
+
+    /// <summary>The box the rounded segment a-b passes through on its way along <paramref name="travel"/>.</summary>
+    private static Bounds SweptBounds(Vector3 a, Vector3 b, float radius, Vector3 travel)
+    {
         var r = new Vector3(radius);
         var min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + travel, b + travel)) - r;
         var max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + travel, b + travel)) + r;
-        world.Hash.Query(Bounds.FromMinMax(min, max), s_candidates);
+        return Bounds.FromMinMax(min, max);
     }
 
     private static bool Accepts(Collider? collider, int layerMask, bool includeTriggers, Collider? ignore)

@@ -34,21 +34,17 @@ internal sealed partial class PhysicsWorld
             }
 
             var moverActive = IsActive(mover);
+            var moverDynamic = mover.Body is { IsDynamic: true };
             var moverSide = Side(mover, dt);
             var bounds = mover.FatBounds;
             _candidates.Clear();
             _hash.Query(bounds, _candidates);
             for (var c = 0; c < _candidates.Count; c++)
             {
+                // The cheap field tests first: most candidates of a kinematic mover are static, of any mover solid.
                 var other = _colliders[_candidates[c]];
-                if (!CanPair(mover, other) || other!.IsTrigger)
-                {
-                    continue;
-                }
-
-                var moverDynamic = mover.Body is { IsDynamic: true };
-                var otherDynamic = other.Body is { IsDynamic: true };
-                if ((!moverDynamic && !otherDynamic) || !bounds.Intersects(other.FatBounds))
+                if (other is null || other.IsTrigger || (!moverDynamic && other.Body is not { IsDynamic: true })
+                    || !bounds.Intersects(other.FatBounds) || !CanPair(mover, other))
                 {
                     continue;
                 }
@@ -105,12 +101,12 @@ internal sealed partial class PhysicsWorld
             for (var c = 0; c < _candidates.Count; c++)
             {
                 var other = _colliders[_candidates[c]];
-                if (!CanPair(mover, other) || !(mover.IsTrigger || other!.IsTrigger))
+                if (other is null || !(mover.IsTrigger || other.IsTrigger) || !CanPair(mover, other))
                 {
                     continue;
                 }
 
-                if (mover.Shape.Bounds.Intersects(other!.Shape.Bounds) && Narrowphase.Overlaps(mover.Shape, other.Shape))
+                if (mover.Shape.Bounds.Intersects(other.Shape.Bounds) && Narrowphase.Overlaps(mover.Shape, other.Shape))
                 {
                     Touch(mover, other, isTrigger: true);
                 }

@@ -63,6 +63,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public IReadOnlyList<Collider?> Colliders => _colliders;
 
+    /// <summary>The collider in a broadphase slot (null for a free slot).</summary>
+    public Collider? ColliderAt(int handle) => _colliders[handle];
+
     public SpatialHash Hash => _hash;
 
     public static void Reset()

@@ -18,6 +18,9 @@ internal struct Proximity
 internal static class ShapeMath
 {
     public const float SweepTolerance = 1e-4f;
+
+    /// <summary>The largest separation a sweep still reports as a touch.</summary>
+    public const float SweepSlack = SweepTolerance * 10f;
     private const int SweepIterations = 32;
     private const int SegmentSearchIterations = 28;
     private const float GoldenRatio = 0.618034f;
@@ -175,7 +178,7 @@ internal static class ShapeMath
             contact = Measure(a + offset, b + offset, radius, target);
         }
 
-        return contact.Separation < SweepTolerance * 10f;
+        return contact.Separation < SweepSlack;
     }
 
     private static Vector3 NearestSegmentPointToBox(Vector3 a, Vector3 b, Vector3 h)
