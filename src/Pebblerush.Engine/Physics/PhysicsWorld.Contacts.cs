@@ -75,7 +75,7 @@ internal sealed partial class PhysicsWorld
                 var first = _solver.Count;
                 if (_solver.Add(manifold, moverSide, otherSide, friction, bounce, dt, previous))
                 {
-                    var pair = Touch(mover, other, isTrigger: false);
+                    var pair = previous is null ? Touch(mover, other, isTrigger: false) : Keep(previous);
                     _solver.Bind(first, pair);
                     var relative = Velocity(otherSide) - Velocity(moverSide);
                     var (self, partner) = pair.A == mover ? (pair.ForA, pair.ForB) : (pair.ForB, pair.ForA);
@@ -134,6 +134,11 @@ internal sealed partial class PhysicsWorld
             _activePairs.Add(pair);
         }
 
+        return Keep(pair);
+    }
+
+    private ContactPair Keep(ContactPair pair)
+    {
         pair.LastStep = _stepIndex;
         return pair;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pebblerush.Engine;
 
@@ -215,25 +216,18 @@ internal sealed class SpatialHash
 
     private static float Inverse(float value) => value == 0f ? float.PositiveInfinity : MathF.Abs(1f / value);
 
-    private void AddOversized(List<int> results, int stamp)
-    {
-        foreach (var handle in _oversized)
-        {
-            if (_marks[handle] != stamp)
-            {
-                _marks[handle] = stamp;
-                results.Add(handle);
-            }
-        }
-    }
+    private void AddOversized(List<int> results, int stamp) => AddUnmarked(_oversized, results, stamp);
 
-    private void AddCell(int bucket, List<int> results, int stamp)
+    private void AddCell(int bucket, List<int> results, int stamp) => AddUnmarked(_buckets[bucket], results, stamp);
+
+    private void AddUnmarked(List<int> entries, List<int> results, int stamp)
     {
-        foreach (var handle in _buckets[bucket])
+        var marks = _marks;
+        foreach (var handle in CollectionsMarshal.AsSpan(entries))
         {
-            if (_marks[handle] != stamp)
+            if (marks[handle] != stamp)
             {
-                _marks[handle] = stamp;
+                marks[handle] = stamp;
                 results.Add(handle);
             }
         }
