@@ -83,15 +83,17 @@ public static partial class Physics
         var includeTriggers = WantsTriggers(triggers);
         foreach (var handle in s_candidates)
         {
+            // The box test first: it rejects most candidates without reading their objects.
             var collider = world.ColliderAt(handle);
-            if (!Accepts(collider, layerMask, includeTriggers, ignore)
-                || (bounded && !reach.Intersects(collider!.Shape.Bounds))
-                || ((options & CastOptions.SkipDynamicBodies) != 0 && collider!.Body is { IsDynamic: true }))
+            if (collider is null
+                || (bounded && !reach.Intersects(collider.Shape.Bounds))
+                || !Accepts(collider, layerMask, includeTriggers, ignore)
+                || ((options & CastOptions.SkipDynamicBodies) != 0 && collider.Body is { IsDynamic: true }))
             {
                 continue;
             }
 
-            if (!ShapeMath.Sweep(a, b, radius, direction, best, collider!.Shape, out var distance, out var contact, out var overlapping))
+            if (!ShapeMath.Sweep(a, b, radius, direction, best, collider.Shape, out var distance, out var contact, out var overlapping))
             {
                 continue;
             }
@@ -132,7 +134,7 @@ public static partial class Physics
         foreach (var handle in s_candidates)
         {
             var collider = world.ColliderAt(handle);
-            if (!Accepts(collider, layerMask, includeTriggers, ignore) || !query.Bounds.Intersects(collider!.Shape.Bounds))
+            if (collider is null || !query.Bounds.Intersects(collider.Shape.Bounds) || !Accepts(collider, layerMask, includeTriggers, ignore))
             {
                 continue;
             }
