@@ -39,17 +39,17 @@ internal sealed class ContactSolver
             {
                 A = a,
                 B = b,
-                Normal = manifold.Normal,
                 RA = point - a.Center,
                 RB = point - b.Center,
                 Separation = manifold.Separations[i],
                 Friction = friction,
             };
-            var n = c.Normal;
-            c.NormalMass = Inverse(EffectiveMass(c, n));
-            Tangents(n, out c.Tangent1, out c.Tangent2);
-            c.TangentMass1 = Inverse(EffectiveMass(c, c.Tangent1));
-            c.TangentMass2 = Inverse(EffectiveMass(c, c.Tangent2));
+            var n = manifold.Normal;
+            Tangents(n, out var tangent1, out var tangent2);
+            c.Normal = Row(c, n);
+            c.Tangent1 = Row(c, tangent1);
+            c.Tangent2 = Row(c, tangent2);
+            c.FixedRelative = FixedPointVelocity(a, c.RA) - FixedPointVelocity(b, c.RB);
             var approach = Vector3.Dot(RelativeVelocity(c), n);
             var closesThisStep = c.Separation + (MathF.Min(approach, 0f) * dt) <= 0f;
             if (approach < -BounceThreshold && closesThisStep && bounciness > 0f)
@@ -65,10 +65,10 @@ internal sealed class ContactSolver
             if (warm)
             {
                 var impulse = previous!.Warm[i];
-                c.NormalImpulse = impulse.X;
-                c.TangentImpulse1 = impulse.Y;
-                c.TangentImpulse2 = impulse.Z;
-                Apply(ref c, (n * impulse.X) + (c.Tangent1 * impulse.Y) + (c.Tangent2 * impulse.Z));
+                c.Normal.Impulse = impulse.X;
+                c.Tangent1.Impulse = impulse.Y;
+                c.Tangent2.Impulse = impulse.Z;
+                Apply(ref c, (n * impulse.X) + (tangent1 * impulse.Y) + (tangent2 * impulse.Z));
             }
 
             c.Pair = previous;
@@ -98,7 +98,7 @@ internal sealed class ContactSolver
             ref var c = ref constraints[i];
             if (c.Pair is { } pair)
             {
-                pair.Warm[c.Index] = new Vector3(c.NormalImpulse, c.TangentImpulse1, c.TangentImpulse2);
+                pair.Warm[c.Index] = new Vector3(c.Normal.Impulse, c.Tangent1.Impulse, c.Tangent2.Impulse);
                 pair.WarmCount = c.Index + 1;
             }
         }
@@ -112,25 +112,26 @@ internal sealed class ContactSolver
             for (var i = 0; i < constraints.Length; i++)
             {
                 ref var c = ref constraints[i];
-                var relative = RelativeVelocity(c);
-                var vn = Vector3.Dot(relative, c.Normal);
-                var lambda = -(vn - c.Bias) * c.NormalMass;
-                var total = MathF.Max(c.NormalImpulse + lambda, 0f);
-                lambda = total - c.NormalImpulse;
-                c.NormalImpulse = total;
-                Apply(ref c, c.Normal * lambda);
+                var bodyA = c.A.Body;
+                var bodyB = c.B.Body;
+                var lambda = -(Speed(c.Normal, c.FixedRelative, bodyA, bodyB) - c.Bias) * c.Normal.Mass;
+                var total = MathF.Max(c.Normal.Impulse + lambda, 0f);
+                lambda = total - c.Normal.Impulse;
+                c.Normal.Impulse = total;
+                Push(c, c.Normal, lambda, bodyA, bodyB);
 
-                var limit = c.Friction * c.NormalImpulse;
-                relative = RelativeVelocity(c);
-                var t1 = -Vector3.Dot(relative, c.Tangent1) * c.TangentMass1;
-                var total1 = Math.Clamp(c.TangentImpulse1 + t1, -limit, limit);
-                t1 = total1 - c.TangentImpulse1;
-                c.TangentImpulse1 = total1;
-                var t2 = -Vector3.Dot(relative, c.Tangent2) * c.TangentMass2;
-                var total2 = Math.Clamp(c.TangentImpulse2 + t2, -limit, limit);
-                t2 = total2 - c.TangentImpulse2;
-                c.TangentImpulse2 = total2;
-                Apply(ref c, (c.Tangent1 * t1) + (c.Tangent2 * t2));
+                // Both friction directions read the velocities left by the normal impulse.
+                var limit = c.Friction * c.Normal.Impulse;
+                var t1 = -Speed(c.Tangent1, c.FixedRelative, bodyA, bodyB) * c.Tangent1.Mass;
+                var t2 = -Speed(c.Tangent2, c.FixedRelative, bodyA, bodyB) * c.Tangent2.Mass;
+                var total1 = Math.Clamp(c.Tangent1.Impulse + t1, -limit, limit);
+                t1 = total1 - c.Tangent1.Impulse;
+                c.Tangent1.Impulse = total1;
+                var total2 = Math.Clamp(c.Tangent2.Impulse + t2, -limit, limit);
+                t2 = total2 - c.Tangent2.Impulse;
+                c.Tangent2.Impulse = total2;
+                Push(c, c.Tangent1, t1, bodyA, bodyB);
+                Push(c, c.Tangent2, t2, bodyA, bodyB);
             }
         }
     }
@@ -145,7 +146,7 @@ internal sealed class ContactSolver
             {
                 ref var c = ref constraints[i];
                 var moved = Displacement(c.A) - Displacement(c.B);
-                var separation = c.Separation + Vector3.Dot(moved, c.Normal);
+                var separation = c.Separation + Vector3.Dot(moved, c.Normal.Direction);
                 if (separation >= -Slop)
                 {
                     continue;
@@ -160,12 +161,12 @@ internal sealed class ContactSolver
                 var push = MathF.Min(-(separation + Slop) * PositionFactor, MaxCorrection) / inverseMass;
                 if (c.A.Body is { } bodyA)
                 {
-                    bodyA.CurrentPosition += c.Normal * (push * c.A.InverseMass);
+                    bodyA.CurrentPosition += c.Normal.Direction * (push * c.A.InverseMass);
                 }
 
                 if (c.B.Body is { } bodyB)
                 {
-                    bodyB.CurrentPosition -= c.Normal * (push * c.B.InverseMass);
+                    bodyB.CurrentPosition -= c.Normal.Direction * (push * c.B.InverseMass);
                 }
             }
         }
@@ -177,7 +178,58 @@ internal sealed class ContactSolver
 
     private static Vector3 PointVelocity(in SolverSide side, Vector3 r) => side.Body is { } body
         ? body.LinearVelocity + Vector3.Cross(body.Spin, r)
-        : side.FixedVelocity + Vector3.Cross(side.FixedSpin, r);
+        : FixedPointVelocity(side, r);
+
+    private static Vector3 FixedPointVelocity(in SolverSide side, Vector3 r) => side.Body is null
+        ? side.FixedVelocity + Vector3.Cross(side.FixedSpin, r)
+        : Vector3.Zero;
+
+    // The relative speed of the contact point along a row: the unpushable sides' part is fixed for the step, and a
+    // body's spin moves the point along the row as much as the spin lies along the row's lever arm.
+    private static float Speed(in VelocityRow row, Vector3 fixedRelative, RigidBody? a, RigidBody? b)
+    {
+        var speed = Vector3.Dot(fixedRelative, row.Direction);
+        if (a is not null)
+        {
+            speed += Vector3.Dot(a.LinearVelocity, row.Direction) + Vector3.Dot(a.Spin, row.ArmA);
+        }
+
+        if (b is not null)
+        {
+            speed -= Vector3.Dot(b.LinearVelocity, row.Direction) + Vector3.Dot(b.Spin, row.ArmB);
+        }
+
+        return speed;
+    }
+
+    private static void Push(in ContactConstraint c, in VelocityRow row, float impulse, RigidBody? a, RigidBody? b)
+    {
+        if (a is not null)
+        {
+            a.LinearVelocity += row.Direction * (impulse * c.A.InverseMass);
+            a.Spin += row.TurnA * impulse;
+        }
+
+        if (b is not null)
+        {
+            b.LinearVelocity -= row.Direction * (impulse * c.B.InverseMass);
+            b.Spin -= row.TurnB * impulse;
+        }
+    }
+
+    private static VelocityRow Row(in ContactConstraint c, Vector3 direction)
+    {
+        var row = new VelocityRow
+        {
+            Direction = direction,
+            ArmA = Vector3.Cross(c.RA, direction),
+            ArmB = Vector3.Cross(c.RB, direction),
+        };
+        row.TurnA = c.A.InverseInertia * row.ArmA;
+        row.TurnB = c.B.InverseInertia * row.ArmB;
+        row.Mass = Inverse(c.A.InverseMass + c.B.InverseMass + Vector3.Dot(row.ArmA, row.TurnA) + Vector3.Dot(row.ArmB, row.TurnB));
+        return row;
+    }
 
     private static void Apply(ref ContactConstraint c, Vector3 impulse)
     {
@@ -194,15 +246,6 @@ internal sealed class ContactSolver
         }
     }
 
-    private static float EffectiveMass(in ContactConstraint c, Vector3 direction)
-    {
-        var crossA = Vector3.Cross(c.RA, direction);
-        var crossB = Vector3.Cross(c.RB, direction);
-        return c.A.InverseMass + c.B.InverseMass
-            + Vector3.Dot(crossA, c.A.InverseInertia * crossA)
-            + Vector3.Dot(crossB, c.B.InverseInertia * crossB);
-    }
-
     private static float Inverse(float value) => value > 1e-9f ? 1f / value : 0f;
 
     private static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
@@ -216,22 +259,29 @@ internal sealed class ContactSolver
     {
         public SolverSide A;
         public SolverSide B;
-        public Vector3 Normal;
         public Vector3 RA;
         public Vector3 RB;
-        public Vector3 Tangent1;
-        public Vector3 Tangent2;
+        public Vector3 FixedRelative;
+        public VelocityRow Normal;
+        public VelocityRow Tangent1;
+        public VelocityRow Tangent2;
         public float Separation;
         public float Friction;
         public float Bias;
-        public float NormalMass;
-        public float TangentMass1;
-        public float TangentMass2;
-        public float NormalImpulse;
-        public float TangentImpulse1;
-        public float TangentImpulse2;
         public ContactPair? Pair;
         public int Index;
+    }
+
+    /// <summary>One direction an impulse acts along at a contact point, with what it does to each body, and its running total.</summary>
+    private struct VelocityRow
+    {
+        public Vector3 Direction;
+        public Vector3 ArmA;
+        public Vector3 ArmB;
+        public Vector3 TurnA;
+        public Vector3 TurnB;
+        public float Mass;
+        public float Impulse;
     }
 }
 
