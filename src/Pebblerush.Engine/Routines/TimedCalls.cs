@@ -29,7 +29,21 @@ internal static class TimedCalls
         s_entries.Add(new Entry(owner, methodName, call, due, ++s_sequence));
     }
 
-    public static void CancelAll(Behaviour owner) => s_entries.RemoveAll(entry => entry.Owner == owner);
+    // Runs for every destroyed behaviour, so it keeps the list in place rather than allocating a filter.
+    public static void CancelAll(Behaviour owner)
+    {
+        var kept = 0;
+        for (var i = 0; i < s_entries.Count; i++)
+        {
+            var entry = s_entries[i];
+            if (entry.Owner != owner)
+            {
+                s_entries[kept++] = entry;
+            }
+        }
+
+        s_entries.RemoveRange(kept, s_entries.Count - kept);
+    }
 
     public static bool IsPending(Behaviour owner, string? methodName)
     {
