@@ -41,13 +41,9 @@ public static class WebDownload
         string[] roots = [ApplicationEnvironment.StreamingAssetsPath, ApplicationEnvironment.PersistentDataPath, ApplicationEnvironment.DataPath, .. s_extraFolders];
         foreach (var root in roots)
         {
-            var relative = Path.GetRelativePath(root, local);
-            if (relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative))
-            {
-                continue;
-            }
-
-            if (AssetPath.TryResolve(root, relative.Replace(Path.DirectorySeparatorChar, '/'), out var path, out _))
+            // A file outside this root comes out with ".." segments (or rooted), which the name check refuses.
+            var relative = Path.GetRelativePath(root, local).Replace(Path.DirectorySeparatorChar, '/');
+            if (AssetPath.TryResolve(root, relative, out var path, out _))
             {
                 error = string.Empty;
                 return path;
