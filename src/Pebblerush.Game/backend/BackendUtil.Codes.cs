@@ -24,7 +24,7 @@ public static partial class BackendUtil
     /// </summary>
     public static CharacterEquipInfo DecodeToCharEquipInfo(string? code)
     {
-        if (!TryReadParts(code, CodeSeparators.Underscore, 4, out var parts))
+        if (!TryReadParts(Split(code, CodeSeparators.Underscore), 4, out var parts))
         {
             Log.Warning("BackendUtil: malformed equipment code \"" + code + "\"; the default equipment is used");
             return new CharacterEquipInfo { CharType = CharacterType.Ruv };
@@ -49,7 +49,7 @@ public static partial class BackendUtil
     /// <summary>The stat levels of a stat code (other fields 0); a malformed code gives level 0 everywhere and a warning.</summary>
     public static CharacterStatInfo DecodeToCharStatInfo(string? code)
     {
-        if (!TryReadParts(code, CodeSeparators.Underscore, 3, out var parts))
+        if (!TryReadParts(Split(code, CodeSeparators.Underscore), 3, out var parts))
         {
             Log.Warning("BackendUtil: malformed stat code \"" + code + "\"; stat levels 0 are used");
             return new CharacterStatInfo();
@@ -66,7 +66,7 @@ public static partial class BackendUtil
     {
         // Every '-' separates, so the ninth part is the whole equipment code.
         var parts = Split(code, CodeSeparators.Hyphen);
-        if (parts.Length < 9 || !TryReadParts(code, CodeSeparators.Hyphen, 8, out var counters))
+        if (parts.Length < 9 || !TryReadParts(parts, 8, out var counters))
         {
             Log.Warning("BackendUtil: malformed rank-stat code \"" + code + "\"; an empty record is used");
             return new RankStat { LastCharEquipInfo = new CharacterEquipInfo { CharType = CharacterType.Ruv } };
@@ -170,10 +170,9 @@ public static partial class BackendUtil
         => string.Join(separator, numbers.Select(number => number.ToString(CultureInfo.InvariantCulture)));
 
     // At least `count` parts, the first `count` of them decimal integers.
-    private static bool TryReadParts(string? code, char separator, int count, out int[] numbers)
+    private static bool TryReadParts(string[] parts, int count, out int[] numbers)
     {
         numbers = new int[count];
-        var parts = Split(code, separator);
         if (parts.Length < count)
         {
             return false;
