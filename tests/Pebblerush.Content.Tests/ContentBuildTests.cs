@@ -6,42 +6,39 @@ namespace Pebblerush.Content.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class ContentBuildTests : EngineTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblerush-content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public override void Dispose()
     {
         base.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _temp.Dispose();
     }
 
     [Fact]
     public void Build_WritesBundlesWithManifestsResourcesAndAListing()
     {
-        var result = Program.Build(_folder);
+        var result = Program.Build(_temp.Path);
 
         Assert.Empty(result.Problems);
         Assert.Contains("StreamingAssets/AssetBundle/proof/pipeline", result.Files);
         Assert.Contains("StreamingAssets/AssetBundle/proof/pipeline.manifest", result.Files);
         Assert.Contains("Resources/Proof/About.asset", result.Files);
-        Assert.All(result.Files, file => Assert.True(File.Exists(Path.Combine(_folder, file)), file));
-        Assert.Equal(result.Files, File.ReadAllLines(Path.Combine(_folder, ContentSet.ListingFileName)));
+        Assert.All(result.Files, file => Assert.True(File.Exists(Path.Combine(_temp.Path, file)), file));
+        Assert.Equal(result.Files, File.ReadAllLines(Path.Combine(_temp.Path, ContentSet.ListingFileName)));
     }
 
     [Fact]
     public void Rebuild_RemovesWhatTheLastBuildWroteAndThisOneDoesNot()
     {
-        Program.Build(_folder);
-        var stale = Path.Combine(_folder, "StreamingAssets", "AssetBundle", "old", "bundle");
-        var foreign = Path.Combine(_folder, "StreamingAssets", "readme.txt");
+        Program.Build(_temp.Path);
+        var stale = Path.Combine(_temp.Path, "StreamingAssets", "AssetBundle", "old", "bundle");
+        var foreign = Path.Combine(_temp.Path, "StreamingAssets", "readme.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
         File.WriteAllText(stale, "old");
         File.WriteAllText(foreign, "not ours");
-        File.AppendAllLines(Path.Combine(_folder, ContentSet.ListingFileName), ["StreamingAssets/AssetBundle/old/bundle", "../../outside"]);
+        File.AppendAllLines(Path.Combine(_temp.Path, ContentSet.ListingFileName), ["StreamingAssets/AssetBundle/old/bundle", "../../outside"]);
 
-        Program.Build(_folder);
+        Program.Build(_temp.Path);
 
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(foreign));
@@ -50,11 +47,11 @@ public sealed class ContentBuildTests : EngineTest
     [Fact]
     public void SameContent_BuildsByteForByteTheSame()
     {
-        Program.Build(_folder);
-        var bundle = Path.Combine(_folder, "StreamingAssets", "AssetBundle", "proof", "pipeline");
+        Program.Build(_temp.Path);
+        var bundle = Path.Combine(_temp.Path, "StreamingAssets", "AssetBundle", "proof", "pipeline");
         var first = File.ReadAllBytes(bundle);
 
-        Program.Build(_folder);
+        Program.Build(_temp.Path);
 
         Assert.Equal(first, File.ReadAllBytes(bundle));
     }

@@ -17,21 +17,17 @@ public sealed class TableLoadHost : Behaviour
 /// <summary>The starter content, built once for the tests of a class.</summary>
 public sealed class BuiltContent : IDisposable
 {
+    private readonly TempFolder _temp = new();
+
     public BuiltContent()
     {
         var result = Program.Build(Folder);
         Assert.Empty(result.Problems);
     }
 
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "pebblerush-content-tests", Guid.NewGuid().ToString("N"));
+    public string Folder => _temp.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(Folder))
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 }
 
 /// <summary>Loads the starter content's tables the way the game does, from the built bundles.</summary>

@@ -8,7 +8,7 @@ namespace Pebblerush.Content.Tests.Localization;
 [Collection(EngineCollection.Name)]
 public sealed class KoreanTermsTests : EngineTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblerush-content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public KoreanTermsTests() => Localizer.Reset();
 
@@ -16,17 +16,14 @@ public sealed class KoreanTermsTests : EngineTest
     {
         Localizer.Reset();
         base.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _temp.Dispose();
     }
 
     [Fact]
     public void Build_PackagesTheKoreanSheet_ThatTheLocaliserLoads()
     {
-        Program.Build(_folder);
-        ApplicationEnvironment.DataPath = _folder;
+        Program.Build(_temp.Path);
+        ApplicationEnvironment.DataPath = _temp.Path;
 
         Assert.Equal("KR", Localizer.CurrentLanguage);
         Assert.Equal("KR", Localizer.GetTranslation("Global/Loc"));

@@ -8,25 +8,22 @@ namespace Pebblerush.Content.Tests.Proof;
 [Collection(EngineCollection.Name)]
 public sealed class ProofContentTests : EngineTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblerush-content-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public ProofContentTests()
     {
-        Assert.Empty(Program.Build(_folder).Problems);
+        Assert.Empty(Program.Build(_temp.Path).Problems);
 
         // The build resets the engine; the game would find these folders after seeding.
-        ApplicationEnvironment.DataPath = _folder;
-        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(_folder, "StreamingAssets");
+        ApplicationEnvironment.DataPath = _temp.Path;
+        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(_temp.Path, "StreamingAssets");
         ApplicationEnvironment.PersistentDataPath = ApplicationEnvironment.StreamingAssetsPath;
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _temp.Dispose();
     }
 
     [Fact]
