@@ -74,7 +74,7 @@ internal sealed class RemoteCallTable
 /// <summary>One marked method with its parameter types.</summary>
 internal sealed class RemoteMethod
 {
-    private readonly Type[] _parameters;
+    private readonly Parameter[] _parameters;
     private readonly bool _takesInfo;
     private object?[]? _values;
     private object? _infoBox;
@@ -85,10 +85,10 @@ internal sealed class RemoteMethod
         Method = method;
         var parameters = method.GetParameters();
         _takesInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(MessageInfo);
-        _parameters = new Type[_takesInfo ? parameters.Length - 1 : parameters.Length];
+        _parameters = new Parameter[_takesInfo ? parameters.Length - 1 : parameters.Length];
         for (var i = 0; i < _parameters.Length; i++)
         {
-            _parameters[i] = parameters[i].ParameterType;
+            _parameters[i] = new Parameter(parameters[i].ParameterType);
         }
     }
 
@@ -120,8 +120,8 @@ internal sealed class RemoteMethod
         var values = reuse ? _values ??= new object?[_parameters.Length + (_takesInfo ? 1 : 0)] : new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
         for (var i = 0; i < _parameters.Length; i++)
         {
-            var type = _parameters[i];
-            values[i] = type.IsEnum && arguments[i] is not null && arguments[i]!.GetType() != type ? Enum.ToObject(type, arguments[i]!) : arguments[i];
+            var type = _parameters[i].Type;
+            values[i] = _parameters[i].EnumUnderlying is not null && arguments[i] is not null && arguments[i]!.GetType() != type ? Enum.ToObject(type, arguments[i]!) : arguments[i];
         }
 
         if (_takesInfo)
@@ -152,20 +152,30 @@ internal sealed class RemoteMethod
         }
     }
 
-    private static bool Fits(Type parameter, object? argument)
+    private static bool Fits(in Parameter parameter, object? argument)
     {
         if (argument is null)
         {
-            return !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null;
+            return parameter.AcceptsNull;
         }
 
         var type = argument.GetType();
-        if (parameter.IsAssignableFrom(type))
+        if (parameter.Type.IsAssignableFrom(type))
         {
             return true;
         }
 
         // Enums travel as their underlying integer.
-        return parameter.IsEnum && Enum.GetUnderlyingType(parameter) == type;
+        return parameter.EnumUnderlying == type;
+    }
+
+    /// <summary>A parameter's type with what a call asks of it, found once.</summary>
+    private readonly struct Parameter(Type type)
+    {
+        public Type Type { get; } = type;
+
+        public bool AcceptsNull { get; } = !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
+
+        public Type? EnumUnderlying { get; } = type.IsEnum ? Enum.GetUnderlyingType(type) : null;
     }
 }
