@@ -189,9 +189,9 @@ public sealed partial class RealtimeClient
                 continue;
             }
 
-            var table = RemoteCallTable.For(component.GetType());
-            named |= table.HasName(methodName);
-            if (table.Find(methodName, arguments) is not { } method)
+            var method = RemoteCallTable.For(component.GetType()).Find(methodName, arguments, out var hasName);
+            named |= hasName;
+            if (method is null)
             {
                 continue;
             }

@@ -49,12 +49,11 @@ internal sealed class RemoteCallTable
 
     public static RemoteCallTable For(Type type) => s_tables.GetOrAdd(type, static t => new RemoteCallTable(t));
 
-    public bool HasName(string name) => _methods.ContainsKey(name);
-
-    /// <summary>The overload that accepts the arguments, or null.</summary>
-    public RemoteMethod? Find(string name, object?[] arguments)
+    /// <summary>The overload that accepts the arguments, or null; <paramref name="named"/> tells whether any method has the name.</summary>
+    public RemoteMethod? Find(string name, object?[] arguments, out bool named)
     {
-        if (!_methods.TryGetValue(name, out var overloads))
+        named = _methods.TryGetValue(name, out var overloads);
+        if (overloads is null)
         {
             return null;
         }
