@@ -2,12 +2,18 @@ using System.Text.Json;
 
 namespace Pebblerush.BackendService.Sdk;
 
+/// <summary>The reply to one request on the wire, as the SDK reads it: the data stays JSON until its call's type reads it.</summary>
+public sealed class ReplyEnvelope : ReplyEnvelope<JsonElement?>
+{
+}
+
 /// <summary>The reply to one request on the wire: its id and either the data or the error; a sign-in also carries the session.</summary>
-public sealed class ReplyEnvelope
+/// <remarks>The service writes it with the result object itself as the data, so the result is serialized once.</remarks>
+public class ReplyEnvelope<TData>
 {
     public int RequestId { get; set; }
 
-    public JsonElement? Data { get; set; }
+    public TData? Data { get; set; }
 
     public ReplyError? Error { get; set; }
 

@@ -125,7 +125,7 @@ public sealed class BackendServer : IDisposable
     public string Handle(int requestId, string operation, string? session, string bodyJson, out TimeSpan delay)
     {
         delay = TimeSpan.Zero;
-        var reply = new ReplyEnvelope { RequestId = requestId };
+        var reply = new ReplyEnvelope<object> { RequestId = requestId };
         JsonDocument body;
         try
         {
@@ -137,11 +137,10 @@ public sealed class BackendServer : IDisposable
             return WireJson.Write(reply);
         }
 
-        object? result;
         TimeSpan held;
         using (body)
         {
-            (result, held) = _gate.Run(() =>
+            (reply.Data, held) = _gate.Run(() =>
             {
                 var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
                 if (fault is { ErrorCode: > 0 } failure)
@@ -156,12 +155,8 @@ public sealed class BackendServer : IDisposable
 
         delay = held;
 
-        // Writing the reply needs no store, so it happens outside the gate and overlaps the next request.
-        if (result != null)
-        {
-            reply.Data = JsonSerializer.SerializeToElement(result, result.GetType(), WireJson.Options);
-        }
-
+        // Writing the reply needs no store, so it happens outside the gate and overlaps the next request; the data,
+        // typed as object, is written by its own type.
         return WireJson.Write(reply);
     }
 
@@ -186,7 +181,7 @@ public sealed class BackendServer : IDisposable
         });
     }
 
-    private object? Run(string operation, string? session, JsonElement body, ReplyEnvelope reply)
+    private object? Run(string operation, string? session, JsonElement body, ReplyEnvelope<object> reply)
     {
         var now = Now;
         _store.Database.Begin();
