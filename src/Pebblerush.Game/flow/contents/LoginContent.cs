@@ -25,7 +25,6 @@ public sealed class LoginContent : IContent
     public const string NameLengthText = "3글자 이상 25글자 이하";
     public const string NameTakenText = "중복 또는 사용할 수 없는 닉네임 입니다";
     public const string NameErrorFormat = "알수없는 애러 다시 시도해 주세요 ERROR_CODE : {0}";
-    public const string LoginErrorFormat = "알수없는 애러 ERROR_TYPE : {0} ERROR_CODE : {1}";
     public const int MinNameLength = 3;
     public const int MaxNameLength = 25;
 
@@ -124,7 +123,7 @@ public sealed class LoginContent : IContent
         if (!msg.IsSuccess)
         {
             // A failed sign-in says nothing about the player's name: no nickname panel, no tutorial.
-            GlobalContent.ShowPopup_Ok(string.Format(CultureInfo.InvariantCulture, LoginErrorFormat, msg.Error!.ErrorType, msg.Error.ErrorCode), null);
+            GlobalContent.ShowPopup_Ok(string.Format(CultureInfo.InvariantCulture, SceneManager.LoginFailedFormat, msg.Error!.ErrorType, msg.Error.ErrorCode), null);
             return;
         }
 
