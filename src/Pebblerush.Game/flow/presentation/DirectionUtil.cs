@@ -10,7 +10,8 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public sealed partial class DirectionUtil : MonoSingleton<DirectionUtil>
 {
-    private const float DegToRad = 0.017453292f;
+    /// <summary>Degrees to radians, for the presentation routines.</summary>
+    internal const float DegToRad = 0.017453292f;
 
     public Dictionary<Transform, Routine?> _colorcoroutine = [];
     public Dictionary<Transform, Routine?> _positioncoroutine = [];

@@ -7,8 +7,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>Turns its element by <see cref="m_rotateValue"/> along a sine curve, once or in a loop.</summary>
 public sealed class UIRotationAction : Behaviour
 {
-    private const float DegToRad = 0.017453292f;
-
     public bool m_useRandomRotateTime;
     public float m_randomRange;
     public bool m_loop;
@@ -122,5 +120,5 @@ public sealed class UIRotationAction : Behaviour
     protected override void OnDestroyed() => StopRotate();
 
     private void Turn(float elapsed) =>
-        Transform.EulerAngles = originRotate + (m_rotateValue * MathF.Sin(elapsed / m_duration * Span * DegToRad));
+        Transform.EulerAngles = originRotate + (m_rotateValue * MathF.Sin(elapsed / m_duration * Span * DirectionUtil.DegToRad));
 }

@@ -7,8 +7,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>Ticks its element back and forth every <see cref="m_duration"/>, with an optional decaying wobble after each tick.</summary>
 public sealed class UITickRotationAction : Behaviour
 {
-    private const float DegToRad = 0.017453292f;
-
     public bool m_useRandomRotateTime;
     public float m_randomRange;
     public bool m_useTension;
@@ -85,7 +83,7 @@ public sealed class UITickRotationAction : Behaviour
         while ((time = now) <= end)
         {
             // Three full swings per tick interval, fading out linearly over the wobble's own length.
-            var x = (time - start) / m_duration * 1080f * DegToRad;
+            var x = (time - start) / m_duration * 1080f * DirectionUtil.DegToRad;
             Transform.EulerAngles = baseAngles + (m_tensionValue * MathF.Cos(x) * (end - time) / m_tenstionDuration);
             yield return null;
         }

@@ -15,7 +15,6 @@ public abstract class PopupBase<TSelf> : Behaviour
 {
     private const float ShowSeconds = 0.2f;
     private const float HideSeconds = 0.1f;
-    private const float DegreesToRadians = 0.017453292f;
 
     [Serialized]
     public Transform? m_contents;
@@ -102,7 +101,8 @@ public abstract class PopupBase<TSelf> : Behaviour
         var start = Time.GameTime;
         while (Time.GameTime <= start + ShowSeconds)
         {
-            var r = Eased(start, ShowSeconds);
+            // A quarter sine: fast at first, settling at the end.
+            var r = DirectionUtil.Ease(start, ShowSeconds, Time.GameTime);
             m_contents.LocalScale = m_minSize + ((m_ruvSize - m_minSize) * r);
             SetAlpha(r);
             yield return null;
@@ -125,7 +125,7 @@ public abstract class PopupBase<TSelf> : Behaviour
         var start = Time.GameTime;
         while (Time.GameTime <= start + HideSeconds)
         {
-            var r = Eased(start, HideSeconds);
+            var r = DirectionUtil.Ease(start, HideSeconds, Time.GameTime);
             m_contents.LocalScale = m_ruvSize - (m_ruvSize * r);
             SetAlpha(1f - r);
             yield return null;
@@ -140,10 +140,6 @@ public abstract class PopupBase<TSelf> : Behaviour
         m_endHideAction = null;
         endHide?.Invoke((TSelf)this);
     }
-
-    // A quarter sine: fast at first, settling at the end.
-    private static float Eased(float start, float duration) =>
-        MathF.Sin((Time.GameTime - start) / duration * 90f * DegreesToRadians);
 
     private void SetAlpha(float alpha)
     {
