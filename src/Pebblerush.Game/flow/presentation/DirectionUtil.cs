@@ -105,7 +105,7 @@ public sealed partial class DirectionUtil : MonoSingleton<DirectionUtil>
             return false;
         }
 
-        if (removePrevDir && channel.ContainsKey(target))
+        if (removePrevDir)
         {
             Remove(channel, target);
         }
