@@ -227,18 +227,8 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
         return _body.IsAlive() && _capsule.IsAlive();
     }
 
-    private SlideCapsule Slide(CapsuleCollider capsule, Vector3 position)
-    {
-        var shape = capsule.ComputeShape();
-        return new SlideCapsule(
-            capsule,
-            shape.A - position,
-            shape.B - position,
-            shape.Radius,
-            MathF.Cos(MaxStableSlopeAngle * (MathF.PI / 180f)),
-            StepOffset,
-            _collisionMask);
-    }
+    private SlideCapsule Slide(CapsuleCollider capsule, Vector3 position) =>
+        SlideCapsule.Of(capsule, capsule.ComputeShape(), position, MaxStableSlopeAngle, StepOffset, _collisionMask);
 
     private void DetectGround(in SlideCapsule slide, ref Vector3 position)
     {

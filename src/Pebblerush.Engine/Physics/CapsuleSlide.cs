@@ -26,7 +26,12 @@ internal interface ISlideObserver
 }
 
 /// <summary>An upright capsule to slide: its owner (whose own colliders are ignored), its core segment relative to the position, and its limits.</summary>
-internal readonly record struct SlideCapsule(Collider Self, Vector3 Bottom, Vector3 Top, float Radius, float SlopeLimitCos, float StepOffset, int LayerMask);
+internal readonly record struct SlideCapsule(Collider Self, Vector3 Bottom, Vector3 Top, float Radius, float SlopeLimitCos, float StepOffset, int LayerMask)
+{
+    /// <summary>The capsule of <paramref name="shape"/> relative to <paramref name="position"/>, walking slopes up to <paramref name="slopeLimitDegrees"/>.</summary>
+    public static SlideCapsule Of(Collider self, in WorldShape shape, Vector3 position, float slopeLimitDegrees, float stepOffset, int layerMask) =>
+        new(self, shape.A - position, shape.B - position, shape.Radius, MathF.Cos(slopeLimitDegrees * (MathF.PI / 180f)), stepOffset, layerMask);
+}
 
 /// <summary>
 /// Collide and slide for upright capsules (the character controller and the movement motor): sweep along the move,

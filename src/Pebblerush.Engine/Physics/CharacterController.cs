@@ -71,15 +71,7 @@ public sealed class CharacterController : Collider, ISlideObserver
             return CollisionFlags = CollisionFlags.None;
         }
 
-        var shape = CapsuleCollider.CapsuleShape(transform, _center, _radius, _height, 1);
-        var capsule = new SlideCapsule(
-            this,
-            shape.A - start,
-            shape.B - start,
-            shape.Radius,
-            MathF.Cos(SlopeLimit * (MathF.PI / 180f)),
-            StepOffset,
-            Physics.GetLayerCollisionMask(Layer));
+        var capsule = SlideCapsule.Of(this, ComputeShape(), start, SlopeLimit, StepOffset, Physics.GetLayerCollisionMask(Layer));
         var position = start;
         var flags = CapsuleSlide.Move(capsule, ref position, motion, this, out _);
         transform.Position = position;
