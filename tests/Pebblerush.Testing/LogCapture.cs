@@ -7,7 +7,7 @@ namespace Pebblerush.Testing;
 public readonly record struct LogEntry(string Text, string StackTrace, LogType Type)
 {
     /// <summary>True for errors, failed assertions and exceptions.</summary>
-    public bool IsFailure => Type is LogType.Error or LogType.Assert or LogType.Exception;
+    public bool IsFailure => Type.IsFailure();
 }
 
 /// <summary>Records every line of the engine's log while it is alive; assert on what a flow logged.</summary>

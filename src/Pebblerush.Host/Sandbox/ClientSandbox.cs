@@ -8,7 +8,7 @@ namespace Pebblerush.Host.Sandbox;
 public readonly record struct SandboxLogLine(string Text, LogType Type)
 {
     /// <summary>True for errors, failed assertions and exceptions.</summary>
-    public bool IsFailure => Type is LogType.Error or LogType.Assert or LogType.Exception;
+    public bool IsFailure => Type.IsFailure();
 }
 
 /// <summary>
