@@ -30,14 +30,10 @@ public static partial class BackendUtil
     public static readonly IReadOnlyDictionary<string, CharacterType> charIdToCharType_Dic =
         CharacterIdTable.ToDictionary(entry => entry.Id, entry => entry.Type, StringComparer.Ordinal);
 
+    // Every key is such a two-part id, so finding the whole id is the whole test.
     /// <summary>The character of a two-part character id such as "char_2"; None for anything else.</summary>
     public static CharacterType CharacterIdToCharacterType(string? charId)
-    {
-        var parts = Split(charId, CodeSeparators.Underscore);
-        return parts.Length == 2 && parts[0] == IdClassCodes.character && charIdToCharType_Dic.TryGetValue(charId!, out var type)
-            ? type
-            : CharacterType.None;
-    }
+        => charId != null && charIdToCharType_Dic.TryGetValue(charId, out var type) ? type : CharacterType.None;
 
     /// <summary>The character an item id belongs to (its first two parts, "char_2" of "char_2_head_1"); None when unknown.</summary>
     public static CharacterType ItemIdToRelevantCharacterType(string? itemId)
@@ -67,7 +63,7 @@ public static partial class BackendUtil
 
     /// <summary>The character of a backend character number (0..9); None outside.</summary>
     public static CharacterType CharacterNumToCharacterType(int num)
-        => ItemIdToRelevantCharacterType(IdClassCodes.character + CodeSeparators.Underscore + num.ToString(CultureInfo.InvariantCulture));
+        => CharacterIdToCharacterType(IdClassCodes.character + CodeSeparators.Underscore + num.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The backend character number of a character; -1, with a warning, for a character without a backend id.</summary>
     public static int CharacterTypeToCharacterNum(CharacterType type)
