@@ -87,7 +87,7 @@ internal static partial class InfoHandlers
     {
         context.RequirePlayer();
         var root = context.Options.ContentRoot;
-        if (root == null || !ContentPaths.IsValidKey(request.Key) || !context.Store.HasContent(request.Key!))
+        if (root == null || ContentPaths.Resolve(root, request.Key) == null || !context.Store.HasContent(request.Key!))
         {
             throw new ServiceException(ServiceErrorCodes.ContentNotFound, "no such content");
         }
