@@ -64,13 +64,7 @@ public sealed partial class RoomServer
         var w = Begin(ServerCode.PropertiesChanged);
         w.WriteVarUInt((uint)actorNumber);
         ValueCodec.Write(w, changes);
-        foreach (var actor in room.Actors)
-        {
-            if (actor.Peer is { } receiver)
-            {
-                Send(receiver, true);
-            }
-        }
+        SendToRoom(room, except: null);
     }
 
     private static short CheckKey(ServerRoom room, ServerActor sender, ServerActor? target, object key)
@@ -163,15 +157,9 @@ public sealed partial class RoomServer
 
     private void BroadcastPlayerEntered(ServerRoom room, ServerActor entered)
     {
-        foreach (var actor in room.Actors)
-        {
-            if (actor != entered && actor.Peer is { } receiver)
-            {
-                var w = Begin(ServerCode.PlayerEntered);
-                WriteActor(w, room, entered, isLocal: false);
-                Send(receiver, true);
-            }
-        }
+        var w = Begin(ServerCode.PlayerEntered);
+        WriteActor(w, room, entered, isLocal: false);
+        SendToRoom(room, except: entered);
     }
 
     private static void WriteActor(PacketWriter w, ServerRoom room, ServerActor actor, bool isLocal)

@@ -240,13 +240,7 @@ public sealed partial class RoomServer
         w.WriteVarUInt((uint)actorNumber);
         w.WriteBool(inactive);
         w.WriteVarUInt((uint)room.MasterActorNumber);
-        foreach (var other in room.Actors)
-        {
-            if (other.Peer is { } receiver)
-            {
-                Send(receiver, true);
-            }
-        }
+        SendToRoom(room, except: null);
     }
 
     private void ExpireRooms()

@@ -271,6 +271,18 @@ public sealed partial class RoomServer : IServerHandler
 
     private void Send(ServerPeer peer, bool reliable) => _link.Send(peer.Id, _writer.WrittenSpan, reliable);
 
+    /// <summary>Sends the written message reliably to every connected player of the room but <paramref name="except"/>.</summary>
+    private void SendToRoom(ServerRoom room, ServerActor? except)
+    {
+        foreach (var actor in room.Actors)
+        {
+            if (actor != except && actor.Peer is { } receiver)
+            {
+                Send(receiver, true);
+            }
+        }
+    }
+
     private void Fail(ServerPeer peer, RequestCode request, short error, string message)
     {
         var w = Begin(ServerCode.OperationFailed);
