@@ -12,7 +12,10 @@ public sealed partial class RealtimeClient
         try
         {
             var code = (ServerCode)reader.ReadByte();
-            var started = LocalTime;
+
+            // Only answers are timed; routed messages and pongs, the steady traffic, skip the clock.
+            var timed = code is not ServerCode.Routed and not ServerCode.Pong;
+            var started = timed ? LocalTime : 0;
             switch (code)
             {
                 case ServerCode.AuthResult: OnAuthResult(ref reader); break;
@@ -30,7 +33,7 @@ public sealed partial class RealtimeClient
                 default: Log.Warning("Realtime: dropped a message with unknown code " + ((byte)code).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
             }
 
-            if (code is not ServerCode.Routed and not ServerCode.Pong)
+            if (timed)
             {
                 Traffic.NoteResponseCallback((byte)code, LocalTime - started);
             }
