@@ -135,24 +135,13 @@ public sealed class GlobalPopupDialog : IDialog
         m_inputPool.PoolObject(popup);
     }
 
-    private Popup_OkCancel? CreateOkCancelPopup()
-    {
-        var popup = Create<Popup_OkCancel>(m_okCancelObj, OkCancelTemplateName);
-        popup?.Init();
-        popup?.SceneObject.SetActive(false);
-        return popup;
-    }
+    private Popup_OkCancel? CreateOkCancelPopup() => Create<Popup_OkCancel>(m_okCancelObj, OkCancelTemplateName);
 
-    private Popup_Input? CreateInputPopup()
-    {
-        var popup = Create<Popup_Input>(m_inputObj, InputTemplateName);
-        popup?.Init();
-        popup?.SceneObject.SetActive(false);
-        return popup;
-    }
+    private Popup_Input? CreateInputPopup() => Create<Popup_Input>(m_inputObj, InputTemplateName);
 
+    /// <summary>A new hidden, initialised popup of <paramref name="template"/>, or null (logged) when it cannot be made.</summary>
     private T? Create<T>(Template? template, string templateName)
-        where T : Behaviour
+        where T : PopupBase<T>
     {
         if (template is null)
         {
@@ -165,8 +154,11 @@ public sealed class GlobalPopupDialog : IDialog
         if (popup is null)
         {
             Log.Error(templateName + " has no " + typeof(T).Name + ".");
+            return null;
         }
 
+        popup.Init();
+        popup.SceneObject.SetActive(false);
         return popup;
     }
 

@@ -55,6 +55,9 @@ public abstract class PopupBase<TSelf> : Behaviour
         }
     }
 
+    /// <summary>Once after the popup is made: binds its buttons and controls and collects the graphics.</summary>
+    public abstract void Init();
+
     /// <summary>Runs the OK action, then hides.</summary>
     public abstract void OnClick_OkBtn();
 

@@ -22,7 +22,7 @@ public sealed class Popup_Input : PopupBase<Popup_Input>
     public string InputString => m_inputstr;
 
     /// <summary>Once after the popup is made: binds the input field and the buttons, collects the graphics.</summary>
-    public void Init()
+    public override void Init()
     {
         m_inputField?.OnValueChanged.AddListener(OnChange_InputField);
         BindButtonsAndGraphics();

@@ -11,7 +11,7 @@ public sealed class Popup_OkCancel : PopupBase<Popup_OkCancel>
     private Vector3 originOkBtnPos;
 
     /// <summary>Once after the popup is made: keeps the OK button's template position, binds the buttons, collects the graphics.</summary>
-    public void Init()
+    public override void Init()
     {
         if (m_okBtn is not null)
         {
