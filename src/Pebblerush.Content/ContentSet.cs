@@ -84,7 +84,7 @@ public sealed class ContentSet
 
         written.AddRange(Resources.WriteTo(dataFolder));
         written.AddRange(Patch.BundlePatch.WriteTo(this, dataFolder));
-        var relative = written.Select(path => Path.GetRelativePath(dataFolder, path).Replace(Path.DirectorySeparatorChar, '/')).ToList();
+        var relative = written.Select(path => AssetPath.NameOf(dataFolder, path)).ToList();
         RemoveStale(dataFolder, relative);
         File.WriteAllLines(Path.Combine(dataFolder, ListingFileName), relative);
         return relative;

@@ -77,7 +77,7 @@ public static class BundlePatch
         var bundles = Directory.Exists(files) ? Directory.GetFiles(files, "*", SearchOption.AllDirectories) : [];
         foreach (var file in bundles.Order(StringComparer.Ordinal))
         {
-            backend.PublishContent(Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllBytes(file));
+            backend.PublishContent(AssetPath.NameOf(root, file), File.ReadAllBytes(file));
         }
 
         backend.PublishContent(listKey, File.ReadAllBytes(list));

@@ -48,6 +48,9 @@ public static class AssetPath
         return true;
     }
 
+    /// <summary>The '/'-separated name of <paramref name="path"/> relative to <paramref name="root"/>: what <see cref="Resolve"/> turns back into it.</summary>
+    public static string NameOf(string root, string path) => Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+
     private static string Check(string? name)
     {
         if (string.IsNullOrWhiteSpace(name))

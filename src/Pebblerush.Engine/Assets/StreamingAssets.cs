@@ -23,7 +23,7 @@ public static class StreamingAssets
         }
 
         var files = Directory.GetFiles(directory, "*", SearchOption.AllDirectories)
-            .Select(file => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/'))
+            .Select(file => AssetPath.NameOf(root, file))
             .ToArray();
         Array.Sort(files, StringComparer.Ordinal);
         return files;
