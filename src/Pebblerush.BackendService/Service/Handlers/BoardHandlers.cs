@@ -66,31 +66,37 @@ internal static class BoardHandlers
         var version = context.Season;
         foreach (var (friendId, tags) in context.Store.Friends(caller))
         {
+            var displayName = context.Store.DisplayName(friendId);
             result.Friends.Add(new FriendRow
             {
                 FriendPlayerId = friendId,
-                DisplayName = context.Store.DisplayName(friendId),
+                DisplayName = displayName,
                 Tags = tags,
-                Profile = Profile(context, friendId, version, request.ProfileConstraints),
+                Profile = Profile(context, friendId, displayName, version, request.ProfileConstraints),
             });
         }
 
         return result;
     }
 
-    private static LeaderboardRow Row(RequestContext context, string playerId, int position, int value, int version, ProfileConstraints? constraints) => new()
+    private static LeaderboardRow Row(RequestContext context, string playerId, int position, int value, int version, ProfileConstraints? constraints)
     {
-        PlayerId = playerId,
-        DisplayName = context.Store.DisplayName(playerId),
-        Position = position,
-        StatValue = value,
-        Profile = Profile(context, playerId, version, constraints),
-    };
+        var displayName = context.Store.DisplayName(playerId);
+        return new()
+        {
+            PlayerId = playerId,
+            DisplayName = displayName,
+            Position = position,
+            StatValue = value,
+            Profile = Profile(context, playerId, displayName, version, constraints),
+        };
+    }
 
-    private static PlayerProfile Profile(RequestContext context, string playerId, int version, ProfileConstraints? constraints) => new()
+    // The row already read the display name; the profile shows it only when asked to.
+    private static PlayerProfile Profile(RequestContext context, string playerId, string? displayName, int version, ProfileConstraints? constraints) => new()
     {
         PlayerId = playerId,
-        DisplayName = constraints?.ShowDisplayName == true ? context.Store.DisplayName(playerId) : null,
+        DisplayName = constraints?.ShowDisplayName == true ? displayName : null,
         Statistics = constraints?.ShowStatistics == true ? context.Store.Statistics(playerId, version) : null,
     };
 
