@@ -237,7 +237,7 @@ public partial class UserManager
         GlobalContent.VisibleBufferingUI(false);
         if (!msg.IsSuccess)
         {
-            GlobalContent.ShowPopup_Ok(string.Format(System.Globalization.CultureInfo.InvariantCulture, "알수없는 애러 다시 시도해 주세요 ERROR_CODE : {0}", msg.Error!.ErrorCode), null);
+            GlobalContent.ShowPopup_Ok(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoginContent.NameErrorFormat, msg.Error!.ErrorCode), null);
             return false;
         }
 
