@@ -150,8 +150,11 @@ public sealed class VirtualJoystick : Behaviour
 
     private Finger? TakeFinger(Vector2 center)
     {
-        foreach (var finger in Fingers.All)
+        // By index: a loop over the list's interface would allocate its enumerator every frame a stick is free.
+        var fingers = Fingers.All;
+        for (var i = 0; i < fingers.Count; i++)
         {
+            var finger = fingers[i];
             if (finger.Down && Vector2.Distance(finger.ScreenPosition, center) <= Radius && !IsTaken(finger))
             {
                 return finger;

@@ -91,9 +91,9 @@ public static class Fingers
     {
         ArgumentNullException.ThrowIfNull(fingers);
         var sum = Vector2.Zero;
-        foreach (var finger in fingers)
+        for (var i = 0; i < fingers.Count; i++)
         {
-            sum += finger.ScreenDelta;
+            sum += fingers[i].ScreenDelta;
         }
 
         return fingers.Count == 0 ? Vector2.Zero : sum / fingers.Count;
@@ -107,9 +107,9 @@ public static class Fingers
     {
         ArgumentNullException.ThrowIfNull(fingers);
         var sum = Vector2.Zero;
-        foreach (var finger in fingers)
+        for (var i = 0; i < fingers.Count; i++)
         {
-            sum += finger.ScreenPosition;
+            sum += fingers[i].ScreenPosition;
         }
 
         return fingers.Count == 0 ? Vector2.Zero : sum / fingers.Count;
