@@ -1,4 +1,3 @@
-using System.Buffers;
 using Pebblerush.Realtime.Transport;
 
 namespace Pebblerush.Realtime.Server.Transport;
@@ -27,28 +26,5 @@ public sealed class InMemoryClientTransport : IRealtimeTransport
 
     public void Disconnect() => _network.ClientDisconnect(Link);
 
-    public int Poll(byte[] buffer, out int value)
-    {
-        ArgumentNullException.ThrowIfNull(buffer);
-        if (!Link.Inbox.TryDequeue(out var entry))
-        {
-            value = 0;
-            return TransportEvent.None;
-        }
-
-        if (entry.Kind == TransportEvent.Disconnected)
-        {
-            value = entry.Length == 0 ? TransportDisconnectReason.ClosedByServer : entry.Length;
-            return entry.Kind;
-        }
-
-        value = entry.Length;
-        if (entry.Bytes is not null)
-        {
-            entry.Bytes.AsSpan(0, entry.Length).CopyTo(buffer);
-            ArrayPool<byte>.Shared.Return(entry.Bytes);
-        }
-
-        return entry.Kind;
-    }
+    public int Poll(byte[] buffer, out int value) => Link.Inbox.Poll(buffer, out value);
 }

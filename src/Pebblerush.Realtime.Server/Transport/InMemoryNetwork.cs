@@ -194,15 +194,15 @@ public sealed class InMemoryNetwork : IServerLink
         {
             case PacketKind.Connect:
                 link.Connected = true;
-                link.Inbox.Enqueue(new InboxEntry(TransportEvent.Connected, null, 0));
+                link.Inbox.Add(TransportEvent.Connected);
                 break;
             case PacketKind.Disconnect:
                 link.Connected = false;
                 link.ClientSideOpen = false;
-                link.Inbox.Enqueue(new InboxEntry(TransportEvent.Disconnected, null, packet.Length));
+                link.Inbox.Add(TransportEvent.Disconnected, packet.Length == 0 ? TransportDisconnectReason.ClosedByServer : packet.Length);
                 break;
             default:
-                link.Inbox.Enqueue(new InboxEntry(TransportEvent.Data, packet.Bytes, packet.Length));
+                link.Inbox.AddRented(packet.Bytes, packet.Length);
                 return; // the client returns the buffer when it polls
         }
 
@@ -255,8 +255,6 @@ public sealed class InMemoryNetwork : IServerLink
 
     private readonly record struct Packet(Link Link, bool ToServer, PacketKind Kind, byte[]? Bytes, int Length, bool Reliable, int Epoch);
 
-    internal readonly record struct InboxEntry(int Kind, byte[]? Bytes, int Length);
-
     internal sealed class Link
     {
         public Link(InMemoryNetwork network, int peerId, LinkConditions conditions, Random random)
@@ -275,7 +273,7 @@ public sealed class InMemoryNetwork : IServerLink
 
         public InMemoryClientTransport Client { get; }
 
-        public Queue<InboxEntry> Inbox { get; } = new();
+        public TransportInbox Inbox { get; } = new();
 
         public bool ClientSideOpen { get; set; }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using LiteNetLib;
 
@@ -18,7 +17,7 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
     private readonly bool _manual;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
-    private readonly Queue<(int Kind, byte[]? Bytes, int Value)> _events = new();
+    private readonly TransportInbox _inbox = new();
     private NetPeer? _peer;
     private long _lastUpdate;
 
@@ -28,7 +27,7 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
         _clock = clock;
         _manual = manualMode;
         _manager = new NetManager(_listener) { DisconnectTimeout = 10_000 };
-        _listener.PeerConnectedEvent += peer => _events.Enqueue((TransportEvent.Connected, null, 0));
+        _listener.PeerConnectedEvent += peer => _inbox.Add(TransportEvent.Connected);
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
             _peer = null;
@@ -38,14 +37,11 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
                 DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
                 _ => TransportDisconnectReason.ClosedByServer,
             };
-            _events.Enqueue((TransportEvent.Disconnected, null, reason));
+            _inbox.Add(TransportEvent.Disconnected, reason);
         };
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            var span = reader.GetRemainingBytesSpan();
-            var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, span.Length));
-            span.CopyTo(bytes);
-            _events.Enqueue((TransportEvent.Data, bytes, span.Length));
+            _inbox.AddCopy(reader.GetRemainingBytesSpan());
             reader.Recycle();
         };
     }
@@ -58,7 +54,7 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
         var colon = address.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port))
         {
-            _events.Enqueue((TransportEvent.Disconnected, null, TransportDisconnectReason.ConnectFailed));
+            _inbox.Add(TransportEvent.Disconnected, TransportDisconnectReason.ConnectFailed);
             return;
         }
 
@@ -89,25 +85,12 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
     public int Poll(byte[] buffer, out int value)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        if (_events.Count == 0 && _manager.IsRunning)
+        if (_inbox.Count == 0 && _manager.IsRunning)
         {
             Pump();
         }
 
-        if (!_events.TryDequeue(out var entry))
-        {
-            value = 0;
-            return TransportEvent.None;
-        }
-
-        value = entry.Value;
-        if (entry.Bytes is not null)
-        {
-            entry.Bytes.AsSpan(0, entry.Value).CopyTo(buffer);
-            ArrayPool<byte>.Shared.Return(entry.Bytes);
-        }
-
-        return entry.Kind;
+        return _inbox.Poll(buffer, out value);
     }
 
     public void Disconnect()
@@ -122,7 +105,7 @@ public sealed class UdpClientTransport : IRealtimeTransport, IDisposable
             }
         }
 
-        _events.Clear();
+        _inbox.Clear();
     }
 
     public void Dispose()

@@ -1,0 +1,61 @@
+using System.Buffers;
+
+namespace Pebblerush.Realtime.Transport;
+
+/// <summary>
+/// A client transport's events not yet polled, in arrival order. Message bytes wait in arrays rented from the
+/// shared pool, which go back when the message is polled or dropped.
+/// </summary>
+public sealed class TransportInbox
+{
+    private readonly Queue<(int Kind, byte[]? Bytes, int Value)> _events = new();
+
+    /// <summary>Events waiting.</summary>
+    public int Count => _events.Count;
+
+    /// <summary>Queues a connection event (<see cref="TransportEvent.Connected"/> or <see cref="TransportEvent.Disconnected"/> with its reason).</summary>
+    public void Add(int kind, int value = 0) => _events.Enqueue((kind, null, value));
+
+    /// <summary>Queues a message whose bytes are in an array rented from the shared pool (null for an empty one); the inbox returns it.</summary>
+    public void AddRented(byte[]? bytes, int length) => _events.Enqueue((TransportEvent.Data, bytes, bytes is null ? 0 : length));
+
+    /// <summary>Queues a copy of a message.</summary>
+    public void AddCopy(ReadOnlySpan<byte> message)
+    {
+        var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, message.Length));
+        message.CopyTo(bytes);
+        AddRented(bytes, message.Length);
+    }
+
+    /// <summary>Takes the next event as <see cref="IRealtimeTransport.Poll"/> hands it out.</summary>
+    public int Poll(byte[] buffer, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (!_events.TryDequeue(out var entry))
+        {
+            value = 0;
+            return TransportEvent.None;
+        }
+
+        value = entry.Value;
+        if (entry.Bytes is not null)
+        {
+            entry.Bytes.AsSpan(0, entry.Value).CopyTo(buffer);
+            ArrayPool<byte>.Shared.Return(entry.Bytes);
+        }
+
+        return entry.Kind;
+    }
+
+    /// <summary>Drops every waiting event.</summary>
+    public void Clear()
+    {
+        while (_events.TryDequeue(out var entry))
+        {
+            if (entry.Bytes is not null)
+            {
+                ArrayPool<byte>.Shared.Return(entry.Bytes);
+            }
+        }
+    }
+}
