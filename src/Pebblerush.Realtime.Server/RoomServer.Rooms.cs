@@ -152,18 +152,7 @@ public sealed partial class RoomServer
         }
 
         room.Actors.Add(actor);
-        room.EmptySince = -1;
-        if (room.MasterActorNumber == 0 || room.FindActor(room.MasterActorNumber) is not { IsInactive: false })
-        {
-            room.MasterActorNumber = room.LowestActiveActor();
-        }
-
-        peer.Room = room;
-        peer.Actor = actor;
-        peer.InLobby = false;
-        SendRoomJoined(peer, room, actor, created);
-        SendCachedCalls(peer, room);
-        BroadcastPlayerEntered(room, actor);
+        Seat(peer, room, actor, created);
     }
 
     private void Return(ServerPeer peer, ServerRoom room, ServerActor actor)
@@ -171,6 +160,12 @@ public sealed partial class RoomServer
         peer.NickName = _pendingNickName ?? peer.NickName;
         actor.Peer = peer;
         actor.NickName = peer.NickName;
+        Seat(peer, room, actor, created: false);
+    }
+
+    /// <summary>Puts an active actor of the room in the peer's hands: the room is no longer empty, it gets a master if it had none, and everyone is told.</summary>
+    private void Seat(ServerPeer peer, ServerRoom room, ServerActor actor, bool created)
+    {
         room.EmptySince = -1;
         if (room.FindActor(room.MasterActorNumber) is not { IsInactive: false })
         {
@@ -180,7 +175,7 @@ public sealed partial class RoomServer
         peer.Room = room;
         peer.Actor = actor;
         peer.InLobby = false;
-        SendRoomJoined(peer, room, actor, created: false);
+        SendRoomJoined(peer, room, actor, created);
         SendCachedCalls(peer, room);
         BroadcastPlayerEntered(room, actor);
     }
