@@ -221,7 +221,15 @@ public sealed partial class RealtimeClient
         var owner = (int)reader.ReadVarUInt();
         if (FindView(viewId) is { } view)
         {
-            view.OwnerActorNumber = owner;
+            // Only the one who decides for the object may hand it on; anyone else's claim is dropped.
+            if (ViewAuthority.IsDecidedBy(view, sender))
+            {
+                view.OwnerActorNumber = owner;
+            }
+            else
+            {
+                Refusals.Count("ownership change from a non-owner");
+            }
         }
         else
         {

@@ -149,6 +149,9 @@ public sealed partial class RealtimeClient
     /// <summary>Traffic statistics of this client.</summary>
     public TrafficStatistics Traffic { get; } = new();
 
+    /// <summary>Peer messages this client refused, counted per cause.</summary>
+    public RefusalCounter Refusals { get; } = new();
+
     /// <summary>The client's local clock in milliseconds.</summary>
     public long LocalTime => _transport is { } transport && !OfflineMode ? transport.NowMilliseconds : Clock?.Invoke() ?? 0;
 

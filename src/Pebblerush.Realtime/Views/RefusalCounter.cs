@@ -1,0 +1,49 @@
+using System.Globalization;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Realtime;
+
+/// <summary>
+/// Counts the peer messages a client refused, per cause. A flood of refused messages must not become a flood of
+/// log lines, so a cause is logged on its first refusal and then only when its count reaches the next power of ten.
+/// </summary>
+public sealed class RefusalCounter
+{
+    private readonly Dictionary<string, long> _counts = new(StringComparer.Ordinal);
+
+    /// <summary>Refusals counted under <paramref name="cause"/> so far.</summary>
+    public long CountOf(string cause) => _counts.GetValueOrDefault(cause);
+
+    /// <summary>Refusals of every cause so far.</summary>
+    public long Total { get; private set; }
+
+    /// <summary>Counts one refusal; logs a warning with the running count on the 1st, 10th, 100th ... of the cause.</summary>
+    public void Count(string cause)
+    {
+        ArgumentNullException.ThrowIfNull(cause);
+        ref var count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_counts, cause, out _);
+        count++;
+        Total++;
+        if (IsPowerOfTen(count))
+        {
+            Log.Warning("Realtime: refused " + cause + " (" + count.ToString(CultureInfo.InvariantCulture) + " so far)");
+        }
+    }
+
+    /// <summary>Forgets every count.</summary>
+    public void Clear()
+    {
+        _counts.Clear();
+        Total = 0;
+    }
+
+    private static bool IsPowerOfTen(long value)
+    {
+        while (value >= 10 && value % 10 == 0)
+        {
+            value /= 10;
+        }
+
+        return value == 1;
+    }
+}

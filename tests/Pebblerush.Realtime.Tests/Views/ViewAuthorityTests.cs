@@ -1,0 +1,61 @@
+using Pebblerush.Engine;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Realtime.Tests.Views;
+
+[Collection(EngineCollection.Name)]
+public sealed class ViewAuthorityTests : EngineTest
+{
+    [Theory]
+    [InlineData(2, 2, true)]
+    [InlineData(2, 1, false)]
+    [InlineData(2, 3, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 2, false)]
+    public void SenderOfACall_IsCheckedAgainstTheOwnerOrTheMasterForTheRoom(int owner, int sender, bool accepted)
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(40, owner);
+        var view = copies[2].View;
+
+        var info = new MessageInfo(null, sender, 0, view);
+
+        Assert.Equal(accepted, view.IsSentByOwner(info, "Poke"));
+        Assert.Equal(accepted ? 0 : 1, room.Clients[2].Refusals.CountOf("Poke from a non-owner"));
+    }
+
+    [Fact]
+    public void ManyRefusals_AreCountedButLoggedOncePerPowerOfTen()
+    {
+        var counter = new RefusalCounter();
+        using var log = new LogCapture();
+
+        for (var i = 0; i < 120; i++)
+        {
+            counter.Count("Poke");
+        }
+
+        counter.Count("Shove");
+
+        Assert.Equal(120, counter.CountOf("Poke"));
+        Assert.Equal(121, counter.Total);
+        var warnings = log.Of(LogType.Warning);
+        Assert.Equal(4, warnings.Count);
+        Assert.True(log.Contains(LogType.Warning, "Poke (100 so far)"));
+    }
+
+    [Fact]
+    public void OwnershipChangeFromANonOwner_IsDropped()
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(7, owner: 1);
+
+        // Client 2 (actor 3) does not own the view but tries to take it.
+        copies[2].View.TransferOwnership(3);
+        room.World.Run(200);
+
+        Assert.Equal(1, copies[0].View.OwnerActorNumber);
+        Assert.Equal(1, copies[1].View.OwnerActorNumber);
+        Assert.Equal(1, room.Clients[0].Refusals.CountOf("ownership change from a non-owner"));
+    }
+}
