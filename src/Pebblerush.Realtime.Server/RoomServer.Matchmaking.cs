@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pebblerush.Realtime.Server.Matchmaking;
 using Pebblerush.Realtime.Server.Rooms;
 using Pebblerush.Realtime.Wire;
@@ -6,7 +7,7 @@ namespace Pebblerush.Realtime.Server;
 
 public sealed partial class RoomServer
 {
-    private readonly Dictionary<string, LobbyFilter?> _filters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (LobbyFilter? Filter, string Error)> _filters = new(StringComparer.Ordinal);
 
     private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
     {
@@ -33,9 +34,9 @@ public sealed partial class RoomServer
         }
 
         LobbyFilter? filter = null;
-        if (lobbyKind == LobbyKind.SqlFilter && !string.IsNullOrWhiteSpace(filterText) && !TryGetFilter(filterText, out filter))
+        if (lobbyKind == LobbyKind.SqlFilter && !string.IsNullOrWhiteSpace(filterText) && !TryGetFilter(filterText, out filter, out var error))
         {
-            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.BadRequest, "filter does not parse: " + filterText);
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.BadRequest, "filter does not parse: " + error);
             return;
         }
 
@@ -150,13 +151,22 @@ public sealed partial class RoomServer
         return best;
     }
 
-    private bool TryGetFilter(string text, out LobbyFilter? filter)
+    private bool TryGetFilter(string text, out LobbyFilter? filter, out string error)
     {
-        if (!_filters.TryGetValue(text, out filter))
+        if (text.Length > LobbyFilter.MaxLength)
         {
-            if (!LobbyFilter.TryParse(text, out filter, out var error))
+            // Refused before any parsing or caching, and never quoted whole: the text can be most of a message.
+            LobbyFilter.TryParse(text, out filter, out error);
+            Log("bad lobby filter of " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters: " + error);
+            return false;
+        }
+
+        if (!_filters.TryGetValue(text, out var compiled))
+        {
+            LobbyFilter.TryParse(text, out var parsed, out var parseError);
+            if (parsed is null)
             {
-                Log("bad lobby filter '" + text + "': " + error);
+                Log("bad lobby filter '" + text + "': " + parseError);
             }
 
             if (_filters.Count >= 256)
@@ -164,9 +174,11 @@ public sealed partial class RoomServer
                 _filters.Clear();
             }
 
-            _filters[text] = filter;
+            compiled = (parsed, parseError);
+            _filters[text] = compiled;
         }
 
+        (filter, error) = compiled;
         return filter is not null;
     }
 

@@ -17,6 +17,7 @@ public sealed partial class RoomServer : IServerHandler
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly PacketWriter _writer = new(1024);
     private readonly Random _random;
+    private readonly List<ServerPeer> _lateToAuthenticate = [];
     private long _roomOrder;
 
     public RoomServer(ServerSettings settings, IServerLink link)
@@ -46,7 +47,10 @@ public sealed partial class RoomServer : IServerHandler
     /// <summary>Names of the rooms that exist now.</summary>
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 
-    /// <summary>Advances the server's time: inactive players past their time to live leave, emptied rooms close.</summary>
+    /// <summary>
+    /// Advances the server's time: peers that did not authenticate in time are dropped, inactive players past their
+    /// time to live leave, emptied rooms close.
+    /// </summary>
     public void Update(long nowMilliseconds)
     {
         if (nowMilliseconds > NowMilliseconds)
@@ -54,6 +58,7 @@ public sealed partial class RoomServer : IServerHandler
             NowMilliseconds = nowMilliseconds;
         }
 
+        ExpireAuthentication();
         ExpireRooms();
     }
 
@@ -100,10 +105,41 @@ public sealed partial class RoomServer : IServerHandler
                 default: Reject(peer, "unknown request " + ((byte)code).ToString(CultureInfo.InvariantCulture)); break;
             }
         }
+        catch (WireFormatException exception) when (!peer.IsAuthenticated)
+        {
+            // A peer's first words did not parse: it learns why instead of waiting for an answer that never comes.
+            RefuseLogin(peer, "malformed authentication: " + exception.Message);
+        }
         catch (WireFormatException exception)
         {
             Reject(peer, "malformed message: " + exception.Message);
         }
+    }
+
+    private void ExpireAuthentication()
+    {
+        foreach (var peer in _peers.Values)
+        {
+            if (peer.IsAuthenticated)
+            {
+                continue;
+            }
+
+            // The deadline starts at the first update that sees the peer: a peer can connect before the host's
+            // first update, when the server's time is not yet the host's.
+            peer.AuthenticationDeadline ??= NowMilliseconds + _settings.AuthenticationTimeoutMilliseconds;
+            if (NowMilliseconds >= peer.AuthenticationDeadline)
+            {
+                _lateToAuthenticate.Add(peer);
+            }
+        }
+
+        foreach (var peer in _lateToAuthenticate)
+        {
+            RefuseLogin(peer, "no authentication within " + _settings.AuthenticationTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
+        }
+
+        _lateToAuthenticate.Clear();
     }
 
     private void Authenticate(ServerPeer peer, ref PacketReader reader)

@@ -21,6 +21,15 @@ public sealed class ServerSettings
     /// <summary>How long an emptied room is kept when its creator asked for nothing else, in milliseconds.</summary>
     public int DefaultEmptyRoomTtlMilliseconds { get; set; }
 
+    /// <summary>
+    /// How long a connected peer may take to authenticate, in milliseconds of the host's time; a peer still
+    /// unauthenticated after it is refused and dropped, so idle connections cannot pile up.
+    /// </summary>
+    public int AuthenticationTimeoutMilliseconds { get; set; } = DefaultAuthenticationTimeoutMilliseconds;
+
+    /// <summary>A few seconds: far more than a client takes to send its authentication on connecting.</summary>
+    public const int DefaultAuthenticationTimeoutMilliseconds = 5000;
+
     /// <summary>Receives the server's log lines (rejected messages, refused logins).</summary>
     public Action<string>? Log { get; set; }
 }

@@ -1,3 +1,4 @@
+using Pebblerush.Realtime.Server.Matchmaking;
 using Pebblerush.Testing.Realtime;
 
 namespace Pebblerush.Realtime.Server.Tests;
@@ -55,6 +56,24 @@ public class MatchmakingTests
         Assert.True(seeker.CreateRoom(null, new RoomOptions { MaxPlayers = 6 }, TeamLobby));
         world.RunUntil(() => seeker.InRoom);
         Assert.Equal(["random failed " + ErrorCode.NoMatchFound, "created", "joined"], recorder.Lines);
+    }
+
+    [Theory]
+    [InlineData(20_000)]
+    [InlineData(LobbyFilter.MaxDepth + 1)]
+    public void RandomJoin_DeeplyNestedFilter_FailsAndTheServerGoesOn(int depth)
+    {
+        var world = new RealtimeWorld();
+        CreateRoomWith(world, "a", c0: 0);
+        var seeker = world.Connected("b");
+        var recorder = RealtimeRecorder.On(seeker);
+
+        seeker.JoinRandomRoom(lobby: TeamLobby, sqlFilter: new string('(', depth) + "C0 = 0" + new string(')', depth));
+        world.RunUntil(() => recorder.Lines.Count > 0);
+        seeker.JoinRandomRoom(lobby: TeamLobby, sqlFilter: "C0 = 0");
+        world.RunUntil(() => seeker.InRoom);
+
+        Assert.Equal(["random failed " + ErrorCode.BadRequest, "joined"], recorder.Lines);
     }
 
     [Fact]

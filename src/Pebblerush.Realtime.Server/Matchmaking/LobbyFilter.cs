@@ -5,9 +5,17 @@ namespace Pebblerush.Realtime.Server.Matchmaking;
 /// <summary>
 /// A compiled SQL-like room filter of a filter lobby, such as "C0 = 0" or "C0 = 1 AND (gmg >= 2 OR m <> 'Map_1')".
 /// Names are properties listed in the lobby; a comparison with a missing property or a value of another kind is false.
+/// The text comes from any peer, so its length and nesting are bounded before parsing: the parser recurses once per
+/// level of nesting, and an unbounded level (thousands of parentheses) would overflow the server's stack.
 /// </summary>
 public sealed class LobbyFilter
 {
+    /// <summary>The longest filter text accepted, in characters; the game's filters are a few dozen.</summary>
+    public const int MaxLength = 2048;
+
+    /// <summary>The deepest nesting accepted: parentheses and NOTs around one comparison.</summary>
+    public const int MaxDepth = 32;
+
     private readonly Node _root;
 
     private LobbyFilter(Node root)
@@ -19,6 +27,13 @@ public sealed class LobbyFilter
     public static bool TryParse(string text, out LobbyFilter? filter, out string error)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > MaxLength)
+        {
+            filter = null;
+            error = "longer than " + MaxLength.ToString(CultureInfo.InvariantCulture) + " characters";
+            return false;
+        }
+
         try
         {
             var parser = new Parser(Tokenizer.Tokenize(text));
@@ -44,14 +59,15 @@ public sealed class LobbyFilter
         public abstract bool Evaluate(IReadOnlyDictionary<object, object?> properties);
     }
 
-    private sealed class AndNode(Node left, Node right) : Node
+    // A run of ANDs or ORs is one node, so evaluating a long chain recurses no deeper than its nesting.
+    private sealed class AndNode(List<Node> terms) : Node
     {
-        public override bool Evaluate(IReadOnlyDictionary<object, object?> properties) => left.Evaluate(properties) && right.Evaluate(properties);
+        public override bool Evaluate(IReadOnlyDictionary<object, object?> properties) => terms.TrueForAll(term => term.Evaluate(properties));
     }
 
-    private sealed class OrNode(Node left, Node right) : Node
+    private sealed class OrNode(List<Node> terms) : Node
     {
-        public override bool Evaluate(IReadOnlyDictionary<object, object?> properties) => left.Evaluate(properties) || right.Evaluate(properties);
+        public override bool Evaluate(IReadOnlyDictionary<object, object?> properties) => terms.Exists(term => term.Evaluate(properties));
     }
 
     private sealed class NotNode(Node inner) : Node
@@ -228,16 +244,23 @@ public sealed class LobbyFilter
     private sealed class Parser(List<Token> tokens)
     {
         private int _index;
+        private int _depth;
 
         public Node ParseExpression()
         {
-            var left = ParseAnd();
-            while (Accept(TokenKind.Or))
+            var first = ParseAnd();
+            if (!Accept(TokenKind.Or))
             {
-                left = new OrNode(left, ParseAnd());
+                return first;
             }
 
-            return left;
+            var terms = new List<Node> { first, ParseAnd() };
+            while (Accept(TokenKind.Or))
+            {
+                terms.Add(ParseAnd());
+            }
+
+            return new OrNode(terms);
         }
 
         public void ExpectEnd()
@@ -250,30 +273,41 @@ public sealed class LobbyFilter
 
         private Node ParseAnd()
         {
-            var left = ParseNot();
-            while (Accept(TokenKind.And))
+            var first = ParseNot();
+            if (!Accept(TokenKind.And))
             {
-                left = new AndNode(left, ParseNot());
+                return first;
             }
 
-            return left;
+            var terms = new List<Node> { first, ParseNot() };
+            while (Accept(TokenKind.And))
+            {
+                terms.Add(ParseNot());
+            }
+
+            return new AndNode(terms);
         }
 
         private Node ParseNot()
         {
             if (Accept(TokenKind.Not))
             {
-                return new NotNode(ParseNot());
+                Enter();
+                var negated = new NotNode(ParseNot());
+                _depth--;
+                return negated;
             }
 
             if (Accept(TokenKind.Open))
             {
+                Enter();
                 var inner = ParseExpression();
                 if (!Accept(TokenKind.Close))
                 {
                     throw new FormatException("missing ')'");
                 }
 
+                _depth--;
                 return inner;
             }
 
@@ -291,6 +325,14 @@ public sealed class LobbyFilter
         {
             var token = Next();
             return token.Kind is TokenKind.Name or TokenKind.Number or TokenKind.Text ? token : throw new FormatException("expected a value");
+        }
+
+        private void Enter()
+        {
+            if (++_depth > MaxDepth)
+            {
+                throw new FormatException("nested deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels");
+            }
         }
 
         private Token Next() => _index < tokens.Count ? tokens[_index++] : throw new FormatException("filter ends too early");

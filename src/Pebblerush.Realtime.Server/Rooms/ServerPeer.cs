@@ -7,6 +7,9 @@ internal sealed class ServerPeer(int id)
 
     public bool IsAuthenticated { get; set; }
 
+    /// <summary>The host time by which the peer must have authenticated; null until the server's next update sets it.</summary>
+    public long? AuthenticationDeadline { get; set; }
+
     public string UserId { get; set; } = string.Empty;
 
     public string? NickName { get; set; }

@@ -46,4 +46,55 @@ public class LobbyFilterTests
         Assert.Null(filter);
         Assert.NotEmpty(error);
     }
+
+    [Theory]
+    [InlineData("parentheses", LobbyFilter.MaxDepth, true)]
+    [InlineData("parentheses", LobbyFilter.MaxDepth + 1, false)]
+    [InlineData("parentheses", 20_000, false)]
+    [InlineData("nots", LobbyFilter.MaxDepth, true)]
+    [InlineData("nots", LobbyFilter.MaxDepth + 1, false)]
+    [InlineData("nots", 20_000, false)]
+    [InlineData("or-chain", LobbyFilter.MaxLength, true)]
+    [InlineData("or-chain", LobbyFilter.MaxLength + 1, false)]
+    [InlineData("and-chain", LobbyFilter.MaxLength, true)]
+    [InlineData("and-chain", 60_000, false)]
+    public void HostileFilter_IsBoundedByDepthAndLength(string shape, int size, bool accepted)
+    {
+        var text = Hostile(shape, size);
+
+        Assert.Equal(accepted, LobbyFilter.TryParse(text, out var filter, out var error));
+        if (accepted)
+        {
+            // Each shape is built so that, when accepted, it matches the room.
+            Assert.True(filter!.Matches(Room));
+        }
+        else
+        {
+            Assert.Null(filter);
+            Assert.Contains(size > LobbyFilter.MaxLength ? "characters" : "nested", error, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>A filter of the given shape: nesting <paramref name="size"/> deep, or a chain exactly <paramref name="size"/> characters long.</summary>
+    private static string Hostile(string shape, int size)
+    {
+        switch (shape)
+        {
+            case "parentheses":
+                return new string('(', size) + "C0 = 0" + new string(')', size);
+            case "nots":
+                // An even count of NOTs keeps the comparison's truth.
+                return string.Concat(Enumerable.Repeat("NOT ", size)) + (size % 2 == 0 ? "C0 = 0" : "C0 = 1");
+            default:
+                var link = shape == "or-chain" ? "C0 = 1 OR " : "C0 = 0 AND ";
+                var text = new System.Text.StringBuilder();
+                while (text.Length + link.Length + 6 <= size)
+                {
+                    text.Append(link);
+                }
+
+                text.Append("C0 = 0");
+                return text.Append(' ', size - text.Length).ToString();
+        }
+    }
 }
