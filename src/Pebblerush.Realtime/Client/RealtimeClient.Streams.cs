@@ -52,9 +52,7 @@ public sealed partial class RealtimeClient
             }
 
             var batch = view.Synchronization == ViewSynchronization.Reliable ? _reliableBatch : _unreliableBatch;
-            batch.WriteVarUInt((uint)view.ViewId);
-            batch.WriteVarUInt((uint)_stream.Written.Length);
-            batch.WriteBytes(_stream.Written);
+            AppendStream(batch, view.ViewId);
             if (batch == _reliableBatch)
             {
                 reliableCount++;
@@ -67,6 +65,13 @@ public sealed partial class RealtimeClient
 
         SendStreamBatch(_reliableBatch, reliableCount, reliable: true);
         SendStreamBatch(_unreliableBatch, unreliableCount, reliable: false);
+    }
+
+    private void AppendStream(PacketWriter batch, int viewId)
+    {
+        batch.WriteVarUInt((uint)viewId);
+        batch.WriteVarUInt((uint)_stream.Written.Length);
+        batch.WriteBytes(_stream.Written);
     }
 
     private void SendStreamBatch(PacketWriter batch, int count, bool reliable)
@@ -96,6 +101,11 @@ public sealed partial class RealtimeClient
             var data = reader.ReadSpan((int)reader.ReadCount(1));
             if (FindView(viewId) is not { } view)
             {
+                if (ViewlessReceiver is { } receiver)
+                {
+                    ReadViewless(receiver, viewId, data, new MessageInfo(player, sender, sentAt, null));
+                }
+
                 continue;
             }
 
@@ -128,8 +138,11 @@ public sealed partial class RealtimeClient
             }
             catch (WireFormatException exception)
             {
-                Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message);
+                LogDroppedStream(viewId, exception);
             }
         }
     }
+
+    private static void LogDroppedStream(int viewId, WireFormatException exception) =>
+        Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message);
 }

@@ -98,27 +98,34 @@ public sealed partial class RealtimeClient
             return true;
         }
 
-        var (route, actor) = target switch
-        {
-            CallTarget.All or CallTarget.Others => (RouteTarget.Others, 0),
-            CallTarget.AllBuffered or CallTarget.OthersBuffered => (RouteTarget.Others | RouteTarget.Buffered, 0),
-            CallTarget.MasterClient => (RouteTarget.MasterClient, 0),
-            CallTarget.AllViaServer => (RouteTarget.All, 0),
-            CallTarget.AllBufferedViaServer => (RouteTarget.All | RouteTarget.Buffered, 0),
-            _ => (RouteTarget.Player, targetActor),
-        };
+        var (route, actor) = CallRoute(target, targetActor);
         if (runHere && route is RouteTarget.MasterClient or RouteTarget.Player)
         {
             return true;
         }
 
+        WriteCall(view.ViewId, methodName, route, actor, arguments);
+        return true;
+    }
+
+    private static (RouteTarget Route, int Actor) CallRoute(CallTarget? target, int targetActor) => target switch
+    {
+        CallTarget.All or CallTarget.Others => (RouteTarget.Others, 0),
+        CallTarget.AllBuffered or CallTarget.OthersBuffered => (RouteTarget.Others | RouteTarget.Buffered, 0),
+        CallTarget.MasterClient => (RouteTarget.MasterClient, 0),
+        CallTarget.AllViaServer => (RouteTarget.All, 0),
+        CallTarget.AllBufferedViaServer => (RouteTarget.All | RouteTarget.Buffered, 0),
+        _ => (RouteTarget.Player, targetActor),
+    };
+
+    private void WriteCall(int viewId, string methodName, RouteTarget route, int actor, object?[] arguments)
+    {
         var w = BeginRoute(RouteKind.Call, route, actor, reliable: true);
         w.WriteInt32(ServerTimestamp);
-        w.WriteVarUInt((uint)view.ViewId);
+        w.WriteVarUInt((uint)viewId);
         w.WriteString(methodName);
         ValueCodec.Write(w, arguments);
         EndMessage();
-        return true;
     }
 
     internal void SendOwnership(NetworkView view, int actorNumber)
@@ -144,6 +151,12 @@ public sealed partial class RealtimeClient
         var player = CurrentRoom?.GetPlayer(sender);
         if (FindView(viewId) is not { } view)
         {
+            if (ViewlessReceiver is { } receiver)
+            {
+                receiver.OnCall(viewId, methodName, arguments, new MessageInfo(player, sender, sentAt, null));
+                return;
+            }
+
             HoldCall(viewId, methodName, arguments, new MessageInfo(player, sender, sentAt, null));
             return;
         }

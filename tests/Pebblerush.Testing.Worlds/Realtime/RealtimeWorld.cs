@@ -37,18 +37,29 @@ public sealed class RealtimeWorld
     /// <summary>A client with its own link, the backend's custom authentication and game version "1.0"; not yet connected.</summary>
     public RealtimeClient AddClient(string userId, LinkConditions? conditions = null, string? token = null)
     {
-        var client = new RealtimeClient
-        {
-            Transport = Network.CreateClient(conditions),
-            GameVersion = "1.0",
-            NickName = "nick-" + userId,
-            AuthValues = new AuthenticationValues(),
-        };
-        client.AuthValues.AddParameter("username", userId);
-        client.AuthValues.AddParameter("token", token ?? TokenFor(userId));
+        var client = Attach(new RealtimeClient(), userId, conditions, token);
         _clients.Add(client);
         return client;
     }
+
+    /// <summary>
+    /// Gives a client that someone else services (the game's own, run by the engine frame) a link and the same
+    /// sign-in as <see cref="AddClient"/>; <see cref="Step"/> does not service it.
+    /// </summary>
+    public RealtimeClient Attach(RealtimeClient client, string userId, LinkConditions? conditions = null, string? token = null)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        client.Transport = Network.CreateClient(conditions);
+        client.GameVersion = "1.0";
+        client.NickName = "nick-" + userId;
+        client.AuthValues = new AuthenticationValues();
+        client.AuthValues.AddParameter("username", userId);
+        client.AuthValues.AddParameter("token", token ?? TokenFor(userId));
+        return client;
+    }
+
+    /// <summary>Runs in every <see cref="Step"/> after the server and before the clients, with the step's milliseconds (the engine frame).</summary>
+    public Action<int>? Frame { get; set; }
 
     /// <summary>Adds a client, connects it and waits until it reached the master server.</summary>
     public RealtimeClient Connected(string userId, LinkConditions? conditions = null)
@@ -77,6 +88,7 @@ public sealed class RealtimeWorld
         Now += milliseconds;
         Network.Update(Now);
         Server.Update(Now);
+        Frame?.Invoke(milliseconds);
         foreach (var client in _clients)
         {
             client.Service();
