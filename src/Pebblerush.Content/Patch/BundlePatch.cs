@@ -1,5 +1,4 @@
 using Com.Quillhaven.Pebblerush.Contents;
-using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Patch;
@@ -57,17 +56,19 @@ public static class BundlePatch
     }
 
     /// <summary>
-    /// Publishes the patch a build wrote under <paramref name="dataFolder"/> and names its version in the build title
-    /// data; false, with nothing changed, when the folder holds no patch or <paramref name="backend"/> publishes no content.
+    /// Publishes the patch a build wrote under <paramref name="dataFolder"/> through <paramref name="publishContent"/>
+    /// (key, bytes) and then names its version through <paramref name="setBundleVersion"/>; false, with nothing
+    /// published, when the folder holds no patch. The host binds these to the backend service.
     /// </summary>
-    public static bool Publish(BackendServer backend, string dataFolder)
+    public static bool Publish(string dataFolder, Action<string, byte[]> publishContent, Action<string> setBundleVersion)
     {
-        ArgumentNullException.ThrowIfNull(backend);
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(publishContent);
+        ArgumentNullException.ThrowIfNull(setBundleVersion);
         var root = Path.Combine(Path.GetFullPath(dataFolder), FolderName);
         var listKey = PatchList.KeyOf(Version);
         var list = Path.Combine(root, listKey);
-        if (backend.Options.ContentRoot is null || !File.Exists(list))
+        if (!File.Exists(list))
         {
             return false;
         }
@@ -77,11 +78,11 @@ public static class BundlePatch
         var bundles = Directory.Exists(files) ? Directory.GetFiles(files, "*", SearchOption.AllDirectories) : [];
         foreach (var file in bundles.Order(StringComparer.Ordinal))
         {
-            backend.PublishContent(AssetPath.NameOf(root, file), File.ReadAllBytes(file));
+            publishContent(AssetPath.NameOf(root, file), File.ReadAllBytes(file));
         }
 
-        backend.PublishContent(listKey, File.ReadAllBytes(list));
-        backend.SetAssetBundleVersion(Version);
+        publishContent(listKey, File.ReadAllBytes(list));
+        setBundleVersion(Version);
         return true;
     }
 

@@ -1,5 +1,5 @@
 using Pebblerush.BackendService.Service;
-using Pebblerush.Content.Patch;
+using Pebblerush.Host.World;
 using Pebblerush.Engine;
 using Pebblerush.Realtime.Server;
 using Pebblerush.Realtime.Server.Transport;
@@ -16,7 +16,7 @@ public sealed class ServedServices : IDisposable
 
     /// <param name="port">Port of both services; 0 picks a free one.</param>
     /// <param name="manualMode">Whether the UDP side only moves inside <see cref="Step"/> (tests).</param>
-    /// <param name="patchSource">The build output whose bundle patch is published (see <see cref="World.WorldOptions.PatchSource"/>); null publishes none.</param>
+    /// <param name="patchSource">The build output whose bundle patch is published (see <see cref="WorldOptions.PatchSource"/>); null publishes none.</param>
     public ServedServices(BackendServiceOptions backend, int port, int seed, Action<string>? log = null, bool manualMode = false, string? patchSource = null)
     {
         ArgumentNullException.ThrowIfNull(backend);
@@ -38,7 +38,7 @@ public sealed class ServedServices : IDisposable
 
             if (patchSource is not null)
             {
-                BundlePatch.Publish(Backend, patchSource);
+                PatchPublishing.Publish(Backend, patchSource);
             }
         }
         catch

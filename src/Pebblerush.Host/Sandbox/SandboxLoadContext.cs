@@ -17,7 +17,7 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
         "Pebblerush.Engine",
         "Pebblerush.Platform",
         "Pebblerush.Realtime",
-        "Pebblerush.BackendService",
+        "Pebblerush.BackendService.Sdk",
         "Pebblerush.Game",
         "Pebblerush.Content",
         "Pebblerush.Host",

@@ -1,5 +1,4 @@
 using Pebblerush.BackendService.Service;
-using Pebblerush.Content.Patch;
 using Pebblerush.Engine;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Realtime.Server;
@@ -29,7 +28,7 @@ public sealed class SharedWorld : IClientWorld
         });
         if (options.PatchSource is { } patch)
         {
-            BundlePatch.Publish(Backend, patch);
+            PatchPublishing.Publish(Backend, patch);
         }
 
         RoomServer = new RoomServer(

@@ -1,5 +1,4 @@
 using Com.Quillhaven.Pebblerush.Contents;
-using Pebblerush.BackendService.Service;
 using Pebblerush.Content.Patch;
 using Pebblerush.Engine;
 using Pebblerush.Testing;
@@ -77,29 +76,29 @@ public sealed class BundlePatchTests : EngineTest
     }
 
     [Fact]
-    public void Publish_PublishesEveryPatchFileUnderItsKey()
+    public void Publish_PublishesEveryPatchFileUnderItsKey_ThenTheListThenTheVersion()
     {
         var result = Program.Build(_folder.Path);
-        using var backend = Backend(_folder.Combine("content"));
+        var published = new Published();
 
-        Assert.True(BundlePatch.Publish(backend, _folder.Path));
+        Assert.True(published.From(_folder.Path));
 
         var patchFiles = result.Files.Where(file => file.StartsWith(BundlePatch.FolderName + "/", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(patchFiles);
+        Assert.Equal(patchFiles.Count, published.Files.Count);
         Assert.All(patchFiles, file =>
-            Assert.Equal(File.ReadAllBytes(_folder.Combine(file)), backend.ReadContent(file[(BundlePatch.FolderName.Length + 1)..])));
+            Assert.Equal(File.ReadAllBytes(_folder.Combine(file)), published.Files[file[(BundlePatch.FolderName.Length + 1)..]]));
+        Assert.Equal([PatchList.KeyOf(BundlePatch.Version), "version " + BundlePatch.Version], published.Order[^2..]);
     }
 
     [Fact]
-    public void Publish_WithoutPatchOrContentFolder_ChangesNothing()
+    public void Publish_WithoutPatch_ChangesNothing()
     {
         Program.Build(_folder.Path);
-        using var noContent = Backend(null);
-        using var backend = Backend(_folder.Combine("content"));
+        var published = new Published();
 
-        Assert.False(BundlePatch.Publish(noContent, _folder.Path));
-        Assert.False(BundlePatch.Publish(backend, _folder.Combine("StreamingAssets")));
-        Assert.Null(backend.ReadContent(PatchList.KeyOf(BundlePatch.Version)));
+        Assert.False(published.From(_folder.Combine("StreamingAssets")));
+        Assert.Empty(published.Order);
     }
 
     [Fact]
@@ -108,15 +107,30 @@ public sealed class BundlePatchTests : EngineTest
         var content = new ContentSet();
         content.Bundle("Tables/SoundTable");
         BundlePatch.WriteTo(content, _folder.Path);
-        using var backend = Backend(_folder.Combine("content"));
+        var published = new Published();
 
-        Assert.True(BundlePatch.Publish(backend, _folder.Path));
+        Assert.True(published.From(_folder.Path));
 
-        Assert.Empty(backend.ReadContent(PatchList.KeyOf(BundlePatch.Version))!);
+        Assert.Empty(published.Files[PatchList.KeyOf(BundlePatch.Version)]);
+        Assert.Equal([PatchList.KeyOf(BundlePatch.Version), "version " + BundlePatch.Version], published.Order);
     }
 
-    private static BackendServer Backend(string? contentRoot) =>
-        new(new BackendServiceOptions { Clock = new ClockSourceTime(new VirtualClock(), DateTimeOffset.UnixEpoch), ContentRoot = contentRoot });
-
     private string PatchFile(string key) => Path.Combine(_folder.Path, BundlePatch.FolderName, key);
+
+    /// <summary>What a publish hands on: the files by key, and every call in order (the version as "version V").</summary>
+    private sealed class Published
+    {
+        public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+
+        public List<string> Order { get; } = [];
+
+        public bool From(string dataFolder) => BundlePatch.Publish(
+            dataFolder,
+            (key, bytes) =>
+            {
+                Files.Add(key, bytes);
+                Order.Add(key);
+            },
+            version => Order.Add("version " + version));
+    }
 }

@@ -34,7 +34,7 @@ public sealed class ReleasePatchTests : BackendClientTest
         content.Add("Contents/PatchContent", "PatchContent", new TextAsset("PatchContent", "patch"));
         content.Add("Tables/SoundTable", "SoundTable", new TextAsset("SoundTable", "not patched"));
         BundlePatch.WriteTo(content, _folder.Combine("build"));
-        Assert.True(BundlePatch.Publish(World.Server, _folder.Combine("build")));
+        Assert.True(BundlePatch.Publish(_folder.Combine("build"), World.Server.PublishContent, World.Server.SetAssetBundleVersion));
     }
 
     private string Bundles => _folder.Combine("persistent", BundleArchive.FolderName);
