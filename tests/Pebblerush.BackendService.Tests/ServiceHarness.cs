@@ -13,7 +13,7 @@ internal sealed class ServiceHarness : IDisposable
 
     private int _nextId;
 
-    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null)
+    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null, Action<string>? log = null)
     {
         Clock = clock ?? new VirtualClock();
         Service = new BackendServer(new BackendServiceOptions
@@ -21,6 +21,7 @@ internal sealed class ServiceHarness : IDisposable
             Clock = new ClockSourceTime(Clock, Start),
             DatabasePath = databasePath,
             ContentRoot = contentRoot,
+            Log = log,
         });
     }
 

@@ -121,44 +121,36 @@ public sealed class BackendServer : IDisposable
         });
     }
 
-    /// <summary>Runs one request and returns its reply envelope; <paramref name="delay"/> is a scripted hold on the reply.</summary>
+    /// <summary>
+    /// Runs one request and returns its reply envelope; <paramref name="delay"/> is a scripted hold on the reply. It
+    /// always answers: a fault inside the service becomes an error envelope and leaves the service ready for the next call.
+    /// </summary>
     public string Handle(int requestId, string operation, string? session, string bodyJson, out TimeSpan delay)
     {
-        delay = TimeSpan.Zero;
-        var reply = new ReplyEnvelope<object> { RequestId = requestId };
-        JsonDocument body;
         try
         {
-            body = JsonDocument.Parse(string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson);
-        }
-        catch (JsonException)
-        {
-            reply.Error = new ReplyError { Code = ServiceErrorCodes.InvalidRequest, Message = "request body is not JSON" };
+            var reply = new ReplyEnvelope<object> { RequestId = requestId };
+            delay = Answer(operation, session, bodyJson, reply);
+
+            // Writing the reply needs no store, so it happens outside the gate and overlaps the next request; the data,
+            // typed as object, is written by its own type.
             return WireJson.Write(reply);
         }
-
-        TimeSpan held;
-        using (body)
+        catch (Exception exception)
         {
-            (reply.Data, held) = _gate.Run(() =>
-            {
-                var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
-                if (fault is { ErrorCode: > 0 } failure)
-                {
-                    reply.Error = new ReplyError { Code = failure.ErrorCode, Message = "scripted failure" };
-                    return (null, TimeSpan.Zero);
-                }
-
-                return (Run(operation, session, body.RootElement, reply), fault?.Delay ?? TimeSpan.Zero);
-            });
+            // Only what the transaction's own handling could not absorb arrives here (a failed rollback, an unwritable result).
+            ReportFault(operation, exception);
+            delay = TimeSpan.Zero;
+            return WireJson.Write(FailedReply(requestId));
         }
-
-        delay = held;
-
-        // Writing the reply needs no store, so it happens outside the gate and overlaps the next request; the data,
-        // typed as object, is written by its own type.
-        return WireJson.Write(reply);
     }
+
+    /// <summary>The reply to a call the service could not answer: the unknown-error code, nothing changed.</summary>
+    public static ReplyEnvelope<object> FailedReply(int requestId) => new()
+    {
+        RequestId = requestId,
+        Error = new ReplyError { Code = ServiceErrorCodes.InternalError, Message = "the call failed and changed nothing" },
+    };
 
     /// <summary>The events recorded for a player, oldest first (for tests and tools).</summary>
     internal List<(string Name, string? Body)> EventsOf(string playerId)
@@ -181,42 +173,80 @@ public sealed class BackendServer : IDisposable
         });
     }
 
-    private object? Run(string operation, string? session, JsonElement body, ReplyEnvelope<object> reply)
+    private TimeSpan Answer(string operation, string? session, string bodyJson, ReplyEnvelope<object> reply)
     {
-        var now = Now;
-        _store.Database.Begin();
+        JsonDocument body;
         try
         {
+            body = JsonDocument.Parse(string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson);
+        }
+        catch (JsonException)
+        {
+            reply.Error = new ReplyError { Code = ServiceErrorCodes.InvalidRequest, Message = "request body is not JSON" };
+            return TimeSpan.Zero;
+        }
+
+        using (body)
+        {
+            return _gate.Run(() =>
+            {
+                var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
+                if (fault is { ErrorCode: > 0 } failure)
+                {
+                    reply.Error = new ReplyError { Code = failure.ErrorCode, Message = "scripted failure" };
+                    return TimeSpan.Zero;
+                }
+
+                Run(operation, session, body.RootElement, reply);
+                return fault?.Delay ?? TimeSpan.Zero;
+            });
+        }
+    }
+
+    private void Run(string operation, string? session, JsonElement body, ReplyEnvelope<object> reply)
+    {
+        var now = Now;
+        try
+        {
+            // Inside the try: a transaction left open by anything is rolled back here, never carried into the next call.
+            _store.Database.Begin();
             var playerId = string.IsNullOrEmpty(session) ? null : _store.ResolveSession(session, now);
             var context = new RequestContext(_store, Options, _random, now, playerId);
             var result = RequestRouter.Route(context, operation, body);
             _store.Database.Commit();
             _store.Committed();
             reply.Session = context.OpenedSession;
-            return result;
+            reply.Data = result;
         }
         catch (RollbackWithResult outcome)
         {
             // A refused function: its changes go, its answer stays.
-            _store.Database.Rollback();
-            _store.ForgetUncommitted();
-            return outcome.Result;
+            Abandon();
+            reply.Data = outcome.Result;
         }
         catch (ServiceException failure)
         {
-            _store.Database.Rollback();
-            _store.ForgetUncommitted();
+            Abandon();
             reply.Error = new ReplyError { Code = failure.Code, Message = failure.Message };
-            return null;
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or OverflowException or FormatException)
+        catch (Exception exception)
         {
-            _store.Database.Rollback();
-            _store.ForgetUncommitted();
-            reply.Error = new ReplyError { Code = ServiceErrorCodes.InternalError, Message = "the call failed and changed nothing" };
-            return null;
+            // A fault of the service itself, whatever the handler: undone, reported once, answered as unknown.
+            Abandon();
+            ReportFault(operation, exception);
+            reply.Error = FailedReply(reply.RequestId).Error;
         }
     }
+
+    private void Abandon()
+    {
+        _store.Database.Rollback();
+        _store.ForgetUncommitted();
+    }
+
+    private void ReportFault(string operation, Exception exception)
+        => Options.Log?.Invoke(operation + " failed and changed nothing: " + exception.GetType().Name + ": " + exception.Message
+            + (exception.TargetSite is { } site ? " (in " + site.DeclaringType?.Name + "." + site.Name + ")" : string.Empty));
 
     private void InTransaction(Action change)
     {
@@ -231,8 +261,7 @@ public sealed class BackendServer : IDisposable
             }
             catch
             {
-                _store.Database.Rollback();
-                _store.ForgetUncommitted();
+                Abandon();
                 throw;
             }
 

@@ -27,6 +27,9 @@ public sealed class BackendServiceOptions
     /// <summary>Address prefix of content fetched from the origin; defaults to the content folder's file: address.</summary>
     public string? ContentAddress { get; set; }
 
+    /// <summary>Receives one line for each call that failed inside the service (its operation and the fault); null logs nothing.</summary>
+    public Action<string>? Log { get; set; }
+
     /// <summary>Address prefix of content fetched through the delivery network; defaults to <see cref="ContentAddress"/>.</summary>
     public string? CdnAddress { get; set; }
 }

@@ -10,31 +10,18 @@ internal static class RequestRouter
 {
     public static object Route(RequestContext context, string operation, JsonElement body) => operation switch
     {
-        Operations.DeviceSignIn => AuthHandlers.DeviceSignIn(context, Read<DeviceSignInRequest>(body)),
-        Operations.GetRealtimeToken => AuthHandlers.RealtimeToken(context, Read<RealtimeTokenRequest>(body)),
-        Operations.UpdateDisplayName => AuthHandlers.UpdateDisplayName(context, Read<UpdateDisplayNameRequest>(body)),
-        Operations.GetCombinedInfo => InfoHandlers.CombinedInfo(context, Read<CombinedInfoRequest>(body)),
-        Operations.GetCatalog => InfoHandlers.Catalog(context, Read<CatalogRequest>(body)),
-        Operations.GetContentDownloadUrl => InfoHandlers.ContentDownloadUrl(context, Read<ContentDownloadUrlRequest>(body)),
-        Operations.GetServerTime => InfoHandlers.ServerTime(context),
-        Operations.WritePlayerEvent => InfoHandlers.WritePlayerEvent(context, Read<PlayerEventBody>(body)),
-        Operations.GetLeaderboard => BoardHandlers.Leaderboard(context, Read<LeaderboardRequest>(body)),
-        Operations.GetLeaderboardAroundPlayer => BoardHandlers.AroundPlayer(context, Read<LeaderboardAroundPlayerRequest>(body)),
-        Operations.GetFriendsList => BoardHandlers.FriendsList(context, Read<FriendsListRequest>(body)),
-        Operations.CallFunction => FunctionRunner.Run(context, Read<FunctionCallBody>(body)),
+        Operations.DeviceSignIn => AuthHandlers.DeviceSignIn(context, RequestJson.Read<DeviceSignInRequest>(body)),
+        Operations.GetRealtimeToken => AuthHandlers.RealtimeToken(context, RequestJson.Read<RealtimeTokenRequest>(body)),
+        Operations.UpdateDisplayName => AuthHandlers.UpdateDisplayName(context, RequestJson.Read<UpdateDisplayNameRequest>(body)),
+        Operations.GetCombinedInfo => InfoHandlers.CombinedInfo(context, RequestJson.Read<CombinedInfoRequest>(body)),
+        Operations.GetCatalog => InfoHandlers.Catalog(context, RequestJson.Read<CatalogRequest>(body)),
+        Operations.GetContentDownloadUrl => InfoHandlers.ContentDownloadUrl(context, RequestJson.Read<ContentDownloadUrlRequest>(body)),
+        Operations.GetServerTime => InfoHandlers.ServerTime(context, RequestJson.Read<ServerTimeRequest>(body)),
+        Operations.WritePlayerEvent => InfoHandlers.WritePlayerEvent(context, RequestJson.Read<PlayerEventBody>(body)),
+        Operations.GetLeaderboard => BoardHandlers.Leaderboard(context, RequestJson.Read<LeaderboardRequest>(body)),
+        Operations.GetLeaderboardAroundPlayer => BoardHandlers.AroundPlayer(context, RequestJson.Read<LeaderboardAroundPlayerRequest>(body)),
+        Operations.GetFriendsList => BoardHandlers.FriendsList(context, RequestJson.Read<FriendsListRequest>(body)),
+        Operations.CallFunction => FunctionRunner.Run(context, RequestJson.Read<FunctionCallBody>(body)),
         _ => throw new ServiceException(ServiceErrorCodes.InvalidRequest, "unknown operation"),
     };
-
-    private static T Read<T>(JsonElement body)
-        where T : new()
-    {
-        try
-        {
-            return body.Deserialize<T>(WireJson.Options) ?? new T();
-        }
-        catch (JsonException)
-        {
-            throw new ServiceException(ServiceErrorCodes.InvalidRequest, "request body does not fit the operation");
-        }
-    }
 }

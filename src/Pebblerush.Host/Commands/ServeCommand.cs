@@ -48,6 +48,7 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
                 DatabasePath = data.DatabasePath,
                 ContentRoot = data.ContentRoot,
                 Seed = settings.Seed,
+                Log = line => console.MarkupLine("[grey]backend:[/] " + Markup.Escape(line)),
             },
             settings.Port,
             settings.Seed,

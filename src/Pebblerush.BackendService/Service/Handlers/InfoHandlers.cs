@@ -98,7 +98,7 @@ internal static partial class InfoHandlers
         return new ContentDownloadUrlResult { Url = address.TrimEnd('/') + "/" + escaped };
     }
 
-    public static ServerTimeResult ServerTime(RequestContext context)
+    public static ServerTimeResult ServerTime(RequestContext context, ServerTimeRequest request)
     {
         context.RequirePlayer();
         return new ServerTimeResult { Time = context.Now };

@@ -70,13 +70,11 @@ internal sealed class Database : IDisposable
     public void Rollback()
     {
         // Some failures (a full disk, say) end the transaction inside SQLite already; then there is nothing to undo.
-        if (_inTransaction)
+        // SQLite's own state decides, not the flag, so a transaction that a failed statement left open is undone too.
+        _inTransaction = false;
+        if (_connection.Handle is { } handle && SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0)
         {
-            _inTransaction = false;
-            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0)
-            {
-                Execute("ROLLBACK");
-            }
+            Execute("ROLLBACK");
         }
     }
 
