@@ -10,14 +10,14 @@ namespace Pebblerush.BackendService.Sdk;
 /// </summary>
 public static partial class BackendClient
 {
-    private static readonly Dictionary<int, PendingCall> _inFlight = [];
-    private static readonly List<PendingCall> _arrived = [];
-    private static readonly List<PendingCall> _delivering = [];
-    private static IBackendTransport? _transport;
-    private static string? _session;
-    private static int _nextRequestId;
-    private static int _dispatchCount;
-    private static bool _dispatching;
+    private static readonly Dictionary<int, PendingCall> s_inFlight = [];
+    private static readonly List<PendingCall> s_arrived = [];
+    private static readonly List<PendingCall> s_delivering = [];
+    private static IBackendTransport? s_transport;
+    private static string? s_session;
+    private static int s_nextRequestId;
+    private static int s_dispatchCount;
+    private static bool s_dispatching;
 
     /// <summary>The title this client signs in to.</summary>
     public static string TitleId { get; set; } = "Pebblerush";
@@ -29,15 +29,15 @@ public static partial class BackendClient
     public static string? PlayerId { get; private set; }
 
     /// <summary>True once a sign-in succeeded.</summary>
-    public static bool IsSignedIn => _session != null;
+    public static bool IsSignedIn => s_session != null;
 
     /// <summary>Calls made whose callbacks have not run yet.</summary>
-    public static int PendingCount => _inFlight.Count + _arrived.Count;
+    public static int PendingCount => s_inFlight.Count + s_arrived.Count;
 
     /// <summary>Uses this transport for every later call and delivers replies at the start of every engine frame.</summary>
     public static void Connect(IBackendTransport transport)
     {
-        _transport = transport ?? throw new ArgumentNullException(nameof(transport));
+        s_transport = transport ?? throw new ArgumentNullException(nameof(transport));
         EngineRuntime.AddSystem(BackendFrameSystem.Instance);
     }
 
@@ -49,32 +49,32 @@ public static partial class BackendClient
     public static void Dispatch()
     {
         // A callback that dispatches again would deliver inside another delivery; the outer pass goes on instead.
-        if (_dispatching)
+        if (s_dispatching)
         {
             return;
         }
 
-        _dispatchCount++;
+        s_dispatchCount++;
         Collect();
-        if (_arrived.Count == 0)
+        if (s_arrived.Count == 0)
         {
             return;
         }
 
-        _delivering.Clear();
-        for (var i = 0; i < _arrived.Count; i++)
+        s_delivering.Clear();
+        for (var i = 0; i < s_arrived.Count; i++)
         {
-            if (_arrived[i].SentAtDispatch < _dispatchCount)
+            if (s_arrived[i].SentAtDispatch < s_dispatchCount)
             {
-                _delivering.Add(_arrived[i]);
+                s_delivering.Add(s_arrived[i]);
             }
         }
 
-        _arrived.RemoveAll(call => call.SentAtDispatch < _dispatchCount);
-        _dispatching = true;
+        s_arrived.RemoveAll(call => call.SentAtDispatch < s_dispatchCount);
+        s_dispatching = true;
         try
         {
-            foreach (var call in _delivering)
+            foreach (var call in s_delivering)
             {
                 try
                 {
@@ -89,23 +89,23 @@ public static partial class BackendClient
         }
         finally
         {
-            _dispatching = false;
-            _delivering.Clear();
+            s_dispatching = false;
+            s_delivering.Clear();
         }
     }
 
     /// <summary>Forgets the transport, the session and every call in flight; used between tests and by the client sandbox.</summary>
     public static void Reset()
     {
-        _inFlight.Clear();
-        _arrived.Clear();
-        _delivering.Clear();
-        _transport = null;
+        s_inFlight.Clear();
+        s_arrived.Clear();
+        s_delivering.Clear();
+        s_transport = null;
         EngineRuntime.RemoveSystem(BackendFrameSystem.Instance);
-        _session = null;
-        _nextRequestId = 0;
-        _dispatchCount = 0;
-        _dispatching = false;
+        s_session = null;
+        s_nextRequestId = 0;
+        s_dispatchCount = 0;
+        s_dispatching = false;
         TitleId = "Pebblerush";
         DeviceId = null;
         PlayerId = null;
@@ -114,27 +114,27 @@ public static partial class BackendClient
     private static void Send<TResult>(string operation, object body, Action<TResult>? onResult, Action<ServiceError>? onError)
         where TResult : class, new()
     {
-        var call = new PendingCall<TResult>(_dispatchCount, onResult, onError);
-        if (_transport == null)
+        var call = new PendingCall<TResult>(s_dispatchCount, onResult, onError);
+        if (s_transport == null)
         {
             call.Error = new ServiceError(ServiceErrorCodes.NotConnected, "no backend transport");
-            _arrived.Add(call);
+            s_arrived.Add(call);
             return;
         }
 
-        var id = ++_nextRequestId;
-        _inFlight.Add(id, call);
-        _transport.Send(id, operation, _session, WireJson.Write(body));
+        var id = ++s_nextRequestId;
+        s_inFlight.Add(id, call);
+        s_transport.Send(id, operation, s_session, WireJson.Write(body));
     }
 
     private static void Collect()
     {
-        if (_transport == null)
+        if (s_transport == null)
         {
             return;
         }
 
-        while (_transport.Receive() is { } text)
+        while (s_transport.Receive() is { } text)
         {
             ReplyEnvelope? envelope;
             try
@@ -147,7 +147,7 @@ public static partial class BackendClient
                 continue;
             }
 
-            if (envelope == null || !_inFlight.Remove(envelope.RequestId, out var call))
+            if (envelope == null || !s_inFlight.Remove(envelope.RequestId, out var call))
             {
                 continue;
             }
@@ -161,13 +161,13 @@ public static partial class BackendClient
                 call.Data = envelope.Data;
                 if (envelope.Session != null)
                 {
-                    _session = envelope.Session;
+                    s_session = envelope.Session;
                     PlayerId = envelope.Data is { ValueKind: JsonValueKind.Object } data
                         && data.TryGetProperty(nameof(DeviceSignInResult.PlayerId), out var id) ? id.GetString() : PlayerId;
                 }
             }
 
-            _arrived.Add(call);
+            s_arrived.Add(call);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblerush.Realtime.Server.Matchmaking;
 using Pebblerush.Realtime.Server.Rooms;
 using Pebblerush.Realtime.Wire;
 

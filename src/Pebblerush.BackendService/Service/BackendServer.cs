@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Pebblerush.BackendService.Sdk;
-using Pebblerush.BackendService.Service.Functions;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.BackendService.Service.Seed;
 using Pebblerush.BackendService.Service.Storage;

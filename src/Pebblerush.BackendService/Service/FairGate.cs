@@ -13,8 +13,11 @@ internal sealed class FairGate
     // Bounds how much longer the holder's own call takes for serving others.
     private const int ServedPerTurn = 8;
 
+    // A thread-static field keeps the t_ prefix, not the s_ of shared statics.
+#pragma warning disable IDE1006
     [ThreadStatic]
     private static ManualResetEventSlim? t_signal;
+#pragma warning restore IDE1006
 
     private readonly Queue<Piece> _waiting = new();
     private bool _held;

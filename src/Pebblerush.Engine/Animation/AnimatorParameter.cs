@@ -31,6 +31,6 @@ public sealed class AnimatorParameter
     /// <summary>Initial value of a bool parameter.</summary>
     public bool DefaultBool { get; set; }
 
-    /// <summary>The name's hash (<see cref="AnimationHash.Of"/>).</summary>
+    /// <summary>The name's hash (<see cref="AnimationHash.Of(string)"/>).</summary>
     public int NameHash => AnimationHash.Of(Name);
 }

@@ -18,47 +18,47 @@ public static class Input
     /// <summary>Number of mouse buttons: 0 left, 1 right, 2 middle.</summary>
     public const int MouseButtonCount = 3;
 
-    private static readonly ButtonSet _keys = new(Enum.GetValues<Key>().Length);
-    private static readonly ButtonSet _mouseButtons = new(MouseButtonCount);
-    private static readonly TouchTracker _touches = new();
-    private static Vector2 _scriptedAxes;
-    private static Vector2 _axes;
-    private static Vector2 _scriptedMousePosition;
+    private static readonly ButtonSet s_keys = new(Enum.GetValues<Key>().Length);
+    private static readonly ButtonSet s_mouseButtons = new(MouseButtonCount);
+    private static readonly TouchTracker s_touches = new();
+    private static Vector2 s_scriptedAxes;
+    private static Vector2 s_axes;
+    private static Vector2 s_scriptedMousePosition;
 
     /// <summary>The value of an axis this frame, in [-1, 1].</summary>
-    public static float GetAxis(string axisName) => IsHorizontal(axisName) ? _axes.X : _axes.Y;
+    public static float GetAxis(string axisName) => IsHorizontal(axisName) ? s_axes.X : s_axes.Y;
 
     /// <summary>True while <paramref name="key"/> is held this frame.</summary>
-    public static bool GetKey(Key key) => _keys.IsHeld(KeyIndex(key));
+    public static bool GetKey(Key key) => s_keys.IsHeld(KeyIndex(key));
 
     /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
-    public static bool GetKeyDown(Key key) => _keys.WentDown(KeyIndex(key));
+    public static bool GetKeyDown(Key key) => s_keys.WentDown(KeyIndex(key));
 
     /// <summary>True in the frame in which <paramref name="key"/> was released.</summary>
-    public static bool GetKeyUp(Key key) => _keys.WentUp(KeyIndex(key));
+    public static bool GetKeyUp(Key key) => s_keys.WentUp(KeyIndex(key));
 
     /// <summary>Number of touches this frame.</summary>
-    public static int TouchCount => _touches.Count;
+    public static int TouchCount => s_touches.Count;
 
     /// <summary>The touch at <paramref name="index"/> this frame, in the order the fingers came down.</summary>
     public static Touch GetTouch(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _touches.Count);
-        return _touches.Get(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, s_touches.Count);
+        return s_touches.Get(index);
     }
 
     /// <summary>The mouse's screen position this frame.</summary>
     public static Vector2 MousePosition { get; private set; }
 
     /// <summary>True while mouse <paramref name="button"/> is held this frame.</summary>
-    public static bool GetMouseButton(int button) => _mouseButtons.IsHeld(MouseIndex(button));
+    public static bool GetMouseButton(int button) => s_mouseButtons.IsHeld(MouseIndex(button));
 
     /// <summary>True in the frame in which mouse <paramref name="button"/> went down.</summary>
-    public static bool GetMouseButtonDown(int button) => _mouseButtons.WentDown(MouseIndex(button));
+    public static bool GetMouseButtonDown(int button) => s_mouseButtons.WentDown(MouseIndex(button));
 
     /// <summary>True in the frame in which mouse <paramref name="button"/> was released.</summary>
-    public static bool GetMouseButtonUp(int button) => _mouseButtons.WentUp(MouseIndex(button));
+    public static bool GetMouseButtonUp(int button) => s_mouseButtons.WentUp(MouseIndex(button));
 
     /// <summary>Sets an axis, clamped to [-1, 1], from the next frame on.</summary>
     public static void SetAxis(string axisName, float value)
@@ -66,61 +66,61 @@ public static class Input
         value = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
         if (IsHorizontal(axisName))
         {
-            _scriptedAxes.X = value;
+            s_scriptedAxes.X = value;
         }
         else
         {
-            _scriptedAxes.Y = value;
+            s_scriptedAxes.Y = value;
         }
     }
 
     /// <summary>Presses <paramref name="key"/>; pressing a held key does nothing.</summary>
-    public static void PressKey(Key key) => _keys.Press(ScriptedKeyIndex(key));
+    public static void PressKey(Key key) => s_keys.Press(ScriptedKeyIndex(key));
 
     /// <summary>Releases <paramref name="key"/>; releasing a key that is up does nothing.</summary>
-    public static void ReleaseKey(Key key) => _keys.Release(ScriptedKeyIndex(key));
+    public static void ReleaseKey(Key key) => s_keys.Release(ScriptedKeyIndex(key));
 
     /// <summary>Puts finger <paramref name="fingerId"/> down at <paramref name="position"/>; the finger must be up.</summary>
-    public static void BeginTouch(int fingerId, Vector2 position) => _touches.Begin(fingerId, position);
+    public static void BeginTouch(int fingerId, Vector2 position) => s_touches.Begin(fingerId, position);
 
     /// <summary>Moves finger <paramref name="fingerId"/> to <paramref name="position"/>; the finger must be down.</summary>
-    public static void MoveTouch(int fingerId, Vector2 position) => _touches.Move(fingerId, position);
+    public static void MoveTouch(int fingerId, Vector2 position) => s_touches.Move(fingerId, position);
 
     /// <summary>Lifts finger <paramref name="fingerId"/>; the finger must be down.</summary>
-    public static void EndTouch(int fingerId) => _touches.End(fingerId, canceled: false);
+    public static void EndTouch(int fingerId) => s_touches.End(fingerId, canceled: false);
 
     /// <summary>Takes finger <paramref name="fingerId"/>'s touch away as the system would; the finger must be down.</summary>
-    public static void CancelTouch(int fingerId) => _touches.End(fingerId, canceled: true);
+    public static void CancelTouch(int fingerId) => s_touches.End(fingerId, canceled: true);
 
     /// <summary>Moves the mouse to <paramref name="position"/>.</summary>
-    public static void SetMousePosition(Vector2 position) => _scriptedMousePosition = position;
+    public static void SetMousePosition(Vector2 position) => s_scriptedMousePosition = position;
 
     /// <summary>Presses mouse <paramref name="button"/>; pressing a held button does nothing.</summary>
-    public static void PressMouseButton(int button) => _mouseButtons.Press(MouseIndex(button));
+    public static void PressMouseButton(int button) => s_mouseButtons.Press(MouseIndex(button));
 
     /// <summary>Releases mouse <paramref name="button"/>; releasing a button that is up does nothing.</summary>
-    public static void ReleaseMouseButton(int button) => _mouseButtons.Release(MouseIndex(button));
+    public static void ReleaseMouseButton(int button) => s_mouseButtons.Release(MouseIndex(button));
 
     /// <summary>Starts a frame: what was scripted since the last frame start becomes this frame's input.</summary>
     public static void BeginFrame()
     {
-        _axes = _scriptedAxes;
-        MousePosition = _scriptedMousePosition;
-        _keys.BeginFrame();
-        _mouseButtons.BeginFrame();
-        _touches.BeginFrame();
+        s_axes = s_scriptedAxes;
+        MousePosition = s_scriptedMousePosition;
+        s_keys.BeginFrame();
+        s_mouseButtons.BeginFrame();
+        s_touches.BeginFrame();
     }
 
     /// <summary>Nothing pressed, no touches, axes at 0, mouse at the origin.</summary>
     public static void Reset()
     {
-        _scriptedAxes = Vector2.Zero;
-        _axes = Vector2.Zero;
-        _scriptedMousePosition = Vector2.Zero;
+        s_scriptedAxes = Vector2.Zero;
+        s_axes = Vector2.Zero;
+        s_scriptedMousePosition = Vector2.Zero;
         MousePosition = Vector2.Zero;
-        _keys.Reset();
-        _mouseButtons.Reset();
-        _touches.Reset();
+        s_keys.Reset();
+        s_mouseButtons.Reset();
+        s_touches.Reset();
     }
 
     private static bool IsHorizontal(string axisName) => axisName switch

@@ -19,12 +19,12 @@ public static class SharedRandom
 {
     private const float ValueDivisor = (1 << 23) - 1;
 
-    private static RandomState _state = Seeded(0);
+    private static RandomState s_state = Seeded(0);
 
     /// <summary>The generator's full state; writing it continues the sequence from that point.</summary>
     public static RandomState State
     {
-        get => _state;
+        get => s_state;
         set
         {
             if (value.IsZero)
@@ -32,7 +32,7 @@ public static class SharedRandom
                 throw new ArgumentException("The all-zero state is not a generator state; seed one with InitState.", nameof(value));
             }
 
-            _state = value;
+            s_state = value;
         }
     }
 
@@ -40,7 +40,7 @@ public static class SharedRandom
     public static float Value => (NextWord() >> 9) / ValueDivisor;
 
     /// <summary>Restarts the generator from <paramref name="seed"/>.</summary>
-    public static void InitState(int seed) => _state = Seeded(seed);
+    public static void InitState(int seed) => s_state = Seeded(seed);
 
     /// <summary>An int in [<paramref name="min"/>, <paramref name="max"/>); <paramref name="min"/> without a draw when max ≤ min.</summary>
     public static int Range(int min, int max)
@@ -64,14 +64,14 @@ public static class SharedRandom
     }
 
     /// <summary>Back to the start-up state, seed 0.</summary>
-    public static void Reset() => _state = Seeded(0);
+    public static void Reset() => s_state = Seeded(0);
 
     private static uint NextWord()
     {
-        var t = _state.S0 ^ (_state.S0 << 11);
-        var w = _state.S3;
+        var t = s_state.S0 ^ (s_state.S0 << 11);
+        var w = s_state.S3;
         w = w ^ (w >> 19) ^ t ^ (t >> 8);
-        _state = new RandomState(_state.S1, _state.S2, _state.S3, w);
+        s_state = new RandomState(s_state.S1, s_state.S2, s_state.S3, w);
         return w;
     }
 

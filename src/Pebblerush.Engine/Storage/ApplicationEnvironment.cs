@@ -6,29 +6,29 @@ namespace Pebblerush.Engine;
 /// </summary>
 public static class ApplicationEnvironment
 {
-    private static string? _persistentDataPath;
-    private static string? _dataPath;
-    private static string? _streamingAssetsPath;
+    private static string? s_persistentDataPath;
+    private static string? s_dataPath;
+    private static string? s_streamingAssetsPath;
 
     /// <summary>Writable folder that survives restarts: settings, downloaded bundles.</summary>
     public static string PersistentDataPath
     {
-        get => _persistentDataPath ??= Path.Combine(AppContext.BaseDirectory, "PersistentData");
-        set => _persistentDataPath = FullPath(value);
+        get => s_persistentDataPath ??= Path.Combine(AppContext.BaseDirectory, "PersistentData");
+        set => s_persistentDataPath = FullPath(value);
     }
 
     /// <summary>Folder of the installed application's own data.</summary>
     public static string DataPath
     {
-        get => _dataPath ??= Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-        set => _dataPath = FullPath(value);
+        get => s_dataPath ??= Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        set => s_dataPath = FullPath(value);
     }
 
     /// <summary>Read-only folder of the files packaged with the application.</summary>
     public static string StreamingAssetsPath
     {
-        get => _streamingAssetsPath ??= Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        set => _streamingAssetsPath = FullPath(value);
+        get => s_streamingAssetsPath ??= Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        set => s_streamingAssetsPath = FullPath(value);
     }
 
     /// <summary>True in development builds: debug dumps, bundle seeding from the package, test ad units.</summary>
@@ -37,9 +37,9 @@ public static class ApplicationEnvironment
     /// <summary>Back to the default folders and a release build; used between tests and by the client sandbox.</summary>
     public static void Reset()
     {
-        _persistentDataPath = null;
-        _dataPath = null;
-        _streamingAssetsPath = null;
+        s_persistentDataPath = null;
+        s_dataPath = null;
+        s_streamingAssetsPath = null;
         IsDevelopmentBuild = false;
     }
 

@@ -17,7 +17,7 @@ public static class SettingsStore
 
     private const string TemporarySuffix = ".tmp";
 
-    private static Dictionary<string, SettingValue>? _values;
+    private static Dictionary<string, SettingValue>? s_values;
 
     /// <summary>Full path of the settings file under the current persistent folder.</summary>
     public static string FilePath => Path.Combine(ApplicationEnvironment.PersistentDataPath, FileName);
@@ -94,11 +94,11 @@ public static class SettingsStore
     /// <summary>Forgets what was read, so the next use reads the file of the current persistent folder.</summary>
     public static void Reset()
     {
-        _values = null;
+        s_values = null;
         BeforeReplace = null;
     }
 
-    private static Dictionary<string, SettingValue> Values => _values ??= Load();
+    private static Dictionary<string, SettingValue> Values => s_values ??= Load();
 
     private static bool TryGet(string key, SettingKind kind, out SettingValue value)
     {

@@ -14,7 +14,10 @@ public sealed class ServedServices : IDisposable
 {
     private readonly UdpServerHost _udp;
 
+    /// <param name="backend">Options of the backend service (its storage and settings).</param>
     /// <param name="port">Port of both services; 0 picks a free one.</param>
+    /// <param name="seed">Seed of the room server's random choices.</param>
+    /// <param name="log">Receives the room server's log lines; null drops them.</param>
     /// <param name="manualMode">Whether the UDP side only moves inside <see cref="Step"/> (tests).</param>
     /// <param name="patchSource">The build output whose bundle patch is published (see <see cref="WorldOptions.PatchSource"/>); null publishes none.</param>
     public ServedServices(BackendServiceOptions backend, int port, int seed, Action<string>? log = null, bool manualMode = false, string? patchSource = null)

@@ -28,11 +28,11 @@ public static class AdService
 
     private readonly record struct AdEvent(AdEventKind Kind, AdBase? Ad, AdShowOutcome Outcome, Action? Callback);
 
-    private static readonly Dictionary<string, AdLoadOutcome> _loadOutcomes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AdShowOutcome> _showOutcomes = new(StringComparer.Ordinal);
-    private static readonly List<string> _shownUnits = [];
-    private static List<AdEvent> _pending = [];
-    private static List<AdEvent> _delivering = [];
+    private static readonly Dictionary<string, AdLoadOutcome> s_loadOutcomes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AdShowOutcome> s_showOutcomes = new(StringComparer.Ordinal);
+    private static readonly List<string> s_shownUnits = [];
+    private static List<AdEvent> s_pending = [];
+    private static List<AdEvent> s_delivering = [];
 
     /// <summary>The application id given to <see cref="Initialize"/>; empty before.</summary>
     public static string ApplicationId { get; private set; } = string.Empty;
@@ -47,10 +47,10 @@ public static class AdService
     public static AdShowOutcome DefaultShowOutcome { get; set; } = AdShowOutcome.RewardThenClose;
 
     /// <summary>Units of every advertisement that was shown, oldest first.</summary>
-    public static IReadOnlyList<string> ShownUnits => _shownUnits;
+    public static IReadOnlyList<string> ShownUnits => s_shownUnits;
 
     /// <summary>Events waiting for the next delivery.</summary>
-    public static int PendingEventCount => _pending.Count;
+    public static int PendingEventCount => s_pending.Count;
 
     /// <summary>Starts the service for <paramref name="applicationId"/>; <paramref name="initialized"/> runs in a later frame.</summary>
     public static void Initialize(string applicationId, Action? initialized = null)
@@ -62,30 +62,30 @@ public static class AdService
     }
 
     /// <summary>Scripts what the next loads of <paramref name="unitId"/> get.</summary>
-    public static void SetLoadOutcome(string unitId, AdLoadOutcome outcome) => _loadOutcomes[unitId] = outcome;
+    public static void SetLoadOutcome(string unitId, AdLoadOutcome outcome) => s_loadOutcomes[unitId] = outcome;
 
     /// <summary>Scripts how the next showings of <paramref name="unitId"/> end.</summary>
-    public static void SetShowOutcome(string unitId, AdShowOutcome outcome) => _showOutcomes[unitId] = outcome;
+    public static void SetShowOutcome(string unitId, AdShowOutcome outcome) => s_showOutcomes[unitId] = outcome;
 
     /// <summary>Delivers the events decided before this call, in order; the engine runs it once per frame.</summary>
     public static void DeliverPending()
     {
-        if (_pending.Count == 0)
+        if (s_pending.Count == 0)
         {
             return;
         }
 
-        (_pending, _delivering) = (_delivering, _pending);
+        (s_pending, s_delivering) = (s_delivering, s_pending);
         try
         {
-            foreach (var adEvent in _delivering)
+            foreach (var adEvent in s_delivering)
             {
                 Deliver(adEvent);
             }
         }
         finally
         {
-            _delivering.Clear();
+            s_delivering.Clear();
         }
     }
 
@@ -96,16 +96,16 @@ public static class AdService
         IsInitialized = false;
         DefaultLoadOutcome = AdLoadOutcome.Fill;
         DefaultShowOutcome = AdShowOutcome.RewardThenClose;
-        _loadOutcomes.Clear();
-        _showOutcomes.Clear();
-        _shownUnits.Clear();
-        _pending.Clear();
-        _delivering.Clear();
+        s_loadOutcomes.Clear();
+        s_showOutcomes.Clear();
+        s_shownUnits.Clear();
+        s_pending.Clear();
+        s_delivering.Clear();
     }
 
     internal static void RecordLoad(AdBase ad)
     {
-        var outcome = _loadOutcomes.GetValueOrDefault(ad.UnitId, DefaultLoadOutcome);
+        var outcome = s_loadOutcomes.GetValueOrDefault(ad.UnitId, DefaultLoadOutcome);
         var kind = outcome switch
         {
             AdLoadOutcome.NoFill => AdEventKind.LoadNoFill,
@@ -117,10 +117,10 @@ public static class AdService
 
     internal static void RecordShow(AdBase ad)
     {
-        var outcome = _showOutcomes.GetValueOrDefault(ad.UnitId, DefaultShowOutcome);
+        var outcome = s_showOutcomes.GetValueOrDefault(ad.UnitId, DefaultShowOutcome);
         if (outcome != AdShowOutcome.FailToShow)
         {
-            _shownUnits.Add(ad.UnitId);
+            s_shownUnits.Add(ad.UnitId);
         }
 
         Enqueue(new AdEvent(AdEventKind.Show, ad, outcome, null));
@@ -132,7 +132,7 @@ public static class AdService
     {
         // Registering is idempotent; an engine reset drops the system, the next event brings it back.
         EngineRuntime.AddSystem(AdDeliverySystem.Instance);
-        _pending.Add(adEvent);
+        s_pending.Add(adEvent);
     }
 
     private static void Deliver(AdEvent adEvent)

@@ -12,9 +12,9 @@ namespace Pebblerush.Platform.DebugConsole;
 /// </summary>
 public static class OptionsConsole
 {
-    private static readonly List<ConsoleCategory> _categories = [];
-    private static readonly Dictionary<string, ConsoleEntry> _byMember = new(StringComparer.Ordinal);
-    private static OptionsConsoleView? _view;
+    private static readonly List<ConsoleCategory> s_categories = [];
+    private static readonly Dictionary<string, ConsoleEntry> s_byMember = new(StringComparer.Ordinal);
+    private static OptionsConsoleView? s_view;
 
     /// <summary>Raised when an entry's value was read again after a change notification.</summary>
     public static event Action<ConsoleEntry>? EntryRefreshed;
@@ -23,7 +23,7 @@ public static class OptionsConsole
     public static object? Options { get; private set; }
 
     /// <summary>The categories in the order their first member is declared.</summary>
-    public static IReadOnlyList<ConsoleCategory> Categories => _categories;
+    public static IReadOnlyList<ConsoleCategory> Categories => s_categories;
 
     /// <summary>True while the console is shown.</summary>
     public static bool IsVisible { get; private set; }
@@ -40,8 +40,8 @@ public static class OptionsConsole
         }
 
         Options = options;
-        _categories.Clear();
-        _byMember.Clear();
+        s_categories.Clear();
+        s_byMember.Clear();
         if (options is null)
         {
             return;
@@ -51,12 +51,12 @@ public static class OptionsConsole
         foreach (var group in entries.OrderBy(entry => entry.DeclarationIndex).GroupBy(entry => entry.Category))
         {
             var ordered = group.OrderBy(entry => entry.Order).ThenBy(entry => entry.DeclarationIndex).ToList();
-            _categories.Add(new ConsoleCategory(group.Key, ordered));
+            s_categories.Add(new ConsoleCategory(group.Key, ordered));
         }
 
         foreach (var entry in entries)
         {
-            _byMember[entry.MemberName] = entry;
+            s_byMember[entry.MemberName] = entry;
         }
 
         if (options is INotifyPropertyChanged notifying)
@@ -66,7 +66,7 @@ public static class OptionsConsole
     }
 
     /// <summary>The entry of the member <paramref name="memberName"/>, or none.</summary>
-    public static ConsoleEntry? Find(string memberName) => _byMember.GetValueOrDefault(memberName);
+    public static ConsoleEntry? Find(string memberName) => s_byMember.GetValueOrDefault(memberName);
 
     /// <summary>The entry of the member <paramref name="memberName"/>; throws when the options have none.</summary>
     public static ConsoleEntry Get(string memberName) =>
@@ -77,14 +77,14 @@ public static class OptionsConsole
     {
         IsVisible = true;
         IsDocked = docked;
-        if (!_view.IsAlive())
+        if (!s_view.IsAlive())
         {
             var host = new SceneObject("OptionsConsole");
             Scenes.KeepAcrossLoads(host);
-            _view = host.AddComponent<OptionsConsoleView>();
+            s_view = host.AddComponent<OptionsConsoleView>();
         }
 
-        foreach (var entry in _byMember.Values)
+        foreach (var entry in s_byMember.Values)
         {
             entry.Refresh();
         }
@@ -100,7 +100,7 @@ public static class OptionsConsole
         IsVisible = false;
         IsDocked = false;
         EntryRefreshed = null;
-        _view = null;
+        s_view = null;
     }
 
     // A change of a name that is no entry (a notification under another name) refreshes nothing.
@@ -108,12 +108,12 @@ public static class OptionsConsole
     {
         if (string.IsNullOrEmpty(args.PropertyName))
         {
-            foreach (var entry in _byMember.Values)
+            foreach (var entry in s_byMember.Values)
             {
                 Refresh(entry);
             }
         }
-        else if (_byMember.TryGetValue(args.PropertyName, out var entry))
+        else if (s_byMember.TryGetValue(args.PropertyName, out var entry))
         {
             Refresh(entry);
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Platform.DebugConsole;

@@ -16,9 +16,9 @@ public static class DeviceServices
     /// <summary>Store details page of an application; {0} is its identifier.</summary>
     public const string StorePageFormat = "market://details?id={0}";
 
-    private static readonly List<string> _openedAddresses = [];
-    private static string? _deviceId;
-    private static string? _deviceIdFolder;
+    private static readonly List<string> s_openedAddresses = [];
+    private static string? s_deviceId;
+    private static string? s_deviceIdFolder;
 
     /// <summary>Raised when the game asks for a restart, after <see cref="RestartRequestCount"/> has grown.</summary>
     public static event Action? RestartRequested;
@@ -47,13 +47,13 @@ public static class DeviceServices
         get
         {
             var folder = ApplicationEnvironment.PersistentDataPath;
-            if (_deviceId is null || _deviceIdFolder != folder)
+            if (s_deviceId is null || s_deviceIdFolder != folder)
             {
-                _deviceId = DeviceIdentity.ReadOrCreate(folder, DeviceIdSeed);
-                _deviceIdFolder = folder;
+                s_deviceId = DeviceIdentity.ReadOrCreate(folder, DeviceIdSeed);
+                s_deviceIdFolder = folder;
             }
 
-            return _deviceId;
+            return s_deviceId;
         }
     }
 
@@ -61,7 +61,7 @@ public static class DeviceServices
     public static int RestartRequestCount { get; private set; }
 
     /// <summary>Every address opened since start-up, oldest first.</summary>
-    public static IReadOnlyList<string> OpenedAddresses => _openedAddresses;
+    public static IReadOnlyList<string> OpenedAddresses => s_openedAddresses;
 
     /// <summary>The store details page of <see cref="ApplicationIdentifier"/>.</summary>
     public static string StorePageAddress => string.Format(CultureInfo.InvariantCulture, StorePageFormat, ApplicationIdentifier);
@@ -78,7 +78,7 @@ public static class DeviceServices
 
     private static void OpenAddress(string address)
     {
-        _openedAddresses.Add(address);
+        s_openedAddresses.Add(address);
         AddressOpened?.Invoke(address);
     }
 
@@ -93,8 +93,8 @@ public static class DeviceServices
         InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         DeviceIdSeed = null;
         RestartRequestCount = 0;
-        _openedAddresses.Clear();
-        _deviceId = null;
-        _deviceIdFolder = null;
+        s_openedAddresses.Clear();
+        s_deviceId = null;
+        s_deviceIdFolder = null;
     }
 }

@@ -13,7 +13,7 @@ namespace Pebblerush.Platform.Joystick;
 /// </summary>
 public sealed class VirtualJoystick : Behaviour
 {
-    private static readonly List<VirtualJoystick> _all = [];
+    private static readonly List<VirtualJoystick> s_all = [];
 
     private Finger? _finger;
     private Vector2? _scripted;
@@ -28,7 +28,7 @@ public sealed class VirtualJoystick : Behaviour
     public float Radius = 100f;
 
     /// <summary>Every stick that exists, enabled or not, in the order they were made.</summary>
-    public static IReadOnlyList<VirtualJoystick> All => _all;
+    public static IReadOnlyList<VirtualJoystick> All => s_all;
 
     /// <summary>The stick's position: x to the right, y up, each in [-1, 1] and at most 1 long together.</summary>
     public Vector2 Position { get; private set; }
@@ -48,7 +48,7 @@ public sealed class VirtualJoystick : Behaviour
     /// <summary>The first stick of that name that still exists, enabled or not; none when there is none.</summary>
     public static VirtualJoystick? Find(string stickName)
     {
-        foreach (var stick in _all)
+        foreach (var stick in s_all)
         {
             if (stick.IsAlive() && stick.StickName == stickName)
             {
@@ -60,7 +60,7 @@ public sealed class VirtualJoystick : Behaviour
     }
 
     /// <summary>Forgets every stick; used between tests and by the client sandbox.</summary>
-    public static void Reset() => _all.Clear();
+    public static void Reset() => s_all.Clear();
 
     /// <summary>Lets the stick be used again.</summary>
     public void Enable() => Enabled = true;
@@ -80,15 +80,15 @@ public sealed class VirtualJoystick : Behaviour
 
     internal static void UpdateAll()
     {
-        for (var i = _all.Count - 1; i >= 0; i--)
+        for (var i = s_all.Count - 1; i >= 0; i--)
         {
-            if (!_all[i].IsAlive())
+            if (!s_all[i].IsAlive())
             {
-                _all.RemoveAt(i);
+                s_all.RemoveAt(i);
             }
         }
 
-        foreach (var stick in _all)
+        foreach (var stick in s_all)
         {
             stick.Step();
         }
@@ -96,7 +96,7 @@ public sealed class VirtualJoystick : Behaviour
 
     protected override void OnCreate()
     {
-        _all.Add(this);
+        s_all.Add(this);
         Fingers.EnsureRunning();
     }
 
@@ -108,7 +108,7 @@ public sealed class VirtualJoystick : Behaviour
         Position = Vector2.Zero;
     }
 
-    protected override void OnDestroyed() => _all.Remove(this);
+    protected override void OnDestroyed() => s_all.Remove(this);
 
     private void Step()
     {
@@ -173,7 +173,7 @@ public sealed class VirtualJoystick : Behaviour
 
     private static bool IsTaken(Finger finger)
     {
-        foreach (var stick in _all)
+        foreach (var stick in s_all)
         {
             if (ReferenceEquals(stick._finger, finger))
             {

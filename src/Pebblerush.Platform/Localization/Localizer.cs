@@ -13,10 +13,10 @@ public static class Localizer
     /// <summary>Folder of the packaged term sheets among the packaged resources.</summary>
     public const string ResourceFolder = "Localization";
 
-    private static readonly Dictionary<string, TermSheet> _sheets = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private static string? _currentLanguage;
-    private static bool _loaded;
+    private static readonly Dictionary<string, TermSheet> s_sheets = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    private static string? s_currentLanguage;
+    private static bool s_loaded;
 
     /// <summary>Code of the language in use; the first sheet's language until set.</summary>
     public static string CurrentLanguage
@@ -24,13 +24,13 @@ public static class Localizer
         get
         {
             EnsureLoaded();
-            return _currentLanguage ?? string.Empty;
+            return s_currentLanguage ?? string.Empty;
         }
         set
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(value);
             EnsureLoaded();
-            _currentLanguage = value;
+            s_currentLanguage = value;
         }
     }
 
@@ -40,7 +40,7 @@ public static class Localizer
         get
         {
             EnsureLoaded();
-            return _sheets.Keys;
+            return s_sheets.Keys;
         }
     }
 
@@ -48,9 +48,9 @@ public static class Localizer
     public static void AddSheet(TermSheet sheet)
     {
         ArgumentNullException.ThrowIfNull(sheet);
-        _loaded = true;
-        _sheets[sheet.Language] = sheet;
-        _currentLanguage ??= sheet.Language;
+        s_loaded = true;
+        s_sheets[sheet.Language] = sheet;
+        s_currentLanguage ??= sheet.Language;
     }
 
     /// <summary>The text of <paramref name="term"/> in the current language; the term itself when it is missing.</summary>
@@ -61,7 +61,7 @@ public static class Localizer
             return text;
         }
 
-        if (_reported.Add(term))
+        if (s_reported.Add(term))
         {
             Log.Warning("Localizer: missing term \"" + term + "\" in language \"" + CurrentLanguage + "\"");
         }
@@ -135,26 +135,26 @@ public static class Localizer
     /// <summary>No sheets, no language, nothing reported; the next lookup loads the packaged sheets again.</summary>
     public static void Reset()
     {
-        _sheets.Clear();
-        _reported.Clear();
-        _currentLanguage = null;
-        _loaded = false;
+        s_sheets.Clear();
+        s_reported.Clear();
+        s_currentLanguage = null;
+        s_loaded = false;
     }
 
     private static TermSheet? CurrentSheet()
     {
         EnsureLoaded();
-        return _currentLanguage is not null && _sheets.TryGetValue(_currentLanguage, out var sheet) ? sheet : null;
+        return s_currentLanguage is not null && s_sheets.TryGetValue(s_currentLanguage, out var sheet) ? sheet : null;
     }
 
     private static void EnsureLoaded()
     {
-        if (_loaded)
+        if (s_loaded)
         {
             return;
         }
 
-        _loaded = true;
+        s_loaded = true;
         var folder = Path.Combine(PackagedResources.RootPath, ResourceFolder);
         if (!Directory.Exists(folder))
         {

@@ -36,7 +36,7 @@ public sealed class TermSheet
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            var data = JsonSerializer.Deserialize<SheetData>(json, JsonOptions);
+            var data = JsonSerializer.Deserialize<SheetData>(json, s_jsonOptions);
             if (data?.Language is null || data.Terms is null)
             {
                 throw new FormatException("A term sheet needs \"language\" and \"terms\".");
@@ -51,9 +51,9 @@ public sealed class TermSheet
     }
 
     /// <summary>The sheet as JSON, keys in their stored order.</summary>
-    public string ToJson() => JsonSerializer.Serialize(new SheetData { Language = Language, Terms = _terms }, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(new SheetData { Language = Language, Terms = _terms }, s_jsonOptions);
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
+    private static readonly JsonSerializerOptions s_jsonOptions = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,

@@ -17,7 +17,7 @@ namespace Pebblerush.Platform.Messaging;
 /// </remarks>
 public static class MessageBus
 {
-    private static readonly Dictionary<BusAddress, Listener[]> _listeners = [];
+    private static readonly Dictionary<BusAddress, Listener[]> s_listeners = [];
 
     /// <summary>Adds <paramref name="listener"/> for messages of class <typeparamref name="T"/> without a channel.</summary>
     public static void AddListener<T>(Action<T> listener)
@@ -43,7 +43,7 @@ public static class MessageBus
     {
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(channel);
-        if (!_listeners.TryGetValue(new BusAddress(message.GetType().Name, channel), out var listeners))
+        if (!s_listeners.TryGetValue(new BusAddress(message.GetType().Name, channel), out var listeners))
         {
             return;
         }
@@ -57,10 +57,10 @@ public static class MessageBus
     /// <summary>How many listeners class <typeparamref name="T"/> has on <paramref name="channel"/> ("" for none).</summary>
     public static int ListenerCount<T>(string channel = "")
         where T : BusMessage =>
-        _listeners.TryGetValue(AddressOf<T>(channel), out var listeners) ? listeners.Length : 0;
+        s_listeners.TryGetValue(AddressOf<T>(channel), out var listeners) ? listeners.Length : 0;
 
     /// <summary>Drops every listener; used between tests and by the client sandbox.</summary>
-    public static void Reset() => _listeners.Clear();
+    public static void Reset() => s_listeners.Clear();
 
     private static BusAddress AddressOf<T>(string channel)
     {
@@ -77,7 +77,7 @@ public static class MessageBus
             throw new ArgumentException("A listener is one object and member function, not a combined delegate.", nameof(listener));
         }
 
-        var current = _listeners.GetValueOrDefault(address, []);
+        var current = s_listeners.GetValueOrDefault(address, []);
         if (IndexOf(current, listener) >= 0)
         {
             Log.Error("Listener " + listener.Method.DeclaringType?.Name + "." + listener.Method.Name
@@ -88,13 +88,13 @@ public static class MessageBus
         var next = new Listener[current.Length + 1];
         current.CopyTo(next, 0);
         next[^1] = new Listener(listener, message => listener((T)message));
-        _listeners[address] = next;
+        s_listeners[address] = next;
     }
 
     private static void Remove(BusAddress address, Delegate listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (!_listeners.TryGetValue(address, out var current))
+        if (!s_listeners.TryGetValue(address, out var current))
         {
             return;
         }
@@ -107,14 +107,14 @@ public static class MessageBus
 
         if (current.Length == 1)
         {
-            _listeners.Remove(address);
+            s_listeners.Remove(address);
             return;
         }
 
         var next = new Listener[current.Length - 1];
         Array.Copy(current, 0, next, 0, index);
         Array.Copy(current, index + 1, next, index, next.Length - index);
-        _listeners[address] = next;
+        s_listeners[address] = next;
     }
 
     private static int IndexOf(Listener[] listeners, Delegate listener)

@@ -20,11 +20,11 @@ public static class Fingers
     /// <summary>The screen density that scaled deltas are expressed in.</summary>
     public const float ReferenceDpi = 200f;
 
-    private static readonly List<Finger> _fingers = [];
-    private static readonly Stack<Finger> _spare = new();
-    private static readonly List<Finger> _filtered = [];
-    private static readonly List<bool> _seen = [];
-    private static float _screenDpi = ReferenceDpi;
+    private static readonly List<Finger> s_fingers = [];
+    private static readonly Stack<Finger> s_spare = new();
+    private static readonly List<Finger> s_filtered = [];
+    private static readonly List<bool> s_seen = [];
+    private static float s_screenDpi = ReferenceDpi;
 
     /// <summary>Raised when a finger goes down, after it selected what is under it.</summary>
     public static event Action<Finger>? FingerDown;
@@ -38,7 +38,7 @@ public static class Fingers
         get
         {
             EnsureRunning();
-            return _fingers;
+            return s_fingers;
         }
     }
 
@@ -48,8 +48,8 @@ public static class Fingers
     /// <summary>The screen's density in dots per inch; the host sets the device's.</summary>
     public static float ScreenDpi
     {
-        get => _screenDpi;
-        set => _screenDpi = value > 0f && float.IsFinite(value) ? value : ReferenceDpi;
+        get => s_screenDpi;
+        set => s_screenDpi = value > 0f && float.IsFinite(value) ? value : ReferenceDpi;
     }
 
     /// <summary>What turns screen pixels into scaled units: the reference density over the screen's.</summary>
@@ -64,8 +64,8 @@ public static class Fingers
     public static IReadOnlyList<Finger> GetFingers(bool ignoreStartedOverGui, bool ignoreIsOverGui, int requiredFingerCount = 0, TouchSelectable? requiredSelectable = null)
     {
         EnsureRunning();
-        _filtered.Clear();
-        foreach (var finger in _fingers)
+        s_filtered.Clear();
+        foreach (var finger in s_fingers)
         {
             if (!finger.Set
                 || (requiredSelectable is not null && !ReferenceEquals(finger.Selected, requiredSelectable))
@@ -75,15 +75,15 @@ public static class Fingers
                 continue;
             }
 
-            _filtered.Add(finger);
+            s_filtered.Add(finger);
         }
 
-        if (requiredFingerCount > 0 && _filtered.Count != requiredFingerCount)
+        if (requiredFingerCount > 0 && s_filtered.Count != requiredFingerCount)
         {
-            _filtered.Clear();
+            s_filtered.Clear();
         }
 
-        return _filtered;
+        return s_filtered;
     }
 
     /// <summary>The fingers' average movement in this frame, in screen pixels; zero for no fingers.</summary>
@@ -118,14 +118,14 @@ public static class Fingers
     /// <summary>No fingers, no listeners, mouse on, the reference density.</summary>
     public static void Reset()
     {
-        _fingers.Clear();
-        _spare.Clear();
-        _filtered.Clear();
-        _seen.Clear();
+        s_fingers.Clear();
+        s_spare.Clear();
+        s_filtered.Clear();
+        s_seen.Clear();
         FingerDown = null;
         FingerUp = null;
         UseMouse = true;
-        _screenDpi = ReferenceDpi;
+        s_screenDpi = ReferenceDpi;
     }
 
     /// <summary>Makes sure the fingers are updated every frame; idempotent, and again after an engine reset.</summary>
@@ -134,10 +134,10 @@ public static class Fingers
     internal static void Update()
     {
         DropLifted();
-        _seen.Clear();
-        for (var i = 0; i < _fingers.Count; i++)
+        s_seen.Clear();
+        for (var i = 0; i < s_fingers.Count; i++)
         {
-            _seen.Add(false);
+            s_seen.Add(false);
         }
 
         var deltaTime = Time.UnscaledDeltaTime;
@@ -153,15 +153,15 @@ public static class Fingers
         }
 
         // A finger whose touch vanished without being lifted (the input was reset) is lifted now.
-        for (var i = 0; i < _seen.Count; i++)
+        for (var i = 0; i < s_seen.Count; i++)
         {
-            if (!_seen[i] && _fingers[i].Set)
+            if (!s_seen[i] && s_fingers[i].Set)
             {
-                _fingers[i].Track(_fingers[i].ScreenPosition, lifted: true, deltaTime, null);
+                s_fingers[i].Track(s_fingers[i].ScreenPosition, lifted: true, deltaTime, null);
             }
         }
 
-        foreach (var finger in _fingers)
+        foreach (var finger in s_fingers)
         {
             if (finger.Down)
             {
@@ -187,34 +187,34 @@ public static class Fingers
                 return;
             }
 
-            var finger = _spare.Count > 0 ? _spare.Pop() : new Finger();
+            var finger = s_spare.Count > 0 ? s_spare.Pop() : new Finger();
             finger.Begin(index, position, UiUnder(position));
-            _fingers.Add(finger);
-            _seen.Add(true);
+            s_fingers.Add(finger);
+            s_seen.Add(true);
             return;
         }
 
-        _seen[at] = true;
-        _fingers[at].Track(position, lifted, deltaTime, UiUnder(position));
+        s_seen[at] = true;
+        s_fingers[at].Track(position, lifted, deltaTime, UiUnder(position));
     }
 
     private static void DropLifted()
     {
-        for (var i = _fingers.Count - 1; i >= 0; i--)
+        for (var i = s_fingers.Count - 1; i >= 0; i--)
         {
-            if (_fingers[i].Up)
+            if (s_fingers[i].Up)
             {
-                _spare.Push(_fingers[i]);
-                _fingers.RemoveAt(i);
+                s_spare.Push(s_fingers[i]);
+                s_fingers.RemoveAt(i);
             }
         }
     }
 
     private static int IndexOf(int index)
     {
-        for (var i = 0; i < _fingers.Count; i++)
+        for (var i = 0; i < s_fingers.Count; i++)
         {
-            if (_fingers[i].Index == index && !_fingers[i].Up)
+            if (s_fingers[i].Index == index && !s_fingers[i].Up)
             {
                 return i;
             }

@@ -16,9 +16,9 @@ public static class Tweens
 {
     private const int ShakeSeed = 0x5EED;
 
-    private static readonly List<Tween> _running = new(64);
-    private static System.Random _shakeRandom = new(ShakeSeed);
-    private static bool _stepping;
+    private static readonly List<Tween> s_running = new(64);
+    private static System.Random s_shakeRandom = new(ShakeSeed);
+    private static bool s_stepping;
 
     /// <summary>The ease of new tweens that set none.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -29,7 +29,7 @@ public static class Tweens
         get
         {
             var count = 0;
-            foreach (var tween in _running)
+            foreach (var tween in s_running)
             {
                 count += tween.IsActive ? 1 : 0;
             }
@@ -73,18 +73,18 @@ public static class Tweens
     /// <summary>Steps every running tween by the frame's scaled or real time; the engine calls it once per frame.</summary>
     public static void Update(float deltaTime, float unscaledDeltaTime)
     {
-        if (_stepping)
+        if (s_stepping)
         {
             return;
         }
 
-        _stepping = true;
+        s_stepping = true;
         try
         {
-            var count = _running.Count;
-            for (var i = 0; i < count && i < _running.Count; i++)
+            var count = s_running.Count;
+            for (var i = 0; i < count && i < s_running.Count; i++)
             {
-                var tween = _running[i];
+                var tween = s_running[i];
                 try
                 {
                     tween.Step(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
@@ -99,7 +99,7 @@ public static class Tweens
         }
         finally
         {
-            _stepping = false;
+            s_stepping = false;
             Compact();
         }
     }
@@ -112,9 +112,9 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(idOrTarget);
         var killed = 0;
-        for (var i = 0; i < _running.Count; i++)
+        for (var i = 0; i < s_running.Count; i++)
         {
-            var tween = _running[i];
+            var tween = s_running[i];
             if (tween.IsActive && Matches(tween, idOrTarget))
             {
                 tween.Kill(complete);
@@ -130,11 +130,11 @@ public static class Tweens
     public static int KillAll(bool complete = false)
     {
         var killed = 0;
-        for (var i = 0; i < _running.Count; i++)
+        for (var i = 0; i < s_running.Count; i++)
         {
-            if (_running[i].IsActive)
+            if (s_running[i].IsActive)
             {
-                _running[i].Kill(complete);
+                s_running[i].Kill(complete);
                 killed++;
             }
         }
@@ -147,7 +147,7 @@ public static class Tweens
     public static bool IsTweening(object idOrTarget)
     {
         ArgumentNullException.ThrowIfNull(idOrTarget);
-        foreach (var tween in _running)
+        foreach (var tween in s_running)
         {
             if (tween.IsActive && Matches(tween, idOrTarget))
             {
@@ -161,19 +161,19 @@ public static class Tweens
     /// <summary>Drops every tween without completing it and restores the defaults and the shake sequence.</summary>
     public static void Reset()
     {
-        _running.Clear();
+        s_running.Clear();
         DefaultEase = Ease.OutQuad;
-        _shakeRandom = new System.Random(ShakeSeed);
+        s_shakeRandom = new System.Random(ShakeSeed);
     }
 
-    internal static float NextRandom() => (float)_shakeRandom.NextDouble();
+    internal static float NextRandom() => (float)s_shakeRandom.NextDouble();
 
     private static T Add<T>(T tween)
         where T : Tween
     {
         // Registering is idempotent; an engine reset drops the system, the next tween brings it back.
         EngineRuntime.AddSystem(TweenSystem.Instance);
-        _running.Add(tween);
+        s_running.Add(tween);
         return tween;
     }
 
@@ -186,20 +186,20 @@ public static class Tweens
     // Removes ended tweens in place, keeping the order; not during a step, whose loop indexes the list.
     private static void Compact()
     {
-        if (_stepping)
+        if (s_stepping)
         {
             return;
         }
 
         var kept = 0;
-        for (var i = 0; i < _running.Count; i++)
+        for (var i = 0; i < s_running.Count; i++)
         {
-            if (_running[i].IsActive)
+            if (s_running[i].IsActive)
             {
-                _running[kept++] = _running[i];
+                s_running[kept++] = s_running[i];
             }
         }
 
-        _running.RemoveRange(kept, _running.Count - kept);
+        s_running.RemoveRange(kept, s_running.Count - kept);
     }
 }

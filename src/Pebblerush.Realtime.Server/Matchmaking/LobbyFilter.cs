@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pebblerush.Realtime.Server.Matchmaking;
 
 /// <summary>
-/// A compiled SQL-like room filter of a filter lobby, such as "C0 = 0" or "C0 = 1 AND (gmg >= 2 OR m <> 'Map_1')".
+/// A compiled SQL-like room filter of a filter lobby, such as "C0 = 0" or "C0 = 1 AND (gmg >= 2 OR m &lt;&gt; 'Map_1')".
 /// Names are properties listed in the lobby; a comparison with a missing property or a value of another kind is false.
 /// The text comes from any peer, so its length and nesting are bounded before parsing: the parser recurses once per
 /// level of nesting, and an unbounded level (thousands of parentheses) would overflow the server's stack.

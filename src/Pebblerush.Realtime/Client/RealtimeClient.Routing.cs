@@ -1,4 +1,3 @@
-using Pebblerush.Engine;
 using Pebblerush.Realtime.Wire;
 
 namespace Pebblerush.Realtime;

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Pebblerush.Engine;
 using Pebblerush.Realtime.Transport;
 using Pebblerush.Realtime.Wire;

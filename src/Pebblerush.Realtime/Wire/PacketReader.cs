@@ -140,7 +140,7 @@ public ref struct PacketReader
         }
     }
 
-    /// <summary>Reads a string and returns whether it equals <paramref name="text"/> without allocating.</summary>
+    /// <summary>Reads a string as its UTF-8 bytes without allocating; <paramref name="isNull"/> tells a null string from an empty one.</summary>
     public ReadOnlySpan<byte> ReadStringBytes(out bool isNull)
     {
         var raw = ReadVarUInt();

@@ -3,8 +3,8 @@ using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.Scene;
 using Pebblerush.Content.Core;
-using Pebblerush.Content.Tests.Core;
 using Pebblerush.Content.Flow;
+using Pebblerush.Content.Tests.Core;
 using Pebblerush.Engine;
 using Pebblerush.Testing;
 

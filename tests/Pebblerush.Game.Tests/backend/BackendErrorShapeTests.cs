@@ -3,8 +3,8 @@ using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 using Tinderwick.Backend;
-using BackendFacade = Tinderwick.Backend.Backend;
 using Tinderwick.Backend.ClientModels;
+using BackendFacade = Tinderwick.Backend.Backend;
 
 namespace Pebblerush.Game.Tests.Backend;
 

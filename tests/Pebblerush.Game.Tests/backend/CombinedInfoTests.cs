@@ -1,8 +1,8 @@
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
-using Pebblerush.Engine;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 using Pebblerush.Testing.Backend;

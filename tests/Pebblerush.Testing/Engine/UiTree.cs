@@ -32,7 +32,7 @@ public static class UiTree
     public static Image Image(string name, Component parent, Vector2 size, Vector2 position = default) =>
         Element(name, parent, size, position).SceneObject.AddComponent<Image>();
 
-    /// <summary>A button with its image; <paramref name="clicks"/> counts its clicks.</summary>
+    /// <summary>A button with its image; <paramref name="onClick"/>, if given, runs on each click.</summary>
     public static Button Button(string name, Component parent, Vector2 size, Vector2 position, Action? onClick = null)
     {
         var image = Image(name, parent, size, position);

@@ -9,7 +9,7 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// </summary>
 internal static class FunctionRunner
 {
-    private static readonly Dictionary<string, Func<FunctionContext, object?>> _functions = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<FunctionContext, object?>> s_functions = new(StringComparer.Ordinal)
     {
         ["purchaseItem"] = PurchaseItem.Run,
         ["WatchAds"] = WatchAds.Run,
@@ -29,7 +29,7 @@ internal static class FunctionRunner
         var playerId = context.RequirePlayer();
         var name = call.FunctionName ?? string.Empty;
         var result = new FunctionCallResult { FunctionName = name, Revision = call.Revision ?? Seed.SeedData.FunctionRevision };
-        if (!_functions.TryGetValue(name, out var function))
+        if (!s_functions.TryGetValue(name, out var function))
         {
             result.ExecutionError = new FunctionExecutionError { Error = "FunctionNotFound", Message = "no function of that name" };
             return result;

@@ -1,4 +1,3 @@
-using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Economy;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.BackendService.Service.Seed;

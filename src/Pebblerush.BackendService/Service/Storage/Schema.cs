@@ -3,7 +3,7 @@ namespace Pebblerush.BackendService.Service.Storage;
 /// <summary>The tables, versioned with the file's user_version so an older file is migrated step by step on open.</summary>
 internal static class Schema
 {
-    private static readonly string[] _steps =
+    private static readonly string[] s_steps =
     [
         // 1: the first schema.
         """
@@ -80,7 +80,7 @@ internal static class Schema
     ];
 
     /// <summary>The schema version this build writes.</summary>
-    public static int Version => _steps.Length;
+    public static int Version => s_steps.Length;
 
     public static void Migrate(Database database)
     {
@@ -93,7 +93,7 @@ internal static class Schema
         for (var step = current; step < Version; step++)
         {
             database.Begin();
-            database.Execute(_steps[step]);
+            database.Execute(s_steps[step]);
             database.Execute("PRAGMA user_version = " + (step + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             database.Commit();
         }
