@@ -1,6 +1,6 @@
 using Pebblerush.BackendService.Service;
-using Pebblerush.Host.World;
 using Pebblerush.Engine;
+using Pebblerush.Host.World;
 using Pebblerush.Realtime.Server;
 using Pebblerush.Realtime.Server.Transport;
 
