@@ -63,6 +63,42 @@ public class PlayerDataTests
     }
 
     [Fact]
+    public void CombinedInfo_OfAnotherPlayer_ShowsOnlyWhatTheirCardShows()
+    {
+        using var harness = new ServiceHarness();
+        var (_, session) = harness.SignIn("a");
+        var (other, otherSession) = harness.SignIn("b");
+        harness.WinTeamBattle(otherSession, other);
+        string[] allKeys = ["Profile", "RankStat", "RankStatArchive", "RankReward", "Char", "Equip", "Ads"];
+        var everything = new CombinedInfoRequest
+        {
+            PlayerId = other,
+            TitleDataKeys = ["Leaderboard"],
+            ReadOnlyDataKeys = [.. allKeys],
+            GetInventory = true,
+            GetProfile = true,
+            GetCurrencies = true,
+            StatisticNames = ["KR"],
+        };
+
+        var theirs = harness.Info(session, everything);
+        everything.PlayerId = null;
+        var own = harness.Info(otherSession, everything);
+
+        Assert.Null(theirs.Currencies);
+        Assert.Null(theirs.Inventory);
+        Assert.Equal(["Profile", "RankStat"], theirs.ReadOnlyData!.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(own.ReadOnlyData!["RankStat"].Value, theirs.ReadOnlyData["RankStat"].Value);
+        Assert.Equal(other, theirs.Profile!.PlayerId);
+        Assert.Equal(own.Statistics!.Select(value => (value.Name, value.Value)), theirs.Statistics!.Select(value => (value.Name, value.Value)));
+        Assert.NotEmpty(theirs.Statistics!);
+        Assert.Equal(["Leaderboard"], theirs.TitleData!.Keys);
+        Assert.NotNull(own.Currencies);
+        Assert.NotEmpty(own.Inventory!);
+        Assert.Equal(allKeys.Order(StringComparer.Ordinal), own.ReadOnlyData.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void TitleData_HoldsTheSeededRecords()
     {
         using var harness = new ServiceHarness();

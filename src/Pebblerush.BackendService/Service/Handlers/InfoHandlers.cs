@@ -10,6 +10,10 @@ internal static partial class InfoHandlers
 {
     private const int MaxEventBodyLength = 64 * 1024;
 
+    // What the game shows of another player (the player card: name, icon, season record): the rest of a player's
+    // read-only data, the inventory and the balances are the player's own and are left out of a reply about them.
+    private static readonly HashSet<string> s_publicDataKeys = new(StringComparer.Ordinal) { "Profile", "RankStat" };
+
     public static CombinedInfoResult CombinedInfo(RequestContext context, CombinedInfoRequest request)
     {
         var caller = context.RequirePlayer();
@@ -19,6 +23,7 @@ internal static partial class InfoHandlers
             throw new ServiceException(ServiceErrorCodes.AccountNotFound, "no such player");
         }
 
+        var own = playerId == caller;
         var result = new CombinedInfoResult { PlayerId = playerId };
         if (request.TitleDataKeys is { Count: > 0 } titleKeys)
         {
@@ -34,8 +39,9 @@ internal static partial class InfoHandlers
             }
         }
 
-        if (request.ReadOnlyDataKeys is { Count: > 0 } dataKeys)
+        if (request.ReadOnlyDataKeys is { Count: > 0 } asked)
         {
+            List<string> dataKeys = own ? asked : [.. asked.Where(s_publicDataKeys.Contains)];
             result.ReadOnlyData = new Dictionary<string, PlayerDataRecord>(StringComparer.Ordinal);
             if (dataKeys.Contains("RankStat") || dataKeys.Contains("RankStatArchive"))
             {
@@ -53,7 +59,7 @@ internal static partial class InfoHandlers
             }
         }
 
-        if (request.GetInventory)
+        if (request.GetInventory && own)
         {
             result.Inventory = context.Store.Inventory(playerId);
         }
@@ -63,7 +69,7 @@ internal static partial class InfoHandlers
             result.Profile = new PlayerProfile { PlayerId = playerId, DisplayName = context.Store.DisplayName(playerId) };
         }
 
-        if (request.GetCurrencies)
+        if (request.GetCurrencies && own)
         {
             result.Currencies = context.Store.Balances(playerId);
         }
