@@ -107,15 +107,8 @@ public sealed partial class RealtimeClient
 
     private void OnPong(long sentAt, int serverTime)
     {
-        var roundTrip = (int)Math.Clamp(LocalTime - sentAt, 0, int.MaxValue);
-        Traffic.AddRoundTrip(roundTrip);
-
-        // Samples with a short round trip carry the least uncertainty; a much slower one would skew the offset.
-        if (!_clockSynced || roundTrip <= _bestRoundTrip + Traffic.RoundTripTimeVariance + 5)
-        {
-            _bestRoundTrip = Math.Min(_bestRoundTrip, roundTrip);
-            _clockOffset = unchecked(serverTime + (roundTrip / 2) - (int)LocalTime);
-            _clockSynced = true;
-        }
+        var now = LocalTime;
+        Traffic.AddRoundTrip(ClockSync.RoundTrip(now, sentAt));
+        _clock = _clock.WithPong(now, sentAt, serverTime, Traffic.RoundTripTimeVariance);
     }
 }

@@ -21,9 +21,7 @@ public sealed partial class RealtimeClient
     private long _lastPingAt = long.MinValue / 2;
     private long _lastFlushAt;
     private long _lastDispatchAt;
-    private int _clockOffset;
-    private bool _clockSynced;
-    private int _bestRoundTrip = int.MaxValue;
+    private ClockSync _clock = ClockSync.Unsynced;
     private int _sendRate = 30;
     private int _serializationRate = 10;
 
@@ -155,7 +153,7 @@ public sealed partial class RealtimeClient
     public long LocalTime => _transport is { } transport && !OfflineMode ? transport.NowMilliseconds : Clock?.Invoke() ?? 0;
 
     /// <summary>The shared clock in wrapping milliseconds (the local clock in offline mode).</summary>
-    public int ServerTimestamp => OfflineMode || !_clockSynced ? unchecked((int)LocalTime) : unchecked((int)LocalTime + _clockOffset);
+    public int ServerTimestamp => OfflineMode ? unchecked((int)LocalTime) : _clock.ServerTimestamp(LocalTime);
 
     /// <summary>The shared clock in seconds.</summary>
     public double Time => (uint)ServerTimestamp / 1000.0;
@@ -196,8 +194,7 @@ public sealed partial class RealtimeClient
 
         SetState(ClientState.Connecting);
         _outgoing.Clear();
-        _clockSynced = false;
-        _bestRoundTrip = int.MaxValue;
+        _clock = ClockSync.Unsynced;
         _transport.Connect(Settings.EffectiveAddress);
         return true;
     }
