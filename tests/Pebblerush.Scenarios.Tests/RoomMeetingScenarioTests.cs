@@ -1,13 +1,12 @@
+using System.Globalization;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Realtime.Server.Transport;
-using Pebblerush.Scenarios.Tests.Scripts;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
 public sealed class RoomMeetingScenarioTests
 {
-    private static readonly string Script = typeof(RoomScript).FullName!;
-
     [Fact]
     public void TwoClients_MeetInARoomOfTheSharedServer()
     {
@@ -15,16 +14,20 @@ public sealed class RoomMeetingScenarioTests
         var host = run.AddClient("host");
         var guest = run.AddClient("guest");
 
-        host.Call(Script, nameof(RoomScript.Start), "create", "meet");
-        run.RunUntil(() => host.Query(SandboxPorts.Queries.Room) == "meet");
-        guest.Call(Script, nameof(RoomScript.Start), "join", "meet");
-        run.RunUntil(() => host.Query(SandboxPorts.Queries.Players) == "2" && guest.Query(SandboxPorts.Queries.Players) == "2");
+        host.Start<RoomScript>(RoomScript.Create("meet", 4));
+        run.RunUntil(() => host.Facts.Room == "meet");
+        guest.Start<RoomScript>(RoomScript.Join("meet"));
+        run.RunUntil(() => host.Facts.Players == 2 && guest.Facts.Players == 2);
 
-        Assert.NotEqual(host.Query(SandboxPorts.Queries.LoadContext), guest.Query(SandboxPorts.Queries.LoadContext));
+        var (hostFacts, guestFacts) = (host.Facts, guest.Facts);
+        var seen = host.Probe<RoomFacts>(RoomScript.ProbeName);
+        Assert.NotEqual(hostFacts.LoadContext, guestFacts.LoadContext);
         Assert.NotEqual(host.DeviceId, guest.DeviceId);
-        Assert.NotEqual(host.Query(SandboxPorts.Queries.PlayerId), guest.Query(SandboxPorts.Queries.PlayerId));
-        Assert.Equal("meet", guest.Query(SandboxPorts.Queries.Room));
-        Assert.True(host.HasLogged("Script: entered 2 " + guest.Query(SandboxPorts.Queries.PlayerId)));
+        Assert.NotEqual(hostFacts.PlayerId, guestFacts.PlayerId);
+        Assert.Equal("meet", guestFacts.Room);
+        Assert.Equal([new PlayerSeen(2, guestFacts.PlayerId)], seen.Entered);
+        Assert.Equal((1, 2), (hostFacts.ActorNumber, guestFacts.ActorNumber));
+        Assert.Empty(seen.Errors);
         Assert.Equal(1, run.World.RoomServer.RoomCount);
         Assert.DoesNotContain(host.Log.Concat(guest.Log), line => line.IsFailure);
     }
@@ -40,22 +43,26 @@ public sealed class RoomMeetingScenarioTests
         Assert.NotEqual(first, other);
     }
 
-    /// <summary>Both clients' logs and the moment they met, on a lossy, jittery network.</summary>
+    /// <summary>What both clients saw, their logs and the moment they met, on a lossy, jittery network.</summary>
     private static List<string> Meet(int seed)
     {
         using var run = new ScenarioRun(seed, new LinkConditions(LatencyMs: 40, JitterMs: 30, LossRate: 0.2));
         var host = run.AddClient("host");
         var guest = run.AddClient("guest");
-        host.Call(Script, nameof(RoomScript.Start), "create", "meet");
-        guest.Call(Script, nameof(RoomScript.Start), "join", "meet");
+        host.Start<RoomScript>(RoomScript.Create("meet", 4));
+        guest.Start<RoomScript>(RoomScript.Join("meet"));
 
         // The guest may try before the room exists; it keeps whatever the network made of that.
-        run.RunUntil(() => host.Query(SandboxPorts.Queries.Room) == "meet");
-        run.Driver.Run(3);
+        run.RunUntil(() => host.Facts.Room == "meet");
+        run.Run(3);
 
-        var lines = new List<string> { "time " + run.Driver.ElapsedSeconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture) };
-        lines.AddRange(host.Log.Select(line => "host " + line.Type + " " + line.Text));
-        lines.AddRange(guest.Log.Select(line => "guest " + line.Type + " " + line.Text));
+        var lines = new List<string> { "time " + run.Driver.ElapsedSeconds.ToString("R", CultureInfo.InvariantCulture) };
+        foreach (var client in new[] { host, guest })
+        {
+            lines.Add(client.Name + " " + client.Probe<RoomFacts>(RoomScript.ProbeName) + " " + (client.Facts with { RealTime = 0, LoadContext = null }));
+            lines.AddRange(client.Log.Select(line => client.Name + " " + line.Type + " " + line.Text));
+        }
+
         lines.Add("lost " + run.World.Network.LostMessages);
         return lines;
     }

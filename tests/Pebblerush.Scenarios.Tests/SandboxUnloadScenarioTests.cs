@@ -1,14 +1,12 @@
 using Pebblerush.Host.Sandbox;
-using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
 [Collection(UnloadCheck.Collection)]
 public sealed class SandboxUnloadScenarioTests
 {
-    private static readonly string Script = typeof(RoomScript).FullName!;
-
     [Fact]
     public void ClientThatUsedBothServices_UnloadsCompletely()
     {
@@ -17,17 +15,17 @@ public sealed class SandboxUnloadScenarioTests
         var context = MeetAndLeave(run, stays);
 
         Assert.True(Unloading.IsCollected(context));
-        run.RunUntil(() => stays.HasLogged("Script: player left 2"));
+        run.RunUntil(() => stays.Probe<RoomFacts>(RoomScript.ProbeName).Left is [2]);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference MeetAndLeave(ScenarioRun run, ClientSandbox stays)
     {
         var leaves = run.AddClient("leaves");
-        stays.Call(Script, nameof(RoomScript.Start), "create", "meet");
-        run.RunUntil(() => stays.Query(SandboxPorts.Queries.Room) == "meet");
-        leaves.Call(Script, nameof(RoomScript.Start), "join", "meet");
-        run.RunUntil(() => leaves.Query(SandboxPorts.Queries.Players) == "2");
+        stays.Start<RoomScript>(RoomScript.Create("meet", 4));
+        run.RunUntil(() => stays.Facts.Room == "meet");
+        leaves.Start<RoomScript>(RoomScript.Join("meet"));
+        run.RunUntil(() => leaves.Facts.Players == 2);
         run.Driver.RemoveClient(leaves);
         return leaves.ContextReference;
     }

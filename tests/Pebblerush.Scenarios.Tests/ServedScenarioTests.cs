@@ -4,8 +4,8 @@ using Pebblerush.Host.Driving;
 using Pebblerush.Host.Remote;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
-using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
@@ -36,10 +36,10 @@ public sealed class ServedScenarioTests : IDisposable
         var host = Add("host");
         var guest = Add("guest");
 
-        host.Call(typeof(RoomScript).FullName!, nameof(RoomScript.Start), "create", "served");
-        RunUntil(() => host.Query(SandboxPorts.Queries.Room) == "served");
-        guest.Call(typeof(RoomScript).FullName!, nameof(RoomScript.Start), "join", "served");
-        RunUntil(() => host.Query(SandboxPorts.Queries.Players) == "2" && guest.Query(SandboxPorts.Queries.Players) == "2");
+        host.Start<RoomScript>(RoomScript.Create("served", 4));
+        RunUntil(() => host.Facts.Room == "served");
+        guest.Start<RoomScript>(RoomScript.Join("served"));
+        RunUntil(() => host.Facts.Players == 2 && guest.Facts.Players == 2);
 
         Assert.True(host.IsSignedIn && guest.IsSignedIn);
         Assert.Equal(1, _services.Rooms.RoomCount);
@@ -59,7 +59,7 @@ public sealed class ServedScenarioTests : IDisposable
         Name = name,
         PersistentDataPath = _folder.Combine(name),
         DataPath = _folder.Combine("data"),
-        ScriptAssemblies = [typeof(RoomScript).Assembly.Location],
+        ScriptAssemblies = ScenarioRun.ScriptPaths(),
     });
 
     private void RunUntil(Func<bool> condition)

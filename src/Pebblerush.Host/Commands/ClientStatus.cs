@@ -73,21 +73,22 @@ public sealed record ClientStatus(
     public static ClientStatus Read(ClientSandbox client, SceneFlowWatch? watch = null)
     {
         ArgumentNullException.ThrowIfNull(client);
+        var facts = client.Facts;
         return new ClientStatus(
             client.Name,
             client.DeviceId,
-            client.Scene ?? string.Empty,
-            client.Query(SandboxPorts.Queries.SignedIn) == "true" ? client.Query(SandboxPorts.Queries.PlayerId) : null,
-            client.Query(SandboxPorts.Queries.RealtimeState) ?? string.Empty,
-            client.Query(SandboxPorts.Queries.Room),
-            int.Parse(client.Query(SandboxPorts.Queries.Players) ?? "0", System.Globalization.CultureInfo.InvariantCulture),
-            client.FrameCount,
+            facts.Scene,
+            facts.SignedIn ? facts.PlayerId : null,
+            facts.RealtimeState,
+            facts.Room,
+            facts.Players,
+            facts.FrameCount,
             client.WarningCount,
             client.FailureCount,
             client.LastLine?.Text ?? string.Empty)
         {
             LastWarning = client.Log.LastOrDefault(static line => line.Type == Engine.LogType.Warning).Text,
-            NickName = client.Query(SandboxPorts.Queries.NickName) is { Length: > 0 } name ? name : null,
+            NickName = facts.NickName is { Length: > 0 } name ? name : null,
             Root = watch?.Root,
             RootPath = watch?.RootPath ?? "-",
             OverlayPath = watch is { PanelsSeen.Count: > 0 } ? string.Join(", ", watch.PanelsSeen) : "-",

@@ -152,7 +152,7 @@ public sealed class Driver : IDisposable
             entry.Advance(now);
 
             // A client that quit gets no more frames, as on a device.
-            entry.HasQuit = entry.Client.Query(SandboxPorts.Queries.Quitting) == "true";
+            entry.HasQuit = entry.Client.Facts.Quitting;
         }
 
         World.Flush();

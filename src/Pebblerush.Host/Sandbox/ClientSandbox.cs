@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using Pebblerush.Engine;
 
@@ -24,7 +23,7 @@ public sealed class ClientSandbox : IDisposable
     private readonly List<SandboxLogLine> _log = [];
     private SandboxLoadContext? _context;
     private Action<double>? _frame;
-    private Func<string, string?>? _query;
+    private Func<string, string?, string>? _probe;
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
     private Func<string, float, float, bool, bool>? _stick;
@@ -78,17 +77,20 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>False once disposed.</summary>
     public bool IsOpen => _context is not null;
 
+    /// <summary>The client's state now (the probe <see cref="ClientProbes.Client"/>).</summary>
+    public ClientFacts Facts => Probe<ClientFacts>(ClientProbes.Client);
+
     /// <summary>The client's active engine scene.</summary>
-    public string? Scene => Query(SandboxPorts.Queries.Scene);
+    public string Scene => Facts.Scene;
 
     /// <summary>The top scene root of the game, once one finished its set-up; null before.</summary>
-    public string? SceneRoot => Query(SandboxPorts.Queries.SceneRoot);
+    public string? SceneRoot => Facts.SceneRoot;
 
     /// <summary>The engine frames the client has run.</summary>
-    public int FrameCount => int.Parse(Query(SandboxPorts.Queries.FrameCount) ?? "0", CultureInfo.InvariantCulture);
+    public int FrameCount => Facts.FrameCount;
 
     /// <summary>True once the client's backend SDK holds a session.</summary>
-    public bool IsSignedIn => Query(SandboxPorts.Queries.SignedIn) == "true";
+    public bool IsSignedIn => Facts.SignedIn;
 
     /// <summary>Loads a new client into its own context and starts it against the world.</summary>
     public static ClientSandbox Open(SandboxOptions options, ClientLinks links)
@@ -106,15 +108,18 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>Runs one engine frame that starts <paramref name="seconds"/> after the last.</summary>
     public void Frame(double seconds) => Port(_frame)(seconds);
 
-    /// <summary>One fact of the client by name (<see cref="SandboxPorts.Queries"/>).</summary>
-    public string? Query(string what) => Port(_query)(what);
+    /// <summary>
+    /// Reads the probe <paramref name="name"/> that the client or a script inside it registered, as the record
+    /// <typeparamref name="T"/> (declared in a file both sides compile); an unknown probe is an
+    /// <see cref="ArgumentException"/>.
+    /// </summary>
+    public T Probe<T>(string name, string? argument = null) => ProbeJson.Parse<T>(name, Port(_probe)(name, argument));
 
     /// <summary>Names of the active children of the active element with that name or path, in child order; empty when it is missing.</summary>
-    public IReadOnlyList<string> ActiveChildren(string nameOrPath) =>
-        Query(SandboxPorts.Queries.ChildrenPrefix + nameOrPath) is { Length: > 0 } names ? names.Split('\n') : [];
+    public IReadOnlyList<string> ActiveChildren(string nameOrPath) => Probe<ChildrenFacts>(ClientProbes.Children, nameOrPath).Names;
 
     /// <summary>The text the client's settings store keeps under <paramref name="key"/>, or null.</summary>
-    public string? Setting(string key) => Query(SandboxPorts.Queries.SettingPrefix + key);
+    public string? Setting(string key) => Probe<SettingFacts>(ClientProbes.Setting, key).Value;
 
     /// <summary>True when a logged line contains <paramref name="text"/>.</summary>
     public bool HasLogged(string text) => _log.Exists(line => line.Text.Contains(text, StringComparison.Ordinal));
@@ -123,8 +128,7 @@ public sealed class ClientSandbox : IDisposable
     public void WatchBus(string className) => Port(_watchBus)(className);
 
     /// <summary>How many watched messages of that class the client's bus delivered (0 when not watched).</summary>
-    public int BusCount(string className) =>
-        int.Parse(Query(SandboxPorts.Queries.BusPrefix + className) ?? "0", CultureInfo.InvariantCulture);
+    public int BusCount(string className) => Probe<BusFacts>(ClientProbes.Bus, className).Count;
 
     /// <summary>
     /// Runs a public static method of the client's assemblies (a scenario script loaded through
@@ -186,7 +190,7 @@ public sealed class ClientSandbox : IDisposable
                 .GetMethod(nameof(Inside.SandboxEntry.Open))!;
             var ports = (IReadOnlyDictionary<string, Delegate>)entry.Invoke(null, [world])!;
             _frame = Take<Action<double>>(ports, SandboxPorts.Frame);
-            _query = Take<Func<string, string?>>(ports, SandboxPorts.Query);
+            _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
             _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
@@ -222,7 +226,7 @@ public sealed class ClientSandbox : IDisposable
     private void Unload()
     {
         _frame = null;
-        _query = null;
+        _probe = null;
         _key = null;
         _axis = null;
         _stick = null;

@@ -54,8 +54,8 @@ public static class SandboxPorts
     /// <summary>Action&lt;double&gt;: runs one engine frame of the seconds given.</summary>
     public const string Frame = "frame";
 
-    /// <summary>Func&lt;string, string?&gt;: reads one fact of the client (see <see cref="Queries"/>).</summary>
-    public const string Query = "query";
+    /// <summary>Func&lt;string, string?, string&gt;: the JSON answer of a named probe, given its argument (see <see cref="Inside.Probes"/>).</summary>
+    public const string Probe = "probe";
 
     /// <summary>Action&lt;string, bool&gt;: presses (true) or releases a key by its name.</summary>
     public const string Key = "key";
@@ -69,7 +69,7 @@ public static class SandboxPorts
     /// <summary>Func&lt;string, string, string?, string?&gt;: a UI action (see <see cref="UiVerbs"/>) on an element by name, with a text; its answer.</summary>
     public const string Ui = "ui";
 
-    /// <summary>Action&lt;string&gt;: starts counting bus messages of a class name (see <see cref="Queries.BusPrefix"/>).</summary>
+    /// <summary>Action&lt;string&gt;: starts counting bus messages of a class name (read through the probe <see cref="ClientProbes.Bus"/>).</summary>
     public const string WatchBus = "watchBus";
 
     /// <summary>Func&lt;string, string, string[], string?&gt;: runs a public static method (type, name) of the sandbox's assemblies with string arguments; its result as text.</summary>
@@ -77,36 +77,6 @@ public static class SandboxPorts
 
     /// <summary>Action: quits the engine and clears every static of the client.</summary>
     public const string Close = "close";
-
-    /// <summary>Names understood by the query port.</summary>
-    public static class Queries
-    {
-        public const string Scene = "scene";
-        public const string FrameCount = "frameCount";
-        public const string RealTime = "realTime";
-        public const string SignedIn = "signedIn";
-        public const string PlayerId = "playerId";
-        public const string RealtimeState = "realtimeState";
-        public const string Room = "room";
-        public const string Players = "players";
-        public const string Quitting = "quitting";
-        public const string LoadContext = "loadContext";
-
-        /// <summary>The top scene root the game's scene manager shows (its set-up finished), or null before the first.</summary>
-        public const string SceneRoot = "sceneRoot";
-
-        /// <summary>The name the realtime client carries for the player (the backend display name once known).</summary>
-        public const string NickName = "nickName";
-
-        /// <summary>"children:" followed by an element's name or path: its active children's names, one a line; null when it is missing.</summary>
-        public const string ChildrenPrefix = "children:";
-
-        /// <summary>"setting:" followed by a key: the settings store's text under that key, or null when it has none.</summary>
-        public const string SettingPrefix = "setting:";
-
-        /// <summary>"bus:" followed by a watched class name: how many such messages were delivered.</summary>
-        public const string BusPrefix = "bus:";
-    }
 
     /// <summary>Verbs of the UI port.</summary>
     public static class UiVerbs

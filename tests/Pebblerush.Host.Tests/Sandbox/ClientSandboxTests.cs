@@ -27,8 +27,8 @@ public sealed class ClientSandboxTests : IDisposable
 
         Assert.Equal(3, a.FrameCount);
         Assert.Equal(1, b.FrameCount);
-        Assert.Equal("client a", a.Query(SandboxPorts.Queries.LoadContext));
-        Assert.Equal("client b", b.Query(SandboxPorts.Queries.LoadContext));
+        Assert.Equal("client a", a.Facts.LoadContext);
+        Assert.Equal("client b", b.Facts.LoadContext);
         Assert.Equal(0, Time.FrameCount);
     }
 
@@ -41,7 +41,7 @@ public sealed class ClientSandboxTests : IDisposable
         clock.Advance(0.25);
         client.Frame(0);
 
-        Assert.Equal("0.25", client.Query(SandboxPorts.Queries.RealTime));
+        Assert.Equal(0.25, client.Facts.RealTime);
     }
 
     [Fact]

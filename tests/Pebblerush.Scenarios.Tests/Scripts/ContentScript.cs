@@ -1,28 +1,33 @@
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests.Scripts;
 
+/// <summary>How a content download went: under way, its text, or why it failed.</summary>
+public sealed record ContentFacts(bool Done, string? Text, string? Error);
+
 /// <summary>Runs inside a client sandbox: signs in, asks the backend where a content file is and downloads it.</summary>
-public static class ContentScript
+public sealed class ContentScript : SandboxScript
 {
-    private static DownloadOperation? s_download;
+    public const string ProbeName = "content";
+
+    private DownloadOperation? _download;
+    private string? _error;
 
     /// <summary>Arguments: the content key.</summary>
-    public static void Fetch(string[] arguments)
+    protected override void Start(IReadOnlyList<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(arguments);
+        Probe(ProbeName, () => _error is not null ? new ContentFacts(true, null, _error)
+            : _download is not { IsDone: true } download ? new ContentFacts(false, null, null)
+            : new ContentFacts(true, download.IsSuccess ? download.Text : null, download.IsSuccess ? null : download.Error));
         BackendClient.DeviceSignIn(
             new DeviceSignInRequest { CreateAccount = true },
             _ => BackendClient.GetContentDownloadUrl(
                 new ContentDownloadUrlRequest { Key = arguments[0] },
-                address => s_download = WebDownload.Get(address.Url),
-                error => Log.Error("Script: no address, " + error.Code)),
-            error => Log.Error("Script: no sign-in, " + error.Code));
+                address => _download = WebDownload.Get(address.Url),
+                error => _error = "no address, " + error.Code),
+            error => _error = "no sign-in, " + error.Code);
     }
-
-    /// <summary>The downloaded text, "failed: ..." or null while under way.</summary>
-    public static string? Result() => s_download is not { IsDone: true } download ? null
-        : download.IsSuccess ? download.Text
-        : "failed: " + download.Error;
 }

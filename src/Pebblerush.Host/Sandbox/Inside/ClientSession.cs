@@ -12,7 +12,7 @@ using Pebblerush.Realtime;
 
 namespace Pebblerush.Host.Sandbox.Inside;
 
-/// <summary>What a sandbox offers the world: frames, facts about the client, scripted input and counted bus messages.</summary>
+/// <summary>What a sandbox offers the world: frames, probes of the client's facts, scripted input and counted bus messages.</summary>
 internal sealed class ClientSession
 {
     private static readonly MethodInfo s_watch = typeof(ClientSession).GetMethod(nameof(Watch), BindingFlags.NonPublic | BindingFlags.Instance)!;
@@ -21,7 +21,7 @@ internal sealed class ClientSession
     public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
     {
         [SandboxPorts.Frame] = (Action<double>)EngineRuntime.Frame,
-        [SandboxPorts.Query] = (Func<string, string?>)Query,
+        [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
         [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,
@@ -44,40 +44,28 @@ internal sealed class ClientSession
         Scenes.Load(name, SceneLoadMode.Single);
     }
 
-    private string? Query(string what)
+    /// <summary>Registers the facts every client offers (see <see cref="ClientProbes"/>).</summary>
+    public void RegisterProbes()
     {
-        if (what.StartsWith(SandboxPorts.Queries.BusPrefix, StringComparison.Ordinal))
-        {
-            return _busCounts.TryGetValue(what[SandboxPorts.Queries.BusPrefix.Length..], out var count) ? Text(count) : null;
-        }
-
-        if (what.StartsWith(SandboxPorts.Queries.ChildrenPrefix, StringComparison.Ordinal))
-        {
-            return ActiveChildren(what[SandboxPorts.Queries.ChildrenPrefix.Length..]);
-        }
-
-        if (what.StartsWith(SandboxPorts.Queries.SettingPrefix, StringComparison.Ordinal))
-        {
-            var key = what[SandboxPorts.Queries.SettingPrefix.Length..];
-            return SettingsStore.HasKey(key) ? SettingsStore.GetString(key) : null;
-        }
-
-        return what switch
-        {
-            SandboxPorts.Queries.Scene => Scenes.ActiveScene.Name,
-            SandboxPorts.Queries.FrameCount => Text(Time.FrameCount),
-            SandboxPorts.Queries.RealTime => Time.RealTimeSinceStartupAsDouble.ToString("R", CultureInfo.InvariantCulture),
-            SandboxPorts.Queries.SignedIn => Flag(BackendClient.IsSignedIn),
-            SandboxPorts.Queries.PlayerId => BackendClient.PlayerId,
-            SandboxPorts.Queries.RealtimeState => RealtimeNetwork.State.ToString(),
-            SandboxPorts.Queries.Room => RealtimeNetwork.CurrentRoom?.Name,
-            SandboxPorts.Queries.Players => Text(RealtimeNetwork.PlayerList.Length),
-            SandboxPorts.Queries.Quitting => Flag(EngineRuntime.IsQuitting),
-            SandboxPorts.Queries.LoadContext => AssemblyLoadContext.GetLoadContext(typeof(EngineRuntime).Assembly)?.Name,
-            SandboxPorts.Queries.SceneRoot => TopSceneRoot(),
-            SandboxPorts.Queries.NickName => RealtimeNetwork.NickName,
-            _ => throw new ArgumentException("Unknown query '" + what + "'.", nameof(what)),
-        };
+        Probes.Register(ClientProbes.Client, static () => new ClientFacts(
+            Scenes.ActiveScene.Name,
+            TopSceneRoot(),
+            Time.FrameCount,
+            Time.RealTimeSinceStartupAsDouble,
+            EngineRuntime.IsQuitting,
+            BackendClient.IsSignedIn,
+            BackendClient.PlayerId,
+            RealtimeNetwork.State.ToString(),
+            RealtimeNetwork.CurrentRoom?.Name,
+            RealtimeNetwork.PlayerList.Length,
+            RealtimeNetwork.InRoom ? RealtimeNetwork.LocalPlayer.ActorNumber : 0,
+            RealtimeNetwork.NickName,
+            AssemblyLoadContext.GetLoadContext(typeof(EngineRuntime).Assembly)?.Name));
+        Probes.Register(ClientProbes.Children, static (string? nameOrPath) => ActiveChildren(nameOrPath ?? string.Empty));
+        Probes.Register(ClientProbes.Setting, static (string? key) =>
+            new SettingFacts(key is { Length: > 0 } && SettingsStore.HasKey(key) ? SettingsStore.GetString(key) : null));
+        Probes.Register(ClientProbes.Bus, (string? className) =>
+            className is not null && _busCounts.TryGetValue(className, out var count) ? new BusFacts(true, count) : new BusFacts(false, 0));
     }
 
     /// <summary>
@@ -87,11 +75,11 @@ internal sealed class ClientSession
     private static string? TopSceneRoot() =>
         SceneManager.isAlive && SceneManager.Instance.ShownScenes.FirstOrDefault() is var top && top != SceneName.None ? top.ToString() : null;
 
-    private static string? ActiveChildren(string nameOrPath)
+    private static ChildrenFacts ActiveChildren(string nameOrPath)
     {
         if (nameOrPath.Length == 0 || UiDriver.Find(nameOrPath) is not { } parent)
         {
-            return null;
+            return new ChildrenFacts(false, []);
         }
 
         var names = new List<string>();
@@ -105,7 +93,7 @@ internal sealed class ClientSession
             }
         }
 
-        return string.Join('\n', names);
+        return new ChildrenFacts(true, [.. names]);
     }
 
     private static void SetKey(string name, bool down)
@@ -211,8 +199,6 @@ internal sealed class ClientSession
 
     private static IEnumerable<Assembly> OwnAssemblies() =>
         (AssemblyLoadContext.GetLoadContext(typeof(ClientSession).Assembly) ?? AssemblyLoadContext.Default).Assemblies;
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Flag(bool value) => value ? "true" : "false";
 }

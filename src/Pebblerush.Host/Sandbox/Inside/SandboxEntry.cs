@@ -47,6 +47,7 @@ public static class SandboxEntry
         RealtimeNetwork.InstallEngineHooks();
 
         var session = new ClientSession();
+        session.RegisterProbes();
         Log.Info("Host: client " + Get<string>(world, SandboxPorts.Name) + " started");
         session.LoadFirstScene(Get<string>(world, SandboxPorts.FirstScene));
         return session.Ports();
@@ -60,6 +61,7 @@ public static class SandboxEntry
             EngineRuntime.Quit();
         }
 
+        Probes.Reset();
         RealtimeNetwork.Reset();
         BackendClient.Reset();
         PlatformLibraries.Reset();

@@ -1,0 +1,55 @@
+namespace Pebblerush.Host.Sandbox;
+
+/// <summary>The probes every client sandbox offers, and the records they answer with.</summary>
+public static class ClientProbes
+{
+    /// <summary>The client's state as a whole: <see cref="ClientFacts"/>.</summary>
+    public const string Client = "client";
+
+    /// <summary>With an element's name or path: <see cref="ChildrenFacts"/>.</summary>
+    public const string Children = "children";
+
+    /// <summary>With a settings key: <see cref="SettingFacts"/>.</summary>
+    public const string Setting = "setting";
+
+    /// <summary>With a watched bus message class name: <see cref="BusFacts"/>.</summary>
+    public const string Bus = "bus";
+}
+
+/// <summary>What a client is doing: engine, backend, realtime and the scene flow, read in one frame.</summary>
+/// <param name="Scene">The active engine scene.</param>
+/// <param name="SceneRoot">The top scene root of the game, once one finished its set-up; null before.</param>
+/// <param name="FrameCount">The engine frames the client has run.</param>
+/// <param name="RealTime">The engine's real seconds since start-up.</param>
+/// <param name="Quitting">True once the client quit its engine.</param>
+/// <param name="SignedIn">True once the backend SDK holds a session.</param>
+/// <param name="PlayerId">The backend's player id, once signed in.</param>
+/// <param name="RealtimeState">The realtime client's connection state.</param>
+/// <param name="Room">The realtime room the client is in, or null.</param>
+/// <param name="Players">The players of that room, the client among them.</param>
+/// <param name="ActorNumber">The client's number in that room; 0 outside one.</param>
+/// <param name="NickName">The name the realtime client carries for the player (the backend display name once known).</param>
+/// <param name="LoadContext">The name of the load context the client's engine runs in.</param>
+public sealed record ClientFacts(
+    string Scene,
+    string? SceneRoot,
+    int FrameCount,
+    double RealTime,
+    bool Quitting,
+    bool SignedIn,
+    string? PlayerId,
+    string RealtimeState,
+    string? Room,
+    int Players,
+    int ActorNumber,
+    string? NickName,
+    string? LoadContext);
+
+/// <summary>The active children of an element, in child order; <paramref name="Found"/> is false when the element is missing.</summary>
+public sealed record ChildrenFacts(bool Found, string[] Names);
+
+/// <summary>The settings store's text under a key, or null when it has none.</summary>
+public sealed record SettingFacts(string? Value);
+
+/// <summary>How many messages of a watched class the client's bus delivered since the watch began.</summary>
+public sealed record BusFacts(bool Watched, int Count);

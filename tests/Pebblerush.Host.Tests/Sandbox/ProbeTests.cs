@@ -1,0 +1,105 @@
+using Pebblerush.Engine;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.Sandbox.Inside;
+using Pebblerush.Testing.Scenarios;
+
+namespace Pebblerush.Host.Tests.Sandbox;
+
+public sealed class ProbeTests : IDisposable
+{
+    private readonly ScenarioRun _run = new(scripts: [typeof(CounterScript).Assembly]);
+
+    [Fact]
+    public void ScriptProbe_AnswersWithItsRecordEachTimeItIsRead()
+    {
+        var client = _run.AddClient("a");
+        client.Start<CounterScript>("x");
+
+        var before = client.Probe<CounterFacts>(CounterScript.ProbeName);
+        _run.Run(0.1);
+        var after = client.Probe<CounterFacts>(CounterScript.ProbeName);
+
+        Assert.Equal(("x", 0, 0, 1.5f), (before.Label, before.Updates, before.Frames.Length, before.Scale));
+        Assert.Equal(6, after.Updates);
+        Assert.Equal([1, 2, 3], after.Frames[..3]);
+    }
+
+    [Fact]
+    public void ProbesOfTwoClients_AreTheirOwn()
+    {
+        var a = _run.AddClient("a");
+        var b = _run.AddClient("b");
+        a.Start<CounterScript>("first");
+        b.Start<CounterScript>("second");
+
+        Assert.Equal("first", a.Probe<CounterFacts>(CounterScript.ProbeName).Label);
+        Assert.Equal("second", b.Probe<CounterFacts>(CounterScript.ProbeName).Label);
+    }
+
+    [Fact]
+    public void ProbeWithAnArgument_GetsIt()
+    {
+        var client = _run.AddClient("a");
+        client.Start<CounterScript>("x");
+
+        Assert.Equal(new EchoFacts("hello"), client.Probe<EchoFacts>(CounterScript.EchoProbeName, "hello"));
+        Assert.Equal(new EchoFacts(null), client.Probe<EchoFacts>(CounterScript.EchoProbeName));
+    }
+
+    [Fact]
+    public void UnknownProbe_AndAnAnswerOfNothing_AreErrors()
+    {
+        var client = _run.AddClient("a");
+        client.Start<CounterScript>("x");
+
+        Assert.Throws<ArgumentException>(() => client.Probe<CounterFacts>("missing"));
+        Assert.Throws<InvalidOperationException>(() => client.Probe<CounterFacts>(CounterScript.NothingProbeName));
+    }
+
+    [Fact]
+    public void ClientFacts_FollowTheEngine()
+    {
+        var client = _run.AddClient("a");
+
+        _run.Run(0.05);
+        var facts = client.Facts;
+
+        Assert.Equal((3, false, false, "client a"), (facts.FrameCount, facts.Quitting, facts.SignedIn, facts.LoadContext));
+        Assert.Null(facts.Room);
+        Assert.Null(facts.SceneRoot);
+        Assert.Equal(new BusFacts(false, 0), client.Probe<BusFacts>(ClientProbes.Bus, "Nothing"));
+        var missing = client.Probe<ChildrenFacts>(ClientProbes.Children, "Nothing");
+        Assert.False(missing.Found);
+        Assert.Empty(missing.Names);
+    }
+
+    public void Dispose() => _run.Dispose();
+}
+
+/// <summary>What <see cref="CounterScript"/> counted.</summary>
+public sealed record CounterFacts(string Label, int Updates, int[] Frames, float Scale);
+
+public sealed record EchoFacts(string? Text);
+
+/// <summary>Runs inside a sandbox: counts its behaviour's updates and offers them, with an echo and an empty probe.</summary>
+public sealed class CounterScript : SandboxScript
+{
+    public const string ProbeName = "counter";
+    public const string EchoProbeName = "echo";
+    public const string NothingProbeName = "nothing";
+
+    protected override void Start(IReadOnlyList<string> arguments)
+    {
+        var counter = new SceneObject("Counter").AddComponent<Counter>();
+        Probe(ProbeName, () => new CounterFacts(arguments[0], counter.Frames.Count, [.. counter.Frames], 1.5f));
+        Probes.Register(EchoProbeName, static (string? text) => new EchoFacts(text));
+        Probe<CounterFacts?>(NothingProbeName, static () => null);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public List<int> Frames { get; } = [];
+
+        protected override void OnUpdate() => Frames.Add(Time.FrameCount);
+    }
+}

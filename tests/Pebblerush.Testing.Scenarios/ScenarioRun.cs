@@ -1,0 +1,80 @@
+using System.Reflection;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+using Pebblerush.Realtime.Server.Transport;
+using Xunit;
+
+namespace Pebblerush.Testing.Scenarios;
+
+/// <summary>
+/// A driver with its world and clients in temporary folders, on the virtual clock. Every client loads this
+/// harness, the engine doubles and the given script assemblies, so scripts started in it resolve to its own copies.
+/// </summary>
+public sealed class ScenarioRun : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly string[] _scripts;
+
+    /// <param name="seed">Fixes the network's draws, the service's ids and the device ids.</param>
+    /// <param name="conditions">Every client's network link; perfect unless set.</param>
+    /// <param name="scripts">Assemblies holding the scripts the clients run (the test's own, usually).</param>
+    public ScenarioRun(int seed = 1, LinkConditions? conditions = null, IEnumerable<Assembly>? scripts = null)
+    {
+        Seed = seed;
+        World = new SharedWorld(new WorldOptions { Seed = seed, Conditions = conditions, ContentRoot = _folder.Combine("content") });
+        Driver = new Driver(World, seed);
+        _scripts = ScriptPaths(scripts);
+    }
+
+    /// <summary>The files a client of a scenario loads: this harness, the engine doubles and <paramref name="scripts"/>.</summary>
+    public static string[] ScriptPaths(IEnumerable<Assembly>? scripts = null) =>
+        [.. new[] { typeof(ScenarioRun).Assembly, typeof(TempFolder).Assembly }.Concat(scripts ?? []).Select(static a => a.Location).Distinct()];
+
+    public int Seed { get; }
+
+    public SharedWorld World { get; }
+
+    public Driver Driver { get; }
+
+    public IReadOnlyList<ClientSandbox> Clients => Driver.Clients;
+
+    /// <summary>
+    /// A client with its own persistent folder and an empty data folder, so it starts an empty engine (no game):
+    /// scripts build what they need. It runs no frame until the driver steps.
+    /// </summary>
+    public ClientSandbox AddClient(string name) => Add(name, _folder.Combine("data"));
+
+    /// <summary>A game client: the installed content's first scene starts the game, as on a device.</summary>
+    public ClientSandbox AddGameClient(string name) => Add(name, WorldOptions.BuildOutput);
+
+    /// <summary>Steps until the condition holds; fails the test after <paramref name="limitSeconds"/> of world time, with every client's log.</summary>
+    public void RunUntil(Func<bool> condition, double limitSeconds = 30)
+    {
+        if (!Driver.RunUntil(condition, limitSeconds))
+        {
+            Assert.Fail("condition not reached within " + limitSeconds + " s of world time" + Environment.NewLine + Logs());
+        }
+    }
+
+    /// <summary>Steps for <paramref name="seconds"/> of world time.</summary>
+    public void Run(double seconds) => Driver.Run(seconds);
+
+    /// <summary>Every client's log, one line each, prefixed with the client's name.</summary>
+    public string Logs() =>
+        string.Join(Environment.NewLine, Driver.Clients.SelectMany(client => client.Log.Select(line => client.Name + ": " + line.Type + " " + line.Text)));
+
+    public void Dispose()
+    {
+        Driver.Dispose();
+        _folder.Dispose();
+    }
+
+    private ClientSandbox Add(string name, string dataPath) => Driver.AddClient(new SandboxOptions
+    {
+        Name = name,
+        PersistentDataPath = _folder.Combine("clients", name),
+        DataPath = dataPath,
+        ScriptAssemblies = _scripts,
+    });
+}
