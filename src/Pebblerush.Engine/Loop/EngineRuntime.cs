@@ -5,7 +5,8 @@ namespace Pebblerush.Engine;
 /// the clocks and the scripted input advance; systems' frame start and queued scene loads; physics steps while the fixed clock is behind game time (each:
 /// per-step calls, systems' physics step with the simulation and contacts, routines waiting for the end of the step);
 /// per-frame updates; routines; timed calls; systems' update; late updates; routines waiting for the end of the frame;
-/// deferred destroys; systems' frame end. A frame may hold several physics steps or none.
+/// deferred destroys; systems' frame end; the settings store's save when a value changed. A frame may hold several
+/// physics steps or none.
 /// </summary>
 public static class EngineRuntime
 {
@@ -69,7 +70,10 @@ public static class EngineRuntime
     /// <summary>Removes a system; removing one that is not there does nothing.</summary>
     public static void RemoveSystem(EngineSystem system) => s_systemsChanged |= s_systems.Remove(system);
 
-    /// <summary>Quits: every enabled behaviour's quit call, the systems' quit, then every object is destroyed.</summary>
+    /// <summary>
+    /// Quits: every enabled behaviour's quit call, the systems' quit, then every object is destroyed, and last the
+    /// settings are saved, so what any of those wrote is kept.
+    /// </summary>
     public static void Quit()
     {
         if (IsQuitting)
@@ -90,6 +94,7 @@ public static class EngineRuntime
 
         ForEachSystem(static s => s.OnQuit());
         Scenes.DestroyAll();
+        SettingsStore.SaveIfUnsaved();
     }
 
     /// <summary>
@@ -151,6 +156,7 @@ public static class EngineRuntime
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
             ForEachSystem(static s => s.OnFrameEnd());
+            SettingsStore.SaveIfChanged();
         }
         finally
         {

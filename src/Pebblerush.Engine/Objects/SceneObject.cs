@@ -73,6 +73,9 @@ public sealed partial class SceneObject : EngineObject
         set => _tag = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The object's editor-side marks (see <see cref="SceneObjectFlags"/>).</summary>
+    public SceneObjectFlags Flags { get; set; }
+
     /// <summary>The scene the object belongs to (its root's scene).</summary>
     public Scene Scene => Transform.Root.SceneObject.RootScene!;
 

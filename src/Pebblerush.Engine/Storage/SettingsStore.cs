@@ -2,10 +2,12 @@ namespace Pebblerush.Engine;
 
 /// <summary>
 /// The client's key-value settings: int, float and string values by key, kept in memory and written to
-/// one JSON file in the persistent folder by <see cref="Save"/>.
+/// one JSON file in the persistent folder by <see cref="Save"/>, at the end of every frame in which a value
+/// changed, and when the engine quits.
 /// </summary>
 /// <remarks>
-/// The file is read on first use. A key holds one kind at a time: setting another kind replaces it, and a
+/// A phone game can be killed at any moment, so a change waits at most until the end of its frame; saving
+/// once per frame rather than per write keeps a burst of writes to one file write. The file is read on first use. A key holds one kind at a time: setting another kind replaces it, and a
 /// get of another kind returns the caller's default. Saving writes a temporary file beside the real one
 /// and then renames it over, so a crash mid-save leaves the previous file whole. A file that cannot be read
 /// is reported once and the store starts empty; the next save replaces it. Main thread only.
@@ -18,6 +20,11 @@ public static class SettingsStore
     private const string TemporarySuffix = ".tmp";
 
     private static Dictionary<string, SettingValue>? s_values;
+
+    // Changed since the last save attempt (the end of a frame saves), and not yet on disk (quitting saves, which
+    // also retries a save that failed without a change since).
+    private static bool s_changed;
+    private static bool s_unsaved;
 
     /// <summary>Full path of the settings file under the current persistent folder.</summary>
     public static string FilePath => Path.Combine(ApplicationEnvironment.PersistentDataPath, FileName);
@@ -61,15 +68,27 @@ public static class SettingsStore
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Values.Remove(key);
+        if (Values.Remove(key))
+        {
+            MarkChanged();
+        }
     }
 
     /// <summary>Removes every key.</summary>
-    public static void DeleteAll() => Values.Clear();
+    public static void DeleteAll()
+    {
+        if (Values.Count > 0)
+        {
+            Values.Clear();
+            MarkChanged();
+        }
+    }
 
     /// <summary>Writes every key to the settings file; a failure is logged and the previous file stays.</summary>
     public static void Save()
     {
+        // A failed save is not retried every frame (it would log every frame); the next change tries again.
+        s_changed = false;
         var path = FilePath;
         var temporary = path + TemporarySuffix;
         try
@@ -83,6 +102,7 @@ public static class SettingsStore
 
             BeforeReplace?.Invoke();
             File.Move(temporary, path, overwrite: true);
+            s_unsaved = false;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -91,11 +111,34 @@ public static class SettingsStore
         }
     }
 
-    /// <summary>Forgets what was read, so the next use reads the file of the current persistent folder.</summary>
+    /// <summary>
+    /// Forgets what was read and what was not yet saved (as a killed process would), so the next use reads the
+    /// file of the current persistent folder.
+    /// </summary>
     public static void Reset()
     {
         s_values = null;
+        s_changed = false;
+        s_unsaved = false;
         BeforeReplace = null;
+    }
+
+    /// <summary>Saves when a value changed since the last save attempt; the engine calls it at the end of each frame.</summary>
+    internal static void SaveIfChanged()
+    {
+        if (s_changed)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Saves when something is not yet on disk; the engine calls it when it quits.</summary>
+    internal static void SaveIfUnsaved()
+    {
+        if (s_unsaved)
+        {
+            Save();
+        }
     }
 
     private static Dictionary<string, SettingValue> Values => s_values ??= Load();
@@ -110,6 +153,13 @@ public static class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         Values[key] = value;
+        MarkChanged();
+    }
+
+    private static void MarkChanged()
+    {
+        s_changed = true;
+        s_unsaved = true;
     }
 
     private static Dictionary<string, SettingValue> Load()

@@ -66,7 +66,7 @@ public static partial class DataBackend
         {
             buildData.OpenDateTime = ParseDateTime(buildData.OpenTimestamp);
             BuildTitleData = buildData;
-            // Without the scene flow there is no application version to match, so the build's own revision is pinned.
+            // Without the scene flow there is no application version to match, so the application's own revision is pinned, not the build's.
             var apkVersion = SceneManager.isAlive ? SceneManager.Instance.ApkVersion : string.Empty;
             Backend.ApplyBuildRevision(buildData.BuildVersion, buildData.CloudScriptRevision, apkVersion);
         }

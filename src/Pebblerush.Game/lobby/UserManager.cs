@@ -115,12 +115,12 @@ public partial class UserManager : Behaviour
     /// <summary>The selected character's number of the kind after its range reset; 0 for any other kind.</summary>
     public int GetSelectEquipNum(SkinKindEnum kind)
     {
-        var info = CharacterInfo_Dic[CharacterType];
         if (kind is not (SkinKindEnum.Head or SkinKindEnum.Body or SkinKindEnum.Weapon))
         {
             return 0;
         }
 
+        var info = CharacterInfo_Dic[CharacterType];
         ResetOutOfRange(info, kind);
         return SelectedNumber(info.SelectEquipInfo!, kind);
     }

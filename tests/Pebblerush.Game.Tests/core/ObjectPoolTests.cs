@@ -23,18 +23,6 @@ public sealed class OtherPooledSample : IPoolObject
     }
 }
 
-/// <summary>Taken by no test but the one that shows an unused type keeps no clear handler.</summary>
-public sealed class NeverTakenSample : IPoolObject
-{
-    public static int Constructed;
-
-    public NeverTakenSample() => Constructed++;
-
-    public void Reset()
-    {
-    }
-}
-
 [Collection(EngineCollection.Name)]
 public sealed class ObjectPoolTests : EngineTest
 {
@@ -87,15 +75,17 @@ public sealed class ObjectPoolTests : EngineTest
     [Fact]
     public void ClearAll_EmptiesEveryPoolUsedSoFar()
     {
-        ObjectPool<PooledSample>.ReturnObject(new PooledSample());
-        ObjectPool<OtherPooledSample>.ReturnObject(new OtherPooledSample());
-        var constructedBefore = NeverTakenSample.Constructed;
+        var taken = ObjectPool<PooledSample>.GetObject();
+        ObjectPool<PooledSample>.ReturnObject(taken);
+        var other = new OtherPooledSample();
+        ObjectPool<OtherPooledSample>.ReturnObject(other);
+        Assert.Equal((1, 1), (ObjectPool<PooledSample>.Count, ObjectPool<OtherPooledSample>.Count));
 
         ObjectPoolManager.Clear_AllObjectPool();
 
-        Assert.Equal(0, ObjectPool<PooledSample>.Count);
-        Assert.Equal(0, ObjectPool<OtherPooledSample>.Count);
-        Assert.Equal(constructedBefore, NeverTakenSample.Constructed);
+        Assert.Equal((0, 0), (ObjectPool<PooledSample>.Count, ObjectPool<OtherPooledSample>.Count));
+        Assert.NotSame(taken, ObjectPool<PooledSample>.GetObject());
+        Assert.NotSame(other, ObjectPool<OtherPooledSample>.GetObject());
     }
 
     [Fact]

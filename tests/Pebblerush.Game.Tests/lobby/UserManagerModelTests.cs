@@ -161,6 +161,14 @@ public sealed class UserManagerModelTests : EngineTest
     }
 
     [Fact]
+    public void GetSelectEquipNumOfNoKind_IsZero_EvenBeforeTheSelectedCharacterHasARecord()
+    {
+        Assert.Null(User.CurCharacterInfo);
+
+        Assert.Equal(0, User.GetSelectEquipNum(SkinKindEnum.None));
+    }
+
+    [Fact]
     public void RankGetters_ReadTheDataManagersTitleData()
     {
         _ = DataManager.Instance;

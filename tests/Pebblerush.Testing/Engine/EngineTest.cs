@@ -4,15 +4,20 @@ using Xunit;
 namespace Pebblerush.Testing;
 
 /// <summary>
-/// Base of tests that run the engine: resets every engine static before and after the test, captures the log and
-/// runs frames on the virtual clock. Derived classes must carry <c>[Collection(EngineCollection.Name)]</c>.
+/// Base of tests that run the engine: resets every engine static before and after the test, gives it a fresh
+/// persistent folder, captures the log and runs frames on the virtual clock. Derived classes must carry
+/// <c>[Collection(EngineCollection.Name)]</c>.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
+    // The engine saves its settings at the end of a frame; a folder of the test's own keeps them from the next test.
+    private readonly TempFolder _persistent = new();
+
     protected EngineTest()
     {
         EngineRuntime.Reset();
+        ApplicationEnvironment.PersistentDataPath = _persistent.Path;
         Logs = new LogCapture();
     }
 
@@ -28,10 +33,19 @@ public abstract class EngineTest : IDisposable
         }
     }
 
+    /// <summary>A new run of the client on the same device: every engine static is cleared, the persistent folder stays.</summary>
+    protected static void RestartEngine()
+    {
+        var folder = ApplicationEnvironment.PersistentDataPath;
+        EngineRuntime.Reset();
+        ApplicationEnvironment.PersistentDataPath = folder;
+    }
+
     public virtual void Dispose()
     {
         Logs.Dispose();
         EngineRuntime.Reset();
+        _persistent.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -139,13 +139,15 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
 
         if (_table == null)
         {
-            // Asking the table manager before its load would log a missing table that is merely not loaded yet.
-            if (!TableManager.Instance.LoadComplete)
+            // A table that failed at start-up (say, before a patch brought its bundle) is loaded again here; the
+            // table manager retries only what it lacks. Asking it first would log a table that is merely not loaded yet.
+            var tables = TableManager.Instance;
+            if (!tables.HasTable<SoundTableAsset>())
             {
-                yield return TableManager.Instance.Load();
+                yield return tables.Load();
             }
 
-            _table = TableManager.Instance.GetTableClass<SoundTableAsset>();
+            _table = tables.GetTableClass<SoundTableAsset>();
             if (_table == null)
             {
                 yield break;

@@ -36,6 +36,10 @@ public sealed class TableManager : MonoSingleton<TableManager>
     /// <summary>True once every table is registered.</summary>
     public bool AllTablesLoaded => _tables.Count == s_tables.Length;
 
+    /// <summary>True when the table of class <typeparamref name="T"/> is registered; logs nothing.</summary>
+    public bool HasTable<T>()
+        where T : DataAsset => _tables.ContainsKey(typeof(T));
+
     /// <summary>Routine: loads the tables not loaded yet, all within its first step.</summary>
     public IEnumerator Load()
     {

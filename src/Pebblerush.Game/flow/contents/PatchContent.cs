@@ -197,11 +197,40 @@ public sealed class PatchContent : IContent
         SendProgress();
     }
 
+    /// <summary>
+    /// The folder part of a '/'-separated path with a trailing '/': every segment but the last, each followed by '/';
+    /// "" for an empty path, a path that ends in '/' and a path of one segment.
+    /// </summary>
+    public static string GetBundleFullPathToDirectoryPath(string fullpath)
+    {
+        ArgumentNullException.ThrowIfNull(fullpath);
+        var end = fullpath.LastIndexOf('/');
+        return end < 0 || end == fullpath.Length - 1 ? string.Empty : fullpath[..(end + 1)];
+    }
+
+    /// <summary>Creates the folder <paramref name="path"/> when it is not empty and does not exist yet; throws what the file system throws.</summary>
+    public static void CheckDirectory(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length > 0 && !Directory.Exists(path))
+        {
+            Directory.CreateDirectory(path);
+        }
+    }
+
+    // The target comes from the checked path function, and its folder is that path minus its file name, so both
+    // stay inside the bundle folder.
     private bool TryStage(string target, byte[] bytes)
     {
         var staged = target + StagingSuffix;
-        if (!SceneManager.TryWriteFile(staged, bytes))
+        try
         {
+            CheckDirectory(GetBundleFullPathToDirectoryPath(staged.Replace(Path.DirectorySeparatorChar, '/')));
+            File.WriteAllBytes(staged, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("File not written: " + staged + " " + e.Message);
             TryDelete(staged);
             return false;
         }

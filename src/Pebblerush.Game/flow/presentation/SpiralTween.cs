@@ -109,7 +109,10 @@ public sealed partial class SpiralTween : Behaviour
         // A reset engine takes the container with it; the pool itself carries on.
         if (!_tweenContainer.IsAlive())
         {
-            var container = new SceneObject("~SprialTween2");
+            var container = new SceneObject("~SprialTween2")
+            {
+                Flags = SceneObjectFlags.Static | SceneObjectFlags.HiddenFromHierarchy | SceneObjectFlags.NeverSaved,
+            };
             _tweenContainer = container;
             container.AddComponent<SpiralTween>();
             Scenes.KeepAcrossLoads(container);

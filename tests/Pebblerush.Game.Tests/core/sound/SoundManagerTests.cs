@@ -299,6 +299,24 @@ public sealed class SoundManagerTests : SoundTest
     }
 
     [Fact]
+    public void SoundTableMissingAtStartUp_IsLoadedByALaterLoad_AndTheSoundPlays()
+    {
+        var kept = SoundTableFile + ".kept";
+        File.Move(SoundTableFile, kept);
+        SetUp();
+        Assert.True(Logs.Contains(LogType.Error, "SoundTable Load Error"));
+        Sound.PlaySound(SoundType.hit_kick);
+        Assert.Empty(AudioMixer.Playing);
+
+        // A patch brings the bundle.
+        File.Move(kept, SoundTableFile);
+        RunToEnd(Sound.Load(SoundType.hit_kick, false, false));
+        Sound.PlaySound(SoundType.hit_kick);
+
+        Assert.NotNull(Playing(SoundType.hit_kick));
+    }
+
+    [Fact]
     public void UnloadAllInstantCaches_DropsTheStartUpSetAndALaterLoadPlaysAgain()
     {
         SetUp();

@@ -47,6 +47,9 @@ public abstract class SoundTest : EngineTest
 
     protected RoutineHost Host { get; }
 
+    /// <summary>The file of the sound table's bundle.</summary>
+    protected string SoundTableFile => Path.Combine(_bundles.BundleFolder, "tables", "soundtable");
+
     protected static SoundManager Sound => SoundManager.Instance;
 
     public override void Dispose()

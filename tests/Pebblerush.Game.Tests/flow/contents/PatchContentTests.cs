@@ -169,6 +169,33 @@ public sealed class PatchContentTests : FlowTest
         Assert.Equal("0.0.4", SettingsStore.GetString("BundleVersion"));
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("lobby", "")]
+    [InlineData("AssetBundle/scenes/", "")]
+    [InlineData("AssetBundle/scenes/lobby", "AssetBundle/scenes/")]
+    [InlineData("/data/AssetBundle/lobby", "/data/AssetBundle/")]
+    [InlineData("/lobby", "/")]
+    [InlineData("a//lobby", "a//")]
+    public void BundleFullPathToDirectoryPath_IsEverySegmentButTheLastWithItsSlash(string fullpath, string folder)
+    {
+        Assert.Equal(folder, PatchContent.GetBundleFullPathToDirectoryPath(fullpath));
+    }
+
+    [Fact]
+    public void CheckDirectory_CreatesAMissingFolder_AndLeavesAnEmptyPathOrAnExistingFolder()
+    {
+        var folder = Path.Combine(Bundles, "map", "image") + "/";
+        File.WriteAllText(Path.Combine(_persistent.Path, "kept"), "x");
+
+        PatchContent.CheckDirectory(folder);
+        PatchContent.CheckDirectory(folder);
+        PatchContent.CheckDirectory(string.Empty);
+
+        Assert.True(Directory.Exists(folder));
+        Assert.Equal(["AssetBundle", "kept"], Directory.EnumerateFileSystemEntries(_persistent.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     private void Install(string local, string server)
     {
         var obj = new SceneObject("SceneManager");

@@ -242,6 +242,7 @@ public sealed class SpiralTweenTests : EngineTest
         var container = SpiralTween.tweenContainer;
 
         Assert.Equal("~SprialTween2", container.Name);
+        Assert.Equal(SceneObjectFlags.Static | SceneObjectFlags.HiddenFromHierarchy | SceneObjectFlags.NeverSaved, container.Flags);
         Assert.Same(Scenes.KeptScene, container.Scene);
         Assert.Same(container, SpiralTween.tweenContainer);
     }
