@@ -14,6 +14,9 @@ public sealed class BackEndCoroutiner : Behaviour
 
     private static BackEndCoroutiner? instance;
 
+    /// <summary>Drops the runner reference; for <see cref="Com.Quillhaven.Pebblerush.GameStatics.Reset"/>.</summary>
+    internal static void ForgetInstance() => instance = null;
+
     /// <summary>The runner; created on first use, and again after its object was destroyed.</summary>
     public static BackEndCoroutiner Instance
     {

@@ -14,6 +14,8 @@ public abstract class MonoSingleton<T> : Behaviour
     // simply leads to a fresh search.
     private static T? _instance;
 
+    static MonoSingleton() => SingletonInstances.Register(static () => _instance = null);
+
     /// <summary>The registered instance; found or created when there is none.</summary>
     public static T Instance
     {

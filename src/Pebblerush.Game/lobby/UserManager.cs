@@ -25,6 +25,9 @@ public partial class UserManager : Behaviour
 
     private static UserManager? _instance;
 
+    /// <summary>Drops the instance reference; for <see cref="GameStatics.Reset"/>.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     /// <summary>The instance; created with its own object "UserManager" on first use.</summary>
     public static UserManager Instance
     {

@@ -1,8 +1,6 @@
 using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Engine;
-using Pebblerush.Platform;
 using Pebblerush.Platform.Messaging;
-using Pebblerush.Realtime;
 using Pebblerush.Testing;
 using Pebblerush.Testing.Backend;
 using Tinderwick.Backend;
@@ -11,7 +9,7 @@ using BackendFacade = Tinderwick.Backend.Backend;
 namespace Pebblerush.Game.Tests.Backend;
 
 /// <summary>The backend client started against the real in-process service, on the engine's virtual clock.</summary>
-public abstract class BackendClientTest : EngineTest
+public abstract class BackendClientTest : GameTest
 {
     /// <summary>Frame length of the tests: short enough to see each retry wait to a tenth of a second.</summary>
     protected const double FrameSeconds = 0.1;
@@ -19,9 +17,6 @@ public abstract class BackendClientTest : EngineTest
     /// <param name="contentRoot">The service's folder of published content; null publishes none.</param>
     protected BackendClientTest(string? contentRoot = null)
     {
-        PlatformLibraries.Reset();
-        RealtimeNetwork.Reset();
-        BackendFacade.Reset();
         World = new BackendWorld(contentRoot: contentRoot);
         BackendFacade.Init();
     }
@@ -74,10 +69,7 @@ public abstract class BackendClientTest : EngineTest
 
     public override void Dispose()
     {
-        BackendFacade.Reset();
         World.Dispose();
-        RealtimeNetwork.Reset();
-        PlatformLibraries.Reset();
         base.Dispose();
     }
 }

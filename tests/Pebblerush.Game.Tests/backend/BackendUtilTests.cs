@@ -10,7 +10,7 @@ using BackendFacade = Tinderwick.Backend.Backend;
 namespace Pebblerush.Game.Tests.Backend;
 
 [Collection(EngineCollection.Name)]
-public sealed class BackendUtilTests : EngineTest
+public sealed class BackendUtilTests : GameTest
 {
     public BackendUtilTests()
     {

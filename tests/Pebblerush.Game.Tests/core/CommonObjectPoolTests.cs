@@ -5,7 +5,7 @@ using CommonPool = Com.Quillhaven.Pebblerush.Common.ObjectPool<Pebblerush.Engine
 namespace Pebblerush.Game.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class CommonObjectPoolTests : EngineTest
+public sealed class CommonObjectPoolTests : GameTest
 {
     private readonly CommonPool _pool = new();
 

@@ -12,7 +12,7 @@ public sealed class StepRecorder : Behaviour
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class FrameUpdateManagerTests : EngineTest
+public sealed class FrameUpdateManagerTests : GameTest
 {
     private readonly List<float> _ticks = [];
     private readonly List<string> _trace = [];

@@ -5,7 +5,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class GameObjectPoolTests : EngineTest
+public sealed class GameObjectPoolTests : GameTest
 {
     private readonly SceneObject _root;
 

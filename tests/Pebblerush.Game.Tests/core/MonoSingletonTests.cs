@@ -23,7 +23,7 @@ public sealed class EarlyCaller : Behaviour
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class MonoSingletonTests : EngineTest
+public sealed class MonoSingletonTests : GameTest
 {
     private const string TypeName = "Pebblerush.Game.Tests.Core.CountingManager";
 

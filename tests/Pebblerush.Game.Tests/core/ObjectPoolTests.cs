@@ -24,7 +24,7 @@ public sealed class OtherPooledSample : IPoolObject
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class ObjectPoolTests : EngineTest
+public sealed class ObjectPoolTests : GameTest
 {
     public ObjectPoolTests()
     {

@@ -7,7 +7,7 @@ using Tool;
 namespace Pebblerush.Game.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class SmallComponentsTests : EngineTest
+public sealed class SmallComponentsTests : GameTest
 {
     private int _ticks;
 

@@ -9,7 +9,7 @@ public sealed class Marker : Behaviour
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class TransformExtensionsTests : EngineTest
+public sealed class TransformExtensionsTests : GameTest
 {
     private readonly SceneObject _root;
 

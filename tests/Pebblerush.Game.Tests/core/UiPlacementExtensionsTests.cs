@@ -5,7 +5,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class UiPlacementExtensionsTests : EngineTest
+public sealed class UiPlacementExtensionsTests : GameTest
 {
     [Fact]
     public void RectTransform_GivesTheRectangleOrNull()

@@ -10,7 +10,7 @@ using Tinderwick.Backend.ClientModels;
 namespace Pebblerush.Game.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class UtilRankAndAssetTests : EngineTest
+public sealed class UtilRankAndAssetTests : GameTest
 {
     private readonly TestBundles _bundles;
 

@@ -11,7 +11,7 @@ public enum SampleScene
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class UtilTimeAndParsingTests : EngineTest
+public sealed class UtilTimeAndParsingTests : GameTest
 {
     public UtilTimeAndParsingTests()
     {

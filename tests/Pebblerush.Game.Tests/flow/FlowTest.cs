@@ -2,22 +2,14 @@ using System.Numerics;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
-using Pebblerush.Platform.Messaging;
-using Pebblerush.Platform.Tweening;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Flow;
 
-/// <summary>Engine test with a clean bus and tween list, and builders for the screen canvas and dialogs.</summary>
-public abstract class FlowTest : EngineTest
+/// <summary>Game test with builders for the screen canvas and dialogs.</summary>
+public abstract class FlowTest : GameTest
 {
     protected const int UiLayer = 5;
-
-    protected FlowTest()
-    {
-        MessageBus.Reset();
-        Tweens.Reset();
-    }
 
     protected SceneObject ScreenContainer => UIManager.Instance.screenCanvasContent!;
 
@@ -83,12 +75,5 @@ public abstract class FlowTest : EngineTest
         animation.m_InAnimation.m_FadeAni = new FadeAniStruct { m_useAnimation = true, m_Duration = inSeconds, m_StartAlpha = 0f, m_EndAlpha = 1f };
         animation.m_OutAnimation.m_FadeAni = new FadeAniStruct { m_useAnimation = true, m_Duration = outSeconds, m_StartAlpha = 1f, m_EndAlpha = 0f };
         return animation;
-    }
-
-    public override void Dispose()
-    {
-        MessageBus.Reset();
-        Tweens.Reset();
-        base.Dispose();
     }
 }

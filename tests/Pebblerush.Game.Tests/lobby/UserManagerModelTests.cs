@@ -16,7 +16,7 @@ namespace Pebblerush.Game.Tests.Lobby;
 
 /// <summary>The user state fed by hand-made replies on the bus: the edges of the set-up and of the operations.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class UserManagerModelTests : EngineTest
+public sealed class UserManagerModelTests : GameTest
 {
     private const string UserId = "player-1";
 

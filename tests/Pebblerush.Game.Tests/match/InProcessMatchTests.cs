@@ -44,7 +44,7 @@ public sealed class ProbeTarget : Behaviour, IStreamObserver
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class InProcessMatchTests : EngineTest
+public sealed class InProcessMatchTests : GameTest
 {
     [Fact]
     public void ThreePeers_ShareTheRoomAndItsMatchPropertiesWithTheGameClient()

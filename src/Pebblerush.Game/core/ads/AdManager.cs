@@ -11,14 +11,26 @@ namespace Com.Quillhaven.Pebblerush.Managers;
 /// </summary>
 public sealed partial class AdManager : MonoSingleton<AdManager>
 {
+    private const string DefaultApplicationId = "pebblerush-ads-app";
+    private const string DefaultRewardedUnitId = "pebblerush-rewarded";
+    private const string DefaultInterstitialUnitId = "pebblerush-interstitial";
+
     /// <summary>The advertising application id of the game's account.</summary>
-    public static string ApplicationId { get; set; } = "pebblerush-ads-app";
+    public static string ApplicationId { get; set; } = DefaultApplicationId;
 
     /// <summary>The rewarded ad-unit id used by release builds.</summary>
-    public static string RewardedUnitId { get; set; } = "pebblerush-rewarded";
+    public static string RewardedUnitId { get; set; } = DefaultRewardedUnitId;
 
     /// <summary>The interstitial ad-unit id used by release builds.</summary>
-    public static string InterstitialUnitId { get; set; } = "pebblerush-interstitial";
+    public static string InterstitialUnitId { get; set; } = DefaultInterstitialUnitId;
+
+    /// <summary>Back to the account's ids; for <see cref="GameStatics.Reset"/>.</summary>
+    internal static void ResetIds()
+    {
+        ApplicationId = DefaultApplicationId;
+        RewardedUnitId = DefaultRewardedUnitId;
+        InterstitialUnitId = DefaultInterstitialUnitId;
+    }
 
     public RewardedAd? rewardedAd;
     public InterstitialAd? interstitial;

@@ -7,7 +7,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Ads;
 
 [Collection(EngineCollection.Name)]
-public sealed class AdManagerTests : EngineTest
+public sealed class AdManagerTests : GameTest
 {
     private const string Rewarded = AdService.TestRewardedUnitId;
     private const string Interstitial = AdService.TestInterstitialUnitId;

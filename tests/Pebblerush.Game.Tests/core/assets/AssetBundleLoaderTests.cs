@@ -6,7 +6,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Assets;
 
 [Collection(EngineCollection.Name)]
-public sealed class AssetBundleLoaderTests : EngineTest
+public sealed class AssetBundleLoaderTests : GameTest
 {
     private readonly TestBundles _bundles;
 

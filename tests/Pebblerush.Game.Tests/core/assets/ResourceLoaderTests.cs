@@ -5,7 +5,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Assets;
 
 [Collection(EngineCollection.Name)]
-public sealed class ResourceLoaderTests : EngineTest
+public sealed class ResourceLoaderTests : GameTest
 {
     private readonly AssetFolders _folders;
 

@@ -9,7 +9,7 @@ using Tinderwick.Backend.ClientModels;
 namespace Pebblerush.Game.Tests.Core.Messages;
 
 [Collection(EngineCollection.Name)]
-public sealed class MessageBusUsageTests : EngineTest
+public sealed class MessageBusUsageTests : GameTest
 {
     private readonly List<string> _heard = [];
 

@@ -7,7 +7,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Messages;
 
 [Collection(EngineCollection.Name)]
-public sealed class MessageClassesTests : EngineTest
+public sealed class MessageClassesTests : GameTest
 {
     private static readonly Type[] MessageTypes = typeof(BackendRequestMsg).Assembly.GetTypes()
         .Where(type => type.IsSubclassOf(typeof(BusMessage)) && !type.IsAbstract)

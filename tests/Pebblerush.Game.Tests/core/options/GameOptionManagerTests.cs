@@ -7,7 +7,7 @@ using Tinderwick.Backend.PUN;
 namespace Pebblerush.Game.Tests.Core.Options;
 
 [Collection(EngineCollection.Name)]
-public sealed class GameOptionManagerTests : EngineTest
+public sealed class GameOptionManagerTests : GameTest
 {
     private readonly AssetFolders _folders;
 

@@ -4,13 +4,12 @@ using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Core.Assets;
 using Pebblerush.Game.Tests.Core.Tables;
-using Pebblerush.Platform;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Core.Sound;
 
 /// <summary>A small sound table with its clips in bundles "Sound/{name}", and the manager set up from it.</summary>
-public abstract class SoundTest : EngineTest
+public abstract class SoundTest : GameTest
 {
     protected const double Frame = 0.1;
 
@@ -18,8 +17,6 @@ public abstract class SoundTest : EngineTest
 
     protected SoundTest()
     {
-        PlatformLibraries.Reset();
-        AssetBundleManager.Reset();
         _bundles = new TestBundles();
         TableBundles.WriteAll(_bundles, "SoundTable");
         var table = new SoundTableAsset();
@@ -54,9 +51,7 @@ public abstract class SoundTest : EngineTest
 
     public override void Dispose()
     {
-        AssetBundleManager.Reset();
         base.Dispose();
-        PlatformLibraries.Reset();
         _bundles.Dispose();
     }
 

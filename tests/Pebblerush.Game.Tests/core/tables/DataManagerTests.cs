@@ -22,7 +22,7 @@ public sealed class FixedTimeProvider(DateTimeOffset now) : TimeProvider
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class DataManagerTests : EngineTest
+public sealed class DataManagerTests : GameTest
 {
     private readonly TestBundles _bundles;
     private readonly RoutineHost _host;

@@ -7,7 +7,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Tables;
 
 [Collection(EngineCollection.Name)]
-public sealed class SceneDataAssetTests : EngineTest
+public sealed class SceneDataAssetTests : GameTest
 {
     private readonly TestBundles _bundles = new();
 

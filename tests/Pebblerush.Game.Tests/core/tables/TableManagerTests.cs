@@ -7,7 +7,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Tables;
 
 [Collection(EngineCollection.Name)]
-public sealed class TableManagerTests : EngineTest
+public sealed class TableManagerTests : GameTest
 {
     private readonly TestBundles _bundles;
     private readonly RoutineHost _host;

@@ -6,7 +6,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Core.Tables;
 
 [Collection(EngineCollection.Name)]
-public sealed class TableRecordTests : EngineTest
+public sealed class TableRecordTests : GameTest
 {
     [Theory]
     [InlineData(2f, 0.1f, 3, 2.6f)]

@@ -15,7 +15,6 @@ public abstract class BundleFlowTest : FlowTest
 
     protected BundleFlowTest(Action<ContentSet>? extra = null)
     {
-        AssetBundleManager.Reset();
         _bundles = new FlowBundles(extra);
         BuildUIManager();
         Host = new SceneObject("Host").AddComponent<RoutineHost>();
@@ -48,7 +47,6 @@ public abstract class BundleFlowTest : FlowTest
 
     public override void Dispose()
     {
-        AssetBundleManager.Reset();
         base.Dispose();
         _bundles.Dispose();
     }

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Pebblerush.Game.Tests.Flow;
 
-public sealed class PatchListTests : EngineTest
+public sealed class PatchListTests : GameTest
 {
     private readonly TempFolder _folder = new();
 

@@ -6,7 +6,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Flow.Presentation;
 
 [Collection(EngineCollection.Name)]
-public sealed class DirectionUtilTests : EngineTest
+public sealed class DirectionUtilTests : GameTest
 {
     private readonly Transform _row;
     private readonly Image _image;

@@ -6,7 +6,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Flow.Presentation;
 
 [Collection(EngineCollection.Name)]
-public sealed class SpiralTweenTests : EngineTest
+public sealed class SpiralTweenTests : GameTest
 {
     private readonly Transform _target;
 

@@ -6,7 +6,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Flow.Presentation;
 
 [Collection(EngineCollection.Name)]
-public sealed class UIRotationActionTests : EngineTest
+public sealed class UIRotationActionTests : GameTest
 {
     private readonly SceneObject _element;
 

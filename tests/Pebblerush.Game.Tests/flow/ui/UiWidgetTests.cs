@@ -7,7 +7,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Flow.Ui;
 
 [Collection(EngineCollection.Name)]
-public sealed class UiWidgetTests : EngineTest
+public sealed class UiWidgetTests : GameTest
 {
     private readonly Canvas _canvas;
     private readonly List<(FindComponent.ButtonType Type, int Id)> _clicks = [];

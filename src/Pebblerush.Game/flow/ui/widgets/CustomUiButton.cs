@@ -17,6 +17,9 @@ public sealed class CustomUiButton : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Raised by every such button on a click, with its kind and number.</summary>
     public static event Action<FindComponent.ButtonType, int>? OnClick;
 
+    /// <summary>Removes every click listener; for <see cref="GameStatics.Reset"/>.</summary>
+    internal static void ClearClickListeners() => OnClick = null;
+
     public RectTransform? rectT => GetComponent<RectTransform>();
 
     public void OnPointerDown(PointerEvent pointer)
