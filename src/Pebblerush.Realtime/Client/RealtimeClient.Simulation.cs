@@ -1,14 +1,11 @@
-using System.Buffers;
 using Pebblerush.Realtime.Transport;
 
 namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
-    private readonly Queue<Held> _heldOutgoing = new();
-    private readonly Queue<Held> _heldIncoming = new();
-    private long _lastHeldOutgoing;
-    private long _lastHeldIncoming;
+    private readonly HeldMessages _heldOutgoing = new();
+    private readonly HeldMessages _heldIncoming = new();
 
     /// <summary>The client's own lag simulation.</summary>
     public LagSimulation LagSimulation { get; } = new();
@@ -27,22 +24,21 @@ public sealed partial class RealtimeClient
             return;
         }
 
-        _heldOutgoing.Enqueue(Hold(TransportEvent.Data, message, message.Length, reliable, LagSimulation.OutgoingLag, ref _lastHeldOutgoing));
+        _heldOutgoing.Add(TransportEvent.Data, message, message.Length, reliable, HeldUntil(LagSimulation.OutgoingLag));
     }
 
     /// <summary>Sends held messages that are due (all of them once the simulation is off).</summary>
     private void ReleaseOutgoing()
     {
         var now = LocalTime;
-        while (_heldOutgoing.TryPeek(out var held) && (held.Due <= now || !LagSimulation.Enabled))
+        while (_heldOutgoing.TryTake(now, !LagSimulation.Enabled, out var held))
         {
-            _heldOutgoing.Dequeue();
             if (_transport is not null && State != ClientState.Disconnected)
             {
-                _transport.Send(held.Bytes.AsSpan(0, held.Length), held.Reliable);
+                _transport.Send(held.Message, held.Reliable);
             }
 
-            ArrayPool<byte>.Shared.Return(held.Bytes);
+            HeldMessages.Return(held);
         }
     }
 
@@ -69,15 +65,14 @@ public sealed partial class RealtimeClient
                 continue;
             }
 
-            _heldIncoming.Enqueue(Hold(kind, _receiveBuffer.AsSpan(0, length), value, reliable: true, LagSimulation.IncomingLag, ref _lastHeldIncoming));
+            _heldIncoming.Add(kind, _receiveBuffer.AsSpan(0, length), value, reliable: true, HeldUntil(LagSimulation.IncomingLag));
         }
 
-        if (_heldIncoming.TryPeek(out var held) && (held.Due <= LocalTime || !LagSimulation.Enabled))
+        if (_heldIncoming.TryTake(LocalTime, !LagSimulation.Enabled, out var held))
         {
-            _heldIncoming.Dequeue();
-            held.Bytes.AsSpan(0, held.Kind == TransportEvent.Data ? held.Length : 0).CopyTo(_receiveBuffer);
-            value = held.Length;
-            ArrayPool<byte>.Shared.Return(held.Bytes);
+            held.Message.CopyTo(_receiveBuffer);
+            value = held.Value;
+            HeldMessages.Return(held);
             return held.Kind;
         }
 
@@ -89,33 +84,11 @@ public sealed partial class RealtimeClient
     private static bool IsReliableKind(ReadOnlySpan<byte> message) =>
         message.Length < 2 || message[0] != (byte)Wire.ServerCode.Routed || message[1] != (byte)Wire.RouteKind.Stream;
 
-    private Held Hold(int kind, ReadOnlySpan<byte> message, int value, bool reliable, int lag, ref long lastDue)
-    {
-        var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, message.Length));
-        message.CopyTo(bytes);
-        var due = LocalTime + lag + LagSimulation.DrawJitter();
-
-        // Held messages leave in order, so jitter never reorders reliable traffic.
-        due = Math.Max(due, lastDue);
-        lastDue = due;
-        return new Held(kind, bytes, value, reliable, due);
-    }
+    private long HeldUntil(int lag) => LocalTime + lag + LagSimulation.DrawJitter();
 
     private void DropHeld()
     {
-        foreach (var held in _heldOutgoing)
-        {
-            ArrayPool<byte>.Shared.Return(held.Bytes);
-        }
-
-        foreach (var held in _heldIncoming)
-        {
-            ArrayPool<byte>.Shared.Return(held.Bytes);
-        }
-
         _heldOutgoing.Clear();
         _heldIncoming.Clear();
     }
-
-    private readonly record struct Held(int Kind, byte[] Bytes, int Length, bool Reliable, long Due);
 }

@@ -9,6 +9,7 @@ public sealed partial class RealtimeClient
     private readonly PacketWriter _reliableBatch = new(1024);
     private readonly PacketWriter _unreliableBatch = new(1024);
     private RateClock _serializationClock;
+    private int _streamSequence;
 
     /// <summary>
     /// Once per serialisation interval: every owned, observed view writes its stream; views that wrote nothing
@@ -27,9 +28,7 @@ public sealed partial class RealtimeClient
         _unreliableBatch.Clear();
         var reliableCount = 0;
         var unreliableCount = 0;
-        _viewScratch.Clear();
-        _viewScratch.AddRange(_views.Values);
-        foreach (var view in _viewScratch)
+        foreach (var view in _views.Snapshot())
         {
             if (view.Synchronization == ViewSynchronization.Off || view.ObservedComponents.Count == 0 || !view.IsAlive() || !view.SceneObject.ActiveInHierarchy || !view.IsMine)
             {

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Reflection;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Realtime;
+
+/// <summary>
+/// Runs a remote call on every component of a view's object that has a marked method accepting the arguments.
+/// A handler may send a call to all, which runs here at once, so each nesting level walks its own receiver list.
+/// </summary>
+internal sealed class CallDispatcher
+{
+    private readonly List<List<Component>> _receiverLists = [];
+    private int _depth;
+
+    public void Invoke(NetworkView view, string methodName, object?[] arguments, MessageInfo info)
+    {
+        if (!view.IsAlive())
+        {
+            return;
+        }
+
+        if (_receiverLists.Count <= _depth)
+        {
+            _receiverLists.Add([]);
+        }
+
+        var receivers = view.Receivers(_receiverLists[_depth]);
+        _depth++;
+        try
+        {
+            InvokeOn(view, receivers, methodName, arguments, info);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private static void InvokeOn(NetworkView view, IReadOnlyList<Component> receivers, string methodName, object?[] arguments, MessageInfo info)
+    {
+        var invoked = false;
+        var named = false;
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var component = receivers[i];
+            if (!component.IsAlive())
+            {
+                continue;
+            }
+
+            var method = RemoteCallTable.For(component.GetType()).Find(methodName, arguments, out var hasName);
+            named |= hasName;
+            if (method is null)
+            {
+                continue;
+            }
+
+            invoked = true;
+            try
+            {
+                method.Invoke(component, arguments, info);
+            }
+            catch (TargetInvocationException exception) when (exception.InnerException is not null)
+            {
+                Log.Exception(exception.InnerException);
+            }
+        }
+
+        if (!invoked)
+        {
+            Log.Error("Realtime: call " + methodName + " on view " + view.ViewId.ToString(CultureInfo.InvariantCulture)
+                + (named ? " has no overload for its " + arguments.Length.ToString(CultureInfo.InvariantCulture) + " arguments" : " reaches no method marked as a remote call")
+                + "; dropped");
+        }
+    }
+}
