@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service;
 
 namespace Pebblerush.Host.Remote;
@@ -8,8 +14,8 @@ namespace Pebblerush.Host.Remote;
 /// <summary>
 /// Serves the backend to clients in other processes: one HTTP POST per call to "{prefix}{operation}" with the
 /// request id and session in headers and the JSON body as the content; the reply envelope is the answer. Published
-/// content is fetched with a GET of "{content prefix}{key}". The service runs each call under its own lock, so
-/// requests may arrive on any thread.
+/// content is fetched with a GET of "{content prefix}{key}". Kestrel serves it on 127.0.0.1 only; the service runs
+/// each call under its own lock, so requests may arrive on any thread.
 /// </summary>
 public sealed class BackendHttpEndpoint : IDisposable
 {
@@ -28,19 +34,42 @@ public sealed class BackendHttpEndpoint : IDisposable
     /// <summary>Bodies above this size are refused before they are read.</summary>
     public const int MaxBodyBytes = 1 << 20;
 
-    private readonly BackendServer _service;
-    private readonly HttpListener _listener = new();
+    // Calls in flight when the endpoint stops get this long to finish.
+    private static readonly TimeSpan s_stopGrace = TimeSpan.FromSeconds(5);
 
+    private readonly BackendServer _service;
+    private readonly WebApplication _app;
+    private int _answered;
+
+    /// <summary>Binds 127.0.0.1:<paramref name="port"/> and starts serving; throws when the port cannot be bound.</summary>
     public BackendHttpEndpoint(BackendServer service, int port)
     {
         _service = service ?? throw new ArgumentNullException(nameof(service));
         var origin = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
         Address = origin + PathPrefix;
         ContentAddress = origin + ContentPathPrefix;
-        _listener.Prefixes.Add(Address);
-        _listener.Prefixes.Add(ContentAddress);
-        _listener.Start();
-        _ = Serve();
+
+        // The empty builder reads no settings files or environment and logs nothing: the endpoint is all there is.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+        builder.Services.AddRoutingCore();
+        _app = builder.Build();
+        _app.MapPost(PathPrefix + "{operation}", AnswerCall);
+        _app.MapGet(ContentPathPrefix + "{**key}", AnswerContent);
+        try
+        {
+            _app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ((IDisposable)_app).Dispose();
+            throw;
+        }
     }
 
     /// <summary>The address clients send their calls to.</summary>
@@ -52,119 +81,75 @@ public sealed class BackendHttpEndpoint : IDisposable
     /// <summary>Calls answered so far.</summary>
     public int Answered => _answered;
 
-    private int _answered;
-
-    public void Dispose() => _listener.Close();
-
-    private async Task Serve()
+    public void Dispose()
     {
-        while (_listener.IsListening)
+        using (var stop = new CancellationTokenSource(s_stopGrace))
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception exception) when (exception is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => Answer(context));
+            _app.StopAsync(stop.Token).GetAwaiter().GetResult();
         }
+
+        ((IDisposable)_app).Dispose();
     }
 
-    private async Task Answer(HttpListenerContext context)
+    private async Task AnswerCall(HttpContext context)
     {
+        var request = context.Request;
         var response = context.Response;
-        try
+        if (!int.TryParse(request.Headers[RequestIdHeader], NumberStyles.Integer, CultureInfo.InvariantCulture, out var requestId))
         {
-            var request = context.Request;
-            if (request.Url?.AbsolutePath.StartsWith(ContentPathPrefix, StringComparison.Ordinal) == true)
-            {
-                await AnswerContent(request, response).ConfigureAwait(false);
-                return;
-            }
-
-            var operation = request.Url?.AbsolutePath.StartsWith(PathPrefix, StringComparison.Ordinal) == true
-                ? request.Url.AbsolutePath[PathPrefix.Length..]
-                : string.Empty;
-            if (request.HttpMethod != "POST" || operation.Length == 0
-                || !int.TryParse(request.Headers[RequestIdHeader], NumberStyles.Integer, CultureInfo.InvariantCulture, out var requestId))
-            {
-                response.StatusCode = (int)HttpStatusCode.BadRequest;
-                return;
-            }
-
-            if (request.ContentLength64 > MaxBodyBytes)
-            {
-                response.StatusCode = (int)HttpStatusCode.RequestEntityTooLarge;
-                return;
-            }
-
-            var body = await ReadBody(request).ConfigureAwait(false);
-            if (body is null)
-            {
-                response.StatusCode = (int)HttpStatusCode.RequestEntityTooLarge;
-                return;
-            }
-
-            var envelope = _service.Handle(requestId, operation, request.Headers[SessionHeader], body, out _);
-            var bytes = Encoding.UTF8.GetBytes(envelope);
-            response.ContentType = "application/json";
-            response.ContentLength64 = bytes.Length;
-            await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-            Interlocked.Increment(ref _answered);
-        }
-        catch (Exception exception) when (exception is HttpListenerException or IOException or ObjectDisposedException)
-        {
-            // The client went away; nothing to answer.
-        }
-        finally
-        {
-            try
-            {
-                response.Close();
-            }
-            catch (ObjectDisposedException)
-            {
-                // Already closed with the listener.
-            }
-        }
-    }
-
-    private async Task AnswerContent(HttpListenerRequest request, HttpListenerResponse response)
-    {
-        // The service checks the key (no "..", published only) before it reads a file.
-        var key = Uri.UnescapeDataString(request.Url!.AbsolutePath[ContentPathPrefix.Length..]);
-        var bytes = request.HttpMethod == "GET" ? _service.ReadContent(key) : null;
-        if (bytes is null)
-        {
-            response.StatusCode = request.HttpMethod == "GET" ? (int)HttpStatusCode.NotFound : (int)HttpStatusCode.MethodNotAllowed;
+            response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
 
-        response.ContentType = "application/octet-stream";
-        response.ContentLength64 = bytes.Length;
-        await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-    }
-
-    /// <summary>The body as text, or null when it exceeds <see cref="MaxBodyBytes"/> (a sender may lie about its length).</summary>
-    private static async Task<string?> ReadBody(HttpListenerRequest request)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await request.InputStream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        if (request.ContentLength > MaxBodyBytes)
         {
-            if (buffer.Length + read > MaxBodyBytes)
-            {
-                return null;
-            }
-
-            buffer.Write(chunk, 0, read);
+            response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
         }
 
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        string envelope;
+        try
+        {
+            // Kestrel stops the read at the size limit, so a sender that lies about its length is refused too.
+            using var reader = new StreamReader(request.Body, Encoding.UTF8);
+            var body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+            envelope = _service.Handle(requestId, context.GetRouteValue("operation") as string ?? string.Empty, request.Headers[SessionHeader], body, out _);
+        }
+        catch (BadHttpRequestException refused)
+        {
+            response.StatusCode = refused.StatusCode;
+            return;
+        }
+        catch (Exception exception) when (exception is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+            return;
+        }
+        catch (Exception)
+        {
+            // The last resort: whatever failed, the caller gets an envelope, never an empty answer.
+            envelope = WireJson.Write(BackendServer.FailedReply(requestId));
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(envelope);
+        response.ContentType = "application/json";
+        response.ContentLength = bytes.Length;
+        await response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+        Interlocked.Increment(ref _answered);
+    }
+
+    private async Task AnswerContent(HttpContext context)
+    {
+        // The service checks the key (no "..", published only) before it reads a file.
+        var bytes = context.GetRouteValue("key") is string key ? _service.ReadContent(key) : null;
+        if (bytes is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = bytes.Length;
+        await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
     }
 }

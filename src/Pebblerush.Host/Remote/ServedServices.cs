@@ -12,6 +12,9 @@ namespace Pebblerush.Host.Remote;
 /// </summary>
 public sealed class ServedServices : IDisposable
 {
+    // How many ports "any free port" tries before it gives up.
+    private const int PortTries = 10;
+
     private readonly UdpServerHost _udp;
 
     /// <param name="backend">Options of the backend service (its storage and settings).</param>
@@ -26,12 +29,9 @@ public sealed class ServedServices : IDisposable
         Backend = new BackendServer(backend);
         try
         {
-            _udp = new UdpServerHost(port, manualMode: manualMode);
+            (_udp, Http) = Listen(Backend, port, manualMode);
             Rooms = new RoomServer(new ServerSettings { Seed = seed, TokenValidator = Backend.RealtimeTokenValidator, Log = log }, _udp);
             _udp.Bind(Rooms);
-
-            // The backend takes the port the room server got, so one number names both.
-            Http = new BackendHttpEndpoint(Backend, _udp.Port);
 
             // Clients in other processes cannot read the content folder's file: addresses; they download over HTTP.
             if (backend.ContentRoot is not null)
@@ -69,6 +69,31 @@ public sealed class ServedServices : IDisposable
     {
         _udp.Poll(elapsedMilliseconds);
         Rooms.Update(nowMilliseconds);
+    }
+
+    /// <summary>
+    /// The backend takes the port the room server got, so one number names both. A free UDP port can be taken for
+    /// TCP (a closed connection lingers on it), so when any port will do, a few are tried.
+    /// </summary>
+    private static (UdpServerHost Udp, BackendHttpEndpoint Http) Listen(BackendServer backend, int port, bool manualMode)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var udp = new UdpServerHost(port, manualMode: manualMode);
+            try
+            {
+                return (udp, new BackendHttpEndpoint(backend, udp.Port));
+            }
+            catch (IOException) when (port == 0 && attempt < PortTries)
+            {
+                udp.Dispose();
+            }
+            catch
+            {
+                udp.Dispose();
+                throw;
+            }
+        }
     }
 
     public void Dispose()

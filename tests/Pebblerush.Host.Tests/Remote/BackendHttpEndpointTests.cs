@@ -15,14 +15,7 @@ public sealed class BackendHttpEndpointTests : IDisposable
     private readonly BackendHttpEndpoint _endpoint;
     private readonly HttpClient _http = new();
 
-    public BackendHttpEndpointTests()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _endpoint = new BackendHttpEndpoint(_service, port);
-    }
+    public BackendHttpEndpointTests() => _endpoint = new BackendHttpEndpoint(_service, FreePort());
 
     [Fact]
     public async Task Call_IsAnsweredWithItsReplyEnvelope()
@@ -48,6 +41,27 @@ public sealed class BackendHttpEndpointTests : IDisposable
         Assert.Equal(0, _endpoint.Answered);
     }
 
+    [Fact]
+    public async Task Start_WhileClientsKeepCalling_ComesUpEveryTime()
+    {
+        // A restart while clients retry: connections and calls arrive while the endpoint binds and starts.
+        var port = FreePort();
+        using var stop = new CancellationTokenSource();
+        var callers = Enumerable.Range(0, 8).Select(index => Task.Run(() => KeepCalling(port, index % 2 == 0, stop.Token))).ToArray();
+
+        for (var start = 0; start < 50; start++)
+        {
+            using var endpoint = new BackendHttpEndpoint(_service, port);
+            using var response = await Post(endpoint.Address, Operations.GetServerTime, "1", "{}");
+
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(1, WireJson.Read<ReplyEnvelope>(await response.Content.ReadAsStringAsync())!.RequestId);
+        }
+
+        await stop.CancelAsync();
+        await Task.WhenAll(callers);
+    }
+
     public void Dispose()
     {
         _http.Dispose();
@@ -55,14 +69,55 @@ public sealed class BackendHttpEndpointTests : IDisposable
         _service.Dispose();
     }
 
-    private Task<HttpResponseMessage> Post(string operation, string? requestId, string body)
+    private Task<HttpResponseMessage> Post(string operation, string? requestId, string body) => Post(_endpoint.Address, operation, requestId, body);
+
+    private Task<HttpResponseMessage> Post(string address, string operation, string? requestId, string body)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, _endpoint.Address + operation) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        var request = new HttpRequestMessage(HttpMethod.Post, address + operation) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (requestId is not null)
         {
             request.Headers.Add(BackendHttpEndpoint.RequestIdHeader, requestId);
         }
 
         return _http.SendAsync(request);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>Connects again and again, as retrying clients do, either with bare connections or with whole calls.</summary>
+    private static async Task KeepCalling(int port, bool bareConnections, CancellationToken stop)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                if (bareConnections)
+                {
+                    using var client = new TcpClient();
+                    await client.ConnectAsync(IPAddress.Loopback, port, stop);
+                }
+                else
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + BackendHttpEndpoint.PathPrefix + Operations.GetServerTime)
+                    {
+                        Content = new StringContent("{}", Encoding.UTF8, "application/json"),
+                    };
+                    request.Headers.Add(BackendHttpEndpoint.RequestIdHeader, "2");
+                    using var response = await http.SendAsync(request, stop);
+                }
+            }
+            catch (Exception exception) when (exception is SocketException or HttpRequestException or OperationCanceledException or IOException)
+            {
+                // Refused while the endpoint is down, or cut off as it stops: try again.
+            }
+        }
     }
 }
