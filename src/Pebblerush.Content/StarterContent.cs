@@ -1,3 +1,4 @@
+using Pebblerush.Content.Arena;
 using Pebblerush.Content.Core;
 using Pebblerush.Content.Flow;
 using Pebblerush.Content.Localization;
@@ -21,5 +22,6 @@ public static class StarterContent
         SceneRoots.Define(content);
         StartupContents.Define(content);
         EngineScenes.Define(content);
+        LayerContent.Define(content);
     }
 }

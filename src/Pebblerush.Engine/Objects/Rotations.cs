@@ -72,6 +72,19 @@ public static class Rotations
         return 2f * MathF.Acos(dot) * RadiansToDegrees;
     }
 
+    /// <summary><paramref name="from"/> turned toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>, never past it (a step of 0 or less turns nothing).</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        var angle = Angle(from, to);
+        if (angle == 0f)
+        {
+            return to;
+        }
+
+        var t = Math.Clamp(maxDegrees / angle, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
+    }
+
     private static float Wrap(float degrees)
     {
         var wrapped = degrees % 360f;

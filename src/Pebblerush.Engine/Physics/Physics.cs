@@ -56,10 +56,13 @@ public static partial class Physics
         return s_collisionMasks[layer];
     }
 
+    /// <summary>Makes every pair of layers collide again.</summary>
+    public static void ResetCollisionMatrix() => Array.Fill(s_collisionMasks, AllLayers);
+
     /// <summary>Drops every collider and body from the simulation and restores gravity, the matrix and the query defaults.</summary>
     public static void Reset()
     {
-        Array.Fill(s_collisionMasks, AllLayers);
+        ResetCollisionMatrix();
         Gravity = DefaultGravity;
         QueriesHitTriggers = true;
         PhysicsWorld.Reset();

@@ -49,6 +49,7 @@ public static class SandboxEntry
         var session = new ClientSession();
         session.RegisterProbes();
         Log.Info("Host: client " + Get<string>(world, SandboxPorts.Name) + " started");
+        LayerSettings.ApplyPackaged();
         session.LoadFirstScene(Get<string>(world, SandboxPorts.FirstScene));
         return session.Ports();
     }

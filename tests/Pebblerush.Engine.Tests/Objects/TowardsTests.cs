@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Pebblerush.Engine.Tests.Objects;
+
+public sealed class TowardsTests
+{
+    [Theory]
+    [InlineData(0f, 10f, 3f, 3f)]
+    [InlineData(0f, 10f, 30f, 10f)]
+    [InlineData(5f, -5f, 2f, 3f)]
+    [InlineData(1f, 1f, 2f, 1f)]
+    public void MoveTowardsNumber_StepsWithoutOvershooting(float current, float target, float step, float expected) =>
+        Assert.Equal(expected, Vectors.MoveTowards(current, target, step), 5);
+
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(7f, 5f)]
+    [InlineData(0f, 0f)]
+    public void MoveTowardsVector_StepsAlongTheLineWithoutOvershooting(float step, float expectedX)
+    {
+        var moved = Vectors.MoveTowards(Vector3.Zero, new Vector3(5f, 0f, 0f), step);
+
+        Assert.Equal(new Vector3(expectedX, 0f, 0f), moved);
+    }
+
+    [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(120f, 90f)]
+    [InlineData(-10f, 0f)]
+    public void RotateTowards_TurnsByAtMostTheStep(float step, float expectedYaw)
+    {
+        var turned = Rotations.RotateTowards(Quaternion.Identity, Rotations.Euler(0f, 90f, 0f), step);
+
+        Assert.Equal(expectedYaw, Rotations.ToEuler(turned).Y, 2);
+    }
+}
