@@ -6,8 +6,6 @@ namespace Pebblerush.Realtime;
 public sealed partial class RealtimeClient
 {
     private RateClock _sendClock;
-    private int _messageStart;
-    private bool _messageOpen;
 
     /// <summary>Runs the timed outgoing work: pings, the serialisation tick and the send-rate flush.</summary>
     public void SendOutgoing()
@@ -44,7 +42,7 @@ public sealed partial class RealtimeClient
     /// <summary>Sends every queued command now.</summary>
     public void SendAllOutgoingCommands()
     {
-        DiscardOpenMessage();
+        _outgoing.DiscardOpen();
         if (_transport is null || OfflineMode)
         {
             _outgoing.Clear();
@@ -54,56 +52,20 @@ public sealed partial class RealtimeClient
         var now = LocalTime;
         Traffic.NoteSendGap(now - _lastFlushAt);
         _lastFlushAt = now;
-        var buffer = _outgoing.Buffer;
         var position = 0;
-        while (position < _outgoing.Length)
+        while (_outgoing.TryRead(ref position, out var message, out var reliable))
         {
-            var length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(position));
-            var reliable = buffer[position + 4] != 0;
-            Traffic.CountOut(length);
-            Transmit(buffer.AsSpan(position + 5, length), reliable);
-            position += 5 + length;
+            Traffic.CountOut(message.Length);
+            Transmit(message, reliable);
         }
 
         _outgoing.Clear();
     }
 
-    /// <summary>
-    /// Starts a queued message; <see cref="EndMessage"/> closes it. A message left open (its writing threw on a
-    /// value the format does not carry) is cut off here and before a flush, so it never reaches the wire.
-    /// </summary>
-    private PacketWriter BeginMessage(bool reliable)
-    {
-        DiscardOpenMessage();
-        _messageOpen = true;
-        _messageStart = _outgoing.Length;
-        _outgoing.WriteInt32(0);
-        _outgoing.WriteBool(reliable);
-        return _outgoing;
-    }
+    /// <summary>Starts a queued message; <see cref="EndMessage"/> closes it.</summary>
+    private PacketWriter BeginMessage(bool reliable) => _outgoing.Begin(reliable);
 
-    private void DiscardOpenMessage()
-    {
-        if (_messageOpen && _messageStart <= _outgoing.Length)
-        {
-            _outgoing.Truncate(_messageStart);
-        }
-
-        _messageOpen = false;
-    }
-
-    private void EndMessage()
-    {
-        _messageOpen = false;
-        var length = _outgoing.Length - _messageStart - 5;
-        if (length > ProtocolLimits.MaxMessageSize)
-        {
-            _outgoing.Truncate(_messageStart);
-            throw new InvalidOperationException("realtime message larger than " + ProtocolLimits.MaxMessageSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
-        }
-
-        _outgoing.PatchInt32(_messageStart, length);
-    }
+    private void EndMessage() => _outgoing.End();
 
     private void OnPong(long sentAt, int serverTime)
     {

@@ -15,7 +15,7 @@ public sealed partial class RealtimeClient
     private const int PingIntervalMilliseconds = 1000;
 
     private readonly ListenerList _listeners = new();
-    private readonly PacketWriter _outgoing = new(4096);
+    private readonly OutgoingQueue _outgoing = new();
     private readonly byte[] _receiveBuffer = new byte[ProtocolLimits.MaxMessageSize];
     private IRealtimeTransport? _transport;
     private long _lastPingAt = long.MinValue / 2;
