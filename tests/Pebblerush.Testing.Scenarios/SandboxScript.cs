@@ -35,6 +35,9 @@ public abstract class SandboxScript
     /// <summary>Offers <paramref name="read"/> as the probe <paramref name="name"/> of this client.</summary>
     protected static void Probe<T>(string name, Func<T> read) => Probes.Register(name, read);
 
+    /// <summary>Offers <paramref name="read"/>, given the reader's argument, as the probe <paramref name="name"/>.</summary>
+    protected static void Probe<T>(string name, Func<string?, T> read) => Probes.Register(name, read);
+
     private static Type FindType(string fullName)
     {
         foreach (var assembly in (AssemblyLoadContext.GetLoadContext(typeof(SandboxScript).Assembly) ?? AssemblyLoadContext.Default).Assemblies)
