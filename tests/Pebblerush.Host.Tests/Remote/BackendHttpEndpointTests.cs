@@ -29,6 +29,26 @@ public sealed class BackendHttpEndpointTests : IDisposable
         Assert.NotNull(envelope.Session);
     }
 
+    [Fact]
+    public async Task HostileCall_IsAnsweredWithAnErrorEnvelope_AndTheNextCallWorks()
+    {
+        var signIn = "{\"TitleId\":\"Pebblerush\",\"DeviceId\":\"" + new string('d', 32) + "\",\"CreateAccount\":true}";
+        string? session;
+        using (var signedIn = await Post(Operations.DeviceSignIn, "1", signIn))
+        {
+            session = WireJson.Read<ReplyEnvelope>(await signedIn.Content.ReadAsStringAsync())!.Session;
+        }
+
+        using var hostile = await Post(Operations.GetCombinedInfo, "2", "{\"ReadOnlyDataKeys\":[null]}", session);
+        using var next = await Post(Operations.GetCombinedInfo, "3", "{\"GetCurrencies\":true}", session);
+
+        Assert.Equal(HttpStatusCode.OK, hostile.StatusCode);
+        Assert.Equal(ServiceErrorCodes.InvalidRequest, WireJson.Read<ReplyEnvelope>(await hostile.Content.ReadAsStringAsync())!.Error!.Code);
+        var reply = WireJson.Read<ReplyEnvelope>(await next.Content.ReadAsStringAsync())!;
+        Assert.Null(reply.Error);
+        Assert.Equal(3, reply.RequestId);
+    }
+
     [Theory]
     [InlineData("no request id", null, 10, HttpStatusCode.BadRequest)]
     [InlineData("request id not a number", "seven", 10, HttpStatusCode.BadRequest)]
@@ -52,7 +72,7 @@ public sealed class BackendHttpEndpointTests : IDisposable
         for (var start = 0; start < 50; start++)
         {
             using var endpoint = new BackendHttpEndpoint(_service, port);
-            using var response = await Post(endpoint.Address, Operations.GetServerTime, "1", "{}");
+            using var response = await PostTo(endpoint.Address, Operations.GetServerTime, "1", "{}");
 
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.Equal(1, WireJson.Read<ReplyEnvelope>(await response.Content.ReadAsStringAsync())!.RequestId);
@@ -69,14 +89,19 @@ public sealed class BackendHttpEndpointTests : IDisposable
         _service.Dispose();
     }
 
-    private Task<HttpResponseMessage> Post(string operation, string? requestId, string body) => Post(_endpoint.Address, operation, requestId, body);
+    private Task<HttpResponseMessage> Post(string operation, string? requestId, string body, string? session = null) => PostTo(_endpoint.Address, operation, requestId, body, session);
 
-    private Task<HttpResponseMessage> Post(string address, string operation, string? requestId, string body)
+    private Task<HttpResponseMessage> PostTo(string address, string operation, string? requestId, string body, string? session = null)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, address + operation) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (requestId is not null)
         {
             request.Headers.Add(BackendHttpEndpoint.RequestIdHeader, requestId);
+        }
+
+        if (session is not null)
+        {
+            request.Headers.Add(BackendHttpEndpoint.SessionHeader, session);
         }
 
         return _http.SendAsync(request);
