@@ -114,7 +114,12 @@ public partial class SceneManager
         StartRoutine(Load_Singleton());
     }
 
-    protected override void Release() => UnloadAll();
+    protected override void Release()
+    {
+        // Destroyed while the sign-in is awaited, the start-up routine stops before it stops listening.
+        MessageBus.RemoveListener<LoginResponseMsg>(LoginResponse);
+        UnloadAll();
+    }
 
     private IEnumerator Load_Singleton()
     {

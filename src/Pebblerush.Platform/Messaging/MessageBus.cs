@@ -18,6 +18,7 @@ namespace Pebblerush.Platform.Messaging;
 public static class MessageBus
 {
     private static readonly Dictionary<BusAddress, Listener[]> s_listeners = [];
+    private static int s_totalListenerCount;
 
     /// <summary>Adds <paramref name="listener"/> for messages of class <typeparamref name="T"/> without a channel.</summary>
     public static void AddListener<T>(Action<T> listener)
@@ -59,8 +60,15 @@ public static class MessageBus
         where T : BusMessage =>
         s_listeners.TryGetValue(AddressOf<T>(channel), out var listeners) ? listeners.Length : 0;
 
+    /// <summary>How many listeners are registered over every address; a leak check compares it with a baseline.</summary>
+    public static int TotalListenerCount => s_totalListenerCount;
+
     /// <summary>Drops every listener; used between tests and by the client sandbox.</summary>
-    public static void Reset() => s_listeners.Clear();
+    public static void Reset()
+    {
+        s_listeners.Clear();
+        s_totalListenerCount = 0;
+    }
 
     private static BusAddress AddressOf<T>(string channel)
     {
@@ -89,6 +97,7 @@ public static class MessageBus
         current.CopyTo(next, 0);
         next[^1] = new Listener(listener, message => listener((T)message));
         s_listeners[address] = next;
+        s_totalListenerCount++;
     }
 
     private static void Remove(BusAddress address, Delegate listener)
@@ -105,6 +114,7 @@ public static class MessageBus
             return;
         }
 
+        s_totalListenerCount--;
         if (current.Length == 1)
         {
             s_listeners.Remove(address);

@@ -70,8 +70,12 @@ public sealed class MessageBusTests : IDisposable
         Assert.Equal(LogType.Error, error.Type);
         Assert.Contains("\"ValueMsg\"", error.Text, StringComparison.Ordinal);
 
+        Assert.Equal(4, MessageBus.TotalListenerCount);
         MessageBus.RemoveListener<ValueMsg>(screen.OnValue);
         Assert.Equal(2, MessageBus.ListenerCount<ValueMsg>());
+        Assert.Equal(3, MessageBus.TotalListenerCount);
+        MessageBus.Reset();
+        Assert.Equal(0, MessageBus.TotalListenerCount);
     }
 
     [Fact]
@@ -92,6 +96,7 @@ public sealed class MessageBusTests : IDisposable
 
         Assert.Equal(["screen:2"], _calls);
         Assert.Empty(_log.Lines);
+        Assert.Equal(0, MessageBus.TotalListenerCount);
     }
 
     [Fact]
