@@ -1,0 +1,94 @@
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// The hit records every hit box keeps: at most one per target, in order of first hit, searched linearly by
+/// object identity. Overlap callbacks arrive for every collider on every physics step, so clearing keeps the
+/// record objects for reuse and a hit box that works again and again allocates nothing.
+/// </summary>
+public sealed class AffectInfoList
+{
+    private AffectInfo[] _records = new AffectInfo[4];
+
+    /// <summary>Records in use.</summary>
+    public int Count { get; private set; }
+
+    public AffectInfo this[int index] => index >= 0 && index < Count ? _records[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>The record of <paramref name="target"/>, or null.</summary>
+    public AffectInfo? Find(SceneObject target)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            if (ReferenceEquals(_records[i].Target, target))
+            {
+                return _records[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The re-hit test: no record means yes; with a record, never again in a one-shot hit box, else only once the
+    /// game clock <paramref name="now"/> is strictly later than the record's stamp.
+    /// </summary>
+    public bool MayHit(SceneObject target, float now, bool isOneShot)
+    {
+        var record = Find(target);
+        return record is null || (!isOneShot && now > record.TimeStamp);
+    }
+
+    /// <summary>Sets the target's record to <paramref name="stamp"/>, appending one when it has none.</summary>
+    public void Stamp(SceneObject target, float stamp)
+    {
+        if (Find(target) is { } record)
+        {
+            record.TimeStamp = stamp;
+            return;
+        }
+
+        if (Count == _records.Length)
+        {
+            Array.Resize(ref _records, Count * 2);
+        }
+
+        record = _records[Count] ??= new AffectInfo();
+        record.Target = target;
+        record.TimeStamp = stamp;
+        Count++;
+    }
+
+    /// <summary>Removes the target's record (the first match); false when it has none.</summary>
+    public bool Remove(SceneObject target)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            if (!ReferenceEquals(_records[i].Target, target))
+            {
+                continue;
+            }
+
+            var removed = _records[i];
+            Array.Copy(_records, i + 1, _records, i, Count - i - 1);
+            Count--;
+            removed.Target = null;
+            _records[Count] = removed;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Drops every record.</summary>
+    public void Clear()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            _records[i].Target = null;
+        }
+
+        Count = 0;
+    }
+}
