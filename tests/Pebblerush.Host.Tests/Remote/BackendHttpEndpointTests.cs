@@ -62,6 +62,18 @@ public sealed class BackendHttpEndpointTests : IDisposable
     }
 
     [Fact]
+    public async Task BodyWithoutALength_OverTheLimit_IsRefused()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint.Address + Operations.DeviceSignIn) { Content = new UnsizedContent(BackendHttpEndpoint.MaxBodyBytes + 1) };
+        request.Headers.Add(BackendHttpEndpoint.RequestIdHeader, "1");
+
+        using var response = await _http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Equal(0, _endpoint.Answered);
+    }
+
+    [Fact]
     public async Task Start_WhileClientsKeepCalling_ComesUpEveryTime()
     {
         // A restart while clients retry: connections and calls arrive while the endpoint binds and starts.
@@ -143,6 +155,18 @@ public sealed class BackendHttpEndpointTests : IDisposable
             {
                 // Refused while the endpoint is down, or cut off as it stops: try again.
             }
+        }
+    }
+
+    /// <summary>A body sent in chunks, with no length announced up front.</summary>
+    private sealed class UnsizedContent(int length) : HttpContent
+    {
+        protected override Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context) => stream.WriteAsync(new byte[length]).AsTask();
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
         }
     }
 }
