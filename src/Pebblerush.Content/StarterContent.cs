@@ -1,4 +1,5 @@
 using Pebblerush.Content.Arena;
+using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Content.Flow;
 using Pebblerush.Content.Localization;
@@ -23,5 +24,6 @@ public static class StarterContent
         StartupContents.Define(content);
         EngineScenes.Define(content);
         LayerContent.Define(content);
+        CharacterTemplates.Define(content);
     }
 }

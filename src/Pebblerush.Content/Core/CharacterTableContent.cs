@@ -29,21 +29,26 @@ public static class CharacterTableContent
     /// <summary>The weapon controller's triggers, bool and float that the character's states use.</summary>
     public static readonly string[] Triggers = ["Air_Up", "Air_Down", "BlownAway", "Roll", "Down", "Up", "Stiff", "KnockedDown", "GrabFor_Try"];
 
+    /// <summary>The character's own triggers of the art contract (its states switch among them).</summary>
+    public static readonly string[] StateTriggers = ["Idle", "Run", "Skid", "Jump", "Land", "Damaged", "Dead", "Ready", "Fall", "Struggle", "Throw", "Kick_Soft", "Kick_Hard", "Kick_Air"];
+
     public static void Define(ContentSet content)
     {
         ArgumentNullException.ThrowIfNull(content);
         var icons = new IconSheet(content);
         var table = new CharacterDataAsset();
+        var controllers = new Dictionary<CharacterType, AnimatorController>();
         foreach (var type in Characters)
         {
-            table.CharacterDataList.Add(Row(content, icons, type));
+            table.CharacterDataList.Add(Row(content, icons, type, controllers));
         }
 
         content.AddTable(TableName, table);
         CharacterModelContent.Define(content, table);
+        CharacterBipedContent.Define(content, table, controllers);
     }
 
-    private static CharacterData Row(ContentSet content, IconSheet icons, CharacterType type)
+    private static CharacterData Row(ContentSet content, IconSheet icons, CharacterType type, Dictionary<CharacterType, AnimatorController> controllers)
     {
         var name = type.ToString();
         var key = name.ToLowerInvariant();
@@ -77,7 +82,7 @@ public static class CharacterTableContent
             });
         }
 
-        content.Add(AnimatorBundle, name + "Controller", Controller(name + "Controller"));
+        controllers[type] = content.Add(AnimatorBundle, name + "Controller", Controller(name + "Controller"));
         for (var n = 0; n < PartCount(type); n++)
         {
             row.HeadSkin_List.Add(Skin<SkinData>(icons, name, "Head", n));
@@ -114,7 +119,7 @@ public static class CharacterTableContent
     private static AnimatorController Controller(string name)
     {
         var controller = new AnimatorController { Name = name };
-        foreach (var trigger in Triggers)
+        foreach (var trigger in StateTriggers.Concat(Triggers))
         {
             controller.AddParameter(trigger, AnimatorParameterKind.Trigger);
         }

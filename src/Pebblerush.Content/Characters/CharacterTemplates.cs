@@ -1,0 +1,95 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+
+namespace Pebblerush.Content.Characters;
+
+/// <summary>
+/// The in-match character templates, one packaged resource per character type ("Ruv" … "Choi", "TutorialRobot"):
+/// the root with the character, its rigid body, capsule and movement motor, observed by the root's network view;
+/// the "Model" child that the built model goes under; each sub-state on its own child with its own view, so the
+/// sub-states' calls of one name reach only their own state; the direction arrow, the shadow, the timed effects
+/// and the kick hit box.
+/// </summary>
+public static class CharacterTemplates
+{
+    public const string ModelChildName = "Model";
+
+    /// <summary>The character types that have a template, in type order.</summary>
+    public static IEnumerable<CharacterType> Types =>
+        Enum.GetValues<CharacterType>().Where(static type => type is not CharacterType.None and not CharacterType.End);
+
+    /// <param name="customise">Lets tests add parts to every template before it is written.</param>
+    public static void Define(ContentSet content, Action<CharacterType, ObjectNode>? customise = null)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        foreach (var type in Types)
+        {
+            var root = Template(type);
+            customise?.Invoke(type, root);
+            content.Resources.AddTemplate(type.ToString(), root.Object);
+        }
+    }
+
+    /// <summary>Run speed per character: the light ones are quicker, the robot and the heavy ones slower.</summary>
+    public static float MoveSpeedOf(CharacterType type) => type switch
+    {
+        CharacterType.Shadow or CharacterType.Wingstar => 4.4f,
+        CharacterType.Ruv or CharacterType.Indian or CharacterType.Choi => 4.2f,
+        CharacterType.Vova or CharacterType.Topo => 3.8f,
+        CharacterType.TutorialRobot => 3f,
+        _ => 4f,
+    };
+
+    private static ObjectNode Template(CharacterType type)
+    {
+        var root = ObjectNode.Root(type.ToString());
+        var view = root.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Unreliable);
+        root.Add<RigidBody>(body =>
+        {
+            body.Mass = 1f;
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        });
+        root.Add<CapsuleCollider>(capsule =>
+        {
+            capsule.Radius = 0.35f;
+            capsule.Height = 1.6f;
+            capsule.Center = new Vector3(0f, 0.8f, 0f);
+        });
+        root.Add<CharacterMotor>();
+        root.Child(ModelChildName);
+        root.Child("DirArrow").At(new Vector3(0f, 0.05f, 0f)).Add<PlayerDirArrow>();
+        var shadow = root.Child("Shadow").At(new Vector3(0f, 0.02f, 0f)).Add<PlayerShadow>();
+        root.Child("Effects").Add<CharacterEffector>();
+        var kick = root.Child("Kick").At(new Vector3(0f, 0.6f, 0.4f)).Add<PushAffector>();
+        State<BasicMoveState>(root, "MoveState");
+        State<JumpState>(root, "JumpState");
+        State<DamagedState>(root, "DamagedState");
+        State<KnockedOutState>(root, "KnockedOutState");
+        State<GrabForState>(root, "GrabForState");
+        var character = root.Add<PlayerManager>(pm =>
+        {
+            pm.MoveSpeed = MoveSpeedOf(type);
+            pm.PlatformMoveSpeed = pm.MoveSpeed * 0.75f;
+            pm.OneGaugeTime = Com.Quillhaven.Pebblerush.Define.OneGaugeTime;
+            pm.Dead_Duration = type == CharacterType.TutorialRobot ? 2f : 3f;
+            pm.IsHideOnDead = false;
+            pm.DeadSfxName = string.Empty;
+            pm.Shadow = shadow;
+            pm.KickAffector = kick;
+            pm.TestJumpSkillTimming = JumpState.JumpStateEnum.None;
+        });
+        view.ObservedComponents.Add(character);
+        return root;
+    }
+
+    private static void State<T>(ObjectNode root, string name)
+        where T : Component, new()
+    {
+        var node = root.Child(name);
+        node.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Off);
+        node.Add<T>();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>The hit-reaction sub-state.</summary>
+public class DamagedState : SubState
+{
+}

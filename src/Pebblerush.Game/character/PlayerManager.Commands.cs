@@ -1,0 +1,635 @@
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.UI;
+using Com.Quillhaven.Pebblerush.Utility;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// The character's two state variables and their networking: only the owner decides a state, sends it with its
+/// pose and applies it; every other client queues the received call as a cue and replays it through the same
+/// <see cref="SetCharacterState"/> and <see cref="SetBasicState"/>, so a state's effects happen everywhere.
+/// </summary>
+public partial class PlayerManager
+{
+    private const string SetCharacterStateCall = "SetCharacterState_RPC";
+    private const string SetBasicStateCall = "SetBasicState_RPC";
+
+    /// <summary>The one way a new character state is networked: owner only, never a repeat or a missing skill.</summary>
+    public void Local_CheckAndSendCommand(CharacterStateEnum charState)
+    {
+        if (!IsMine || charState == _charState)
+        {
+            return;
+        }
+
+        if (IsSkillState(charState) && GetSkill(charState) is null)
+        {
+            return;
+        }
+
+        var pos = _rb!.Position;
+        var rot = _rb.Rotation;
+        View!.RPC_Now(SetCharacterStateCall, CallTarget.Others, (byte)charState, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+        _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
+        SetCharacterState(charState);
+    }
+
+    /// <summary>The one way a locomotion state is networked; owner only.</summary>
+    public void Local_SetBasicState(CharacterBasicStateEnum basicState)
+    {
+        if (!IsMine)
+        {
+            return;
+        }
+
+        View!.RPC_Now(SetBasicStateCall, CallTarget.Others, (byte)basicState);
+        SetBasicState(basicState);
+    }
+
+    public void SetActiveUI_Net(bool active)
+    {
+        if (IsMine)
+        {
+            View!.Call("SetActiveUI", CallTarget.All, active);
+        }
+    }
+
+    public void SetAppear_Net(bool isAppear)
+    {
+        if (IsMine)
+        {
+            View!.Call("SetAppear", CallTarget.All, isAppear);
+        }
+    }
+
+    public void OnClickStepOut() => Local_CheckAndSendCommand(CharacterStateEnum.StepOut);
+
+    public void Struggle() => Local_CheckAndSendCommand(CharacterStateEnum.Struggle);
+
+    public void Fall() => Local_CheckAndSendCommand(CharacterStateEnum.Fall);
+
+    /// <summary>Applies a character state on this client.</summary>
+    public void SetCharacterState(CharacterStateEnum charState)
+    {
+        // A state change stops the running skill, the grab or the knock-out; their end handlers ask for None,
+        // which would overwrite the state being set (a copy replaying Skill_1 then Skill_2 would end in None
+        // with Skill_2 running). Those nested requests are dropped.
+        if (_stateStopDepth > 0)
+        {
+            return;
+        }
+
+        _charState = charState;
+        OnChangeCharStateCall?.Invoke(this);
+        _stateStopDepth++;
+        try
+        {
+            StopFirstWorkingSkill();
+            if (_grabForState.IsAlive() && _grabForState.IsWorking)
+            {
+                _grabForState.Stop();
+            }
+        }
+        finally
+        {
+            _stateStopDepth--;
+        }
+
+        switch (charState)
+        {
+            case CharacterStateEnum.None:
+                Is_Stunned = false;
+                StopOwnTeamKnockOutEffect();
+                SetActiveUI(true);
+                SetArrowAndShadowActive(true, true);
+                if (_charBasicState == CharacterBasicStateEnum.None)
+                {
+                    SetBasicState(CharacterBasicStateEnum.Move);
+                }
+
+                MessageBus.Send(new VisibleRevivalTimerUIMsg(false));
+                _netSyncController?.SetMovementSyncExtrapolationFlag(MovementSyncExtrapolationFlag.None);
+                break;
+            case CharacterStateEnum.KnockedOut:
+                Is_Stunned = true;
+                SetBasicState(CharacterBasicStateEnum.None);
+                m_knockedOutState?.Work();
+                break;
+            case CharacterStateEnum.Skill_0:
+                SetBasicState(CharacterBasicStateEnum.None);
+                m_iSkill_0?.Use();
+                break;
+            case CharacterStateEnum.Skill_1:
+                if (!NoUseStamina)
+                {
+                    Mp -= 1;
+                }
+
+                SetBasicState(CharacterBasicStateEnum.None);
+                m_iSkill_1?.Use();
+                break;
+            case CharacterStateEnum.Skill_2:
+                if (!NoUseStamina)
+                {
+                    Mp -= 2;
+                }
+
+                SetBasicState(CharacterBasicStateEnum.None);
+                m_iSkill_2?.Use();
+                break;
+            case CharacterStateEnum.JumpSkill_0:
+                m_iJumpSkill_0?.Use();
+                break;
+            case CharacterStateEnum.Damaged:
+                SetBasicState(CharacterBasicStateEnum.None);
+                break;
+            case CharacterStateEnum.Dead:
+                EnterDead();
+                break;
+            case CharacterStateEnum.Revival:
+                EnterRevival();
+                break;
+            case CharacterStateEnum.Ride:
+                _manualSpeed = 0f;
+                SetAppear(false);
+                m_isAttackBtnPressed = false;
+                if (VehicleCore.IsAlive())
+                {
+                    MessageBus.Send(new ChangeUserStatusToVehicleMsg(PuppetId, VehicleCore.Transform));
+                }
+
+                if (IsLocal)
+                {
+                    MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.StepOut, true));
+                }
+
+                break;
+            case CharacterStateEnum.StepOut:
+                EnterStepOut();
+                break;
+            case CharacterStateEnum.Struggle:
+                m_charAnimCtrl?.SetTriggerAndResetOthers(Struggle_AnimTriggerStr);
+                SetBasicState(CharacterBasicStateEnum.None);
+                break;
+            case CharacterStateEnum.Fall:
+                m_charAnimCtrl?.SetTriggerAndResetOthers(Fall_AnimTriggerStr);
+                break;
+            case CharacterStateEnum.GrabFor:
+                _grabForState?.Work();
+                break;
+            case CharacterStateEnum.Ready:
+                EnterReady();
+                break;
+        }
+    }
+
+    /// <summary>Applies a locomotion state on this client: stops the move and jump sub-states, then starts the one asked for.</summary>
+    public void SetBasicState(CharacterBasicStateEnum basicState)
+    {
+        _charBasicState = basicState;
+        _basicMoveState?.Stop();
+        _jumpState?.Stop();
+        if (basicState == CharacterBasicStateEnum.Jump)
+        {
+            _jumpState?.Work();
+        }
+        else if (basicState == CharacterBasicStateEnum.Move)
+        {
+            _basicMoveState?.Work();
+        }
+    }
+
+    public void SetActiveUI(bool active)
+    {
+        if (!active)
+        {
+            MessageBus.Send(new DeactiveUserStatusMsg(PuppetId));
+        }
+        else if (!_isHiding || IsLocal)
+        {
+            // A hiding remote character stays without its widget.
+            MessageBus.Send(new ActiveUserStatusMsg(PuppetId));
+        }
+    }
+
+    public void SetAppear(bool isAppear)
+    {
+        if (isAppear)
+        {
+            m_characterModel?.SetVisible(true);
+            m_characterEffector?.ShowAllEffect();
+            _canReceiveForce = true;
+            SetArrowAndShadowActive(true, true);
+            SetCharacterState(CharacterStateEnum.None);
+            return;
+        }
+
+        _canReceiveForce = false;
+        _stateStopDepth++;
+        try
+        {
+            _basicMoveState?.Stop();
+            _jumpState?.Stop();
+            StopAllSkills();
+        }
+        finally
+        {
+            _stateStopDepth--;
+        }
+
+        m_characterModel?.SetVisible(false);
+        m_characterEffector?.HideAllEffect();
+        SetArrowAndShadowActive(false, false);
+    }
+
+    public void SetCollidersEnable(bool isEnable)
+    {
+        foreach (var collider in _colliderList)
+        {
+            if (collider.IsAlive())
+            {
+                collider.Enabled = isEnable;
+            }
+        }
+    }
+
+    public void OnEndUse_Skill_0() => EndSkillState();
+
+    public void OnEndUse_Skill_1() => EndSkillState();
+
+    public void OnEndUse_Skill_2() => EndSkillState();
+
+    public void OnEndUse_JumpSkill_0()
+    {
+        // Cleared without a sub-state switch, so that the return to None restarts the move sub-state.
+        if (_charBasicState != CharacterBasicStateEnum.None && IsGrounded)
+        {
+            _charBasicState = CharacterBasicStateEnum.None;
+        }
+
+        EndSkillState();
+    }
+
+    public void Use_Idle()
+    {
+        if (_charState is not CharacterStateEnum.Dead and not CharacterStateEnum.None && !m_isDamagedDead)
+        {
+            SetCharacterState(CharacterStateEnum.None);
+        }
+    }
+
+    public void OnStopDamagedState() => SetCharacterState(CharacterStateEnum.None);
+
+    public void OnknockedOutStop()
+    {
+        if (_charState == CharacterStateEnum.Struggle || Hp > 0)
+        {
+            SetCharacterState(CharacterStateEnum.None);
+        }
+        else if (IsMine)
+        {
+            // Remote copies wait for the owner's Dead.
+            Local_CheckAndSendCommand(CharacterStateEnum.Dead);
+        }
+    }
+
+    public void OnStopJump()
+    {
+        if (_charState != CharacterStateEnum.Dead && !m_isJumpDamaged && !m_isDamagedDead && _charBasicState != CharacterBasicStateEnum.None)
+        {
+            SetBasicState(CharacterBasicStateEnum.Move);
+        }
+    }
+
+    /// <summary>Animation events of the model, relayed by its listener.</summary>
+    public void OnAnimEvent(string str)
+    {
+        _basicMoveState?.OnAnimEvent(str);
+        _jumpState?.OnAnimEvent(str);
+        var skill = FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2);
+        skill?.OnAnimEvent(str);
+        if (m_iJumpSkill_0 is { IsWorking: true })
+        {
+            m_iJumpSkill_0.OnAnimEvent(str);
+        }
+
+        if (_grabForState.IsAlive() && _grabForState.IsWorking)
+        {
+            _grabForState.OnAnimEvent(str);
+        }
+    }
+
+    [RemoteCall]
+    public void SetCharacterState_RPC(byte charState, long pose, MessageInfo info)
+    {
+        if (!View!.IsSentByOwner(info, SetCharacterStateCall))
+        {
+            return;
+        }
+
+        if (charState > (byte)CharacterStateEnum.Ready)
+        {
+            Client.Refusals.Count(SetCharacterStateCall + " with an unknown state");
+            return;
+        }
+
+        var state = (CharacterStateEnum)charState;
+        if (IsSkillState(state) && GetSkill(state) is null)
+        {
+            Client.Refusals.Count(SetCharacterStateCall + " naming an absent skill");
+            return;
+        }
+
+        var pos = Util.UnpackStandUpMovementToPos(pose);
+        var rot = Util.UnpackStandUpMovementToRot(pose);
+        Add_MovementContext(info.SentTime, pos, rot);
+        var cue = ObjectPool<SetCharacterStateConductCue>.GetObject();
+        cue.IsImmediately = state is CharacterStateEnum.Skill_0 or CharacterStateEnum.Skill_1 or CharacterStateEnum.Skill_2;
+        cue.CharState = state;
+        cue.SetPosAndRot(pos, rot);
+        cue.Handler = _setCharacterStateHandler ??= SetCharacterState;
+        Add_ConductCue(cue, info);
+    }
+
+    [RemoteCall]
+    public void SetBasicState_RPC(byte basicState, MessageInfo info)
+    {
+        if (!View!.IsSentByOwner(info, SetBasicStateCall))
+        {
+            return;
+        }
+
+        if (basicState > (byte)CharacterBasicStateEnum.Jump)
+        {
+            Client.Refusals.Count(SetBasicStateCall + " with an unknown state");
+            return;
+        }
+
+        var cue = ObjectPool<SetCharacterBasicStateConductCue>.GetObject();
+        cue.CharBasicState = (CharacterBasicStateEnum)basicState;
+        cue.Handler = _setBasicStateHandler ??= SetBasicState;
+        Add_ConductCue(cue, info);
+    }
+
+    [RemoteCall]
+    public void SetActiveUI(bool active, MessageInfo info)
+    {
+        if (View!.IsSentByOwner(info, "SetActiveUI"))
+        {
+            SetActiveUI(active);
+        }
+    }
+
+    [RemoteCall]
+    public void SetAppear(bool isAppear, MessageInfo info)
+    {
+        if (View!.IsSentByOwner(info, "SetAppear"))
+        {
+            SetAppear(isAppear);
+        }
+    }
+
+    [RemoteCall]
+    public void ShowEmoticon_RPC(int id, MessageInfo info)
+    {
+        if (View!.IsSentByOwner(info, "ShowEmoticon_RPC"))
+        {
+            MessageBus.Send(new ShowEmoticonMsg(PuppetId, id));
+        }
+    }
+
+    private static bool IsSkillState(CharacterStateEnum state) =>
+        state is CharacterStateEnum.Skill_0 or CharacterStateEnum.Skill_1 or CharacterStateEnum.Skill_2 or CharacterStateEnum.JumpSkill_0;
+
+    private static ISkill? FirstWorking(ISkill? a, ISkill? b, ISkill? c)
+    {
+        if (a is { IsWorking: true })
+        {
+            return a;
+        }
+
+        if (b is { IsWorking: true })
+        {
+            return b;
+        }
+
+        return c is { IsWorking: true } ? c : null;
+    }
+
+    private void EndSkillState()
+    {
+        if (_charState is not CharacterStateEnum.Dead and not CharacterStateEnum.Ride and not CharacterStateEnum.None && !m_isDamagedDead)
+        {
+            SetCharacterState(CharacterStateEnum.None);
+        }
+    }
+
+    private void StopFirstWorkingSkill()
+    {
+        if (FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2) is { } skill)
+        {
+            skill.Stop();
+        }
+        else if (m_iJumpSkill_0 is { IsWorking: true })
+        {
+            m_iJumpSkill_0.Stop();
+        }
+    }
+
+    private void StopAllSkills()
+    {
+        m_iSkill_0?.Stop();
+        m_iSkill_1?.Stop();
+        m_iSkill_2?.Stop();
+        m_iJumpSkill_0?.Stop();
+    }
+
+    private void StopKnockOutAndSkills()
+    {
+        _stateStopDepth++;
+        try
+        {
+            m_knockedOutState?.Stop();
+            StopAllSkills();
+        }
+        finally
+        {
+            _stateStopDepth--;
+        }
+    }
+
+    private void StopOwnTeamKnockOutEffect()
+    {
+        var effect = OwnerPuppet?.TeamNr switch
+        {
+            2 => Dead_Vfx_Blue,
+            1 => Dead_Vfx_Red,
+            _ => null,
+        };
+        if (effect.IsAlive())
+        {
+            effect.Stop(withChildren: true, clear: true);
+        }
+    }
+
+    private void PlayTeamEffect(ParticleSystem? red, ParticleSystem? blue)
+    {
+        var effect = OwnerPuppet?.TeamNr switch
+        {
+            2 => blue,
+            1 => red,
+            _ => null,
+        };
+        if (effect.IsAlive())
+        {
+            effect.Play();
+        }
+    }
+
+    private void SetArrowAndShadowActive(bool arrow, bool shadow)
+    {
+        if (m_playerDirArrow.IsAlive())
+        {
+            m_playerDirArrow.SceneObject.SetActive(arrow);
+        }
+
+        if (Shadow.IsAlive())
+        {
+            Shadow.SceneObject.SetActive(shadow);
+        }
+    }
+
+    private void SetModelShown(bool shown)
+    {
+        if (m_characterModel is null)
+        {
+            return;
+        }
+
+        if (m_characterModel.BipedInfo is { } biped)
+        {
+            foreach (var renderer in biped.GetCharacterParts_Renderer())
+            {
+                if (renderer.IsAlive())
+                {
+                    renderer.Enabled = shown;
+                }
+            }
+        }
+
+        m_characterModel.SetVisible(shown);
+    }
+
+    private void EnterDead()
+    {
+        _canReceiveForce = false;
+        SetBasicState(CharacterBasicStateEnum.None);
+        StopKnockOutAndSkills();
+        m_revivalTime = Time.GameTime + Dead_Duration;
+        m_charAnimCtrl?.SetTriggerAndResetOthers("Dead");
+        SetActiveUI(false);
+        m_characterEffector?.Stop();
+        SetArrowAndShadowActive(false, false);
+        PlayTeamEffect(Dead_Vfx_Down_Red, Dead_Vfx_Down_Blue);
+        if (Dead_Vfx.IsAlive())
+        {
+            Dead_Vfx.Play();
+        }
+
+        if (!string.IsNullOrEmpty(DeadSfxName))
+        {
+            SoundManager.Instance.PlaySound3DFollowTransformAndForget(DeadSfxName, Transform);
+        }
+
+        _manualSpeed = 0f;
+        if (IsHideOnDead && m_characterModel is not null)
+        {
+            if (m_characterModel.BipedInfo is not null)
+            {
+                SetCollidersEnable(false);
+            }
+
+            SetModelShown(false);
+        }
+
+        if (GameManagerBase._BaseInstance.IsAlive())
+        {
+            GameManagerBase._BaseInstance.OnPlayerDead(this);
+        }
+    }
+
+    private void EnterRevival()
+    {
+        m_characterModel?.SetVisible(true);
+        SetCollidersEnable(true);
+        _canReceiveForce = true;
+        m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Revival_NoDamageDuration, true);
+        m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoForce, Revival_NoDamageDuration, true);
+        Hp = _hpRuv;
+        Mp = _mpRuv;
+        PlayTeamEffect(Revival_Vfx_Red, Revival_Vfx_Blue);
+        StopOwnTeamKnockOutEffect();
+        SetActiveUI(true);
+        SetArrowAndShadowActive(true, true);
+
+        // On the owner this sends and applies None before the rest; elsewhere it does nothing.
+        Local_CheckAndSendCommand(CharacterStateEnum.None);
+        if (GameManagerBase._BaseInstance.IsAlive())
+        {
+            GameManagerBase._BaseInstance.OnPlayerRevived(this);
+        }
+
+        if (IsLocal)
+        {
+            MessageBus.Send(new VisibleRevivalTimerUIMsg(false));
+        }
+    }
+
+    private void EnterStepOut()
+    {
+        var vehicle = VehicleCore;
+        if (vehicle.IsAlive())
+        {
+            Teleport(vehicle.CenterTr.Position, System.Numerics.Quaternion.Identity);
+            vehicle.GetOff();
+        }
+
+        VehicleCore = null;
+        SetAppear(true);
+        if (ModelTr is not null)
+        {
+            MessageBus.Send(new ChangeUserStatusToCharacterMsg(PuppetId, ModelTr));
+        }
+
+        if (IsLocal)
+        {
+            if (GameCamera.instance.IsAlive())
+            {
+                GameCamera.instance.targetT = ModelTr;
+            }
+
+            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.StepOut, false));
+        }
+    }
+
+    private void EnterReady()
+    {
+        SetBasicState(CharacterBasicStateEnum.None);
+        StopKnockOutAndSkills();
+        SetActiveUI(false);
+        m_characterEffector?.Stop();
+        SetArrowAndShadowActive(false, true);
+        _manualSpeed = 0f;
+        SetModelShown(true);
+        SetCollidersEnable(true);
+        _canReceiveForce = true;
+        Hp = _hpRuv;
+        Mp = _mpRuv;
+        StopOwnTeamKnockOutEffect();
+        m_charAnimCtrl?.SetTriggerAndResetOthers("Ready");
+    }
+}

@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Numerics;
+using Com.Quillhaven.Pebblerush.Utility;
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+using Tinderwick.Backend.PUN;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// The character's own simple physics on top of the movement motor, and the glue that keeps remote copies on
+/// the owner's pose: cue replay first in every physics step, the blend toward the pose stream after it.
+/// </summary>
+public partial class PlayerManager
+{
+    private const string FallCall = "Fall_RPC";
+    private const string AddForceCall = "AddForce_RPC";
+    private const string StateValuesCall = "OnReceiveStateValues";
+    private const float RadiansToDegrees = 57.29578f;
+
+    private WaitSeconds? _floorProbeWait;
+
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            if (value.Y > 1f)
+            {
+                _motor?.DisableGrounding();
+            }
+        }
+    }
+
+    public Vector3 ManualVelocity => _dir * _manualSpeed * ManualSpeedFactor * ManualSpeedDebuffFactor;
+
+    /// <summary>The steering speed; set by the sub-states and skills.</summary>
+    public float ManualSpeed
+    {
+        get => _manualSpeed;
+        set => _manualSpeed = value;
+    }
+
+    public static float ApplyFrictionToSpeed(float speed, float friction, float threshold, float dt)
+    {
+        var s = speed * Math.Clamp(1f - (friction * dt), 0f, 1f);
+        return s < threshold ? 0f : s;
+    }
+
+    public static Vector3 ApplyFrictionToVelocity(Vector3 velocity, float friction, float threshold, float dt)
+    {
+        var h = new Vector3(velocity.X, 0f, velocity.Z) * Math.Clamp(1f - (friction * dt), 0f, 1f);
+        if (h.LengthSquared() <= threshold * threshold)
+        {
+            h = Vector3.Zero;
+        }
+
+        return new Vector3(h.X, velocity.Y, h.Z);
+    }
+
+    public void ResetVelocityY() => Velocity = new Vector3(_velocity.X, 0f, _velocity.Z);
+
+    public void ResetAllVelocity()
+    {
+        if (_rb.IsAlive())
+        {
+            _rb.Velocity = Vector3.Zero;
+        }
+
+        Velocity = Vector3.Zero;
+        _manualSpeed = 0f;
+    }
+
+    /// <summary>Places the root at once; the drawn model jumps with it instead of gliding.</summary>
+    public void Teleport(Vector3 pos, Quaternion rot)
+    {
+        (_tr ?? Transform).SetPositionAndRotation(pos, rot);
+        _interpolationToTransform?.ResetValues();
+    }
+
+    /// <summary>Respawn after a fall; every client runs it with the owner's pose.</summary>
+    public void Fall(Vector3 pos, Quaternion rot)
+    {
+        Teleport(pos, rot);
+        ResetAllVelocity();
+        if (Hp > m_fallDamage)
+        {
+            m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Fall_NoDamageDuration, true);
+            m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoForce, Fall_NoDamageDuration, true);
+        }
+
+        if (_charState != CharacterStateEnum.Dead)
+        {
+            SetDamage(1, m_fallDamage, m_lastHitViewID != 0 ? m_lastHitViewID : View?.ViewId ?? 0);
+        }
+    }
+
+    /// <summary>A push from a hit box or skill; the owner networks impulses, continuous forces travel with the pose stream.</summary>
+    public void AddForce(int grade, Vector3 force, bool impulse)
+    {
+        if (!_canReceiveForce)
+        {
+            return;
+        }
+
+        if (IsMine)
+        {
+            var mass = _rb.IsAlive() ? _rb.Mass : 1f;
+            if (impulse)
+            {
+                var change = force / mass;
+                Velocity = _velocity + change;
+                var pos = _rb!.Position;
+                var rot = _rb.Rotation;
+                View!.RPC_Now(AddForceCall, CallTarget.Others, Util.PackToLongWithCompression(0, 0, change), Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+                _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
+            }
+            else
+            {
+                Velocity = _velocity + (force / mass * Time.FixedDeltaTime);
+            }
+        }
+
+        OnForced?.Invoke(this);
+    }
+
+    public void Local_Mark_SendMovementContext(Vector3 pos, Quaternion rot) => _netSyncController?.Local_Mark_SendMovementContext(pos, rot);
+
+    public void Add_MovementContext(double timestamp, Vector3 pos, Quaternion rot) => _netSyncController?.Remote_Add_MovementContext(timestamp, pos, rot);
+
+    public void Add_ConductCue(ConductCue conductCue, MessageInfo info) => _netSyncController?.Remote_Add_ConductCue(conductCue, info);
+
+    public void Add_ActionConductCue(Action handler, MessageInfo info) => _netSyncController?.Remote_Add_ActionConductCue(handler, info);
+
+    /// <summary>Owner only: reports the pose after a bounce.</summary>
+    public void Local_SendStateValues()
+    {
+        if (!IsMine)
+        {
+            return;
+        }
+
+        var pos = _rb!.Position;
+        var rot = _rb.Rotation;
+        View!.RPC_Now(StateValuesCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+        _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
+    }
+
+    /// <summary>Moves the root object to another physics layer and lets the motor re-read what it collides with.</summary>
+    public void ChangeLayer(int layer)
+    {
+        SceneObject.Layer = layer;
+        _motor?.RefreshCollisionLayers();
+    }
+
+    public void Move(Vector3 delta, bool lookAt) => _control?.Move(delta);
+
+    public void SetCharacterControllerActive(bool active)
+    {
+        if (_capsuleCollider.IsAlive())
+        {
+            _capsuleCollider.Enabled = active;
+        }
+
+        if (_control.IsAlive())
+        {
+            _control.Enabled = active;
+        }
+
+        if (!active)
+        {
+            _isHiding = false;
+            _hideCount = 0;
+        }
+    }
+
+    /// <summary>The view's serialisation tick: the pose stream, then the delay statistic.</summary>
+    public void OnStreamTick(SerializationStream stream, MessageInfo info)
+    {
+        _netSyncController?.OnStreamTick(stream, info);
+        var delay = (float)Math.Max(0, Client.Time - info.SentTime);
+        if (View?.Owner is { } owner)
+        {
+            PhotonPlayerStatsGui.SetPlayerStats(owner.ActorNumber, owner.NickName ?? string.Empty, delay);
+        }
+    }
+
+    [RemoteCall]
+    public void Fall_RPC(long pose, MessageInfo info)
+    {
+        if (!View!.IsSentByOwner(info, FallCall))
+        {
+            return;
+        }
+
+        var pos = Util.UnpackStandUpMovementToPos(pose);
+        var rot = Util.UnpackStandUpMovementToRot(pose);
+        Add_MovementContext(info.SentTime, pos, rot);
+        var cue = ObjectPool<FallConductCue>.GetObject();
+        cue.SetPosAndRot(pos, rot);
+        cue.Handler = _fallHandler ??= Fall;
+        Add_ConductCue(cue, info);
+    }
+
+    [RemoteCall]
+    public void OnReceiveStateValues(long pose, MessageInfo info)
+    {
+        if (View!.IsSentByOwner(info, StateValuesCall))
+        {
+            Add_MovementContext(info.SentTime, Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
+        }
+    }
+
+    [RemoteCall]
+    public void AddForce_RPC(long forcePack, long pose, MessageInfo info)
+    {
+        if (!View!.IsSentByOwner(info, AddForceCall))
+        {
+            return;
+        }
+
+        // Applied at once and even while forces are off: the owner already accepted it.
+        Velocity = _velocity + Util.UnpackToVectorWithDecompression(forcePack, 0);
+        Add_MovementContext(info.SentTime, Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var mine = IsMine;
+        if (!mine)
+        {
+            _netSyncController?.FixedUpdate_ProcessConductCue();
+        }
+
+        var dt = Time.FixedDeltaTime;
+        if (mine && _rb.IsAlive())
+        {
+            if (_rb.Position.Y <= Define.FallThreshold)
+            {
+                var respawnPos = m_prevFloorPos + m_respawnOffset;
+                var respawnRot = m_prevFloorRot;
+                View!.Call(FallCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(respawnPos, respawnRot));
+                _netSyncController?.Local_Mark_SendMovementContext(respawnPos, respawnRot);
+                Fall(respawnPos, respawnRot);
+            }
+
+            if (_motor is { IsOnMovingPlatform: true })
+            {
+                var turn = Rotations.Euler(_motor.PlatformAngularVelocity * RadiansToDegrees * dt);
+                SetDir(Vector3.Transform(_dir, turn), lookAt: true);
+                SetMoveStateSpeed(PlatformMoveSpeed);
+            }
+            else
+            {
+                SetMoveStateSpeed(MoveSpeed);
+            }
+        }
+
+        if (!_useMove || _motor is null)
+        {
+            return;
+        }
+
+        _motor.Move(_velocity + ManualVelocity, _ruvSpeed, lateralOnly: false);
+        if (_useManualfriction)
+        {
+            _manualSpeed = ApplyFrictionToSpeed(_manualSpeed, _manualfriction, _manualSpeedThreshold, dt);
+        }
+
+        if (_motor.IsGrounded)
+        {
+            var rising = _charBasicState == CharacterBasicStateEnum.Jump && _jumpState is { State: JumpState.JumpStateEnum.Air_Up };
+            if (!rising)
+            {
+                _velocity.Y = 0f;
+                Velocity = ApplyFrictionToVelocity(_velocity, _friction, _velocityThreshold, dt);
+            }
+        }
+        else if (_useGravity)
+        {
+            Velocity = _velocity + (_gravity * dt);
+        }
+    }
+
+    protected override void OnCollisionEntered(Collision collision)
+    {
+        if (!IsMine || !_useBounce || !(_bounciness > 0f) || collision.ContactCount == 0)
+        {
+            return;
+        }
+
+        var normal = collision.GetContact(0).Normal;
+        Velocity = _velocity * _bounciness;
+        Velocity = Vector3.Reflect(_velocity, normal);
+        Local_SendStateValues();
+    }
+
+    private void SetMoveStateSpeed(float speed)
+    {
+        if (_basicMoveState is not null)
+        {
+            _basicMoveState.MoveSpeed = speed;
+        }
+    }
+
+    /// <summary>After the physics step, a remote copy blends toward the owner's pose; the owner does nothing here.</summary>
+    private void LateFixedUpdate()
+    {
+        if (IsMine || _rb is null || _netSyncController is null)
+        {
+            return;
+        }
+
+        var pos = _rb.Position;
+        var rot = _rb.Rotation;
+        _netSyncController.FixedUpdate_TargetPosAndRot(pos, rot, ref pos, ref rot);
+        _tr!.SetPositionAndRotation(pos, rot);
+        SetDir(Vector3.Transform(Vector3.UnitZ, rot), lookAt: true);
+    }
+
+    /// <summary>Keeps the last safe floor pose, five times a second, for the respawn after a fall.</summary>
+    private IEnumerator ProcessCacheFloorPos()
+    {
+        _floorProbeWait ??= new WaitSeconds(m_floorRayInterval);
+        var floorMask = Layers.GetMask("Floor");
+        while (true)
+        {
+            if (_rb.IsAlive() && _capsuleCollider.IsAlive())
+            {
+                var center = _capsuleCollider.Center;
+                var origin = _rb.Position + center + new Vector3(0f, 0.1f, 0f);
+                if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
+                {
+                    m_prevFloorPos = hit.Point + new Vector3(0f, 0.1f, 0f);
+                    m_prevFloorRot = _rb.Rotation;
+                }
+            }
+
+            yield return _floorProbeWait;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>Drives every animator of a model as one.</summary>
+public class CharacterAnimatorController : Behaviour
+{
+    private readonly List<CharacterAnimatorStruct> m_animator = [];
+
+    /// <summary>The held animators, in order.</summary>
+    public int AnimatorCount => m_animator.Count;
+
+    public void Init() => Reset(null);
+
+    /// <summary>Holds the given animators, or every active animator on this object and below when none are given.</summary>
+    public void Reset(Animator[]? animators)
+    {
+        m_animator.Clear();
+        animators ??= SceneObject.GetComponentsInChildren<Animator>();
+        foreach (var animator in animators)
+        {
+            if (animator is not null)
+            {
+                m_animator.Add(new CharacterAnimatorStruct(animator));
+            }
+        }
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        foreach (var held in m_animator)
+        {
+            if (held.m_Animator.IsAlive())
+            {
+                held.m_Animator.SetBool(name, value);
+            }
+        }
+    }
+
+    public void SetTrigger(string name)
+    {
+        foreach (var held in m_animator)
+        {
+            if (held.m_Animator.IsAlive())
+            {
+                held.m_Animator.SetTrigger(name);
+            }
+        }
+    }
+
+    public void ResetTrigger(string name)
+    {
+        foreach (var held in m_animator)
+        {
+            if (held.m_Animator.IsAlive())
+            {
+                held.m_Animator.ResetTrigger(name);
+            }
+        }
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        foreach (var held in m_animator)
+        {
+            if (held.m_Animator.IsAlive())
+            {
+                held.m_Animator.SetFloat(name, value);
+            }
+        }
+    }
+
+    /// <summary>Clears every trigger of every held animator, then sets <paramref name="name"/>, so no earlier trigger fires after it.</summary>
+    public void SetTriggerAndResetOthers(string name)
+    {
+        foreach (var held in m_animator)
+        {
+            if (!held.m_Animator.IsAlive())
+            {
+                continue;
+            }
+
+            foreach (var parameter in held.CachedParameters)
+            {
+                if (parameter.Kind == AnimatorParameterKind.Trigger)
+                {
+                    held.m_Animator.ResetTrigger(parameter.NameHash);
+                }
+            }
+        }
+
+        SetTrigger(name);
+    }
+
+    /// <summary>Restarts state <paramref name="name"/> on every held animator at the furthest normalized time any of them is at in it.</summary>
+    public void DoSyncAnimators(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        var stateName = dot < 0 ? name : name[..dot];
+        var t = 0f;
+        foreach (var held in m_animator)
+        {
+            if (!held.m_Animator.IsAlive())
+            {
+                continue;
+            }
+
+            var info = held.m_Animator.GetCurrentStateInfo(0);
+            if (info.IsName(stateName) && info.NormalizedTime > t)
+            {
+                t = info.NormalizedTime;
+            }
+        }
+
+        foreach (var held in m_animator)
+        {
+            if (held.m_Animator.IsAlive())
+            {
+                held.m_Animator.Play(name, -1, t);
+            }
+        }
+    }
+
+    /// <summary>One held animator with its parameter list, read on first use and kept.</summary>
+    public sealed class CharacterAnimatorStruct(Animator animator)
+    {
+        private AnimatorParameter[]? _cachedParameters;
+
+        public Animator m_Animator { get; } = animator;
+
+        public AnimatorParameter[] CachedParameters => _cachedParameters ??= [.. m_Animator.Parameters];
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// Base of the mode managers: the static participant tables, the running manager, and the creation of every
+/// participant's character on every client with view ids that every client computes identically, so that no
+/// spawn message is ever sent.
+/// </summary>
+public abstract class GameManagerBase : NetworkListenerBehaviour
+{
+    /// <summary>The running match manager; it keeps referring to the last one after its scene is gone.</summary>
+    public static GameManagerBase? _BaseInstance;
+
+    /// <summary>The participants in roster order, which is also the spawn order that fixes the view ids.</summary>
+    public static List<PlayerInfo> PuppetList = [];
+
+    /// <summary>The participants by in-match id, in roster order.</summary>
+    public static Dictionary<int, PlayerInfo> PlayerInfo_Dic = [];
+
+    public static PlayerInfo? LocalPlayerInfo;
+
+    public static bool IsInGame;
+
+    [NonSerialized]
+    public TargetManager? PlayerTargetManager;
+
+    private int _masterOwnerId;
+    private int _masterOwnerIdOffset;
+    private int _lastUsedViewMasterSubId = 1;
+
+    private readonly Dictionary<int, PlayerManager> _charCoreDic = [];
+    private readonly List<NetworkView> _viewScratch = [];
+
+    /// <summary>The characters this manager spawned, by in-match id.</summary>
+    public IReadOnlyDictionary<int, PlayerManager> CharCoreDic => _charCoreDic;
+
+    /// <summary>
+    /// Starts the view-id counter of the match at 1 in the block of the current master client's actor
+    /// number; the first-frame step runs it before the characters are created.
+    /// </summary>
+    public void BeginViewIds()
+    {
+        _masterOwnerId = Client.CurrentRoom?.MasterClientId ?? Client.LocalPlayer.ActorNumber;
+        _masterOwnerIdOffset = _masterOwnerId * 1000;
+        _lastUsedViewMasterSubId = 1;
+    }
+
+    /// <summary>Creates a participant's character from the template named after its character type and gives its views the next ids of the match.</summary>
+    public virtual PlayerManager? CreateCharacter(PlayerInfo puppet, Vector3 pos, Quaternion rot)
+    {
+        ArgumentNullException.ThrowIfNull(puppet);
+        if (puppet.CharacterType is CharacterType.None or >= CharacterType.End)
+        {
+            Log.Error("GameManagerBase: no character template for " + puppet.CharacterType);
+            return null;
+        }
+
+        var template = PackagedResources.Load<Template>(puppet.CharacterType.ToString());
+        var root = template?.Instantiate(pos, rot);
+        if (root is null)
+        {
+            Log.Error("GameManagerBase: character template " + puppet.CharacterType + " is missing");
+            return null;
+        }
+
+        var owner = puppet.IsAI ? _masterOwnerId : puppet.ActorNr;
+        root.GetComponentsInChildren(_viewScratch, includeInactive: true);
+        var views = new NetworkView[_viewScratch.Count];
+        for (var i = 0; i < _viewScratch.Count; i++)
+        {
+            var view = _viewScratch[i];
+            var subId = _lastUsedViewMasterSubId++;
+            view.Client = Client;
+            view.Prefix = 0;
+            view.ViewId = _masterOwnerIdOffset + subId;
+            view.OwnerActorNumber = owner;
+            view.Register();
+            views[i] = view;
+        }
+
+        var character = root.GetComponent<PlayerManager>();
+        if (character is null)
+        {
+            Log.Error("GameManagerBase: template " + puppet.CharacterType + " has no character");
+            return null;
+        }
+
+        puppet.NetworkViews = views;
+        puppet.CharCore = character;
+        character.Init(puppet);
+        _charCoreDic[puppet.InGameID] = character;
+        PlayerTargetManager?.AddPlayerTarget(character);
+        character.OnChangeCharStateCall += OnChangeCharState;
+        character.OnCharUseItemCall += OnOnCharUseItem;
+        return character;
+    }
+
+    public virtual void OnPlayerDead(PlayerManager charCore)
+    {
+    }
+
+    public virtual void OnPlayerRevived(PlayerManager charCore)
+    {
+    }
+
+    public virtual void OnChangeCharState(PlayerManager charCore)
+    {
+    }
+
+    public virtual void OnOnCharUseItem(PlayerManager charCore, ItemData itemData)
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        _BaseInstance = this;
+        PlayerTargetManager = SceneObject.AddComponent<TargetManager>();
+        IsInGame = true;
+    }
+
+    /// <summary>Forgets the participant tables and the running manager; used by tests and the client sandbox.</summary>
+    public static void ResetStatics()
+    {
+        _BaseInstance = null;
+        PuppetList = [];
+        PlayerInfo_Dic = [];
+        LocalPlayerInfo = null;
+        IsInGame = false;
+    }
+}

@@ -1,0 +1,145 @@
+using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.Utility;
+using Pebblerush.Content;
+using Pebblerush.Content.Characters;
+using Pebblerush.Content.Core;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Game.Tests.Character;
+
+/// <summary>A skill that works from <see cref="Use"/> until it is stopped or <see cref="Finish"/>ed, counting its uses.</summary>
+public sealed class TestSkill : Behaviour, ISkill
+{
+    public event OnSkillEndUse? OnEndSkillUseCall;
+
+    public bool IsWorking { get; private set; }
+
+    public bool CanBeSkipped => true;
+
+    public bool CanBeMoveSkipped => true;
+
+    public int UseCount { get; private set; }
+
+    public List<string> AnimEvents { get; } = [];
+
+    public void Use()
+    {
+        UseCount++;
+        IsWorking = true;
+    }
+
+    public void Stop()
+    {
+        if (IsWorking)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>Ends the action as its animation would.</summary>
+    public void Finish()
+    {
+        IsWorking = false;
+        OnEndSkillUseCall?.Invoke();
+    }
+
+    public void OnAnimEvent(string str) => AnimEvents.Add(str);
+}
+
+/// <summary>A mode manager with nothing of its own; it records the hooks it hears.</summary>
+public sealed class TestGameManager : GameManagerBase
+{
+    public List<string> Hooks { get; } = [];
+
+    public override void OnPlayerDead(PlayerManager charCore) => Hooks.Add("dead " + charCore.PuppetId);
+
+    public override void OnPlayerRevived(PlayerManager charCore) => Hooks.Add("revived " + charCore.PuppetId);
+
+    public override void OnChangeCharState(PlayerManager charCore) => Hooks.Add(charCore.PuppetId + " " + charCore.CharStateEnum);
+}
+
+/// <summary>
+/// Engine test with the tables and the character templates built from the starter content into the test's own
+/// folders (every template given a <see cref="TestSkill"/> in the slots Skill_0, Skill_1 and Skill_2), a clean bus,
+/// empty record pools and empty participant tables.
+/// </summary>
+public abstract class CharacterTest : EngineTest
+{
+    private readonly AssetFolders _folders = new();
+
+    protected CharacterTest()
+    {
+        MessageBus.Reset();
+        ObjectPoolManager.Clear_AllObjectPool();
+        GameManagerBase.ResetStatics();
+        var content = new ContentSet();
+        CoreContent.Define(content);
+        CharacterTemplates.Define(content, static (_, root) => AddTestSkills(root));
+        foreach (var bundle in content.Bundles)
+        {
+            bundle.WriteTo(_folders.BundleFolder);
+        }
+
+        content.Resources.WriteTo(ApplicationEnvironment.DataPath);
+        var load = TableManager.Instance.Load();
+        while (load.MoveNext())
+        {
+        }
+
+        DataManager.Instance.SetUp();
+    }
+
+    /// <summary>A participant record; actor 0 is a bot.</summary>
+    protected static PlayerInfo Puppet(int inGameId, int actor, CharacterType type, bool isLocal = false) => new()
+    {
+        InGameID = inGameId,
+        ActorNr = actor,
+        IsLocal = isLocal,
+        Nickname = "p" + inGameId,
+        CharacterType = type,
+        EquipInfo = new Tinderwick.Backend.ClientModels.CharacterEquipInfo { CharType = type },
+    };
+
+    /// <summary>A mode manager whose view belongs to <paramref name="client"/>, with its view-id counter started.</summary>
+    protected static TestGameManager Manager(RealtimeClient client)
+    {
+        var obj = new SceneObject("GameManager");
+        obj.SetActive(false);
+        obj.AddComponent<NetworkView>().Client = client;
+        var manager = obj.AddComponent<TestGameManager>();
+        obj.SetActive(true);
+        manager.BeginViewIds();
+        return manager;
+    }
+
+    /// <summary>An offline client in its own room: the local player (actor 1) is the master and owns what it spawns.</summary>
+    protected static RealtimeClient OfflineClient()
+    {
+        var client = new RealtimeClient { OfflineMode = true };
+        client.CreateRoom("Test");
+        return client;
+    }
+
+    protected static TestSkill SkillOf(PlayerManager character, string slot) =>
+        character.SceneObject.Transform.Find(slot)!.SceneObject.GetComponent<TestSkill>()!;
+
+    public override void Dispose()
+    {
+        GameManagerBase.ResetStatics();
+        base.Dispose();
+        _folders.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void AddTestSkills(ObjectNode root)
+    {
+        var character = root.Object.GetComponent<PlayerManager>()!;
+        character.Skill_0 = root.Child("Skill_0").With<TestSkill>().Object;
+        character.Skill_1 = root.Child("Skill_1").With<TestSkill>().Object;
+        character.Skill_2 = root.Child("Skill_2").With<TestSkill>().Object;
+    }
+}
