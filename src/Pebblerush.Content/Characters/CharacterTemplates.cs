@@ -20,7 +20,7 @@ public static class CharacterTemplates
     public static IEnumerable<CharacterType> Types =>
         Enum.GetValues<CharacterType>().Where(static type => type is not CharacterType.None and not CharacterType.End);
 
-    /// <param name="customise">Lets tests add parts to every template before it is written.</param>
+    /// <summary>Adds every template; <paramref name="customise"/> lets tests add parts to each before it is written.</summary>
     public static void Define(ContentSet content, Action<CharacterType, ObjectNode>? customise = null)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -44,7 +44,7 @@ public static class CharacterTemplates
 
     private static ObjectNode Template(CharacterType type)
     {
-        var root = ObjectNode.Root(type.ToString());
+        var root = ObjectNode.Root(type.ToString()).OnLayer(Arena.LayerContent.CharacterObject);
         var view = root.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Unreliable);
         root.Add<RigidBody>(body =>
         {

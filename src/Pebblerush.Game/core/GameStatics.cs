@@ -28,5 +28,9 @@ public static class GameStatics
         GameOptionManager._UseSkillRot = false;
         CustomUiButton.ClearClickListeners();
         AdManager.ResetIds();
+        GameManagerBase.ResetStatics();
+        NetworkManager._Instance = null;
+        GameCamera.instance = null;
+        Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
     }
 }

@@ -1,11 +1,9 @@
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Managers;
-using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Content;
 using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Engine;
-using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
 using Pebblerush.Testing;
 
@@ -64,18 +62,14 @@ public sealed class TestGameManager : GameManagerBase
 
 /// <summary>
 /// Engine test with the tables and the character templates built from the starter content into the test's own
-/// folders (every template given a <see cref="TestSkill"/> in the slots Skill_0, Skill_1 and Skill_2), a clean bus,
-/// empty record pools and empty participant tables.
+/// folders (every template given a <see cref="TestSkill"/> in the slots Skill_0, Skill_1 and Skill_2).
 /// </summary>
-public abstract class CharacterTest : EngineTest
+public abstract class CharacterTest : GameTest
 {
     private readonly AssetFolders _folders = new();
 
     protected CharacterTest()
     {
-        MessageBus.Reset();
-        ObjectPoolManager.Clear_AllObjectPool();
-        GameManagerBase.ResetStatics();
         var content = new ContentSet();
         CoreContent.Define(content);
         CharacterTemplates.Define(content, static (_, root) => AddTestSkills(root));
@@ -129,7 +123,6 @@ public abstract class CharacterTest : EngineTest
 
     public override void Dispose()
     {
-        GameManagerBase.ResetStatics();
         base.Dispose();
         _folders.Dispose();
         GC.SuppressFinalize(this);

@@ -8,7 +8,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Character.Netsync;
 
 [Collection(EngineCollection.Name)]
-public sealed class ConductCueTests : EngineTest
+public sealed class ConductCueTests : GameTest
 {
     private long _now = 10_000;
     private readonly NetSyncController _sync;
@@ -16,7 +16,6 @@ public sealed class ConductCueTests : EngineTest
 
     public ConductCueTests()
     {
-        ObjectPoolManager.Clear_AllObjectPool();
         var client = new RealtimeClient { Clock = () => _now };
         var obj = new SceneObject("body");
         obj.AddComponent<NetworkView>().Client = client;

@@ -5,7 +5,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Character.Netsync;
 
 [Collection(EngineCollection.Name)]
-public sealed class LocalCueTests : EngineTest
+public sealed class LocalCueTests : GameTest
 {
     [Fact]
     public void CuesAddedInOneStep_AreHandledAfterTheirDelaysEarliestFirst()

@@ -8,14 +8,13 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Character.Netsync;
 
 [Collection(EngineCollection.Name)]
-public sealed class NetSyncBufferTests : EngineTest
+public sealed class NetSyncBufferTests : GameTest
 {
     private long _now = 10_000;
     private readonly NetSyncController _sync;
 
     public NetSyncBufferTests()
     {
-        ObjectPoolManager.Clear_AllObjectPool();
         var client = new RealtimeClient { Clock = () => _now };
         var obj = new SceneObject("body");
         obj.AddComponent<NetworkView>().Client = client;
