@@ -1,5 +1,5 @@
-using Pebblerush.Realtime;
 using Pebblerush.Engine;
+using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
 
