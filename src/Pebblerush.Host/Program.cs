@@ -1,21 +1,49 @@
 using Pebblerush.Host.Commands;
+using Spectre.Console;
 using Spectre.Console.Cli;
 
 namespace Pebblerush.Host;
 
 public static class Program
 {
+    private static readonly string[] CommandNames = ["play", "serve", "client"];
+
     public static int Main(string[] args)
     {
+        ArgumentNullException.ThrowIfNull(args);
+
+        // LiteNetLib writes its own socket errors, stack traces included, to the terminal; the host reports them itself.
+        LiteNetLib.NetDebug.Logger = QuietNetLogger.Instance;
         var app = new CommandApp();
         app.Configure(config =>
         {
             config.SetApplicationName("Pebblerush.Host");
+            config.ConfigureConsole(AnsiConsole.Console);
+            // What the host does not know is an error, never ignored: "play --client 3" must not run one client.
+            config.UseStrictParsing();
+            config.SetExceptionHandler(static (exception, _) => ExitCodes.Report(exception, AnsiConsole.Console));
             config.AddCommand<PlayCommand>("play").WithDescription("Run the game headless with the embedded services (default).");
             config.AddCommand<ServeCommand>("serve").WithDescription("Run the room server (UDP) and the backend (HTTP) for clients in other processes.");
             config.AddCommand<ClientCommand>("client").WithDescription("Run one client against a served address.");
         });
         app.SetDefaultCommand<PlayCommand>();
-        return app.Run(args);
+        var exit = app.Run(args);
+        if (exit == ExitCodes.Usage)
+        {
+            // The usage of the command that was meant, after the error.
+            AnsiConsole.Console.WriteLine();
+            app.Run(args.Length > 0 && CommandNames.Contains(args[0], StringComparer.Ordinal) ? [args[0], "--help"] : ["--help"]);
+        }
+
+        return exit;
+    }
+
+    private sealed class QuietNetLogger : LiteNetLib.INetLogger
+    {
+        public static readonly QuietNetLogger Instance = new();
+
+        public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+        {
+        }
     }
 }

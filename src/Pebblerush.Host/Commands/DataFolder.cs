@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
 namespace Pebblerush.Host.Commands;
 
 /// <summary>
@@ -22,7 +25,7 @@ public sealed class DataFolder
     public string ClientPath(string name) => System.IO.Path.Combine(Path, "clients", name);
 
     /// <summary>Creates the folder; with <paramref name="fresh"/> first removes what a previous run left (database, content, clients).</summary>
-    public void Prepare(bool fresh)
+    public void Prepare(bool fresh) => Open(() =>
     {
         if (fresh)
         {
@@ -31,10 +34,11 @@ public sealed class DataFolder
 
         Directory.CreateDirectory(Path);
         Directory.CreateDirectory(ContentRoot);
-    }
+        return true;
+    });
 
     /// <summary>Creates one client's folder; with <paramref name="fresh"/> first removes only that client's folder.</summary>
-    public string PrepareClient(string name, bool fresh)
+    public string PrepareClient(string name, bool fresh) => Open(() =>
     {
         var folder = ClientPath(name);
         if (fresh && Directory.Exists(folder))
@@ -44,7 +48,29 @@ public sealed class DataFolder
 
         Directory.CreateDirectory(folder);
         return folder;
+    });
+
+    /// <summary>
+    /// Runs what reads or writes the folder (making it, opening the database in it); a file the run cannot use
+    /// becomes a <see cref="CommandFailure"/> that names the folder and what to do instead of the storage's own words.
+    /// </summary>
+    public T Open<T>(Func<T> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        try
+        {
+            return open();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or DbException)
+        {
+            throw new CommandFailure(Unusable(exception), exception);
+        }
     }
+
+    private string Unusable(Exception exception) => exception is SqliteException { SqliteErrorCode: 5 or 6 }
+        // SQLITE_BUSY or SQLITE_LOCKED: the service holds its database exclusively, so another run has it open.
+        ? "the data folder '" + Path + "' is in use by another run (its database is locked): stop that run, or give this one another --data"
+        : "the data folder '" + Path + "' cannot be used (" + exception.Message.TrimEnd('.') + "): make it writable, or give another --data";
 
     private void Clear()
     {

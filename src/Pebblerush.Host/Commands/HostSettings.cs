@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using Spectre.Console;
 using Spectre.Console.Cli;
 
 namespace Pebblerush.Host.Commands;
@@ -6,6 +7,9 @@ namespace Pebblerush.Host.Commands;
 /// <summary>The options every command shares: the data folder, a new install, the seed.</summary>
 public class HostSettings : CommandSettings
 {
+    /// <summary>The seed of a run that names none.</summary>
+    public const int DefaultSeed = 1;
+
     [CommandOption("--data <DIR>")]
     [Description("Folder of the backend database and the clients' persistent folders.")]
     [DefaultValue("data")]
@@ -16,7 +20,14 @@ public class HostSettings : CommandSettings
     public bool Fresh { get; init; }
 
     [CommandOption("--seed <SEED>")]
-    [Description("Fixes network latency and loss, matchmaking, the service's ids and the device ids.")]
-    [DefaultValue(1)]
-    public int Seed { get; init; } = 1;
+    [Description("Fixes network latency and loss, matchmaking, the service's ids and the device ids (1 unless given; a client without it draws its device id at random).")]
+    public int? Seed { get; init; }
+
+    /// <summary>The seed the run uses: <see cref="Seed"/>, else <see cref="DefaultSeed"/>.</summary>
+    public int SeedOrDefault => Seed ?? DefaultSeed;
+
+    public override ValidationResult Validate() =>
+        string.IsNullOrWhiteSpace(Data) ? ValidationResult.Error("--data must name a folder")
+        : File.Exists(Data) ? ValidationResult.Error("--data names the file '" + Path.GetFullPath(Data) + "'; it must be a folder")
+        : ValidationResult.Success();
 }

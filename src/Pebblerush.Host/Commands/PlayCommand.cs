@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Globalization;
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
 using Pebblerush.Engine;
 using Pebblerush.Host.Driving;
@@ -28,7 +29,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         public int Clients { get; init; } = 1;
 
         [CommandOption("--mode <MODE>")]
-        [Description("The game mode the players ask for.")]
+        [Description("The game mode the players ask for: TeamBattle, TeamBattle_Football or GoldBattle.")]
         [DefaultValue("TeamBattle")]
         public string Mode { get; init; } = "TeamBattle";
 
@@ -48,9 +49,14 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         /// <summary>Enough game time for a first run (seeding, a patch, loading) on virtual time, where it costs little.</summary>
         public const double DefaultSeconds = 60.0;
 
+        /// <summary>The modes a player can ask for.</summary>
+        public static readonly IReadOnlyList<string> Modes = [nameof(GameModeEnum.TeamBattle), nameof(GameModeEnum.TeamBattle_Football), nameof(GameModeEnum.GoldBattle)];
+
         public override ValidationResult Validate() =>
-            Clients is < 1 or > 6 ? ValidationResult.Error("--clients must be 1 to 6")
+            base.Validate() is { Successful: false } shared ? shared
+            : Clients is < 1 or > 6 ? ValidationResult.Error("--clients must be 1 to 6")
             : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
+            : !Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", Modes))
             : Nickname is not null && !Nicknames.IsValid(NicknameOf(this, Clients))
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces (with the client number)")
             : ValidationResult.Success();
@@ -73,7 +79,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         var console = AnsiConsole.Console;
         var world = new WorldOptions
         {
-            Seed = settings.Seed,
+            Seed = settings.SeedOrDefault,
             Clock = settings.Realtime ? new WallClock() : new VirtualClock(),
             // On virtual time the run starts at a fixed instant too, so a seed repeats it exactly.
             StartTime = settings.Realtime ? HostClock.UtcNow() : WorldOptions.DefaultStartTime,
@@ -81,12 +87,12 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             ContentRoot = data.ContentRoot,
         };
 
-        using var driver = new Driver(world);
+        using var driver = data.Open(() => new Driver(world));
         for (var i = 1; i <= settings.Clients; i++)
         {
             var name = "client" + i.ToString(CultureInfo.InvariantCulture);
             var client = driver.AddClient(new SandboxOptions { Name = name, PersistentDataPath = data.ClientPath(name) });
-            new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.Seed, i), IsArrived).AddTo(driver.Script(client));
+            new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.SeedOrDefault, i), IsArrived).AddTo(driver.Script(client));
         }
 
         var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, ArrivalRoots);
@@ -96,7 +102,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             [
                 ("clients", settings.Clients.ToString(CultureInfo.InvariantCulture)),
                 ("mode", settings.Mode),
-                ("seed", settings.Seed.ToString(CultureInfo.InvariantCulture)),
+                ("seed", settings.SeedOrDefault.ToString(CultureInfo.InvariantCulture)),
                 ("pace", settings.Realtime ? "wall clock" : "virtual time"),
                 ("data", data.Path),
             ],

@@ -22,8 +22,17 @@ public static class RunLoop
     /// <summary>Wall time between redraws, so a fast virtual run spends its time running, not drawing.</summary>
     private const double RedrawSeconds = 0.25;
 
+    /// <summary>World time between repeats of a warning that still holds, so a long wait is not silent.</summary>
+    private const double WarningRepeatSeconds = 10;
+
+    /// <param name="warning">What keeps the clients from getting on while they retry (a service that cannot be reached), or null; shown while it holds.</param>
     public static RunResult Run(
-        Driver driver, double seconds, IAnsiConsole console, CancellationToken cancellation, IReadOnlyCollection<string>? goalRoots = null)
+        Driver driver,
+        double seconds,
+        IAnsiConsole console,
+        CancellationToken cancellation,
+        IReadOnlyCollection<string>? goalRoots = null,
+        Func<string?>? warning = null)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(console);
@@ -32,10 +41,27 @@ public static class RunLoop
         var wall = new WallClock();
         var nextRedraw = 0L;
         string? failure = null;
-        // A terminal that cannot redraw gets only the summary.
+        string? trouble = null;
+        var nextWarning = 0.0;
+        var interactive = console.Profile.Capabilities.Interactive;
+        // A terminal that cannot redraw gets only the summary (and the warnings, as lines).
         Action refresh = static () => { };
+        void Warn()
+        {
+            var now = warning?.Invoke();
+            if (now is not null && !interactive && (now != trouble || driver.ElapsedSeconds >= nextWarning))
+            {
+                nextWarning = driver.ElapsedSeconds + WarningRepeatSeconds;
+                console.MarkupLine("[yellow]warning:[/] " + Markup.Escape(now) + "; retrying ("
+                    + driver.ElapsedSeconds.ToString("0", CultureInfo.InvariantCulture) + " s)");
+            }
+
+            trouble = now;
+        }
+
         bool Done()
         {
+            Warn();
             foreach (var watch in watches)
             {
                 watch.Observe();
@@ -72,14 +98,14 @@ public static class RunLoop
             return reached || driver.AllQuit;
         }
 
-        if (console.Profile.Capabilities.Interactive)
+        if (interactive)
         {
             var table = new Table().Border(TableBorder.Rounded).AddColumns("Client", "Scene", "Flow", "Doing", "Frames", "Errors");
             console.Live(table).AutoClear(true).Start(live =>
             {
                 refresh = () =>
                 {
-                    Redraw(table, driver, watches);
+                    Redraw(table, driver, watches, trouble);
                     live.Refresh();
                 };
                 driver.RunUntil(Done, seconds);
@@ -95,7 +121,8 @@ public static class RunLoop
             var goal = string.Join(" or ", goalRoots);
             failure = driver.AllQuit
                 ? "every client quit before each had entered " + goal
-                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal;
+                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal
+                    + (trouble is null ? string.Empty : ": " + trouble);
         }
 
         return new RunResult(Statuses(watches), driver.ElapsedSeconds, failure);
@@ -104,7 +131,7 @@ public static class RunLoop
     private static List<ClientStatus> Statuses(List<SceneFlowWatch> watches) =>
         watches.Where(watch => watch.Client.IsOpen).Select(watch => ClientStatus.Read(watch.Client, watch)).ToList();
 
-    private static void Redraw(Table table, Driver driver, List<SceneFlowWatch> watches)
+    private static void Redraw(Table table, Driver driver, List<SceneFlowWatch> watches, string? trouble)
     {
         table.Rows.Clear();
         foreach (var status in Statuses(watches))
@@ -118,7 +145,8 @@ public static class RunLoop
                 status.Failures == 0 ? "0" : "[red]" + status.Failures.ToString(CultureInfo.InvariantCulture) + "[/]");
         }
 
-        table.Caption("world time " + driver.ElapsedSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s");
+        var time = "world time " + driver.ElapsedSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s";
+        table.Caption(trouble is null ? Markup.Escape(time) : "[yellow]" + Markup.Escape(trouble + "; retrying") + "[/] · " + Markup.Escape(time));
     }
 
     internal static string Shorten(string text, int length) => text.Length <= length ? text : text[..(length - 1)] + "…";

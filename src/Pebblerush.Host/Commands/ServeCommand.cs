@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Globalization;
+using System.Net.Sockets;
 using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Remote;
@@ -31,8 +32,44 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         public double Seconds { get; init; }
 
         public override ValidationResult Validate() =>
-            Port is < 0 or > 65535 ? ValidationResult.Error("--port must be 0 to 65535") : ValidationResult.Success();
+            base.Validate() is { Successful: false } shared ? shared
+            : Port is < 0 or > 65535 ? ValidationResult.Error("--port must be 0 to 65535")
+            : ValidationResult.Success();
     }
+
+    /// <summary>Starts the services; a port another program holds is one line that says so, not a stack trace.</summary>
+    internal static ServedServices Start(int port, DataFolder data, Func<ServedServices> start)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            return data.Open(start);
+        }
+        catch (Exception exception) when (IsAddressInUse(exception))
+        {
+            throw new CommandFailure(
+                "port " + port.ToString(CultureInfo.InvariantCulture) + " is in use (another serve?): stop it, or give another --port",
+                exception);
+        }
+    }
+
+    private static bool IsAddressInUse(Exception? exception)
+    {
+        for (; exception is not null; exception = exception.InnerException)
+        {
+            // The UDP host and Kestrel pass the socket's error on; the managed HTTP listener reports the errno.
+            if (exception is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }
+                || exception is System.ComponentModel.Win32Exception { NativeErrorCode: AddressInUseErrno })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>EADDRINUSE on Linux.</summary>
+    private const int AddressInUseErrno = 98;
 
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
     {
@@ -41,19 +78,19 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         data.Prepare(settings.Fresh);
         var console = AnsiConsole.Console;
         var clock = new WallClock();
-        using var services = new ServedServices(
+        using var services = Start(settings.Port, data, () => new ServedServices(
             new BackendServiceOptions
             {
                 Clock = new ClockSourceTime(clock, HostClock.UtcNow()),
                 DatabasePath = data.DatabasePath,
                 ContentRoot = data.ContentRoot,
-                Seed = settings.Seed,
+                Seed = settings.SeedOrDefault,
                 Log = line => console.MarkupLine("[grey]backend:[/] " + Markup.Escape(line)),
             },
             settings.Port,
-            settings.Seed,
+            settings.SeedOrDefault,
             line => console.MarkupLine("[grey]rooms:[/] " + Markup.Escape(line)),
-            patchSource: WorldOptions.BuildOutput);
+            patchSource: WorldOptions.BuildOutput));
         var rooms = services.Rooms;
         var http = services.Http;
 

@@ -8,7 +8,7 @@ namespace Pebblerush.Host.Commands;
 public static class Summary
 {
     /// <summary>Exit code of a run that ended with a failure.</summary>
-    public const int FailureExitCode = 1;
+    public const int FailureExitCode = ExitCodes.Failure;
 
     public static int Show(IAnsiConsole console, string title, IEnumerable<(string Key, string Value)> facts, RunResult result)
     {
@@ -21,29 +21,29 @@ public static class Summary
         }
 
         grid.AddRow("[grey]world time[/]", result.Seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s");
-        var clients = new Table().Border(TableBorder.Simple).AddColumns("Client", "Device", "Player", "Nickname", "Frames", "Warnings", "Errors");
-        var flows = new List<IRenderable>();
+        // One paragraph per client rather than a table: a paragraph wraps between words, so at 80 columns an id or
+        // a name is never cut in two, where a table's narrow columns would split them.
+        var clients = new List<IRenderable>();
         foreach (var client in result.Clients)
         {
-            clients.AddRow(
-                Markup.Escape(client.Name),
-                Markup.Escape(client.DeviceId[..Math.Min(8, client.DeviceId.Length)]),
-                Markup.Escape(client.PlayerId ?? "-"),
-                Markup.Escape(client.NickName ?? "-"),
-                client.Frames.ToString(CultureInfo.InvariantCulture),
-                client.Warnings.ToString(CultureInfo.InvariantCulture),
-                client.Failures.ToString(CultureInfo.InvariantCulture));
-
-            // One line per client for what does not fit a column: the roots entered can be long.
-            flows.Add(new Markup(
-                Markup.Escape(client.Name) + " [grey]scene roots[/] " + Markup.Escape(client.RootPath)
-                + " [grey]bundles[/] " + Markup.Escape(client.Bundles) + " [grey]reached[/] " + Markup.Escape(client.Flow)
-                + " [grey]overlay[/] " + Markup.Escape(client.OverlayPath)
-                + (client.LastWarning is { } warning ? " [grey]last warning[/] " + Markup.Escape(warning) : string.Empty)));
+            clients.Add(new Markup(
+                "[bold]" + Markup.Escape(client.Name) + "[/]"
+                + Fact("device", client.DeviceId[..Math.Min(8, client.DeviceId.Length)])
+                + Fact("player", client.PlayerId ?? "-")
+                + Fact("nickname", client.NickName ?? "-")
+                + Fact("frames", client.Frames.ToString(CultureInfo.InvariantCulture))
+                + Fact("warnings", client.Warnings.ToString(CultureInfo.InvariantCulture))
+                + Fact("errors", client.Failures.ToString(CultureInfo.InvariantCulture))));
+            clients.Add(new Markup(
+                Markup.Escape(client.Name) + Fact("scene roots", client.RootPath)
+                + Fact("bundles", client.Bundles) + Fact("reached", client.Flow) + Fact("overlay", client.OverlayPath)
+                + (client.LastWarning is { } warning ? Fact("last warning", warning) : string.Empty)));
         }
 
         var outcome = result.Succeeded ? "[green]success[/]" : "[red]failed:[/] " + Markup.Escape(result.Failure!);
-        console.Write(new Panel(new Rows([grid, clients, .. flows, new Markup(outcome)])).Header(Markup.Escape(title)).Expand());
-        return result.Succeeded ? 0 : FailureExitCode;
+        console.Write(new Panel(new Rows([grid, Text.Empty, .. clients, new Markup(outcome)])).Header(Markup.Escape(title)).Expand());
+        return result.Succeeded ? ExitCodes.Success : FailureExitCode;
     }
+
+    private static string Fact(string key, string value) => " [grey]" + Markup.Escape(key) + "[/] " + Markup.Escape(value);
 }

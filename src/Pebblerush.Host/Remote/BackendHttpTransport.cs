@@ -14,6 +14,7 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
 {
     private readonly HttpClient _http;
     private readonly ConcurrentQueue<string> _replies = new();
+    private volatile string? _unreachable;
 
     public BackendHttpTransport(string address)
     {
@@ -22,6 +23,9 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
     }
 
     public void Send(int requestId, string operation, string? session, string bodyJson) => _ = Post(requestId, operation, session, bodyJson);
+
+    /// <summary>Why the last call got no answer from the service (it cannot be reached), or null once a call got through.</summary>
+    public string? Unreachable => _unreachable;
 
     public string? Receive() => _replies.TryDequeue(out var reply) ? reply : null;
 
@@ -42,6 +46,7 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
             }
 
             using var response = await _http.SendAsync(request).ConfigureAwait(false);
+            _unreachable = null;
             if (response.IsSuccessStatusCode)
             {
                 _replies.Enqueue(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
@@ -52,6 +57,7 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
         }
         catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or ObjectDisposedException)
         {
+            _unreachable = "cannot reach the backend at " + _http.BaseAddress + ": " + exception.Message.TrimEnd('.');
             Fail(requestId, "the service cannot be reached");
         }
     }

@@ -13,6 +13,7 @@ namespace Pebblerush.Host.Remote;
 public sealed class RemoteWorld : IClientWorld
 {
     private readonly List<IDisposable> _transports = [];
+    private readonly List<BackendHttpTransport> _backends = [];
 
     private readonly bool _manualMode;
 
@@ -24,8 +25,7 @@ public sealed class RemoteWorld : IClientWorld
         Clock = clock ?? new WallClock();
         _manualMode = manualMode;
         ArgumentException.ThrowIfNullOrEmpty(address);
-        var colon = address.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        if (!IsAddress(address))
         {
             throw new ArgumentException("The address must be host:port.", nameof(address));
         }
@@ -35,6 +35,15 @@ public sealed class RemoteWorld : IClientWorld
     }
 
     public string Address { get; }
+
+    /// <summary>Whether <paramref name="address"/> reads "host:port" with a port of 1 to 65535.</summary>
+    public static bool IsAddress(string? address)
+    {
+        var colon = address?.LastIndexOf(':') ?? -1;
+        return colon > 0
+            && int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is >= 1 and <= 65535;
+    }
 
     public string BackendAddress { get; }
 
@@ -46,7 +55,25 @@ public sealed class RemoteWorld : IClientWorld
         var backend = new BackendHttpTransport(BackendAddress);
         _transports.Add(realtime);
         _transports.Add(backend);
+        _backends.Add(backend);
         return new ClientLinks(Clock, realtime, backend) { RealtimeAddress = Address };
+    }
+
+    /// <summary>Why a client's last backend call found no service at the address, or null while calls get through.</summary>
+    public string? Unreachable
+    {
+        get
+        {
+            foreach (var backend in _backends)
+            {
+                if (backend.Unreachable is { } reason)
+                {
+                    return reason;
+                }
+            }
+
+            return null;
+        }
     }
 
     /// <summary>Nothing to step: the services run in their own process.</summary>
@@ -66,5 +93,6 @@ public sealed class RemoteWorld : IClientWorld
         }
 
         _transports.Clear();
+        _backends.Clear();
     }
 }

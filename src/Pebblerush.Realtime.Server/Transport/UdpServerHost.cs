@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Pebblerush.Realtime.Transport;
 
@@ -43,7 +44,22 @@ public sealed class UdpServerHost : IServerLink, IDisposable
         var started = manualMode ? _manager.StartInManualMode(bind, IPAddress.IPv6Loopback, port) : _manager.Start(bind, IPAddress.IPv6Loopback, port);
         if (!started)
         {
-            throw new InvalidOperationException("cannot listen on port " + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            throw new InvalidOperationException("cannot listen on port " + port.ToString(System.Globalization.CultureInfo.InvariantCulture), BindFailure(bind, port));
+        }
+    }
+
+    /// <summary>Why the port cannot be bound, found by trying it once more: LiteNetLib answers only false.</summary>
+    private static SocketException? BindFailure(IPAddress address, int port)
+    {
+        try
+        {
+            using var socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            socket.Bind(new IPEndPoint(address, port));
+            return null;
+        }
+        catch (SocketException exception)
+        {
+            return exception;
         }
     }
 

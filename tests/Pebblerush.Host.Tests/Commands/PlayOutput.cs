@@ -9,15 +9,7 @@ internal static class PlayOutput
     {
         var previous = AnsiConsole.Console;
         var writer = new StringWriter();
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Interactive = InteractionSupport.No,
-            Out = new AnsiConsoleOutput(writer),
-        });
-        console.Profile.Width = 400;
-        AnsiConsole.Console = console;
+        AnsiConsole.Console = Capture(writer, 400);
         try
         {
             var exit = Program.Main(arguments);
@@ -27,5 +19,19 @@ internal static class PlayOutput
         {
             AnsiConsole.Console = previous;
         }
+    }
+
+    /// <summary>A plain-text terminal of <paramref name="width"/> columns that writes to <paramref name="writer"/>.</summary>
+    public static IAnsiConsole Capture(StringWriter writer, int width)
+    {
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(writer),
+        });
+        console.Profile.Width = width;
+        return console;
     }
 }
