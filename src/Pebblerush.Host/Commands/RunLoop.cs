@@ -25,7 +25,10 @@ public static class RunLoop
     /// <summary>World time between repeats of a warning that still holds, so a long wait is not silent.</summary>
     private const double WarningRepeatSeconds = 10;
 
-    /// <param name="warning">What keeps the clients from getting on while they retry (a service that cannot be reached), or null; shown while it holds.</param>
+    /// <summary>
+    /// Runs the clients to the goal or the time limit. <c>warning</c> tells what keeps them from getting on while they
+    /// retry (a service that cannot be reached), or null; it is shown while it holds.
+    /// </summary>
     public static RunResult Run(
         Driver driver,
         double seconds,

@@ -27,6 +27,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("read-only data folder", "play --data /sys/pebblerush-tests", ExitCodes.Failure, "the data folder '/sys/pebblerush-tests' cannot be used (Access to the path")]
     [InlineData("locked data folder", "play --data {locked}", ExitCodes.Failure, "the data folder '{locked}' is in use by another run (its database is locked): stop that run, or give this one another --data")]
     [InlineData("port in use", "serve --data {data} --port {busy}", ExitCodes.Failure, "Error: port {busy} is in use (another serve?): stop it, or give another --port")]
+    [InlineData("backend's port in use", "serve --data {data} --port {listening}", ExitCodes.Failure, "Error: port {listening} is in use (another serve?): stop it, or give another --port")]
     [InlineData("no server at the address", "client --server 127.0.0.1:{closed} --data {data} --seconds 1", ExitCodes.Failure, "warning: cannot reach the backend at http://127.0.0.1:{closed}/backend/")]
     public void CommandLineThatCannotRun_ExitsWithItsCodeAndSaysWhy(string label, string line, int exit, string message)
     {
@@ -36,6 +37,9 @@ public sealed class CommandLineTests : IDisposable
         var locked = _folder.Combine("locked");
         using var busy = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         busy.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listening.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listening.Listen();
         var closed = new TcpListener(IPAddress.Loopback, 0);
         closed.Start();
         var closedPort = ((IPEndPoint)closed.LocalEndpoint).Port;
@@ -45,6 +49,7 @@ public sealed class CommandLineTests : IDisposable
             .Replace("{data}", data, StringComparison.Ordinal)
             .Replace("{locked}", locked, StringComparison.Ordinal)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{listening}", ((IPEndPoint)listening.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{closed}", closedPort.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
         // Another run's service holds the locked folder's database for the whole row.
