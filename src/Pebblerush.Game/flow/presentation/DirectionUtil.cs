@@ -96,13 +96,17 @@ public sealed partial class DirectionUtil : MonoSingleton<DirectionUtil>
         }
     }
 
-    /// <summary>Steps 1 and 2 of every request: false for an absent target; replaces the old entry when asked.</summary>
-    private static bool Prepare<TKey>(Dictionary<TKey, Routine?> channel, TKey? target, bool removePrevDir)
+    /// <summary>
+    /// Every request: nothing for an absent target; with <paramref name="removePrevDir"/> the target's running
+    /// entry in the channel stops first. Without it a target that already has an entry keeps it, and the new
+    /// routine still runs.
+    /// </summary>
+    private void Play<TKey>(Dictionary<TKey, Routine?> channel, TKey? target, bool removePrevDir, IEnumerator routine)
         where TKey : Component
     {
         if (!target.IsAlive())
         {
-            return false;
+            return;
         }
 
         if (removePrevDir)
@@ -110,14 +114,51 @@ public sealed partial class DirectionUtil : MonoSingleton<DirectionUtil>
             Remove(channel, target);
         }
 
-        return true;
+        channel.TryAdd(target, StartRoutine(routine));
     }
 
-    // Without removePrevDir a target that already has an entry keeps it; the new routine still runs.
-    private void Register<TKey>(Dictionary<TKey, Routine?> channel, TKey target, IEnumerator routine)
-        where TKey : Component
+    /// <summary>
+    /// The skeleton of every timed routine: wait <paramref name="delay"/> game seconds (none when null), run
+    /// <paramref name="onStart"/>, then, while the target lives, <paramref name="begin"/> reads its start values
+    /// and every frame until <paramref name="length"/> seconds have passed (that frame included)
+    /// <paramref name="apply"/> gets the seconds elapsed; at the end <paramref name="final"/> sets the end value and
+    /// <paramref name="onFinish"/> runs. A target destroyed on the way stops it silently, before its end value.
+    /// </summary>
+    private static IEnumerator Animate(Component target, float? delay, Action? onStart, float length, Action? begin, Action<float> apply, Action? final, Action? onFinish)
     {
-        var handle = StartRoutine(routine);
-        channel.TryAdd(target, handle);
+        if (delay is { } seconds)
+        {
+            yield return new WaitSeconds(seconds);
+        }
+
+        onStart?.Invoke();
+        if (!target.IsAlive())
+        {
+            yield break;
+        }
+
+        begin?.Invoke();
+        var start = now;
+        var end = start + length;
+        float time;
+        while (end >= (time = now))
+        {
+            if (!target.IsAlive())
+            {
+                yield break;
+            }
+
+            apply(time - start);
+            yield return null;
+        }
+
+        if (target.IsAlive())
+        {
+            final?.Invoke();
+            onFinish?.Invoke();
+        }
     }
+
+    /// <summary>The sine ease <paramref name="elapsed"/> seconds into a leg of <paramref name="length"/>.</summary>
+    private static float Eased(float length, float elapsed) => Ease(0f, length, elapsed);
 }

@@ -141,45 +141,19 @@ public sealed class STBase
 
     public STBase OnStartVisible() => ArmStart(VisibleType.GameObject);
 
-    public STBase OnStartVisible(CanvasGroup group, bool raycast)
-    {
-        canvasG = group;
-        return ArmStart(raycast ? VisibleType.UI_CANVASGROUP_RaycastHit : VisibleType.UI_CANVASGROUP);
-    }
+    public STBase OnStartVisible(CanvasGroup group, bool raycast) => ArmStart(UseGroup(group, raycast));
 
-    public STBase OnStartVisible(CanvasRenderer renderer)
-    {
-        canvasR = renderer;
-        return ArmStart(VisibleType.UI_CANVASRENDERER);
-    }
+    public STBase OnStartVisible(CanvasRenderer renderer) => ArmStart(UseRenderer(renderer));
 
-    public STBase OnStartVisible(CanvasRenderer renderer, Image img, bool raycast)
-    {
-        canvasR = renderer;
-        image = img;
-        return ArmStart(raycast ? VisibleType.UI_IMAGE_RaycastHit : VisibleType.UI_IMAGE);
-    }
+    public STBase OnStartVisible(CanvasRenderer renderer, Image img, bool raycast) => ArmStart(UseImage(renderer, img, raycast));
 
     public STBase OnCompleteInvisible() => ArmComplete(VisibleType.GameObject);
 
-    public STBase OnCompleteInvisible(CanvasGroup group, bool raycast)
-    {
-        canvasG = group;
-        return ArmComplete(raycast ? VisibleType.UI_CANVASGROUP_RaycastHit : VisibleType.UI_CANVASGROUP);
-    }
+    public STBase OnCompleteInvisible(CanvasGroup group, bool raycast) => ArmComplete(UseGroup(group, raycast));
 
-    public STBase OnCompleteInvisible(CanvasRenderer renderer)
-    {
-        canvasR = renderer;
-        return ArmComplete(VisibleType.UI_CANVASRENDERER);
-    }
+    public STBase OnCompleteInvisible(CanvasRenderer renderer) => ArmComplete(UseRenderer(renderer));
 
-    public STBase OnCompleteInvisible(CanvasRenderer renderer, Image img, bool raycast)
-    {
-        canvasR = renderer;
-        image = img;
-        return ArmComplete(raycast ? VisibleType.UI_IMAGE_RaycastHit : VisibleType.UI_IMAGE);
-    }
+    public STBase OnCompleteInvisible(CanvasRenderer renderer, Image img, bool raycast) => ArmComplete(UseImage(renderer, img, raycast));
 
     public STBase onCompleteSetRaycast(Image img)
     {
@@ -281,6 +255,26 @@ public sealed class STBase
         }
 
         return easePassed;
+    }
+
+    // The visibility switch's target: each sets the object it switches and names its kind.
+    private VisibleType UseGroup(CanvasGroup group, bool raycast)
+    {
+        canvasG = group;
+        return raycast ? VisibleType.UI_CANVASGROUP_RaycastHit : VisibleType.UI_CANVASGROUP;
+    }
+
+    private VisibleType UseRenderer(CanvasRenderer renderer)
+    {
+        canvasR = renderer;
+        return VisibleType.UI_CANVASRENDERER;
+    }
+
+    private VisibleType UseImage(CanvasRenderer renderer, Image img, bool raycast)
+    {
+        canvasR = renderer;
+        image = img;
+        return raycast ? VisibleType.UI_IMAGE_RaycastHit : VisibleType.UI_IMAGE;
     }
 
     private STBase ArmStart(VisibleType kind)
