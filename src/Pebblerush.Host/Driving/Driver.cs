@@ -150,9 +150,6 @@ public sealed class Driver : IDisposable
             // exactly the time that passed.
             entry.Client.Frame(0);
             entry.Advance(now);
-
-            // A client that quit gets no more frames, as on a device.
-            entry.HasQuit = entry.Client.Facts.Quitting;
         }
 
         World.Flush();
@@ -221,7 +218,8 @@ public sealed class Driver : IDisposable
 
         public List<ClientScript> Scripts { get; } = [];
 
-        public bool HasQuit { get; set; }
+        /// <summary>A client that quit gets no more frames, as on a device.</summary>
+        public bool HasQuit => Client.HasQuit;
 
         public long Due { get; private set; }
 

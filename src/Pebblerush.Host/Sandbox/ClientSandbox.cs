@@ -22,7 +22,7 @@ public sealed class ClientSandbox : IDisposable
 
     private readonly List<SandboxLogLine> _log = [];
     private SandboxLoadContext? _context;
-    private Action<double>? _frame;
+    private Func<double, bool>? _frame;
     private Func<string, string?, string>? _probe;
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
@@ -106,7 +106,10 @@ public sealed class ClientSandbox : IDisposable
     public void Frame() => Frame(FrameSeconds);
 
     /// <summary>Runs one engine frame that starts <paramref name="seconds"/> after the last.</summary>
-    public void Frame(double seconds) => Port(_frame)(seconds);
+    public void Frame(double seconds) => HasQuit = Port(_frame)(seconds);
+
+    /// <summary>True once a frame ended with the client's engine quitting (as the game's quit button does).</summary>
+    public bool HasQuit { get; private set; }
 
     /// <summary>
     /// Reads the probe <paramref name="name"/> that the client or a script inside it registered, as the record
@@ -189,7 +192,7 @@ public sealed class ClientSandbox : IDisposable
                 .GetType(typeof(Inside.SandboxEntry).FullName!, throwOnError: true)!
                 .GetMethod(nameof(Inside.SandboxEntry.Open))!;
             var ports = (IReadOnlyDictionary<string, Delegate>)entry.Invoke(null, [world])!;
-            _frame = Take<Action<double>>(ports, SandboxPorts.Frame);
+            _frame = Take<Func<double, bool>>(ports, SandboxPorts.Frame);
             _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);

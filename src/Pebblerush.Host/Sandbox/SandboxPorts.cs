@@ -51,7 +51,7 @@ public static class SandboxPorts
 
     // Ports the sandbox offers.
 
-    /// <summary>Action&lt;double&gt;: runs one engine frame of the seconds given.</summary>
+    /// <summary>Func&lt;double, bool&gt;: runs one engine frame of the seconds given; true once the engine is quitting.</summary>
     public const string Frame = "frame";
 
     /// <summary>Func&lt;string, string?, string&gt;: the JSON answer of a named probe, given its argument (see <see cref="Inside.Probes"/>).</summary>

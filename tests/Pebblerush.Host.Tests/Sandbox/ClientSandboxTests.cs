@@ -3,6 +3,7 @@ using Pebblerush.Engine;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Host.Tests.Sandbox;
 
@@ -82,21 +83,25 @@ public sealed class ClientSandboxTests : IDisposable
         using var a = Open("a");
         using var b = Open("b");
 
+        a.Start<InputScript>();
+        b.Start<InputScript>();
+
         a.Input.PressKey(Key.Space);
         a.Frame(0.1);
         b.Frame(0.1);
 
-        Assert.Equal("true", a.Call(typeof(InputProbe).FullName!, nameof(InputProbe.SpaceHeld)));
-        Assert.Equal("false", b.Call(typeof(InputProbe).FullName!, nameof(InputProbe.SpaceHeld)));
+        Assert.True(a.Probe<InputFacts>(InputScript.ProbeName).SpaceHeld);
+        Assert.False(b.Probe<InputFacts>(InputScript.ProbeName).SpaceHeld);
     }
 
     [Fact]
     public void TypesNamedInData_ResolveToTheSandboxesOwnCopies()
     {
         using var client = Open("a");
+        client.Start<InputScript>();
 
-        Assert.Equal("client a", client.Call(typeof(InputProbe).FullName!, nameof(InputProbe.ContextOfNamedType), "Pebblerush.Game", "DontDestroyObject"));
-        Assert.Equal("client a", client.Call(typeof(InputProbe).FullName!, nameof(InputProbe.ContextOfNamedType), "Pebblerush.Engine", "Pebblerush.Engine.Time"));
+        Assert.Equal("client a", client.Probe<InputFacts>(InputScript.ProbeName, "DontDestroyObject, Pebblerush.Game").ContextOfNamedType);
+        Assert.Equal("client a", client.Probe<InputFacts>(InputScript.ProbeName, "Pebblerush.Engine.Time, Pebblerush.Engine").ContextOfNamedType);
     }
 
     [Fact]
@@ -131,17 +136,22 @@ public sealed class ClientSandboxTests : IDisposable
             PersistentDataPath = _folder.Combine("clients", name),
             DataPath = _folder.Combine("data"),
             DeviceId = deviceId ?? new string('a', 32),
-            ScriptAssemblies = [typeof(InputProbe).Assembly.Location],
+            ScriptAssemblies = ScenarioRun.ScriptPaths([typeof(InputScript).Assembly]),
         },
         _world.CreateLinks());
 }
 
-/// <summary>Runs inside a sandbox: reads that client's engine input.</summary>
-public static class InputProbe
-{
-    public static bool SpaceHeld() => Input.GetKey(Key.Space);
+/// <summary>What <see cref="InputScript"/> reads.</summary>
+/// <param name="SpaceHeld">True while the client's engine sees the space key held.</param>
+/// <param name="ContextOfNamedType">The load context of the type named by the probe's argument, as a serializer would find it; null without one.</param>
+public sealed record InputFacts(bool SpaceHeld, string? ContextOfNamedType);
 
-    /// <summary>Arguments: assembly name, type name. The load context of the type found by name, as a serializer would find it.</summary>
-    public static string? ContextOfNamedType(string[] arguments) =>
-        System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(Type.GetType(arguments[1] + ", " + arguments[0], throwOnError: true)!.Assembly)?.Name;
+/// <summary>Runs inside a sandbox: reads that client's engine input and resolves types by name.</summary>
+public sealed class InputScript : SandboxScript
+{
+    public const string ProbeName = "input";
+
+    protected override void Start(IReadOnlyList<string> arguments) => Probe(ProbeName, static (string? typeName) => new InputFacts(
+        Input.GetKey(Key.Space),
+        typeName is null ? null : System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(Type.GetType(typeName, throwOnError: true)!.Assembly)?.Name));
 }

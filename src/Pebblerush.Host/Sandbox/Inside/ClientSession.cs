@@ -20,7 +20,7 @@ internal sealed class ClientSession
 
     public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
     {
-        [SandboxPorts.Frame] = (Action<double>)EngineRuntime.Frame,
+        [SandboxPorts.Frame] = (Func<double, bool>)Frame,
         [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
@@ -94,6 +94,12 @@ internal sealed class ClientSession
         }
 
         return new ChildrenFacts(true, [.. names]);
+    }
+
+    private static bool Frame(double seconds)
+    {
+        EngineRuntime.Frame(seconds);
+        return EngineRuntime.IsQuitting;
     }
 
     private static void SetKey(string name, bool down)
