@@ -56,15 +56,46 @@ public sealed partial class RoomServer
             }
         }
 
+        var wasOpen = room.IsOpen;
         foreach (var pair in changes)
         {
             Apply(room, target, pair.Key, pair.Value);
+        }
+
+        if (wasOpen && !room.IsOpen)
+        {
+            StartMatch(room);
         }
 
         var w = Begin(ServerCode.PropertiesChanged);
         w.WriteVarUInt((uint)actorNumber);
         ValueCodec.Write(w, changes);
         SendToRoom(room, except: null);
+    }
+
+    /// <summary>Tells the host that the closed room's match began, when the room names a mode; a failing host is logged, not thrown.</summary>
+    private void StartMatch(ServerRoom room)
+    {
+        if (_settings.MatchStarted is not { } started || room.Properties.GetValueOrDefault(MatchStart.ModeKey) is not int mode)
+        {
+            return;
+        }
+
+        var users = new string[room.Actors.Count];
+        for (var i = 0; i < users.Length; i++)
+        {
+            users[i] = room.Actors[i].UserId;
+        }
+
+        try
+        {
+            started(new MatchStart(room.Name, mode, users));
+        }
+        catch (Exception exception)
+        {
+            // The room plays on; only its settlement ticket is missing, and the log says why.
+            Log("match of room " + room.Name + " not announced: " + exception.GetType().Name + ": " + exception.Message);
+        }
     }
 
     private static short CheckKey(ServerRoom room, ServerActor sender, ServerActor? target, object key)

@@ -30,6 +30,12 @@ public sealed class ServerSettings
     /// <summary>A few seconds: far more than a client takes to send its authentication on connecting.</summary>
     public const int DefaultAuthenticationTimeoutMilliseconds = 5000;
 
+    /// <summary>
+    /// Called when the master closes a room that names a mode (see <see cref="MatchStart"/>), before the room hears of
+    /// the close; null tells no one.
+    /// </summary>
+    public Action<MatchStart>? MatchStarted { get; set; }
+
     /// <summary>Receives the server's log lines (rejected messages, refused logins).</summary>
     public Action<string>? Log { get; set; }
 }

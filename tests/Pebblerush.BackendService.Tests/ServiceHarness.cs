@@ -13,7 +13,12 @@ internal sealed class ServiceHarness : IDisposable
 
     private int _nextId;
 
-    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null, Action<string>? log = null)
+    /// <param name="databasePath">The SQLite file; null keeps the data in memory.</param>
+    /// <param name="clock">The service's clock; a new virtual one unless given.</param>
+    /// <param name="contentRoot">The folder of published content; null publishes none.</param>
+    /// <param name="log">Receives the service's fault lines.</param>
+    /// <param name="matchTickets">Whether settlements need a match ticket; off for the tests of the settlement rules alone.</param>
+    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null, Action<string>? log = null, bool matchTickets = false)
     {
         Clock = clock ?? new VirtualClock();
         Service = new BackendServer(new BackendServiceOptions
@@ -22,6 +27,7 @@ internal sealed class ServiceHarness : IDisposable
             DatabasePath = databasePath,
             ContentRoot = contentRoot,
             Log = log,
+            RequireMatchTickets = matchTickets,
         });
     }
 

@@ -52,6 +52,19 @@ public sealed class BackendServer : IDisposable
         return _gate.Run(() => _store.IsRealtimeTokenValid(playerId, token, Now));
     }
 
+    /// <summary>
+    /// Opens the settlement ticket of a match that began: the room server names the room, the mode number ("gm") and
+    /// the players by their backend ids. Ids of no account are left out. Returns the match id.
+    /// </summary>
+    public string OpenMatch(string room, int mode, IReadOnlyList<string> playerIds)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        ArgumentNullException.ThrowIfNull(playerIds);
+        var matchId = string.Empty;
+        InTransaction(() => matchId = _store.OpenMatch(room, mode, playerIds, Now));
+        return matchId;
+    }
+
     /// <summary>Replaces title data records (key to JSON text), for example with the ones the content build wrote.</summary>
     public void LoadTitleData(IReadOnlyDictionary<string, string> records)
     {

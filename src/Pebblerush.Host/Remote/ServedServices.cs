@@ -30,7 +30,15 @@ public sealed class ServedServices : IDisposable
         try
         {
             (_udp, Http) = Listen(Backend, port, manualMode);
-            Rooms = new RoomServer(new ServerSettings { Seed = seed, TokenValidator = Backend.RealtimeTokenValidator, Log = log }, _udp);
+            Rooms = new RoomServer(
+                new ServerSettings
+                {
+                    Seed = seed,
+                    TokenValidator = Backend.RealtimeTokenValidator,
+                    MatchStarted = match => Backend.OpenMatch(match.RoomName, match.Mode, match.UserIds),
+                    Log = log,
+                },
+                _udp);
             _udp.Bind(Rooms);
 
             // Clients in other processes cannot read the content folder's file: addresses; they download over HTTP.

@@ -20,7 +20,13 @@ public sealed class BackendWorld : IDisposable
     /// <param name="contentRoot">The folder of published content files; null publishes none.</param>
     public BackendWorld(string deviceId = "device-1", string? contentRoot = null)
     {
-        Server = new BackendServer(new BackendServiceOptions { Clock = new ClockSourceTime(Time.ClockSource, Start), ContentRoot = contentRoot });
+        // The game's settlement tests run without a room server, so no match opens a ticket: the rule is off here.
+        Server = new BackendServer(new BackendServiceOptions
+        {
+            Clock = new ClockSourceTime(Time.ClockSource, Start),
+            ContentRoot = contentRoot,
+            RequireMatchTickets = false,
+        });
         var connection = Server.Connect();
         BackendClient.Reset();
         BackendClient.DeviceId = deviceId;

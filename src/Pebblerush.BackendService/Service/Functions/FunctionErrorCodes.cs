@@ -36,6 +36,15 @@ public static class FunctionErrorCodes
     /// <summary>SetRandomPet: the instance is not one of the player's weapons.</summary>
     public const int NotOwnWeapon = 130;
 
+    /// <summary>Settlements: the caller is in no match the room server opened.</summary>
+    public const int NoMatchTicket = 140;
+
+    /// <summary>Settlements: the settlement is of another mode than the caller's match.</summary>
+    public const int MatchModeMismatch = 141;
+
+    /// <summary>Settlements: a listed player was not in the caller's match.</summary>
+    public const int NotInMatch = 142;
+
     /// <summary>setCharacterEquipment: a code is malformed.</summary>
     public const int EquipmentArgNotValid = 200300;
 

@@ -50,8 +50,23 @@ internal static class FunctionRunner
         {
             try
             {
-                var value = function(new FunctionContext(context, playerId, arguments.RootElement));
+                var running = new FunctionContext(context, playerId, arguments.RootElement);
+                Storage.MatchTicket? ticket = null;
+                if (context.Options.RequireMatchTickets && MatchTickets.IsSettlement(name))
+                {
+                    ticket = MatchTickets.Check(running, name, out var answered);
+                    if (answered is not null)
+                    {
+                        return answered;
+                    }
+                }
+
+                var value = function(running);
                 result.ReturnValueJson = value == null ? null : WireJson.Write(value);
+                if (ticket is not null)
+                {
+                    MatchTickets.Keep(running, ticket, result);
+                }
             }
             catch (FunctionRefusedException refusal)
             {

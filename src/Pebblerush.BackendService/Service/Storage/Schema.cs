@@ -77,6 +77,18 @@ internal static class Schema
             size INTEGER NOT NULL,
             published_at TEXT NOT NULL);
         """,
+
+        // 2: settlement tickets, one per player: the player's latest match and, once settled, the answer given.
+        """
+        CREATE TABLE match_tickets (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            match_id TEXT NOT NULL,
+            room TEXT NOT NULL,
+            mode INTEGER NOT NULL,
+            roster TEXT NOT NULL,
+            opened_at TEXT NOT NULL,
+            settlement TEXT);
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

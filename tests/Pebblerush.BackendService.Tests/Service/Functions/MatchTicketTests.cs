@@ -1,0 +1,108 @@
+using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.BackendService.Service.Records;
+
+namespace Pebblerush.BackendService.Tests.Service.Functions;
+
+public sealed class MatchTicketTests : IDisposable
+{
+    private readonly ServiceHarness _harness = new(matchTickets: true);
+
+    [Fact]
+    public void SettlementOfTheTicketsMatch_IsCreditedOnce_AndEveryRepeatGetsTheFirstAnswer()
+    {
+        var (player, session) = _harness.SignIn("a");
+        _harness.Service.OpenMatch("room", 1, [player]);
+        var start = _harness.Balances(session)["GD"];
+
+        var first = _harness.Function(session, "processTeamBattleResult", TeamWin(player, kills: 1));
+        var retry = _harness.Function(session, "processTeamBattleResult", TeamWin(player, kills: 1));
+        var inflated = _harness.Function(session, "processTeamBattleResult", TeamWin(player, kills: 5));
+
+        var gain = Read<TeamBattleResultRaw>(first).AddGold;
+        Assert.Equal(new ServiceRules().WinGold, gain);
+        Assert.Equal(first.ReturnValueJson, retry.ReturnValueJson);
+        Assert.Equal(first.ReturnValueJson, inflated.ReturnValueJson);
+        Assert.Equal(start + gain, _harness.Balances(session)["GD"]);
+    }
+
+    [Theory]
+    [InlineData("in no match", 0, "processTeamBattleResult", "TeamBattle", false, FunctionErrorCodes.NoMatchTicket)]
+    [InlineData("football reported as a team match", 2, "processTeamBattleResult", "TeamBattle", false, FunctionErrorCodes.MatchModeMismatch)]
+    [InlineData("gold battle for a team match", 1, "processGoldBattleResult", null, false, FunctionErrorCodes.MatchModeMismatch)]
+    [InlineData("team match for a gold battle", 3, "processTeamBattleResult", "TeamBattle", false, FunctionErrorCodes.MatchModeMismatch)]
+    [InlineData("lists a player of another match", 1, "processTeamBattleResult", "TeamBattle", true, FunctionErrorCodes.NotInMatch)]
+    public void SettlementOutsideTheTicket_IsRefusedAndCreditsNothing(string label, int ticketMode, string function, string? mode, bool listStranger, int code)
+    {
+        var (player, session) = _harness.SignIn("a");
+        var (stranger, _) = _harness.SignIn("b");
+        if (ticketMode != 0)
+        {
+            _harness.Service.OpenMatch("room", ticketMode, [player]);
+        }
+
+        _harness.Service.OpenMatch("other room", 1, [stranger]);
+        var start = _harness.Balances(session)["GD"];
+        var statistics = new object[] { Stat(player, 11, kills: 1, deaths: 0), Stat(listStranger ? stranger : string.Empty, 21, kills: 0, deaths: 1) };
+        object arguments = mode is null ? new { Statistics = statistics } : new { RegionCode = "KR", GameMode = mode, Statistics = statistics };
+
+        Assert.Equal(code, _harness.Refusal(session, function, arguments));
+        Assert.Equal(start, _harness.Balances(session)["GD"]);
+    }
+
+    [Fact]
+    public void RefusedSettlement_LeavesTheTicketOpen()
+    {
+        var (player, session) = _harness.SignIn("a");
+        _harness.Service.OpenMatch("room", 3, [player]);
+        var tooMuch = new { Statistics = new object[] { Stat(player, 11, 0, 0, addGold: 1000), Stat(string.Empty, 21, 0, 0) } };
+        var fair = new { Statistics = new object[] { Stat(player, 11, 0, 0, addGold: 100), Stat(string.Empty, 21, 0, 0, addGold: -100) } };
+
+        Assert.Equal(FunctionErrorCodes.GoldBattleGainExceeded, _harness.Refusal(session, "processGoldBattleResult", tooMuch));
+        var start = _harness.Balances(session)["GD"];
+        _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
+        _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
+
+        Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
+    }
+
+    [Fact]
+    public void NextMatch_OpensANewTicket_AndNoLongerAnswersWithTheLastOne()
+    {
+        var (player, session) = _harness.SignIn("a");
+        var (other, _) = _harness.SignIn("b");
+        var start = _harness.Balances(session)["GD"];
+        var first = _harness.Service.OpenMatch("room", 1, [player, other, "no such account"]);
+        _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 1));
+
+        var second = _harness.Service.OpenMatch("room", 1, [player]);
+        var result = _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 2));
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(start + (2 * new ServiceRules().WinGold), _harness.Balances(session)["GD"]);
+        Assert.Equal([4, -2], result.Statistics.Select(s => s.Score));
+    }
+
+    public void Dispose() => _harness.Dispose();
+
+    private static T Read<T>(Pebblerush.BackendService.Sdk.FunctionCallResult result)
+        => Pebblerush.BackendService.Sdk.WireJson.Read<T>(result.ReturnValueJson!)!;
+
+    private static object TeamWin(string player, int kills) => new
+    {
+        RegionCode = "KR",
+        GameMode = "TeamBattle",
+        Statistics = new object[] { Stat(player, 11, kills, deaths: 0), Stat(string.Empty, 21, kills: 0, deaths: kills) },
+    };
+
+    private static object Stat(string userId, int puppetId, int kills, int deaths, int addGold = 0) => new
+    {
+        UserId = userId,
+        PuppetId = puppetId,
+        KillCount = kills,
+        DeadCount = deaths,
+        AttackAmount = 0,
+        DamagedAmount = 0,
+        AddGold = addGold,
+        CharEquipCode = "0_0_0_0",
+    };
+}

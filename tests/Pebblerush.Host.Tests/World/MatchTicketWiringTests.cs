@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.Engine;
+using Pebblerush.Host.World;
+using Pebblerush.Realtime;
+
+namespace Pebblerush.Host.Tests.World;
+
+/// <summary>The shared world's room server opens the backend's match tickets for the players its tokens identified.</summary>
+public sealed class MatchTicketWiringTests : IDisposable
+{
+    private readonly VirtualClock _clock = new();
+    private readonly SharedWorld _world;
+    private readonly List<RealtimeClient> _clients = [];
+    private int _nextRequest;
+
+    public MatchTicketWiringTests() => _world = new SharedWorld(new WorldOptions { Clock = _clock, PatchSource = null });
+
+    [Fact]
+    public void MatchClosedByItsMaster_LetsItsPlayersSettleOnce_AndNoOneElse()
+    {
+        var (master, _) = Player("master");
+        var (guest, guestSession) = Player("guest");
+        var (_, outsiderSession) = Player("outsider");
+        master.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, PublishUserId = true, CustomProperties = new PropertyTable { ["gm"] = 1 } });
+        RunUntil(() => master.Client.InRoom);
+        guest.Client.JoinRoom(master.Client.CurrentRoom!.Name);
+        RunUntil(() => guest.Client.InRoom);
+
+        var early = Settle(guestSession, guest.Id, master.Id);
+        master.Client.CurrentRoom!.IsOpen = false;
+        RunUntil(() => !guest.Client.CurrentRoom!.IsOpen);
+        var first = Settle(guestSession, guest.Id, master.Id);
+        var again = Settle(guestSession, guest.Id, master.Id);
+        var outsider = Settle(outsiderSession, "anyone", master.Id);
+
+        Assert.Equal(FunctionErrorCodes.NoMatchTicket, RefusalCode(early));
+        Assert.Null(first.ExecutionError);
+        Assert.Empty(first.Logs);
+        Assert.Equal(first.ReturnValueJson, again.ReturnValueJson);
+        Assert.Equal(FunctionErrorCodes.NoMatchTicket, RefusalCode(outsider));
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private ((string Id, RealtimeClient Client) Player, string Session) Player(string device)
+    {
+        var signIn = Call<DeviceSignInResult>(Operations.DeviceSignIn, null, new DeviceSignInRequest { DeviceId = device, CreateAccount = true, TitleId = "Pebblerush" }, out var session);
+        var token = Call<RealtimeTokenResult>(Operations.GetRealtimeToken, session, new RealtimeTokenRequest(), out _).Token;
+        var client = new RealtimeClient { Transport = _world.Network.CreateClient(), GameVersion = "1.0", NickName = device, AuthValues = new AuthenticationValues() };
+        client.AuthValues.AddParameter("username", signIn.PlayerId);
+        client.AuthValues.AddParameter("token", token);
+        _clients.Add(client);
+        client.Connect();
+        RunUntil(() => client.State == ClientState.OnMaster);
+        return ((signIn.PlayerId, client), session!);
+    }
+
+    private FunctionCallResult Settle(string session, string self, string other)
+        => Call<FunctionCallResult>(Operations.CallFunction, session, new FunctionCallBody
+        {
+            FunctionName = "processTeamBattleResult",
+            ArgumentsJson = WireJson.Write(new
+            {
+                RegionCode = "KR",
+                GameMode = "TeamBattle",
+                Statistics = new object[]
+                {
+                    new { UserId = self, PuppetId = 11, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
+                    new { UserId = other, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "0_0_0_0" },
+                },
+            }),
+        }, out _);
+
+    private static int? RefusalCode(FunctionCallResult result)
+        => result.Logs.Count == 1 && result.Logs[0].DataJson is { } data
+            ? JsonDocument.Parse(data).RootElement.GetProperty("ErrorCode").GetInt32()
+            : null;
+
+    private T Call<T>(string operation, string? session, object body, out string? opened)
+    {
+        var envelope = WireJson.Read<ReplyEnvelope>(_world.Backend.Handle(++_nextRequest, operation, session, WireJson.Write(body), out _))!;
+        Assert.Null(envelope.Error);
+        opened = envelope.Session ?? session;
+        return envelope.Data!.Value.Deserialize<T>(WireJson.Options)!;
+    }
+
+    private void RunUntil(Func<bool> condition)
+    {
+        for (var i = 0; i < 1000 && !condition(); i++)
+        {
+            _clock.Advance(TimeSpan.FromMilliseconds(16));
+            _world.Update();
+            foreach (var client in _clients)
+            {
+                client.Service();
+            }
+
+            _world.Flush();
+        }
+
+        Assert.True(condition());
+    }
+}
