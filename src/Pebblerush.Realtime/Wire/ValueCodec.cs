@@ -223,7 +223,14 @@ public static class ValueCodec
 
             case ValueTag.ObjectArray:
                 {
-                    var a = new object?[r.ReadCount(1)];
+                    // A call without arguments arrives as an empty array on every dispatch: share the one empty array.
+                    var count = r.ReadCount(1);
+                    if (count == 0)
+                    {
+                        return Array.Empty<object?>();
+                    }
+
+                    var a = new object?[count];
                     for (var i = 0; i < a.Length; i++)
                     {
                         a[i] = Read(ref r, depth + 1);

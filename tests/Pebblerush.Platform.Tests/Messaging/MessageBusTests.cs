@@ -100,6 +100,25 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void KeptMessageSend_AllocatesNothing()
+    {
+        var total = new Totals();
+        MessageBus.AddListener<ValueMsg>(total.Add);
+        MessageBus.AddListener<ValueMsg>(total.AddTwice);
+        MessageBus.AddListener<ValueMsg>("LobbyContent", total.Add);
+        var kept = new ValueMsg(2);
+
+        Allocations.AssertSteadyState(() =>
+        {
+            MessageBus.Send(kept);
+            MessageBus.Send(kept, "LobbyContent");
+            MessageBus.Send(kept, "NoListeners");
+        });
+
+        Assert.Equal(60 * 8, total.Sum);
+    }
+
+    [Fact]
     public void SendFromInsideADelivery_IsDeliveredAtOnce()
     {
         var screen = new Screen("screen", _calls);
@@ -217,6 +236,15 @@ public sealed class MessageBusTests : IDisposable
     }
 
     private sealed class OtherMsg : BusMessage;
+
+    private sealed class Totals
+    {
+        public int Sum { get; private set; }
+
+        public void Add(ValueMsg message) => Sum += message.Value;
+
+        public void AddTwice(ValueMsg message) => Sum += 2 * message.Value;
+    }
 
     private sealed class Screen(string name, List<string> calls)
     {

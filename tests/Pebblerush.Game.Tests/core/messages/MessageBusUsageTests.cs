@@ -118,6 +118,22 @@ public sealed class MessageBusUsageTests : GameTest
     }
 
     [Fact]
+    public void KeptStatusMessageSentEveryFrame_AllocatesNothing()
+    {
+        var widget = new StatusWidget();
+        MessageBus.AddListener<UpdateStatusMsg>(widget.OnUpdateStatus);
+        var status = new UpdateStatusMsg(3, 100, 40, isLocal: true);
+
+        Allocations.AssertSteadyState(() =>
+        {
+            status.hp--;
+            MessageBus.Send(status);
+        });
+
+        Assert.Equal((3, 40, 40), (widget.Id, widget.Hp, widget.Mp));
+    }
+
+    [Fact]
     public void SameListenerTwice_IsReportedAndDeliveredOnce()
     {
         var counter = new Counter();
@@ -151,5 +167,16 @@ public sealed class MessageBusUsageTests : GameTest
         public int Total;
 
         public void OnGold(SetGoldMsg message) => Total += message.gold;
+    }
+
+    private sealed class StatusWidget
+    {
+        public int Id { get; private set; }
+
+        public int Hp { get; private set; }
+
+        public int Mp { get; private set; }
+
+        public void OnUpdateStatus(UpdateStatusMsg message) => (Id, Hp, Mp) = (message.id, message.hp, message.mp);
     }
 }

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Numerics;
+using Pebblerush.Engine.Tests.Physics;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Engine.Tests;
+
+/// <summary>A behaviour with every per-frame callback and routines that wait in each way a match script does.</summary>
+public sealed class BusyBehaviour : Behaviour
+{
+    private static readonly WaitSeconds s_second = new(0.1f);
+
+    public int Ticks { get; private set; }
+
+    protected internal override void OnStart()
+    {
+        StartRoutine(EveryFrame());
+        StartRoutine(EveryStep());
+        StartRoutine(EveryTenthSecond());
+        StartRoutine(EveryFrameEnd());
+    }
+
+    protected internal override void OnPhysicsStep() => Ticks++;
+
+    protected internal override void OnUpdate() => Ticks++;
+
+    protected internal override void OnLateUpdate() => Ticks++;
+
+    private IEnumerator EveryFrame()
+    {
+        while (true)
+        {
+            Ticks++;
+            yield return null;
+        }
+    }
+
+    private IEnumerator EveryStep()
+    {
+        while (true)
+        {
+            yield return WaitPhysicsStep.Instance;
+        }
+    }
+
+    private IEnumerator EveryTenthSecond()
+    {
+        while (true)
+        {
+            yield return s_second;
+        }
+    }
+
+    private IEnumerator EveryFrameEnd()
+    {
+        while (true)
+        {
+            yield return WaitFrameEnd.Instance;
+        }
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class FrameAllocationTests : EngineTest
+{
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.05)]
+    public void SteadyScene_FrameAllocatesNothing(double seconds)
+    {
+        PhysicsScene.Floor();
+        for (var i = 0; i < 5; i++)
+        {
+            PhysicsScene.Ball(new Vector3(i * 1.5f, 0.5f, 0f));
+            PhysicsScene.Crate(new Vector3(i * 1.5f, 0.5f, 4f));
+        }
+
+        PhysicsScene.Trigger("zone", new Vector3(3f, 0.5f, 0f), 2f);
+        var busy = new BusyBehaviour[5];
+        for (var i = 0; i < busy.Length; i++)
+        {
+            busy[i] = new SceneObject("busy" + i).AddComponent<BusyBehaviour>();
+        }
+
+        Allocations.AssertSteadyState(() => EngineRuntime.Frame(seconds), warmup: 100);
+
+        Assert.True(busy[0].Ticks > 150);
+    }
+
+    [Fact]
+    public void AllocatingStep_FailsTheGuardWithTheBytes()
+    {
+        var kept = new List<object>();
+
+        var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Allocations.AssertSteadyState(() => kept.Add(new object())));
+
+        Assert.Contains("allocated", failure.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Pebblerush.Engine;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Realtime.Tests.Views;
+
+/// <summary>A pose stream as a match object writes it: position, rotation, speed and a state byte.</summary>
+public sealed class PoseStream : Behaviour, IStreamObserver
+{
+    public Vector3 Position { get; set; }
+
+    public int Reads { get; private set; }
+
+    public void OnStreamTick(SerializationStream stream, MessageInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            Position += Vector3.UnitX;
+            stream.Write(Position);
+            stream.Write(Quaternion.Identity);
+            stream.Write(2.5f);
+            stream.Write((byte)1);
+        }
+        else
+        {
+            Position = stream.ReadVector3();
+            _ = stream.ReadQuaternion();
+            _ = stream.ReadFloat();
+            _ = stream.ReadByte();
+            Reads++;
+        }
+    }
+}
+
+/// <summary>A receiver of argument-free calls, as a match object's trigger calls are.</summary>
+public sealed class TickTarget : Behaviour
+{
+    public int Ticks { get; private set; }
+
+    public int LastSender { get; private set; }
+
+    [RemoteCall]
+    public void Tick(MessageInfo info)
+    {
+        Ticks++;
+        LastSender = info.SenderActorNumber;
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class SteadyStateAllocationTests : EngineTest
+{
+    [Fact]
+    public void StreamTicks_AllocateNothingOnTheOwnerOrTheReceivers()
+    {
+        var room = new ViewFixture(2);
+        var poses = new PoseStream[2][];
+        for (var client = 0; client < 2; client++)
+        {
+            poses[client] = new PoseStream[4];
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            var copies = room.Spawn(100 + i, owner: 1 + (i % 2));
+            for (var client = 0; client < 2; client++)
+            {
+                poses[client][i] = copies[client].View.SceneObject.AddComponent<PoseStream>();
+                copies[client].View.ObservedComponents.Add(poses[client][i]);
+            }
+        }
+
+        Allocations.AssertSteadyState(() => room.World.Step(50), warmup: 40, measured: 100);
+
+        Assert.True(poses[1][0].Reads > 30);
+        Assert.Equal(poses[0][0].Position, poses[1][0].Position, new Vector3Tolerance(3f));
+    }
+
+    [Theory]
+    [InlineData(CallTarget.Others)]
+    [InlineData(CallTarget.All)]
+    [InlineData(CallTarget.AllViaServer)]
+    public void CallsWithoutArguments_AreDispatchedWithoutAllocating(CallTarget target)
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(300, owner: 1);
+        var ticks = copies.Select(copy => copy.View.SceneObject.AddComponent<TickTarget>()).ToArray();
+        var sender = copies[0].View;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            sender.Call(nameof(TickTarget.Tick), target);
+            room.World.Step(16);
+        }, warmup: 40, measured: 100);
+
+        Assert.True(ticks[1].Ticks > 100);
+        Assert.Equal(1, ticks[1].LastSender);
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
