@@ -212,6 +212,28 @@ public sealed class RemoteCallTests : EngineTest
     }
 
     [Fact]
+    public void TooManyCallsWaiting_DropTheOldestAndKeepTheOrder()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+        copies[1].View.Unregister();
+
+        for (var i = 0; i <= RealtimeClient.MaxPendingCalls; i++)
+        {
+            copies[0].View.Call("Hit", CallTarget.Others, i);
+        }
+
+        room.World.Run(200);
+        copies[1].View.Register();
+
+        var calls = copies[1].Target.Calls;
+        Assert.Equal(RealtimeClient.MaxPendingCalls, calls.Count);
+        Assert.Equal("Hit int 1", calls[0]);
+        Assert.Equal("Hit int " + RealtimeClient.MaxPendingCalls, calls[^1]);
+        Assert.True(Logs.Contains(LogType.Warning, "too many calls wait"));
+    }
+
+    [Fact]
     public void RenumberedView_LeavesItsOldId()
     {
         var client = new RealtimeClient();

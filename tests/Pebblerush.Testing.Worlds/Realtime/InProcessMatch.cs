@@ -21,7 +21,7 @@ public sealed class InProcessMatch : IDisposable
     /// <param name="peers">How many bare peers join besides the game client.</param>
     /// <param name="properties">The match's room properties; the defaults when null.</param>
     /// <param name="gameJoinsFirst">True: the game client creates the room and is its master (actor 1); false: it joins last.</param>
-    /// <param name="seed">Seed of the room server and the in-memory network.</param>
+    /// <param name="seed">Seed of the in-memory network.</param>
     /// <param name="conditions">Latency, jitter and loss of every link; none when null.</param>
     public InProcessMatch(int peers, MatchRoomProperties? properties = null, bool gameJoinsFirst = true, int seed = 1, LinkConditions? conditions = null)
     {
