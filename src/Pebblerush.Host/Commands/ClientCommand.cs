@@ -63,7 +63,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
     }
 
     /// <summary>32 lower-case hexadecimal digits from the seed and the folder's full path.</summary>
-    internal static string SeededDeviceId(int seed, string folder) =>
+    public static string SeededDeviceId(int seed, string folder) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture) + "\n" + Path.GetFullPath(folder))).AsSpan(0, 16));
 
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
