@@ -60,6 +60,33 @@ public sealed class TestGameManager : GameManagerBase
     public override void OnChangeCharState(PlayerManager charCore) => Hooks.Add(charCore.PuppetId + " " + charCore.CharStateEnum);
 }
 
+/// <summary>Builders of participant records and managers for character tests.</summary>
+public static class CharacterTestSetup
+{
+    /// <summary>A participant record; actor 0 is a bot.</summary>
+    public static PlayerInfo Puppet(int inGameId, int actor, CharacterType type, bool isLocal = false) => new()
+    {
+        InGameID = inGameId,
+        ActorNr = actor,
+        IsLocal = isLocal,
+        Nickname = "p" + inGameId,
+        CharacterType = type,
+        EquipInfo = new Tinderwick.Backend.ClientModels.CharacterEquipInfo { CharType = type },
+    };
+
+    /// <summary>A mode manager whose view belongs to <paramref name="client"/>, with its view-id counter started.</summary>
+    public static TestGameManager Manager(RealtimeClient client)
+    {
+        var obj = new SceneObject("GameManager");
+        obj.SetActive(false);
+        obj.AddComponent<NetworkView>().Client = client;
+        var manager = obj.AddComponent<TestGameManager>();
+        obj.SetActive(true);
+        manager.BeginViewIds();
+        return manager;
+    }
+}
+
 /// <summary>
 /// Engine test with the tables and the character templates built from the starter content into the test's own
 /// folders (every template given a <see cref="TestSkill"/> in the slots Skill_0, Skill_1 and Skill_2).
@@ -87,28 +114,10 @@ public abstract class CharacterTest : GameTest
         DataManager.Instance.SetUp();
     }
 
-    /// <summary>A participant record; actor 0 is a bot.</summary>
-    protected static PlayerInfo Puppet(int inGameId, int actor, CharacterType type, bool isLocal = false) => new()
-    {
-        InGameID = inGameId,
-        ActorNr = actor,
-        IsLocal = isLocal,
-        Nickname = "p" + inGameId,
-        CharacterType = type,
-        EquipInfo = new Tinderwick.Backend.ClientModels.CharacterEquipInfo { CharType = type },
-    };
+    protected static PlayerInfo Puppet(int inGameId, int actor, CharacterType type, bool isLocal = false) =>
+        CharacterTestSetup.Puppet(inGameId, actor, type, isLocal);
 
-    /// <summary>A mode manager whose view belongs to <paramref name="client"/>, with its view-id counter started.</summary>
-    protected static TestGameManager Manager(RealtimeClient client)
-    {
-        var obj = new SceneObject("GameManager");
-        obj.SetActive(false);
-        obj.AddComponent<NetworkView>().Client = client;
-        var manager = obj.AddComponent<TestGameManager>();
-        obj.SetActive(true);
-        manager.BeginViewIds();
-        return manager;
-    }
+    protected static TestGameManager Manager(RealtimeClient client) => CharacterTestSetup.Manager(client);
 
     /// <summary>An offline client in its own room: the local player (actor 1) is the master and owns what it spawns.</summary>
     protected static RealtimeClient OfflineClient()
