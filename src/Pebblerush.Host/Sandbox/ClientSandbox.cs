@@ -29,7 +29,7 @@ public sealed class ClientSandbox : IDisposable
     private Func<string, float, float, bool, bool>? _stick;
     private Func<string, string, string?, string?>? _ui;
     private Action<string>? _watchBus;
-    private Func<string, string, string[], string?>? _call;
+    private Action<string, string, string[]>? _call;
     private Action? _close;
 
     private ClientSandbox(SandboxOptions options)
@@ -135,9 +135,10 @@ public sealed class ClientSandbox : IDisposable
 
     /// <summary>
     /// Runs a public static method of the client's assemblies (a scenario script loaded through
-    /// <see cref="SandboxOptions.ScriptAssemblies"/>) with string arguments, inside the client; its result as text.
+    /// <see cref="SandboxOptions.ScriptAssemblies"/>) with string arguments, inside the client. What it finds comes
+    /// back through a probe (<see cref="Probe{T}"/>), never as text.
     /// </summary>
-    public string? Call(string typeName, string methodName, params string[] arguments) => Port(_call)(typeName, methodName, arguments);
+    public void Call(string typeName, string methodName, params string[] arguments) => Port(_call)(typeName, methodName, arguments);
 
     internal void SetKey(string key, bool down) => Port(_key)(key, down);
 
@@ -199,7 +200,7 @@ public sealed class ClientSandbox : IDisposable
             _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
             _ui = Take<Func<string, string, string?, string?>>(ports, SandboxPorts.Ui);
             _watchBus = Take<Action<string>>(ports, SandboxPorts.WatchBus);
-            _call = Take<Func<string, string, string[], string?>>(ports, SandboxPorts.Call);
+            _call = Take<Action<string, string, string[]>>(ports, SandboxPorts.Call);
             _close = Take<Action>(ports, SandboxPorts.Close);
         }
         catch

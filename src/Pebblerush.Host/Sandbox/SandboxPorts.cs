@@ -72,7 +72,7 @@ public static class SandboxPorts
     /// <summary>Action&lt;string&gt;: starts counting bus messages of a class name (read through the probe <see cref="ClientProbes.Bus"/>).</summary>
     public const string WatchBus = "watchBus";
 
-    /// <summary>Func&lt;string, string, string[], string?&gt;: runs a public static method (type, name) of the sandbox's assemblies with string arguments; its result as text.</summary>
+    /// <summary>Action&lt;string, string, string[]&gt;: runs a public static method (type, name) of the sandbox's assemblies with string arguments; what it finds is read through probes.</summary>
     public const string Call = "call";
 
     /// <summary>Action: quits the engine and clears every static of the client.</summary>

@@ -5,6 +5,7 @@ using Pebblerush.Host.Sandbox;
 using Pebblerush.Platform.Joystick;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Host.Tests.Driving;
 
@@ -13,7 +14,7 @@ public sealed class ClientScriptTests : OneClientTest
     public ClientScriptTests()
         : base(typeof(ProbeScreen))
     {
-        Client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.Build));
+        Client.Start<ProbeScreen>();
     }
 
     [Fact]
@@ -29,7 +30,7 @@ public sealed class ClientScriptTests : OneClientTest
             .PressKey(Key.Space)
             .MoveAxes(1f, -0.5f)
             .HoldStick("Movement", 0f, 1f)
-            .WaitUntil("input seen", client => client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.InputSeen)) == "true");
+            .WaitUntil("input seen", static client => client.Probe<ScreenFacts>(ProbeScreen.ProbeName).InputSeen);
 
         Assert.True(Driver.RunUntil(() => script.IsDone || script.Failure is not null, 5), script.CurrentStep);
         Assert.Null(script.Failure);
@@ -87,10 +88,16 @@ public sealed class ProbeMessage : BusMessage
 {
 }
 
+/// <summary>What <see cref="ProbeScreen"/> saw of the input.</summary>
+/// <param name="InputSeen">True while the space key, both axes and the movement stick are held as the script sets them.</param>
+public sealed record ScreenFacts(bool InputSeen);
+
 /// <summary>Runs inside the sandbox: a screen with a button and a name field, and a reader of the input.</summary>
-public static class ProbeScreen
+public sealed class ProbeScreen : SandboxScript
 {
-    public static void Build()
+    public const string ProbeName = "screen";
+
+    protected override void Start(IReadOnlyList<string> arguments)
     {
         var canvas = UiTree.Canvas();
         UiTree.Button("Btn_Go", canvas, new Vector2(200f, 80f), new Vector2(0f, 200f), () =>
@@ -101,9 +108,8 @@ public static class ProbeScreen
         var field = UiTree.Image("Input_Name", canvas, new Vector2(300f, 60f), new Vector2(0f, -200f)).SceneObject.AddComponent<InputField>();
         field.OnEndEdit.AddListener(text => Log.Info("name " + text));
         new SceneObject("Stick").AddComponent<VirtualJoystick>();
+        Probe(ProbeName, static () => new ScreenFacts(
+            Input.GetKey(Key.Space) && Input.GetAxis(Input.HorizontalAxis) == 1f && Input.GetAxis(Input.VerticalAxis) == -0.5f
+            && VirtualJoystick.Find("Movement") is { IsPressed: true, Vertical: 1f }));
     }
-
-    public static bool InputSeen() =>
-        Input.GetKey(Key.Space) && Input.GetAxis(Input.HorizontalAxis) == 1f && Input.GetAxis(Input.VerticalAxis) == -0.5f
-        && VirtualJoystick.Find("Movement") is { IsPressed: true, Vertical: 1f };
 }

@@ -27,7 +27,7 @@ internal sealed class ClientSession
         [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,
         [SandboxPorts.Ui] = (Func<string, string, string?, string?>)Ui,
         [SandboxPorts.WatchBus] = (Action<string>)WatchBus,
-        [SandboxPorts.Call] = (Func<string, string, string[], string?>)Call,
+        [SandboxPorts.Call] = (Action<string, string, string[]>)Call,
         [SandboxPorts.Close] = (Action)SandboxEntry.Close,
     };
 
@@ -178,7 +178,7 @@ internal sealed class ClientSession
     }
 
     /// <summary>Runs a script of a scenario or the host inside the client: a public static method taking no arguments or a string array.</summary>
-    private static string? Call(string typeName, string methodName, string[] arguments)
+    private static void Call(string typeName, string methodName, string[] arguments)
     {
         foreach (var assembly in OwnAssemblies())
         {
@@ -190,14 +190,8 @@ internal sealed class ClientSession
             var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, [typeof(string[])])
                 ?? type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)
                 ?? throw new ArgumentException("No public static " + typeName + "." + methodName + "().", nameof(methodName));
-            var result = method.GetParameters().Length == 0 ? method.Invoke(null, null) : method.Invoke(null, [arguments]);
-            return result switch
-            {
-                null => null,
-                bool flag => Flag(flag),
-                IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
-                _ => result.ToString(),
-            };
+            method.Invoke(null, method.GetParameters().Length == 0 ? null : [arguments]);
+            return;
         }
 
         throw new ArgumentException("No type " + typeName + " in the client.", nameof(typeName));
