@@ -63,12 +63,14 @@ public sealed class InProcessMatchTests : GameTest
     }
 
     [Fact]
-    public void PeerCallsAndStreams_ReachTheGamesViewWithTheirSenders()
+    public void PeerCallsStreamsAndEvents_ReachTheGameWithTheirSenders()
     {
         using var match = new InProcessMatch(3);
         var target = ProbeTarget.Spawn(1001, owner: match.Peers[1].ActorNumber);
+        var heard = RealtimeRecorder.On(match.Game);
 
         match.Peers[0].Call(1001, "Hit", CallTarget.All, 5);
+        match.Peers[1].RaiseEvent(41, 7);
         match.Peers[2].CallTo(1001, "Hit", match.Game.LocalPlayer.ActorNumber, 9);
         match.Peers[1].SendStream(1001, 42);
         match.Peers[0].SendStream(1001, 13);
@@ -77,6 +79,8 @@ public sealed class InProcessMatchTests : GameTest
         Assert.Equal(["Hit 5 by 2", "Hit 9 by 4"], target.Calls);
         // Only the view's owner streams it; the other peer's update is dropped.
         Assert.Equal([(42, 3)], target.Received);
+        var roomEvent = Assert.Single(heard.Events);
+        Assert.Equal(((byte)41, (object?)7, 3), (roomEvent.Code, roomEvent.Content, roomEvent.SenderActorNumber));
     }
 
     [Fact]
