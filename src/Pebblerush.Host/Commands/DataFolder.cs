@@ -61,7 +61,9 @@ public sealed class DataFolder
         {
             return open();
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or DbException)
+        // A file error elsewhere (the build output, say) is not this folder's and keeps its own words.
+        catch (Exception exception) when (exception is DbException
+            || (exception is IOException or UnauthorizedAccessException && exception.Message.Contains(Path, StringComparison.Ordinal)))
         {
             throw new CommandFailure(Unusable(exception), exception);
         }
