@@ -101,11 +101,15 @@ internal sealed class ServiceHarness : IDisposable
 
     public void Dispose() => Service.Dispose();
 
-    private ReplyEnvelope Send(string operation, string? session, object body)
-    {
-        var text = Service.Handle(++_nextId, operation, session, WireJson.Write(body), out _);
-        return WireJson.Read<ReplyEnvelope>(text)!;
-    }
+    /// <summary>Sends one call under a request id of the caller's choosing (a retry reuses one) and reads its envelope.</summary>
+    public ReplyEnvelope Send(int requestId, string operation, string? session, object body)
+        => WireJson.Read<ReplyEnvelope>(Service.Handle(requestId, operation, session, WireJson.Write(body), out _))!;
+
+    /// <summary>The sum of a player's ledger lines in a currency.</summary>
+    public long LedgerSum(string playerId, string code)
+        => Service.Inspect(store => store.Database.Integer("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE player_id = $p AND code = $c", ("$p", playerId), ("$c", code))) ?? 0;
+
+    private ReplyEnvelope Send(string operation, string? session, object body) => Send(++_nextId, operation, session, body);
 
     private static T Data<T>(ReplyEnvelope envelope)
     {

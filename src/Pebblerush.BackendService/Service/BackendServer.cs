@@ -142,7 +142,7 @@ public sealed class BackendServer : IDisposable
         try
         {
             var reply = new ReplyEnvelope<object> { RequestId = requestId };
-            delay = Answer(operation, session, bodyJson, reply);
+            delay = Answer(operation, session, bodyJson, Store.Hash(operation + "\n" + bodyJson), reply);
 
             // Writing the reply needs no store, so it happens outside the gate and overlaps the next request; the data,
             // typed as object, is written by its own type.
@@ -185,7 +185,7 @@ public sealed class BackendServer : IDisposable
         });
     }
 
-    private TimeSpan Answer(string operation, string? session, string bodyJson, ReplyEnvelope<object> reply)
+    private TimeSpan Answer(string operation, string? session, string bodyJson, string fingerprint, ReplyEnvelope<object> reply)
     {
         JsonDocument body;
         try
@@ -209,22 +209,42 @@ public sealed class BackendServer : IDisposable
                     return TimeSpan.Zero;
                 }
 
-                Run(operation, session, body.RootElement, reply);
+                Run(operation, session, body.RootElement, fingerprint, reply);
                 return fault?.Delay ?? TimeSpan.Zero;
             });
         }
     }
 
-    private void Run(string operation, string? session, JsonElement body, ReplyEnvelope<object> reply)
+    /// <summary>
+    /// Runs one request in one transaction. A changing call of a signed-in player keeps its answer under its session and
+    /// request id in that same transaction, so a retry of the call, even across a crash of the service, gets the answer
+    /// of the run that committed instead of a second run; the call either happened with its answer kept, or not at all.
+    /// </summary>
+    private void Run(string operation, string? session, JsonElement body, string fingerprint, ReplyEnvelope<object> reply)
     {
         var now = Now;
+        string? keptUnder = null;
         try
         {
             // Inside the try: a transaction left open by anything is rolled back here, never carried into the next call.
             _store.Database.Begin();
+            _store.Attribute(operation, now);
             var playerId = string.IsNullOrEmpty(session) ? null : _store.ResolveSession(session, now);
+            keptUnder = playerId is not null && RequestRouter.KeepsAnswer(operation) ? Store.Hash(session!) : null;
+            if (keptUnder is not null && _store.KeptReply(keptUnder, reply.RequestId) is { } earlier)
+            {
+                _store.Database.Commit();
+                Repeat(earlier, fingerprint, reply);
+                return;
+            }
+
             var context = new RequestContext(_store, Options, _random, now, playerId);
             var result = RequestRouter.Route(context, operation, body);
+            if (keptUnder is not null)
+            {
+                _store.KeepReply(keptUnder, reply.RequestId, fingerprint, WireJson.Write(result));
+            }
+
             _store.Database.Commit();
             _store.Committed();
             reply.Session = context.OpenedSession;
@@ -235,6 +255,10 @@ public sealed class BackendServer : IDisposable
             // A refused function: its changes go, its answer stays.
             Abandon();
             reply.Data = outcome.Result;
+            if (keptUnder is not null)
+            {
+                KeepAlone(keptUnder, reply.RequestId, fingerprint, outcome.Result);
+            }
         }
         catch (ServiceException failure)
         {
@@ -247,6 +271,36 @@ public sealed class BackendServer : IDisposable
             Abandon();
             ReportFault(operation, exception);
             reply.Error = FailedReply(reply.RequestId).Error;
+        }
+    }
+
+    /// <summary>Answers a request id seen before with the kept answer; the same id for another call is refused.</summary>
+    private static void Repeat((string Fingerprint, string Reply) earlier, string fingerprint, ReplyEnvelope<object> reply)
+    {
+        if (earlier.Fingerprint != fingerprint)
+        {
+            reply.Error = new ReplyError { Code = ServiceErrorCodes.InvalidRequest, Message = "the request id was used for another call" };
+            return;
+        }
+
+        using var kept = JsonDocument.Parse(earlier.Reply);
+        reply.Data = kept.RootElement.Clone();
+    }
+
+    /// <summary>Keeps the answer of a refused call after its changes were undone (the refusal is its answer too).</summary>
+    private void KeepAlone(string sessionHash, int requestId, string fingerprint, object answer)
+    {
+        try
+        {
+            _store.Database.Begin();
+            _store.KeepReply(sessionHash, requestId, fingerprint, WireJson.Write(answer));
+            _store.Database.Commit();
+        }
+        catch (Exception exception)
+        {
+            // The refusal still goes out; a retry then runs again and is refused again, changing nothing.
+            Abandon();
+            ReportFault("keeping a refusal", exception);
         }
     }
 
@@ -267,6 +321,7 @@ public sealed class BackendServer : IDisposable
             _store.Database.Begin();
             try
             {
+                _store.Attribute("service", Now);
                 change();
                 _store.Database.Commit();
                 _store.Committed();

@@ -8,6 +8,10 @@ namespace Pebblerush.BackendService.Service;
 /// <summary>Maps an operation name to its handler. Every operation but the sign-in needs a signed-in player.</summary>
 internal static class RequestRouter
 {
+    /// <summary>Calls that change the player's data: their answers are kept for retries.</summary>
+    public static bool KeepsAnswer(string operation)
+        => operation is Operations.CallFunction or Operations.UpdateDisplayName or Operations.WritePlayerEvent;
+
     public static object Route(RequestContext context, string operation, JsonElement body) => operation switch
     {
         Operations.DeviceSignIn => AuthHandlers.DeviceSignIn(context, RequestJson.Read<DeviceSignInRequest>(body)),

@@ -28,6 +28,7 @@ internal static class FunctionRunner
     {
         var playerId = context.RequirePlayer();
         var name = call.FunctionName ?? string.Empty;
+        context.Store.Attribute(name, context.Now);
         var result = new FunctionCallResult { FunctionName = name, Revision = call.Revision ?? Seed.SeedData.FunctionRevision };
         if (!s_functions.TryGetValue(name, out var function))
         {

@@ -89,6 +89,26 @@ internal static class Schema
             opened_at TEXT NOT NULL,
             settlement TEXT);
         """,
+
+        // 3: the answers of changing calls by session and request id, and the ledger of every currency change. A
+        // file from before the ledger gets one opening entry per balance, so a balance is always its ledger's sum.
+        """
+        CREATE TABLE replies (
+            session_hash TEXT NOT NULL,
+            request_id INTEGER NOT NULL,
+            fingerprint TEXT NOT NULL,
+            reply TEXT NOT NULL,
+            PRIMARY KEY (session_hash, request_id));
+        CREATE TABLE ledger (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            code TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            recorded_at TEXT NOT NULL);
+        CREATE INDEX ledger_player ON ledger (player_id, code);
+        INSERT INTO ledger (player_id, code, amount, reason, recorded_at) SELECT player_id, code, balance, 'opening', '' FROM currencies;
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -51,6 +51,8 @@ internal sealed partial class Store
             _sessions.Remove(stale);
         }
 
+        // The answers kept for the session that ends go with it: a retry comes from the session that sent the call.
+        Database.Execute("DELETE FROM replies WHERE session_hash IN (SELECT ticket_hash FROM sessions WHERE player_id = $p)", ("$p", playerId));
         var ticket = NewSecret();
         Database.Execute(
             "INSERT INTO sessions (player_id, ticket_hash, expires_at) VALUES ($p, $h, $e) "

@@ -75,9 +75,17 @@ internal sealed partial class Store
 
     /// <summary>Takes the amount when the balance covers it; the new balance, or null (and no change) when it does not.</summary>
     public int? TryDebit(string playerId, string code, int amount)
-        => (int?)Database.Integer(
+    {
+        var balance = (int?)Database.Integer(
             "UPDATE currencies SET balance = balance - $a WHERE player_id = $p AND code = $c AND balance >= $a RETURNING balance",
             ("$p", playerId), ("$c", code), ("$a", amount));
+        if (balance is not null && amount != 0)
+        {
+            RecordChange(playerId, code, -(long)amount);
+        }
+
+        return balance;
+    }
 
     /// <summary>Adds (or with a negative amount takes) currency; returns the new balance. Never goes below zero.</summary>
     public int AddCurrency(string playerId, string code, int amount)
@@ -87,6 +95,11 @@ internal sealed partial class Store
             "UPDATE currencies SET balance = balance + $a WHERE player_id = $p AND code = $c RETURNING balance",
             ("$p", playerId), ("$c", code), ("$a", amount)) is { } balance)
         {
+            if (amount != 0)
+            {
+                RecordChange(playerId, code, amount);
+            }
+
             return checked((int)balance);
         }
 
@@ -96,6 +109,7 @@ internal sealed partial class Store
         }
 
         Database.Execute("INSERT INTO currencies (player_id, code, balance) VALUES ($p, $c, $b)", ("$p", playerId), ("$c", code), ("$b", amount));
+        RecordChange(playerId, code, amount);
         return amount;
     }
 
