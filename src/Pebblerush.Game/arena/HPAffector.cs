@@ -1,8 +1,153 @@
+using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
 
-/// <summary>A hit box that damages.</summary>
-public class HPAffector : Behaviour
+/// <summary>
+/// The hit box that takes HP. It offers a hit to every eligible overlapping target on every client; the victim
+/// decides where it accepts (a character only on its owner). The attacker id it passes is its own view's id, so the
+/// object carries its own network view; accepted hits can be confirmed to every copy with "OnHPAffect".
+/// While enabled it is on the bots' hazard list.
+/// </summary>
+public class HPAffector : Behaviour, IAffectable
 {
+    private const string OnHPAffectCall = "OnHPAffect";
+
+    public bool IsAffectAll;
+    public bool EnableNetAffectCheck;
+
+    [NonSerialized]
+    public AffectInfoList m_affectInfoList = new();
+
+    [NonSerialized]
+    public List<SceneObject> _excludeGO_List = [];
+
+    public bool IsOneShot;
+    public float Interval;
+    public bool IsWorking;
+    public int Grade;
+    public int Damage;
+
+    [NonSerialized]
+    public int m_affectCount;
+
+    [NonSerialized]
+    public PlayerManager? CharCore;
+
+    [NonSerialized]
+    public Affector? Affector;
+
+    [NonSerialized]
+    public ColliderContainer? ColliderContainer;
+
+    private NetworkView? _view;
+    private AddTargetHPAffectorMsg? _addMsg;
+    private RemoveTargetHPAffectorMsg? _removeMsg;
+
+    public event OnAffectDelegate? OnAffect_Call;
+
+    /// <summary>The view on this object: its id is the attacker id victims credit, and it carries the confirmations.</summary>
+    public NetworkView? View => _view.IsAlive() ? _view : _view = GetComponent<NetworkView>();
+
+    public int GetAffectCount() => m_affectCount;
+
+    public void SetIsWorking(bool isWorking)
+    {
+        IsWorking = isWorking;
+        ColliderContainer?.SetIsWorking(isWorking);
+        if (!isWorking)
+        {
+            m_affectCount = 0;
+            m_affectInfoList.Clear();
+        }
+    }
+
+    public void SetInterval(float interval) => Interval = interval;
+
+    public void AddAffectedObject(SceneObject obj) => m_affectInfoList.Stamp(obj, Time.GameTime + Interval);
+
+    public void AddExcludeObject(SceneObject obj) => _excludeGO_List.Add(obj);
+
+    /// <summary>Whether <paramref name="target"/> may be hit now: exclude list, team, then its hit record.</summary>
+    public bool CheckCanAffect(SceneObject target)
+    {
+        if (_excludeGO_List.Contains(target))
+        {
+            return false;
+        }
+
+        if (!IsAffectAll && Affector.IsSameTeam(Affector, target.GetComponent<AffectedObject>()))
+        {
+            return false;
+        }
+
+        return m_affectInfoList.MayHit(target, Time.GameTime, IsOneShot);
+    }
+
+    /// <summary>Offers one hit to the object of <paramref name="viewID"/>, chosen by the launcher: no working flag, exclude list, team test or record.</summary>
+    public void HitOnce(int viewID)
+    {
+        var victim = (View?.Client ?? RealtimeNetwork.Client).FindView(viewID);
+        if (victim?.GetComponent<IHitable>() is not { } hitable)
+        {
+            return;
+        }
+
+        if (hitable.OnHitDamage(Grade, Damage, AttackerViewId) && EnableNetAffectCheck)
+        {
+            HitConfirmation.Send(View, OnHPAffectCall, viewID);
+        }
+    }
+
+    [RemoteCall]
+    public void OnHPAffect(int viewID, MessageInfo info)
+    {
+        if (HitConfirmation.IsFromVictimOwner(View, viewID, info, OnHPAffectCall))
+        {
+            HitConfirmation.Raise(OnAffect_Call, ref m_affectCount, viewID);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        ColliderContainer = SceneObject.AddComponent<ColliderContainer>();
+        CharCore = GetComponentInParent<PlayerManager>(includeInactive: true);
+        Affector = Affector.On(SceneObject);
+    }
+
+    // A template authored with the hit box on starts live.
+    protected override void OnStart() => ColliderContainer?.SetIsWorking(IsWorking);
+
+    protected override void OnEnabled() => MessageBus.Send(_addMsg ??= new AddTargetHPAffectorMsg(this));
+
+    protected override void OnDisabled() => MessageBus.Send(_removeMsg ??= new RemoveTargetHPAffectorMsg(this));
+
+    protected override void OnTriggerEntered(Collider other) => ProcessTrigger(other);
+
+    protected override void OnTriggerStaying(Collider other) => ProcessTrigger(other);
+
+    private int AttackerViewId => View?.ViewId ?? 0;
+
+    private void ProcessTrigger(Collider other)
+    {
+        if (!IsWorking)
+        {
+            return;
+        }
+
+        var target = other.SceneObject;
+        if (target.GetComponent<IHitable>() is not { } hitable || !CheckCanAffect(target))
+        {
+            return;
+        }
+
+        // The record comes first, so the interval runs on every client whether or not the victim accepts there.
+        AddAffectedObject(target);
+        if (hitable.OnHitDamage(Grade, Damage, AttackerViewId) && EnableNetAffectCheck && HitConfirmation.ViewOf(target) is { } victim)
+        {
+            HitConfirmation.Send(View, OnHPAffectCall, victim.ViewId);
+        }
+    }
 }

@@ -1,0 +1,38 @@
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// HP that the object's damage events lower (bound in the template, for example to a sender's event). It takes no
+/// direct hits, keeps its HP for its life and clamps at 0, still reporting further damage there.
+/// </summary>
+public class HPBody : HitReceiver, IHitable
+{
+    public int HP;
+
+    [NonSerialized]
+    public int m_ruvHP;
+
+    public HPDamagedEvent OnHPDamagedEvent = new();
+
+    public Transform CenterTr => Transform;
+
+    public bool OnHitDamage(int grade, int damage, int photonViewID) => false;
+
+    public void OnDamaged(int grade, int damage, int photonViewID)
+    {
+        var previous = HP;
+        HP = Math.Max(HP - damage, 0);
+        OnHPDamagedEvent.Invoke(HP, previous, photonViewID);
+    }
+
+    public void PunSetDamage()
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_ruvHP = HP;
+    }
+}

@@ -1,0 +1,50 @@
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// Takes hits on its owner and spreads each with the remote call "OnDamaged" to <see cref="RpcTarget"/>, where it
+/// raises the event that the object's own damage handling is bound to (the networked props, the dummies).
+/// </summary>
+public class PUNDamageEventSender : HitReceiver, IHitable
+{
+    private const string OnDamagedCall = "OnDamaged";
+
+    public CallTarget RpcTarget = CallTarget.AllViaServer;
+
+    public PUNDamageUnityEvent OnDamageUnityEvent = new();
+
+    public Transform? Center;
+
+    public Transform CenterTr => Center.IsAlive() ? Center : Transform;
+
+    public bool OnHitDamage(int grade, int damage, int photonViewID)
+    {
+        if (!IsOwnedHere)
+        {
+            return false;
+        }
+
+        View!.Call(OnDamagedCall, RpcTarget, grade, damage, photonViewID);
+        return true;
+    }
+
+    [RemoteCall]
+    public void OnDamaged(int grade, int damage, int photonViewID, MessageInfo info)
+    {
+        // Only the owner decides a hit; a negative damage from a peer would heal.
+        if (View is not { } view || !view.IsSentByOwner(info, OnDamagedCall))
+        {
+            return;
+        }
+
+        if (damage < 0)
+        {
+            view.Client.Refusals.Count(OnDamagedCall + " with a negative damage");
+            return;
+        }
+
+        OnDamageUnityEvent.Invoke(grade, damage, photonViewID);
+    }
+}
