@@ -25,7 +25,8 @@ public sealed class SerializationStream
     /// <summary>True while a reader has values left.</summary>
     public bool HasMore => IsReading && _position < _dataLength;
 
-    internal ReadOnlySpan<byte> Written => _writer.WrittenSpan;
+    /// <summary>The bytes written in this tick.</summary>
+    public ReadOnlySpan<byte> Written => _writer.WrittenSpan;
 
     public void Write(byte value)
     {
@@ -139,14 +140,16 @@ public sealed class SerializationStream
         return value;
     }
 
-    internal void BeginWrite()
+    /// <summary>Starts a tick of writing; the client does this before its observers write, tools and benchmarks that drive observers directly too.</summary>
+    public void BeginWrite()
     {
         IsWriting = true;
         _writer.Clear();
         Count = 0;
     }
 
-    internal void BeginRead(ReadOnlySpan<byte> data)
+    /// <summary>Starts reading a received tick (copied into the stream's own buffer).</summary>
+    public void BeginRead(ReadOnlySpan<byte> data)
     {
         IsWriting = false;
         if (_data.Length < data.Length)
