@@ -9,6 +9,9 @@ public static class ClientProbes
     /// <summary>With an element's name or path: <see cref="ChildrenFacts"/>.</summary>
     public const string Children = "children";
 
+    /// <summary>With a UI element's name or path: <see cref="ElementFacts"/>.</summary>
+    public const string Element = "element";
+
     /// <summary>With a settings key: <see cref="SettingFacts"/>.</summary>
     public const string Setting = "setting";
 
@@ -47,6 +50,12 @@ public sealed record ClientFacts(
 
 /// <summary>The active children of an element, in child order; <paramref name="Found"/> is false when the element is missing.</summary>
 public sealed record ChildrenFacts(bool Found, string[] Names);
+
+/// <summary>A UI element by name or path, as a player would see it.</summary>
+/// <param name="Exists">True when an active element with that name or path exists.</param>
+/// <param name="Shown">True when it is active and visible.</param>
+/// <param name="Text">The text it shows, or null when it is missing or shows none.</param>
+public sealed record ElementFacts(bool Exists, bool Shown, string? Text);
 
 /// <summary>The settings store's text under a key, or null when it has none.</summary>
 public sealed record SettingFacts(string? Value);

@@ -27,7 +27,7 @@ public sealed class ClientSandbox : IDisposable
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
     private Func<string, float, float, bool, bool>? _stick;
-    private Func<string, string, string?, string?>? _ui;
+    private Func<string, string, string?, bool>? _ui;
     private Action<string>? _watchBus;
     private Action<string, string, string[]>? _call;
     private Action? _close;
@@ -146,7 +146,7 @@ public sealed class ClientSandbox : IDisposable
 
     internal bool SetStick(string name, float x, float y, bool hold) => Port(_stick)(name, x, y, hold);
 
-    internal string? Ui(string verb, string target, string? text = null) => Port(_ui)(verb, target, text);
+    internal bool Ui(string verb, string target, string? text = null) => Port(_ui)(verb, target, text);
 
     /// <summary>Quits the client, clears its statics and unloads its context.</summary>
     public void Dispose()
@@ -198,7 +198,7 @@ public sealed class ClientSandbox : IDisposable
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
             _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
-            _ui = Take<Func<string, string, string?, string?>>(ports, SandboxPorts.Ui);
+            _ui = Take<Func<string, string, string?, bool>>(ports, SandboxPorts.Ui);
             _watchBus = Take<Action<string>>(ports, SandboxPorts.WatchBus);
             _call = Take<Action<string, string, string[]>>(ports, SandboxPorts.Call);
             _close = Take<Action>(ports, SandboxPorts.Close);

@@ -66,7 +66,7 @@ public static class SandboxPorts
     /// <summary>Func&lt;string, float, float, bool, bool&gt;: holds (true) or releases an on-screen stick by name at (x, y); false when there is no such stick.</summary>
     public const string Stick = "stick";
 
-    /// <summary>Func&lt;string, string, string?, string?&gt;: a UI action (see <see cref="UiVerbs"/>) on an element by name, with a text; its answer.</summary>
+    /// <summary>Func&lt;string, string, string?, bool&gt;: a UI action (see <see cref="UiVerbs"/>) on an element by name, with a text; whether it took.</summary>
     public const string Ui = "ui";
 
     /// <summary>Action&lt;string&gt;: starts counting bus messages of a class name (read through the probe <see cref="ClientProbes.Bus"/>).</summary>
@@ -83,8 +83,5 @@ public static class SandboxPorts
     {
         public const string Press = "press";
         public const string Type = "type";
-        public const string Exists = "exists";
-        public const string Shown = "shown";
-        public const string Read = "read";
     }
 }

@@ -30,17 +30,19 @@ public sealed class ScriptedInput
     public bool ReleaseStick(string stickName) => _client.SetStick(stickName, 0f, 0f, hold: false);
 
     /// <summary>Taps the UI element with that name or path; false when it is missing or something else took the tap.</summary>
-    public bool Tap(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Press, nameOrPath) == "true";
+    public bool Tap(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Press, nameOrPath);
 
     /// <summary>Types into the input field of that element and submits it; false when it is missing or cannot be focused.</summary>
-    public bool Type(string nameOrPath, string text) => _client.Ui(SandboxPorts.UiVerbs.Type, nameOrPath, text) == "true";
+    public bool Type(string nameOrPath, string text) => _client.Ui(SandboxPorts.UiVerbs.Type, nameOrPath, text);
 
     /// <summary>True when an active element with that name or path exists.</summary>
-    public bool Exists(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Exists, nameOrPath) == "true";
+    public bool Exists(string nameOrPath) => Element(nameOrPath).Exists;
 
     /// <summary>True when the element is active and visible.</summary>
-    public bool IsShown(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Shown, nameOrPath) == "true";
+    public bool IsShown(string nameOrPath) => Element(nameOrPath).Shown;
 
     /// <summary>The text the element shows, or null when it is missing or shows none.</summary>
-    public string? ReadText(string nameOrPath) => _client.Ui(SandboxPorts.UiVerbs.Read, nameOrPath);
+    public string? ReadText(string nameOrPath) => Element(nameOrPath).Text;
+
+    private ElementFacts Element(string nameOrPath) => _client.Probe<ElementFacts>(ClientProbes.Element, nameOrPath);
 }

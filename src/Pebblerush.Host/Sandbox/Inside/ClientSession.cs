@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
@@ -25,7 +24,7 @@ internal sealed class ClientSession
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
         [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,
-        [SandboxPorts.Ui] = (Func<string, string, string?, string?>)Ui,
+        [SandboxPorts.Ui] = (Func<string, string, string?, bool>)Ui,
         [SandboxPorts.WatchBus] = (Action<string>)WatchBus,
         [SandboxPorts.Call] = (Action<string, string, string[]>)Call,
         [SandboxPorts.Close] = (Action)SandboxEntry.Close,
@@ -62,6 +61,7 @@ internal sealed class ClientSession
             RealtimeNetwork.NickName,
             AssemblyLoadContext.GetLoadContext(typeof(EngineRuntime).Assembly)?.Name));
         Probes.Register(ClientProbes.Children, static (string? nameOrPath) => ActiveChildren(nameOrPath ?? string.Empty));
+        Probes.Register(ClientProbes.Element, static (string? nameOrPath) => Element(nameOrPath));
         Probes.Register(ClientProbes.Setting, static (string? key) =>
             new SettingFacts(key is { Length: > 0 } && SettingsStore.HasKey(key) ? SettingsStore.GetString(key) : null));
         Probes.Register(ClientProbes.Bus, (string? className) =>
@@ -134,15 +134,16 @@ internal sealed class ClientSession
         return true;
     }
 
-    private static string? Ui(string verb, string target, string? text) => verb switch
+    private static bool Ui(string verb, string target, string? text) => verb switch
     {
-        SandboxPorts.UiVerbs.Press => Flag(UiDriver.Find(target) is not null && UiDriver.Press(target)),
-        SandboxPorts.UiVerbs.Type => Flag(UiDriver.Find(target) is not null && UiDriver.Type(target, text ?? string.Empty)),
-        SandboxPorts.UiVerbs.Exists => Flag(UiDriver.Exists(target)),
-        SandboxPorts.UiVerbs.Shown => Flag(UiDriver.IsShown(target)),
-        SandboxPorts.UiVerbs.Read => UiDriver.Find(target) is null ? null : UiDriver.ReadText(target),
+        SandboxPorts.UiVerbs.Press => UiDriver.Find(target) is not null && UiDriver.Press(target),
+        SandboxPorts.UiVerbs.Type => UiDriver.Find(target) is not null && UiDriver.Type(target, text ?? string.Empty),
         _ => throw new ArgumentException("Unknown UI verb '" + verb + "'.", nameof(verb)),
     };
+
+    private static ElementFacts Element(string? nameOrPath) => nameOrPath is not { Length: > 0 } target || UiDriver.Find(target) is null
+        ? new ElementFacts(false, false, null)
+        : new ElementFacts(true, UiDriver.IsShown(target), UiDriver.ReadText(target));
 
     /// <summary>Counts messages of a class (found by name in this sandbox's assemblies) from now on.</summary>
     private void WatchBus(string className)
@@ -200,5 +201,4 @@ internal sealed class ClientSession
     private static IEnumerable<Assembly> OwnAssemblies() =>
         (AssemblyLoadContext.GetLoadContext(typeof(ClientSession).Assembly) ?? AssemblyLoadContext.Default).Assemblies;
 
-    private static string Flag(bool value) => value ? "true" : "false";
 }
