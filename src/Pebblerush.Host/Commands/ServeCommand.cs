@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Remote;
@@ -95,38 +96,35 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         var http = services.Http;
 
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        void Stop(PosixSignalContext signal)
         {
-            e.Cancel = true;
+            signal.Cancel = true;
             stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            console.MarkupLine("Serving rooms on [bold]udp " + services.Address + "[/] and the backend on [bold]" + Markup.Escape(http.Address) + "[/]; Ctrl+C stops.");
-            var end = settings.Seconds > 0 ? clock.Ticks + (long)(settings.Seconds * TimeSpan.TicksPerSecond) : long.MaxValue;
-            console.Status().Start("serving", status =>
-            {
-                var nextShow = 0L;
-                while (!stop.IsCancellationRequested && clock.Ticks < end)
-                {
-                    services.Step(clock.Ticks / TimeSpan.TicksPerMillisecond);
-                    if (clock.Ticks >= nextShow)
-                    {
-                        nextShow = clock.Ticks + TimeSpan.TicksPerSecond;
-                        status.Status(rooms.RoomCount.ToString(CultureInfo.InvariantCulture) + " rooms, "
-                            + rooms.RoutedMessages.ToString(CultureInfo.InvariantCulture) + " messages routed, "
-                            + http.Answered.ToString(CultureInfo.InvariantCulture) + " backend calls");
-                    }
+        }
 
-                    clock.WaitUntil(clock.Ticks + (PollMilliseconds * TimeSpan.TicksPerMillisecond));
-                }
-            });
-        }
-        finally
+        // Ctrl+C, and the stop a service manager sends: the HTTP host takes SIGTERM for itself and would leave
+        // this loop running, so both signals end the loop, which then shuts everything down in order.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        console.MarkupLine("Serving rooms on [bold]udp " + services.Address + "[/] and the backend on [bold]" + Markup.Escape(http.Address) + "[/]; Ctrl+C stops.");
+        var end = settings.Seconds > 0 ? clock.Ticks + (long)(settings.Seconds * TimeSpan.TicksPerSecond) : long.MaxValue;
+        console.Status().Start("serving", status =>
         {
-            Console.CancelKeyPress -= onCancel;
-        }
+            var nextShow = 0L;
+            while (!stop.IsCancellationRequested && clock.Ticks < end)
+            {
+                services.Step(clock.Ticks / TimeSpan.TicksPerMillisecond);
+                if (clock.Ticks >= nextShow)
+                {
+                    nextShow = clock.Ticks + TimeSpan.TicksPerSecond;
+                    status.Status(rooms.RoomCount.ToString(CultureInfo.InvariantCulture) + " rooms, "
+                        + rooms.RoutedMessages.ToString(CultureInfo.InvariantCulture) + " messages routed, "
+                        + http.Answered.ToString(CultureInfo.InvariantCulture) + " backend calls");
+                }
+
+                clock.WaitUntil(clock.Ticks + (PollMilliseconds * TimeSpan.TicksPerMillisecond));
+            }
+        });
 
         console.MarkupLine("Stopped after " + rooms.RoutedMessages.ToString(CultureInfo.InvariantCulture) + " routed messages and "
             + http.Answered.ToString(CultureInfo.InvariantCulture) + " backend calls.");
