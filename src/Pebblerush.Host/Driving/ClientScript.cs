@@ -6,9 +6,9 @@ namespace Pebblerush.Host.Driving;
 
 /// <summary>
 /// A player's script for one client: actions (keys, the movement stick, taps and typing on UI elements by name)
-/// and waits (a scene, a shown element, a log line, a bus message, a condition, a stretch of time), run in order
-/// by the driver just before the client's frames. An action runs at once and the next step follows; a wait
-/// holds the script until it is met, and fails it when its time limit passes first.
+/// and waits (a scene, a shown element, a probe's answer, a log line, a bus message, a condition, a stretch of
+/// time), run in order by the driver just before the client's frames. An action runs at once and the next step
+/// follows; a wait holds the script until it is met, and fails it when its time limit passes first.
 /// </summary>
 public sealed class ClientScript
 {
@@ -76,6 +76,13 @@ public sealed class ClientScript
         Client.WatchBus(className);
         var count = _busWaits[className] = _busWaits.GetValueOrDefault(className) + 1;
         return WaitUntil("bus " + className, client => client.BusCount(className) >= count, timeoutSeconds);
+    }
+
+    /// <summary>Waits until the client's probe <paramref name="name"/> (read with <paramref name="argument"/>) answers a record that meets <paramref name="condition"/>.</summary>
+    public ClientScript WaitForProbe<T>(string name, Func<T, bool> condition, string? argument = null, double timeoutSeconds = DefaultTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        return WaitUntil("probe " + name + (argument is null ? string.Empty : " " + argument), client => condition(client.Probe<T>(name, argument)), timeoutSeconds);
     }
 
     public ClientScript WaitUntil(string description, Func<ClientSandbox, bool> condition, double timeoutSeconds = DefaultTimeoutSeconds)

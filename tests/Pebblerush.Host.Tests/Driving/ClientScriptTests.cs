@@ -30,7 +30,7 @@ public sealed class ClientScriptTests : OneClientTest
             .PressKey(Key.Space)
             .MoveAxes(1f, -0.5f)
             .HoldStick("Movement", 0f, 1f)
-            .WaitUntil("input seen", static client => client.Probe<ScreenFacts>(ProbeScreen.ProbeName).InputSeen);
+            .WaitForProbe<ScreenFacts>(ProbeScreen.ProbeName, static screen => screen.InputSeen);
 
         Assert.True(Driver.RunUntil(() => script.IsDone || script.Failure is not null, 5), script.CurrentStep);
         Assert.Null(script.Failure);

@@ -26,4 +26,15 @@ public sealed class MatchStartScenarioTests
         Assert.Equal(1, run.World.RoomServer.RoomCount);
         Assert.True(run.Driver.ElapsedSeconds < 10, run.Logs());
     }
+
+    [Fact]
+    public void MapTheModeDoesNotPlay_IsRefusedBeforeAnyRoomIsMade()
+    {
+        using var run = new ScenarioRun();
+
+        var refused = Assert.Throws<ArgumentException>(() => run.StartMatch(GameModeEnum.TeamBattle_Football, "Map_2", clients: 1));
+
+        Assert.Contains("Map_4", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(0, run.World.RoomServer.RoomCount);
+    }
 }
