@@ -24,6 +24,7 @@ public static class StarterContent
         StartupContents.Define(content);
         EngineScenes.Define(content);
         LayerContent.Define(content);
+        ArenaProofContent.Define(content);
         CharacterTemplates.Define(content);
     }
 }

@@ -33,7 +33,7 @@ public class ForceReceivableBody : HitReceiver, IForceReceivable
     public bool CanReceive = true;
     public bool UseGravity;
 
-    [NonSerialized]
+    /// <summary>Integration on; authored on for a body that works from the start.</summary>
     public bool m_isWorking;
     public bool FreezePosY;
     public bool UseRotateWhenForced = true;
