@@ -25,10 +25,11 @@ public sealed class CharacterSyncScenarioTests : CharacterTest
         [22] = Vector3.UnitX,
     };
 
-    private readonly CharacterMatch _match = new(3, new LinkConditions(LatencyMs: 40, JitterMs: 15, LossRate: 0.05));
+    private readonly CharacterMatch _match;
 
     public CharacterSyncScenarioTests()
     {
+        _match = new CharacterMatch(3, new LinkConditions(LatencyMs: 40, JitterMs: 15, LossRate: 0.05));
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);

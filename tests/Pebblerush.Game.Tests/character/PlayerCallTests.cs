@@ -11,12 +11,13 @@ namespace Pebblerush.Game.Tests.Character;
 [Collection(EngineCollection.Name)]
 public sealed class PlayerCallTests : CharacterTest
 {
-    private readonly RealtimeClient _client = OfflineClient();
+    private readonly RealtimeClient _client;
     private readonly TestGameManager _manager;
     private readonly PlayerManager _copy;
 
     public PlayerCallTests()
     {
+        _client = OfflineClient();
         _manager = Manager(_client);
         _copy = _manager.CreateCharacter(Puppet(21, 2, CharacterType.Diro), new Vector3(2f, 0f, 0f), Quaternion.Identity)!;
     }

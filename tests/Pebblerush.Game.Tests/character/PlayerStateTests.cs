@@ -8,11 +8,12 @@ namespace Pebblerush.Game.Tests.Character;
 [Collection(EngineCollection.Name)]
 public sealed class PlayerStateTests : CharacterTest
 {
-    private readonly RealtimeClient _client = OfflineClient();
+    private readonly RealtimeClient _client;
     private readonly TestGameManager _manager;
 
     public PlayerStateTests()
     {
+        _client = OfflineClient();
         _manager = Manager(_client);
     }
 

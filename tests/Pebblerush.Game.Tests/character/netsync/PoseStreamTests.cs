@@ -34,12 +34,13 @@ public sealed class RawPoseReader : Behaviour, IStreamObserver
 [Collection(EngineCollection.Name)]
 public sealed class PoseStreamTests : GameTest
 {
-    private readonly CharacterMatch _room = new(2, LinkConditions.Perfect);
+    private readonly CharacterMatch _room;
     private readonly NetSyncController _owner;
     private readonly RawPoseReader _raw;
 
     public PoseStreamTests()
     {
+        _room = new CharacterMatch(2, LinkConditions.Perfect);
         var owner = new SceneObject("owned");
         var view = owner.AddComponent<NetworkView>();
         view.Client = _room.Clients[0];
