@@ -3,6 +3,7 @@ using Pebblerush.Engine;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Host.Tests.Driving;
 
@@ -25,7 +26,7 @@ public sealed class NicknameAnswerTests : OneClientTest
         Assert.Null(script.Failure);
         Assert.Equal("Pebble", answer.Accepted);
         Assert.Equal(1, answer.Attempts);
-        Assert.True(Client.HasLogged("accepted Pebble"));
+        Assert.Equal(["Pebble"], Client.Probe<PanelFacts>(FakeNicknamePanel.ProbeName).Accepted);
     }
 
     [Fact]
@@ -44,7 +45,7 @@ public sealed class NicknameAnswerTests : OneClientTest
         Assert.Equal([FakeNicknamePanel.TakenText, FakeNicknamePanel.TakenText], answer.Refusals);
         Assert.NotEqual(firstDraw, answer.Accepted);
         // A field not cleared before the retry would have sent the names run together.
-        Assert.True(Client.HasLogged("accepted " + answer.Accepted));
+        Assert.Equal(answer.Accepted, Assert.Single(Client.Probe<PanelFacts>(FakeNicknamePanel.ProbeName).Accepted));
     }
 
     [Fact]
@@ -76,21 +77,29 @@ public sealed class NicknameAnswerTests : OneClientTest
         Assert.Contains("nicknames refused", script.Failure, StringComparison.Ordinal);
     }
 
-    private void Build(string taken) => Client.Call(typeof(FakeNicknamePanel).FullName!, nameof(FakeNicknamePanel.Build), taken);
+    private void Build(string taken) => Client.Start<FakeNicknamePanel>(taken);
 }
+
+/// <summary>The names <see cref="FakeNicknamePanel"/> accepted, in order.</summary>
+/// <param name="Accepted">Each name the panel took; a field not cleared between tries would show the names run together.</param>
+public sealed record PanelFacts(string[] Accepted);
 
 /// <summary>
 /// Runs inside the sandbox: a stand-in for the overlay's nickname panel and the game's message popup. OK with a
 /// taken name shows the popup ("*" takes every name), which animates in like the game's and ignores an early OK;
 /// any other name hides the panel.
 /// </summary>
-public static class FakeNicknamePanel
+public sealed class FakeNicknamePanel : SandboxScript
 {
     public const string TakenText = "taken";
+    public const string ProbeName = "panel";
 
-    public static void Build(string[] arguments)
+    private readonly List<string> _accepted = [];
+
+    protected override void Start(IReadOnlyList<string> arguments)
     {
         var taken = arguments[0].Split(',', StringSplitOptions.RemoveEmptyEntries);
+        Probe(ProbeName, () => new PanelFacts([.. _accepted]));
         var canvas = UiTree.Canvas();
         var panel = UiTree.Element(NicknameAnswer.PanelName, canvas, new Vector2(800f, 600f));
         var field = UiTree.Image(NicknameAnswer.FieldName, panel, new Vector2(400f, 60f), new Vector2(0f, 100f)).SceneObject.AddComponent<InputField>();
@@ -110,7 +119,7 @@ public static class FakeNicknamePanel
             }
 
             panel.SceneObject.SetActive(false);
-            Log.Info("accepted " + name);
+            _accepted.Add(name);
         });
     }
 
