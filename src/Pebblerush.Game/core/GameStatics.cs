@@ -29,6 +29,8 @@ public static class GameStatics
         CustomUiButton.ClearClickListeners();
         AdManager.ResetIds();
         GameManagerBase.ResetStatics();
+        GameRoomManager._Instance = null;
+        LobbyManager.ForgetInstance();
         NetworkManager._Instance = null;
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();

@@ -84,6 +84,10 @@ public sealed class BusLeakTests : FlowTest
         [nameof(LoginDialog)] = new(Dialog<LoginDialog>),
         [nameof(SampleMenuDialog)] = new(Dialog<SampleMenuDialog>),
         [nameof(SamplePanelDialog)] = new(Dialog<SamplePanelDialog>),
+        [nameof(LobbyMyRoom_InRoom)] = new(Dialog<LobbyMyRoom_InRoom>),
+        [nameof(LobbyMyRoom_MatchingDialog)] = new(Dialog<LobbyMyRoom_MatchingDialog>),
+        [nameof(LobbyMyRoom_SelectOptionDialog)] = new(Dialog<LobbyMyRoom_SelectOptionDialog>),
+        [nameof(PUNMyRoomManager)] = new(static () => DestroyOf(new SceneObject(nameof(PUNMyRoomManager)).AddComponent<PUNMyRoomManager>())),
     };
 
     public static TheoryData<string> Cases => [.. s_cases.Keys.Order()];

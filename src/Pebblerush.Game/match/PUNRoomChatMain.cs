@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Text;
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>The party room's chat: each line goes to everyone at once, the sender included, under the sender's nickname.</summary>
+public sealed class PUNRoomChatMain : NetworkBehaviour
+{
+    public const string SetMsgCall = "SetMsg";
+
+    /// <summary>View id of the chat's scene view, the same in every lobby.</summary>
+    public const int SceneViewId = 12;
+
+    [Serialized]
+    public Text? MsgText;
+
+    [Serialized]
+    public InputField? InputField;
+
+    [Serialized]
+    public ScrollRect? Scroll;
+
+    private readonly StringBuilder stringBuilder = new();
+    private string _inputStr = string.Empty;
+
+    /// <summary>The lines received so far.</summary>
+    public string Lines => stringBuilder.ToString();
+
+    /// <summary>Empties the typed text, the field and the received lines.</summary>
+    public void Default()
+    {
+        _inputStr = string.Empty;
+        InputField?.SetTextWithoutNotify(string.Empty);
+        if (MsgText is not null)
+        {
+            MsgText.Value = string.Empty;
+        }
+
+        stringBuilder.Clear();
+    }
+
+    public void OnTextValueChanged(string str) => _inputStr = str ?? string.Empty;
+
+    public void OnEndTextEdit(string str)
+    {
+    }
+
+    public void OnClick_Send()
+    {
+        if (_inputStr.Length == 0 || View is not { } view)
+        {
+            return;
+        }
+
+        view.RPC_Now(SetMsgCall, CallTarget.All, _inputStr);
+        _inputStr = string.Empty;
+        InputField?.SetTextWithoutNotify(string.Empty);
+    }
+
+    [RemoteCall]
+    public void SetMsg(string msg, MessageInfo info)
+    {
+        // Only a player of the room speaks; the nickname is the server's record of the sender.
+        if (info.Sender is not { } sender)
+        {
+            Client.Refusals.Count(SetMsgCall + " from outside the room");
+            return;
+        }
+
+        stringBuilder.Append(sender.NickName).Append(" : ").Append(msg).Append('\n');
+        if (MsgText is not null)
+        {
+            MsgText.Value = stringBuilder.ToString();
+        }
+
+        StopAllRoutines();
+        StartRoutine(SetScrollPosZero());
+    }
+
+    protected override void OnEnabled()
+    {
+        Default();
+        InputField?.OnValueChanged.AddListener(OnTextValueChanged);
+        InputField?.OnEndEdit.AddListener(OnEndTextEdit);
+    }
+
+    protected override void OnDisabled()
+    {
+        InputField?.OnValueChanged.RemoveListener(OnTextValueChanged);
+        InputField?.OnEndEdit.RemoveListener(OnEndTextEdit);
+    }
+
+    private IEnumerator SetScrollPosZero()
+    {
+        yield return null;
+        if (Scroll is not null)
+        {
+            Scroll.VerticalNormalizedPosition = 0f;
+        }
+    }
+}
