@@ -1,5 +1,5 @@
-using Tinderwick.Backend.ClientModels;
 using Pebblerush.Engine;
+using Tinderwick.Backend.ClientModels;
 
 namespace Com.Quillhaven.Pebblerush;
 
