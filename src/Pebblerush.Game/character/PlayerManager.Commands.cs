@@ -346,7 +346,7 @@ public partial class PlayerManager
 
         var pos = Util.UnpackStandUpMovementToPos(pose);
         var rot = Util.UnpackStandUpMovementToRot(pose);
-        Add_MovementContext(info.SentTime, pos, rot);
+        Add_MovementContext(SentTimeOf(info), pos, rot);
         var cue = ObjectPool<SetCharacterStateConductCue>.GetObject();
         cue.IsImmediately = state is CharacterStateEnum.Skill_0 or CharacterStateEnum.Skill_1 or CharacterStateEnum.Skill_2;
         cue.CharState = state;

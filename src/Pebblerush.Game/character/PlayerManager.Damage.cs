@@ -53,7 +53,7 @@ public partial class PlayerManager
 
         var pos = Util.UnpackStandUpMovementToPos(pose);
         var rot = Util.UnpackStandUpMovementToRot(pose);
-        Add_MovementContext(info.SentTime, pos, rot);
+        Add_MovementContext(SentTimeOf(info), pos, rot);
         var cue = ObjectPool<SetDamageConductCue>.GetObject();
         cue.IsImmediately = true;
         cue.Grade = Util.UnpackToSByte(damagePack, 0);

@@ -127,6 +127,9 @@ public partial class PlayerManager
 
     public void Local_Mark_SendMovementContext(Vector3 pos, Quaternion rot) => _netSyncController?.Local_Mark_SendMovementContext(pos, rot);
 
+    /// <summary>When a message was sent, on the pose buffer's timeline.</summary>
+    public double SentTimeOf(in MessageInfo info) => _netSyncController?.SentTimeOf(info) ?? info.SentTime;
+
     public void Add_MovementContext(double timestamp, Vector3 pos, Quaternion rot) => _netSyncController?.Remote_Add_MovementContext(timestamp, pos, rot);
 
     public void Add_ConductCue(ConductCue conductCue, MessageInfo info) => _netSyncController?.Remote_Add_ConductCue(conductCue, info);
@@ -179,7 +182,7 @@ public partial class PlayerManager
     public void OnStreamTick(SerializationStream stream, MessageInfo info)
     {
         _netSyncController?.OnStreamTick(stream, info);
-        var delay = (float)Math.Max(0, Client.Time - info.SentTime);
+        var delay = Math.Max(0f, unchecked(Client.ServerTimestamp - info.SentServerTimestamp) / 1000f);
         if (View?.Owner is { } owner)
         {
             PhotonPlayerStatsGui.SetPlayerStats(owner.ActorNumber, owner.NickName ?? string.Empty, delay);
@@ -196,7 +199,7 @@ public partial class PlayerManager
 
         var pos = Util.UnpackStandUpMovementToPos(pose);
         var rot = Util.UnpackStandUpMovementToRot(pose);
-        Add_MovementContext(info.SentTime, pos, rot);
+        Add_MovementContext(SentTimeOf(info), pos, rot);
         var cue = ObjectPool<FallConductCue>.GetObject();
         cue.SetPosAndRot(pos, rot);
         cue.Handler = _fallHandler ??= Fall;
@@ -208,7 +211,7 @@ public partial class PlayerManager
     {
         if (View!.IsSentByOwner(info, StateValuesCall))
         {
-            Add_MovementContext(info.SentTime, Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
+            Add_MovementContext(SentTimeOf(info), Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
         }
     }
 
@@ -222,7 +225,7 @@ public partial class PlayerManager
 
         // Applied at once and even while forces are off: the owner already accepted it.
         Velocity = _velocity + Util.UnpackToVectorWithDecompression(forcePack, 0);
-        Add_MovementContext(info.SentTime, Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
+        Add_MovementContext(SentTimeOf(info), Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
     }
 
     protected override void OnPhysicsStep()

@@ -10,7 +10,7 @@ public partial class NetSyncController
     public void Remote_Add_ConductCue(ConductCue conductCue, MessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(conductCue);
-        conductCue.SendTimestamp = info.SentTime;
+        conductCue.SendTimestamp = SentTimeOf(info);
         conductCue.ReceiveTimestamp = NetworkTime;
         _conductCue_Queue.Enqueue(conductCue);
     }

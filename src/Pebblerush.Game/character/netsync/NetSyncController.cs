@@ -60,8 +60,22 @@ public partial class NetSyncController : NetworkBehaviour
 
     public Quaternion CurRot => _rb.IsAlive() ? _rb.Rotation : Tr.Rotation;
 
-    /// <summary>The shared network clock in seconds.</summary>
-    public double NetworkTime => Client.Time;
+    /// <summary>
+    /// The shared network clock in seconds, on a timeline that does not wrap: the client's own clock plus its
+    /// offset to the server's wrapping millisecond clock, so samples and cues stay ordered across the wrap.
+    /// </summary>
+    public double NetworkTime
+    {
+        get
+        {
+            var client = Client;
+            var local = client.LocalTime;
+            return (local + (long)unchecked(client.ServerTimestamp - (int)local)) / 1000.0;
+        }
+    }
+
+    /// <summary>When the message was sent, on the timeline of <see cref="NetworkTime"/> (a 32-bit difference of the wrapping clock).</summary>
+    public double SentTimeOf(in MessageInfo info) => NetworkTime - (unchecked(Client.ServerTimestamp - info.SentServerTimestamp) / 1000.0);
 
     /// <summary>The time the pose target stands at: the network clock, less the movement loss buffer.</summary>
     public double CurrentTargetNetworkTime => NetworkTime - (_serializationDelay * _movementSerializationLossBufferDelayCount);
@@ -303,6 +317,6 @@ public partial class NetSyncController : NetworkBehaviour
 
         var pos = new Vector3(values[0], values[1], values[2]);
         var rot = Rotations.Euler(values[3], values[4], values[5]);
-        Remote_Add_MovementContext(info.SentTime, pos, rot);
+        Remote_Add_MovementContext(SentTimeOf(info), pos, rot);
     }
 }

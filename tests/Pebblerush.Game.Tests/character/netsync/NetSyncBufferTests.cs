@@ -121,4 +121,20 @@ public sealed class NetSyncBufferTests : GameTest
 
         Assert.Equal(Vector3.Zero, pos);
     }
+
+    [Fact]
+    public void SamplesAcrossTheWrapOfTheMillisecondClock_StayInSendOrder()
+    {
+        _now = 4_294_967_200;
+        var view = _sync.GetComponent<NetworkView>()!;
+        var before = _sync.SentTimeOf(new MessageInfo(null, 2, unchecked((int)(_now - 50)), view));
+        _now += 200;
+        var after = _sync.SentTimeOf(new MessageInfo(null, 2, unchecked((int)(_now - 50)), view));
+
+        _sync.Remote_Add_MovementContext(before, Vector3.Zero, Quaternion.Identity);
+        _sync.Remote_Add_MovementContext(after, Vector3.One, Quaternion.Identity);
+
+        Assert.Equal(0.2, after - before, 6);
+        Assert.Equal(Vector3.One, _sync.MovementContext_List[0].Pos);
+    }
 }
