@@ -65,8 +65,18 @@ public static class CharacterTemplates
         root.Child("Effects").Add<CharacterEffector>();
         var kick = root.Child("Kick").At(new Vector3(0f, 0.6f, 0.4f)).Add<PushAffector>();
         State<BasicMoveState>(root, "MoveState");
-        State<JumpState>(root, "JumpState");
-        State<DamagedState>(root, "DamagedState");
+        State<JumpState>(root, "JumpState", jump =>
+        {
+            jump.JumpForce = new Vector3(0f, JumpSpeedOf(type), 0f);
+            jump.AirUpMoveForce = 1f;
+            jump.AirDownMoveForce = 1f;
+            jump.AfterRunAndStartJumpForceFactor = 1f;
+        });
+        State<DamagedState>(root, "DamagedState", damaged =>
+        {
+            damaged.Stun_Duration = 0.5f;
+            damaged.KnockedDown_Duration = 1.2f;
+        });
         State<KnockedOutState>(root, "KnockedOutState");
         State<GrabForState>(root, "GrabForState");
         var character = root.Add<PlayerManager>(pm =>
@@ -85,11 +95,18 @@ public static class CharacterTemplates
         return root;
     }
 
-    private static void State<T>(ObjectNode root, string name)
+    /// <summary>Take-off speed per character: the heavy ones jump lower.</summary>
+    public static float JumpSpeedOf(CharacterType type) => type switch
+    {
+        CharacterType.Vova or CharacterType.Topo or CharacterType.TutorialRobot => 5.5f,
+        _ => 6.5f,
+    };
+
+    private static void State<T>(ObjectNode root, string name, Action<T>? configure = null)
         where T : Component, new()
     {
         var node = root.Child(name);
         node.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Off);
-        node.Add<T>();
+        node.Add(configure);
     }
 }

@@ -116,20 +116,7 @@ public static class CharacterTableContent
         return skin;
     }
 
-    private static AnimatorController Controller(string name)
-    {
-        var controller = new AnimatorController { Name = name };
-        foreach (var trigger in StateTriggers.Concat(Triggers))
-        {
-            controller.AddParameter(trigger, AnimatorParameterKind.Trigger);
-        }
-
-        controller.AddParameter("IsGrabUp", AnimatorParameterKind.Bool).AddParameter("KnockedOutSpeedFactor", AnimatorParameterKind.Float);
-        var layer = new AnimatorLayer();
-        layer.AddState("Idle", 1f, loop: true);
-        controller.Layers.Add(layer);
-        return controller;
-    }
+    private static AnimatorController Controller(string name) => CharacterAnimatorContent.Controller(name, StateTriggers.Concat(Triggers));
 
     /// <summary>Icons cut from one texture per bundle, laid out in a row.</summary>
     private sealed class IconSheet(ContentSet content)

@@ -105,13 +105,15 @@ public static class DataTableContent
     };
 
     // Ten stat levels above the base; each level adds a tenth of the base regeneration and a twentieth of the gauge.
+    // Small maxima so a fall (2), a heal (+2) and the gauge's MP cost matter; at the top level a downed character
+    // (about 5 s on the ground) regains 0.4 HP, so a knock-out without HP ends in death.
     private static CharacterStatDataAsset Stats() => new()
     {
-        HpRuv = 100,
-        HpUpSpeed = 2f,
+        HpRuv = 10,
+        HpUpSpeed = 0.04f,
         HpUpSpeedUpRate = 0.1f,
-        MpRuv = 100,
-        MpUpSpeed = 10f,
+        MpRuv = 3,
+        MpUpSpeed = 0.5f,
         MpUpSpeedUpRate = 0.1f,
         FvRuv = 100f,
         FvDownSpeed = 20f,

@@ -14,4 +14,11 @@ public class CharacterLookAtTargetFinder : Behaviour
     public void SetLookAtPlayer(LookAtTarget lookAt) => LookAtPlayer = lookAt;
 
     public void SetPlayerManager(PlayerManager playerManager) => PlayerManager = playerManager;
+
+    /// <summary>Whether the head turns toward targets.</summary>
+    public bool IsLookingAt { get; private set; }
+
+    public void PlayLookAt() => IsLookingAt = true;
+
+    public void StopLookAt() => IsLookingAt = false;
 }

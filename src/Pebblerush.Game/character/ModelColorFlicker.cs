@@ -8,5 +8,11 @@ public class ModelColorFlicker : Behaviour
     [NonSerialized]
     public Material[] Materials = [];
 
+    /// <summary>Flashes played so far.</summary>
+    public int FlickCount { get; private set; }
+
     public void SetMaterials(Material[] materials) => Materials = materials ?? [];
+
+    /// <summary>Flashes the model once (a hit landed).</summary>
+    public void Flick() => FlickCount++;
 }

@@ -526,6 +526,7 @@ public partial class PlayerManager
 
     private void EnterDead()
     {
+        BookDeathIfMissed();
         _canReceiveForce = false;
         SetBasicState(CharacterBasicStateEnum.None);
         StopKnockOutAndSkills();
@@ -564,6 +565,7 @@ public partial class PlayerManager
 
     private void EnterRevival()
     {
+        _deathBooked = false;
         m_characterModel?.SetVisible(true);
         SetCollidersEnable(true);
         _canReceiveForce = true;

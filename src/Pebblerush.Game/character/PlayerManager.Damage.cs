@@ -1,20 +1,29 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.Utility;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// The damage entry and its replication. Deciding a hit (no-damage effects, knock-outs, kill credit) belongs to
-/// the damage rules; here the owner networks an accepted hit and every client applies it through <see cref="SetDamage"/>.
+/// Damage, death and its booking. Only the owner accepts a hit; it sends it on and every client applies it through
+/// <see cref="SetDamage"/> with the same inputs, so HP and the counts are computed everywhere and never sent.
 /// </summary>
 public partial class PlayerManager
 {
     private const string SetDamageCall = "SetDamage_RPC";
 
+    // The kill effect is presentation on the attacker's own screen: it draws from a local generator, never from
+    // the shared one, whose sequence every client must keep identical.
+    private static readonly Random s_killEffectRandom = new();
+
     /// <summary>Offered by hit boxes on every client; only the owner accepts.</summary>
     public bool OnHitDamage(int grade, int damage, int photonViewID)
     {
-        if (!IsMine || _charState is CharacterStateEnum.Dead or CharacterStateEnum.Revival)
+        if (!IsMine)
         {
             return false;
         }
@@ -22,6 +31,11 @@ public partial class PlayerManager
         if (IsNoDamage)
         {
             return true;
+        }
+
+        if (_charState is CharacterStateEnum.Dead or CharacterStateEnum.Revival)
+        {
+            return false;
         }
 
         var pack = Util.PackToInt(0, 0, unchecked((sbyte)grade));
@@ -35,11 +49,143 @@ public partial class PlayerManager
         return true;
     }
 
-    /// <summary>Applies damage on this client: HP, the attacker, and the listeners.</summary>
+    /// <summary>Applies a hit on this client: HP, the books, and the reaction by grade.</summary>
     public virtual void SetDamage(int grade, int damage, int viewId)
     {
+        if (m_modelColorFlicker.IsAlive())
+        {
+            m_modelColorFlicker.Flick();
+        }
+
+        _clearLastHitViewIdTime = Time.FixedTime + _clearLastHitViewIdCheckDuration;
         m_lastHitViewID = viewId;
-        Hp -= damage;
+
+        var old = Hp;
+        Hp = old - damage;
+        var lost = old - Hp;
+        if (OwnerPuppet is not null)
+        {
+            OwnerPuppet.DamagedAmount += lost;
+        }
+
+        var attacker = FindAttacker(viewId);
+        if (attacker is not null && attacker != OwnerPuppet)
+        {
+            attacker.AttackAmount += lost;
+            if (attacker.IsLocal && GameCamera.instance.IsAlive())
+            {
+                GameCamera.instance.CameraShake();
+            }
+        }
+
+        var pos = BodyPosition;
+        if (Hp < 1)
+        {
+            if (old < 1)
+            {
+                if (_charState == CharacterStateEnum.Struggle)
+                {
+                    SetCharacterState(CharacterStateEnum.KnockedOut);
+                }
+                else
+                {
+                    m_knockedOutState?.SetState(KnockedOutState.StateEnum.BlownAway);
+                }
+            }
+            else
+            {
+                BookDeath(attacker);
+                m_isDamagedDead = true;
+                _stateStopDepth++;
+                try
+                {
+                    _basicMoveState?.Stop();
+                    _jumpState?.Stop();
+                    StopAllSkills();
+                    if (_grabForState.IsAlive())
+                    {
+                        _grabForState.Stop();
+                    }
+                }
+                finally
+                {
+                    _stateStopDepth--;
+                }
+
+                if (IsLocal && GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.TeamBattle)
+                {
+                    MessageBus.Send(new VisibleFaintUIMsg(attacker?.Nickname ?? string.Empty, attacker?.TeamEnum ?? TeamType.none));
+                }
+
+                PlayKillEffect(attacker);
+                PlayTeamEffectAtCenter();
+                if (m_knockedOutState is { IsWorking: true })
+                {
+                    m_knockedOutState.SetState(KnockedOutState.StateEnum.BlownAway);
+                }
+                else
+                {
+                    SetCharacterState(CharacterStateEnum.KnockedOut);
+                }
+            }
+
+            PlayDamagedVfx(pos);
+        }
+        else
+        {
+            if (m_isAttackBtnPressed && !NoUseStamina)
+            {
+                Mp -= GetGaugeCount() + 1;
+            }
+
+            if (grade > 0)
+            {
+                StopFirstWorkingSkill();
+                m_isJumpDamaged = true;
+                _jumpState?.Stop();
+                if (_grabForState.IsAlive())
+                {
+                    _grabForState.Stop();
+                }
+            }
+
+            if (m_knockedOutState is not null)
+            {
+                if (grade > 0)
+                {
+                    if (m_knockedOutState.IsWorking)
+                    {
+                        m_knockedOutState.SetState(KnockedOutState.StateEnum.BlownAway);
+                    }
+                    else
+                    {
+                        SetCharacterState(CharacterStateEnum.KnockedOut);
+                    }
+                }
+                else if (!m_knockedOutState.IsWorking)
+                {
+                    if (_charState == CharacterStateEnum.Struggle)
+                    {
+                        SetCharacterState(CharacterStateEnum.KnockedOut);
+                    }
+                    else
+                    {
+                        SetCharacterState(CharacterStateEnum.Damaged);
+                        _damagedState?.Start_Working(isKnockedDown: false, pos);
+                    }
+                }
+            }
+            else if (grade >= 10)
+            {
+                _damagedState?.Stiffen(isKnockedDown: false, pos);
+            }
+            else
+            {
+                _damagedState?.Start_Working(isKnockedDown: grade > 0, pos);
+            }
+        }
+
+        m_isAttackBtnPressed = false;
         OnDamaged?.Invoke(this);
     }
 
@@ -62,5 +208,112 @@ public partial class PlayerManager
         cue.SetPosAndRot(pos, rot);
         cue.Handler = _setDamageHandler ??= SetDamage;
         Add_ConductCue(cue, info);
+    }
+
+    /// <summary>
+    /// The participant credited for a hit from <paramref name="viewId"/>: this one for its own view, the hit box's
+    /// character otherwise; none when the view, the hit box or its character is missing.
+    /// </summary>
+    private PlayerInfo? FindAttacker(int viewId)
+    {
+        if (viewId == 0)
+        {
+            return null;
+        }
+
+        if (View is { } own && own.ViewId == viewId)
+        {
+            return OwnerPuppet;
+        }
+
+        var view = Client.FindView(viewId);
+        if (view is null)
+        {
+            return null;
+        }
+
+        var affector = view.GetComponent<HPAffector>() ?? view.SceneObject.GetComponentInChildren<HPAffector>(includeInactive: true);
+        return affector is { CharCore: { } charCore } && charCore.IsAlive() ? charCore.OwnerPuppet : null;
+    }
+
+    /// <summary>Books one death: the victim's count, the killer's, the killer record and the kill feed.</summary>
+    private void BookDeath(PlayerInfo? attacker)
+    {
+        _deathBooked = true;
+        var victim = OwnerPuppet;
+        if (victim is not null)
+        {
+            victim.DeadCount += 1;
+        }
+
+        if (attacker is not null && attacker != victim)
+        {
+            attacker.KillCount += 1;
+        }
+
+        KillerPuppet = attacker;
+        if (!IsFootballMode && victim is not null)
+        {
+            MessageBus.Send(new ShowKillUserMsg(
+                attacker?.InGameID ?? -1,
+                attacker?.TeamEnum ?? TeamType.none,
+                attacker?.CharacterType ?? CharacterType.None,
+                attacker?.Nickname ?? string.Empty,
+                victim.InGameID,
+                victim.TeamEnum,
+                victim.CharacterType,
+                victim.Nickname));
+        }
+    }
+
+    /// <summary>
+    /// On entering Dead: a copy whose replayed hit left it a point of HP (it regenerated for one network delay
+    /// longer than the owner) did not book the death the owner booked; the owner's Dead decides, so it books it now.
+    /// </summary>
+    private void BookDeathIfMissed()
+    {
+        if (!_deathBooked)
+        {
+            _hp = 0f;
+            BookDeath(FindAttacker(m_lastHitViewID));
+        }
+    }
+
+    private void PlayKillEffect(PlayerInfo? attacker)
+    {
+        if (attacker is not { IsLocal: true } || attacker.TeamNr == OwnerPuppet?.TeamNr || _vfxKill_Obj is null || !attacker.CharCore.IsAlive())
+        {
+            return;
+        }
+
+        var killer = attacker.CharCore;
+        var radius = killer.ColliderRadius;
+        var offset = new Vector3((float)s_killEffectRandom.NextDouble() * radius, 0f, (float)s_killEffectRandom.NextDouble() * radius);
+        var angle = ((float)s_killEffectRandom.NextDouble() * 60f) - 30f;
+        _vfxKill_Obj.Instantiate(killer.ColliderCenterPos + offset, Rotations.Euler(new Vector3(0f, 0f, angle)));
+    }
+
+    private void PlayTeamEffectAtCenter()
+    {
+        var effect = OwnerPuppet?.TeamNr switch
+        {
+            2 => Dead_Vfx_Blue,
+            1 => Dead_Vfx_Red,
+            _ => null,
+        };
+        if (effect.IsAlive())
+        {
+            effect.Transform.Position = CenterTr.Position;
+            effect.Play();
+        }
+    }
+
+    private void PlayDamagedVfx(Vector3 pos)
+    {
+        if (_damagedState is { Vfx_Damaged: { } vfx } && vfx.IsAlive())
+        {
+            vfx.Transform.Position = pos;
+            vfx.Play();
+        }
     }
 }

@@ -42,6 +42,66 @@ public partial class PlayerManager
         set => _manualSpeed = value;
     }
 
+    /// <summary>The steering direction (and facing).</summary>
+    public Vector3 Dir => _dir;
+
+    /// <summary>Whether the steering speed decays by the manual friction; the move sub-state switches it.</summary>
+    public bool UseManualFriction
+    {
+        get => _useManualfriction;
+        set => _useManualfriction = value;
+    }
+
+    public float ManualSpeedThreshold => _manualSpeedThreshold;
+
+    /// <summary>Ground friction of the physics velocity; the knock-out lowers it while flying.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set => _friction = value;
+    }
+
+    public float Bounciness
+    {
+        get => _bounciness;
+        set => _bounciness = value;
+    }
+
+    public bool UseBounce
+    {
+        get => _useBounce;
+        set => _useBounce = value;
+    }
+
+    /// <summary>Whether the body moves at all; a stiffening switches it off.</summary>
+    public bool UseMove
+    {
+        get => _useMove;
+        set => _useMove = value;
+    }
+
+    /// <summary>Whether pushes are taken; off while dead, riding, hidden or under the no-force effect.</summary>
+    public bool CanReceiveForce
+    {
+        get => _canReceiveForce;
+        set => _canReceiveForce = value;
+    }
+
+    public BasicMoveState? BasicMoveState => _basicMoveState;
+
+    public JumpState? JumpState => _jumpState;
+
+    public KnockedOutState? KnockedOutState => m_knockedOutState;
+
+    public DamagedState? DamagedState => _damagedState;
+
+    public Vector3 BodyPosition => _rb.IsAlive() ? _rb.Position : Transform.Position;
+
+    public Quaternion BodyRotation => _rb.IsAlive() ? _rb.Rotation : Transform.Rotation;
+
+    /// <summary>Lets the body leave the ground at the next step.</summary>
+    public void DisableGrounding() => _motor?.DisableGrounding();
+
     public static float ApplyFrictionToSpeed(float speed, float friction, float threshold, float dt)
     {
         var s = speed * Math.Clamp(1f - (friction * dt), 0f, 1f);

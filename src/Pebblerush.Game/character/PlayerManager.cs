@@ -39,6 +39,14 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public float OneGaugeTime = Define.OneGaugeTime;
     public float ClearGaugeTime = 2f;
 
+    private int _ruvGaugeCount = 2;
+    private int m_prevChargingCount = -1;
+    private bool m_useIndicator;
+    private bool m_prevActionState;
+    private Vector3 _cachedSkillDir;
+    private readonly List<PlayerManager> _enemyScratch = [];
+    private readonly ByDistance _byDistance = new();
+
     [NonSerialized]
     public bool CanInput;
 
@@ -108,6 +116,13 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public VehicleCore? VehicleCore;
 
     private int m_lastHitViewID;
+    private float _clearLastHitViewIdCheckDuration = 3f;
+    private float _clearLastHitViewIdTime;
+
+    // Set when this client booked the death of the current knock-out; a copy whose hit left it 1 HP books it on Dead.
+    private bool _deathBooked;
+
+    public Template? _vfxKill_Obj;
     private PlayerDirArrow? m_playerDirArrow;
     private Vector3 m_arrowDir;
     private KnockedOutState? m_knockedOutState;
@@ -225,6 +240,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private float _mp;
     private int _mpRuv;
     private float _mpUpSpeed;
+    private float _fv;
     private float _fvRuv;
     private float _fvDownSpeed;
 

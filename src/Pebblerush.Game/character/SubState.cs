@@ -1,18 +1,28 @@
+using Com.Quillhaven.Pebblerush.Utility;
+using Pebblerush.Engine;
 using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// Base of the character's sub-states (move, jump, knocked out, hit reaction, grab): a component on the character
-/// template that works between <see cref="Work"/> and <see cref="Stop"/>. The states' own behaviour is added by
-/// their subclasses; this base keeps the working flag and raises <see cref="OnStopCall"/> when a working state stops.
+/// Base of the character's sub-states (move, jump, knocked out, hit reaction, grab): a component on its own child
+/// of the character template, with its own view, that works between <see cref="Work"/> and <see cref="Stop"/>.
+/// The owner decides its transitions and sends them; the other clients queue them as cues on the character.
 /// </summary>
 public abstract class SubState : NetworkBehaviour
 {
+    protected const string SetStateCall = "SetState_RPC";
+    protected const string StopCall = "Stop_RPC";
+
+    protected PlayerManager? _charCore;
+
     /// <summary>Raised when a working state stops.</summary>
     public event Action? OnStopCall;
 
-    public bool IsWorking { get; private set; }
+    public bool IsWorking { get; protected set; }
+
+    /// <summary>True on the client that decides for the character.</summary>
+    protected bool IsMine => View?.IsMine == true;
 
     public virtual void Work() => IsWorking = true;
 
@@ -24,11 +34,73 @@ public abstract class SubState : NetworkBehaviour
         }
 
         IsWorking = false;
-        OnStopCall?.Invoke();
+        RaiseStop();
     }
 
     /// <summary>Animation events of the model, relayed by the character.</summary>
     public virtual void OnAnimEvent(string str)
     {
+    }
+
+    protected static void PlayVfx(ParticleSystem? vfx)
+    {
+        if (vfx.IsAlive())
+        {
+            vfx.Play();
+        }
+    }
+
+    protected static void StopVfx(ParticleSystem? vfx)
+    {
+        if (vfx.IsAlive())
+        {
+            vfx.Stop();
+        }
+    }
+
+    protected void RaiseStop() => OnStopCall?.Invoke();
+
+    protected override void OnCreate() => _charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
+
+    /// <summary>Owner only: sends the state with the rigid body's pose and marks that pose as sent.</summary>
+    protected void SendStateWithPose(byte state)
+    {
+        var pm = _charCore!;
+        var pos = pm.BodyPosition;
+        var rot = pm.BodyRotation;
+        View!.RPC_Now(SetStateCall, CallTarget.Others, state, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+        pm.Local_Mark_SendMovementContext(pos, rot);
+    }
+
+    /// <summary>
+    /// Checks a received state: sent by the owner and within <paramref name="last"/>; a refusal is counted per cause.
+    /// </summary>
+    protected bool AcceptState(byte state, byte last, in MessageInfo info)
+    {
+        if (!View!.IsSentByOwner(info, GetType().Name + " " + SetStateCall) || _charCore is null)
+        {
+            return false;
+        }
+
+        if (state > last)
+        {
+            Client.Refusals.Count(GetType().Name + " " + SetStateCall + " with an unknown state");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Queues the received pose as a sample; the state's cue follows it.</summary>
+    protected void AddPose(long pose, in MessageInfo info) =>
+        _charCore!.Add_MovementContext(info.SentTime, Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
+
+    /// <summary>A received stop: from the owner only, replayed as a delayed cue.</summary>
+    protected void QueueStop(Action stop, in MessageInfo info)
+    {
+        if (View!.IsSentByOwner(info, GetType().Name + " " + StopCall) && _charCore is not null)
+        {
+            _charCore.Add_ActionConductCue(stop, info);
+        }
     }
 }

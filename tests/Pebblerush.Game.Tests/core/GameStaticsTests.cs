@@ -20,6 +20,7 @@ public sealed class GameStaticsTests : GameTest
         ["Com.Quillhaven.Pebblerush.Utility.ObjectPoolManager._ClearHandlers"] = "each closed pool registers its clear once, from its type initializer; the reset empties the pools through it",
         ["Com.Quillhaven.Pebblerush.SingletonInstances.s_forget"] = "each closed singleton registers once, from its type initializer; the reset drops the instances through it",
         ["ListExtension._random"] = "an unseeded local shuffle draw: no run can rely on its sequence",
+        ["Com.Quillhaven.Pebblerush.PlayerManager.s_killEffectRandom"] = "an unseeded local draw for the kill effect's placement on the attacker's own screen",
         ["Com.Quillhaven.Pebblerush.Contents.GlobalContent.m_fadeMsg"] = "a reused message whose every field is written before each send",
     };
 

@@ -10,6 +10,11 @@ public class GameCamera : Behaviour
     [NonSerialized]
     public Transform? targetT;
 
+    /// <summary>Shakes the view once (the local player landed a hit); counted for the match screen and tests.</summary>
+    public int ShakeCount { get; private set; }
+
+    public void CameraShake() => ShakeCount++;
+
     /// <summary>Follows the target.</summary>
     public void ChangeStateToFollowTarget(Transform target) => targetT = target;
 

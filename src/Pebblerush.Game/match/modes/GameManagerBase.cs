@@ -99,6 +99,11 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
         return character;
     }
 
+    /// <summary>The local player pressed the ride (pick-up) button.</summary>
+    public virtual void OnClickRideButton()
+    {
+    }
+
     public virtual void OnPlayerDead(PlayerManager charCore)
     {
     }

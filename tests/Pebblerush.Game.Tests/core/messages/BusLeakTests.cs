@@ -53,6 +53,8 @@ public sealed class BusLeakTests : FlowTest
         [nameof(CommerceBackend)] = new(static () => Paired(CommerceBackend.Init, CommerceBackend.Reset), s_backendServices),
         [nameof(DataBackend)] = new(static () => Paired(DataBackend.Init, DataBackend.Reset), s_backendServices),
         [nameof(BackendFacade)] = new(static () => Paired(BackendFacade.Init, BackendFacade.Reset), s_backendServices),
+        [nameof(InputSource)] = new(InputOf<InputSource>),
+        [nameof(InputSourceAI)] = new(InputOf<InputSourceAI>),
         [nameof(GlobalContent)] = new(Content<GlobalContent>),
         [nameof(LoadingContent)] = new(Content<LoadingContent>),
         [nameof(LoginContent)] = new(Content<LoginContent>),
@@ -208,6 +210,14 @@ public sealed class BusLeakTests : FlowTest
         takeDown();
         EngineObject.DestroyImmediate(component.SceneObject);
     };
+
+    private static Action InputOf<T>()
+        where T : InputSource, new()
+    {
+        var input = new SceneObject(typeof(T).Name).AddComponent<T>();
+        input.InitLocalUserInput();
+        return DestroyOf(input);
+    }
 
     private static Action DestroyOf(Component component) => () => EngineObject.DestroyImmediate(component.SceneObject);
 
