@@ -136,18 +136,15 @@ public static partial class BackendClient
 
         while (s_transport.Receive() is { } text)
         {
-            ReplyEnvelope? envelope;
-            try
+            // A reply that names no call in flight cannot be answered to anyone; the transports turn their own failures
+            // into envelopes of the call, so only a damaged reply ends here.
+            if (ReplyEnvelope.TryRead(text, out var problem) is not { } envelope)
             {
-                envelope = WireJson.Read<ReplyEnvelope>(text);
-            }
-            catch (JsonException exception)
-            {
-                Log.Warning("Backend reply unreadable: " + exception.Message);
+                Log.Warning("Backend reply unreadable: " + problem);
                 continue;
             }
 
-            if (envelope == null || !s_inFlight.Remove(envelope.RequestId, out var call))
+            if (!s_inFlight.Remove(envelope.RequestId, out var call))
             {
                 continue;
             }
@@ -163,7 +160,9 @@ public static partial class BackendClient
                 {
                     s_session = envelope.Session;
                     PlayerId = envelope.Data is { ValueKind: JsonValueKind.Object } data
-                        && data.TryGetProperty(nameof(DeviceSignInResult.PlayerId), out var id) ? id.GetString() : PlayerId;
+                        && data.TryGetProperty(nameof(DeviceSignInResult.PlayerId), out var id) && id.ValueKind == JsonValueKind.String
+                        ? id.GetString()
+                        : PlayerId;
                 }
             }
 

@@ -5,6 +5,23 @@ namespace Pebblerush.BackendService.Sdk;
 /// <summary>The reply to one request on the wire, as the SDK reads it: the data stays JSON until its call's type reads it.</summary>
 public sealed class ReplyEnvelope : ReplyEnvelope<JsonElement?>
 {
+    /// <summary>Reads a reply envelope; null, with the reason in <paramref name="problem"/>, when the text is none.</summary>
+    public static ReplyEnvelope? TryRead(string text, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        try
+        {
+            var envelope = WireJson.Read<ReplyEnvelope>(text);
+            problem = envelope is null ? "the reply is empty" : string.Empty;
+            return envelope;
+        }
+        catch (Exception exception) when (exception is JsonException or ArgumentException or NotSupportedException)
+        {
+            // ArgumentException: text the JSON reader cannot even transcode (a lone surrogate).
+            problem = exception.Message;
+            return null;
+        }
+    }
 }
 
 /// <summary>The reply to one request on the wire: its id and either the data or the error; a sign-in also carries the session.</summary>

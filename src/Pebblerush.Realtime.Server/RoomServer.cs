@@ -18,6 +18,7 @@ public sealed partial class RoomServer : IServerHandler
     private readonly PacketWriter _writer = new(1024);
     private readonly Random _random;
     private readonly List<ServerPeer> _lateToAuthenticate = [];
+    private readonly RefusalCounter _refusals;
     private long _roomOrder;
 
     public RoomServer(ServerSettings settings, IServerLink link)
@@ -27,6 +28,10 @@ public sealed partial class RoomServer : IServerHandler
         _settings = settings;
         _link = link;
         _random = new Random(settings.Seed);
+
+        // A flood of bad messages or logins must not become a flood of log lines: each cause is logged on its 1st,
+        // 10th, 100th ... occurrence with its count.
+        _refusals = new RefusalCounter(Log);
     }
 
     /// <summary>The host's time of the last <see cref="Update"/>, in milliseconds.</summary>
@@ -102,7 +107,7 @@ public sealed partial class RoomServer : IServerHandler
                 case RequestCode.LeaveRoom: LeaveRoomRequest(peer, ref reader); break;
                 case RequestCode.SetProperties: SetProperties(peer, ref reader); break;
                 case RequestCode.FindFriends: FindFriends(peer, ref reader); break;
-                default: Reject(peer, "unknown request " + ((byte)code).ToString(CultureInfo.InvariantCulture)); break;
+                default: Reject(peer, "unknown request"); break;
             }
         }
         catch (WireFormatException exception) when (!peer.IsAuthenticated)
@@ -206,7 +211,7 @@ public sealed partial class RoomServer : IServerHandler
     private void RefuseLogin(ServerPeer peer, string reason)
     {
         // The reason goes to the log without the token.
-        Log("refused peer " + peer.Id.ToString(CultureInfo.InvariantCulture) + ": " + reason);
+        _refusals.Count("login: " + reason);
         var w = Begin(ServerCode.AuthResult);
         w.WriteBool(false);
         w.WriteInt16(ErrorCode.AuthenticationFailed);
@@ -331,7 +336,7 @@ public sealed partial class RoomServer : IServerHandler
     private void Reject(ServerPeer peer, string reason)
     {
         RejectedMessages++;
-        Log("dropped a message of peer " + peer.Id.ToString(CultureInfo.InvariantCulture) + ": " + reason);
+        _refusals.Count("message: " + reason);
     }
 
     private void Log(string line) => _settings.Log?.Invoke(line);

@@ -14,6 +14,9 @@ public sealed class BundleArchive
     /// <summary>The bundle folder's name under the persistent data folder.</summary>
     public const string FolderName = "AssetBundle";
 
+    /// <summary>The largest entry a bundle may hold; far above any table, template or scene the content writes.</summary>
+    public const int MaxEntryBytes = 64 << 20;
+
     private static readonly List<BundleArchive> s_open = [];
 
     private readonly ZipArchive _zip;
@@ -254,11 +257,31 @@ public sealed class BundleArchive
         }
     }
 
+    /// <summary>
+    /// An entry's bytes. The sizes in a zip's headers are the file's word, not a fact: a damaged or hostile file could
+    /// claim gigabytes, or inflate to them, so the buffer follows what is read and an entry past the limit is refused.
+    /// </summary>
     private static byte[] ReadAll(ZipArchiveEntry entry)
     {
+        if (entry.Length > MaxEntryBytes)
+        {
+            throw new InvalidDataException("the entry '" + entry.FullName + "' claims more than " + MaxEntryBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+        }
+
         using var stream = entry.Open();
-        using var copy = new MemoryStream(checked((int)entry.Length));
-        stream.CopyTo(copy);
+        using var copy = new MemoryStream((int)Math.Min(entry.Length, 1 << 16));
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (copy.Length + read > MaxEntryBytes)
+            {
+                throw new InvalidDataException("the entry '" + entry.FullName + "' holds more than " + MaxEntryBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+            }
+
+            copy.Write(buffer, 0, read);
+        }
+
         return copy.ToArray();
     }
 

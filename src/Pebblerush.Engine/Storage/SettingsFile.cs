@@ -44,6 +44,12 @@ internal static class SettingsFile
             reason = exception.Message;
             return false;
         }
+        catch (InvalidOperationException exception) when (exception.InnerException is System.Text.DecoderFallbackException)
+        {
+            // The parser checks a string's UTF-8 only when the string is read: a damaged byte inside a key or value ends up here.
+            reason = "a text is not UTF-8: " + exception.InnerException.Message;
+            return false;
+        }
     }
 
     public static void Write(Stream stream, Dictionary<string, SettingValue> values)

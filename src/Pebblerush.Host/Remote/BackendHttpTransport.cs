@@ -49,7 +49,17 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
             _unreachable = null;
             if (response.IsSuccessStatusCode)
             {
-                _replies.Enqueue(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
+                // The SDK can answer only a reply that names its call; anything else would leave the call waiting for ever.
+                var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                if (ReplyEnvelope.TryRead(body, out _) is { } envelope && envelope.RequestId == requestId)
+                {
+                    _replies.Enqueue(body);
+                }
+                else
+                {
+                    Fail(requestId, "the service's reply is unreadable");
+                }
+
                 return;
             }
 

@@ -30,7 +30,7 @@ public sealed partial class RealtimeClient
                 case ServerCode.RoomLeft: OnRoomLeft(); break;
                 case ServerCode.Routed: OnRouted(ref reader); break;
                 case ServerCode.FriendList: OnFriendList(ref reader); break;
-                default: Log.Warning("Realtime: dropped a message with unknown code " + ((byte)code).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: Refusals.Count("server message with an unknown code"); break;
             }
 
             if (timed)
@@ -40,7 +40,7 @@ public sealed partial class RealtimeClient
         }
         catch (WireFormatException exception)
         {
-            Log.Warning("Realtime: dropped a malformed message: " + exception.Message);
+            Refusals.Count("malformed server message: " + exception.Message);
         }
     }
 

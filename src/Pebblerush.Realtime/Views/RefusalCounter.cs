@@ -10,6 +10,20 @@ namespace Pebblerush.Realtime;
 public sealed class RefusalCounter
 {
     private readonly Dictionary<string, long> _counts = new(StringComparer.Ordinal);
+    private readonly Action<string> _write;
+
+    /// <summary>A counter that logs to the engine's log as a warning.</summary>
+    public RefusalCounter()
+        : this(static line => Log.Warning("Realtime: " + line))
+    {
+    }
+
+    /// <summary>A counter that hands its lines ("refused {cause} ({n} so far)") to <paramref name="write"/>.</summary>
+    public RefusalCounter(Action<string> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        _write = write;
+    }
 
     /// <summary>Refusals counted under <paramref name="cause"/> so far.</summary>
     public long CountOf(string cause) => _counts.GetValueOrDefault(cause);
@@ -26,7 +40,7 @@ public sealed class RefusalCounter
         Total++;
         if (IsPowerOfTen(count))
         {
-            Log.Warning("Realtime: refused " + cause + " (" + count.ToString(CultureInfo.InvariantCulture) + " so far)");
+            _write("refused " + cause + " (" + count.ToString(CultureInfo.InvariantCulture) + " so far)");
         }
     }
 

@@ -258,7 +258,8 @@ public static class ValueCodec
                 }
 
             default:
-                throw new WireFormatException("unknown value tag " + ((byte)tag).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                // No tag in the text: the text is the cause that refusals are counted under, and a cause per byte would be 256.
+                throw new WireFormatException("unknown value tag");
         }
     }
 }

@@ -166,18 +166,7 @@ public sealed class BundleArchiveTests : EngineTest
         done(operation.Bundle);
     }
 
-    private string WriteSample(int padding = 0)
-    {
-        var writer = new BundleWriter("Tables/Sample", "0.0.5");
-        writer.Add("SampleTable", new SampleTable { Tags = [Noise(padding)] });
-        writer.Add("Star", new Picture { Name = "Star" });
-        writer.AddTemplate("Hero", AuthoringObjects.Create("Hero"));
-        writer.Add("Notes", new TextAsset("Notes", "hello"));
-        writer.AddScene("Arena", AuthoringObjects.Create("Floor"));
-        var path = writer.WriteTo(_folders.BundleFolder);
-        AssetAddresses.Reset();
-        return path;
-    }
+    private string WriteSample(int padding = 0) => BundleArchiveTestAccess.WriteSample(_folders.BundleFolder, Noise(padding));
 
     // Incompressible text, so that the file really is as large as asked.
     private static string Noise(int length)

@@ -1,3 +1,4 @@
+using System.Text;
 using Com.Quillhaven.Pebblerush.Contents;
 using Pebblerush.Engine;
 using Pebblerush.Testing;
@@ -7,6 +8,16 @@ namespace Pebblerush.Game.Tests.Flow;
 
 public sealed class PatchListTests : GameTest
 {
+    /// <summary>Lists of the fuzz run.</summary>
+    public const int FuzzedLists = 4_000;
+
+    private static readonly string[] s_fuzzSamples =
+    [
+        "Add:0.0.5\\ab\\scenes\\lobby;Add:0.0.5\\ab\\contentresources\\lobbycontent;Del:0.0.5\\ab\\old",
+        "Add:1.2.10\\android\\maps\\map_2;",
+        "Add:0.0.5\\ab\\..\\..\\etc;Add:0.0.5\\ab\\/abs;Add:0.0.6\\ab\\C:\\x",
+    ];
+
     private readonly TempFolder _folder = new();
 
     public PatchListTests()
@@ -74,4 +85,26 @@ public sealed class PatchListTests : GameTest
 
     [Fact]
     public void ListKey_NamesTheVersionTwice() => Assert.Equal("0.0.5/0.0.5.txt", PatchList.KeyOf("0.0.5"));
+
+    [Fact]
+    public void MutatedLists_ParseWithoutThrowing_AndNameOnlyFilesInTheBundleFolder()
+    {
+        var inputs = new FuzzInputs(4405);
+        var bundles = Path.Combine(_folder.Path, BundleArchive.FolderName) + Path.DirectorySeparatorChar;
+        for (var i = 0; i < FuzzedLists; i++)
+        {
+            var text = inputs.MutateText(s_fuzzSamples);
+            var local = inputs.Random.Next(4) == 0 ? inputs.MutateText(["0.0.4"]) : "0.0.4";
+            FuzzInputs.Expect(Encoding.UTF8.GetBytes(text + "|" + local), () =>
+            {
+                var list = PatchList.Parse(text, local);
+                foreach (var key in list.DownloadKeys.Concat(list.DeleteKeys))
+                {
+                    var path = PatchList.LocalPathOf(key);
+                    Assert.NotNull(path);
+                    Assert.StartsWith(bundles, Path.GetFullPath(path!), StringComparison.Ordinal);
+                }
+            });
+        }
+    }
 }
