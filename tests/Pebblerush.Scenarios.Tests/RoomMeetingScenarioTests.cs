@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Realtime.Server.Transport;
 using Pebblerush.Testing.Scenarios;
@@ -56,14 +55,6 @@ public sealed class RoomMeetingScenarioTests
         run.RunUntil(() => host.Facts.Room == "meet");
         run.Run(3);
 
-        var lines = new List<string> { "time " + run.Driver.ElapsedSeconds.ToString("R", CultureInfo.InvariantCulture) };
-        foreach (var client in new[] { host, guest })
-        {
-            lines.Add(client.Name + " " + client.Probe<RoomFacts>(RoomScript.ProbeName) + " " + (client.Facts with { RealTime = 0, LoadContext = null }));
-            lines.AddRange(client.Log.Select(line => client.Name + " " + line.Type + " " + line.Text));
-        }
-
-        lines.Add("lost " + run.World.Network.LostMessages);
-        return lines;
+        return [.. run.Record(RoomScript.ProbeName), "lost " + run.World.Network.LostMessages];
     }
 }

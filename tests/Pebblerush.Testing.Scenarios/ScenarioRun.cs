@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
@@ -59,6 +61,25 @@ public sealed class ScenarioRun : IDisposable
 
     /// <summary>Steps for <paramref name="seconds"/> of world time.</summary>
     public void Run(double seconds) => Driver.Run(seconds);
+
+    /// <summary>
+    /// The run as lines to compare with another run's: the world time, then each client's facts (without what
+    /// differs between processes: real time and load context names), the answers of <paramref name="probes"/> and
+    /// its whole log.
+    /// </summary>
+    public List<string> Record(params string[] probes)
+    {
+        ArgumentNullException.ThrowIfNull(probes);
+        var lines = new List<string> { "time " + Driver.ElapsedSeconds.ToString("R", CultureInfo.InvariantCulture) };
+        foreach (var client in Driver.Clients)
+        {
+            lines.Add(client.Name + " " + JsonSerializer.Serialize(client.Facts with { RealTime = 0, LoadContext = null }));
+            lines.AddRange(probes.Select(probe => client.Name + " " + probe + " " + JsonSerializer.Serialize(client.Probe<JsonElement>(probe))));
+            lines.AddRange(client.Log.Select(line => client.Name + " " + line.Type + " " + line.Text));
+        }
+
+        return lines;
+    }
 
     /// <summary>Every client's log, one line each, prefixed with the client's name.</summary>
     public string Logs() =>

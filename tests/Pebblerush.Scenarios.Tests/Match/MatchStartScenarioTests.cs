@@ -37,4 +37,18 @@ public sealed class MatchStartScenarioTests
         Assert.Contains("Map_4", refused.Message, StringComparison.Ordinal);
         Assert.Equal(0, run.World.RoomServer.RoomCount);
     }
+
+    [Fact]
+    public void SameSeed_StartsTheSameMatch()
+    {
+        Assert.Equal(Start(seed: 3), Start(seed: 3));
+    }
+
+    /// <summary>The run's record, with what each client holds of the match, once the match root was entered.</summary>
+    private static List<string> Start(int seed)
+    {
+        using var run = new ScenarioRun(seed);
+        run.StartMatch(GameModeEnum.GoldBattle, "Map_3", clients: 2);
+        return run.Record(MatchEntryScript.ProbeName, RoomScript.ProbeName);
+    }
 }
