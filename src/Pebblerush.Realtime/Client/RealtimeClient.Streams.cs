@@ -142,6 +142,13 @@ public sealed partial class RealtimeClient
         }
     }
 
-    private static void LogDroppedStream(int viewId, WireFormatException exception) =>
-        Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message);
+    // A peer can send malformed updates every tick: counted, and logged only at the 1st, 10th, 100th ...
+    private void LogDroppedStream(int viewId, WireFormatException exception)
+    {
+        if (Refusals.Note("malformed stream update", out var count))
+        {
+            Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message
+                + " (" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " so far)");
+        }
+    }
 }

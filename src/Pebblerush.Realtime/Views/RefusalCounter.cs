@@ -34,14 +34,24 @@ public sealed class RefusalCounter
     /// <summary>Counts one refusal; logs a warning with the running count on the 1st, 10th, 100th ... of the cause.</summary>
     public void Count(string cause)
     {
-        ArgumentNullException.ThrowIfNull(cause);
-        ref var count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_counts, cause, out _);
-        count++;
-        Total++;
-        if (IsPowerOfTen(count))
+        if (Note(cause, out var count))
         {
             _write("refused " + cause + " (" + count.ToString(CultureInfo.InvariantCulture) + " so far)");
         }
+    }
+
+    /// <summary>
+    /// Counts one refusal without logging; true when it is the 1st, 10th, 100th ... of its cause, so the caller logs
+    /// its own line (with <paramref name="count"/>) only then.
+    /// </summary>
+    public bool Note(string cause, out long count)
+    {
+        ArgumentNullException.ThrowIfNull(cause);
+        ref var held = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_counts, cause, out _);
+        held++;
+        Total++;
+        count = held;
+        return IsPowerOfTen(held);
     }
 
     /// <summary>Forgets every count.</summary>

@@ -58,4 +58,21 @@ public sealed class ViewAuthorityTests : EngineTest
         Assert.Equal(1, copies[1].View.OwnerActorNumber);
         Assert.Equal(1, room.Clients[0].Refusals.CountOf("ownership change from a non-owner"));
     }
+
+    [Fact]
+    public void FloodOfCallsToNoMethod_IsCountedWithALineAtEachPowerOfTen()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+
+        for (var i = 0; i < 30; i++)
+        {
+            copies[0].View.Call("Missing", CallTarget.Others, i);
+        }
+
+        room.World.Run(300);
+
+        Assert.Equal(30, room.Clients[1].Refusals.CountOf("call to no remote-call method"));
+        Assert.Equal(2, Logs.Of(LogType.Error).Count(line => line.Contains("reaches no method marked", StringComparison.Ordinal)));
+    }
 }

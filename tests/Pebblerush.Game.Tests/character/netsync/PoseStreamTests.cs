@@ -173,14 +173,42 @@ public sealed class PoseStreamTests : GameTest
         Assert.True(_room.Clients[1].Refusals.CountOf("pose update with unknown components") > 0);
     }
 
-    /// <summary>Writes a flag byte with a bit no pose component has.</summary>
+    [Fact]
+    public void UpdateShorterThanItsFlags_IsDroppedAndCounted()
+    {
+        var copy = _raw.SceneObject;
+        var sync = copy.AddComponent<NetSyncController>();
+        sync.Init(NetSyncSerializationFlag.PosAll);
+        var view = copy.GetComponent<NetworkView>()!;
+        view.ObservedComponents.Clear();
+        view.ObservedComponents.Add(copy.AddComponent<PoseForwarder>());
+        var owner = _owner.GetComponent<NetworkView>()!;
+        owner.ObservedComponents.Clear();
+        owner.ObservedComponents.Add(_owner.SceneObject.AddComponent<ForgedPose>().With(flag: 3));
+
+        _room.Run(300);
+
+        Assert.Empty(sync.MovementContext_List);
+        Assert.True(_room.Clients[1].Refusals.CountOf("malformed stream update") > 1);
+        Assert.Single(Logs.Of(LogType.Warning), line => line.Contains("stream update of view 501 dropped", StringComparison.Ordinal));
+    }
+
+    /// <summary>Writes a flag byte (by default one with a bit no pose component has) and a single code.</summary>
     public sealed class ForgedPose : Behaviour, IStreamObserver
     {
+        private byte _flag = 0x41;
+
+        public ForgedPose With(byte flag)
+        {
+            _flag = flag;
+            return this;
+        }
+
         public void OnStreamTick(SerializationStream stream, MessageInfo info)
         {
             if (stream.IsWriting)
             {
-                stream.Write((byte)0x41);
+                stream.Write(_flag);
                 stream.Write((short)1);
             }
         }
