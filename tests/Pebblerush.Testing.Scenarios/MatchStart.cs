@@ -39,22 +39,14 @@ public static class MatchStart
 
         run.RunUntil(() => players.TrueForAll(static client => client.Probe<MatchFacts>(MatchEntryScript.ProbeName).Prepared), StageLimitSeconds);
 
-        var master = players[0];
-        var row = master.Probe<ModeFacts>(MatchEntryScript.ModeProbeName, mode.ToString());
+        var row = players[0].Probe<ModeFacts>(MatchEntryScript.ModeProbeName, mode.ToString());
         if (!row.Maps.Contains(map))
         {
             throw new ArgumentException("The mode " + mode + " plays none of its maps as '" + map + "' (" + string.Join(", ", row.Maps) + ").", nameof(map));
         }
 
         var table = (properties ?? new MatchRoomProperties()) with { Mode = (int)mode, ModeGroup = row.Group, MapId = map };
-        master.Start<RoomScript>(RoomScript.Create(InProcessMatch.RoomName, clients, table.ToTable().ToDictionary(static p => (string)p.Key, static p => p.Value!)));
-        run.RunUntil(() => master.Facts.Room == InProcessMatch.RoomName, StageLimitSeconds);
-        foreach (var guest in players.Skip(1))
-        {
-            guest.Start<RoomScript>(RoomScript.Join(InProcessMatch.RoomName));
-        }
-
-        run.RunUntil(() => players.TrueForAll(client => client.Facts.Players == clients), StageLimitSeconds);
+        run.Seat(players, InProcessMatch.RoomName, table.ToTable().ToDictionary(static p => (string)p.Key, static p => p.Value!), StageLimitSeconds);
         foreach (var client in players)
         {
             client.Call(typeof(MatchEntryScript).FullName!, nameof(MatchEntryScript.Enter));
