@@ -196,6 +196,11 @@ public partial class PlayerManager
 
     protected override void OnUpdate()
     {
+        if (InputSource.IsAlive())
+        {
+            InputSource.FrameStep();
+        }
+
         var dt = Time.DeltaTime;
         if (_charState != CharacterStateEnum.Dead)
         {
@@ -354,7 +359,12 @@ public partial class PlayerManager
             Local_CheckAndSendCommand(CharacterStateEnum.None);
         }
 
-        if (!m_isAttackBtnPressed && input.GetActionButtonState())
+        if (_chargeDropped && !input.GetActionButtonState())
+        {
+            _chargeDropped = false;
+        }
+
+        if (!m_isAttackBtnPressed && input.GetActionButtonState() && !_chargeDropped)
         {
             _cachedSkillDir = _dir;
             Local_OnStart_ActionCharge();
@@ -400,6 +410,7 @@ public partial class PlayerManager
         if (m_isAttackBtnPressed && GameOptionManager._UseSkillRot && held >= (2f * OneGaugeTime) + ClearGaugeTime)
         {
             m_isAttackBtnPressed = false;
+            _chargeDropped = true;
         }
 
         if (m_isAttackBtnPressed)

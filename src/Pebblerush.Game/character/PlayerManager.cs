@@ -44,6 +44,10 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private bool m_useIndicator;
     private bool m_prevActionState;
     private Vector3 _cachedSkillDir;
+
+    // A charge dropped for being held too long stays dropped until the control is let go: the held control would
+    // otherwise start a new charge at once and its release would use a skill.
+    private bool _chargeDropped;
     private readonly List<PlayerManager> _enemyScratch = [];
     private readonly ByDistance _byDistance = new();
 
@@ -177,6 +181,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private float _velocityThreshold = 0.05f;
 
     private CharacterMotor? _motor;
+    private Action? _correctOverlaps;
     private CharacterBasicStateEnum _charBasicState;
 
     [NonSerialized]
@@ -345,6 +350,20 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     }
 
     public int HpRuv => _hpRuv;
+
+    /// <summary>HP regained per second (from the participant's stat level).</summary>
+    public float HpUpSpeed
+    {
+        get => _hpUpSpeed;
+        set => _hpUpSpeed = value;
+    }
+
+    /// <summary>MP regained per second (from the participant's stat level).</summary>
+    public float MpUpSpeed
+    {
+        get => _mpUpSpeed;
+        set => _mpUpSpeed = value;
+    }
 
     public bool IsLocal => OwnerPuppet?.IsLocal == true;
 
@@ -528,6 +547,14 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     protected override void OnEnabled()
     {
         base.OnEnabled();
+
+        // The motor's overlap correction runs in the game's after-physics hook, ahead of the character's own step.
+        if (_motor is not null)
+        {
+            _motor.CorrectsAfterStep = false;
+            FrameUpdateManager.Instance._onLateFixedUpdateCall += _correctOverlaps ??= _motor.CorrectOverlaps;
+        }
+
         FrameUpdateManager.Instance._onLateFixedUpdateCall += LateFixedUpdate;
         if (_jumpState is not null)
         {
@@ -551,6 +578,10 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         if (FrameUpdateManager.instance.IsAlive())
         {
             FrameUpdateManager.instance._onLateFixedUpdateCall -= LateFixedUpdate;
+            if (_correctOverlaps is not null)
+            {
+                FrameUpdateManager.instance._onLateFixedUpdateCall -= _correctOverlaps;
+            }
         }
 
         if (_jumpState is not null)

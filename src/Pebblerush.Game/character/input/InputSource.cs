@@ -179,7 +179,12 @@ public class InputSource : Behaviour
         return m_isStepOutBtnClick;
     }
 
-    protected override void OnUpdate()
+    /// <summary>
+    /// The per-frame step: reads the skill stick's press, release and cancel area. The character runs it at the
+    /// start of its own frame step, so the one-frame flags it raises are read in the same frame, before the
+    /// late update clears them; the engine's update order alone would put it after the character.
+    /// </summary>
+    public void FrameStep()
     {
         if (!m_skillJoystick.IsAlive())
         {
