@@ -10,9 +10,15 @@ namespace Pebblerush.BackendService.Sdk;
 /// </summary>
 public static partial class BackendClient
 {
+    private const int MaxUnanswered = 64;
+
     private static readonly Dictionary<int, PendingCall> s_inFlight = [];
     private static readonly List<PendingCall> s_arrived = [];
     private static readonly List<PendingCall> s_delivering = [];
+
+    // Request ids of calls whose answer was lost on the way, by call: the same call sent again reuses its id, so the
+    // service, which keeps the answers of changing calls by id, gives the first answer instead of running it twice.
+    private static readonly Dictionary<string, int> s_unanswered = new(StringComparer.Ordinal);
     private static IBackendTransport? s_transport;
     private static string? s_session;
     private static int s_nextRequestId;
@@ -100,6 +106,7 @@ public static partial class BackendClient
         s_inFlight.Clear();
         s_arrived.Clear();
         s_delivering.Clear();
+        s_unanswered.Clear();
         s_transport = null;
         EngineRuntime.RemoveSystem(BackendFrameSystem.Instance);
         s_session = null;
@@ -122,9 +129,15 @@ public static partial class BackendClient
             return;
         }
 
-        var id = ++s_nextRequestId;
+        var text = WireJson.Write(body);
+        call.Key = operation + "\n" + s_session + "\n" + text;
+        if (!s_unanswered.Remove(call.Key, out var id) || s_inFlight.ContainsKey(id))
+        {
+            id = ++s_nextRequestId;
+        }
+
         s_inFlight.Add(id, call);
-        s_transport.Send(id, operation, s_session, WireJson.Write(body));
+        s_transport.Send(id, operation, s_session, text);
     }
 
     private static void Collect()
@@ -147,6 +160,17 @@ public static partial class BackendClient
             if (!s_inFlight.Remove(envelope.RequestId, out var call))
             {
                 continue;
+            }
+
+            if (envelope.Unanswered)
+            {
+                // Few calls are ever lost at once; the bound only keeps a long outage from growing the table.
+                if (s_unanswered.Count >= MaxUnanswered)
+                {
+                    s_unanswered.Clear();
+                }
+
+                s_unanswered[call.Key] = envelope.RequestId;
             }
 
             if (envelope.Error != null)

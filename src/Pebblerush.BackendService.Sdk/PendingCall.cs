@@ -10,6 +10,9 @@ internal abstract class PendingCall
     /// <summary>The dispatch count when the call was made; the reply waits for a later dispatch.</summary>
     public int SentAtDispatch { get; }
 
+    /// <summary>Operation, session and body of the call, by which an identical call is recognised (see <see cref="ReplyEnvelope{TData}.Unanswered"/>).</summary>
+    public string Key { get; set; } = string.Empty;
+
     public JsonElement? Data { get; set; }
 
     public ServiceError? Error { get; set; }

@@ -36,6 +36,14 @@ public class ReplyEnvelope<TData>
 
     /// <summary>The session ticket a sign-in opened; the SDK keeps it and never hands it to the game.</summary>
     public string? Session { get; set; }
+
+    /// <summary>
+    /// Set by a transport, never by the service: the call went out but no readable answer came back, so it may or may
+    /// not have run. The SDK sends the same call again under the same request id, which the service answers from what it
+    /// kept if the first one ran.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Unanswered { get; set; }
 }
 
 /// <summary>The error part of a reply envelope.</summary>

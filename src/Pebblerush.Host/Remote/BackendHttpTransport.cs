@@ -63,18 +63,20 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
                 return;
             }
 
-            Fail(requestId, "the service answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
+            // A refusal by status (a body too large, a malformed call) comes before the service runs anything.
+            Fail(requestId, "the service answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture), unanswered: false);
         }
-        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or ObjectDisposedException)
+        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or ObjectDisposedException or IOException)
         {
             _unreachable = "cannot reach the backend at " + _http.BaseAddress + ": " + exception.Message.TrimEnd('.');
             Fail(requestId, "the service cannot be reached");
         }
     }
 
-    private void Fail(int requestId, string message) => _replies.Enqueue(WireJson.Write(new ReplyEnvelope
+    private void Fail(int requestId, string message, bool unanswered = true) => _replies.Enqueue(WireJson.Write(new ReplyEnvelope
     {
         RequestId = requestId,
         Error = new ReplyError { Code = ServiceErrorCodes.ServiceUnavailable, Message = message },
+        Unanswered = unanswered,
     }));
 }

@@ -27,6 +27,24 @@ public sealed class BackendHttpTransportTests
         var envelope = WireJson.Read<ReplyEnvelope>(reply)!;
         Assert.Equal(7, envelope.RequestId);
         Assert.NotNull(envelope.Error);
+        Assert.True(envelope.Unanswered);
+    }
+
+    [Fact]
+    public async Task UnreachableService_GivesAnUnansweredErrorOfTheCall()
+    {
+        int port;
+        using (var taken = new TcpListener(IPAddress.Loopback, 0))
+        {
+            taken.Start();
+            port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        }
+
+        using var transport = new BackendHttpTransport("http://127.0.0.1:" + port + BackendHttpEndpoint.PathPrefix);
+        transport.Send(3, Operations.GetServerTime, null, "{}");
+
+        var envelope = WireJson.Read<ReplyEnvelope>(await Collect(transport))!;
+        Assert.Equal((3, ServiceErrorCodes.ServiceUnavailable, true), (envelope.RequestId, envelope.Error?.Code, envelope.Unanswered));
     }
 
     /// <summary>Answers one request with a 200 and the body, as a damaged or foreign server would.</summary>
