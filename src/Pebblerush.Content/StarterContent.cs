@@ -3,6 +3,7 @@ using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Content.Flow;
 using Pebblerush.Content.Localization;
+using Pebblerush.Content.Match;
 using Pebblerush.Content.Proof;
 
 namespace Pebblerush.Content;
@@ -26,5 +27,6 @@ public static class StarterContent
         LayerContent.Define(content);
         ArenaProofContent.Define(content);
         CharacterTemplates.Define(content);
+        RoomContent.Define(content);
     }
 }

@@ -32,7 +32,7 @@ public static class EngineScenes
         // The UI manager comes first, so it is registered before the scene manager's start-up reaches for it.
         content.Resources.AddScene(FirstScene, UIManagerRoot().Object, SceneManagerRoot().Object);
         content.Resources.AddScene(ResultScene.EmptySceneName);
-        content.AddScene(StartupContents.LobbySceneBundle, LobbyScene.LobbySceneName, LobbyCamera(), Sun());
+        content.AddScene(StartupContents.LobbySceneBundle, LobbyScene.LobbySceneName, LobbyCamera(), Sun(), Match.RoomContent.RoomManagerRoot());
         content.AddScene(StartupContents.LobbyMapBundle, LobbyScene.LobbyMapSceneName, Floor(), ObjectNode.Root("SpawnPoint").At(new Vector3(0f, 0.5f, 0f)));
     }
 

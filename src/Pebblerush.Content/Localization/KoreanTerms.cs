@@ -29,9 +29,23 @@ public static class KoreanTerms
         new("Nickname/nickname_3", "조약돌"),
         new("Nickname/nickname_4", "데굴이"),
         new("Nickname/nickname_5", "몽글이"),
+        new("Nickname/nickname_6", "반들이"),
+        new("Nickname/nickname_7", "자갈왕"),
+        new("Nickname/nickname_8", "동글동글"),
+        new("Nickname/nickname_9", "돌멩이"),
+        new("Nickname/nickname_10", "콩콩이"),
+        new("Nickname/nickname_11", "매끈이"),
         new("UI/FaintNoticeMessage", "<color=#{0}>{1}</color>에게 쓰러졌습니다!"),
         new("UI/FaintOtherObject", "장애물"),
         new("Popup/NoGold", "골드가 부족합니다."),
+        new("Popup/EnterRoomName", "방 번호를 입력하세요."),
+        new("Popup/RoomNrPlaceholder", "여섯 자리 숫자"),
+        new("Popup/Kicked", "방에서 추방되었습니다."),
+        new("Popup/KickPlayer", "{0}님을 추방하시겠습니까?"),
+        new("UI/RoomName", "방 번호 {0}"),
+        new("UI/Invite_Desc", "{0}님이 {1}에 초대합니다! 방 번호: {2}"),
+        new("UI/GameMode_TeamMatch", "팀 배틀"),
+        new("UI/GameMode_BattleRoyale", "골드 배틀"),
     ];
 
     /// <summary>The sheet as it is packaged.</summary>

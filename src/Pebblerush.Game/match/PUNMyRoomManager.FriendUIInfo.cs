@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
 
@@ -17,9 +18,11 @@ public sealed partial class PUNMyRoomManager
         public LobbyCharacterModel? LobbyCharModel;
 
         /// <summary>The member shown here, or null when the slot is empty.</summary>
+        [JsonIgnore]
         public Player? Player { get; set; }
 
         /// <summary>The owner has confirmed this member ready.</summary>
+        [JsonIgnore]
         public bool IsReady { get; set; }
 
         /// <summary>Shows <paramref name="player"/>: nickname, owner icon, the remove button for the owner, its ready mark and its character.</summary>

@@ -294,6 +294,12 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
             m_inRoomDialog.Load();
         }
 
+        foreach (var slot in FriendUIInfo_List)
+        {
+            var index = slot.Index;
+            slot.KickOutBtn_GO?.GetComponent<Button>()?.OnClick.AddListener(() => OnClick_KickOut(index));
+        }
+
         Client.AutomaticallySyncScene = false;
         MessageBus.AddListener<OnClickTeamMatchModeMsg>(OnClickTeamMatchMode);
         MessageBus.AddListener<OnClickBattleRoyaleMsg>(OnClickBattleRoyaleMode);

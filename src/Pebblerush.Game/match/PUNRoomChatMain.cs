@@ -22,6 +22,10 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
     [Serialized]
     public ScrollRect? Scroll;
 
+    /// <summary>The send button; pressing it sends the typed line.</summary>
+    [Serialized]
+    public Button? m_sendBtn;
+
     private readonly StringBuilder stringBuilder = new();
     private string _inputStr = string.Empty;
 
@@ -84,12 +88,14 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
         Default();
         InputField?.OnValueChanged.AddListener(OnTextValueChanged);
         InputField?.OnEndEdit.AddListener(OnEndTextEdit);
+        m_sendBtn?.OnClick.AddListener(OnClick_Send);
     }
 
     protected override void OnDisabled()
     {
         InputField?.OnValueChanged.RemoveListener(OnTextValueChanged);
         InputField?.OnEndEdit.RemoveListener(OnEndTextEdit);
+        m_sendBtn?.OnClick.RemoveListener(OnClick_Send);
     }
 
     private IEnumerator SetScrollPosZero()
