@@ -47,6 +47,21 @@ public sealed class ProbeTests : IDisposable
     }
 
     [Fact]
+    public void EveryShapeOfAnswer_ComesBackAsWritten()
+    {
+        var client = _run.AddClient("a");
+        client.Start<CounterScript>("x");
+
+        var shapes = client.Probe<ShapeFacts>(CounterScript.ShapesProbeName);
+
+        Assert.Equal((LogType.Warning, (string?)null, 0.1, long.MaxValue, uint.MaxValue, "q\"uote\n"), (shapes.Kind, shapes.Missing, shapes.Ratio, shapes.Big, shapes.Small, shapes.Escaped));
+        Assert.Equal(new Dictionary<string, int> { ["one"] = 1, ["two"] = 2 }, shapes.Counts);
+        Assert.Equal(new EchoFacts("inner"), shapes.Nested);
+        Assert.Equal(["b", "a"], shapes.Names);
+        Assert.Equal(7, shapes.Field.Value);
+    }
+
+    [Fact]
     public void UnknownProbe_AndAnAnswerOfNothing_AreErrors()
     {
         var client = _run.AddClient("a");
@@ -81,12 +96,22 @@ public sealed record CounterFacts(string Label, int Updates, int[] Frames, float
 
 public sealed record EchoFacts(string? Text);
 
+/// <summary>A plain struct of fields, answered inside another record.</summary>
+public struct FieldFacts
+{
+    public int Value;
+}
+
+/// <summary>Every kind of member a probe's record may hold.</summary>
+public sealed record ShapeFacts(LogType Kind, Dictionary<string, int> Counts, EchoFacts Nested, string? Missing, double Ratio, long Big, uint Small, List<string> Names, string Escaped, FieldFacts Field);
+
 /// <summary>Runs inside a sandbox: counts its behaviour's updates and offers them, with an echo and an empty probe.</summary>
 public sealed class CounterScript : SandboxScript
 {
     public const string ProbeName = "counter";
     public const string EchoProbeName = "echo";
     public const string NothingProbeName = "nothing";
+    public const string ShapesProbeName = "shapes";
 
     protected override void Start(IReadOnlyList<string> arguments)
     {
@@ -94,6 +119,17 @@ public sealed class CounterScript : SandboxScript
         Probe(ProbeName, () => new CounterFacts(arguments[0], counter.Frames.Count, [.. counter.Frames], 1.5f));
         Probes.Register(EchoProbeName, static (string? text) => new EchoFacts(text));
         Probe<CounterFacts?>(NothingProbeName, static () => null);
+        Probe(ShapesProbeName, static () => new ShapeFacts(
+            LogType.Warning,
+            new Dictionary<string, int> { ["one"] = 1, ["two"] = 2 },
+            new EchoFacts("inner"),
+            null,
+            0.1,
+            long.MaxValue,
+            uint.MaxValue,
+            ["b", "a"],
+            "q\"uote\n",
+            new FieldFacts { Value = 7 }));
     }
 
     private sealed class Counter : Behaviour

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Pebblerush.Host.Sandbox.Inside;
 
 /// <summary>
@@ -33,7 +31,7 @@ public static class Probes
     /// <summary>Reads the probe as JSON; an unknown name is a programmer error.</summary>
     internal static string Read(string name, string? argument) =>
         s_probes.TryGetValue(name, out var probe)
-            ? JsonSerializer.Serialize(probe(argument), ProbeJson.Options)
+            ? ProbeWriter.Write(probe(argument))
             : throw new ArgumentException("The client has no probe '" + name + "'.", nameof(name));
 
     internal static void Reset() => s_probes.Clear();
