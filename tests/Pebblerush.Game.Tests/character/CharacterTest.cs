@@ -143,5 +143,6 @@ public abstract class CharacterTest : GameTest
         character.Skill_0 = root.Child("Skill_0").With<TestSkill>().Object;
         character.Skill_1 = root.Child("Skill_1").With<TestSkill>().Object;
         character.Skill_2 = root.Child("Skill_2").With<TestSkill>().Object;
+        root.Child("HitBox").With<HPAffector>(hitBox => hitBox.Damage = 2);
     }
 }

@@ -1,0 +1,97 @@
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Game.Tests.Character;
+
+[Collection(EngineCollection.Name)]
+public sealed class CharacterEffectorTests : CharacterInputTest
+{
+    [Fact]
+    public void GameGrantAgain_MovesTheEndOfTheOneEntry()
+    {
+        var character = Local();
+        var effector = character.CharacterEffector!;
+
+        effector.SetCharEffectWork(CharacterEffectEnum.NoDamage, 3f, true);
+        RunFrames(50, Step);
+        effector.SetCharEffectWork(CharacterEffectEnum.NoDamage, 1.5f, true);
+        RunFrames(70, Step);
+        Assert.True(character.IsNoDamage);
+        RunFrames(10, Step);
+
+        Assert.False(character.IsNoDamage);
+        Assert.Equal(0, effector.CharEffectCount);
+    }
+
+    [Fact]
+    public void NewItem_ReleasesTheOldOneAtOnceUnlessTheGameHoldsIt()
+    {
+        var character = Local();
+        var effector = character.CharacterEffector!;
+
+        effector.SetItemEffectWork(CharacterEffectEnum.StaminaFull, 10f);
+        Assert.True(character.NoUseStamina);
+        effector.SetItemEffectWork(CharacterEffectEnum.SpeedUp, 5f);
+
+        Assert.False(character.NoUseStamina);
+        Assert.Equal(1.5f, character.ManualSpeedFactor);
+        Assert.Equal(CharacterEffectEnum.SpeedUp, effector.ItemEffect);
+
+        effector.SetCharEffectWork(CharacterEffectEnum.NoForce, 1f, false);
+        effector.SetItemEffectWork(CharacterEffectEnum.NoForce, 3f);
+        Assert.Equal(1f, character.ManualSpeedFactor);
+        RunFrames(75, Step);
+        Assert.False(character.CanReceiveForce);
+        RunFrames(90, Step);
+        Assert.True(character.CanReceiveForce);
+    }
+
+    [Fact]
+    public void Heal_AddsTwoEachTimeAndNeverTakesTheSlot()
+    {
+        var character = Local();
+        character.HpUpSpeed = 0f;
+        character.Hp = 3;
+        var effector = character.CharacterEffector!;
+
+        effector.SetItemEffectWork(CharacterEffectEnum.Heal, 0f);
+        effector.SetItemEffectWork(CharacterEffectEnum.Heal, 0f);
+
+        Assert.Equal(7, character.Hp);
+        Assert.Equal(CharacterEffectEnum.None, effector.ItemEffect);
+    }
+
+    [Fact]
+    public void DoubleDamage_DoublesTheCapturedDamageOnceAndRestoresIt()
+    {
+        var character = Local();
+        var hitBox = character.SceneObject.Transform.Find("HitBox")!.SceneObject.GetComponent<HPAffector>()!;
+        var effector = character.CharacterEffector!;
+
+        effector.SetCharEffectWork(CharacterEffectEnum.DoubleDamage, 1f, true);
+        effector.SetItemEffectWork(CharacterEffectEnum.DoubleDamage, 2f);
+        Assert.Equal(4, hitBox.Damage);
+        hitBox.Damage = 7;
+        RunFrames(110, Step);
+
+        Assert.Equal(2, hitBox.Damage);
+    }
+
+    [Fact]
+    public void Stop_ReleasesEverythingAndTheExpiryCheckRestsUntilTheNextGrant()
+    {
+        var character = Local();
+        var effector = character.CharacterEffector!;
+        effector.SetCharEffectWork(CharacterEffectEnum.ChargingUp, 5f, true);
+        effector.SetItemEffectWork(CharacterEffectEnum.SpeedUp, 5f);
+        Assert.Equal(0.5f, character.OneGaugeTime);
+
+        effector.Stop();
+
+        Assert.False(effector.IsWorking);
+        Assert.Equal(1f, character.OneGaugeTime);
+        Assert.Equal(1f, character.ManualSpeedFactor);
+        Assert.Equal(0, effector.CharEffectCount);
+        Assert.False(effector.IsApplyEffect(CharacterEffectEnum.SpeedUp));
+    }
+}
