@@ -12,12 +12,31 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public static class HitConfirmation
 {
+    // A kick box confirms on every physics step it pushes, so a confirmation must not allocate: the argument arrays
+    // are rented (the local run of a call to all may confirm again before the outer call is written) and the boxed
+    // view ids are kept, as a match has only so many views.
+    private const int MaxKeptIds = 4096;
+    private static readonly Stack<object?[]> s_arguments = new();
+    private static readonly Dictionary<int, object> s_boxedIds = [];
+
     /// <summary>Sends <paramref name="call"/>(victim view id) on the hit box's view to all clients; nothing without a view.</summary>
     public static void Send(NetworkView? hitBoxView, string call, int victimViewId)
     {
-        if (hitBoxView.IsAlive())
+        if (!hitBoxView.IsAlive())
         {
-            hitBoxView.RPC_Now(call, CallTarget.All, victimViewId);
+            return;
+        }
+
+        var arguments = s_arguments.Count > 0 ? s_arguments.Pop() : new object?[1];
+        arguments[0] = Boxed(victimViewId);
+        try
+        {
+            hitBoxView.RPC_Now(call, CallTarget.All, arguments);
+        }
+        finally
+        {
+            arguments[0] = null;
+            s_arguments.Push(arguments);
         }
     }
 
@@ -57,6 +76,22 @@ public static class HitConfirmation
 
         hitBoxView.Client.Refusals.Count(call + " naming no view");
         return false;
+    }
+
+    private static object Boxed(int id)
+    {
+        if (s_boxedIds.TryGetValue(id, out var boxed))
+        {
+            return boxed;
+        }
+
+        boxed = id;
+        if (s_boxedIds.Count < MaxKeptIds)
+        {
+            s_boxedIds[id] = boxed;
+        }
+
+        return boxed;
     }
 
     /// <summary>Counts and raises a believed confirmation on one copy of a hit box: nothing while nobody listens.</summary>

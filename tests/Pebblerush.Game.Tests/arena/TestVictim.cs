@@ -16,6 +16,11 @@ public sealed class TestVictim : Behaviour, IHitable, IForceReceivable
 
     public List<(int Grade, Vector3 Force, bool Impulse)> Forces { get; } = [];
 
+    /// <summary>Whether accepted hits and pushes are kept in the lists (else only counted).</summary>
+    public bool Record { get; set; } = true;
+
+    public int Accepted { get; private set; }
+
     public Transform CenterTr => Transform;
 
     private bool IsMine => GetComponent<NetworkView>() is { IsMine: true };
@@ -28,14 +33,19 @@ public sealed class TestVictim : Behaviour, IHitable, IForceReceivable
             return false;
         }
 
-        Hits.Add((grade, damage, photonViewID));
+        Accepted++;
+        if (Record)
+        {
+            Hits.Add((grade, damage, photonViewID));
+        }
+
         return true;
     }
 
     public void AddForce(int grade, Vector3 force, bool impulse)
     {
         ForcesOffered++;
-        if (IsMine)
+        if (IsMine && Record)
         {
             Forces.Add((grade, force, impulse));
         }
