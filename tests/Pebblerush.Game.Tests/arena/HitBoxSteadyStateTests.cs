@@ -1,8 +1,8 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.Engine;
-using Pebblerush.Testing;
 using Pebblerush.Realtime;
+using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Arena;
 
