@@ -78,6 +78,13 @@ public static class HitConfirmation
         return false;
     }
 
+    /// <summary>Forgets the rented arrays and kept ids.</summary>
+    public static void Reset()
+    {
+        s_arguments.Clear();
+        s_boxedIds.Clear();
+    }
+
     private static object Boxed(int id)
     {
         if (s_boxedIds.TryGetValue(id, out var boxed))

@@ -34,5 +34,6 @@ public static class GameStatics
         NetworkManager._Instance = null;
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
+        HitConfirmation.Reset();
     }
 }
