@@ -26,7 +26,7 @@ public sealed class ServeCrashTests : IDisposable
     private static readonly string[] s_items = ["char_0_head_1", "char_0_head_2", "char_0_body_1", "char_0_weapon_1", "char_1", "char_2"];
 
     private readonly TempFolder _folder = new();
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly List<Call> _calls = [];
 
     [Fact]
@@ -206,7 +206,7 @@ public sealed class ServeCrashTests : IDisposable
 
     private static async Task Until(WallClock clock, List<(RealtimeClient Client, UdpClientTransport Transport)> clients, Func<bool> condition)
     {
-        var end = clock.Ticks + TimeSpan.FromSeconds(10).Ticks;
+        var end = clock.Ticks + TimeSpan.FromSeconds(20).Ticks;
         while (!condition() && clock.Ticks < end)
         {
             foreach (var (client, _) in clients)

@@ -10,6 +10,9 @@ namespace Pebblerush.Host.Tests.Remote;
 /// </summary>
 internal sealed partial class ServedProcess : IDisposable
 {
+    // A child left behind by a test run that died ends by itself.
+    private const string OrphanSeconds = "120";
+
     private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(30);
 
     private readonly Process _process;
@@ -24,7 +27,7 @@ internal sealed partial class ServedProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Pebblerush.Host.dll"), "serve", "--port", "0", "--data", dataFolder, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Pebblerush.Host.dll"), "serve", "--port", "0", "--data", dataFolder, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--seconds", OrphanSeconds })
         {
             start.ArgumentList.Add(argument);
         }
