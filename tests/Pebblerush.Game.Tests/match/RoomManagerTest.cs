@@ -55,6 +55,7 @@ public abstract class RoomManagerTest : CharacterTest
                 UI_Go = slot,
                 NicknameLabel = slot.AddComponent<Text>(),
                 Ready_GO = new SceneObject("Ready" + i),
+                LobbyCharModel = new SceneObject("Member" + i).AddComponent<LobbyCharacterModel>(),
             });
         }
 
