@@ -62,12 +62,14 @@ public sealed class ProbeTests : IDisposable
     }
 
     [Fact]
-    public void UnknownProbe_AndAnAnswerOfNothing_AreErrors()
+    public void UnknownProbesAndScripts_AndFailingOnes_AreErrors()
     {
         var client = _run.AddClient("a");
         client.Start<CounterScript>("x");
 
         Assert.Throws<ArgumentException>(() => client.Probe<CounterFacts>("missing"));
+        Assert.Throws<ArgumentException>(() => client.Call("No.Such.Script", "Start"));
+        Assert.Equal("refused", Assert.Throws<InvalidOperationException>(() => client.Start<FailingScript>()).Message);
         Assert.Throws<InvalidOperationException>(() => client.Probe<CounterFacts>(CounterScript.NothingProbeName));
     }
 
@@ -89,6 +91,12 @@ public sealed class ProbeTests : IDisposable
     }
 
     public void Dispose() => _run.Dispose();
+}
+
+/// <summary>A script that refuses to start; its error reaches the test as it was thrown.</summary>
+public sealed class FailingScript : SandboxScript
+{
+    protected override void Start(IReadOnlyList<string> arguments) => throw new InvalidOperationException("refused");
 }
 
 /// <summary>What <see cref="CounterScript"/> counted.</summary>

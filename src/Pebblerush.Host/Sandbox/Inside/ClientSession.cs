@@ -191,7 +191,8 @@ internal sealed class ClientSession
             var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, [typeof(string[])])
                 ?? type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)
                 ?? throw new ArgumentException("No public static " + typeName + "." + methodName + "().", nameof(methodName));
-            method.Invoke(null, method.GetParameters().Length == 0 ? null : [arguments]);
+            // Unwrapped, so a script's own error reaches the test as it was thrown.
+            method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, method.GetParameters().Length == 0 ? null : [arguments], null);
             return;
         }
 
