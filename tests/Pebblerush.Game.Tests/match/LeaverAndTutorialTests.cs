@@ -3,6 +3,7 @@ using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Engine;
 using Pebblerush.Realtime;
 using Pebblerush.Testing;
 using Pebblerush.Testing.Realtime;
@@ -82,6 +83,33 @@ public sealed class LeaverAndTutorialTests : RoomManagerTest
         Assert.Equal(SceneName.InGame, SceneManager.Instance.nowScene);
         Assert.Equal([true], Camera);
         Assert.Equal(State.None, RoomManager.State);
+    }
+
+    [Fact]
+    public void DevelopmentKeys_TStartsTheTutorialOnlyWithALobbyManager_UCancelsAndQChoosesFootball()
+    {
+        Release(Key.T);
+        Assert.False(Game.OfflineMode);
+
+        _ = LobbyManager.Instance;
+        Release(Key.Q);
+        Assert.Equal(GameModeEnum.TeamBattle_Football, GameOptionManager.Instance.GameModeEnum);
+        Press<OnClick_PlayMsg>();
+        Run(100);
+        Release(Key.U);
+        Assert.Equal((State.None, ClientState.Disconnected), (RoomManager.State, Game.State));
+
+        Release(Key.T);
+        Run(100);
+        Assert.Equal("Tutorial", Game.CurrentRoom?.Name);
+    }
+
+    private void Release(Key key)
+    {
+        Input.PressKey(key);
+        Step();
+        Input.ReleaseKey(key);
+        Step();
     }
 
     /// <summary>A host peer's team room of three with the game and a member, closed by the host: the game built its roster.</summary>

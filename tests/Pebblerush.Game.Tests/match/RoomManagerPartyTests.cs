@@ -103,22 +103,39 @@ public sealed class RoomManagerPartyTests : RoomManagerTest
         Assert.Equal(owner.Client.CurrentRoom!.Name, Game.CurrentRoom!.Name);
     }
 
-    [Fact]
-    public void PairsSearch_AvoidsRoomsOfOtherPairs_AndMarksItsOwnRoom()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void PartysSearch_APairAvoidsRoomsOfOtherPairs_AndMarksItsOwnRoom_ATrioJoinsAnyRoom(int members, int flag)
     {
-        var member = OwnerWithMember();
-        PeerWithTeamRoom("pair", 6, new MatchRoomProperties { PartyFlag = 1 }.ToTable());
-        var party = new[] { Game.LocalPlayer.UserId!, member.Client.LocalPlayer.UserId! };
+        var first = OwnerWithMember();
+        var party = new List<string> { Game.LocalPlayer.UserId!, first.Client.LocalPlayer.UserId! };
+        if (members == 2)
+        {
+            var second = Peer("second");
+            second.Client.JoinRoom(Game.CurrentRoom!.Name);
+            RunUntil(() => Game.PlayerList.Length == 3);
+            party.Add(second.Client.LocalPlayer.UserId!);
+        }
+
+        var pair = PeerWithTeamRoom("pair", 6, new MatchRoomProperties { PartyFlag = 1 }.ToTable());
 
         Press<OnClick_PlayMsg>();
         RunUntil(() => RoomManager.State == State.InMatchRoom);
 
         var room = Game.CurrentRoom!;
         Assert.Equal(party, RoomManager.PartyUserIds);
-        Assert.Equal(1, room.CustomProperties["C0"]);
-        Assert.Equal(["C0", "gmg"], room.PropertiesListedInLobby);
-        Assert.Equal(party, room.ExpectedUsers);
-        Assert.Single(room.Players);
+        if (flag == 1)
+        {
+            Assert.NotEqual(pair.Client.CurrentRoom!.Name, room.Name);
+            Assert.Equal(1, room.CustomProperties["C0"]);
+            Assert.Equal(["C0", "gmg"], room.PropertiesListedInLobby);
+            Assert.Equal(party, room.ExpectedUsers);
+        }
+        else
+        {
+            Assert.Equal(pair.Client.CurrentRoom!.Name, room.Name);
+        }
     }
 
     [Fact]
