@@ -2,6 +2,7 @@ using Pebblerush.Content.Arena;
 using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Content.Flow;
+using Pebblerush.Content.Hud;
 using Pebblerush.Content.Localization;
 using Pebblerush.Content.Match;
 using Pebblerush.Content.Proof;
@@ -28,5 +29,6 @@ public static class StarterContent
         ArenaProofContent.Define(content);
         CharacterTemplates.Define(content);
         RoomContent.Define(content);
+        ResultContentTemplates.Define(content);
     }
 }

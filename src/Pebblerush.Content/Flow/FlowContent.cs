@@ -56,7 +56,7 @@ public static class FlowContent
         return (root, dialog, view);
     }
 
-    private static ObjectNode ContentRoot<T>(bool dontDestroy, params string[] dialogs)
+    internal static ObjectNode ContentRoot<T>(bool dontDestroy, params string[] dialogs)
         where T : IContent, new()
     {
         var root = ObjectNode.Root(typeof(T).Name);

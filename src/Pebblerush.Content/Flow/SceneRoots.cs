@@ -27,7 +27,7 @@ public static class SceneRoots
         Add<LoginScene>(content, SceneName.Login, contents: [nameof(PatchContent), nameof(LoadingContent), nameof(LoginContent)], enter: [nameof(LoginContent)]);
         Add<LobbyScene>(content, SceneName.Lobby);
         Add<InGameScene>(content, SceneName.InGame, unloadBundle: true);
-        Add<ResultScene>(content, SceneName.Result, unloadBundle: true);
+        Add<ResultScene>(content, SceneName.Result, unloadBundle: true, contents: [nameof(ResultContent)], enter: [nameof(ResultContent)]);
         Add<TutorialScene>(content, SceneName.Tutorial);
     }
 

@@ -31,6 +31,7 @@ public static class GameStatics
         GameManagerBase.ResetStatics();
         GameRoomManager._Instance = null;
         LobbyManager.ForgetInstance();
+        LastMatchData.Reset();
         NetworkManager._Instance = null;
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();

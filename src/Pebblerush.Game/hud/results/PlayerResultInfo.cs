@@ -30,4 +30,28 @@ public class PlayerResultInfo
     public int OwnGoal;
     public int TeamNr;
     public int UniformNr;
+
+    public PlayerResultInfo()
+    {
+    }
+
+    /// <summary>The record of a participant: identity, character, equipment (the same object) and counts; the client score 2 x kills - deaths.</summary>
+    public PlayerResultInfo(PlayerInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        UserID = info.UserID;
+        InGameID = info.InGameID;
+        Gold = info.Gold;
+        IsLocal = info.IsLocal;
+        Nickname = info.Nickname;
+        CharacterType = info.CharacterType;
+        EquipInfo = info.EquipInfo;
+        KillCount = info.KillCount;
+        DeadCount = info.DeadCount;
+        AttackAmount = info.AttackAmount;
+        DamagedAmount = info.DamagedAmount;
+        Score = (2 * KillCount) - DeadCount;
+        TeamNr = InGameID / 10;
+        UniformNr = InGameID % 10;
+    }
 }

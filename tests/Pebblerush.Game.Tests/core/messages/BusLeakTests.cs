@@ -90,6 +90,13 @@ public sealed class BusLeakTests : FlowTest
         [nameof(LobbyMyRoom_MatchingDialog)] = new(Dialog<LobbyMyRoom_MatchingDialog>),
         [nameof(LobbyMyRoom_SelectOptionDialog)] = new(Dialog<LobbyMyRoom_SelectOptionDialog>),
         [nameof(PUNMyRoomManager)] = new(static () => DestroyOf(new SceneObject(nameof(PUNMyRoomManager)).AddComponent<PUNMyRoomManager>())),
+        [nameof(ResultContent)] = new(Content<ResultContent>),
+        ["ResultDialog"] = new(Dialog<Com.Quillhaven.Pebblerush.UI.ResultDialog>),
+        [nameof(ResultTeamBattleDialog)] = new(Dialog<ResultTeamBattleDialog>),
+        [nameof(BattleRoyaleResultLogic)] = new(Logic<BattleRoyaleResultLogic, BattleRoyaleResultContainer>),
+        [nameof(TeamBattleResultLogic)] = new(Logic<TeamBattleResultLogic, TeamBattleResultContainer>),
+        [nameof(BattleRoyaleResultContainer)] = new(Container<BattleRoyaleResultContainer>),
+        [nameof(TeamBattleResultContainer)] = new(Container<TeamBattleResultContainer>),
     };
 
     public static TheoryData<string> Cases => [.. s_cases.Keys.Order()];
@@ -235,6 +242,24 @@ public sealed class BusLeakTests : FlowTest
         var dialog = BuildDialog<T>();
         dialog.Load();
         return DestroyOf(dialog);
+    }
+
+    private static Action Logic<TLogic, TContainer>()
+        where TLogic : ResultLogicBase, new()
+        where TContainer : ResultContainerBase, new()
+    {
+        var logic = new SceneObject(typeof(TLogic).Name).AddComponent<TLogic>();
+        logic.SetUp(new TContainer());
+        return ThenDestroy(logic.Release, logic);
+    }
+
+    // A container listens from its first request on; it stops when the result screen releases it.
+    private static Action Container<T>()
+        where T : ResultContainerBase, new()
+    {
+        var container = new T();
+        container.SetUp().MoveNext();
+        return container.Release;
     }
 
     private sealed record LeakCase(Func<Action> Up, params string[] Services);

@@ -1,0 +1,144 @@
+using System.Collections;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Platform.Messaging;
+using Tinderwick.Backend.ClientModels;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// The records of a team match or a football match: the backend writes every player's server score and rating and
+/// the local gains into them; then they are ranked, split by team and totalled.
+/// </summary>
+public sealed class TeamBattleResultContainer : ResultContainerBase
+{
+    public int m_BlueTeamTotalKillCount;
+    public int m_RedTeamTotalKillCount;
+    public WinTeamType m_WinTeam;
+    public bool m_recvedData;
+
+    private readonly List<PlayerResultInfo> m_blueTeamResultInfo = [];
+    private readonly List<PlayerResultInfo> m_redTeamResultInfo = [];
+    private bool _listening;
+
+    public List<PlayerResultInfo> m_BlueTeamResultInfo_List => m_blueTeamResultInfo;
+
+    public List<PlayerResultInfo> m_RedTeamResultInfo_List => m_redTeamResultInfo;
+
+    /// <summary>True when the local record's team is blue; any other team number counts as red.</summary>
+    public bool IsLocalTeamBlue => m_localPlayerInfo?.TeamNr == (int)TeamType.blue;
+
+    /// <summary>True when the winner is the local player's team.</summary>
+    public bool IsLocalTeamWin => IsLocalTeamBlue ? m_WinTeam == WinTeamType.Blue : m_WinTeam == WinTeamType.Red;
+
+    public override IEnumerator SetUp()
+    {
+        SetupData();
+        var football = IsFootball();
+        if (football)
+        {
+            foreach (var standing in LastMatchData.FootballStandings.Values)
+            {
+                if (m_Playerinfos.Find(player => player.InGameID == standing.Id) is { } record)
+                {
+                    record.Goal = standing.Goal;
+                    record.Assist = standing.Assist;
+                    record.OwnGoal = standing.OwnGoal;
+                }
+            }
+        }
+
+        if (!_listening)
+        {
+            _listening = true;
+            MessageBus.AddListener<GetTeamBattleResultResponseMsg>(GetTeamBattleResultResponse);
+        }
+
+        SendRequest();
+        while (!m_recvedData)
+        {
+            yield return null;
+        }
+
+        SortRecords(CompareTeamResultInfo);
+        foreach (var record in m_Playerinfos)
+        {
+            var blue = record.TeamNr == (int)TeamType.blue;
+            (blue ? m_blueTeamResultInfo : m_redTeamResultInfo).Add(record);
+
+            // A team's total is what it scored: its goals plus the other side's own goals, or the other side's deaths.
+            if (football)
+            {
+                AddTo(blue, record.Goal);
+                AddTo(!blue, record.OwnGoal);
+            }
+            else
+            {
+                AddTo(!blue, record.DeadCount);
+            }
+        }
+    }
+
+    public override void Release()
+    {
+        _listening = false;
+        MessageBus.RemoveListener<GetTeamBattleResultResponseMsg>(GetTeamBattleResultResponse);
+    }
+
+    public void GetTeamBattleResultResponse(GetTeamBattleResultResponseMsg msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        if (!msg.IsSuccess)
+        {
+            ShowSettlementError(msg.Error, SendRequest);
+            return;
+        }
+
+        m_WinTeam = WinnerOf(msg.ResultType, IsLocalTeamBlue);
+        m_recvedData = true;
+    }
+
+    /// <summary>The winner from an outcome relative to the local team.</summary>
+    public static WinTeamType WinnerOf(TeamBattleResultTypeEnum resultType, bool localTeamBlue) => resultType switch
+    {
+        TeamBattleResultTypeEnum.PlayerTeamWin => localTeamBlue ? WinTeamType.Blue : WinTeamType.Red,
+        TeamBattleResultTypeEnum.EnemyTeamWin => localTeamBlue ? WinTeamType.Red : WinTeamType.Blue,
+        _ => WinTeamType.Draw,
+    };
+
+    /// <summary>Larger server score, larger attack amount, smaller damage taken, then the backend id in ordinal order (a bot's empty id first).</summary>
+    public static int CompareTeamResultInfo(PlayerResultInfo x, PlayerResultInfo y)
+    {
+        ArgumentNullException.ThrowIfNull(x);
+        ArgumentNullException.ThrowIfNull(y);
+        var compared = LargerFirst(x.Score, y.Score);
+        if (compared == 0)
+        {
+            compared = LargerFirst(x.AttackAmount, y.AttackAmount);
+        }
+
+        if (compared == 0)
+        {
+            compared = SmallerFirst(x.DamagedAmount, y.DamagedAmount);
+        }
+
+        return Sign(compared != 0 ? compared : string.CompareOrdinal(x.UserID, y.UserID));
+    }
+
+    private static bool IsFootball() =>
+        DataManager.isAlive && DataManager.Instance.CurGameModeData?.GameModeEnum == GameModeEnum.TeamBattle_Football;
+
+    private void AddTo(bool blue, int count)
+    {
+        if (blue)
+        {
+            m_BlueTeamTotalKillCount += count;
+        }
+        else
+        {
+            m_RedTeamTotalKillCount += count;
+        }
+    }
+
+    private void SendRequest() => MessageBus.Send(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = m_Playerinfos });
+}
