@@ -4,10 +4,10 @@ using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
-using static Com.Quillhaven.Pebblerush.UI.ResultWidgets;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Platform.Tweening;
 using Tinderwick.Backend.ClientModels;
+using static Com.Quillhaven.Pebblerush.UI.ResultWidgets;
 
 namespace Com.Quillhaven.Pebblerush.UI;
 

@@ -5,10 +5,10 @@ using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
-using static Com.Quillhaven.Pebblerush.UI.ResultWidgets;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Platform.Tweening;
 using Tinderwick.Backend.ClientModels;
+using static Com.Quillhaven.Pebblerush.UI.ResultWidgets;
 
 namespace Com.Quillhaven.Pebblerush.UI;
 
