@@ -29,7 +29,7 @@ public sealed class SceneRootsTests : EngineTest, IClassFixture<BuiltContent>
     [InlineData(SceneName.Login, false, "PatchContent,LoadingContent,LoginContent", "LoginContent")]
     [InlineData(SceneName.Lobby, false, "", "")]
     [InlineData(SceneName.InGame, true, "", "")]
-    [InlineData(SceneName.Result, true, "", "")]
+    [InlineData(SceneName.Result, true, "ResultContent", "ResultContent")]
     [InlineData(SceneName.Tutorial, false, "", "")]
     public void EveryRoot_IsRegisteredUnderTheMemberItIsRequestedAs(SceneName name, bool unloadBundle, string contents, string defaults)
     {
