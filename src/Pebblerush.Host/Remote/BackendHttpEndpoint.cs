@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Pebblerush.BackendService.Sdk;
@@ -103,6 +104,7 @@ public sealed class BackendHttpEndpoint : IDisposable
 
         if (request.ContentLength > MaxBodyBytes)
         {
+            await DropBodyNearTheLimit(context).ConfigureAwait(false);
             response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return;
         }
@@ -136,6 +138,30 @@ public sealed class BackendHttpEndpoint : IDisposable
         response.ContentLength = bytes.Length;
         await response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
         Interlocked.Increment(ref _answered);
+    }
+
+    /// <summary>
+    /// A refusal sent while the caller is still writing its body makes the server close the connection under it,
+    /// and the caller sees a broken pipe instead of the refusal. A body up to twice the limit is read and dropped
+    /// first, so a caller that is just over the limit gets its answer; a larger one is cut off as before.
+    /// </summary>
+    private static async Task DropBodyNearTheLimit(HttpContext context)
+    {
+        var limit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (limit is null || limit.IsReadOnly || context.Request.ContentLength > 2L * MaxBodyBytes)
+        {
+            return;
+        }
+
+        limit.MaxRequestBodySize = 2L * MaxBodyBytes;
+        try
+        {
+            await context.Request.Body.CopyToAsync(Stream.Null, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is IOException or OperationCanceledException or BadHttpRequestException)
+        {
+            // The caller went away or lied about its length; the refusal is all it gets either way.
+        }
     }
 
     private async Task AnswerContent(HttpContext context)
