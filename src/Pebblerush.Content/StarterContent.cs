@@ -3,6 +3,7 @@ using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Content.Flow;
 using Pebblerush.Content.Hud;
+using Pebblerush.Content.Lobby;
 using Pebblerush.Content.Localization;
 using Pebblerush.Content.Match;
 using Pebblerush.Content.Proof;
@@ -30,5 +31,6 @@ public static class StarterContent
         CharacterTemplates.Define(content);
         RoomContent.Define(content);
         ResultContentTemplates.Define(content);
+        LobbyHomeContent.Define(content);
     }
 }

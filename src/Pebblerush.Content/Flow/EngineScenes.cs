@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.Scene;
@@ -102,6 +103,7 @@ public static class EngineScenes
     {
         var light = ObjectNode.Root("Directional Light").At(Vector3.Zero, new Vector3(50f, -30f, 0f));
         light.Add<Light>();
+        light.Add<LobbyLight>();
         return light;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
@@ -29,7 +30,7 @@ public static class FlowContent
             nameof(GlobalBufferingDialog),
             nameof(GlobalPopupDialog),
             nameof(GlobalPlayerInfoCardDialog)));
-        content.AddTemplate(globalResources, GlobalContent.TouchSetupName, ObjectNode.Root(GlobalContent.TouchSetupName));
+        content.AddTemplate(globalResources, GlobalContent.TouchSetupName, TouchSetup());
         content.AddTemplate(globalResources, nameof(GlobalFadeDialog), GlobalDialogs.Fade());
         content.AddTemplate(globalResources, nameof(GlobalButtonLockDialog), GlobalDialogs.ButtonLock());
         content.AddTemplate(globalResources, nameof(GlobalBufferingDialog), GlobalDialogs.Buffering());
@@ -42,6 +43,14 @@ public static class FlowContent
         content.AddTemplate(ContentsPrefix + Sample, Sample, ContentRoot<SampleContent>(false, nameof(SampleMenuDialog), nameof(SamplePanelDialog)));
         content.AddTemplate(ResourcesPrefix + Sample, nameof(SampleMenuDialog), SampleDialog<SampleMenuDialog>(MoveAniStruct.MoveDirection.Left));
         content.AddTemplate(ResourcesPrefix + Sample, nameof(SamplePanelDialog), SampleDialog<SamplePanelDialog>(MoveAniStruct.MoveDirection.Bottom));
+    }
+
+    // The one drag relay of the run: the global content creates it before its dialogs load, so it hears their attaches.
+    private static ObjectNode TouchSetup()
+    {
+        var root = ObjectNode.Root(GlobalContent.TouchSetupName);
+        root.Add<LeanMultiSet>(relay => relay.DeltaCoordinates = LeanMultiSet.CoordinateType.Screen);
+        return root;
     }
 
     /// <summary>A dialog root of class <typeparamref name="T"/> filling the screen, with its view child.</summary>

@@ -25,7 +25,8 @@ public static class SceneRoots
 
         // Patching first, so nothing is read from a bundle before it is current; the name check runs last.
         Add<LoginScene>(content, SceneName.Login, contents: [nameof(PatchContent), nameof(LoadingContent), nameof(LoginContent)], enter: [nameof(LoginContent)]);
-        Add<LobbyScene>(content, SceneName.Lobby);
+        // The store adds its content beside the home.
+        Add<LobbyScene>(content, SceneName.Lobby, contents: [nameof(LobbyContent)], enter: [nameof(LobbyContent)]);
         Add<InGameScene>(content, SceneName.InGame, unloadBundle: true);
         Add<ResultScene>(content, SceneName.Result, unloadBundle: true, contents: [nameof(ResultContent)], enter: [nameof(ResultContent)]);
         Add<TutorialScene>(content, SceneName.Tutorial);

@@ -36,5 +36,6 @@ public static class GameStatics
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
         HitConfirmation.Reset();
+        UiRoom.ResetStatics();
     }
 }

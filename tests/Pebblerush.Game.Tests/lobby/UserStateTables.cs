@@ -17,7 +17,15 @@ public static class UserStateTables
             types = [.. Enumerable.Range((int)CharacterType.Ruv, 10).Select(number => (CharacterType)number)];
         }
 
-        DataManager.Instance.CharacterDataAsset = new CharacterDataAsset { CharacterDataList = [.. types.Select(Row)] };
+        var asset = new CharacterDataAsset { CharacterDataList = [.. types.Select(Row)] };
+
+        // As loading would: the rows by type, for the lookups by character.
+        foreach (var row in asset.CharacterDataList)
+        {
+            asset.Data_Dic[row.CharacterType] = row;
+        }
+
+        DataManager.Instance.CharacterDataAsset = asset;
     }
 
     private static CharacterData Row(CharacterType type)

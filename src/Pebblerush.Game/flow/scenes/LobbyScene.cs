@@ -86,8 +86,13 @@ public sealed class LobbyScene : IScene
     private void LoadBuildTitleData() =>
         StartRoutine(DataManager.Instance.SetUpBuildTitleData(CheckGates, () => TitleDataRetryPopup.Show(LoadBuildTitleData)));
 
-    private void CheckGates()
+    /// <summary>
+    /// Judges the build record the data manager holds: <paramref name="onPass"/> runs when the service is open and the
+    /// application current; otherwise the update or the maintenance popup is shown.
+    /// </summary>
+    public static void CheckGates(Action onPass)
     {
+        ArgumentNullException.ThrowIfNull(onPass);
         var build = DataManager.Instance.BuildTitleData!;
         var manager = SceneManager.Instance;
         switch (SceneManager.CheckGates(build, manager.ApkVersion))
@@ -99,8 +104,10 @@ public sealed class LobbyScene : IScene
                 GlobalContent.ShowPopup_OkCancel(ServiceClosedText(build.OpenDateTime), manager.OnApplicationRestart, manager.QuitApplication);
                 break;
             default:
-                _resourceLoadComplete = true;
+                onPass();
                 break;
         }
     }
+
+    private void CheckGates() => CheckGates(() => _resourceLoadComplete = true);
 }

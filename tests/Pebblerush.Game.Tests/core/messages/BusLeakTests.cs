@@ -97,6 +97,24 @@ public sealed class BusLeakTests : FlowTest
         [nameof(TeamBattleResultLogic)] = new(Logic<TeamBattleResultLogic, TeamBattleResultContainer>),
         [nameof(BattleRoyaleResultContainer)] = new(Container<BattleRoyaleResultContainer>),
         [nameof(TeamBattleResultContainer)] = new(Container<TeamBattleResultContainer>),
+        [nameof(LobbyContent)] = new(Content<LobbyContent>),
+        [nameof(Com.Quillhaven.Pebblerush.UI.LobbyMoneyDialog)] = new(Dialog<Com.Quillhaven.Pebblerush.UI.LobbyMoneyDialog>),
+        [nameof(LobbyPlayerInfoDialog)] = new(Dialog<LobbyPlayerInfoDialog>),
+        [nameof(LobbyModeSelectDialog)] = new(Dialog<LobbyModeSelectDialog>),
+        [nameof(LobbyReadyMatchDialog)] = new(Dialog<LobbyReadyMatchDialog>),
+        [nameof(LobbyCharacterChangeDialog)] = new(Dialog<LobbyCharacterChangeDialog>),
+        [nameof(LobbyChargeStoreDialog)] = new(Dialog<LobbyChargeStoreDialog>),
+        [nameof(LobbySettingDialog)] = new(Dialog<LobbySettingDialog>),
+        [nameof(LobbySubMenuDialog)] = new(Dialog<LobbySubMenuDialog>),
+        [nameof(LobbyCamera)] = new(static () =>
+        {
+            var rig = new SceneObject(nameof(LobbyCamera)).AddComponent<LobbyCamera>();
+            rig.Init();
+            rig.Init();
+            return DestroyOf(rig);
+        }),
+        [nameof(LobbyLight)] = new(static () => DestroyOf(new SceneObject(nameof(LobbyLight)).AddComponent<LobbyLight>())),
+        [nameof(LeanMultiSet)] = new(static () => DestroyOf(new SceneObject(nameof(LeanMultiSet)).AddComponent<LeanMultiSet>())),
     };
 
     public static TheoryData<string> Cases => [.. s_cases.Keys.Order()];
