@@ -27,9 +27,8 @@ public sealed record ModeFacts(int Group, string[] Maps);
 
 /// <summary>
 /// Runs inside a game client from its first frame and takes it into a match without the sign-in root and the
-/// lobby: the start-up still signs in and puts the bundles in place, but loads no root; then the script does what
-/// the loading content would do for a match (options, tables, sounds, the data manager's lookups, the global
-/// popups). Once the test has seated the client in its room (<see cref="RoomScript"/>), <see cref="Enter"/> takes
+/// lobby: the start-up still signs in and puts the bundles in place, but loads no root; then the script runs the
+/// game's loading content and the global popups, as the sign-in and main roots would. Once the test has seated the client in its room (<see cref="RoomScript"/>), <see cref="Enter"/> takes
 /// the mode from the room, as the room manager would, and loads the match root.
 /// </summary>
 public sealed class MatchEntryScript : SandboxScript
@@ -99,10 +98,10 @@ public sealed class MatchEntryScript : SandboxScript
             yield return null;
         }
 
-        GameOptionManager.Instance.Setup();
-        yield return TableManager.Instance.Load();
-        yield return SoundManager.Instance.Setup();
-        DataManager.Instance.SetUp();
+        // The game's own loading content (options, tables, sounds, the data manager, ads, character models), as the
+        // sign-in root would run it; it is done once loaded.
+        yield return ContentsLoader.Instance.Load(nameof(LoadingContent), null);
+        ContentsLoader.Instance.Unload(nameof(LoadingContent));
         yield return ContentsLoader.Instance.Load(FlowContent.Global, null);
         _prepared = true;
     }
