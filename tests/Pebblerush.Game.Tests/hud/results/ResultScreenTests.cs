@@ -9,6 +9,7 @@ using Pebblerush.Content.Flow;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Backend;
 using Pebblerush.Game.Tests.Flow;
+using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 using Tinderwick.Backend.ClientModels;
 
@@ -90,10 +91,166 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
         Logs.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SettlementOutOfRetries_AsksToRetry_OkSendsTheSameRecordsAgain_CancelGoesToTheLobby(bool retry)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId);
+        var requests = Record<GetTeamBattleResultRequestMsg>();
+        World.Faults.FailNext(Operations.CallFunction, 4, ServiceErrorCodes.ServiceUnavailable);
+
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("CancelBtn"));
+
+        Assert.Equal(ResultContainerBase.RetryText, UiDriver.ReadText("Contents/Title"));
+        Assert.True(UiDriver.IsShown("LoadingCircle"));
+        Assert.True(UiDriver.Press(retry ? "OkBtn" : "CancelBtn"));
+        if (retry)
+        {
+            RunUntil(() => UiDriver.IsShown("m_goLobbyBtn"));
+            Assert.Equal(2, requests.Count);
+            Assert.Same(requests[0].PlayerResultInfo_List, requests[1].PlayerResultInfo_List);
+            Assert.Same(Content().Container!.m_Playerinfos, requests[1].PlayerResultInfo_List);
+            Assert.NotEqual(0, Content().Container!.m_LocalPlayerInfo!.Rating);
+            Assert.False(UiDriver.IsShown("LoadingCircle"));
+        }
+        else
+        {
+            RunUntil(() => manager.ShownScenes.FirstOrDefault() == SceneName.Lobby);
+            Assert.Single(requests);
+        }
+    }
+
+    [Fact]
+    public void SettlementRefused_ShowsTheErrorCode_AndOkGoesToTheLobbyWithoutTheResultDialogs()
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId);
+        World.Faults.FailNext(Operations.CallFunction, 1, ServiceErrorCodes.InvalidRequest);
+        var shown = new List<bool>();
+
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("OkBtn"));
+
+        Assert.StartsWith("알수없는 애러 발생 ERROR_CODE : ", UiDriver.ReadText("Contents/Title"), StringComparison.Ordinal);
+        Assert.EndsWith(" Lobby로 돌아갑니다.", UiDriver.ReadText("Contents/Title"), StringComparison.Ordinal);
+        Assert.False(UiDriver.IsShown("m_gaugegroup"));
+        Assert.True(UiDriver.Press("OkBtn"));
+        RunUntil(() => manager.ShownScenes.FirstOrDefault() == SceneName.Lobby);
+        Assert.False(UiDriver.IsShown("LoadingCircle"));
+    }
+
+    // Blue scores the red side's deaths and red the blue side's: the bars meet at half, then part by the totals.
+    [Theory]
+    [InlineData(3, 7)]
+    [InlineData(0, 0)]
+    public void TeamGauge_FillsToHalfThenSettlesOnTheTotals(int blueDeaths, int redDeaths)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId, blueDeaths, redDeaths);
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("m_gaugegroup"));
+        var dialog = UiDriver.Find(nameof(ResultTeamBattleDialog))!.GetComponent<ResultTeamBattleDialog>()!;
+        var half = ((redDeaths + blueDeaths) / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        RunUntil(() => dialog.m_blueGauge_Bar!.FillAmount == 0.5f && dialog.m_redGauge_Bar!.FillAmount == 0.5f);
+        Assert.Equal((half, half), (dialog.m_blueGauge_Text_Num!.Value, dialog.m_redGauge_Text_Num!.Value));
+        RunUntil(() => dialog.m_firstGaugeEffect_CrossLight!.EmitCount == 1);
+        Assert.Equal(3, dialog.m_firstGaugeEffect_CrossLight!.LastEffect!.Value.Kind);
+        Assert.Equal(2, dialog.m_firstGaugeEffect_Pop!.LastEffect!.Value.Kind);
+        RunUntil(() => dialog.m_endGaugeEffect_CrossLight!.EmitCount == 1);
+
+        var total = blueDeaths + redDeaths;
+        Assert.Equal(total == 0 ? 0.5f : (float)redDeaths / total, dialog.m_blueGauge_Bar!.FillAmount, 5);
+        Assert.Equal(total == 0 ? 0.5f : (float)blueDeaths / total, dialog.m_redGauge_Bar!.FillAmount, 5);
+        Assert.Equal(redDeaths.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.m_blueGauge_Text_Num!.Value);
+        Assert.Equal(blueDeaths.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.m_redGauge_Text_Num!.Value);
+    }
+
+    // The reply's rank-score change is replaced here before the screen reads it, so the count-up's cases can be chosen.
+    [Theory]
+    [InlineData(-5, 20, true, "")]
+    [InlineData(3, -10, false, "3")]
+    public void RankScoreCountUp_ShowsARankUpAndNeverGoesBelowZero(int expFromThreshold, int gain, bool rankUp, string finalTotal)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId);
+        var threshold = DataManager.Instance.RankTitleData!.RankDatas[1].Score;
+        UserManager.Instance.Exp = rankUp ? threshold + expFromThreshold : expFromThreshold;
+        MessageBus.AddListener<GetTeamBattleResultResponseMsg>(response => response.PlayerResultInfo_List?.Find(static r => r.IsLocal)!.AddExp = gain);
+        var before = UserManager.Instance.Exp;
+
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("m_rewardGroup"));
+        var dialog = UiDriver.Find(nameof(ResultTeamBattleDialog))!.GetComponent<ResultTeamBattleDialog>()!;
+        var nextBefore = dialog.m_rewardNextExp!.Value;
+        var seenAdded = false;
+        RunUntil(() =>
+        {
+            seenAdded |= dialog.m_rewardAddExp!.SceneObject.ActiveSelf;
+            return UiDriver.IsShown("m_goLobbyBtn");
+        });
+        RunFor(1.5);
+
+        Assert.Equal(rankUp, dialog.m_rewardRankUpIcon!.ActiveSelf);
+        Assert.Equal(rankUp, seenAdded);
+        Assert.Equal(rankUp ? (before + gain).ToString(System.Globalization.CultureInfo.InvariantCulture) : finalTotal, dialog.m_rewardTotalExp!.Value);
+        Assert.Equal(!rankUp, nextBefore == dialog.m_rewardNextExp.Value);
+        Assert.Equal(before, UserManager.Instance.Exp);
+    }
+
+    // Everyone stakes the fee of the user's rank; the local player ends with 12 coins and player 22 with the rest of the
+    // pool. The others die earlier (the local player ranks first) or player 22 survives.
+    [Theory]
+    [InlineData(true, "Win")]
+    [InlineData(false, "Lose")]
+    public void GoldBattle_IsSettledOnceWithTheComputedGains_AndStagesTheLocalCharacter(bool othersAllDead, string finalMotion)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.GoldBattle, userId);
+        var stake = UserManager.Instance.GoldBattle_Fee;
+        var coins = new Dictionary<int, int> { [21] = 12, [22] = (6 * stake / 10) - 12, [23] = 0, [11] = 0, [12] = 0, [13] = 0 };
+        foreach (var (id, held) in coins)
+        {
+            GameManagerBase.PlayerInfo_Dic[id].Gold = stake;
+            var dead = id == 21 || othersAllDead || id != 22;
+            LastMatchData.GoldBattleStandings[id] = new GoldBattleStanding { PlayerID = id, CoinCount = held, IsDead = dead, DeadTimestamp = id == 21 ? 50.0 : id / 10.0 };
+        }
+
+        Ads.Initialize();
+        var replies = Record<GetGoldBattleResultResponseMsg>();
+        var settlementsBefore = World.SentOf(Operations.CallFunction).Count;
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => replies.Count > 0 && Content().m_logic?.m_currStep == DirectionStep.eStep_1);
+        RunFor(1.5);
+
+        Assert.Equal(1, World.SentOf(Operations.CallFunction).Count - settlementsBefore);
+        Assert.True(replies[0].IsSuccess);
+        var container = Assert.IsType<BattleRoyaleResultContainer>(Content().Container);
+        var local = container.m_LocalPlayerInfo!;
+        Assert.True(stake > 0);
+        Assert.Equal(120 - stake, local.AddGold);
+        Assert.Equal((coins[22] * 10) - stake, container.m_Playerinfos.Find(static r => r.InGameID == 22)!.AddGold);
+        Assert.Equal(othersAllDead, ReferenceEquals(local, container.m_Playerinfos[0]));
+        var staging = UiDriver.Find(BattleRoyaleResultLogic.StagingTemplateName)!.GetComponent<BattleRoyaleResultObjectManager>()!;
+        Assert.Equal(finalMotion, staging.m_aniTirgger);
+        Assert.Equal(new System.Numerics.Vector3(-5.2f, -2.56f, 0f), staging.m_localCharacter!.Transform.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(3f), staging.m_localCharacter.Transform.LocalScale);
+        Assert.Contains(Pebblerush.Platform.Ads.AdService.TestInterstitialUnitId, Pebblerush.Platform.Ads.AdService.ShownUnits);
+
+        // The gold battle's own page brings the level panel; its message shows the reply's level-up.
+        MessageBus.Send(new ShowReslutCharacterStatMsg());
+        Assert.Equal(replies[0].CharacterLevelUpResultInfo!.PrevLv.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_characterLv"));
+    }
+
+    private static AdManager Ads => AdManager.Instance;
+
     private static ResultContent Content() => UiDriver.Find(nameof(ResultContent))!.GetComponent<ResultContent>()!;
 
     // One human (blue 1) and five bots, the way the roster leaves the tables for the result screen.
-    private static void Seat(GameModeEnum mode, string userId)
+    private static void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null)
     {
         DataManager.Instance.CurGameModeData = DataManager.Instance.GetGameModeData(mode);
         LastMatchData.GameModeData = DataManager.Instance.CurGameModeData;
@@ -103,8 +260,11 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
             (21, CharacterType.Ruv, 3, 5), (22, CharacterType.Diro, 1, 1), (23, CharacterType.Indian, 0, 2),
             (11, CharacterType.Doctor, 4, 1), (12, CharacterType.Shadow, 2, 2), (13, CharacterType.Vova, 0, 3),
         };
-        foreach (var (id, type, kills, deaths) in seats)
+        foreach (var (id, type, kills, listedDeaths) in seats)
         {
+            // One side's deaths may be chosen: the first of its three players takes them all.
+            var chosen = id / 10 == 2 ? blueDeaths : redDeaths;
+            var deaths = chosen is { } all ? (id % 10 == 1 ? all : 0) : listedDeaths;
             var info = new PlayerInfo
             {
                 InGameID = id,
