@@ -14,7 +14,9 @@ public static class LayerContent
     public const int StaticCollisionObject = 9;
     public const int DynamicObject = 10;
     public const int CharacterObject = 11;
-    public const int WindObject = 12;
+
+    /// <summary>Engine layer 12 stays unnamed: the player card draws its 3D character there alone.</summary>
+    public const int PlayerCard = 12;
     public const int GrassObject = 13;
     public const int Dice = 14;
     public const int ItemBox = 15;
@@ -22,6 +24,7 @@ public static class LayerContent
     public const int AnotherCharacter = 17;
     public const int FakeObject = 18;
     public const int Coin = 19;
+    public const int WindObject = 20;
 
     private static readonly (int Layer, string Name)[] s_names =
     [

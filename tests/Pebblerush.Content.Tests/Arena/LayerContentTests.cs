@@ -26,6 +26,7 @@ public sealed class LayerContentTests : EngineTest
         string[] names = ["Floor", "StaticCollisionObject", "DynamicObject", "CharacterObject", "WindObject", "GrassObject", "Dice", "ItemBox", "GhostCharacter", "AnotherCharacter", "FakeObject", "Coin"];
         Assert.All(names, name => Assert.InRange(Layers.NameToLayer(name), 8, 31));
         Assert.Equal(LayerContent.CharacterObject, Layers.NameToLayer("CharacterObject"));
+        Assert.Equal(string.Empty, Layers.LayerToName(LayerContent.PlayerCard));
         Logs.AssertNoErrors();
     }
 
