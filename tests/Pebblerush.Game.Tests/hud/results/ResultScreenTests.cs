@@ -245,12 +245,71 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
         Assert.Equal(replies[0].CharacterLevelUpResultInfo!.PrevLv.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_characterLv"));
     }
 
+    // The outcome of the reply is chosen here, before the container reads it.
+    [Theory]
+    [InlineData(11, TeamBattleResultTypeEnum.PlayerTeamWin, "result_win", true)]
+    [InlineData(21, TeamBattleResultTypeEnum.EnemyTeamWin, "result_lose", false)]
+    [InlineData(21, TeamBattleResultTypeEnum.Draw, "result_draw", false)]
+    public void Outcome_ShowsItsSpriteAndMusic_MarksTheMvpOnAWin_AndShowsAnInterstitialUnlessWon(int localId, TeamBattleResultTypeEnum outcome, string sprite, bool won)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId, localId: localId);
+        Ads.Initialize();
+        MessageBus.AddListener<GetTeamBattleResultResponseMsg>(response => response.ResultType = outcome);
+
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("m_goLobbyBtn"));
+        RunFor(1.5);
+
+        var dialog = UiDriver.Find(nameof(ResultTeamBattleDialog))!.GetComponent<ResultTeamBattleDialog>()!;
+        Assert.Equal(sprite, dialog.m_teamResultImage!.Sprite!.Name);
+        Assert.Equal(won ? SoundType.result_win : SoundType.result_lose, SoundManager.Instance.GetLastBGMID());
+        Assert.Equal(won, dialog.m_userNames[0].m_mvpTrans!.SceneObject.ActiveSelf);
+        Assert.Equal(!won, Pebblerush.Platform.Ads.AdService.ShownUnits.Contains(Pebblerush.Platform.Ads.AdService.TestInterstitialUnitId));
+        var staging = UiDriver.Find(TeamBattleResultLogic.StagingTemplateName)!.GetComponent<TeamBattleResultObjectManager>()!;
+        if (!ReferenceEquals(staging.m_objects[0], staging.m_localCharacter))
+        {
+            Assert.Equal(staging.m_mvpPosition, staging.m_objects[0].Transform.LocalPosition);
+        }
+
+        Assert.Equal(new System.Numerics.Vector3(-5.2f, -2.56f, 0f), staging.m_localCharacter!.Transform.LocalPosition);
+        Assert.All(staging.m_notLocalCharacter, static mate => Assert.False(mate.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(0, false)]
+    public void RewardAdvertisement_IsOfferedOnlyForAGoldGain_AndAddsTheGrantedGold(int gain, bool offered)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId);
+        Ads.Initialize();
+        MessageBus.AddListener<GetTeamBattleResultResponseMsg>(response => response.PlayerResultInfo_List?.Find(static r => r.IsLocal)!.AddGold = gain);
+        var claims = Record<WatchAdsResponseMsg>();
+
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("m_goLobbyBtn"));
+        RunFor(1.5);
+
+        Assert.Equal(offered, UiDriver.IsShown("m_rewardAdBtn"));
+        if (!offered)
+        {
+            return;
+        }
+
+        Assert.True(UiDriver.Press("m_rewardAdBtn"));
+        RunUntil(() => claims.Count > 0 && !UiDriver.IsShown("LoadingCircle"));
+        Assert.True(claims[0].IsSuccess);
+        Assert.False(UiDriver.IsShown("m_rewardAdBtn"));
+        Assert.Equal("+" + (gain + claims[0].AddGold).ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_rewardAddGold"));
+    }
+
     private static AdManager Ads => AdManager.Instance;
 
     private static ResultContent Content() => UiDriver.Find(nameof(ResultContent))!.GetComponent<ResultContent>()!;
 
     // One human (blue 1) and five bots, the way the roster leaves the tables for the result screen.
-    private static void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null)
+    private static void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null, int localId = 21)
     {
         DataManager.Instance.CurGameModeData = DataManager.Instance.GetGameModeData(mode);
         LastMatchData.GameModeData = DataManager.Instance.CurGameModeData;
@@ -260,17 +319,19 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
             (21, CharacterType.Ruv, 3, 5), (22, CharacterType.Diro, 1, 1), (23, CharacterType.Indian, 0, 2),
             (11, CharacterType.Doctor, 4, 1), (12, CharacterType.Shadow, 2, 2), (13, CharacterType.Vova, 0, 3),
         };
-        foreach (var (id, type, kills, listedDeaths) in seats)
+        foreach (var (id, listedType, kills, listedDeaths) in seats)
         {
+            // The local player plays the character every new account owns, so the settlement accepts its equipment.
+            var type = id == localId ? CharacterType.Ruv : listedType == CharacterType.Ruv ? CharacterType.Doctor : listedType;
             // One side's deaths may be chosen: the first of its three players takes them all.
             var chosen = id / 10 == 2 ? blueDeaths : redDeaths;
             var deaths = chosen is { } all ? (id % 10 == 1 ? all : 0) : listedDeaths;
             var info = new PlayerInfo
             {
                 InGameID = id,
-                IsLocal = id == 21,
-                UserID = id == 21 ? userId : string.Empty,
-                ActorNr = id == 21 ? 1 : 0,
+                IsLocal = id == localId,
+                UserID = id == localId ? userId : string.Empty,
+                ActorNr = id == localId ? 1 : 0,
                 Nickname = "P" + id,
                 CharacterType = type,
                 EquipInfo = new CharacterEquipInfo { CharType = type },
@@ -284,7 +345,7 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
             GameManagerBase.PuppetList.Add(info);
         }
 
-        GameManagerBase.LocalPlayerInfo = GameManagerBase.PlayerInfo_Dic[21];
+        GameManagerBase.LocalPlayerInfo = GameManagerBase.PlayerInfo_Dic[localId];
     }
 
     private SceneManager ToLobby(out string userId)
