@@ -9,8 +9,8 @@ namespace Pebblerush.Content.Characters;
 /// The in-match character templates, one packaged resource per character type ("Ruv" … "Choi", "TutorialRobot"):
 /// the root with the character, its rigid body, capsule and movement motor, observed by the root's network view;
 /// the "Model" child that the built model goes under; each sub-state on its own child with its own view, so the
-/// sub-states' calls of one name reach only their own state; the direction arrow, the shadow, the timed effects
-/// and the kick hit box.
+/// sub-states' calls of one name reach only their own state; the direction arrow, the shadow, the timed effects,
+/// the particle effects the states play and the kick hit box.
 /// </summary>
 public static class CharacterTemplates
 {
@@ -62,22 +62,48 @@ public static class CharacterTemplates
         root.Child(ModelChildName);
         root.Child("DirArrow").At(new Vector3(0f, 0.05f, 0f)).Add<PlayerDirArrow>();
         var shadow = root.Child("Shadow").At(new Vector3(0f, 0.02f, 0f)).Add<PlayerShadow>();
-        root.Child("Effects").Add<CharacterEffector>();
+        var effects = root.Child("Effects");
+        var noDamage = Vfx(effects, "Vfx_NoDamage");
+        var doubleDamage = Vfx(effects, "Vfx_DoubleDamage");
+        var speedUp = Vfx(effects, "Vfx_SpeedUp");
+        var heal = Vfx(effects, "Vfx_Heal");
+        var staminaFull = Vfx(effects, "Vfx_StaminaFull");
+        var chargingUp = Vfx(effects, "Vfx_ChargingUp");
+        effects.Add<CharacterEffector>(effector =>
+        {
+            effector.Vfx_NoDamage = noDamage;
+            effector.Vfx_DoubleDamage = doubleDamage;
+            effector.Vfx_SpeedUp = speedUp;
+            effector.Vfx_Heal = heal;
+            effector.Vfx_StaminaFull = staminaFull;
+            effector.Vfx_ChargingUp = chargingUp;
+        });
         var kick = root.Child("Kick").At(new Vector3(0f, 0.6f, 0.4f)).Add<PushAffector>();
-        State<BasicMoveState>(root, "MoveState");
-        State<JumpState>(root, "JumpState", jump =>
+        State<BasicMoveState>(root, "MoveState", (node, move) =>
+        {
+            move.Vfx_Run = Vfx(node, "Vfx_Run");
+            move.VFX_LeftStep = Vfx(node, "VFX_LeftStep");
+            move.VFX_RightStep = Vfx(node, "VFX_RightStep");
+        });
+        State<JumpState>(root, "JumpState", (_, jump) =>
         {
             jump.JumpForce = new Vector3(0f, JumpSpeedOf(type), 0f);
             jump.AirUpMoveForce = 1f;
             jump.AirDownMoveForce = 1f;
             jump.AfterRunAndStartJumpForceFactor = 1f;
         });
-        State<DamagedState>(root, "DamagedState", damaged =>
+        State<DamagedState>(root, "DamagedState", (node, damaged) =>
         {
             damaged.Stun_Duration = 0.5f;
             damaged.KnockedDown_Duration = 1.2f;
+            damaged.Vfx_Damaged = Vfx(node, "Vfx_Damaged");
+            damaged.Vfx_StiffDamaged = Vfx(node, "Vfx_StiffDamaged");
         });
-        State<KnockedOutState>(root, "KnockedOutState");
+        State<KnockedOutState>(root, "KnockedOutState", (node, knockedOut) => knockedOut.VFX_BlownAway = Vfx(node, "VFX_BlownAway"));
+        var deadRed = Vfx(root, "Dead_Vfx_Red");
+        var deadBlue = Vfx(root, "Dead_Vfx_Blue");
+        var revivalRed = Vfx(root, "Revival_Vfx_Red");
+        var revivalBlue = Vfx(root, "Revival_Vfx_Blue");
         State<GrabForState>(root, "GrabForState");
         var character = root.Add<PlayerManager>(pm =>
         {
@@ -89,6 +115,10 @@ public static class CharacterTemplates
             pm.DeadSfxName = string.Empty;
             pm.Shadow = shadow;
             pm.KickAffector = kick;
+            pm.Dead_Vfx_Red = deadRed;
+            pm.Dead_Vfx_Blue = deadBlue;
+            pm.Revival_Vfx_Red = revivalRed;
+            pm.Revival_Vfx_Blue = revivalBlue;
             pm.TestJumpSkillTimming = JumpState.JumpStateEnum.None;
         });
         view.ObservedComponents.Add(character);
@@ -102,11 +132,14 @@ public static class CharacterTemplates
         _ => 6.5f,
     };
 
-    private static void State<T>(ObjectNode root, string name, Action<T>? configure = null)
+    private static void State<T>(ObjectNode root, string name, Action<ObjectNode, T>? configure = null)
         where T : Component, new()
     {
         var node = root.Child(name);
         node.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Off);
-        node.Add(configure);
+        node.Add<T>(state => configure?.Invoke(node, state));
     }
+
+    /// <summary>A particle effect on its own child, stopped until a state plays it.</summary>
+    private static ParticleSystem Vfx(ObjectNode parent, string name) => parent.Child(name).Add<ParticleSystem>(static vfx => vfx.PlayOnAwake = false);
 }

@@ -86,6 +86,9 @@ public sealed class SubStateTests : CharacterInputTest
         Assert.True(character.UseMove);
         Assert.False(character.Is_Stunned);
         Assert.False(character.DamagedState.IsWorking);
+        var stiff = character.DamagedState.Vfx_StiffDamaged!;
+        Assert.True(stiff.IsPlaying);
+        Assert.Equal(new Vector3(1f, 0f, 0f), stiff.Transform.Position);
     }
 
     [Fact]
