@@ -24,7 +24,7 @@ public static class CharacterAnimatorContent
         ("Air_Down", 0.5f, true), ("Land", 0.3f, false), ("BlownAway", 0.5f, true), ("Roll", 0.5f, true), ("Down", 1f, true),
         ("Up", 1f, false), ("Stiff", 0.2f, false), ("Damaged", 0.5f, false), ("KnockedDown", 1.2f, false), ("Dead", 1f, true),
         ("Ready", 1f, true), ("Struggle", 1f, true), ("Fall", 1f, false), ("Throw", 0.5f, false), ("Kick_Soft", 0.4f, false),
-        ("Kick_Hard", 0.5f, false), ("Kick_Air", 0.4f, false), ("GrabFor_Try", 0.5f, false),
+        ("Kick_Hard", 0.5f, false), ("Kick_Air", 0.4f, false), ("GrabFor_Try", 0.5f, false), ("Win", 1.5f, true), ("Lose", 1.5f, true),
     ];
 
     /// <summary>A controller with every trigger of <paramref name="triggers"/>, the grab bool and the knock-out speed float.</summary>

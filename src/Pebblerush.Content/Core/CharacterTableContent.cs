@@ -29,8 +29,8 @@ public static class CharacterTableContent
     /// <summary>The weapon controller's triggers, bool and float that the character's states use.</summary>
     public static readonly string[] Triggers = ["Air_Up", "Air_Down", "BlownAway", "Roll", "Down", "Up", "Stiff", "KnockedDown", "GrabFor_Try"];
 
-    /// <summary>The character's own triggers of the art contract (its states switch among them).</summary>
-    public static readonly string[] StateTriggers = ["Idle", "Run", "Skid", "Jump", "Land", "Damaged", "Dead", "Ready", "Fall", "Struggle", "Throw", "Kick_Soft", "Kick_Hard", "Kick_Air"];
+    /// <summary>The character's own triggers of the art contract (its states switch among them; the result screens play "Win" and "Lose").</summary>
+    public static readonly string[] StateTriggers = ["Idle", "Run", "Skid", "Jump", "Land", "Damaged", "Dead", "Ready", "Fall", "Struggle", "Throw", "Kick_Soft", "Kick_Hard", "Kick_Air", "Win", "Lose"];
 
     public static void Define(ContentSet content)
     {

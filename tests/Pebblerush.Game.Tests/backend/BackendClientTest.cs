@@ -25,12 +25,7 @@ public abstract class BackendClientTest : GameTest
 
     /// <summary>Records every message of type <typeparamref name="T"/> sent on the bus from now on.</summary>
     protected static List<T> Record<T>()
-        where T : BusMessage
-    {
-        var seen = new List<T>();
-        MessageBus.AddListener<T>(seen.Add);
-        return seen;
-    }
+        where T : BusMessage => BusRecorder.Record<T>();
 
     /// <summary>Runs frames until <paramref name="done"/> holds; returns the real seconds that took. Fails after <paramref name="limit"/> seconds.</summary>
     protected static double RunUntil(Func<bool> done, double limit = 120)

@@ -34,26 +34,8 @@ public sealed class BuiltStarterContent : IDisposable
 /// The application as it starts: the packaged first scene of the built starter content, against the in-process
 /// backend, on virtual time, from sign-in to the root the player lands on.
 /// </summary>
-public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltStarterContent>
+public sealed class StarterFlowTests(BuiltStarterContent content) : StarterContentTest(content)
 {
-    private readonly TempFolder _persistent = new();
-
-    public StarterFlowTests(BuiltStarterContent content)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        ApplicationEnvironment.DataPath = content.Folder;
-        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(content.Folder, "StreamingAssets");
-        ApplicationEnvironment.PersistentDataPath = _persistent.Path;
-        AssetBundleManager.Reset();
-    }
-
-    public override void Dispose()
-    {
-        AssetBundleManager.Reset();
-        base.Dispose();
-        _persistent.Dispose();
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -77,7 +59,7 @@ public sealed class StarterFlowTests : BackendClientTest, IClassFixture<BuiltSta
 
         // A release build seeded the packaged bundles on this first run; the lobby root was read from the copy.
         Assert.Equal(developmentBuild ? "0.0.0" : ContentSet.PackagedVersion, SettingsStore.GetString("BundleVersion", "0.0.0"));
-        Assert.True(File.Exists(Path.Combine(_persistent.Path, BundleArchive.FolderName, "scenes", "lobby")));
+        Assert.True(File.Exists(Path.Combine(PersistentPath, BundleArchive.FolderName, "scenes", "lobby")));
         Logs.AssertNoErrors();
     }
 

@@ -37,7 +37,7 @@ public sealed class ResultContainerTests : GameTest
         LastMatchData.GoldBattleStandings[21] = new GoldBattleStanding { PlayerID = 21, CoinCount = coins, IsDead = true, DeadTimestamp = 12.5 };
         LastMatchData.GoldBattleStandings[99] = new GoldBattleStanding { PlayerID = 99, CoinCount = 50 };
         var container = new BattleRoyaleResultContainer();
-        var requests = Record<GetGoldBattleResultRequestMsg>();
+        var requests = BusRecorder.Record<GetGoldBattleResultRequestMsg>();
 
         var setUp = container.SetUp();
         setUp.MoveNext();
@@ -142,7 +142,7 @@ public sealed class ResultContainerTests : GameTest
     // writing into the sent records, as the backend client does.
     private static GetTeamBattleResultRequestMsg Settle(TeamBattleResultContainer container, TeamBattleResultTypeEnum outcome, Action<GetTeamBattleResultRequestMsg>? write = null)
     {
-        var requests = Record<GetTeamBattleResultRequestMsg>();
+        var requests = BusRecorder.Record<GetTeamBattleResultRequestMsg>();
         var setUp = container.SetUp();
         Assert.True(setUp.MoveNext());
         var request = Assert.Single(requests);
@@ -153,14 +153,6 @@ public sealed class ResultContainerTests : GameTest
         }
 
         return request;
-    }
-
-    private static List<T> Record<T>()
-        where T : BusMessage
-    {
-        var seen = new List<T>();
-        MessageBus.AddListener<T>(seen.Add);
-        return seen;
     }
 
     private static PlayerInfo Seat(int id, int kills = 0, int deaths = 0, int gold = 0, bool local = false)

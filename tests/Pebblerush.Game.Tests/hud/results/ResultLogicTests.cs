@@ -47,8 +47,8 @@ public sealed class ResultLogicTests : GameTest
         Seat(21);
         var container = new TeamBattleResultContainer { m_WinTeam = WinTeamType.Red };
         container.SetupData();
-        var filled = Record<SetResultDialogMsg>();
-        var steps = Record<PlayResultDirectionMsg>();
+        var filled = BusRecorder.Record<SetResultDialogMsg>();
+        var steps = BusRecorder.Record<PlayResultDirectionMsg>();
         var logic = new SceneObject("Logic").AddComponent<TeamBattleResultLogic>();
         using var log = new LogCapture();
 
@@ -67,14 +67,6 @@ public sealed class ResultLogicTests : GameTest
         Assert.Contains(log.Of(LogType.Error), static line => line.Contains(TeamBattleResultLogic.StagingTemplateName, StringComparison.Ordinal));
         logic.Release();
         container.Release();
-    }
-
-    private static List<T> Record<T>()
-        where T : BusMessage
-    {
-        var seen = new List<T>();
-        MessageBus.AddListener<T>(seen.Add);
-        return seen;
     }
 
     private static void Seat(int id) =>

@@ -19,26 +19,10 @@ namespace Pebblerush.Game.Tests.Hud.Results;
 /// The Result root of the built starter content after a match, against the in-process backend: the records are
 /// settled, the dialogs play and the lobby button leads back, read and pressed through the UI driver.
 /// </summary>
-public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltStarterContent>
+public sealed class ResultScreenTests : StarterContentTest
 {
-    private readonly TempFolder _persistent = new();
-
     public ResultScreenTests(BuiltStarterContent content)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        ApplicationEnvironment.IsDevelopmentBuild = true;
-        ApplicationEnvironment.DataPath = content.Folder;
-        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(content.Folder, "StreamingAssets");
-        ApplicationEnvironment.PersistentDataPath = _persistent.Path;
-        AssetBundleManager.Reset();
-    }
-
-    public override void Dispose()
-    {
-        AssetBundleManager.Reset();
-        base.Dispose();
-        _persistent.Dispose();
-    }
+        : base(content) => ApplicationEnvironment.IsDevelopmentBuild = true;
 
     [Theory]
     [InlineData(GameModeEnum.TeamBattle)]
@@ -73,6 +57,7 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
         Assert.NotEqual(WinTeamType.None, container.m_WinTeam);
         Assert.Equal(container.m_BlueTeamTotalKillCount.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_blueTotalKillText"));
         Assert.Equal(container.m_RedTeamTotalKillCount.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_redTotalKillText"));
+        Assert.Equal(LastMatchData.MapData!.Id, UiDriver.Find("m_bgImage")!.GetComponent<RawImage>()!.Texture!.Name);
         Assert.Equal(container.m_BlueTeamResultInfo_List[0].Nickname, UiDriver.ReadText("m_blueUsers0/usernames"));
         Assert.Equal(container.m_RedTeamResultInfo_List[2].Score + " P", UiDriver.ReadText("m_redUsers2/userscore"));
         var blueImage = UiDriver.Find("m_blueTeamGroup_Result")!.GetComponent<Image>()!.Sprite!.Name;
@@ -236,6 +221,9 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
         Assert.Equal(othersAllDead, ReferenceEquals(local, container.m_Playerinfos[0]));
         var staging = UiDriver.Find(BattleRoyaleResultLogic.StagingTemplateName)!.GetComponent<BattleRoyaleResultObjectManager>()!;
         Assert.Equal(finalMotion, staging.m_aniTirgger);
+        var animators = staging.m_localCharacter!.GetComponentsInChildren<Animator>();
+        Assert.NotEmpty(animators);
+        Assert.All(animators, animator => Assert.True(animator.GetCurrentStateInfo(0).IsName(finalMotion)));
         Assert.Equal(new System.Numerics.Vector3(-5.2f, -2.56f, 0f), staging.m_localCharacter!.Transform.LocalPosition);
         Assert.Equal(new System.Numerics.Vector3(3f), staging.m_localCharacter.Transform.LocalScale);
         Assert.Contains(Pebblerush.Platform.Ads.AdService.TestInterstitialUnitId, Pebblerush.Platform.Ads.AdService.ShownUnits);
@@ -274,6 +262,14 @@ public sealed class ResultScreenTests : BackendClientTest, IClassFixture<BuiltSt
 
         Assert.Equal(new System.Numerics.Vector3(-5.2f, -2.56f, 0f), staging.m_localCharacter!.Transform.LocalPosition);
         Assert.All(staging.m_notLocalCharacter, static mate => Assert.False(mate.ActiveSelf));
+        var motion = won ? "Win" : "Lose";
+        Assert.Equal(3, staging.m_objects.Count);
+        Assert.All(staging.m_objects, model =>
+        {
+            var animators = model.GetComponentsInChildren<Animator>(includeInactive: true);
+            Assert.NotEmpty(animators);
+            Assert.All(animators, animator => Assert.True(animator.GetCurrentStateInfo(0).IsName(motion)));
+        });
     }
 
     [Theory]
