@@ -121,4 +121,44 @@ public sealed class SubStateTests : CharacterInputTest
         Assert.Equal(friction, character.Friction);
         Assert.False(character.UseBounce);
     }
+
+    [Fact]
+    public void ReleaseInTheAirOutsideTheJumpSkillPhase_UsesNothingAndEndsTheCharge()
+    {
+        var character = Local();
+        character.TestJumpSkillTimming = JumpState.JumpStateEnum.Air_Up;
+        MessageBus.Send(new OnJumpBtnClickMsg());
+        for (var i = 0; i < 100 && character.JumpState!.State != JumpState.JumpStateEnum.Air_Down; i++)
+        {
+            RunFrames(1, Step);
+        }
+
+        SkillStick.Press(new System.Numerics.Vector2(0f, 1f));
+        RunFrames(8, Step);
+        SkillStick.Release();
+        RunFrames(2, Step);
+
+        Assert.Equal(JumpState.JumpStateEnum.Air_Down, character.JumpState!.State);
+        Assert.All(new[] { "Skill_0", "Skill_1", "Skill_2" }, slot => Assert.Equal(0, SkillOf(character, slot).UseCount));
+        Assert.False(character.m_isAttackBtnPressed);
+    }
+
+    [Fact]
+    public void HidingWhileRunning_StopsTheRunEffectAndLeavingInIdleDoesNotStartIt()
+    {
+        var character = Local();
+        var move = character.BasicMoveState!;
+        MoveStick.Press(new System.Numerics.Vector2(1f, 0f));
+        RunFrames(5, Step);
+        Assert.True(move.Vfx_Run!.IsPlaying);
+
+        move.SetHide(true);
+        Assert.False(move.Vfx_Run.IsPlaying);
+
+        MoveStick.Release();
+        RunFrames(60, Step);
+        Assert.Equal(BasicMoveState.StateEnum.Idle, move.State);
+        move.SetHide(false);
+        Assert.False(move.Vfx_Run.IsPlaying);
+    }
 }
