@@ -14,12 +14,16 @@ namespace Pebblerush.Host.Commands;
 /// <summary>
 /// Runs the game headless: the embedded backend on a SQLite file and the in-memory realtime service, with one
 /// or more clients from start-up, on virtual time unless paced by the wall clock. Each client's player answers
-/// the nickname panel of a first run; the run succeeds once every client is on the tutorial or the lobby root.
+/// the nickname panel of a first run; the run succeeds once every client is on the tutorial or the lobby root, or,
+/// with a walk, once every client is in the lobby and has ended its walk.
 /// </summary>
 public sealed class PlayCommand : Command<PlayCommand.Settings>
 {
     /// <summary>The roots a run goes for: where start-up ends (no match can be played from here yet).</summary>
     public static readonly IReadOnlyCollection<string> ArrivalRoots = [nameof(SceneName.Tutorial), nameof(SceneName.Lobby)];
+
+    /// <summary>Where a walk takes place.</summary>
+    public static readonly IReadOnlyCollection<string> WalkRoots = [nameof(SceneName.Lobby)];
 
     public sealed class Settings : HostSettings
     {
@@ -32,6 +36,10 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         [Description("The game mode the players ask for: TeamBattle, TeamBattle_Football or GoldBattle.")]
         [DefaultValue("TeamBattle")]
         public string Mode { get; init; } = "TeamBattle";
+
+        [CommandOption("--walk <WALK>")]
+        [Description("A walk each client's player takes once it is in: lobby (the home's screens, then a party room).")]
+        public string? Walk { get; init; }
 
         [CommandOption("--realtime")]
         [Description("Pace the run by the wall clock instead of virtual time.")]
@@ -57,6 +65,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             : Clients is < 1 or > 6 ? ValidationResult.Error("--clients must be 1 to 6")
             : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
             : !Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", Modes))
+            : Walk is not null && Walk != LobbyWalk.Name ? ValidationResult.Error("--walk must be " + LobbyWalk.Name)
             : Nickname is not null && !Nicknames.IsValid(NicknameOf(this, Clients))
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces (with the client number)")
             : ValidationResult.Success();
@@ -88,20 +97,31 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         };
 
         using var driver = data.Open(() => new Driver(world));
+        var clients = new List<ClientSandbox>();
         for (var i = 1; i <= settings.Clients; i++)
         {
             var name = "client" + i.ToString(CultureInfo.InvariantCulture);
             var client = driver.AddClient(new SandboxOptions { Name = name, PersistentDataPath = data.ClientPath(name) });
             new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.SeedOrDefault, i), IsArrived).AddTo(driver.Script(client));
+            clients.Add(client);
         }
 
-        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, ArrivalRoots);
+        // A walk starts in the lobby, so only the lobby counts as arrived; the run ends when every walk has.
+        var walking = settings.Walk is not null;
+        if (walking)
+        {
+            LobbyWalk.AddTo(driver, clients);
+        }
+
+        var goal = walking ? WalkRoots : ArrivalRoots;
+        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, goal, untilScriptsDone: walking);
         return Summary.Show(
             console,
             "Pebblerush play",
             [
                 ("clients", settings.Clients.ToString(CultureInfo.InvariantCulture)),
                 ("mode", settings.Mode),
+                ("walk", settings.Walk ?? "none"),
                 ("seed", settings.SeedOrDefault.ToString(CultureInfo.InvariantCulture)),
                 ("pace", settings.Realtime ? "wall clock" : "virtual time"),
                 ("data", data.Path),

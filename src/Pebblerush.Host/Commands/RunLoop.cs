@@ -15,7 +15,8 @@ public sealed record RunResult(IReadOnlyList<ClientStatus> Clients, double Secon
 /// Runs the driver and shows each client's progress on the terminal: scene, scene root and boot overlay, what it
 /// is doing and how far the flow got. Stops early at the first failure a client logs. Without a goal the run
 /// lasts to the time limit (or until every client quit); with goal roots it succeeds as soon as every client has
-/// entered one of them, and reaching the time limit (or every client quitting) first is a failure.
+/// entered one of them (and, when asked, every client's script has ended), and reaching the time limit (or every
+/// client quitting) first is a failure.
 /// </summary>
 public static class RunLoop
 {
@@ -35,7 +36,8 @@ public static class RunLoop
         IAnsiConsole console,
         CancellationToken cancellation,
         IReadOnlyCollection<string>? goalRoots = null,
-        Func<string?>? warning = null)
+        Func<string?>? warning = null,
+        bool untilScriptsDone = false)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(console);
@@ -97,7 +99,7 @@ public static class RunLoop
                 refresh();
             }
 
-            reached = goalRoots is not null && watches.TrueForAll(watch => watch.HasEntered(goalRoots));
+            reached = goalRoots is not null && watches.TrueForAll(watch => watch.HasEntered(goalRoots)) && (!untilScriptsDone || driver.ScriptsDone);
             return reached || driver.AllQuit;
         }
 
@@ -121,7 +123,7 @@ public static class RunLoop
 
         if (failure is null && goalRoots is not null && !reached)
         {
-            var goal = string.Join(" or ", goalRoots);
+            var goal = string.Join(" or ", goalRoots) + (untilScriptsDone ? " and ended its walk" : string.Empty);
             failure = driver.AllQuit
                 ? "every client quit before each had entered " + goal
                 : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal

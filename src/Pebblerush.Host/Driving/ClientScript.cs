@@ -56,6 +56,10 @@ public sealed class ClientScript
     public ClientScript Type(string nameOrPath, string text) =>
         Check("type into " + nameOrPath, client => client.Input.Type(nameOrPath, text), "could not type into " + nameOrPath);
 
+    /// <summary>Sets a slider as a player would; the script fails when it is missing or something covers it.</summary>
+    public ClientScript Slide(string nameOrPath, float value) =>
+        Check("slide " + nameOrPath + " to " + value.ToString(CultureInfo.InvariantCulture), client => client.Input.Slide(nameOrPath, value), "could not slide " + nameOrPath);
+
     public ClientScript WaitForScene(string scene, double timeoutSeconds = DefaultTimeoutSeconds) =>
         WaitUntil("scene " + scene, client => client.Scene == scene, timeoutSeconds);
 

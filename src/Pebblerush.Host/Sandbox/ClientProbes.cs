@@ -57,7 +57,7 @@ public sealed record ChildrenFacts(bool Found, string[] Names);
 /// <param name="Text">The text it shows, or null when it is missing or shows none.</param>
 public sealed record ElementFacts(bool Exists, bool Shown, string? Text);
 
-/// <summary>The settings store's text under a key, or null when it has none.</summary>
+/// <summary>The settings store's value under a key as invariant text (a string, an int or a float), or null when it has none.</summary>
 public sealed record SettingFacts(string? Value);
 
 /// <summary>How many messages of a watched class the client's bus delivered since the watch began.</summary>

@@ -83,5 +83,8 @@ public static class SandboxPorts
     {
         public const string Press = "press";
         public const string Type = "type";
+
+        /// <summary>Sets a slider to the value in the text (invariant culture), pressing it as a player would.</summary>
+        public const string Slide = "slide";
     }
 }

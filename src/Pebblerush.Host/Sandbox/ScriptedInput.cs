@@ -35,6 +35,10 @@ public sealed class ScriptedInput
     /// <summary>Types into the input field of that element and submits it; false when it is missing or cannot be focused.</summary>
     public bool Type(string nameOrPath, string text) => _client.Ui(SandboxPorts.UiVerbs.Type, nameOrPath, text);
 
+    /// <summary>Presses the slider of that element at the point for <paramref name="value"/>; false when it is missing or covered.</summary>
+    public bool Slide(string nameOrPath, float value) =>
+        _client.Ui(SandboxPorts.UiVerbs.Slide, nameOrPath, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>True when an active element with that name or path exists.</summary>
     public bool Exists(string nameOrPath) => Element(nameOrPath).Exists;
 

@@ -73,6 +73,37 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void LobbyWalkOfTwoReturningPlayers_ChangesTheirSettingsAndMeetsInAPartyRoom()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path]);
+        Assert.True(exit == 0, output);
+
+        (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--walk", "lobby"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("walk        lobby", output, StringComparison.Ordinal);
+        foreach (var client in new[] { "client1", "client2" })
+        {
+            var settings = File.ReadAllText(_folder.Combine("clients", client, "settings.json"));
+            Assert.Matches("\"masterbgm\":\\s*\\{[^}]*\"value\":\\s*0.42", settings);
+            Assert.Matches("\"FramePerSecond\":\\s*\\{[^}]*\"value\":\\s*60", settings);
+        }
+
+        var room = System.Text.RegularExpressions.Regex.Match(output, "client1 .*? in room (\\d{6}) \\(2 players\\)", System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.True(room.Success, output);
+        Assert.Contains("client2 scene roots Main -> Login -> Lobby bundles 0.0.2 reached in room " + room.Groups[1].Value + " (2 players)", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LobbyWalkOfAFirstRun_FailsAtTheTutorial()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path, "--walk", "lobby", "--seconds", "20"]);
+
+        Assert.Equal(Summary.FailureExitCode, exit);
+        Assert.Contains("before every client had entered Lobby and ended its walk", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TimeLimitBeforeEveryClientArrived_Fails()
     {
         var (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--seconds", "0.2"]);
@@ -85,6 +116,7 @@ public sealed class PlayCommandTests : IDisposable
     [InlineData("too many clients", "play", "--clients", "7")]
     [InlineData("no clients", "play", "--clients", "0")]
     [InlineData("no time", "play", "--seconds", "0")]
+    [InlineData("no such walk", "play", "--walk", "store")]
     [InlineData("nickname too short", "play", "--nickname", "ab")]
     [InlineData("nickname with a space", "play", "--nickname", "peb ble")]
     [InlineData("nickname too long", "play", "--nickname", "abcdefghijklmnopqrstuvwxyz")]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
@@ -63,7 +64,7 @@ internal sealed class ClientSession
         Probes.Register(ClientProbes.Children, static (string? nameOrPath) => ActiveChildren(nameOrPath ?? string.Empty));
         Probes.Register(ClientProbes.Element, static (string? nameOrPath) => Element(nameOrPath));
         Probes.Register(ClientProbes.Setting, static (string? key) =>
-            new SettingFacts(key is { Length: > 0 } && SettingsStore.HasKey(key) ? SettingsStore.GetString(key) : null));
+            new SettingFacts(key is { Length: > 0 } && SettingsStore.HasKey(key) ? SettingText(key) : null));
         Probes.Register(ClientProbes.Bus, (string? className) =>
             className is not null && _busCounts.TryGetValue(className, out var count) ? new BusFacts(true, count) : new BusFacts(false, 0));
     }
@@ -138,8 +139,26 @@ internal sealed class ClientSession
     {
         SandboxPorts.UiVerbs.Press => UiDriver.Find(target) is not null && UiDriver.Press(target),
         SandboxPorts.UiVerbs.Type => UiDriver.Find(target) is not null && UiDriver.Type(target, text ?? string.Empty),
+        SandboxPorts.UiVerbs.Slide => UiDriver.Find(target) is not null
+            && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && UiDriver.Slide(target, value),
         _ => throw new ArgumentException("Unknown UI verb '" + verb + "'.", nameof(verb)),
     };
+
+    // A key holds one kind of value; each getter answers its default for the other kinds.
+    private static string SettingText(string key)
+    {
+        const string none = "\0";
+        if (SettingsStore.GetString(key, none) is not none and var text)
+        {
+            return text;
+        }
+
+        var number = SettingsStore.GetInt(key, int.MinValue);
+        return number != int.MinValue
+            ? number.ToString(CultureInfo.InvariantCulture)
+            : SettingsStore.GetFloat(key, float.NaN).ToString("R", CultureInfo.InvariantCulture);
+    }
 
     private static ElementFacts Element(string? nameOrPath) => nameOrPath is not { Length: > 0 } target || UiDriver.Find(target) is null
         ? new ElementFacts(false, false, null)
