@@ -234,10 +234,8 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     /// <summary>Raised on every state change, right after the state changed and before its effects.</summary>
     public event Action<PlayerManager>? OnChangeCharStateCall;
 
-#pragma warning disable CS0067 // raised by the item use
     /// <summary>Raised when an item is used.</summary>
     public event Action<PlayerManager, ItemData>? OnCharUseItemCall;
-#pragma warning restore CS0067
 
     private float _hp;
     private int _hpRuv;

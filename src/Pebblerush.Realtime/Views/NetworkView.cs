@@ -40,6 +40,12 @@ public sealed class NetworkView : Behaviour
     [JsonIgnore]
     public Player? Owner => Client.CurrentRoom?.GetPlayer(OwnerActorNumber);
 
+    /// <summary>Ids below this belong to views authored in a scene; a match's actors count from their number × 1000.</summary>
+    public const int SceneViewIdLimit = 1000;
+
+    /// <summary>True for a view authored in a scene (an id from 1 to 999), which the room owns until someone takes it.</summary>
+    public bool IsSceneView => ViewId is > 0 and < SceneViewIdLimit;
+
     /// <summary>True when this client decides for the object.</summary>
     public bool IsMine => Client.IsOwner(OwnerActorNumber);
 

@@ -104,6 +104,21 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
     {
     }
 
+    /// <summary>The local character touches a free claim point: offer the ride button there.</summary>
+    public virtual void ShowRideButton(PickUpRequester requester, Vector3 position)
+    {
+    }
+
+    /// <summary>The local character left the claim point.</summary>
+    public virtual void HideRideButton(PickUpRequester requester)
+    {
+    }
+
+    /// <summary>The claim point was taken: hide its button if it is the one shown.</summary>
+    public virtual void CheckAndHideRideButton(PickUpRequester requester)
+    {
+    }
+
     public virtual void OnPlayerDead(PlayerManager charCore)
     {
     }

@@ -1,0 +1,17 @@
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>What each pick-up item grants; the table is fixed, so it is filled once on first use.</summary>
+public static class ItemDataManager
+{
+    public static readonly Dictionary<ItemEnum, ItemData> _ItemDataDic = new()
+    {
+        [ItemEnum.HpUp] = new ItemData { CharacterEffectEnum = CharacterEffectEnum.Heal, Duration = 0f },
+        [ItemEnum.Invincibility] = new ItemData { CharacterEffectEnum = CharacterEffectEnum.NoDamage, Duration = 15f },
+        [ItemEnum.MpFull] = new ItemData { CharacterEffectEnum = CharacterEffectEnum.StaminaFull, Duration = 15f },
+        [ItemEnum.PowerUp] = new ItemData { CharacterEffectEnum = CharacterEffectEnum.DoubleDamage, Duration = 15f },
+        [ItemEnum.SpeedUp] = new ItemData { CharacterEffectEnum = CharacterEffectEnum.SpeedUp, Duration = 15f },
+        [ItemEnum.SteamPack] = new ItemData { CharacterEffectEnum = CharacterEffectEnum.ChargingUp, Duration = 15f },
+    };
+
+    public static IReadOnlyDictionary<ItemEnum, ItemData> ItemDataDic => _ItemDataDic;
+}
