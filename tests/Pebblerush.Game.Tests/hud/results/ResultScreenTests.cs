@@ -233,6 +233,29 @@ public sealed class ResultScreenTests : StarterContentTest
         Assert.Equal(replies[0].CharacterLevelUpResultInfo!.PrevLv.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_characterLv"));
     }
 
+    // Four players a side and three rows a table: the fourth is settled and staged (at the origin) but not listed.
+    [Fact]
+    public void TeamsLargerThanTheTables_ShowAsManyRowsAsExist()
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId, extraSeats: true);
+
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("m_goLobbyBtn"));
+        RunFor(1.5);
+
+        var container = Assert.IsType<TeamBattleResultContainer>(Content().Container);
+        Assert.Equal((4, 4), (container.m_BlueTeamResultInfo_List.Count, container.m_RedTeamResultInfo_List.Count));
+        Assert.True(UiDriver.IsShown("m_blueUsers2") && UiDriver.IsShown("m_redUsers2"));
+        Assert.Equal(container.m_RedTeamResultInfo_List[2].Nickname, UiDriver.ReadText("m_redUsers2/usernames"));
+        var staging = UiDriver.Find(TeamBattleResultLogic.StagingTemplateName)!.GetComponent<TeamBattleResultObjectManager>()!;
+        Assert.Equal(4, staging.m_objects.Count);
+        if (!ReferenceEquals(staging.m_objects[3], staging.m_localCharacter))
+        {
+            Assert.Equal(System.Numerics.Vector3.Zero, staging.m_objects[3].Transform.LocalPosition);
+        }
+    }
+
     // The outcome of the reply is chosen here, before the container reads it.
     [Theory]
     [InlineData(11, TeamBattleResultTypeEnum.PlayerTeamWin, "result_win", true)]
@@ -246,6 +269,11 @@ public sealed class ResultScreenTests : StarterContentTest
         MessageBus.AddListener<GetTeamBattleResultResponseMsg>(response => response.ResultType = outcome);
 
         manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.Exists(TeamBattleResultLogic.StagingTemplateName));
+        var staging = UiDriver.Find(TeamBattleResultLogic.StagingTemplateName)!.GetComponent<TeamBattleResultObjectManager>()!;
+
+        // The team's best player steps to the MVP spot, whatever the outcome.
+        RunUntil(() => staging.m_objects[0].Transform.LocalPosition == staging.m_mvpPosition);
         RunUntil(() => UiDriver.IsShown("m_goLobbyBtn"));
         RunFor(1.5);
 
@@ -254,12 +282,6 @@ public sealed class ResultScreenTests : StarterContentTest
         Assert.Equal(won ? SoundType.result_win : SoundType.result_lose, SoundManager.Instance.GetLastBGMID());
         Assert.Equal(won, dialog.m_userNames[0].m_mvpTrans!.SceneObject.ActiveSelf);
         Assert.Equal(!won, Pebblerush.Platform.Ads.AdService.ShownUnits.Contains(Pebblerush.Platform.Ads.AdService.TestInterstitialUnitId));
-        var staging = UiDriver.Find(TeamBattleResultLogic.StagingTemplateName)!.GetComponent<TeamBattleResultObjectManager>()!;
-        if (!ReferenceEquals(staging.m_objects[0], staging.m_localCharacter))
-        {
-            Assert.Equal(staging.m_mvpPosition, staging.m_objects[0].Transform.LocalPosition);
-        }
-
         Assert.Equal(new System.Numerics.Vector3(-5.2f, -2.56f, 0f), staging.m_localCharacter!.Transform.LocalPosition);
         Assert.All(staging.m_notLocalCharacter, static mate => Assert.False(mate.ActiveSelf));
         var motion = won ? "Win" : "Lose";
@@ -305,7 +327,7 @@ public sealed class ResultScreenTests : StarterContentTest
     private static ResultContent Content() => UiDriver.Find(nameof(ResultContent))!.GetComponent<ResultContent>()!;
 
     // One human (blue 1) and five bots, the way the roster leaves the tables for the result screen.
-    private static void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null, int localId = 21)
+    private static void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null, int localId = 21, bool extraSeats = false)
     {
         DataManager.Instance.CurGameModeData = DataManager.Instance.GetGameModeData(mode);
         LastMatchData.GameModeData = DataManager.Instance.CurGameModeData;
@@ -315,6 +337,11 @@ public sealed class ResultScreenTests : StarterContentTest
             (21, CharacterType.Ruv, 3, 5), (22, CharacterType.Diro, 1, 1), (23, CharacterType.Indian, 0, 2),
             (11, CharacterType.Doctor, 4, 1), (12, CharacterType.Shadow, 2, 2), (13, CharacterType.Vova, 0, 3),
         };
+        if (extraSeats)
+        {
+            seats = [.. seats, (24, CharacterType.Topo, 0, 0), (14, CharacterType.Choi, 0, 0)];
+        }
+
         foreach (var (id, listedType, kills, listedDeaths) in seats)
         {
             // The local player plays the character every new account owns, so the settlement accepts its equipment.
