@@ -63,7 +63,7 @@ public class DamagedState : SubState
             pm.CharAnimCtrl?.SetTriggerAndResetOthers(_knockedDownAnimTriggerStr);
         }
 
-        PlayAt(Vfx_Damaged, pos);
+        PlayVfxAt(Vfx_Damaged, pos);
     }
 
     public void Stiffen(bool isKnockedDown, Vector3 pos)
@@ -96,7 +96,7 @@ public class DamagedState : SubState
             pm.CharAnimCtrl?.SetTriggerAndResetOthers(_stiffen_AnimTriggerStr);
         }
 
-        PlayAt(Vfx_Damaged, pos);
+        PlayVfxAt(Vfx_Damaged, pos);
     }
 
     public override void Stop()
@@ -114,7 +114,7 @@ public class DamagedState : SubState
             if (!pm.UseMove)
             {
                 pm.UseMove = true;
-                PlayAt(Vfx_StiffDamaged, m_stiffPos);
+                PlayVfxAt(Vfx_StiffDamaged, m_stiffPos);
             }
         }
 
@@ -136,15 +136,6 @@ public class DamagedState : SubState
         {
             View!.Call(StopCall, CallTarget.Others);
             Stop();
-        }
-    }
-
-    private static void PlayAt(ParticleSystem? vfx, Vector3 pos)
-    {
-        if (vfx.IsAlive())
-        {
-            vfx.Transform.Position = pos;
-            vfx.Play();
         }
     }
 }

@@ -464,26 +464,23 @@ public partial class PlayerManager
 
     private void StopOwnTeamKnockOutEffect()
     {
-        var effect = OwnerPuppet?.TeamNr switch
-        {
-            2 => Dead_Vfx_Blue,
-            1 => Dead_Vfx_Red,
-            _ => null,
-        };
+        var effect = TeamEffectOf(Dead_Vfx_Red, Dead_Vfx_Blue);
         if (effect.IsAlive())
         {
             effect.Stop(withChildren: true, clear: true);
         }
     }
 
+    private ParticleSystem? TeamEffectOf(ParticleSystem? red, ParticleSystem? blue) => OwnerPuppet?.TeamNr switch
+    {
+        2 => blue,
+        1 => red,
+        _ => null,
+    };
+
     private void PlayTeamEffect(ParticleSystem? red, ParticleSystem? blue)
     {
-        var effect = OwnerPuppet?.TeamNr switch
-        {
-            2 => blue,
-            1 => red,
-            _ => null,
-        };
+        var effect = TeamEffectOf(red, blue);
         if (effect.IsAlive())
         {
             effect.Play();

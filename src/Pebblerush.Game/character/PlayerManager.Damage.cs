@@ -293,27 +293,7 @@ public partial class PlayerManager
         _vfxKill_Obj.Instantiate(killer.ColliderCenterPos + offset, Rotations.Euler(new Vector3(0f, 0f, angle)));
     }
 
-    private void PlayTeamEffectAtCenter()
-    {
-        var effect = OwnerPuppet?.TeamNr switch
-        {
-            2 => Dead_Vfx_Blue,
-            1 => Dead_Vfx_Red,
-            _ => null,
-        };
-        if (effect.IsAlive())
-        {
-            effect.Transform.Position = CenterTr.Position;
-            effect.Play();
-        }
-    }
+    private void PlayTeamEffectAtCenter() => SubState.PlayVfxAt(TeamEffectOf(Dead_Vfx_Red, Dead_Vfx_Blue), CenterTr.Position);
 
-    private void PlayDamagedVfx(Vector3 pos)
-    {
-        if (_damagedState is { Vfx_Damaged: { } vfx } && vfx.IsAlive())
-        {
-            vfx.Transform.Position = pos;
-            vfx.Play();
-        }
-    }
+    private void PlayDamagedVfx(Vector3 pos) => SubState.PlayVfxAt(_damagedState?.Vfx_Damaged, pos);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
@@ -46,6 +47,16 @@ public abstract class SubState : NetworkBehaviour
     {
         if (vfx.IsAlive())
         {
+            vfx.Play();
+        }
+    }
+
+    /// <summary>Moves an effect (when present) to <paramref name="pos"/> and plays it.</summary>
+    public static void PlayVfxAt(ParticleSystem? vfx, Vector3 pos)
+    {
+        if (vfx.IsAlive())
+        {
+            vfx.Transform.Position = pos;
             vfx.Play();
         }
     }
