@@ -10,6 +10,7 @@ namespace Pebblerush.Content.Core;
 public static class CharacterAnimatorContent
 {
     public const string EventFunction = "OnAnimEvent";
+    public const string FaceFunction = "OnFaceChange";
 
     /// <summary>Seconds from the jump state's start to its take-off event.</summary>
     public const float TakeOffTime = 0.12f;
@@ -59,6 +60,21 @@ public static class CharacterAnimatorContent
         Event(run, 0.45f, "R_Step_Up");
         Event(Find(layer, "Jump"), TakeOffTime, "Jump");
         Event(Find(layer, "Land"), JumpEndTime, "JumpEnd");
+        // The grab lifts its prop and stows weapon A; the throw and the kicks let go and bring the weapon back.
+        var grab = Find(layer, "GrabFor_Try");
+        Event(grab, 0f, "Inactive_WeaponA");
+        Event(grab, 0.45f, "Grab_Up_End");
+        foreach (var release in new[] { "Throw", "Kick_Soft", "Kick_Hard", "Kick_Air" })
+        {
+            var state = Find(layer, release);
+            Event(state, state.Length * 0.8f, "Throw_End");
+            Event(state, state.Length * 0.9f, "Active_WeaponA");
+        }
+
+        Event(Find(layer, "Damaged"), 0f, "Damaged_Eyes", FaceFunction);
+        Event(Find(layer, "Damaged"), 0f, "Damaged_Mouth", FaceFunction);
+        Event(Find(layer, "Win"), 0f, "Smile_Eyes", FaceFunction);
+        Event(Find(layer, "Win"), 0f, "Smile_Mouth", FaceFunction);
         foreach (var (from, to) in new[] { ("Land", "Idle"), ("Skid", "Idle"), ("Up", "Idle"), ("Damaged", "Idle"), ("Stiff", "Idle") })
         {
             layer.Transitions.Add(new AnimatorTransition { From = from, To = to, HasExitTime = true, ExitTime = 1f });
@@ -70,6 +86,6 @@ public static class CharacterAnimatorContent
 
     private static AnimatorState Find(AnimatorLayer layer, string name) => layer.States.Find(s => s.Name == name)!;
 
-    private static void Event(AnimatorState state, float time, string parameter) =>
-        state.Events.Add(new AnimationEvent { Time = time, FunctionName = EventFunction, StringParameter = parameter });
+    private static void Event(AnimatorState state, float time, string parameter, string function = EventFunction) =>
+        state.Events.Add(new AnimationEvent { Time = time, FunctionName = function, StringParameter = parameter });
 }

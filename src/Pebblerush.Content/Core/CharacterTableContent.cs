@@ -90,7 +90,21 @@ public static class CharacterTableContent
             var weapon = Skin<WeaponData>(icons, name, "Weapon", n);
             weapon.AnimatorPath = AnimatorBundle;
             weapon.AnimatorName = name + "Controller";
+            if (n == 1)
+            {
+                // The second weapon is a pair: its second model becomes weapon B in the off hand.
+                weapon.ModelData.Add(new SkinModelData { SkinModelPath = weapon.ModelData[0].SkinModelPath, SkinModelName = name + "Weapon_1_B" });
+            }
+
             row.Weapon_List.Add(weapon);
+            var body = row.BodySkin_List[n];
+            body.PaintModelData.Add(new PaintModelData
+            {
+                PaintModelKey = name + "_Body",
+                PaintModelPath = "character/model/" + name + "/paint",
+                PaintModelName = name + "Paint_" + n,
+                LocalPosition = new Vector3(0f, 0.1f, 0f),
+            });
         }
 
         return row;

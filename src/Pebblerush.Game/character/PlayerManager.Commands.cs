@@ -393,6 +393,9 @@ public partial class PlayerManager
         }
     }
 
+    /// <summary>Announces an emoticon above this character on every client.</summary>
+    public void ShowEmoticon(int emoticonID) => View!.Call("ShowEmoticon_RPC", CallTarget.All, emoticonID);
+
     [RemoteCall]
     public void ShowEmoticon_RPC(int id, MessageInfo info)
     {

@@ -106,6 +106,18 @@ public class CharacterModel : Behaviour
     /// <summary>Facial expressions; played by the face controls of the mounted head.</summary>
     public void OnFaceChange(string name)
     {
+        if (BipedInfo is null)
+        {
+            return;
+        }
+
+        foreach (var face in BipedInfo.FaceControl)
+        {
+            if (face.IsAlive())
+            {
+                face.PlayFaceAnimation(name);
+            }
+        }
     }
 
     protected override void OnCreate()

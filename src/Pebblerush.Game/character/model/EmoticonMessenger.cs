@@ -1,4 +1,6 @@
+using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
 
 namespace Com.Quillhaven.Pebblerush;
 
@@ -8,6 +10,8 @@ public class EmoticonMessenger : Behaviour
     [NonSerialized]
     public PlayerManager? localplayerManager;
 
+    private bool _listening;
+
     public void Init(PlayerManager? playerManager)
     {
         if (playerManager is null)
@@ -16,5 +20,28 @@ public class EmoticonMessenger : Behaviour
         }
 
         localplayerManager = playerManager;
+        if (!_listening)
+        {
+            _listening = true;
+            MessageBus.AddListener<OnClickEmoticonMsg>(OnClickEmoticon);
+        }
+    }
+
+    public void OnClickEmoticon(OnClickEmoticonMsg msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        if (msg.emoticonid != -1 && localplayerManager.IsAlive())
+        {
+            localplayerManager.ShowEmoticon(msg.emoticonid);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listening)
+        {
+            _listening = false;
+            MessageBus.RemoveListener<OnClickEmoticonMsg>(OnClickEmoticon);
+        }
     }
 }
