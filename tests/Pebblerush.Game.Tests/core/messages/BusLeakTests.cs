@@ -115,6 +115,16 @@ public sealed class BusLeakTests : FlowTest
         }),
         [nameof(LobbyLight)] = new(static () => DestroyOf(new SceneObject(nameof(LobbyLight)).AddComponent<LobbyLight>())),
         [nameof(LeanMultiSet)] = new(static () => DestroyOf(new SceneObject(nameof(LeanMultiSet)).AddComponent<LeanMultiSet>())),
+        [nameof(EmoticonMessenger)] = new(static () =>
+        {
+            // The character is only a target here; an inactive one stays unset-up.
+            var character = new SceneObject("character");
+            character.SetActive(false);
+            var messenger = new SceneObject(nameof(EmoticonMessenger)).AddComponent<EmoticonMessenger>();
+            messenger.Init(character.AddComponent<PlayerManager>());
+            messenger.Init(character.GetComponent<PlayerManager>());
+            return DestroyOf(messenger);
+        }),
     };
 
     public static TheoryData<string> Cases => [.. s_cases.Keys.Order()];
