@@ -1,4 +1,5 @@
 using Pebblerush.Content.Arena;
+using Pebblerush.Content.Arena.Maps;
 using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Content.Flow;
@@ -28,6 +29,7 @@ public static class StarterContent
         EngineScenes.Define(content);
         LayerContent.Define(content);
         ArenaProofContent.Define(content);
+        MapContent.Define(content);
         CharacterTemplates.Define(content);
         RoomContent.Define(content);
         ResultContentTemplates.Define(content);

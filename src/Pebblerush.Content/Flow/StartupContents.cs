@@ -1,5 +1,6 @@
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Scene;
+using Pebblerush.Content.Arena.Maps;
 using Pebblerush.Content.Core;
 
 namespace Pebblerush.Content.Flow;
@@ -23,6 +24,7 @@ public static class StartupContents
         new LoadingList { BundleName = LobbyMapBundle, DisplayName = "로비 맵" },
         new LoadingList { BundleName = CharacterTableContent.CharacterIconBundle, DisplayName = "캐릭터 아이콘" },
         new LoadingList { BundleName = CharacterTableContent.SkinIconBundle, DisplayName = "스킨 아이콘" },
+        .. MapContent.Preloads(),
     ];
 
     public static void Define(ContentSet content)

@@ -1,8 +1,11 @@
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.Scene;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
+using Pebblerush.Testing.Realtime;
 using Xunit;
 
 namespace Pebblerush.Game.Tests.Flow;
@@ -65,5 +68,26 @@ public sealed class InGameSceneTests : FlowTest
 
         Assert.True(RealtimeNetwork.IsMessageQueueRunning);
         Assert.Equal(InGameScene.SceneLoadFailedText, Assert.Single(_popups).titletext);
+    }
+
+    [Theory]
+    [InlineData("map_1", false)]
+    [InlineData("Lobby", true)]
+    [InlineData("../map_1", true)]
+    [InlineData("", true)]
+    public void RoomMapId_LoadsOnlyAMapOfTheTable_ElseBackToTheLobby(string mapId, bool refused)
+    {
+        using var match = new InProcessMatch(0, new MatchRoomProperties { MapId = mapId });
+        var maps = new MapDataAsset();
+        maps.Data_Dic["map_1"] = new MapData { Id = "map_1" };
+        DataManager.Instance.MapDataAsset = maps;
+        DataManager.Instance.CurGameModeData = new GameModeData { GameModeEnum = GameModeEnum.TeamBattle };
+
+        _root.LoadAssets([], null);
+        RunFrames(10, 0.02);
+
+        Assert.Equal(refused, _popups.Count == 1);
+        Assert.Equal(refused ? string.Empty : "map_1", _root.m_additiveSceneName);
+        Assert.True(RealtimeNetwork.IsMessageQueueRunning);
     }
 }

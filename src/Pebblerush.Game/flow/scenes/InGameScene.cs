@@ -37,8 +37,19 @@ public sealed class InGameScene : IScene
     {
         var mode = DataManager.Instance.CurGameModeData?.GameModeEnum.ToString() ?? string.Empty;
         var map = RealtimeNetwork.CurrentRoom?.CustomProperties.GetValueOrDefault(MapPropertyKey) as string ?? string.Empty;
+        // Another client wrote "m": only a map of the table names a scene to load.
+        if (!IsTableMap(map))
+        {
+            Fail(map);
+            return;
+        }
+
         ChangeTo(mode, map);
     }
+
+    /// <summary>Whether <paramref name="mapId"/> is a row of the map table.</summary>
+    public static bool IsTableMap(string mapId) =>
+        DataManager.isAlive && DataManager.Instance.MapDataAsset is { } maps && maps.Data_Dic.ContainsKey(mapId);
 
     private IEnumerator ChangeScene()
     {

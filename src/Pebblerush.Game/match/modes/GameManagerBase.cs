@@ -28,6 +28,9 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
     [NonSerialized]
     public TargetManager? PlayerTargetManager;
 
+    /// <summary>Every client reached the start of play; set when the start routine begins and never cleared. The grass waits for it.</summary>
+    public bool IsAllReadyToInteract { get; protected set; }
+
     private int _masterOwnerId;
     private int _masterOwnerIdOffset;
     private int _lastUsedViewMasterSubId = 1;

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Pebblerush.Content.Arena.Maps;
+
+/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half.</summary>
+public static class Map2Content
+{
+    public static MapBuilder Build()
+    {
+        var map = MapContent.Common(MapContent.Map2);
+        MapContent.BattleRoyaleSpawns(map);
+        MapContent.BombSpots(map);
+        var west = HazardNodes.Zone(map, "WarningZone_W", new Vector3(-6f, 0f, 9f));
+        var east = HazardNodes.Zone(map, "WarningZone_E", new Vector3(6f, 0f, 9f));
+        map.Main._warningGimmick_List = [west, east];
+        map.Main._turretGimmick_List = [HazardNodes.Turret(map, "Turret", new Vector3(0f, 0f, 11f), west, east)];
+        map.Main.TutorialLocalPuppetSpawnTr = map.Point("TutorialPlayerSpawn", new Vector3(-8f, 0f, -4f), 90f);
+        map.Main.TutorialRobotPuppetSpawnTrList = [.. Enumerable.Range(0, 3).Select(i => map.Point("TutorialRobotSpawn_" + i, new Vector3(4f, 0f, (i - 1) * 4f), 270f))];
+        return map;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Engine;
+
+namespace Pebblerush.Content.Arena.Maps;
+
+/// <summary>Map_4 (football): the ball on the centre spot and a goal at each end.</summary>
+public static class Map4Content
+{
+    public static MapBuilder Build()
+    {
+        var map = MapContent.Common(MapContent.Map4);
+        map.Main.BallInitPos_Tr = map.Point("BallInitPos", new Vector3(0f, 0.5f, 0f));
+        var ball = map.View(map.Root.Child("Ball").At(new Vector3(0f, 0.5f, 0f)).OnLayer(LayerContent.DynamicObject).Tagged(Define.Ball_Tag));
+        ball.Add<RigidBody>(body => body.Mass = 0.5f);
+        ball.Add<SphereCollider>(sphere => sphere.Radius = 0.4f);
+        map.Main.Ball = ball.Add<SceneProp>();
+        map.Main.Goalpost_A = Goal(map, "Goalpost_A", -MapContent.HalfX + 1f);
+        map.Main.Goalpost_B = Goal(map, "Goalpost_B", MapContent.HalfX - 1f);
+        return map;
+    }
+
+    private static Goalpost Goal(MapBuilder map, string name, float x)
+    {
+        var goal = map.Root.Child(name).At(new Vector3(x, 0f, 0f));
+        MapBuilder.TriggerBox(goal, new Vector3(1.5f, 2.5f, 5f));
+        goal.Child("Vfx_Goal").Add<ParticleSystem>();
+        return goal.Add<Goalpost>(post => post.Vfx_Goal = goal.Find("Vfx_Goal").SceneObject.GetComponent<ParticleSystem>());
+    }
+}
