@@ -152,6 +152,12 @@ public sealed class ResultScreenTests : StarterContentTest
         Assert.Equal(total == 0 ? 0.5f : (float)blueDeaths / total, dialog.m_redGauge_Bar!.FillAmount, 5);
         Assert.Equal(redDeaths.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.m_blueGauge_Text_Num!.Value);
         Assert.Equal(blueDeaths.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.m_redGauge_Text_Num!.Value);
+
+        // The markers stand at the fill edges: the blue bar fills from its left, the red one from its right.
+        var width = dialog.m_blueGauge_Bar.RectTransform!.Rect.Width;
+        Assert.Equal(width * (dialog.m_blueGauge_Bar.FillAmount - 0.5f), dialog.m_blueGauge_YellowBar!.Transform.LocalPosition.X, 3);
+        Assert.Equal(width * (0.5f - dialog.m_redGauge_Bar.FillAmount), dialog.m_redGauge_YellowBar!.Transform.LocalPosition.X, 3);
+        Assert.True(width > 0f);
     }
 
     // The reply's rank-score change is replaced here before the screen reads it, so the count-up's cases can be chosen.
