@@ -1,6 +1,8 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Touch;
 
 namespace Pebblerush.Content.Flow;
 
@@ -83,6 +85,20 @@ internal static class GlobalDialogs
         dialog.m_mvpCount = Line("MvpCount");
         dialog.m_winningStreakCount = Line("WinningStreakCount");
         dialog.m_backBtn = PopupTemplates.Button(view, "BackBtn", new Vector2(-860f, 480f), "닫기", out _);
+
+        // The character stands left of the texts; a drag over its area turns it, a tap makes it cheer.
+        var stand = root.Child("CharacterParent").At(new Vector3(0f, -1f, 4f));
+        dialog.m_characterParentTrans = stand.Transform;
+        dialog.m_myCharRotate2D = stand.Add<ManualRotate2DSmooth>(rotate => rotate.Multiplier = -0.5f);
+        var area = view.Child("CharacterArea");
+        area.Add<RectTransform>(rect =>
+        {
+            rect.SizeDelta = new Vector2(500f, 700f);
+            rect.AnchoredPosition = new Vector2(-400f, -20f);
+        });
+        area.Add<Image>(image => image.Color = new Color(0f, 0f, 0f, 0f));
+        dialog.m_characterSelectable = area.Add<TouchSelectable>();
+        dialog.m_characterTouchActionAndRotate = area.Add<CharacterTouchActionAndRotate>();
         return root;
     }
 

@@ -4,14 +4,16 @@ using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
+using Pebblerush.Platform.Touch;
 using Tinderwick.Backend.ClientModels;
 
 namespace Com.Quillhaven.Pebblerush.UI;
 
 /// <summary>
 /// Another player's profile card: opens on <see cref="ShowPlayerInfoCardMsg"/>, asks the backend for that user's
-/// profile, rank statistics and season data, and fills its texts from the reply. The turnable 3D character waits
-/// for the character factory; until then the card shows no character.
+/// profile, rank statistics and season data, and fills its texts from the reply. A drag over its character area
+/// turns the character and a tap makes it cheer; the 3D character itself waits for the character factory's
+/// completion, so until then the card shows none.
 /// </summary>
 public sealed class GlobalPlayerInfoCardDialog : IDialog
 {
@@ -32,13 +34,18 @@ public sealed class GlobalPlayerInfoCardDialog : IDialog
     [Serialized] public Text? m_mvpCount;
     [Serialized] public Text? m_winningStreakCount;
     [Serialized] public Transform? m_characterParentTrans;
+    [Serialized] public ManualRotate2DSmooth? m_myCharRotate2D;
     [Serialized] public Camera? m_characterCamera;
     [Serialized] public Light? m_characterLight;
     [Serialized] public Button? m_followBtn;
     [Serialized] public Button? m_messageBtn;
     [Serialized] public Button? m_backBtn;
+    [Serialized] public CharacterTouchActionAndRotate? m_characterTouchActionAndRotate;
+    [Serialized] public TouchSelectable? m_characterSelectable;
 
+    public CharacterAnimatorController? m_charAnimCtrl;
     public SceneObject? m_character;
+    public LeanMultiSet.ListenerStruct? m_listenerStruct;
     public float m_characterSize = 122f;
 
     protected override void OnLoad()
@@ -54,6 +61,16 @@ public sealed class GlobalPlayerInfoCardDialog : IDialog
             m_characterLight.CullingMask = CharacterLayerMask;
         }
 
+        // The lobby's drag relay feeds the character area's finger moves to the tap-or-drag filter.
+        if (m_characterTouchActionAndRotate is not null && m_characterSelectable is not null)
+        {
+            m_characterTouchActionAndRotate.OnSetDelta.AddListener(RecvCharDrag);
+            m_characterTouchActionAndRotate.OnClick.AddListener(RecvCharClick);
+            m_listenerStruct = new LeanMultiSet.ListenerStruct(m_characterSelectable, m_characterTouchActionAndRotate.Drag);
+            MessageBus.Send(new Attach_LeanTouchMsg(m_listenerStruct));
+        }
+
+        m_charAnimCtrl = GetComponent<CharacterAnimatorController>() ?? SceneObject.AddComponent<CharacterAnimatorController>();
         MessageBus.AddListener<ShowPlayerInfoCardMsg>(ShowPlayerInfoCard);
         MessageBus.AddListener<GetPlayerCombinedInfoResponseMsg>(GetPlayerCombinedInfoResponse);
     }
@@ -62,10 +79,15 @@ public sealed class GlobalPlayerInfoCardDialog : IDialog
     {
         MessageBus.RemoveListener<ShowPlayerInfoCardMsg>(ShowPlayerInfoCard);
         MessageBus.RemoveListener<GetPlayerCombinedInfoResponseMsg>(GetPlayerCombinedInfoResponse);
+        if (m_listenerStruct is not null)
+        {
+            MessageBus.Send(new Remove_LeanTouchMsg(m_listenerStruct));
+        }
     }
 
     protected override void OnEnter()
     {
+        m_myCharRotate2D?.ClearDelta();
         DestroyCharacter();
         GlobalContent.VisibleBufferingUI(true);
     }
@@ -117,6 +139,10 @@ public sealed class GlobalPlayerInfoCardDialog : IDialog
         var rank = DataManager.Instance.RankTitleData?.GetRankData(score);
         return rank is null ? string.Empty : Format("{0}폭탄", rank.RankGroup);
     }
+
+    private void RecvCharDrag(System.Numerics.Vector2 delta) => m_myCharRotate2D?.Rotate(delta);
+
+    private void RecvCharClick() => m_charAnimCtrl?.SetTriggerAndResetOthers("Win");
 
     private static string Format(string format, object value) => string.Format(CultureInfo.InvariantCulture, format, value);
 
