@@ -158,4 +158,39 @@ public sealed class DamageTests : CharacterInputTest
         Assert.False(attacker.OnHitDamage(0, 3, 9001));
         Assert.Equal(attacker.HpRuv, attacker.Hp);
     }
+
+    [Fact]
+    public void DeadLocalPlayerWhoCanRevive_SeesTheCountdownUntilRevival()
+    {
+        var character = Local();
+        character.CanRevive = true;
+        var shown = new List<float>();
+        MessageBus.AddListener<VisibleRevivalTimerUIMsg>(msg =>
+        {
+            if (msg.visible)
+            {
+                shown.Add(msg.revivaltime);
+            }
+        });
+
+        character.Local_CheckAndSendCommand(CharacterStateEnum.Dead);
+        RunFrames(50, Step);
+
+        Assert.Equal(CharacterStateEnum.Dead, character.CharStateEnum);
+        Assert.InRange(shown[^1], character.Dead_Duration - 1.05f, character.Dead_Duration - 0.95f);
+        Assert.True(shown.SequenceEqual(shown.OrderByDescending(static t => t)));
+        RunFrames(110, Step);
+        Assert.Equal(CharacterStateEnum.None, character.CharStateEnum);
+    }
+
+    [Fact]
+    public void DeadWithoutRevival_StaysDead()
+    {
+        var character = Local();
+
+        character.Local_CheckAndSendCommand(CharacterStateEnum.Dead);
+        RunFrames(300, Step);
+
+        Assert.Equal(CharacterStateEnum.Dead, character.CharStateEnum);
+    }
 }
