@@ -32,6 +32,7 @@ public static class StarterContent
         MapContent.Define(content);
         CharacterTemplates.Define(content);
         RoomContent.Define(content);
+        ModeScenes.Define(content);
         ResultContentTemplates.Define(content);
         LobbyHomeContent.Define(content);
     }

@@ -25,6 +25,7 @@ public static class StartupContents
         new LoadingList { BundleName = CharacterTableContent.CharacterIconBundle, DisplayName = "캐릭터 아이콘" },
         new LoadingList { BundleName = CharacterTableContent.SkinIconBundle, DisplayName = "스킨 아이콘" },
         .. MapContent.Preloads(),
+        .. Match.ModeScenes.Names.Select(static name => new LoadingList { BundleName = Match.ModeScenes.BundleOf(name), DisplayName = name }),
     ];
 
     public static void Define(ContentSet content)

@@ -29,6 +29,8 @@ public static class GameStatics
         CustomUiButton.ClearClickListeners();
         AdManager.ResetIds();
         GameManagerBase.ResetStatics();
+        TeamBattleFootballGameManager.ResetStatics();
+        BattleRoyaleGameManager.ResetStatics();
         GameRoomManager._Instance = null;
         LobbyManager.ForgetInstance();
         LastMatchData.Reset();

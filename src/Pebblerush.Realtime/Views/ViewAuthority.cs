@@ -34,4 +34,21 @@ public static class ViewAuthority
         view.Client.Refusals.Count(cause + " from a non-owner");
         return false;
     }
+
+    /// <summary>
+    /// True when the server-stamped sender of <paramref name="roomEvent"/> is the room's current master client (the
+    /// local player outside a room); otherwise counts a refusal under <paramref name="cause"/> and returns false.
+    /// </summary>
+    public static bool IsSentByMaster(this RealtimeClient client, in RoomEvent roomEvent, string cause)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        var master = client.CurrentRoom?.MasterClientId ?? client.LocalPlayer.ActorNumber;
+        if (roomEvent.SenderActorNumber == master)
+        {
+            return true;
+        }
+
+        client.Refusals.Count(cause + " from a non-master");
+        return false;
+    }
 }

@@ -48,10 +48,15 @@ public sealed class TestSkill : Behaviour, ISkill
     public void OnAnimEvent(string str) => AnimEvents.Add(str);
 }
 
-/// <summary>A mode manager with nothing of its own; it records the hooks it hears.</summary>
+/// <summary>
+/// A mode manager with nothing of its own; it records the hooks it hears, and its first frame neither spawns nor
+/// starts the handshake: the test spawns and drives the characters itself.
+/// </summary>
 public sealed class TestGameManager : GameManagerBase
 {
     public List<string> Hooks { get; } = [];
+
+    protected override void OnStart() => BeginViewIds();
 
     public override void OnPlayerDead(PlayerManager charCore) => Hooks.Add("dead " + charCore.PuppetId);
 

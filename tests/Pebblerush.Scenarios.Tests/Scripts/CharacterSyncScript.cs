@@ -85,9 +85,12 @@ public sealed class CharacterSyncScript : SandboxScript
             [.. characters.Select(c => string.Join(' ', history[c.PuppetId]))]));
     }
 
-    /// <summary>A mode manager with nothing of its own.</summary>
+    /// <summary>A mode manager with nothing of its own; the script spawns the characters.</summary>
     private sealed class PlainGameManager : GameManagerBase
     {
+        public override void PrepareCharacterCores()
+        {
+        }
     }
 
     private sealed class Driver : Behaviour

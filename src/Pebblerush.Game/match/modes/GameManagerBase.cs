@@ -1,6 +1,8 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -10,7 +12,7 @@ namespace Com.Quillhaven.Pebblerush;
 /// participant's character on every client with view ids that every client computes identically, so that no
 /// spawn message is ever sent.
 /// </summary>
-public abstract class GameManagerBase : NetworkListenerBehaviour
+public abstract partial class GameManagerBase : NetworkListenerBehaviour
 {
     /// <summary>The running match manager; it keeps referring to the last one after its scene is gone.</summary>
     public static GameManagerBase? _BaseInstance;
@@ -25,6 +27,19 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
 
     public static bool IsInGame;
 
+    /// <summary>The "SkillRot" option; the options manager keeps it.</summary>
+    public static bool _UseSkillRot
+    {
+        get => GameOptionManager._UseSkillRot;
+        set => GameOptionManager._UseSkillRot = value;
+    }
+
+    /// <summary>
+    /// The master client as every client saw it when the room closed (the roster keeps it); the view-id block and
+    /// the bots' owner come from it, so a master leaving while the others load cannot split the ids. 0 when unknown.
+    /// </summary>
+    public static int RosterMasterActorNr;
+
     [NonSerialized]
     public TargetManager? PlayerTargetManager;
 
@@ -34,6 +49,7 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
     private int _masterOwnerId;
     private int _masterOwnerIdOffset;
     private int _lastUsedViewMasterSubId = 1;
+    private bool _viewIdsBegun;
 
     private readonly Dictionary<int, PlayerManager> _charCoreDic = [];
     private readonly List<NetworkView> _viewScratch = [];
@@ -47,7 +63,14 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
     /// </summary>
     public void BeginViewIds()
     {
-        _masterOwnerId = Client.CurrentRoom?.MasterClientId ?? Client.LocalPlayer.ActorNumber;
+        // Once per manager: characters made before its first frame keep their ids, and later ones follow them.
+        if (_viewIdsBegun)
+        {
+            return;
+        }
+
+        _viewIdsBegun = true;
+        _masterOwnerId = RosterMasterActorNr > 0 ? RosterMasterActorNr : Client.CurrentRoom?.MasterClientId ?? Client.LocalPlayer.ActorNumber;
         _masterOwnerIdOffset = _masterOwnerId * 1000;
         _lastUsedViewMasterSubId = 1;
     }
@@ -102,49 +125,6 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
         return character;
     }
 
-    /// <summary>The local player pressed the ride (pick-up) button.</summary>
-    public virtual void OnClickRideButton()
-    {
-    }
-
-    /// <summary>The local character touches a free claim point: offer the ride button there.</summary>
-    public virtual void ShowRideButton(PickUpRequester requester, Vector3 position)
-    {
-    }
-
-    /// <summary>The local character left the claim point.</summary>
-    public virtual void HideRideButton(PickUpRequester requester)
-    {
-    }
-
-    /// <summary>The claim point was taken: hide its button if it is the one shown.</summary>
-    public virtual void CheckAndHideRideButton(PickUpRequester requester)
-    {
-    }
-
-    public virtual void OnPlayerDead(PlayerManager charCore)
-    {
-    }
-
-    public virtual void OnPlayerRevived(PlayerManager charCore)
-    {
-    }
-
-    public virtual void OnChangeCharState(PlayerManager charCore)
-    {
-    }
-
-    public virtual void OnOnCharUseItem(PlayerManager charCore, ItemData itemData)
-    {
-    }
-
-    protected override void OnCreate()
-    {
-        _BaseInstance = this;
-        PlayerTargetManager = SceneObject.AddComponent<TargetManager>();
-        IsInGame = true;
-    }
-
     /// <summary>Forgets the participant tables and the running manager; used by tests and the client sandbox.</summary>
     public static void ResetStatics()
     {
@@ -153,5 +133,6 @@ public abstract class GameManagerBase : NetworkListenerBehaviour
         PlayerInfo_Dic = [];
         LocalPlayerInfo = null;
         IsInGame = false;
+        RosterMasterActorNr = 0;
     }
 }

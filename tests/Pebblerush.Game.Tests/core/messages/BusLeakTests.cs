@@ -44,6 +44,10 @@ public sealed class BusLeakTests : FlowTest
         [nameof(DataManager)] = new(Singleton<DataManager>, nameof(DataManager)),
         [nameof(FrameUpdateManager)] = new(static () => DestroyOf(FrameUpdateManager.Instance)),
         [nameof(GameOptionManager)] = new(Singleton<GameOptionManager>),
+        [nameof(TeamMatchGameManager)] = new(ModeManager<TeamMatchGameManager>),
+        [nameof(TeamBattleFootballGameManager)] = new(ModeManager<TeamBattleFootballGameManager>),
+        [nameof(BattleRoyaleGameManager)] = new(ModeManager<BattleRoyaleGameManager>),
+        [nameof(TutorialGameManager)] = new(ModeManager<TutorialGameManager>),
         [nameof(SceneManager)] = new(Singleton<SceneManager>, nameof(SceneManager)),
         [nameof(SoundManager)] = new(Singleton<SoundManager>, nameof(SoundManager)),
         [nameof(TableManager)] = new(Singleton<TableManager>),
@@ -253,6 +257,10 @@ public sealed class BusLeakTests : FlowTest
         input.InitLocalUserInput();
         return DestroyOf(input);
     }
+
+    // A match scene's manager listens from its creation to the end of the match, or until its scene goes.
+    private static Action ModeManager<T>()
+        where T : GameManagerBase, new() => DestroyOf(new SceneObject(typeof(T).Name).AddComponent<T>());
 
     private static Action DestroyOf(Component component) => () => EngineObject.DestroyImmediate(component.SceneObject);
 

@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Numerics;
+using Com.Quillhaven.Pebblerush.Constants;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.UI;
+using Com.Quillhaven.Pebblerush.Utility;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>Play, the hooks characters call, the ride button, spectating, and the end of the match.</summary>
+public abstract partial class GameManagerBase
+{
+    private bool _listensGiveUp;
+
+    [NonSerialized]
+    public bool _isLeaveRoomAndGoToLobby;
+
+    /// <summary>Seconds of the match clock left (never below 0).</summary>
+    public float RemainingTime => MathF.Max(0f, m_endGameRealTime - Time.RealTimeSinceStartup);
+
+    /// <summary>True once the real-time clock has reached the end of the match time.</summary>
+    protected bool IsTimeUp => RemainingTime <= 0f;
+
+    protected override void OnUpdate()
+    {
+        if (_gameState != GameState.Play)
+        {
+            return;
+        }
+
+        if (CheckEndGame())
+        {
+            OnBegin_EndGame();
+        }
+        else
+        {
+            OnUpdateState_Play();
+        }
+    }
+
+    public virtual bool CheckEndGame() => false;
+
+    public virtual void OnUpdateState_Play()
+    {
+    }
+
+    /// <summary>End of the countdown: the map's movers, rotators, warning zones and turrets start.</summary>
+    public virtual void OnStartPlayGame()
+    {
+        if (Map is not { } map)
+        {
+            return;
+        }
+
+        EnableMovers(map);
+        foreach (var warning in map._warningGimmick_List)
+        {
+            if (warning.IsAlive())
+            {
+                warning.Work();
+            }
+        }
+
+        foreach (var turret in map._turretGimmick_List)
+        {
+            if (turret.IsAlive())
+            {
+                turret.Work();
+            }
+        }
+    }
+
+    protected static void EnableMovers(MapMain map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        foreach (var mover in map._kinematicMove_List)
+        {
+            if (mover.IsAlive())
+            {
+                mover.Enabled = true;
+            }
+        }
+
+        foreach (var rotator in map._kinematicRotate_List)
+        {
+            if (rotator.IsAlive())
+            {
+                rotator.Enabled = true;
+            }
+        }
+    }
+
+    public virtual void OnPlayerDead(PlayerManager charCore)
+    {
+    }
+
+    public virtual void OnPlayerRevived(PlayerManager charCore)
+    {
+    }
+
+    public virtual void OnChangeCharState(PlayerManager charCore)
+    {
+    }
+
+    public virtual void OnOnCharUseItem(PlayerManager charCore, ItemData itemData)
+    {
+    }
+
+    /// <summary>The local player's ride candidate: at most one claim point in reach.</summary>
+    [NonSerialized]
+    public PickUpRequester? m_pickUpRequester;
+
+    /// <summary>
+    /// The local character came into a claim point's reach: the first one becomes the candidate (PickUp replaces Jump);
+    /// a later one replaces it only when strictly nearer, and never while the candidate's claim is on its way.
+    /// </summary>
+    public virtual void ShowRideButton(PickUpRequester requester, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(requester);
+        if (!m_pickUpRequester.IsAlive())
+        {
+            m_pickUpRequester = requester;
+            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, true));
+            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, false));
+            return;
+        }
+
+        if (m_pickUpRequester.IsSendRequest)
+        {
+            return;
+        }
+
+        var current = Vector3.DistanceSquared(m_pickUpRequester.Transform.Position, position);
+        if (Vector3.DistanceSquared(requester.Transform.Position, position) < current)
+        {
+            m_pickUpRequester = requester;
+        }
+    }
+
+    /// <summary>The local character left a claim point's reach; only leaving the candidate's changes anything.</summary>
+    public virtual void HideRideButton(PickUpRequester requester)
+    {
+        if (requester is null || m_pickUpRequester != requester)
+        {
+            return;
+        }
+
+        m_pickUpRequester = null;
+        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, true));
+    }
+
+    /// <summary>A claim of <paramref name="requester"/> was decided (on the client owning its view).</summary>
+    public virtual void CheckAndHideRideButton(PickUpRequester requester)
+    {
+        if (!m_pickUpRequester.IsAlive())
+        {
+            return;
+        }
+
+        if (m_pickUpRequester == requester && requester.IsTaken)
+        {
+            m_pickUpRequester = null;
+            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+            return;
+        }
+
+        if (m_pickUpRequester.IsSendRequest)
+        {
+            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, true));
+        }
+    }
+
+    /// <summary>The local player pressed PickUp: the candidate claims the ride for everyone to decide.</summary>
+    public virtual void OnClickRideButton()
+    {
+        if (!m_pickUpRequester.IsAlive())
+        {
+            return;
+        }
+
+        m_pickUpRequester.Request();
+        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+    }
+
+    /// <summary>The in-match camera follows <paramref name="target"/> (nothing without a rig).</summary>
+    protected static void FollowWithCamera(Transform? target)
+    {
+        if (target.IsAlive() && GameCamera.instance.IsAlive())
+        {
+            GameCamera.instance.ChangeStateToFollowTarget(target);
+        }
+    }
+
+    /// <summary>Input and damage off, the end notice, then after <see cref="EndDuration"/> the mode's end.</summary>
+    public virtual void OnBegin_EndGame()
+    {
+        if (_gameState == GameState.End)
+        {
+            return;
+        }
+
+        _gameState = GameState.End;
+        foreach (var puppet in PuppetList)
+        {
+            if (puppet.CharCore.IsAlive())
+            {
+                puppet.CharCore.CanInput = false;
+                puppet.CharCore.IsNoDamage = true;
+            }
+        }
+
+        if (SoundManager.isAlive)
+        {
+            SoundManager.Instance.StopLastBGM();
+        }
+
+        PlaySound(SoundType.Game_End);
+        MessageBus.Send(new VisibleNotice_EndMsg(true));
+        StartRoutine(StartGameEndRoutine());
+    }
+
+    private IEnumerator StartGameEndRoutine()
+    {
+        yield return new WaitSeconds(EndDuration);
+        OnEndGame();
+    }
+
+    public virtual void OnEndGame() => LeaveRoomAndGoToResult();
+
+    public void LeaveRoomAndGoToResult()
+    {
+        EndGame();
+        Client.LeaveRoom(true);
+    }
+
+    public void LeaveRoomAndGoToLobby()
+    {
+        EndGame();
+        _isLeaveRoomAndGoToLobby = true;
+        Client.LeaveRoom(true);
+    }
+
+    /// <summary>Clears the characters and the pools, ends the match and keeps for the result screens what they read.</summary>
+    public virtual void EndGame()
+    {
+        _charCoreDic.Clear();
+        ObjectPoolManager.Clear_AllObjectPool();
+        IsInGame = false;
+        StopListeningGiveUp();
+        LastMatchData.GameModeData = GameModeData;
+        LastMatchData.MapData = MapData;
+        KeepStandings();
+    }
+
+    /// <summary>Writes the mode's own per-participant tables where the result screens read them.</summary>
+    protected virtual void KeepStandings()
+    {
+    }
+
+    public override void OnRoomLeft() =>
+        SceneManager.Instance.Load(_isLeaveRoomAndGoToLobby ? SceneName.Lobby : SceneName.Result, true);
+
+    private void OnClick_GiveUp(OnClick_GiveUpMsg msg) => LeaveRoomAndGoToResult();
+
+    private void StopListeningGiveUp()
+    {
+        if (_listensGiveUp)
+        {
+            _listensGiveUp = false;
+            MessageBus.RemoveListener<OnClick_GiveUpMsg>(OnClick_GiveUp);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopListeningGiveUp();
+        base.OnDestroyed();
+    }
+
+    /// <summary>Position of a spawn point raised by 0.1, as characters are placed.</summary>
+    protected static Vector3 Raised(Vector3 position) => position + new Vector3(0f, 0.1f, 0f);
+}

@@ -1,0 +1,299 @@
+using System.Collections;
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.UI;
+using Com.Quillhaven.Pebblerush.UI.Event;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>The manager's record and the start handshake: scene loaded (event 1), start time (event 2), Ready and Go.</summary>
+public abstract partial class GameManagerBase
+{
+    public const string InGameLoadingDialogName = "InGameLoadingDialog";
+    public const string InGameStateDialogName = "InGameStateDialog";
+
+    [NonSerialized]
+    public GameState _gameState;
+
+    [NonSerialized]
+    public GameModeData? GameModeData;
+
+    [NonSerialized]
+    public MapData? MapData;
+
+    public float ExtraTimeToStart = 1f;
+    public float GameDuration = 180f;
+
+    [NonSerialized]
+    public float m_endGameRealTime;
+
+    [NonSerialized]
+    public readonly List<int> m_sceneLoadedActors = [];
+
+    public Camera? CharacterCamera;
+
+    [NonSerialized]
+    public bool m_isSendStart;
+
+    [NonSerialized]
+    public int m_startTimeStamp;
+
+    public float ReadyDuration = 1f;
+    public float GoDuration = 1f;
+    public float EndDuration = 3f;
+
+    private Routine? _startRoutine;
+
+    /// <summary>The loaded map's anchors, or null without a map.</summary>
+    public static MapMain? Map => MapMain.Instance.IsAlive() ? MapMain.Instance : null;
+
+    /// <summary>The shared clock in milliseconds, as every message's send time gives it.</summary>
+    public int ServerTimestamp => Client.ServerTimestamp;
+
+    /// <summary>Whether the wrapping millisecond clock <paramref name="now"/> has reached <paramref name="deadline"/> (32-bit difference).</summary>
+    public static bool HasReached(int now, int deadline) => unchecked(now - deadline) >= 0;
+
+    protected override void OnCreate()
+    {
+        _BaseInstance = this;
+        GameModeData = DataManager.isAlive ? DataManager.Instance.CurGameModeData : null;
+        MapData = Client.CurrentRoom?.GetMapData();
+        GameDuration = Client.CurrentRoom?.GetGameTime() ?? 0f;
+        PlayerTargetManager = SceneObject.AddComponent<TargetManager>();
+        IsInGame = true;
+        _listensGiveUp = true;
+        MessageBus.AddListener<OnClick_GiveUpMsg>(OnClick_GiveUp);
+    }
+
+    protected override void OnStart()
+    {
+        if (!CharacterCamera.IsAlive())
+        {
+            CharacterCamera = Camera.Main;
+        }
+
+        if (CharacterCamera is not null)
+        {
+            MessageBus.Send(new SetInGameCharCameraMsg(CharacterCamera));
+        }
+
+        PlayerTargetManager?.SetStaticTarget(Map?.StaticLookAtObject);
+        BeginViewIds();
+        PrepareCharacterCores();
+        _gameState = GameState.Ready;
+        Client.RaiseEvent((byte)NetEventTypeEnum.CS_SceneLoaded, null, EventReceivers.All);
+    }
+
+    /// <summary>Creates every participant's character at its spawn point, in roster order.</summary>
+    public virtual void PrepareCharacterCores()
+    {
+        var map = Map;
+        foreach (var puppet in PuppetList)
+        {
+            var spawn = SpawnOf(map, puppet);
+            var pos = spawn?.Position ?? System.Numerics.Vector3.Zero;
+            var rot = spawn?.Rotation ?? System.Numerics.Quaternion.Identity;
+            CreateCharacter(puppet, pos + new System.Numerics.Vector3(0f, 0.1f, 0f), rot);
+        }
+    }
+
+    /// <summary>The spawn point of a participant by the mode's group: A/B by team and uniform, or the gold battle's by team.</summary>
+    protected Transform? SpawnOf(MapMain? map, PlayerInfo puppet)
+    {
+        ArgumentNullException.ThrowIfNull(puppet);
+        if (map is null)
+        {
+            return null;
+        }
+
+        var group = GameModeData?.GameModeGroupEnum ?? GameModeGroupEnum.None;
+        var (points, index) = group switch
+        {
+            GameModeGroupEnum.TeamBattle => (puppet.TeamEnum == TeamType.blue ? map.SpawnATrs : map.SpawnBTrs, puppet.UniformNr),
+            GameModeGroupEnum.GoldBattle => (map.BattleRoyaleSpawnTrs, puppet.TeamNr - 1),
+            _ => ([], -1),
+        };
+        if (index < 0)
+        {
+            return null;
+        }
+
+        if ((uint)index >= (uint)points.Length)
+        {
+            Log.Error("GameManagerBase: the map has no spawn point " + index + " for participant " + puppet.InGameID);
+            return null;
+        }
+
+        return points[index];
+    }
+
+    public override void OnEvent(RoomEvent roomEvent)
+    {
+        switch (roomEvent.Code)
+        {
+            case (byte)NetEventTypeEnum.SC_StartGame:
+                OnStartEvent(roomEvent);
+                break;
+            case (byte)NetEventTypeEnum.CS_SceneLoaded:
+                OnSceneLoadedEvent(roomEvent);
+                break;
+        }
+    }
+
+    private void OnStartEvent(in RoomEvent roomEvent)
+    {
+        if (!Client.IsSentByMaster(roomEvent, "start event"))
+        {
+            return;
+        }
+
+        if (roomEvent.Content is not int start)
+        {
+            Client.Refusals.Count("start event without a time");
+            return;
+        }
+
+        // One start per match: a second master's event crossing the first one changes nothing.
+        if (m_isSendStart)
+        {
+            return;
+        }
+
+        m_isSendStart = true;
+        m_startTimeStamp = start;
+        OnNetEventStartGame();
+    }
+
+    private void OnSceneLoadedEvent(in RoomEvent roomEvent)
+    {
+        var sender = roomEvent.SenderActorNumber;
+        if (Client.CurrentRoom?.GetPlayer(sender) is null)
+        {
+            Client.Refusals.Count("scene-loaded event from outside the room");
+            return;
+        }
+
+        // Counted once per actor: a repeated event must not stand in for a client still loading.
+        if (!m_sceneLoadedActors.Contains(sender))
+        {
+            m_sceneLoadedActors.Add(sender);
+        }
+
+        OnLoaded();
+        CheckAndSendStartGame();
+    }
+
+    /// <summary>On the master, once every player in the room has loaded: the start time one <see cref="ExtraTimeToStart"/> ahead.</summary>
+    public void CheckAndSendStartGame()
+    {
+        if (!Client.IsMasterClient || m_isSendStart || Client.CurrentRoom is not { } room)
+        {
+            return;
+        }
+
+        if (m_sceneLoadedActors.Count != room.PlayerCount)
+        {
+            return;
+        }
+
+        var start = unchecked(Client.ServerTimestamp + (int)(ExtraTimeToStart * 1000f));
+        Client.RaiseEvent((byte)NetEventTypeEnum.SC_StartGame, start, EventReceivers.All);
+    }
+
+    public override void OnPlayerLeft(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        m_sceneLoadedActors.Remove(player.ActorNumber);
+        CheckAndSendStartGame();
+    }
+
+    public override void OnMasterClientChanged(Player newMaster) => CheckAndSendStartGame();
+
+    /// <summary>Runs for every scene-loaded event received.</summary>
+    public virtual void OnLoaded()
+    {
+    }
+
+    /// <summary>Runs when the start time arrives; the team and gold modes start the countdown from here.</summary>
+    public virtual void OnNetEventStartGame()
+    {
+    }
+
+    /// <summary>Starts the countdown to play.</summary>
+    protected void BeginStartGameRoutine() => _startRoutine = StartRoutine(StartGameRoutine());
+
+    private IEnumerator StartGameRoutine()
+    {
+        IsAllReadyToInteract = true;
+        MessageBus.Send(new HideDialogMsg(false), InGameLoadingDialogName);
+        while (!HasReached(Client.ServerTimestamp, m_startTimeStamp))
+        {
+            yield return null;
+        }
+
+        MessageBus.Send(new VisibleNotice_MissionMsg(true));
+        yield return ReadyThenGo(startMusic: true);
+        MessageBus.Send(new VisibleNotice_MissionMsg(false));
+        MessageBus.Send(new ShowDialogMsg(false), InGameStateDialogName);
+        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, true));
+        MessageBus.Send(new VisibleInGameJoyStickMsg(true));
+        MessageBus.Send(new SetInGameTimerMsg((int)GameDuration));
+        _gameState = GameState.Play;
+        m_endGameRealTime = Time.RealTimeSinceStartup + GameDuration;
+        SetAllCanInput(true);
+        OnStartPlayGame();
+    }
+
+    /// <summary>The Ready notice for <see cref="ReadyDuration"/>, then Go for <see cref="GoDuration"/>, with their sounds.</summary>
+    protected IEnumerator ReadyThenGo(bool startMusic)
+    {
+        MessageBus.Send(new VisibleNotice_ReadyMsg(true));
+        PlaySound(SoundType.Game_Ready);
+        yield return new WaitSeconds(ReadyDuration);
+
+        MessageBus.Send(new VisibleNotice_ReadyMsg(false));
+        MessageBus.Send(new VisibleNotice_GoMsg(true));
+        PlaySound(SoundType.Game_Go);
+        if (startMusic && MapMusic(MapData?.Id) is { } music && SoundManager.isAlive)
+        {
+            SoundManager.Instance.PlayBGM(music);
+        }
+
+        yield return new WaitSeconds(GoDuration);
+        MessageBus.Send(new VisibleNotice_GoMsg(false));
+    }
+
+    /// <summary>The map's music: none for a map outside the table.</summary>
+    public static SoundType? MapMusic(string? mapId) => mapId switch
+    {
+        "Map_2" => SoundType.Map_2,
+        "Map_3" => SoundType.Map_3,
+        "Map_4" => SoundType.Map_4,
+        "Map_GoldBattle_0" => SoundType.GoldBattle_0,
+        "Map_Football_0" => SoundType.bgm_soccer,
+        _ => null,
+    };
+
+    protected static void PlaySound(SoundType id)
+    {
+        if (SoundManager.isAlive)
+        {
+            SoundManager.Instance.PlaySound(id, false, false);
+        }
+    }
+
+    /// <summary>Every participant's character's input on or off.</summary>
+    protected static void SetAllCanInput(bool canInput)
+    {
+        foreach (var puppet in PuppetList)
+        {
+            if (puppet.CharCore.IsAlive())
+            {
+                puppet.CharCore.CanInput = canInput;
+            }
+        }
+    }
+}

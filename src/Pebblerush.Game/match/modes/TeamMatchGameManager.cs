@@ -1,0 +1,70 @@
+using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>Red against blue: everyone revives, each death scores for the other team, the match ends on time.</summary>
+public class TeamMatchGameManager : GameManagerBase
+{
+    [NonSerialized]
+    public int m_killScoreRed;
+
+    [NonSerialized]
+    public int m_killScoreBlue;
+
+    public override void OnNetEventStartGame()
+    {
+        foreach (var puppet in PuppetList)
+        {
+            if (puppet.CharCore.IsAlive())
+            {
+                puppet.CharCore.CanRevive = true;
+            }
+        }
+
+        BeginStartGameRoutine();
+    }
+
+    public override void OnPlayerDead(PlayerManager charCore)
+    {
+        ArgumentNullException.ThrowIfNull(charCore);
+        if (charCore.OwnerPuppet?.TeamNr == (int)TeamType.red)
+        {
+            m_killScoreBlue++;
+        }
+        else
+        {
+            m_killScoreRed++;
+        }
+
+        MessageBus.Send(new SetInGameTeamScoreMsg(m_killScoreRed, m_killScoreBlue));
+        FollowKillerOfLocal(charCore);
+    }
+
+    /// <summary>The local player's dead character hands the camera to its killer, when it has one.</summary>
+    protected static void FollowKillerOfLocal(PlayerManager charCore)
+    {
+        ArgumentNullException.ThrowIfNull(charCore);
+        if (charCore.OwnerPuppet?.IsLocal == true && charCore.KillerPuppet?.CharCore is { } killer && killer.IsAlive())
+        {
+            FollowWithCamera(killer.ModelTr);
+        }
+    }
+
+    public override void OnPlayerRevived(PlayerManager charCore)
+    {
+        ArgumentNullException.ThrowIfNull(charCore);
+        if (charCore.OwnerPuppet?.IsLocal != true)
+        {
+            return;
+        }
+
+        FollowWithCamera(charCore.ModelTr);
+        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, true));
+        MessageBus.Send(new VisibleInGameJoyStickMsg(true));
+    }
+
+    public override bool CheckEndGame() => base.CheckEndGame() || IsTimeUp;
+}

@@ -1,0 +1,160 @@
+using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Event;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
+using Pebblerush.Testing;
+using Pebblerush.Testing.Realtime;
+
+namespace Pebblerush.Game.Tests.Match.Modes;
+
+[Collection(EngineCollection.Name)]
+public sealed class GameManagerBaseTests : GameTest
+{
+    private const byte SceneLoaded = (byte)NetEventTypeEnum.CS_SceneLoaded;
+    private const byte StartGame = (byte)NetEventTypeEnum.SC_StartGame;
+
+    private InProcessMatch? _match;
+
+    public override void Dispose()
+    {
+        _match?.Dispose();
+        base.Dispose();
+    }
+
+    private InProcessMatch Match(int peers, float seconds = 2f, bool gameJoinsFirst = true) =>
+        _match = new InProcessMatch(peers, new MatchRoomProperties { MatchSeconds = seconds }, gameJoinsFirst);
+
+    private static T Manager<T>()
+        where T : GameManagerBase, new()
+    {
+        var manager = new SceneObject("GameManager").AddComponent<T>();
+        manager.ReadyDuration = 1f;
+        manager.GoDuration = 1f;
+        manager.EndDuration = 3f;
+        return manager;
+    }
+
+    private static IEnumerable<RoomEvent> Starts(BarePeer peer) => peer.Events.Where(static e => e.Code == StartGame);
+
+    [Fact]
+    public void MasterWaitsForEveryPlayersSceneLoaded_ThenSendsOneStartASecondAhead()
+    {
+        var match = Match(peers: 2);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Run(500);
+
+        Assert.Contains(match.Game.LocalPlayer.ActorNumber, manager.m_sceneLoadedActors);
+        Assert.False(manager.m_isSendStart);
+
+        // A repeated event of one peer does not stand in for the other, still loading.
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.Run(500);
+        Assert.False(manager.m_isSendStart);
+        Assert.Equal(2, manager.m_sceneLoadedActors.Count);
+
+        match.Peers[1].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.RunUntil(() => manager.m_isSendStart);
+
+        var start = Assert.Single(Starts(match.Peers[0]));
+        Assert.Equal(match.Game.LocalPlayer.ActorNumber, start.SenderActorNumber);
+        Assert.Equal(1000, unchecked((int)start.Content! - start.SentServerTimestamp));
+        Assert.Equal(GameState.Ready, manager._gameState);
+    }
+
+    [Fact]
+    public void PlayerLeavingWhileOthersLoad_ReleasesTheStart()
+    {
+        var match = Match(peers: 2);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.Run(500);
+        Assert.False(manager.m_isSendStart);
+
+        match.Peers[1].Client.LeaveRoom(false);
+        match.RunUntil(() => manager.m_isSendStart);
+
+        Assert.Single(Starts(match.Peers[0]));
+    }
+
+    [Fact]
+    public void StartOrSceneLoadedFromWhoMayNotSendIt_IsRefused()
+    {
+        var match = Match(peers: 1);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Run(300);
+
+        match.Peers[0].RaiseEvent(StartGame, match.Game.ServerTimestamp, EventReceivers.All);
+        match.Run(300);
+
+        Assert.False(manager.m_isSendStart);
+        Assert.Equal(1, match.Game.Refusals.CountOf("start event from a non-master"));
+    }
+
+    [Fact]
+    public void StartFromTheMasterWithoutATime_IsRefused()
+    {
+        var match = Match(peers: 1, gameJoinsFirst: false);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Run(300);
+
+        match.Peers[0].RaiseEvent(StartGame, "soon", EventReceivers.All);
+        match.Run(300);
+
+        Assert.False(manager.m_isSendStart);
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(999, 1000, false)]
+    [InlineData(int.MaxValue, int.MinValue, false)]
+    [InlineData(int.MinValue, int.MaxValue, true)]
+    [InlineData(int.MinValue + 5, int.MaxValue - 5, true)]
+    public void DeadlineOnTheWrappingClock_IsReachedByTheDifference(int now, int deadline, bool reached)
+    {
+        Assert.Equal(reached, GameManagerBase.HasReached(now, deadline));
+    }
+
+    [Fact]
+    public void TeamMatch_CountsDownReadyGoThenPlaysUntilTimeOutAndLeavesTheRoom()
+    {
+        var match = Match(peers: 1, seconds: 2f);
+        var seen = new List<string>();
+        MessageBus.AddListener<VisibleNotice_ReadyMsg>(m => seen.Add("ready " + m.visible));
+        MessageBus.AddListener<VisibleNotice_GoMsg>(m => seen.Add("go " + m.visible));
+        MessageBus.AddListener<SetInGameTimerMsg>(m => seen.Add("timer " + m.time));
+        MessageBus.AddListener<VisibleNotice_EndMsg>(m => seen.Add("end " + m.visible));
+        var manager = Manager<TeamMatchGameManager>();
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.RunUntil(() => manager.m_isSendStart);
+
+        match.RunUntil(() => manager._gameState == GameState.Play);
+        Assert.Equal(["ready True", "ready False", "go True", "go False", "timer 2"], seen);
+
+        match.RunUntil(() => manager._gameState == GameState.End);
+        Assert.Equal("end True", seen[^1]);
+        Assert.True(GameManagerBase.IsInGame);
+
+        match.RunUntil(() => !match.Game.InRoom, 5000);
+        Assert.False(GameManagerBase.IsInGame);
+    }
+
+    [Fact]
+    public void GiveUpDuringReady_LeavesWithoutTheEndNotice()
+    {
+        var match = Match(peers: 1, seconds: 30f);
+        var ends = 0;
+        MessageBus.AddListener<VisibleNotice_EndMsg>(_ => ends++);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.RunUntil(() => manager.m_isSendStart);
+
+        MessageBus.Send(new OnClick_GiveUpMsg());
+        match.RunUntil(() => !match.Game.InRoom);
+
+        Assert.Equal(0, ends);
+        Assert.False(GameManagerBase.IsInGame);
+        Assert.NotEqual(GameState.End, manager._gameState);
+    }
+}
