@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Content.Lobby;
 using Pebblerush.Host.Driving;
@@ -10,6 +11,36 @@ namespace Pebblerush.Scenarios.Tests;
 public sealed class LobbyWalkScenarioTests
 {
     private const double StartLimitSeconds = 120;
+
+    [Fact]
+    public void BackKeyInTheLobbyHome_AsksOnce_OkEndsTheClient()
+    {
+        using var run = new ScenarioRun();
+        var first = run.AddGameClient("player");
+        new NicknameAnswer("Leaver", new Random(3), static c => c.SceneRoot is "Tutorial" or "Lobby").AddTo(run.Driver.Script(first));
+        run.RunUntil(() => first.SceneRoot == "Tutorial", StartLimitSeconds);
+        run.Driver.RemoveClient(first);
+
+        var client = run.AddGameClient("player");
+        var okPath = NicknameAnswer.PopupOkPath;
+        run.Driver.Script(client)
+            .WaitUntil("the lobby home", static c => c.SceneRoot == "Lobby" && c.Input.IsShown(LobbyModeDialogs.PlayButton), StartLimitSeconds)
+            .PressKey(Pebblerush.Engine.Key.Escape)
+            .Wait(0.1)
+            .ReleaseKey(Pebblerush.Engine.Key.Escape)
+            .Wait(0.1)
+            .PressKey(Pebblerush.Engine.Key.Escape)
+            .Wait(0.1)
+            .ReleaseKey(Pebblerush.Engine.Key.Escape)
+            .WaitForShown(okPath)
+            .Wait(NicknameAnswer.PopupSettleSeconds)
+            .WaitUntil("one question", static c => c.ActiveChildren(nameof(GlobalPopupDialog)).Count(static name => name.StartsWith(GlobalPopupDialog.OkCancelTemplateName, StringComparison.Ordinal)) == 1)
+            .Tap(okPath);
+        run.RunUntil(() => client.Facts.Quitting || run.Driver.ScriptFailure is not null, StartLimitSeconds);
+
+        Assert.Null(run.Driver.ScriptFailure);
+        Assert.True(client.Facts.Quitting);
+    }
 
     [Fact]
     public void TwoReturningPlayers_SeeTheirAccounts_ChangeSettingsAndModes_AndMeetInAPartyRoom()

@@ -105,17 +105,19 @@ public sealed class LobbyCameraTests : GameTest
         Assert.False(_rig.IsZooming);
     }
 
-    [Fact]
-    public void ZoomOutDuringZoomIn_StopsWhereItIs_WaitsThenReturnsToTheBackgroundCamera()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void ZoomOutDuringOrAfterZoomIn_StopsWhereItIs_WaitsThenReturnsToTheBackgroundCamera(int framesIn)
     {
         MessageBus.Send(new VisibleLoadingCharacterCamMsg(true));
-        RunFrames(1, Frame);
-        var halfway = _character.Transform.LocalPosition;
-        Assert.NotEqual(LobbyCamera.ZoomInLocalPosition, halfway);
+        RunFrames(framesIn, Frame);
+        var reached = _character.Transform.LocalPosition;
+        Assert.Equal(framesIn >= 3, reached == LobbyCamera.ZoomInLocalPosition);
 
         MessageBus.Send(new VisibleLoadingCharacterCamMsg(false));
         RunFrames(7, Frame);
-        Assert.Equal(halfway, _character.Transform.LocalPosition);
+        Assert.Equal(reached, _character.Transform.LocalPosition);
         Assert.Equal(100f, _character.Depth);
 
         RunFrames(5, Frame);
