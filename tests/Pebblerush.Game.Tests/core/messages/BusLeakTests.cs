@@ -119,6 +119,7 @@ public sealed class BusLeakTests : FlowTest
         }),
         [nameof(LobbyLight)] = new(static () => DestroyOf(new SceneObject(nameof(LobbyLight)).AddComponent<LobbyLight>())),
         [nameof(LeanMultiSet)] = new(static () => DestroyOf(new SceneObject(nameof(LeanMultiSet)).AddComponent<LeanMultiSet>())),
+        [nameof(TargetManager)] = new(static () => DestroyOf(new SceneObject(nameof(TargetManager)).AddComponent<TargetManager>())),
         [nameof(EmoticonMessenger)] = new(static () =>
         {
             // The character is only a target here; an inactive one stays unset-up.
