@@ -33,7 +33,7 @@ public class TargetManager : Behaviour
     }
 
     /// <summary>Takes the map's list itself; searches sort and prune it.</summary>
-    public void SetStaticTarget(List<Transform> staticlist) => m_staticTarget = staticlist ?? [];
+    public void SetStaticTarget(List<Transform>? staticlist) => m_staticTarget = staticlist ?? [];
 
     public void AddPlayerTarget(PlayerManager playerManager) => m_playerTarget.Add(playerManager);
 
