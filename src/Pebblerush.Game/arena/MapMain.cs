@@ -44,6 +44,7 @@ public class MapMain : Behaviour
 
     public Transform? TutorialLocalPuppetSpawnTr;
     public List<Transform> TutorialRobotPuppetSpawnTrList = [];
+    public List<ItemSpawner> ItemSpawnerList = [];
 
     protected override void OnCreate() => Instance = this;
 }

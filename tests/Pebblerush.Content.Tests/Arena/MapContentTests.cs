@@ -92,6 +92,11 @@ public sealed class MapContentTests : EngineTest
         Assert.NotEmpty(main.BombPos_Trs);
         Assert.NotNull(main.TutorialLocalPuppetSpawnTr);
         Assert.Equal(3, main.TutorialRobotPuppetSpawnTrList.Count);
+        Assert.Equal(4, main.ItemSpawnerList.Count);
+        Assert.All(main.ItemSpawnerList, static spot => Assert.False(spot.IsOnStartSpawn));
+        var entrance = main.SceneObject.GetComponentsInChildren<Manhole>().Single(static manhole => manhole.CanIn);
+        Assert.Equal(2, entrance.OutputManhole_List.Count);
+        Assert.All(entrance.OutputManhole_List, static exit => Assert.False(exit.CanIn));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half.</summary>
+/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half, a manhole with two exits, the tutorial's spots.</summary>
 public static class Map2Content
 {
     public static MapBuilder Build()
@@ -16,6 +16,8 @@ public static class Map2Content
         map.Main._turretGimmick_List = [HazardNodes.Turret(map, "Turret", new Vector3(0f, 0f, 11f), west, east)];
         map.Main.TutorialLocalPuppetSpawnTr = map.Point("TutorialPlayerSpawn", new Vector3(-8f, 0f, -4f), 90f);
         map.Main.TutorialRobotPuppetSpawnTrList = [.. Enumerable.Range(0, 3).Select(i => map.Point("TutorialRobotSpawn_" + i, new Vector3(4f, 0f, (i - 1) * 4f), 270f))];
+        map.Main.ItemSpawnerList = [.. Enumerable.Range(0, 4).Select(i => StageNodes.ItemSpot(map, "TutorialItemSpot_" + i, new Vector3(-6f + (4f * i), 0f, -5f), spawnOnStart: false))];
+        StageNodes.Manholes(map, new Vector3(-14f, 0f, 9f), new Vector3(14f, 0f, 10f), new Vector3(-14f, 0f, -10f));
         return map;
     }
 }
