@@ -90,6 +90,11 @@ internal static class GlobalDialogs
         var stand = root.Child("CharacterParent").At(new Vector3(0f, -1f, 4f));
         dialog.m_characterParentTrans = stand.Transform;
         dialog.m_myCharRotate2D = stand.Add<ManualRotate2DSmooth>(rotate => rotate.Multiplier = -0.5f);
+
+        // The card's own camera and light, in front of the stand; the dialog limits both to the card's layer.
+        var camera = root.Child("CharacterCamera").At(new Vector3(0f, 0f, -1f));
+        dialog.m_characterCamera = camera.Add<Camera>(c => c.FieldOfView = 30f);
+        dialog.m_characterLight = root.Child("CharacterLight").At(new Vector3(0f, 3f, 0f), new Vector3(50f, -30f, 0f)).Add<Light>();
         var area = view.Child("CharacterArea");
         area.Add<RectTransform>(rect =>
         {

@@ -45,7 +45,7 @@ public abstract class FlowTest : GameTest
     }
 
     /// <summary>A dialog of class <typeparamref name="T"/> with a view child, placed under <paramref name="parent"/>; not yet loaded.</summary>
-    protected static T BuildDialog<T>(SceneObject? parent = null, Action<T>? configure = null)
+    internal static T BuildDialog<T>(SceneObject? parent = null, Action<T>? configure = null)
         where T : IDialog, new()
     {
         var root = new SceneObject(typeof(T).Name);

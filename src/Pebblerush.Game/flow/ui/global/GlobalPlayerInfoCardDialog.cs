@@ -12,13 +12,13 @@ namespace Com.Quillhaven.Pebblerush.UI;
 /// <summary>
 /// Another player's profile card: opens on <see cref="ShowPlayerInfoCardMsg"/>, asks the backend for that user's
 /// profile, rank statistics and season data, and fills its texts from the reply. A drag over its character area
-/// turns the character and a tap makes it cheer; the 3D character itself waits for the character factory's
-/// completion, so until then the card shows none.
+/// turns the character (the user's last one, built by the character factory) and a tap makes it cheer.
 /// </summary>
 public sealed class GlobalPlayerInfoCardDialog : IDialog
 {
     /// <summary>Engine layer 12 alone: the card's camera and light see only the card's character.</summary>
     private const int CharacterLayerMask = 4096;
+    private const int CharacterLayer = 12;
 
     [Serialized] public Image? m_userIcon;
     [Serialized] public Text? m_userName;
@@ -115,7 +115,41 @@ public sealed class GlobalPlayerInfoCardDialog : IDialog
             return;
         }
 
+        CreateCharacter(msg.RankStat.LastCharEquipInfo);
         SetPlayerInfo(msg.UserProfileData?.DisplayName ?? string.Empty, msg.RankStat);
+    }
+
+    // The user's last character, standing on the card's layer and turned about the vertical toward the card's camera.
+    private void CreateCharacter(CharacterEquipInfo? equipinfo)
+    {
+        if (equipinfo is null || m_characterParentTrans is null)
+        {
+            return;
+        }
+
+        DestroyCharacter();
+        m_character = CharacterFactory.Instance.CreateCharacter(equipinfo, m_characterParentTrans);
+        if (m_character is null)
+        {
+            // Equipment from the backend may name a character or part the table lacks; the factory logged it.
+            return;
+        }
+
+        var tr = m_character.Transform;
+        tr.LocalScale = m_characterSize.ToVector3();
+        m_character.SetLayerInChildren(CharacterLayer);
+        tr.Position = m_characterParentTrans.Position;
+        if (m_characterCamera is not null)
+        {
+            var look = Rotations.LookRotation(m_characterCamera.Transform.Position - m_characterParentTrans.Position, System.Numerics.Vector3.UnitY);
+            tr.EulerAngles = new System.Numerics.Vector3(0f, Rotations.ToEuler(look).Y, 0f);
+        }
+
+        if (m_charAnimCtrl is not null)
+        {
+            m_charAnimCtrl.Reset(m_character.GetComponentsInChildren<Animator>());
+            m_charAnimCtrl.SetTriggerAndResetOthers("Idle");
+        }
     }
 
     private void SetPlayerInfo(string username, RankStat rankstat)
