@@ -128,3 +128,13 @@ public sealed class MeshFilter : Component
     /// <summary>The mesh asset.</summary>
     public Mesh? SharedMesh { get; set; }
 }
+
+/// <summary>Draws a sprite, tinted by <see cref="Color"/>.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>The sprite drawn, or null.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>The tint multiplied into the sprite.</summary>
+    public Color Color { get; set; } = Color.White;
+}

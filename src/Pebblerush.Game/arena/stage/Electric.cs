@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>One lightning line: every 0.05 s it is redrawn through three jittered points between its two ends. Purely local.</summary>
+public class Electric : Behaviour
+{
+    public int m_point_Begin;
+    public int m_point_Middle_Left = 1;
+    public int m_point_Center = 2;
+    public int m_point_Middle_Right = 3;
+    public int m_point_End = 4;
+    public Transform? StartTr;
+    public Transform? lineTr;
+    public float m_randomPosOffset = 0.3f;
+    public float m_randomWithOffsetRuv = 2f;
+    public float m_randomWithOffsetMin = 1f;
+
+    private readonly Vector3[] points = new Vector3[5];
+    private readonly WaitSeconds m_customFrame = new(0.05f);
+    private LineRenderer? _line;
+    private Routine? _redraw;
+
+    public bool IsWorking => _redraw is not null;
+
+    public void Work()
+    {
+        if (_line.IsAlive())
+        {
+            _line.Enabled = true;
+        }
+
+        Stop(hide: false);
+        _redraw = StartRoutine(Redraw());
+    }
+
+    public void Stop() => Stop(hide: true);
+
+    protected override void OnCreate()
+    {
+        _line = GetComponent<LineRenderer>();
+        StartTr ??= Transform;
+    }
+
+    private void Stop(bool hide)
+    {
+        if (_redraw is not null)
+        {
+            StopRoutine(_redraw);
+            _redraw = null;
+        }
+
+        if (hide && _line.IsAlive())
+        {
+            _line.PositionCount = 0;
+            _line.Enabled = false;
+        }
+    }
+
+    private IEnumerator Redraw()
+    {
+        while (true)
+        {
+            yield return m_customFrame;
+            if (StartTr is null || lineTr is null || !_line.IsAlive())
+            {
+                continue;
+            }
+
+            var begin = StartTr.Position;
+            var end = lineTr.Position;
+            var center = Near((begin + end) / 2f);
+            points[m_point_Begin] = begin;
+            points[m_point_End] = end;
+            points[m_point_Center] = center;
+            points[m_point_Middle_Left] = Near((begin + center) / 2f);
+            points[m_point_Middle_Right] = Near((center + end) / 2f);
+            _line.StartWidth = SharedRandom.Range(m_randomWithOffsetMin, m_randomWithOffsetRuv);
+            _line.EndWidth = SharedRandom.Range(m_randomWithOffsetMin, m_randomWithOffsetRuv);
+            _line.PositionCount = points.Length;
+            _line.SetPositions(points);
+        }
+    }
+
+    private Vector3 Near(Vector3 mid) => new(
+        SharedRandom.Range(mid.X - m_randomPosOffset, mid.X + m_randomPosOffset),
+        SharedRandom.Range(mid.Y - m_randomPosOffset, mid.Y + m_randomPosOffset),
+        SharedRandom.Range(mid.Z - m_randomPosOffset, mid.Z + m_randomPosOffset));
+}
