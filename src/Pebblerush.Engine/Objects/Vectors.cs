@@ -24,4 +24,37 @@ public static class Vectors
 
         return current + (gap / MathF.Sqrt(distanceSquared) * maxDistance);
     }
+
+    /// <summary>
+    /// The direction <paramref name="current"/> turned toward the direction of <paramref name="target"/> by at most
+    /// <paramref name="maxRadians"/>, keeping the length of <paramref name="current"/>; it lands on the target's
+    /// direction once that is within the step. A zero vector on either side, or a step of 0 or less, turns nothing.
+    /// </summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadians)
+    {
+        var length = current.Length();
+        var targetLength = target.Length();
+        if (length < 1e-6f || targetLength < 1e-6f || maxRadians <= 0f)
+        {
+            return current;
+        }
+
+        var from = current / length;
+        var to = target / targetLength;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        if (angle <= maxRadians)
+        {
+            return to * length;
+        }
+
+        // Opposite directions have no turn axis of their own: turn about the up axis, or about x for a vertical one.
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            axis = MathF.Abs(from.Y) < 0.999f ? Vector3.UnitY : Vector3.UnitX;
+        }
+
+        var turned = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadians));
+        return Vector3.Normalize(turned) * length;
+    }
 }

@@ -33,4 +33,31 @@ public sealed class TowardsTests
 
         Assert.Equal(expectedYaw, Rotations.ToEuler(turned).Y, 2);
     }
+
+    [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(120f, 90f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-10f, 0f)]
+    public void RotateTowardsDirection_TurnsByAtMostTheStepAndKeepsTheLength(float stepDegrees, float expectedDegrees)
+    {
+        // Forward (z) of length 3 turned toward a short x: the yaw from z grows toward x.
+        var turned = Vectors.RotateTowards(new Vector3(0f, 0f, 3f), new Vector3(0.5f, 0f, 0f), stepDegrees * MathF.PI / 180f);
+
+        Assert.Equal(3f, turned.Length(), 4);
+        Assert.Equal(expectedDegrees, MathF.Atan2(turned.X, turned.Z) * 180f / MathF.PI, 2);
+    }
+
+    [Fact]
+    public void RotateTowardsDirection_OppositeDirectionTurnsAboutTheUpAxis()
+    {
+        var turned = Vectors.RotateTowards(Vector3.UnitZ, -Vector3.UnitZ, MathF.PI / 2f);
+
+        Assert.Equal(0f, turned.Y, 4);
+        Assert.Equal(1f, MathF.Abs(turned.X), 4);
+    }
+
+    [Fact]
+    public void RotateTowardsDirection_ZeroTargetKeepsTheDirection() =>
+        Assert.Equal(new Vector3(1f, 0f, 0f), Vectors.RotateTowards(new Vector3(1f, 0f, 0f), Vector3.Zero, 1f));
 }
