@@ -10,7 +10,7 @@ namespace Pebblerush.Content.Characters;
 /// the root with the character, its rigid body, capsule and movement motor, observed by the root's network view;
 /// the "Model" child that the built model goes under; each sub-state on its own child with its own view, so the
 /// sub-states' calls of one name reach only their own state; the direction arrow, the shadow, the timed effects,
-/// the particle effects the states play and the kick hit box.
+/// the particle effects the states play, the kick hit box and the skills of its slots.
 /// </summary>
 public static class CharacterTemplates
 {
@@ -20,13 +20,17 @@ public static class CharacterTemplates
     public static IEnumerable<CharacterType> Types =>
         Enum.GetValues<CharacterType>().Where(static type => type is not CharacterType.None and not CharacterType.End);
 
-    /// <summary>Adds every template; <paramref name="customise"/> lets tests add parts to each before it is written.</summary>
-    public static void Define(ContentSet content, Action<CharacterType, ObjectNode>? customise = null)
+    /// <summary>
+    /// Adds every template; <paramref name="customise"/> lets tests add parts to each before it is written, and
+    /// <paramref name="withSkills"/> false leaves the skill slots to them.
+    /// </summary>
+    public static void Define(ContentSet content, Action<CharacterType, ObjectNode>? customise = null, bool withSkills = true)
     {
         ArgumentNullException.ThrowIfNull(content);
+        var trail = withSkills ? SkillContent.DefineTrail(content) : null;
         foreach (var type in Types)
         {
-            var root = Template(type);
+            var root = Template(type, trail);
             customise?.Invoke(type, root);
             content.Resources.AddTemplate(type.ToString(), root.Object);
         }
@@ -42,7 +46,7 @@ public static class CharacterTemplates
         _ => 4f,
     };
 
-    private static ObjectNode Template(CharacterType type)
+    private static ObjectNode Template(CharacterType type, Template? trail)
     {
         var root = ObjectNode.Root(type.ToString()).OnLayer(Arena.LayerContent.CharacterObject);
         var view = root.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Unreliable);
@@ -122,6 +126,11 @@ public static class CharacterTemplates
             pm.TestJumpSkillTimming = JumpState.JumpStateEnum.None;
         });
         view.ObservedComponents.Add(character);
+        if (trail is not null)
+        {
+            SkillContent.Define(type, root, character, trail);
+        }
+
         return root;
     }
 

@@ -28,6 +28,35 @@ public static class CharacterAnimatorContent
         ("Kick_Hard", 0.5f, false), ("Kick_Air", 0.4f, false), ("GrabFor_Try", 0.5f, false), ("Win", 1.5f, true), ("Lose", 1.5f, true),
     ];
 
+    // The skills' states: their triggers have the states' names, and their events drive the skills' phases.
+    private static readonly (string Name, float Length, bool Loop, (float Time, string Event)[] Events)[] s_skillStates =
+    [
+        ("Forward", 0.6f, false, [(0f, "Show"), (0.05f, "Show_Trail"), (0.12f, "Affector_Start"), (0.12f, "Vfx_Attack"), (0.3f, "Affector_End"), (0.32f, "Hide_Trail"), (0.5f, "Hide"), (0.55f, "End")]),
+        ("Dash", 0.8f, false, [(0.05f, "Dash_Start"), (0.5f, "Attack_Start"), (0.7f, "Attack_End")]),
+        ("MixDash", 0.9f, false, [(0.05f, "Affector_Start_0"), (0.05f, "Vfx_0"), (0.45f, "Affector_End_0"), (0.45f, "Affector_Start_1"), (0.45f, "Vfx_1"), (0.8f, "Affector_End_1")]),
+        ("DashTimeBase", 0.3f, false, [(0.1f, "Dash_Vfx"), (0.1f, "Dash_Start")]),
+        ("FinalAttack", 0.45f, false, [(0.02f, "Attack_Vfx"), (0.05f, "Attack_Start"), (0.3f, "Attack_End"), (0.4f, "Attack_Vfx_End")]),
+        ("MovingAttack", 0.4f, true, [(0.02f, "Affector_Start"), (0.02f, "Vfx_Attack"), (0.02f, "Show_Trail"), (0.35f, "Hide_Trail"), (0.38f, "Affector_End")]),
+        ("MovingGather", 1f, false, [(0.1f, "Affector_Start"), (0.1f, "Vfx_Attack")]),
+        ("Gather_End", 0.5f, false, [(0.45f, "End")]),
+        ("ShadowDash", 0.5f, false, [(0.2f, "Dash_Start")]),
+        ("ShadowAttack", 0.6f, false, [(0f, "Show"), (0.05f, "Vfx_Attack"), (0.05f, "Attack_Start"), (0.25f, "Attack_End"), (0.3f, "Skip"), (0.5f, "Hide"), (0.55f, "End")]),
+        ("Dig", 0.4f, false, [(0.15f, "Vfx_Dig"), (0.25f, "Dig_Start")]),
+        ("DigAttack", 0.6f, false, [(0f, "Vfx_Attack"), (0.05f, "Attack_Start"), (0.3f, "Attack_End")]),
+        ("Leap", 0.3f, false, [(0.15f, "Leap")]),
+        ("Leap_AirUp", 0.5f, true, []),
+        ("Leap_AirRoll", 0.3f, false, [(0.25f, "AirDown")]),
+        ("LandAttack", 0.5f, false, [(0f, "VFX_LandAttack"), (0.02f, "Attack"), (0.45f, "End")]),
+        ("BackRoll", 0.5f, true, []),
+        ("Leap_Land", 0.3f, false, [(0.25f, "End")]),
+    ];
+
+    /// <summary>The skills' triggers, one per skill state.</summary>
+    public static IEnumerable<string> SkillTriggers => s_skillStates.Select(static state => state.Name);
+
+    /// <summary>The events of a skill state, in time order (for tests that check a skill's timing).</summary>
+    public static IReadOnlyList<(float Time, string Event)> SkillEvents(string state) => Array.Find(s_skillStates, s => s.Name == state).Events ?? [];
+
     /// <summary>A controller with every trigger of <paramref name="triggers"/>, the grab bool and the knock-out speed float.</summary>
     public static AnimatorController Controller(string name, IEnumerable<string> triggers)
     {
@@ -42,15 +71,18 @@ public static class CharacterAnimatorContent
         foreach (var (stateName, length, loop) in s_states)
         {
             layer.AddState(stateName, length, loop);
-            if (controller.Parameters.Exists(p => p.Name == stateName))
+            EnteredByTrigger(controller, layer, stateName);
+        }
+
+        foreach (var (stateName, length, loop, events) in s_skillStates)
+        {
+            var state = layer.AddState(stateName, length, loop);
+            foreach (var (time, eventName) in events)
             {
-                layer.Transitions.Add(new AnimatorTransition
-                {
-                    To = stateName,
-                    CanTransitionToSelf = true,
-                    Conditions = [new AnimatorCondition { Parameter = stateName, Mode = AnimatorConditionMode.If }],
-                });
+                Event(state, time, eventName);
             }
+
+            EnteredByTrigger(controller, layer, stateName);
         }
 
         var run = Find(layer, "Run");
@@ -82,6 +114,20 @@ public static class CharacterAnimatorContent
 
         controller.Layers.Add(layer);
         return controller;
+    }
+
+    // A state with a trigger of its name is entered from any state, itself included, when the trigger is set.
+    private static void EnteredByTrigger(AnimatorController controller, AnimatorLayer layer, string stateName)
+    {
+        if (controller.Parameters.Exists(p => p.Name == stateName))
+        {
+            layer.Transitions.Add(new AnimatorTransition
+            {
+                To = stateName,
+                CanTransitionToSelf = true,
+                Conditions = [new AnimatorCondition { Parameter = stateName, Mode = AnimatorConditionMode.If }],
+            });
+        }
     }
 
     private static AnimatorState Find(AnimatorLayer layer, string name) => layer.States.Find(s => s.Name == name)!;

@@ -130,7 +130,7 @@ public static class CharacterTableContent
         return skin;
     }
 
-    private static AnimatorController Controller(string name) => CharacterAnimatorContent.Controller(name, StateTriggers.Concat(Triggers));
+    private static AnimatorController Controller(string name) => CharacterAnimatorContent.Controller(name, StateTriggers.Concat(Triggers).Concat(CharacterAnimatorContent.SkillTriggers));
 
     /// <summary>Icons cut from one texture per bundle, laid out in a row.</summary>
     private sealed class IconSheet(ContentSet content)

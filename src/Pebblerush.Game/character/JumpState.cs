@@ -169,6 +169,16 @@ public class JumpState : SubState
             return;
         }
 
+        SteerInAir(pm, _state == JumpStateEnum.Air_Up ? AirUpMoveForce : AirDownMoveForce, m_speed, m_ruvSpeedThreshold);
+    }
+
+    /// <summary>
+    /// The owner's steering of an airborne character: it faces the stick at once and gains the stick's push,
+    /// unless that would reach <paramref name="cap"/>; nothing without input or with the stick at rest.
+    /// </summary>
+    public static void SteerInAir(PlayerManager pm, float force, float speed, float cap)
+    {
+        ArgumentNullException.ThrowIfNull(pm);
         var input = pm.InputSource;
         var d = pm.CanInput && input.IsAlive() ? input.GetDir() : Vector3.Zero;
         if (d == Vector3.Zero)
@@ -177,8 +187,7 @@ public class JumpState : SubState
         }
 
         pm.SetDir(d, lookAt: true);
-        var force = _state == JumpStateEnum.Air_Up ? AirUpMoveForce : AirDownMoveForce;
-        pm.Velocity = Steer(pm.Velocity, d, input!.GetMoveDirDistance(), force, m_speed, m_ruvSpeedThreshold, Time.FixedDeltaTime);
+        pm.Velocity = Steer(pm.Velocity, d, input!.GetMoveDirDistance(), force, speed, cap, Time.FixedDeltaTime);
     }
 
     private void LateFixedUpdate()

@@ -101,10 +101,16 @@ public abstract class CharacterTest : GameTest
     private readonly AssetFolders _folders = new();
 
     protected CharacterTest()
+        : this(withSkills: false)
+    {
+    }
+
+    /// <summary>With <paramref name="withSkills"/> the templates carry their content's own skills instead of test skills.</summary>
+    protected CharacterTest(bool withSkills)
     {
         var content = new ContentSet();
         CoreContent.Define(content);
-        CharacterTemplates.Define(content, static (_, root) => AddTestSkills(root));
+        CharacterTemplates.Define(content, withSkills ? null : static (_, root) => AddTestSkills(root), withSkills);
         foreach (var bundle in content.Bundles)
         {
             bundle.WriteTo(_folders.BundleFolder);

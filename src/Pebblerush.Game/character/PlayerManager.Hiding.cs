@@ -1,0 +1,76 @@
+using Com.Quillhaven.Pebblerush.Event;
+using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// Hiding: bushes and skills each add one to the hide count while they hide the character; it is hidden from the
+/// first and shown again when the last one lets go. A leave without an entry never takes the count below 0.
+/// </summary>
+public partial class PlayerManager
+{
+    public void EnterHIdeArea()
+    {
+        _hideCount++;
+        MessageBus.Send(new SetUserStatusHideMsg(PuppetId, true));
+        if (_hideCount == 1)
+        {
+            SetHidden(true);
+        }
+    }
+
+    public void ExitHideArea()
+    {
+        if (_hideCount == 0)
+        {
+            return;
+        }
+
+        _hideCount--;
+        if (_hideCount == 0)
+        {
+            MessageBus.Send(new SetUserStatusHideMsg(PuppetId, false));
+            SetHidden(false);
+        }
+    }
+
+    /// <summary>Shows or hides the direction arrow alone.</summary>
+    public void SetArrowActive(bool active)
+    {
+        if (m_playerDirArrow.IsAlive())
+        {
+            m_playerDirArrow.SceneObject.SetActive(active);
+        }
+    }
+
+    /// <summary>Shows or hides the ground shadow alone.</summary>
+    public void SetShadowActive(bool active)
+    {
+        if (Shadow.IsAlive())
+        {
+            Shadow.SceneObject.SetActive(active);
+        }
+    }
+
+    private void SetHidden(bool hidden)
+    {
+        _isHiding = hidden;
+        if (!IsLocal)
+        {
+            SetActiveUI(!hidden);
+        }
+
+        _basicMoveState?.SetHide(hidden);
+        if (m_characterModel?.BipedInfo is { } biped)
+        {
+            foreach (var renderer in biped.GetCharacterParts_Renderer())
+            {
+                if (renderer.IsAlive())
+                {
+                    renderer.Enabled = !hidden;
+                }
+            }
+        }
+    }
+}

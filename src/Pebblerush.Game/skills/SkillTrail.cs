@@ -1,0 +1,110 @@
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// The weapon trails of one skill. A shown trail is a copy of the template under the model's trail anchor; a
+/// dropped one is detached where it is and left to fade. Copies are made on first need only, at most
+/// <see cref="Capacity"/>, and a dropped copy is reused once it has faded, so repeated swings create nothing new.
+/// </summary>
+public sealed class SkillTrail
+{
+    public const int Capacity = 3;
+
+    private readonly SceneObject?[] _copies = new SceneObject?[Capacity];
+    private readonly float[] _freeAt = new float[Capacity];
+    private int _live = -1;
+
+    /// <summary>Seconds a dropped trail is left to fade before its copy is used again.</summary>
+    public float FadeTime { get; set; } = 0.5f;
+
+    /// <summary>The live trail, or none.</summary>
+    public SceneObject? Live => _live >= 0 ? _copies[_live] : null;
+
+    /// <summary>How many copies exist.</summary>
+    public int CopyCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var copy in _copies)
+            {
+                count += copy.IsAlive() ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Shows a trail under <paramref name="anchor"/>: only with a template and an anchor, and while none is live.</summary>
+    public void Show(Template? template, Transform? anchor)
+    {
+        if (template is null || !anchor.IsAlive() || _live >= 0)
+        {
+            return;
+        }
+
+        var now = Time.GameTime;
+        for (var i = 0; i < Capacity; i++)
+        {
+            var copy = _copies[i];
+            if (!copy.IsAlive())
+            {
+                copy = _copies[i] = template.Instantiate(anchor);
+                if (copy is null)
+                {
+                    return;
+                }
+            }
+            else if (now < _freeAt[i])
+            {
+                continue;
+            }
+            else
+            {
+                copy.Transform.SetParent(anchor, keepWorldPose: false);
+                copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                copy.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+                copy.SetActive(true);
+                if (copy.GetComponent<TrailRenderer>() is { } trail)
+                {
+                    trail.Clear();
+                }
+            }
+
+            _live = i;
+            return;
+        }
+    }
+
+    /// <summary>Detaches the live trail where it is and forgets it.</summary>
+    public void Drop()
+    {
+        if (_live < 0)
+        {
+            return;
+        }
+
+        var copy = _copies[_live];
+        if (copy.IsAlive())
+        {
+            copy.Transform.SetParent(null, keepWorldPose: true);
+        }
+
+        _freeAt[_live] = Time.GameTime + FadeTime;
+        _live = -1;
+    }
+
+    /// <summary>The trail events of the skills' animations: "Show_Trail" and "Hide_Trail".</summary>
+    public void OnAnimEvent(string str, Template? template, PlayerManager? user)
+    {
+        if (str == "Show_Trail")
+        {
+            Show(template, user?.CharacterModel?.WeaponA_Trail_Tr);
+        }
+        else if (str == "Hide_Trail")
+        {
+            Drop();
+        }
+    }
+}
