@@ -1,0 +1,295 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Content.Arena;
+using Pebblerush.Engine;
+using Pebblerush.Game.Tests.Character;
+using Pebblerush.Realtime;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Game.Tests.Skills;
+
+/// <summary>The skills' own rules on one offline client, where the local player owns what it spawns.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class SkillBehaviourTests : CharacterTest
+{
+    private readonly RealtimeClient _client;
+    private readonly TestGameManager _manager;
+
+    public SkillBehaviourTests()
+        : base(withSkills: true)
+    {
+        _client = OfflineClient();
+        _manager = Manager(_client);
+        Layers.SetName(LayerContent.Floor, "Floor");
+        Layers.SetName(LayerContent.StaticCollisionObject, "StaticCollisionObject");
+        Layers.SetName(LayerContent.DynamicObject, "DynamicObject");
+        Layers.SetName(LayerContent.GhostCharacter, "GhostCharacter");
+        Layers.SetName(LayerContent.AnotherCharacter, "AnotherCharacter");
+        var floor = new SceneObject("Floor") { Layer = LayerContent.Floor };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+    }
+
+    private PlayerManager Spawn(CharacterType type, int id = 11, int actor = 1) =>
+        _manager.CreateCharacter(Puppet(id, actor, type, isLocal: actor == 1), Vector3.Zero, Quaternion.Identity)!;
+
+    private static T Skill<T>(PlayerManager character, CharacterStateEnum slot)
+        where T : class => Assert.IsType<T>(character.GetSkill(slot));
+
+    private static void Run(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 0.016f)
+        {
+            EngineRuntime.Frame(0.016);
+        }
+    }
+
+    [Fact]
+    public void ForwardAttack_IsNotSkippableBeforeItsDurationAndSkippableAfter()
+    {
+        var ruv = Spawn(CharacterType.Ruv);
+        var skill = Skill<ForwardAttackSkill>(ruv, CharacterStateEnum.Skill_0);
+        ruv.Local_CheckAndSendCommand(CharacterStateEnum.Skill_0);
+
+        Run(skill.Duration * 0.5f);
+        Assert.True(skill.IsWorking);
+        Assert.False(skill.CanBeSkipped);
+        Assert.False(skill.CanBeMoveSkipped);
+
+        // Stop the animation from ending it, so the flags alone are watched.
+        skill.OnAnimEvent("Hide");
+        Run(skill.Duration);
+        Assert.True(skill.CanBeSkipped);
+        Assert.True(skill.CanBeMoveSkipped);
+    }
+
+    [Fact]
+    public void ShadowRushInTheOpen_CoversItsDistanceAndEndsWithTheBlow()
+    {
+        var shadow = Spawn(CharacterType.Shadow);
+        var skill = Skill<ShadowDashAttackSkill>(shadow, CharacterStateEnum.Skill_2);
+        shadow.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        Assert.Equal(LayerContent.AnotherCharacter, shadow.SceneObject.Layer);
+
+        Run(2.5f);
+
+        Assert.Equal(skill.RuvDistance, skill.MovedDistance, 3);
+        Assert.InRange(shadow.Transform.Position.Z, skill.RuvDistance - 0.3f, skill.RuvDistance + 0.3f);
+        Assert.False(skill.IsWorking);
+        Assert.Equal(CharacterStateEnum.None, shadow.CharStateEnum);
+        Assert.Equal(LayerContent.CharacterObject, shadow.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void ShadowRushTowardAWall_StopsShortOfIt()
+    {
+        var wall = new SceneObject("Wall") { Layer = LayerContent.StaticCollisionObject };
+        wall.Transform.Position = new Vector3(0f, 1f, 3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.4f);
+        var shadow = Spawn(CharacterType.Shadow);
+        var skill = Skill<ShadowDashAttackSkill>(shadow, CharacterStateEnum.Skill_2);
+        shadow.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+
+        Run(2.5f);
+
+        Assert.InRange(skill.MovedDistance, 1.5f, 2.8f);
+        Assert.InRange(shadow.Transform.Position.Z, 1.5f, 2.8f);
+        Assert.Equal(CharacterStateEnum.None, shadow.CharStateEnum);
+    }
+
+    [Fact]
+    public void ShadowStoppedWhileVanished_ComesBackAndNoPendingRushStarts()
+    {
+        var shadow = Spawn(CharacterType.Shadow);
+        var skill = Skill<ShadowDashAttackSkill>(shadow, CharacterStateEnum.Skill_2);
+        shadow.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        skill.OnAnimEvent("Dash_Start");
+
+        // A hit during the wait before the rush.
+        shadow.SetCharacterState(CharacterStateEnum.None);
+        Run(skill.DashWait + skill.AttackWait + 0.2f);
+
+        Assert.False(skill.IsWorking);
+        Assert.False(skill.IsDashing);
+        Assert.Equal(0f, skill.MovedDistance);
+        Assert.Equal(LayerContent.CharacterObject, shadow.SceneObject.Layer);
+        Assert.DoesNotContain(skill.Dash_AffectorContainer!.m_iAffectors, box => box is HPAffector { IsWorking: true });
+    }
+
+    [Fact]
+    public void Leap_NoDamageOutlivesTheSkill()
+    {
+        var diro = Spawn(CharacterType.Diro);
+        var skill = Skill<LeapAttackSkill>(diro, CharacterStateEnum.Skill_2);
+        diro.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        diro.SetCharacterState(CharacterStateEnum.None);
+        Assert.False(skill.IsWorking);
+
+        Run(skill.NoDamageDuration * 0.5f);
+        var hp = diro.Hp;
+        Assert.True(diro.OnHitDamage(1, 1, 0));
+        Assert.Equal(hp, diro.Hp);
+        Assert.True(diro.CharacterEffector!.IsApplyEffect(CharacterEffectEnum.NoForce));
+
+        Run(skill.NoDamageDuration);
+        Assert.False(diro.CharacterEffector.IsApplyEffect(CharacterEffectEnum.NoDamage));
+    }
+
+    [Fact]
+    public void Leap_PlaysItsPhasesFromTheTakeOffToTheLandingBlow()
+    {
+        var diro = Spawn(CharacterType.Diro);
+        var skill = Skill<LeapAttackSkill>(diro, CharacterStateEnum.Skill_2);
+        diro.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        var seen = new List<LeapAttackSkill.LeapStateEnum>();
+        var highest = 0f;
+        for (var t = 0f; t < 3f && skill.IsWorking; t += 0.016f)
+        {
+            EngineRuntime.Frame(0.016);
+            highest = MathF.Max(highest, diro.Transform.Position.Y);
+            if (seen.Count == 0 || seen[^1] != skill.State)
+            {
+                seen.Add(skill.State);
+            }
+        }
+
+        Assert.Equal(
+            [LeapAttackSkill.LeapStateEnum.Leap, LeapAttackSkill.LeapStateEnum.AirUp, LeapAttackSkill.LeapStateEnum.AirRoll, LeapAttackSkill.LeapStateEnum.AirDown, LeapAttackSkill.LeapStateEnum.LandAttack, LeapAttackSkill.LeapStateEnum.None],
+            seen);
+        Assert.True(highest > 1f, "rose to " + highest);
+        Assert.Equal(CharacterStateEnum.None, diro.CharStateEnum);
+    }
+
+    [Fact]
+    public void DashTimeBase_APressDuringTheDelayDoesNotCutTheRush()
+    {
+        var diro = Spawn(CharacterType.Diro);
+        var skill = Skill<DashAttackTimeBaseSkill>(diro, CharacterStateEnum.Skill_1);
+
+        // The character takes its local input at its start; the scripted source replaces it afterwards.
+        Run(0.05f);
+        var press = diro.SceneObject.AddComponent<PressOnce>();
+        diro.InputSource = press;
+        diro.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+        for (var frames = 0; frames < 100 && !skill.IsDashing; frames++)
+        {
+            EngineRuntime.Frame(0.016);
+        }
+
+        Assert.True(skill.IsDashing);
+        press.Pressed = true;
+        EngineRuntime.Frame(0.016);
+        press.Pressed = false;
+        Assert.True(skill.IsDashing);
+
+        Run(skill.DashDelay);
+        press.Pressed = true;
+        EngineRuntime.Frame(0.016);
+        press.Pressed = false;
+        Assert.False(skill.IsDashing);
+        Assert.True(skill.IsWorking);
+    }
+
+    [Fact]
+    public void PhaseCallFromANonOwner_IsDroppedAndCounted()
+    {
+        var copy = Spawn(CharacterType.Topo, id: 21, actor: 2);
+        var dig = Skill<DigSkill>(copy, CharacterStateEnum.Skill_2);
+        copy.SetCharacterState(CharacterStateEnum.Skill_2);
+        var refused = _client.Refusals.Total;
+
+        dig.PlayDig(new MessageInfo(null, 3, _client.ServerTimestamp, dig.View));
+        dig.Stop(new MessageInfo(null, 3, _client.ServerTimestamp, dig.View));
+
+        Assert.True(dig.IsWorking);
+        Assert.False(dig.IsDigging);
+        Assert.Equal(refused + 2, _client.Refusals.Total);
+
+        dig.PlayDig(new MessageInfo(null, 2, _client.ServerTimestamp, dig.View));
+        Assert.True(dig.IsDigging);
+    }
+
+    [Fact]
+    public void LeapStateOutsideTheEnum_IsDropped()
+    {
+        var copy = Spawn(CharacterType.Diro, id: 21, actor: 2);
+        var leap = Skill<LeapAttackSkill>(copy, CharacterStateEnum.Skill_2);
+        copy.SetCharacterState(CharacterStateEnum.Skill_2);
+        var refused = _client.Refusals.Total;
+
+        leap.SetState_RPC(8, Util.ConvertStandUpMovementToLongBytePack(Vector3.Zero, Quaternion.Identity), new MessageInfo(null, 2, _client.ServerTimestamp, leap.View));
+        Run(0.1f);
+
+        Assert.Equal(LeapAttackSkill.LeapStateEnum.Leap, leap.State);
+        Assert.Equal(refused + 1, _client.Refusals.Total);
+    }
+
+    [Fact]
+    public void DigInsideABush_LeavesTheUserHiddenByTheBush()
+    {
+        var topo = Spawn(CharacterType.Topo);
+        var dig = Skill<DigSkill>(topo, CharacterStateEnum.Skill_2);
+        topo.EnterHIdeArea();
+        topo.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+
+        // Stopped before it went under, then again after a full dig.
+        topo.SetCharacterState(CharacterStateEnum.None);
+        Assert.Equal(1, topo.HideCount);
+
+        topo.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        dig.OnAnimEvent("Dig_Start");
+        Assert.Equal(2, topo.HideCount);
+        Assert.Equal(LayerContent.GhostCharacter, topo.SceneObject.Layer);
+        dig.RPC_Attack();
+        topo.SetCharacterState(CharacterStateEnum.None);
+        dig.RPC_Attack();
+
+        Assert.Equal(1, topo.HideCount);
+        Assert.True(topo.IsHiding);
+        Assert.Equal(LayerContent.CharacterObject, topo.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void MixDashNumberedEvents_SwitchOnlyTheirGroup()
+    {
+        var shadow = Spawn(CharacterType.Shadow);
+        var skill = Skill<MixDashAttackSkill>(shadow, CharacterStateEnum.Skill_1);
+        shadow.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+        bool On(int index) => skill.ContainerList[index].m_iAffectors.Any(box => box is HPAffector { IsWorking: true });
+
+        skill.OnAnimEvent("Affector_Start_1");
+        skill.OnAnimEvent("Affector_Start_7");
+        skill.OnAnimEvent("Affector_Start_x");
+        Assert.False(On(0));
+        Assert.True(On(1));
+
+        skill.OnAnimEvent("Affector_End_1");
+        Assert.False(On(1));
+    }
+
+    [Fact]
+    public void RepeatedSwings_ReuseAFewTrails()
+    {
+        var ruv = Spawn(CharacterType.Ruv);
+        var skill = Skill<ForwardAttackSkill>(ruv, CharacterStateEnum.Skill_0);
+        var anchor = new SceneObject("Anchor").Transform;
+        for (var swing = 0; swing < 10; swing++)
+        {
+            skill.Trail.Show(skill.Trail_Pref, anchor);
+            Assert.NotNull(skill.Trail.Live);
+            skill.Trail.Show(skill.Trail_Pref, anchor);
+            skill.Trail.Drop();
+            Run(0.2f);
+        }
+
+        Assert.InRange(skill.Trail.CopyCount, 1, SkillTrail.Capacity);
+    }
+
+    /// <summary>An input source whose action button goes down while the test says so.</summary>
+    private sealed class PressOnce : InputSource
+    {
+        public bool Pressed;
+
+        public override bool GetActionButtonDown() => Pressed;
+    }
+}
