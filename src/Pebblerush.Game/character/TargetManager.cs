@@ -72,7 +72,17 @@ public class TargetManager : Behaviour
     /// <summary>The volumes to dodge: the static ones, then the working ones of the map, of other teams, or that hit everyone.</summary>
     public List<HPAffector> GetAllEvasionObject(PlayerManager? charCore)
     {
-        var result = new List<HPAffector>(m_staticEvasionAffector);
+        var result = new List<HPAffector>();
+        GetAllEvasionObject(charCore, result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the volumes to dodge, without allocating.</summary>
+    public void GetAllEvasionObject(PlayerManager? charCore, List<HPAffector> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(m_staticEvasionAffector);
         var team = charCore is null ? (int?)null : TeamOf(charCore);
         foreach (var volume in m_skillEvasionAffector)
         {
@@ -84,11 +94,9 @@ public class TargetManager : Behaviour
             var owner = volume.Affector.IsAlive() ? volume.Affector.CharCore : null;
             if (!owner.IsAlive() || TeamOf(owner) != team || volume.IsAffectAll)
             {
-                result.Add(volume);
+                results.Add(volume);
             }
         }
-
-        return result;
     }
 
     protected override void OnCreate()
