@@ -250,6 +250,33 @@ public sealed class SkillBehaviourTests : CharacterTest
     }
 
     [Fact]
+    public void GatheringWalk_HidesTheEnemyItReachesAndStandsItUpAtTheWalksEnd()
+    {
+        var topo = Spawn(CharacterType.Topo);
+        var gather = Skill<MovingGatherAttackSkill>(topo, CharacterStateEnum.Skill_1);
+        var enemy = _manager.CreateCharacter(Puppet(21, 2, CharacterType.Indian), new Vector3(0f, 0f, 2.6f), Quaternion.Identity)!;
+        var mate = _manager.CreateCharacter(Puppet(12, 2, CharacterType.Vova), new Vector3(0.9f, 0f, 1.8f), Quaternion.Identity)!;
+        EngineRuntime.Frame(0.016);
+        topo.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+
+        var enemyHidden = false;
+        for (var t = 0f; t < gather.MoveDuration - 0.1f; t += 0.016f)
+        {
+            EngineRuntime.Frame(0.016);
+            enemyHidden |= enemy.HideCount == 1 && topo.HideCount == 1;
+        }
+
+        Assert.True(enemyHidden, "the enemy was not gathered");
+        Assert.Equal(0, mate.HideCount);
+
+        Run(0.3f);
+        Assert.Equal(0, enemy.HideCount);
+        Assert.Equal(0, topo.HideCount);
+        Assert.False(enemy.IsHiding);
+        Assert.Empty(gather.Gathered);
+    }
+
+    [Fact]
     public void MixDashNumberedEvents_SwitchOnlyTheirGroup()
     {
         var shadow = Spawn(CharacterType.Shadow);
