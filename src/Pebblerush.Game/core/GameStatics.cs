@@ -39,5 +39,8 @@ public static class GameStatics
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
         HitConfirmation.Reset();
         UiRoom.ResetStatics();
+        MapMain.Instance = null;
+        TechArt.StagePropsManager.instance = null;
+        Manhole.ResetStatics();
     }
 }

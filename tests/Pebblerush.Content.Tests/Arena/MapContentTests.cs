@@ -97,6 +97,10 @@ public sealed class MapContentTests : EngineTest
         var entrance = main.SceneObject.GetComponentsInChildren<Manhole>().Single(static manhole => manhole.CanIn);
         Assert.Equal(2, entrance.OutputManhole_List.Count);
         Assert.All(entrance.OutputManhole_List, static exit => Assert.False(exit.CanIn));
+        Assert.Equal(2, main.SceneObject.GetComponentsInChildren<Plant>().Length);
+        Assert.Equal(2, main.SceneObject.GetComponentsInChildren<Com.Quillhaven.Pebblerush.TechArt.GrassAnimation>().Length);
+        Assert.Same(main.SceneObject.GetComponentInChildren<Com.Quillhaven.Pebblerush.TechArt.StagePropsManager>(), Com.Quillhaven.Pebblerush.TechArt.StagePropsManager.instance);
+        Assert.NotNull(main.SceneObject.GetComponentInChildren<Com.Quillhaven.Pebblerush.TechArt.CannonAnimation>());
     }
 
     [Fact]

@@ -63,6 +63,9 @@ public sealed class TestGameManager : GameManagerBase
     public override void OnPlayerRevived(PlayerManager charCore) => Hooks.Add("revived " + charCore.PuppetId);
 
     public override void OnChangeCharState(PlayerManager charCore) => Hooks.Add(charCore.PuppetId + " " + charCore.CharStateEnum);
+
+    /// <summary>What the start routine does first.</summary>
+    public void MarkAllReadyToInteract() => IsAllReadyToInteract = true;
 }
 
 /// <summary>Builders of participant records and managers for character tests.</summary>

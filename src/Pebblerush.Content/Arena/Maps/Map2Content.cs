@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half, a manhole with two exits, the tutorial's spots.</summary>
+/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half, a manhole with two exits, bushes, tall grass, a cannon, the tutorial's spots.</summary>
 public static class Map2Content
 {
     public static MapBuilder Build()
@@ -18,6 +18,11 @@ public static class Map2Content
         map.Main.TutorialRobotPuppetSpawnTrList = [.. Enumerable.Range(0, 3).Select(i => map.Point("TutorialRobotSpawn_" + i, new Vector3(4f, 0f, (i - 1) * 4f), 270f))];
         map.Main.ItemSpawnerList = [.. Enumerable.Range(0, 4).Select(i => StageNodes.ItemSpot(map, "TutorialItemSpot_" + i, new Vector3(-6f + (4f * i), 0f, -5f), spawnOnStart: false))];
         StageNodes.Manholes(map, new Vector3(-14f, 0f, 9f), new Vector3(14f, 0f, 10f), new Vector3(-14f, 0f, -10f));
+        StageNodes.Bush(map, "Bush_0", new Vector3(-10f, 0f, -9f));
+        StageNodes.Bush(map, "Bush_1", new Vector3(-9f, 0f, -10.5f));
+        StageNodes.Grass(map, "Grass_0", new Vector3(10f, 0f, -9f));
+        StageNodes.Grass(map, "Grass_1", new Vector3(8.5f, 0f, -10.5f));
+        StageNodes.Dressing(map, new Vector3(16f, 0f, 12f));
         return map;
     }
 }

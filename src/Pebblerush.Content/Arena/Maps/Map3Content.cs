@@ -3,7 +3,7 @@ using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_3 (team and gold): two car lanes across the north, a warning zone, and a moving and a turning floor that play switches on.</summary>
+/// <summary>Map_3 (team and gold): two car lanes across the north, a warning zone, and a moving and a turning floor that play switches on, tall grass.</summary>
 public static class Map3Content
 {
     public static MapBuilder Build()
@@ -35,6 +35,9 @@ public static class Map3Content
             r.DegreesPerSecond = 30f;
             r.Enabled = false;
         });
+        StageNodes.Grass(map, "Grass_0", new Vector3(-8f, 0f, -9f));
+        StageNodes.Grass(map, "Grass_1", new Vector3(8f, 0f, -9f));
+        map.Root.Child("StageProps").Add<Com.Quillhaven.Pebblerush.TechArt.StagePropsManager>();
         map.Main._kinematicMove_List = [kinematicMover];
         map.Main._kinematicRotate_List = [kinematicRotator];
         return map;

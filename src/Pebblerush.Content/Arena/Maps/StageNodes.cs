@@ -1,10 +1,11 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>The map pieces that are not hazards: manholes and item spots.</summary>
+/// <summary>The map pieces that are not hazards: manholes, item spots, bushes, tall grass and the stage dressing.</summary>
 public static class StageNodes
 {
     /// <summary>An entrance manhole at <paramref name="at"/> sending characters to exit-only manholes at <paramref name="exits"/>.</summary>
@@ -58,6 +59,44 @@ public static class StageNodes
             spawner.StaminaFullItem = staminaFull;
             spawner.ChargingUpItem = chargingUp;
         });
+    }
+
+    /// <summary>A bush that hides those inside and rustles with its "In" trigger.</summary>
+    public static Plant Bush(MapBuilder map, string name, Vector3 at, float radius = 1.5f)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var node = map.Root.Child(name).At(at);
+        MapBuilder.Trigger(node, radius);
+        node.Child("Model").Add<Animator>(animator => animator.Controller = new AnimatorController().AddParameter("In", AnimatorParameterKind.Trigger));
+        return node.Add<Plant>();
+    }
+
+    /// <summary>A patch of tall grass on its own view, whose id seeds its regrowth.</summary>
+    public static GrassAnimation Grass(MapBuilder map, string name, Vector3 at)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var node = map.View(map.Root.Child(name).At(at));
+        MapBuilder.Trigger(node, 1.2f);
+        node.Child("Blades", blades =>
+        {
+            blades.Add<MeshFilter>();
+            blades.Add<MeshRenderer>();
+        });
+        return node.Add<GrassAnimation>();
+    }
+
+    /// <summary>The stage's sway curves holder and a swivelling cannon.</summary>
+    public static void Dressing(MapBuilder map, Vector3 cannonAt)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        map.Root.Child("StageProps").Add<StagePropsManager>();
+        var cannon = map.Root.Child("Cannon").At(cannonAt);
+        cannon.Child("Model", model =>
+        {
+            model.Add<MeshFilter>();
+            model.Add<MeshRenderer>();
+        });
+        cannon.Add<CannonAnimation>(turn => turn.animCurve = new Curve(new CurveKey(0f, 0f, 0f, 0f), new CurveKey(1f, 1f, 0f, 0f)));
     }
 
     private static Manhole Manhole(MapBuilder map, string name, Vector3 at, bool canIn)

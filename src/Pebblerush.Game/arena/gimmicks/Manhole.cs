@@ -41,6 +41,13 @@ public class Manhole : NetworkBehaviour
     private readonly Dictionary<int, ManholePuppetInfo> _manholePuppetInfoDic = [];
     private Action<PlayerManager>? _onInterrupted;
 
+    /// <summary>Back to the default durations; used between tests and by the client sandbox.</summary>
+    public static void ResetStatics()
+    {
+        MoveToOtherManholeDuration = 0.5f;
+        OutNoControlDuration = 0.3f;
+    }
+
     /// <summary>The record of the character with in-match id <paramref name="puppetId"/> inside this entrance, or null.</summary>
     public ManholePuppetInfo? InfoOf(int puppetId) => _manholePuppetInfoDic.GetValueOrDefault(puppetId);
 
