@@ -29,6 +29,7 @@ public static class StarterContent
         EngineScenes.Define(content);
         LayerContent.Define(content);
         ArenaProofContent.Define(content);
+        ArenaPropContent.Define(content);
         MapContent.Define(content);
         CharacterTemplates.Define(content);
         RoomContent.Define(content);
