@@ -56,6 +56,7 @@ public sealed class MatchEntryScript : SandboxScript
 
         var mode = room.CustomProperties.GetValueOrDefault(ModePropertyKey) is int number ? (GameModeEnum)number : GameModeEnum.None;
         DataManager.Instance.CurGameModeData = DataManager.Instance.GetGameModeData(mode);
+        PUNMyRoomManager.BuildRoster(room, [.. RealtimeNetwork.PlayerList.OrderBy(static p => p.ActorNumber)], RealtimeNetwork.LocalPlayer.ActorNumber);
         script._entered = true;
         SceneManager.Instance.Load(SceneName.InGame, true);
     }

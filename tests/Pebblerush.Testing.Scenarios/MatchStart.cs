@@ -25,7 +25,8 @@ public static class MatchStart
     /// <param name="map">The map id; one of the mode's maps.</param>
     /// <param name="clients">How many game clients play.</param>
     /// <param name="properties">The rest of the room's properties (seed, length, lobby flag); the defaults when null.</param>
-    public static IReadOnlyList<ClientSandbox> StartMatch(this ScenarioRun run, GameModeEnum mode, string map, int clients, MatchRoomProperties? properties = null)
+    /// <param name="seats">The room's size when larger than <paramref name="clients"/>: bots take the empty seats.</param>
+    public static IReadOnlyList<ClientSandbox> StartMatch(this ScenarioRun run, GameModeEnum mode, string map, int clients, MatchRoomProperties? properties = null, int? seats = null)
     {
         ArgumentNullException.ThrowIfNull(run);
         ArgumentOutOfRangeException.ThrowIfLessThan(clients, 1);
@@ -46,7 +47,7 @@ public static class MatchStart
         }
 
         var table = (properties ?? new MatchRoomProperties()) with { Mode = (int)mode, ModeGroup = row.Group, MapId = map };
-        run.Seat(players, InProcessMatch.RoomName, table.ToTable().ToDictionary(static p => (string)p.Key, static p => p.Value!), StageLimitSeconds);
+        run.Seat(players, InProcessMatch.RoomName, table.ToTable().ToDictionary(static p => (string)p.Key, static p => p.Value!), StageLimitSeconds, seats);
         foreach (var client in players)
         {
             client.Call(typeof(MatchEntryScript).FullName!, nameof(MatchEntryScript.Enter));

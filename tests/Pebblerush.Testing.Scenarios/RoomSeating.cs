@@ -6,7 +6,7 @@ namespace Pebblerush.Testing.Scenarios;
 public static class RoomSeating
 {
     /// <summary>
-    /// The first of <paramref name="clients"/> creates the room (sized for all of them, with
+    /// The first of <paramref name="clients"/> creates the room (sized for all of them unless <paramref name="seats"/> says more, with
     /// <paramref name="properties"/>) and becomes its master; the others join once it exists. Returns when every one
     /// sees all of them in the room; fails the test after <paramref name="limitSeconds"/> of world time per stage.
     /// </summary>
@@ -15,13 +15,14 @@ public static class RoomSeating
     /// <param name="room">The room's name.</param>
     /// <param name="properties">The room's custom properties (int, float or string values); none when null.</param>
     /// <param name="limitSeconds">World seconds each stage may take.</param>
-    public static void Seat(this ScenarioRun run, IReadOnlyList<ClientSandbox> clients, string room, IReadOnlyDictionary<string, object>? properties = null, double limitSeconds = 30)
+    /// <param name="seats">The room's size; the number of clients when null.</param>
+    public static void Seat(this ScenarioRun run, IReadOnlyList<ClientSandbox> clients, string room, IReadOnlyDictionary<string, object>? properties = null, double limitSeconds = 30, int? seats = null)
     {
         ArgumentNullException.ThrowIfNull(run);
         ArgumentNullException.ThrowIfNull(clients);
         ArgumentOutOfRangeException.ThrowIfZero(clients.Count);
         var creator = clients[0];
-        creator.Start<RoomScript>(RoomScript.Create(room, clients.Count, properties));
+        creator.Start<RoomScript>(RoomScript.Create(room, seats ?? clients.Count, properties));
         run.RunUntil(() => creator.Facts.Room == room, limitSeconds);
         foreach (var guest in clients.Skip(1))
         {

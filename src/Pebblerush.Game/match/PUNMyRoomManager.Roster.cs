@@ -57,6 +57,7 @@ public sealed partial class PUNMyRoomManager
         var firstGold = players.Count > 0 ? ClampGold(players[0].GetGold()) : 0;
         var roster = GameManagerBase.PuppetList;
         roster.Clear();
+        GameManagerBase.RosterMasterActorNr = room.MasterClientId;
         for (var i = 0; i < seats; i++)
         {
             var id = InGameIdOf(group, i);

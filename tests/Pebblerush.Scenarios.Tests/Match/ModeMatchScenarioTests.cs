@@ -1,0 +1,48 @@
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Realtime.Server.Transport;
+using Pebblerush.Scenarios.Tests.Scripts;
+using Pebblerush.Testing.Realtime;
+using Pebblerush.Testing.Scenarios;
+
+namespace Pebblerush.Scenarios.Tests.Match;
+
+public sealed class ModeMatchScenarioTests
+{
+    [Theory]
+    [InlineData(GameModeEnum.TeamBattle, "Map_2")]
+    [InlineData(GameModeEnum.TeamBattle_Football, "Map_4")]
+    [InlineData(GameModeEnum.GoldBattle, "Map_3")]
+    public void MatchOfThreeClientsAndThreeBots_RunsFromTheSharedStartToTheResultRoot(GameModeEnum mode, string map)
+    {
+        using var run = new ScenarioRun(seed: 36, new LinkConditions(LatencyMs: 40, JitterMs: 10, LossRate: 0.02), [typeof(MatchPlayScript).Assembly]);
+        var players = run.StartMatch(mode, map, clients: 3, new MatchRoomProperties { Seed = 7, MatchSeconds = 6f }, seats: 6).ToList();
+        players.ForEach(static player => player.Start<MatchPlayScript>());
+
+        run.RunUntil(() => players.TrueForAll(static p => p.Probe<MatchPlayFacts>(MatchPlayScript.ProbeName).State == nameof(GameState.Play)), 20);
+        var playing = players.Select(static p => p.Probe<MatchPlayFacts>(MatchPlayScript.ProbeName)).ToList();
+        Assert.All(playing, facts =>
+        {
+            Assert.Equal(playing[0].Ids, facts.Ids);
+            Assert.Equal(playing[0].ViewIds, facts.ViewIds);
+            Assert.Equal(playing[0].Owners, facts.Owners);
+            Assert.Equal(playing[0].StartTime, facts.StartTime);
+        });
+        Assert.Equal(1001, playing[0].ViewIds[0]);
+        Assert.Equal([1, 2, 3, 1, 1, 1], playing[0].Owners);
+        Assert.Equal(playing[0].ViewIds.Order(), playing[0].ViewIds);
+
+        run.RunUntil(() => players.TrueForAll(static p => p.SceneRoot == "Result"), 30);
+        var ended = players.Select(static p => p.Probe<MatchPlayFacts>(MatchPlayScript.ProbeName)).ToList();
+        Assert.All(ended, facts =>
+        {
+            Assert.False(facts.InGame);
+            Assert.Equal(ended[0].Deaths, facts.Deaths);
+            Assert.Equal(ended[0].Score, facts.Score);
+        });
+        // The gold battle's result dialog is not in the result content yet.
+        var failures = players.SelectMany(static p => p.Log)
+            .Where(static line => line.IsFailure && !line.Text.StartsWith("ResultBattleRoyaleDialog ", StringComparison.Ordinal))
+            .ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+    }
+}
