@@ -45,8 +45,13 @@ public sealed class MatchEntryScript : SandboxScript
     private bool _prepared;
     private bool _entered;
 
-    /// <summary>Runs inside the client: the mode from the room, then the match root.</summary>
-    public static void Enter()
+    /// <summary>Runs inside the client: the mode from the room, then the match root; the participant tables stay empty, for scripts that spawn their own characters.</summary>
+    public static void Enter() => EnterRoot(withRoster: false);
+
+    /// <summary>Runs inside the client: the mode from the room, the roster, then the match root, whose mode manager spawns everyone.</summary>
+    public static void EnterWithRoster() => EnterRoot(withRoster: true);
+
+    private static void EnterRoot(bool withRoster)
     {
         var script = s_current ?? throw new InvalidOperationException("The match entry script has not started.");
         if (!script._prepared || RealtimeNetwork.CurrentRoom is not { } room)
@@ -56,7 +61,11 @@ public sealed class MatchEntryScript : SandboxScript
 
         var mode = room.CustomProperties.GetValueOrDefault(ModePropertyKey) is int number ? (GameModeEnum)number : GameModeEnum.None;
         DataManager.Instance.CurGameModeData = DataManager.Instance.GetGameModeData(mode);
-        PUNMyRoomManager.BuildRoster(room, [.. RealtimeNetwork.PlayerList.OrderBy(static p => p.ActorNumber)], RealtimeNetwork.LocalPlayer.ActorNumber);
+        if (withRoster)
+        {
+            PUNMyRoomManager.BuildRoster(room, [.. RealtimeNetwork.PlayerList.OrderBy(static p => p.ActorNumber)], RealtimeNetwork.LocalPlayer.ActorNumber);
+        }
+
         script._entered = true;
         SceneManager.Instance.Load(SceneName.InGame, true);
     }

@@ -26,7 +26,8 @@ public static class MatchStart
     /// <param name="clients">How many game clients play.</param>
     /// <param name="properties">The rest of the room's properties (seed, length, lobby flag); the defaults when null.</param>
     /// <param name="seats">The room's size when larger than <paramref name="clients"/>: bots take the empty seats.</param>
-    public static IReadOnlyList<ClientSandbox> StartMatch(this ScenarioRun run, GameModeEnum mode, string map, int clients, MatchRoomProperties? properties = null, int? seats = null)
+    /// <param name="roster">True: every client builds the roster, so the mode manager spawns every participant; false: no participants, for scripts that spawn their own.</param>
+    public static IReadOnlyList<ClientSandbox> StartMatch(this ScenarioRun run, GameModeEnum mode, string map, int clients, MatchRoomProperties? properties = null, int? seats = null, bool roster = false)
     {
         ArgumentNullException.ThrowIfNull(run);
         ArgumentOutOfRangeException.ThrowIfLessThan(clients, 1);
@@ -50,7 +51,7 @@ public static class MatchStart
         run.Seat(players, InProcessMatch.RoomName, table.ToTable().ToDictionary(static p => (string)p.Key, static p => p.Value!), StageLimitSeconds, seats);
         foreach (var client in players)
         {
-            client.Call(typeof(MatchEntryScript).FullName!, nameof(MatchEntryScript.Enter));
+            client.Call(typeof(MatchEntryScript).FullName!, roster ? nameof(MatchEntryScript.EnterWithRoster) : nameof(MatchEntryScript.Enter));
         }
 
         run.RunUntil(() => players.TrueForAll(static client => client.Facts.SceneRoot == nameof(SceneName.InGame)), StageLimitSeconds);

@@ -15,7 +15,7 @@ public sealed class ModeMatchScenarioTests
     public void MatchOfThreeClientsAndThreeBots_RunsFromTheSharedStartToTheResultRoot(GameModeEnum mode, string map)
     {
         using var run = new ScenarioRun(seed: 36, new LinkConditions(LatencyMs: 40, JitterMs: 10, LossRate: 0.02), [typeof(MatchPlayScript).Assembly]);
-        var players = run.StartMatch(mode, map, clients: 3, new MatchRoomProperties { Seed = 7, MatchSeconds = 6f }, seats: 6).ToList();
+        var players = run.StartMatch(mode, map, clients: 3, new MatchRoomProperties { Seed = 7, MatchSeconds = 6f }, seats: 6, roster: true).ToList();
         players.ForEach(static player => player.Start<MatchPlayScript>());
 
         run.RunUntil(() => players.TrueForAll(static p => p.Probe<MatchPlayFacts>(MatchPlayScript.ProbeName).State == nameof(GameState.Play)), 20);
