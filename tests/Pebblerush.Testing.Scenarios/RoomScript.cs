@@ -87,6 +87,12 @@ public sealed class RoomScript : SandboxScript, IConnectionListener, IMatchmakin
 
     public void OnMasterServerReached()
     {
+        // Only the first time: leaving the match room comes back here, and the seat must not be taken again.
+        if (_onMaster)
+        {
+            return;
+        }
+
         _onMaster = true;
         if (_create)
         {
