@@ -44,6 +44,30 @@ public sealed class SkillBehaviourTests : CharacterTest
         }
     }
 
+    public static TheoryData<CharacterType> PlayableCharacters => new(Enum.GetValues<CharacterType>().Where(static type => type is not CharacterType.None and not CharacterType.End and not CharacterType.TutorialRobot));
+
+    [Theory]
+    [MemberData(nameof(PlayableCharacters))]
+    public void EveryPlayableCharacter_PlaysEachOfItsThreeSlotsToTheEnd(CharacterType type)
+    {
+        var character = Spawn(type);
+        foreach (var slot in new[] { CharacterStateEnum.Skill_0, CharacterStateEnum.Skill_1, CharacterStateEnum.Skill_2 })
+        {
+            var skill = Assert.IsAssignableFrom<ISkill>(character.GetSkill(slot));
+            character.Mp = character.MpRuv;
+            character.Local_CheckAndSendCommand(slot);
+            Assert.True(skill.IsWorking, type + " " + slot);
+            for (var t = 0f; t < 6f && character.CharStateEnum != CharacterStateEnum.None; t += 0.016f)
+            {
+                EngineRuntime.Frame(0.016);
+            }
+
+            Assert.False(skill.IsWorking, type + " " + slot + " still works");
+            Assert.Equal(CharacterStateEnum.None, character.CharStateEnum);
+            Run(0.3f);
+        }
+    }
+
     [Fact]
     public void ForwardAttack_IsNotSkippableBeforeItsDurationAndSkippableAfter()
     {
