@@ -1,0 +1,42 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Engine;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Game.Tests.Arena.Gimmicks;
+
+[Collection(EngineCollection.Name)]
+public sealed class HazardSteadyStateTests : GameTest
+{
+    [Fact]
+    public void DrivingCarsLoopingPlatformsAndWaitingZones_AllocateNothingPerFrame()
+    {
+        var car = new SceneObject("Car").AddComponent<SceneCar>();
+        var model = new SceneObject("Model");
+        model.AddComponent<RigidBody>().IsKinematic = true;
+        car.Start_Tr = new SceneObject("Start").Transform;
+        car.End_Tr = new SceneObject("End").Transform;
+        car.End_Tr.Position = new Vector3(30f, 0f, 0f);
+        car.ArriveTimeRange = new Vector2(20f, 20f);
+        car.CarModelGO_List = [model];
+        var platform = WarningAndTurretTests.Platform(Vector3.Zero, new Vector3(2f, 0f, 0f));
+        platform._useAutoReturn = true;
+        platform._isAutoReturnLoop = true;
+        platform._moveTime = 0.5f;
+        var zone = new SceneObject("Zone").AddComponent<WarningGimmick>();
+        zone._warningWaitTime = 30f;
+        var turret = new SceneObject("Turret").AddComponent<TurretGimmick>();
+        turret._attackDelay = new Vector2(30f, 30f);
+        turret._movingPlatforms = [WarningAndTurretTests.Platform(Vector3.Zero, new Vector3(0f, 0f, 2f))];
+
+        car.Work();
+        platform.WorkForward();
+        zone.Work();
+        turret.Work();
+        Action frame = static () => EngineRuntime.Frame(0.02);
+        Allocations.AssertSteadyState(frame, warmup: 50, measured: 100);
+
+        Assert.InRange(car.CarRb!.Position.X, 3f, 6f);
+        Assert.Equal(0, zone.StrikeCount);
+    }
+}
