@@ -35,6 +35,7 @@ public static class StarterContent
         RoomContent.Define(content);
         ModeScenes.Define(content);
         ResultContentTemplates.Define(content);
+        InGameContentTemplates.Define(content);
         LobbyHomeContent.Define(content);
     }
 }

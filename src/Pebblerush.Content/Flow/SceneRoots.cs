@@ -27,7 +27,7 @@ public static class SceneRoots
         Add<LoginScene>(content, SceneName.Login, contents: [nameof(PatchContent), nameof(LoadingContent), nameof(LoginContent)], enter: [nameof(LoginContent)]);
         // The store adds its content beside the home.
         Add<LobbyScene>(content, SceneName.Lobby, contents: [nameof(LobbyContent)], enter: [nameof(LobbyContent)]);
-        Add<InGameScene>(content, SceneName.InGame, unloadBundle: true);
+        Add<InGameScene>(content, SceneName.InGame, unloadBundle: true, contents: [nameof(InGameContent)], enter: [nameof(InGameContent)]);
         Add<ResultScene>(content, SceneName.Result, unloadBundle: true, contents: [nameof(ResultContent)], enter: [nameof(ResultContent)]);
         Add<TutorialScene>(content, SceneName.Tutorial);
     }

@@ -153,7 +153,7 @@ public static class ResultContentTemplates
         return table.Object;
     }
 
-    private static UIResultUser Row(ObjectNode table, string name, Vector2 position)
+    internal static UIResultUser Row(ObjectNode table, string name, Vector2 position)
     {
         var row = Element(table, name, new Vector2(840f, 110f), position);
         var background = row.Add<Image>(image => image.Color = new Color(1f, 1f, 1f, 0.2f));
@@ -192,7 +192,7 @@ public static class ResultContentTemplates
         return (Cut("result_win", 0), Cut("result_lose", 1), Cut("result_draw", 2));
     }
 
-    private static ObjectNode Element(ObjectNode parent, string name, Vector2 size, Vector2 position)
+    internal static ObjectNode Element(ObjectNode parent, string name, Vector2 size, Vector2 position)
     {
         var node = parent.Child(name);
         node.Add<RectTransform>(rect =>
@@ -203,13 +203,13 @@ public static class ResultContentTemplates
         return node;
     }
 
-    private static Text Label(ObjectNode parent, string name, Vector2 position) =>
+    internal static Text Label(ObjectNode parent, string name, Vector2 position) =>
         Element(parent, name, new Vector2(200f, 60f), position).Add<Text>(text => text.FontSize = 36);
 
     private static Image Gauge(ObjectNode parent, string name, Vector2 size, Vector2 position) =>
         Fill(Element(parent, name, size, position), Color.White, fillFromRight: false);
 
-    private static Image Fill(ObjectNode node, Color color, bool fillFromRight) => node.Add<Image>(image =>
+    internal static Image Fill(ObjectNode node, Color color, bool fillFromRight) => node.Add<Image>(image =>
     {
         image.Type = ImageType.Filled;
         image.FillMethod = ImageFillMethod.Horizontal;
