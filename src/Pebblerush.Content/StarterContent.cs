@@ -36,6 +36,7 @@ public static class StarterContent
         ModeScenes.Define(content);
         ResultContentTemplates.Define(content);
         InGameContentTemplates.Define(content);
+        TutorialTemplates.Define(content);
         LobbyHomeContent.Define(content);
     }
 }

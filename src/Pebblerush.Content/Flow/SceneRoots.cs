@@ -29,7 +29,7 @@ public static class SceneRoots
         Add<LobbyScene>(content, SceneName.Lobby, contents: [nameof(LobbyContent)], enter: [nameof(LobbyContent)]);
         Add<InGameScene>(content, SceneName.InGame, unloadBundle: true, contents: [nameof(InGameContent)], enter: [nameof(InGameContent)]);
         Add<ResultScene>(content, SceneName.Result, unloadBundle: true, contents: [nameof(ResultContent)], enter: [nameof(ResultContent)]);
-        Add<TutorialScene>(content, SceneName.Tutorial);
+        Add<TutorialScene>(content, SceneName.Tutorial, contents: [nameof(TutorialContent)], enter: [nameof(TutorialContent)]);
     }
 
     private static void Add<T>(ContentSet content, SceneName name, bool unloadBundle = false, string[]? contents = null, string[]? enter = null)

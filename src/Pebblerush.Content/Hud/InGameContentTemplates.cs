@@ -27,7 +27,7 @@ public static class InGameContentTemplates
     public static void Define(ContentSet content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        content.AddTemplate(FlowContent.ContentsPrefix + nameof(InGameContent), nameof(InGameContent), FlowContent.ContentRoot<InGameContent>(false, [.. Dialogs, .. HudExtraDialogs]));
+        content.AddTemplate(FlowContent.ContentsPrefix + nameof(InGameContent), nameof(InGameContent), FlowContent.ContentRoot<InGameContent>(false, [.. Dialogs, nameof(TutorialDialog)]));
         content.AddTemplate(Resources, InGameContent.JoyStickName, JoyStick());
         foreach (var id in DataTableContent.MapIds.SelectMany(static map => GimmickIds(map)).Distinct())
         {
@@ -50,8 +50,6 @@ public static class InGameContentTemplates
         content.AddTemplate(Resources, nameof(InGameUserStatusDialog), UserStatus(emoticons, content));
     }
 
-    /// <summary>Dialogs of the content beyond the four HUD dialogs (the tutorial overlay, once it exists).</summary>
-    internal static string[] HudExtraDialogs { get; set; } = [];
 
     internal static Sprite SpriteOf(ContentSet content, string bundle, string name, int width, int height)
     {

@@ -20,6 +20,7 @@ public static class ResultContentTemplates
     public const int RowsPerTeam = 3;
     public const int NamePlates = 3;
     public const float GaugeWidth = 600f;
+    public const int GoldRows = 6;
 
     public static void Define(ContentSet content)
     {
@@ -31,6 +32,7 @@ public static class ResultContentTemplates
         content.AddTemplate(Resources, nameof(ResultDialog), CommonDialog());
         var sprites = OutcomeSprites(content);
         content.AddTemplate(Resources, nameof(ResultTeamBattleDialog), TeamDialog(sprites));
+        content.AddTemplate(Resources, nameof(ResultBattleRoyaleDialog), GoldDialog());
         foreach (var id in DataTableContent.MapIds)
         {
             content.Add(ResultBGSelecter.MapImagePrefix + id + "/" + id, id, new Texture { Name = id, Width = 1920, Height = 1080 });
@@ -135,6 +137,25 @@ public static class ResultContentTemplates
         dialog.m_rewardRankUpIcon = Element(reward, "m_rewardRankUpIcon", new Vector2(60f, 60f), new Vector2(-180f, 90f)).With<Image>().Object;
         dialog.m_rewardTotalGold = Label(reward, "m_rewardTotalGold", new Vector2(-40f, -60f));
         dialog.m_rewardAddGold = Label(reward, "m_rewardAddGold", new Vector2(120f, -60f));
+        dialog.m_rewardAdBtn = PopupTemplates.Button(view, "m_rewardAdBtn", new Vector2(-160f, -470f), "광고 보고 골드 받기", out _);
+        return root;
+    }
+
+    private static ObjectNode GoldDialog()
+    {
+        var (root, dialog, view) = FlowContent.DialogRoot<ResultBattleRoyaleDialog>();
+        var table = Element(view, "m_battleResultGroup", new Vector2(900f, 820f), new Vector2(360f, 60f));
+        dialog.m_battleResultGroup = table.Object;
+        for (var i = 0; i < GoldRows; i++)
+        {
+            dialog.m_battleUsers.Add(Row(table, "m_battleUsers" + i, new Vector2(0f, 330f - (i * 130f))));
+        }
+
+        var reward = Element(view, "m_rewardGroup", new Vector2(700f, 200f), new Vector2(-560f, -380f));
+        reward.Add<Image>(image => image.Color = new Color(0f, 0f, 0f, 0.5f));
+        dialog.m_rewardGroup = reward.Object;
+        dialog.m_rewardTotalGold = Label(reward, "m_rewardTotalGold", new Vector2(-40f, 0f));
+        dialog.m_rewardAddGold = Label(reward, "m_rewardAddGold", new Vector2(160f, 0f));
         dialog.m_rewardAdBtn = PopupTemplates.Button(view, "m_rewardAdBtn", new Vector2(-160f, -470f), "광고 보고 골드 받기", out _);
         return root;
     }

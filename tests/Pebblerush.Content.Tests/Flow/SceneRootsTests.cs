@@ -28,9 +28,9 @@ public sealed class SceneRootsTests : EngineTest, IClassFixture<BuiltContent>
     [InlineData(SceneName.Main, false, "GlobalContent", "")]
     [InlineData(SceneName.Login, false, "PatchContent,LoadingContent,LoginContent", "LoginContent")]
     [InlineData(SceneName.Lobby, false, "LobbyContent", "LobbyContent")]
-    [InlineData(SceneName.InGame, true, "", "")]
+    [InlineData(SceneName.InGame, true, "InGameContent", "InGameContent")]
     [InlineData(SceneName.Result, true, "ResultContent", "ResultContent")]
-    [InlineData(SceneName.Tutorial, false, "", "")]
+    [InlineData(SceneName.Tutorial, false, "TutorialContent", "TutorialContent")]
     public void EveryRoot_IsRegisteredUnderTheMemberItIsRequestedAs(SceneName name, bool unloadBundle, string contents, string defaults)
     {
         var root = Instantiate(SceneManager.RootBundlePrefix + name, name.ToString());

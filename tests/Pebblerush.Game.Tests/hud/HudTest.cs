@@ -15,7 +15,11 @@ namespace Pebblerush.Game.Tests.Hud;
 public abstract class HudTest : BundleFlowTest
 {
     protected HudTest()
-        : base(static content => InGameContentTemplates.Define(content))
+        : base(static content =>
+        {
+            InGameContentTemplates.Define(content);
+            TutorialTemplates.Define(content);
+        })
     {
         UserStateTables.Install();
         Localizer.AddSheet(KoreanTerms.Sheet());

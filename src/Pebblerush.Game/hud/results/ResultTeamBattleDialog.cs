@@ -397,8 +397,4 @@ public sealed partial class ResultTeamBattleDialog : IDialog
             image.Sprite = sprite;
         }
     }
-
-    private static string Signed(int value) => value > 0
-        ? string.Format(CultureInfo.InvariantCulture, "+{0}", value)
-        : value.ToString(CultureInfo.InvariantCulture);
 }
