@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
@@ -10,7 +12,7 @@ public class PlayerGameInfo
 {
     public int PlayerID;
     public RandomState RandomState;
-    public List<SceneObject> Coin_List = [];
+    public List<PUNGainableObject> Coin_List = [];
     public bool IsDead;
 
     /// <summary>Shared clock in seconds at the death.</summary>
@@ -31,7 +33,7 @@ public class BattleRoyaleGameManager : GameManagerBase
     public SceneObject? CoinContainer_GO;
 
     [NonSerialized]
-    public SceneObject[] _coins = [];
+    public PUNGainableObject[] _coins = [];
 
     [NonSerialized]
     public bool _isLeftOneOrNoOne;
@@ -44,10 +46,19 @@ public class BattleRoyaleGameManager : GameManagerBase
     [NonSerialized]
     public int _gold_Free;
 
+    public Vector2 CoinFlipDistance = new(1.5f, 2.2f);
+    public float CoinFlipHeight = 2f;
+    public float CoinFlipTime = 0.5f;
+    public float CoinRadius = 0.5f;
+    public int _coinFloorCheckCount = 50;
+    public int _coinOverlapCheckCount = 100;
+
     [NonSerialized]
     public RandomState _bombRandState;
 
-    private readonly List<SceneObject> _coinScratch = [];
+    private readonly List<PUNGainableObject> _coinScratch = [];
+    private Action<PUNGainableObject>? _onGainCoin;
+    private Action<PUNGainableObject>? _onCoinFollowEnd;
 
     protected override void OnCreate()
     {
@@ -55,15 +66,7 @@ public class BattleRoyaleGameManager : GameManagerBase
         _coinScratch.Clear();
         if (CoinContainer_GO.IsAlive())
         {
-            var container = CoinContainer_GO.Transform;
-            for (var i = 0; i < container.ChildCount; i++)
-            {
-                var coin = container.GetChild(i).SceneObject;
-                if (coin.ActiveSelf)
-                {
-                    _coinScratch.Add(coin);
-                }
-            }
+            CoinContainer_GO.GetComponentsInChildren(_coinScratch, includeInactive: false);
         }
 
         _coins = [.. _coinScratch];
@@ -80,10 +83,138 @@ public class BattleRoyaleGameManager : GameManagerBase
         _gold_Free = LocalPlayerInfo?.Gold ?? 0;
     }
 
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        _onGainCoin ??= OnGainCoin;
+        _onCoinFollowEnd ??= OnCoinFollowEnd;
+        foreach (var coin in _coins)
+        {
+            coin.OnGainCall += _onGainCoin;
+            coin.OnFollowEndCall += _onCoinFollowEnd;
+        }
+    }
+
     protected override void OnDisabled()
     {
-        StopAllRoutines();
         base.OnDisabled();
+        foreach (var coin in _coins)
+        {
+            coin.OnGainCall -= _onGainCoin;
+            coin.OnFollowEndCall -= _onCoinFollowEnd;
+        }
+
+        StopAllRoutines();
+    }
+
+    /// <summary>A coin's first claim was decided: it joins its collector's coins.</summary>
+    public void OnGainCoin(PUNGainableObject coin)
+    {
+        ArgumentNullException.ThrowIfNull(coin);
+        if (coin.OwnerPuppet is not { } gainer || !playerGameInfo_Dic.TryGetValue(gainer.InGameID, out var info))
+        {
+            return;
+        }
+
+        info.Coin_List.Add(coin);
+        if (gainer.IsLocal)
+        {
+            MessageBus.Send(new SetInGameBattleRoyaleGoldCountMsg((info.Coin_List.Count * GoldPerCoin) - _gold_Free));
+        }
+    }
+
+    /// <summary>A won coin reached its collector.</summary>
+    public void OnCoinFollowEnd(PUNGainableObject coin)
+    {
+        ArgumentNullException.ThrowIfNull(coin);
+        if (coin.OwnerPuppet is { } gainer && playerGameInfo_Dic.TryGetValue(gainer.InGameID, out var info))
+        {
+            MessageBus.Send(new SetUserStatusCoinCountMsg(gainer.InGameID, info.Coin_List.Count));
+        }
+    }
+
+    /// <summary>
+    /// Where one of the victim's coins lands: floor under a seeded spot around it, drawn again while a lying coin is
+    /// within two coin radii; from the victim's own generator, so every client lands every coin on the same spot.
+    /// </summary>
+    public Vector3 GetNextCoinPosition(PlayerManager charCore)
+    {
+        ArgumentNullException.ThrowIfNull(charCore);
+        var info = charCore.OwnerPuppet is { } puppet ? playerGameInfo_Dic.GetValueOrDefault(puppet.InGameID) : null;
+        var state = info?.RandomState ?? SharedRandom.State;
+        var origin = charCore.Transform.Position;
+        var spot = Transform.Position;
+        spot = FloorTries(ref state, origin, spot);
+        var crowd = 4f * CoinRadius * CoinRadius;
+        for (var pass = 0; pass < _coinOverlapCheckCount; pass++)
+        {
+            var crowded = false;
+            foreach (var coin in _coins)
+            {
+                if (coin.Collider is { Enabled: true } && Vector3.DistanceSquared(coin.TargetPos, spot) < crowd)
+                {
+                    crowded = true;
+                    break;
+                }
+            }
+
+            if (!crowded)
+            {
+                break;
+            }
+
+            spot = FloorTries(ref state, origin, spot);
+        }
+
+        if (info is not null)
+        {
+            info.RandomState = state;
+        }
+
+        return spot;
+    }
+
+    private Vector3 FloorTries(ref RandomState state, Vector3 origin, Vector3 spot)
+    {
+        var floor = Layers.GetMask("Floor");
+        for (var i = 0; i < _coinFloorCheckCount; i++)
+        {
+            var yaw = SeededRandom.Range(ref state, 0, 360);
+            var distance = SeededRandom.Range(ref state, CoinFlipDistance);
+            var direction = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, yaw, 0f));
+            var probe = origin + (direction * distance) + Vector3.UnitY;
+            if (Physics.Raycast(probe, -Vector3.UnitY, out var hit, float.PositiveInfinity, floor, TriggerQuery.Ignore))
+            {
+                return hit.Point;
+            }
+
+            spot = origin;
+        }
+
+        return spot;
+    }
+
+    private IEnumerator FlipCoin(PUNGainableObject coin, Vector3 from, Vector3 to)
+    {
+        var elapsed = 0f;
+        while (elapsed < CoinFlipTime)
+        {
+            elapsed += Time.DeltaTime;
+            var t = CoinFlipTime > 0f ? Math.Clamp(elapsed / CoinFlipTime, 0f, 1f) : 1f;
+            var up = t < 0.5f ? 1f - ((1f - (2f * t)) * (1f - (2f * t))) : 1f - ((2f * t) - 1f) * ((2f * t) - 1f);
+            if (coin.IsAlive())
+            {
+                coin.Transform.Position = Vector3.Lerp(from, to, t) + (Vector3.UnitY * (up * CoinFlipHeight));
+            }
+
+            yield return null;
+        }
+
+        if (coin.IsAlive())
+        {
+            coin.Transform.Position = to;
+            coin.Work();
+        }
     }
 
     public override void OnNetEventStartGame()
@@ -148,10 +279,17 @@ public class BattleRoyaleGameManager : GameManagerBase
         {
             var coin = info.Coin_List[i];
             info.Coin_List.RemoveAt(i);
-            if (coin.IsAlive())
+            if (!coin.IsAlive())
             {
-                coin.Transform.Position = charCore.Transform.Position;
+                continue;
             }
+
+            var spot = GetNextCoinPosition(charCore);
+            var from = charCore.Transform.Position;
+            coin.Transform.Position = from;
+            coin.Default();
+            coin.TargetPos = spot;
+            StartRoutine(FlipCoin(coin, from, spot));
         }
 
         MessageBus.Send(new SetUserStatusCoinCountMsg(victim.InGameID, 0));
