@@ -257,6 +257,9 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     public CharacterModel? CharacterModel => m_characterModel;
 
+    /// <summary>The aim direction kept for the next skill or kick.</summary>
+    public Vector3 CachedSkillDir => _cachedSkillDir;
+
     public CharacterAnimatorController? CharAnimCtrl => m_charAnimCtrl;
 
     public CharacterEffector? CharacterEffector => m_characterEffector;
