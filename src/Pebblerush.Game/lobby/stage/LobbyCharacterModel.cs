@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush.Contents;
 using Pebblerush.Engine;
 using Tinderwick.Backend.ClientModels;
 
@@ -20,25 +21,28 @@ public sealed class LobbyCharacterModel : Behaviour
     {
         ArgumentNullException.ThrowIfNull(equipInfo);
         Clear();
+        Show(CharacterFactory.Instance.CreateCharacter(equipInfo, Transform), sync: true);
+    }
 
-        // The factory builds the biped; its parts come with the factory's completion, through the same call.
-        m_charGameObj = CharacterFactory.Instance.CreateCharacter(equipInfo, Transform);
-        if (m_charGameObj is null)
+    /// <summary>Replaces the displayed model with the character's whole-model variant <paramref name="skinNum"/>.</summary>
+    public void InstantiateCharacter(CharacterType type, int skinNum)
+    {
+        Clear();
+
+        // A whole-model variant keeps its own animation timing, so its animators are not synchronised.
+        Show(CharacterFactory.Instance.GetCharacter(type, skinNum, Transform), sync: false);
+    }
+
+    /// <summary>Swaps one part of the displayed model; nothing happens while no model is shown.</summary>
+    public void ChangeSkinPart(CharacterType type, SkinKindEnum kind, int number)
+    {
+        if (!m_charGameObj.IsAlive())
         {
             return;
         }
 
-        var layer = Layers.NameToLayer(CharacterFactory.CharacterObjectLayerName);
-        if (layer >= 0)
-        {
-            m_charGameObj.SetLayerRecursively(layer);
-        }
-
-        var animators = AnimCtrl();
-        animators.Reset(m_charGameObj.GetComponentsInChildren<Animator>());
-        animators.SetTriggerAndResetOthers("Idle");
-        animators.DoSyncAnimators("Idle.Idle");
-        Shadow_GO?.SetActive(true);
+        CharacterFactory.Instance.ChangeSkinPart(m_charGameObj, type, kind, number);
+        StandIdle(sync: true);
     }
 
     /// <summary>Destroys the displayed model and hides the shadow.</summary>
@@ -76,6 +80,35 @@ public sealed class LobbyCharacterModel : Behaviour
         if (Input.GetKeyUp(Key.S))
         {
             PlayAnim("Idle", true);
+        }
+    }
+
+    private void Show(SceneObject? model, bool sync)
+    {
+        m_charGameObj = model;
+        if (m_charGameObj is null)
+        {
+            return;
+        }
+
+        var layer = Layers.NameToLayer(CharacterFactory.CharacterObjectLayerName);
+        if (layer >= 0)
+        {
+            m_charGameObj.SetLayerRecursively(layer);
+        }
+
+        StandIdle(sync);
+        Shadow_GO?.SetActive(true);
+    }
+
+    private void StandIdle(bool sync)
+    {
+        var animators = AnimCtrl();
+        animators.Reset(m_charGameObj!.GetComponentsInChildren<Animator>());
+        animators.SetTriggerAndResetOthers("Idle");
+        if (sync)
+        {
+            animators.DoSyncAnimators("Idle.Idle");
         }
     }
 
