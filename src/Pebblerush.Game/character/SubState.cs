@@ -83,12 +83,16 @@ public abstract class SubState : NetworkBehaviour
         pm.Local_Mark_SendMovementContext(pos, rot);
     }
 
+    // The refusal causes are built once per state, not on every received call.
+    private string? _setStateCause;
+    private string? _stopCause;
+
     /// <summary>
     /// Checks a received state: sent by the owner and within <paramref name="last"/>; a refusal is counted per cause.
     /// </summary>
     protected bool AcceptState(byte state, byte last, in MessageInfo info)
     {
-        if (!View!.IsSentByOwner(info, GetType().Name + " " + SetStateCall) || _charCore is null)
+        if (!View!.IsSentByOwner(info, _setStateCause ??= GetType().Name + " " + SetStateCall) || _charCore is null)
         {
             return false;
         }
@@ -109,7 +113,7 @@ public abstract class SubState : NetworkBehaviour
     /// <summary>A received stop: from the owner only, replayed as a delayed cue.</summary>
     protected void QueueStop(Action stop, in MessageInfo info)
     {
-        if (View!.IsSentByOwner(info, GetType().Name + " " + StopCall) && _charCore is not null)
+        if (View!.IsSentByOwner(info, _stopCause ??= GetType().Name + " " + StopCall) && _charCore is not null)
         {
             _charCore.Add_ActionConductCue(stop, info);
         }
