@@ -101,7 +101,7 @@ public static class CharacterTestSetup
 /// </summary>
 public abstract class CharacterTest : GameTest
 {
-    private readonly AssetFolders _folders = new();
+    private readonly AssetFolders _folders;
 
     protected CharacterTest()
         : this(withSkills: false)
@@ -111,6 +111,9 @@ public abstract class CharacterTest : GameTest
     /// <summary>With <paramref name="withSkills"/> the templates carry their content's own skills instead of test skills.</summary>
     protected CharacterTest(bool withSkills)
     {
+        // After the engine reset: the templates go to this test's own data folder, never beside the test assembly,
+        // so no test finds templates another one left behind.
+        _folders = new AssetFolders();
         var content = new ContentSet();
         CoreContent.Define(content);
         CharacterTemplates.Define(content, withSkills ? null : static (_, root) => AddTestSkills(root), withSkills);

@@ -4,12 +4,13 @@ using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Content.Arena;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Arena.Items;
+using Pebblerush.Game.Tests.Character;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Arena.Gimmicks;
 
 [Collection(EngineCollection.Name)]
-public sealed class HidingAreaTests : GameTest
+public sealed class HidingAreaTests : CharacterTest
 {
     private static readonly Vector3 BotAt = new(-3f, 0f, 20f);
     private readonly ArenaClaimRig _rig;

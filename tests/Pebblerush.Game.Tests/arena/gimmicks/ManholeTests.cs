@@ -2,13 +2,14 @@ using System.Numerics;
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Arena.Items;
+using Pebblerush.Game.Tests.Character;
 using Pebblerush.Realtime;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Arena.Gimmicks;
 
 [Collection(EngineCollection.Name)]
-public sealed class ManholeTests : GameTest
+public sealed class ManholeTests : CharacterTest
 {
     private const int EntranceViewId = 400;
     private static readonly Vector3 BotAt = new(-3f, 0f, 20f);
