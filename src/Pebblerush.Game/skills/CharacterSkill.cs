@@ -89,18 +89,7 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
     protected bool FromOwner(in MessageInfo info, string call)
     {
         var view = View;
-        if (view is null || _charCore is null)
-        {
-            return false;
-        }
-
-        if (ViewAuthority.IsDecidedBy(view, info.SenderActorNumber))
-        {
-            return true;
-        }
-
-        view.Client.Refusals.Count(GetType().Name + " " + call + " from a non-owner");
-        return false;
+        return view is not null && _charCore is not null && SkillAuthority.IsFromDecider(view, info, this, call);
     }
 
     /// <summary>The owner hands its own animation's event to every copy; the other copies ignore their own.</summary>

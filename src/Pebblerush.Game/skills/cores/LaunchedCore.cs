@@ -1,0 +1,91 @@
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// What every pooled core shares: the life flags, the owning character found above it, the end event raised once per
+/// launch, and the owner test of its "Stop". A core's view belongs to its character's owner (the master for a bot),
+/// so only that client ends a core by message; a "Stop" from anybody else is dropped and counted once per cause.
+/// </summary>
+public abstract class LaunchedCore : NetworkBehaviour, IState
+{
+    protected const string StopCall = "Stop";
+
+    /// <summary>Life from <see cref="Work"/> to the end, in seconds.</summary>
+    public float Duration = 1f;
+
+    [NonSerialized]
+    protected bool m_isWorking;
+
+    [NonSerialized]
+    protected bool m_isFlying;
+
+    /// <summary>The clock reading at which the life ends (which clock depends on the core).</summary>
+    [NonSerialized]
+    protected float m_EndTime;
+
+    protected PlayerManager? m_charCore;
+
+    public event OnStateEnd? OnStateEnd_Call;
+
+    /// <summary>Launched and not yet ended.</summary>
+    public bool IsWorking => m_isWorking;
+
+    /// <summary>Still moving.</summary>
+    public bool IsFlying => m_isFlying;
+
+    public PlayerManager? CharCore => m_charCore;
+
+    /// <summary>True on the client that decides for the core.</summary>
+    protected bool IsMine => View?.IsMine == true;
+
+    public SceneObject GetGameObject() => SceneObject;
+
+    public abstract void Work();
+
+    /// <summary>Ends the life on this client when it works, raising <see cref="OnStateEnd_Call"/> once.</summary>
+    public abstract void Stop();
+
+    /// <summary>The remote "Stop": from the core's owner only.</summary>
+    [RemoteCall]
+    public void Stop(MessageInfo info)
+    {
+        if (FromOwner(info, StopCall))
+        {
+            Stop();
+        }
+    }
+
+    /// <summary>The owner's end: "Stop" to the other copies, then the local stop. Other copies wait for the call.</summary>
+    public void Local_Stop()
+    {
+        if (!IsMine)
+        {
+            return;
+        }
+
+        View!.Call(StopCall, CallTarget.Others);
+        Stop();
+    }
+
+    protected override void OnCreate() => m_charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
+
+    /// <summary>The last step of every end.</summary>
+    protected void RaiseStateEnd() => OnStateEnd_Call?.Invoke(this);
+
+    /// <summary>Whether a received call may act: its sender decides for the core's view. Refusals are counted.</summary>
+    protected bool FromOwner(in MessageInfo info, string call)
+    {
+        var view = View;
+        return view is not null && SkillAuthority.IsFromDecider(view, info, this, call);
+    }
+
+    protected static void SetGroup(AffectorContainer? group, bool isWorking)
+    {
+        if (group.IsAlive())
+        {
+            group.SetIsWorking(isWorking);
+        }
+    }
+}
