@@ -64,6 +64,9 @@ public sealed class MatchEntryScript : SandboxScript
         if (withRoster)
         {
             PUNMyRoomManager.BuildRoster(room, [.. RealtimeNetwork.PlayerList.OrderBy(static p => p.ActorNumber)], RealtimeNetwork.LocalPlayer.ActorNumber);
+
+            // As the room manager's start does: leavers of this roster become bots.
+            GameRoomManager.Instance.Watch(room);
         }
 
         script._entered = true;
