@@ -6,7 +6,7 @@ namespace Pebblerush.Host;
 
 public static class Program
 {
-    private static readonly string[] CommandNames = ["play", "serve", "client"];
+    private static readonly string[] CommandNames = ["play", "serve", "client", "bench"];
 
     public static int Main(string[] args)
     {
@@ -25,6 +25,7 @@ public static class Program
             config.AddCommand<PlayCommand>("play").WithDescription("Run the game headless with the embedded services (default).");
             config.AddCommand<ServeCommand>("serve").WithDescription("Run the room server (UDP) and the backend (HTTP) for clients in other processes.");
             config.AddCommand<ClientCommand>("client").WithDescription("Run one client against a served address.");
+            config.AddCommand<BenchCommand>("bench").WithDescription("Play a seeded match on virtual time and print the benchmark's figures with their goals and baselines.");
         });
         app.SetDefaultCommand<PlayCommand>();
         var exit = app.Run(args);

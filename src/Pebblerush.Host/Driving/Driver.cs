@@ -33,6 +33,9 @@ public sealed class Driver : IDisposable
 
     public IClientWorld World { get; }
 
+    /// <summary>Sees the start and end of every client frame (a benchmark's meter); none unless set.</summary>
+    public IFrameMeter? FrameMeter { get; set; }
+
     /// <summary>The clients in stepping order.</summary>
     public IReadOnlyList<ClientSandbox> Clients => _clients;
 
@@ -148,7 +151,9 @@ public sealed class Driver : IDisposable
 
             // The clock already stands at the frame's start, so the frame's own wait is none and its delta is
             // exactly the time that passed.
+            FrameMeter?.Begin(entry.Client);
             entry.Client.Frame(0);
+            FrameMeter?.End(entry.Client);
             entry.Advance(now);
         }
 

@@ -33,6 +33,9 @@ public sealed class InMemoryNetwork : IServerLink
     /// <summary>Messages dropped by simulated loss so far.</summary>
     public int LostMessages { get; private set; }
 
+    /// <summary>Sees every data message sent from now on; none unless set.</summary>
+    public INetworkTap? Tap { get; set; }
+
     /// <summary>Connects the network to the server that receives what clients send.</summary>
     public void Bind(IServerHandler server) => _server = server;
 
@@ -133,6 +136,11 @@ public sealed class InMemoryNetwork : IServerLink
 
     private void Enqueue(Link link, bool toServer, PacketKind kind, ReadOnlySpan<byte> message, bool reliable, int value = 0)
     {
+        if (kind == PacketKind.Data)
+        {
+            Tap?.Sent(link.PeerId, toServer, message, reliable);
+        }
+
         var conditions = link.Conditions;
         var delay = (long)conditions.LatencyMs + (conditions.JitterMs > 0 ? link.Random.Next(conditions.JitterMs + 1) : 0);
         if (kind == PacketKind.Data && conditions.LossRate > 0)

@@ -22,6 +22,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("unknown option of serve", "serve --bogus 1", ExitCodes.Usage, "Unknown option 'bogus'")]
     [InlineData("option of another command", "client --clients 2", ExitCodes.Usage, "Unknown option 'clients'")]
     [InlineData("mode that is no game mode", "play --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
+    [InlineData("bench of one client", "bench --clients 1", ExitCodes.Usage, "--clients must be 2 to 6")]
     [InlineData("data naming a file", "play --data {file}", ExitCodes.Usage, "--data names the file '{file}'; it must be a folder")]
     [InlineData("server that is no address", "client --server nowhere", ExitCodes.Usage, "--server must be HOST:PORT")]
     [InlineData("read-only data folder", "play --data /sys/pebblerush-tests", ExitCodes.Failure, "the data folder '/sys/pebblerush-tests' cannot be used (Access to the path")]

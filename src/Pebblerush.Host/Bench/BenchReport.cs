@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Pebblerush.Realtime.Wire;
+using Spectre.Console;
+
+namespace Pebblerush.Host.Bench;
+
+/// <summary>Turns the benchmark's measures into its rows, and prints them as one table.</summary>
+public static class BenchReport
+{
+    /// <summary>Pose stream ticks per second (the client library's serialisation rate).</summary>
+    public const int StreamRate = 10;
+
+    /// <summary>The frame rate of the baseline where every character streams each frame.</summary>
+    public const int FrameRate = 60;
+
+    /// <summary>A 60 Hz phone's frame budget in milliseconds.</summary>
+    public const double FrameBudgetMilliseconds = 1000.0 / 60.0;
+
+    public static List<BenchFigure> Figures(MatchMeasures measures, MatchBenchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(measures);
+        ArgumentNullException.ThrowIfNull(options);
+        var wire = measures.Wire;
+        var frames = measures.Frames;
+        var window = Math.Max(measures.WindowWorldSeconds, 1e-9);
+        var samples = Math.Max(wire.Samples, 1);
+        var figures = new List<BenchFigure>();
+
+        var meanPayload = wire.SamplePayloadBytes / (double)samples;
+        figures.Add(new BenchFigure(
+            1,
+            "Pose payload per sent sample",
+            "max " + wire.LargestSamplePayload + " B, mean " + F(meanPayload, "0.00") + " B (" + wire.Samples + " samples)",
+            "max <= 9 B, mean <= 7 B",
+            "unquantised pose " + UnquantisedPoseBytes() + " B",
+            wire.Samples > 0 && wire.LargestSamplePayload <= 9 && meanPayload <= 7));
+
+        var perCharacter = wire.BatchedWireBytes / (double)samples * StreamRate;
+        var unbatched = wire.UnbatchedWireBytes / (double)samples * StreamRate;
+        figures.Add(new BenchFigure(
+            2,
+            "Wire bytes per moving character at 10 Hz",
+            F(perCharacter, "0") + " B/s",
+            "<= 480 B/s",
+            "one sample per datagram " + F(unbatched, "0") + " B/s",
+            wire.Samples > 0 && perCharacter <= 480,
+            "framing + " + WireCounter.DatagramHeaderBytes + " B UDP/IPv4 + the transport's header per datagram"));
+
+        var players = measures.RoomPlayers;
+        var messages = (wire.MessagesToServer + wire.MessagesFromServer) / window;
+        var streamShare = wire.StreamMessages * players / window;
+        var everyFrame = messages - streamShare + (wire.StreamingViews * FrameRate * players);
+        figures.Add(new BenchFigure(
+            3,
+            "Messages per second through the room server",
+            F(messages, "0") + " /s (in " + F(wire.MessagesToServer / window, "0") + ", out " + F(wire.MessagesFromServer / window, "0") + ")",
+            "<= 360 /s",
+            "every character streaming each frame " + F(everyFrame, "0") + " /s",
+            messages <= 360,
+            players + " players, " + wire.StreamingViews + " streaming views"));
+
+        var speed = measures.WindowWorldSeconds / Math.Max(measures.WindowWallSeconds, 1e-9);
+        var wholeSpeed = measures.MatchWorldSeconds / Math.Max(measures.MatchWallSeconds, 1e-9);
+        figures.Add(new BenchFigure(
+            4,
+            "Simulation speed, whole " + players + "-client match",
+            F(speed, "0.0") + "x in the match (" + F(wholeSpeed, "0.0") + "x lobby to lobby)",
+            ">= 50x",
+            "1x (wall clock)",
+            speed >= 50,
+            "one thread: clients, room server and backend"));
+
+        var perFrame = frames.AllocatedBytes / (double)Math.Max(frames.Frames, 1);
+        var allocating = string.Join(", ", frames.AllocatingByClient.OrderBy(static p => p.Key, StringComparer.Ordinal).Select(static p => p.Key + " " + p.Value));
+        figures.Add(new BenchFigure(
+            5,
+            "Allocation per steady client frame",
+            F(perFrame, "0.0") + " B/frame, " + measures.Gen0Collections + " gen-0 GCs in " + F(window, "0") + " s",
+            "0 B, 0 gen-0 GCs",
+            frames.AllocatingFrames + " of " + frames.Frames + " frames allocated" + (allocating.Length > 0 ? " (" + allocating + ")" : string.Empty),
+            frames.AllocatingFrames == 0 && measures.Gen0Collections == 0,
+            "whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0") + " KB"));
+
+        var p99 = frames.PercentileMilliseconds(0.99);
+        figures.Add(new BenchFigure(
+            6,
+            "Client frame cost p99",
+            F(p99, "0.000") + " ms (p50 " + F(frames.PercentileMilliseconds(0.5), "0.000") + " ms)",
+            "<= 2 ms",
+            F(FrameBudgetMilliseconds, "0.0") + " ms frame budget",
+            p99 <= 2));
+        return figures;
+    }
+
+    /// <summary>Three floats and a quaternion, in the realtime layer's value format without tags.</summary>
+    public static int UnquantisedPoseBytes()
+    {
+        var writer = new PacketWriter(32);
+        var position = new Vector3(1, 2, 3);
+        var rotation = Quaternion.Identity;
+        writer.WriteSingle(position.X);
+        writer.WriteSingle(position.Y);
+        writer.WriteSingle(position.Z);
+        writer.WriteSingle(rotation.X);
+        writer.WriteSingle(rotation.Y);
+        writer.WriteSingle(rotation.Z);
+        writer.WriteSingle(rotation.W);
+        return writer.Length;
+    }
+
+    public static void Show(IAnsiConsole console, IReadOnlyList<BenchFigure> figures, MatchMeasures measures, MatchBenchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(console);
+        ArgumentNullException.ThrowIfNull(figures);
+        ArgumentNullException.ThrowIfNull(measures);
+        ArgumentNullException.ThrowIfNull(options);
+        // The rows are long: a run piped to a file or the README gets room for them instead of the default 80 columns.
+        if (!console.Profile.Capabilities.Interactive)
+        {
+            console.Profile.Width = Math.Max(console.Profile.Width, 160);
+        }
+
+        var table = new Table().Border(TableBorder.Rounded).AddColumns("#", "Figure", "Measured", "Goal", "Baseline", "Result");
+        foreach (var figure in figures)
+        {
+            table.AddRow(
+                figure.Number.ToString(CultureInfo.InvariantCulture),
+                Markup.Escape(figure.Name),
+                Markup.Escape(figure.Measured),
+                Markup.Escape(figure.Goal),
+                Markup.Escape(figure.Baseline),
+                figure.Met ? "[green]met[/]" : "[red]miss[/]");
+        }
+
+        table.Caption(Markup.Escape("seed " + options.Seed + ", " + options.Clients + " clients, " + options.Mode + " of " + F(options.MatchSeconds, "0") + " s, counted "
+            + F(measures.WindowWorldSeconds, "0.0") + " s of match after " + F(options.WarmUpSeconds, "0") + " s of warm-up"));
+        console.Write(table);
+        foreach (var figure in figures.Where(static f => f.Note is not null))
+        {
+            console.MarkupLine(Markup.Escape(figure.Number + ": " + figure.Note));
+        }
+
+        foreach (var outcome in measures.Outcomes)
+        {
+            console.MarkupLine("[grey]" + Markup.Escape(outcome) + "[/]");
+        }
+    }
+
+    private static string F(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Constants;
+using Pebblerush.Engine;
+using Pebblerush.Host.Commands;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+
+namespace Pebblerush.Host.Bench;
+
+/// <summary>How the match benchmark runs.</summary>
+public sealed class MatchBenchOptions
+{
+    public int Seed { get; init; } = 1;
+
+    public int Clients { get; init; } = 6;
+
+    public string Mode { get; init; } = nameof(GameModeEnum.TeamBattle);
+
+    /// <summary>The match length each client asks for (its saved game-time option).</summary>
+    public float MatchSeconds { get; init; } = 90;
+
+    /// <summary>Match seconds left out at its start, while pools fill and first uses load.</summary>
+    public double WarmUpSeconds { get; init; } = 10;
+
+    /// <summary>Folder of the run's data, emptied first.</summary>
+    public required string DataPath { get; init; }
+
+    /// <summary>Receives a line as each phase starts and ends.</summary>
+    public Action<string>? Progress { get; init; }
+}
+
+/// <summary>What the whole-match part of the benchmark measured.</summary>
+public sealed class MatchMeasures
+{
+    public required WireCounter Wire { get; init; }
+
+    public required FrameCounter Frames { get; init; }
+
+    /// <summary>Wall seconds of the returning client's start-up to the lobby home.</summary>
+    public double StartUpWallSeconds { get; set; }
+
+    /// <summary>World and wall seconds of the counted match window.</summary>
+    public double WindowWorldSeconds { get; set; }
+
+    public double WindowWallSeconds { get; set; }
+
+    /// <summary>World and wall seconds from the play press to every client back in the lobby.</summary>
+    public double MatchWorldSeconds { get; set; }
+
+    public double MatchWallSeconds { get; set; }
+
+    public int Gen0Collections { get; set; }
+
+    /// <summary>Bytes the whole process allocated in the window, the clients' frames included.</summary>
+    public long ProcessAllocatedBytes { get; set; }
+
+    public int RoomPlayers { get; set; }
+
+    public IReadOnlyList<string> Outcomes { get; set; } = [];
+
+    public string? Failure { get; set; }
+}
+
+/// <summary>
+/// The benchmark's whole match: each client installs fresh (nickname, first landing), quits, and starts again as a
+/// returning player with a short saved match length; then every player presses through the lobby into one room
+/// with bots and plays the match to its results and back. Traffic and frames are counted over the match once it
+/// is warm, on virtual time; wall time is read only to measure.
+/// </summary>
+public sealed class MatchBench
+{
+    private const double InstallLimitSeconds = 300;
+    private const double StartLimitSeconds = 120;
+
+    private readonly MatchBenchOptions _options;
+    private readonly WallClock _wall = new();
+
+    public MatchBench(MatchBenchOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
+
+    public MatchMeasures Run()
+    {
+        var root = _options.DataPath;
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        Directory.CreateDirectory(root);
+        var world = new SharedWorld(new WorldOptions
+        {
+            Seed = _options.Seed,
+            Clock = new VirtualClock(),
+            DatabasePath = Path.Combine(root, "backend.db"),
+            ContentRoot = Path.Combine(root, "content"),
+        });
+        var wire = new WireCounter();
+        world.Network.Tap = wire;
+        var frames = new FrameCounter(_options.Clients * 60 * ((int)_options.MatchSeconds + 120));
+        var measures = new MatchMeasures { Wire = wire, Frames = frames };
+        using var driver = new Driver(world, _options.Seed) { FrameMeter = frames };
+        var names = Enumerable.Range(1, _options.Clients).Select(static i => "client" + i.ToString(CultureInfo.InvariantCulture)).ToList();
+        var deviceIds = new Dictionary<string, string>(StringComparer.Ordinal);
+        string PathOf(string name) => Path.Combine(root, "clients", name);
+
+        Say("installing " + names.Count + " clients (first run: nickname, first landing)");
+        var fresh = new List<ClientSandbox>();
+        for (var i = 0; i < names.Count; i++)
+        {
+            var client = driver.AddClient(new SandboxOptions { Name = names[i], PersistentDataPath = PathOf(names[i]) });
+            new NicknameAnswer(null, Nicknames.For(_options.Seed, i + 1), PlayCommand.IsArrived).AddTo(driver.Script(client));
+            deviceIds[names[i]] = client.DeviceId;
+            fresh.Add(client);
+        }
+
+        if (!driver.RunUntil(() => fresh.TrueForAll(PlayCommand.IsArrived) || Failed(driver, measures), InstallLimitSeconds) || measures.Failure is not null)
+        {
+            measures.Failure ??= "the first runs did not arrive within " + InstallLimitSeconds + " s";
+            return measures;
+        }
+
+        foreach (var client in fresh)
+        {
+            driver.RemoveClient(client);
+        }
+
+        foreach (var name in names)
+        {
+            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.TeamMatchGameTimePrefKey, _options.MatchSeconds);
+            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.BattleRoyaleGameTimePrefKey, _options.MatchSeconds);
+        }
+
+        Say("starting the returning clients");
+        var clients = new List<ClientSandbox>();
+        var started = _wall.Ticks;
+        clients.Add(driver.AddClient(new SandboxOptions { Name = names[0], PersistentDataPath = PathOf(names[0]), DeviceId = deviceIds[names[0]] }));
+        if (!driver.RunUntil(() => InLobby(clients[0]) || Failed(driver, measures), StartLimitSeconds))
+        {
+            measures.Failure ??= "the returning client did not reach the lobby within " + StartLimitSeconds + " s";
+            return measures;
+        }
+
+        measures.StartUpWallSeconds = WallSecondsSince(started);
+        for (var i = 1; i < names.Count; i++)
+        {
+            clients.Add(driver.AddClient(new SandboxOptions { Name = names[i], PersistentDataPath = PathOf(names[i]), DeviceId = deviceIds[names[i]] }));
+        }
+
+        if (!driver.RunUntil(() => clients.TrueForAll(InLobby) || Failed(driver, measures), StartLimitSeconds))
+        {
+            measures.Failure ??= "the returning clients did not reach the lobby within " + StartLimitSeconds + " s";
+            return measures;
+        }
+
+        Say("playing one " + _options.Mode + " match of " + _options.MatchSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        var play = new MatchPlay();
+        foreach (var client in clients)
+        {
+            play.AddTo(driver.Script(client), _options.Mode, _options.MatchSeconds);
+        }
+
+        var matchStartWorld = driver.ElapsedSeconds;
+        var matchStartWall = _wall.Ticks;
+        if (!driver.RunUntil(() => clients.TrueForAll(InMatch) || Failed(driver, measures), MatchPlay.HomeTimeoutSeconds + MatchPlay.RoomTimeoutSeconds))
+        {
+            measures.Failure ??= "the players did not all enter the match";
+            return measures;
+        }
+
+        // Warm-up: the first seconds of a match fill the pools and load what is used for the first time.
+        driver.Run(_options.WarmUpSeconds);
+        Say("counting the match");
+        var windowWorld = driver.ElapsedSeconds;
+        var windowWall = _wall.Ticks;
+        var gen0 = GC.CollectionCount(0);
+        var allocated = GC.GetTotalAllocatedBytes(precise: false);
+        wire.Counting = frames.Counting = true;
+        driver.RunUntil(() => !clients.TrueForAll(InMatch) || Failed(driver, measures), _options.MatchSeconds + MatchPlay.AroundMatchSeconds);
+        wire.Counting = frames.Counting = false;
+        measures.WindowWorldSeconds = driver.ElapsedSeconds - windowWorld;
+        measures.WindowWallSeconds = WallSecondsSince(windowWall);
+        measures.Gen0Collections = GC.CollectionCount(0) - gen0;
+        measures.ProcessAllocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - allocated;
+        measures.RoomPlayers = clients.Count;
+
+        Say("finishing: results and back to the lobby");
+        driver.RunUntil(() => driver.ScriptsDone || Failed(driver, measures), MatchPlay.AroundMatchSeconds * 2);
+        measures.MatchWorldSeconds = driver.ElapsedSeconds - matchStartWorld;
+        measures.MatchWallSeconds = WallSecondsSince(matchStartWall);
+        measures.Outcomes = [.. play.Outcomes.SelectMany(static pair => pair.Value.Select(outcome => pair.Key + ": " + MatchPlay.Describe(outcome)))];
+        if (measures.Failure is null && !driver.ScriptsDone)
+        {
+            measures.Failure = "the players did not all get back to the lobby";
+        }
+
+        return measures;
+    }
+
+    private static bool InLobby(ClientSandbox client) => client.SceneRoot == nameof(SceneName.Lobby);
+
+    private static bool InMatch(ClientSandbox client) => client.SceneRoot == nameof(SceneName.InGame);
+
+    private static bool Failed(Driver driver, MatchMeasures measures)
+    {
+        if (driver.ScriptFailure is { } script)
+        {
+            measures.Failure = "script of " + script;
+            return true;
+        }
+
+        foreach (var client in driver.Clients)
+        {
+            if (client.FirstFailure is { } line)
+            {
+                measures.Failure = client.Name + " logged " + line.Type + ": " + line.Text;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private double WallSecondsSince(long ticks) => (_wall.Ticks - ticks) / (double)TimeSpan.TicksPerSecond;
+
+    private void Say(string line) => _options.Progress?.Invoke(line);
+}

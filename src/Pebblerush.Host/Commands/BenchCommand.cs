@@ -1,0 +1,59 @@
+using System.ComponentModel;
+using System.Globalization;
+using Pebblerush.Host.Bench;
+using Spectre.Console;
+using Spectre.Console.Cli;
+
+namespace Pebblerush.Host.Commands;
+
+/// <summary>
+/// Plays the benchmark's seeded match (clients, room server and backend in this process, on virtual time), then the
+/// side measurements, and prints one table of the figures, each with its goal and its baseline. A missed goal is a
+/// row marked as a miss; the command still succeeds, since the figures are the result. A match that does not play
+/// through is a failure.
+/// </summary>
+public sealed class BenchCommand : Command<BenchCommand.Settings>
+{
+    public sealed class Settings : HostSettings
+    {
+        [CommandOption("--clients <N>")]
+        [Description("How many clients play the match (2 to 6).")]
+        [DefaultValue(6)]
+        public int Clients { get; init; } = 6;
+
+        [CommandOption("--match-seconds <SECONDS>")]
+        [Description("The match length the players ask for.")]
+        [DefaultValue(90f)]
+        public float MatchSeconds { get; init; } = 90;
+
+        public override ValidationResult Validate() =>
+            base.Validate() is { Successful: false } shared ? shared
+            : Clients is < 2 or > 6 ? ValidationResult.Error("--clients must be 2 to 6")
+            : !(MatchSeconds >= 20) || float.IsInfinity(MatchSeconds) ? ValidationResult.Error("--match-seconds must be at least 20")
+            : ValidationResult.Success();
+    }
+
+    public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var console = AnsiConsole.Console;
+        var options = new MatchBenchOptions
+        {
+            Seed = settings.SeedOrDefault,
+            Clients = settings.Clients,
+            MatchSeconds = settings.MatchSeconds,
+            DataPath = Path.GetFullPath(Path.Combine(settings.Data, "bench")),
+            Progress = line => console.MarkupLine("[grey]bench:[/] " + Markup.Escape(line)),
+        };
+        var measures = new MatchBench(options).Run();
+        if (measures.Failure is { } failure)
+        {
+            console.MarkupLine("[red]failed:[/] " + Markup.Escape(failure));
+            return ExitCodes.Failure;
+        }
+
+        var figures = BenchReport.Figures(measures, options);
+        BenchReport.Show(console, figures, measures, options);
+        return ExitCodes.Success;
+    }
+}
