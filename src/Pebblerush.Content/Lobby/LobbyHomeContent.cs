@@ -32,6 +32,9 @@ public static class LobbyHomeContent
         nameof(LobbyChargeStoreDialog),
         nameof(LobbyMyRoom_MatchingDialog),
         nameof(LobbySettingDialog),
+        nameof(LobbyRankMainDialog),
+        nameof(LobbyRankRewardDialog),
+        nameof(LobbyRankSeasonRecordDialog),
     ];
 
     public static void Define(ContentSet content)
@@ -51,6 +54,7 @@ public static class LobbyHomeContent
         content.AddTemplate(Bundle, nameof(LobbyReadyMatchDialog), LobbyModeDialogs.ReadyMatch());
         content.AddTemplate(Bundle, nameof(LobbyChargeStoreDialog), LobbyModeDialogs.ChargeStore());
         content.AddTemplate(Bundle, nameof(LobbySettingDialog), LobbyHomeDialogs.Setting());
+        LobbyRankDialogs.Define(content);
     }
 
     /// <summary>

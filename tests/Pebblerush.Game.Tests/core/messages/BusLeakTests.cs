@@ -119,6 +119,16 @@ public sealed class BusLeakTests : FlowTest
         [nameof(LobbyChargeStoreDialog)] = new(Dialog<LobbyChargeStoreDialog>),
         [nameof(LobbySettingDialog)] = new(Dialog<LobbySettingDialog>),
         [nameof(LobbySubMenuDialog)] = new(Dialog<LobbySubMenuDialog>),
+        [nameof(Com.Quillhaven.Pebblerush.UI.LobbyRankMainDialog)] = new(Dialog<Com.Quillhaven.Pebblerush.UI.LobbyRankMainDialog>),
+        [nameof(LobbyRankRewardDialog)] = new(Dialog<LobbyRankRewardDialog>),
+        [nameof(LobbyRankSeasonRecordDialog)] = new(Dialog<LobbyRankSeasonRecordDialog>),
+        [nameof(RankRewardClaims)] = new(static () =>
+        {
+            var claims = new RankRewardClaims(new SceneObject(nameof(LobbyRankRewardDialog)).AddComponent<LobbyRankRewardDialog>());
+            claims.Listen();
+            claims.Listen();
+            return claims.Stop;
+        }),
         [nameof(LobbyCamera)] = new(static () =>
         {
             var rig = new SceneObject(nameof(LobbyCamera)).AddComponent<LobbyCamera>();
