@@ -1,3 +1,4 @@
+using System.Globalization;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Content.Lobby;
@@ -7,7 +8,7 @@ using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
-/// <summary>Two returning players walk through the lobby home by pressing its buttons and meet in a party room.</summary>
+/// <summary>Two returning players walk through the lobby home and its ranking screens by pressing their buttons and meet in a party room.</summary>
 public sealed class LobbyWalkScenarioTests
 {
     private const double StartLimitSeconds = 120;
@@ -43,7 +44,7 @@ public sealed class LobbyWalkScenarioTests
     }
 
     [Fact]
-    public void TwoReturningPlayers_SeeTheirAccounts_ChangeSettingsAndModes_AndMeetInAPartyRoom()
+    public void TwoReturningPlayers_SeeTheirAccounts_ChangeSettings_ClaimARankReward_ChangeModes_AndMeetInAPartyRoom()
     {
         using var run = new ScenarioRun();
         var names = new List<string>();
@@ -65,17 +66,23 @@ public sealed class LobbyWalkScenarioTests
 
         Assert.Null(run.Driver.ScriptFailure);
         var rules = new ServiceRules();
-        Assert.Equal(rules.StartingGold.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.GoldText));
-        Assert.Equal(rules.StartingDiamond.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.DiaText));
+        var gold = rules.StartingGold + RankWalk.ClaimedGold;
+        var diamonds = rules.StartingDiamond + RankWalk.ClaimedDiamonds;
+        Assert.Equal(gold.ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.GoldText));
+        Assert.Equal(diamonds.ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.DiaText));
         Assert.Equal(names[0], host.Input.ReadText(LobbyHomeDialogs.NickNameText));
-        Assert.Equal("총알 II", host.Input.ReadText(LobbyHomeDialogs.RankTitleText));
-        Assert.Equal("0/100", host.Input.ReadText(LobbyHomeDialogs.RankFigureText));
+
+        // The walk gave the host 500 this season: a rank from 450, the next at 600.
+        Assert.Equal("수류탄 III", host.Input.ReadText(LobbyHomeDialogs.RankTitleText));
+        Assert.Equal("500/600", host.Input.ReadText(LobbyHomeDialogs.RankFigureText));
         foreach (var client in new[] { host, guest })
         {
+            // The claimed reward reached the service's balances once.
+            Assert.Equal((gold, diamonds), (run.World.Backend.Balance(client.Facts.PlayerId!, "GD"), run.World.Backend.Balance(client.Facts.PlayerId!, "DM")));
             Assert.Equal("0.42", client.Setting("masterbgm"));
             Assert.Equal("60", client.Setting("FramePerSecond"));
             Assert.Equal(("1", "1"), (client.Setting("GameModeGroup"), client.Setting("GameModeEnum")));
-            Assert.Equal("100", walk.GoldFees[client.Name]);
+            Assert.Equal("200", walk.GoldFees[client.Name]);
             Assert.Equal(walk.RoomNumber, client.Facts.Room);
             Assert.Equal(2, client.Facts.Players);
             Assert.True(client.Input.IsShown(LobbyModeDialogs.TeamBattleMarker));

@@ -164,6 +164,33 @@ public sealed class BackendServer : IDisposable
         Error = new ReplyError { Code = ServiceErrorCodes.InternalError, Message = "the call failed and changed nothing" },
     };
 
+    /// <summary>
+    /// Operator tool, never a client operation: sets a player's rank score and season best in a region for the current
+    /// season (its total and tier boards and reached rewards follow) or for the season <paramref name="seasonsAgo"/>
+    /// before it (its archived record). A new account has 0 and is on no board.
+    /// </summary>
+    public void SetSeasonRank(string playerId, string region, int score, int best, int seasonsAgo = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        ArgumentException.ThrowIfNullOrEmpty(region);
+        ArgumentOutOfRangeException.ThrowIfNegative(score);
+        ArgumentOutOfRangeException.ThrowIfLessThan(best, score);
+        ArgumentOutOfRangeException.ThrowIfNegative(seasonsAgo);
+        InTransaction(() =>
+        {
+            var context = new RequestContext(_store, Options, _random, Now, playerId);
+            Economy.RankProgress.SetSeason(context, playerId, region, context.Season - seasonsAgo, score, best);
+        });
+    }
+
+    /// <summary>Operator tool: a player's balance of a currency ("GD", "DM"); 0 for none.</summary>
+    public int Balance(string playerId, string currency)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        ArgumentException.ThrowIfNullOrEmpty(currency);
+        return _gate.Run(() => _store.Balance(playerId, currency));
+    }
+
     /// <summary>The events recorded for a player, oldest first (for tests and tools).</summary>
     internal List<(string Name, string? Body)> EventsOf(string playerId)
     {

@@ -9,7 +9,7 @@ namespace Pebblerush.Host.Driving;
 /// <summary>
 /// A returning player's walk through the lobby home, pressed button by button like a player: it waits for the home
 /// (money and player card filled), opens the settings, slides the music volume to <see cref="MusicVolume"/>, picks
-/// <see cref="FrameRate"/> frames a second and closes them, then switches the mode team battle → football → gold
+/// <see cref="FrameRate"/> frames a second and closes them, visits the ranking screens (<see cref="RankWalk"/>), then switches the mode team battle → football → gold
 /// battle → team battle, waiting each time for the panel to show the mode the room manager accepted. The first
 /// client then creates a party room; each further client (up to the room's two other places) joins it by typing
 /// its number into the input popup, and the walk ends once the host's party panel shows every guest and every
@@ -39,6 +39,7 @@ public sealed class LobbyWalk
 
     private readonly Dictionary<string, string?> _goldFees = [];
     private string? _roomNumber;
+    private RankWalk? _rank;
 
     /// <summary>The entry fee each client's mode panel showed for the gold battle, by client name.</summary>
     public IReadOnlyDictionary<string, string?> GoldFees => _goldFees;
@@ -51,7 +52,7 @@ public sealed class LobbyWalk
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(clients);
-        var walk = new LobbyWalk();
+        var walk = new LobbyWalk { _rank = RankWalk.AddTo(driver, (driver.World as World.SharedWorld)?.Backend, clients) };
         var guests = clients.Skip(1).Take(MaxGuests).ToList();
         for (var i = 0; i < clients.Count; i++)
         {
@@ -76,7 +77,9 @@ public sealed class LobbyWalk
         return digits.Length == 0 ? null : digits;
     }
 
-    private ClientScript Home(ClientScript script) => script
+    private ClientScript Home(ClientScript script) => Modes(_rank!.Visit(Settings(script)));
+
+    private static ClientScript Settings(ClientScript script) => script
         .WaitUntil("the lobby home", static c => c.SceneRoot == "Lobby" && c.Input.IsShown(LobbyModeDialogs.PlayButton), HomeTimeoutSeconds)
         .WaitUntil("the money and the player card", static c => Filled(c, LobbyHomeDialogs.GoldText) && Filled(c, LobbyHomeDialogs.NickNameText))
         .Tap(LobbyHomeDialogs.SettingButton)
@@ -85,7 +88,9 @@ public sealed class LobbyWalk
         .WaitUntil("the music figure", static c => c.Input.ReadText(LobbyHomeDialogs.BgmFigure) == Figure(MusicVolume))
         .Tap(FrameRate switch { 15 => LobbyHomeDialogs.Fps15Button, 30 => LobbyHomeDialogs.Fps30Button, _ => LobbyHomeDialogs.Fps60Button })
         .Tap(LobbyHomeDialogs.SettingExitButton)
-        .WaitUntil("the settings to close", static c => !c.Input.Exists(LobbyHomeDialogs.SettingExitButton))
+        .WaitUntil("the settings to close", static c => !c.Input.Exists(LobbyHomeDialogs.SettingExitButton));
+
+    private ClientScript Modes(ClientScript script) => script
         .Tap(LobbyModeDialogs.FootballButton)
         .WaitForShown(LobbyModeDialogs.FootballMarker)
         .Tap(LobbyModeDialogs.GoldBattleButton)

@@ -73,7 +73,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void LobbyWalkOfTwoReturningPlayers_ChangesTheirSettingsAndMeetsInAPartyRoom()
+    public void LobbyWalkOfTwoReturningPlayers_ChangesTheirSettings_ClaimsARankReward_AndMeetsInAPartyRoom()
     {
         var (exit, output) = PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path]);
         Assert.True(exit == 0, output);

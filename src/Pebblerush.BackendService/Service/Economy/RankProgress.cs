@@ -167,6 +167,31 @@ internal static class RankProgress
         ReachRewards(context, playerId, record.Version, record.BestScore);
     }
 
+    /// <summary>
+    /// Sets one season's rank score and best score of a region: the current season through <see cref="Save"/> (its
+    /// boards and reached rewards included), an ended one as its archived record, replacing what it held.
+    /// </summary>
+    public static void SetSeason(RequestContext context, string playerId, string region, int version, int score, int best)
+    {
+        if (version == context.Season)
+        {
+            var record = Current(context, playerId, region);
+            var previous = record.Score;
+            record.Score = score;
+            record.BestScore = best;
+            Save(context, playerId, region, record, previous);
+            return;
+        }
+
+        ArchiveEnded(context, playerId);
+        var archive = context.ReadPlayer<RankStatData>(playerId, "RankStatArchive");
+        var entry = archive.Region(region);
+        entry.Codes.RemoveAll(code => Record.Decode(code)?.Version == version);
+        entry.Codes.Add(new Record { Version = version, Score = score, BestScore = best }.Encode());
+        entry.Codes.Sort((a, b) => (Record.Decode(a)?.Version ?? 0).CompareTo(Record.Decode(b)?.Version ?? 0));
+        context.WritePlayer(playerId, "RankStatArchive", archive);
+    }
+
     /// <summary>Adds the season's rewards that the best score has reached to "RankReward", unclaimed.</summary>
     private static void ReachRewards(RequestContext context, string playerId, int version, int bestScore)
     {

@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Functions;
 using Pebblerush.BackendService.Service.Records;
 
@@ -49,5 +50,27 @@ public class RewardTests
         Assert.Equal(FunctionErrorCodes.RewardVersionMismatch, harness.Refusal(session, "GetRankReward", new { Version = 6, RewardId = 1 }));
         Assert.Equal(FunctionErrorCodes.NoSuchReward, harness.Refusal(session, "GetRankReward", new { Version = 7, RewardId = 2 }));
         Assert.Equal(gold + 300, harness.Balances(session)["GD"]);
+    }
+    [Fact]
+    public void OperatorSeasonRank_SetsTheScoreBestBoardsAndReachedRewards_AnEndedSeasonGoesToTheArchive()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        Assert.Empty(harness.ReadOnly<RankStatData>(session, "RankStat").Datas);
+
+        harness.Service.SetSeasonRank(player, "KR", 250, 900);
+        harness.Service.SetSeasonRank(player, "KR", 600, 700, seasonsAgo: 1);
+
+        var code = Assert.Single(harness.ReadOnly<RankStatData>(session, "RankStat").Region("KR").Codes);
+        Assert.StartsWith("7-250-900-", code, StringComparison.Ordinal);
+        Assert.StartsWith("6-600-700-", Assert.Single(harness.ReadOnly<RankStatData>(session, "RankStatArchive").Region("KR").Codes), StringComparison.Ordinal);
+        var board = harness.Call<LeaderboardResult>(session, Operations.GetLeaderboardAroundPlayer, new LeaderboardAroundPlayerRequest { StatisticName = "KR", MaxResultsCount = 1 });
+        Assert.Equal(250, Assert.Single(board.Rows).StatValue);
+        Assert.Equal([1, 2, 3], harness.ReadOnly<RankRewardData>(session, "RankReward").RewardDatas.Select(claim => claim.Id));
+        harness.Succeed<GetRankRewardResultRaw>(session, "GetRankReward", new { Version = 7, RewardId = 3 });
+        Assert.Equal(FunctionErrorCodes.NoSuchReward, harness.Refusal(session, "GetRankReward", new { Version = 7, RewardId = 4 }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => harness.Service.SetSeasonRank(player, "KR", 300, 200));
+        Assert.Equal(harness.Balances(session)["DM"], harness.Service.Balance(player, "DM"));
+        Assert.Equal(harness.Balances(session)["GD"], harness.Service.Balance(player, "GD"));
     }
 }
