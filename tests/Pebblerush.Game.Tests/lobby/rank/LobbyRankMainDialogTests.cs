@@ -206,5 +206,32 @@ public sealed class LobbyRankMainDialogTests : RankPageTest
         Assert.True(Dialog<LobbySubMenuDialog>().isEnter);
     }
 
+    [Fact]
+    public void AFingerDraggedLeftOverTheCards_BringsTheLastSeasonIntoFocus_ThroughTheDragRelay()
+    {
+        LoadContent<GlobalContent>();
+        IContent.RequestContentEnter<GlobalContent>();
+
+        // With the start-up over, its spinner and cover are gone.
+        GlobalContent.VisibleBufferingUI(false);
+        IDialog.RequestDialogExit<GlobalFadeDialog>(false);
+        var page = OpenPage();
+        var start = UiDriver.ScreenCenter(LobbyRankDialogs.SeasonTouchArea);
+
+        Input.BeginTouch(0, start);
+        RunFrames(1, 0.02);
+        for (var i = 1; i <= 8; i++)
+        {
+            Input.MoveTouch(0, start - new Vector2(30f * i, 0f));
+            RunFrames(1, 0.02);
+        }
+
+        Input.EndTouch(0);
+        RunFrames(60, 0.02);
+
+        Assert.Equal("8", page.m_accordionSlide!.m_currentFocusContent!.SceneObject.Name);
+        Assert.Equal(0f, page.m_accordionSlide.m_currentFocusContent.Transform.LocalPosition.X, 3);
+    }
+
     private static Sprite? Tab(Button? tab) => (tab!.TargetGraphic as Image)!.Sprite;
 }
