@@ -50,7 +50,13 @@ public static class ModeScenes
         var root = ObjectNode.Root("GameCamera");
         var pivot = root.Child("AnglePivot");
         var carrier = pivot.Child("Camera").At(new Vector3(0f, 0f, -38f)).Tagged(Camera.MainCameraTag);
-        carrier.Add<Camera>(static view => view.FieldOfView = 30f);
+        var camera = carrier.Add<Camera>(static view => view.FieldOfView = 30f);
+        // A spectator's free camera; the rig switches it on.
+        root.Add<CameraDrag>(drag =>
+        {
+            drag.Camera = camera;
+            drag.Enabled = false;
+        });
         root.Add<GameCamera>();
         return root;
     }

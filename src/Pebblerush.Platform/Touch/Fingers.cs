@@ -26,11 +26,32 @@ public static class Fingers
     private static readonly List<bool> s_seen = [];
     private static float s_screenDpi = ReferenceDpi;
 
-    /// <summary>Raised when a finger goes down, after it selected what is under it.</summary>
-    public static event Action<Finger>? FingerDown;
+    private static Action<Finger>? s_fingerDown;
+    private static Action<Finger>? s_fingerUp;
 
-    /// <summary>Raised when a finger is lifted, after its selectable was deselected.</summary>
-    public static event Action<Finger>? FingerUp;
+    /// <summary>Raised when a finger goes down, after it selected what is under it. A listener starts the library.</summary>
+    public static event Action<Finger>? FingerDown
+    {
+        add
+        {
+            EnsureRunning();
+            s_fingerDown += value;
+        }
+
+        remove => s_fingerDown -= value;
+    }
+
+    /// <summary>Raised when a finger is lifted, after its selectable was deselected. A listener starts the library.</summary>
+    public static event Action<Finger>? FingerUp
+    {
+        add
+        {
+            EnsureRunning();
+            s_fingerUp += value;
+        }
+
+        remove => s_fingerUp -= value;
+    }
 
     /// <summary>Every finger of this frame, in the order they went down (lifted ones for the frame they were lifted).</summary>
     public static IReadOnlyList<Finger> All
@@ -122,8 +143,8 @@ public static class Fingers
         s_spare.Clear();
         s_filtered.Clear();
         s_seen.Clear();
-        FingerDown = null;
-        FingerUp = null;
+        s_fingerDown = null;
+        s_fingerUp = null;
         UseMouse = true;
         s_screenDpi = ReferenceDpi;
     }
@@ -166,13 +187,13 @@ public static class Fingers
             if (finger.Down)
             {
                 TouchSelectable.SelectUnder(finger);
-                FingerDown?.Invoke(finger);
+                s_fingerDown?.Invoke(finger);
             }
 
             if (finger.Up)
             {
                 finger.Selected?.Deselect(finger);
-                FingerUp?.Invoke(finger);
+                s_fingerUp?.Invoke(finger);
             }
         }
     }

@@ -129,7 +129,11 @@ public class SceneProp : NetworkBehaviour
         {
             _motor!.Teleport(pos, rot);
             _motor.ResetAllVelocity();
+            return;
         }
+
+        // Without its motor the prop is still put back, or a ball reset in a goal would score again.
+        Transform.SetPositionAndRotation(pos, rot);
     }
 
     public void ResetPosAndRot() => SetPosAndRot(m_originPos, m_originRot);

@@ -70,14 +70,6 @@ public class GameCamera : Behaviour
     [NonSerialized]
     public float OriginalSmoothTime;
 
-    /// <summary>The follow box (x, y, z; each x minimum and y maximum); none until a map sets it.</summary>
-    [NonSerialized]
-    public (Vector2 X, Vector2 Y, Vector2 Z)? CameraLimit;
-
-    /// <summary>The free state's box.</summary>
-    [NonSerialized]
-    public (Vector2 X, Vector2 Y, Vector2 Z)? ControlStateCameraLimit;
-
     private float _original_Angle;
     private float _original_Distance;
     private float _original_Fov;
@@ -85,6 +77,7 @@ public class GameCamera : Behaviour
     private Camera? _camera;
     private Transform? _pivot;
     private Transform? _carrier;
+    private CameraDrag? _cameraDrag;
 
     /// <summary>Shakes started (the local player's hits, landings, explosions); read by the match screen and tests.</summary>
     public int ShakeCount { get; private set; }
@@ -123,7 +116,7 @@ public class GameCamera : Behaviour
         targetT = target;
         SetListenerTarget(target);
         distance = _original_Distance > 0f ? _original_Distance : distance;
-        _isDrag = false;
+        SetDrag(false);
     }
 
     /// <summary>The free state: no target, the farther distance.</summary>
@@ -133,7 +126,16 @@ public class GameCamera : Behaviour
         targetT = null;
         SetListenerTarget(Transform);
         distance = ControlMoveDistance;
-        _isDrag = true;
+        SetDrag(true);
+    }
+
+    private void SetDrag(bool on)
+    {
+        _isDrag = on;
+        if (_cameraDrag.IsAlive())
+        {
+            _cameraDrag.Enabled = on;
+        }
     }
 
     /// <summary>Glides the pitch and distance to the values over <paramref name="duration"/> seconds, replacing a running glide.</summary>
@@ -163,6 +165,7 @@ public class GameCamera : Behaviour
         _pivot = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         _carrier = _pivot is not null && _pivot.ChildCount > 0 ? _pivot.GetChild(0) : null;
         OriginalSmoothTime = SmoothTime;
+        _cameraDrag = SceneObject.GetComponentInChildren<CameraDrag>(includeInactive: true);
     }
 
     protected override void OnStart()
@@ -188,9 +191,9 @@ public class GameCamera : Behaviour
                 TargetPos = targetT.Position + TargetOffset;
             }
 
-            if (UseClampPos && CameraLimit is { } box)
+            if (UseClampPos && Map is { } map)
             {
-                TargetPos = Clamp(TargetPos, box);
+                TargetPos = Clamp(TargetPos, (map.CameraLimitX, map.CameraLimitY, map.CameraLimitZ));
             }
 
             if (CanMove && !_isDrag)
@@ -225,9 +228,9 @@ public class GameCamera : Behaviour
             }
         }
 
-        if (_isDrag && ControlStateCameraLimit is { } free)
+        if (_isDrag && Map is { } free)
         {
-            Transform.Position = Clamp(Transform.Position, free);
+            Transform.Position = Clamp(Transform.Position, (free.ControlStateCameraLimitX, free.ControlStateCameraLimitY, free.ControlStateCameraLimitZ));
         }
     }
 
@@ -238,6 +241,9 @@ public class GameCamera : Behaviour
             SoundManager.Instance.ListenerFollowtarget = null;
         }
     }
+
+    // The boxes are the loaded map's; a scene without a map has none.
+    private static MapMain? Map => MapMain.Instance.IsAlive() ? MapMain.Instance : null;
 
     public static Vector3 Clamp(Vector3 position, (Vector2 X, Vector2 Y, Vector2 Z) box) => new(
         Math.Clamp(position.X, box.X.X, MathF.Max(box.X.X, box.X.Y)),

@@ -313,6 +313,13 @@ public class BattleRoyaleGameManager : GameManagerBase
             _isEndGameEndWait = true;
             InvokeLater(nameof(SetEndGameEndWait), _endWaitDuration);
         }
+
+        // The spectator whose camera watched this character drags the view freely and may give up.
+        if (GameCamera.instance is { } rig && rig.IsAlive() && charCore.ModelTr is { } model && rig.targetT == model)
+        {
+            rig.ChangeStateToControl();
+            MessageBus.Send(new VIsibleGiveUpUIMsg { visible = true });
+        }
     }
 
     public override bool CheckEndGame()
@@ -331,9 +338,9 @@ public class BattleRoyaleGameManager : GameManagerBase
     public override void OnEndGame()
     {
         StopAllRoutines();
-        if (GameCamera.instance.IsAlive())
+        if (GameCamera.instance is { } rig && rig.IsAlive())
         {
-            GameCamera.instance.Enabled = false;
+            rig.CanMove = false;
         }
 
         base.OnEndGame();

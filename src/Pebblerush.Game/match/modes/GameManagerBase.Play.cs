@@ -7,6 +7,7 @@ using Com.Quillhaven.Pebblerush.UI;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
+using Pebblerush.Platform.Touch;
 using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -186,6 +187,51 @@ public abstract partial class GameManagerBase
 
         m_pickUpRequester.Request();
         MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+    }
+
+    /// <summary>
+    /// A spectator's tap (bound to the touch library's finger-down): while the local character is dead in Play, the
+    /// camera follows the living character under the finger's start point.
+    /// </summary>
+    public void OnSelectStartScreenPosition(Finger finger)
+    {
+        ArgumentNullException.ThrowIfNull(finger);
+        if (_gameState != GameState.Play || LocalPlayerInfo?.CharCore is not { } local || !local.IsAlive()
+            || local.CharStateEnum != CharacterStateEnum.Dead || GameCamera.instance?.Camera is not { } camera)
+        {
+            return;
+        }
+
+        var ray = camera.ScreenPointToRay(new Vector3(finger.StartScreenPosition, 0f));
+        var mask = Layers.GetMask(CharacterFactory.CharacterObjectLayerName);
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, mask)
+            || hit.Collider?.GetComponentInParent<PlayerManager>() is not { } tapped
+            || tapped.CharStateEnum == CharacterStateEnum.Dead)
+        {
+            return;
+        }
+
+        FollowWithCamera(tapped.ModelTr);
+    }
+
+    private Action<Finger>? _onFingerDown;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        _onFingerDown ??= OnSelectStartScreenPosition;
+        Fingers.FingerDown -= _onFingerDown;
+        Fingers.FingerDown += _onFingerDown;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onFingerDown is not null)
+        {
+            Fingers.FingerDown -= _onFingerDown;
+        }
+
+        base.OnDisabled();
     }
 
     /// <summary>The in-match camera follows <paramref name="target"/> (nothing without a rig).</summary>

@@ -53,9 +53,18 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
     [NonSerialized]
     public int BallViewId;
 
+    [NonSerialized]
+    public SceneProp? _ball;
+
+    [NonSerialized]
+    public Transform? _ballInitPos_Tr;
+
     private Routine? _restartRoutine;
     private Vector3? _gravityFound;
     private Action? _afterPhysics;
+    private Goalpost.BallEnterDelegate? _onBallEnter;
+    private Goalpost? _goalA;
+    private Goalpost? _goalB;
 
     protected override void OnEnabled()
     {
@@ -64,6 +73,17 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         var frames = FrameUpdateManager.Instance;
         frames._onLateFixedUpdateCall -= _afterPhysics;
         frames._onLateFixedUpdateCall += _afterPhysics;
+        _onBallEnter ??= OnBallEnter;
+        _goalA = Map?.Goalpost_A;
+        _goalB = Map?.Goalpost_B;
+        foreach (var goal in (ReadOnlySpan<Goalpost?>)[_goalA, _goalB])
+        {
+            if (goal.IsAlive())
+            {
+                goal.BallEnterCall -= _onBallEnter;
+                goal.BallEnterCall += _onBallEnter;
+            }
+        }
     }
 
     protected override void OnDisabled()
@@ -72,6 +92,16 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         {
             FrameUpdateManager.instance._onLateFixedUpdateCall -= _afterPhysics;
         }
+
+        foreach (var goal in (ReadOnlySpan<Goalpost?>)[_goalA, _goalB])
+        {
+            if (goal.IsAlive())
+            {
+                goal.BallEnterCall -= _onBallEnter;
+            }
+        }
+
+        _goalA = _goalB = null;
 
         // Other matches and scenes play with the gravity this one found.
         if (_gravityFound is { } gravity)
@@ -85,6 +115,15 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
 
     public override void OnLoaded()
     {
+        _ball = Map?.Ball;
+        _ballInitPos_Tr = Map?.BallInitPos_Tr;
+        if (_ball.IsAlive())
+        {
+            BallViewId = _ball.View?.ViewId ?? 0;
+            _ball.SetVisible(false);
+            _ball.SetInteractive(false);
+        }
+
         _gravityFound ??= Physics.Gravity;
         var found = _gravityFound.Value;
         Physics.Gravity = new Vector3(found.X, FootballGravityY, found.Z);
@@ -99,6 +138,17 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
     {
         base.OnStartPlayGame();
         MessageBus.Send(new SetInGameTeamScoreMsg(_team_Red_Goal, _team_Blue_Goal));
+        if (_ball.IsAlive())
+        {
+            if (_ballInitPos_Tr.IsAlive())
+            {
+                _ball.SetPosAndRot(_ballInitPos_Tr.Position, _ballInitPos_Tr.Rotation);
+            }
+
+            _ball.SetVisible(true);
+            _ball.SetInteractive(true);
+        }
+
         foreach (var puppet in PuppetList)
         {
             if (puppet.CharCore.IsAlive())
@@ -131,7 +181,15 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         return new FootballGoal(ballViewId, lose, touchId, assist, 0, next);
     }
 
-    /// <summary>The ball entered a goal (the goal's entry event): on the master, one goal event until it comes back.</summary>
+    /// <summary>A goal reports the ball entering it: the master decides from the ball's last two touchers.</summary>
+    public void OnBallEnter(Goalpost goalpost, SceneProp ball)
+    {
+        ArgumentNullException.ThrowIfNull(goalpost);
+        ArgumentNullException.ThrowIfNull(ball);
+        OnBallEnter(goalpost == Map?.Goalpost_B, ball.View?.ViewId ?? 0, ball.CurTouchPuppetId, ball.PrevTouchPuppetId);
+    }
+
+    /// <summary>The ball entered a goal: on the master, one goal event until it comes back.</summary>
     public void OnBallEnter(bool intoGoalB, int ballViewId, int touchId, int prevTouchId)
     {
         if (!Client.IsMasterClient || _master_IsSendEvent)
@@ -218,6 +276,19 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
     {
         PlaySound(SoundType.hit_goal);
         _nextTimestamp = goal.NextTimestamp;
+        var ball = Client.FindView(goal.BallViewId)?.GetComponent<SceneProp>() ?? _ball;
+        if (_ball.IsAlive())
+        {
+            _ball.SetVisible(false);
+        }
+
+        var map = Map;
+        var conceding = goal.LoseTeamType == TeamType.red ? map?.Goalpost_B : map?.Goalpost_A;
+        if (conceding.IsAlive() && ball.IsAlive())
+        {
+            conceding.OnGoal(ball);
+        }
+
         if (goal.LoseTeamType == TeamType.red)
         {
             _team_Blue_Goal++;
@@ -228,6 +299,11 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         }
 
         MessageBus.Send(new SetInGameTeamScoreMsg(_team_Red_Goal, _team_Blue_Goal));
+        if (goal.GoalId > 0 && PlayerInfo.Find(goal.GoalId)?.CharCore is { } scorer && scorer.IsAlive())
+        {
+            scorer.OnGoal();
+        }
+
         yield return new WaitSeconds(GoalStartDelay);
 
         _isGoal = true;
@@ -251,12 +327,16 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         MessageBus.Send(assistant is null
             ? new ShowNotice_GoalMsg(named?.Nickname ?? string.Empty, named?.CharacterType ?? CharacterType.None, team)
             : new ShowNotice_GoalMsg(named?.Nickname ?? string.Empty, named?.CharacterType ?? CharacterType.None, assistant.Nickname, assistant.CharacterType, team));
-        if (GameCamera.instance.IsAlive())
+        if (GameCamera.instance is { } rig && rig.IsAlive())
         {
-            GameCamera.instance.CameraShake();
+            // The close-up on the named player may leave the map's camera box.
+            rig.CameraShake();
+            FollowWithCamera(named?.CharCore?.ModelTr);
+            rig.ToMove(CameraAngle, CameraDistance, CameraTweenDuration);
+            rig.TargetOffset = CameraTargetOffset;
+            rig.UseClampPos = false;
         }
 
-        FollowWithCamera(named?.CharCore?.ModelTr);
         if (named?.IsLocal != true)
         {
             MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, false));
@@ -307,7 +387,20 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
             }
         }
 
+        if (_ball.IsAlive())
+        {
+            _ball.ResetPosAndRot();
+            _ball.SetVisible(true);
+        }
+
         FollowWithCamera(LocalPlayerInfo?.CharCore?.ModelTr);
+        if (GameCamera.instance is { } rig && rig.IsAlive())
+        {
+            rig.ToOriginal(0f);
+            rig.TargetOffset = Vector3.Zero;
+            rig.UseClampPos = true;
+        }
+
         SetAllCanInput(false);
         MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, false));
         MessageBus.Send(new VisibleInGameJoyStickMsg(false));
