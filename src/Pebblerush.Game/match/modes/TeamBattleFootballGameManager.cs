@@ -122,6 +122,12 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
             BallViewId = _ball.View?.ViewId ?? 0;
             _ball.SetVisible(false);
             _ball.SetInteractive(false);
+
+            // Frozen at the kick-off, not wherever its fall had got to when this client loaded.
+            if (_ballInitPos_Tr.IsAlive())
+            {
+                _ball.SetPosAndRot(_ballInitPos_Tr.Position, _ballInitPos_Tr.Rotation);
+            }
         }
 
         _gravityFound ??= Physics.Gravity;
