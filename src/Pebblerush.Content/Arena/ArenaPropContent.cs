@@ -196,7 +196,15 @@ public static class ArenaPropContent
     private static ObjectNode CoinNode()
     {
         var coin = ObjectNode.Root(Coin);
-        coin.Add<NetworkView>();
+        BuildCoin(coin);
+        return coin;
+    }
+
+    /// <summary>Makes <paramref name="coin"/> a coin: its view (scene id <paramref name="viewId"/>, 0 for none), trigger, model and effects.</summary>
+    public static PUNGainableObject BuildCoin(ObjectNode coin, int viewId = 0)
+    {
+        ArgumentNullException.ThrowIfNull(coin);
+        coin.Add<NetworkView>(view => view.ViewId = viewId);
         coin.Add<SphereCollider>(sphere =>
         {
             sphere.IsTrigger = true;
@@ -206,7 +214,7 @@ public static class ArenaPropContent
         model.Add<MeshRenderer>();
         var appear = coin.Child("VFX_Appear").Add<ParticleSystem>(p => p.PlayOnAwake = false);
         var gain = coin.Child("VFX_Gain").Add<ParticleSystem>(p => p.PlayOnAwake = false);
-        coin.Add<PUNGainableObject>(c =>
+        return coin.Add<PUNGainableObject>(c =>
         {
             c.FollowDuration = 0.5f;
             c.FollowYHeight = 1.5f;
@@ -215,7 +223,6 @@ public static class ArenaPropContent
             c.VFX_Appear = appear;
             c.VFX_Gain = gain;
         });
-        return coin;
     }
 
     private static ObjectNode Fence()

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
@@ -56,6 +58,31 @@ public class BattleRoyaleGameManager : GameManagerBase
     [NonSerialized]
     public RandomState _bombRandState;
 
+    public SceneObject? BombIndicator_GO;
+    public SceneObject? Bomb_GO;
+    public float BombStartTime;
+    public float BombInterval;
+
+    /// <summary>Real-time clock value of the next bomb.</summary>
+    [NonSerialized]
+    public float _bombShotTime;
+
+    public float BombShowSpan;
+    public Vector2 BombDirRotRange;
+    public float BombDistance;
+    public float BombArriveDuration;
+    public ParticleSystem? VFX_BombExplosion;
+    public AffectorContainer? BombAffector;
+    public HPAffector? FireResidueHPAffector;
+    public float FireResidueStartSpan;
+    public float FireResidueDuration;
+    public ParticleSystem? VFX_FireResidue;
+
+    public const int MaxGrassPerFire = 20;
+
+    private readonly List<GrassAnimation> _grass_List = [];
+    private readonly Collider[] _grassCols = new Collider[MaxGrassPerFire];
+    private Routine? _bombRoutine;
     private readonly List<PUNGainableObject> _coinScratch = [];
     private Action<PUNGainableObject>? _onGainCoin;
     private Action<PUNGainableObject>? _onCoinFollowEnd;
@@ -104,6 +131,7 @@ public class BattleRoyaleGameManager : GameManagerBase
             coin.OnFollowEndCall -= _onCoinFollowEnd;
         }
 
+        StopBombs();
         StopAllRoutines();
     }
 
@@ -263,6 +291,177 @@ public class BattleRoyaleGameManager : GameManagerBase
 
             EnableMovers(map);
         }
+
+        _bombRoutine = StartRoutine(ProcessBomb());
+    }
+
+    /// <summary>The grass the burning fire has withered; it grows back when the fire ends.</summary>
+    public IReadOnlyList<GrassAnimation> WitheredGrass => _grass_List;
+
+    /// <summary>
+    /// One bomb at a time from the start of play: a mark on a seeded spot, the bomb flying in on a seeded tilted line,
+    /// one physics step of blast, then a fire that withers the grass under it until it goes out. Every client runs
+    /// the same schedule from its own start of play with the same draws, so nothing is sent.
+    /// </summary>
+    private IEnumerator ProcessBomb()
+    {
+        if (Map is not { BombPos_Trs.Length: > 0 })
+        {
+            Log.Warning("BattleRoyaleGameManager: the map has no bomb spots; no bombs fall");
+            yield break;
+        }
+
+        _bombShotTime = m_endGameRealTime - GameDuration + BombStartTime;
+        while (true)
+        {
+            while (Time.RealTimeSinceStartup < _bombShotTime)
+            {
+                yield return null;
+            }
+
+            var target = GetBombAreaRandomPosition();
+            Place(BombIndicator_GO, target + new Vector3(0f, 0.1f, 0f), visible: true);
+            yield return new WaitSeconds(BombShowSpan);
+
+            var from = target - (GetBombRandomDir() * BombDistance);
+            Place(Bomb_GO, from, visible: true);
+            for (var elapsed = 0f; elapsed < BombArriveDuration;)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                if (Bomb_GO.IsAlive())
+                {
+                    Bomb_GO.Transform.Position = Vector3.Lerp(from, target, Math.Clamp(elapsed / BombArriveDuration, 0f, 1f));
+                }
+            }
+
+            Place(BombIndicator_GO, target, visible: false);
+            Place(Bomb_GO, target, visible: false);
+            Play(VFX_BombExplosion, target);
+            if (BombAffector.IsAlive())
+            {
+                BombAffector.Transform.Position = target;
+                BombAffector.SetIsWorking(true);
+            }
+
+            if (GameCamera.instance is { } rig && rig.IsAlive())
+            {
+                rig.CameraShake();
+            }
+
+            if (SoundManager.isAlive && Bomb_GO.IsAlive())
+            {
+                SoundManager.Instance.PlaySound3DFollowTransformAndForget(SoundType.diro_skill_2, Bomb_GO.Transform);
+            }
+
+            yield return WaitPhysicsStep.Instance;
+            BombAffector?.SetIsWorking(false);
+            yield return new WaitSeconds(FireResidueStartSpan);
+
+            Play(VFX_FireResidue, target);
+            if (FireResidueHPAffector.IsAlive())
+            {
+                FireResidueHPAffector.Transform.Position = target;
+                FireResidueHPAffector.SetIsWorking(true);
+                WitherGrassUnder(FireResidueHPAffector);
+            }
+
+            yield return new WaitSeconds(FireResidueDuration);
+            FireResidueHPAffector?.SetIsWorking(false);
+            VFX_FireResidue?.Stop();
+            _bombShotTime += BombInterval;
+            GrowGrassBack();
+        }
+    }
+
+    private void WitherGrassUnder(HPAffector fire)
+    {
+        if (fire.SceneObject.GetComponentInChildren<Collider>(includeInactive: true) is not { } extent)
+        {
+            return;
+        }
+
+        var bounds = extent.Bounds;
+        var found = Physics.OverlapSphereNonAlloc(bounds.Center, bounds.Size.X / 2f, _grassCols, Layers.GetMask(GrassLayerName));
+        for (var i = 0; i < found; i++)
+        {
+            if (_grassCols[i].GetComponentInParent<GrassAnimation>() is { } grass && grass.IsAlive())
+            {
+                grass.StartWither();
+                _grass_List.Add(grass);
+            }
+
+            _grassCols[i] = null!;
+        }
+    }
+
+    private void GrowGrassBack()
+    {
+        foreach (var grass in _grass_List)
+        {
+            if (grass.IsAlive())
+            {
+                grass.StartGrow();
+            }
+        }
+
+        _grass_List.Clear();
+    }
+
+    public const string GrassLayerName = "GrassObject";
+
+    /// <summary>Stops the bombs and switches their hit boxes off; withered grass grows back.</summary>
+    private void StopBombs()
+    {
+        StopRoutine(_bombRoutine);
+        _bombRoutine = null;
+        if (BombAffector.IsAlive())
+        {
+            BombAffector.SetIsWorking(false);
+        }
+
+        if (FireResidueHPAffector.IsAlive())
+        {
+            FireResidueHPAffector.SetIsWorking(false);
+        }
+
+        GrowGrassBack();
+    }
+
+    /// <summary>The next bomb spot, drawn from the bomb generator.</summary>
+    public Vector3 GetBombAreaRandomPosition()
+    {
+        var spots = Map?.BombPos_Trs ?? [];
+        var index = SeededRandom.Range(ref _bombRandState, 0, spots.Length);
+        return (uint)index < (uint)spots.Length && spots[index].IsAlive() ? spots[index].Position : Transform.Position;
+    }
+
+    /// <summary>The next flight direction: down, tilted from the vertical by a drawn angle towards a drawn heading.</summary>
+    public Vector3 GetBombRandomDir()
+    {
+        var tilt = SeededRandom.Range(ref _bombRandState, BombDirRotRange);
+        var heading = SeededRandom.Range(ref _bombRandState, 0f, 360f);
+        return -Vector3.Transform(Vector3.UnitY, Rotations.Euler(tilt, heading, 0f));
+    }
+
+    private static void Place(SceneObject? obj, Vector3 position, bool visible)
+    {
+        if (!obj.IsAlive())
+        {
+            return;
+        }
+
+        obj.Transform.Position = position;
+        obj.SetActive(visible);
+    }
+
+    private static void Play(ParticleSystem? effect, Vector3 position)
+    {
+        if (effect.IsAlive())
+        {
+            effect.Transform.Position = position;
+            effect.Play();
+        }
     }
 
     public override void OnPlayerDead(PlayerManager charCore)
@@ -337,7 +536,7 @@ public class BattleRoyaleGameManager : GameManagerBase
 
     public override void OnEndGame()
     {
-        StopAllRoutines();
+        StopBombs();
         if (GameCamera.instance is { } rig && rig.IsAlive())
         {
             rig.CanMove = false;

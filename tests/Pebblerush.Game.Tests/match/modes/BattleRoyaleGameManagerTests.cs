@@ -87,4 +87,121 @@ public sealed class BattleRoyaleGameManagerTests : GameTest
         Assert.All(first, static spot => Assert.InRange(new Vector2(spot.X, spot.Z).Length(), 1.5f, 2.2f + 1e-4f));
         Assert.Equal(5, first.Distinct().Count());
     }
+
+    /// <summary>A gold battle without participants on a map with bomb spots, its bomb objects and hit boxes built.</summary>
+    private static BattleRoyaleGameManager Bombing(int spots)
+    {
+        var manager = Manager(0);
+        if (!MapMain.Instance.IsAlive())
+        {
+            var map = new SceneObject("Map").AddComponent<MapMain>();
+            MapMain.Instance = map;
+            map.BombPos_Trs = [.. Enumerable.Range(0, spots).Select(static i =>
+            {
+                var spot = new SceneObject("BombPos" + i).Transform;
+                spot.Position = new Vector3(10f * i, 0f, 5f);
+                return spot;
+            })];
+        }
+
+        manager.BombIndicator_GO = new SceneObject("BombIndicator");
+        manager.BombIndicator_GO.SetActive(false);
+        manager.Bomb_GO = new SceneObject("Bomb");
+        manager.Bomb_GO.SetActive(false);
+        var blast = new SceneObject("BombAffector");
+        new SceneObject("Blast").Transform.SetParent(blast.Transform);
+        blast.Transform.GetChild(0).SceneObject.AddComponent<HPAffector>();
+        manager.BombAffector = blast.AddComponent<AffectorContainer>();
+        manager.FireResidueHPAffector = new SceneObject("FireResidue").AddComponent<HPAffector>();
+        manager.BombStartTime = 10f;
+        manager.BombInterval = 15f;
+        manager.BombShowSpan = 1.5f;
+        manager.BombDirRotRange = new Vector2(10f, 30f);
+        manager.BombDistance = 20f;
+        manager.BombArriveDuration = 0.6f;
+        manager.FireResidueStartSpan = 0.3f;
+        manager.FireResidueDuration = 4f;
+        manager.GameDuration = 60f;
+        manager.m_endGameRealTime = Time.RealTimeSinceStartup + manager.GameDuration;
+        return manager;
+    }
+
+    [Fact]
+    public void BombsOfAShortCycle_MarkAt10Then25Then40s_OnTheSameSpotsOnTwoClients()
+    {
+        var clients = new[] { Bombing(spots: 4), Bombing(spots: 4) };
+        var start = Time.RealTimeSinceStartup;
+        var marks = clients.Select(static _ => new List<(float At, Vector3 Spot)>()).ToArray();
+        foreach (var client in clients)
+        {
+            client.OnStartPlayGame();
+        }
+
+        var shown = new bool[clients.Length];
+        for (var frame = 0; frame < 45 * 50; frame++)
+        {
+            RunFrames(1, 0.02);
+            for (var i = 0; i < clients.Length; i++)
+            {
+                var mark = clients[i].BombIndicator_GO!;
+                if (mark.ActiveSelf && !shown[i])
+                {
+                    marks[i].Add((Time.RealTimeSinceStartup - start, mark.Transform.Position));
+                }
+
+                shown[i] = mark.ActiveSelf;
+            }
+        }
+
+        Assert.Equal([10f, 25f, 40f], marks[0].Select(static m => MathF.Round(m.At, 1)));
+        Assert.Equal(marks[0], marks[1]);
+        Assert.All(marks[0], static m => Assert.Equal(0.1f, m.Spot.Y, 1e-4f));
+    }
+
+    [Fact]
+    public void Explosion_HurtsForExactlyOnePhysicsStep_ThenTheFireBurnsUntilItGoesOut()
+    {
+        var manager = Bombing(spots: 1);
+        var blast = manager.BombAffector!.SceneObject.GetComponentInChildren<HPAffector>()!;
+        var fire = manager.FireResidueHPAffector!;
+        var blastSteps = 0;
+        var fireSteps = 0;
+        var probe = new SceneObject("Probe").AddComponent<PhysicsStepProbe>();
+        probe.OnStep = () =>
+        {
+            blastSteps += blast.IsWorking ? 1 : 0;
+            fireSteps += fire.IsWorking ? 1 : 0;
+        };
+        manager.OnStartPlayGame();
+
+        RunFrames(50 * 20, 0.02);
+
+        Assert.Equal(1, blastSteps);
+        Assert.InRange(fireSteps, 199, 201);
+        Assert.False(fire.IsWorking);
+        Assert.Equal(manager.m_endGameRealTime - manager.GameDuration + 25f, manager._bombShotTime, 0.01f);
+    }
+
+    [Fact]
+    public void SingleBombSpot_TakesEveryBomb_WhileTheDrawsStillAdvance()
+    {
+        var manager = Bombing(spots: 1);
+        var before = manager._bombRandState;
+
+        var spots = Enumerable.Range(0, 3).Select(_ => manager.GetBombAreaRandomPosition()).ToList();
+
+        Assert.All(spots, static spot => Assert.Equal(new Vector3(0f, 0f, 5f), spot));
+        Assert.NotEqual(before, manager._bombRandState);
+        var direction = manager.GetBombRandomDir();
+        Assert.True(direction.Y < 0f);
+        var tilt = MathF.Acos(-direction.Y) * 180f / MathF.PI;
+        Assert.InRange(tilt, 10f - 1e-3f, 30f + 1e-3f);
+    }
+
+    private sealed class PhysicsStepProbe : Behaviour
+    {
+        public Action? OnStep { get; set; }
+
+        protected override void OnPhysicsStep() => OnStep?.Invoke();
+    }
 }
