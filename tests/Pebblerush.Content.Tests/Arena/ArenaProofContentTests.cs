@@ -7,26 +7,8 @@ using Pebblerush.Testing;
 namespace Pebblerush.Content.Tests.Arena;
 
 [Collection(EngineCollection.Name)]
-public sealed class ArenaProofContentTests : EngineTest
+public sealed class ArenaProofContentTests : BuiltContentTest
 {
-    private readonly TempFolder _temp = new();
-
-    public ArenaProofContentTests()
-    {
-        Assert.Empty(Program.Build(_temp.Path).Problems);
-        ApplicationEnvironment.DataPath = _temp.Path;
-        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(_temp.Path, "StreamingAssets");
-        ApplicationEnvironment.PersistentDataPath = ApplicationEnvironment.StreamingAssetsPath;
-        LayerSettings.ApplyPackaged();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        _temp.Dispose();
-        RealtimeNetwork.Reset();
-    }
-
     [Fact]
     public void ProofArena_LoadsFromItsBundleWithItsFixedViewsAndWiring()
     {

@@ -8,24 +8,11 @@ using Pebblerush.Testing;
 namespace Pebblerush.Content.Tests.Arena;
 
 [Collection(EngineCollection.Name)]
-public sealed class MapContentTests : EngineTest
+public sealed class MapContentTests : BuiltContentTest
 {
-    private readonly TempFolder _temp = new();
-
-    public MapContentTests()
-    {
-        Assert.Empty(Program.Build(_temp.Path).Problems);
-        ApplicationEnvironment.DataPath = _temp.Path;
-        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(_temp.Path, "StreamingAssets");
-        ApplicationEnvironment.PersistentDataPath = ApplicationEnvironment.StreamingAssetsPath;
-        LayerSettings.ApplyPackaged();
-    }
-
     public override void Dispose()
     {
         base.Dispose();
-        _temp.Dispose();
-        RealtimeNetwork.Reset();
         MapMain.Instance = null;
     }
 

@@ -8,25 +8,12 @@ using Pebblerush.Testing;
 namespace Pebblerush.Content.Tests.Match;
 
 [Collection(EngineCollection.Name)]
-public sealed class ModeScenesTests : EngineTest
+public sealed class ModeScenesTests : BuiltContentTest
 {
-    private readonly TempFolder _temp = new();
-
-    public ModeScenesTests()
-    {
-        Assert.Empty(Program.Build(_temp.Path).Problems);
-        ApplicationEnvironment.DataPath = _temp.Path;
-        ApplicationEnvironment.StreamingAssetsPath = Path.Combine(_temp.Path, "StreamingAssets");
-        ApplicationEnvironment.PersistentDataPath = ApplicationEnvironment.StreamingAssetsPath;
-        LayerSettings.ApplyPackaged();
-    }
-
     public override void Dispose()
     {
         base.Dispose();
-        _temp.Dispose();
         GameManagerBase.ResetStatics();
-        RealtimeNetwork.Reset();
         MapMain.Instance = null;
     }
 
