@@ -1,7 +1,10 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Content.Arena;
 using Pebblerush.Engine;
+using Pebblerush.Game.Tests.Match.Camera;
+using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Match.Modes;
@@ -196,6 +199,93 @@ public sealed class BattleRoyaleGameManagerTests : GameTest
         Assert.True(direction.Y < 0f);
         var tilt = MathF.Acos(-direction.Y) * 180f / MathF.PI;
         Assert.InRange(tilt, 10f - 1e-3f, 30f + 1e-3f);
+    }
+
+    /// <summary>A gold battle in Play with a living character for each stake, its match time running out after <paramref name="seconds"/>.</summary>
+    private static BattleRoyaleGameManager Playing(float seconds, params int[] stakes)
+    {
+        var manager = Manager(0, stakes);
+
+        // Its first frame (state Ready) spawns nothing: each participant gets a bare character instead.
+        var puppets = GameManagerBase.PuppetList.ToList();
+        GameManagerBase.PuppetList.Clear();
+        RunFrames(1, 0.02);
+        GameManagerBase.PuppetList.AddRange(puppets);
+        foreach (var puppet in puppets)
+        {
+            var character = new SceneObject("Character" + puppet.InGameID).AddComponent<PlayerManager>();
+            character.OwnerPuppet = puppet;
+            character.ModelTr = new SceneObject("Model" + puppet.InGameID).Transform;
+            puppet.CharCore = character;
+        }
+
+        manager.EndDuration = 100f;
+        manager._gameState = GameState.Play;
+        manager.m_endGameRealTime = Time.RealTimeSinceStartup + seconds;
+        return manager;
+    }
+
+    // The character reports its death to the running manager.
+    private static void Die(int id) => GameManagerBase.PlayerInfo_Dic[id].CharCore!.SetCharacterState(CharacterStateEnum.Dead);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OneOrNoneLeftAlive_EndsTenSecondsAfterThatDeath(bool lastTwoTogether)
+    {
+        var manager = Playing(60f, 10, 10, 10);
+        var alive = new List<int>();
+        MessageBus.AddListener<SetInGameBattleRoyaleAliveUserCountMsg>(m => alive.Add(m.aliveUserCount));
+        Die(10);
+        RunFrames(50, 0.02);
+        Die(20);
+        if (lastTwoTogether)
+        {
+            Die(30);
+        }
+
+        RunFrames(495, 0.02);
+        Assert.Equal(GameState.Play, manager._gameState);
+
+        RunFrames(10, 0.02);
+        Assert.Equal(GameState.End, manager._gameState);
+        Assert.Equal(lastTwoTogether ? [2, 1, 0] : [2, 1], alive);
+        Assert.All(BattleRoyaleGameManager.playerGameInfo_Dic.Values, info => Assert.Equal(info.PlayerID != 30 || lastTwoTogether, info.IsDead));
+    }
+
+    [Fact]
+    public void DeathOfTheCharacterTheCameraWatches_GivesTheFreeCameraAndTheGiveUpButton()
+    {
+        Playing(60f, 10, 10, 10);
+        var rig = GameCameraTests.Rig();
+        rig.ChangeStateToFollowTarget(GameManagerBase.PlayerInfo_Dic[20].CharCore!.ModelTr!);
+        var giveUps = new List<bool>();
+        MessageBus.AddListener<VIsibleGiveUpUIMsg>(m => giveUps.Add(m.visible));
+
+        Die(10);
+        Assert.False(rig.IsDrag);
+        Assert.Empty(giveUps);
+
+        Die(20);
+        Assert.True(rig.IsDrag);
+        Assert.Null(rig.targetT);
+        Assert.Equal([true], giveUps);
+    }
+
+    [Fact]
+    public void TimeRunningOutDuringTheLastSurvivorWait_EndsAtOnceAndCancelsTheWait()
+    {
+        var manager = Playing(3f, 10, 10);
+        Die(10);
+        Assert.True(manager._isEndGameEndWait);
+
+        RunFrames(140, 0.02);
+        Assert.Equal(GameState.Play, manager._gameState);
+        RunFrames(20, 0.02);
+        Assert.Equal(GameState.End, manager._gameState);
+
+        RunFrames(600, 0.02);
+        Assert.False(manager._isLeftOneOrNoOne);
     }
 
     private sealed class PhysicsStepProbe : Behaviour
