@@ -20,6 +20,10 @@ public class CharacterEffector : Behaviour
     private int[] m_originalDamages = [];
     private float m_originalOneGaugeTime;
 
+    // The no-damage the character held before this effector gave its own (the tutorial's player holds it throughout).
+    private bool m_keptNoDamage;
+    private bool m_givesNoDamage;
+
     public ParticleSystem? Vfx_NoDamage;
     public ParticleSystem? Vfx_DoubleDamage;
     public ParticleSystem? Vfx_SpeedUp;
@@ -228,6 +232,12 @@ public class CharacterEffector : Behaviour
                     pm.CanReceiveForce = false;
                     break;
                 case CharacterEffectEnum.NoDamage:
+                    if (!m_givesNoDamage)
+                    {
+                        m_keptNoDamage = pm.IsNoDamage;
+                        m_givesNoDamage = true;
+                    }
+
                     pm.IsNoDamage = true;
                     break;
                 case CharacterEffectEnum.DoubleDamage:
@@ -270,7 +280,9 @@ public class CharacterEffector : Behaviour
                     pm.CanReceiveForce = true;
                     break;
                 case CharacterEffectEnum.NoDamage:
-                    pm.IsNoDamage = false;
+                    pm.IsNoDamage = m_keptNoDamage;
+                    m_keptNoDamage = false;
+                    m_givesNoDamage = false;
                     break;
                 case CharacterEffectEnum.DoubleDamage:
                     for (var i = 0; i < m_HPAffectors.Length; i++)
