@@ -38,5 +38,6 @@ public static class StarterContent
         InGameContentTemplates.Define(content);
         TutorialTemplates.Define(content);
         LobbyHomeContent.Define(content);
+        LobbyStoreTemplates.Define(content);
     }
 }

@@ -134,6 +134,36 @@ public sealed class BackendServer : IDisposable
     }
 
     /// <summary>
+    /// Operator tool, never a client operation: gives a player's owned character <paramref name="points"/> stat
+    /// points (a new account has none). False, with nothing changed, when the player does not own the character.
+    /// </summary>
+    public bool GrantStatPoints(string playerId, int character, int points)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(points);
+        var granted = false;
+        InTransaction(() =>
+        {
+            if (character < 0 || character >= Economy.ItemIds.CharacterCount || !_store.Owns(playerId, Economy.ItemIds.Character(character)))
+            {
+                return;
+            }
+
+            var chars = _store.PlayerData(playerId, "Char") is { } record ? WireJson.Read<CharData>(record.Value) ?? new CharData() : new CharData();
+            var row = chars.Datas.FirstOrDefault(data => data.Id == character);
+            if (row is null)
+            {
+                return;
+            }
+
+            row.Sp = checked(row.Sp + points);
+            _store.SetPlayerData(playerId, "Char", WireJson.Write(chars), Now);
+            granted = true;
+        });
+        return granted;
+    }
+
+    /// <summary>
     /// Runs one request and returns its reply envelope; <paramref name="delay"/> is a scripted hold on the reply. It
     /// always answers: a fault inside the service becomes an error envelope and leaves the service ready for the next call.
     /// </summary>

@@ -104,9 +104,9 @@ public static class DataTableContent
         ],
     };
 
-    // Ten stat levels above the base; each level adds a tenth of the base regeneration and a twentieth of the gauge.
+    // Five stat levels above the base; each level adds a tenth of the base regeneration and a twentieth of the gauge.
     // Small maxima so a fall (2), a heal (+2) and the gauge's MP cost matter; at the top level a downed character
-    // (about 5 s on the ground) regains 0.4 HP, so a knock-out without HP ends in death.
+    // (about 5 s on the ground) regains 0.3 HP, so a knock-out without HP ends in death.
     private static CharacterStatDataAsset Stats() => new()
     {
         HpRuv = 10,
@@ -119,9 +119,10 @@ public static class DataTableContent
         FvDownSpeed = 20f,
         FvRuvUpRate = 0.05f,
         StatLevelUpCpList = [0, 100, 250, 450, 700, 1000, 1400, 1900, 2500, 3200, 4000],
-        HpStatLevelUpPriceGoldList = [0, 100, 200, 400, 700, 1100, 1600, 2200, 2900, 3700, 4600],
-        MpStatLevelUpPriceGoldList = [0, 100, 200, 400, 700, 1100, 1600, 2200, 2900, 3700, 4600],
-        FvStatLevelUpPriceGoldList = [0, 150, 300, 600, 1000, 1500, 2100, 2800, 3600, 4500, 5500],
+        // The backend's prices and top level (5); entry n is the price of reaching level n.
+        HpStatLevelUpPriceGoldList = [0, 100, 200, 400, 800, 1600],
+        MpStatLevelUpPriceGoldList = [0, 100, 200, 400, 800, 1600],
+        FvStatLevelUpPriceGoldList = [0, 100, 200, 400, 800, 1600],
     };
 
     private static PetDataAsset Pets() => new()

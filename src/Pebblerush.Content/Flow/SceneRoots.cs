@@ -25,8 +25,8 @@ public static class SceneRoots
 
         // Patching first, so nothing is read from a bundle before it is current; the name check runs last.
         Add<LoginScene>(content, SceneName.Login, contents: [nameof(PatchContent), nameof(LoadingContent), nameof(LoginContent)], enter: [nameof(LoginContent)]);
-        // The store adds its content beside the home.
-        Add<LobbyScene>(content, SceneName.Lobby, contents: [nameof(LobbyContent)], enter: [nameof(LobbyContent)]);
+        // The store is loaded beside the home and entered from it.
+        Add<LobbyScene>(content, SceneName.Lobby, contents: [nameof(LobbyContent), nameof(LobbyStoreContent)], enter: [nameof(LobbyContent)]);
         Add<InGameScene>(content, SceneName.InGame, unloadBundle: true, contents: [nameof(InGameContent)], enter: [nameof(InGameContent)]);
         Add<ResultScene>(content, SceneName.Result, unloadBundle: true, contents: [nameof(ResultContent)], enter: [nameof(ResultContent)]);
         Add<TutorialScene>(content, SceneName.Tutorial, contents: [nameof(TutorialContent)], enter: [nameof(TutorialContent)]);

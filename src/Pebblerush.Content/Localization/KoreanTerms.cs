@@ -61,7 +61,7 @@ public static class KoreanTerms
     ];
 
     /// <summary>The sheet as it is packaged.</summary>
-    public static TermSheet Sheet() => new(Language, Terms);
+    public static TermSheet Sheet() => new(Language, Terms.Concat(StoreTerms.Terms()));
 
     /// <summary>Adds the sheet to the packaged resources.</summary>
     public static void Define(ContentSet content)

@@ -47,6 +47,12 @@ public record struct Color(float R, float G, float B, float A)
             from.A + ((to.A - from.A) * t));
     }
 
+    /// <summary>The colour as eight upper-case hexadecimal digits, red, green, blue and alpha ("FF8000FF"); channels are clamped to [0, 1].</summary>
+    public readonly string ToHexRGBA() => string.Concat(Channel(R), Channel(G), Channel(B), Channel(A));
+
     /// <summary>Component-wise product, as a tint multiplies a colour.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static string Channel(float value) =>
+        ((int)MathF.Round(Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f) * 255f)).ToString("X2", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -402,9 +402,7 @@ public sealed class InGameNoticeDialog : IDialog
     }
 
     /// <summary>A colour as RRGGBBAA in upper-case hexadecimal.</summary>
-    public static string ToHex(Color color) => string.Concat(Channel(color.R), Channel(color.G), Channel(color.B), Channel(color.A));
-
-    private static string Channel(float value) => ((int)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
+    public static string ToHex(Color color) => color.ToHexRGBA();
 
     private IEnumerator PlayGoal(bool assist)
     {

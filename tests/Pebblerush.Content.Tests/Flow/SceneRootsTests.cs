@@ -27,7 +27,7 @@ public sealed class SceneRootsTests : EngineTest, IClassFixture<BuiltContent>
     [InlineData(SceneName.None, false, "", "")]
     [InlineData(SceneName.Main, false, "GlobalContent", "")]
     [InlineData(SceneName.Login, false, "PatchContent,LoadingContent,LoginContent", "LoginContent")]
-    [InlineData(SceneName.Lobby, false, "LobbyContent", "LobbyContent")]
+    [InlineData(SceneName.Lobby, false, "LobbyContent,LobbyStoreContent", "LobbyContent")]
     [InlineData(SceneName.InGame, true, "InGameContent", "InGameContent")]
     [InlineData(SceneName.Result, true, "ResultContent", "ResultContent")]
     [InlineData(SceneName.Tutorial, false, "TutorialContent", "TutorialContent")]
