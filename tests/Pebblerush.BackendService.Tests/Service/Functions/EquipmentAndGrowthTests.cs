@@ -59,6 +59,24 @@ public class EquipmentAndGrowthTests
     }
 
     [Fact]
+    public void GrantedStatPoints_GoToAnOwnedCharacterOnly_AndPayForALevelUp()
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        Assert.False(harness.Service.GrantStatPoints(player, 3, 1));
+        Assert.False(harness.Service.GrantStatPoints("no-such-player", 0, 1));
+        Assert.True(harness.Service.GrantStatPoints(player, 0, 2));
+
+        Assert.Equal(2, Assert.Single(harness.ReadOnly<CharData>(session, "Char").Datas).Sp);
+        var result = harness.Succeed<StatLevelUpResultData>(session, "StatLevelUp", new { CharId = 0, StatId = 0 });
+        Assert.Equal((1, 1), (result.CurStatLv, result.CurSp));
+
+        // No client operation reaches it.
+        Assert.Equal(global::Pebblerush.BackendService.Sdk.ServiceErrorCodes.InvalidRequest, harness.Fail(session, "GrantStatPoints", new { playerId = player, character = 0, points = 1 }));
+    }
+
+    [Fact]
     public void RandomPet_SetsThePetOfAnOwnedWeaponForGold()
     {
         using var harness = new ServiceHarness();

@@ -129,6 +129,11 @@ public sealed class BusLeakTests : FlowTest
             claims.Listen();
             return claims.Stop;
         }),
+        [nameof(LobbyStoreContent)] = new(Content<LobbyStoreContent>),
+        [nameof(LobbyStoreCharacterDialog)] = new(Dialog<LobbyStoreCharacterDialog>),
+        [nameof(LobbyStoreCharNameDialog)] = new(Dialog<LobbyStoreCharNameDialog>),
+        [nameof(LobbyStoreCharSelectDialog)] = new(Dialog<LobbyStoreCharSelectDialog>),
+        [nameof(LobbyStoreDetailDialog)] = new(Dialog<LobbyStoreDetailDialog>),
         [nameof(LobbyCamera)] = new(static () =>
         {
             var rig = new SceneObject(nameof(LobbyCamera)).AddComponent<LobbyCamera>();

@@ -37,6 +37,14 @@ public abstract class StoreTest : BundleFlowTest
         })
     {
         UserStateTables.Install([.. Enumerable.Range((int)CharacterType.Ruv, 10).Select(number => (CharacterType)number), CharacterType.TutorialRobot]);
+        foreach (var row in DataManager.Instance.CharacterDataAsset!.CharacterDataList)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                row.IntroduceData.CharacterSkillIntroduce.Add(new SkillIntroduce { SkillNameKey = "Skill/" + row.CharacterType + "_" + i + "_Name", SkillExplanationKey = "Skill/" + row.CharacterType + "_" + i + "_Desc" });
+            }
+        }
+
         DataManager.Instance.CharacterStatDataAsset = new CharacterStatDataAsset
         {
             HpUpSpeed = 0.4f,
