@@ -2,3 +2,4 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Pebblerush.BackendService.Tests")]
 [assembly: InternalsVisibleTo("Pebblerush.Bench")]
+[assembly: InternalsVisibleTo("Pebblerush.Scenarios.Tests")]

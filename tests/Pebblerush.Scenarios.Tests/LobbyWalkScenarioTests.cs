@@ -8,7 +8,7 @@ using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
-/// <summary>Two returning players walk through the lobby home and its ranking screens by pressing their buttons and meet in a party room.</summary>
+/// <summary>Two returning players walk through the lobby home and its ranking screens (the first also through the store) by pressing their buttons and meet in a party room.</summary>
 public sealed class LobbyWalkScenarioTests
 {
     private const double StartLimitSeconds = 120;
@@ -68,8 +68,11 @@ public sealed class LobbyWalkScenarioTests
         var rules = new ServiceRules();
         var gold = rules.StartingGold + RankWalk.ClaimedGold;
         var diamonds = rules.StartingDiamond + RankWalk.ClaimedDiamonds;
-        Assert.Equal(gold.ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.GoldText));
-        Assert.Equal(diamonds.ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.DiaText));
+
+        // The host also shopped: Diro (2000 gold), its first head skin (50 diamonds) and an HP level.
+        var spent = (Gold: 2000 + rules.StatLevelUpGold[1], Diamonds: 50);
+        Assert.Equal((gold - spent.Gold).ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.GoldText));
+        Assert.Equal((diamonds - spent.Diamonds).ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.DiaText));
         Assert.Equal(names[0], host.Input.ReadText(LobbyHomeDialogs.NickNameText));
 
         // The walk gave the host 500 this season: a rank from 450, the next at 600.
@@ -77,8 +80,9 @@ public sealed class LobbyWalkScenarioTests
         Assert.Equal("500/600", host.Input.ReadText(LobbyHomeDialogs.RankFigureText));
         foreach (var client in new[] { host, guest })
         {
-            // The claimed reward reached the service's balances once.
-            Assert.Equal((gold, diamonds), (run.World.Backend.Balance(client.Facts.PlayerId!, "GD"), run.World.Backend.Balance(client.Facts.PlayerId!, "DM")));
+            // The claimed reward reached the service's balances once (and the host's purchases left them).
+            var shopped = client == host ? spent : (Gold: 0, Diamonds: 0);
+            Assert.Equal((gold - shopped.Gold, diamonds - shopped.Diamonds), (run.World.Backend.Balance(client.Facts.PlayerId!, "GD"), run.World.Backend.Balance(client.Facts.PlayerId!, "DM")));
             Assert.Equal("0.42", client.Setting("masterbgm"));
             Assert.Equal("60", client.Setting("FramePerSecond"));
             Assert.Equal(("1", "1"), (client.Setting("GameModeGroup"), client.Setting("GameModeEnum")));

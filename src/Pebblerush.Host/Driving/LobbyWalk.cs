@@ -11,7 +11,7 @@ namespace Pebblerush.Host.Driving;
 /// (money and player card filled), opens the settings, slides the music volume to <see cref="MusicVolume"/>, picks
 /// <see cref="FrameRate"/> frames a second and closes them, visits the ranking screens (<see cref="RankWalk"/>), then switches the mode team battle → football → gold
 /// battle → team battle, waiting each time for the panel to show the mode the room manager accepted. The first
-/// client then creates a party room; each further client (up to the room's two other places) joins it by typing
+/// client then walks through the store (<see cref="StoreWalk"/>) and creates a party room; each further client (up to the room's two other places) joins it by typing
 /// its number into the input popup, and the walk ends once the host's party panel shows every guest and every
 /// guest is in the room. The back key is never pressed: its popup's OK would quit the client.
 /// </summary>
@@ -47,6 +47,9 @@ public sealed class LobbyWalk
     /// <summary>The party room's number as the host's panel shows it, or null before it is made.</summary>
     public string? RoomNumber => _roomNumber;
 
+    /// <summary>The first client's walk through the store.</summary>
+    public StoreWalk Store { get; } = new();
+
     /// <summary>Gives every client of <paramref name="clients"/> its part of the walk, the first as the party's host.</summary>
     public static LobbyWalk AddTo(Driver driver, IReadOnlyList<ClientSandbox> clients)
     {
@@ -56,9 +59,16 @@ public sealed class LobbyWalk
         var guests = clients.Skip(1).Take(MaxGuests).ToList();
         for (var i = 0; i < clients.Count; i++)
         {
-            var script = walk.Home(driver.Script(clients[i]));
+            var script = driver.Script(clients[i]);
             if (i == 0)
             {
+                walk.Store.GivePoint(script, driver.World);
+            }
+
+            walk.Home(script);
+            if (i == 0)
+            {
+                walk.Store.Walk(script);
                 walk.Host(script, guests.Count);
             }
             else if (i <= MaxGuests)

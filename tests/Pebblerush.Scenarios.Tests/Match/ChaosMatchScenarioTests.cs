@@ -15,8 +15,8 @@ public sealed class ChaosMatchScenarioTests
     [Fact]
     public void TeamMatchOnABadNetwork_WhoseMasterAndAnotherPlayerLeave_EndsAlikeOnTheRest()
     {
-        using var run = new ScenarioRun(seed: 44, s_badNetwork, [typeof(ChaosMatchScript).Assembly]);
-        var players = run.StartMatch(GameModeEnum.TeamBattle, "Map_2", clients: 4, new MatchRoomProperties { Seed = 44, MatchSeconds = 30f }, seats: 6, roster: true).ToList();
+        using var run = new ScenarioRun(seed: 45, s_badNetwork, [typeof(ChaosMatchScript).Assembly]);
+        var players = run.StartMatch(GameModeEnum.TeamBattle, "Map_2", clients: 4, new MatchRoomProperties { Seed = 45, MatchSeconds = 30f }, seats: 6, roster: true).ToList();
         players.ForEach(static p => p.Start<ChaosMatchScript>());
         run.RunUntil(() => players.TrueForAll(static p => Facts(p).State == nameof(GameState.Play)), 20);
         var roster = Facts(players[0]).ActorNrs;
