@@ -115,8 +115,8 @@ public sealed class LobbyStoreContentTests : StoreTest
         Assert.Equal(order[to], store.m_localSelectCharType);
         Assert.Equal(order[to], Assert.Single(details).charactertype);
 
-        // Only an owned character becomes the selection.
-        Assert.Equal(order[to] == CharacterType.Ruv ? CharacterType.Ruv : CharacterType.Ruv, User.CharacterType);
+        // Only Ruv is owned, so it stays the selection whatever is viewed.
+        Assert.Equal(CharacterType.Ruv, User.CharacterType);
     }
 
     [Fact]
