@@ -31,6 +31,8 @@ public static class SkillContent
         ShadowDash,
         Dig,
         Leap,
+        Bomb,
+        BombDice,
     }
 
     /// <summary>A slot's skill; a stand-in holds the slot until the character's own skill exists.</summary>
@@ -42,7 +44,7 @@ public static class SkillContent
         CharacterType.Ruv => (new(SkillKind.Forward), new(SkillKind.Dash), StandIn(SkillKind.MixDash), new(SkillKind.Forward)),
         CharacterType.Diro => (new(SkillKind.Moving), new(SkillKind.DashTimeBase), new(SkillKind.Leap), null),
         CharacterType.Indian => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
-        CharacterType.Doctor => (StandIn(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
+        CharacterType.Doctor => (new(SkillKind.Bomb), new(SkillKind.BombDice), StandIn(SkillKind.MixDash), null),
         CharacterType.Shadow => (new(SkillKind.Forward), new(SkillKind.MixDash), new(SkillKind.ShadowDash), null),
         CharacterType.Wingstar => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
         CharacterType.Bubbling => (StandIn(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
@@ -119,6 +121,12 @@ public static class SkillContent
                 break;
             case SkillKind.Leap:
                 Leap(node);
+                break;
+            case SkillKind.Bomb:
+                BombContent.Bomb(node);
+                break;
+            case SkillKind.BombDice:
+                BombContent.BombDice(node);
                 break;
         }
 

@@ -49,6 +49,8 @@ public static class CharacterAnimatorContent
         ("LandAttack", 0.5f, false, [(0f, "VFX_LandAttack"), (0.02f, "Attack"), (0.45f, "End")]),
         ("BackRoll", 0.5f, true, []),
         ("Leap_Land", 0.3f, false, [(0.25f, "End")]),
+        ("BombThrow", 0.7f, false, [(0.25f, "Use"), (0.65f, "End")]),
+        ("DiceThrow", 0.8f, false, [(0.3f, "Use"), (0.75f, "End")]),
     ];
 
     /// <summary>The skills' triggers, one per skill state.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pebblerush.Engine;
 
-/// <summary>Stepping helpers for values that move toward a target by at most a given amount per call.</summary>
+/// <summary>Stepping helpers for values that move toward a target by at most a given amount per call, and projection.</summary>
 public static class Vectors
 {
     /// <summary><paramref name="current"/> moved toward <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it; a negative step moves away.</summary>
@@ -56,5 +56,20 @@ public static class Vectors
 
         var turned = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadians));
         return Vector3.Normalize(turned) * length;
+    }
+
+    /// <summary>
+    /// The part of <paramref name="vector"/> along <paramref name="onNormal"/> (which need not be of unit length);
+    /// zero for a zero normal.
+    /// </summary>
+    public static Vector3 Project(Vector3 vector, Vector3 onNormal)
+    {
+        var lengthSquared = onNormal.LengthSquared();
+        if (lengthSquared < 1e-12f)
+        {
+            return Vector3.Zero;
+        }
+
+        return onNormal * (Vector3.Dot(vector, onNormal) / lengthSquared);
     }
 }

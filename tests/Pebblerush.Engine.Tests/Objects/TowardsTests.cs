@@ -60,4 +60,19 @@ public sealed class TowardsTests
     [Fact]
     public void RotateTowardsDirection_ZeroTargetKeepsTheDirection() =>
         Assert.Equal(new Vector3(1f, 0f, 0f), Vectors.RotateTowards(new Vector3(1f, 0f, 0f), Vector3.Zero, 1f));
+
+    [Theory]
+    [InlineData(3f, 4f, 0f, 0f, 2f, 0f, 0f, 4f, 0f)]
+    [InlineData(3f, 4f, 0f, 1f, 1f, 0f, 3.5f, 3.5f, 0f)]
+    [InlineData(3f, 4f, 5f, 0f, -1f, 0f, 0f, 4f, 0f)]
+    [InlineData(3f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f)]
+    [InlineData(3f, 4f, 5f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    public void Project_KeepsThePartAlongTheNormalOfAnyLength(float x, float y, float z, float nx, float ny, float nz, float ex, float ey, float ez)
+    {
+        var projected = Vectors.Project(new Vector3(x, y, z), new Vector3(nx, ny, nz));
+
+        Assert.Equal(ex, projected.X, 4);
+        Assert.Equal(ey, projected.Y, 4);
+        Assert.Equal(ez, projected.Z, 4);
+    }
 }
