@@ -63,10 +63,12 @@ public static class CharacterTemplates
             capsule.Center = new Vector3(0f, 0.8f, 0f);
         });
         root.Add<CharacterMotor>();
-        root.Child(ModelChildName);
-        root.Child("DirArrow").At(new Vector3(0f, 0.05f, 0f)).Add<PlayerDirArrow>();
+        root.Child(ModelChildName).With<ModelColorFlicker>();
+        DirArrow(root);
         var shadow = root.Child("Shadow").At(new Vector3(0f, 0.02f, 0f)).Add<PlayerShadow>();
         var effects = root.Child("Effects");
+        var slide = Vfx(effects, "VFX_Slide");
+        effects.Child("Slide").Add<SlideEffect>(effect => effect.VFX_Slide = slide);
         var noDamage = Vfx(effects, "Vfx_NoDamage");
         var doubleDamage = Vfx(effects, "Vfx_DoubleDamage");
         var speedUp = Vfx(effects, "Vfx_SpeedUp");
@@ -158,5 +160,30 @@ public static class CharacterTemplates
     }
 
     /// <summary>A particle effect on its own child, stopped until a state plays it.</summary>
+    /// <summary>
+    /// The arrow under a character (or vehicle): the three team markers and the arrows of charge levels 0-2, all
+    /// hidden until the arrow is set up for its owner.
+    /// </summary>
+    public static PlayerDirArrow DirArrow(ObjectNode parent)
+    {
+        var node = parent.Child("DirArrow").At(new Vector3(0f, 0.05f, 0f));
+        SceneObject Part(string name) => node.Child(name).Inactive().Object;
+        var none = Part("None");
+        var red = Part("Red");
+        var blue = Part("Blue");
+        var arrow0 = Part("Arrow_0");
+        var arrow1 = Part("Arrow_1");
+        var arrow2 = Part("Arrow_2");
+        return node.Add<PlayerDirArrow>(arrow =>
+        {
+            arrow.None_GO = none;
+            arrow.Red_GO = red;
+            arrow.Blue_GO = blue;
+            arrow.Arrow_0_GO = arrow0;
+            arrow.Arrow_1_GO = arrow1;
+            arrow.Arrow_2_GO = arrow2;
+        });
+    }
+
     private static ParticleSystem Vfx(ObjectNode parent, string name) => parent.Child(name).Add<ParticleSystem>(static vfx => vfx.PlayOnAwake = false);
 }

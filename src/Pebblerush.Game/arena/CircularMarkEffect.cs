@@ -40,7 +40,7 @@ public class CircularMarkEffect : Behaviour
     protected override void OnCreate()
     {
         _tr = Transform;
-        _groundMask = Layers.GetMask("Floor", "StaticCollisionObject", "DynamicObject");
+        _groundMask = Util.GroundMarkMask();
         if (!CircularMark.IsAlive())
         {
             CircularMark = GetComponent<SpriteRenderer>();
@@ -61,12 +61,7 @@ public class CircularMarkEffect : Behaviour
             return;
         }
 
-        var at = _target_Tr.Position;
-        _tr.Position = at;
-        if (Physics.Raycast(at + Vector3.UnitY, -Vector3.UnitY, out var hit, float.PositiveInfinity, _groundMask, TriggerQuery.Ignore))
-        {
-            _tr.SetPositionAndRotation(hit.Point + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
-        }
+        ShadowEffect.FollowOnGround(_tr, _target_Tr.Position, _groundMask);
     }
 
     private void Tint(Color color)

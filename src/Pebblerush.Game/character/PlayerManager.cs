@@ -420,7 +420,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         m_arrowDir = _tr!.Forward;
         if (m_playerDirArrow is not null)
         {
-            m_playerDirArrow.Init(team, puppet.IsLocal);
+            m_playerDirArrow.Init(puppet.TeamEnum, puppet.IsLocal);
             m_playerDirArrow.Transform.LookAt(m_playerDirArrow.Transform.Position + m_arrowDir);
             if (puppet.IsLocal)
             {

@@ -500,7 +500,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
             _ = first.GetComponent<AnimatorListener>() ?? first.AddComponent<AnimatorListener>();
         }
 
-        m_playerDirArrow?.Init((int)TeamType.none, false);
+        m_playerDirArrow?.Init(TeamType.none, false);
         m_arrowDir = Transform.Forward;
         if (m_playerDirArrow is not null)
         {
@@ -656,7 +656,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
     private void EnterGetOff()
     {
         Range_GO?.SetActive(true);
-        m_playerDirArrow?.Init((int)TeamType.none, false);
+        m_playerDirArrow?.Init(TeamType.none, false);
         m_charCore = null;
         CancelChargingGauge();
         StopAllRoutines();

@@ -64,4 +64,29 @@ public sealed class ArenaEffectTests : GameTest
         EngineRuntime.Frame(0.02);
         Assert.Equal(new Vector3(30f, 2f, 0f), ringObject.Transform.Position);
     }
+
+    [Fact]
+    public void PushedProp_ShakesAlongThePushInItsOwnSpace_AndEndsWhereItStarted()
+    {
+        var prop = new SceneObject("Prop");
+        prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(prop.Transform, keepWorldPose: false);
+        model.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var shaker = model.AddComponent<Shaker>();
+        shaker.ForceFactor = 0.5f;
+        shaker.Duration = 0.1f;
+        shaker.ShakeFactorCurve = new Curve(new CurveKey(0f, 1f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f));
+        EngineRuntime.Frame(0.01);
+
+        shaker.OnAddForce(0, new Vector3(2f, 0f, 0f));
+        EngineRuntime.Frame(0.02);
+        var offset = model.Transform.LocalPosition - new Vector3(0f, 1f, 0f);
+        Assert.Equal(1f, offset.Length(), 3);
+        Assert.Equal(1f, MathF.Abs(offset.Z), 3);
+
+        EngineRuntime.Frame(0.1);
+        Assert.False(shaker.IsWorking);
+        Assert.Equal(new Vector3(0f, 1f, 0f), model.Transform.LocalPosition);
+    }
 }
