@@ -23,7 +23,7 @@ public sealed class WholeMatchScenarioTests
 
         run.RunUntil(() => run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null, 600);
 
-        Assert.Null(run.Driver.ScriptFailure);
+        run.AssertNoScriptFailure();
         Assert.All(clients, c =>
         {
             var outcome = Assert.Single(play.Outcomes[c.Name]);

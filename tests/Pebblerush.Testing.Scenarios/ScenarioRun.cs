@@ -59,6 +59,15 @@ public sealed class ScenarioRun : IDisposable
         }
     }
 
+    /// <summary>Fails the test when a client's script failed, with every client's log.</summary>
+    public void AssertNoScriptFailure()
+    {
+        if (Driver.ScriptFailure is { } failure)
+        {
+            Assert.Fail(failure + Environment.NewLine + Logs());
+        }
+    }
+
     /// <summary>Steps for <paramref name="seconds"/> of world time.</summary>
     public void Run(double seconds) => Driver.Run(seconds);
 
