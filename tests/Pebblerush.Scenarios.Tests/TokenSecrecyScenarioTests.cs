@@ -90,7 +90,7 @@ public sealed class TokenSecrecyScenarioTests : IDisposable
         public ClientLinks CreateLinks()
         {
             var links = inner.CreateLinks();
-            return new ClientLinks(links.Clock, links.Realtime, new Watched(links.Backend, tokens)) { ContentFolder = links.ContentFolder };
+            return new ClientLinks(links.Clock, links.Realtime, new Watched(links.Backend, tokens)) { ContentFolder = links.ContentFolder, LocalTimeStart = links.LocalTimeStart };
         }
 
         public void Update() => inner.Update();

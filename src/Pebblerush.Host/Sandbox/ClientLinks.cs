@@ -23,11 +23,21 @@ public sealed class ClientLinks(IClockSource clock, IRealtimeTransport realtime,
     /// <summary>When set, where the realtime client connects whatever address it asks for (the served address).</summary>
     public string? RealtimeAddress { get; init; }
 
+    /// <summary>
+    /// When set, the client's local time is this moment at world clock 0 and runs with the world clock (in UTC), so
+    /// what the game seeds from the local time is the same in every run of a seed; else it reads the machine's.
+    /// </summary>
+    public DateTimeOffset? LocalTimeStart { get; init; }
+
     internal void ToPorts(Dictionary<string, object> ports)
     {
         ports[SandboxPorts.ContentFolder] = ContentFolder is null ? string.Empty : Path.GetFullPath(ContentFolder);
         ports[SandboxPorts.ClockTicks] = (Func<long>)(() => Clock.Ticks);
         ports[SandboxPorts.ClockWaitUntil] = (Action<long>)Clock.WaitUntil;
+        if (LocalTimeStart is { } start)
+        {
+            ports[SandboxPorts.LocalTimeStart] = start;
+        }
         ports[SandboxPorts.RealtimeNow] = (Func<long>)(() => Realtime.NowMilliseconds);
         ports[SandboxPorts.RealtimeConnect] = (Action<string>)(address => Realtime.Connect(RealtimeAddress ?? address));
         ports[SandboxPorts.RealtimeSend] = (Action<byte[], int, bool>)((buffer, length, reliable) => Realtime.Send(buffer.AsSpan(0, length), reliable));

@@ -25,6 +25,9 @@ public static class SandboxPorts
     /// <summary>Action&lt;long&gt;: returns once the world clock has reached the ticks.</summary>
     public const string ClockWaitUntil = "clock.waitUntil";
 
+    /// <summary>DateTimeOffset, optional: the local time at world clock 0; without it the client reads the machine's.</summary>
+    public const string LocalTimeStart = "localTime.start";
+
     /// <summary>Func&lt;long&gt;: the realtime transport's clock in milliseconds.</summary>
     public const string RealtimeNow = "realtime.now";
 

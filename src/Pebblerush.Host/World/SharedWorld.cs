@@ -58,7 +58,7 @@ public sealed class SharedWorld : IClientWorld
     public long NowMilliseconds => Clock.Ticks / TimeSpan.TicksPerMillisecond;
 
     /// <summary>New roads into the world for one client: its own network link and backend connection.</summary>
-    public ClientLinks CreateLinks() => new(Clock, Network.CreateClient(), Backend.Connect()) { ContentFolder = Options.ContentRoot };
+    public ClientLinks CreateLinks() => new(Clock, Network.CreateClient(), Backend.Connect()) { ContentFolder = Options.ContentRoot, LocalTimeStart = Options.StartTime };
 
     /// <summary>Delivers what is due on the network by now and lets the room server's timers run.</summary>
     public void Update()

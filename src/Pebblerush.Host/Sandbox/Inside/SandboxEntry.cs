@@ -29,7 +29,12 @@ public static class SandboxEntry
             WebDownload.AllowFolder(content);
         }
 
-        Time.ClockSource = new BridgedClock(Get<Func<long>>(world, SandboxPorts.ClockTicks), Get<Action<long>>(world, SandboxPorts.ClockWaitUntil));
+        var ticks = Get<Func<long>>(world, SandboxPorts.ClockTicks);
+        Time.ClockSource = new BridgedClock(ticks, Get<Action<long>>(world, SandboxPorts.ClockWaitUntil));
+        if (world.TryGetValue(SandboxPorts.LocalTimeStart, out var start) && start is DateTimeOffset localStart)
+        {
+            LocalClock.Provider = new WorldLocalTime(localStart, ticks);
+        }
 
         BackendClient.Reset();
         BackendClient.DeviceId = Get<string>(world, SandboxPorts.DeviceId);
