@@ -9,11 +9,12 @@ namespace Pebblerush.Host.Driving;
 /// <summary>
 /// A returning player's walk through the lobby home, pressed button by button like a player: it waits for the home
 /// (money and player card filled), opens the settings, slides the music volume to <see cref="MusicVolume"/>, picks
-/// <see cref="FrameRate"/> frames a second and closes them, visits the ranking screens (<see cref="RankWalk"/>), then switches the mode team battle → football → gold
-/// battle → team battle, waiting each time for the panel to show the mode the room manager accepted. The first
-/// client then walks through the store (<see cref="StoreWalk"/>) and creates a party room; each further client (up to the room's two other places) joins it by typing
-/// its number into the input popup, and the walk ends once the host's party panel shows every guest and every
-/// guest is in the room. The back key is never pressed: its popup's OK would quit the client.
+/// <see cref="FrameRate"/> frames a second and closes them; the first client then walks through the store
+/// (<see cref="StoreWalk"/>); every client visits the ranking screens (<see cref="RankWalk"/>), then switches the mode
+/// team battle → football → gold battle → team battle, waiting each time for the panel to show the mode the room
+/// manager accepted. The first client then creates a party room; each further client (up to the room's two other
+/// places) joins it by typing its number into the input popup, and the walk ends once the host's party panel shows
+/// every guest and every guest is in the room. The back key is never pressed: its popup's OK would quit the client.
 /// </summary>
 public sealed class LobbyWalk
 {
@@ -65,10 +66,15 @@ public sealed class LobbyWalk
                 walk.Store.GivePoint(script, driver.World);
             }
 
-            walk.Home(script);
+            Settings(script);
             if (i == 0)
             {
                 walk.Store.Walk(script);
+            }
+
+            walk.Modes(walk._rank!.Visit(script));
+            if (i == 0)
+            {
                 walk.Host(script, guests.Count);
             }
             else if (i <= MaxGuests)
@@ -86,8 +92,6 @@ public sealed class LobbyWalk
         var digits = new string((text ?? string.Empty).Where(char.IsAsciiDigit).ToArray());
         return digits.Length == 0 ? null : digits;
     }
-
-    private ClientScript Home(ClientScript script) => Modes(_rank!.Visit(Settings(script)));
 
     private static ClientScript Settings(ClientScript script) => script
         .WaitUntil("the lobby home", static c => c.SceneRoot == "Lobby" && c.Input.IsShown(LobbyModeDialogs.PlayButton), HomeTimeoutSeconds)
