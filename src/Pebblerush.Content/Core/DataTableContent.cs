@@ -118,7 +118,9 @@ public static class DataTableContent
         FvRuv = 100f,
         FvDownSpeed = 20f,
         FvRuvUpRate = 0.05f,
-        StatLevelUpCpList = [0, 100, 250, 450, 700, 1000, 1400, 1900, 2500, 3200, 4000],
+        // Entry L + 1 is the total of character points at which level L + 1 begins, as the backend levels characters
+        // (levels 1 to 10); the store and result screens show the points against it.
+        StatLevelUpCpList = [0, 0, 100, 250, 450, 700, 1000, 1400, 1900, 2500, 3200],
         // The backend's prices and top level (5); entry n is the price of reaching level n.
         HpStatLevelUpPriceGoldList = [0, 100, 200, 400, 800, 1600],
         MpStatLevelUpPriceGoldList = [0, 100, 200, 400, 800, 1600],

@@ -213,4 +213,41 @@ public sealed class StoreListDialogTests : StoreTest
         Assert.NotEqual(System.Numerics.Quaternion.Identity, store.m_myCharRotate2D!.remainingDelta);
         Assert.NotNull(name.m_listenerStruct);
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void CharacterSlot_SecondFilling_ShowsTheBadgeOnlyWhenNotSelectedNotSeenNotLocked(bool selected, bool locked, bool badge)
+    {
+        SetUpStandard();
+        EnterStore();
+        var slot = Dialog<LobbyStoreCharacterDialog>().m_charSlot_List[2];
+        CharacterSlot? called = null;
+
+        slot.Init(Com.Quillhaven.Pebblerush.Managers.DataManager.Instance.GetCharacterData(CharacterType.Choi), locked, selected, choiced: true, s => called = s);
+
+        Assert.Equal(badge, slot.NewIcon_GO!.ActiveSelf);
+        Assert.Equal(locked, slot.PriceGroup!.ActiveSelf);
+
+        // A press views the character, which marks it seen.
+        Assert.True(UiDriver.Press(LobbyStoreCharacterDialog.CharacterSlotName + "2"));
+        Assert.Same(slot, called);
+        Assert.False(slot.NewIcon_GO.ActiveSelf);
+    }
+
+    [Fact]
+    public void NameDialogWithoutATouchArea_SendsNoDragRegistration()
+    {
+        var attaches = Record<Attach_LeanTouchMsg>();
+        var removes = Record<Remove_LeanTouchMsg>();
+        var dialog = BuildDialog<LobbyStoreCharNameDialog>();
+
+        dialog.Load();
+        dialog.Unload();
+
+        Assert.Empty(attaches);
+        Assert.Empty(removes);
+        Assert.Null(dialog.m_listenerStruct);
+    }
 }
