@@ -12,7 +12,7 @@ namespace Pebblerush.Content.Characters;
 /// one) and its effects. Slots whose skills are built later carry a stand-in of the basic kind for that slot
 /// (forward attack, dash, mixed dash), marked <see cref="SlotSkill.IsStandIn"/>, so every character plays.
 /// </summary>
-public static class SkillContent
+public static partial class SkillContent
 {
     public const string SkillsChildName = "Skills";
 
@@ -33,6 +33,8 @@ public static class SkillContent
         Leap,
         Bomb,
         BombDice,
+        HitAndDash,
+        Shot,
     }
 
     /// <summary>A slot's skill; a stand-in holds the slot until the character's own skill exists.</summary>
@@ -41,14 +43,14 @@ public static class SkillContent
     /// <summary>The skills of slots 0, 1, 2 and the jump slot (none where the character has no such skill).</summary>
     public static (SlotSkill? S0, SlotSkill? S1, SlotSkill? S2, SlotSkill? Jump) SlotsOf(CharacterType type) => type switch
     {
-        CharacterType.Ruv => (new(SkillKind.Forward), new(SkillKind.Dash), StandIn(SkillKind.MixDash), new(SkillKind.Forward)),
+        CharacterType.Ruv => (new(SkillKind.Forward), new(SkillKind.Dash), new(SkillKind.Shot), new(SkillKind.Forward)),
         CharacterType.Diro => (new(SkillKind.Moving), new(SkillKind.DashTimeBase), new(SkillKind.Leap), null),
         CharacterType.Indian => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
         CharacterType.Doctor => (new(SkillKind.Bomb), new(SkillKind.BombDice), StandIn(SkillKind.MixDash), null),
         CharacterType.Shadow => (new(SkillKind.Forward), new(SkillKind.MixDash), new(SkillKind.ShadowDash), null),
         CharacterType.Wingstar => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
         CharacterType.Bubbling => (StandIn(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
-        CharacterType.Vova => (new(SkillKind.Forward), StandIn(SkillKind.Dash), new(SkillKind.MixDash), null),
+        CharacterType.Vova => (new(SkillKind.Forward), new(SkillKind.HitAndDash), new(SkillKind.MixDash), null),
         CharacterType.Topo => (new(SkillKind.Forward), new(SkillKind.MovingGather), new(SkillKind.Dig), null),
         CharacterType.Choi => (new(SkillKind.Moving), new(SkillKind.Dash), new(SkillKind.Leap), new(SkillKind.Dash)),
         CharacterType.TutorialRobot => (new(SkillKind.Forward), null, null, null),
@@ -127,6 +129,12 @@ public static class SkillContent
                 break;
             case SkillKind.BombDice:
                 BombContent.BombDice(node);
+                break;
+            case SkillKind.HitAndDash:
+                HitAndDash(node);
+                break;
+            case SkillKind.Shot:
+                Shot(node);
                 break;
         }
 

@@ -51,6 +51,10 @@ public static class CharacterAnimatorContent
         ("Leap_Land", 0.3f, false, [(0.25f, "End")]),
         ("BombThrow", 0.7f, false, [(0.25f, "Use"), (0.65f, "End")]),
         ("DiceThrow", 0.8f, false, [(0.3f, "Use"), (0.75f, "End")]),
+        ("HitAndDash", 0.5f, false, [(0.15f, "Shoot")]),
+        ("HitAndDash_Dash", 0.3f, true, []),
+        ("HitAndDash_Hit", 0.6f, false, [(0.05f, "Affector_Start_0"), (0.05f, "Vfx_0"), (0.3f, "Affector_End_0"), (0.55f, "End")]),
+        ("Shot", 0.6f, false, [(0.2f, "Shoot"), (0.55f, "End")]),
     ];
 
     /// <summary>The skills' triggers, one per skill state.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
@@ -18,8 +17,6 @@ public class MixDashAttackSkill : CharacterSkill
     public Curve DistanceCurve = Curve.Linear(0f, 0f, 1f, 1f);
     public List<AffectorContainer> ContainerList = [];
     public List<ParticleSystem> VfxList = [];
-
-    private static readonly List<ParticleSystem> s_effects = [];
 
     private float m_endTime;
     private float m_distanceEndTime;
@@ -69,40 +66,7 @@ public class MixDashAttackSkill : CharacterSkill
             return;
         }
 
-        var cut = str.LastIndexOf('_');
-        if (cut < 0 || !int.TryParse(str.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var index))
-        {
-            return;
-        }
-
-        if (str.Contains("Affector", StringComparison.Ordinal))
-        {
-            if (index >= ContainerList.Count)
-            {
-                return;
-            }
-
-            if (str.Contains("Start", StringComparison.Ordinal))
-            {
-                SetGroup(ContainerList[index], true);
-            }
-            else if (str.Contains("End", StringComparison.Ordinal))
-            {
-                SetGroup(ContainerList[index], false);
-            }
-        }
-        else if (str.Contains("Vfx", StringComparison.Ordinal) && index < VfxList.Count && VfxList[index].IsAlive())
-        {
-            // The effect's object first, then its children depth first.
-            VfxList[index].SceneObject.GetComponentsInChildren(s_effects, includeInactive: true);
-            foreach (var vfx in s_effects)
-            {
-                vfx.Stop();
-                vfx.Play();
-            }
-
-            s_effects.Clear();
-        }
+        SkillEvents.Numbered(str, ContainerList, VfxList);
     }
 
     protected override void OnPhysicsStep()

@@ -152,7 +152,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
 
         ChangeOwner(playerID);
         m_charCore = rider;
-        RiderSeam.Board(rider, this);
+        rider.OnRide(this);
         if (IsOwner)
         {
             if (GameCamera.instance.IsAlive())
@@ -339,7 +339,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
     {
         if (m_charCore is { } rider)
         {
-            RiderSeam.ThrowOff(rider);
+            rider.EscapeVehicle();
         }
     }
 

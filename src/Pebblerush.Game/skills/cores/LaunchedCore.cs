@@ -27,6 +27,8 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
 
     protected PlayerManager? m_charCore;
 
+    private Transform? _homeParent;
+
     public event OnStateEnd? OnStateEnd_Call;
 
     /// <summary>Launched and not yet ended.</summary>
@@ -71,8 +73,37 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
 
     protected override void OnCreate() => m_charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
 
-    /// <summary>The last step of every end.</summary>
-    protected void RaiseStateEnd() => OnStateEnd_Call?.Invoke(this);
+    /// <summary>The last step of every end: back under the pool, then the end event.</summary>
+    protected void RaiseStateEnd()
+    {
+        ReturnHome();
+        OnStateEnd_Call?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Flies free of the character: the pools sit under the character's template, whose moves and turns would
+    /// otherwise carry a flying core along. The core keeps its world pose.
+    /// </summary>
+    protected void LeaveHome()
+    {
+        var parent = Transform.Parent;
+        if (parent is null)
+        {
+            return;
+        }
+
+        _homeParent = parent;
+        Transform.SetParent(null, keepWorldPose: true);
+    }
+
+    /// <summary>Back under the pool it left at launch (when that still exists).</summary>
+    protected void ReturnHome()
+    {
+        if (_homeParent.IsAlive() && Transform.Parent != _homeParent)
+        {
+            Transform.SetParent(_homeParent, keepWorldPose: true);
+        }
+    }
 
     /// <summary>Whether a received call may act: its sender decides for the core's view. Refusals are counted.</summary>
     protected bool FromOwner(in MessageInfo info, string call)

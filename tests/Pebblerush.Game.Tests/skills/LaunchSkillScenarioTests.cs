@@ -1,0 +1,183 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Content.Arena;
+using Pebblerush.Engine;
+using Pebblerush.Game.Tests.Character;
+using Pebblerush.Game.Tests.Character.Vehicle;
+using Pebblerush.Realtime;
+using Pebblerush.Realtime.Server.Transport;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Game.Tests.Skills;
+
+/// <summary>
+/// The skills that launch pooled cores, in matches of two or three clients over a jittery link: every client
+/// launches the same cores by view id, the cores hit through their hit boxes once, and all come back to their pools.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class LaunchSkillScenarioTests : CharacterTest
+{
+    private const int Player = 11;
+    private const int Mate = 12;
+    private const int Enemy = 21;
+
+    public LaunchSkillScenarioTests()
+        : base(withSkills: true)
+    {
+        Layers.SetName(LayerContent.Floor, "Floor");
+        Layers.SetName(LayerContent.StaticCollisionObject, "StaticCollisionObject");
+        Layers.SetName(LayerContent.DynamicObject, "DynamicObject");
+        Layers.SetName(LayerContent.GhostCharacter, "GhostCharacter");
+        Layers.SetName(LayerContent.AnotherCharacter, "AnotherCharacter");
+        var floor = new SceneObject("Floor") { Layer = LayerContent.Floor };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+    }
+
+    private static CharacterMatch Match(int clients, CharacterType type, Vector3 enemyAt, Vector3 mateAt)
+    {
+        var match = new CharacterMatch(clients, new LinkConditions(LatencyMs: 30, JitterMs: 12, LossRate: 0), seed: 5);
+        match.Spawn(
+            (Player, 1, type, Vector3.Zero),
+            (Mate, clients == 3 ? 3 : 2, CharacterType.Diro, mateAt),
+            (Enemy, 2, CharacterType.Indian, enemyAt));
+        OnClientLayers(match);
+        match.Run(500);
+        return match;
+    }
+
+    /// <summary>
+    /// The fixture's clients share one physics world, each on a layer of its own that passes the others'. A core
+    /// and its hit box go on their client's layer too, so a core of one client never touches another's characters.
+    /// </summary>
+    private static void OnClientLayers(CharacterMatch match)
+    {
+        foreach (var (_, characters) in match.Copies)
+        {
+            foreach (var character in characters.Values)
+            {
+                foreach (var core in character.SceneObject.GetComponentsInChildren<LaunchedCore>(includeInactive: true))
+                {
+                    SetLayer(core.Transform, character.SceneObject.Layer);
+                }
+            }
+        }
+    }
+
+    private static void SetLayer(Transform tr, int layer)
+    {
+        tr.SceneObject.Layer = layer;
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            SetLayer(tr.GetChild(i), layer);
+        }
+    }
+
+    private static List<PlayerManager> Copies(CharacterMatch match, int id) => match.Copies.Select(copy => copy.Characters[id]).ToList();
+
+    /// <summary>Each copy's cores, taken while they all sit in their pools (flying cores leave the character).</summary>
+    private static Dictionary<PlayerManager, ShotThrowCore[]> CoresOf(IEnumerable<PlayerManager> copies) =>
+        copies.ToDictionary(copy => copy, copy => copy.SceneObject.GetComponentsInChildren<ShotThrowCore>(includeInactive: true));
+
+    private static int[] Flying(ShotThrowCore[] cores) => cores.Where(core => core.IsWorking).Select(core => core.View!.ViewId).Order().ToArray();
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RuvShot_LaunchesTheSameThreeCoresEverywhere_HitsTheEnemyOnceAndReturnsThemAll(int clients)
+    {
+        using var log = new LogCapture();
+        var match = Match(clients, CharacterType.Ruv, new Vector3(0f, 0f, 3.5f), new Vector3(-2.5f, 0f, 1f));
+        var copies = Copies(match, Player);
+        var cores = CoresOf(copies);
+        var pools = copies.ToDictionary(copy => copy, copy => ((ShotSkill)copy.GetSkill(CharacterStateEnum.Skill_2)!).ProjectilePools);
+        var expected = pools[copies[0]].Select(pool => pool!.PeekPhotonViewID()).Order().ToArray();
+        var enemyHp = match.Owner(Enemy).Hp;
+        var mateHp = match.Owner(Mate).Hp;
+        var seen = copies.ToDictionary(copy => copy, _ => Array.Empty<int>());
+
+        var owner = match.Owner(Player);
+        owner.Mp = owner.MpRuv;
+        owner.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        match.Run(3000, () =>
+        {
+            foreach (var copy in copies)
+            {
+                var flying = Flying(cores[copy]);
+                if (flying.Length > seen[copy].Length)
+                {
+                    seen[copy] = flying;
+                }
+            }
+        });
+
+        log.AssertNoErrors();
+        Assert.Equal(3, expected.Length);
+        Assert.All(copies, copy => Assert.Equal(expected, seen[copy]));
+        Assert.True(enemyHp - 1 == match.Owner(Enemy).Hp, string.Join(" | ", log.Lines.Select(l => l.Text)));
+        Assert.All(match.Copies, copy => Assert.Equal(enemyHp - 1, copy.Characters[Enemy].Hp));
+        Assert.All(match.Copies, copy => Assert.Equal(mateHp, copy.Characters[Mate].Hp));
+        Assert.All(copies, copy =>
+        {
+            Assert.Equal(CharacterStateEnum.None, copy.CharStateEnum);
+            Assert.All(pools[copy], pool => Assert.Equal(SkillContentCores, pool!.CurrentCount));
+            Assert.All(cores[copy], core => Assert.Same(core.GetComponentInParent<PlayerManager>(includeInactive: true), copy));
+        });
+        Assert.All(match.Clients, client => Assert.True(client.Refusals.Total == 0, string.Join(" | ", log.Of(LogType.Warning))));
+    }
+
+    private static int SkillContentCores => Pebblerush.Content.Characters.SkillContent.CoresPerPool;
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void VovaConfirmedHit_OpensTheDashOnTheOwner_AndEveryCopyDashesToTheHitPoint(int clients)
+    {
+        using var log = new LogCapture();
+        var enemyAt = new Vector3(0.4f, 0f, 4f);
+        var match = Match(clients, CharacterType.Vova, enemyAt, new Vector3(-3f, 0f, 0f));
+        var copies = Copies(match, Player);
+        var skills = copies.ToDictionary(copy => copy, copy => (HitAndDashAttackSkill)copy.GetSkill(CharacterStateEnum.Skill_1)!);
+        var owner = match.Owner(Player);
+        var input = owner.SceneObject.AddComponent<ScriptedInput>();
+        owner.InputSource = input;
+        owner.Mp = owner.MpRuv;
+        owner.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+
+        var enemyHp = match.Owner(Enemy).Hp;
+        for (var ms = 0; ms < 2000 && skills[owner].m_state != HitAndDashAttackSkill.State.DashReady; ms += CharacterMatch.FrameMilliseconds)
+        {
+            match.Run(CharacterMatch.FrameMilliseconds);
+        }
+
+        Assert.Equal(HitAndDashAttackSkill.State.DashReady, skills[owner].m_state);
+        var hitPoint = match.Owner(Enemy).Transform.Position;
+        Assert.True(Vector3.Distance(hitPoint, skills[owner].DashPos) < 0.05f);
+        Assert.All(copies.Where(copy => copy != owner), copy => Assert.Equal(HitAndDashAttackSkill.State.None, skills[copy].m_state));
+
+        input.Down = true;
+        match.Run(16);
+        input.Down = false;
+        var dashed = copies.ToDictionary(copy => copy, _ => false);
+        match.Run(3000, () =>
+        {
+            foreach (var copy in copies)
+            {
+                dashed[copy] |= skills[copy].IsDashing;
+            }
+        });
+
+        log.AssertNoErrors();
+        Assert.All(copies, copy =>
+        {
+            Assert.True(dashed[copy], "no dash on " + copy.SceneObject.Name);
+            var flat = copy.BodyPosition - hitPoint;
+            flat.Y = 0f;
+            Assert.True(flat.Length() < skills[copy].StopDashRange + 0.6f, "ended " + flat.Length() + " m from the hit point");
+            Assert.False(skills[copy].IsWorking);
+            Assert.Equal(CharacterStateEnum.None, copy.CharStateEnum);
+        });
+        Assert.True(match.Owner(Enemy).Hp < enemyHp, "the thrown core did not hit");
+        Assert.All(match.Clients, client => Assert.True(client.Refusals.Total == 0, string.Join(" | ", log.Of(LogType.Warning))));
+    }
+}
