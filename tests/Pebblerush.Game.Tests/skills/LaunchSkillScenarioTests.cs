@@ -180,4 +180,87 @@ public sealed class LaunchSkillScenarioTests : CharacterTest
         Assert.True(match.Owner(Enemy).Hp < enemyHp, "the thrown core did not hit");
         Assert.All(match.Clients, client => Assert.True(client.Refusals.Total == 0, string.Join(" | ", log.Of(LogType.Warning))));
     }
+
+    [Fact]
+    public void CoreIdsOfMasterActor40_TravelWhole()
+    {
+        var match = Match(2, CharacterType.Ruv, new Vector3(0f, 0f, 8f), new Vector3(-3f, 0f, 0f));
+        var copies = Copies(match, Player);
+        var cores = CoresOf(copies);
+
+        // As the match numbers them when the master is actor 40: past what 16 bits hold.
+        foreach (var copy in copies)
+        {
+            var n = 900;
+            foreach (var core in cores[copy])
+            {
+                var view = core.View!;
+                view.Client.UnregisterView(view);
+                view.ViewId = (40 * 1000) + n++;
+                Assert.True(view.Register());
+            }
+        }
+
+        var expected = ((ShotSkill)copies[0].GetSkill(CharacterStateEnum.Skill_2)!).ProjectilePools.Select(pool => pool!.PeekPhotonViewID()).Order().ToArray();
+        Assert.All(expected, id => Assert.True(id > short.MaxValue));
+        var seen = copies.ToDictionary(copy => copy, _ => Array.Empty<int>());
+        var owner = match.Owner(Player);
+        owner.Mp = owner.MpRuv;
+        owner.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        match.Run(600, () =>
+        {
+            foreach (var copy in copies)
+            {
+                var flying = Flying(cores[copy]);
+                if (flying.Length > seen[copy].Length)
+                {
+                    seen[copy] = flying;
+                }
+            }
+        });
+
+        Assert.All(copies, copy => Assert.Equal(expected, seen[copy]));
+    }
+
+    [Fact]
+    public void LateShoot_FiresFromTheShootersPoseAtTheEvent()
+    {
+        var match = new CharacterMatch(2, new LinkConditions(LatencyMs: 150, JitterMs: 0, LossRate: 0), seed: 5);
+        match.Spawn((Player, 1, CharacterType.Ruv, Vector3.Zero), (Enemy, 2, CharacterType.Indian, new Vector3(8f, 0f, 8f)));
+        OnClientLayers(match);
+        match.Run(500);
+        var owner = match.Owner(Player);
+        var remote = match.Remotes(Player).Single();
+        var remoteCores = CoresOf([remote])[remote];
+        var ownerCores = CoresOf([owner])[owner];
+        owner.Mp = owner.MpRuv;
+        owner.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
+        for (var ms = 0; ms < 2000 && Flying(ownerCores).Length == 0; ms += CharacterMatch.FrameMilliseconds)
+        {
+            match.Run(CharacterMatch.FrameMilliseconds);
+        }
+
+        var shotPose = (owner.BodyPosition, owner.BodyRotation);
+        var ownerDirs = ownerCores.Where(core => core.IsWorking).OrderBy(core => core.View!.ViewId).Select(core => core.Transform.Forward).ToList();
+        Assert.Equal(3, ownerDirs.Count);
+
+        // The remote copy stands elsewhere, turned away, when the late call arrives.
+        Assert.Empty(Flying(remoteCores));
+        remote.Teleport(new Vector3(-5f, 0f, 2f), Rotations.Euler(0f, 135f, 0f));
+        for (var ms = 0; ms < 1000 && Flying(remoteCores).Length == 0; ms += CharacterMatch.FrameMilliseconds)
+        {
+            match.Run(CharacterMatch.FrameMilliseconds);
+        }
+
+        var remoteDirs = remoteCores.Where(core => core.IsWorking).OrderBy(core => core.View!.ViewId).Select(core => core.Transform.Forward).ToList();
+        Assert.Equal(3, remoteDirs.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Dot(ownerDirs[i], remoteDirs[i]) > 0.9999f, "core " + i + " flies another way");
+        }
+
+        var flat = remote.BodyPosition - shotPose.BodyPosition;
+        flat.Y = 0f;
+        Assert.True(flat.Length() < 0.3f, "the remote copy fired " + flat.Length() + " m from the shooter's pose");
+    }
 }

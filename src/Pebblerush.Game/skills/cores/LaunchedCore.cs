@@ -27,7 +27,7 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
 
     protected PlayerManager? m_charCore;
 
-    private Transform? _homeParent;
+    private PoolHome _home;
 
     public event OnStateEnd? OnStateEnd_Call;
 
@@ -80,30 +80,11 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         OnStateEnd_Call?.Invoke(this);
     }
 
-    /// <summary>
-    /// Flies free of the character: the pools sit under the character's template, whose moves and turns would
-    /// otherwise carry a flying core along. The core keeps its world pose.
-    /// </summary>
-    protected void LeaveHome()
-    {
-        var parent = Transform.Parent;
-        if (parent is null)
-        {
-            return;
-        }
+    /// <summary>Flies free of the character, whose moves would otherwise carry the core along (see <see cref="PoolHome"/>).</summary>
+    protected void LeaveHome() => _home.Leave(Transform);
 
-        _homeParent = parent;
-        Transform.SetParent(null, keepWorldPose: true);
-    }
-
-    /// <summary>Back under the pool it left at launch (when that still exists).</summary>
-    protected void ReturnHome()
-    {
-        if (_homeParent.IsAlive() && Transform.Parent != _homeParent)
-        {
-            Transform.SetParent(_homeParent, keepWorldPose: true);
-        }
-    }
+    /// <summary>Back under the pool it left at launch.</summary>
+    protected void ReturnHome() => _home.Return(Transform);
 
     /// <summary>Whether a received call may act: its sender decides for the core's view. Refusals are counted.</summary>
     protected bool FromOwner(in MessageInfo info, string call)
