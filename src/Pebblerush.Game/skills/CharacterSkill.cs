@@ -191,5 +191,25 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
         }
     }
 
+    /// <summary>Shows or hides the weapons a skill hides while it runs: weapon A when <paramref name="a"/>, B when <paramref name="b"/>.</summary>
+    protected void SetWeaponsActive(bool a, bool b, bool active)
+    {
+        var model = _charCore?.CharacterModel;
+        if (!model.IsAlive())
+        {
+            return;
+        }
+
+        if (a)
+        {
+            model.SetActive_WeaponA(active);
+        }
+
+        if (b)
+        {
+            model.SetActive_WeaponB(active);
+        }
+    }
+
     protected void SetTrigger(string trigger) => _charCore?.CharAnimCtrl?.SetTriggerAndResetOthers(trigger);
 }

@@ -51,7 +51,7 @@ public class ShotSkill : CharacterSkill
 
         m_isWorking = false;
         m_canBeSkipped = true;
-        SetWeapons(true);
+        SetWeaponsActive(HideWeaponA, HideWeaponB, true);
         RaiseEnd();
     }
 
@@ -101,7 +101,7 @@ public class ShotSkill : CharacterSkill
         var rot = Util.UnpackStandUpMovementToRot(standUpMovementBytePack);
         pm.Add_MovementContext(pm.SentTimeOf(info), pos, rot);
         pm.Teleport(pos, rot);
-        SetWeapons(false);
+        SetWeaponsActive(HideWeaponA, HideWeaponB, false);
         if (FX_Shoot.IsAlive())
         {
             FX_Shoot.SceneObject.SetActive(true);
@@ -145,25 +145,6 @@ public class ShotSkill : CharacterSkill
         if (UseDirection)
         {
             Steer(ref m_targetDir, RotationSpeed);
-        }
-    }
-
-    private void SetWeapons(bool active)
-    {
-        var model = _charCore?.CharacterModel;
-        if (!model.IsAlive())
-        {
-            return;
-        }
-
-        if (HideWeaponA)
-        {
-            model.SetActive_WeaponA(active);
-        }
-
-        if (HideWeaponB)
-        {
-            model.SetActive_WeaponB(active);
         }
     }
 }
