@@ -50,6 +50,8 @@ public class RobotLeapAttackSkill : VehicleSkill
 
     private Vector3 m_prevPos;
 
+    private static GameCamera? Camera => GameCamera.instance.IsAlive() ? GameCamera.instance : null;
+
     public override void Use()
     {
         m_isWorking = true;
@@ -98,7 +100,7 @@ public class RobotLeapAttackSkill : VehicleSkill
                     AttackAffectorContainer.SetIsWorkingOneFrame();
                 }
 
-                GameCamera.instance?.CameraShake(m_shakePower, m_shakeTime, isRandom: false);
+                Camera?.CameraShake(m_shakePower, m_shakeTime, isRandom: false);
                 break;
             case "End":
                 SendToAll(StopCall);
@@ -135,7 +137,7 @@ public class RobotLeapAttackSkill : VehicleSkill
         m_prevPos = vehicle.Transform.Position;
         if (IsMine)
         {
-            GameCamera.instance?.ToMove(CameraAngle, CameraDistance, CameraTweenDuration);
+            Camera?.ToMove(CameraAngle, CameraDistance, CameraTweenDuration);
 
             // Not cancelled by a landing or a stop: the press-down comes at its time in any case.
             InvokeLater(nameof(DownAttack), DownInterval);
@@ -210,7 +212,7 @@ public class RobotLeapAttackSkill : VehicleSkill
     {
         if (IsMine)
         {
-            GameCamera.instance?.ToOriginal(CameraResetDuration);
+            Camera?.ToOriginal(CameraResetDuration);
         }
     }
 }

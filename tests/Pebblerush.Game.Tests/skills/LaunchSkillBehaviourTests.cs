@@ -219,4 +219,15 @@ public sealed class LaunchSkillBehaviourTests : CharacterTest
         Allocations.AssertSteadyState(() => EngineRuntime.Frame(0.016));
         Assert.Equal(2, Flying().Count);
     }
+
+    public static TheoryData<CharacterType> PlayableCharacters => SkillBehaviourTests.PlayableCharacters;
+
+    [Theory]
+    [MemberData(nameof(PlayableCharacters))]
+    public void EveryCharacter_KeepsUnder80Views_SoTwelveFitTheMastersThousandIds(CharacterType type)
+    {
+        var character = Spawn(type, 11, 1, Vector3.Zero);
+
+        Assert.InRange(character.SceneObject.GetComponentsInChildren<NetworkView>(includeInactive: true).Length, 1, 79);
+    }
 }

@@ -98,6 +98,9 @@ public sealed class RobotSkillScenarioTests : CharacterTest
     }
 
     [Fact]
+    public void Robot_KeepsUnder80Views() => Assert.All(_robots, robot => Assert.InRange(robot.SceneObject.GetComponentsInChildren<NetworkView>(includeInactive: true).Length, 1, 79));
+
+    [Fact]
     public void EmptyPool_FiresNothingAndFailsNowhere()
     {
         using var log = new LogCapture();
