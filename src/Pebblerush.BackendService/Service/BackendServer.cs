@@ -65,6 +65,21 @@ public sealed class BackendServer : IDisposable
         return matchId;
     }
 
+    /// <summary>
+    /// What the service recorded of a player's settlements, for checking that a match credited each player once: the
+    /// match of the player's latest ticket (null when it entered none), whether that ticket is settled, and the gold
+    /// of every settlement that changed it, oldest first.
+    /// </summary>
+    public PlayerSettlements Settlements(string playerId)
+    {
+        ArgumentNullException.ThrowIfNull(playerId);
+        return _gate.Run(() =>
+        {
+            var ticket = _store.MatchTicket(playerId);
+            return new PlayerSettlements(ticket?.MatchId, ticket?.Settlement is not null, _store.SettlementGold(playerId));
+        });
+    }
+
     /// <summary>Replaces title data records (key to JSON text), for example with the ones the content build wrote.</summary>
     public void LoadTitleData(IReadOnlyDictionary<string, string> records)
     {

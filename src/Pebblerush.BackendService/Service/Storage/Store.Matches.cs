@@ -44,6 +44,13 @@ internal sealed partial class Store
         => Database.Execute(
             "UPDATE match_tickets SET settlement = $a WHERE player_id = $p AND match_id = $m",
             ("$a", answer), ("$p", playerId), ("$m", matchId));
+
+    /// <summary>The gold changes of the player's settlements from the ledger, oldest first.</summary>
+    public List<long> SettlementGold(string playerId)
+        => Database.Query(
+            "SELECT amount FROM ledger WHERE player_id = $p AND code = 'GD' AND reason IN ('processTeamBattleResult', 'processGoldBattleResult') ORDER BY id",
+            reader => reader.GetInt64(0),
+            ("$p", playerId));
 }
 
 /// <summary>A player's ticket: its match, the mode number, the players of the match and the settlement's answer once given.</summary>

@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Service;
 using Pebblerush.BackendService.Service.Functions;
 using Pebblerush.BackendService.Service.Records;
 
@@ -11,7 +12,8 @@ public sealed class MatchTicketTests : IDisposable
     public void SettlementOfTheTicketsMatch_IsCreditedOnce_AndEveryRepeatGetsTheFirstAnswer()
     {
         var (player, session) = _harness.SignIn("a");
-        _harness.Service.OpenMatch("room", 1, [player]);
+        var matchId = _harness.Service.OpenMatch("room", 1, [player]);
+        Assert.Equal(new PlayerSettlements(matchId, false, []), _harness.Service.Settlements(player), SettlementsComparer);
         var start = _harness.Balances(session)["GD"];
 
         var first = _harness.Function(session, "processTeamBattleResult", TeamWin(player, kills: 1));
@@ -23,6 +25,7 @@ public sealed class MatchTicketTests : IDisposable
         Assert.Equal(first.ReturnValueJson, retry.ReturnValueJson);
         Assert.Equal(first.ReturnValueJson, inflated.ReturnValueJson);
         Assert.Equal(start + gain, _harness.Balances(session)["GD"]);
+        Assert.Equal(new PlayerSettlements(matchId, true, [gain]), _harness.Service.Settlements(player), SettlementsComparer);
     }
 
     [Theory]
@@ -80,9 +83,17 @@ public sealed class MatchTicketTests : IDisposable
         Assert.NotEqual(first, second);
         Assert.Equal(start + (2 * new ServiceRules().WinGold), _harness.Balances(session)["GD"]);
         Assert.Equal([4, -2], result.Statistics.Select(s => s.Score));
+        var rules = new ServiceRules();
+        Assert.Equal(new PlayerSettlements(second, true, [rules.WinGold, rules.WinGold]), _harness.Service.Settlements(player), SettlementsComparer);
+        Assert.Equal(new PlayerSettlements(first, false, []), _harness.Service.Settlements(other), SettlementsComparer);
+        Assert.Equal(new PlayerSettlements(null, false, []), _harness.Service.Settlements("no such account"), SettlementsComparer);
     }
 
     public void Dispose() => _harness.Dispose();
+
+    private static IEqualityComparer<PlayerSettlements> SettlementsComparer { get; } = EqualityComparer<PlayerSettlements>.Create(
+        static (x, y) => x!.MatchId == y!.MatchId && x.Settled == y.Settled && x.Gold.SequenceEqual(y.Gold),
+        static x => x.MatchId?.GetHashCode(StringComparison.Ordinal) ?? 0);
 
     private static T Read<T>(Pebblerush.BackendService.Sdk.FunctionCallResult result)
         => Pebblerush.BackendService.Sdk.WireJson.Read<T>(result.ReturnValueJson!)!;
