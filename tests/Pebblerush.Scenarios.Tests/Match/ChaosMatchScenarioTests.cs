@@ -16,9 +16,7 @@ public sealed class ChaosMatchScenarioTests
     public void TeamMatchOnABadNetwork_WhoseMasterAndAnotherPlayerLeave_EndsAlikeOnTheRest()
     {
         using var run = new ScenarioRun(seed: 45, s_badNetwork, [typeof(ChaosMatchScript).Assembly]);
-        var players = run.StartMatch(GameModeEnum.TeamBattle, "Map_2", clients: 4, new MatchRoomProperties { Seed = 45, MatchSeconds = 30f }, seats: 6, roster: true).ToList();
-        players.ForEach(static p => p.Start<ChaosMatchScript>());
-        run.RunUntil(() => players.TrueForAll(static p => Facts(p).State == nameof(GameState.Play)), 20);
+        var players = Playing(run, clients: 4, seats: 6, matchSeconds: 30f);
         var roster = Facts(players[0]).ActorNrs;
         Assert.Equal(4, roster.Count(static actor => actor != 0));
 
@@ -54,6 +52,16 @@ public sealed class ChaosMatchScenarioTests
         Assert.True(first.Deaths.Sum() > 0, "nobody died in the match");
         var failures = players.SelectMany(static p => p.Log.Where(static line => line.IsFailure).Select(line => p.Name + ": " + line.Text)).ToList();
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+    }
+
+    /// <summary>A team match of the run's seed, its clients and bots playing once every client is past the start.</summary>
+    private static List<ClientSandbox> Playing(ScenarioRun run, int clients, int seats, float matchSeconds)
+    {
+        var properties = new MatchRoomProperties { Seed = run.Seed, MatchSeconds = matchSeconds };
+        var players = run.StartMatch(GameModeEnum.TeamBattle, "Map_2", clients, properties, seats, roster: true).ToList();
+        players.ForEach(static p => p.Start<ChaosMatchScript>());
+        run.RunUntil(() => players.TrueForAll(static p => Facts(p).State == nameof(GameState.Play)), 20);
+        return players;
     }
 
     private static ChaosFacts Facts(ClientSandbox client) => client.Probe<ChaosFacts>(ChaosMatchScript.ProbeName);

@@ -282,14 +282,23 @@ public abstract partial class GameManagerBase
     public void LeaveRoomAndGoToResult()
     {
         EndGame();
-        Client.LeaveRoom(true);
+        LeaveRoom();
     }
 
     public void LeaveRoomAndGoToLobby()
     {
         EndGame();
         _isLeaveRoomAndGoToLobby = true;
-        Client.LeaveRoom(true);
+        LeaveRoom();
+    }
+
+    // A client whose connection dropped mid-match is in no room: no room-left callback will come, so it moves on now.
+    private void LeaveRoom()
+    {
+        if (!Client.LeaveRoom(true))
+        {
+            OnRoomLeft();
+        }
     }
 
     /// <summary>Clears the characters and the pools, ends the match and keeps for the result screens what they read.</summary>

@@ -1,5 +1,7 @@
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
@@ -137,6 +139,21 @@ public sealed class GameManagerBaseTests : GameTest
         Assert.True(GameManagerBase.IsInGame);
 
         match.RunUntil(() => !match.Game.InRoom, 5000);
+        Assert.False(GameManagerBase.IsInGame);
+    }
+
+    [Fact]
+    public void ConnectionDroppedMidMatch_StillEndsOnTimeAndGoesToTheResult()
+    {
+        var match = Match(peers: 1, seconds: 2f);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.RunUntil(() => manager._gameState == GameState.Play);
+
+        match.Game.Disconnect();
+        match.RunUntil(() => manager._gameState == GameState.End, 5000);
+        match.RunUntil(() => SceneManager.Instance.nowScene == SceneName.Result, 5000);
+
         Assert.False(GameManagerBase.IsInGame);
     }
 
