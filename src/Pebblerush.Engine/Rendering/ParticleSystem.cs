@@ -8,7 +8,8 @@ namespace Pebblerush.Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    [ThreadStatic]
+    // Not thread-static: an engine runs on one thread, and a thread-static of a client's unloaded copy of this
+    // assembly crashed the process when the thread that touched it (a pool thread in tests) later exited.
     private static List<ParticleSystem>? s_scratch;
 
     private float _lingerRemaining;
