@@ -54,6 +54,24 @@ public sealed class ChaosMatchScenarioTests
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 
+    [Fact]
+    public void PlayerWhoseConnectionDropsMidMatch_PlaysOnAsABotForTheRest_AndStillReachesItsResult()
+    {
+        using var run = new ScenarioRun(seed: 45, s_badNetwork, [typeof(ChaosMatchScript).Assembly]);
+        var players = Playing(run, clients: 3, seats: 4, matchSeconds: 10f);
+        var dropped = players[2];
+        var gone = Array.IndexOf(Facts(dropped).ActorNrs, dropped.Facts.ActorNumber);
+
+        run.Run(2);
+        dropped.Call(typeof(ChaosMatchScript).FullName!, nameof(ChaosMatchScript.Drop));
+        var rest = players.Take(2).ToList();
+        run.RunUntil(() => rest.TrueForAll(p => Facts(p) is var facts && facts.ActorNrs[gone] == 0 && facts.BotDriven[gone] && facts.Owners[gone] == 1), 5);
+
+        // The dropped client is in no room when its match ends: it must not wait there for ever.
+        run.RunUntil(() => players.TrueForAll(static p => p.SceneRoot == "Result"), 30);
+        Assert.Equal("Disconnected", dropped.Facts.RealtimeState);
+    }
+
     /// <summary>A team match of the run's seed, its clients and bots playing once every client is past the start.</summary>
     private static List<ClientSandbox> Playing(ScenarioRun run, int clients, int seats, float matchSeconds)
     {

@@ -24,6 +24,9 @@ public sealed class ChaosMatchScript : SandboxScript
 {
     public const string ProbeName = "match.chaos";
 
+    /// <summary>Runs inside the client: its connection to the room server is gone, as when the network drops.</summary>
+    public static void Drop() => RealtimeNetwork.Disconnect();
+
     protected override void Start(IReadOnlyList<string> arguments) => Probe(ProbeName, static () =>
     {
         var manager = GameManagerBase._BaseInstance;
