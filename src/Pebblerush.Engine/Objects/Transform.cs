@@ -4,7 +4,8 @@ namespace Pebblerush.Engine;
 
 /// <summary>
 /// An object's local pose (position, rotation, scale relative to its parent) and its place in the tree: a parent and
-/// ordered children. World values are derived from the parent chain on every read, so they are never stale.
+/// ordered children. World values are derived from the parent chain and kept until a pose stamp along the chain
+/// grows, so they are never stale.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,6 +14,15 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private static long s_poseClock;
+
+    // World values computed from the chain, kept until a pose stamp along the chain grows: most transforms are read
+    // many times a frame (physics shapes, look-at, cameras) and moved at most once.
+    private Matrix4x4 _worldMatrix;
+    private long _worldMatrixStamp = -1;
+    private Matrix4x4 _inverseMatrix;
+    private long _inverseMatrixStamp = -1;
+    private Quaternion _worldRotation;
+    private long _worldRotationStamp = -1;
 
     internal Transform()
     {
@@ -97,7 +107,23 @@ public sealed class Transform : Component
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
+            var stamp = ChainPoseStamp();
+            if (stamp != _worldRotationStamp)
+            {
+                _worldRotation = Parent.Rotation * _localRotation;
+                _worldRotationStamp = stamp;
+            }
+
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -129,13 +155,33 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            var stamp = ChainPoseStamp();
+            if (stamp != _worldMatrixStamp)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _worldMatrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                _worldMatrixStamp = stamp;
+            }
+
+            return _worldMatrix;
         }
     }
 
     /// <summary>Matrix from world space to this transform's local space.</summary>
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var stamp = ChainPoseStamp();
+            if (stamp != _inverseMatrixStamp)
+            {
+                _inverseMatrix = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseMatrixStamp = stamp;
+            }
+
+            return _inverseMatrix;
+        }
+    }
 
     /// <summary>
     /// Stamp of the last change of this transform's local pose or parent, from one counter shared by all transforms:
@@ -253,6 +299,7 @@ public sealed class Transform : Component
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+            Touch();
         }
 
         if (wasActive != obj.ActiveInHierarchy)

@@ -58,7 +58,7 @@ public static class BenchReport
             "<= 360 /s",
             "every character streaming each frame " + F(everyFrame, "0") + " /s",
             messages <= 360,
-            players + " players, " + wire.StreamingViews + " streaming views"));
+            players + " players in " + measures.Rooms + " room(s), " + wire.StreamingViews + " streaming views, " + F(measures.RoutedMessages / window, "0") + " routed /s"));
 
         var speed = measures.WindowWorldSeconds / Math.Max(measures.WindowWallSeconds, 1e-9);
         var wholeSpeed = measures.MatchWorldSeconds / Math.Max(measures.MatchWallSeconds, 1e-9);
@@ -80,7 +80,8 @@ public static class BenchReport
             "0 B, 0 gen-0 GCs",
             frames.AllocatingFrames + " of " + frames.Frames + " frames allocated" + (allocating.Length > 0 ? " (" + allocating + ")" : string.Empty),
             frames.AllocatingFrames == 0 && measures.Gen0Collections == 0,
-            "whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0") + " KB"));
+            "whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0")
+                + " KB; most sampled types: " + string.Join(", ", measures.AllocatingTypes.Select(static t => t.Type + " " + F(t.Bytes / 1024.0, "0") + " KB"))));
 
         var p99 = frames.PercentileMilliseconds(0.99);
         figures.Add(new BenchFigure(

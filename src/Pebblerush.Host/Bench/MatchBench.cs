@@ -58,6 +58,15 @@ public sealed class MatchMeasures
 
     public int RoomPlayers { get; set; }
 
+    /// <summary>The types that allocated most in the window, from the runtime's samples, and their sampled bytes.</summary>
+    public IReadOnlyList<(string Type, long Bytes)> AllocatingTypes { get; set; } = [];
+
+    /// <summary>Rooms open on the server once the match is on (1 when every player got into one).</summary>
+    public int Rooms { get; set; }
+
+    /// <summary>Messages the room server routed to players in the window.</summary>
+    public long RoutedMessages { get; set; }
+
     public IReadOnlyList<string> Outcomes { get; set; } = [];
 
     public string? Failure { get; set; }
@@ -73,6 +82,8 @@ public sealed class MatchBench
 {
     private const double InstallLimitSeconds = 300;
     private const double StartLimitSeconds = 120;
+    private const double PressSpacingSeconds = 1;
+    private const double CheckSeconds = 0.25;
 
     private readonly MatchBenchOptions _options;
     private readonly WallClock _wall = new();
@@ -98,6 +109,7 @@ public sealed class MatchBench
         var wire = new WireCounter();
         world.Network.Tap = wire;
         var frames = new FrameCounter(_options.Clients * 60 * ((int)_options.MatchSeconds + 120));
+        using var sampler = new AllocationSampler();
         var measures = new MatchMeasures { Wire = wire, Frames = frames };
         using var driver = new Driver(world, _options.Seed) { FrameMeter = frames };
         var names = Enumerable.Range(1, _options.Clients).Select(static i => "client" + i.ToString(CultureInfo.InvariantCulture)).ToList();
@@ -155,13 +167,17 @@ public sealed class MatchBench
 
         Say("playing one " + _options.Mode + " match of " + _options.MatchSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         var play = new MatchPlay();
+        var matchStartWorld = driver.ElapsedSeconds;
+        var matchStartWall = _wall.Ticks;
+
+        // Players who press play on the same frame each find no room and each open one; a second apart, as people
+        // press, the first opens the room and the others join it.
         foreach (var client in clients)
         {
             play.AddTo(driver.Script(client), _options.Mode, _options.MatchSeconds);
+            driver.Run(PressSpacingSeconds);
         }
 
-        var matchStartWorld = driver.ElapsedSeconds;
-        var matchStartWall = _wall.Ticks;
         if (!driver.RunUntil(() => clients.TrueForAll(InMatch) || Failed(driver, measures), MatchPlay.HomeTimeoutSeconds + MatchPlay.RoomTimeoutSeconds))
         {
             measures.Failure ??= "the players did not all enter the match";
@@ -169,15 +185,36 @@ public sealed class MatchBench
         }
 
         // Warm-up: the first seconds of a match fill the pools and load what is used for the first time.
-        driver.Run(_options.WarmUpSeconds);
+        var steering = new Steering(clients, _options.Seed);
+        var warmEnd = driver.ElapsedSeconds + _options.WarmUpSeconds;
+        driver.RunUntil(() => Steered(steering, driver) && driver.ElapsedSeconds >= warmEnd, _options.WarmUpSeconds + 1);
+        measures.Rooms = world.RoomServer.RoomCount;
         Say("counting the match");
         var windowWorld = driver.ElapsedSeconds;
         var windowWall = _wall.Ticks;
         var gen0 = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
-        wire.Counting = frames.Counting = true;
-        driver.RunUntil(() => !clients.TrueForAll(InMatch) || Failed(driver, measures), _options.MatchSeconds + MatchPlay.AroundMatchSeconds);
-        wire.Counting = frames.Counting = false;
+        wire.Counting = frames.Counting = sampler.Counting = true;
+        var routed = world.RoomServer.RoutedMessages;
+        var nextCheck = 0.0;
+        bool Over()
+        {
+            // Reading a client's scene crosses into its sandbox as JSON: a few times a second is enough.
+            steering.Steer(driver.ElapsedSeconds);
+            if (driver.ElapsedSeconds < nextCheck)
+            {
+                return false;
+            }
+
+            nextCheck = driver.ElapsedSeconds + CheckSeconds;
+            return !clients.TrueForAll(InMatch) || Failed(driver, measures);
+        }
+
+        driver.RunUntil(Over, _options.MatchSeconds + MatchPlay.AroundMatchSeconds);
+        wire.Counting = frames.Counting = sampler.Counting = false;
+        measures.AllocatingTypes = sampler.Top(8);
+        steering.Release();
+        measures.RoutedMessages = world.RoomServer.RoutedMessages - routed;
         measures.WindowWorldSeconds = driver.ElapsedSeconds - windowWorld;
         measures.WindowWallSeconds = WallSecondsSince(windowWall);
         measures.Gen0Collections = GC.CollectionCount(0) - gen0;
@@ -195,6 +232,12 @@ public sealed class MatchBench
         }
 
         return measures;
+    }
+
+    private static bool Steered(Steering steering, Driver driver)
+    {
+        steering.Steer(driver.ElapsedSeconds);
+        return true;
     }
 
     private static bool InLobby(ClientSandbox client) => client.SceneRoot == nameof(SceneName.Lobby);

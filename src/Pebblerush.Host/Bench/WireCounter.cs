@@ -71,7 +71,6 @@ public sealed class WireCounter : INetworkTap
         reader.ReadByte();
         reader.ReadVarUInt();
         reader.ReadInt32();
-        reader.ReadVarUInt();
         var count = (int)reader.ReadVarUInt();
         var transport = reliable ? ReliableTransportBytes : UnreliableTransportBytes;
         var entries = 0;

@@ -24,6 +24,7 @@ public sealed class ClientSandbox : IDisposable
     private SandboxLoadContext? _context;
     private Func<double, bool>? _frame;
     private Func<string, string?, string>? _probe;
+    private Func<string?>? _sceneRoot;
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
     private Func<string, float, float, bool, bool>? _stick;
@@ -84,7 +85,7 @@ public sealed class ClientSandbox : IDisposable
     public string Scene => Facts.Scene;
 
     /// <summary>The top scene root of the game, once one finished its set-up; null before.</summary>
-    public string? SceneRoot => Facts.SceneRoot;
+    public string? SceneRoot => Port(_sceneRoot)();
 
     /// <summary>The engine frames the client has run.</summary>
     public int FrameCount => Facts.FrameCount;
@@ -195,6 +196,7 @@ public sealed class ClientSandbox : IDisposable
             var ports = (IReadOnlyDictionary<string, Delegate>)entry.Invoke(null, [world])!;
             _frame = Take<Func<double, bool>>(ports, SandboxPorts.Frame);
             _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
+            _sceneRoot = Take<Func<string?>>(ports, SandboxPorts.SceneRoot);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
             _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
@@ -231,6 +233,7 @@ public sealed class ClientSandbox : IDisposable
     {
         _frame = null;
         _probe = null;
+        _sceneRoot = null;
         _key = null;
         _axis = null;
         _stick = null;

@@ -60,6 +60,12 @@ public static class SandboxPorts
     /// <summary>Func&lt;string, string?, string&gt;: the JSON answer of a named probe, given its argument (see <see cref="Inside.Probes"/>).</summary>
     public const string Probe = "probe";
 
+    /// <summary>
+    /// Func&lt;string?&gt;: the top scene root, as the probe <see cref="ClientProbes.Client"/> reports it; its own port because
+    /// scripts read it every frame, and the whole facts cross as JSON.
+    /// </summary>
+    public const string SceneRoot = "sceneRoot";
+
     /// <summary>Action&lt;string, bool&gt;: presses (true) or releases a key by its name.</summary>
     public const string Key = "key";
 

@@ -147,7 +147,6 @@ public sealed partial class RealtimeClient
         CurrentRoom = room;
         CurrentLobby = null;
         SetState(ClientState.InRoom);
-        _streamSequence = 0;
         if (created)
         {
             Raise<IMatchmakingListener>(listener => listener.OnRoomCreated());

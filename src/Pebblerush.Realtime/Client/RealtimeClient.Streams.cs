@@ -9,12 +9,14 @@ public sealed partial class RealtimeClient
     private readonly PacketWriter _reliableBatch = new(1024);
     private readonly PacketWriter _unreliableBatch = new(1024);
     private RateClock _serializationClock;
-    private int _streamSequence;
+    private int _lastStreamStamp;
+    private bool _streamStamped;
 
     /// <summary>
     /// Once per serialisation interval: every owned, observed view writes its stream; views that wrote nothing
-    /// send nothing. Reliable and unreliable views go in one batch each, stamped with a sequence number so a
-    /// receiver drops updates older than the last one it applied.
+    /// send nothing. Reliable and unreliable views go in one batch each, stamped with the send time, which this
+    /// client keeps strictly increasing, so a receiver drops updates older than the last one it applied without a
+    /// sequence number of its own on the wire (the stream is the bulk of a match's traffic).
     /// </summary>
     private void RunSerializationTick(long now)
     {
@@ -23,7 +25,6 @@ public sealed partial class RealtimeClient
             return;
         }
 
-        _streamSequence++;
         _reliableBatch.Clear();
         _unreliableBatch.Clear();
         var reliableCount = 0;
@@ -81,17 +82,29 @@ public sealed partial class RealtimeClient
         }
 
         var w = BeginRoute(RouteKind.Stream, RouteTarget.Others, 0, reliable);
-        w.WriteInt32(ServerTimestamp);
-        w.WriteVarUInt((uint)_streamSequence);
+        w.WriteInt32(NextStreamStamp());
         w.WriteVarUInt((uint)count);
         w.WriteBytes(batch.WrittenSpan);
         EndMessage();
     }
 
+    /// <summary>The server time, moved past the last stamp when the clock has not advanced (or was corrected back) since.</summary>
+    private int NextStreamStamp()
+    {
+        var stamp = ServerTimestamp;
+        if (_streamStamped && unchecked(stamp - _lastStreamStamp) <= 0)
+        {
+            stamp = unchecked(_lastStreamStamp + 1);
+        }
+
+        _lastStreamStamp = stamp;
+        _streamStamped = true;
+        return stamp;
+    }
+
     private void OnStreamReceived(ref PacketReader reader, int sender)
     {
         var sentAt = reader.ReadInt32();
-        var sequence = (int)reader.ReadVarUInt();
         var count = reader.ReadCount(2);
         var player = CurrentRoom?.GetPlayer(sender);
         for (var i = 0; i < count; i++)
@@ -115,13 +128,14 @@ public sealed partial class RealtimeClient
                 continue;
             }
 
-            if (view.LastStreamSender == sender && sequence - view.LastStreamSequence <= 0)
+            // The wrapping server clock is compared by 32-bit difference.
+            if (view.LastStreamSender == sender && unchecked(sentAt - view.LastStreamSentAt) <= 0)
             {
                 continue;
             }
 
             view.LastStreamSender = sender;
-            view.LastStreamSequence = sequence;
+            view.LastStreamSentAt = sentAt;
             var info = new MessageInfo(player, sender, sentAt, view);
             try
             {

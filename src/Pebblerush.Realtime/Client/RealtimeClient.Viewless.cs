@@ -42,7 +42,6 @@ public sealed partial class RealtimeClient
             return true;
         }
 
-        _streamSequence++;
         var batch = reliable ? _reliableBatch : _unreliableBatch;
         batch.Clear();
         AppendStream(batch, viewId);

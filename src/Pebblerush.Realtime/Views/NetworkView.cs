@@ -55,8 +55,8 @@ public sealed class NetworkView : Behaviour
     /// <summary>The id the view is registered under, or 0.</summary>
     internal int RegisteredId { get; set; }
 
-    /// <summary>Sequence of the last stream update applied, per sender, so late ones are dropped.</summary>
-    internal int LastStreamSequence { get; set; }
+    /// <summary>Send time of the last stream update applied, per sender, so late ones are dropped.</summary>
+    internal int LastStreamSentAt { get; set; }
 
     internal int LastStreamSender { get; set; }
 

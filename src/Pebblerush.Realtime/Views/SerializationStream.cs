@@ -5,7 +5,10 @@ namespace Pebblerush.Realtime;
 
 /// <summary>
 /// One view's serialisation stream for one tick: typed values written by the owner, read in the same order
-/// by the others. Values carry their type tags, so reading a different type fails and drops the update.
+/// by the others. Fixed-size values (numbers, vectors) travel bare, at their own width: a stream is sent ten times
+/// a second by every moving object, and a tag per value would be a third of a pose update. Their order and widths
+/// are the contract between writer and reader, so a reader that runs past the end throws and the update is
+/// dropped. Values of any type (<see cref="WriteValue"/>: strings, arrays, tables) carry their type tags.
 /// </summary>
 public sealed class SerializationStream
 {
@@ -30,49 +33,49 @@ public sealed class SerializationStream
 
     public void Write(byte value)
     {
-        Begin(ValueTag.Byte);
+        Begin();
         _writer.WriteByte(value);
     }
 
     public void Write(bool value)
     {
-        Begin(ValueTag.Bool);
+        Begin();
         _writer.WriteBool(value);
     }
 
     public void Write(short value)
     {
-        Begin(ValueTag.Short);
+        Begin();
         _writer.WriteInt16(value);
     }
 
     public void Write(int value)
     {
-        Begin(ValueTag.Int);
+        Begin();
         _writer.WriteInt32(value);
     }
 
     public void Write(long value)
     {
-        Begin(ValueTag.Long);
+        Begin();
         _writer.WriteInt64(value);
     }
 
     public void Write(float value)
     {
-        Begin(ValueTag.Float);
+        Begin();
         _writer.WriteSingle(value);
     }
 
     public void Write(double value)
     {
-        Begin(ValueTag.Double);
+        Begin();
         _writer.WriteDouble(value);
     }
 
     public void Write(Vector3 value)
     {
-        Begin(ValueTag.Vector3);
+        Begin();
         _writer.WriteSingle(value.X);
         _writer.WriteSingle(value.Y);
         _writer.WriteSingle(value.Z);
@@ -80,7 +83,7 @@ public sealed class SerializationStream
 
     public void Write(Quaternion value)
     {
-        Begin(ValueTag.Quaternion);
+        Begin();
         _writer.WriteSingle(value.X);
         _writer.WriteSingle(value.Y);
         _writer.WriteSingle(value.Z);
@@ -97,29 +100,29 @@ public sealed class SerializationStream
         Count++;
     }
 
-    public byte ReadByte() => Next(ValueTag.Byte).ReadByte();
+    public byte ReadByte() => Next().ReadByte();
 
-    public bool ReadBool() => Next(ValueTag.Bool).ReadBool();
+    public bool ReadBool() => Next().ReadBool();
 
-    public short ReadShort() => Next(ValueTag.Short).ReadInt16();
+    public short ReadShort() => Next().ReadInt16();
 
-    public int ReadInt() => Next(ValueTag.Int).ReadInt32();
+    public int ReadInt() => Next().ReadInt32();
 
-    public long ReadLong() => Next(ValueTag.Long).ReadInt64();
+    public long ReadLong() => Next().ReadInt64();
 
-    public float ReadFloat() => Next(ValueTag.Float).ReadSingle();
+    public float ReadFloat() => Next().ReadSingle();
 
-    public double ReadDouble() => Next(ValueTag.Double).ReadDouble();
+    public double ReadDouble() => Next().ReadDouble();
 
     public Vector3 ReadVector3()
     {
-        var reader = Next(ValueTag.Vector3);
+        var reader = Next();
         return new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
     }
 
     public Quaternion ReadQuaternion()
     {
-        var reader = Next(ValueTag.Quaternion);
+        var reader = Next();
         return new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
     }
 
@@ -163,23 +166,16 @@ public sealed class SerializationStream
         Count = 0;
     }
 
-    private void Begin(ValueTag tag)
+    private void Begin()
     {
         EnsureWriting();
-        _writer.WriteByte((byte)tag);
         Count++;
     }
 
-    /// <summary>A reader positioned after the tag; fixed-size reads move the stream on by themselves.</summary>
-    private FixedReader Next(ValueTag tag)
+    /// <summary>A reader at the next value; fixed-size reads move the stream on by themselves.</summary>
+    private FixedReader Next()
     {
         EnsureReading();
-        if (_position >= _dataLength || _data[_position] != (byte)tag)
-        {
-            throw new WireFormatException("stream value is not a " + tag);
-        }
-
-        _position++;
         return new FixedReader(this);
     }
 

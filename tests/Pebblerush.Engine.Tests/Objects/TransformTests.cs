@@ -23,6 +23,30 @@ public sealed class TransformTests : EngineTest
     }
 
     [Fact]
+    public void WorldPose_ReadThenAncestorMovedOrReparented_IsReadAfresh()
+    {
+        var grand = new SceneObject("g").Transform;
+        var parent = new SceneObject("p").Transform;
+        parent.SetParent(grand, keepWorldPose: false);
+        var child = new SceneObject("c").Transform;
+        child.SetParent(parent, keepWorldPose: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        AssertClose(new Vector3(0, 0, 1), child.Position);
+        AssertClose(new Vector3(0, 0, 1), child.InverseTransformPoint(new Vector3(0, 0, 2)));
+
+        grand.Rotation = Rotations.Euler(0, 90, 0);
+        AssertClose(new Vector3(1, 0, 0), child.Position);
+        AssertClose(new Vector3(1, 0, 0), child.Forward);
+        AssertClose(new Vector3(0, 0, 1), child.InverseTransformPoint(new Vector3(2, 0, 0)));
+
+        var other = new SceneObject("o").Transform;
+        other.Position = new Vector3(10, 0, 0);
+        parent.SetParent(other, keepWorldPose: false);
+        AssertClose(new Vector3(10, 0, 1), child.Position);
+        AssertClose(Vector3.UnitZ, child.Forward);
+    }
+
+    [Fact]
     public void SetParent_KeepWorldPose_RecomputesLocal()
     {
         var parent = new SceneObject("p").Transform;

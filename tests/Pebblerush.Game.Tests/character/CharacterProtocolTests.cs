@@ -84,6 +84,7 @@ public sealed class CharacterProtocolTests : CharacterTest
     public void GamesOwnCharacter_StreamsItsMovesAndSendsEachCommandOnceWithItsPose()
     {
         var own = _characters[11];
+        Owner.StreamReader = BarePeer.ReadPoseUpdate;
         _match.Run(1000);
         var quiet = Owner.StreamsOf(LocalView).Count();
         _match.Run(500);

@@ -90,6 +90,10 @@ public sealed class InProcessMatchTests : GameTest
         var objects = EngineObjectCount();
         var target = ProbeTarget.Spawn(1002, owner: match.Game.LocalPlayer.ActorNumber);
         target.Value = 8;
+        foreach (var peer in match.Peers)
+        {
+            peer.StreamReader = static stream => [stream.ReadInt()];
+        }
 
         target.GetComponent<NetworkView>()!.Call("Hit", CallTarget.Others, 3);
         RealtimeNetwork.RaiseEvent(40, "go");

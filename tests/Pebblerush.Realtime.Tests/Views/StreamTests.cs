@@ -100,6 +100,32 @@ public sealed class StreamTests : EngineTest
     }
 
     [Fact]
+    public void FixedSizeValues_TravelAtTheirOwnWidth_AndReadBackInOrder()
+    {
+        var stream = new SerializationStream();
+        stream.BeginWrite();
+        stream.Write((byte)23);
+        stream.Write((short)-2);
+        stream.Write(7);
+        stream.Write(1.5f);
+        stream.Write(new System.Numerics.Vector3(1, 2, 3));
+        var bare = stream.Written.Length;
+        stream.Write("tag");
+        var written = stream.Written.ToArray();
+
+        Assert.Equal(1 + 2 + 4 + 4 + 12, bare);
+        stream.BeginRead(written);
+        Assert.Equal(23, stream.ReadByte());
+        Assert.Equal(-2, stream.ReadShort());
+        Assert.Equal(7, stream.ReadInt());
+        Assert.Equal(1.5f, stream.ReadFloat());
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), stream.ReadVector3());
+        Assert.Equal("tag", stream.ReadString());
+        Assert.False(stream.HasMore);
+        Assert.Throws<Pebblerush.Realtime.Wire.WireFormatException>(() => stream.ReadShort());
+    }
+
+    [Fact]
     public void MismatchedRead_DropsTheUpdateWithALogLine()
     {
         var stream = new SerializationStream();
@@ -107,7 +133,7 @@ public sealed class StreamTests : EngineTest
 
         var room = new ViewFixture(2);
         var copies = room.Spawn(1001, owner: 1);
-        var writer = copies[0].View.SceneObject.AddComponent<FloatWriter>();
+        var writer = copies[0].View.SceneObject.AddComponent<ByteWriter>();
         copies[0].View.ObservedComponents.Add(writer);
         var reader = copies[1].View.SceneObject.AddComponent<CounterStream>();
         copies[1].View.ObservedComponents.Add(reader);
@@ -118,13 +144,14 @@ public sealed class StreamTests : EngineTest
         Assert.True(Logs.Contains(LogType.Warning, "stream update of view 1001 dropped"));
     }
 
-    private sealed class FloatWriter : Behaviour, IStreamObserver
+    /// <summary>Writes one byte where the reader expects an int: the read runs past the update's end.</summary>
+    private sealed class ByteWriter : Behaviour, IStreamObserver
     {
         public void OnStreamTick(SerializationStream stream, MessageInfo info)
         {
             if (stream.IsWriting)
             {
-                stream.Write(1.5f);
+                stream.Write((byte)1);
             }
         }
     }

@@ -36,6 +36,30 @@ public sealed class BarePeer : IViewlessReceiver
 
     public List<ReceivedStream> Streams { get; } = [];
 
+    /// <summary>
+    /// How this peer reads a received update into values. Fixed-size values travel without their types, so a test
+    /// that reads the game's streams names the format it expects (<see cref="ReadPoseUpdate"/> for a pose);
+    /// unless set, the update is read as tagged values, as another bare peer writes anything but fixed-size values.
+    /// </summary>
+    public Func<SerializationStream, object?[]>? StreamReader { get; set; }
+
+    /// <summary>One pose update as the game writes it: the component flag byte, then one short per component it names.</summary>
+    public static object?[] ReadPoseUpdate(SerializationStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var flag = stream.ReadByte();
+        var values = new List<object?> { flag };
+        for (var bit = 0; bit < 6; bit++)
+        {
+            if ((flag & (1 << bit)) != 0)
+            {
+                values.Add(stream.ReadShort());
+            }
+        }
+
+        return [.. values];
+    }
+
     public IReadOnlyList<RoomEvent> Events => Recorder.Events;
 
     /// <summary>The calls received for one view and method, in arrival order.</summary>
@@ -71,6 +95,12 @@ public sealed class BarePeer : IViewlessReceiver
 
     void IViewlessReceiver.OnStream(int viewId, SerializationStream stream, MessageInfo info)
     {
+        if (StreamReader is { } read)
+        {
+            Streams.Add(new ReceivedStream(viewId, read(stream), info.SenderActorNumber, info.SentServerTimestamp));
+            return;
+        }
+
         _values.Clear();
         while (stream.HasMore)
         {
@@ -80,11 +110,24 @@ public sealed class BarePeer : IViewlessReceiver
         Streams.Add(new ReceivedStream(viewId, [.. _values], info.SenderActorNumber, info.SentServerTimestamp));
     }
 
+    // Fixed-size values go bare, as a game object writes them, so the game's observers read them back.
     private static void Write(SerializationStream stream, object?[] values)
     {
         foreach (var value in values)
         {
-            stream.WriteValue(value);
+            switch (value)
+            {
+                case byte v: stream.Write(v); break;
+                case bool v: stream.Write(v); break;
+                case short v: stream.Write(v); break;
+                case int v: stream.Write(v); break;
+                case long v: stream.Write(v); break;
+                case float v: stream.Write(v); break;
+                case double v: stream.Write(v); break;
+                case System.Numerics.Vector3 v: stream.Write(v); break;
+                case System.Numerics.Quaternion v: stream.Write(v); break;
+                default: stream.WriteValue(value); break;
+            }
         }
     }
 }
