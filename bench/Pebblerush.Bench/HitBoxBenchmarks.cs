@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.Engine;
+using Pebblerush.Host.Bench;
 using Pebblerush.Realtime;
 
 namespace Pebblerush.Bench;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Pebblerush.Engine;
+using Pebblerush.Host.Bench;
 
 namespace Pebblerush.Bench;
 

@@ -11,9 +11,12 @@ internal sealed class CallbackList
     private int _holes;
     private int _running;
 
-    public CallbackList(int slot)
+    private readonly string _siteName;
+
+    public CallbackList(int slot, string siteName)
     {
         _slot = slot;
+        _siteName = siteName;
     }
 
     public int Count => _items.Count - _holes;
@@ -63,7 +66,9 @@ internal sealed class CallbackList
 
                 try
                 {
+                    var mark = AllocationSites.Mark();
                     call(behaviour);
+                    AllocationSites.Note(_siteName, behaviour.GetType(), mark);
                 }
                 catch (Exception exception)
                 {

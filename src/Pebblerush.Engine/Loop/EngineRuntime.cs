@@ -120,6 +120,7 @@ public static class EngineRuntime
         ApplicationEnvironment.Reset();
         Presentation.Reset();
         Log.Reset();
+        AllocationSites.Reset();
         EngineObject.ResetInstanceIds();
         s_systems.Clear();
         s_running = [];
@@ -140,23 +141,35 @@ public static class EngineRuntime
         s_inFrame = true;
         try
         {
+            var mark = AllocationSites.Mark();
             Time.BeginFrame();
             Input.BeginFrame();
             ForEachSystem(static s => s.OnFrameStart());
             Scenes.RunPendingLoads();
             Lifecycle.RunPendingStarts();
+            AllocationSites.Note("phase frame start", null, mark);
+            mark = AllocationSites.Mark();
             RunPhysicsSteps();
+            AllocationSites.Note("phase physics steps", null, mark);
             Lifecycle.RunPendingStarts();
             Lifecycle.Updates.Run(static b => b.OnUpdate());
+            mark = AllocationSites.Mark();
             Routines.RunFramePass();
+            AllocationSites.Note("phase routines", null, mark);
+            mark = AllocationSites.Mark();
             TimedCalls.RunDue();
+            AllocationSites.Note("phase timed calls", null, mark);
+            mark = AllocationSites.Mark();
             ForEachSystem(static s => s.OnUpdate());
+            AllocationSites.Note("phase systems", null, mark);
             Lifecycle.LateUpdates.Run(static b => b.OnLateUpdate());
             DebugGui.RunPass(Lifecycle.Guis);
+            mark = AllocationSites.Mark();
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
             ForEachSystem(static s => s.OnFrameEnd());
             SettingsStore.SaveIfChanged();
+            AllocationSites.Note("phase frame end", null, mark);
         }
         finally
         {

@@ -14,13 +14,13 @@ internal static class Lifecycle
 
     private static readonly List<Behaviour> s_pendingStarts = [];
 
-    internal static CallbackList Updates { get; } = new(UpdateSlot);
+    internal static CallbackList Updates { get; } = new(UpdateSlot, "update");
 
-    internal static CallbackList PhysicsSteps { get; } = new(PhysicsSlot);
+    internal static CallbackList PhysicsSteps { get; } = new(PhysicsSlot, "step");
 
-    internal static CallbackList LateUpdates { get; } = new(LateSlot);
+    internal static CallbackList LateUpdates { get; } = new(LateSlot, "late update");
 
-    internal static CallbackList Guis { get; } = new(GuiSlot);
+    internal static CallbackList Guis { get; } = new(GuiSlot, "gui");
 
     /// <summary>Brings every behaviour of the object and below it (depth-first) to its current state.</summary>
     public static void RefreshTree(SceneObject obj)

@@ -151,7 +151,7 @@ public partial class PlayerManager
         }
 
         _byDistance.Origin = _tr.Position;
-        _enemyScratch.Sort(_byDistance);
+        _enemyScratch.Sort(_byDistance.Comparison);
         var options = GameOptionManager.Instance;
         var cos = MathF.Cos(options.SkillAutoAngle * 0.5f * MathF.PI / 180f);
         var forward = _tr.Forward;
@@ -490,6 +490,11 @@ public partial class PlayerManager
     private sealed class ByDistance : IComparer<PlayerManager>
     {
         public Vector3 Origin;
+
+        public ByDistance() => Comparison = Compare;
+
+        /// <summary>Compare as one delegate made once: a sort by the comparer itself makes a new delegate on every sort.</summary>
+        public Comparison<PlayerManager> Comparison { get; }
 
         public int Compare(PlayerManager? x, PlayerManager? y)
         {

@@ -81,16 +81,38 @@ public static class BenchReport
             frames.AllocatingFrames + " of " + frames.Frames + " frames allocated" + (allocating.Length > 0 ? " (" + allocating + ")" : string.Empty),
             frames.AllocatingFrames == 0 && measures.Gen0Collections == 0,
             "whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0")
-                + " KB; most sampled types: " + string.Join(", ", measures.AllocatingTypes.Select(static t => t.Type + " " + F(t.Bytes / 1024.0, "0") + " KB"))));
+                + " KB; most sampled types: " + string.Join(", ", measures.AllocatingTypes.Select(static t => t.Type + " " + F(t.Bytes / 1024.0, "0") + " KB"))
+                + "; where frames allocated after the window: " + string.Join(", ", measures.AllocationSites.Select(static s => s.Site + " " + F(s.Bytes / 1024.0, "0.0") + " KB in " + s.Calls))));
 
         var p99 = frames.PercentileMilliseconds(0.99);
         figures.Add(new BenchFigure(
             6,
-            "Client frame cost p99",
-            F(p99, "0.000") + " ms (p50 " + F(frames.PercentileMilliseconds(0.5), "0.000") + " ms)",
-            "<= 2 ms",
+            "Client frame cost p99; physics step, 12 characters",
+            F(p99, "0.000") + " ms (p50 " + F(frames.PercentileMilliseconds(0.5), "0.000") + " ms); step " + F(measures.PhysicsStepMilliseconds, "0.000") + " ms",
+            "<= 2 ms; step <= 0.1 ms",
             F(FrameBudgetMilliseconds, "0.0") + " ms frame budget",
-            p99 <= 2));
+            p99 <= 2 && measures.PhysicsStepMilliseconds <= 0.1,
+            "the step: the walled arena of 12 walking characters, 40 props, 200 static colliders and 30 triggers, best mean of 10 batches of 200 steps"));
+
+        figures.Add(new BenchFigure(
+            8,
+            "Room server relay rate",
+            F(measures.RelayedInMemoryPerSecond, "#,0") + " /s in memory, " + F(measures.RelayedOverUdpPerSecond, "#,0") + " /s over UDP",
+            ">= 100,000 /s in memory, >= 50,000 /s UDP",
+            "the match room's " + F(measures.RoutedMessages / window, "0") + " /s",
+            measures.RelayedInMemoryPerSecond >= 100_000 && measures.RelayedOverUdpPerSecond >= 50_000,
+            "server wall time only, one core, " + Commands.BenchCommand.RelayRooms + " rooms of six, every player calling the others each frame"));
+
+        var backend = measures.Backend;
+        figures.Add(new BenchFigure(
+            9,
+            "Backend call p99 with 50 players at once; returning start-up",
+            F(backend.P99, "0.00") + " ms (p50 " + F(backend.P50, "0.00") + " ms, " + backend.Calls + " calls); start-up " + F(measures.StartUpWallSeconds, "0.00") + " s",
+            "<= 5 ms; start-up <= 2 s",
+            "one player alone: the p50",
+            backend.P99 <= 5 && measures.StartUpWallSeconds <= 2 && backend.Exact,
+            "\"purchaseItem\" in process on an in-memory store, warm; start-up: one returning client from launch to the lobby home, wall time"
+                + (backend.Exact ? string.Empty : "; AN ITEM WAS GRANTED TWICE")));
         return figures;
     }
 

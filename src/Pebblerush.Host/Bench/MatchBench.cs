@@ -21,6 +21,9 @@ public sealed class MatchBenchOptions
     /// <summary>The match length each client asks for (its saved game-time option).</summary>
     public float MatchSeconds { get; init; } = 90;
 
+    /// <summary>Match seconds counted after the warm-up; the rest of the match names allocation sites.</summary>
+    public double CountSeconds { get; init; } = 60;
+
     /// <summary>Match seconds left out at its start, while pools fill and first uses load.</summary>
     public double WarmUpSeconds { get; init; } = 10;
 
@@ -61,6 +64,9 @@ public sealed class MatchMeasures
     /// <summary>The types that allocated most in the window, from the runtime's samples, and their sampled bytes.</summary>
     public IReadOnlyList<(string Type, long Bytes)> AllocatingTypes { get; set; } = [];
 
+    /// <summary>Where the clients' frames allocated after the window, summed over the clients, most first.</summary>
+    public IReadOnlyList<AllocationSite> AllocationSites { get; set; } = [];
+
     /// <summary>Rooms open on the server once the match is on (1 when every player got into one).</summary>
     public int Rooms { get; set; }
 
@@ -70,6 +76,15 @@ public sealed class MatchMeasures
     public IReadOnlyList<string> Outcomes { get; set; } = [];
 
     public string? Failure { get; set; }
+
+    /// <summary>Figures measured beside the match (<see cref="SideBenches"/>).</summary>
+    public double PhysicsStepMilliseconds { get; set; }
+
+    public double RelayedInMemoryPerSecond { get; set; }
+
+    public double RelayedOverUdpPerSecond { get; set; }
+
+    public (double P50, double P99, int Calls, bool Exact) Backend { get; set; }
 }
 
 /// <summary>
@@ -84,6 +99,7 @@ public sealed class MatchBench
     private const double StartLimitSeconds = 120;
     private const double PressSpacingSeconds = 1;
     private const double CheckSeconds = 0.25;
+    private const double EndMarginSeconds = 3;
 
     private readonly MatchBenchOptions _options;
     private readonly WallClock _wall = new();
@@ -184,6 +200,8 @@ public sealed class MatchBench
             return measures;
         }
 
+        var inMatchAt = driver.ElapsedSeconds;
+
         // Warm-up: the first seconds of a match fill the pools and load what is used for the first time.
         var steering = new Steering(clients, _options.Seed);
         var warmEnd = driver.ElapsedSeconds + _options.WarmUpSeconds;
@@ -197,9 +215,10 @@ public sealed class MatchBench
         wire.Counting = frames.Counting = sampler.Counting = true;
         var routed = world.RoomServer.RoutedMessages;
         var nextCheck = 0.0;
+        var countEnd = windowWorld + _options.CountSeconds;
         bool Over()
         {
-            // Reading a client's scene crosses into its sandbox as JSON: a few times a second is enough.
+            // Reading a client's scene crosses into its sandbox: a few times a second is enough.
             steering.Steer(driver.ElapsedSeconds);
             if (driver.ElapsedSeconds < nextCheck)
             {
@@ -210,16 +229,30 @@ public sealed class MatchBench
             return !clients.TrueForAll(InMatch) || Failed(driver, measures);
         }
 
-        driver.RunUntil(Over, _options.MatchSeconds + MatchPlay.AroundMatchSeconds);
+        driver.RunUntil(() => Over() || driver.ElapsedSeconds >= countEnd, _options.CountSeconds + 1);
         wire.Counting = frames.Counting = sampler.Counting = false;
-        measures.AllocatingTypes = sampler.Top(8);
-        steering.Release();
-        measures.RoutedMessages = world.RoomServer.RoutedMessages - routed;
         measures.WindowWorldSeconds = driver.ElapsedSeconds - windowWorld;
         measures.WindowWallSeconds = WallSecondsSince(windowWall);
         measures.Gen0Collections = GC.CollectionCount(0) - gen0;
         measures.ProcessAllocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - allocated;
         measures.RoomPlayers = clients.Count;
+        measures.RoutedMessages = world.RoomServer.RoutedMessages - routed;
+        measures.AllocatingTypes = sampler.Top(8);
+
+        // The rest of the match names where frames allocate; attributing costs a little per call, so it stays out
+        // of the counted window.
+        Say("naming allocation sites for the rest of the match");
+        foreach (var client in clients)
+        {
+            client.Probe<AllocationFacts>(ClientProbes.Allocations, "start");
+        }
+
+        // It stops a little before the match's end, so the result screen's loading is not taken for the match's.
+        var sitesEnd = inMatchAt + _options.MatchSeconds - EndMarginSeconds;
+        driver.RunUntil(() => Over() || driver.ElapsedSeconds >= sitesEnd, _options.MatchSeconds);
+        measures.AllocationSites = MergeSites(clients.Select(static c => c.Probe<AllocationFacts>(ClientProbes.Allocations, "stop")));
+        driver.RunUntil(Over, _options.MatchSeconds + MatchPlay.AroundMatchSeconds);
+        steering.Release();
 
         Say("finishing: results and back to the lobby");
         driver.RunUntil(() => driver.ScriptsDone || Failed(driver, measures), MatchPlay.AroundMatchSeconds * 2);
@@ -239,6 +272,15 @@ public sealed class MatchBench
         steering.Steer(driver.ElapsedSeconds);
         return true;
     }
+
+    private static List<AllocationSite> MergeSites(IEnumerable<AllocationFacts> facts) =>
+    [
+        .. facts.SelectMany(static f => f.Sites)
+            .GroupBy(static s => s.Site, StringComparer.Ordinal)
+            .Select(static g => new AllocationSite(g.Key, g.Sum(static s => s.Bytes), g.Sum(static s => s.Calls)))
+            .OrderByDescending(static s => s.Bytes)
+            .Take(10),
+    ];
 
     private static bool InLobby(ClientSandbox client) => client.SceneRoot == nameof(SceneName.Lobby);
 

@@ -14,6 +14,9 @@ namespace Pebblerush.Host.Commands;
 /// </summary>
 public sealed class BenchCommand : Command<BenchCommand.Settings>
 {
+    /// <summary>Rooms of six relaying at once in the relay measurement.</summary>
+    public const int RelayRooms = 20;
+
     public sealed class Settings : HostSettings
     {
         [CommandOption("--clients <N>")]
@@ -52,6 +55,11 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
             return ExitCodes.Failure;
         }
 
+        options.Progress?.Invoke("measuring beside the match: a physics step, the room server's relay rate, the backend under load");
+        measures.PhysicsStepMilliseconds = SideBenches.PhysicsStepMilliseconds();
+        measures.RelayedInMemoryPerSecond = SideBenches.RelayedPerSecond(udp: false, RelayRooms);
+        measures.RelayedOverUdpPerSecond = SideBenches.RelayedPerSecond(udp: true, RelayRooms);
+        measures.Backend = SideBenches.BackendUnderLoad();
         var figures = BenchReport.Figures(measures, options);
         BenchReport.Show(console, figures, measures, options);
         return ExitCodes.Success;

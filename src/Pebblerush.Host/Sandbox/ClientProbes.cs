@@ -17,6 +17,12 @@ public static class ClientProbes
 
     /// <summary>With a watched bus message class name: <see cref="BusFacts"/>.</summary>
     public const string Bus = "bus";
+
+    /// <summary>
+    /// <see cref="AllocationFacts"/>: where the client's frames allocate. The argument "start" clears and starts the
+    /// attribution, "stop" ends it; each answers the sites attributed so far.
+    /// </summary>
+    public const string Allocations = "allocations";
 }
 
 /// <summary>What a client is doing: engine, backend, realtime and the scene flow, read in one frame.</summary>
@@ -62,3 +68,9 @@ public sealed record SettingFacts(string? Value);
 
 /// <summary>How many messages of a watched class the client's bus delivered since the watch began.</summary>
 public sealed record BusFacts(bool Watched, int Count);
+
+/// <summary>The sites that allocated most in the client's frames, most first.</summary>
+public sealed record AllocationFacts(AllocationSite[] Sites);
+
+/// <summary>One place a frame allocates: a loop phase ("phase routines") or a behaviour's call ("update Mover").</summary>
+public sealed record AllocationSite(string Site, long Bytes, int Calls);

@@ -16,6 +16,7 @@ namespace Pebblerush.Host.Sandbox.Inside;
 internal sealed class ClientSession
 {
     private static readonly MethodInfo s_watch = typeof(ClientSession).GetMethod(nameof(Watch), BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private const int AllocationSiteCount = 12;
     private readonly Dictionary<string, int> _busCounts = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
@@ -66,6 +67,16 @@ internal sealed class ClientSession
         Probes.Register(ClientProbes.Element, static (string? nameOrPath) => Element(nameOrPath));
         Probes.Register(ClientProbes.Setting, static (string? key) =>
             new SettingFacts(key is { Length: > 0 } && SettingsStore.HasKey(key) ? SettingText(key) : null));
+        Probes.Register(ClientProbes.Allocations, static (string? verb) =>
+        {
+            if (verb == "start")
+            {
+                AllocationSites.Clear();
+            }
+
+            AllocationSites.Enabled = verb == "start" || (verb != "stop" && AllocationSites.Enabled);
+            return new AllocationFacts([.. AllocationSites.Top(AllocationSiteCount).Select(static s => new AllocationSite(s.Site, s.Bytes, s.Calls))]);
+        });
         Probes.Register(ClientProbes.Bus, (string? className) =>
             className is not null && _busCounts.TryGetValue(className, out var count) ? new BusFacts(true, count) : new BusFacts(false, 0));
     }

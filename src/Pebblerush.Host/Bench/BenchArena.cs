@@ -1,13 +1,13 @@
 using System.Numerics;
 using Pebblerush.Engine;
 
-namespace Pebblerush.Bench;
+namespace Pebblerush.Host.Bench;
 
 /// <summary>
 /// The match-sized walled arena of the physics benchmarks: a floor and four walls, 195 static boxes, 40 loose props,
 /// 30 counting triggers and 12 characters walking in circles on movement motors (<see cref="Characters"/>).
 /// </summary>
-internal static class BenchArena
+public static class BenchArena
 {
     /// <summary>The walking characters, in build order.</summary>
     public static List<SceneObject> Characters { get; } = [];
@@ -78,7 +78,7 @@ internal static class BenchArena
 }
 
 /// <summary>Walks its character in a circle, falling under gravity when off the ground.</summary>
-internal sealed class Walker : Behaviour
+public sealed class Walker : Behaviour
 {
     private CharacterMotor? _motor;
     private float _vertical;
@@ -101,7 +101,7 @@ internal sealed class Walker : Behaviour
 }
 
 /// <summary>Counts trigger contacts, so contact delivery is part of the measured step.</summary>
-internal sealed class TriggerCounter : Behaviour
+public sealed class TriggerCounter : Behaviour
 {
     public int Count { get; private set; }
 

@@ -1,0 +1,58 @@
+namespace Pebblerush.Engine;
+
+/// <summary>
+/// Names where a frame allocates, for benchmarks: while <see cref="Enabled"/>, the frame loop reads the thread's
+/// allocated bytes around each of its phases and each behaviour's per-frame, per-step and late call, and adds what
+/// each allocated to its site ("update Mover", "phase routines"). Off, it costs one flag test per call. Phases
+/// include the behaviours' calls inside them, so a phase's bytes are at least the sum of its behaviours'.
+/// </summary>
+public static class AllocationSites
+{
+    private static readonly Dictionary<(string Phase, Type? Type), Entry> s_sites = [];
+
+    /// <summary>Whether allocations are being attributed.</summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>Forgets what was attributed so far.</summary>
+    public static void Clear() => s_sites.Clear();
+
+    /// <summary>The sites that allocated most ("phase routines", "update Mover"), with their bytes and calls, most first.</summary>
+    public static (string Site, long Bytes, int Calls)[] Top(int count) =>
+    [
+        .. s_sites
+            .OrderByDescending(static p => p.Value.Bytes)
+            .ThenBy(static p => p.Key.Phase, StringComparer.Ordinal)
+            .Take(count)
+            .Select(static p => (p.Key.Phase + (p.Key.Type is { } type ? " " + type.Name : string.Empty), p.Value.Bytes, p.Value.Times)),
+    ];
+
+    /// <summary>The thread's allocated bytes so far when attributing, else 0.</summary>
+    internal static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    /// <summary>Adds what was allocated since <paramref name="mark"/> to the site, when attributing and something was.</summary>
+    internal static void Note(string phase, Type? type, long mark)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
+        if (bytes <= 0)
+        {
+            return;
+        }
+
+        var key = (phase, type);
+        var entry = s_sites.GetValueOrDefault(key);
+        s_sites[key] = new Entry(entry.Bytes + bytes, entry.Times + 1);
+    }
+
+    internal static void Reset()
+    {
+        Enabled = false;
+        s_sites.Clear();
+    }
+
+    private readonly record struct Entry(long Bytes, int Times);
+}
