@@ -104,6 +104,8 @@ public sealed class InGameStateDialog : IDialog
     }
 
     /// <summary>The time left as the dialog shows it: whole minutes, then two digits of seconds.</summary>
+    private static readonly string?[] s_clockTexts = new string?[3600];
+
     public static string FormatTime(float left)
     {
         left = MathF.Max(0f, left);
@@ -272,7 +274,18 @@ public sealed class InGameStateDialog : IDialog
         }
 
         _shownSeconds = whole;
-        m_InGameRemainTimeText.Value = FormatTime(left);
+        m_InGameRemainTimeText.Value = ClockText(whole);
+    }
+
+    // The clock changes once a second for the whole match: each text is made once, not once a second per client.
+    private static string ClockText(int wholeSeconds)
+    {
+        if ((uint)wholeSeconds >= (uint)s_clockTexts.Length)
+        {
+            return FormatTime(wholeSeconds);
+        }
+
+        return s_clockTexts[wholeSeconds] ??= FormatTime(wholeSeconds);
     }
 
     private static bool Active(Button? button) => button is not null && button.SceneObject.ActiveInHierarchy;

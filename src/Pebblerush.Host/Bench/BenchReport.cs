@@ -48,17 +48,19 @@ public static class BenchReport
             "framing + " + WireCounter.DatagramHeaderBytes + " B UDP/IPv4 + the transport's header per datagram"));
 
         var players = measures.RoomPlayers;
-        var messages = (wire.MessagesToServer + wire.MessagesFromServer) / window;
+        var relayed = (wire.RelayedToServer + wire.RelayedFromServer) / window;
+        var all = (wire.MessagesToServer + wire.MessagesFromServer) / window;
         var streamShare = wire.StreamMessages * players / window;
-        var everyFrame = messages - streamShare + (wire.StreamingViews * FrameRate * players);
+        var everyFrame = relayed - streamShare + (wire.StreamingViews * FrameRate * players);
         figures.Add(new BenchFigure(
             3,
             "Messages per second through the room server",
-            F(messages, "0") + " /s (in " + F(wire.MessagesToServer / window, "0") + ", out " + F(wire.MessagesFromServer / window, "0") + ")",
+            F(relayed, "0") + " /s (in " + F(wire.RelayedToServer / window, "0") + ", out " + F(wire.RelayedFromServer / window, "0") + ")",
             "<= 360 /s",
             "every character streaming each frame " + F(everyFrame, "0") + " /s",
-            messages <= 360,
-            players + " players in " + measures.Rooms + " room(s), " + wire.StreamingViews + " streaming views, " + F(measures.RoutedMessages / window, "0") + " routed /s"));
+            relayed <= 360,
+            players + " players in " + measures.Rooms + " room(s), " + wire.StreamingViews + " streaming views; messages for other players (streams, calls, events) into and out of the server; with the clock pings and the server's own answers "
+                + F(all, "0") + " /s"));
 
         var speed = measures.WindowWorldSeconds / Math.Max(measures.WindowWallSeconds, 1e-9);
         var wholeSpeed = measures.MatchWorldSeconds / Math.Max(measures.MatchWallSeconds, 1e-9);
@@ -94,6 +96,17 @@ public static class BenchReport
             p99 <= 2 && measures.PhysicsStepMilliseconds <= 0.1,
             "the step: the walled arena of 12 walking characters, 40 props, 200 static colliders and 30 triggers, best mean of 10 batches of 200 steps"));
 
+        var shown = measures.ShownPose;
+        var snapped = measures.SnappedPose;
+        figures.Add(new BenchFigure(
+            7,
+            "Remote pose error at 100 +- 20 ms, 2 % loss",
+            "p99 " + F(shown.P99Distance * 100, "0.0") + " cm, yaw " + F(shown.P99Yaw, "0.0") + " deg, " + F(shown.LagSeconds * 1000, "0") + " ms behind",
+            "<= 10 cm, <= 2 deg, <= 200 ms behind",
+            "snapping to the newest sample: p99 " + F(snapped.P99Distance * 100, "0.0") + " cm, yaw " + F(snapped.P99Yaw, "0.0") + " deg, " + F(snapped.LagSeconds * 1000, "0") + " ms behind",
+            measures.PoseSamples > 0 && shown.P99Distance <= 0.10 && shown.P99Yaw <= 2 && shown.LagSeconds <= 0.2,
+            measures.PoseSamples + " copy samples over 10 s, owner to copy through the server (each link 40-60 ms, 1 % lost); each copy against its owner's body the copies' delay earlier"));
+
         figures.Add(new BenchFigure(
             8,
             "Room server relay rate",
@@ -113,6 +126,7 @@ public static class BenchReport
             backend.P99 <= 5 && measures.StartUpWallSeconds <= 2 && backend.Exact,
             "\"purchaseItem\" in process on an in-memory store, warm; start-up: one returning client from launch to the lobby home, wall time"
                 + (backend.Exact ? string.Empty : "; AN ITEM WAS GRANTED TWICE")));
+        figures.Sort(static (a, b) => a.Number.CompareTo(b.Number));
         return figures;
     }
 

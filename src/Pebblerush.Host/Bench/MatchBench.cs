@@ -6,6 +6,7 @@ using Pebblerush.Host.Commands;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
+using Pebblerush.Realtime.Server.Transport;
 
 namespace Pebblerush.Host.Bench;
 
@@ -19,7 +20,7 @@ public sealed class MatchBenchOptions
     public string Mode { get; init; } = nameof(GameModeEnum.TeamBattle);
 
     /// <summary>The match length each client asks for (its saved game-time option).</summary>
-    public float MatchSeconds { get; init; } = 90;
+    public float MatchSeconds { get; init; } = 100;
 
     /// <summary>Match seconds counted after the warm-up; the rest of the match names allocation sites.</summary>
     public double CountSeconds { get; init; } = 60;
@@ -77,6 +78,13 @@ public sealed class MatchMeasures
 
     public string? Failure { get; set; }
 
+    /// <summary>Copies compared with their owners in the bad-network part of the match.</summary>
+    public int PoseSamples { get; set; }
+
+    public (double P99Distance, double P99Yaw, double LagSeconds) ShownPose { get; set; }
+
+    public (double P99Distance, double P99Yaw, double LagSeconds) SnappedPose { get; set; }
+
     /// <summary>Figures measured beside the match (<see cref="SideBenches"/>).</summary>
     public double PhysicsStepMilliseconds { get; set; }
 
@@ -100,6 +108,15 @@ public sealed class MatchBench
     private const double PressSpacingSeconds = 1;
     private const double CheckSeconds = 0.25;
     private const double EndMarginSeconds = 3;
+    private const double PoseSettleSeconds = 3;
+    private const double PoseSeconds = 10;
+    private const double PoseSampleSeconds = 1.0 / 60.0;
+
+    /// <summary>
+    /// 100 +- 20 ms from owner to copy with about 2 % lost: an update crosses two links (owner to server, server to
+    /// copy), each 40 to 60 ms and losing 1 %.
+    /// </summary>
+    public static readonly LinkConditions PoseConditions = new(40, 20, 0.01);
 
     private readonly MatchBenchOptions _options;
     private readonly WallClock _wall = new();
@@ -238,6 +255,31 @@ public sealed class MatchBench
         measures.RoomPlayers = clients.Count;
         measures.RoutedMessages = world.RoomServer.RoutedMessages - routed;
         measures.AllocatingTypes = sampler.Top(8);
+
+        // Then the network turns bad for a while, and every frame the copies are compared with their owners.
+        Say("measuring remote poses at 100 +- 20 ms from owner to copy and 2 % loss");
+        world.Network.SetAllConditions(PoseConditions);
+        var settled = driver.ElapsedSeconds + PoseSettleSeconds;
+        driver.RunUntil(() => Over() || driver.ElapsedSeconds >= settled, PoseSettleSeconds + 1);
+        var poses = new PoseErrorMeter(PoseSampleSeconds);
+        var nextPose = driver.ElapsedSeconds;
+        var posesEnd = nextPose + PoseSeconds;
+        driver.RunUntil(
+            () =>
+            {
+                if (driver.ElapsedSeconds >= nextPose)
+                {
+                    nextPose += PoseSampleSeconds;
+                    poses.Read(clients);
+                }
+
+                return Over() || driver.ElapsedSeconds >= posesEnd;
+            },
+            PoseSeconds + 1);
+        world.Network.SetAllConditions(LinkConditions.Perfect);
+        measures.PoseSamples = poses.Samples;
+        measures.ShownPose = poses.Shown();
+        measures.SnappedPose = poses.Snapped();
 
         // The rest of the match names where frames allocate; attributing costs a little per call, so it stays out
         // of the counted window.

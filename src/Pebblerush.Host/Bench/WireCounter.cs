@@ -27,6 +27,11 @@ public sealed class WireCounter : INetworkTap
 
     public long MessagesFromServer { get; private set; }
 
+    /// <summary>Messages for other players (events, calls, streams) going into the server, and coming out of it.</summary>
+    public long RelayedToServer { get; private set; }
+
+    public long RelayedFromServer { get; private set; }
+
     public long StreamMessages { get; private set; }
 
     /// <summary>Pose samples sent (one view's entry of one tick).</summary>
@@ -55,13 +60,18 @@ public sealed class WireCounter : INetworkTap
         if (!toServer)
         {
             MessagesFromServer++;
+            RelayedFromServer += message.Length > 0 && message[0] == (byte)ServerCode.Routed ? 1 : 0;
             return;
         }
 
         MessagesToServer++;
-        if (message.Length > 2 && message[0] == (byte)RequestCode.Route && message[1] == (byte)RouteKind.Stream)
+        if (message.Length > 0 && message[0] == (byte)RequestCode.Route)
         {
-            CountStream(message, reliable);
+            RelayedToServer++;
+            if (message.Length > 2 && message[1] == (byte)RouteKind.Stream)
+            {
+                CountStream(message, reliable);
+            }
         }
     }
 

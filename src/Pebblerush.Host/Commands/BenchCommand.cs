@@ -26,13 +26,13 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
 
         [CommandOption("--match-seconds <SECONDS>")]
         [Description("The match length the players ask for.")]
-        [DefaultValue(90f)]
-        public float MatchSeconds { get; init; } = 90;
+        [DefaultValue(100f)]
+        public float MatchSeconds { get; init; } = 100;
 
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : Clients is < 2 or > 6 ? ValidationResult.Error("--clients must be 2 to 6")
-            : !(MatchSeconds >= 20) || float.IsInfinity(MatchSeconds) ? ValidationResult.Error("--match-seconds must be at least 20")
+            : !(MatchSeconds >= 30) || float.IsInfinity(MatchSeconds) ? ValidationResult.Error("--match-seconds must be at least 30")
             : ValidationResult.Success();
     }
 

@@ -23,6 +23,9 @@ public static class ClientProbes
     /// attribution, "stop" ends it; each answers the sites attributed so far.
     /// </summary>
     public const string Allocations = "allocations";
+
+    /// <summary><see cref="PoseFacts"/>: every character's pose on this client, its own and the copies of others'.</summary>
+    public const string Poses = "poses";
 }
 
 /// <summary>What a client is doing: engine, backend, realtime and the scene flow, read in one frame.</summary>
@@ -74,3 +77,12 @@ public sealed record AllocationFacts(AllocationSite[] Sites);
 
 /// <summary>One place a frame allocates: a loop phase ("phase routines") or a behaviour's call ("update Mover").</summary>
 public sealed record AllocationSite(string Site, long Bytes, int Calls);
+
+/// <summary>Every character this client shows.</summary>
+public sealed record PoseFacts(CharacterPose[] Characters);
+
+/// <summary>
+/// One character on one client: its view, whether this client owns it, where it is shown (its smoothed model, else
+/// its body) and the newest pose received from its owner (the body's pose on the owner), positions in metres, yaws in degrees.
+/// </summary>
+public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, float Yaw, float LatestX, float LatestZ, float LatestYaw);

@@ -54,6 +54,16 @@ public sealed class InMemoryNetwork : IServerLink
         client.Link.Conditions = conditions;
     }
 
+    /// <summary>Changes the conditions of every link from now on, and of links created later.</summary>
+    public void SetAllConditions(LinkConditions conditions)
+    {
+        DefaultConditions = conditions;
+        foreach (var link in _links)
+        {
+            link.Conditions = conditions;
+        }
+    }
+
     /// <summary>Advances the virtual time and delivers every message due by then, in due order.</summary>
     public void Update(long nowMilliseconds)
     {

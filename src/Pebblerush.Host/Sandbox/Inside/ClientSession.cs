@@ -77,6 +77,7 @@ internal sealed class ClientSession
             AllocationSites.Enabled = verb == "start" || (verb != "stop" && AllocationSites.Enabled);
             return new AllocationFacts([.. AllocationSites.Top(AllocationSiteCount).Select(static s => new AllocationSite(s.Site, s.Bytes, s.Calls))]);
         });
+        Probes.Register(ClientProbes.Poses, static () => Poses());
         Probes.Register(ClientProbes.Bus, (string? className) =>
             className is not null && _busCounts.TryGetValue(className, out var count) ? new BusFacts(true, count) : new BusFacts(false, 0));
     }
@@ -87,6 +88,35 @@ internal sealed class ClientSession
     /// </summary>
     private static string? TopSceneRoot() =>
         SceneManager.isAlive && SceneManager.Instance.ShownScenes.FirstOrDefault() is var top && top != SceneName.None ? top.ToString() : null;
+
+    private static PoseFacts Poses()
+    {
+        var characters = new List<Com.Quillhaven.Pebblerush.PlayerManager>();
+        Scenes.FindAllOfType(characters);
+        var poses = new List<CharacterPose>();
+        foreach (var character in characters)
+        {
+            if (character.View is not { } view)
+            {
+                continue;
+            }
+
+            var shown = character.GetComponentInChildren<Com.Quillhaven.Pebblerush.InterpolationToTransform>()?.Transform ?? character.Transform;
+            var samples = character.NetSyncController?.MovementContext_List;
+            var latest = samples is { Count: > 0 } ? (samples[0].Pos, samples[0].Rot) : (character.Transform.Position, character.Transform.Rotation);
+            poses.Add(new CharacterPose(
+                view.ViewId,
+                view.IsMine,
+                shown.Position.X,
+                shown.Position.Z,
+                shown.EulerAngles.Y,
+                view.IsMine ? character.Transform.Position.X : latest.Item1.X,
+                view.IsMine ? character.Transform.Position.Z : latest.Item1.Z,
+                view.IsMine ? character.Transform.EulerAngles.Y : Rotations.ToEuler(latest.Item2).Y));
+        }
+
+        return new PoseFacts([.. poses]);
+    }
 
     private static ChildrenFacts ActiveChildren(string nameOrPath)
     {
