@@ -7,6 +7,7 @@ public sealed partial class RealtimeClient
 {
     private readonly CallDispatcher _calls = new();
     private readonly NameTable _names = new();
+    private readonly ArgumentArrays _argumentArrays = new();
 
     internal bool SendCall(NetworkView view, string methodName, CallTarget? target, int targetActor, object?[] arguments)
     {
@@ -72,10 +73,11 @@ public sealed partial class RealtimeClient
         var sentAt = reader.ReadInt32();
         var viewId = (int)reader.ReadVarUInt();
         var methodName = _names.Read(ref reader);
-        var arguments = ValueCodec.ReadObjectArray(ref reader) ?? [];
+        var arguments = ValueCodec.ReadArguments(ref reader, _argumentArrays);
         var player = CurrentRoom?.GetPlayer(sender);
         if (FindView(viewId) is not { } view)
         {
+            // The arguments are kept by whoever takes them now, so their array is not given back.
             if (ViewlessReceiver is { } receiver)
             {
                 receiver.OnCall(viewId, methodName, arguments, new MessageInfo(player, sender, sentAt, null));
@@ -86,7 +88,15 @@ public sealed partial class RealtimeClient
             return;
         }
 
-        InvokeCall(view, methodName, arguments, new MessageInfo(player, sender, sentAt, view));
+        try
+        {
+            InvokeCall(view, methodName, arguments, new MessageInfo(player, sender, sentAt, view));
+        }
+        finally
+        {
+            // The handlers got the values, not this array (each method copies them into its own).
+            _argumentArrays.Return(arguments);
+        }
     }
 
     /// <summary>Runs a call on every component of the view's object that has a marked method accepting the arguments.</summary>

@@ -20,6 +20,41 @@ public static class ValueCodec
     /// <summary>Reads one tagged value.</summary>
     public static object? Read(ref PacketReader reader) => Read(ref reader, 0);
 
+    /// <summary>
+    /// Reads call arguments (an object array, or null) into an array taken from <paramref name="pool"/>, which the
+    /// caller gives back once the call has run; an empty or null list is the shared empty array.
+    /// </summary>
+    internal static object?[] ReadArguments(ref PacketReader reader, ArgumentArrays pool)
+    {
+        var tag = (ValueTag)reader.ReadByte();
+        if (tag == ValueTag.Null)
+        {
+            return [];
+        }
+
+        if (tag != ValueTag.ObjectArray)
+        {
+            throw new WireFormatException("expected an object array");
+        }
+
+        var count = (int)reader.ReadCount(1);
+        var arguments = pool.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                arguments[i] = Read(ref reader, 1);
+            }
+        }
+        catch
+        {
+            pool.Return(arguments);
+            throw;
+        }
+
+        return arguments;
+    }
+
     /// <summary>Reads a value that must be an object array (or null); used for call arguments.</summary>
     public static object?[]? ReadObjectArray(ref PacketReader reader)
     {
@@ -132,10 +167,10 @@ public static class ValueCodec
         switch (tag)
         {
             case ValueTag.Null: return null;
-            case ValueTag.Byte: return r.ReadByte();
-            case ValueTag.Bool: return r.ReadBool();
-            case ValueTag.Short: return r.ReadInt16();
-            case ValueTag.Int: return r.ReadInt32();
+            case ValueTag.Byte: return Boxes.Of(r.ReadByte());
+            case ValueTag.Bool: return Boxes.Of(r.ReadBool());
+            case ValueTag.Short: return Boxes.Of(r.ReadInt16());
+            case ValueTag.Int: return Boxes.Of(r.ReadInt32());
             case ValueTag.Long: return r.ReadInt64();
             case ValueTag.Float: return r.ReadSingle();
             case ValueTag.Double: return r.ReadDouble();

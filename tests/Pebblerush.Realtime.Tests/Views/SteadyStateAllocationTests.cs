@@ -39,10 +39,20 @@ public sealed class TickTarget : Behaviour
 
     public int LastSender { get; private set; }
 
+    public int LastAmount { get; private set; }
+
     [RemoteCall]
     public void Tick(MessageInfo info)
     {
         Ticks++;
+        LastSender = info.SenderActorNumber;
+    }
+
+    [RemoteCall]
+    public void Hit(byte kind, short slot, int amount, MessageInfo info)
+    {
+        Ticks += kind == 3 && slot == -2 ? 1 : 0;
+        LastAmount = amount;
         LastSender = info.SenderActorNumber;
     }
 }
@@ -95,6 +105,27 @@ public sealed class SteadyStateAllocationTests : EngineTest
 
         Assert.True(ticks[1].Ticks > 100);
         Assert.Equal(1, ticks[1].LastSender);
+    }
+
+    [Fact]
+    public void ReceivedCallsWithSmallArguments_AreDecodedAndDispatchedWithoutAllocating()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(301, owner: 1);
+        var targets = copies.Select(copy => copy.View.SceneObject.AddComponent<TickTarget>()).ToArray();
+        var sender = copies[0].View;
+
+        // One argument list made up front, so only the wire and the receiving side are measured.
+        object?[] arguments = [(byte)3, (short)-2, 700];
+        Allocations.AssertSteadyState(() =>
+        {
+            sender.Call(nameof(TickTarget.Hit), CallTarget.Others, arguments);
+            room.World.Step(16);
+        }, warmup: 100, measured: 100);
+
+        Assert.True(targets[1].Ticks > 100);
+        Assert.Equal(700, targets[1].LastAmount);
+        Assert.Equal(0, targets[0].Ticks);
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
