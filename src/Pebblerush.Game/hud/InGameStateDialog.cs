@@ -104,7 +104,7 @@ public sealed class InGameStateDialog : IDialog
     }
 
     /// <summary>The time left as the dialog shows it: whole minutes, then two digits of seconds.</summary>
-    private static readonly string?[] s_clockTexts = new string?[3600];
+    private static readonly string[] s_clockTexts = [.. Enumerable.Range(0, 600).Select(static seconds => FormatTime(seconds))];
 
     public static string FormatTime(float left)
     {
@@ -277,16 +277,10 @@ public sealed class InGameStateDialog : IDialog
         m_InGameRemainTimeText.Value = ClockText(whole);
     }
 
-    // The clock changes once a second for the whole match: each text is made once, not once a second per client.
-    private static string ClockText(int wholeSeconds)
-    {
-        if ((uint)wholeSeconds >= (uint)s_clockTexts.Length)
-        {
-            return FormatTime(wholeSeconds);
-        }
-
-        return s_clockTexts[wholeSeconds] ??= FormatTime(wholeSeconds);
-    }
+    // The clock changes once a second for the whole match: its texts up to ten minutes are made once, before any
+    // match, rather than one new text a second while it runs.
+    private static string ClockText(int wholeSeconds) =>
+        (uint)wholeSeconds < (uint)s_clockTexts.Length ? s_clockTexts[wholeSeconds] : FormatTime(wholeSeconds);
 
     private static bool Active(Button? button) => button is not null && button.SceneObject.ActiveInHierarchy;
 

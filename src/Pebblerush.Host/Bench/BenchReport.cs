@@ -105,7 +105,7 @@ public static class BenchReport
             "<= 10 cm, <= 2 deg, <= 200 ms behind",
             "snapping to the newest sample: p99 " + F(snapped.P99Distance * 100, "0.0") + " cm, yaw " + F(snapped.P99Yaw, "0.0") + " deg, " + F(snapped.LagSeconds * 1000, "0") + " ms behind",
             measures.PoseSamples > 0 && shown.P99Distance <= 0.10 && shown.P99Yaw <= 2 && shown.LagSeconds <= 0.2,
-            measures.PoseSamples + " copy samples over 10 s, owner to copy through the server (each link 40-60 ms, 1 % lost); each copy against its owner's body the copies' delay earlier"));
+            measures.PoseSamples + " copy samples over 10 s (" + measures.PoseJumps + " owner placements left out), owner to copy through the server (each link 40-60 ms, 1 % lost); each copy against its owner's body the copies' delay earlier"));
 
         figures.Add(new BenchFigure(
             8,

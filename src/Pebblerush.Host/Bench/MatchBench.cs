@@ -81,6 +81,8 @@ public sealed class MatchMeasures
     /// <summary>Copies compared with their owners in the bad-network part of the match.</summary>
     public int PoseSamples { get; set; }
 
+    public int PoseJumps { get; set; }
+
     public (double P99Distance, double P99Yaw, double LagSeconds) ShownPose { get; set; }
 
     public (double P99Distance, double P99Yaw, double LagSeconds) SnappedPose { get; set; }
@@ -278,6 +280,7 @@ public sealed class MatchBench
             PoseSeconds + 1);
         world.Network.SetAllConditions(LinkConditions.Perfect);
         measures.PoseSamples = poses.Samples;
+        measures.PoseJumps = poses.Jumps;
         measures.ShownPose = poses.Shown();
         measures.SnappedPose = poses.Snapped();
 

@@ -8,16 +8,24 @@ namespace Pebblerush.Host.Bench;
 /// A copy necessarily shows its owner some time late; the copies' delay is taken as the whole frames (up to
 /// <see cref="MaxLagSeconds"/>) that make the mean error smallest, and the error of each sample is the distance to the
 /// owner's pose that many frames earlier. The baseline is the same for a copy that jumps to each received sample.
+/// The moments after an owner is placed (revived, teleported) are left out.
 /// </summary>
 public sealed class PoseErrorMeter(double frameSeconds)
 {
     public const double MaxLagSeconds = 0.5;
 
+    /// <summary>An owner moving farther than this in one frame was placed (a revival, a teleport), not walking.</summary>
+    public const float JumpMetres = 1f;
+
     private readonly Dictionary<int, List<(float X, float Z, float Yaw)>> _owners = [];
+    private readonly Dictionary<int, List<int>> _jumps = [];
     private readonly List<Sample> _samples = [];
     private int _frame;
 
     public int Samples => _samples.Count;
+
+    /// <summary>Owners placed during the measurement, whose copies' catching up was left out.</summary>
+    public int Jumps => _jumps.Values.Sum(static frames => frames.Count);
 
     /// <summary>Reads every client's characters at this frame (all clients stand at the same game time).</summary>
     public void Read(IReadOnlyList<ClientSandbox> clients)
@@ -34,6 +42,11 @@ public sealed class PoseErrorMeter(double frameSeconds)
             while (track.Count < _frame)
             {
                 track.Add(track.Count > 0 ? track[^1] : (pose.LatestX, pose.LatestZ, pose.LatestYaw));
+            }
+
+            if (track.Count > 0 && Distance(pose.LatestX, pose.LatestZ, track[^1].X, track[^1].Z) > JumpMetres)
+            {
+                (_jumps.TryGetValue(pose.ViewId, out var jumps) ? jumps : _jumps[pose.ViewId] = []).Add(_frame);
             }
 
             track.Add((pose.LatestX, pose.LatestZ, pose.LatestYaw));
@@ -96,6 +109,13 @@ public sealed class PoseErrorMeter(double frameSeconds)
 
     private (float X, float Z, float Yaw)? Owner(Sample sample, int lag)
     {
+        // A copy catching up with a placed owner is not smoothing error: skip the half second after a jump.
+        var settle = (int)Math.Round((MaxLagSeconds + 0.5) / frameSeconds);
+        if (_jumps.TryGetValue(sample.ViewId, out var jumps) && jumps.Exists(j => sample.Frame >= j && sample.Frame - j <= settle))
+        {
+            return null;
+        }
+
         var frame = sample.Frame - lag;
         return frame >= 0 && _owners.TryGetValue(sample.ViewId, out var track) && frame < track.Count ? track[frame] : null;
     }

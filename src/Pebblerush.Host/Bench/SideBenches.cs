@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Pebblerush.BackendService.Service;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
 using Pebblerush.Realtime.Server;
