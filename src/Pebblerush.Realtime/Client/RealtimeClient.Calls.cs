@@ -8,44 +8,93 @@ public sealed partial class RealtimeClient
     private readonly CallDispatcher _calls = new();
     private readonly NameTable _names = new();
     private readonly ArgumentArrays _argumentArrays = new();
+    private readonly ArgumentArrays _sentArgumentArrays = new();
 
     internal bool SendCall(NetworkView view, string methodName, CallTarget? target, int targetActor, object?[] arguments)
     {
         ArgumentNullException.ThrowIfNull(methodName);
         arguments ??= [null];
-        if (!InRoom)
+        if (!CanCall(methodName))
         {
-            Log.Warning("Realtime: call " + methodName + " outside a room is dropped");
             return false;
         }
 
-        var local = LocalPlayer.ActorNumber;
-        var runHere = target switch
-        {
-            CallTarget.All or CallTarget.AllBuffered => true,
-            CallTarget.MasterClient => IsMasterClient,
-            null => targetActor == local,
-            CallTarget.AllViaServer or CallTarget.AllBufferedViaServer => OfflineMode,
-            _ => false,
-        };
+        var runHere = RunsHere(target, targetActor);
         if (runHere)
         {
-            InvokeCall(view, methodName, arguments, new MessageInfo(LocalPlayer, local, ServerTimestamp, view));
+            InvokeCall(view, methodName, arguments, new MessageInfo(LocalPlayer, LocalPlayer.ActorNumber, ServerTimestamp, view));
         }
 
-        if (OfflineMode)
+        if (Sends(runHere, target, targetActor, out var route, out var actor))
         {
-            return true;
+            WriteCall(view.ViewId, methodName, route, actor, arguments);
         }
 
-        var (route, actor) = CallRoute(target, targetActor);
-        if (runHere && route is RouteTarget.MasterClient or RouteTarget.Player)
-        {
-            return true;
-        }
-
-        WriteCall(view.ViewId, methodName, route, actor, arguments);
         return true;
+    }
+
+    /// <summary>
+    /// The same as the call with an object array, for arguments of their own types: they are written without boxing,
+    /// and boxed (small values into shared boxes, in an array kept for the next call) only when the call runs here too.
+    /// </summary>
+    internal bool SendCall<TArguments>(NetworkView view, string methodName, CallTarget? target, int targetActor, TArguments arguments)
+        where TArguments : struct, ICallArguments
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        if (!CanCall(methodName))
+        {
+            return false;
+        }
+
+        var runHere = RunsHere(target, targetActor);
+        if (runHere)
+        {
+            var values = _sentArgumentArrays.Rent(arguments.Count);
+            try
+            {
+                arguments.CopyTo(values);
+                InvokeCall(view, methodName, values, new MessageInfo(LocalPlayer, LocalPlayer.ActorNumber, ServerTimestamp, view));
+            }
+            finally
+            {
+                _sentArgumentArrays.Return(values);
+            }
+        }
+
+        if (Sends(runHere, target, targetActor, out var route, out var actor))
+        {
+            arguments.WriteTo(WriteCallHeader(view.ViewId, methodName, route, actor));
+            EndMessage();
+        }
+
+        return true;
+    }
+
+    private bool CanCall(string methodName)
+    {
+        if (InRoom)
+        {
+            return true;
+        }
+
+        Log.Warning("Realtime: call " + methodName + " outside a room is dropped");
+        return false;
+    }
+
+    private bool RunsHere(CallTarget? target, int targetActor) => target switch
+    {
+        CallTarget.All or CallTarget.AllBuffered => true,
+        CallTarget.MasterClient => IsMasterClient,
+        null => targetActor == LocalPlayer.ActorNumber,
+        CallTarget.AllViaServer or CallTarget.AllBufferedViaServer => OfflineMode,
+        _ => false,
+    };
+
+    /// <summary>Whether the call also goes on the wire (not offline, and not already run by its only receiver), and where.</summary>
+    private bool Sends(bool ranHere, CallTarget? target, int targetActor, out RouteTarget route, out int actor)
+    {
+        (route, actor) = CallRoute(target, targetActor);
+        return !OfflineMode && !(ranHere && route is RouteTarget.MasterClient or RouteTarget.Player);
     }
 
     private static (RouteTarget Route, int Actor) CallRoute(CallTarget? target, int targetActor) => target switch
@@ -60,12 +109,17 @@ public sealed partial class RealtimeClient
 
     private void WriteCall(int viewId, string methodName, RouteTarget route, int actor, object?[] arguments)
     {
+        ValueCodec.Write(WriteCallHeader(viewId, methodName, route, actor), arguments);
+        EndMessage();
+    }
+
+    private PacketWriter WriteCallHeader(int viewId, string methodName, RouteTarget route, int actor)
+    {
         var w = BeginRoute(RouteKind.Call, route, actor, reliable: true);
         w.WriteInt32(ServerTimestamp);
         w.WriteVarUInt((uint)viewId);
         w.WriteString(methodName);
-        ValueCodec.Write(w, arguments);
-        EndMessage();
+        return w;
     }
 
     private void OnCallReceived(ref PacketReader reader, int sender)

@@ -6,6 +6,7 @@ namespace Pebblerush.Realtime;
 public sealed partial class RealtimeClient
 {
     private readonly ViewRegistry _views = new();
+    private readonly List<Component> _prepareScratch = [];
 
     /// <summary>Whether views keep the list of components that receive their remote calls.</summary>
     public bool CacheRemoteCallReceivers { get; set; }
@@ -26,8 +27,30 @@ public sealed partial class RealtimeClient
         }
 
         view.Client = this;
+        PrepareCallTables(view);
         DeliverPendingCalls(view);
         return true;
+    }
+
+    /// <summary>
+    /// Resolves the marked methods of the view's components now, while its object is being made, rather than on
+    /// the first call each type receives, which may come in the middle of a match (a first death, a first skill).
+    /// </summary>
+    private void PrepareCallTables(NetworkView view)
+    {
+        if (!view.IsAlive())
+        {
+            return;
+        }
+
+        _prepareScratch.Clear();
+        view.SceneObject.GetComponents(_prepareScratch);
+        foreach (var component in _prepareScratch)
+        {
+            RemoteCallTable.For(component.GetType());
+        }
+
+        _prepareScratch.Clear();
     }
 
     public void UnregisterView(NetworkView view)

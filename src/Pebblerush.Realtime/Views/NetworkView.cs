@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Pebblerush.Engine;
+using Pebblerush.Realtime.Wire;
 
 namespace Pebblerush.Realtime;
 
@@ -69,6 +70,18 @@ public sealed class NetworkView : Behaviour
     /// <summary>Calls <paramref name="methodName"/> on the marked methods of this object's components.</summary>
     public bool Call(string methodName, CallTarget target, params object?[] arguments) =>
         Client.SendCall(this, methodName, target, 0, arguments);
+
+    /// <summary>A call with one argument of its own type, sent without boxing it (see the object array form).</summary>
+    public bool Call<T1>(string methodName, CallTarget target, T1 a) =>
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, byte, byte>(1, a, 0, 0));
+
+    /// <summary>A call with two arguments of their own types, sent without boxing them.</summary>
+    public bool Call<T1, T2>(string methodName, CallTarget target, T1 a, T2 b) =>
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, byte>(2, a, b, 0));
+
+    /// <summary>A call with three arguments of their own types, sent without boxing them.</summary>
+    public bool Call<T1, T2, T3>(string methodName, CallTarget target, T1 a, T2 b, T3 c) =>
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, T3>(3, a, b, c));
 
     /// <summary>Calls <paramref name="methodName"/> on one player's copy of this object.</summary>
     public bool Call(string methodName, Player target, params object?[] arguments)

@@ -23,6 +23,32 @@ internal static class Boxes
 
     public static object Of(int value) => value is >= SmallMin and <= SmallMax ? s_ints[value - SmallMin] : value;
 
+    /// <summary>A value of any type as an object: a shared box for the small ones, else a box of its own.</summary>
+    public static object? OfValue<T>(T value)
+    {
+        if (typeof(T) == typeof(byte))
+        {
+            return Of(System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref value));
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            return Of(System.Runtime.CompilerServices.Unsafe.As<T, bool>(ref value));
+        }
+
+        if (typeof(T) == typeof(short))
+        {
+            return Of(System.Runtime.CompilerServices.Unsafe.As<T, short>(ref value));
+        }
+
+        if (typeof(T) == typeof(int))
+        {
+            return Of(System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value));
+        }
+
+        return value;
+    }
+
     private static object[] Make(int min, int max, Func<int, object> box)
     {
         var boxes = new object[max - min + 1];

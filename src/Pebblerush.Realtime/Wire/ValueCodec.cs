@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pebblerush.Realtime.Wire;
 
@@ -16,6 +17,54 @@ public static class ValueCodec
 
     /// <summary>Writes one value with its tag; throws on a type the format does not carry (a programmer error).</summary>
     public static void Write(PacketWriter writer, object? value) => Write(writer, value, 0);
+
+    /// <summary>Writes one tagged value of a known type; numbers and vectors are written without boxing them.</summary>
+    internal static void WriteTyped<T>(PacketWriter w, T value)
+    {
+        // Each test is a constant for the type the method is compiled for, so only one branch remains.
+        if (typeof(T) == typeof(byte))
+        {
+            w.WriteByte((byte)ValueTag.Byte);
+            w.WriteByte(Unsafe.As<T, byte>(ref value));
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            w.WriteByte((byte)ValueTag.Bool);
+            w.WriteBool(Unsafe.As<T, bool>(ref value));
+        }
+        else if (typeof(T) == typeof(short))
+        {
+            w.WriteByte((byte)ValueTag.Short);
+            w.WriteInt16(Unsafe.As<T, short>(ref value));
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            w.WriteByte((byte)ValueTag.Int);
+            w.WriteInt32(Unsafe.As<T, int>(ref value));
+        }
+        else if (typeof(T) == typeof(long))
+        {
+            w.WriteByte((byte)ValueTag.Long);
+            w.WriteInt64(Unsafe.As<T, long>(ref value));
+        }
+        else if (typeof(T) == typeof(float))
+        {
+            w.WriteByte((byte)ValueTag.Float);
+            w.WriteSingle(Unsafe.As<T, float>(ref value));
+        }
+        else if (typeof(T) == typeof(Vector3))
+        {
+            var v = Unsafe.As<T, Vector3>(ref value);
+            w.WriteByte((byte)ValueTag.Vector3);
+            w.WriteSingle(v.X);
+            w.WriteSingle(v.Y);
+            w.WriteSingle(v.Z);
+        }
+        else
+        {
+            Write(w, value, 1);
+        }
+    }
 
     /// <summary>Reads one tagged value.</summary>
     public static object? Read(ref PacketReader reader) => Read(ref reader, 0);

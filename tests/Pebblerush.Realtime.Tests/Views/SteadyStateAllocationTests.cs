@@ -128,6 +128,29 @@ public sealed class SteadyStateAllocationTests : EngineTest
         Assert.Equal(0, targets[0].Ticks);
     }
 
+    [Theory]
+    [InlineData(CallTarget.Others)]
+    [InlineData(CallTarget.All)]
+    public void TypedCallsWithSmallArguments_AreSentAndReceivedWithoutAllocating(CallTarget target)
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(302, owner: 1);
+        var targets = copies.Select(copy => copy.View.SceneObject.AddComponent<TickTarget>()).ToArray();
+        var sender = copies[0].View;
+        var amount = 0;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            amount = (amount + 1) % 1000;
+            sender.Call(nameof(TickTarget.Hit), target, (byte)3, (short)-2, amount);
+            room.World.Step(16);
+        }, warmup: 100, measured: 100);
+
+        Assert.True(targets[1].Ticks > 100);
+        Assert.Equal(target == CallTarget.All ? 200 : 0, targets[0].Ticks);
+        Assert.InRange(targets[1].LastAmount, 0, 999);
+    }
+
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
