@@ -81,9 +81,10 @@ public sealed class UIAccordionSlide : Behaviour
         m_contents.Add(content);
     }
 
-    /// <summary>Forgets the cards and slots; the cards themselves belong to the caller.</summary>
+    /// <summary>Forgets the cards and slots (and stops a move among them); the cards themselves belong to the caller.</summary>
     public void ReleaseContent()
     {
+        StopMove();
         m_contents.Clear();
         m_contentPositions.Clear();
         m_contentPositionIndex.Clear();
@@ -184,6 +185,7 @@ public sealed class UIAccordionSlide : Behaviour
             return;
         }
 
+        StopMove();
         m_contentPositions.Clear();
         m_contentPositionIndex.Clear();
         var axis = Axis;

@@ -120,6 +120,21 @@ public sealed class UIAccordionSlideTests : GameTest
     }
 
     [Fact]
+    public void RebuildDuringAMove_StopsTheMove_TheNewCardsStayLaidOut()
+    {
+        Lay(2);
+        _strip.MoveOneStep(FocusDirection.Next);
+        RunFrames(2, 0.02);
+        _strip.ReleaseContent();
+
+        var fresh = Lay(3);
+        RunFrames(1, 0.02);
+
+        Assert.False(_strip.IsMoving);
+        Assert.Equal([0f, 300f, 600f], Xs(fresh));
+    }
+
+    [Fact]
     public void Rebuild_KeepsTheFocusCard_ADestroyedFocusPlaysNoTilt()
     {
         var cards = Lay(2);
