@@ -273,6 +273,19 @@ public sealed class BattleRoyaleGameManagerTests : GameTest
     }
 
     [Fact]
+    public void PlayTickWhileTheNextBombIsAwaited_AllocatesNothingPerFrame()
+    {
+        var manager = Bombing(spots: 2);
+        RunFrames(1, 0.02);
+        manager._gameState = GameState.Play;
+        manager.OnStartPlayGame();
+        RunFrames(5, 0.02);
+
+        Allocations.AssertSteadyState(() => RunFrames(1, 0.02));
+        Assert.Equal(GameState.Play, manager._gameState);
+    }
+
+    [Fact]
     public void TimeRunningOutDuringTheLastSurvivorWait_EndsAtOnceAndCancelsTheWait()
     {
         var manager = Playing(3f, 10, 10);

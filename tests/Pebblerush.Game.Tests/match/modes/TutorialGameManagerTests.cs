@@ -110,7 +110,13 @@ public sealed class TutorialGameManagerTests : RoomManagerTest
         RunToStep(25);
         Assert.All(Enumerable.Range(0, 3), k => Assert.False(Robot(k).IsNoDamage));
         Assert.True(Local.IsNoDamage);
-        for (var k = 0; k < 3; k++)
+        Robot(0).SetCharacterState(CharacterStateEnum.Dead);
+        Run(200);
+
+        // The fight's count goes out every frame without allocating (the recording list grown beforehand).
+        _missions.Capacity = _missions.Count + 1000;
+        Allocations.AssertSteadyState(() => RunFrames(1, 0.016));
+        for (var k = 1; k < 3; k++)
         {
             Robot(k).SetCharacterState(CharacterStateEnum.Dead);
             Run(200);
