@@ -1,8 +1,10 @@
+using System.Numerics;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
+using Pebblerush.Game.Tests.Arena.Items;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
 using Pebblerush.Testing;
@@ -173,5 +175,53 @@ public sealed class GameManagerBaseTests : GameTest
         Assert.Equal(0, ends);
         Assert.False(GameManagerBase.IsInGame);
         Assert.NotEqual(GameState.End, manager._gameState);
+    }
+
+    [Fact]
+    public void RideCandidate_IsTheFirstInReach_ReplacedOnlyByANearerOne_AndHeldOnceClaimedUntilDecided()
+    {
+        var match = Match(peers: 1);
+        var manager = Manager<TeamMatchGameManager>();
+        var owner = match.Game.LocalPlayer.ActorNumber;
+        var far = ArenaClaimRig.OnSceneView<PickUpRequester>(801, static (obj, _) => obj.Transform.Position = new Vector3(2f, 0f, 0f), owner);
+        var near = ArenaClaimRig.OnSceneView<PickUpRequester>(802, static (obj, _) => obj.Transform.Position = new Vector3(1f, 0f, 0f), owner);
+        var nearest = ArenaClaimRig.OnSceneView<PickUpRequester>(803, static (obj, _) => obj.Transform.Position = new Vector3(0.1f, 0f, 0f), owner);
+        var buttons = new List<string>();
+        MessageBus.AddListener<VisibleInGameControlBtnMsg>(m => buttons.Add(m.type + " " + m.visible));
+        match.Run(100);
+
+        manager.ShowRideButton(far, Vector3.Zero);
+        Assert.Equal(["PickUp True", "Jump False"], buttons);
+        manager.ShowRideButton(near, Vector3.Zero);
+        manager.ShowRideButton(far, Vector3.Zero);
+        manager.HideRideButton(far);
+        Assert.Same(near, manager.m_pickUpRequester);
+        Assert.Equal(2, buttons.Count);
+
+        manager.OnClickRideButton();
+        Assert.True(near.IsSendRequest);
+        Assert.Equal("PickUp False", buttons[^1]);
+        manager.ShowRideButton(nearest, Vector3.Zero);
+        Assert.Same(near, manager.m_pickUpRequester);
+
+        match.RunUntil(() => near.IsTaken);
+        Assert.Null(manager.m_pickUpRequester);
+        Assert.Equal(["PickUp True", "Jump False", "PickUp False", "PickUp False"], buttons);
+    }
+
+    [Fact]
+    public void LeavingTheCandidatesReach_SwapsPickUpBackForJump()
+    {
+        Match(peers: 1);
+        var manager = Manager<TeamMatchGameManager>();
+        var point = ArenaClaimRig.OnSceneView<PickUpRequester>(801);
+        var buttons = new List<string>();
+        MessageBus.AddListener<VisibleInGameControlBtnMsg>(m => buttons.Add(m.type + " " + m.visible));
+
+        manager.ShowRideButton(point, Vector3.Zero);
+        manager.HideRideButton(point);
+
+        Assert.Null(manager.m_pickUpRequester);
+        Assert.Equal(["PickUp True", "Jump False", "PickUp False", "Jump True"], buttons);
     }
 }
