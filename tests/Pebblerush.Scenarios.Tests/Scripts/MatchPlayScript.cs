@@ -1,3 +1,4 @@
+using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.Testing.Scenarios;
 
@@ -13,7 +14,9 @@ namespace Pebblerush.Scenarios.Tests.Scripts;
 /// <param name="Started">Whether the start time arrived.</param>
 /// <param name="StartTime">The agreed start on the shared clock.</param>
 /// <param name="InGame">Whether a match is running.</param>
-public sealed record MatchPlayFacts(string? State, int[] Ids, int[] ViewIds, int[] Owners, int[] Deaths, int[] Score, bool Started, int StartTime, bool InGame);
+/// <param name="Standings">The mode's own table per participant: football goals, assists and own goals, or gold-battle
+/// coins held, elimination and its shared-clock time.</param>
+public sealed record MatchPlayFacts(string? State, int[] Ids, int[] ViewIds, int[] Owners, int[] Deaths, int[] Score, bool Started, int StartTime, bool InGame, string[] Standings);
 
 /// <summary>Runs inside a game client: answers <see cref="MatchPlayFacts"/> about the match the client plays.</summary>
 public sealed class MatchPlayScript : SandboxScript
@@ -34,6 +37,18 @@ public sealed class MatchPlayScript : SandboxScript
             team is null ? [] : [team.m_killScoreRed, team.m_killScoreBlue],
             manager?.m_isSendStart ?? false,
             manager?.m_startTimeStamp ?? 0,
-            GameManagerBase.IsInGame);
+            GameManagerBase.IsInGame,
+            Standings(manager));
     });
+
+    private static string[] Standings(GameManagerBase? manager) => manager switch
+    {
+        TeamBattleFootballGameManager football =>
+        [
+            "goals " + football._team_Red_Goal + ":" + football._team_Blue_Goal,
+            .. TeamBattleFootballGameManager.PuppetGameInfo_Dic.Values.Select(static i => string.Create(CultureInfo.InvariantCulture, $"{i.Id} {i.Goal} {i.Assist} {i.OwnGoal}")),
+        ],
+        BattleRoyaleGameManager => [.. BattleRoyaleGameManager.playerGameInfo_Dic.Values.Select(static i => string.Create(CultureInfo.InvariantCulture, $"{i.PlayerID} {i.Coin_List.Count} {i.IsDead} {i.DeadTimestamp:0.000}"))],
+        _ => [],
+    };
 }
