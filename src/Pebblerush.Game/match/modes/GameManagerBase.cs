@@ -93,7 +93,7 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
             return null;
         }
 
-        var owner = puppet.IsAI ? _masterOwnerId : puppet.ActorNr;
+        var owner = puppet.IsAI ? BotOwner() : puppet.ActorNr;
         root.GetComponentsInChildren(_viewScratch, includeInactive: true);
         var views = new NetworkView[_viewScratch.Count];
         for (var i = 0; i < _viewScratch.Count; i++)
@@ -123,6 +123,20 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
         character.OnChangeCharStateCall += OnChangeCharState;
         character.OnCharUseItemCall += OnOnCharUseItem;
         return character;
+    }
+
+    /// <summary>
+    /// The bots' owner: the roster's master; once that one has left the room, the master now, since the leave that
+    /// would have passed the bots' views on came before they existed here.
+    /// </summary>
+    private int BotOwner()
+    {
+        if (Client.CurrentRoom is not { } room || room.GetPlayer(_masterOwnerId) is { IsInactive: false })
+        {
+            return _masterOwnerId;
+        }
+
+        return room.MasterClientId;
     }
 
     /// <summary>Forgets the participant tables and the running manager; used by tests and the client sandbox.</summary>
