@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush;
+using Pebblerush.Host.Sandbox;
 using Pebblerush.Realtime.Server.Transport;
 using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing.Realtime;
@@ -46,5 +47,38 @@ public sealed class ModeMatchScenarioTests
             .Where(static line => line.IsFailure && !line.Text.StartsWith("ResultBattleRoyaleDialog ", StringComparison.Ordinal))
             .ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+    }
+
+    [Fact]
+    public void ClientLeavingDuringATeamMatch_LeavesItsCharacterToTheMaster_AndTheOthersEndAlike()
+    {
+        using var run = new ScenarioRun(seed: 36, new LinkConditions(LatencyMs: 40, JitterMs: 10, LossRate: 0.02), [typeof(MatchPlayScript).Assembly]);
+        var players = run.StartMatch(GameModeEnum.TeamBattle, "Map_2", clients: 3, new MatchRoomProperties { Seed = 7, MatchSeconds = 8f }, seats: 6, roster: true).ToList();
+        players.ForEach(static player => player.Start<MatchPlayScript>());
+        run.RunUntil(() => players.TrueForAll(static p => p.Probe<MatchPlayFacts>(MatchPlayScript.ProbeName).State == nameof(GameState.Play)), 20);
+
+        var before = players[0].Probe<MatchPlayFacts>(MatchPlayScript.ProbeName).Owners;
+        var leaver = players[^1];
+        players.Remove(leaver);
+        run.Driver.RemoveClient(leaver);
+
+        // The leaver's character goes on with the master's views on both others; theirs stay their own.
+        MatchPlayFacts Facts(ClientSandbox p) => p.Probe<MatchPlayFacts>(MatchPlayScript.ProbeName);
+        run.RunUntil(() => players.TrueForAll(p => Facts(p).Owners.Distinct().Count() == 2), 20);
+        Assert.All(players, p =>
+        {
+            Assert.Equal(nameof(GameState.Play), Facts(p).State);
+            Assert.Equal(Facts(players[0]).Owners, Facts(p).Owners);
+        });
+        var gone = Assert.Single(before.Except(Facts(players[0]).Owners));
+        Assert.Equal(before.Select(owner => owner == gone ? 1 : owner), Facts(players[0]).Owners);
+
+        run.RunUntil(() => players.TrueForAll(static p => p.SceneRoot == "Result"), 40);
+        var ended = players.Select(Facts).ToList();
+        Assert.All(ended, facts =>
+        {
+            Assert.Equal(ended[0].Deaths, facts.Deaths);
+            Assert.Equal(ended[0].Score, facts.Score);
+        });
     }
 }
