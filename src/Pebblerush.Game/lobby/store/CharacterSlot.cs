@@ -39,9 +39,13 @@ public sealed class CharacterSlot : Slot
     /// <summary>True while the badge key holds 0 (never viewed).</summary>
     public bool IsNew => SettingsStore.GetInt(m_newCharCheckKey, 0) == 0;
 
+    /// <summary>Fills the slot; the badge shows while the character has never been viewed.</summary>
     public void Init(CharacterData data, bool isAcquire, bool isSelected)
     {
         Fill(data);
+
+        // A refilled slot may have shown another character: its badge follows this one's seen mark.
+        NewIcon_GO?.SetActive(IsNew);
         SetSelected(isSelected);
         SetLock(!isAcquire);
     }

@@ -250,4 +250,20 @@ public sealed class StoreListDialogTests : StoreTest
         Assert.Empty(removes);
         Assert.Null(dialog.m_listenerStruct);
     }
+
+    [Fact]
+    public void CharacterGrid_BadgesTheCharactersNeverViewed_AcrossVisits()
+    {
+        SetUpStandard();
+        EnterStore();
+        Send(new OnClick_CharSlotMsg(CharacterType.Diro));
+        Send(new OnClick_CharSelectMsg());
+        RunFrames(30, 0.02);
+
+        IContent.RequestContentEnter<LobbyStoreContent>();
+        RunFrames(30, 0.02);
+
+        var slots = Dialog<LobbyStoreCharacterDialog>().m_charSlot_List;
+        Assert.Equal([false, false, true], slots.Take(3).Select(slot => slot.NewIcon_GO!.ActiveSelf));
+    }
 }
