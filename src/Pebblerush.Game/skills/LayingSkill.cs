@@ -29,7 +29,7 @@ public class LayingSkill : CharacterSkill
     public float AddSeconds = 0.5f;
     public Transform? TargetTr;
 
-    /// <summary>The bomb this skill lays; a component implementing <see cref="ILaidBomb"/>.</summary>
+    /// <summary>The bomb this skill lays: a component implementing <see cref="ILaidBomb"/>, or one beside such a component.</summary>
     public Component? DiceBomb;
 
     public bool HideWeaponA;
@@ -157,7 +157,7 @@ public class LayingSkill : CharacterSkill
     protected override void OnCreate()
     {
         base.OnCreate();
-        _bomb = DiceBomb as ILaidBomb;
+        _bomb = DiceBomb as ILaidBomb ?? (DiceBomb.IsAlive() ? DiceBomb.GetComponent<ILaidBomb>() : null);
     }
 
     protected override void OnEnabled()

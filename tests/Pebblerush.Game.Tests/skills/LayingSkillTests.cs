@@ -81,8 +81,9 @@ public sealed class LayingSkillTests : CharacterTest
         floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
     }
 
-    private static (CharacterMatch Match, List<LayingSkill> Skills) Laying(int clients)
+    private static (CharacterMatch Match, List<LayingSkill> Skills) Laying(int clients, bool realBomb = false)
     {
+        var diceTemplate = realBomb ? DiceTemplate() : null;
         var match = new CharacterMatch(clients, new LinkConditions(LatencyMs: 30, JitterMs: 12, LossRate: 0), seed: 9);
         match.Spawn((Player, 1, CharacterType.Doctor, Vector3.Zero), (21, 2, CharacterType.Indian, new Vector3(0f, 0f, 8f)));
         var skills = new List<LayingSkill>();
@@ -100,10 +101,26 @@ public sealed class LayingSkillTests : CharacterTest
             var target = new SceneObject("TargetTr").Transform;
             target.SetParent(holder.Transform, false);
             target.LocalPosition = new Vector3(0f, 0.3f, 0.8f);
-            var bomb = new SceneObject("Bomb").AddComponent<StandInBomb>();
             var skill = holder.AddComponent<LayingSkill>();
             skill.TargetTr = target;
-            skill.DiceBomb = bomb;
+            if (diceTemplate is null)
+            {
+                skill.DiceBomb = new SceneObject("Bomb").AddComponent<StandInBomb>();
+            }
+            else
+            {
+                var dice = diceTemplate.Instantiate(holder.Transform)!;
+                var bombViews = dice.GetComponentsInChildren<NetworkView>(includeInactive: true);
+                for (var i = 0; i < bombViews.Length; i++)
+                {
+                    bombViews[i].Client = view.Client;
+                    bombViews[i].ViewId = SkillViewId + 1 + i;
+                    bombViews[i].OwnerActorNumber = 1;
+                }
+
+                skill.DiceBomb = dice.GetComponent<DiceBomb>();
+            }
+
             skill.BaseSeconds = 1f;
             skill.AddSeconds = 0.5f;
             holder.SetActive(true);
@@ -115,6 +132,48 @@ public sealed class LayingSkillTests : CharacterTest
     }
 
     private static StandInBomb BombOf(LayingSkill skill) => (StandInBomb)skill.Bomb!;
+
+    /// <summary>The starter dice bomb body with the laying skill's hold on it.</summary>
+    private static Template DiceTemplate()
+    {
+        var node = Pebblerush.Content.ObjectNode.Root("DiceBomb");
+        Pebblerush.Content.Characters.BombContent.DiceBombBody(node);
+        node.Add<LaidDiceBomb>();
+        return Template.FromObject(node.Object);
+    }
+
+    [Fact]
+    public void RealDiceBomb_IsLaidWithTheRolledFaceStaysWhereItWasLaid_AndEndsTheSkillEverywhere()
+    {
+        var (match, skills) = Laying(2, realBomb: true);
+        foreach (var skill in skills)
+        {
+            skill.Use();
+        }
+
+        OwnerOf(skills).View!.RPC_Now("Lay", CallTarget.All, 6);
+        match.Run(200);
+        var bombs = skills.Select(skill => ((LaidDiceBomb)skill.Bomb!).DiceBomb!).ToList();
+        var laidAt = bombs[0].Transform.Position;
+        Assert.All(bombs, bomb =>
+        {
+            Assert.Equal(4f, bomb.Seconds);
+            Assert.Equal(6, bomb.DiceModel!.Num);
+            Assert.True(bomb.IsCountingDown);
+            Assert.True(Vector3.Distance(laidAt, bomb.Transform.Position) < 0.01f);
+        });
+
+        // The user walks away; the bomb stays.
+        match.Owner(Player).Teleport(new Vector3(5f, 0f, -5f), Quaternion.Identity);
+        match.Run(1000);
+        Assert.All(bombs, bomb => Assert.True(Vector3.Distance(laidAt, bomb.Transform.Position) < 0.05f, "the laid bomb moved"));
+        Assert.All(skills, skill => Assert.True(skill.IsWorking));
+
+        match.Run(3500);
+        Assert.All(skills, skill => Assert.False(skill.IsWorking));
+        Assert.All(bombs, bomb => Assert.False(bomb.IsCountingDown));
+        Assert.All(match.Clients, client => Assert.Equal(0, client.Refusals.Total));
+    }
 
     private static LayingSkill OwnerOf(List<LayingSkill> skills) => skills.Single(skill => skill.View!.IsMine);
 
