@@ -98,6 +98,14 @@ public sealed class ScenarioRun : IDisposable
     {
         Driver.Dispose();
         _folder.Dispose();
+
+        // The clients' contexts are unloading; let that finish here, before the next run loads and compiles its
+        // own, so no test's start overlaps another's unloading.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
     }
 
     private ClientSandbox Add(string name, string dataPath) => Driver.AddClient(new SandboxOptions
