@@ -10,6 +10,9 @@ public sealed class WholeMatchScenarioTests
 {
     private const double StartLimitSeconds = 120;
 
+    /// <summary>Match length of these runs: long enough for bots to fight, short enough to cost seconds.</summary>
+    private const float MatchSeconds = 20;
+
     [Fact]
     public void TwoPlayersAndBots_PlayATeamMatchFromTheLobbyToTheResultsAndBack()
     {
@@ -18,10 +21,10 @@ public sealed class WholeMatchScenarioTests
         var play = new MatchPlay();
         foreach (var client in clients)
         {
-            play.AddTo(run.Driver.Script(client), "TeamBattle", 180);
+            play.AddTo(run.Driver.Script(client), "TeamBattle", MatchSeconds);
         }
 
-        run.RunUntil(() => run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null, 600);
+        run.RunUntil(() => run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null, 300);
 
         run.AssertNoScriptFailure();
         Assert.All(clients, c =>
@@ -48,6 +51,6 @@ public sealed class WholeMatchScenarioTests
             run.Driver.RemoveClient(first);
         }
 
-        return names.Select(run.AddGameClient).ToList();
+        return names.Select(name => run.AddGameClient(name, MatchPlay.MatchLength(MatchSeconds))).ToList();
     }
 }

@@ -45,10 +45,12 @@ public sealed class ScenarioRun : IDisposable
     /// A client with its own persistent folder and an empty data folder, so it starts an empty engine (no game):
     /// scripts build what they need. It runs no frame until the driver steps.
     /// </summary>
-    public ClientSandbox AddClient(string name) => Add(name, _folder.Combine("data"));
+    public ClientSandbox AddClient(string name) => Add(name, _folder.Combine("data"), null);
 
     /// <summary>A game client: the installed content's first scene starts the game, as on a device.</summary>
-    public ClientSandbox AddGameClient(string name) => Add(name, WorldOptions.BuildOutput);
+    /// <param name="name">The client's name; its persistent folder is kept under it, so a second client of one name is the same install.</param>
+    /// <param name="settings">Float settings stored before start-up (see <see cref="MatchPlay.MatchLength"/>).</param>
+    public ClientSandbox AddGameClient(string name, IReadOnlyDictionary<string, float>? settings = null) => Add(name, WorldOptions.BuildOutput, settings);
 
     /// <summary>Steps until the condition holds; fails the test after <paramref name="limitSeconds"/> of world time, with every client's log.</summary>
     public void RunUntil(Func<bool> condition, double limitSeconds = 30)
@@ -108,8 +110,9 @@ public sealed class ScenarioRun : IDisposable
         }
     }
 
-    private ClientSandbox Add(string name, string dataPath) => Driver.AddClient(new SandboxOptions
+    private ClientSandbox Add(string name, string dataPath, IReadOnlyDictionary<string, float>? settings) => Driver.AddClient(new SandboxOptions
     {
+        Settings = settings ?? new Dictionary<string, float>(StringComparer.Ordinal),
         Name = name,
         PersistentDataPath = _folder.Combine("clients", name),
         DataPath = dataPath,

@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
 using Pebblerush.Content.Lobby;
 using Pebblerush.Host.Sandbox;
@@ -37,6 +38,16 @@ public sealed class MatchPlay
 
     /// <summary>Every client's matches, in the order played; a match appears once its player is back in the lobby.</summary>
     public IReadOnlyDictionary<string, List<MatchOutcome>> Outcomes => _outcomes;
+
+    /// <summary>
+    /// A client's stored options that make the matches it opens last <paramref name="seconds"/> (team modes and the
+    /// gold battle alike): a room takes its length from the options of the client that opens it.
+    /// </summary>
+    public static IReadOnlyDictionary<string, float> MatchLength(float seconds) => new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        [GameOptionManager.TeamMatchGameTimePrefKey] = seconds,
+        [GameOptionManager.BattleRoyaleGameTimePrefKey] = seconds,
+    };
 
     /// <summary>The mode panel's button of each mode.</summary>
     public static string ModeButton(string mode) => mode switch

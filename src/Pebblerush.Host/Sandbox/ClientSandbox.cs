@@ -184,6 +184,7 @@ public sealed class ClientSandbox : IDisposable
             [SandboxPorts.StreamingAssetsPath] = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(options.DataPath, "StreamingAssets")),
             [SandboxPorts.DeviceId] = DeviceId,
             [SandboxPorts.FirstScene] = options.FirstScene,
+            [SandboxPorts.Settings] = new Dictionary<string, float>(options.Settings, StringComparer.Ordinal),
             [SandboxPorts.LogLine] = (Action<string, int>)OnLogged,
         };
         links.ToPorts(world);

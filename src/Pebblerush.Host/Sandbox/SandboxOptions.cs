@@ -27,6 +27,12 @@ public sealed class SandboxOptions
     /// <summary>Length of this client's frames in seconds of world time.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
 
+    /// <summary>
+    /// Float settings stored in the client's settings before its first scene loads, as a player's saved options
+    /// would be (for example short match lengths for test runs); keys already stored are overwritten.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> Settings { get; set; } = new Dictionary<string, float>(StringComparer.Ordinal);
+
     /// <summary>More assemblies to load into the client (scenario scripts run through <see cref="ClientSandbox.Call"/>).</summary>
     public IReadOnlyList<string> ScriptAssemblies { get; set; } = [];
 

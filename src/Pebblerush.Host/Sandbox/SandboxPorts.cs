@@ -16,6 +16,9 @@ public static class SandboxPorts
     public const string DeviceId = "deviceId";
     public const string FirstScene = "firstScene";
 
+    /// <summary>IReadOnlyDictionary&lt;string, float&gt;: settings stored before the first scene loads.</summary>
+    public const string Settings = "settings";
+
     /// <summary>The backend's published content folder, which file: downloads may read; empty for none.</summary>
     public const string ContentFolder = "contentFolder";
 

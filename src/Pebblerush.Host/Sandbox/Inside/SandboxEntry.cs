@@ -55,6 +55,11 @@ public static class SandboxEntry
         session.RegisterProbes();
         Log.Info("Host: client " + Get<string>(world, SandboxPorts.Name) + " started");
         LayerSettings.ApplyPackaged();
+        foreach (var (key, value) in Get<IReadOnlyDictionary<string, float>>(world, SandboxPorts.Settings))
+        {
+            SettingsStore.SetFloat(key, value);
+        }
+
         session.LoadFirstScene(Get<string>(world, SandboxPorts.FirstScene));
         return session.Ports();
     }
