@@ -1,11 +1,7 @@
-using Pebblerush.BackendService.Service;
-using Pebblerush.Engine;
 using Pebblerush.Host.Commands;
-using Pebblerush.Host.Driving;
-using Pebblerush.Host.Remote;
 using Pebblerush.Host.Sandbox;
-using Pebblerush.Host.World;
 using Pebblerush.Testing;
+using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
@@ -16,32 +12,15 @@ namespace Pebblerush.Scenarios.Tests;
 public sealed class ServedClientProcessesScenarioTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly VirtualClock _clock = new();
-    private readonly ServedServices _services;
-    private readonly List<Driver> _processes = [];
-
-    public ServedClientProcessesScenarioTests()
-    {
-        _services = new ServedServices(
-            new BackendServiceOptions
-            {
-                Clock = new ClockSourceTime(_clock, WorldOptions.DefaultStartTime),
-                ContentRoot = _folder.Combine("serve", "content"),
-                Seed = 3,
-            },
-            port: 0,
-            seed: 3,
-            manualMode: true,
-            patchSource: WorldOptions.BuildOutput);
-    }
+    private readonly ServedProcesses _served = new(seed: 3);
 
     [Fact]
     public void TwoClientProcessesWithTheirOwnFolders_ReachTheirRootsAsTwoPlayers()
     {
-        var first = Start("first");
-        var second = Start("second");
+        var first = _served.Start("first");
+        var second = _served.Start("second");
 
-        RunUntil(() => IsArrived(first) && IsArrived(second));
+        _served.RunUntil(() => IsArrived(first) && IsArrived(second), 200_000);
 
         Assert.NotEqual(first.DeviceId, second.DeviceId);
         Assert.NotEqual(first.Facts.PlayerId, second.Facts.PlayerId);
@@ -62,43 +41,9 @@ public sealed class ServedClientProcessesScenarioTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var process in _processes)
-        {
-            process.Dispose();
-        }
-
-        _services.Dispose();
+        _served.Dispose();
         _folder.Dispose();
     }
 
     private static bool IsArrived(ClientSandbox client) => client.SceneRoot is { } root && PlayCommand.ArrivalRoots.Contains(root);
-
-    /// <summary>What one <c>client --data DIR</c> process sets up, with its world on the shared virtual clock.</summary>
-    private ClientSandbox Start(string name)
-    {
-        var process = new Driver(new RemoteWorld(_services.Address, _clock, manualMode: true), HostSettings.DefaultSeed);
-        _processes.Add(process);
-        var data = new DataFolder(_folder.Combine(name));
-        return ClientCommand.AddClient(process, new ClientCommand.Settings(), data.PrepareClient("client", fresh: false));
-    }
-
-    private void RunUntil(Func<bool> condition)
-    {
-        var last = _clock.Ticks;
-        for (var i = 0; i < 200_000 && !condition(); i++)
-        {
-            foreach (var process in _processes)
-            {
-                process.Step();
-            }
-
-            var now = _clock.Ticks;
-            _services.Step(now / TimeSpan.TicksPerMillisecond, (now - last) / (float)TimeSpan.TicksPerMillisecond);
-            last = now;
-            Thread.Yield();
-        }
-
-        Assert.True(condition(), string.Join(Environment.NewLine, _processes.SelectMany(process => process.Clients)
-            .SelectMany(client => client.Log.Select(line => client.Name + ": " + line.Text))));
-    }
 }

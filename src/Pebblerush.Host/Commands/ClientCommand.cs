@@ -12,7 +12,8 @@ namespace Pebblerush.Host.Commands;
 
 /// <summary>
 /// Runs one client, paced by the wall clock, against the services that <c>serve</c> runs at an address; like
-/// <c>play</c>, it answers the nickname panel and succeeds once the client is on the tutorial or the lobby root.
+/// <c>play</c>, it answers the nickname panel and succeeds once the client is on the tutorial or the lobby root, or
+/// with --matches once its player has played them from the lobby home and is back in the lobby.
 /// </summary>
 public sealed class ClientCommand : Command<ClientCommand.Settings>
 {
@@ -34,10 +35,38 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         [Description("The name a first-time player enters; drawn from the seed unless given.")]
         public string? Nickname { get; init; }
 
+        [CommandOption("--mode <MODE>")]
+        [Description("The game mode the player picks for its matches: TeamBattle, TeamBattle_Football or GoldBattle.")]
+        [DefaultValue("TeamBattle")]
+        public string Mode { get; init; } = "TeamBattle";
+
+        [CommandOption("--matches <N>")]
+        [Description("Whole matches the player plays in a row from the lobby home, back to the lobby between them (0: only start up).")]
+        [DefaultValue(0)]
+        public int Matches { get; init; }
+
+        [CommandOption("--match-seconds <SECONDS>")]
+        [Description("Length of the matches the player opens, stored as the client's match-length options before start-up; the options' own unless given.")]
+        public float? MatchSeconds { get; init; }
+
+        /// <summary>The time limit: --seconds, or, left at its default with matches asked for, enough for every match too.</summary>
+        public double SecondsOrGrown => Matches > 0 && Seconds == PlayCommand.Settings.DefaultSeconds
+            ? Seconds + (Matches * ((MatchSeconds ?? DefaultMatchSeconds) + MatchPlay.RoomTimeoutSeconds + MatchPlay.AroundMatchSeconds))
+            : Seconds;
+
+        /// <summary>The match length of the options when none is stored.</summary>
+        public const float DefaultMatchSeconds = 180;
+
+        /// <summary>Most matches one run plays.</summary>
+        public const int MaxMatches = 20;
+
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : !RemoteWorld.IsAddress(Server) ? ValidationResult.Error("--server must be HOST:PORT with a port of 1 to 65535")
             : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
+            : !PlayCommand.Settings.Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", PlayCommand.Settings.Modes))
+            : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches.ToString(CultureInfo.InvariantCulture))
+            : MatchSeconds is { } length && !(length is >= 1 and <= 3600) ? ValidationResult.Error("--match-seconds must be 1 to 3600")
             : Nickname is not null && !Nicknames.IsValid(Nickname)
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces")
             : ValidationResult.Success();
@@ -48,7 +77,8 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
     /// (a phone keeps the id it got, so later runs read the folder's): at random, so that two installs never share
     /// an account, unless a seed is given; then from the seed and the folder, so a run repeats and folders differ.
     /// </summary>
-    public static ClientSandbox AddClient(Driver driver, Settings settings, string folder)
+    /// <remarks>With --matches, <paramref name="play"/> keeps what the player saw of each match.</remarks>
+    public static ClientSandbox AddClient(Driver driver, Settings settings, string folder, MatchPlay? play = null)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(settings);
@@ -57,8 +87,16 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
             Name = ClientName,
             PersistentDataPath = folder,
             DeviceId = settings.Seed is { } seed ? SeededDeviceId(seed, folder) : RandomNumberGenerator.GetHexString(32, lowercase: true),
+            Settings = settings.MatchSeconds is { } length ? MatchPlay.MatchLength(length) : new Dictionary<string, float>(StringComparer.Ordinal),
         });
-        new NicknameAnswer(settings.Nickname, Nicknames.For(settings.SeedOrDefault, 1), PlayCommand.IsArrived).AddTo(driver.Script(client));
+        var script = driver.Script(client);
+        new NicknameAnswer(settings.Nickname, Nicknames.For(settings.SeedOrDefault, 1), PlayCommand.IsArrived).AddTo(script);
+        play ??= new MatchPlay();
+        for (var n = 0; n < settings.Matches; n++)
+        {
+            play.AddTo(script, settings.Mode, settings.MatchSeconds ?? Settings.DefaultMatchSeconds);
+        }
+
         return client;
     }
 
@@ -76,12 +114,27 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         var console = AnsiConsole.Console;
         var world = new RemoteWorld(settings.Server);
         using var driver = new Driver(world, settings.SeedOrDefault);
-        AddClient(driver, settings, folder);
-        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, PlayCommand.ArrivalRoots, () => world.Unreachable);
+        var play = new MatchPlay();
+        var client = AddClient(driver, settings, folder, play);
+        var matches = settings.Matches > 0;
+        var result = RunLoop.Run(
+            driver,
+            settings.SecondsOrGrown,
+            console,
+            cancellationToken,
+            matches ? PlayCommand.WalkRoots : PlayCommand.ArrivalRoots,
+            () => world.Unreachable,
+            untilScriptsDone: matches);
+        var played = play.Outcomes.TryGetValue(client.Name, out var outcomes) ? outcomes : [];
         return Summary.Show(
             console,
             "Pebblerush client",
-            [("server", settings.Server), ("backend", world.BackendAddress), ("data", folder)],
+            [
+                ("server", settings.Server),
+                ("backend", world.BackendAddress),
+                ("data", folder),
+                .. played.Select((outcome, n) => ("match " + (n + 1).ToString(CultureInfo.InvariantCulture), MatchPlay.Describe(outcome))),
+            ],
             result);
     }
 }

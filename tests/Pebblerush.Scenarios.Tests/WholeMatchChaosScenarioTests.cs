@@ -1,0 +1,78 @@
+using System.Globalization;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Realtime.Server.Transport;
+using Pebblerush.Scenarios.Tests.Scripts;
+using Pebblerush.Testing.Scenarios;
+
+namespace Pebblerush.Scenarios.Tests;
+
+/// <summary>Whole matches from the lobby on a lossy, slow link, with a player who closes the game mid-match.</summary>
+public sealed class WholeMatchChaosScenarioTests
+{
+    private const float MatchSeconds = 20;
+
+    [Fact]
+    public void TeamMatchOnALossySlowLinkWithALeaver_EndsAlikeForTheRest_AndTheBackendSettlesEachOfThemOnce()
+    {
+        using var run = new ScenarioRun(seed: 43, new LinkConditions(LatencyMs: 100, JitterMs: 0, LossRate: 0.02), [typeof(ChaosMatchScript).Assembly]);
+        var clients = run.AddReturningPlayers(3, MatchPlay.MatchLength(MatchSeconds));
+        var play = new MatchPlay();
+        foreach (var client in clients)
+        {
+            client.Start<ChaosMatchScript>();
+
+            // Players who look for a match at one moment each open a room of their own: the others look once the first has one.
+            var script = run.Driver.Script(client);
+            if (client != clients[0])
+            {
+                script.WaitUntil("the first player's room", _ => clients[0].Facts.Room is not null, ReturningPlayers.FirstRunLimitSeconds);
+            }
+
+            play.AddTo(script, "TeamBattle", MatchSeconds);
+        }
+
+        run.RunUntil(() => clients.TrueForAll(static c => Facts(c).State == "Play"), 200);
+        var leaver = clients[2];
+        var leaverId = leaver.Facts.PlayerId!;
+        var gone = Array.IndexOf(Facts(leaver).ActorNrs, leaver.Facts.ActorNumber);
+        run.Run(3);
+        run.Driver.RemoveClient(leaver);
+        var rest = clients.Take(2).ToList();
+        run.RunUntil(() => rest.TrueForAll(c => Facts(c) is var facts && facts.ActorNrs[gone] == 0 && facts.BotDriven[gone]), 5);
+
+        var ended = new Dictionary<string, ChaosFacts>();
+        run.RunUntil(
+            () =>
+            {
+                foreach (var c in rest.Where(c => !ended.ContainsKey(c.Name) && Facts(c).State == "End"))
+                {
+                    ended[c.Name] = Facts(c);
+                }
+
+                return run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null;
+            },
+            200);
+
+        Assert.Null(run.Driver.ScriptFailure);
+        Assert.Equal(ended["player1"].Score, ended["player2"].Score);
+        Assert.Equal(ended["player1"].Deaths, ended["player2"].Deaths);
+        Assert.All(rest, c =>
+        {
+            var outcome = Assert.Single(play.Outcomes[c.Name]);
+            var settled = run.World.Backend.Settlements(c.Facts.PlayerId!);
+            Assert.True(settled.Settled);
+            Assert.Equal([long.Parse(outcome.Gold, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)], settled.Gold);
+            Assert.Equal("Lobby", c.SceneRoot);
+            Assert.DoesNotContain(c.Log, static line => line.IsFailure);
+        });
+
+        // The leaver entered the match (its ticket is the others') and never settled it.
+        var left = run.World.Backend.Settlements(leaverId);
+        Assert.Equal(run.World.Backend.Settlements(rest[0].Facts.PlayerId!).MatchId, left.MatchId);
+        Assert.False(left.Settled);
+        Assert.Empty(left.Gold);
+    }
+
+    private static ChaosFacts Facts(ClientSandbox client) => client.Probe<ChaosFacts>(ChaosMatchScript.ProbeName);
+}

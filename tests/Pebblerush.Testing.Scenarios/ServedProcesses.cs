@@ -1,0 +1,90 @@
+using Pebblerush.BackendService.Service;
+using Pebblerush.Engine;
+using Pebblerush.Host.Commands;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Remote;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
+using Xunit;
+
+namespace Pebblerush.Testing.Scenarios;
+
+/// <summary>
+/// One <c>serve</c> and the <c>client</c> processes started against it, as the README starts them (each its own driver
+/// and --data): rooms over UDP and the backend over HTTP on loopback, the UDP sides in manual mode on one virtual clock.
+/// </summary>
+public sealed class ServedProcesses : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly VirtualClock _clock = new();
+    private readonly List<Driver> _processes = [];
+
+    /// <param name="seed">Seed of the service's ids and the room server's choices.</param>
+    public ServedProcesses(int seed)
+    {
+        Services = new ServedServices(
+            new BackendServiceOptions
+            {
+                Clock = new ClockSourceTime(_clock, WorldOptions.DefaultStartTime),
+                ContentRoot = _folder.Combine("serve", "content"),
+                Seed = seed,
+            },
+            port: 0,
+            seed: seed,
+            manualMode: true,
+            patchSource: WorldOptions.BuildOutput);
+    }
+
+    public ServedServices Services { get; }
+
+    /// <summary>The running client processes, in start order.</summary>
+    public IReadOnlyList<Driver> Processes => _processes;
+
+    /// <summary>What one <c>client --data DIR</c> process with <paramref name="settings"/> sets up; a name is one data folder.</summary>
+    public ClientSandbox Start(string name, ClientCommand.Settings? settings = null)
+    {
+        var process = new Driver(new RemoteWorld(Services.Address, _clock, manualMode: true), HostSettings.DefaultSeed);
+        _processes.Add(process);
+        var data = new DataFolder(_folder.Combine(name));
+        return ClientCommand.AddClient(process, settings ?? new ClientCommand.Settings(), data.PrepareClient("client", fresh: false));
+    }
+
+    /// <summary>Ends every client process, as its player closes it.</summary>
+    public void StopAll()
+    {
+        foreach (var process in _processes)
+        {
+            process.Dispose();
+        }
+
+        _processes.Clear();
+    }
+
+    /// <summary>Steps every process and the services in turn until the condition holds; fails the test with every client's log.</summary>
+    public void RunUntil(Func<bool> condition, int steps = 400_000)
+    {
+        var last = _clock.Ticks;
+        for (var i = 0; i < steps && !condition(); i++)
+        {
+            foreach (var process in _processes)
+            {
+                process.Step();
+            }
+
+            var now = _clock.Ticks;
+            Services.Step(now / TimeSpan.TicksPerMillisecond, (now - last) / (float)TimeSpan.TicksPerMillisecond);
+            last = now;
+            Thread.Yield();
+        }
+
+        Assert.True(condition(), string.Join(Environment.NewLine, _processes.SelectMany(process => process.Clients)
+            .SelectMany(client => client.Log.Select(line => client.Name + ": " + line.Text))));
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        Services.Dispose();
+        _folder.Dispose();
+    }
+}
