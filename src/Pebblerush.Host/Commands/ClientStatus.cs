@@ -38,6 +38,9 @@ public sealed record ClientStatus(
     /// <summary>The latest warning the client logged, or null; it often says why a flow stopped short.</summary>
     public string? LastWarning { get; init; }
 
+    /// <summary>The live board line of the match the client is in (clock, team, score, HP, kills), or "-".</summary>
+    public string Match { get; init; } = "-";
+
     /// <summary>True when the first-run seeding ran in this run.</summary>
     public bool Seeded { get; init; }
 
@@ -96,6 +99,7 @@ public sealed record ClientStatus(
             BundleVersions = watch is null ? default : (watch.FirstBundleVersion, watch.BundleVersion),
             Seeded = watch?.Seeded ?? false,
             Patched = watch?.Patched ?? false,
+            Match = MatchPlay.Board(client),
         };
     }
 }

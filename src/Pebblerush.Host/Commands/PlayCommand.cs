@@ -41,6 +41,15 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         [Description("A walk each client's player takes once it is in: lobby (the home's screens, then a party room).")]
         public string? Walk { get; init; }
 
+        [CommandOption("--matches <N>")]
+        [Description("Whole matches each client's player plays in a row from the lobby home, back to the lobby between them (0: only start up).")]
+        [DefaultValue(0)]
+        public int Matches { get; init; }
+
+        [CommandOption("--match-seconds <SECONDS>")]
+        [Description("The length of the matches the players open, stored as each client's match-length options before start-up; the options' own (180 s unless changed) when not given.")]
+        public float? MatchSeconds { get; init; }
+
         [CommandOption("--realtime")]
         [Description("Pace the run by the wall clock instead of virtual time.")]
         public bool Realtime { get; init; }
@@ -57,6 +66,21 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         /// <summary>Enough game time for a first run (seeding, a patch, loading) on virtual time, where it costs little.</summary>
         public const double DefaultSeconds = 60.0;
 
+        /// <summary>Most matches one run plays.</summary>
+        public const int MaxMatches = 20;
+
+        /// <summary>
+        /// The run's time limit: --seconds, or, left at its default with matches asked for, enough for the start-up
+        /// and every match (its length, the room's close, loading and results); on virtual time this costs little.
+        /// </summary>
+        public double SecondsOrGrown => Matches > 0 && Seconds == DefaultSeconds ? DefaultSeconds + (Matches * MatchPlay.SecondsFor(MatchLength)) : Seconds;
+
+        /// <summary>The length of each match in seconds: --match-seconds, else the default of the options.</summary>
+        public double MatchLength => MatchSeconds ?? MatchPlay.MatchLengthSeconds;
+
+        /// <summary>Longest match length that can be asked for, in seconds.</summary>
+        public const float MaxMatchSeconds = 3600;
+
         /// <summary>The modes a player can ask for.</summary>
         public static readonly IReadOnlyList<string> Modes = [nameof(GameModeEnum.TeamBattle), nameof(GameModeEnum.TeamBattle_Football), nameof(GameModeEnum.GoldBattle)];
 
@@ -66,6 +90,9 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
             : !Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", Modes))
             : Walk is not null && Walk != LobbyWalk.Name ? ValidationResult.Error("--walk must be " + LobbyWalk.Name)
+            : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches)
+            : Matches > 0 && Walk is not null ? ValidationResult.Error("--matches and --walk cannot be combined")
+            : MatchSeconds is { } length && !(length is >= 1 and <= MaxMatchSeconds) ? ValidationResult.Error("--match-seconds must be 1 to " + MaxMatchSeconds.ToString(CultureInfo.InvariantCulture))
             : Nickname is not null && !Nicknames.IsValid(NicknameOf(this, Clients))
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces (with the client number)")
             : ValidationResult.Success();
@@ -101,7 +128,12 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         for (var i = 1; i <= settings.Clients; i++)
         {
             var name = "client" + i.ToString(CultureInfo.InvariantCulture);
-            var client = driver.AddClient(new SandboxOptions { Name = name, PersistentDataPath = data.ClientPath(name) });
+            var client = driver.AddClient(new SandboxOptions
+            {
+                Name = name,
+                PersistentDataPath = data.ClientPath(name),
+                Settings = settings.MatchSeconds is { } length ? MatchPlay.MatchLength(length) : new Dictionary<string, float>(StringComparer.Ordinal),
+            });
             new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.SeedOrDefault, i), IsArrived).AddTo(driver.Script(client));
             clients.Add(client);
         }
@@ -113,8 +145,21 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             LobbyWalk.AddTo(driver, clients);
         }
 
-        var goal = walking ? WalkRoots : ArrivalRoots;
-        var result = RunLoop.Run(driver, settings.Seconds, console, cancellationToken, goal, untilScriptsDone: walking);
+        // Matches start in the lobby home and end back in it, after the last settled result.
+        var play = new MatchPlay(settings.SeedOrDefault);
+        foreach (var client in clients)
+        {
+            // One script per client, so its matches follow one another.
+            var script = driver.Script(client);
+            for (var n = 0; n < settings.Matches; n++)
+            {
+                play.AddTo(script, settings.Mode, settings.MatchLength);
+            }
+        }
+
+        var scripted = walking || settings.Matches > 0;
+        var goal = scripted ? WalkRoots : ArrivalRoots;
+        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, cancellationToken, goal, untilScriptsDone: scripted);
         return Summary.Show(
             console,
             "Pebblerush play",
@@ -122,9 +167,12 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
                 ("clients", settings.Clients.ToString(CultureInfo.InvariantCulture)),
                 ("mode", settings.Mode),
                 ("walk", settings.Walk ?? "none"),
+                ("matches", settings.Matches.ToString(CultureInfo.InvariantCulture)),
+                ("match time", settings.MatchSeconds is { } asked ? asked.ToString(CultureInfo.InvariantCulture) + " s" : "the options'"),
                 ("seed", settings.SeedOrDefault.ToString(CultureInfo.InvariantCulture)),
                 ("pace", settings.Realtime ? "wall clock" : "virtual time"),
                 ("data", data.Path),
+                .. play.Summary(),
             ],
             result);
     }

@@ -105,7 +105,7 @@ public static class RunLoop
 
         if (interactive)
         {
-            var table = new Table().Border(TableBorder.Rounded).AddColumns("Client", "Scene", "Flow", "Doing", "Frames", "Errors");
+            var table = new Table().Border(TableBorder.Rounded).AddColumns("Client", "Scene", "Flow", "Doing", "Root / match", "Frames", "Errors");
             console.Live(table).AutoClear(true).Start(live =>
             {
                 refresh = () =>
@@ -146,6 +146,7 @@ public static class RunLoop
                 Markup.Escape(status.Scene),
                 Markup.Escape(status.Flow),
                 Markup.Escape(Shorten(status.Doing, 48)),
+                Markup.Escape((status.Root ?? "-") + (status.Match == "-" ? string.Empty : " " + status.Match)),
                 status.Frames.ToString(CultureInfo.InvariantCulture),
                 status.Failures == 0 ? "0" : "[red]" + status.Failures.ToString(CultureInfo.InvariantCulture) + "[/]");
         }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
+using Pebblerush.Content.Flow;
 using Pebblerush.Content.Lobby;
 using Pebblerush.Host.Sandbox;
 
@@ -12,7 +14,29 @@ namespace Pebblerush.Host.Driving;
 /// <param name="RankScore">The result screen's rank score after the match, and its change.</param>
 /// <param name="Gold">The result screen's gold change.</param>
 /// <param name="GoldAfter">The lobby's gold once back.</param>
-public sealed record MatchOutcome(string Mode, string GoldBefore, string RankName, string RankScore, string Gold, string GoldAfter);
+public sealed record MatchOutcome(string Mode, string GoldBefore, string RankName, string RankScore, string Gold, string GoldAfter)
+{
+    /// <summary>The map played, as the match showed it; "-" when the match was never seen.</summary>
+    public string Map { get; init; } = "-";
+
+    /// <summary>The result screen's settled winner: a team (Blue, Red, Draw) or the gold battle's first player; "-" when none showed.</summary>
+    public string Winner { get; init; } = "-";
+
+    /// <summary>The score the match showed last, for example "red 3 blue 2".</summary>
+    public string Score { get; init; } = "-";
+
+    /// <summary>The player's own kills and deaths, as the match showed them last.</summary>
+    public string KillsAndDeaths { get; init; } = "-";
+
+    /// <summary>The popup's text when the settlement failed and the player went back through its error path; else null.</summary>
+    public string? SettlementError { get; init; }
+
+    /// <summary>The damage the player's hits did and the damage it took, as the match showed them last.</summary>
+    public (int Dealt, int Taken) Damage { get; init; }
+
+    /// <summary>Skills the scripted player cast in the match.</summary>
+    public int Casts { get; init; }
+}
 
 /// <summary>
 /// A player's whole match, as steps of its client's script, pressed as a person would: from the lobby home the
@@ -34,7 +58,31 @@ public sealed class MatchPlay
     /// <summary>Seconds of loading, the ready and go notices, the end notice and the result screen around a match.</summary>
     public const double AroundMatchSeconds = 90;
 
+    /// <summary>A match's length unless the player's options set another, in seconds.</summary>
+    public const double MatchLengthSeconds = 180;
+
+    /// <summary>World seconds one whole match takes at most, from the play button back to the lobby home.</summary>
+    public const double SecondsPerMatch = MatchLengthSeconds + AroundMatchSeconds + RoomTimeoutSeconds;
+
+    /// <summary>World seconds one whole match of <paramref name="matchSeconds"/> takes at most, from the play button back to the lobby home.</summary>
+    public static double SecondsFor(double matchSeconds) => matchSeconds + AroundMatchSeconds + RoomTimeoutSeconds;
+
+    /// <summary>
+    /// World seconds between two players' presses of the play button. Pressed in the same frame, each would find no
+    /// open room and open its own; a moment apart, the later ones join the first one's room, as people do.
+    /// </summary>
+    public const double PressApartSeconds = 0.5;
+
     private readonly Dictionary<string, List<MatchOutcome>> _outcomes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _order = new(StringComparer.Ordinal);
+    private readonly int _seed;
+    private int _matches;
+
+    /// <param name="seed">Seeds each player's <see cref="MatchPolicy"/>; the same seed plays the same.</param>
+    public MatchPlay(int seed = 1) => _seed = seed;
+
+    /// <summary>Whether the players move and cast in the match (<see cref="MatchPolicy"/>); when off they stand still.</summary>
+    public bool Plays { get; init; } = true;
 
     /// <summary>Every client's matches, in the order played; a match appears once its player is back in the lobby.</summary>
     public IReadOnlyDictionary<string, List<MatchOutcome>> Outcomes => _outcomes;
@@ -66,11 +114,16 @@ public sealed class MatchPlay
     };
 
     /// <summary>Adds one match of <paramref name="mode"/> lasting up to <paramref name="matchSeconds"/> to <paramref name="script"/>.</summary>
-    public ClientScript AddTo(ClientScript script, string mode, double matchSeconds)
+    public ClientScript AddTo(ClientScript script, string mode, double matchSeconds = MatchLengthSeconds)
     {
         ArgumentNullException.ThrowIfNull(script);
+        var order = _order.TryGetValue(script.Client.Name, out var known) ? known : _order[script.Client.Name] = _order.Count;
+        var policy = Plays ? new MatchPolicy(unchecked((_seed * 7919) + (order * 104729) + _matches++)) : null;
         string? before = null;
         (string Name, string Score, string Gold)? result = null;
+        var seen = MatchFacts.None;
+        var winner = "-";
+        string? error = null;
         return script
             .WaitUntil("the lobby home", static c => c.SceneRoot == nameof(SceneName.Lobby) && c.Input.IsShown(LobbyModeDialogs.PlayButton), HomeTimeoutSeconds)
             .WaitUntil("the money and the player card", static c => Filled(c, LobbyHomeDialogs.GoldText) && Filled(c, LobbyHomeDialogs.NickNameText))
@@ -78,31 +131,92 @@ public sealed class MatchPlay
             // The chosen mode's button takes no press: press it only when another mode is chosen.
             .WaitUntil("the mode " + mode, (c, _) => c.Input.IsShown(ModeMarker(mode)) || (c.Input.Tap(ModeButton(mode)) && false))
             .WaitUntil("the gold before", c => (before = c.Input.ReadText(LobbyHomeDialogs.GoldText)) is not null)
+            .Wait(PressApartSeconds * order)
             .Tap(LobbyModeDialogs.PlayButton)
             .WaitUntil("the match", static c => c.SceneRoot == nameof(SceneName.InGame), RoomTimeoutSeconds)
-            .WaitUntil("the result screen", static c => c.SceneRoot == nameof(SceneName.Result), matchSeconds + AroundMatchSeconds)
-            .WaitForShown(LobbyButton, AroundMatchSeconds)
+            .WaitUntil("the result screen", (c, now) =>
+            {
+                var facts = c.Match;
+                if (facts.InMatch)
+                {
+                    seen = facts;
+                }
+
+                policy?.Step(c, facts, now);
+                return c.SceneRoot == nameof(SceneName.Result);
+            }, matchSeconds + AroundMatchSeconds)
+
+            // The lobby button slides in once the settlement answered; a failed settlement shows a popup instead,
+            // whose OK retries or leads back to the lobby: the player reads it and presses OK.
             .WaitUntil("the settled values", c =>
             {
-                result = (Read(c, "m_rankName"), Read(c, "m_rewardTotalExp") + " " + Read(c, "m_rewardAddExp"), Read(c, "m_rewardAddGold"));
-                return true;
-            })
-            .Tap(LobbyButton)
+                if (c.Input.IsShown(LobbyButton))
+                {
+                    result = (Read(c, "m_rankName"), Read(c, "m_rewardTotalExp") + " " + Read(c, "m_rewardAddExp"), Read(c, "m_rewardAddGold"));
+                    winner = c.Match.Winner is { Length: > 0 } settled ? settled : "-";
+                    return true;
+                }
+
+                if (c.Input.IsShown(PopupTemplates.OkButtonName))
+                {
+                    error ??= Read(c, PopupTemplates.TitleName);
+                    c.Input.Tap(PopupTemplates.OkButtonName);
+                }
+
+                return c.SceneRoot == nameof(SceneName.Lobby);
+            }, AroundMatchSeconds)
+            .WaitUntil("the lobby button to take a tap", static c => c.SceneRoot == nameof(SceneName.Lobby) || c.Input.Tap(LobbyButton))
             .WaitUntil("the lobby again", static c => c.SceneRoot == nameof(SceneName.Lobby) && Filled(c, LobbyHomeDialogs.GoldText), AroundMatchSeconds)
             .WaitUntil("the record", c =>
             {
-                var outcome = new MatchOutcome(mode, before ?? "-", result!.Value.Name, result.Value.Score, result.Value.Gold, Read(c, LobbyHomeDialogs.GoldText));
+                var (rank, score, gold) = result ?? ("-", "-", "-");
+                var outcome = new MatchOutcome(mode, before ?? "-", rank, score, gold, Read(c, LobbyHomeDialogs.GoldText))
+                {
+                    SettlementError = error,
+                    Map = seen.InMatch ? seen.Map : "-",
+                    Winner = winner,
+                    Score = seen.InMatch ? seen.Score : "-",
+                    KillsAndDeaths = seen.InMatch ? Count(seen.Kills) + "/" + Count(seen.Deaths) : "-",
+                    Casts = policy?.Casts ?? 0,
+                    Damage = (seen.DamageDealt, seen.DamageTaken),
+                };
                 (_outcomes.TryGetValue(c.Name, out var list) ? list : _outcomes[c.Name] = []).Add(outcome);
                 return true;
             });
     }
 
-    /// <summary>One line per match for a summary: "TeamBattle: rank 총알 II 8 +2, gold +60 (3000 -> 3060)".</summary>
+    /// <summary>The summary's facts: one per client and match, in client order, for example ("client1 match 1", "TeamBattle: ...").</summary>
+    public IEnumerable<(string Key, string Value)> Summary() =>
+        _outcomes.OrderBy(static p => p.Key, StringComparer.Ordinal)
+            .SelectMany(static p => p.Value.Select((outcome, i) => (p.Key + " match " + (i + 1).ToString(CultureInfo.InvariantCulture), Describe(outcome))));
+
+    /// <summary>
+    /// One line per match for a summary: "TeamBattle on Map_1: winner Blue (red 2 blue 3), kills/deaths 1/0, skills 9, damage 120/40, rank 총알 II 8 +2,
+    /// gold +60 (3000 -> 3060)".
+    /// </summary>
     public static string Describe(MatchOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);
-        return outcome.Mode + ": rank " + outcome.RankName + " " + outcome.RankScore + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")";
+        return outcome.Mode + " on " + outcome.Map + ": winner " + outcome.Winner + " (" + outcome.Score + "), kills/deaths " + outcome.KillsAndDeaths + ", skills " + Count(outcome.Casts)
+            + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken)
+            + ", rank " + outcome.RankName + " " + outcome.RankScore + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
+            + (outcome.SettlementError is { } error ? ", settlement failed: " + error : string.Empty);
     }
+
+    /// <summary>
+    /// A client's live board line: in a match "0:42 blue · red 2 blue 1 · HP 80 · kills 1", else "-"; the scene root is
+    /// shown beside it.
+    /// </summary>
+    public static string Board(ClientSandbox client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        var facts = client.Match;
+        return !facts.InMatch ? "-"
+            : Count(facts.Clock / 60) + ":" + (facts.Clock % 60).ToString("00", CultureInfo.InvariantCulture) + " " + facts.Team + " · " + facts.Score
+                + " · HP " + (facts.Dead ? "down" : Count(facts.Hp)) + " · kills " + Count(facts.Kills);
+    }
+
+    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Read(ClientSandbox client, string element) => client.Input.Exists(element) ? client.Input.ReadText(element) ?? "-" : "-";
 

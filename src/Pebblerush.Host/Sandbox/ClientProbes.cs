@@ -15,6 +15,9 @@ public static class ClientProbes
     /// <summary>With a settings key: <see cref="SettingFacts"/>.</summary>
     public const string Setting = "setting";
 
+    /// <summary>The match the client is in, as its player sees it: <see cref="MatchFacts"/>.</summary>
+    public const string Match = "match";
+
     /// <summary>With a watched bus message class name: <see cref="BusFacts"/>.</summary>
     public const string Bus = "bus";
 
@@ -86,3 +89,50 @@ public sealed record PoseFacts(CharacterPose[] Characters);
 /// its body) and the newest pose received from its owner (the body's pose on the owner), positions in metres, yaws in degrees.
 /// </summary>
 public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, float Yaw, float LatestX, float LatestZ, float LatestYaw);
+/// <summary>
+/// What the player sees of the match it is in: the mode and map, the clock, its team, the score, its character and
+/// the nearest thing to go for (an opponent, or the ball in football), on the ground plane; empty outside a match.
+/// </summary>
+/// <param name="InMatch">True while a mode manager runs a match with the local character in it.</param>
+/// <param name="Mode">The mode's name (TeamBattle, TeamBattle_Football, GoldBattle, Tutorial), or "".</param>
+/// <param name="Map">The map's id, or "".</param>
+/// <param name="State">The match's state (None, Ready, Play, End, Pause), or "".</param>
+/// <param name="Clock">Whole seconds left on the match clock.</param>
+/// <param name="Team">The local player's team (red, blue; none in the gold battle), or "".</param>
+/// <param name="Score">The score as the mode counts it: "red 2 blue 1" (kills, or goals in football), or "gold 40".</param>
+/// <param name="Hp">The local character's hit points (0 while down).</param>
+/// <param name="Kills">The local player's kills.</param>
+/// <param name="Deaths">The local player's deaths.</param>
+/// <param name="Dead">True while the local character is down.</param>
+/// <param name="X">The local character's position, x.</param>
+/// <param name="Z">The local character's position, z.</param>
+/// <param name="Target">What the nearest thing to go for is: "opponent", "ball" or "" for none.</param>
+/// <param name="TargetX">Its position, x.</param>
+/// <param name="TargetZ">Its position, z.</param>
+/// <param name="DamageDealt">The damage the local player's hits did.</param>
+/// <param name="DamageTaken">The damage the local player took.</param>
+/// <param name="Winner">Once the result screen has the settled result: the winning team (Blue, Red, Draw) or the gold battle's first player; else "".</param>
+public sealed record MatchFacts(
+    bool InMatch,
+    string Mode,
+    string Map,
+    string State,
+    int Clock,
+    string Team,
+    string Score,
+    int Hp,
+    int Kills,
+    int Deaths,
+    bool Dead,
+    float X,
+    float Z,
+    string Target,
+    float TargetX,
+    float TargetZ,
+    int DamageDealt,
+    int DamageTaken,
+    string Winner)
+{
+    /// <summary>Outside a match.</summary>
+    public static readonly MatchFacts None = new(false, "", "", "", 0, "", "", 0, 0, 0, false, 0f, 0f, "", 0f, 0f, 0, 0, "");
+}

@@ -128,6 +128,9 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>True when a logged line contains <paramref name="text"/>.</summary>
     public bool HasLogged(string text) => _log.Exists(line => line.Text.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>The match the client is in, as its player sees it (<see cref="MatchFacts.None"/> outside one).</summary>
+    public MatchFacts Match => Probe<MatchFacts>(ClientProbes.Match);
+
     /// <summary>Starts counting messages of that class on the client's bus; see <see cref="BusCount"/>.</summary>
     public void WatchBus(string className) => Port(_watchBus)(className);
 

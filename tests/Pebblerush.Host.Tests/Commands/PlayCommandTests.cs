@@ -95,6 +95,20 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void MatchesOfTwoReturningPlayers_PlayToTheResultsAndListEachMatch()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path]);
+        Assert.True(exit == 0, output);
+
+        (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--matches", "1", "--match-seconds", "15", "--mode", "GoldBattle"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Matches("client1 match 1 +GoldBattle on Map_\\d+: winner ", output);
+        Assert.Matches("client2 match 1 +GoldBattle on Map_\\d+: winner ", output);
+        Assert.Matches("match time +15 s", output);
+    }
+
+    [Fact]
     public void LobbyWalkOfAFirstRun_FailsAtTheTutorial()
     {
         var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path, "--walk", "lobby", "--seconds", "20"]);
@@ -117,6 +131,8 @@ public sealed class PlayCommandTests : IDisposable
     [InlineData("no clients", "play", "--clients", "0")]
     [InlineData("no time", "play", "--seconds", "0")]
     [InlineData("no such walk", "play", "--walk", "store")]
+    [InlineData("too many matches", "play", "--matches", "21")]
+    [InlineData("no match length", "play", "--match-seconds", "0")]
     [InlineData("nickname too short", "play", "--nickname", "ab")]
     [InlineData("nickname with a space", "play", "--nickname", "peb ble")]
     [InlineData("nickname too long", "play", "--nickname", "abcdefghijklmnopqrstuvwxyz")]

@@ -16,7 +16,7 @@ internal static class GoldBattleResult
     public static object Run(FunctionContext call)
     {
         var context = call.Request;
-        var statistics = MatchStatistics.Read(call);
+        var statistics = MatchStatistics.Read(call, teams: false);
         var stakes = Stakes(context, statistics);
         var poolGold = stakes.Sum(stake => (long)(stake / GoldPerCoin) * GoldPerCoin);
         var callerIndex = statistics.Entries.IndexOf(statistics.Caller);

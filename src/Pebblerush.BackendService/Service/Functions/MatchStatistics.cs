@@ -5,7 +5,8 @@ namespace Pebblerush.BackendService.Service.Functions;
 
 /// <summary>
 /// The per-player statistics a settlement reports, read and checked: a roster of at most the rules' size with unique
-/// in-match ids on team 1 or 2, counts in range, and the caller exactly once with an owned character.
+/// in-match ids (on team 1 or 2 in the team modes; in the gold battle every participant is a team of its own, numbered
+/// from 1 to the roster's size), counts in range, and the caller exactly once with an owned character.
 /// </summary>
 internal sealed class MatchStatistics
 {
@@ -16,7 +17,7 @@ internal sealed class MatchStatistics
     /// <summary>The caller's played character number.</summary>
     public int CallerCharacter { get; private set; }
 
-    public static MatchStatistics Read(FunctionContext call)
+    public static MatchStatistics Read(FunctionContext call, bool teams)
     {
         var rules = call.Request.Rules;
         var array = call.Array("Statistics");
@@ -30,9 +31,10 @@ internal sealed class MatchStatistics
         foreach (var element in array.EnumerateArray())
         {
             var entry = Entry.Read(element, rules.MaxCount);
-            if (entry.Team is not (1 or 2) || statistics.Entries.Any(other => other.PuppetId == entry.PuppetId))
+            var onTeam = teams ? entry.Team is 1 or 2 : entry.Team >= 1 && entry.Team <= rules.MaxParticipants;
+            if (!onTeam || statistics.Entries.Any(other => other.PuppetId == entry.PuppetId))
             {
-                throw FunctionContext.Invalid("in-match ids must be unique and on team 1 or 2");
+                throw FunctionContext.Invalid(teams ? "in-match ids must be unique and on team 1 or 2" : "in-match ids must be unique and on a team of the roster");
             }
 
             statistics.Entries.Add(entry);

@@ -26,7 +26,7 @@ internal static class TeamBattleResult
             "TeamBattle_Football" => true,
             _ => throw FunctionContext.Invalid("GameMode is not a team mode"),
         };
-        var statistics = MatchStatistics.Read(call);
+        var statistics = MatchStatistics.Read(call, teams: true);
         var result = new TeamBattleResultRaw();
         foreach (var entry in statistics.Entries)
         {

@@ -78,6 +78,7 @@ internal sealed class ClientSession
             return new AllocationFacts([.. AllocationSites.Top(AllocationSiteCount).Select(static s => new AllocationSite(s.Site, s.Bytes, s.Calls))]);
         });
         Probes.Register(ClientProbes.Poses, static () => Poses());
+        Probes.Register(ClientProbes.Match, MatchProbe.Read);
         Probes.Register(ClientProbes.Bus, (string? className) =>
             className is not null && _busCounts.TryGetValue(className, out var count) ? new BusFacts(true, count) : new BusFacts(false, 0));
     }

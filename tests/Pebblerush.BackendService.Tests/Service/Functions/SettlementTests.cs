@@ -150,6 +150,24 @@ public class SettlementTests
         }
     }
 
+    [Theory]
+    [InlineData("each alone on teams 1 to 3, as the gold battle's roster numbers them", new[] { 10, 20, 30 }, true)]
+    [InlineData("a team beyond the largest roster", new[] { 10, 20, 130 }, false)]
+    [InlineData("no team", new[] { 10, 20, 5 }, false)]
+    [InlineData("the same id twice", new[] { 10, 20, 20 }, false)]
+    public void GoldBattle_InMatchIds_AreOneTeamPerParticipant(string label, int[] ids, bool accepted)
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+
+        var result = harness.Function(session, "processGoldBattleResult", new
+        {
+            Statistics = ids.Select((id, i) => Stat(i == 0 ? player : string.Empty, id, 0, 0)).ToArray(),
+        });
+
+        Assert.True(accepted == (result.ExecutionError is null), label);
+    }
+
     [Fact]
     public void GoldBattle_GainsThatTogetherHoldMoreCoinsThanThePool_AreRefused()
     {

@@ -1,0 +1,104 @@
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Host.Sandbox;
+
+namespace Pebblerush.Host.Driving;
+
+/// <summary>
+/// A scripted player's hands in a match, as a small seeded policy over what it sees (<see cref="MatchFacts"/>): it
+/// holds the movement stick toward the nearest opponent (or the ball in football), and in range it pushes the skill
+/// stick toward it, holds the charge a moment and lets go (at the ball: a kick); now and then it taps the jump button
+/// when it shows.
+/// Everything goes through the HUD's sticks and buttons, as a person's thumbs would.
+/// </summary>
+public sealed class MatchPolicy
+{
+    /// <summary>The movement stick's name.</summary>
+    public const string MoveStick = InputSource.MoveStickName;
+
+    /// <summary>The skill stick's name: held to charge, let go to cast.</summary>
+    public const string SkillStick = InputSource.SkillStickName;
+
+    /// <summary>The HUD's jump button.</summary>
+    public const string JumpButton = "m_jumpBtn";
+
+    /// <summary>How near an opponent must be, in metres, before the player starts a skill.</summary>
+    public const float SkillRange = 6f;
+
+    /// <summary>How near the ball must be, in metres, before the player charges a kick.</summary>
+    public const float KickRange = 2.5f;
+
+    private const double MinChargeSeconds = 0.3;
+    private const double MaxChargeSeconds = 1.2;
+    private const double CooldownSeconds = 0.8;
+    private const double JumpChancePerSecond = 0.05;
+
+    private readonly Random _random;
+    private bool _moving;
+    private bool _charging;
+    private double _releaseAt;
+    private double _nextSkillAt;
+    private double _last = double.NaN;
+
+    /// <param name="seed">Draws the charge times, the aim's jitter and the jumps; the same seed plays the same.</param>
+    public MatchPolicy(int seed) => _random = new Random(seed);
+
+    /// <summary>Skills cast so far (let go after a charge).</summary>
+    public int Casts { get; private set; }
+
+    /// <summary>One look at the match and the hands that follow; <paramref name="now"/> is world seconds.</summary>
+    public void Step(ClientSandbox client, MatchFacts facts, double now)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(facts);
+        var elapsed = double.IsNaN(_last) ? 0 : now - _last;
+        _last = now;
+        if (!facts.InMatch || facts.State != "Play" || facts.Dead || facts.Target.Length == 0)
+        {
+            LetGo(client);
+            return;
+        }
+
+        var dx = facts.TargetX - facts.X;
+        var dz = facts.TargetZ - facts.Z;
+        var distance = MathF.Sqrt((dx * dx) + (dz * dz));
+        var (x, y) = distance > 1e-3f ? (dx / distance, dz / distance) : (0f, 1f);
+        _moving = client.Input.HoldStick(MoveStick, x, y);
+
+        if (_charging && now >= _releaseAt)
+        {
+            client.Input.ReleaseStick(SkillStick);
+            _charging = false;
+            _nextSkillAt = now + CooldownSeconds;
+            Casts++;
+        }
+        else if (!_charging && now >= _nextSkillAt && distance <= (facts.Target == "ball" ? KickRange : SkillRange))
+        {
+            // A thumb is never exact: the aim wanders a little around the target.
+            var jitter = (float)((_random.NextDouble() - 0.5) * 0.3);
+            _charging = client.Input.HoldStick(SkillStick, x - (y * jitter), y + (x * jitter));
+            _releaseAt = now + MinChargeSeconds + (_random.NextDouble() * (MaxChargeSeconds - MinChargeSeconds));
+        }
+
+        if (elapsed > 0 && _random.NextDouble() < JumpChancePerSecond * elapsed && client.Input.IsShown(JumpButton))
+        {
+            client.Input.Tap(JumpButton);
+        }
+    }
+
+    /// <summary>Lets go of both sticks (outside play, while down, with nothing to go for).</summary>
+    public void LetGo(ClientSandbox client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        if (_moving)
+        {
+            client.Input.ReleaseStick(MoveStick);
+            _moving = false;
+        }
+
+        if (_charging)
+        {
+            client.Input.ReleaseStick(SkillStick);
+            _charging = false;
+        }
+    }
+}

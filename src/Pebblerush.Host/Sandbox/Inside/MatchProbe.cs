@@ -1,0 +1,117 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Contents;
+using Pebblerush.Engine;
+using Pebblerush.Realtime;
+
+namespace Pebblerush.Host.Sandbox.Inside;
+
+/// <summary>
+/// Reads <see cref="MatchFacts"/>: what a player sees of its match on screen (the clock, the score, its own
+/// character and where the others and the ball are). It only reads; nothing of the match is changed.
+/// </summary>
+internal static class MatchProbe
+{
+    public static MatchFacts Read()
+    {
+        var winner = Winner();
+        var manager = GameManagerBase._BaseInstance;
+        var local = GameManagerBase.LocalPlayerInfo;
+        if (!manager.IsAlive() || local?.CharCore is not { } character || !character.IsAlive())
+        {
+            return winner.Length == 0 ? MatchFacts.None : MatchFacts.None with { Winner = winner };
+        }
+
+        var mode = manager.GameModeData?.GameModeEnum.ToString() ?? string.Empty;
+        var football = manager as TeamBattleFootballGameManager;
+        var position = character.Transform.Position;
+        var (target, at) = Nearest(football, local, position);
+        return new MatchFacts(
+            InMatch: true,
+            Mode: mode,
+            Map: manager.MapData?.Id ?? string.Empty,
+            State: manager._gameState.ToString(),
+            Clock: (int)MathF.Ceiling(manager.RemainingTime),
+            Team: manager is TeamMatchGameManager ? local.TeamEnum.ToString() : "none",
+            Score: Score(manager, football, local),
+            Hp: character.Hp,
+            Kills: local.KillCount,
+            Deaths: local.DeadCount,
+            Dead: character.IsDead,
+            X: position.X,
+            Z: position.Z,
+            Target: target,
+            TargetX: at.X,
+            TargetZ: at.Z,
+            DamageDealt: local.AttackAmount,
+            DamageTaken: local.DamagedAmount,
+            Winner: winner);
+    }
+
+    private static string Score(GameManagerBase manager, TeamBattleFootballGameManager? football, PlayerInfo local)
+    {
+        if (football is not null)
+        {
+            return "red " + Text(football._team_Red_Goal) + " blue " + Text(football._team_Blue_Goal);
+        }
+
+        if (manager is not TeamMatchGameManager)
+        {
+            return "gold " + Text(local.Gold);
+        }
+
+        int red = 0, blue = 0;
+        foreach (var info in GameManagerBase.PlayerInfo_Dic.Values)
+        {
+            if (info.TeamEnum == TeamType.red)
+            {
+                red += info.KillCount;
+            }
+            else if (info.TeamEnum == TeamType.blue)
+            {
+                blue += info.KillCount;
+            }
+        }
+
+        return "red " + Text(red) + " blue " + Text(blue);
+    }
+
+    /// <summary>The ball in football, else the nearest opponent standing (anyone else in the gold battle).</summary>
+    private static (string Kind, Vector3 At) Nearest(TeamBattleFootballGameManager? football, PlayerInfo local, Vector3 from)
+    {
+        if (football is not null && RealtimeNetwork.FindView(football.BallViewId) is { } ball && ball.IsAlive())
+        {
+            return ("ball", ball.Transform.Position);
+        }
+
+        var team = GameManagerBase._BaseInstance is TeamMatchGameManager;
+        var best = float.MaxValue;
+        var at = Vector3.Zero;
+        foreach (var info in GameManagerBase.PlayerInfo_Dic.Values)
+        {
+            if (ReferenceEquals(info, local) || (team && info.TeamNr == local.TeamNr) || info.CharCore is not { } other || !other.IsAlive() || other.IsDead)
+            {
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(from, other.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                at = other.Transform.Position;
+            }
+        }
+
+        return best < float.MaxValue ? ("opponent", at) : (string.Empty, Vector3.Zero);
+    }
+
+    /// <summary>The result screen's settled winner: a team, or the gold battle's first place; "" until settled.</summary>
+    private static string Winner() => Scenes.FindFirstOfType<ResultContent>()?.Container switch
+    {
+        TeamBattleResultContainer { m_WinTeam: not WinTeamType.None } team => team.m_WinTeam.ToString(),
+        BattleRoyaleResultContainer { m_recvedData: true, m_Playerinfos: [var first, ..] } => first.Nickname,
+        _ => string.Empty,
+    };
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
+using Pebblerush.Testing.Scenarios;
+
+namespace Pebblerush.Scenarios.Tests;
+
+/// <summary>
+/// The whole-match scenarios run alone, after the others: whole clients unloading on other test threads while
+/// these play have crashed the test host inside the runtime (a stale type handle in a cast check).
+/// </summary>
+[CollectionDefinition(Collection, DisableParallelization = true)]
+public sealed class WholeMatchCollection
+{
+    public const string Collection = "Whole matches";
+}
+
+/// <summary>Returning players and their whole matches, for the whole-match scenarios.</summary>
+internal static class WholeMatches
+{
+    /// <summary>Match length of these runs: long enough for bots to fight, short enough to cost seconds.</summary>
+    public const float MatchSeconds = 15;
+
+    private const double StartLimitSeconds = 120;
+
+    public static MatchPlay Play(ScenarioRun run, List<ClientSandbox> clients, string mode, int matches)
+    {
+        var play = new MatchPlay(run.Seed);
+        // One script per client: its matches follow one another.
+        var scripts = clients.ToDictionary(c => c.Name, c => run.Driver.Script(c));
+        for (var n = 0; n < matches; n++)
+        {
+            foreach (var client in clients)
+            {
+                play.AddTo(scripts[client.Name], mode, MatchSeconds);
+            }
+        }
+
+        run.RunUntil(() => run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null, matches * MatchPlay.SecondsFor(MatchSeconds));
+        run.AssertNoScriptFailure();
+        Assert.All(clients, static c => Assert.Equal("Lobby", c.SceneRoot));
+        Assert.All(clients, static c => Assert.DoesNotContain(c.Log, static line => line.IsFailure));
+        return play;
+    }
+
+    /// <summary>A shown number; "-" (the gold result shows no change when there is none) is 0.</summary>
+    public static int Number(string text) => text == "-" ? 0 : int.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
+
+    /// <summary>Each client's first run (a nickname, then the tutorial) is quit; the clients start again as returning players.</summary>
+    public static List<ClientSandbox> Returning(ScenarioRun run, int count)
+    {
+        var names = Enumerable.Range(1, count).Select(static i => "player" + i).ToList();
+        foreach (var name in names)
+        {
+            var first = run.AddGameClient(name, MatchPlay.MatchLength(MatchSeconds));
+            new NicknameAnswer(name + "Pebble", new Random(names.IndexOf(name)), static c => c.SceneRoot is "Tutorial" or "Lobby").AddTo(run.Driver.Script(first));
+            run.RunUntil(() => first.SceneRoot is "Tutorial" or "Lobby", StartLimitSeconds);
+            run.Driver.RemoveClient(first);
+        }
+
+        return [.. names.Select(name => run.AddGameClient(name))];
+    }
+}
