@@ -305,15 +305,9 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         }
 
         MessageBus.Send(new SetInGameTeamScoreMsg(_team_Red_Goal, _team_Blue_Goal));
-        if (goal.GoalId > 0 && PlayerInfo.Find(goal.GoalId)?.CharCore is { } scorer && scorer.IsAlive())
-        {
-            scorer.OnGoal();
-        }
 
-        yield return new WaitSeconds(GoalStartDelay);
-
-        _isGoal = true;
-        var namedId = goal.GoalId > 0 ? goal.GoalId : goal.OwnGoalId;
+        // The standings, which the settlement reports, take the goal with the score: a match ending during the
+        // ceremony's delay would otherwise settle without a goal the board already shows.
         if (goal.GoalId > 0)
         {
             Count(goal.GoalId, static info => info.Goal++);
@@ -327,6 +321,15 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
             Count(goal.OwnGoalId, static info => info.OwnGoal++);
         }
 
+        if (goal.GoalId > 0 && PlayerInfo.Find(goal.GoalId)?.CharCore is { } scorer && scorer.IsAlive())
+        {
+            scorer.OnGoal();
+        }
+
+        yield return new WaitSeconds(GoalStartDelay);
+
+        _isGoal = true;
+        var namedId = goal.GoalId > 0 ? goal.GoalId : goal.OwnGoalId;
         var named = PlayerInfo.Find(namedId);
         var assistant = goal.AssistId > 0 ? PlayerInfo.Find(goal.AssistId) : null;
         var team = named?.TeamEnum ?? goal.LoseTeamType;

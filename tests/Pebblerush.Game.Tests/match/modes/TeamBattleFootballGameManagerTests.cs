@@ -164,6 +164,22 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         Assert.Equal((0, 0, 0), Stats(11));
     }
 
+    [Fact]
+    public void Goal_IsInTheStandingsAsSoonAsTheScoreShowsIt_NotOnlyAfterTheCeremonyDelay()
+    {
+        var rig = Rig(gameIsMaster: true);
+        rig.Start();
+
+        rig.Ball.CurTouchPuppetId = 21;
+        rig.Ball.PrevTouchPuppetId = 20;
+        rig.GoalB.BallEnterCall!.Invoke(rig.GoalB, rig.Ball);
+        rig.Match.RunUntil(() => rig.Manager._team_Blue_Goal > 0, 1000);
+
+        Assert.False(rig.Manager._isGoal);
+        Assert.Equal((1, 0, 0), Stats(21));
+        Assert.Equal((0, 1, 0), Stats(20));
+    }
+
     private static (int Goal, int Assist, int OwnGoal) Stats(int id)
     {
         var info = TeamBattleFootballGameManager.PuppetGameInfo_Dic[id];
