@@ -21,8 +21,6 @@ internal static class WholeMatches
     /// <summary>Match length of these runs: long enough for bots to fight, short enough to cost seconds.</summary>
     public const float MatchSeconds = 15;
 
-    private const double StartLimitSeconds = 120;
-
     public static MatchPlay Play(ScenarioRun run, List<ClientSandbox> clients, string mode, int matches)
     {
         var play = new MatchPlay(run.Seed);
@@ -46,18 +44,6 @@ internal static class WholeMatches
     /// <summary>A shown number; "-" (the gold result shows no change when there is none) is 0.</summary>
     public static int Number(string text) => text == "-" ? 0 : int.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
 
-    /// <summary>Each client's first run (a nickname, then the tutorial) is quit; the clients start again as returning players.</summary>
-    public static List<ClientSandbox> Returning(ScenarioRun run, int count)
-    {
-        var names = Enumerable.Range(1, count).Select(static i => "player" + i).ToList();
-        foreach (var name in names)
-        {
-            var first = run.AddGameClient(name, MatchPlay.MatchLength(MatchSeconds));
-            new NicknameAnswer(name + "Pebble", new Random(names.IndexOf(name)), static c => c.SceneRoot is "Tutorial" or "Lobby").AddTo(run.Driver.Script(first));
-            run.RunUntil(() => first.SceneRoot is "Tutorial" or "Lobby", StartLimitSeconds);
-            run.Driver.RemoveClient(first);
-        }
-
-        return [.. names.Select(name => run.AddGameClient(name))];
-    }
+    /// <summary>Returning players whose matches last <see cref="MatchSeconds"/>.</summary>
+    public static List<ClientSandbox> Returning(ScenarioRun run, int count) => run.AddReturningPlayers(count, MatchPlay.MatchLength(MatchSeconds));
 }
