@@ -16,12 +16,15 @@ public sealed record RunResult(IReadOnlyList<ClientStatus> Clients, double Secon
 /// is doing and how far the flow got. Stops early at the first failure a client logs. Without a goal the run
 /// lasts to the time limit (or until every client quit); with goal roots it succeeds as soon as every client has
 /// entered one of them (and, when asked, every client's script has ended), and reaching the time limit (or every
-/// client quitting) first is a failure.
+/// client quitting) first is a failure, as is a client that stopped getting on before it got there (<see cref="StuckWatch"/>).
 /// </summary>
 public static class RunLoop
 {
     /// <summary>Wall time between redraws, so a fast virtual run spends its time running, not drawing.</summary>
     private const double RedrawSeconds = 0.25;
+
+    /// <summary>World time between looks for a stuck client: progress is measured in seconds, not frames.</summary>
+    private const double StuckLookSeconds = 1;
 
     /// <summary>World time between repeats of a warning that still holds, so a long wait is not silent.</summary>
     private const double WarningRepeatSeconds = 10;
@@ -37,11 +40,14 @@ public static class RunLoop
         CancellationToken cancellation,
         IReadOnlyCollection<string>? goalRoots = null,
         Func<string?>? warning = null,
-        bool untilScriptsDone = false)
+        bool untilScriptsDone = false,
+        double stuckSeconds = StuckWatch.DefaultStretchSeconds)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(console);
         var watches = driver.Clients.Select(client => new SceneFlowWatch(client)).ToList();
+        var stuck = watches.ConvertAll(_ => new StuckWatch(stuckSeconds));
+        var nextStuckLook = 0.0;
         var reached = false;
         var wall = new WallClock();
         var nextRedraw = 0L;
@@ -91,6 +97,28 @@ public static class RunLoop
             {
                 failure = "script of " + scriptFailure;
                 return true;
+            }
+
+            if (goalRoots is not null && driver.ElapsedSeconds >= nextStuckLook)
+            {
+                nextStuckLook = driver.ElapsedSeconds + StuckLookSeconds;
+                for (var i = 0; i < watches.Count; i++)
+                {
+                    var (client, watch) = (watches[i].Client, watches[i]);
+                    if (!client.IsOpen)
+                    {
+                        continue;
+                    }
+
+                    var step = driver.StepOf(client);
+                    var facts = client.Match;
+                    var look = new ProgressLook(watch.Root, facts.InMatch ? facts.Clock : null, step, watch.HasEntered(goalRoots) && (!untilScriptsDone || step is null));
+                    if (stuck[i].Look(look, driver.ElapsedSeconds) is { } where)
+                    {
+                        failure = client.Name + " stuck " + where;
+                        return true;
+                    }
+                }
             }
 
             if (wall.Ticks >= nextRedraw)

@@ -95,6 +95,10 @@ public sealed class Driver : IDisposable
         }
     }
 
+    /// <summary>The step of <paramref name="client"/>'s first script that has not run all its steps, or null when none is left.</summary>
+    public string? StepOf(ClientSandbox client) =>
+        _entries.Find(candidate => candidate.Client == client)?.Scripts.Find(static script => !script.IsDone)?.CurrentStep;
+
     /// <summary>True when every script of every client has run all its steps.</summary>
     public bool ScriptsDone => _entries.TrueForAll(entry => entry.Scripts.TrueForAll(script => script.IsDone));
 
