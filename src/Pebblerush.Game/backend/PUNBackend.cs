@@ -23,11 +23,12 @@ public static class PUNBackend
         }
     }
 
-    /// <summary>Applies the stored send rate and switches on the cache of remote-call receivers.</summary>
+    /// <summary>Applies the stored send rate, switches on the cache of remote-call receivers and makes the network debugger.</summary>
     public static void Init()
     {
         RealtimeNetwork.SerializationRate = _SerializationRate;
         RealtimeNetwork.CacheRemoteCallReceivers = true;
+        _ = PUNDebugger.Instance;
     }
 
     /// <summary>Chooses the name server (China's for CN, else the default) and the fixed region; no reconnect.</summary>

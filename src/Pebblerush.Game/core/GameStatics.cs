@@ -37,6 +37,7 @@ public static class GameStatics
         NetworkManager._Instance = null;
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
+        Tinderwick.Backend.PUN.PUNDebugger.ForgetInstance();
         HitConfirmation.Reset();
         UiRoom.ResetStatics();
         MapMain.Instance = null;

@@ -49,6 +49,14 @@ public sealed class RealtimeSetUpTests : BackendClientTest
     }
 
     [Fact]
+    public void Init_MakesTheNetworkDebuggerOnce()
+    {
+        var debugger = Assert.Single(Scenes.KeptScene.GetRootObjects(), root => root.Name == "PUNDebugger").GetComponent<PUNDebugger>();
+
+        Assert.Same(PUNDebugger.Instance, debugger);
+    }
+
+    [Fact]
     public void CrashReport_SendsOnlyTheRunsFirstErrorWithItsKindMessageAndStack()
     {
         SignIn();
