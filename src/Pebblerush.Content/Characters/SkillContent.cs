@@ -78,16 +78,40 @@ public static partial class SkillContent
         ArgumentNullException.ThrowIfNull(character);
         var skills = root.Child(SkillsChildName);
         var (s0, s1, s2, jump) = SlotsOf(type);
-        character.Skill_0 = Slot(skills, "Skill_0", s0, trail);
-        character.Skill_1 = Slot(skills, "Skill_1", s1, trail);
-        character.Skill_2 = Slot(skills, "Skill_2", s2, trail);
-        character.JumpSkill_0 = Slot(skills, "JumpSkill_0", jump, trail);
+        var user = new SkillUser(type, character, trail);
+        character.Skill_0 = Slot(skills, "Skill_0", s0, user);
+        character.Skill_1 = Slot(skills, "Skill_1", s1, user);
+        character.Skill_2 = Slot(skills, "Skill_2", s2, user);
+        character.JumpSkill_0 = Slot(skills, "JumpSkill_0", jump, user);
     }
 
     private static SlotSkill StandIn(SkillKind kind) => new(kind, IsStandIn: true);
 
-    private static SceneObject? Slot(ObjectNode skills, string name, SlotSkill? skill, Template trail)
+    // Whose skills a slot builds: the character type, its character component and the shared weapon trail.
+    private sealed record SkillUser(CharacterType Type, PlayerManager Character, Template Trail);
+
+    // The decoy's look, hidden until it is first thrown: its own body and, once the user's model is built, the
+    // decoration of the user's body painted onto it.
+    private static SceneObject Decoy(ObjectNode decoy, SkillUser user)
     {
+        var model = decoy.Child(FakeModel.ModelChildName).Inactive();
+        model.Add<MeshFilter>();
+        model.Add<MeshRenderer>();
+        var paint = model.Child("Paint");
+        paint.Add<MeshFilter>();
+        paint.Add<MeshRenderer>();
+        model.Add<CharacterModelPainter>(painter =>
+        {
+            painter.m_paintTarget = paint.Object;
+            painter.m_paintKey = Core.CharacterTableContent.BodyPaintKey(user.Type);
+            painter.m_charCore = user.Character;
+        });
+        return model.Object;
+    }
+
+    private static SceneObject? Slot(ObjectNode skills, string name, SlotSkill? skill, SkillUser user)
+    {
+        var trail = user.Trail;
         if (skill is not { } s)
         {
             return null;
@@ -116,7 +140,7 @@ public static partial class SkillContent
                 MovingGather(node, trail);
                 break;
             case SkillKind.ShadowDash:
-                ShadowDash(node);
+                ShadowDash(node, user);
                 break;
             case SkillKind.Dig:
                 Dig(node);
@@ -250,7 +274,7 @@ public static partial class SkillContent
         });
     }
 
-    private static void ShadowDash(ObjectNode node)
+    private static void ShadowDash(ObjectNode node, SkillUser user)
     {
         var blow = HitBox(node, "AttackAffector", new Vector3(0f, 0.8f, 0.9f), 1f, damage: 3, grade: 1);
         var rush = HitBox(node, "DashAffector", new Vector3(0f, 0.8f, 0.3f), 0.6f, damage: 1, grade: 0);
@@ -266,8 +290,13 @@ public static partial class SkillContent
             capsule.Radius = 0.3f;
             capsule.Height = 1.4f;
         });
-        decoy.Add<MeshRenderer>();
-        var fake = decoy.Add<FakeModel>(f => f.Duration = 1.2f);
+        var look = Decoy(decoy, user);
+        var shown = decoy.Add<GameObjActiveChanger>(changer => changer.GameObjects = [look]);
+        var fake = decoy.Add<FakeModel>(f =>
+        {
+            f.Duration = 1.2f;
+            f.ActiveChangeableObjects = shown;
+        });
         var changer = node.Add<GameObjActiveChanger>();
         node.Add<ShadowDashAttackSkill>(skill =>
         {

@@ -45,7 +45,8 @@ public static class CharacterModelContent
                 foreach (var paint in body.PaintModelData)
                 {
                     var decoration = ObjectNode.Root(paint.PaintModelName);
-                    decoration.Add<MeshFilter>();
+                    var mesh = content.Add(paint.PaintModelPath, paint.PaintModelName + "_Mesh", new Mesh { Name = paint.PaintModelName + "_Mesh" });
+                    decoration.Add<MeshFilter>(filter => filter.SharedMesh = mesh);
                     decoration.Add<MeshRenderer>(renderer => renderer.SharedMaterial = skin);
                     content.AddTemplate(paint.PaintModelPath, paint.PaintModelName, decoration);
                 }

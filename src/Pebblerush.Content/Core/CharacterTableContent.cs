@@ -100,7 +100,7 @@ public static class CharacterTableContent
             var body = row.BodySkin_List[n];
             body.PaintModelData.Add(new PaintModelData
             {
-                PaintModelKey = name + "_Body",
+                PaintModelKey = BodyPaintKey(type),
                 PaintModelPath = "character/model/" + name + "/paint",
                 PaintModelName = name + "Paint_" + n,
                 LocalPosition = new Vector3(0f, 0.1f, 0f),
@@ -109,6 +109,9 @@ public static class CharacterTableContent
 
         return row;
     }
+
+    /// <summary>The key of the decoration every body skin of <paramref name="type"/> brings (Ruv_Body).</summary>
+    public static string BodyPaintKey(CharacterType type) => type + "_Body";
 
     private static T Skin<T>(IconSheet icons, string name, string kind, int number)
         where T : SkinData, new()

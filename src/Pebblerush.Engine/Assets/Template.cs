@@ -71,6 +71,27 @@ public sealed class Template
     public SceneObject? Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(new ObjectTreeReader.Placement(parent, position, rotation));
 
+    /// <summary>
+    /// Reads the template as an asset (its components and their values) without placing it: the tree is built below
+    /// a hidden, inactive holder, so none of its behaviours runs, handed to <paramref name="read"/> and destroyed at
+    /// once. Keep values and shared assets from it, never its objects. Default when the template builds nothing.
+    /// </summary>
+    public T? Read<T>(Func<SceneObject, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var holder = new SceneObject("[template read]");
+        holder.SetActive(false);
+        try
+        {
+            var root = Build(new ObjectTreeReader.Placement(holder.Transform, null, null));
+            return root is null ? default : read(root);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(holder);
+        }
+    }
+
     public override string ToString() => Name + " (Template)";
 
     /// <summary>The tree as JSON, capturing the source objects on first use.</summary>

@@ -81,6 +81,19 @@ public sealed class TemplateRoundTripTests : EngineTest
     }
 
     [Fact]
+    public void Read_GivesTheTreesValuesWithoutRunningItAndLeavesNothingBehind()
+    {
+        var template = LoadTemplate(BuildCharacter, out _);
+        var before = Scenes.ActiveScene.RootCount;
+
+        var read = template.Read(root => (root.GetComponent<Holder>()!.Count, root.Transform.Find("Hips/Head")!.SceneObject.Tag));
+
+        Assert.Equal((3, "Bone"), read);
+        Assert.Empty(Holder.Journal);
+        Assert.Equal(before, Scenes.ActiveScene.RootCount);
+    }
+
+    [Fact]
     public void InstantiatedAtAPose_PlacesTheRootInTheWorld()
     {
         var parent = new SceneObject("Stage");
