@@ -156,7 +156,9 @@ public static class ArenaPropContent
         var broken = crate.Child("VFX_Break").Add<ParticleSystem>(p => p.PlayOnAwake = false);
         crate.Add<PhysicalThing>();
         var models = crate.Add<GameObjActiveChanger>(changer => changer.GameObjects = [model.Object]);
+        // Remote calls reach only the components beside their view, so the receiver carries its own for "OnDamaged".
         var receiver = crate.Child("DamageReceiver");
+        receiver.Add<NetworkView>();
         receiver.Add<BoxCollider>(box =>
         {
             box.IsTrigger = true;

@@ -42,12 +42,7 @@ public sealed class CharacterSyncScript : SandboxScript
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
-        var holder = new SceneObject("GameManager");
-        holder.SetActive(false);
-        holder.AddComponent<NetworkView>();
-        var manager = holder.AddComponent<PlainGameManager>();
-        holder.SetActive(true);
-        manager.BeginViewIds();
+        var manager = ScriptedCharacters.Manager();
 
         var players = RealtimeNetwork.PlayerList.Select(static player => player.ActorNumber).Order().ToList();
         var roster = players.Select((actor, i) => (Id: 11 + i, Actor: actor)).Append((Id: 21, Actor: 0)).ToList();
@@ -58,16 +53,7 @@ public sealed class CharacterSyncScript : SandboxScript
         {
             var (id, actor) = roster[i];
             var type = types[i % types.Length];
-            var puppet = new PlayerInfo
-            {
-                InGameID = id,
-                ActorNr = actor,
-                IsLocal = actor == RealtimeNetwork.LocalPlayer.ActorNumber,
-                Nickname = "p" + id,
-                CharacterType = type,
-                EquipInfo = new Tinderwick.Backend.ClientModels.CharacterEquipInfo { CharType = type },
-            };
-            var character = manager.CreateCharacter(puppet, new Vector3(-6f + (4f * i), 0f, 0f), Quaternion.Identity)!;
+            var character = manager.CreateCharacter(ScriptedCharacters.Puppet(id, actor, type), new Vector3(-6f + (4f * i), 0f, 0f), Quaternion.Identity)!;
             var seen = history[id] = [];
             character.OnChangeCharStateCall += c => seen.Add(c.CharStateEnum.ToString());
             characters.Add(character);
@@ -83,14 +69,6 @@ public sealed class CharacterSyncScript : SandboxScript
             [.. characters.Select(static c => c.Transform.Position.X)],
             [.. characters.Select(static c => c.Transform.Position.Z)],
             [.. characters.Select(c => string.Join(' ', history[c.PuppetId]))]));
-    }
-
-    /// <summary>A mode manager with nothing of its own; the script spawns the characters.</summary>
-    private sealed class PlainGameManager : GameManagerBase
-    {
-        public override void PrepareCharacterCores()
-        {
-        }
     }
 
     private sealed class Driver : Behaviour
