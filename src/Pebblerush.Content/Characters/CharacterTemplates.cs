@@ -159,7 +159,6 @@ public static class CharacterTemplates
         node.Add<T>(state => configure?.Invoke(node, state));
     }
 
-    /// <summary>A particle effect on its own child, stopped until a state plays it.</summary>
     /// <summary>
     /// The arrow under a character (or vehicle): the three team markers and the arrows of charge levels 0-2, all
     /// hidden until the arrow is set up for its owner.
@@ -185,5 +184,6 @@ public static class CharacterTemplates
         });
     }
 
-    private static ParticleSystem Vfx(ObjectNode parent, string name) => parent.Child(name).Add<ParticleSystem>(static vfx => vfx.PlayOnAwake = false);
+    /// <summary>A particle effect on its own child, stopped until a state plays it.</summary>
+    internal static ParticleSystem Vfx(ObjectNode parent, string name) => parent.Child(name).Add<ParticleSystem>(static vfx => vfx.PlayOnAwake = false);
 }

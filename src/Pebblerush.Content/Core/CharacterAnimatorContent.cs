@@ -123,7 +123,7 @@ public static class CharacterAnimatorContent
     }
 
     // A state with a trigger of its name is entered from any state, itself included, when the trigger is set.
-    private static void EnteredByTrigger(AnimatorController controller, AnimatorLayer layer, string stateName)
+    internal static void EnteredByTrigger(AnimatorController controller, AnimatorLayer layer, string stateName)
     {
         if (controller.Parameters.Exists(p => p.Name == stateName))
         {
@@ -138,6 +138,6 @@ public static class CharacterAnimatorContent
 
     private static AnimatorState Find(AnimatorLayer layer, string name) => layer.States.Find(s => s.Name == name)!;
 
-    private static void Event(AnimatorState state, float time, string parameter, string function = EventFunction) =>
+    internal static void Event(AnimatorState state, float time, string parameter, string function = EventFunction) =>
         state.Events.Add(new AnimationEvent { Time = time, FunctionName = function, StringParameter = parameter });
 }

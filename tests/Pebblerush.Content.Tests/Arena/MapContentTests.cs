@@ -109,6 +109,32 @@ public sealed class MapContentTests : BuiltContentTest
     }
 
     [Fact]
+    public void Map3_HoldsTheRobotWaitingAtItsPlace_BoardedThroughItsPickUpPoint_WithTheAimOnAViewOfItsOwn()
+    {
+        var main = Load(MapContent.Map3);
+        RunFrames(2, 0.02);
+
+        var robot = Assert.Single(main.SceneObject.GetComponentsInChildren<VehicleCore>());
+        Assert.Equal(VehicleStateEnum.Ready, robot.VehicleState);
+        Assert.Equal(robot.RuvHP, robot.HP);
+        Assert.Equal(Map3Content.RobotPosition.X, robot.Transform.Position.X, 3);
+        Assert.Equal(Map3Content.RobotPosition.Z, robot.Transform.Position.Z, 3);
+        Assert.Same(robot, robot.PickUpRequester!.VehicleCore);
+        var boarding = Assert.Single(robot.PickUpRequester.OnPickUpCall.Listeners);
+        Assert.Equal((robot, nameof(VehicleCore.GetOn)), (boarding.Target, boarding.Method));
+        Assert.All(new[] { robot.Skill_0, robot.Skill_1, robot.Skill_2 }, static skill => Assert.NotNull(skill!.GetComponent<ISkill>()));
+
+        // The root streams the pose, another view the aim; the move state's calls reach it on a view of its own.
+        var root = robot.SceneObject.GetComponent<NetworkView>()!;
+        Assert.IsType<TransformSync>(Assert.Single(root.ObservedComponents));
+        var aim = robot.SceneObject.GetComponentsInChildren<NetworkView>(includeInactive: true).Single(view => view.ObservedComponents.Contains(robot));
+        Assert.NotSame(root, aim);
+        Assert.NotNull(robot.MoveState!.SceneObject.GetComponent<NetworkView>());
+        Assert.True(robot.SceneObject.GetComponentsInChildren<NetworkView>(includeInactive: true).Length < 80);
+        Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void Map4_HoldsTheBallAtItsKickOffPointAndBothGoals()
     {
         var main = Load(MapContent.Map4);

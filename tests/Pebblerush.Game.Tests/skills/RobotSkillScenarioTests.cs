@@ -37,10 +37,10 @@ public sealed class RobotSkillScenarioTests : CharacterTest
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         _match.Spawn((Mate, 1, CharacterType.Diro, new Vector3(-6f, 0f, 12f)), (Rider, 2, CharacterType.Ruv, new Vector3(3f, 0f, 0f)), (Enemy, 3, CharacterType.Indian, new Vector3(6f, 0f, 12f)));
-        var template = Template.FromObject(RobotTree());
+        var template = RobotCopies.Template();
         for (var i = 0; i < 3; i++)
         {
-            var robot = Robot(template, _match.Clients[i], FirstClientLayer + i);
+            var robot = RobotCopies.Instantiate(template, _match.Clients[i], FirstClientLayer + i, new Vector3(0f, 0.1f, 5f), animated: false);
             _robots.Add(robot);
             foreach (var skill in robot.SceneObject.GetComponentsInChildren<RobotBombSkill>(includeInactive: true))
             {
@@ -230,72 +230,5 @@ public sealed class RobotSkillScenarioTests : CharacterTest
         var input = OwnerCopy.SceneObject.AddComponent<ScriptedInput>();
         OwnerCopy.InputSource = input;
         Assert.All(_robots, robot => Assert.Equal(VehicleStateEnum.Drive, robot.VehicleState));
-    }
-
-    /// <summary>The robot's tree: the parts the vehicle finds at creation and the starter skills.</summary>
-    private static SceneObject RobotTree()
-    {
-        var root = ObjectNode.Root("Robot");
-        root.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Off);
-        root.Add<CharacterController>(c =>
-        {
-            c.Radius = 0.8f;
-            c.Height = 2.2f;
-            c.Center = new Vector3(0f, 1.1f, 0f);
-        });
-        root.Add<CharacterAnimatorController>();
-        root.Add<ModelColorFlicker>();
-        root.Add<ForceReceivableBody>(body =>
-        {
-            body.UseGravity = true;
-            body.FrictionFactor = 5f;
-            body.Threshold = 0.05f;
-        });
-        var core = root.Add<VehicleCore>();
-        var pickUp = root.Child("PickUp");
-        pickUp.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Off);
-        var capsule = pickUp.Add<CapsuleCollider>(c => c.IsTrigger = true);
-        pickUp.Add<PickUpRequester>(r =>
-        {
-            r.m_collider = capsule;
-            r.VehicleCore = core;
-            r.OnPickUpCall.Listeners.Add(new AuthoredListener { Target = core, Method = nameof(VehicleCore.GetOn) });
-        });
-        root.Child("Move").Add<VehicleMoveState>();
-        root.Child("Model").Add<VisualModel>();
-        root.Child("Arrow").Add<PlayerDirArrow>();
-        core.Turret_Tr = root.Child("Turret").Transform;
-        var aim = root.Child("Aim");
-        aim.Add<NetworkView>(v => v.ObservedComponents.Add(core));
-        VehicleSkillContent.Define(root, core);
-        return root.Object;
-    }
-
-    /// <summary>One client's copy: views numbered from 900 in tree order, the client's own layer throughout.</summary>
-    private static VehicleCore Robot(Template template, RealtimeClient client, int layer)
-    {
-        var holder = new SceneObject("holder");
-        holder.SetActive(false);
-        var robot = template.Instantiate(new Vector3(0f, 0.1f, 5f), Quaternion.Identity, holder.Transform)!;
-        var views = robot.GetComponentsInChildren<NetworkView>(includeInactive: true);
-        for (var i = 0; i < views.Length; i++)
-        {
-            views[i].Client = client;
-            views[i].ViewId = 900 + i;
-        }
-
-        SetLayer(robot.Transform, layer);
-        robot.Transform.SetParent(null);
-        EngineObject.Destroy(holder);
-        return robot.GetComponent<VehicleCore>()!;
-    }
-
-    private static void SetLayer(Transform tr, int layer)
-    {
-        tr.SceneObject.Layer = layer;
-        for (var i = 0; i < tr.ChildCount; i++)
-        {
-            SetLayer(tr.GetChild(i), layer);
-        }
     }
 }

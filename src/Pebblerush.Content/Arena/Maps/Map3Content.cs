@@ -1,11 +1,15 @@
 using System.Numerics;
+using Pebblerush.Content.Characters;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_3 (team and gold): two car lanes across the north, a warning zone, and a moving and a turning floor that play switches on, tall grass.</summary>
+/// <summary>Map_3 (team and gold): two car lanes across the north, a warning zone, and a moving and a turning floor that play switches on, tall grass and the robot vehicle.</summary>
 public static class Map3Content
 {
+    /// <summary>Where the robot vehicle waits: on open floor between the west spawns and the centre, clear of the lanes, the zone and the deck's jump.</summary>
+    public static readonly Vector3 RobotPosition = new(-6f, 0f, -3f);
+
     public static MapBuilder Build()
     {
         var map = MapContent.Common(MapContent.Map3);
@@ -38,6 +42,9 @@ public static class Map3Content
         StageNodes.Grass(map, "Grass_0", new Vector3(-8f, 0f, -9f));
         StageNodes.Grass(map, "Grass_1", new Vector3(8f, 0f, -9f));
         map.Root.Child("StageProps").Add<Com.Quillhaven.Pebblerush.TechArt.StagePropsManager>();
+        var robot = map.Root.Child("RobotVehicle").At(RobotPosition, new Vector3(0f, 90f, 0f));
+        RobotVehicleContent.Define(robot);
+        map.NumberViews(robot);
         map.Main._kinematicMove_List = [kinematicMover];
         map.Main._kinematicRotate_List = [kinematicRotator];
         return map;

@@ -41,6 +41,21 @@ public sealed class MapBuilder
         return node;
     }
 
+    /// <summary>Gives every view below <paramref name="node"/> that has no id yet the next ids, in tree order.</summary>
+    public ObjectNode NumberViews(ObjectNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        foreach (var view in node.Object.GetComponentsInChildren<NetworkView>(includeInactive: true))
+        {
+            if (view.ViewId == 0)
+            {
+                view.ViewId = _nextViewId++;
+            }
+        }
+
+        return node;
+    }
+
     /// <summary>A floor slab of <paramref name="size"/> (x, thickness, z) whose top is at <paramref name="top"/>.y.</summary>
     public ObjectNode Floor(string name, Vector3 top, Vector3 size) => Block(name, top - new Vector3(0f, size.Y / 2f, 0f), size, LayerContent.Floor);
 

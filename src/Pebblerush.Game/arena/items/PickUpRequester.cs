@@ -110,7 +110,7 @@ public class PickUpRequester : NetworkBehaviour
         }
     }
 
-    // The character of this client that touches the free point, if any.
+    // The local player's character touching the free point, if any.
     private PlayerManager? Toucher(Collider other)
     {
         if (!IsActiveAndEnabled || m_isTaken || m_isSendRequest)
@@ -124,7 +124,8 @@ public class PickUpRequester : NetworkBehaviour
             return null;
         }
 
+        // Bots are owned by the master too: only the local player's own character is offered the ride it would board.
         var character = other.SceneObject.GetComponent<PlayerManager>();
-        return character.IsAlive() ? character : null;
+        return character.IsAlive() && character.IsLocal ? character : null;
     }
 }

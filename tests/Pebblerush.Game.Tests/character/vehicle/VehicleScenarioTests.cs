@@ -14,8 +14,17 @@ public sealed class ScriptedInput : InputSource
     public bool Down;
     public bool Held;
     public bool Up;
+    public bool Stick;
+    public Vector3 ShotDir;
+    public float ShotDistance = 1f;
+
+    public override bool ActionStickState => Stick;
 
     public override Vector3 GetDir() => Dir;
+
+    public override Vector3 GetShotDir() => ShotDir;
+
+    public override float GetShotDistance() => ShotDistance;
 
     public override bool GetActionButtonDown() => Down;
 
