@@ -2,6 +2,7 @@ using System.Numerics;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Content;
+using Pebblerush.Content.Arena;
 using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Engine;
@@ -42,22 +43,30 @@ internal sealed class BenchMatch : IDisposable
         }
 
         DataManager.Instance.SetUp();
-        Layers.SetName(8, "Floor");
-        var floor = new SceneObject("Floor") { Layer = 8 };
+        // The game's layer names and collision matrix, as the packaged settings give them at start-up.
+        LayerContent.Settings().Apply();
+        var floor = new SceneObject("Floor") { Layer = LayerContent.Floor };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
 
         var client = new RealtimeClient { OfflineMode = true };
         client.CreateRoom("bench");
-        var managerObject = new SceneObject("GameManager");
-        managerObject.SetActive(false);
-        managerObject.AddComponent<NetworkView>().Client = client;
-        Manager = managerObject.AddComponent<BenchGameManager>();
-        managerObject.SetActive(true);
-        Manager.BeginViewIds();
+        Manager = ManagerFor(client);
     }
 
     public GameManagerBase Manager { get; }
+
+    /// <summary>A mode manager whose view belongs to <paramref name="client"/>, numbering that client's views.</summary>
+    public static GameManagerBase ManagerFor(RealtimeClient client)
+    {
+        var managerObject = new SceneObject("GameManager");
+        managerObject.SetActive(false);
+        managerObject.AddComponent<NetworkView>().Client = client;
+        var manager = managerObject.AddComponent<BenchGameManager>();
+        managerObject.SetActive(true);
+        manager.BeginViewIds();
+        return manager;
+    }
 
     public static VirtualJoystick Stick(string name)
     {
@@ -68,7 +77,11 @@ internal sealed class BenchMatch : IDisposable
 
     /// <summary>A character of the roster; actor 0 is a bot, another actor than the local 1 a remote copy.</summary>
     public PlayerManager Spawn(int id, int actor, CharacterType type, Vector3 at, bool isLocal) =>
-        Manager.CreateCharacter(
+        Spawn(Manager, id, actor, type, at, Quaternion.Identity, isLocal);
+
+    /// <summary>A character of the roster spawned by <paramref name="manager"/>, facing <paramref name="facing"/>.</summary>
+    public static PlayerManager Spawn(GameManagerBase manager, int id, int actor, CharacterType type, Vector3 at, Quaternion facing, bool isLocal) =>
+        manager.CreateCharacter(
             new PlayerInfo
             {
                 InGameID = id,
@@ -79,7 +92,7 @@ internal sealed class BenchMatch : IDisposable
                 EquipInfo = new Tinderwick.Backend.ClientModels.CharacterEquipInfo { CharType = type },
             },
             at,
-            Quaternion.Identity)!;
+            facing)!;
 
     public void Dispose()
     {

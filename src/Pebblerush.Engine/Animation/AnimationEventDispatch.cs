@@ -34,6 +34,7 @@ internal static class AnimationEventDispatch
             }
 
             received++;
+            long mark = AllocationSites.Mark();
             try
             {
                 receiver(behaviour, animationEvent.StringParameter);
@@ -42,6 +43,9 @@ internal static class AnimationEventDispatch
             {
                 Log.Exception(exception);
             }
+
+            // Named by the event's text where it has one ("Shoot"), which says more than the method's name.
+            AllocationSites.Note(string.IsNullOrEmpty(animationEvent.StringParameter) ? animationEvent.FunctionName : animationEvent.StringParameter, behaviour.GetType(), mark);
         }
 
         return received;

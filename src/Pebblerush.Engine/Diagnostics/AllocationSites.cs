@@ -27,10 +27,13 @@ public static class AllocationSites
     ];
 
     /// <summary>The thread's allocated bytes so far when attributing, else 0.</summary>
-    internal static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
-    /// <summary>Adds what was allocated since <paramref name="mark"/> to the site, when attributing and something was.</summary>
-    internal static void Note(string phase, Type? type, long mark)
+    /// <summary>
+    /// Adds what was allocated since <paramref name="mark"/> to the site, when attributing and something was; layers
+    /// above the engine name their own sites with it (a remote call by its method name).
+    /// </summary>
+    public static void Note(string phase, Type? type, long mark)
     {
         if (!Enabled)
         {

@@ -92,7 +92,7 @@ public static class EngineRuntime
             }
         }
 
-        ForEachSystem(static s => s.OnQuit());
+        ForEachSystem("quit", static s => s.OnQuit());
         Scenes.DestroyAll();
         SettingsStore.SaveIfUnsaved();
     }
@@ -144,7 +144,7 @@ public static class EngineRuntime
             var mark = AllocationSites.Mark();
             Time.BeginFrame();
             Input.BeginFrame();
-            ForEachSystem(static s => s.OnFrameStart());
+            ForEachSystem("frame start", static s => s.OnFrameStart());
             Scenes.RunPendingLoads();
             Lifecycle.RunPendingStarts();
             AllocationSites.Note("phase frame start", null, mark);
@@ -160,14 +160,14 @@ public static class EngineRuntime
             TimedCalls.RunDue();
             AllocationSites.Note("phase timed calls", null, mark);
             mark = AllocationSites.Mark();
-            ForEachSystem(static s => s.OnUpdate());
+            ForEachSystem("system update", static s => s.OnUpdate());
             AllocationSites.Note("phase systems", null, mark);
             Lifecycle.LateUpdates.Run(static b => b.OnLateUpdate());
             DebugGui.RunPass(Lifecycle.Guis);
             mark = AllocationSites.Mark();
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
-            ForEachSystem(static s => s.OnFrameEnd());
+            ForEachSystem("frame end", static s => s.OnFrameEnd());
             SettingsStore.SaveIfChanged();
             AllocationSites.Note("phase frame end", null, mark);
         }
@@ -192,10 +192,14 @@ public static class EngineRuntime
                 var systems = RunningSystems();
                 for (var i = 0; i < systems.Length; i++)
                 {
+                    var mark = AllocationSites.Mark();
                     Guard(systems[i], stepSeconds, static (s, dt) => s.OnPhysicsStep(dt));
+                    AllocationSites.Note("step system", systems[i].GetType(), mark);
                 }
 
+                var routinesMark = AllocationSites.Mark();
                 Routines.RunStepEnd();
+                AllocationSites.Note("step routines", null, routinesMark);
             }
             finally
             {
@@ -204,12 +208,14 @@ public static class EngineRuntime
         }
     }
 
-    private static void ForEachSystem(Action<EngineSystem> call)
+    private static void ForEachSystem(string site, Action<EngineSystem> call)
     {
         var systems = RunningSystems();
         for (var i = 0; i < systems.Length; i++)
         {
+            var mark = AllocationSites.Mark();
             Guard(systems[i], call, static (s, c) => c(s));
+            AllocationSites.Note(site, systems[i].GetType(), mark);
         }
     }
 

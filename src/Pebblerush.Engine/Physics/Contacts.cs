@@ -38,6 +38,7 @@ public static class Contacts
         {
             if (components[i] is Behaviour { IsLive: true } behaviour && (behaviour.Callbacks & callback) != 0)
             {
+                var mark = AllocationSites.Mark();
                 try
                 {
                     call(behaviour, argument);
@@ -46,6 +47,8 @@ public static class Contacts
                 {
                     Log.Exception(exception);
                 }
+
+                AllocationSites.Note("contact", behaviour.GetType(), mark);
             }
         }
     }

@@ -12,13 +12,8 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public static class HitConfirmation
 {
-    // A kick box confirms on every physics step it pushes, so a confirmation must not allocate: the argument arrays
-    // are rented (the local run of a call to all may confirm again before the outer call is written) and the boxed
-    // view ids are kept, as a match has only so many views.
-    private const int MaxKeptIds = 4096;
-    private static readonly Stack<object?[]> s_arguments = new();
-    private static readonly Dictionary<int, object> s_boxedIds = [];
-
+    // A kick box confirms on every physics step it pushes, so a confirmation must not allocate: the id goes as a
+    // typed argument.
     /// <summary>Sends <paramref name="call"/>(victim view id) on the hit box's view to all clients; nothing without a view.</summary>
     public static void Send(NetworkView? hitBoxView, string call, int victimViewId)
     {
@@ -27,17 +22,7 @@ public static class HitConfirmation
             return;
         }
 
-        var arguments = s_arguments.Count > 0 ? s_arguments.Pop() : new object?[1];
-        arguments[0] = Boxed(victimViewId);
-        try
-        {
-            hitBoxView.RPC_Now(call, CallTarget.All, arguments);
-        }
-        finally
-        {
-            arguments[0] = null;
-            s_arguments.Push(arguments);
-        }
+        hitBoxView.RPC_Now(call, CallTarget.All, victimViewId);
     }
 
     /// <summary>The network view on the victim's own object, or null.</summary>
@@ -76,29 +61,6 @@ public static class HitConfirmation
 
         hitBoxView.Client.Refusals.Count(call + " naming no view");
         return false;
-    }
-
-    /// <summary>Forgets the rented arrays and kept ids.</summary>
-    public static void Reset()
-    {
-        s_arguments.Clear();
-        s_boxedIds.Clear();
-    }
-
-    private static object Boxed(int id)
-    {
-        if (s_boxedIds.TryGetValue(id, out var boxed))
-        {
-            return boxed;
-        }
-
-        boxed = id;
-        if (s_boxedIds.Count < MaxKeptIds)
-        {
-            s_boxedIds[id] = boxed;
-        }
-
-        return boxed;
     }
 
     /// <summary>Counts and raises a believed confirmation on one copy of a hit box: nothing while nobody listens.</summary>

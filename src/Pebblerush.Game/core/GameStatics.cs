@@ -38,7 +38,6 @@ public static class GameStatics
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
         Tinderwick.Backend.PUN.PUNDebugger.ForgetInstance();
-        HitConfirmation.Reset();
         UiRoom.ResetStatics();
         MapMain.Instance = null;
         TechArt.StagePropsManager.instance = null;

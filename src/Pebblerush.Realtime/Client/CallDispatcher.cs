@@ -57,6 +57,7 @@ internal sealed class CallDispatcher
             }
 
             invoked = true;
+            var mark = AllocationSites.Mark();
             try
             {
                 method.Invoke(component, arguments, info);
@@ -65,6 +66,8 @@ internal sealed class CallDispatcher
             {
                 Log.Exception(exception.InnerException);
             }
+
+            AllocationSites.Note(methodName, component.GetType(), mark);
         }
 
         // Any peer can send any name: counted per cause, and logged only at the 1st, 10th, 100th ...

@@ -7,8 +7,7 @@ public sealed partial class RealtimeClient
 {
     private readonly CallDispatcher _calls = new();
     private readonly NameTable _names = new();
-    private readonly ArgumentArrays _argumentArrays = new();
-    private readonly ArgumentArrays _sentArgumentArrays = new();
+    private readonly ArgumentFrames _argumentFrames = new();
 
     internal bool SendCall(NetworkView view, string methodName, CallTarget? target, int targetActor, object?[] arguments)
     {
@@ -35,7 +34,7 @@ public sealed partial class RealtimeClient
 
     /// <summary>
     /// The same as the call with an object array, for arguments of their own types: they are written without boxing,
-    /// and boxed (small values into shared boxes, in an array kept for the next call) only when the call runs here too.
+    /// and put in kept boxes (see <see cref="ArgumentFrame"/>) only when the call runs here too.
     /// </summary>
     internal bool SendCall<TArguments>(NetworkView view, string methodName, CallTarget? target, int targetActor, TArguments arguments)
         where TArguments : struct, ICallArguments
@@ -49,15 +48,15 @@ public sealed partial class RealtimeClient
         var runHere = RunsHere(target, targetActor);
         if (runHere)
         {
-            var values = _sentArgumentArrays.Rent(arguments.Count);
+            var frame = _argumentFrames.Rent(arguments.Count);
             try
             {
-                arguments.CopyTo(values);
-                InvokeCall(view, methodName, values, new MessageInfo(LocalPlayer, LocalPlayer.ActorNumber, ServerTimestamp, view));
+                arguments.CopyTo(frame);
+                InvokeCall(view, methodName, frame.Values, new MessageInfo(LocalPlayer, LocalPlayer.ActorNumber, ServerTimestamp, view));
             }
             finally
             {
-                _sentArgumentArrays.Return(values);
+                _argumentFrames.Return(frame);
             }
         }
 
@@ -127,29 +126,30 @@ public sealed partial class RealtimeClient
         var sentAt = reader.ReadInt32();
         var viewId = (int)reader.ReadVarUInt();
         var methodName = _names.Read(ref reader);
-        var arguments = ValueCodec.ReadArguments(ref reader, _argumentArrays);
         var player = CurrentRoom?.GetPlayer(sender);
         if (FindView(viewId) is not { } view)
         {
-            // The arguments are kept by whoever takes them now, so their array is not given back.
+            // Whoever takes the call now keeps its arguments, so they get an array and boxes of their own.
+            var kept = ValueCodec.ReadKeptArguments(ref reader);
             if (ViewlessReceiver is { } receiver)
             {
-                receiver.OnCall(viewId, methodName, arguments, new MessageInfo(player, sender, sentAt, null));
+                receiver.OnCall(viewId, methodName, kept, new MessageInfo(player, sender, sentAt, null));
                 return;
             }
 
-            HoldCall(viewId, methodName, arguments, new MessageInfo(player, sender, sentAt, null));
+            HoldCall(viewId, methodName, kept, new MessageInfo(player, sender, sentAt, null));
             return;
         }
 
+        var frame = ValueCodec.ReadArguments(ref reader, _argumentFrames);
         try
         {
-            InvokeCall(view, methodName, arguments, new MessageInfo(player, sender, sentAt, view));
+            InvokeCall(view, methodName, frame.Values, new MessageInfo(player, sender, sentAt, view));
         }
         finally
         {
-            // The handlers got the values, not this array (each method copies them into its own).
-            _argumentArrays.Return(arguments);
+            // The handlers got the values unboxed or copied, never this frame (each method copies them into its own array).
+            _argumentFrames.Return(frame);
         }
     }
 

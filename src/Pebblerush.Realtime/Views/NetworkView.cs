@@ -73,15 +73,27 @@ public sealed class NetworkView : Behaviour
 
     /// <summary>A call with one argument of its own type, sent without boxing it (see the object array form).</summary>
     public bool Call<T1>(string methodName, CallTarget target, T1 a) =>
-        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, byte, byte>(1, a, 0, 0));
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, byte, byte, byte, byte, byte>(1, a, 0, 0, 0, 0, 0));
 
     /// <summary>A call with two arguments of their own types, sent without boxing them.</summary>
     public bool Call<T1, T2>(string methodName, CallTarget target, T1 a, T2 b) =>
-        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, byte>(2, a, b, 0));
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, byte, byte, byte, byte>(2, a, b, 0, 0, 0, 0));
 
     /// <summary>A call with three arguments of their own types, sent without boxing them.</summary>
     public bool Call<T1, T2, T3>(string methodName, CallTarget target, T1 a, T2 b, T3 c) =>
-        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, T3>(3, a, b, c));
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, T3, byte, byte, byte>(3, a, b, c, 0, 0, 0));
+
+    /// <summary>A call with four arguments of their own types, sent without boxing them.</summary>
+    public bool Call<T1, T2, T3, T4>(string methodName, CallTarget target, T1 a, T2 b, T3 c, T4 d) =>
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, T3, T4, byte, byte>(4, a, b, c, d, 0, 0));
+
+    /// <summary>A call with five arguments of their own types, sent without boxing them.</summary>
+    public bool Call<T1, T2, T3, T4, T5>(string methodName, CallTarget target, T1 a, T2 b, T3 c, T4 d, T5 e) =>
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, T3, T4, T5, byte>(5, a, b, c, d, e, 0));
+
+    /// <summary>A call with six arguments of their own types, sent without boxing them.</summary>
+    public bool Call<T1, T2, T3, T4, T5, T6>(string methodName, CallTarget target, T1 a, T2 b, T3 c, T4 d, T5 e, T6 f) =>
+        Client.SendCall(this, methodName, target, 0, new CallArguments<T1, T2, T3, T4, T5, T6>(6, a, b, c, d, e, f));
 
     /// <summary>Calls <paramref name="methodName"/> on one player's copy of this object.</summary>
     public bool Call(string methodName, Player target, params object?[] arguments)

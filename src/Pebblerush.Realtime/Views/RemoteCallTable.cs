@@ -119,8 +119,18 @@ internal sealed class RemoteMethod
         var values = reuse ? _values ??= new object?[_parameters.Length + (_takesInfo ? 1 : 0)] : new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
         for (var i = 0; i < _parameters.Length; i++)
         {
-            var type = _parameters[i].Type;
-            values[i] = _parameters[i].EnumUnderlying is not null && arguments[i] is not null && arguments[i]!.GetType() != type ? Enum.ToObject(type, arguments[i]!) : arguments[i];
+            ref readonly var parameter = ref _parameters[i];
+            var argument = arguments[i];
+            if (parameter.EnumUnderlying is not null && argument is not null && argument.GetType() != parameter.Type)
+            {
+                values[i] = Enum.ToObject(parameter.Type, argument);
+            }
+            else
+            {
+                // A value-type parameter is passed unboxed; one taken as an object may be kept, so it gets a box the
+                // next call will not write over.
+                values[i] = parameter.Type.IsValueType ? argument : Wire.Boxes.Detached(argument);
+            }
         }
 
         if (_takesInfo)

@@ -19,35 +19,29 @@ internal static class Boxes
 
     public static object Of(bool value) => value ? s_true : s_false;
 
+    /// <summary>True when the value has a shared box.</summary>
+    public static bool IsShared(int value) => value is >= SmallMin and <= SmallMax;
+
     public static object Of(short value) => value is >= SmallMin and <= SmallMax ? s_shorts[value - SmallMin] : value;
 
     public static object Of(int value) => value is >= SmallMin and <= SmallMax ? s_ints[value - SmallMin] : value;
 
-    /// <summary>A value of any type as an object: a shared box for the small ones, else a box of its own.</summary>
-    public static object? OfValue<T>(T value)
+    /// <summary>
+    /// A box of its own for a value that may sit in a kept box (see <see cref="ArgumentFrame"/>), for a receiver
+    /// that takes it as an object and may keep it; any other value is returned as it is.
+    /// </summary>
+    public static object? Detached(object? value) => value switch
     {
-        if (typeof(T) == typeof(byte))
-        {
-            return Of(System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref value));
-        }
-
-        if (typeof(T) == typeof(bool))
-        {
-            return Of(System.Runtime.CompilerServices.Unsafe.As<T, bool>(ref value));
-        }
-
-        if (typeof(T) == typeof(short))
-        {
-            return Of(System.Runtime.CompilerServices.Unsafe.As<T, short>(ref value));
-        }
-
-        if (typeof(T) == typeof(int))
-        {
-            return Of(System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value));
-        }
-
-        return value;
-    }
+        short v when !IsShared(v) => v,
+        int v when !IsShared(v) => v,
+        long v => v,
+        float v => v,
+        double v => v,
+        System.Numerics.Vector2 v => v,
+        System.Numerics.Vector3 v => v,
+        System.Numerics.Quaternion v => v,
+        _ => value,
+    };
 
     private static object[] Make(int min, int max, Func<int, object> box)
     {

@@ -1,6 +1,6 @@
 namespace Pebblerush.Realtime.Wire;
 
-/// <summary>Up to three call arguments of their own types, written to the wire without boxing them.</summary>
+/// <summary>Up to six call arguments of their own types, written to the wire without boxing them.</summary>
 internal interface ICallArguments
 {
     int Count { get; }
@@ -8,12 +8,12 @@ internal interface ICallArguments
     /// <summary>Writes the arguments as the tagged object array a call carries.</summary>
     void WriteTo(PacketWriter writer);
 
-    /// <summary>The arguments as objects, for a call that also runs here; small values take shared boxes.</summary>
-    void CopyTo(object?[] values);
+    /// <summary>The arguments as objects, for a call that also runs here, in the frame's kept boxes.</summary>
+    void CopyTo(ArgumentFrame frame);
 }
 
-/// <summary>One to three typed arguments; <see cref="Count"/> says how many of A, B and C are used.</summary>
-internal readonly struct CallArguments<T1, T2, T3>(int count, T1 a, T2 b, T3 c) : ICallArguments
+/// <summary>One to six typed arguments; <see cref="Count"/> says how many of A to F are used.</summary>
+internal readonly struct CallArguments<T1, T2, T3, T4, T5, T6>(int count, T1 a, T2 b, T3 c, T4 d, T5 e, T6 f) : ICallArguments
 {
     public int Count => count;
 
@@ -31,19 +31,49 @@ internal readonly struct CallArguments<T1, T2, T3>(int count, T1 a, T2 b, T3 c) 
         {
             ValueCodec.WriteTyped(writer, c);
         }
+
+        if (count > 3)
+        {
+            ValueCodec.WriteTyped(writer, d);
+        }
+
+        if (count > 4)
+        {
+            ValueCodec.WriteTyped(writer, e);
+        }
+
+        if (count > 5)
+        {
+            ValueCodec.WriteTyped(writer, f);
+        }
     }
 
-    public void CopyTo(object?[] values)
+    public void CopyTo(ArgumentFrame frame)
     {
-        values[0] = Boxes.OfValue(a);
+        frame.Set(0, a);
         if (count > 1)
         {
-            values[1] = Boxes.OfValue(b);
+            frame.Set(1, b);
         }
 
         if (count > 2)
         {
-            values[2] = Boxes.OfValue(c);
+            frame.Set(2, c);
+        }
+
+        if (count > 3)
+        {
+            frame.Set(3, d);
+        }
+
+        if (count > 4)
+        {
+            frame.Set(4, e);
+        }
+
+        if (count > 5)
+        {
+            frame.Set(5, f);
         }
     }
 }

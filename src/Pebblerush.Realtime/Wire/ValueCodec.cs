@@ -52,6 +52,18 @@ public static class ValueCodec
             w.WriteByte((byte)ValueTag.Float);
             w.WriteSingle(Unsafe.As<T, float>(ref value));
         }
+        else if (typeof(T) == typeof(double))
+        {
+            w.WriteByte((byte)ValueTag.Double);
+            w.WriteDouble(Unsafe.As<T, double>(ref value));
+        }
+        else if (typeof(T) == typeof(Vector2))
+        {
+            var v = Unsafe.As<T, Vector2>(ref value);
+            w.WriteByte((byte)ValueTag.Vector2);
+            w.WriteSingle(v.X);
+            w.WriteSingle(v.Y);
+        }
         else if (typeof(T) == typeof(Vector3))
         {
             var v = Unsafe.As<T, Vector3>(ref value);
@@ -59,6 +71,15 @@ public static class ValueCodec
             w.WriteSingle(v.X);
             w.WriteSingle(v.Y);
             w.WriteSingle(v.Z);
+        }
+        else if (typeof(T) == typeof(Quaternion))
+        {
+            var v = Unsafe.As<T, Quaternion>(ref value);
+            w.WriteByte((byte)ValueTag.Quaternion);
+            w.WriteSingle(v.X);
+            w.WriteSingle(v.Y);
+            w.WriteSingle(v.Z);
+            w.WriteSingle(v.W);
         }
         else
         {
@@ -70,15 +91,53 @@ public static class ValueCodec
     public static object? Read(ref PacketReader reader) => Read(ref reader, 0);
 
     /// <summary>
-    /// Reads call arguments (an object array, or null) into an array taken from <paramref name="pool"/>, which the
-    /// caller gives back once the call has run; an empty or null list is the shared empty array.
+    /// Reads call arguments (an object array, or null) into a frame taken from <paramref name="pool"/>, which the
+    /// caller gives back once the call has run: numbers and vectors go into the frame's kept boxes.
     /// </summary>
-    internal static object?[] ReadArguments(ref PacketReader reader, ArgumentArrays pool)
+    internal static ArgumentFrame ReadArguments(ref PacketReader reader, ArgumentFrames pool)
+    {
+        var count = ReadArgumentCount(ref reader);
+        var frame = pool.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                ReadArgument(ref reader, frame, i);
+            }
+        }
+        catch
+        {
+            pool.Return(frame);
+            throw;
+        }
+
+        return frame;
+    }
+
+    /// <summary>Reads call arguments into an array and boxes of their own, for a call that is kept to run later.</summary>
+    internal static object?[] ReadKeptArguments(ref PacketReader reader)
+    {
+        var count = ReadArgumentCount(ref reader);
+        if (count == 0)
+        {
+            return [];
+        }
+
+        var arguments = new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            arguments[i] = Read(ref reader, 1);
+        }
+
+        return arguments;
+    }
+
+    private static int ReadArgumentCount(ref PacketReader reader)
     {
         var tag = (ValueTag)reader.ReadByte();
         if (tag == ValueTag.Null)
         {
-            return [];
+            return 0;
         }
 
         if (tag != ValueTag.ObjectArray)
@@ -86,22 +145,24 @@ public static class ValueCodec
             throw new WireFormatException("expected an object array");
         }
 
-        var count = (int)reader.ReadCount(1);
-        var arguments = pool.Rent(count);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                arguments[i] = Read(ref reader, 1);
-            }
-        }
-        catch
-        {
-            pool.Return(arguments);
-            throw;
-        }
+        return (int)reader.ReadCount(1);
+    }
 
-        return arguments;
+    private static void ReadArgument(ref PacketReader r, ArgumentFrame frame, int index)
+    {
+        var tag = (ValueTag)r.ReadByte();
+        switch (tag)
+        {
+            case ValueTag.Short: frame.SetShort(index, r.ReadInt16()); break;
+            case ValueTag.Int: frame.SetInt(index, r.ReadInt32()); break;
+            case ValueTag.Long: frame.Values[index] = frame.Kept(index, r.ReadInt64()); break;
+            case ValueTag.Float: frame.Values[index] = frame.Kept(index, r.ReadSingle()); break;
+            case ValueTag.Double: frame.Values[index] = frame.Kept(index, r.ReadDouble()); break;
+            case ValueTag.Vector2: frame.Values[index] = frame.Kept(index, new Vector2(r.ReadSingle(), r.ReadSingle())); break;
+            case ValueTag.Vector3: frame.Values[index] = frame.Kept(index, new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())); break;
+            case ValueTag.Quaternion: frame.Values[index] = frame.Kept(index, new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle())); break;
+            default: frame.Values[index] = ReadBody(ref r, tag, 1); break;
+        }
     }
 
     /// <summary>Reads a value that must be an object array (or null); used for call arguments.</summary>
@@ -212,7 +273,11 @@ public static class ValueCodec
             throw new WireFormatException("value nested too deeply");
         }
 
-        var tag = (ValueTag)r.ReadByte();
+        return ReadBody(ref r, (ValueTag)r.ReadByte(), depth);
+    }
+
+    private static object? ReadBody(ref PacketReader r, ValueTag tag, int depth)
+    {
         switch (tag)
         {
             case ValueTag.Null: return null;

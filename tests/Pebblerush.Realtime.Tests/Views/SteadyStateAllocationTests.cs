@@ -57,6 +57,29 @@ public sealed class TickTarget : Behaviour
     }
 }
 
+/// <summary>A receiver of the wide calls a match sends: packed poses, vectors, large ids and values kept as objects.</summary>
+public sealed class PlaceTarget : Behaviour
+{
+    public int Places { get; private set; }
+
+    public (long Pose, float Yaw, Vector3 At, Quaternion Turn, int Id) Last { get; private set; }
+
+    public List<object?> Kept { get; } = [];
+
+    [RemoteCall]
+    public void Place(long pose, float yaw, Vector3 at, Quaternion turn, int id, MessageInfo info)
+    {
+        Places++;
+        Last = (pose, yaw, at, turn, id);
+    }
+
+    [RemoteCall]
+    public void Mark(long pose, double time, Vector2 at, short slot, MessageInfo info) => Last = (pose, (float)time, new Vector3(at, slot), Quaternion.Identity, 0);
+
+    [RemoteCall]
+    public void Keep(object value, long pose) => Kept.Add(value);
+}
+
 [Collection(EngineCollection.Name)]
 public sealed class SteadyStateAllocationTests : EngineTest
 {
@@ -149,6 +172,71 @@ public sealed class SteadyStateAllocationTests : EngineTest
         Assert.True(targets[1].Ticks > 100);
         Assert.Equal(target == CallTarget.All ? 200 : 0, targets[0].Ticks);
         Assert.InRange(targets[1].LastAmount, 0, 999);
+    }
+
+    [Theory]
+    [InlineData(CallTarget.Others)]
+    [InlineData(CallTarget.All)]
+    [InlineData(CallTarget.AllViaServer)]
+    public void TypedCallsWithWideArguments_AreSentAndReceivedWithoutAllocating(CallTarget target)
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(303, owner: 1);
+        var targets = copies.Select(copy => copy.View.SceneObject.AddComponent<PlaceTarget>()).ToArray();
+        var sender = copies[0].View;
+        var n = 0;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            n++;
+            sender.Call(nameof(PlaceTarget.Place), target, 0x1234_5678_9abc_0000L + n, n * 0.5f, new Vector3(n, -n, 2), new Quaternion(0, n, 0, 1), 5000 + n);
+            sender.Call(nameof(PlaceTarget.Mark), target, -1L - n, n * 0.25, new Vector2(n, 1), (short)(2000 + n));
+            room.World.Step(16);
+        }, warmup: 100, measured: 100);
+
+        Assert.True(targets[1].Places > 100);
+        Assert.Equal(target == CallTarget.Others, targets[0].Places == 0);
+    }
+
+    [Fact]
+    public void ReceivedWideArguments_ArriveExactlyAndAreNotChangedByTheNextCall()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(304, owner: 1);
+        var targets = copies.Select(copy => copy.View.SceneObject.AddComponent<PlaceTarget>()).ToArray();
+        var sender = copies[0].View;
+
+        sender.Call(nameof(PlaceTarget.Place), CallTarget.Others, long.MinValue + 7, -3.25f, new Vector3(1, 2, 3), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), int.MaxValue);
+        room.World.Run(200);
+        Assert.Equal((long.MinValue + 7, -3.25f, new Vector3(1, 2, 3), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), int.MaxValue), targets[1].Last);
+
+        // A handler taking an object may keep it: it holds its own box, not the one the next call reuses.
+        sender.Call(nameof(PlaceTarget.Keep), CallTarget.All, 90_000L, 1L);
+        sender.Call(nameof(PlaceTarget.Keep), CallTarget.All, 2.5f, 1L);
+        sender.Call(nameof(PlaceTarget.Keep), CallTarget.All, 91_000L, 1L);
+        room.World.Run(200);
+        Assert.All(targets, t => Assert.Equal([90_000L, 2.5f, 91_000L], t.Kept));
+    }
+
+    [Fact]
+    public void CallsWithWideArgumentsForAViewNotYetRegistered_KeepTheirValuesUntilItRegisters()
+    {
+        var room = new ViewFixture(2);
+        var early = room.Spawn(305, owner: 1);
+        var other = room.Spawn(306, owner: 1);
+        var target = early[1].View.SceneObject.AddComponent<PlaceTarget>();
+        _ = other[1].View.SceneObject.AddComponent<PlaceTarget>();
+        early[1].View.Unregister();
+
+        early[0].View.Call(nameof(PlaceTarget.Place), CallTarget.Others, 11L, 1.5f, Vector3.One, Quaternion.Identity, 4000);
+        room.World.Run(200);
+
+        // Calls that run at once meanwhile reuse their boxes; the held call must not see their values.
+        other[0].View.Call(nameof(PlaceTarget.Place), CallTarget.Others, 99L, 9.5f, Vector3.Zero, Quaternion.Identity, 9000);
+        room.World.Run(200);
+        Assert.True(early[1].View.Register());
+
+        Assert.Equal((11L, 1.5f, Vector3.One, Quaternion.Identity, 4000), target.Last);
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>

@@ -75,4 +75,36 @@ public static class NetworkViewExtensions
         view.Call(methodName, target, parameters);
         NetworkManager.Instance.SendAllInLateUpdate(view.Client);
     }
+
+    /// <summary>The send-now form with one argument of its own type, sent without boxing it.</summary>
+    public static void RPC_Now<T1>(this NetworkView view, string methodName, CallTarget target, T1 a)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.Call(methodName, target, a);
+        NetworkManager.Instance.SendAllInLateUpdate(view.Client);
+    }
+
+    /// <summary>The send-now form with two arguments of their own types.</summary>
+    public static void RPC_Now<T1, T2>(this NetworkView view, string methodName, CallTarget target, T1 a, T2 b)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.Call(methodName, target, a, b);
+        NetworkManager.Instance.SendAllInLateUpdate(view.Client);
+    }
+
+    /// <summary>The send-now form with three arguments of their own types.</summary>
+    public static void RPC_Now<T1, T2, T3>(this NetworkView view, string methodName, CallTarget target, T1 a, T2 b, T3 c)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.Call(methodName, target, a, b, c);
+        NetworkManager.Instance.SendAllInLateUpdate(view.Client);
+    }
+
+    /// <summary>The send-now form with four arguments of their own types.</summary>
+    public static void RPC_Now<T1, T2, T3, T4>(this NetworkView view, string methodName, CallTarget target, T1 a, T2 b, T3 c, T4 d)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.Call(methodName, target, a, b, c, d);
+        NetworkManager.Instance.SendAllInLateUpdate(view.Client);
+    }
 }
