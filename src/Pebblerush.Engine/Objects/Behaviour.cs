@@ -56,6 +56,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; its first step runs now, the rest at the waits it yields.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that is stopped only with all of this behaviour's routines and never waited for; it takes no
+    /// handle, so its record is reused and a start at every enable allocates nothing but the routine's own body.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Routines.Run(this, routine);
+
     /// <summary>Stops one routine of this behaviour; stopping a finished one or null does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {

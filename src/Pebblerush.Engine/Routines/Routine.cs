@@ -5,7 +5,8 @@ namespace Pebblerush.Engine;
 /// <summary>Handle of a running routine: test whether it is done, stop it, or yield it from another routine to wait for it.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _callers = new();
+    private static readonly IEnumerator s_nothing = ((IEnumerable<object>)[]).GetEnumerator();
+    private Stack<IEnumerator>? _callers;
     private IEnumerator _current;
 
     internal Routine(Behaviour owner, IEnumerator body, bool done = false)
@@ -18,7 +19,10 @@ public sealed class Routine
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal Behaviour Owner { get; }
+    internal Behaviour Owner { get; private set; }
+
+    /// <summary>True for a routine started without a handle: nobody else refers to it, so it is reused once done.</summary>
+    internal bool IsHandleless { get; set; }
 
     internal RoutineWait Wait { get; private set; }
 
@@ -39,8 +43,27 @@ public sealed class Routine
         IsDone = true;
         Wait = RoutineWait.None;
         WaitTarget = null;
-        _callers.Clear();
+        _callers?.Clear();
         Routines.OnStopped(this);
+    }
+
+    /// <summary>Lets go of what a done routine ran, while it waits to be reused.</summary>
+    internal void Forget()
+    {
+        _current = s_nothing;
+        WaitTarget = null;
+    }
+
+    /// <summary>Makes a done, handle-less routine run <paramref name="body"/> for <paramref name="owner"/> from its start.</summary>
+    internal void Restart(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _current = body;
+        IsDone = false;
+        Wait = RoutineWait.None;
+        WaitTicks = 0;
+        ResumeFrame = 0;
+        WaitTarget = null;
     }
 
     /// <summary>Runs the routine up to its next wait (stepping into nested routines) and records that wait.</summary>
@@ -67,7 +90,7 @@ public sealed class Routine
 
             if (!moved)
             {
-                if (_callers.Count == 0)
+                if (_callers is null || _callers.Count == 0)
                 {
                     Stop();
                     return;
@@ -80,7 +103,7 @@ public sealed class Routine
 
             if (_current.Current is IEnumerator nested)
             {
-                _callers.Push(_current);
+                (_callers ??= new Stack<IEnumerator>()).Push(_current);
                 _current = nested;
                 continue;
             }

@@ -10,6 +10,7 @@ namespace Pebblerush.Engine;
 internal static class Routines
 {
     private static readonly List<Routine> s_all = [];
+    private static readonly Stack<Routine> s_spare = new();
     private static int s_stopped;
 
     /// <summary>Physics steps ended so far; a step wait armed at count n resumes at the end of step n + 1.</summary>
@@ -35,6 +36,36 @@ internal static class Routines
         s_all.Add(routine);
         routine.Step();
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine that nobody will stop by handle or wait for (its owner stops all its routines instead): the
+    /// routine record is reused once done, so a component that starts one at every enable allocates nothing for it.
+    /// </summary>
+    public static void Run(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error("Routine couldn't be started because the object '" + owner.Name + "' is inactive or destroyed.");
+            return;
+        }
+
+        Routine routine;
+        if (s_spare.Count > 0)
+        {
+            routine = s_spare.Pop();
+            routine.Restart(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { IsHandleless = true };
+        }
+
+        owner.RoutineCount++;
+        s_all.Add(routine);
+        routine.Step();
     }
 
     public static void StopAll(Behaviour owner)
@@ -109,6 +140,7 @@ internal static class Routines
     public static void Reset()
     {
         s_all.Clear();
+        s_spare.Clear();
         s_stopped = 0;
         StepEndCount = 0;
         FrameEndCount = 0;
@@ -134,7 +166,22 @@ internal static class Routines
             return;
         }
 
-        s_all.RemoveAll(static routine => routine.IsDone);
+        var kept = 0;
+        for (var i = 0; i < s_all.Count; i++)
+        {
+            var routine = s_all[i];
+            if (!routine.IsDone)
+            {
+                s_all[kept++] = routine;
+            }
+            else if (routine.IsHandleless)
+            {
+                routine.Forget();
+                s_spare.Push(routine);
+            }
+        }
+
+        s_all.RemoveRange(kept, s_all.Count - kept);
         s_stopped = 0;
     }
 }

@@ -111,7 +111,7 @@ public partial class PlayerManager
                     SetBasicState(CharacterBasicStateEnum.Move);
                 }
 
-                MessageBus.Send(new VisibleRevivalTimerUIMsg(false));
+                HideRevivalTimer();
                 _netSyncController?.SetMovementSyncExtrapolationFlag(MovementSyncExtrapolationFlag.None);
                 break;
             case CharacterStateEnum.KnockedOut:
@@ -203,16 +203,26 @@ public partial class PlayerManager
         }
     }
 
+    // Every return to None hides the countdown: the kept message, so a skill's end allocates nothing.
+    private void HideRevivalTimer()
+    {
+        _visibleRevivalTimerUIMsg.visible = false;
+        _visibleRevivalTimerUIMsg.revivaltime = 0f;
+        MessageBus.Send(_visibleRevivalTimerUIMsg);
+    }
+
     public void SetActiveUI(bool active)
     {
         if (!active)
         {
-            MessageBus.Send(new DeactiveUserStatusMsg(PuppetId));
+            _deactiveUserStatusMsg.id = PuppetId;
+            MessageBus.Send(_deactiveUserStatusMsg);
         }
         else if (!_isHiding || IsLocal)
         {
             // A hiding remote character stays without its widget.
-            MessageBus.Send(new ActiveUserStatusMsg(PuppetId));
+            _activeUserStatusMsg.id = PuppetId;
+            MessageBus.Send(_activeUserStatusMsg);
         }
     }
 
@@ -587,7 +597,7 @@ public partial class PlayerManager
 
         if (IsLocal)
         {
-            MessageBus.Send(new VisibleRevivalTimerUIMsg(false));
+            HideRevivalTimer();
         }
     }
 

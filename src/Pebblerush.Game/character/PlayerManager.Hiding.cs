@@ -13,11 +13,18 @@ public partial class PlayerManager
     public void EnterHIdeArea()
     {
         _hideCount++;
-        MessageBus.Send(new SetUserStatusHideMsg(PuppetId, true));
+        SendHideStatus(true);
         if (_hideCount == 1)
         {
             SetHidden(true);
         }
+    }
+
+    private void SendHideStatus(bool hide)
+    {
+        _setUserStatusHideMsg.id = PuppetId;
+        _setUserStatusHideMsg.hide = hide;
+        MessageBus.Send(_setUserStatusHideMsg);
     }
 
     public void ExitHideArea()
@@ -30,7 +37,7 @@ public partial class PlayerManager
         _hideCount--;
         if (_hideCount == 0)
         {
-            MessageBus.Send(new SetUserStatusHideMsg(PuppetId, false));
+            SendHideStatus(false);
             SetHidden(false);
         }
     }

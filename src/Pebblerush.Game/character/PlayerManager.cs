@@ -221,6 +221,9 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private readonly VisibleRevivalTimerUIMsg _visibleRevivalTimerUIMsg = new(false);
     private readonly UpdateStaminaChargingMsg _updateStaminaChargingMsg = new(0);
     private readonly UpdateStatusMsg _updateStatusMsg = new(0, 0, 0, false);
+    private readonly SetUserStatusHideMsg _setUserStatusHideMsg = new(0, false);
+    private readonly ActiveUserStatusMsg _activeUserStatusMsg = new(0);
+    private readonly DeactiveUserStatusMsg _deactiveUserStatusMsg = new(0);
 
     public float MoveSpeed = 4f;
 

@@ -21,6 +21,7 @@ public class InterpolationToTransform : Behaviour
     private Transform? _tr;
     private Transform? _targetTr;
     private readonly WaitPhysicsStep _waitTime = WaitPhysicsStep.Instance;
+    private FollowPhysicsSteps? _follow;
 
     /// <summary>Makes both kept poses the body's current one, so the child jumps with a teleport instead of gliding.</summary>
     public void ResetValues()
@@ -43,7 +44,14 @@ public class InterpolationToTransform : Behaviour
         ResetValues();
     }
 
-    protected override void OnEnabled() => StartRoutine(FollowPhysicsSteps());
+    // Pooled bodies are enabled at every launch: the routine's body is kept and its record reused, so a launch
+    // allocates nothing for it.
+    protected override void OnEnabled()
+    {
+        _follow ??= new FollowPhysicsSteps(this);
+        _follow.Reset();
+        RunRoutine(_follow);
+    }
 
     protected override void OnDisabled() => StopAllRoutines();
 
@@ -60,20 +68,37 @@ public class InterpolationToTransform : Behaviour
         _tr.SetPositionAndRotation(position, rotation);
     }
 
-    private IEnumerator FollowPhysicsSteps()
+    private void ShiftPoses()
     {
-        while (true)
+        if (_targetTr is null)
         {
-            yield return _waitTime;
-            if (_targetTr is null)
+            return;
+        }
+
+        _prevTargetPos = _nextTargetPos;
+        _prevTargetRot = _nextTargetRot;
+        _nextTargetPos = _targetTr.Position;
+        _nextTargetRot = _targetTr.Rotation;
+    }
+
+    /// <summary>The routine: its first resume only waits; every later one, right after a physics step, shifts the poses.</summary>
+    private sealed class FollowPhysicsSteps(InterpolationToTransform owner) : IEnumerator
+    {
+        private bool _waited;
+
+        public object Current => owner._waitTime;
+
+        public bool MoveNext()
+        {
+            if (_waited)
             {
-                continue;
+                owner.ShiftPoses();
             }
 
-            _prevTargetPos = _nextTargetPos;
-            _prevTargetRot = _nextTargetRot;
-            _nextTargetPos = _targetTr.Position;
-            _nextTargetRot = _targetTr.Rotation;
+            _waited = true;
+            return true;
         }
+
+        public void Reset() => _waited = false;
     }
 }

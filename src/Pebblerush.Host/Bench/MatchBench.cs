@@ -324,7 +324,7 @@ public sealed class MatchBench
             .GroupBy(static s => s.Site, StringComparer.Ordinal)
             .Select(static g => new AllocationSite(g.Key, g.Sum(static s => s.Bytes), g.Sum(static s => s.Calls)))
             .OrderByDescending(static s => s.Bytes)
-            .Take(10),
+            .Take(16),
     ];
 
     private static bool InLobby(ClientSandbox client) => client.SceneRoot == nameof(SceneName.Lobby);

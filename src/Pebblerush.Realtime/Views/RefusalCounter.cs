@@ -10,6 +10,7 @@ namespace Pebblerush.Realtime;
 public sealed class RefusalCounter
 {
     private readonly Dictionary<string, long> _counts = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Cause, string Detail), string> _joined = [];
     private readonly Action<string> _write;
 
     /// <summary>A counter that logs to the engine's log as a warning.</summary>
@@ -41,6 +42,12 @@ public sealed class RefusalCounter
     }
 
     /// <summary>
+    /// Counts one refusal under the cause followed by <paramref name="detail"/> ("Stop" + " from a non-owner"): the
+    /// joined text is made once per pair, so a peer's steady stream of refused copies allocates nothing.
+    /// </summary>
+    public void Count(string cause, string detail) => Count(Joined(cause, detail));
+
+    /// <summary>
     /// Counts one refusal without logging; true when it is the 1st, 10th, 100th ... of its cause, so the caller logs
     /// its own line (with <paramref name="count"/>) only then.
     /// </summary>
@@ -59,6 +66,19 @@ public sealed class RefusalCounter
     {
         _counts.Clear();
         Total = 0;
+    }
+
+    private string Joined(string cause, string detail)
+    {
+        ArgumentNullException.ThrowIfNull(cause);
+        ArgumentNullException.ThrowIfNull(detail);
+        ref var joined = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_joined, (cause, detail), out var exists);
+        if (!exists)
+        {
+            joined = cause + detail;
+        }
+
+        return joined!;
     }
 
     private static bool IsPowerOfTen(long value)

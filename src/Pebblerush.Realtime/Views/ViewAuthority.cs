@@ -31,7 +31,7 @@ public static class ViewAuthority
             return true;
         }
 
-        view.Client.Refusals.Count(cause + " from a non-owner");
+        view.Client.Refusals.Count(cause, " from a non-owner");
         return false;
     }
 
@@ -48,7 +48,7 @@ public static class ViewAuthority
             return true;
         }
 
-        client.Refusals.Count(cause + " from a non-master");
+        client.Refusals.Count(cause, " from a non-master");
         return false;
     }
 }

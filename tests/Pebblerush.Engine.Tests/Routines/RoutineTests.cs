@@ -202,6 +202,40 @@ public sealed class RoutineTests : EngineTest
         }
     }
 
+    [Fact]
+    public void HandlelessRoutine_RunsLikeOthersAndAStoppedOneNeverResumesWhenItsRecordIsReused()
+    {
+        _host.RunRoutine(Steps(WaitPhysicsStep.Instance, null));
+        Assert.Equal(["0"], _journal);
+        RunFrames(2, 0.02);
+        Assert.Equal(["0", "1", "2"], _journal);
+
+        _journal.Clear();
+        _host.RunRoutine(Forever("a"));
+        _host.StopAllRoutines();
+        EngineRuntime.Frame(0.02);
+        _host.RunRoutine(Forever("b"));
+        RunFrames(3, 0.02);
+
+        Assert.Equal(["a", "b", "b", "b", "b"], _journal);
+    }
+
+    [Fact]
+    public void HandlelessRoutineStartedAtEveryEnable_AllocatesNothingOnceWarm()
+    {
+        var body = new Repeating();
+        Allocations.AssertSteadyState(() =>
+        {
+            body.Steps = 0;
+            _host.RunRoutine(body);
+            EngineRuntime.Frame(0.02);
+            _host.StopAllRoutines();
+            EngineRuntime.Frame(0.02);
+        }, warmup: 20, measured: 50);
+
+        Assert.True(body.Steps >= 2);
+    }
+
     private IEnumerator Steps(params object?[] waits)
     {
         _journal.Add("0");
@@ -231,5 +265,21 @@ public sealed class RoutineTests : EngineTest
         public bool IsDone { get; set; }
 
         public float Progress => IsDone ? 1f : 0f;
+    }
+
+    /// <summary>A kept routine body that counts its steps and never ends.</summary>
+    private sealed class Repeating : IEnumerator
+    {
+        public int Steps { get; set; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            Steps++;
+            return true;
+        }
+
+        public void Reset() => Steps = 0;
     }
 }

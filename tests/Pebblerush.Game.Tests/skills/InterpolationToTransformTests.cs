@@ -113,4 +113,22 @@ public sealed class InterpolationToTransformTests : GameTest
             EngineRuntime.Frame(0.016);
         });
     }
+
+    [Fact]
+    public void PooledBodyEnabledAgainAndAgain_AllocatesNothingAndFollowsAfterEachEnable()
+    {
+        var smooth = Smooth(Vector3.Zero, Quaternion.Identity);
+        var x = 0f;
+        Allocations.AssertSteadyState(() =>
+        {
+            smooth.Enabled = false;
+            smooth.Enabled = true;
+            x += 1f;
+            _body.Transform.Position = new Vector3(x, 0, 0);
+            EngineRuntime.Frame(Step);
+            EngineRuntime.Frame(Step);
+        }, warmup: 20, measured: 50);
+
+        AssertNear(new Vector3(x, 0, 0), _model.Position);
+    }
 }

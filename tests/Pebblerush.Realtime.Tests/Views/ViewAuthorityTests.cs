@@ -45,6 +45,21 @@ public sealed class ViewAuthorityTests : EngineTest
     }
 
     [Fact]
+    public void RepeatedRefusalsOfANonOwner_AreCountedUnderTheJoinedCauseWithoutAllocating()
+    {
+        var room = new ViewFixture(2);
+        var view = room.Spawn(41, owner: 1)[1].View;
+        var info = new MessageInfo(null, 2, 0, view);
+        var refused = 0;
+
+        // Past the 100th, whose log line is made, up to before the 1,000th.
+        Allocations.AssertSteadyState(() => refused += view.IsSentByOwner(info, "Poke") ? 0 : 1, warmup: 101, measured: 800);
+
+        Assert.Equal(901, refused);
+        Assert.Equal(901, room.Clients[1].Refusals.CountOf("Poke from a non-owner"));
+    }
+
+    [Fact]
     public void OwnershipChangeFromANonOwner_IsDropped()
     {
         var room = new ViewFixture(3);

@@ -19,6 +19,7 @@ public class CharacterBipedInfo : Behaviour
     private readonly Dictionary<string, Transform> m_Bones = new(StringComparer.Ordinal);
     private readonly Dictionary<SkinKindEnum, List<SceneObject>> m_models = [];
     private readonly Dictionary<SkinKindEnum, List<Renderer>> m_modelsRenderer = [];
+    private readonly List<Renderer> _allRenderers = [];
     private readonly Dictionary<string, PaintModelData> m_paintModel_Dic = new(StringComparer.Ordinal);
 
     /// <summary>Indexes the bones by name and prepares the part lists; runs once per biped.</summary>
@@ -118,16 +119,19 @@ public class CharacterBipedInfo : Behaviour
     /// <summary>That kind's mounted parts, or null.</summary>
     public List<SceneObject>? GetCharacterParts(SkinKindEnum kind) => m_models.GetValueOrDefault(kind);
 
-    /// <summary>Every renderer of every mounted part; used to hide and show the character.</summary>
+    /// <summary>
+    /// Every renderer of every mounted part; used to hide and show the character, which skills do at every dig and
+    /// gather, so the list is kept and refilled: read it at once, before the next call.
+    /// </summary>
     public List<Renderer> GetCharacterParts_Renderer()
     {
-        var all = new List<Renderer>();
+        _allRenderers.Clear();
         foreach (var list in m_modelsRenderer.Values)
         {
-            all.AddRange(list);
+            _allRenderers.AddRange(list);
         }
 
-        return all;
+        return _allRenderers;
     }
 
     /// <summary>Gives the biped's animator a controller; only when both exist.</summary>
