@@ -70,8 +70,8 @@ public sealed class UIUser : Behaviour
     public Vector3 m_initialKillCountScale = Vector3.One;
     public float m_emoticonHideTime;
 
-    private Routine? _hpAfterImage;
-    private Routine? _mpAfterImage;
+    private AfterImageFade _hpAfterImage;
+    private AfterImageFade _mpAfterImage;
 
     public void Init(Camera? charCamera) => m_charCamera = charCamera;
 
@@ -296,6 +296,8 @@ public sealed class UIUser : Behaviour
 
     protected override void OnUpdate()
     {
+        _hpAfterImage.Step();
+        _mpAfterImage.Step();
         if (Input.GetKeyUp(Key.T))
         {
             Punch(Killcount);
@@ -321,13 +323,14 @@ public sealed class UIUser : Behaviour
         Transform.Position = new Vector3(world.X, world.Y, position.Z);
     }
 
-    private void UpdateGauge(Image? gauge, Image? afterImage, ref Routine? running, int shown, int value)
+    // Every hit and every skill lowers a gauge: the after-image runs as state in the frame update (what the
+    // AfterImage routine does, frame for frame), so a drop starts no routine.
+    private void UpdateGauge(Image? gauge, Image? afterImage, ref AfterImageFade fade, int shown, int value)
     {
         SetFill(gauge, ConvertGaugeValue(value));
         if (value < shown)
         {
-            StopRoutine(running);
-            running = StartRoutine(AfterImage(afterImage, ConvertGaugeValue(shown), ConvertGaugeValue(value), AfterImageDuration));
+            fade.Start(afterImage, ConvertGaugeValue(shown), ConvertGaugeValue(value), AfterImageDuration);
         }
     }
 
@@ -400,5 +403,54 @@ public sealed class UIUser : Behaviour
         tr.TweenScaleX(0.4f, 0.1f);
         tr.TweenScaleX(1.8f, 0.1f).SetDelay(0.1f);
         tr.TweenScaleX(1f, 0.08f).SetDelay(0.2f);
+    }
+
+    /// <summary>One gauge's after-image sliding from the old fill to the new one over its duration.</summary>
+    private struct AfterImageFade
+    {
+        private Image? _image;
+        private float _from;
+        private float _to;
+        private float _start;
+        private float _duration;
+
+        public void Start(Image? image, float startFill, float endFill, float duration)
+        {
+            _image = image;
+            if (image is null)
+            {
+                return;
+            }
+
+            if (duration <= 0f)
+            {
+                image.FillAmount = endFill;
+                _image = null;
+                return;
+            }
+
+            _from = MathF.Max(startFill, image.FillAmount);
+            _to = endFill;
+            _start = Time.GameTime;
+            _duration = duration;
+            image.FillAmount = _from;
+        }
+
+        public void Step()
+        {
+            if (_image is null)
+            {
+                return;
+            }
+
+            if (Time.GameTime < _start + _duration)
+            {
+                _image.FillAmount = _from - ((Time.GameTime - _start) / _duration * (_from - _to));
+                return;
+            }
+
+            _image.FillAmount = _to;
+            _image = null;
+        }
     }
 }

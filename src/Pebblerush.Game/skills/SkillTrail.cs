@@ -4,8 +4,8 @@ namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
 /// The weapon trails of one skill. A shown trail is a copy of the template under the model's trail anchor; a
-/// dropped one is detached where it is and left to fade. Copies are made on first need only, at most
-/// <see cref="Capacity"/>, and a dropped copy is reused once it has faded, so repeated swings create nothing new.
+/// dropped one is detached where it is and left to fade. All <see cref="Capacity"/> copies are made at the first
+/// need, and a dropped copy is reused once it has faded, so repeated swings create nothing new.
 /// </summary>
 public sealed class SkillTrail
 {
@@ -44,19 +44,17 @@ public sealed class SkillTrail
             return;
         }
 
+        MakeCopies(template, anchor);
         var now = Time.GameTime;
         for (var i = 0; i < Capacity; i++)
         {
             var copy = _copies[i];
             if (!copy.IsAlive())
             {
-                copy = _copies[i] = template.Instantiate(anchor);
-                if (copy is null)
-                {
-                    return;
-                }
+                return;
             }
-            else if (now < _freeAt[i])
+
+            if (now < _freeAt[i])
             {
                 continue;
             }
@@ -74,6 +72,22 @@ public sealed class SkillTrail
 
             _live = i;
             return;
+        }
+    }
+
+    // All copies at the first need: swings in quick succession need a second and a third copy, and making them
+    // then would instantiate in the middle of a fight. A spare is left as a faded copy is: detached where it was
+    // made, still active, so its first use starts nothing either.
+    private void MakeCopies(Template template, Transform anchor)
+    {
+        for (var i = 0; i < Capacity; i++)
+        {
+            if (!_copies[i].IsAlive() && template.Instantiate(anchor) is { } copy)
+            {
+                copy.Transform.SetParent(null, keepWorldPose: true);
+                _copies[i] = copy;
+                _freeAt[i] = 0f;
+            }
         }
     }
 

@@ -153,4 +153,26 @@ public sealed class UIUserTests : HudTest
             EngineRuntime.Frame(0.02);
         });
     }
+
+    [Fact]
+    public void GaugesDroppingEveryFewFrames_AllocateNothing()
+    {
+        EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);
+        MessageBus.Send(new CreateUserStatusMsg(11, new SceneObject("c").Transform, CharacterType.Ruv, "Pebble", TeamType.red, true, GameModeGroupEnum.TeamBattle));
+        var full = new UpdateStatusMsg(11, 6, 6, true);
+        var hit = new UpdateStatusMsg(11, 3, 4, true);
+        var frame = 0;
+
+        // Each round a hit lowers HP and MP, so both after-images slide, then the gauges fill again.
+        Allocations.AssertSteadyState(() =>
+        {
+            MessageBus.Send(frame++ % 2 == 0 ? full : hit);
+            EngineRuntime.Frame(0.02);
+            EngineRuntime.Frame(0.02);
+        });
+
+        var widget = Dialog<InGameUserStatusDialog>().m_uiUserDic[11];
+        RunFrames(30, 0.02);
+        Assert.Equal(widget.HPImage!.FillAmount, widget.HPAfterImage!.FillAmount, 4);
+    }
 }

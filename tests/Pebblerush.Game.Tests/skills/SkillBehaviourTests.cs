@@ -328,12 +328,13 @@ public sealed class SkillBehaviourTests : CharacterTest
         {
             skill.Trail.Show(skill.Trail_Pref, anchor);
             Assert.NotNull(skill.Trail.Live);
+
+            // Every copy is made at the first swing, none later.
+            Assert.Equal(SkillTrail.Capacity, skill.Trail.CopyCount);
             skill.Trail.Show(skill.Trail_Pref, anchor);
             skill.Trail.Drop();
             Run(0.2f);
         }
-
-        Assert.InRange(skill.Trail.CopyCount, 1, SkillTrail.Capacity);
     }
 
     /// <summary>An input source whose action button goes down while the test says so.</summary>
