@@ -167,11 +167,4 @@ public sealed class CharacterLifeScenarioTests : CharacterTest
         Assert.All(CopiesOf(Attacker), copy => Assert.Equal(1, copy.OwnerPuppet!.KillCount));
         Assert.All(_match.Clients, client => Assert.Equal(0, client.Refusals.Total));
     }
-
-    private static VirtualJoystick Stick(string name)
-    {
-        var stick = new SceneObject(name).AddComponent<VirtualJoystick>();
-        stick.StickName = name;
-        return stick;
-    }
 }

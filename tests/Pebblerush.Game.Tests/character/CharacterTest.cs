@@ -4,6 +4,7 @@ using Pebblerush.Content;
 using Pebblerush.Content.Characters;
 using Pebblerush.Content.Core;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Joystick;
 using Pebblerush.Realtime;
 using Pebblerush.Testing;
 
@@ -142,6 +143,14 @@ public abstract class CharacterTest : GameTest
         var client = new RealtimeClient { OfflineMode = true };
         client.CreateRoom("Test");
         return client;
+    }
+
+    /// <summary>An on-screen stick of that name, as the HUD would place it.</summary>
+    protected static VirtualJoystick Stick(string name)
+    {
+        var stick = new SceneObject(name).AddComponent<VirtualJoystick>();
+        stick.StickName = name;
+        return stick;
     }
 
     protected static TestSkill SkillOf(PlayerManager character, string slot) =>

@@ -61,6 +61,9 @@ public sealed class RealtimeWorld
     /// <summary>Runs in every <see cref="Step"/> after the server and before the clients, with the step's milliseconds (the engine frame).</summary>
     public Action<int>? Frame { get; set; }
 
+    /// <summary>Called just before each client handles what reached it, with that client.</summary>
+    public Action<RealtimeClient>? BeforeService { get; set; }
+
     /// <summary>Adds a client, connects it and waits until it reached the master server.</summary>
     public RealtimeClient Connected(string userId, LinkConditions? conditions = null)
     {
@@ -91,6 +94,7 @@ public sealed class RealtimeWorld
         Frame?.Invoke(milliseconds);
         foreach (var client in _clients)
         {
+            BeforeService?.Invoke(client);
             client.Service();
         }
 
