@@ -29,9 +29,9 @@ public static class StarterContent
         EngineScenes.Define(content);
         LayerContent.Define(content);
         ArenaProofContent.Define(content);
-        ArenaPropContent.Define(content);
+        var ring = ArenaPropContent.Define(content);
         MapContent.Define(content);
-        CharacterTemplates.Define(content);
+        CharacterTemplates.Define(content, ring: ring);
         RoomContent.Define(content);
         ModeScenes.Define(content);
         ResultContentTemplates.Define(content);

@@ -28,7 +28,8 @@ public static class ArenaPropContent
     /// <summary>The items in slot order (effect numbers 2 to 7).</summary>
     public static readonly ItemEnum[] SlotItems = [ItemEnum.Invincibility, ItemEnum.PowerUp, ItemEnum.SpeedUp, ItemEnum.HpUp, ItemEnum.MpFull, ItemEnum.SteamPack];
 
-    public static void Define(ContentSet content)
+    /// <summary>Adds the templates; returns the ground ring, which the character templates use too.</summary>
+    public static Template Define(ContentSet content)
     {
         ArgumentNullException.ThrowIfNull(content);
         var ring = content.AddTemplate(Bundle, CircularMark, Ring());
@@ -45,6 +46,7 @@ public static class ArenaPropContent
         content.AddTemplate(Bundle, GoalpostName, Goal(ObjectNode.Root(GoalpostName)).Node);
         content.AddTemplate(Bundle, Coin, CoinNode());
         content.AddTemplate(Bundle, WireMeshName, Fence());
+        return ring;
     }
 
     public static string ItemName(ItemEnum item) => "Item_" + item;

@@ -22,15 +22,16 @@ public static class CharacterTemplates
 
     /// <summary>
     /// Adds every template; <paramref name="customise"/> lets tests add parts to each before it is written, and
-    /// <paramref name="withSkills"/> false leaves the skill slots to them.
+    /// <paramref name="withSkills"/> false leaves the skill slots to them. <paramref name="ring"/> is the ground
+    /// ring each character makes in its team's colour (none without it).
     /// </summary>
-    public static void Define(ContentSet content, Action<CharacterType, ObjectNode>? customise = null, bool withSkills = true)
+    public static void Define(ContentSet content, Action<CharacterType, ObjectNode>? customise = null, bool withSkills = true, Template? ring = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         var trail = withSkills ? SkillContent.DefineTrail(content) : null;
         foreach (var type in Types)
         {
-            var root = Template(type, trail);
+            var root = Template(type, trail, ring);
             customise?.Invoke(type, root);
             content.Resources.AddTemplate(type.ToString(), root.Object);
         }
@@ -46,7 +47,7 @@ public static class CharacterTemplates
         _ => 4f,
     };
 
-    private static ObjectNode Template(CharacterType type, Template? trail)
+    private static ObjectNode Template(CharacterType type, Template? trail, Template? ring)
     {
         var root = ObjectNode.Root(type.ToString()).OnLayer(Arena.LayerContent.CharacterObject);
         var view = root.Add<NetworkView>(v => v.Synchronization = ViewSynchronization.Unreliable);
@@ -134,6 +135,7 @@ public static class CharacterTemplates
             pm.Revival_Vfx_Red = revivalRed;
             pm.Revival_Vfx_Blue = revivalBlue;
             pm.TestJumpSkillTimming = JumpState.JumpStateEnum.None;
+            pm.CircularMark_Pref = ring;
         });
         view.ObservedComponents.Add(character);
         if (trail is not null)

@@ -138,12 +138,37 @@ public sealed class FirstComeClaimTests : CharacterTest
         Assert.True(point.IsTaken);
     }
 
+    [Fact]
+    public void CoinTouchedWhileItsClaimWaits_AndACoinInFlight_AllocateNothingPerStep()
+    {
+        var floor = new SceneObject("Floor") { Layer = 8 };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        var bot = _rig.Character(ArenaClaimRig.BotId);
+
+        // The bot stands still (its controller comes with its first frame): its decisions are not what this measures.
+        EngineRuntime.Frame(0.02);
+        bot.SceneObject.GetComponentInChildren<AIController>(includeInactive: true)!.Enabled = false;
+        var waiting = Coin(delayed: true, bot.Transform.Position + new Vector3(0f, 0.8f, 0f));
+        var flying = Coin(delayed: true, new Vector3(0f, 0.5f, 0f), RideViewId + 1);
+        flying.FollowDuration = 30f;
+        flying.Request_RPC(ArenaClaimRig.BotId, Sent(_rig.Match.Game.LocalPlayer));
+
+        // Frames without the network's pump: the touching claim stays unanswered, so every step meets it pending.
+        Action frame = static () => EngineRuntime.Frame(0.02);
+        Allocations.AssertSteadyState(frame, warmup: 100, measured: 200);
+
+        Assert.Equal([ArenaClaimRig.BotId], waiting.RequestPuppetList.Select(static p => p.InGameID));
+        Assert.True(flying.IsFollowing);
+        Assert.InRange(Vector3.Distance(flying.Transform.Position, bot.CenterTr.Position), 1f, 19f);
+    }
+
     private MessageInfo Sent(Player sender) => new(sender, sender.ActorNumber, _rig.Match.Game.ServerTimestamp, null);
 
-    private static PUNGainableObject Coin(bool delayed) =>
-        ArenaClaimRig.OnSceneView<PUNGainableObject>(CoinViewId, (obj, coin) =>
+    private static PUNGainableObject Coin(bool delayed, Vector3? at = null, int viewId = CoinViewId) =>
+        ArenaClaimRig.OnSceneView<PUNGainableObject>(viewId, (obj, coin) =>
         {
-            obj.Transform.Position = new Vector3(0f, 0f, 5f);
+            obj.Transform.Position = at ?? new Vector3(0f, 0f, 5f);
             obj.AddComponent<SphereCollider>().IsTrigger = true;
             coin.IsDelayedGain = delayed;
             coin.FollowYCurve = new Curve(new CurveKey(0f, 0f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f));
