@@ -138,6 +138,15 @@ public class SceneProp : NetworkBehaviour
 
     public void ResetPosAndRot() => SetPosAndRot(m_originPos, m_originRot);
 
+    /// <summary>On the client that owns the prop's view: puts it back at its origin on every client, as a fall does.</summary>
+    public void SendBackToOrigin()
+    {
+        if (View is { IsMine: true } view)
+        {
+            view.Call(OnFallCall, CallTarget.All);
+        }
+    }
+
     public void AddForceAndTorque(Vector3 force, Vector3 torque) => _motor?.AddForce(0, force, isImpulse: true);
 
     /// <summary>One confirmed hit: every hit costs exactly one point, whatever it carries.</summary>
@@ -377,9 +386,9 @@ public class SceneProp : NetworkBehaviour
 
     protected override void OnPhysicsStep()
     {
-        if (View is { } view && view.IsMine && _fall.IsNewFall(Transform.Position.Y))
+        if (View is { IsMine: true } && _fall.IsNewFall(Transform.Position.Y))
         {
-            view.Call(OnFallCall, CallTarget.All);
+            SendBackToOrigin();
         }
     }
 

@@ -192,13 +192,23 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
     {
         ArgumentNullException.ThrowIfNull(goalpost);
         ArgumentNullException.ThrowIfNull(ball);
+
+        // A ball that no participant touched (pushed in by a blast, say) names no scorer: the team score would grow
+        // while no player's standings did, and the settlement, which adds up players, would decide another result
+        // than the board. It is no goal: its owner sends it back to the kick-off point, as a fall does.
+        if (PlayerInfo.Find(ball.CurTouchPuppetId) is null)
+        {
+            ball.SendBackToOrigin();
+            return;
+        }
+
         OnBallEnter(goalpost == Map?.Goalpost_B, ball.View?.ViewId ?? 0, ball.CurTouchPuppetId, ball.PrevTouchPuppetId);
     }
 
-    /// <summary>The ball entered a goal: on the master, one goal event until it comes back.</summary>
+    /// <summary>The ball entered a goal: on the master, one goal event until it comes back; none without a toucher.</summary>
     public void OnBallEnter(bool intoGoalB, int ballViewId, int touchId, int prevTouchId)
     {
-        if (!Client.IsMasterClient || _master_IsSendEvent)
+        if (!Client.IsMasterClient || _master_IsSendEvent || PlayerInfo.Find(touchId) is null)
         {
             return;
         }
@@ -219,8 +229,8 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
     };
 
     /// <summary>
-    /// Reads event 5: every entry of its type, the team red or blue, every id 0 or a participant, and the ball the map's;
-    /// anything else is null.
+    /// Reads event 5: every entry of its type, the team red or blue, every id 0 or a participant, a scorer or an own-goal
+    /// scorer named (a goal of nobody could not be settled), and the ball the map's; anything else is null.
     /// </summary>
     public FootballGoal? ReadGoal(object? content)
     {
@@ -235,7 +245,7 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
             return null;
         }
 
-        if (lose is not ((byte)TeamType.red or (byte)TeamType.blue) || !IsIdOrNone(goal) || !IsIdOrNone(assist) || !IsIdOrNone(own))
+        if (lose is not ((byte)TeamType.red or (byte)TeamType.blue) || !IsIdOrNone(goal) || !IsIdOrNone(assist) || !IsIdOrNone(own) || (goal == 0 && own == 0))
         {
             return null;
         }

@@ -76,6 +76,7 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
             { "scorer no participant", With(TeamBattleFootballGameManager.GoalIdKey, 99) },
             { "assist no participant", With(TeamBattleFootballGameManager.AssistIdKey, -1) },
             { "own goal no participant", With(TeamBattleFootballGameManager.OwnGoalIdKey, 12) },
+            { "nobody named", With(TeamBattleFootballGameManager.GoalIdKey, 0) },
             { "another ball", With(TeamBattleFootballGameManager.BallViewIdKey, BallView + 1) },
             { "time as string", With(TeamBattleFootballGameManager.NextTimestampKey, "later") },
             { "no time", Without(TeamBattleFootballGameManager.NextTimestampKey) },
@@ -162,6 +163,26 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         Assert.Equal(1, rig.Manager._team_Blue_Goal);
         Assert.Equal((0, 0, 1), Stats(10));
         Assert.Equal((0, 0, 0), Stats(11));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(99)]
+    public void BallEnteringAGoalWithoutAParticipantsTouch_IsNoGoal_AndGoesBackToItsOrigin(int toucher)
+    {
+        var rig = Rig(gameIsMaster: true);
+        rig.Start();
+        var origin = rig.Ball.Transform.Position;
+
+        rig.Ball.CurTouchPuppetId = toucher;
+        rig.Ball.Transform.Position = rig.GoalB.Transform.Position;
+        rig.Match.Run(500);
+
+        Assert.DoesNotContain(rig.Match.Peers[0].Events, static e => e.Code == BallEnter);
+        Assert.Equal(0, rig.Manager._team_Blue_Goal + rig.Manager._team_Red_Goal);
+        Assert.All(TeamBattleFootballGameManager.PuppetGameInfo_Dic.Values, static info => Assert.Equal(0, info.Goal + info.OwnGoal));
+        Assert.Equal(origin.X, rig.Ball.Transform.Position.X, 0.01f);
+        Assert.False(rig.Manager._master_IsSendEvent);
     }
 
     [Fact]
