@@ -22,8 +22,9 @@ public static class TutorialTemplates
     {
         ArgumentNullException.ThrowIfNull(content);
         content.AddTemplate(FlowContent.ContentsPrefix + nameof(TutorialContent), nameof(TutorialContent), FlowContent.ContentRoot<TutorialContent>(false, nameof(TutorialDialog)));
-        content.AddTemplate(TutorialContent.ResourceBundle, nameof(TutorialDialog), Overlay());
-        content.AddTemplate(InGameContentTemplates.Resources, nameof(TutorialDialog), Overlay());
+        // The next-step button belongs to the training match, whose timed waits it cuts short; the lobby's intro has none.
+        content.AddTemplate(TutorialContent.ResourceBundle, nameof(TutorialDialog), Overlay(skipShown: false));
+        content.AddTemplate(InGameContentTemplates.Resources, nameof(TutorialDialog), Overlay(skipShown: true));
         var controller = content.Add(InGameContentTemplates.Resources, FingerControllerName, FingerController());
         content.AddTemplate(InGameContentTemplates.Resources, FingerName, Fingers(controller));
     }
@@ -62,7 +63,7 @@ public static class TutorialTemplates
         return (node.Add<Image>(), node.Add<Animator>(a => a.Controller = controller));
     }
 
-    private static ObjectNode Overlay()
+    private static ObjectNode Overlay(bool skipShown)
     {
         var (root, dialog, view) = FlowContent.DialogRoot<TutorialDialog>();
         (dialog.m_npcGroup, dialog.m_npcText) = Bubble(view, "m_npcGroup", "m_npcText", new Vector2(-500f, 300f));
@@ -72,7 +73,12 @@ public static class TutorialTemplates
         (dialog.m_missionGroup, dialog.m_missionText) = Bubble(view, "m_missionGroup", "m_missionText", new Vector2(0f, 440f));
         dialog.m_keyinfo = Element(view, "m_keyinfo", new Vector2(600f, 300f), new Vector2(600f, 0f)).With<Image>().Object;
         dialog.m_staminaFinder = Element(view, "m_staminaFinder", new Vector2(80f, 80f), Vector2.Zero).With<Image>().Object;
-        var skip = Element(view, "m_tutorialSkipGroup", new Vector2(240f, 100f), new Vector2(820f, -460f)).Inactive();
+        var skip = Element(view, "m_tutorialSkipGroup", new Vector2(240f, 100f), new Vector2(820f, -460f));
+        if (!skipShown)
+        {
+            skip.Inactive();
+        }
+
         dialog.m_tutorialSkipGroup = skip.Object;
         var button = Element(skip, "m_tutorialSkilBtn", new Vector2(240f, 100f), Vector2.Zero);
         button.Add<Image>();

@@ -201,8 +201,10 @@ public partial class PlayerManager
             InputSource.FrameStep();
         }
 
+        // A knock-out that took the last HP ends in death, its kill and death already booked: HP regained while it
+        // plays out would stand the character up instead, a kill without a dead.
         var dt = Time.DeltaTime;
-        if (_charState != CharacterStateEnum.Dead)
+        if (_charState != CharacterStateEnum.Dead && !(_deathBooked && _charState == CharacterStateEnum.KnockedOut))
         {
             Regenerate(dt);
         }

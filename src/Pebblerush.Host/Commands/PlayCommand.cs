@@ -19,7 +19,7 @@ namespace Pebblerush.Host.Commands;
 /// </summary>
 public sealed class PlayCommand : Command<PlayCommand.Settings>
 {
-    /// <summary>The roots a run goes for: where start-up ends (no match can be played from here yet).</summary>
+    /// <summary>The roots a run without matches or a walk goes for: where start-up ends.</summary>
     public static readonly IReadOnlyCollection<string> ArrivalRoots = [nameof(SceneName.Tutorial), nameof(SceneName.Lobby)];
 
     /// <summary>Where a walk takes place.</summary>
@@ -71,9 +71,10 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
         /// <summary>
         /// The run's time limit: --seconds, or, left at its default with matches asked for, enough for the start-up
-        /// and every match (its length, the room's close, loading and results); on virtual time this costs little.
+        /// and every match (its length, the room's close, loading and results), after a first run's tutorial; on virtual
+        /// time this costs little.
         /// </summary>
-        public double SecondsOrGrown => Matches > 0 && Seconds == DefaultSeconds ? DefaultSeconds + (Matches * MatchPlay.SecondsFor(MatchLength)) : Seconds;
+        public double SecondsOrGrown => Matches > 0 && Seconds == DefaultSeconds ? DefaultSeconds + TutorialPlay.Seconds + (Matches * MatchPlay.SecondsFor(MatchLength)) : Seconds;
 
         /// <summary>The length of each match in seconds: --match-seconds, else the default of the options.</summary>
         public double MatchLength => MatchSeconds ?? MatchPlay.MatchLengthSeconds;
@@ -145,12 +146,18 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             LobbyWalk.AddTo(driver, clients);
         }
 
-        // Matches start in the lobby home and end back in it, after the last settled result.
+        // Matches start in the lobby home and end back in it, after the last settled result; a new install plays
+        // the tutorial its start-up leads to first.
         var play = new MatchPlay(settings.SeedOrDefault);
-        foreach (var client in clients)
+        foreach (var (client, order) in clients.Select(static (c, i) => (c, i)))
         {
             // One script per client, so its matches follow one another.
             var script = driver.Script(client);
+            if (settings.Matches > 0)
+            {
+                TutorialPlay.AddTo(script, unchecked((settings.SeedOrDefault * 31) + order));
+            }
+
             for (var n = 0; n < settings.Matches; n++)
             {
                 play.AddTo(script, settings.Mode, settings.MatchLength);

@@ -5,7 +5,8 @@ namespace Pebblerush.Host.Driving;
 
 /// <summary>
 /// A scripted player's hands in a match, as a small seeded policy over what it sees (<see cref="MatchFacts"/>): it
-/// holds the movement stick toward the nearest opponent (or the ball in football), and in range it pushes the skill
+/// holds the movement stick toward the nearest opponent (or the ball in football, or with nobody to fight an item on the
+/// ground), and in range of an opponent or the ball it pushes the skill
 /// stick toward it, holds the charge a moment and lets go (at the ball: a kick); now and then it taps the jump button
 /// when it shows.
 /// Everything goes through the HUD's sticks and buttons, as a person's thumbs would.
@@ -20,6 +21,9 @@ public sealed class MatchPolicy
 
     /// <summary>The HUD's jump button.</summary>
     public const string JumpButton = "m_jumpBtn";
+
+    /// <summary>The mode of the first run's training match.</summary>
+    public const string TrainingMode = "Tutorial";
 
     /// <summary>How near an opponent must be, in metres, before the player starts a skill.</summary>
     public const float SkillRange = 6f;
@@ -52,7 +56,8 @@ public sealed class MatchPolicy
         ArgumentNullException.ThrowIfNull(facts);
         var elapsed = double.IsNaN(_last) ? 0 : now - _last;
         _last = now;
-        if (!facts.InMatch || facts.State != "Play" || facts.Dead || facts.Target.Length == 0)
+        // The training match never enters play: its lessons unlock the sticks instead.
+        if (!facts.InMatch || (facts.State != "Play" && facts.Mode != TrainingMode) || facts.Dead || facts.Target.Length == 0)
         {
             LetGo(client);
             return;
@@ -71,7 +76,7 @@ public sealed class MatchPolicy
             _nextSkillAt = now + CooldownSeconds;
             Casts++;
         }
-        else if (!_charging && now >= _nextSkillAt && distance <= (facts.Target == "ball" ? KickRange : SkillRange))
+        else if (!_charging && now >= _nextSkillAt && facts.Target != "item" && distance <= (facts.Target == "ball" ? KickRange : SkillRange))
         {
             // A thumb is never exact: the aim wanders a little around the target.
             var jitter = (float)((_random.NextDouble() - 0.5) * 0.3);

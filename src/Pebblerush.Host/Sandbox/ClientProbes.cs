@@ -106,7 +106,7 @@ public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, floa
 /// <param name="Dead">True while the local character is down.</param>
 /// <param name="X">The local character's position, x.</param>
 /// <param name="Z">The local character's position, z.</param>
-/// <param name="Target">What the nearest thing to go for is: "opponent", "ball" or "" for none.</param>
+/// <param name="Target">What the nearest thing to go for is: "opponent", "ball", "item" (with nobody to fight) or "" for none.</param>
 /// <param name="TargetX">Its position, x.</param>
 /// <param name="TargetZ">Its position, z.</param>
 /// <param name="DamageDealt">The damage the local player's hits did.</param>
@@ -133,6 +133,9 @@ public sealed record MatchFacts(
     int DamageTaken,
     string Winner)
 {
+    /// <summary>Where the nearest item on offer lies, as x and z; null when none is.</summary>
+    public float[]? Item { get; init; }
+
     /// <summary>Outside a match.</summary>
     public static readonly MatchFacts None = new(false, "", "", "", 0, "", "", 0, 0, 0, false, 0f, 0f, "", 0f, 0f, 0, 0, "");
 }

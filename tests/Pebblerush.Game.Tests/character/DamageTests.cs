@@ -85,6 +85,21 @@ public sealed class DamageTests : CharacterInputTest
     }
 
     [Fact]
+    public void KnockOutWithoutHp_EndsInDeathThoughRegenerationWouldHaveRefilledHp()
+    {
+        var (victim, _, hit) = Duel();
+        victim.HpUpSpeed = 2f;
+        victim.Hp = 1;
+
+        hit.Hit(victim, 1, 1);
+        RunFrames(250, Step);
+
+        Assert.Equal(CharacterStateEnum.Dead, victim.CharStateEnum);
+        Assert.Equal(0, victim.Hp);
+        Assert.Equal(1, victim.OwnerPuppet!.DeadCount);
+    }
+
+    [Fact]
     public void FallWithoutARecentAttacker_IsTheCharactersOwnDeath()
     {
         var (victim, attacker, hit) = Duel();

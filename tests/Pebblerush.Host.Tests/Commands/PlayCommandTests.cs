@@ -58,6 +58,16 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void PlayFreshWithAMatch_PlaysTheTutorialThenTheMatchFromTheLobbyAndComesBack()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path, "--matches", "1", "--match-seconds", "15"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("client1 scene roots Main -> Login -> Tutorial -> InGame -> Lobby -> InGame -> Result -> Lobby ", output, StringComparison.Ordinal);
+        Assert.Matches(@"client1 match 1 +TeamBattle on Map_\d: winner (Red|Blue|Draw) ", output);
+    }
+
+    [Fact]
     public void NewInstallWhoseNicknameIsTaken_TriesADrawnNameAndGoesToTheTutorial()
     {
         PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path, "--nickname", "Pebble"]);

@@ -378,8 +378,11 @@ public class TutorialGameManager : GameManagerBase
         Mission(RobotsDefeated[0]);
         for (var k = 0; k < RobotCount; k++)
         {
+            // The revival's shield keeps the flag it finds and puts it back when it ends: the flag goes off before it
+            // too, or robots 1 and 2 would be unhurtable again for good once the shield ended.
             if (Robot(k) is { } robot)
             {
+                robot.IsNoDamage = false;
                 robot.SetCharacterState(CharacterStateEnum.Revival);
                 robot.IsNoDamage = false;
                 TeleportTo(robot, RobotSpawn(k));

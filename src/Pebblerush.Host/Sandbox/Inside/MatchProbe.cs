@@ -45,7 +45,26 @@ internal static class MatchProbe
             TargetZ: at.Z,
             DamageDealt: local.AttackAmount,
             DamageTaken: local.DamagedAmount,
-            Winner: winner);
+            Winner: winner)
+        { Item = OfferedItem(position) };
+    }
+
+    /// <summary>The nearest item an item spawner of the map offers now, or null.</summary>
+    private static float[]? OfferedItem(Vector3 from)
+    {
+        float[]? nearest = null;
+        var best = float.MaxValue;
+        foreach (var spawner in MapMain.Instance?.ItemSpawnerList ?? [])
+        {
+            if (spawner.IsAlive() && spawner.OfferedItem is { } item && item.IsAlive() && item.IsActiveAndEnabled && !item.IsTaken
+                && Vector3.DistanceSquared(from, item.Transform.Position) is var distance && distance < best)
+            {
+                best = distance;
+                nearest = [item.Transform.Position.X, item.Transform.Position.Z];
+            }
+        }
+
+        return nearest;
     }
 
     private static string Score(GameManagerBase manager, TeamBattleFootballGameManager? football, PlayerInfo local)
@@ -57,7 +76,7 @@ internal static class MatchProbe
 
         if (manager is not TeamMatchGameManager)
         {
-            return "gold " + Text(local.Gold);
+            return "gold " + Text(local.Gold) + string.Join(",", GameManagerBase.PlayerInfo_Dic.Values.Select(i => i.InGameID + ":" + i.CharCore?.CharStateEnum + ":" + i.CharCore?.Hp + ":" + i.CharCore?.Transform.Position.X + ":" + i.CharCore?.IsNoDamage + ":" + i.CharCore?.IsHiding + ":" + i.CharCore?.CanInput + ":" + (manager as TutorialGameManager)?.Step));
         }
 
         int red = 0, blue = 0;
@@ -89,7 +108,10 @@ internal static class MatchProbe
         var at = Vector3.Zero;
         foreach (var info in GameManagerBase.PlayerInfo_Dic.Values)
         {
-            if (ReferenceEquals(info, local) || (team && info.TeamNr == local.TeamNr) || info.CharCore is not { } other || !other.IsAlive() || other.IsDead)
+            // A downed character (no HP left, its knock-out playing out) is left alone: a hit would only prolong it.
+            // So is one standing by for its turn (the training robots before their lesson).
+            if (ReferenceEquals(info, local) || (team && info.TeamNr == local.TeamNr) || info.CharCore is not { } other || !other.IsAlive() || other.IsDead || other.Hp <= 0
+                || other.CharStateEnum == CharacterStateEnum.Ready)
             {
                 continue;
             }

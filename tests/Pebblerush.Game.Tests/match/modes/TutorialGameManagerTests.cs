@@ -110,6 +110,10 @@ public sealed class TutorialGameManagerTests : RoomManagerTest
         RunToStep(25);
         Assert.All(Enumerable.Range(0, 3), k => Assert.False(Robot(k).IsNoDamage));
         Assert.True(Local.IsNoDamage);
+
+        // Still hurtable once the revival's shield has ended.
+        Run(2000);
+        Assert.All(Enumerable.Range(0, 3), k => Assert.False(Robot(k).IsNoDamage));
         Robot(0).SetCharacterState(CharacterStateEnum.Dead);
         Run(200);
 

@@ -1,0 +1,17 @@
+using Pebblerush.Host.Driving;
+
+namespace Pebblerush.Host.Tests.Driving;
+
+public sealed class TutorialPlayTests
+{
+    [Theory]
+    [InlineData("전방에 나타난\n로봇 처치하기 (0/1)", 0)]
+    [InlineData("에너지 1칸을 모아\n에너지 어택 사용하기", 1)]
+    [InlineData("에너지 2칸을 모아\n슈퍼 에너지 어택 사용하기", 2)]
+    [InlineData("생성된 아이템 근처로\n이동해서 아이템 습득하기", 3)]
+    [InlineData("전방에 나타난\n로봇 처치하기 (0/3)", 4)]
+    [InlineData("전방에 나타난\n로봇 처치하기 (2/3)", 4)]
+    [InlineData("", -1)]
+    [InlineData(null, -1)]
+    public void Mission_NamesItsLesson(string? mission, int lesson) => Assert.Equal(lesson, TutorialPlay.LessonOf(mission));
+}
