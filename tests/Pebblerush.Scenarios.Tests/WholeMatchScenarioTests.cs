@@ -1,5 +1,4 @@
-using Pebblerush.Host.Driving;
-using Pebblerush.Host.Sandbox;
+using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
@@ -14,8 +13,9 @@ public sealed class WholeMatchScenarioTests
     [InlineData("GoldBattle")]
     public void TwoPlayersAndBots_PlayAMatchFromTheLobbyToTheSettledResultsAndBack(string mode)
     {
-        using var run = new ScenarioRun();
+        using var run = new ScenarioRun(scripts: [typeof(HudWatchScript).Assembly]);
         var clients = WholeMatches.Returning(run, 2);
+        clients.ForEach(static c => c.Start<HudWatchScript>());
 
         var play = WholeMatches.Play(run, clients, mode, matches: 1);
 
@@ -42,5 +42,25 @@ public sealed class WholeMatchScenarioTests
         // Both players saw one match: the same map and the same winner.
         Assert.Single(clients.Select(c => play.Outcomes[c.Name][0].Map).Distinct());
         Assert.Single(clients.Select(c => play.Outcomes[c.Name][0].Winner).Distinct());
+
+        // And one HUD: every character's widget, the timer counting the match down to 0:00, the scores the board
+        // ended with and the same kill feed, alike on both.
+        var huds = clients.ConvertAll(static c => c.Probe<HudFacts>(HudWatchScript.ProbeName));
+        Assert.All(huds, hud =>
+        {
+            Assert.Equal(6, hud.MostWidgets);
+            Assert.Equal(huds[0].Names, hud.Names);
+            Assert.Equal(huds[0].Timers, hud.Timers);
+            Assert.Equal(huds[0].Scores[^1], hud.Scores[^1]);
+            Assert.Equal(huds[0].Kills.Order(StringComparer.Ordinal), hud.Kills.Order(StringComparer.Ordinal));
+        });
+        Assert.Equal(6, huds[0].Names.Length);
+        Assert.Equal("0:00", huds[0].Timers[^1]);
+        Assert.Contains("0:10", huds[0].Timers);
+        if (mode != "GoldBattle")
+        {
+            var board = huds[0].Scores[^1].Split(':');
+            Assert.Equal("red " + board[0] + " blue " + board[1], play.Outcomes[clients[0].Name][0].Score);
+        }
     }
 }
