@@ -82,7 +82,8 @@ public static class DataTableContent
         };
     }
 
-    private static MapDataAsset Maps() => new()
+    /// <summary>The map table: each map's id and the gimmicks its loading screen names.</summary>
+    public static MapDataAsset Maps() => new()
     {
         MapData_List =
         [

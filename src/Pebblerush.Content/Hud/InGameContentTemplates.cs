@@ -29,7 +29,8 @@ public static class InGameContentTemplates
         ArgumentNullException.ThrowIfNull(content);
         content.AddTemplate(FlowContent.ContentsPrefix + nameof(InGameContent), nameof(InGameContent), FlowContent.ContentRoot<InGameContent>(false, [.. Dialogs, nameof(TutorialDialog)]));
         content.AddTemplate(Resources, InGameContent.JoyStickName, JoyStick());
-        foreach (var id in DataTableContent.MapIds.SelectMany(static map => GimmickIds(map)).Distinct())
+        // The loading screen names its gimmick icons by the map table's ids: one icon for each id there.
+        foreach (var id in DataTableContent.Maps().MapData_List.SelectMany(static map => map.Gimmick_Ids).Distinct())
         {
             SpriteOf(content, Resources, id, 128, 128);
         }
@@ -58,13 +59,6 @@ public static class InGameContentTemplates
         sprite.Name = name;
         return content.Add(bundle, name, sprite);
     }
-
-    private static IEnumerable<string> GimmickIds(string map) => map switch
-    {
-        "Map_2" => ["Manhole", "Turret", "Bush"],
-        "Map_3" => ["Car", "WarningZone", "MovingPlatform"],
-        _ => ["Ball", "Goal"],
-    };
 
     private static ObjectNode JoyStick()
     {

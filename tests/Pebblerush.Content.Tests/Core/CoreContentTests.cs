@@ -2,6 +2,8 @@ using System.Collections;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Content.Hud;
+using Pebblerush.Content.Localization;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
@@ -113,6 +115,24 @@ public sealed class CoreContentTests : EngineTest, IClassFixture<BuiltContent>
         }
 
         Assert.Equal(2, DataManager.Instance.GameModeDataAsset!.GroupData_Dic[GameModeGroupEnum.TeamBattle].Count);
+    }
+
+    [Fact]
+    public void EveryGimmickOfTheMapTable_HasItsLoadingIconAndDescription()
+    {
+        var terms = KoreanTerms.Sheet().Terms.Select(static term => term.Key).ToHashSet(StringComparer.Ordinal);
+        var ids = DataManager.Instance.MapDataAsset!.MapData_List.SelectMany(static map => map.Gimmick_Ids).Distinct().ToList();
+
+        Assert.NotEmpty(ids);
+        foreach (var id in ids)
+        {
+            object? icon = null;
+            AssetBundleLoader.Instance.Load<Sprite>(InGameContentTemplates.Resources, id, asset => icon = asset);
+            Assert.True(icon is Sprite, id);
+            Assert.Contains("Gimmick/" + id, terms);
+        }
+
+        Logs.AssertNoErrors();
     }
 
     [Fact]
