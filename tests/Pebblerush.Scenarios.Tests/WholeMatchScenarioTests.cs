@@ -55,12 +55,19 @@ public sealed class WholeMatchScenarioTests
             Assert.Equal(huds[0].Kills.Order(StringComparer.Ordinal), hud.Kills.Order(StringComparer.Ordinal));
         });
         Assert.Equal(6, huds[0].Names.Length);
+        Assert.Equal(["m_ready", "m_go"], huds[0].Banners.Take(2));
+        Assert.Equal("m_end", huds[0].Banners[^1]);
+        Assert.All(huds, hud => Assert.Equal(huds[0].Banners, hud.Banners));
         Assert.Equal("0:00", huds[0].Timers[^1]);
         Assert.Contains("0:10", huds[0].Timers);
         if (mode != "GoldBattle")
         {
             var board = huds[0].Scores[^1].Split(':');
             Assert.Equal("red " + board[0] + " blue " + board[1], play.Outcomes[clients[0].Name][0].Score);
+
+            // In football each goal shows its banner with a scorer's name.
+            var goals = mode == "TeamBattle_Football" ? board.Sum(WholeMatches.Number) : 0;
+            Assert.Equal(goals, huds[0].Banners.Count(static banner => banner.StartsWith("m_goalBigImage ", StringComparison.Ordinal) && banner.Length > "m_goalBigImage ".Length));
         }
     }
 }

@@ -7,9 +7,10 @@ namespace Pebblerush.Scenarios.Tests.Scripts;
 
 /// <summary>
 /// What a player read off the match HUD, frame by frame: the overhead widgets' names (most shown at once, and all
-/// seen), the timer and the score texts each time they changed, and each kill feed line as it showed.
+/// seen), the timer and the score texts each time they changed, each kill feed line as it showed, and the notice
+/// banners (Ready, Go, End, the goal with its scorer) in the order they showed.
 /// </summary>
-public sealed record HudFacts(int MostWidgets, string[] Names, string[] Timers, string[] Scores, string[] Kills);
+public sealed record HudFacts(int MostWidgets, string[] Names, string[] Timers, string[] Scores, string[] Kills, string[] Banners);
 
 /// <summary>Runs inside a game client: watches the HUD of every match it plays, reading only what shows on screen.</summary>
 public sealed class HudWatchScript : SandboxScript
@@ -20,11 +21,13 @@ public sealed class HudWatchScript : SandboxScript
     {
         var watch = new SceneObject("HudWatch").AddComponent<Watch>();
         Scenes.KeepAcrossLoads(watch.SceneObject);
-        Probe(ProbeName, () => new HudFacts(watch.MostWidgets, [.. watch.Names.Order(StringComparer.Ordinal)], [.. watch.Timers], [.. watch.Scores], [.. watch.Kills]));
+        Probe(ProbeName, () => new HudFacts(watch.MostWidgets, [.. watch.Names.Order(StringComparer.Ordinal)], [.. watch.Timers], [.. watch.Scores], [.. watch.Kills], [.. watch.Banners]));
     }
 
     private sealed class Watch : Behaviour
     {
+        private static readonly string[] BannerNames = ["m_ready", "m_go", "m_end", "m_goalBigImage"];
+
         private readonly List<UIUser> _widgets = [];
 
         public int MostWidgets { get; private set; }
@@ -36,6 +39,8 @@ public sealed class HudWatchScript : SandboxScript
         public List<string> Scores { get; } = [];
 
         public List<string> Kills { get; } = [];
+
+        public List<string> Banners { get; } = [];
 
         protected override void OnUpdate()
         {
@@ -61,6 +66,9 @@ public sealed class HudWatchScript : SandboxScript
                 ? red + ":" + Read("m_teamBattle_BlueTeamDeadCount")
                 : Read("m_battleRoyale_AliveUserCount") is { } alive ? alive + " alive" : null);
             Note(Kills, UiDriver.IsShown("m_killGroup") ? Read("m_killusername") + " > " + Read("m_dieusername") : null);
+            Note(Banners, Array.Find(BannerNames, UiDriver.IsShown) is { } banner
+                ? banner == "m_goalBigImage" ? banner + " " + Read("m_goalPlayerName") : banner
+                : null);
         }
 
         // Only what shows: a hidden group's texts are not read.
