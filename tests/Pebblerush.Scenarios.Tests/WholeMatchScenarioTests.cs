@@ -44,20 +44,28 @@ public sealed class WholeMatchScenarioTests
         Assert.Single(clients.Select(c => play.Outcomes[c.Name][0].Winner).Distinct());
 
         // And one HUD: every character's widget, the timer counting the match down to 0:00, the scores the board
-        // ended with and the same kill feed, alike on both.
+        // ended with and the same kill feed, alike on both. A knock-out within a network delay of the end may reach
+        // one player's screen only, so one's scores may stop a change short of the other's, and its kills one short.
         var huds = clients.ConvertAll(static c => c.Probe<HudFacts>(HudWatchScript.ProbeName));
         Assert.All(huds, hud =>
         {
             Assert.Equal(6, hud.MostWidgets);
             Assert.Equal(huds[0].Names, hud.Names);
             Assert.Equal(huds[0].Timers, hud.Timers);
-            Assert.Equal(huds[0].Scores[^1], hud.Scores[^1]);
-            Assert.Equal(huds[0].Kills.Order(StringComparer.Ordinal), hud.Kills.Order(StringComparer.Ordinal));
+            var (fewer, more) = hud.Scores.Length <= huds[0].Scores.Length ? (hud, huds[0]) : (huds[0], hud);
+            Assert.Equal(fewer.Scores, more.Scores.Take(fewer.Scores.Length));
+            Assert.InRange(more.Scores.Length - fewer.Scores.Length, 0, 1);
+            var (kills, allKills) = (hud.Kills.ToHashSet(StringComparer.Ordinal), huds[0].Kills.ToHashSet(StringComparer.Ordinal));
+            (kills, allKills) = kills.Count <= allKills.Count ? (kills, allKills) : (allKills, kills);
+            Assert.Subset(allKills, kills);
+            Assert.InRange(allKills.Count - kills.Count, 0, 1);
         });
         Assert.Equal(6, huds[0].Names.Length);
-        Assert.Equal(["m_ready", "m_go"], huds[0].Banners.Take(2));
-        Assert.Equal("m_end", huds[0].Banners[^1]);
-        Assert.All(huds, hud => Assert.Equal(huds[0].Banners, hud.Banners));
+        Assert.All(huds, static hud =>
+        {
+            Assert.Equal(["m_ready", "m_go"], hud.Banners.Take(2));
+            Assert.Equal("m_end", hud.Banners[^1]);
+        });
         Assert.Equal("0:00", huds[0].Timers[^1]);
         Assert.Contains("0:10", huds[0].Timers);
         if (mode != "GoldBattle")
@@ -65,9 +73,11 @@ public sealed class WholeMatchScenarioTests
             var board = huds[0].Scores[^1].Split(':');
             Assert.Equal("red " + board[0] + " blue " + board[1], play.Outcomes[clients[0].Name][0].Score);
 
-            // In football each goal shows its banner with a scorer's name.
+            // In football a goal's banner names its scorer (one scored in the ceremony's delay before the end shows none).
             var goals = mode == "TeamBattle_Football" ? board.Sum(WholeMatches.Number) : 0;
-            Assert.Equal(goals, huds[0].Banners.Count(static banner => banner.StartsWith("m_goalBigImage ", StringComparison.Ordinal) && banner.Length > "m_goalBigImage ".Length));
+            var banners = huds[0].Banners.Where(static banner => banner.StartsWith("m_goalBigImage", StringComparison.Ordinal)).ToList();
+            Assert.InRange(banners.Count, Math.Max(0, goals - 1), goals);
+            Assert.All(banners, static banner => Assert.True(banner.Length > "m_goalBigImage ".Length, banner));
         }
     }
 }
