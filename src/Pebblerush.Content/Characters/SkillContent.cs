@@ -35,6 +35,8 @@ public static partial class SkillContent
         BombDice,
         HitAndDash,
         Shot,
+        SingleShot,
+        HomingShot,
     }
 
     /// <summary>A slot's skill; a stand-in holds the slot until the character's own skill exists.</summary>
@@ -49,7 +51,7 @@ public static partial class SkillContent
         CharacterType.Doctor => (new(SkillKind.Bomb), new(SkillKind.BombDice), StandIn(SkillKind.MixDash), null),
         CharacterType.Shadow => (new(SkillKind.Forward), new(SkillKind.MixDash), new(SkillKind.ShadowDash), null),
         CharacterType.Wingstar => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
-        CharacterType.Bubbling => (StandIn(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
+        CharacterType.Bubbling => (new(SkillKind.SingleShot), StandIn(SkillKind.Dash), new(SkillKind.HomingShot), null),
         CharacterType.Vova => (new(SkillKind.Forward), new(SkillKind.HitAndDash), new(SkillKind.MixDash), null),
         CharacterType.Topo => (new(SkillKind.Forward), new(SkillKind.MovingGather), new(SkillKind.Dig), null),
         CharacterType.Choi => (new(SkillKind.Moving), new(SkillKind.Dash), new(SkillKind.Leap), new(SkillKind.Dash)),
@@ -159,6 +161,12 @@ public static partial class SkillContent
                 break;
             case SkillKind.Shot:
                 Shot(node);
+                break;
+            case SkillKind.SingleShot:
+                SingleShot(node);
+                break;
+            case SkillKind.HomingShot:
+                HomingShot(node);
                 break;
         }
 

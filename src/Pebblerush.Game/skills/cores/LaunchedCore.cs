@@ -59,15 +59,26 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         }
     }
 
-    /// <summary>The owner's end: "Stop" to the other copies, then the local stop. Other copies wait for the call.</summary>
-    public void Local_Stop()
+    /// <summary>
+    /// The owner's end: "Stop" to the other copies (flushed in this frame when <paramref name="now"/>), then the local
+    /// stop. Other copies wait for the call.
+    /// </summary>
+    public void Local_Stop(bool now = false)
     {
         if (!IsMine)
         {
             return;
         }
 
-        View!.Call(StopCall, CallTarget.Others);
+        if (now)
+        {
+            View!.RPC_Now(StopCall, CallTarget.Others);
+        }
+        else
+        {
+            View!.Call(StopCall, CallTarget.Others);
+        }
+
         Stop();
     }
 
@@ -92,6 +103,12 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         var view = View;
         return view is not null && SkillAuthority.IsFromDecider(view, info, this, call);
     }
+
+    /// <summary>Whether the pose stream passes now: a working core writes its pose, a copy always reads what came.</summary>
+    protected bool StreamsNow(SerializationStream stream) => m_isWorking || !stream.IsWriting;
+
+    /// <summary>A wall in a flying core's way: a solid collider on "StaticCollisionObject".</summary>
+    protected static bool IsWall(Collider other) => !other.IsTrigger && other.SceneObject.Layer == Layers.NameToLayer("StaticCollisionObject");
 
     protected static void SetGroup(AffectorContainer? group, bool isWorking)
     {
