@@ -175,4 +175,48 @@ public sealed class ProjectileScenarioTests : CharacterTest
         });
         AssertAllHome(match, copies, CharacterStateEnum.Skill_0, CharacterStateEnum.Skill_2);
     }
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void PushesOnTheOwner_CancelBothProjectilesOnEveryClient(int clients)
+    {
+        using var log = new LogCapture();
+        var match = LaunchScenario.Match(clients, CharacterType.Bubbling, new Vector3(8f, 0f, -8f), new Vector3(-3f, 0f, -1f));
+        var copies = LaunchScenario.Copies(match, LaunchScenario.Player);
+        var cores = LaunchScenario.CoresOf(copies);
+        var owner = match.Owner(LaunchScenario.Player);
+        foreach (var core in cores.Values.SelectMany(static c => c))
+        {
+            core.Duration = 2f;
+        }
+
+        // The straight shot: a push on the owner's core turns it and cancels it everywhere.
+        Fire(match, CharacterStateEnum.Skill_0, Vector3.UnitZ);
+        match.Run(400);
+        var straight = cores.ToDictionary(pair => pair.Key, pair => pair.Value.OfType<ProjectileCore>().Single(static core => core.IsWorking));
+        Assert.All(straight.Values, static core => Assert.True(core.IsFlying));
+        straight[owner].AddForce(1, new Vector3(6f, 0f, 0f), true);
+        Assert.True(straight[owner].IsAffected);
+        match.Run(200);
+        Assert.All(straight.Values, static core => Assert.True(core.IsAffected && !core.IsFlying));
+
+        // The homing fan: a graded push reaches the owner's middle core through its body receiver.
+        match.Run(2000);
+        Fire(match, CharacterStateEnum.Skill_2, Vector3.UnitZ);
+        match.Run(400);
+        var middle = cores.ToDictionary(pair => pair.Key, pair => pair.Value.OfType<HomingProjectileCore>().Where(static core => core.IsWorking).OrderBy(static core => MathF.Abs(core.Transform.Forward.X)).First());
+        Assert.Single(middle.Values.Select(static core => core.View!.ViewId).Distinct());
+        middle[owner].GetComponent<ForceReceivableBody>()!.AddForce(1, new Vector3(0f, 2f, -6f), true);
+        Assert.True(middle[owner].IsMainDisabled);
+        match.Run(200);
+        Assert.All(middle.Values, static core =>
+        {
+            Assert.True(core.IsMainDisabled && core.IsWorking);
+            Assert.True(core.FakeModel!.IsWorking);
+        });
+
+        match.Run(2500);
+        log.AssertNoErrors();
+        AssertAllHome(match, copies, CharacterStateEnum.Skill_0, CharacterStateEnum.Skill_2);
+    }
 }
