@@ -41,6 +41,7 @@ public static class ArenaPropContent
         content.AddTemplate(Bundle, ItemSpawnerName, Spawner());
         content.AddTemplate(Bundle, Crate, CrateNode(ring));
         var football = ObjectNode.Root(Football);
+        football.Add<NetworkView>();
         BuildFootball(football, ring);
         content.AddTemplate(Bundle, Football, football);
         content.AddTemplate(Bundle, GoalpostName, Goal(ObjectNode.Root(GoalpostName)).Node);
@@ -51,8 +52,12 @@ public static class ArenaPropContent
 
     public static string ItemName(ItemEnum item) => "Item_" + item;
 
-    /// <summary>Makes <paramref name="ball"/> the football: tagged "Ball", no damage, the motor, triggers and shot trail.</summary>
-    public static SceneProp BuildFootball(ObjectNode ball, Template? ring = null)
+    /// <summary>
+    /// Makes <paramref name="ball"/> the football: tagged "Ball", no damage, the motor, triggers, shot trail and the
+    /// kick box of a throw. The kick box confirms its pushes on a view of its own, which <paramref name="view"/> adds
+    /// (a map's next scene id); without it the view is left for whoever places the template to number.
+    /// </summary>
+    public static SceneProp BuildFootball(ObjectNode ball, Template? ring = null, Action<ObjectNode>? view = null)
     {
         ArgumentNullException.ThrowIfNull(ball);
         ball.Tagged(Com.Quillhaven.Pebblerush.Define.Ball_Tag).OnLayer(LayerContent.DynamicObject);
@@ -74,7 +79,17 @@ public static class ArenaPropContent
         });
         var throwNode = ball.Child("ThrowHitBoxes");
         var container = throwNode.Add<AffectorContainer>();
+        // Without a view of its own the box confirms no push, so no throw would ever end.
         var box = throwNode.Child("KickBox");
+        if (view is null)
+        {
+            box.Add<NetworkView>();
+        }
+        else
+        {
+            view(box);
+        }
+
         box.Add<SphereCollider>(sphere =>
         {
             sphere.IsTrigger = true;
