@@ -24,6 +24,10 @@ public static class ArenaPropContent
     public const int CrateHp = 3;
     public const float CrateRespawnSeconds = 10f;
     public const float ItemRespawnSeconds = 15f;
+    public const float BallRadius = 0.4f;
+
+    /// <summary>The football's grab trigger: a few running steps wider than its solid sphere.</summary>
+    public const float BallGrabRadius = 0.65f;
 
     /// <summary>The items in slot order (effect numbers 2 to 7).</summary>
     public static readonly ItemEnum[] SlotItems = [ItemEnum.Invincibility, ItemEnum.PowerUp, ItemEnum.SpeedUp, ItemEnum.HpUp, ItemEnum.MpFull, ItemEnum.SteamPack];
@@ -62,7 +66,15 @@ public static class ArenaPropContent
         ArgumentNullException.ThrowIfNull(ball);
         ball.Tagged(Com.Quillhaven.Pebblerush.Define.Ball_Tag).OnLayer(LayerContent.DynamicObject);
         ball.Add<RigidBody>(body => body.Mass = 0.5f);
-        ball.Add<SphereCollider>(sphere => sphere.Radius = 0.4f);
+        ball.Add<SphereCollider>(sphere => sphere.Radius = BallRadius);
+
+        // A character's body only shoves the ball away; this shell meets it first, so the character claims the
+        // ball while it is still slow enough to take. It sits on the ball's own object, where the claim looks.
+        ball.Add<SphereCollider>(sphere =>
+        {
+            sphere.IsTrigger = true;
+            sphere.Radius = BallGrabRadius;
+        });
         var model = ball.Child("Model");
         model.Add<Animator>();
         var pivot = ball.Child("Pivot").At(new Vector3(0f, 0.4f, 0f));
