@@ -45,7 +45,8 @@ internal static class MatchProbe
             TargetZ: at.Z,
             DamageDealt: local.AttackAmount,
             DamageTaken: local.DamagedAmount,
-            Winner: winner);
+            Winner: winner,
+            BallHolder: BallHolder(football));
     }
 
     private static string Score(GameManagerBase manager, TeamBattleFootballGameManager? football, PlayerInfo local)
@@ -104,6 +105,11 @@ internal static class MatchProbe
 
         return best < float.MaxValue ? ("opponent", at) : (string.Empty, Vector3.Zero);
     }
+
+    private static int BallHolder(TeamBattleFootballGameManager? football) =>
+        football is not null && RealtimeNetwork.FindView(football.BallViewId)?.GetComponent<SceneProp>() is { } ball && ball.IsAlive()
+            ? ball.Ownership.OwnerPuppet?.InGameID ?? 0
+            : 0;
 
     /// <summary>The result screen's settled winner: a team, or the gold battle's first place; "" until settled.</summary>
     private static string Winner() => Scenes.FindFirstOfType<ResultContent>()?.Container switch
