@@ -82,6 +82,26 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         Stop();
     }
 
+    /// <summary>
+    /// The head of a physics step of a core whose owner ends it at its end time with "Stop" to all: true while it
+    /// works and still flies.
+    /// </summary>
+    protected bool StepLife()
+    {
+        if (!m_isWorking)
+        {
+            return false;
+        }
+
+        if (IsMine && Time.FixedTime >= m_EndTime)
+        {
+            View!.RPC_Now(StopCall, CallTarget.All);
+            return false;
+        }
+
+        return m_isFlying;
+    }
+
     protected override void OnCreate() => m_charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
 
     /// <summary>The last step of every end: back under the pool, then the end event.</summary>
