@@ -39,6 +39,9 @@ public sealed class WholeMatchScenarioTests
         Assert.True(clients.TrueForAll(c => play.Outcomes[c.Name][0].Casts > 0), summary);
         Assert.True(mode == "TeamBattle_Football" || clients.Exists(c => play.Outcomes[c.Name][0].Damage.Dealt > 0), summary);
 
+        // In football the characters take the ball: someone held it while the players watched.
+        Assert.True(mode != "TeamBattle_Football" || clients.Exists(c => play.Outcomes[c.Name][0].BallGrabs > 0), summary);
+
         // Both players saw one match: the same map and the same winner.
         Assert.Single(clients.Select(c => play.Outcomes[c.Name][0].Map).Distinct());
         Assert.Single(clients.Select(c => play.Outcomes[c.Name][0].Winner).Distinct());

@@ -24,6 +24,10 @@ public static class ArenaPropContent
     public const int CrateHp = 3;
     public const float CrateRespawnSeconds = 10f;
     public const float ItemRespawnSeconds = 15f;
+    public const float BallRadius = 0.4f;
+
+    /// <summary>The football's grab trigger: a few running steps wider than its solid sphere.</summary>
+    public const float BallGrabRadius = 0.65f;
 
     /// <summary>The items in slot order (effect numbers 2 to 7).</summary>
     public static readonly ItemEnum[] SlotItems = [ItemEnum.Invincibility, ItemEnum.PowerUp, ItemEnum.SpeedUp, ItemEnum.HpUp, ItemEnum.MpFull, ItemEnum.SteamPack];
@@ -41,6 +45,7 @@ public static class ArenaPropContent
         content.AddTemplate(Bundle, ItemSpawnerName, Spawner());
         content.AddTemplate(Bundle, Crate, CrateNode(ring));
         var football = ObjectNode.Root(Football);
+        football.Add<NetworkView>();
         BuildFootball(football, ring);
         content.AddTemplate(Bundle, Football, football);
         content.AddTemplate(Bundle, GoalpostName, Goal(ObjectNode.Root(GoalpostName)).Node);
@@ -51,13 +56,25 @@ public static class ArenaPropContent
 
     public static string ItemName(ItemEnum item) => "Item_" + item;
 
-    /// <summary>Makes <paramref name="ball"/> the football: tagged "Ball", no damage, the motor, triggers and shot trail.</summary>
-    public static SceneProp BuildFootball(ObjectNode ball, Template? ring = null)
+    /// <summary>
+    /// Makes <paramref name="ball"/> the football: tagged "Ball", no damage, the motor, triggers, shot trail and the
+    /// kick box of a throw. The kick box confirms its pushes on a view of its own, which <paramref name="view"/> adds
+    /// (a map's next scene id); without it the view is left for whoever places the template to number.
+    /// </summary>
+    public static SceneProp BuildFootball(ObjectNode ball, Template? ring = null, Action<ObjectNode>? view = null)
     {
         ArgumentNullException.ThrowIfNull(ball);
         ball.Tagged(Com.Quillhaven.Pebblerush.Define.Ball_Tag).OnLayer(LayerContent.DynamicObject);
         ball.Add<RigidBody>(body => body.Mass = 0.5f);
-        ball.Add<SphereCollider>(sphere => sphere.Radius = 0.4f);
+        ball.Add<SphereCollider>(sphere => sphere.Radius = BallRadius);
+
+        // A character's body only shoves the ball away; this shell meets it first, so the character claims the
+        // ball while it is still slow enough to take. It sits on the ball's own object, where the claim looks.
+        ball.Add<SphereCollider>(sphere =>
+        {
+            sphere.IsTrigger = true;
+            sphere.Radius = BallGrabRadius;
+        });
         var model = ball.Child("Model");
         model.Add<Animator>();
         var pivot = ball.Child("Pivot").At(new Vector3(0f, 0.4f, 0f));
@@ -74,7 +91,17 @@ public static class ArenaPropContent
         });
         var throwNode = ball.Child("ThrowHitBoxes");
         var container = throwNode.Add<AffectorContainer>();
+        // Without a view of its own the box confirms no push, so no throw would ever end.
         var box = throwNode.Child("KickBox");
+        if (view is null)
+        {
+            box.Add<NetworkView>();
+        }
+        else
+        {
+            view(box);
+        }
+
         box.Add<SphereCollider>(sphere =>
         {
             sphere.IsTrigger = true;

@@ -113,8 +113,9 @@ public static class CharacterTemplates
         var revivalBlue = Vfx(root, "Revival_Vfx_Blue");
         State<GrabForState>(root, "GrabForState", static (node, grab) =>
         {
-            // The carried prop sits overhead; the kick guides stand at the feet, the harder kicks pitched up more.
-            grab.GrabPoint_Tr = node.Child("GrabPivot").Child("GrabPoint").At(new Vector3(0f, 1.9f, 0.2f)).Transform;
+            // The carried prop sits overhead, clear of the body's capsule, which would otherwise keep pushing the
+            // character out of it; the kick guides stand at the feet, the harder kicks pitched up more.
+            grab.GrabPoint_Tr = node.Child("GrabPivot").Child("GrabPoint").At(new Vector3(0f, 2.1f, 0.2f)).Transform;
             grab.Throw_0_Guide = node.Child("Throw_0_Guide").At(new Vector3(0f, 0.3f, 0.8f), new Vector3(-10f, 0f, 0f)).Transform;
             grab.Throw_1_Guide = node.Child("Throw_1_Guide").At(new Vector3(0f, 0.3f, 0.8f), new Vector3(-20f, 0f, 0f)).Transform;
             grab.Throw_2_Guide = node.Child("Throw_2_Guide").At(new Vector3(0f, 0.3f, 0.8f), new Vector3(-30f, 0f, 0f)).Transform;

@@ -35,6 +35,14 @@ public static partial class SkillContent
         BombDice,
         HitAndDash,
         Shot,
+        SingleShot,
+        HomingShot,
+        Axe,
+        Hurricane,
+        StraightYoyo,
+        ElectricYoyo,
+        StayingYoyo,
+        Laying,
     }
 
     /// <summary>A slot's skill; a stand-in holds the slot until the character's own skill exists.</summary>
@@ -45,11 +53,11 @@ public static partial class SkillContent
     {
         CharacterType.Ruv => (new(SkillKind.Forward), new(SkillKind.Dash), new(SkillKind.Shot), new(SkillKind.Forward)),
         CharacterType.Diro => (new(SkillKind.Moving), new(SkillKind.DashTimeBase), new(SkillKind.Leap), null),
-        CharacterType.Indian => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
-        CharacterType.Doctor => (new(SkillKind.Bomb), new(SkillKind.BombDice), StandIn(SkillKind.MixDash), null),
+        CharacterType.Indian => (new(SkillKind.Forward), new(SkillKind.Axe), new(SkillKind.Hurricane), null),
+        CharacterType.Doctor => (new(SkillKind.Bomb), new(SkillKind.BombDice), new(SkillKind.Laying), null),
         CharacterType.Shadow => (new(SkillKind.Forward), new(SkillKind.MixDash), new(SkillKind.ShadowDash), null),
-        CharacterType.Wingstar => (new(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
-        CharacterType.Bubbling => (StandIn(SkillKind.Forward), StandIn(SkillKind.Dash), StandIn(SkillKind.MixDash), null),
+        CharacterType.Wingstar => (new(SkillKind.Forward), new(SkillKind.StraightYoyo), new(SkillKind.ElectricYoyo), null),
+        CharacterType.Bubbling => (new(SkillKind.SingleShot), new(SkillKind.StayingYoyo), new(SkillKind.HomingShot), null),
         CharacterType.Vova => (new(SkillKind.Forward), new(SkillKind.HitAndDash), new(SkillKind.MixDash), null),
         CharacterType.Topo => (new(SkillKind.Forward), new(SkillKind.MovingGather), new(SkillKind.Dig), null),
         CharacterType.Choi => (new(SkillKind.Moving), new(SkillKind.Dash), new(SkillKind.Leap), new(SkillKind.Dash)),
@@ -159,6 +167,30 @@ public static partial class SkillContent
                 break;
             case SkillKind.Shot:
                 Shot(node);
+                break;
+            case SkillKind.SingleShot:
+                SingleShot(node);
+                break;
+            case SkillKind.HomingShot:
+                HomingShot(node);
+                break;
+            case SkillKind.Axe:
+                AxeShot(node);
+                break;
+            case SkillKind.Hurricane:
+                HurricaneShot(node);
+                break;
+            case SkillKind.StraightYoyo:
+                StraightYoyoShot(node);
+                break;
+            case SkillKind.ElectricYoyo:
+                ElectricYoyoShot(node);
+                break;
+            case SkillKind.StayingYoyo:
+                StayingYoyoShot(node);
+                break;
+            case SkillKind.Laying:
+                Laying(node);
                 break;
         }
 

@@ -55,6 +55,8 @@ public static class CharacterAnimatorContent
         ("HitAndDash_Dash", 0.3f, true, []),
         ("HitAndDash_Hit", 0.6f, false, [(0.05f, "Affector_Start_0"), (0.05f, "Vfx_0"), (0.3f, "Affector_End_0"), (0.55f, "End")]),
         ("Shot", 0.6f, false, [(0.2f, "Shoot"), (0.55f, "End")]),
+        ("Laying", 0.6f, false, [(0.3f, "Lay")]),
+        ("Laying_Button", 0.4f, false, [(0.2f, "Button")]),
     ];
 
     /// <summary>The skills' triggers, one per skill state.</summary>

@@ -48,6 +48,8 @@ public class ForwardAttackSkill : CharacterSkill
     [RemoteCall]
     public void Stop_RPC(MessageInfo info) => QueueStop(info);
 
+    protected override void OnStart() => m_trail.Prepare(Trail_Pref, _charCore);
+
     public override void OnAnimEvent(string str)
     {
         if (!m_isWorking || str is null || _charCore is not { } pm)

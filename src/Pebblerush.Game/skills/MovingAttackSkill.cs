@@ -85,6 +85,8 @@ public class MovingAttackSkill : CharacterSkill
         m_affectorContainer = SceneObject.GetComponentInChildren<AffectorContainer>(includeInactive: true);
     }
 
+    protected override void OnStart() => m_trail.Prepare(Trail_Pref, _charCore);
+
     protected override void OnPhysicsStep()
     {
         if (!m_isWorking || !IsMine || _charCore is null)

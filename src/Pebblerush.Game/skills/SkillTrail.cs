@@ -4,8 +4,8 @@ namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
 /// The weapon trails of one skill. A shown trail is a copy of the template under the model's trail anchor; a
-/// dropped one is detached where it is and left to fade. All <see cref="Capacity"/> copies are made at the first
-/// need, and a dropped copy is reused once it has faded, so repeated swings create nothing new.
+/// dropped one is detached where it is and left to fade. All <see cref="Capacity"/> copies are made when the skill
+/// starts (or at the first need), and a dropped copy is reused once it has faded, so repeated swings create nothing new.
 /// </summary>
 public sealed class SkillTrail
 {
@@ -75,9 +75,18 @@ public sealed class SkillTrail
         }
     }
 
-    // All copies at the first need: swings in quick succession need a second and a third copy, and making them
-    // then would instantiate in the middle of a fight. A spare is left as a faded copy is: detached where it was
-    // made, still active, so its first use starts nothing either.
+    /// <summary>Makes the copies when the skill starts, under its user's trail anchor, so no swing instantiates.</summary>
+    public void Prepare(Template? template, PlayerManager? user)
+    {
+        if (template is not null && user?.CharacterModel?.WeaponA_Trail_Tr is { } anchor && anchor.IsAlive())
+        {
+            MakeCopies(template, anchor);
+        }
+    }
+
+    // All copies at once (at the skill's start, or at the first need): swings in quick succession need a second and a
+    // third copy, and making them then would instantiate in the middle of a fight. A spare is left as a faded copy
+    // is: detached where it was made, still active, so its first use starts nothing either.
     private void MakeCopies(Template template, Transform anchor)
     {
         for (var i = 0; i < Capacity; i++)

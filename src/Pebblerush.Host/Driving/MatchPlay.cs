@@ -36,6 +36,9 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string RankNam
 
     /// <summary>Skills the scripted player cast in the match.</summary>
     public int Casts { get; init; }
+
+    /// <summary>In football, how often the player saw a character take the ball (a new holder, or the same one again after it was free).</summary>
+    public int BallGrabs { get; init; }
 }
 
 /// <summary>
@@ -122,6 +125,8 @@ public sealed class MatchPlay
         string? before = null;
         (string Name, string Score, string Gold)? result = null;
         var seen = MatchFacts.None;
+        var grabs = 0;
+        var holder = 0;
         var winner = "-";
         string? error = null;
         return script
@@ -140,6 +145,8 @@ public sealed class MatchPlay
                 if (facts.InMatch)
                 {
                     seen = facts;
+                    grabs += facts.BallHolder != 0 && facts.BallHolder != holder ? 1 : 0;
+                    holder = facts.BallHolder;
                 }
 
                 policy?.Step(c, facts, now);
@@ -178,6 +185,7 @@ public sealed class MatchPlay
                     Score = seen.InMatch ? seen.Score : "-",
                     KillsAndDeaths = seen.InMatch ? Count(seen.Kills) + "/" + Count(seen.Deaths) : "-",
                     Casts = policy?.Casts ?? 0,
+                    BallGrabs = grabs,
                     Damage = (seen.DamageDealt, seen.DamageTaken),
                 };
                 (_outcomes.TryGetValue(c.Name, out var list) ? list : _outcomes[c.Name] = []).Add(outcome);
@@ -199,6 +207,7 @@ public sealed class MatchPlay
         ArgumentNullException.ThrowIfNull(outcome);
         return outcome.Mode + " on " + outcome.Map + ": winner " + outcome.Winner + " (" + outcome.Score + "), kills/deaths " + outcome.KillsAndDeaths + ", skills " + Count(outcome.Casts)
             + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken)
+            + (outcome.Mode == "TeamBattle_Football" ? ", ball grabs " + Count(outcome.BallGrabs) : string.Empty)
             + ", rank " + outcome.RankName + " " + outcome.RankScore + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
             + (outcome.SettlementError is { } error ? ", settlement failed: " + error : string.Empty);
     }

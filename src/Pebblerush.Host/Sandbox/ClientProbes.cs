@@ -112,6 +112,7 @@ public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, floa
 /// <param name="DamageDealt">The damage the local player's hits did.</param>
 /// <param name="DamageTaken">The damage the local player took.</param>
 /// <param name="Winner">Once the result screen has the settled result: the winning team (Blue, Red, Draw) or the gold battle's first player; else "".</param>
+/// <param name="BallHolder">In football, the in-match id of the character holding the ball; else 0.</param>
 public sealed record MatchFacts(
     bool InMatch,
     string Mode,
@@ -131,11 +132,12 @@ public sealed record MatchFacts(
     float TargetZ,
     int DamageDealt,
     int DamageTaken,
-    string Winner)
+    string Winner,
+    int BallHolder)
 {
     /// <summary>Where the nearest item on offer lies, as x and z; null when none is.</summary>
     public float[]? Item { get; init; }
 
     /// <summary>Outside a match.</summary>
-    public static readonly MatchFacts None = new(false, "", "", "", 0, "", "", 0, 0, 0, false, 0f, 0f, "", 0f, 0f, 0, 0, "");
+    public static readonly MatchFacts None = new(false, "", "", "", 0, "", "", 0, 0, 0, false, 0f, 0f, "", 0f, 0f, 0, 0, "", 0);
 }

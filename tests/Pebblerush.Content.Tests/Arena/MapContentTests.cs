@@ -142,6 +142,7 @@ public sealed class MapContentTests : BuiltContentTest
         Assert.NotNull(main.Ball);
         Assert.Equal(Define.Ball_Tag, main.Ball.SceneObject.Tag);
         Assert.Equal(main.BallInitPos_Tr!.Position, main.Ball.Transform.Position);
+        Assert.True(main.Ball.ThrowAffectorContainer!.SceneObject.GetComponentInChildren<PushAffector>()!.View is { IsSceneView: true });
         Assert.NotNull(main.Goalpost_A);
         Assert.NotNull(main.Goalpost_B);
         Assert.Empty(main.SceneCar_List);

@@ -17,69 +17,25 @@ namespace Pebblerush.Game.Tests.Skills;
 [Collection(EngineCollection.Name)]
 public sealed class LaunchSkillScenarioTests : CharacterTest
 {
-    private const int Player = 11;
-    private const int Mate = 12;
-    private const int Enemy = 21;
+    private const int Player = LaunchScenario.Player;
+    private const int Mate = LaunchScenario.Mate;
+    private const int Enemy = LaunchScenario.Enemy;
 
     public LaunchSkillScenarioTests()
         : base(withSkills: true)
     {
-        Layers.SetName(LayerContent.Floor, "Floor");
-        Layers.SetName(LayerContent.StaticCollisionObject, "StaticCollisionObject");
-        Layers.SetName(LayerContent.DynamicObject, "DynamicObject");
-        Layers.SetName(LayerContent.GhostCharacter, "GhostCharacter");
-        Layers.SetName(LayerContent.AnotherCharacter, "AnotherCharacter");
-        var floor = new SceneObject("Floor") { Layer = LayerContent.Floor };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        LaunchScenario.Arena();
     }
 
-    private static CharacterMatch Match(int clients, CharacterType type, Vector3 enemyAt, Vector3 mateAt)
-    {
-        var match = new CharacterMatch(clients, new LinkConditions(LatencyMs: 30, JitterMs: 12, LossRate: 0), seed: 5);
-        match.Spawn(
-            (Player, 1, type, Vector3.Zero),
-            (Mate, clients == 3 ? 3 : 2, CharacterType.Diro, mateAt),
-            (Enemy, 2, CharacterType.Indian, enemyAt));
-        OnClientLayers(match);
-        match.Run(500);
-        return match;
-    }
+    private static CharacterMatch Match(int clients, CharacterType type, Vector3 enemyAt, Vector3 mateAt) => LaunchScenario.Match(clients, type, enemyAt, mateAt);
 
-    /// <summary>
-    /// The fixture's clients share one physics world, each on a layer of its own that passes the others'. A core
-    /// and its hit box go on their client's layer too, so a core of one client never touches another's characters.
-    /// </summary>
-    private static void OnClientLayers(CharacterMatch match)
-    {
-        foreach (var (_, characters) in match.Copies)
-        {
-            foreach (var character in characters.Values)
-            {
-                foreach (var core in character.SceneObject.GetComponentsInChildren<LaunchedCore>(includeInactive: true))
-                {
-                    SetLayer(core.Transform, character.SceneObject.Layer);
-                }
-            }
-        }
-    }
+    private static void OnClientLayers(CharacterMatch match) => LaunchScenario.OnClientLayers(match);
 
-    private static void SetLayer(Transform tr, int layer)
-    {
-        tr.SceneObject.Layer = layer;
-        for (var i = 0; i < tr.ChildCount; i++)
-        {
-            SetLayer(tr.GetChild(i), layer);
-        }
-    }
+    private static List<PlayerManager> Copies(CharacterMatch match, int id) => LaunchScenario.Copies(match, id);
 
-    private static List<PlayerManager> Copies(CharacterMatch match, int id) => match.Copies.Select(copy => copy.Characters[id]).ToList();
+    private static Dictionary<PlayerManager, LaunchedCore[]> CoresOf(IEnumerable<PlayerManager> copies) => LaunchScenario.CoresOf(copies);
 
-    /// <summary>Each copy's cores, taken while they all sit in their pools (flying cores leave the character).</summary>
-    private static Dictionary<PlayerManager, ShotThrowCore[]> CoresOf(IEnumerable<PlayerManager> copies) =>
-        copies.ToDictionary(copy => copy, copy => copy.SceneObject.GetComponentsInChildren<ShotThrowCore>(includeInactive: true));
-
-    private static int[] Flying(ShotThrowCore[] cores) => cores.Where(core => core.IsWorking).Select(core => core.View!.ViewId).Order().ToArray();
+    private static int[] Flying(LaunchedCore[] cores) => LaunchScenario.Flying(cores);
 
     [Theory]
     [InlineData(2)]

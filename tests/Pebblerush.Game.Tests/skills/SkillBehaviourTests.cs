@@ -20,14 +20,7 @@ public sealed class SkillBehaviourTests : CharacterTest
     {
         _client = OfflineClient();
         _manager = Manager(_client);
-        Layers.SetName(LayerContent.Floor, "Floor");
-        Layers.SetName(LayerContent.StaticCollisionObject, "StaticCollisionObject");
-        Layers.SetName(LayerContent.DynamicObject, "DynamicObject");
-        Layers.SetName(LayerContent.GhostCharacter, "GhostCharacter");
-        Layers.SetName(LayerContent.AnotherCharacter, "AnotherCharacter");
-        var floor = new SceneObject("Floor") { Layer = LayerContent.Floor };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        LaunchScenario.Arena();
     }
 
     private PlayerManager Spawn(CharacterType type, int id = 11, int actor = 1) =>

@@ -52,8 +52,8 @@ public sealed class ArenaPropsScript : SandboxScript
 
     public const int CrateViewId = 900;
     public const int BallViewId = 910;
-    public const int CoinViewId = 911;
-    public const int RideViewId = 912;
+    public const int CoinViewId = 913;
+    public const int RideViewId = 914;
     public const int FirstWeaponViewId = 920;
 
     /// <summary>Milliseconds after the shared moment: weapons on, weapons off, claims.</summary>
@@ -111,11 +111,6 @@ public sealed class ArenaPropsScript : SandboxScript
         var root = bundle.LoadAsset<Template>(name)!.Instantiate(at, Quaternion.Identity, holder.Transform)!;
         var views = new List<NetworkView>();
         root.GetComponentsInChildren(views, includeInactive: true);
-        if (views.Count == 0)
-        {
-            views.Add(root.AddComponent<NetworkView>());
-        }
-
         for (var i = 0; i < views.Count; i++)
         {
             views[i].ViewId = firstViewId + i;

@@ -12,7 +12,7 @@ public static class Map4Content
         var map = MapContent.Common(MapContent.Map4);
         map.Main.BallInitPos_Tr = map.Point("BallInitPos", new Vector3(0f, 0.5f, 0f));
         var ball = map.View(map.Root.Child("Ball").At(new Vector3(0f, 0.5f, 0f)));
-        map.Main.Ball = ArenaPropContent.BuildFootball(ball);
+        map.Main.Ball = ArenaPropContent.BuildFootball(ball, view: node => map.View(node));
         map.Main.Goalpost_A = Goal(map, "Goalpost_A", -MapContent.HalfX + 1f);
         map.Main.Goalpost_B = Goal(map, "Goalpost_B", MapContent.HalfX - 1f);
         return map;

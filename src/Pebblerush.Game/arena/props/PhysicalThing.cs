@@ -37,7 +37,7 @@ public class PhysicalThing : NetworkBehaviour, IForceReceivable, IStreamObserver
             return;
         }
 
-        var torque = Vector3.Transform(Vector3.UnitX, Rotations.LookRotation(force, Vector3.UnitY)) * force.Length();
+        var torque = Util.SideSpin(force);
         if (!isImpulse)
         {
             _rb.AddForce(force);

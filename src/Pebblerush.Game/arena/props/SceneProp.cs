@@ -63,6 +63,7 @@ public class SceneProp : NetworkBehaviour
     private CircularMarkEffect? _circularMark;
     private RigidBody? _rb;
     private Collider? _collider;
+    private Collider[] _colliders = [];
     private SceneObject? _shadow;
     private readonly PropFall _fall = new();
     private OnAffectDelegate? _onAffect;
@@ -107,10 +108,7 @@ public class SceneProp : NetworkBehaviour
     public void SetVisible(bool isVisible)
     {
         GameObjActiveChanger?.SetActive(isVisible);
-        if (_collider.IsAlive())
-        {
-            _collider.Enabled = isVisible;
-        }
+        SetCollidersEnabled(isVisible);
 
         if (_shadow.IsAlive())
         {
@@ -311,10 +309,7 @@ public class SceneProp : NetworkBehaviour
         ResetPosAndRot();
         HP = m_cachedHp;
         GameObjActiveChanger?.SetActive(true);
-        if (_collider.IsAlive())
-        {
-            _collider.Enabled = true;
-        }
+        SetCollidersEnabled(true);
 
         if (_rb.IsAlive())
         {
@@ -334,6 +329,7 @@ public class SceneProp : NetworkBehaviour
         _anim = SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
         m_affectorContainer = FirstContainerBelow();
         _collider = GetComponent<Collider>();
+        _colliders = SceneObject.GetComponents<Collider>();
         _shadow = Transform.Find("Shadow")?.SceneObject;
         if (ShootVelocityEffect.IsAlive())
         {
@@ -424,10 +420,7 @@ public class SceneProp : NetworkBehaviour
         }
 
         GameObjActiveChanger?.SetActive(false);
-        if (_collider.IsAlive())
-        {
-            _collider.Enabled = false;
-        }
+        SetCollidersEnabled(false);
 
         if (_rb.IsAlive())
         {
@@ -471,6 +464,18 @@ public class SceneProp : NetworkBehaviour
         if (_anim.IsAlive())
         {
             Util.ResetOthersAndSetTrigger(_anim, trigger);
+        }
+    }
+
+    // Every volume of the prop's own object: the football's grab trigger goes with its solid body.
+    private void SetCollidersEnabled(bool isEnabled)
+    {
+        foreach (var collider in _colliders)
+        {
+            if (collider.IsAlive())
+            {
+                collider.Enabled = isEnabled;
+            }
         }
     }
 

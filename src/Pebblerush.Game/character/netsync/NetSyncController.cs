@@ -146,6 +146,17 @@ public partial class NetSyncController : NetworkBehaviour
         MovementContext_List.Add(sample);
     }
 
+    /// <summary>Forgets every received sample: a reused body starts its new life without its old poses.</summary>
+    public void ClearMovementContexts()
+    {
+        foreach (var sample in MovementContext_List)
+        {
+            ObjectPool<MovementContext>.ReturnObject(sample);
+        }
+
+        MovementContext_List.Clear();
+    }
+
     /// <summary>Blends the pose interpolated from the buffer into the origin and writes it to the target, axis by axis.</summary>
     public void FixedUpdate_TargetPosAndRot(Vector3 originPos, Quaternion originRot, ref Vector3 targetPos, ref Quaternion targetRot)
     {

@@ -59,16 +59,47 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         }
     }
 
-    /// <summary>The owner's end: "Stop" to the other copies, then the local stop. Other copies wait for the call.</summary>
-    public void Local_Stop()
+    /// <summary>
+    /// The owner's end: "Stop" to the other copies (flushed in this frame when <paramref name="now"/>), then the local
+    /// stop. Other copies wait for the call.
+    /// </summary>
+    public void Local_Stop(bool now = false)
     {
         if (!IsMine)
         {
             return;
         }
 
-        View!.Call(StopCall, CallTarget.Others);
+        if (now)
+        {
+            View!.RPC_Now(StopCall, CallTarget.Others);
+        }
+        else
+        {
+            View!.Call(StopCall, CallTarget.Others);
+        }
+
         Stop();
+    }
+
+    /// <summary>
+    /// The head of a physics step of a core whose owner ends it at its end time with "Stop" to all: true while it
+    /// works and still flies.
+    /// </summary>
+    protected bool StepLife()
+    {
+        if (!m_isWorking)
+        {
+            return false;
+        }
+
+        if (IsMine && Time.FixedTime >= m_EndTime)
+        {
+            View!.RPC_Now(StopCall, CallTarget.All);
+            return false;
+        }
+
+        return m_isFlying;
     }
 
     protected override void OnCreate() => m_charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
@@ -92,6 +123,12 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         var view = View;
         return view is not null && SkillAuthority.IsFromDecider(view, info, this, call);
     }
+
+    /// <summary>Whether the pose stream passes now: a working core writes its pose, a copy always reads what came.</summary>
+    protected bool StreamsNow(SerializationStream stream) => m_isWorking || !stream.IsWriting;
+
+    /// <summary>A wall in a flying core's way: a solid collider on "StaticCollisionObject".</summary>
+    protected static bool IsWall(Collider other) => !other.IsTrigger && other.SceneObject.Layer == Layers.NameToLayer("StaticCollisionObject");
 
     protected static void SetGroup(AffectorContainer? group, bool isWorking)
     {

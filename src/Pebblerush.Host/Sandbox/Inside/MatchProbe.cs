@@ -45,7 +45,8 @@ internal static class MatchProbe
             TargetZ: at.Z,
             DamageDealt: local.AttackAmount,
             DamageTaken: local.DamagedAmount,
-            Winner: winner)
+            Winner: winner,
+            BallHolder: BallHolder(football))
         { Item = OfferedItem(position) };
     }
 
@@ -76,7 +77,7 @@ internal static class MatchProbe
 
         if (manager is not TeamMatchGameManager)
         {
-            return "gold " + Text(local.Gold) + string.Join(",", GameManagerBase.PlayerInfo_Dic.Values.Select(i => i.InGameID + ":" + i.CharCore?.CharStateEnum + ":" + i.CharCore?.Hp + ":" + i.CharCore?.Transform.Position.X + ":" + i.CharCore?.IsNoDamage + ":" + i.CharCore?.IsHiding + ":" + i.CharCore?.CanInput + ":" + (manager as TutorialGameManager)?.Step));
+            return "gold " + Text(local.Gold);
         }
 
         int red = 0, blue = 0;
@@ -126,6 +127,11 @@ internal static class MatchProbe
 
         return best < float.MaxValue ? ("opponent", at) : (string.Empty, Vector3.Zero);
     }
+
+    private static int BallHolder(TeamBattleFootballGameManager? football) =>
+        football is not null && RealtimeNetwork.FindView(football.BallViewId)?.GetComponent<SceneProp>() is { } ball && ball.IsAlive()
+            ? ball.Ownership.OwnerPuppet?.InGameID ?? 0
+            : 0;
 
     /// <summary>The result screen's settled winner: a team, or the gold battle's first place; "" until settled.</summary>
     private static string Winner() => Scenes.FindFirstOfType<ResultContent>()?.Container switch

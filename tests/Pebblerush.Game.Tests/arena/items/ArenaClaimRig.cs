@@ -51,6 +51,15 @@ public sealed class ArenaClaimRig : IDisposable
         return component;
     }
 
+    /// <summary>A wide floor slab on layer 8 with its top at height 0, for the characters and bodies to stand on.</summary>
+    public static SceneObject Floor()
+    {
+        var floor = new SceneObject("Floor") { Layer = 8 };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        return floor;
+    }
+
     public void Dispose() => Match.Dispose();
 
     private void Add(int id, int actor, Vector3 at)

@@ -141,9 +141,7 @@ public sealed class FirstComeClaimTests : CharacterTest
     [Fact]
     public void CoinTouchedWhileItsClaimWaits_AndACoinInFlight_AllocateNothingPerStep()
     {
-        var floor = new SceneObject("Floor") { Layer = 8 };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        ArenaClaimRig.Floor();
         var bot = _rig.Character(ArenaClaimRig.BotId);
 
         // The bot stands still (its controller comes with its first frame): its decisions are not what this measures.

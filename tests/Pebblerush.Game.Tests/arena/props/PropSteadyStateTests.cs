@@ -19,9 +19,7 @@ public sealed class PropSteadyStateTests : GameTest
         // An offline room of actor 1: props owned by actor 2 are copies that follow the stream fed to them.
         RealtimeNetwork.OfflineMode = true;
         RealtimeNetwork.CreateRoom("steady");
-        var floor = new SceneObject("Floor") { Layer = 8 };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        ArenaClaimRig.Floor();
         var ring = RingTemplate();
         var copies = new SceneProp[Props];
         var owners = new NetSyncController[Props];

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Pebblerush.Content;
+using Pebblerush.Content.Arena;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Arena.Items;
 using Pebblerush.Game.Tests.Character;
@@ -117,6 +119,26 @@ public sealed class ScenePropTests : CharacterTest
         Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnFall from a non-owner"));
         Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("RPC_QueueRespawn from a non-owner"));
         Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("Stop from a non-owner"));
+    }
+
+    [Fact]
+    public void KickedStarterFootball_EndsItsThrowForEveryoneOnceItsKickBoxConfirmsAPush()
+    {
+        ArenaClaimRig.Floor();
+        var node = ObjectNode.Root("Football");
+        node.Add<NetworkView>(static view => view.ViewId = CrateViewId);
+        ArenaPropContent.BuildFootball(node, view: static box => box.Add<NetworkView>(static view => view.ViewId = HitBoxViewId));
+        var bot = _rig.Character(ArenaClaimRig.BotId);
+        var ball = Template.FromObject(node.Object).Instantiate(bot.Transform.Position + new Vector3(0f, 0.5f, 0.6f), Quaternion.Identity)!.GetComponent<SceneProp>()!;
+        _rig.Match.Step();
+
+        // The bot's client owns the ball too (the master's), so it confirms the push and ends the throw.
+        ball.OnThrown(isShoot: false);
+        _rig.Match.RunUntil(() => !ball.IsThrown);
+        _rig.Match.Run(200);
+
+        Assert.False(ball.ThrowAffectorContainer!.SceneObject.GetComponentInChildren<PushAffector>()!.IsWorking);
+        Assert.Single(_rig.Match.Peers[0].CallsOf(CrateViewId, "Stop"));
     }
 
     private static void Kill(SceneProp prop)
