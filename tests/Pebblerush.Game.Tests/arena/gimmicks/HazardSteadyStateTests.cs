@@ -41,12 +41,11 @@ public sealed class HazardSteadyStateTests : GameTest
     }
 
     [Fact]
-    public void ZonesAndTurretsWaitingThroughTheirCycles_AllocateNothingOnceWarm()
+    public void ZonesStrikingAndTurretsWaitingThroughTheirCycles_AllocateNothingOnceWarm()
     {
         var (zone, _, _) = WarningAndTurretTests.Zone("Zone", strikeSeconds: 0.2f);
         zone._warningWaitTime = 0.3f;
         zone._restartDelay = new Vector2(0.1f, 0.4f);
-        zone._affectorGimmick_List = [];
         var turret = new SceneObject("Turret").AddComponent<TurretGimmick>();
         turret._attackDelay = new Vector2(0.2f, 0.5f);
         turret._restartDelay = new Vector2(0.2f, 0.5f);
