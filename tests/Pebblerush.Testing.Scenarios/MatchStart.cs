@@ -27,14 +27,23 @@ public static class MatchStart
     /// <param name="properties">The rest of the room's properties (seed, length, lobby flag); the defaults when null.</param>
     /// <param name="seats">The room's size when larger than <paramref name="clients"/>: bots take the empty seats.</param>
     /// <param name="roster">True: every client builds the roster, so the mode manager spawns every participant; false: no participants, for scripts that spawn their own.</param>
-    public static IReadOnlyList<ClientSandbox> StartMatch(this ScenarioRun run, GameModeEnum mode, string map, int clients, MatchRoomProperties? properties = null, int? seats = null, bool roster = false)
+    /// <param name="developmentBuilds">Which clients, in order, run as development builds; release builds where not given.</param>
+    public static IReadOnlyList<ClientSandbox> StartMatch(
+        this ScenarioRun run,
+        GameModeEnum mode,
+        string map,
+        int clients,
+        MatchRoomProperties? properties = null,
+        int? seats = null,
+        bool roster = false,
+        IReadOnlyList<bool>? developmentBuilds = null)
     {
         ArgumentNullException.ThrowIfNull(run);
         ArgumentOutOfRangeException.ThrowIfLessThan(clients, 1);
         var players = new List<ClientSandbox>(clients);
         for (var i = 1; i <= clients; i++)
         {
-            var client = run.AddGameClient("player" + i);
+            var client = run.AddGameClient("player" + i, developmentBuild: developmentBuilds is { } builds && i <= builds.Count && builds[i - 1]);
             client.Start<MatchEntryScript>();
             players.Add(client);
         }

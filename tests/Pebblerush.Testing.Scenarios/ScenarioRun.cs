@@ -45,12 +45,14 @@ public sealed class ScenarioRun : IDisposable
     /// A client with its own persistent folder and an empty data folder, so it starts an empty engine (no game):
     /// scripts build what they need. It runs no frame until the driver steps.
     /// </summary>
-    public ClientSandbox AddClient(string name) => Add(name, _folder.Combine("data"), null);
+    public ClientSandbox AddClient(string name) => Add(name, _folder.Combine("data"), null, developmentBuild: false);
 
     /// <summary>A game client: the installed content's first scene starts the game, as on a device.</summary>
     /// <param name="name">The client's name; its persistent folder is kept under it, so a second client of one name is the same install.</param>
     /// <param name="settings">Float settings stored before start-up (see <see cref="MatchPlay.MatchLength"/>).</param>
-    public ClientSandbox AddGameClient(string name, IReadOnlyDictionary<string, float>? settings = null) => Add(name, WorldOptions.BuildOutput, settings);
+    /// <param name="developmentBuild">Runs the client as a development build.</param>
+    public ClientSandbox AddGameClient(string name, IReadOnlyDictionary<string, float>? settings = null, bool developmentBuild = false) =>
+        Add(name, WorldOptions.BuildOutput, settings, developmentBuild);
 
     /// <summary>Steps until the condition holds; fails the test after <paramref name="limitSeconds"/> of world time, with every client's log.</summary>
     public void RunUntil(Func<bool> condition, double limitSeconds = 30)
@@ -110,8 +112,9 @@ public sealed class ScenarioRun : IDisposable
         }
     }
 
-    private ClientSandbox Add(string name, string dataPath, IReadOnlyDictionary<string, float>? settings) => Driver.AddClient(new SandboxOptions
+    private ClientSandbox Add(string name, string dataPath, IReadOnlyDictionary<string, float>? settings, bool developmentBuild) => Driver.AddClient(new SandboxOptions
     {
+        DevelopmentBuild = developmentBuild,
         Settings = settings ?? new Dictionary<string, float>(StringComparer.Ordinal),
         Name = name,
         PersistentDataPath = _folder.Combine("clients", name),

@@ -35,6 +35,7 @@ public static class LobbyHomeContent
         nameof(LobbyRankMainDialog),
         nameof(LobbyRankRewardDialog),
         nameof(LobbyRankSeasonRecordDialog),
+        nameof(LobbyDebug_Select),
     ];
 
     public static void Define(ContentSet content)
@@ -54,6 +55,7 @@ public static class LobbyHomeContent
         content.AddTemplate(Bundle, nameof(LobbyReadyMatchDialog), LobbyModeDialogs.ReadyMatch());
         content.AddTemplate(Bundle, nameof(LobbyChargeStoreDialog), LobbyModeDialogs.ChargeStore());
         content.AddTemplate(Bundle, nameof(LobbySettingDialog), LobbyHomeDialogs.Setting());
+        content.AddTemplate(Bundle, nameof(LobbyDebug_Select), LobbyDebugDialog.Define());
         LobbyRankDialogs.Define(content);
     }
 

@@ -114,16 +114,4 @@ public static class LobbyHomeDialogs
         dialog.m_exitBtn = Button(view, SettingExitButton, new Vector2(0f, -340f), ButtonSize, "닫기");
         return root;
     }
-
-    private static Slider Slider(ObjectNode parent, string name, Vector2 position)
-    {
-        var node = Rect(parent, name, position, new Vector2(600f, 60f));
-        var image = node.Add<Image>(i => i.Color = new Color(0.5f, 0.5f, 0.5f, 1f));
-        return node.Add<Slider>(slider =>
-        {
-            slider.MinValue = 0f;
-            slider.MaxValue = 1f;
-            slider.TargetGraphic = image;
-        });
-    }
 }

@@ -50,4 +50,17 @@ internal static class LobbyWidgets
 
     public static Button Button(ObjectNode parent, string name, Vector2 position, Vector2 size, string label) =>
         Button(parent, name, position, size, label, out _);
+
+    /// <summary>A 0..1 slider with its image as the pressed graphic.</summary>
+    public static Slider Slider(ObjectNode parent, string name, Vector2 position)
+    {
+        var node = Rect(parent, name, position, new Vector2(600f, 60f));
+        var image = node.Add<Image>(i => i.Color = new Color(0.5f, 0.5f, 0.5f, 1f));
+        return node.Add<Slider>(slider =>
+        {
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+            slider.TargetGraphic = image;
+        });
+    }
 }

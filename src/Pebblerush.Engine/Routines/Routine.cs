@@ -72,9 +72,12 @@ public sealed class Routine
         while (!IsDone)
         {
             bool moved;
+            var body = _current;
+            var mark = AllocationSites.Mark();
             try
             {
-                moved = _current.MoveNext();
+                moved = body.MoveNext();
+                AllocationSites.Note("routine", body.GetType(), mark);
             }
             catch (Exception exception)
             {

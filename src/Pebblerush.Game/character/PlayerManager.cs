@@ -182,6 +182,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     private CharacterMotor? _motor;
     private Action? _correctOverlaps;
+    private Action? _lateFixedUpdate;
     private CharacterBasicStateEnum _charBasicState;
 
     [NonSerialized]
@@ -559,7 +560,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
             FrameUpdateManager.Instance._onLateFixedUpdateCall += _correctOverlaps ??= _motor.CorrectOverlaps;
         }
 
-        FrameUpdateManager.Instance._onLateFixedUpdateCall += LateFixedUpdate;
+        FrameUpdateManager.Instance._onLateFixedUpdateCall += _lateFixedUpdate ??= LateFixedUpdate;
         if (_jumpState is not null)
         {
             _jumpState.OnStopCall += OnStopJump;
@@ -581,7 +582,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         base.OnDisabled();
         if (FrameUpdateManager.instance.IsAlive())
         {
-            FrameUpdateManager.instance._onLateFixedUpdateCall -= LateFixedUpdate;
+            FrameUpdateManager.instance._onLateFixedUpdateCall -= _lateFixedUpdate;
             if (_correctOverlaps is not null)
             {
                 FrameUpdateManager.instance._onLateFixedUpdateCall -= _correctOverlaps;

@@ -29,10 +29,10 @@ public class FrameUpdateManager : Behaviour
     private double m_interval;
 
     /// <summary>The after-physics hook.</summary>
-    public Action? _onLateFixedUpdateCall;
+    public HookList _onLateFixedUpdateCall = new("after physics");
 
     /// <summary>Runs right after <see cref="_onLateFixedUpdateCall"/>.</summary>
-    public Action? _onAfterLateFixedUpdateCall;
+    public HookList _onAfterLateFixedUpdateCall = new("after physics, second");
 
     private readonly WaitPhysicsStep _waitForFixedUpdate;
 
@@ -82,8 +82,8 @@ public class FrameUpdateManager : Behaviour
         while (true)
         {
             yield return _waitForFixedUpdate;
-            _onLateFixedUpdateCall?.Invoke();
-            _onAfterLateFixedUpdateCall?.Invoke();
+            _onLateFixedUpdateCall.Invoke();
+            _onAfterLateFixedUpdateCall.Invoke();
         }
     }
 }

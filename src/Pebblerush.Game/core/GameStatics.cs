@@ -38,6 +38,7 @@ public static class GameStatics
         GameCamera.instance = null;
         Tinderwick.Backend.PUN.PhotonPlayerStatsGui.ResetStats();
         Tinderwick.Backend.PUN.PUNDebugger.ForgetInstance();
+        DebugConsoleOptions.ResetStatics();
         UiRoom.ResetStatics();
         MapMain.Instance = null;
         TechArt.StagePropsManager.instance = null;

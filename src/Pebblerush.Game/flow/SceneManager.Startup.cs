@@ -3,6 +3,7 @@ using System.Globalization;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
+using Pebblerush.Platform.DebugConsole;
 using Pebblerush.Platform.Device;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
@@ -101,6 +102,7 @@ public partial class SceneManager
     protected override void Init()
     {
         Backend.Init();
+        OptionsConsole.SetOptions(DebugConsoleOptions.Current);
         m_loadingObjects = PackagedResources.Load<Template>(LoadingResourcePath)?.Instantiate(Transform);
         m_loadingDialog = m_loadingObjects?.GetComponentInChildren<LoadingDialog>(includeInactive: true);
 

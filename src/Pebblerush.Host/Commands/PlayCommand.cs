@@ -50,6 +50,10 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         [Description("The length of the matches the players open, stored as each client's match-length options before start-up; the options' own (180 s unless changed) when not given.")]
         public float? MatchSeconds { get; init; }
 
+        [CommandOption("--dev")]
+        [Description("Run every client as a development build: no build gates at start-up or before play, and the developer tools' tuning events applied.")]
+        public bool Dev { get; init; }
+
         [CommandOption("--realtime")]
         [Description("Pace the run by the wall clock instead of virtual time.")]
         public bool Realtime { get; init; }
@@ -133,6 +137,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             {
                 Name = name,
                 PersistentDataPath = data.ClientPath(name),
+                DevelopmentBuild = settings.Dev,
                 Settings = settings.MatchSeconds is { } length ? MatchPlay.MatchLength(length) : new Dictionary<string, float>(StringComparer.Ordinal),
             });
             new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.SeedOrDefault, i), IsArrived).AddTo(driver.Script(client));
@@ -178,6 +183,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
                 ("match time", settings.MatchSeconds is { } asked ? asked.ToString(CultureInfo.InvariantCulture) + " s" : "the options'"),
                 ("seed", settings.SeedOrDefault.ToString(CultureInfo.InvariantCulture)),
                 ("pace", settings.Realtime ? "wall clock" : "virtual time"),
+                ("build", settings.Dev ? "development" : "release"),
                 ("data", data.Path),
                 .. play.Summary(),
             ],

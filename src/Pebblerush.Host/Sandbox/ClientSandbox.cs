@@ -187,6 +187,7 @@ public sealed class ClientSandbox : IDisposable
             [SandboxPorts.StreamingAssetsPath] = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(options.DataPath, "StreamingAssets")),
             [SandboxPorts.DeviceId] = DeviceId,
             [SandboxPorts.FirstScene] = options.FirstScene,
+            [SandboxPorts.DevelopmentBuild] = options.DevelopmentBuild ? "true" : "false",
             [SandboxPorts.Settings] = new Dictionary<string, float>(options.Settings, StringComparer.Ordinal),
             [SandboxPorts.LogLine] = (Action<string, int>)OnLogged,
         };

@@ -24,6 +24,12 @@ public sealed class SandboxOptions
     /// <summary>The engine scene loaded at start-up, the one that holds the game's scene manager.</summary>
     public string FirstScene { get; set; } = DefaultFirstScene;
 
+    /// <summary>
+    /// Runs the client as a development build: start-up without the build gates, the developer tools' events applied,
+    /// test advertisement units. A release build unless set.
+    /// </summary>
+    public bool DevelopmentBuild { get; set; }
+
     /// <summary>Length of this client's frames in seconds of world time.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
 

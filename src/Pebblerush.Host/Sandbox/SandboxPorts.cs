@@ -16,6 +16,9 @@ public static class SandboxPorts
     public const string DeviceId = "deviceId";
     public const string FirstScene = "firstScene";
 
+    /// <summary>"true" or "false": whether the client runs as a development build.</summary>
+    public const string DevelopmentBuild = "developmentBuild";
+
     /// <summary>IReadOnlyDictionary&lt;string, float&gt;: settings stored before the first scene loads.</summary>
     public const string Settings = "settings";
 

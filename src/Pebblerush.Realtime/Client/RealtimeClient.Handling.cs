@@ -16,6 +16,7 @@ public sealed partial class RealtimeClient
             // Only answers are timed; routed messages and pongs, the steady traffic, skip the clock.
             var timed = code is not ServerCode.Routed and not ServerCode.Pong;
             var started = timed ? LocalTime : 0;
+            var mark = AllocationSites.Mark();
             switch (code)
             {
                 case ServerCode.AuthResult: OnAuthResult(ref reader); break;
@@ -35,6 +36,7 @@ public sealed partial class RealtimeClient
 
             if (timed)
             {
+                AllocationSites.Note(code == ServerCode.PropertiesChanged ? "received properties" : "received answer", null, mark);
                 Traffic.NoteResponseCallback((byte)code, LocalTime - started);
             }
         }

@@ -1,3 +1,4 @@
+using Pebblerush.Engine;
 using Pebblerush.Realtime.Wire;
 
 namespace Pebblerush.Realtime;
@@ -13,6 +14,8 @@ public sealed partial class RealtimeClient
             return;
         }
 
+        // Calls name their own sites, by method.
+        var mark = AllocationSites.Mark();
         switch (kind)
         {
             case RouteKind.Event:
@@ -21,6 +24,7 @@ public sealed partial class RealtimeClient
                     var sentAt = reader.ReadInt32();
                     var content = ValueCodec.Read(ref reader);
                     DeliverEvent(new RoomEvent(code, content, sender, sentAt));
+                    AllocationSites.Note("received room event", null, mark);
                     break;
                 }
 
@@ -29,9 +33,11 @@ public sealed partial class RealtimeClient
                 break;
             case RouteKind.Stream:
                 OnStreamReceived(ref reader, sender);
+                AllocationSites.Note("received stream", null, mark);
                 break;
             case RouteKind.Ownership:
                 OnOwnershipReceived(ref reader, sender);
+                AllocationSites.Note("received ownership", null, mark);
                 break;
             default:
                 throw new WireFormatException("unknown route kind");

@@ -146,6 +146,49 @@ public sealed class FrameUpdateManagerTests : GameTest
         Assert.Equal(["first", "second"], _trace);
     }
 
+    [Fact]
+    public void HandlersSubscribedAndUnsubscribedEachStep_AllocateNothingOnceWarm()
+    {
+        var manager = FrameUpdateManager.Instance;
+        var calls = 0;
+        Action kept = () => calls++;
+        Action other = () => calls += 10;
+        manager._onLateFixedUpdateCall += other;
+
+        Action step = () =>
+        {
+            manager._onLateFixedUpdateCall += kept;
+            EngineRuntime.Frame(0.02);
+            manager._onLateFixedUpdateCall -= kept;
+            EngineRuntime.Frame(0.02);
+        };
+        Allocations.AssertSteadyState(step);
+
+        Assert.Equal(60 * 21, calls);
+    }
+
+    [Fact]
+    public void HandlerRemovedDuringAStep_StillRunsInIt_AndOneAddedWaitsForTheNext()
+    {
+        var manager = FrameUpdateManager.Instance;
+        Action late = () => _trace.Add("late");
+        Action added = () => _trace.Add("added");
+        Action first = null!;
+        first = () =>
+        {
+            _trace.Add("first");
+            manager._onLateFixedUpdateCall -= first;
+            manager._onLateFixedUpdateCall -= late;
+            manager._onLateFixedUpdateCall += added;
+        };
+        manager._onLateFixedUpdateCall += first;
+        manager._onLateFixedUpdateCall += late;
+
+        EngineRuntime.Frame(0.04);
+
+        Assert.Equal(["first", "late", "added"], _trace);
+    }
+
     public override void Dispose()
     {
         StepRecorder.Trace = null;

@@ -269,13 +269,7 @@ public sealed class PUNDebuggerTests : CharacterTest
             }
         }
 
-        var root = new SceneObject("GameCamera");
-        var pivot = new SceneObject("Pivot");
-        pivot.Transform.SetParent(root.Transform);
-        var carrier = new SceneObject("Camera");
-        carrier.Transform.SetParent(pivot.Transform);
-        carrier.AddComponent<Camera>();
-        _rig = root.AddComponent<GameCamera>();
+        _rig = TestRig.Make();
         Match.Run(100);
     }
 }

@@ -374,6 +374,28 @@ public sealed class BombBehaviourTests : CharacterTest
     }
 
     [Fact]
+    public void BombBodyEnabledAndDisabledAgain_AllocatesNothingOnceWarm()
+    {
+        var doctor = Doctor();
+        var simple = Assert.IsType<BombSkill>(doctor.GetSkill(CharacterStateEnum.Skill_0));
+        EngineRuntime.Frame(Frame);
+        var bomb = simple.Pool!.GameObjLists[0].GetComponent<SimpleBomb>()!;
+        bomb.Enabled = false;
+        var hook = FrameUpdateManager.Instance._onLateFixedUpdateCall;
+        var before = hook.Count;
+
+        Action cycle = () =>
+        {
+            bomb.Enabled = true;
+            EngineRuntime.Frame(Frame);
+            bomb.Enabled = false;
+        };
+        Allocations.AssertSteadyState(cycle);
+
+        Assert.Equal(before, hook.Count);
+    }
+
+    [Fact]
     public void FramesOfRunningFusesAndBurningResidues_AllocateNothingOnceWarm()
     {
         var doctor = Doctor();

@@ -68,6 +68,17 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void PlayDev_RunsADevelopmentBuild_ThatSeedsItsBundlesWithoutAPatch()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--dev", "--data", _folder.Path, "--nickname", "Pebble"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("development", output, StringComparison.Ordinal);
+        Assert.Contains("client1 scene roots Main -> Login -> Tutorial bundles - (seeded) reached root Tutorial", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("PatchCheck", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void NewInstallWhoseNicknameIsTaken_TriesADrawnNameAndGoesToTheTutorial()
     {
         PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path, "--nickname", "Pebble"]);

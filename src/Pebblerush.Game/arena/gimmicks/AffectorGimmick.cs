@@ -21,6 +21,7 @@ public class AffectorGimmick : Behaviour
     public ParticleSystem? _vfx;
 
     private WaitRealSeconds? _strikeWait;
+    private StrikeBody? _strike;
 
     /// <summary>Starts one strike unless one is running.</summary>
     public void Work()
@@ -31,7 +32,9 @@ public class AffectorGimmick : Behaviour
         }
 
         _isWorking = true;
-        StartRoutine(Strike());
+
+        // One kept body restarted at every strike: a hazard strikes all match long.
+        RunRoutine((_strike ??= new StrikeBody(this)).Restarted());
     }
 
     /// <summary>Ends a running strike at once, leaving its hit boxes, animators and effect as they are.</summary>
@@ -48,7 +51,7 @@ public class AffectorGimmick : Behaviour
 
     protected override void OnDisabled() => Stop();
 
-    private IEnumerator Strike()
+    private WaitRealSeconds BeginStrike()
     {
         SetTriggers(WorkTrigger);
         if (_vfx.IsAlive())
@@ -62,8 +65,11 @@ public class AffectorGimmick : Behaviour
             _strikeWait = new WaitRealSeconds(_affectTime);
         }
 
-        yield return _strikeWait;
-        yield return WaitPhysicsStep.Instance;
+        return _strikeWait;
+    }
+
+    private void EndStrike()
+    {
         SetTriggers(DefaultTrigger);
         _affectorContainer?.SetIsWorking(false);
         if (_vfx.IsAlive())
@@ -72,6 +78,42 @@ public class AffectorGimmick : Behaviour
         }
 
         Stop();
+    }
+
+    /// <summary>The strike as a routine: begin, the strike's real time, one physics step, end.</summary>
+    private sealed class StrikeBody(AffectorGimmick owner) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public StrikeBody Restarted()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = owner.BeginStrike();
+                    return true;
+                case 1:
+                    Current = WaitPhysicsStep.Instance;
+                    return true;
+                case 2:
+                    owner.EndStrike();
+                    break;
+            }
+
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Restarted();
     }
 
     private void SetTriggers(string trigger)

@@ -13,6 +13,7 @@ public abstract class SeededGimmick : NetworkBehaviour
 {
     private RandomState _randomState;
     private bool _seeded;
+    private RealTimeWait? _realTimeWait;
 
     protected override void OnStart() => EnsureSeeded();
 
@@ -42,14 +43,27 @@ public abstract class SeededGimmick : NetworkBehaviour
 
     /// <summary>
     /// Waits <paramref name="seconds"/> of unscaled real time, polled once per physics step; a wait of 0 or less
-    /// returns at once, as a nested routine that ends continues its caller in the same step.
+    /// returns at once, as a nested routine that ends continues its caller in the same step. The wait is kept and
+    /// reused, since a hazard runs one routine at a time and waits all match long.
     /// </summary>
-    protected static IEnumerator WaitRealTime(float seconds)
+    protected IEnumerator WaitRealTime(float seconds) => (_realTimeWait ??= new RealTimeWait()).Until(Time.RealTimeSinceStartupAsDouble + seconds);
+
+    private sealed class RealTimeWait : IEnumerator
     {
-        var due = Time.RealTimeSinceStartupAsDouble + seconds;
-        while (Time.RealTimeSinceStartupAsDouble < due)
+        private double _due;
+
+        public object Current => WaitPhysicsStep.Instance;
+
+        public RealTimeWait Until(double due)
         {
-            yield return WaitPhysicsStep.Instance;
+            _due = due;
+            return this;
+        }
+
+        public bool MoveNext() => Time.RealTimeSinceStartupAsDouble < _due;
+
+        public void Reset()
+        {
         }
     }
 }

@@ -45,6 +45,7 @@ public partial class NetSyncController : NetworkBehaviour
     public bool UseLateFixedUpdateAutoCorrection;
 
     private bool _subscribed;
+    private Action? _lateFixedUpdate;
 
     /// <summary>The components this object serialises.</summary>
     public NetSyncSerializationFlag SerializationFlag => _netSyncSerializationFlag;
@@ -229,7 +230,7 @@ public partial class NetSyncController : NetworkBehaviour
     {
         if (!_subscribed)
         {
-            FrameUpdateManager.Instance._onLateFixedUpdateCall += LateFixedUpdate;
+            FrameUpdateManager.Instance._onLateFixedUpdateCall += _lateFixedUpdate ??= LateFixedUpdate;
             _subscribed = true;
         }
     }
@@ -238,7 +239,7 @@ public partial class NetSyncController : NetworkBehaviour
     {
         if (_subscribed && FrameUpdateManager.instance.IsAlive())
         {
-            FrameUpdateManager.instance._onLateFixedUpdateCall -= LateFixedUpdate;
+            FrameUpdateManager.instance._onLateFixedUpdateCall -= _lateFixedUpdate;
         }
 
         _subscribed = false;

@@ -66,21 +66,7 @@ public sealed class LobbySettingDialog : IDialog
 
     protected override void OnEnter()
     {
-        var sound = SoundManager.Instance;
-
-        // Setting a slider notifies its listener, which re-sends the same volume: no change.
-        if (m_bgmSlider is not null)
-        {
-            m_bgmSlider.Value = sound.MasterBGMVolume;
-        }
-
-        if (m_fxSlider is not null)
-        {
-            m_fxSlider.Value = sound.MasterFXVolume;
-        }
-
-        SetFigure(m_bgmVolumeText, sound.MasterBGMVolume);
-        SetFigure(m_fxVolumeText, sound.MasterFXVolume);
+        MasterVolumeControls.ShowCurrent(m_bgmSlider, m_bgmVolumeText, m_fxSlider, m_fxVolumeText);
         RefreshFPSUI();
         RefreshAutoTargetUI();
         MessageBus.Send(new VisibleBackGroundCamBlurMsg(true));
@@ -93,25 +79,9 @@ public sealed class LobbySettingDialog : IDialog
         MessageBus.Send(new VisibleCharacterCamBlurMsg(false));
     }
 
-    private static void SetFigure(Text? text, float volume)
-    {
-        if (text is not null)
-        {
-            text.Value = VolumeFigure(volume);
-        }
-    }
+    private void OnBGMSlider(float value) => MasterVolumeControls.ChangeBGMVolume(value, m_bgmVolumeText);
 
-    private void OnBGMSlider(float value)
-    {
-        MessageBus.Send(new SetBGMVolumeMsg(value));
-        SetFigure(m_bgmVolumeText, SoundManager.Instance.MasterBGMVolume);
-    }
-
-    private void OnFXSlider(float value)
-    {
-        MessageBus.Send(new SetFXVolumeMsg(value));
-        SetFigure(m_fxVolumeText, SoundManager.Instance.MasterFXVolume);
-    }
+    private void OnFXSlider(float value) => MasterVolumeControls.ChangeFXVolume(value, m_fxVolumeText);
 
     private void SetFPS(int frame)
     {

@@ -23,6 +23,7 @@ public static class SandboxEntry
         ApplicationEnvironment.PersistentDataPath = Get<string>(world, SandboxPorts.PersistentDataPath);
         ApplicationEnvironment.DataPath = Get<string>(world, SandboxPorts.DataPath);
         ApplicationEnvironment.StreamingAssetsPath = Get<string>(world, SandboxPorts.StreamingAssetsPath);
+        ApplicationEnvironment.IsDevelopmentBuild = world.TryGetValue(SandboxPorts.DevelopmentBuild, out var development) && development is "true";
         if (Get<string>(world, SandboxPorts.ContentFolder) is { Length: > 0 } content)
         {
             // The embedded backend hands out file: addresses of its content folder.

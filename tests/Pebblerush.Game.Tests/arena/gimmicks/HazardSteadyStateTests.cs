@@ -39,4 +39,25 @@ public sealed class HazardSteadyStateTests : GameTest
         Assert.InRange(car.CarRb!.Position.X, 3f, 6f);
         Assert.Equal(0, zone.StrikeCount);
     }
+
+    [Fact]
+    public void ZonesStrikingAndTurretsWaitingThroughTheirCycles_AllocateNothingOnceWarm()
+    {
+        var (zone, _, _) = WarningAndTurretTests.Zone("Zone", strikeSeconds: 0.2f);
+        zone._warningWaitTime = 0.3f;
+        zone._restartDelay = new Vector2(0.1f, 0.4f);
+        var turret = new SceneObject("Turret").AddComponent<TurretGimmick>();
+        turret._attackDelay = new Vector2(0.2f, 0.5f);
+        turret._restartDelay = new Vector2(0.2f, 0.5f);
+        turret._movingPlatforms = [WarningAndTurretTests.Platform(Vector3.Zero, new Vector3(0f, 0f, 2f))];
+
+        zone.Work();
+        turret.Work();
+        Action frame = static () => EngineRuntime.Frame(0.02);
+        Allocations.AssertSteadyState(frame, warmup: 150, measured: 500);
+
+        // Every wait of the cycles came round several times while measured.
+        Assert.InRange(zone.StrikeCount, 10, 60);
+        Assert.InRange(turret.AttackCount, 5, 60);
+    }
 }

@@ -103,7 +103,7 @@ public sealed class WarningAndTurretTests : GameTest
         return strikes;
     }
 
-    private static (WarningGimmick Zone, AffectorGimmick Box, ParticleSystem Vfx) Zone(string name, float strikeSeconds)
+    internal static (WarningGimmick Zone, AffectorGimmick Box, ParticleSystem Vfx) Zone(string name, float strikeSeconds)
     {
         var root = new SceneObject(name);
         var vfx = Child(root, "Vfx").AddComponent<ParticleSystem>();

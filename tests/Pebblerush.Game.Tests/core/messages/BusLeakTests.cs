@@ -118,6 +118,7 @@ public sealed class BusLeakTests : FlowTest
         [nameof(LobbyCharacterChangeDialog)] = new(Dialog<LobbyCharacterChangeDialog>),
         [nameof(LobbyChargeStoreDialog)] = new(Dialog<LobbyChargeStoreDialog>),
         [nameof(LobbySettingDialog)] = new(Dialog<LobbySettingDialog>),
+        [nameof(LobbyDebug_Select)] = new(Dialog<LobbyDebug_Select>),
         [nameof(LobbySubMenuDialog)] = new(Dialog<LobbySubMenuDialog>),
         [nameof(Com.Quillhaven.Pebblerush.UI.LobbyRankMainDialog)] = new(Dialog<Com.Quillhaven.Pebblerush.UI.LobbyRankMainDialog>),
         [nameof(LobbyRankRewardDialog)] = new(Dialog<LobbyRankRewardDialog>),
