@@ -34,7 +34,10 @@ public static class BenchReport
             "max " + wire.LargestSamplePayload + " B, mean " + F(meanPayload, "0.00") + " B (" + wire.Samples + " samples)",
             "max <= 9 B, mean <= 7 B",
             "unquantised pose " + UnquantisedPoseBytes() + " B",
-            wire.Samples > 0 && wire.LargestSamplePayload <= 9 && meanPayload <= 7));
+            wire.Samples > 0 && wire.LargestSamplePayload <= 9 && meanPayload <= 7,
+            "the stream entries of the " + wire.PoseViews.Count + " characters' views (" + wire.StreamingViews + " streamed): their packed poses; left out of 1 and 2: "
+                + wire.OtherEntries + " entries (mean " + F(wire.OtherPayloadBytes / (double)Math.Max(wire.OtherEntries, 1), "0.0") + " B) of " + wire.OtherStreamingViews
+                + " other views (vehicles' and flying cores' transforms)"));
 
         var perCharacter = wire.BatchedWireBytes / (double)samples * StreamRate;
         var unbatched = wire.UnbatchedWireBytes / (double)samples * StreamRate;
@@ -45,7 +48,7 @@ public static class BenchReport
             "<= 480 B/s",
             "one sample per datagram " + F(unbatched, "0") + " B/s",
             wire.Samples > 0 && perCharacter <= 480,
-            "framing + " + WireCounter.DatagramHeaderBytes + " B UDP/IPv4 + the transport's header per datagram"));
+            "the characters' pose entries with their ticks' framing + " + WireCounter.DatagramHeaderBytes + " B UDP/IPv4 + the transport's header per datagram"));
 
         var players = measures.RoomPlayers;
         var relayed = (wire.RelayedToServer + wire.RelayedFromServer) / window;
@@ -59,7 +62,7 @@ public static class BenchReport
             "<= 360 /s",
             "every character streaming each frame " + F(everyFrame, "0") + " /s",
             relayed <= 360,
-            players + " players in " + measures.Rooms + " room(s), " + wire.StreamingViews + " streaming views; messages for other players (streams, calls, events) into and out of the server; with the clock pings and the server's own answers "
+            players + " players in " + measures.Rooms + " room(s), " + wire.StreamingViews + " streaming characters; messages for other players (streams, calls, events) into and out of the server, the baseline putting each character at the frame rate and other streams as sent; with the clock pings and the server's own answers "
                 + F(all, "0") + " /s"));
 
         var speed = measures.WindowWorldSeconds / Math.Max(measures.WindowWallSeconds, 1e-9);

@@ -229,6 +229,7 @@ public sealed class MatchBench
         Say("counting the match");
         var windowWorld = driver.ElapsedSeconds;
         var windowWall = _wall.Ticks;
+        wire.PoseViews.UnionWith(clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)));
         var gen0 = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
         wire.Counting = frames.Counting = sampler.Counting = true;

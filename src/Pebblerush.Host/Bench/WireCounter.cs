@@ -5,8 +5,10 @@ namespace Pebblerush.Host.Bench;
 
 /// <summary>
 /// Counts what the in-memory network carries while <see cref="Counting"/> is on: every message each way through the
-/// room server, and of the clients' pose streams each sample's payload and what the stream costs on a real wire.
-/// A stream message is one client's serialisation tick: one route header and one entry per view that wrote.
+/// room server, and of the characters' pose streams each sample's payload and what the stream costs on a real wire.
+/// A stream message is one client's serialisation tick: one route header and one entry per view that wrote. Only the
+/// entries of the views in <see cref="PoseViews"/> are pose samples; other views stream other things (a vehicle's or a
+/// flying core's full transform), which are counted apart and left out of the pose figures.
 /// </summary>
 public sealed class WireCounter : INetworkTap
 {
@@ -20,8 +22,12 @@ public sealed class WireCounter : INetworkTap
     public const int ReliableTransportBytes = 4;
 
     private readonly HashSet<int> _streamingViews = [];
+    private readonly HashSet<int> _otherStreamingViews = [];
 
     public bool Counting { get; set; }
+
+    /// <summary>The characters' views, whose stream entries are their packed poses.</summary>
+    public HashSet<int> PoseViews { get; } = [];
 
     public long MessagesToServer { get; private set; }
 
@@ -32,23 +38,34 @@ public sealed class WireCounter : INetworkTap
 
     public long RelayedFromServer { get; private set; }
 
+    /// <summary>Stream messages that carried at least one pose sample.</summary>
     public long StreamMessages { get; private set; }
 
-    /// <summary>Pose samples sent (one view's entry of one tick).</summary>
+    /// <summary>Pose samples sent (one character view's entry of one tick).</summary>
     public long Samples { get; private set; }
 
     public long SamplePayloadBytes { get; private set; }
 
     public int LargestSamplePayload { get; private set; }
 
-    /// <summary>Stream bytes on the wire as sent: one datagram per tick and client, all its views together.</summary>
+    /// <summary>
+    /// Pose stream bytes on the wire as sent: one datagram per tick and client, all its characters together; the
+    /// route and datagram headers of a tick that also carried other views are counted in full.
+    /// </summary>
     public long BatchedWireBytes { get; private set; }
 
     /// <summary>The same samples one per datagram, each with its own route header.</summary>
     public long UnbatchedWireBytes { get; private set; }
 
-    /// <summary>Views that streamed while counting.</summary>
+    /// <summary>Character views that streamed while counting.</summary>
     public int StreamingViews => _streamingViews.Count;
+
+    /// <summary>Entries of other views, and how many such views streamed.</summary>
+    public long OtherEntries { get; private set; }
+
+    public long OtherPayloadBytes { get; private set; }
+
+    public int OtherStreamingViews => _otherStreamingViews.Count;
 
     public void Sent(int peerId, bool toServer, ReadOnlySpan<byte> message, bool reliable)
     {
@@ -84,22 +101,40 @@ public sealed class WireCounter : INetworkTap
         var count = (int)reader.ReadVarUInt();
         var transport = reliable ? ReliableTransportBytes : UnreliableTransportBytes;
         var entries = 0;
+        var poseEntries = 0;
+        var poses = 0;
         for (var i = 0; i < count; i++)
         {
             var start = reader.Position;
             var viewId = (int)reader.ReadVarUInt();
             var length = (int)reader.ReadVarUInt();
             reader.ReadSpan(length);
-            entries += reader.Position - start;
+            var size = reader.Position - start;
+            entries += size;
+            if (!PoseViews.Contains(viewId))
+            {
+                _otherStreamingViews.Add(viewId);
+                OtherEntries++;
+                OtherPayloadBytes += length;
+                continue;
+            }
+
+            poseEntries += size;
+            poses++;
             _streamingViews.Add(viewId);
             Samples++;
             SamplePayloadBytes += length;
             LargestSamplePayload = Math.Max(LargestSamplePayload, length);
         }
 
+        if (poses == 0)
+        {
+            return;
+        }
+
         var header = message.Length - entries;
         StreamMessages++;
-        BatchedWireBytes += message.Length + transport + DatagramHeaderBytes;
-        UnbatchedWireBytes += (count * (header + transport + DatagramHeaderBytes)) + entries;
+        BatchedWireBytes += header + poseEntries + transport + DatagramHeaderBytes;
+        UnbatchedWireBytes += (poses * (header + transport + DatagramHeaderBytes)) + poseEntries;
     }
 }
