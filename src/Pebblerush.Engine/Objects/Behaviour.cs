@@ -62,6 +62,12 @@ public abstract class Behaviour : Component
     /// </summary>
     public void RunRoutine(IEnumerator routine) => Routines.Run(this, routine);
 
+    /// <summary>
+    /// Stops the routine <paramref name="kept"/> runs and starts <paramref name="routine"/> on that same record, like a
+    /// new start; null the first time. For a routine restarted all match long by handle: keep the handle it returns.
+    /// </summary>
+    public Routine RestartRoutine(Routine? kept, IEnumerator routine) => Routines.Restart(this, kept, routine);
+
     /// <summary>Stops one routine of this behaviour; stopping a finished one or null does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {

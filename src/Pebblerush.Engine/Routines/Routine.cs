@@ -24,6 +24,12 @@ public sealed class Routine
     /// <summary>True for a routine started without a handle: nobody else refers to it, so it is reused once done.</summary>
     internal bool IsHandleless { get; set; }
 
+    /// <summary>True while the routines list holds this record (until the pass after it is done drops it).</summary>
+    internal bool IsListed { get; set; }
+
+    /// <summary>True while its body runs a step: that body cannot be swapped for another until the step returns.</summary>
+    internal bool IsStepping { get; private set; }
+
     internal RoutineWait Wait { get; private set; }
 
     internal long WaitTicks { get; private set; }
@@ -54,7 +60,7 @@ public sealed class Routine
         WaitTarget = null;
     }
 
-    /// <summary>Makes a done, handle-less routine run <paramref name="body"/> for <paramref name="owner"/> from its start.</summary>
+    /// <summary>Makes a done routine run <paramref name="body"/> for <paramref name="owner"/> from its start.</summary>
     internal void Restart(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -68,6 +74,19 @@ public sealed class Routine
 
     /// <summary>Runs the routine up to its next wait (stepping into nested routines) and records that wait.</summary>
     internal void Step()
+    {
+        IsStepping = true;
+        try
+        {
+            StepToWait();
+        }
+        finally
+        {
+            IsStepping = false;
+        }
+    }
+
+    private void StepToWait()
     {
         while (!IsDone)
         {

@@ -11,6 +11,9 @@ internal static class Routines
 {
     private static readonly List<Routine> s_all = [];
     private static readonly Stack<Routine> s_spare = new();
+
+    // Holds the place of a restarted record in the list until the pass drops it, so the record runs once, at the end.
+    private static readonly Routine s_vacated = new(null!, Array.Empty<object>().GetEnumerator(), done: true);
     private static int s_stopped;
 
     /// <summary>Physics steps ended so far; a step wait armed at count n resumes at the end of step n + 1.</summary>
@@ -25,17 +28,52 @@ internal static class Routines
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        if (!CanStart(owner))
         {
-            Log.Error("Routine couldn't be started because the object '" + owner.Name + "' is inactive or destroyed.");
             return new Routine(owner, body, done: true);
         }
 
         var routine = new Routine(owner, body);
-        owner.RoutineCount++;
-        s_all.Add(routine);
-        routine.Step();
+        Add(owner, routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Stops what <paramref name="kept"/> runs and starts <paramref name="body"/> on the same record, as a new start
+    /// would (after every running routine, its first step now); null, or a record whose body is running its step
+    /// right now, gets a new record instead. The handle returned is the one to keep.
+    /// </summary>
+    public static Routine Restart(Behaviour owner, Routine? kept, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        if (kept is not null && kept.Owner != owner)
+        {
+            throw new ArgumentException("The routine belongs to another behaviour.", nameof(kept));
+        }
+
+        if (kept is null || kept.IsStepping)
+        {
+            kept?.Stop();
+            return Start(owner, body);
+        }
+
+        kept.Stop();
+        if (!CanStart(owner))
+        {
+            return kept;
+        }
+
+        var at = kept.IsListed ? s_all.IndexOf(kept) : -1;
+        if (at >= 0)
+        {
+            // Stopped but not yet dropped: its old place stays done, the restart runs from the end of the list.
+            s_all[at] = s_vacated;
+        }
+
+        kept.Restart(owner, body);
+        Add(owner, kept);
+        return kept;
     }
 
     /// <summary>
@@ -46,9 +84,8 @@ internal static class Routines
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        if (!CanStart(owner))
         {
-            Log.Error("Routine couldn't be started because the object '" + owner.Name + "' is inactive or destroyed.");
             return;
         }
 
@@ -63,7 +100,24 @@ internal static class Routines
             routine = new Routine(owner, body) { IsHandleless = true };
         }
 
+        Add(owner, routine);
+    }
+
+    private static bool CanStart(Behaviour owner)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error("Routine couldn't be started because the object '" + owner.Name + "' is inactive or destroyed.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static void Add(Behaviour owner, Routine routine)
+    {
         owner.RoutineCount++;
+        routine.IsListed = true;
         s_all.Add(routine);
         routine.Step();
     }
@@ -77,7 +131,7 @@ internal static class Routines
 
         foreach (var routine in s_all)
         {
-            if (routine.Owner == owner)
+            if (!routine.IsDone && routine.Owner == owner)
             {
                 routine.Stop();
             }
@@ -173,8 +227,11 @@ internal static class Routines
             if (!routine.IsDone)
             {
                 s_all[kept++] = routine;
+                continue;
             }
-            else if (routine.IsHandleless)
+
+            routine.IsListed = false;
+            if (routine.IsHandleless)
             {
                 routine.Forget();
                 s_spare.Push(routine);

@@ -236,6 +236,84 @@ public sealed class RoutineTests : EngineTest
         Assert.True(body.Steps >= 2);
     }
 
+    [Fact]
+    public void RestartedRoutine_KeepsItsHandle_OldRunNeverResumes_NewRunGoesAfterTheRunningOnes()
+    {
+        var kept = _host.RestartRoutine(null, Forever("a"));
+        _host.StartRoutine(Forever("x"));
+        EngineRuntime.Frame(0.02);
+
+        var restarted = _host.RestartRoutine(kept, Forever("b"));
+        EngineRuntime.Frame(0.02);
+
+        // Twice before the routines pass drops the stopped run: still one run, the newest.
+        _host.RestartRoutine(kept, Forever("c"));
+        _host.RestartRoutine(kept, Forever("d"));
+        EngineRuntime.Frame(0.02);
+
+        Assert.Same(kept, restarted);
+        Assert.False(kept.IsDone);
+        Assert.Equal(["a", "x", "a", "x", "b", "x", "b", "c", "d", "x", "d"], _journal);
+    }
+
+    [Fact]
+    public void RoutineRestartedFromItsOwnStep_TakesANewRecord_AndTheOldRunEnds()
+    {
+        Routine? first = null;
+        Routine? second = null;
+        first = _host.RestartRoutine(null, Restarting());
+        EngineRuntime.Frame(0.02);
+        EngineRuntime.Frame(0.02);
+
+        Assert.True(first.IsDone);
+        Assert.NotSame(first, second);
+        Assert.False(second!.IsDone);
+        Assert.Equal(["0", "n", "n"], _journal);
+
+        IEnumerator Restarting()
+        {
+            _journal.Add("0");
+            yield return null;
+            second = _host.RestartRoutine(first, Forever("n"));
+            yield return null;
+            _journal.Add("old run resumed");
+        }
+    }
+
+    [Fact]
+    public void RestartOnAnInactiveObject_LogsAndLeavesTheRoutineStopped()
+    {
+        var kept = _host.RestartRoutine(null, Forever("a"));
+        _host.SceneObject.SetActive(false);
+
+        var restarted = _host.RestartRoutine(kept, Forever("b"));
+
+        Assert.Same(kept, restarted);
+        Assert.True(kept.IsDone);
+        Assert.Contains(Logs.Of(LogType.Error), static line => line.Contains("inactive or destroyed", StringComparison.Ordinal));
+        Assert.Equal(["a"], _journal);
+    }
+
+    [Fact]
+    public void RoutineRestartedByHandleAllChangeLong_AllocatesNothingOnceWarm()
+    {
+        var body = new Repeating();
+        Routine? kept = null;
+        Allocations.AssertSteadyState(() =>
+        {
+            body.Steps = 0;
+            kept = _host.RestartRoutine(kept, body);
+            EngineRuntime.Frame(0.02);
+            kept = _host.RestartRoutine(kept, body);
+            kept = _host.RestartRoutine(kept, body);
+            EngineRuntime.Frame(0.02);
+            _host.StopRoutine(kept);
+            EngineRuntime.Frame(0.02);
+        }, warmup: 20, measured: 50);
+
+        Assert.True(body.Steps >= 2);
+    }
+
     private IEnumerator Steps(params object?[] waits)
     {
         _journal.Add("0");

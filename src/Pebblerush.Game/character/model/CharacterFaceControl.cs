@@ -15,6 +15,8 @@ public class CharacterFaceControl : Behaviour
     private Routine? m_eyesRoutine;
     private string m_lastMouthPlayName = "";
     private Routine? m_mouthRoutine;
+    private FaceSlot? m_eyesSlot;
+    private FaceSlot? m_mouthSlot;
 
     public void Init(CharacterHeadMaterialContainer? container) => m_materialContainer = container;
 
@@ -34,16 +36,18 @@ public class CharacterFaceControl : Behaviour
         switch (data.ControlTarget)
         {
             case UVControlTarget.Mouth:
-                Play(uvdataname, data, m_materialContainer.MouthMaterial, ref m_lastMouthPlayName, ref m_mouthRoutine);
+                Play(uvdataname, data, m_materialContainer.MouthMaterial, ref m_lastMouthPlayName, ref m_mouthRoutine, m_mouthSlot ??= new FaceSlot(this));
                 break;
             case UVControlTarget.Eyes:
-                Play(uvdataname, data, m_materialContainer.EyesMaterial, ref m_lastEyesPlayName, ref m_eyesRoutine);
+                Play(uvdataname, data, m_materialContainer.EyesMaterial, ref m_lastEyesPlayName, ref m_eyesRoutine, m_eyesSlot ??= new FaceSlot(this));
                 break;
         }
     }
 
+    public IEnumerator PlayUVAnimation(UVControlData? data, Material? material) => new UVAnimation(this).Restarted(data, material);
+
     // The name asked last is kept after its group ends, so asking for it again does nothing.
-    private void Play(string name, UVControlData data, Material? material, ref string lastName, ref Routine? running)
+    private void Play(string name, UVControlData data, Material? material, ref string lastName, ref Routine? running, FaceSlot slot)
     {
         if (name == lastName)
         {
@@ -52,50 +56,168 @@ public class CharacterFaceControl : Behaviour
 
         lastName = name;
         StopRoutine(running);
-        running = StartRoutine(PlayUVAnimation(data, material));
+        running = slot.Start(data, material);
     }
 
-    public IEnumerator PlayUVAnimation(UVControlData? data, Material? material)
+    /// <summary>
+    /// Eyes or mouth: faces change at every hit all match long, so each change runs a kept body on a kept routine
+    /// record. There are two of each, taken in turn, because a group that ends by chaining to the next starts that one
+    /// from inside its own last step.
+    /// </summary>
+    private sealed class FaceSlot(CharacterFaceControl owner)
     {
-        if (data is null || material is null)
+        private readonly UVAnimation[] _bodies = [new(owner), new(owner)];
+        private readonly Routine?[] _routines = new Routine?[2];
+        private int _next;
+
+        public Routine Start(UVControlData data, Material? material)
         {
-            yield break;
+            var i = _next;
+            _next ^= 1;
+            if (_bodies[i].IsStepping)
+            {
+                // Groups that chain without waiting took both bodies in one step.
+                return owner.StartRoutine(owner.PlayUVAnimation(data, material));
+            }
+
+            return _routines[i] = owner.RestartRoutine(_routines[i], _bodies[i].Restarted(data, material));
+        }
+    }
+
+    /// <summary>
+    /// One group played on a material: each frame's offset held for its duration, the frames again while the group
+    /// loops, then the group it chains to.
+    /// </summary>
+    private sealed class UVAnimation(CharacterFaceControl owner) : IEnumerator
+    {
+        private UVControlData? _data;
+        private Material? _material;
+        private Phase _phase;
+        private int _frame;
+        private float _until;
+
+        // A looping group whose frames all last 0 would never wait; one frame per pass keeps the loop alive.
+        private bool _waited;
+
+        private enum Phase
+        {
+            Start,
+            Holding,
+            Passed,
+            Ended,
         }
 
-        while (true)
+        public object? Current => null;
+
+        public bool IsStepping { get; private set; }
+
+        public UVAnimation Restarted(UVControlData? data, Material? material)
         {
-            // A looping group whose frames all last 0 would never wait; one frame per pass keeps the loop alive.
-            var waited = false;
-            foreach (var frame in data.Action)
-            {
-                if (!material.IsAlive())
-                {
-                    yield break;
-                }
+            _data = data;
+            _material = material;
+            _phase = Phase.Start;
+            return this;
+        }
 
-                material.SetTextureOffset(Material.MainTextureProperty, frame.UVPos);
-                var until = Time.GameTime + frame.Duration;
-                while (Time.GameTime < until)
-                {
-                    waited = true;
-                    yield return null;
-                }
+        public bool MoveNext()
+        {
+            IsStepping = true;
+            try
+            {
+                return Step();
             }
-
-            if (!data.Loop)
+            finally
             {
-                break;
-            }
-
-            if (!waited)
-            {
-                yield return null;
+                IsStepping = false;
             }
         }
 
-        if (!string.IsNullOrEmpty(data.NextGroupName))
+        public void Reset() => Restarted(_data, _material);
+
+        private bool Step()
         {
-            PlayFaceAnimation(data.NextGroupName);
+            var data = _data;
+            var material = _material;
+            switch (_phase)
+            {
+                case Phase.Start:
+                    if (data is null || material is null)
+                    {
+                        return End();
+                    }
+
+                    BeginPass();
+                    break;
+                case Phase.Holding:
+                    if (Time.GameTime < _until)
+                    {
+                        return true;
+                    }
+
+                    _frame++;
+                    break;
+                case Phase.Passed:
+                    BeginPass();
+                    break;
+                default:
+                    return false;
+            }
+
+            while (true)
+            {
+                for (; _frame < data!.Action.Count; _frame++)
+                {
+                    if (!material.IsAlive())
+                    {
+                        return End();
+                    }
+
+                    var frame = data.Action[_frame];
+                    material.SetTextureOffset(Material.MainTextureProperty, frame.UVPos);
+                    _until = Time.GameTime + frame.Duration;
+                    if (Time.GameTime < _until)
+                    {
+                        _waited = true;
+                        _phase = Phase.Holding;
+                        return true;
+                    }
+                }
+
+                if (!data.Loop)
+                {
+                    break;
+                }
+
+                if (!_waited)
+                {
+                    _phase = Phase.Passed;
+                    return true;
+                }
+
+                BeginPass();
+            }
+
+            End();
+            if (!string.IsNullOrEmpty(data.NextGroupName))
+            {
+                owner.PlayFaceAnimation(data.NextGroupName);
+            }
+
+            return false;
+        }
+
+        private void BeginPass()
+        {
+            _frame = 0;
+            _waited = false;
+        }
+
+        private bool End()
+        {
+            _phase = Phase.Ended;
+            _data = null;
+            _material = null;
+            return false;
         }
     }
 }
