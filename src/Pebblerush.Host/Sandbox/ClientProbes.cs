@@ -140,4 +140,69 @@ public sealed record MatchFacts(
 
     /// <summary>Outside a match.</summary>
     public static readonly MatchFacts None = new(false, "", "", "", 0, "", "", 0, 0, 0, false, 0f, 0f, "", 0f, 0f, 0, 0, "", 0);
+
+    /// <summary>Numbers in the slots of <see cref="SandboxPorts.Match"/>.</summary>
+    public const int NumberSlots = 16;
+
+    /// <summary>Texts in the slots of <see cref="SandboxPorts.Match"/>.</summary>
+    public const int TextSlots = 7;
+
+    /// <summary>Writes the facts into the slots of <see cref="SandboxPorts.Match"/>, in the order <see cref="FromSlots"/> reads them.</summary>
+    public void ToSlots(double[] numbers, string?[] texts)
+    {
+        ArgumentNullException.ThrowIfNull(numbers);
+        ArgumentNullException.ThrowIfNull(texts);
+        numbers[0] = InMatch ? 1 : 0;
+        numbers[1] = Clock;
+        numbers[2] = Hp;
+        numbers[3] = Kills;
+        numbers[4] = Deaths;
+        numbers[5] = Dead ? 1 : 0;
+        numbers[6] = X;
+        numbers[7] = Z;
+        numbers[8] = TargetX;
+        numbers[9] = TargetZ;
+        numbers[10] = DamageDealt;
+        numbers[11] = DamageTaken;
+        numbers[12] = BallHolder;
+        numbers[13] = Item is null ? 0 : 1;
+        numbers[14] = Item is [var itemX, _] ? itemX : 0;
+        numbers[15] = Item is [_, var itemZ] ? itemZ : 0;
+        texts[0] = Mode;
+        texts[1] = Map;
+        texts[2] = State;
+        texts[3] = Team;
+        texts[4] = Score;
+        texts[5] = Target;
+        texts[6] = Winner;
+    }
+
+    /// <summary>The facts <see cref="ToSlots"/> wrote.</summary>
+    public static MatchFacts FromSlots(double[] numbers, string?[] texts)
+    {
+        ArgumentNullException.ThrowIfNull(numbers);
+        ArgumentNullException.ThrowIfNull(texts);
+        return new MatchFacts(
+            numbers[0] != 0,
+            texts[0] ?? string.Empty,
+            texts[1] ?? string.Empty,
+            texts[2] ?? string.Empty,
+            (int)numbers[1],
+            texts[3] ?? string.Empty,
+            texts[4] ?? string.Empty,
+            (int)numbers[2],
+            (int)numbers[3],
+            (int)numbers[4],
+            numbers[5] != 0,
+            (float)numbers[6],
+            (float)numbers[7],
+            texts[5] ?? string.Empty,
+            (float)numbers[8],
+            (float)numbers[9],
+            (int)numbers[10],
+            (int)numbers[11],
+            texts[6] ?? string.Empty,
+            (int)numbers[12])
+        { Item = numbers[13] != 0 ? [(float)numbers[14], (float)numbers[15]] : null };
+    }
 }

@@ -21,10 +21,13 @@ public sealed class ClientSandbox : IDisposable
     public const string DeviceIdFileName = "device-id";
 
     private readonly List<SandboxLogLine> _log = [];
+    private readonly double[] _matchNumbers = new double[MatchFacts.NumberSlots];
+    private readonly string?[] _matchTexts = new string?[MatchFacts.TextSlots];
     private SandboxLoadContext? _context;
     private Func<double, bool>? _frame;
     private Func<string, string?, string>? _probe;
     private Func<string?>? _sceneRoot;
+    private Action<double[], string?[]>? _match;
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
     private Func<string, float, float, bool, bool>? _stick;
@@ -129,7 +132,14 @@ public sealed class ClientSandbox : IDisposable
     public bool HasLogged(string text) => _log.Exists(line => line.Text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>The match the client is in, as its player sees it (<see cref="MatchFacts.None"/> outside one).</summary>
-    public MatchFacts Match => Probe<MatchFacts>(ClientProbes.Match);
+    public MatchFacts Match
+    {
+        get
+        {
+            Port(_match)(_matchNumbers, _matchTexts);
+            return MatchFacts.FromSlots(_matchNumbers, _matchTexts);
+        }
+    }
 
     /// <summary>Starts counting messages of that class on the client's bus; see <see cref="BusCount"/>.</summary>
     public void WatchBus(string className) => Port(_watchBus)(className);
@@ -202,6 +212,7 @@ public sealed class ClientSandbox : IDisposable
             _frame = Take<Func<double, bool>>(ports, SandboxPorts.Frame);
             _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
             _sceneRoot = Take<Func<string?>>(ports, SandboxPorts.SceneRoot);
+            _match = Take<Action<double[], string?[]>>(ports, SandboxPorts.Match);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
             _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
@@ -239,6 +250,7 @@ public sealed class ClientSandbox : IDisposable
         _frame = null;
         _probe = null;
         _sceneRoot = null;
+        _match = null;
         _key = null;
         _axis = null;
         _stick = null;

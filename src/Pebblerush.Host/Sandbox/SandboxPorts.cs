@@ -72,6 +72,12 @@ public static class SandboxPorts
     /// </summary>
     public const string SceneRoot = "sceneRoot";
 
+    /// <summary>
+    /// Action&lt;double[], string?[]&gt;: the probe <see cref="ClientProbes.Match"/>'s facts written into slots (see
+    /// <see cref="MatchFacts.ToSlots"/>); its own port because the scripted players read it every frame.
+    /// </summary>
+    public const string Match = "match";
+
     /// <summary>Action&lt;string, bool&gt;: presses (true) or releases a key by its name.</summary>
     public const string Key = "key";
 

@@ -85,6 +85,7 @@ public sealed class ProbeTests : IDisposable
         Assert.Null(facts.Room);
         Assert.Null(facts.SceneRoot);
         Assert.Equal(new BusFacts(false, 0), client.Probe<BusFacts>(ClientProbes.Bus, "Nothing"));
+        Assert.Equal(Pebblerush.Host.Sandbox.MatchFacts.None, client.Match);
         var missing = client.Probe<ChildrenFacts>(ClientProbes.Children, "Nothing");
         Assert.False(missing.Found);
         Assert.Empty(missing.Names);

@@ -24,6 +24,7 @@ internal sealed class ClientSession
         [SandboxPorts.Frame] = (Func<double, bool>)Frame,
         [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.SceneRoot] = (Func<string?>)TopSceneRoot,
+        [SandboxPorts.Match] = (Action<double[], string?[]>)(static (numbers, texts) => MatchProbe.Read().ToSlots(numbers, texts)),
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
         [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,

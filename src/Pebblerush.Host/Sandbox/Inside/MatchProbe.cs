@@ -1,6 +1,8 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Contents;
+using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
 
@@ -134,12 +136,22 @@ internal static class MatchProbe
             : 0;
 
     /// <summary>The result screen's settled winner: a team, or the gold battle's first place; "" until settled.</summary>
-    private static string Winner() => Scenes.FindFirstOfType<ResultContent>()?.Container switch
+    private static string Winner()
     {
-        TeamBattleResultContainer { m_WinTeam: not WinTeamType.None } team => team.m_WinTeam.ToString(),
-        BattleRoyaleResultContainer { m_recvedData: true, m_Playerinfos: [var first, ..] } => first.Nickname,
-        _ => string.Empty,
-    };
+        // The screen's content is only loaded with the result root: the scene-wide search (a walk of every object,
+        // read at every frame of a scripted player) waits for that root.
+        if (!SceneManager.isAlive || SceneManager.Instance.GetRoot(SceneName.Result) is null)
+        {
+            return string.Empty;
+        }
+
+        return Scenes.FindFirstOfType<ResultContent>()?.Container switch
+        {
+            TeamBattleResultContainer { m_WinTeam: not WinTeamType.None } team => team.m_WinTeam.ToString(),
+            BattleRoyaleResultContainer { m_recvedData: true, m_Playerinfos: [var first, ..] } => first.Nickname,
+            _ => string.Empty,
+        };
+    }
 
     private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
