@@ -21,7 +21,7 @@ public class WarningGimmick : SeededGimmick
 
     public bool _isWorking;
 
-    private Routine? _run;
+    private RunBody? _run;
 
     /// <summary>Strikes so far; what the test probes read.</summary>
     public int StrikeCount { get; private set; }
@@ -36,7 +36,9 @@ public class WarningGimmick : SeededGimmick
 
         EnsureSeeded();
         _isWorking = true;
-        _run = StartRoutine(Run());
+
+        // One kept body restarted at every run: a turret starts its zones again at every attack, all match long.
+        RunRoutine((_run ??= new RunBody(this)).Restarted());
     }
 
     /// <summary>Ends the run at once; the hit boxes and platforms already striking finish on their own.</summary>
@@ -48,40 +50,83 @@ public class WarningGimmick : SeededGimmick
         }
 
         _isWorking = false;
-        StopRoutine(_run);
-        _run = null;
+
+        // The run is the zone's only routine.
+        StopAllRoutines();
         SetWarning(false);
     }
 
     protected override void OnDisabled() => Stop();
 
-    private IEnumerator Run()
+    /// <summary>
+    /// The run as a routine: the start delay, then cycles of the warning's wait, a strike, physics steps until its
+    /// hit boxes and platforms settle, and the restart delay (drawn as the cycle begins), until a run that does not
+    /// restart ends after its strike.
+    /// </summary>
+    private sealed class RunBody(WarningGimmick owner) : IEnumerator
     {
-        yield return WaitRealTime(Draw(_startDelay));
+        private Phase _phase;
+        private float _restartDelay;
 
-        while (true)
+        private enum Phase
         {
-            var restartDelay = Draw(_restartDelay);
-            SetWarning(true);
-            yield return WaitRealTime(_warningWaitTime);
-
-            Strike();
-            do
-            {
-                yield return WaitPhysicsStep.Instance;
-            }
-            while (AnyStillWorking());
-
-            SetWarning(false);
-            if (!_useAutoRestart)
-            {
-                _isWorking = false;
-                _run = null;
-                yield break;
-            }
-
-            yield return WaitRealTime(restartDelay);
+            Start,
+            Cycle,
+            Warned,
+            Settling,
+            Done,
         }
+
+        public object? Current { get; private set; }
+
+        public RunBody Restarted()
+        {
+            _phase = Phase.Start;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_phase)
+            {
+                case Phase.Start:
+                    _phase = Phase.Cycle;
+                    Current = owner.WaitRealTime(owner.Draw(owner._startDelay));
+                    return true;
+                case Phase.Cycle:
+                    _restartDelay = owner.Draw(owner._restartDelay);
+                    owner.SetWarning(true);
+                    _phase = Phase.Warned;
+                    Current = owner.WaitRealTime(owner._warningWaitTime);
+                    return true;
+                case Phase.Warned:
+                    owner.Strike();
+                    _phase = Phase.Settling;
+                    Current = WaitPhysicsStep.Instance;
+                    return true;
+                case Phase.Settling when owner.AnyStillWorking():
+                    Current = WaitPhysicsStep.Instance;
+                    return true;
+                case Phase.Settling:
+                    owner.SetWarning(false);
+                    if (!owner._useAutoRestart)
+                    {
+                        owner._isWorking = false;
+                        break;
+                    }
+
+                    _phase = Phase.Cycle;
+                    Current = owner.WaitRealTime(_restartDelay);
+                    return true;
+            }
+
+            _phase = Phase.Done;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Restarted();
     }
 
     private void Strike()

@@ -60,4 +60,26 @@ public sealed class HazardSteadyStateTests : GameTest
         Assert.InRange(zone.StrikeCount, 10, 60);
         Assert.InRange(turret.AttackCount, 5, 60);
     }
+
+    [Fact]
+    public void TurretStartingItsZonesAtEveryAttack_AllocatesNothingOnceWarm()
+    {
+        var (west, _, _) = WarningAndTurretTests.Zone("West", strikeSeconds: 0.1f);
+        var (east, _, _) = WarningAndTurretTests.Zone("East", strikeSeconds: 0.1f);
+        west._warningWaitTime = east._warningWaitTime = 0.2f;
+        var turret = new SceneObject("Turret").AddComponent<TurretGimmick>();
+        turret._attackDelay = new Vector2(0.2f, 0.4f);
+        turret._restartDelay = new Vector2(0.2f, 0.4f);
+        turret._movingPlatforms = [WarningAndTurretTests.Platform(Vector3.Zero, new Vector3(0f, 0f, 2f))];
+        turret._warningGimmicks_List = [west, east];
+
+        turret.Work();
+        Action frame = static () => EngineRuntime.Frame(0.02);
+        Allocations.AssertSteadyState(frame, warmup: 150, measured: 500);
+
+        // Each attack ran both zones through a whole strike while measured.
+        Assert.InRange(turret.AttackCount, 8, 40);
+        Assert.Equal(turret.AttackCount, west.StrikeCount);
+        Assert.Equal(turret.AttackCount, east.StrikeCount);
+    }
 }

@@ -43,6 +43,27 @@ public sealed class WarningAndTurretTests : GameTest
     }
 
     [Fact]
+    public void ZoneStoppedDuringItsWarning_NeverStrikesThenAndStartsOverAtTheNextWork()
+    {
+        var (zone, box, vfx) = Zone("Zone", strikeSeconds: 0.2f);
+        zone.Work();
+        RunFrames(25, 0.02);
+        zone.Stop();
+        Assert.False(vfx.IsPlaying);
+        RunFrames(50, 0.02);
+        Assert.Equal((0, false), (zone.StrikeCount, box._isWorking));
+
+        // A new run waits a whole warning again, not what was left of the stopped one.
+        zone.Work();
+        RunFrames(45, 0.02);
+        Assert.Equal(0, zone.StrikeCount);
+        Assert.True(vfx.IsPlaying);
+        RunFrames(10, 0.02);
+        Assert.Equal(1, zone.StrikeCount);
+        Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void Turret_SwitchesItsZonesAutoRestartOff_SoEachStrikesOncePerCycle()
     {
         var (west, _, _) = Zone("West", strikeSeconds: 0.2f);
