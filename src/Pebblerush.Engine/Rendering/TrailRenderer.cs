@@ -6,12 +6,35 @@ namespace Pebblerush.Engine;
 /// A trail left behind by a moving object: each frame while emitting it records the object's position when it
 /// moved at least <see cref="MinVertexDistance"/>, and forgets points older than <see cref="Time"/> seconds.
 /// </summary>
+/// <remarks>
+/// It records at most one point a frame, so setting its time reserves room for that time's points at
+/// <see cref="ReservedFrameRate"/> (up to <see cref="MaxReservedPoints"/>): a copy that is swung for the first
+/// time in the middle of a match does not grow its list then.
+/// </remarks>
 public sealed class TrailRenderer : Renderer
 {
+    /// <summary>The frame rate whose points a trail reserves room for.</summary>
+    public const int ReservedFrameRate = 60;
+
+    /// <summary>A long trail reserves no more points than this; it grows as it records more.</summary>
+    public const int MaxReservedPoints = 256;
+
     private readonly List<(Vector3 Position, float BornAt)> _points = [];
+    private float _time = 5f;
 
     /// <summary>Seconds a point stays in the trail.</summary>
-    public float Time { get; set; } = 5f;
+    public float Time
+    {
+        get => _time;
+        set
+        {
+            _time = value;
+
+            // A point older than the time is dropped before the frame's new one is added: one more than the frames.
+            var frames = float.IsFinite(value) && value > 0f ? MathF.Ceiling(value * ReservedFrameRate) : 0f;
+            _points.EnsureCapacity((int)Math.Min(frames + 2f, MaxReservedPoints));
+        }
+    }
 
     /// <summary>Width at the newest point.</summary>
     public float StartWidth { get; set; } = 1f;

@@ -97,6 +97,26 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
+    public void ShortTrailSwungForTheFirstTime_AllocatesNothingAsItRecords()
+    {
+        var obj = new SceneObject("trail");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 0.3f;
+        var frame = 0;
+        Action swing = () =>
+        {
+            obj.Transform.Position = new Vector3(frame++ * 0.5f, 0f, 0f);
+            EngineRuntime.Frame(1.0 / TrailRenderer.ReservedFrameRate);
+        };
+
+        // Three warm-up frames, where the engine takes in its effect and physics systems; then the first swing of a
+        // kept copy is as steady as its later ones.
+        Allocations.AssertSteadyState(swing, warmup: 3, measured: 120);
+
+        Assert.InRange(trail.PositionCount, 17, 20);
+    }
+
+    [Fact]
     public void Line_KeepsItsPoints()
     {
         var line = new SceneObject("line").AddComponent<LineRenderer>();
