@@ -14,10 +14,13 @@ namespace Pebblerush.Platform.Messaging;
 /// so listeners added or removed during a delivery do not change that delivery, sends from inside a
 /// delivery are delivered at once, and a send allocates nothing. An exception thrown by a listener goes
 /// to the sender, and the later listeners of that send do not run. Main thread only.
+/// The class names are kept by type: the runtime holds a type's name only weakly, so reading it anew after
+/// a collection would allocate it again in the middle of a match.
 /// </remarks>
 public static class MessageBus
 {
     private static readonly Dictionary<BusAddress, Listener[]> s_listeners = [];
+    private static readonly Dictionary<Type, string> s_names = [];
     private static int s_totalListenerCount;
 
     /// <summary>Adds <paramref name="listener"/> for messages of class <typeparamref name="T"/> without a channel.</summary>
@@ -44,7 +47,7 @@ public static class MessageBus
     {
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(channel);
-        if (!s_listeners.TryGetValue(new BusAddress(message.GetType().Name, channel), out var listeners))
+        if (!s_listeners.TryGetValue(new BusAddress(NameOf(message.GetType()), channel), out var listeners))
         {
             return;
         }
@@ -67,13 +70,24 @@ public static class MessageBus
     public static void Reset()
     {
         s_listeners.Clear();
+        s_names.Clear();
         s_totalListenerCount = 0;
     }
 
     private static BusAddress AddressOf<T>(string channel)
     {
         ArgumentNullException.ThrowIfNull(channel);
-        return new BusAddress(typeof(T).Name, channel);
+        return new BusAddress(NameOf(typeof(T)), channel);
+    }
+
+    private static string NameOf(Type type)
+    {
+        if (!s_names.TryGetValue(type, out var name))
+        {
+            s_names.Add(type, name = type.Name);
+        }
+
+        return name;
     }
 
     private static void Add<T>(BusAddress address, Action<T> listener)

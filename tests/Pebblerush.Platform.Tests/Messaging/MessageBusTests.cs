@@ -119,6 +119,23 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void KeptMessageSentAfterACollection_AllocatesNothing()
+    {
+        var total = new Totals();
+        MessageBus.AddListener<ValueMsg>(total.Add);
+        var kept = new ValueMsg(1);
+
+        // A collection between sends, as a match has now and then: the address must not be read from the type again.
+        Allocations.AssertSteadyState(() =>
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            MessageBus.Send(kept);
+        });
+
+        Assert.Equal(60, total.Sum);
+    }
+
+    [Fact]
     public void SendFromInsideADelivery_IsDeliveredAtOnce()
     {
         var screen = new Screen("screen", _calls);
