@@ -14,6 +14,9 @@ public class CharacterEffector : Behaviour
 
     private readonly EffectInfo m_itemEffectInfo = new();
     private readonly List<EffectInfo> m_charEffectInfoList = [];
+
+    // Ended entries, taken again by the next effect: falls and knock-outs grant effects all match long.
+    private readonly Stack<EffectInfo> m_spareEffectInfos = new();
     private bool m_isWorking;
     private PlayerManager? m_charCore;
     private HPAffector[] m_HPAffectors = [];
@@ -52,7 +55,10 @@ public class CharacterEffector : Behaviour
             }
         }
 
-        m_charEffectInfoList.Add(new EffectInfo { EffectEnum = effect, EndTime = now + duration });
+        var entry = m_spareEffectInfos.Count > 0 ? m_spareEffectInfos.Pop() : new EffectInfo();
+        entry.EffectEnum = effect;
+        entry.EndTime = now + duration;
+        m_charEffectInfoList.Add(entry);
         if (m_itemEffectInfo.EffectEnum != effect)
         {
             Apply(effect, isShow);
@@ -120,6 +126,7 @@ public class CharacterEffector : Behaviour
         for (var i = m_charEffectInfoList.Count - 1; i >= 0; i--)
         {
             Release(m_charEffectInfoList[i].EffectEnum);
+            m_spareEffectInfos.Push(m_charEffectInfoList[i]);
         }
 
         m_charEffectInfoList.Clear();
@@ -198,6 +205,7 @@ public class CharacterEffector : Behaviour
             {
                 Release(info.EffectEnum);
                 m_charEffectInfoList.RemoveAt(i);
+                m_spareEffectInfos.Push(info);
             }
         }
 

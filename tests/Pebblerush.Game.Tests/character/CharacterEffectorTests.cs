@@ -1,3 +1,4 @@
+using System.Numerics;
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.Testing;
 
@@ -93,5 +94,25 @@ public sealed class CharacterEffectorTests : CharacterInputTest
         Assert.Equal(1f, character.ManualSpeedFactor);
         Assert.Equal(0, effector.CharEffectCount);
         Assert.False(effector.IsApplyEffect(CharacterEffectEnum.SpeedUp));
+    }
+
+    [Fact]
+    public void FallsAndStopsAllMatchLong_GrantEffectsWithoutAllocating()
+    {
+        var character = Local();
+        character.HpUpSpeed = 0f;
+        var effector = character.CharacterEffector!;
+        var at = character.Transform.Position;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            character.Hp = character.HpRuv;
+            character.Fall(at, Quaternion.Identity);
+            RunFrames(80, Step);
+            effector.SetCharEffectWork(CharacterEffectEnum.ChargingUp, 5f, true);
+            effector.Stop();
+        }, warmup: 2, measured: 5);
+
+        Assert.Equal(0, effector.CharEffectCount);
     }
 }
