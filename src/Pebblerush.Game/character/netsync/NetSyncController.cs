@@ -28,6 +28,7 @@ public partial class NetSyncController : NetworkBehaviour
     public List<MovementContext> MovementContext_List = new(16);
 
     private int _movementContextRuvNum = 16;
+    private bool _samplesReserved;
     private readonly Queue<ConductCue> _conductCue_Queue = new();
     private bool _isEnableInterpolation = true;
 
@@ -92,7 +93,15 @@ public partial class NetSyncController : NetworkBehaviour
         _movementSerializationLossBufferDelayCount = 0;
         _conductSerializationLossBufferDelayCount = 1;
         _movementContextRuvNum = 16;
-        MovementContext_List = new List<MovementContext>(16);
+        MovementContext_List = new List<MovementContext>(_movementContextRuvNum + 1);
+
+        // The buffer's samples come with it: an owner's thrown body adds one a throw, so without them a buffer
+        // would still be filling, allocating, deep into a match.
+        if (!_samplesReserved)
+        {
+            _samplesReserved = true;
+            ObjectPool<MovementContext>.Reserve(_movementContextRuvNum + 1);
+        }
     }
 
     public void SetMovementSyncExtrapolationFlag(MovementSyncExtrapolationFlag flag) => _extrapolationFlag = flag;

@@ -41,6 +41,17 @@ public static class ObjectPool<T>
         return obj;
     }
 
+    /// <summary>Adds <paramref name="count"/> new free records, for a user that knows how many it will hold at most.</summary>
+    public static void Reserve(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var obj = new T();
+            _queued.Add(obj);
+            _Pool.Enqueue(obj);
+        }
+    }
+
     /// <summary>Appends the record; a record that is already in the pool is refused.</summary>
     public static void ReturnObject(T obj)
     {

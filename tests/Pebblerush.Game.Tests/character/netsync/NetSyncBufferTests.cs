@@ -29,6 +29,16 @@ public sealed class NetSyncBufferTests : GameTest
     private double[] SendTimes() => _sync.MovementContext_List.Select(sample => sample.SendTimestamp).ToArray();
 
     [Fact]
+    public void BufferFillingOneSampleAtATime_AllocatesNothingFromItsFirstSample()
+    {
+        var sent = 1.0;
+
+        Allocations.AssertSteadyState(() => Add(sent += 0.1, 1f), warmup: 0, measured: 40);
+
+        Assert.Equal(17, _sync.MovementContext_List.Count);
+    }
+
+    [Fact]
     public void Samples_StayNewestFirstAndOlderOrEqualOnesGoBehind()
     {
         Add(5.0, 1f);
