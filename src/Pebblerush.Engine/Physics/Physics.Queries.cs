@@ -125,7 +125,7 @@ public static partial class Physics
             return 0;
         }
 
-        world.Sync();
+        world.SyncForQuery();
         var query = WorldShape.Rounded(a, b, radius);
         s_candidates.Clear();
         world.Hash.Query(query.Bounds, s_candidates);
@@ -194,7 +194,7 @@ public static partial class Physics
 
     private static void GatherAlong(PhysicsWorld world, Vector3 a, Vector3 b, float radius, Vector3 direction, float maxDistance)
     {
-        world.Sync();
+        world.SyncForQuery();
         s_candidates.Clear();
         if (a == b)
         {

@@ -39,8 +39,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _scratch = [];
     private readonly ContactSolver _solver = new();
     private bool _movingChanged = true;
-    private long _syncedClock = -1;
-    private int _syncedEdits = -1;
+    private long _bodiesClock = -1;
+    private long _shapesClock = -1;
+    private int _shapesEdits = -1;
+    private bool _stepping;
     private int _stepIndex;
 
     /// <summary>The world of this engine, created and registered with the frame loop on first use.</summary>
@@ -93,17 +95,45 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public static void NoteShapeEdit() => s_shapeEdits++;
 
-    /// <summary>Brings every collider's shape (and the broadphase) up to its transform, when anything moved since the last time.</summary>
+    /// <summary>Brings every body and collider's shape (and the broadphase) up to its transform, when anything moved since the last time.</summary>
     public void Sync()
     {
-        if (Transform.PoseClock == _syncedClock && s_shapeEdits == _syncedEdits)
+        if (Transform.PoseClock != _bodiesClock)
         {
-            return;
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].SyncFromTransform();
+            }
+
+            _bodiesClock = Transform.PoseClock;
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
+        SyncShapes();
+    }
+
+    /// <summary>
+    /// What a query needs: the colliders' shapes and the broadphase. Between steps the bodies take their transforms'
+    /// poses at the next step's start (or when read), since a query only reads shapes; game code moves characters
+    /// between queries all frame long, and a pass over every body at each query cost more than the queries. Inside a
+    /// step, where bodies and transforms differ until they are written, a query syncs the whole world as before.
+    /// </summary>
+    public void SyncForQuery()
+    {
+        if (_stepping)
         {
-            _bodies[i].SyncFromTransform();
+            Sync();
+        }
+        else
+        {
+            SyncShapes();
+        }
+    }
+
+    private void SyncShapes()
+    {
+        if (Transform.PoseClock == _shapesClock && s_shapeEdits == _shapesEdits)
+        {
+            return;
         }
 
         for (var i = 0; i < _colliders.Count; i++)
@@ -121,8 +151,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
-        _syncedClock = Transform.PoseClock;
-        _syncedEdits = s_shapeEdits;
+        _shapesClock = Transform.PoseClock;
+        _shapesEdits = s_shapeEdits;
     }
 
     /// <summary>Re-reads one collider's shape now (a character controller after its move).</summary>
@@ -136,44 +166,52 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public override void OnPhysicsStep(float step)
     {
-        _stepIndex++;
-        if (_movingChanged)
+        _stepping = true;
+        try
         {
-            RebuildMoving();
-        }
-
-        Sync();
-        IntegrateVelocities(step);
-        DetectSolids(step);
-        _solver.SolveVelocities();
-        _solver.StoreImpulses();
-        IntegratePositions(step);
-        for (var i = 0; i < _participants.Count; i++)
-        {
-            _participants[i].AfterBodiesMoved(step);
-        }
-
-        _solver.CorrectPositions();
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            body.UpdateSleep(step);
-            if (body.CurrentPosition != body.StepStartPosition || body.CurrentRotation != body.StepStartRotation)
+            _stepIndex++;
+            if (_movingChanged)
             {
-                body.WriteToTransform();
+                RebuildMoving();
             }
+
+            Sync();
+            IntegrateVelocities(step);
+            DetectSolids(step);
+            _solver.SolveVelocities();
+            _solver.StoreImpulses();
+            IntegratePositions(step);
+            for (var i = 0; i < _participants.Count; i++)
+            {
+                _participants[i].AfterBodiesMoved(step);
+            }
+
+            _solver.CorrectPositions();
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                body.UpdateSleep(step);
+                if (body.CurrentPosition != body.StepStartPosition || body.CurrentRotation != body.StepStartRotation)
+                {
+                    body.WriteToTransform();
+                }
+            }
+
+            Sync();
+
+            // A participant that moves its body refreshes its own collider.
+            for (var i = 0; i < _participants.Count; i++)
+            {
+                _participants[i].AfterBodiesWritten();
+            }
+
+            DetectTriggers();
+            DeliverContacts();
         }
-
-        Sync();
-
-        // A participant that moves its body refreshes its own collider.
-        for (var i = 0; i < _participants.Count; i++)
+        finally
         {
-            _participants[i].AfterBodiesWritten();
+            _stepping = false;
         }
-
-        DetectTriggers();
-        DeliverContacts();
     }
 
     private void IntegrateVelocities(float dt)

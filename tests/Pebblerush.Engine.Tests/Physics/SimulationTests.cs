@@ -157,6 +157,23 @@ public sealed class SimulationTests : EngineTest
     }
 
     [Fact]
+    public void BodyMovedByItsTransform_IsFoundThereByAQuery_AndStepsOnFromThere()
+    {
+        var ball = Ball(new Vector3(0f, 10f, 0f));
+        ball.UseGravity = false;
+        Steps(2);
+
+        ball.Transform.Position = new Vector3(5f, 5f, 5f);
+        var found = Engine.Physics.Raycast(new Vector3(5f, 20f, 5f), -Vector3.UnitY, out var hit);
+        ball.Velocity = Vector3.UnitX;
+        Steps(1);
+
+        Assert.True(found);
+        Assert.Equal((ball.SceneObject, 14.5f), (hit.Collider.SceneObject, MathF.Round(hit.Distance, 3)));
+        ShapeMathTests.AssertClose(new Vector3(5f + Time.FixedDeltaTime, 5f, 5f), ball.Position);
+    }
+
+    [Fact]
     public void SteadyScene_AllocatesNothingPerStep()
     {
         Floor();
