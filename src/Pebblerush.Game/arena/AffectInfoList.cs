@@ -9,7 +9,21 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public sealed class AffectInfoList
 {
-    private AffectInfo[] _records = new AffectInfo[4];
+    private const int MadeRecords = 4;
+
+    private AffectInfo[] _records = new AffectInfo[MadeRecords];
+
+    /// <summary>
+    /// The first records are made with the list: a pooled hit box meets its first targets in the middle of a
+    /// match, long after it was made.
+    /// </summary>
+    public AffectInfoList()
+    {
+        for (var i = 0; i < MadeRecords; i++)
+        {
+            _records[i] = new AffectInfo();
+        }
+    }
 
     /// <summary>Records in use.</summary>
     public int Count { get; private set; }

@@ -67,4 +67,17 @@ public sealed class AffectInfoListTests : GameTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, records.Count);
     }
+
+    [Fact]
+    public void NewListsFirstFourTargets_AllocateNothing()
+    {
+        var records = new AffectInfoList();
+        var targets = Enumerable.Range(0, 4).Select(static i => new SceneObject("T" + i)).ToArray();
+        var next = 0;
+        Action hit = () => records.Stamp(targets[next++ % targets.Length], next);
+
+        Allocations.AssertSteadyState(hit, warmup: 0, measured: 8);
+
+        Assert.Equal(4, records.Count);
+    }
 }
