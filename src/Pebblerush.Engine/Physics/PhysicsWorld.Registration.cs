@@ -17,6 +17,7 @@ internal sealed partial class PhysicsWorld
         if (handle == _colliders.Count)
         {
             _colliders.Add(null);
+            ReserveContacts(_colliders.Count);
         }
 
         _colliders[handle] = collider;
@@ -25,6 +26,21 @@ internal sealed partial class PhysicsWorld
         Refresh(collider, collider.Transform.ChainPoseStamp());
         _movingChanged = true;
         collider.Body?.InertiaChanged = true;
+    }
+
+    /// <summary>
+    /// Makes a pair, and room in the step's lists, for each collider slot as the world first reaches that many: a
+    /// match's contacts mount to new highs long after its objects were made, and a pair made in the step then
+    /// allocated in the middle of a fight. More contacts than colliders at once still make their own pairs.
+    /// </summary>
+    private void ReserveContacts(int colliders)
+    {
+        _pairPool.Push(new ContactPair());
+        _pairs.EnsureCapacity(colliders);
+        _activePairs.EnsureCapacity(colliders);
+        _pendingExits.EnsureCapacity(colliders);
+        _events.EnsureCapacity(colliders);
+        _candidates.EnsureCapacity(colliders);
     }
 
     public void Remove(Collider collider)

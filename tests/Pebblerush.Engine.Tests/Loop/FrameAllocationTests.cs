@@ -88,6 +88,43 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Fact]
+    public void ContactsMountingToANewHigh_AllocateNothingInTheStep()
+    {
+        var posts = new SphereCollider[40];
+        for (var i = 0; i < posts.Length; i++)
+        {
+            posts[i] = PhysicsScene.Trigger("post" + i, new Vector3(i, 0f, 0f), 0.3f);
+        }
+
+        // A long kinematic bar slides along the row of posts and stays over those it has reached: one more contact
+        // at a time, up to forty at once, more than ever before in this world.
+        var bar = PhysicsScene.Box("bar", new Vector3(-52f, 0f, 0f), new Vector3(100f, 1f, 1f));
+        bar.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
+        var entered = bar.SceneObject.AddComponent<EnterCounter>();
+        var x = -52f;
+        Action frame = () =>
+        {
+            x += 0.5f;
+            bar.Transform.Position = new Vector3(x, 0f, 0f);
+            EngineRuntime.Frame(0.02);
+        };
+
+
+        // A first pass with the posts off takes the bar through every cell of the broadphase it will cross.
+        Array.ForEach(posts, static post => post.Enabled = false);
+        for (var i = 0; i < 105; i++)
+        {
+            frame();
+        }
+
+        Array.ForEach(posts, static post => post.Enabled = true);
+        x = -52f;
+        Allocations.AssertSteadyState(frame, warmup: 5, measured: 100);
+
+        Assert.Equal(40, entered.Count);
+    }
+
+    [Fact]
     public void AllocatingStep_FailsTheGuardWithTheBytes()
     {
         var kept = new List<object>();
@@ -96,4 +133,12 @@ public sealed class FrameAllocationTests : EngineTest
 
         Assert.Contains("allocated", failure.Message, StringComparison.Ordinal);
     }
+}
+
+/// <summary>Counts the trigger contacts its object starts.</summary>
+public sealed class EnterCounter : Behaviour
+{
+    public int Count { get; private set; }
+
+    protected internal override void OnTriggerEntered(Collider other) => Count++;
 }
