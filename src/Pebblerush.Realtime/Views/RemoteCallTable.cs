@@ -74,9 +74,10 @@ internal sealed class RemoteCallTable
 internal sealed class RemoteMethod
 {
     private readonly Parameter[] _parameters;
+    private readonly CallInvoker? _invoker;
     private readonly bool _takesInfo;
-    private object?[]? _values;
-    private object? _infoBox;
+    private readonly object?[] _values;
+    private readonly object _infoBox = new MessageInfo();
     private int _busy;
 
     public RemoteMethod(MethodInfo method)
@@ -89,6 +90,9 @@ internal sealed class RemoteMethod
         {
             _parameters[i] = new Parameter(parameters[i].ParameterType);
         }
+
+        _values = new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
+        _invoker = CallInvoker.For(method);
     }
 
     public MethodInfo Method { get; }
@@ -114,9 +118,10 @@ internal sealed class RemoteMethod
     /// <summary>Calls the method on <paramref name="target"/>; arguments were checked by <see cref="Accepts"/>.</summary>
     public void Invoke(object target, object?[] arguments, MessageInfo info)
     {
-        // The value array and the boxed message info are kept for the next call; a nested call of the same method gets its own.
+        // The value array and the boxed message info, made with the table, are kept for every call; a nested call of
+        // the same method gets its own.
         var reuse = Interlocked.CompareExchange(ref _busy, 1, 0) == 0;
-        var values = reuse ? _values ??= new object?[_parameters.Length + (_takesInfo ? 1 : 0)] : new object?[_parameters.Length + (_takesInfo ? 1 : 0)];
+        var values = reuse ? _values : new object?[_values.Length];
         for (var i = 0; i < _parameters.Length; i++)
         {
             ref readonly var parameter = ref _parameters[i];
@@ -137,7 +142,6 @@ internal sealed class RemoteMethod
         {
             if (reuse)
             {
-                _infoBox ??= new MessageInfo();
                 Unsafe.Unbox<MessageInfo>(_infoBox) = info;
                 values[^1] = _infoBox;
             }
@@ -149,7 +153,19 @@ internal sealed class RemoteMethod
 
         try
         {
-            Method.Invoke(target, values);
+            if (_invoker is null)
+            {
+                Method.Invoke(target, values);
+            }
+            else
+            {
+                _invoker.Invoke(target, values);
+            }
+        }
+        catch (Exception exception) when (_invoker is not null)
+        {
+            // As a reflected call reports it: the method's own throw inside.
+            throw new TargetInvocationException(exception);
         }
         finally
         {

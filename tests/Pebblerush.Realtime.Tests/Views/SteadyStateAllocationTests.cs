@@ -80,9 +80,67 @@ public sealed class PlaceTarget : Behaviour
     public void Keep(object value, long pose) => Kept.Add(value);
 }
 
+/// <summary>A receiver whose call form is met for the first time in the test run: only the first-calls test uses it.</summary>
+public sealed class FirstCallTarget : Behaviour
+{
+    public int Ticks { get; private set; }
+
+    public int Hits { get; private set; }
+
+    [RemoteCall]
+    public void Tick(MessageInfo info) => Ticks++;
+
+    [RemoteCall]
+    public void Hit(byte kind, short slot, int amount, MessageInfo info) => Hits += kind == 3 && slot == -2 && amount == 5 && info.SenderActorNumber == 1 ? 1 : 0;
+}
+
 [Collection(EngineCollection.Name)]
 public sealed class SteadyStateAllocationTests : EngineTest
 {
+    [Fact]
+    public void MethodsFirstReceivedCalls_AllocateNothing()
+    {
+        var room = new ViewFixture(2);
+        var other = room.Spawn(306, owner: 1);
+        foreach (var (view, _) in other)
+        {
+            view.SceneObject.AddComponent<TickTarget>();
+        }
+
+        var targets = new FirstCallTarget[2];
+        NetworkView? sender = null;
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var obj = new SceneObject("first@" + i);
+            targets[i] = obj.AddComponent<FirstCallTarget>();
+            var view = obj.AddComponent<NetworkView>();
+            view.Client = room.Clients[i];
+            view.ViewId = 307;
+            view.OwnerActorNumber = 1;
+            Assert.True(view.Register());
+            sender ??= view;
+        }
+
+        // Another view's calls of the same name and form, and this view's calls of another method, come first: the
+        // wire, the server and the name table know them, and only the method's own first calls are left.
+        for (var i = 0; i < 40; i++)
+        {
+            other[0].View.Call(nameof(TickTarget.Hit), CallTarget.Others, (byte)3, (short)-2, 5);
+            sender!.Call(nameof(FirstCallTarget.Tick), CallTarget.Others);
+            room.World.Step(16);
+        }
+
+        Allocations.AssertSteadyState(() =>
+        {
+            sender!.Call(nameof(FirstCallTarget.Hit), CallTarget.Others, (byte)3, (short)-2, 5);
+            room.World.Step(16);
+        }, warmup: 0, measured: 20);
+
+        room.World.Step(200);
+        Assert.Equal(40, targets[1].Ticks);
+        Assert.Equal(20, targets[1].Hits);
+    }
+
     [Fact]
     public void StreamTicks_AllocateNothingOnTheOwnerOrTheReceivers()
     {
