@@ -71,6 +71,8 @@ public sealed class UIUser : Behaviour
     public float m_emoticonHideTime;
 
     private AfterImageFade _hpAfterImage;
+    private FlickerFade _skill2Flicker;
+    private FlickerFade _skill3Flicker;
     private AfterImageFade _mpAfterImage;
 
     public void Init(Camera? charCamera) => m_charCamera = charCamera;
@@ -144,8 +146,8 @@ public sealed class UIUser : Behaviour
             SetCharge(MPCharge_Skill_2, ConvertGaugeValue(2f), 2);
             if (before < a)
             {
-                Flash(MPCharge_Skill2_Flicker);
-                Flash(MPCharge_Skill3_Flicker);
+                Flash(ref _skill2Flicker, MPCharge_Skill2_Flicker);
+                Flash(ref _skill3Flicker, MPCharge_Skill3_Flicker);
             }
         }
         else if (MPCount >= 2 && mpCharging >= 1f)
@@ -153,7 +155,7 @@ public sealed class UIUser : Behaviour
             SetCharge(MPCharge_Skill_2, ConvertGaugeValue(mpCharging), k);
             if (before < a)
             {
-                Flash(MPCharge_Skill2_Flicker);
+                Flash(ref _skill2Flicker, MPCharge_Skill2_Flicker);
             }
         }
         else if (MPCount >= 2)
@@ -165,7 +167,7 @@ public sealed class UIUser : Behaviour
             SetCharge(MPCharge_Skill_2, m_firstGaugeEndValue, 1);
             if (before < a)
             {
-                Flash(MPCharge_Skill2_Flicker);
+                Flash(ref _skill2Flicker, MPCharge_Skill2_Flicker);
             }
         }
         else
@@ -298,6 +300,8 @@ public sealed class UIUser : Behaviour
     {
         _hpAfterImage.Step();
         _mpAfterImage.Step();
+        _skill2Flicker.Step();
+        _skill3Flicker.Step();
         if (Input.GetKeyUp(Key.T))
         {
             Punch(Killcount);
@@ -341,16 +345,9 @@ public sealed class UIUser : Behaviour
         MPChargeCount = count;
     }
 
-    private void Flash(Image? flash)
-    {
-        if (flash is null)
-        {
-            return;
-        }
-
-        flash.TweenFade(1f, FlickerShowTime);
-        flash.TweenFade(0f, FlickerHideTime).SetDelay(FlickerShowTime);
-    }
+    // A gauge filled while charging flashes its flicker in and out: as state in the frame update, frame for frame
+    // what a fade in and a fade out after it would do, so a charge starts no tween.
+    private void Flash(ref FlickerFade fade, Image? flash) => fade.Start(flash, FlickerShowTime, FlickerHideTime);
 
     private void Punch(Text? text)
     {
@@ -403,6 +400,61 @@ public sealed class UIUser : Behaviour
         tr.TweenScaleX(0.4f, 0.1f);
         tr.TweenScaleX(1.8f, 0.1f).SetDelay(0.1f);
         tr.TweenScaleX(1f, 0.08f).SetDelay(0.2f);
+    }
+
+    /// <summary>A flicker's alpha rising to 1 over its show time with the default ease, then falling to 0 over its hide time.</summary>
+    private struct FlickerFade
+    {
+        private Image? _image;
+        private Ease _ease;
+        private float _from;
+        private float _start;
+        private float _show;
+        private float _hide;
+
+        public void Start(Image? image, float show, float hide)
+        {
+            _image = image;
+            if (image is null)
+            {
+                return;
+            }
+
+            _ease = Tweens.DefaultEase;
+            _from = image.Color.A;
+            _start = Time.GameTime;
+            _show = Math.Max(0f, show);
+            _hide = Math.Max(0f, hide);
+        }
+
+        public void Step()
+        {
+            if (_image is null)
+            {
+                return;
+            }
+
+            if (!_image.IsAlive())
+            {
+                _image = null;
+                return;
+            }
+
+            var elapsed = Time.GameTime - _start;
+            if (elapsed < _show)
+            {
+                _image.SetAlpha(_from + ((1f - _from) * Eases.Evaluate(_ease, elapsed / _show)));
+            }
+            else if (elapsed < _show + _hide)
+            {
+                _image.SetAlpha(1f - Eases.Evaluate(_ease, (elapsed - _show) / _hide));
+            }
+            else
+            {
+                _image.SetAlpha(0f);
+                _image = null;
+            }
+        }
     }
 
     /// <summary>One gauge's after-image sliding from the old fill to the new one over its duration.</summary>

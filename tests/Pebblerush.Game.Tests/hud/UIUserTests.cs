@@ -175,4 +175,50 @@ public sealed class UIUserTests : HudTest
         RunFrames(30, 0.02);
         Assert.Equal(widget.HPImage!.FillAmount, widget.HPAfterImage!.FillAmount, 4);
     }
+
+    [Fact]
+    public void ChargeReachingTheSecondGauge_FlashesItsFlickerInAndOut()
+    {
+        EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);
+        MessageBus.Send(new CreateUserStatusMsg(11, new SceneObject("c").Transform, CharacterType.Ruv, "Pebble", TeamType.red, true, GameModeGroupEnum.TeamBattle));
+        var widget = Dialog<InGameUserStatusDialog>().m_uiUserDic[11];
+        MessageBus.Send(new UpdateStatusMsg(11, 6, 2, true));
+        MessageBus.Send(new UpdateStaminaChargingMsg(0.5f));
+        RunFrames(1, 0.02);
+
+        MessageBus.Send(new UpdateStaminaChargingMsg(1.5f));
+        var alphas = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            RunFrames(1, 0.02);
+            alphas.Add(widget.MPCharge_Skill2_Flicker!.Color.A);
+        }
+
+        // 0.1 s in with the default ease (out-quad), 0.1 s out, then gone; the third gauge's flicker is not touched.
+        float[] expected = [0.36f, 0.64f, 0.84f, 0.96f, 1f, 0.64f, 0.36f, 0.16f, 0.04f, 0f, 0f, 0f];
+        Assert.Equal(expected.Length, alphas.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], alphas[i], 0.02f);
+        }
+
+        Assert.Equal(0f, widget.MPCharge_Skill3_Flicker!.Color.A);
+    }
+
+    [Fact]
+    public void ChargesFlashingTheirGaugesAgainAndAgain_AllocateNothing()
+    {
+        EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);
+        MessageBus.Send(new CreateUserStatusMsg(11, new SceneObject("c").Transform, CharacterType.Ruv, "Pebble", TeamType.red, true, GameModeGroupEnum.TeamBattle));
+        MessageBus.Send(new UpdateStatusMsg(11, 6, 2, true));
+        UpdateStaminaChargingMsg[] charges = [new(0.5f), new(1.5f), new(2f)];
+        var frame = 0;
+
+        // A charge builds through both gauges, each crossing flashes, then it starts over.
+        Allocations.AssertSteadyState(() =>
+        {
+            MessageBus.Send(charges[frame++ % charges.Length]);
+            RunFrames(8, 0.02);
+        });
+    }
 }
