@@ -45,7 +45,7 @@ internal static class AnimationEventDispatch
             }
 
             // Named by the event's text where it has one ("Shoot"), which says more than the method's name.
-            AllocationSites.Note(string.IsNullOrEmpty(animationEvent.StringParameter) ? animationEvent.FunctionName : animationEvent.StringParameter, behaviour.GetType(), mark);
+            AllocationSites.Note(string.IsNullOrEmpty(animationEvent.StringParameter) ? animationEvent.FunctionName : animationEvent.StringParameter, behaviour, mark);
         }
 
         return received;

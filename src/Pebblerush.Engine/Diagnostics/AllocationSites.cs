@@ -51,6 +51,18 @@ public static class AllocationSites
         s_sites[key] = new Entry(entry.Bytes + bytes, entry.Times + 1);
     }
 
+    /// <summary>
+    /// As <see cref="Note(string, Type?, long)"/>, the site named by <paramref name="owner"/>'s class. The frame loop
+    /// calls this around every behaviour's call, so the class is only read while attributing.
+    /// </summary>
+    public static void Note(string phase, object? owner, long mark)
+    {
+        if (Enabled)
+        {
+            Note(phase, owner?.GetType(), mark);
+        }
+    }
+
     internal static void Reset()
     {
         Enabled = false;

@@ -68,7 +68,7 @@ internal sealed class CallbackList
                 {
                     var mark = AllocationSites.Mark();
                     call(behaviour);
-                    AllocationSites.Note(_siteName, behaviour.GetType(), mark);
+                    AllocationSites.Note(_siteName, behaviour, mark);
                 }
                 catch (Exception exception)
                 {

@@ -194,7 +194,7 @@ public static class EngineRuntime
                 {
                     var mark = AllocationSites.Mark();
                     Guard(systems[i], stepSeconds, static (s, dt) => s.OnPhysicsStep(dt));
-                    AllocationSites.Note("step system", systems[i].GetType(), mark);
+                    AllocationSites.Note("step system", systems[i], mark);
                 }
 
                 var routinesMark = AllocationSites.Mark();
@@ -215,7 +215,7 @@ public static class EngineRuntime
         {
             var mark = AllocationSites.Mark();
             Guard(systems[i], call, static (s, c) => c(s));
-            AllocationSites.Note(site, systems[i].GetType(), mark);
+            AllocationSites.Note(site, systems[i], mark);
         }
     }
 

@@ -48,7 +48,7 @@ public static class Contacts
                     Log.Exception(exception);
                 }
 
-                AllocationSites.Note("contact", behaviour.GetType(), mark);
+                AllocationSites.Note("contact", behaviour, mark);
             }
         }
     }

@@ -96,7 +96,7 @@ public sealed class Routine
             try
             {
                 moved = body.MoveNext();
-                AllocationSites.Note("routine", body.GetType(), mark);
+                AllocationSites.Note("routine", body, mark);
             }
             catch (Exception exception)
             {

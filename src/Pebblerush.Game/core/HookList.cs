@@ -65,7 +65,7 @@ public sealed class HookList
                 var handler = pass[i];
                 var mark = AllocationSites.Mark();
                 handler();
-                AllocationSites.Note(_siteName, handler.Target?.GetType(), mark);
+                AllocationSites.Note(_siteName, handler.Target, mark);
             }
         }
         finally

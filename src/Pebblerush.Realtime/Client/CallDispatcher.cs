@@ -67,7 +67,7 @@ internal sealed class CallDispatcher
                 Log.Exception(exception.InnerException);
             }
 
-            AllocationSites.Note(methodName, component.GetType(), mark);
+            AllocationSites.Note(methodName, component, mark);
         }
 
         // Any peer can send any name: counted per cause, and logged only at the 1st, 10th, 100th ...
