@@ -148,7 +148,8 @@ public sealed partial class RealtimeClient
         }
         finally
         {
-            // The handlers got the values unboxed or copied, never this frame (each method copies them into its own array).
+            // The handlers got the values unboxed or copied, never this frame (each method copies them into its own array);
+            // an int-array parameter had the kept array until it returned.
             _argumentFrames.Return(frame);
         }
     }

@@ -132,9 +132,10 @@ internal sealed class RemoteMethod
             }
             else
             {
-                // A value-type parameter is passed unboxed; one taken as an object may be kept, so it gets a box the
-                // next call will not write over.
-                values[i] = parameter.Type.IsValueType ? argument : Wire.Boxes.Detached(argument);
+                // A value-type parameter is passed unboxed, an int array to an int-array parameter as it is (the handler
+                // copies what it keeps); one taken as an object may be kept, so it gets a box or array the next call
+                // will not write over.
+                values[i] = parameter.Type.IsValueType || parameter.Type == typeof(int[]) ? argument : Wire.Boxes.Detached(argument);
             }
         }
 

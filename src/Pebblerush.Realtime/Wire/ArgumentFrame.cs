@@ -8,12 +8,17 @@ namespace Pebblerush.Realtime.Wire;
 /// and position are kept, and the next call of the same length writes its values into those boxes. A handler
 /// receives a value-type parameter unboxed, so it never sees the box being written over; a parameter of a
 /// reference type gets a copy (see <see cref="RemoteMethod"/>). Flags, bytes and small numbers take the shared
-/// boxes of <see cref="Boxes"/>, which are never written.
+/// boxes of <see cref="Boxes"/>, which are never written. An int array (a list of view ids) is kept too, one per
+/// position and length: a handler taking it as an array has it until it returns, and copies what it keeps.
 /// </summary>
 internal sealed class ArgumentFrame
 {
+    /// <summary>The longest int array kept; a longer one is read into an array of its own.</summary>
+    public const int MaxKeptInts = 16;
+
     private const int Kinds = 8;
     private readonly object?[] _boxes;
+    private int[]?[]? _ints;
 
     public ArgumentFrame(int length)
     {
@@ -78,6 +83,18 @@ internal sealed class ArgumentFrame
     public void SetInt(int index, int value) =>
         Values[index] = Boxes.IsShared(value) ? Boxes.Of(value) : Kept(index, value);
 
+    /// <summary>An int array of <paramref name="length"/> for the argument at <paramref name="index"/>: the kept one, or a new one past <see cref="MaxKeptInts"/>.</summary>
+    public int[] KeptInts(int index, int length)
+    {
+        if (length > MaxKeptInts)
+        {
+            return new int[length];
+        }
+
+        _ints ??= new int[]?[Values.Length * (MaxKeptInts + 1)];
+        return _ints[(index * (MaxKeptInts + 1)) + length] ??= length == 0 ? [] : new int[length];
+    }
+
     /// <summary>Lets the values go, so the frame keeps no strings or arrays of an old call alive.</summary>
     public void Clear() => Array.Clear(Values);
 
@@ -116,6 +133,9 @@ internal sealed class ArgumentFrames
     private const int PerLength = 4;
 
     private readonly Stack<ArgumentFrame>[] _free = new Stack<ArgumentFrame>[MaxLength + 1];
+
+    /// <summary>The texts received as arguments (event names, keys): each read once, bounded against a peer's endless new ones.</summary>
+    public NameTable Texts { get; } = new();
 
     public ArgumentFrame Rent(int length)
     {

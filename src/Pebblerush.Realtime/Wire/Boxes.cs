@@ -27,7 +27,7 @@ internal static class Boxes
     public static object Of(int value) => value is >= SmallMin and <= SmallMax ? s_ints[value - SmallMin] : value;
 
     /// <summary>
-    /// A box of its own for a value that may sit in a kept box (see <see cref="ArgumentFrame"/>), for a receiver
+    /// A box (or int array) of its own for a value that may sit in a kept one (see <see cref="ArgumentFrame"/>), for a receiver
     /// that takes it as an object and may keep it; any other value is returned as it is.
     /// </summary>
     public static object? Detached(object? value) => value switch
@@ -40,6 +40,7 @@ internal static class Boxes
         System.Numerics.Vector2 v => v,
         System.Numerics.Vector3 v => v,
         System.Numerics.Quaternion v => v,
+        int[] v => v.Clone(),
         _ => value,
     };
 

@@ -102,7 +102,7 @@ public static class ValueCodec
         {
             for (var i = 0; i < count; i++)
             {
-                ReadArgument(ref reader, frame, i);
+                ReadArgument(ref reader, frame, i, pool.Texts);
             }
         }
         catch
@@ -148,7 +148,7 @@ public static class ValueCodec
         return (int)reader.ReadCount(1);
     }
 
-    private static void ReadArgument(ref PacketReader r, ArgumentFrame frame, int index)
+    private static void ReadArgument(ref PacketReader r, ArgumentFrame frame, int index, NameTable texts)
     {
         var tag = (ValueTag)r.ReadByte();
         switch (tag)
@@ -161,6 +161,19 @@ public static class ValueCodec
             case ValueTag.Vector2: frame.Values[index] = frame.Kept(index, new Vector2(r.ReadSingle(), r.ReadSingle())); break;
             case ValueTag.Vector3: frame.Values[index] = frame.Kept(index, new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())); break;
             case ValueTag.Quaternion: frame.Values[index] = frame.Kept(index, new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle())); break;
+            case ValueTag.String: frame.Values[index] = texts.Read(ref r); break;
+            case ValueTag.IntArray:
+                {
+                    var a = frame.KeptInts(index, (int)r.ReadCount(4));
+                    for (var i = 0; i < a.Length; i++)
+                    {
+                        a[i] = r.ReadInt32();
+                    }
+
+                    frame.Values[index] = a;
+                    break;
+                }
+
             default: frame.Values[index] = ReadBody(ref r, tag, 1); break;
         }
     }

@@ -94,6 +94,29 @@ public sealed class FirstCallTarget : Behaviour
     public void Hit(byte kind, short slot, int amount, MessageInfo info) => Hits += kind == 3 && slot == -2 && amount == 5 && info.SenderActorNumber == 1 ? 1 : 0;
 }
 
+/// <summary>A receiver of launch calls as skills send them: the ids of the pooled bodies, a text and a packed pose.</summary>
+public sealed class LaunchTarget : Behaviour
+{
+    public int Launches { get; private set; }
+
+    public List<int[]> Copies { get; } = [];
+
+    public string LastText { get; private set; } = "";
+
+    public bool CopyIds { get; set; }
+
+    [RemoteCall]
+    public void Launch(int[] ids, string text, long pose, MessageInfo info)
+    {
+        Launches += ids.Length > 0 && ids[0] == (int)pose ? 1 : 0;
+        LastText = text;
+        if (CopyIds)
+        {
+            Copies.Add([.. ids]);
+        }
+    }
+}
+
 [Collection(EngineCollection.Name)]
 public sealed class SteadyStateAllocationTests : EngineTest
 {
@@ -295,6 +318,55 @@ public sealed class SteadyStateAllocationTests : EngineTest
         Assert.True(early[1].View.Register());
 
         Assert.Equal((11L, 1.5f, Vector3.One, Quaternion.Identity, 4000), target.Last);
+    }
+
+    [Theory]
+    [InlineData(CallTarget.Others)]
+    [InlineData(CallTarget.AllViaServer)]
+    public void ReceivedIdArraysAndTexts_AreDecodedAndDispatchedWithoutAllocating(CallTarget target)
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(307, owner: 1);
+        var targets = copies.Select(copy => copy.View.SceneObject.AddComponent<LaunchTarget>()).ToArray();
+        var sender = copies[0].View;
+        int[] three = [3001, 3002, 3003];
+        int[] one = [4001];
+        var n = 0;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            n++;
+            three[0] = 3000 + n;
+            sender.Call(nameof(LaunchTarget.Launch), target, three, "Shoot", (long)three[0]);
+            sender.Call(nameof(LaunchTarget.Launch), target, one, "Use", 4001L);
+            room.World.Step(16);
+        }, warmup: 100, measured: 100);
+
+        Assert.True(targets[1].Launches > 300);
+        Assert.Equal("Use", targets[1].LastText);
+    }
+
+    [Fact]
+    public void ReceivedIdArrays_ArriveExactlyAtEveryLength_AndOneTakenAsAnObjectIsNotWrittenOver()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(308, owner: 1);
+        var launch = copies[1].View.SceneObject.AddComponent<LaunchTarget>();
+        var keep = copies[1].View.SceneObject.AddComponent<PlaceTarget>();
+        launch.CopyIds = true;
+        var sender = copies[0].View;
+
+        sender.Call(nameof(LaunchTarget.Launch), CallTarget.Others, new[] { 7, 8, 9 }, "a", 7L);
+        sender.Call(nameof(LaunchTarget.Launch), CallTarget.Others, new[] { 5 }, "b", 5L);
+        sender.Call(nameof(LaunchTarget.Launch), CallTarget.Others, new[] { 1, 2, 3 }, "c", 1L);
+        sender.Call(nameof(LaunchTarget.Launch), CallTarget.Others, Enumerable.Range(1, 20).ToArray(), "d", 1L);
+        sender.Call(nameof(PlaceTarget.Keep), CallTarget.Others, new[] { 10, 11 }, 1L);
+        sender.Call(nameof(PlaceTarget.Keep), CallTarget.Others, new[] { 12, 13 }, 1L);
+        room.World.Run(200);
+
+        Assert.Equal([[7, 8, 9], [5], [1, 2, 3], [.. Enumerable.Range(1, 20)]], launch.Copies);
+        Assert.Equal("d", launch.LastText);
+        Assert.Equal([new[] { 10, 11 }, new[] { 12, 13 }], keep.Kept);
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
