@@ -53,6 +53,15 @@ public class CharacterBipedInfo : Behaviour
         }
 
         renderers.AddRange(model.GetComponentsInChildren<Renderer>(includeInactive: true));
+
+        // Room for every renderer now: the first hide of a character comes in the middle of a match.
+        var all = 0;
+        foreach (var list in m_modelsRenderer.Values)
+        {
+            all += list.Count;
+        }
+
+        _allRenderers.EnsureCapacity(all);
         if (!m_models.TryGetValue(kind, out var parts))
         {
             parts = [];
