@@ -18,7 +18,10 @@ public class BasicMoveState : SubState
     public ParticleSystem? VFX_LeftStep;
     public ParticleSystem? VFX_RightStep;
 
-    private Action<StateEnum>? _setStateHandler;
+    private readonly Action<StateEnum> _setStateHandler;
+
+    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    public BasicMoveState() => _setStateHandler = SetState;
 
     public enum StateEnum : byte
     {
@@ -172,7 +175,7 @@ public class BasicMoveState : SubState
         }
 
         AddPose(pose, info);
-        _charCore!.Add_ConductCue(SetStateConductCue.Of((StateEnum)state, _setStateHandler ??= SetState), info);
+        _charCore!.Add_ConductCue(SetStateConductCue.Of((StateEnum)state, _setStateHandler), info);
     }
 
     protected override void OnPhysicsStep()

@@ -27,9 +27,16 @@ public class JumpState : SubState
     private Vector3 m_runForce;
     private float m_speed;
     private float m_ruvSpeedThreshold;
-    private Action<JumpStateEnum>? _setStateHandler;
-    private Action? _stopHandler;
+    private readonly Action<JumpStateEnum> _setStateHandler;
+    private readonly Action _stopHandler;
     private Action? _lateFixedUpdate;
+
+    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    public JumpState()
+    {
+        _setStateHandler = SetState;
+        _stopHandler = Stop;
+    }
 
     public enum JumpStateEnum : byte
     {
@@ -142,11 +149,11 @@ public class JumpState : SubState
         }
 
         AddPose(pose, info);
-        _charCore!.Add_ConductCue(SetStateConductCue.Of((JumpStateEnum)state, _setStateHandler ??= SetState), info);
+        _charCore!.Add_ConductCue(SetStateConductCue.Of((JumpStateEnum)state, _setStateHandler), info);
     }
 
     [RemoteCall]
-    public void Stop_RPC(MessageInfo info) => QueueStop(_stopHandler ??= Stop, info);
+    public void Stop_RPC(MessageInfo info) => QueueStop(_stopHandler, info);
 
     protected override void OnEnabled()
     {

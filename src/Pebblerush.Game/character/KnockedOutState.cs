@@ -33,8 +33,15 @@ public class KnockedOutState : SubState
     private float _originalFriction;
     private float _originalBounciness;
     private bool _originalsTaken;
-    private Action<StateEnum>? _setStateHandler;
-    private Action? _stopHandler;
+    private readonly Action<StateEnum> _setStateHandler;
+    private readonly Action _stopHandler;
+
+    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    public KnockedOutState()
+    {
+        _setStateHandler = SetState;
+        _stopHandler = Stop;
+    }
 
     public enum StateEnum : byte
     {
@@ -154,12 +161,12 @@ public class KnockedOutState : SubState
     {
         if (AcceptState(state, (byte)StateEnum.Up, info))
         {
-            _charCore!.Add_ConductCue(SetStateConductCue.Of((StateEnum)state, _setStateHandler ??= SetState), info);
+            _charCore!.Add_ConductCue(SetStateConductCue.Of((StateEnum)state, _setStateHandler), info);
         }
     }
 
     [RemoteCall]
-    public void Stop_RPC(MessageInfo info) => QueueStop(_stopHandler ??= Stop, info);
+    public void Stop_RPC(MessageInfo info) => QueueStop(_stopHandler, info);
 
     protected override void OnStart()
     {

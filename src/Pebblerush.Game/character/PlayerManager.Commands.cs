@@ -361,7 +361,7 @@ public partial class PlayerManager
         cue.IsImmediately = state is CharacterStateEnum.Skill_0 or CharacterStateEnum.Skill_1 or CharacterStateEnum.Skill_2;
         cue.CharState = state;
         cue.SetPosAndRot(pos, rot);
-        cue.Handler = _setCharacterStateHandler ??= SetCharacterState;
+        cue.Handler = _setCharacterStateHandler;
         Add_ConductCue(cue, info);
     }
 
@@ -381,7 +381,7 @@ public partial class PlayerManager
 
         var cue = ObjectPool<SetCharacterBasicStateConductCue>.GetObject();
         cue.CharBasicState = (CharacterBasicStateEnum)basicState;
-        cue.Handler = _setBasicStateHandler ??= SetBasicState;
+        cue.Handler = _setBasicStateHandler;
         Add_ConductCue(cue, info);
     }
 

@@ -6,11 +6,19 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>The character's command cues: each holds one received call's arguments and returns itself to its pool after running.</summary>
 public partial class PlayerManager
 {
-    // Bound once, so a received command allocates nothing for its handler.
-    private Action<CharacterStateEnum>? _setCharacterStateHandler;
-    private Action<CharacterBasicStateEnum>? _setBasicStateHandler;
+    // Bound once, so a received command allocates nothing for its handler; the commands' are bound when the
+    // character is made, as a copy receives its first ones in the middle of a match.
+    private readonly Action<CharacterStateEnum> _setCharacterStateHandler;
+    private readonly Action<CharacterBasicStateEnum> _setBasicStateHandler;
     private Action<int, int, int>? _setDamageHandler;
-    private Action<Vector3, Quaternion>? _fallHandler;
+    private readonly Action<Vector3, Quaternion> _fallHandler;
+
+    public PlayerManager()
+    {
+        _setCharacterStateHandler = SetCharacterState;
+        _setBasicStateHandler = SetBasicState;
+        _fallHandler = Fall;
+    }
 
     public sealed class FallConductCue : ConductCue
     {

@@ -262,7 +262,7 @@ public partial class PlayerManager
         Add_MovementContext(SentTimeOf(info), pos, rot);
         var cue = ObjectPool<FallConductCue>.GetObject();
         cue.SetPosAndRot(pos, rot);
-        cue.Handler = _fallHandler ??= Fall;
+        cue.Handler = _fallHandler;
         Add_ConductCue(cue, info);
     }
 

@@ -83,16 +83,23 @@ public abstract class SubState : NetworkBehaviour
         pm.Local_Mark_SendMovementContext(pos, rot);
     }
 
-    // The refusal causes are built once per state, not on every received call.
-    private string? _setStateCause;
-    private string? _stopCause;
+    // The refusal causes are built once per state, when it is made: a copy receives its first calls in the middle
+    // of a match.
+    private readonly string _setStateCause;
+    private readonly string _stopCause;
+
+    protected SubState()
+    {
+        _setStateCause = GetType().Name + " " + SetStateCall;
+        _stopCause = GetType().Name + " " + StopCall;
+    }
 
     /// <summary>
     /// Checks a received state: sent by the owner and within <paramref name="last"/>; a refusal is counted per cause.
     /// </summary>
     protected bool AcceptState(byte state, byte last, in MessageInfo info)
     {
-        if (!View!.IsSentByOwner(info, _setStateCause ??= GetType().Name + " " + SetStateCall) || _charCore is null)
+        if (!View!.IsSentByOwner(info, _setStateCause) || _charCore is null)
         {
             return false;
         }
@@ -113,7 +120,7 @@ public abstract class SubState : NetworkBehaviour
     /// <summary>A received stop: from the owner only, replayed as a delayed cue.</summary>
     protected void QueueStop(Action stop, in MessageInfo info)
     {
-        if (View!.IsSentByOwner(info, _stopCause ??= GetType().Name + " " + StopCall) && _charCore is not null)
+        if (View!.IsSentByOwner(info, _stopCause) && _charCore is not null)
         {
             _charCore.Add_ActionConductCue(stop, info);
         }

@@ -19,9 +19,12 @@ public class BombDiceSkill : BombThrowSkill<DiceBomb>
     public float AddSeconds = 0.5f;
 
     private Action<DiceBomb>? _onEndUse;
-    private Action<int, int>? _throwHandler;
+    private readonly Action<int, int> _throwHandler;
 
     protected override string OwnerStopCall => StopRpcCall;
+
+    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    public BombDiceSkill() => _throwHandler = ThrowDice;
 
     /// <summary>The fuse a die gives.</summary>
     public float FuseOf(int diceNum) => BaseSeconds + (diceNum * AddSeconds);
@@ -61,7 +64,7 @@ public class BombDiceSkill : BombThrowSkill<DiceBomb>
         var cue = ObjectPool<ThrowDiceConductCue>.GetObject();
         cue.ViewId = viewID;
         cue.DiceNum = diceNum;
-        cue.Handler = _throwHandler ??= ThrowDice;
+        cue.Handler = _throwHandler;
         cue.SetPosAndRot(pos, Util.EulerAngleYToRotation(rotEulerAngleY));
         _charCore!.Add_ConductCue(cue, info);
     }

@@ -26,7 +26,10 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
 
     protected PlayerManager? _charCore;
 
-    private Action? _stopHandler;
+    private readonly Action _stopHandler;
+
+    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    protected CharacterSkill() => _stopHandler = Stop;
 
     public event OnSkillEndUse? OnEndSkillUseCall;
 
@@ -43,7 +46,7 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
     protected bool IsMine => View?.IsMine == true;
 
     /// <summary>The stop as a cached handler, for queued stop cues.</summary>
-    protected Action StopHandler => _stopHandler ??= Stop;
+    protected Action StopHandler => _stopHandler;
 
     public abstract void Use();
 

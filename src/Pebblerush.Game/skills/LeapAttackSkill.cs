@@ -67,8 +67,11 @@ public class LeapAttackSkill : CharacterSkill
     private Vector3 m_runForce;
     private float m_speed;
     private float m_ruvSpeedThreshold;
-    private Action<LeapStateEnum>? _setStateHandler;
+    private readonly Action<LeapStateEnum> _setStateHandler;
     private Action? _lateFixedUpdate;
+
+    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    public LeapAttackSkill() => _setStateHandler = SetState;
 
     public override void Use()
     {
@@ -172,7 +175,7 @@ public class LeapAttackSkill : CharacterSkill
 
         var pm = _charCore!;
         pm.Add_MovementContext(pm.SentTimeOf(info), Util.UnpackStandUpMovementToPos(standUpMovementBytePack), Util.UnpackStandUpMovementToRot(standUpMovementBytePack));
-        var cue = SetStateConductCue.Of((LeapStateEnum)state, _setStateHandler ??= SetState);
+        var cue = SetStateConductCue.Of((LeapStateEnum)state, _setStateHandler);
         cue.IsImmediately = true;
         pm.Add_ConductCue(cue, info);
     }

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Com.Quillhaven.Pebblerush;
+using Pebblerush.Testing;
+
+namespace Pebblerush.Game.Tests.Character;
+
+/// <summary>A copy's first received commands, which come in the middle of a match, against the pools another copy filled.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class CopyCallAllocationTests : CharacterInputTest
+{
+    [Fact]
+    public void CopysFirstStateCommands_AllocateNothing()
+    {
+        Local();
+        var warm = Other(21, new Vector3(-3f, 0f, 0f));
+        var copy = Other(22, new Vector3(3f, 0f, 0f));
+        RunFrames(3, Step);
+
+        // The other copy's commands fill the cue pools; a damage stop of this copy's own gives its cue queue room.
+        for (var i = 0; i < 2; i++)
+        {
+            warm.JumpState!.Stop_RPC(From(Client, warm, 2));
+            warm.KnockedOutState!.Stop_RPC(From(Client, warm, 2));
+            warm.SetBasicState_RPC((byte)CharacterBasicStateEnum.Move, From(Client, warm, 2));
+            copy.DamagedState!.Stop_RPC(From(Client, copy, 2));
+            copy.DamagedState!.Stop_RPC(From(Client, copy, 2));
+            copy.DamagedState!.Stop_RPC(From(Client, copy, 2));
+            RunFrames(20, Step);
+        }
+
+        var info = From(Client, copy, 2);
+        Allocations.AssertSteadyState(() =>
+        {
+            copy.JumpState!.Stop_RPC(info);
+            copy.KnockedOutState!.Stop_RPC(info);
+            copy.SetBasicState_RPC((byte)CharacterBasicStateEnum.Move, info);
+        }, warmup: 0, measured: 1);
+
+        Assert.Equal(3, copy.NetSyncController!.ConductCueCount);
+    }
+}
