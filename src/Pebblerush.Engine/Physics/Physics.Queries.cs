@@ -8,6 +8,13 @@ public static partial class Physics
     private static readonly List<RaycastHit> s_hits = [];
     private static readonly Comparison<RaycastHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
+    /// <summary>Room for a query that meets every one of <paramref name="colliders"/>; the world asks as it first reaches that many.</summary>
+    internal static void ReserveQueries(int colliders)
+    {
+        s_candidates.EnsureCapacity(colliders);
+        s_hits.EnsureCapacity(colliders);
+    }
+
     /// <summary>The first collider along the ray (origin inside a collider does not count as a hit); the length is unlimited by default.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default) =>
         Cast(origin, origin, 0f, direction, maxDistance, layerMask, triggers, null, CastOptions.None, out hit);

@@ -29,9 +29,9 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes a pair, and room in the step's lists, for each collider slot as the world first reaches that many: a
-    /// match's contacts mount to new highs long after its objects were made, and a pair made in the step then
-    /// allocated in the middle of a fight. More contacts than colliders at once still make their own pairs.
+    /// Makes a pair, and room in the step's and the queries' lists, for each collider slot as the world first reaches
+    /// that many: a match's contacts and queries mount to new highs long after its objects were made, and a pair or
+    /// list made then allocated in the middle of a fight. More contacts than colliders at once still make their own pairs.
     /// </summary>
     private void ReserveContacts(int colliders)
     {
@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld
         _pendingExits.EnsureCapacity(colliders);
         _events.EnsureCapacity(colliders);
         _candidates.EnsureCapacity(colliders);
+        Physics.ReserveQueries(colliders);
     }
 
     public void Remove(Collider collider)

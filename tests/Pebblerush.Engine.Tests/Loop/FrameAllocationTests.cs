@@ -125,6 +125,31 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Fact]
+    public void RaysMeetingMoreCollidersThanEver_AllocateNothing()
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            PhysicsScene.Box("crate" + i, new Vector3(i, 0f, 0f), new Vector3(0.5f));
+        }
+
+        EngineRuntime.Frame(0.02);
+        var hits = new RaycastHit[64];
+        var length = 0f;
+        var found = 0;
+
+        // Each ray reaches one crate further along the row than the one before.
+        Action ray = () =>
+        {
+            length += 1f;
+            found = Engine.Physics.RaycastNonAlloc(new Vector3(-1f, 0f, 0f), Vector3.UnitX, hits, length);
+        };
+
+        Allocations.AssertSteadyState(ray, warmup: 0, measured: 40);
+
+        Assert.Equal(40, found);
+    }
+
+    [Fact]
     public void AllocatingStep_FailsTheGuardWithTheBytes()
     {
         var kept = new List<object>();
