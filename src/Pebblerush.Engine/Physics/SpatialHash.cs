@@ -8,14 +8,18 @@ namespace Pebblerush.Engine;
 /// cells a query visits) hashed into a fixed table of buckets, each listing the entries whose bounds
 /// touch a cell of that bucket (cells that share a bucket only add candidates, which the exact tests drop). An entry
 /// that moves within the same cells costs nothing; very large entries (floors) live in a separate list that every
-/// query sees. The table never grows, so once its lists have reached their sizes nothing is allocated, wherever
-/// things wander.
+/// query sees. The table never grows and each list starts with room for a few entries, so once the crowded lists
+/// have reached their sizes nothing is allocated, wherever things wander.
 /// </summary>
 internal sealed class SpatialHash
 {
     private const int MaxCellsPerEntry = 256;
     private const int MaxRayCells = 4096;
     private const int BucketCount = 4096;
+
+    // Room in every bucket from the start: characters and cores walk into cells nobody stood in all match long, and a
+    // bucket's first entry would otherwise make its list then.
+    private const int BucketRoom = 4;
 
     private readonly float _cellSize;
     private readonly float _inverseCellSize;
@@ -32,7 +36,7 @@ internal sealed class SpatialHash
         _inverseCellSize = 1f / cellSize;
         for (var i = 0; i < BucketCount; i++)
         {
-            _buckets[i] = [];
+            _buckets[i] = new List<int>(BucketRoom);
         }
     }
 

@@ -150,6 +150,26 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Fact]
+    public void BodyWanderingIntoCellsNobodyVisited_AllocatesNothing()
+    {
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball(new Vector3(-18f, 0.5f, -18f));
+        ball.IsKinematic = true;
+        EngineRuntime.Frame(0.02);
+        var step = 0;
+
+        // A new cell of the broadphase at every frame, row by row over the floor.
+        Action wander = () =>
+        {
+            step++;
+            ball.Transform.Position = new Vector3(-18f + (step % 12 * 3f), 0.5f, -18f + (step / 12 * 3f));
+            EngineRuntime.Frame(0.02);
+        };
+
+        Allocations.AssertSteadyState(wander, warmup: 3, measured: 120);
+    }
+
+    [Fact]
     public void AllocatingStep_FailsTheGuardWithTheBytes()
     {
         var kept = new List<object>();
