@@ -18,6 +18,9 @@ public partial class SceneManager
     /// <summary>Roots that finished setting up, top root first.</summary>
     public IEnumerable<SceneName> ShownScenes => _showList;
 
+    /// <summary>The first of <see cref="ShownScenes"/>, or None while no root has finished setting up.</summary>
+    public SceneName TopScene => _showList.First?.Value ?? SceneName.None;
+
     /// <summary>Switches to <paramref name="sceneName"/>; false and nothing else when it is the root requested last.</summary>
     public bool Load(SceneName sceneName, bool unload)
     {

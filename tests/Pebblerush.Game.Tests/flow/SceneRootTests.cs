@@ -44,12 +44,14 @@ public sealed class SceneRootTests : FlowTest
     public void LoadedRoot_IsNamedAndPlacedUnderManager_ContentsEntered_ThenTop()
     {
         Assert.True(_manager.Load(SceneName.Lobby, true));
+        var topWhileLoading = _manager.TopScene;
         RunFrames(30, 0.02);
 
         var root = _manager.GetRoot(SceneName.Lobby)!;
         Assert.Equal("Lobby", root.Name);
         Assert.Same(_manager.Transform, root.Transform.Parent);
         Assert.Equal([SceneName.Lobby], _manager.ShownScenes);
+        Assert.Equal((SceneName.None, SceneName.Lobby), (topWhileLoading, _manager.TopScene));
         Assert.Equal(1, _manager.GetScript<TestRoot>(SceneName.Lobby)!.Completed);
         Assert.True(ContentsLoader.Instance.IsActiveContent<SampleContent>());
         Assert.Equal(IScene.EnteredFrameRate, EngineRuntime.TargetFrameRate);

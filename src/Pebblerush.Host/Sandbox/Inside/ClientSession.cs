@@ -89,7 +89,7 @@ internal sealed class ClientSession
     /// root still loading (or stuck at a gate) is not reported as entered.
     /// </summary>
     private static string? TopSceneRoot() =>
-        SceneManager.isAlive && SceneManager.Instance.ShownScenes.FirstOrDefault() is var top && top != SceneName.None ? top.ToString() : null;
+        SceneManager.isAlive && SceneManager.Instance.TopScene is var top && top != SceneName.None ? top.ToString() : null;
 
     private static PoseFacts Poses()
     {

@@ -14,6 +14,8 @@ namespace Pebblerush.Host.Sandbox.Inside;
 /// </summary>
 internal static class MatchProbe
 {
+    private static (int Red, int Blue, string Text) s_score = (-1, -1, string.Empty);
+
     public static MatchFacts Read()
     {
         var winner = Winner();
@@ -74,7 +76,7 @@ internal static class MatchProbe
     {
         if (football is not null)
         {
-            return "red " + Text(football._team_Red_Goal) + " blue " + Text(football._team_Blue_Goal);
+            return TeamScore(football._team_Red_Goal, football._team_Blue_Goal);
         }
 
         if (manager is not TeamMatchGameManager)
@@ -95,7 +97,18 @@ internal static class MatchProbe
             }
         }
 
-        return "red " + Text(red) + " blue " + Text(blue);
+        return TeamScore(red, blue);
+    }
+
+    /// <summary>"red 2 blue 1", made again only when a count changed: the scripted players read it every frame.</summary>
+    private static string TeamScore(int red, int blue)
+    {
+        if (s_score.Red != red || s_score.Blue != blue)
+        {
+            s_score = (red, blue, "red " + Text(red) + " blue " + Text(blue));
+        }
+
+        return s_score.Text;
     }
 
     /// <summary>The ball in football, else the nearest opponent standing (anyone else in the gold battle).</summary>
