@@ -20,8 +20,12 @@ public class BasicMoveState : SubState
 
     private readonly Action<StateEnum> _setStateHandler;
 
-    // Bound when it is made: a copy receives its first calls in the middle of a match.
-    public BasicMoveState() => _setStateHandler = SetState;
+    // Bound, and its cues brought, when it is made: a copy receives its first calls in the middle of a match.
+    public BasicMoveState()
+    {
+        _setStateHandler = SetState;
+        SetStateConductCue.Bring();
+    }
 
     public enum StateEnum : byte
     {

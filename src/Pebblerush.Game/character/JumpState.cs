@@ -31,11 +31,12 @@ public class JumpState : SubState
     private readonly Action _stopHandler;
     private Action? _lateFixedUpdate;
 
-    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    // Bound, and its cues brought, when it is made: a copy receives its first calls in the middle of a match.
     public JumpState()
     {
         _setStateHandler = SetState;
         _stopHandler = Stop;
+        SetStateConductCue.Bring();
     }
 
     public enum JumpStateEnum : byte

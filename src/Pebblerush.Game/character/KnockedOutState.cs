@@ -36,11 +36,12 @@ public class KnockedOutState : SubState
     private readonly Action<StateEnum> _setStateHandler;
     private readonly Action _stopHandler;
 
-    // Bound when it is made: a copy receives its first calls in the middle of a match.
+    // Bound, and its cues brought, when it is made: a copy receives its first calls in the middle of a match.
     public KnockedOutState()
     {
         _setStateHandler = SetState;
         _stopHandler = Stop;
+        SetStateConductCue.Bring();
     }
 
     public enum StateEnum : byte

@@ -70,8 +70,12 @@ public class LeapAttackSkill : CharacterSkill
     private readonly Action<LeapStateEnum> _setStateHandler;
     private Action? _lateFixedUpdate;
 
-    // Bound when it is made: a copy receives its first calls in the middle of a match.
-    public LeapAttackSkill() => _setStateHandler = SetState;
+    // Bound, and its cues brought, when it is made: a copy receives its first calls in the middle of a match.
+    public LeapAttackSkill()
+    {
+        _setStateHandler = SetState;
+        SetStateConductCue.Bring();
+    }
 
     public override void Use()
     {

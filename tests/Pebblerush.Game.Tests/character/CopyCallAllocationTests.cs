@@ -38,4 +38,29 @@ public sealed class CopyCallAllocationTests : CharacterInputTest
 
         Assert.Equal(3, copy.NetSyncController!.ConductCueCount);
     }
+
+    [Fact]
+    public void CopysKnockOutPhasesQueuedTogether_AllocateNothing()
+    {
+        Local();
+        var copy = Other(22, new Vector3(3f, 0f, 0f));
+        RunFrames(3, Step);
+
+        // Damage stops give the copy's cue queue its room; no knock-out came before.
+        for (var i = 0; i < 3; i++)
+        {
+            copy.DamagedState!.Stop_RPC(From(Client, copy, 2));
+        }
+
+        RunFrames(20, Step);
+        var info = From(Client, copy, 2);
+        Allocations.AssertSteadyState(() =>
+        {
+            copy.KnockedOutState!.SetState_RPC(1, info);
+            copy.KnockedOutState!.SetState_RPC(2, info);
+            copy.KnockedOutState!.SetState_RPC(3, info);
+        }, warmup: 0, measured: 1);
+
+        Assert.Equal(3, copy.NetSyncController!.ConductCueCount);
+    }
 }

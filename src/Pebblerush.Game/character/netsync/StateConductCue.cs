@@ -27,6 +27,15 @@ public abstract class StateConductCue<TSelf, TState> : ConductCue
         ObjectPool<TSelf>.ReturnObject((TSelf)this);
     }
 
+    /// <summary>
+    /// Cues a state brings with it when it is made: a copy's state calls queue a few cues at once (each waits out the
+    /// loss buffer), and the pool would otherwise make them at a knock-out's first phases in the middle of a match.
+    /// </summary>
+    public const int BroughtCues = 3;
+
+    /// <summary>Adds <see cref="BroughtCues"/> cues to the pool, for one more state that queues them.</summary>
+    public static void Bring() => ObjectPool<TSelf>.Reserve(BroughtCues);
+
     /// <summary>A pooled cue for <paramref name="state"/>.</summary>
     public static TSelf Of(TState state, Action<TState> handler)
     {
