@@ -23,6 +23,9 @@ public class BusyFightBenchmarks
     private const int FrameMilliseconds = 16;
     private const int FirstClientLayer = 24;
 
+    // Where each client after the first puts its characters' objects of the default layer (hit boxes, cores).
+    private const int FirstClientObjectLayer = 26;
+
     private static readonly CharacterStateEnum[] Slots =
         [CharacterStateEnum.Skill_0, CharacterStateEnum.Skill_1, CharacterStateEnum.Skill_2, CharacterStateEnum.JumpSkill_0];
 
@@ -51,8 +54,10 @@ public class BusyFightBenchmarks
         RunUntil(() => _clients[1].InRoom && _clients[0].PlayerList.Length == 2);
         Spawn();
 
-        // Warm: every skill of every character has run a few times, so each pool holds what the fight takes.
-        for (var i = 0; i < 60 * 40; i++)
+        // Warm: every skill of every character has run many times, so each pool, list and face holds what the fight
+        // takes. The last first-time growths (a rarely hit character's first damage, a pool's new high) come about two
+        // and a half minutes in.
+        for (var i = 0; i < 60 * 180; i++)
         {
             Frame();
         }
@@ -138,6 +143,16 @@ public class BusyFightBenchmarks
             // The through and ghost layers pass every client's bodies, as they pass "CharacterObject" in the game.
             Physics.IgnoreLayerCollision(LayerContent.AnotherCharacter, FirstClientLayer + i, true);
             Physics.IgnoreLayerCollision(LayerContent.GhostCharacter, FirstClientLayer + i, true);
+
+            // Nor may one client's hit boxes and cores touch another client's bodies or objects: a watching copy's
+            // hit box would strike the owner's body and send a confirmation the owner refuses.
+            for (var j = 0; j < _clients.Count; j++)
+            {
+                Physics.IgnoreLayerCollision(ObjectLayer(i), FirstClientLayer + j, i != j);
+                Physics.IgnoreLayerCollision(ObjectLayer(i), ObjectLayer(j), i != j);
+            }
+
+            Physics.IgnoreLayerCollision(ObjectLayer(i), LayerContent.WindObject, true);
         }
 
         var types = Enum.GetValues<CharacterType>().Where(static t => t is not CharacterType.None and not CharacterType.End).ToArray();
@@ -155,9 +170,23 @@ public class BusyFightBenchmarks
                 // Bots: their views belong to the master, the owning client here.
                 copies[c] = BenchMatch.Spawn(managers[c], id, 0, type, at, facing, isLocal: false);
                 copies[c].ChangeLayer(FirstClientLayer + c);
+                MoveObjects(copies[c], ObjectLayer(c));
             }
 
             _fighters.Add(new Fighter(copies[0], copies[1]));
+        }
+    }
+
+    private static int ObjectLayer(int client) => client == 0 ? LayerContent.Default : FirstClientObjectLayer + client - 1;
+
+    private static void MoveObjects(PlayerManager character, int layer)
+    {
+        foreach (var transform in character.SceneObject.GetComponentsInChildren<Transform>(includeInactive: true))
+        {
+            if (transform.SceneObject.Layer == LayerContent.Default)
+            {
+                transform.SceneObject.Layer = layer;
+            }
         }
     }
 
