@@ -64,8 +64,10 @@ public sealed partial class SoundManager
         {
             if (_playing3DAudio.Count >= Max3DPlaying)
             {
-                var oldest = _playing3DAudio.First!.Value;
-                _playing3DAudio.RemoveFirst();
+                var first = _playing3DAudio.First!;
+                var oldest = first.Value;
+                _playing3DAudio.Remove(first);
+                _spare3DAudio.Push(first);
                 _3dAudioSourcePool.PoolObject(oldest.audioSource);
                 source = _3dAudioSourcePool.GetObject();
                 if (source == null)
@@ -80,7 +82,20 @@ public sealed partial class SoundManager
         }
 
         Tweens.Kill(source);
-        _playing3DAudio.AddLast(new Playing3DAudio(cache, source, target));
+        // Entries are reused with their list nodes: hits and animation sounds play all match long.
+        if (_spare3DAudio.TryPop(out var spare))
+        {
+            var playing = spare.Value;
+            playing.clipCache = cache;
+            playing.audioSource = source;
+            playing.target = target;
+            playing.stopping = false;
+            _playing3DAudio.AddLast(spare);
+        }
+        else
+        {
+            _playing3DAudio.AddLast(new Playing3DAudio(cache, source, target));
+        }
         if (position is { } point)
         {
             source.Transform.Position = point;
@@ -116,6 +131,7 @@ public sealed partial class SoundManager
             {
                 Recycle(playing.audioSource, _3dAudioSourcePool);
                 _playing3DAudio.Remove(node);
+                _spare3DAudio.Push(node);
                 return;
             }
 

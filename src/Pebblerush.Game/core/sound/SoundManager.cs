@@ -82,6 +82,7 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
     private Curve? _3dAudioSourceCurv;
     private readonly ObjectPool<AudioSource> _3dAudioSourcePool = new();
     private readonly LinkedList<Playing3DAudio> _playing3DAudio = new();
+    private readonly Stack<LinkedListNode<Playing3DAudio>> _spare3DAudio = new();
     private SoundType _lastBGM = SoundType.None;
 
     public float MasterBGMVolume => m_masterBGMVolume;

@@ -198,6 +198,22 @@ public sealed class SoundManagerTests : SoundTest
         Assert.Equal(0.7f, source.Volume);
     }
 
+    [Fact]
+    public void PositionalSoundsPlayedAllMatchLong_AllocateNothing()
+    {
+        SetUp();
+        var target = new SceneObject("bomb").Transform;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            Sound.PlaySound3DFollowTransformAndForget(SoundType.wing_1, target);
+            Sound.PlaySound3DFollowTransformAndForget(SoundType.hit_kick, target);
+            RunFrames(60, Frame);
+        }, warmup: 3, measured: 5);
+
+        Assert.Null(Playing(SoundType.wing_1));
+    }
+
     [Theory]
     [InlineData("", "Empty Name : ")]
     [InlineData("nothing_here", "not find nothing_here")]
