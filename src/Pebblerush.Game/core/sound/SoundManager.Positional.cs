@@ -104,6 +104,22 @@ public sealed partial class SoundManager
         Start(source, cache, m_masterFXVolume * cache.data.Volum);
     }
 
+    // Sounds by name, kept: the runtime holds an enum's parsed names only weakly, so after each collection parsing a
+    // name built them again (kilobytes) at the next blast or animation sound of a match. Anything else the parse
+    // accepts (numbers) still goes to it.
+    private static readonly Dictionary<string, SoundType> s_soundsByName = SoundsByName();
+
+    private static Dictionary<string, SoundType> SoundsByName()
+    {
+        var names = new Dictionary<string, SoundType>(StringComparer.OrdinalIgnoreCase);
+        foreach (var id in Enum.GetValues<SoundType>())
+        {
+            names.TryAdd(id.ToString(), id);
+        }
+
+        return names;
+    }
+
     private static bool TryParseName(string name, out SoundType id)
     {
         id = SoundType.None;
@@ -113,7 +129,7 @@ public sealed partial class SoundManager
             return false;
         }
 
-        if (!Enum.TryParse(name, true, out id) || id == SoundType.None)
+        if ((!s_soundsByName.TryGetValue(name, out id) && !Enum.TryParse(name, true, out id)) || id == SoundType.None)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "not find {0}", name));
             return false;

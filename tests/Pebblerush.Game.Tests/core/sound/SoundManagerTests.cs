@@ -214,6 +214,22 @@ public sealed class SoundManagerTests : SoundTest
         Assert.Null(Playing(SoundType.wing_1));
     }
 
+    [Fact]
+    public void SoundsPlayedByNameAfterCollections_AllocateNothing()
+    {
+        SetUp();
+        var target = new SceneObject("bomb").Transform;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            GC.Collect();
+            Sound.PlaySound3DFollowTransformAndForget("wing_1", target);
+            RunFrames(60, Frame);
+        }, warmup: 3, measured: 5);
+
+        Assert.Null(Playing(SoundType.wing_1));
+    }
+
     [Theory]
     [InlineData("", "Empty Name : ")]
     [InlineData("nothing_here", "not find nothing_here")]
