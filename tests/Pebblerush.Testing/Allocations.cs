@@ -21,6 +21,27 @@ public static class Allocations
             step();
         }
 
+        var allocated = Measure(step, measured, out var collected);
+
+        // A collection lets the runtime drop what it keeps only weakly (type and enum names) and make it again at its
+        // next use; tests running beside this one can cause one at any time. A path that really allocates per run
+        // does so again in a second window.
+        if (allocated != 0 && collected)
+        {
+            allocated = Measure(step, measured, out _);
+        }
+
+        if (allocated != 0)
+        {
+            throw new Xunit.Sdk.XunitException(
+                "the steady state allocated " + allocated + " bytes over " + measured + " runs (about " + (allocated / measured)
+                + " per run) after " + warmup + " warm-up runs");
+        }
+    }
+
+    private static long Measure(Action step, int measured, out bool collected)
+    {
+        var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < measured; i++)
         {
@@ -28,11 +49,7 @@ public static class Allocations
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (allocated != 0)
-        {
-            throw new Xunit.Sdk.XunitException(
-                "the steady state allocated " + allocated + " bytes over " + measured + " runs (about " + (allocated / measured)
-                + " per run) after " + warmup + " warm-up runs");
-        }
+        collected = GC.CollectionCount(0) != collections;
+        return allocated;
     }
 }
