@@ -4,11 +4,16 @@ namespace Pebblerush.Engine;
 /// Names where a frame allocates, for benchmarks: while <see cref="Enabled"/>, the frame loop reads the thread's
 /// allocated bytes around each of its phases and each behaviour's per-frame, per-step and late call, and adds what
 /// each allocated to its site ("update Mover", "phase routines"). Off, it costs one flag test per call. Phases
-/// include the behaviours' calls inside them, so a phase's bytes are at least the sum of its behaviours'.
+/// include the behaviours' calls inside them, so a phase's bytes are at least the sum of its behaviours'. What the
+/// attribution itself allocates (its records, a class's first type object) is left out of every site, else a
+/// phase would show the records of the sites inside it.
 /// </summary>
 public static class AllocationSites
 {
     private static readonly Dictionary<(string Phase, Type? Type), Entry> s_sites = [];
+
+    // The thread's bytes the attribution took for itself, taken off every mark and reading.
+    private static long s_ownBytes;
 
     /// <summary>Whether allocations are being attributed.</summary>
     public static bool Enabled { get; set; }
@@ -27,7 +32,7 @@ public static class AllocationSites
     ];
 
     /// <summary>The thread's allocated bytes so far when attributing, else 0.</summary>
-    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() - s_ownBytes : 0;
 
     /// <summary>
     /// Adds what was allocated since <paramref name="mark"/> to the site, when attributing and something was; layers
@@ -40,33 +45,43 @@ public static class AllocationSites
             return;
         }
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
-        if (bytes <= 0)
-        {
-            return;
-        }
-
-        var key = (phase, type);
-        var entry = s_sites.GetValueOrDefault(key);
-        s_sites[key] = new Entry(entry.Bytes + bytes, entry.Times + 1);
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        Record(phase, type, now - s_ownBytes - mark, now);
     }
 
     /// <summary>
     /// As <see cref="Note(string, Type?, long)"/>, the site named by <paramref name="owner"/>'s class. The frame loop
-    /// calls this around every behaviour's call, so the class is only read while attributing.
+    /// calls this around every behaviour's call, so the class is only read while attributing, and after the bytes
+    /// are: the first read of a class that was loaded collectible (a client sandbox's) makes its type object.
     /// </summary>
     public static void Note(string phase, object? owner, long mark)
     {
-        if (Enabled)
+        if (!Enabled)
         {
-            Note(phase, owner?.GetType(), mark);
+            return;
         }
+
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        Record(phase, owner?.GetType(), now - s_ownBytes - mark, now);
     }
 
     internal static void Reset()
     {
         Enabled = false;
         s_sites.Clear();
+        s_ownBytes = 0;
+    }
+
+    private static void Record(string phase, Type? type, long bytes, long now)
+    {
+        if (bytes > 0)
+        {
+            var key = (phase, type);
+            var entry = s_sites.GetValueOrDefault(key);
+            s_sites[key] = new Entry(entry.Bytes + bytes, entry.Times + 1);
+        }
+
+        s_ownBytes += GC.GetAllocatedBytesForCurrentThread() - now;
     }
 
     private readonly record struct Entry(long Bytes, int Times);

@@ -29,6 +29,31 @@ public sealed class AllocationSitesTests : EngineTest
         Assert.DoesNotContain(AllocationSites.Top(10), static s => s.Site.Contains(nameof(Quiet), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AttributionsOwnRecords_AreLeftOutOfTheSitesAroundThem()
+    {
+        // More sites than the records had room for before, so the records grow inside the outer site.
+        var inner = Enumerable.Range(0, 700).Select(static i => "inner " + i).ToArray();
+        AllocationSites.Enabled = true;
+        var outer = AllocationSites.Mark();
+        foreach (var phase in inner)
+        {
+            var mark = AllocationSites.Mark();
+            Kept = new byte[8];
+            AllocationSites.Note(phase, (object?)null, mark);
+        }
+
+        AllocationSites.Note("outer", (object?)null, outer);
+        AllocationSites.Enabled = false;
+
+        var sites = AllocationSites.Top(inner.Length + 1);
+        var innerBytes = sites.Where(static s => s.Site.StartsWith("inner", StringComparison.Ordinal)).Sum(static s => s.Bytes);
+        Assert.Equal(inner.Length, sites.Count(static s => s.Site.StartsWith("inner", StringComparison.Ordinal)));
+        Assert.Equal(innerBytes, Assert.Single(sites, static s => s.Site == "outer").Bytes);
+    }
+
+    private static byte[]? Kept { get; set; }
+
     private sealed class Allocator : Behaviour
     {
         public static byte[]? Last { get; private set; }
