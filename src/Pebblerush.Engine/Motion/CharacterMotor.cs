@@ -181,6 +181,8 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
             return;
         }
 
+        PhysicsWorld.JoinStep(platform);
+        PhysicsWorld.JoinStep(_body);
         var turn = platform.CurrentRotation * Quaternion.Inverse(platform.StepStartRotation);
         var offset = _body.CurrentPosition - platform.StepStartPosition;
         _body.CurrentPosition = platform.CurrentPosition + Vector3.Transform(offset, turn);

@@ -2,7 +2,9 @@ namespace Pebblerush.Engine;
 
 /// <summary>
 /// Registration: colliders and bodies join the world while enabled. A collider moves with the nearest enabled body
-/// on its object or above it; adding or removing a body re-attaches the colliders below it.
+/// on its object or above it; adding or removing a body re-attaches the colliders below it. The steps pass over the
+/// bodies that are not parked, a list made again only when a body joins, leaves, parks or comes back: a match keeps
+/// dozens of pooled cores enabled and still under their characters.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -22,7 +24,8 @@ internal sealed partial class PhysicsWorld
 
         _colliders[handle] = collider;
         collider.Handle = handle;
-        collider.Body = FindBody(collider, null);
+        collider.Body = null;
+        Attach(collider, FindBody(collider, null));
         Refresh(collider, collider.Transform.ChainPoseStamp());
         _movingChanged = true;
         collider.Body?.InertiaChanged = true;
@@ -57,7 +60,11 @@ internal sealed partial class PhysicsWorld
         _colliders[handle] = null;
         _freeHandles.Push(handle);
         collider.Handle = -1;
-        collider.Body?.InertiaChanged = true;
+        if (collider.Body is { } body)
+        {
+            body.ColliderCount--;
+            body.InertiaChanged = true;
+        }
         _movingChanged = true;
     }
 
@@ -69,20 +76,24 @@ internal sealed partial class PhysicsWorld
         }
 
         body.IsRegistered = true;
+        body.IsParked = false;
+        body.ColliderCount = 0;
         body.WrittenStamp = -1;
         body.SyncFromTransform();
         _bodies.Add(body);
+        _stepBodies.EnsureCapacity(_bodies.Count);
         body.GetComponentsInChildren(_scratch);
         foreach (var collider in _scratch)
         {
             if (collider.Handle >= 0)
             {
-                collider.Body = FindBody(collider, null);
+                Attach(collider, FindBody(collider, null));
             }
         }
 
         _scratch.Clear();
         _movingChanged = true;
+        _stepBodiesChanged = true;
     }
 
     public void Remove(RigidBody body)
@@ -93,6 +104,7 @@ internal sealed partial class PhysicsWorld
         }
 
         body.IsRegistered = false;
+        body.IsParked = false;
         body.HasMoveTarget = false;
         body.HasRotationTarget = false;
         _bodies.Remove(body);
@@ -100,11 +112,79 @@ internal sealed partial class PhysicsWorld
         {
             if (collider is not null && collider.Body == body)
             {
-                collider.Body = FindBody(collider, body);
+                Attach(collider, FindBody(collider, body));
             }
         }
 
+        body.ColliderCount = 0;
         _movingChanged = true;
+        _stepBodiesChanged = true;
+    }
+
+    /// <summary>Leaves a body out of the steps from the next pass on (see <see cref="RigidBody.CanPark"/>).</summary>
+    private void Park(RigidBody body)
+    {
+        body.IsParked = true;
+        _stepBodiesChanged = true;
+    }
+
+    /// <summary>
+    /// Brings a parked body back: it takes its transform's pose now, as the passes it missed would have, and stands
+    /// where a step's start would have left it, so a body brought back inside a step (a carry) moves from there.
+    /// </summary>
+    internal void Unpark(RigidBody body)
+    {
+        body.IsParked = false;
+        body.SyncFromTransform();
+        body.StepStartPosition = body.CurrentPosition;
+        body.StepStartRotation = body.CurrentRotation;
+        _stepBodiesChanged = true;
+    }
+
+    /// <summary>Makes sure a body takes part in the step under way (a participant about to move it).</summary>
+    internal static void JoinStep(RigidBody body)
+    {
+        if (body.IsParked)
+        {
+            Current.Unpark(body);
+        }
+    }
+
+    private void RebuildStepBodies()
+    {
+        if (!_stepBodiesChanged)
+        {
+            return;
+        }
+
+        _stepBodiesChanged = false;
+        _stepBodies.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (!_bodies[i].IsParked)
+            {
+                _stepBodies.Add(_bodies[i]);
+            }
+        }
+    }
+
+    // A registered collider counts toward its body's colliders; a body that gains one takes part in the steps again.
+    private void Attach(Collider collider, RigidBody? body)
+    {
+        if (collider.Body is { } previous)
+        {
+            previous.ColliderCount--;
+        }
+
+        collider.Body = body;
+        if (body is not null)
+        {
+            body.ColliderCount++;
+            if (body.IsParked)
+            {
+                Unpark(body);
+            }
+        }
     }
 
     public void AddParticipant(IStepParticipant participant)

@@ -33,12 +33,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly Stack<int> _freeHandles = new();
     private readonly List<Collider> _moving = [];
     private readonly List<RigidBody> _bodies = [];
+    private readonly List<RigidBody> _stepBodies = [];
     private readonly List<IStepParticipant> _participants = [];
     private readonly SpatialHash _hash = new(CellSize);
     private readonly List<int> _candidates = [];
     private readonly List<Collider> _scratch = [];
     private readonly ContactSolver _solver = new();
     private bool _movingChanged = true;
+    private bool _stepBodiesChanged = true;
     private long _bodiesClock = -1;
     private long _shapesClock = -1;
     private int _shapesEdits = -1;
@@ -87,6 +89,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             foreach (var body in s_current._bodies)
             {
                 body.IsRegistered = false;
+                body.IsParked = false;
+                body.ColliderCount = 0;
             }
         }
 
@@ -95,14 +99,18 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public static void NoteShapeEdit() => s_shapeEdits++;
 
-    /// <summary>Brings every body and collider's shape (and the broadphase) up to its transform, when anything moved since the last time.</summary>
+    /// <summary>
+    /// Brings every body that is not parked and every collider's shape (and the broadphase) up to its transform, when
+    /// anything moved since the last time; a parked body reads its transform when it is read or comes back.
+    /// </summary>
     public void Sync()
     {
+        RebuildStepBodies();
         if (Transform.PoseClock != _bodiesClock)
         {
-            for (var i = 0; i < _bodies.Count; i++)
+            for (var i = 0; i < _stepBodies.Count; i++)
             {
-                _bodies[i].SyncFromTransform();
+                _stepBodies[i].SyncFromTransform();
             }
 
             _bodiesClock = Transform.PoseClock;
@@ -187,13 +195,21 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
 
             _solver.CorrectPositions();
-            for (var i = 0; i < _bodies.Count; i++)
+
+            // A participant may have brought a parked body back (a carry).
+            RebuildStepBodies();
+            for (var i = 0; i < _stepBodies.Count; i++)
             {
-                var body = _bodies[i];
+                var body = _stepBodies[i];
                 body.UpdateSleep(step);
                 if (body.CurrentPosition != body.StepStartPosition || body.CurrentRotation != body.StepStartRotation)
                 {
                     body.WriteToTransform();
+                }
+
+                if (body.CanPark)
+                {
+                    Park(body);
                 }
             }
 
@@ -217,9 +233,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void IntegrateVelocities(float dt)
     {
         var gravity = Physics.Gravity;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _stepBodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _stepBodies[i];
             if (body.InertiaChanged)
             {
                 ComputeInertia(body);
@@ -252,9 +268,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void IntegratePositions(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _stepBodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _stepBodies[i];
             if (body.HasMoveTarget)
             {
                 body.CurrentPosition = body.MoveTarget;

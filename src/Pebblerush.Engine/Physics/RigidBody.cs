@@ -129,6 +129,12 @@ public sealed class RigidBody : Behaviour
     internal long WrittenStamp = -1;
     internal bool IsRegistered;
 
+    /// <summary>Out of the world's per-step passes (see <see cref="CanPark"/>); its pose is read when it is.</summary>
+    internal bool IsParked;
+
+    /// <summary>How many of the world's registered colliders move with this body.</summary>
+    internal int ColliderCount;
+
     /// <summary>Asleep when this step's contact search began; pairs are decided on this, not on wake-ups during the search.</summary>
     internal bool Resting;
 
@@ -227,8 +233,13 @@ public sealed class RigidBody : Behaviour
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp()
     {
-        IsSleeping = false;
-        _stillTime = 0f;
+        Rouse();
+
+        // Every change of how a body moves passes here: a parked body takes part in the steps again.
+        if (IsParked)
+        {
+            PhysicsWorld.Current.Unpark(this);
+        }
     }
 
     /// <summary>The velocity of a world point carried by the body.</summary>
@@ -246,7 +257,7 @@ public sealed class RigidBody : Behaviour
         CurrentPosition = transform.Position;
         CurrentRotation = transform.Rotation;
         WrittenStamp = stamp;
-        WakeUp();
+        Rouse();
     }
 
     internal void WriteToTransform()
@@ -282,10 +293,25 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    /// <summary>
+    /// True when the last step found the body with nothing to do and nothing to do it to: kinematic, still, with no
+    /// move asked for and no collider of its own (a pooled core, parked under its character). The world leaves it out
+    /// of its passes, which would only have read its transform and written zeros, until <see cref="WakeUp"/>, which
+    /// every mutator calls, or a collider joining it brings it back.
+    /// </summary>
+    internal bool CanPark => IsKinematic && ColliderCount == 0 && !HasMoveTarget && !HasRotationTarget
+        && LinearVelocity == Vector3.Zero && Spin == Vector3.Zero && PendingForce == Vector3.Zero && PendingTorque == Vector3.Zero;
+
     internal Vector3 Mask(Vector3 angular) => new(
         (Constraints & RigidBodyConstraints.FreezeRotationX) != 0 ? 0f : angular.X,
         (Constraints & RigidBodyConstraints.FreezeRotationY) != 0 ? 0f : angular.Y,
         (Constraints & RigidBodyConstraints.FreezeRotationZ) != 0 ? 0f : angular.Z);
+
+    private void Rouse()
+    {
+        IsSleeping = false;
+        _stillTime = 0f;
+    }
 
     protected internal override void OnEnabled() => PhysicsWorld.Current.Add(this);
 
