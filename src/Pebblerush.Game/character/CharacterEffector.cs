@@ -12,11 +12,15 @@ public class CharacterEffector : Behaviour
     public const float SpeedUpFactor = 1.5f;
     public const int HealAmount = 2;
 
+    // The list holds one entry per effect at most, so room and entries for every effect are made with the
+    // component: a character's first grant of an effect, deep in a match, allocates nothing.
+    private static readonly int s_effectKinds = Enum.GetValues<CharacterEffectEnum>().Length;
+
     private readonly EffectInfo m_itemEffectInfo = new();
-    private readonly List<EffectInfo> m_charEffectInfoList = [];
+    private readonly List<EffectInfo> m_charEffectInfoList = new(s_effectKinds);
 
     // Ended entries, taken again by the next effect: falls and knock-outs grant effects all match long.
-    private readonly Stack<EffectInfo> m_spareEffectInfos = new();
+    private readonly Stack<EffectInfo> m_spareEffectInfos = NewSpares();
     private bool m_isWorking;
     private PlayerManager? m_charCore;
     private HPAffector[] m_HPAffectors = [];
@@ -326,6 +330,17 @@ public class CharacterEffector : Behaviour
     };
 
     /// <summary>One timed effect; ended when it holds none or the game clock has reached its end.</summary>
+    private static Stack<EffectInfo> NewSpares()
+    {
+        var spares = new Stack<EffectInfo>(s_effectKinds);
+        for (var i = 0; i < s_effectKinds; i++)
+        {
+            spares.Push(new EffectInfo());
+        }
+
+        return spares;
+    }
+
     public sealed class EffectInfo
     {
         public CharacterEffectEnum EffectEnum;

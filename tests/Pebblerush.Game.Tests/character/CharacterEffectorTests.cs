@@ -115,4 +115,35 @@ public sealed class CharacterEffectorTests : CharacterInputTest
 
         Assert.Equal(0, effector.CharEffectCount);
     }
+
+    [Fact]
+    public void EveryEffectAtOnce_ForTheFirstTime_AllocatesNothing()
+    {
+        var character = Local();
+        character.HpUpSpeed = 0f;
+        var effector = character.CharacterEffector!;
+        CharacterEffectEnum[] effects =
+        [
+            CharacterEffectEnum.NoForce, CharacterEffectEnum.NoDamage, CharacterEffectEnum.DoubleDamage, CharacterEffectEnum.SpeedUp,
+            CharacterEffectEnum.Heal, CharacterEffectEnum.StaminaFull, CharacterEffectEnum.ChargingUp,
+        ];
+        foreach (var effect in effects)
+        {
+            // One at a time first, so each effect's own apply and release have run once.
+            effector.SetCharEffectWork(effect, 0.1f, false);
+            RunFrames(10, Step);
+        }
+
+        Allocations.AssertSteadyState(() =>
+        {
+            foreach (var effect in effects)
+            {
+                effector.SetCharEffectWork(effect, 0.1f, false);
+            }
+
+            RunFrames(10, Step);
+        }, warmup: 0, measured: 1);
+
+        Assert.Equal(0, effector.CharEffectCount);
+    }
 }
