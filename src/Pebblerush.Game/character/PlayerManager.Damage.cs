@@ -20,6 +20,10 @@ public partial class PlayerManager
     // the shared one, whose sequence every client must keep identical.
     private static readonly Random s_killEffectRandom = new();
 
+    // Sent again at every death; their listeners read them at once and keep nothing of them.
+    private readonly ShowKillUserMsg m_killLineMsg = new(-1, TeamType.none, CharacterType.None, string.Empty, -1, TeamType.none, CharacterType.None, string.Empty);
+    private readonly VisibleFaintUIMsg m_faintMsg = new(string.Empty, TeamType.none);
+
     /// <summary>Offered by hit boxes on every client; only the owner accepts.</summary>
     public bool OnHitDamage(int grade, int damage, int photonViewID)
     {
@@ -114,7 +118,9 @@ public partial class PlayerManager
 
                 if (IsLocal && GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.TeamBattle)
                 {
-                    MessageBus.Send(new VisibleFaintUIMsg(attacker?.Nickname ?? string.Empty, attacker?.TeamEnum ?? TeamType.none));
+                    m_faintMsg.killname = attacker?.Nickname ?? string.Empty;
+                    m_faintMsg.killTeam = attacker?.TeamEnum ?? TeamType.none;
+                    MessageBus.Send(m_faintMsg);
                 }
 
                 PlayKillEffect(attacker);
@@ -254,15 +260,16 @@ public partial class PlayerManager
         KillerPuppet = attacker;
         if (!IsFootballMode && victim is not null)
         {
-            MessageBus.Send(new ShowKillUserMsg(
-                attacker?.InGameID ?? -1,
-                attacker?.TeamEnum ?? TeamType.none,
-                attacker?.CharacterType ?? CharacterType.None,
-                attacker?.Nickname ?? string.Empty,
-                victim.InGameID,
-                victim.TeamEnum,
-                victim.CharacterType,
-                victim.Nickname));
+            var line = m_killLineMsg;
+            line.killid = attacker?.InGameID ?? -1;
+            line.KillTeam = attacker?.TeamEnum ?? TeamType.none;
+            line.KillCharacter = attacker?.CharacterType ?? CharacterType.None;
+            line.killname = attacker?.Nickname ?? string.Empty;
+            line.dieid = victim.InGameID;
+            line.DieTeam = victim.TeamEnum;
+            line.DieCharacter = victim.CharacterType;
+            line.diename = victim.Nickname;
+            MessageBus.Send(line);
         }
     }
 

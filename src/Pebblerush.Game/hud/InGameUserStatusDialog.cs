@@ -22,6 +22,9 @@ public sealed class InGameUserStatusDialog : IDialog
     public Camera? m_charCamera;
     public UIUser? m_playerUIUser;
 
+    // Sent again at every knock-out; the notice reads it at once and keeps nothing of it.
+    private readonly ShowNotice_KillMsg m_killNoticeMsg = new(TeamType.none, CharacterType.None, string.Empty, TeamType.none, CharacterType.None, string.Empty);
+
     public void SetInGameCharCamera(SetInGameCharCameraMsg msg) => m_charCamera = msg.charCam;
 
     public void CreateUserStatus(CreateUserStatusMsg msg)
@@ -112,7 +115,14 @@ public sealed class InGameUserStatusDialog : IDialog
         }
 
         Widget(msg.dieid)?.LocalDieCount();
-        MessageBus.Send(new ShowNotice_KillMsg(msg.KillTeam, msg.KillCharacter, msg.killname, msg.DieTeam, msg.DieCharacter, msg.diename));
+        var notice = m_killNoticeMsg;
+        notice.killTeam = msg.KillTeam;
+        notice.killCharacter = msg.KillCharacter;
+        notice.killname = msg.killname;
+        notice.dieTeam = msg.DieTeam;
+        notice.dieCharacter = msg.DieCharacter;
+        notice.diename = msg.diename;
+        MessageBus.Send(notice);
     }
 
     public void ChangeUserStatusToCharacter(ChangeUserStatusToCharacterMsg msg) => Widget(msg.id)?.ChangeToCharacter(msg.charTr);

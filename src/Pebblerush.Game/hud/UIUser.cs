@@ -68,6 +68,11 @@ public sealed class UIUser : Behaviour
     public bool IsVehicleUI;
     public Sprite? m_originalHpSprite;
     public Vector3 m_initialKillCountScale = Vector3.One;
+
+    // Made with the widget and replayed: the counts punch at every kill and coin all match long.
+    private Tween? m_killCountPunch;
+    private Tween? m_coinCountPunch;
+    private Tween? m_coinCountShadowPunch;
     public float m_emoticonHideTime;
 
     private AfterImageFade _hpAfterImage;
@@ -185,7 +190,7 @@ public sealed class UIUser : Behaviour
 
         killcount++;
         ResultWidgets.SetText(Killcount, killcount);
-        Punch(Killcount);
+        Punch(Killcount, m_killCountPunch);
         if (localid == 1)
         {
             SharedRandom.InitState(unchecked((int)LocalClock.Now.Ticks));
@@ -223,8 +228,8 @@ public sealed class UIUser : Behaviour
     {
         ResultWidgets.SetText(CoinCount, count);
         ResultWidgets.SetText(CoinCount_Shadow, count);
-        Punch(CoinCount);
-        Punch(CoinCount_Shadow);
+        Punch(CoinCount, m_coinCountPunch);
+        Punch(CoinCount_Shadow, m_coinCountShadowPunch);
     }
 
     public void SetHide(bool hide) => HIde_GO?.SetActive(hide);
@@ -294,6 +299,9 @@ public sealed class UIUser : Behaviour
         }
 
         m_initialKillCountScale = Killcount?.Transform.LocalScale ?? Vector3.One;
+        m_killCountPunch = KeptPunch(Killcount);
+        m_coinCountPunch = KeptPunch(CoinCount);
+        m_coinCountShadowPunch = KeptPunch(CoinCount_Shadow);
     }
 
     protected override void OnUpdate()
@@ -304,7 +312,7 @@ public sealed class UIUser : Behaviour
         _skill3Flicker.Step();
         if (Input.GetKeyUp(Key.T))
         {
-            Punch(Killcount);
+            Punch(Killcount, m_killCountPunch);
         }
 
         if (m_emoticonGroup is not null && m_emoticonGroup.ActiveSelf && Time.GameTime >= m_emoticonHideTime)
@@ -349,17 +357,24 @@ public sealed class UIUser : Behaviour
     // what a fade in and a fade out after it would do, so a charge starts no tween.
     private void Flash(ref FlickerFade fade, Image? flash) => fade.Start(flash, FlickerShowTime, FlickerHideTime);
 
-    private void Punch(Text? text)
+    private void Punch(Text? text, Tween? punch)
     {
-        if (text is null)
+        if (text is null || punch is null)
         {
             return;
         }
 
-        var tr = text.Transform;
-        Tweens.Kill(tr, complete: true);
-        tr.LocalScale = m_initialKillCountScale;
-        tr.TweenPunchScale(KillCountPunchScale, KillCountPunchDuration, KillCountPunchVibrato, KillCountPunchElasticity);
+        Tweens.Kill(text.Transform, complete: true);
+        text.Transform.LocalScale = m_initialKillCountScale;
+        Tweens.Replay(punch);
+    }
+
+    // Made stopped, before it took its start value; each punch replays it from the scale it then finds.
+    private Tween? KeptPunch(Text? text)
+    {
+        var punch = text?.Transform.TweenPunchScale(KillCountPunchScale, KillCountPunchDuration, KillCountPunchVibrato, KillCountPunchElasticity);
+        punch?.Kill();
+        return punch;
     }
 
     private void Dress(Color frame, Sprite? hp, Color shadow)

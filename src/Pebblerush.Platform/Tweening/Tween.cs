@@ -144,6 +144,17 @@ public abstract class Tween
         Finish(endsForward);
     }
 
+    /// <summary>Makes the tween as it was when made: active, its delay and loops ahead, its start value not yet taken.</summary>
+    internal void Rewind()
+    {
+        IsActive = true;
+        _delayLeft = Delay;
+        _position = 0f;
+        _completedLoops = 0;
+        _forward = true;
+        _started = false;
+    }
+
     /// <summary>Takes the start value from the animated property.</summary>
     private protected abstract void OnBegin();
 

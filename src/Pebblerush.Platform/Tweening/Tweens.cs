@@ -20,6 +20,9 @@ public static class Tweens
     private static System.Random s_shakeRandom = new(ShakeSeed);
     private static bool s_stepping;
 
+    // Holds the place of a replayed tween until the list is compacted.
+    private static readonly Tween s_ended = new EndedTween();
+
     /// <summary>The ease of new tweens that set none.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -126,6 +129,29 @@ public static class Tweens
         return killed;
     }
 
+    /// <summary>
+    /// Plays <paramref name="tween"/> again from its start, as a new tween made the same way would run: it steps from
+    /// the next frame, after the tweens running now, and takes its start value at its first step. A running one is
+    /// stopped where it is first. An effect that recurs all match long (a count's punch) keeps its tween and replays
+    /// it, so it allocates nothing.
+    /// </summary>
+    public static T Replay<T>(T tween)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.Kill();
+        var at = s_running.IndexOf(tween);
+        if (at >= 0)
+        {
+            // Its old place ends with it; a step walking the list meanwhile must not meet it twice.
+            s_running[at] = s_ended;
+            Compact();
+        }
+
+        tween.Rewind();
+        return Add(tween);
+    }
+
     /// <summary>Ends every tween; returns how many.</summary>
     public static int KillAll(bool complete = false)
     {
@@ -201,5 +227,19 @@ public static class Tweens
         }
 
         s_running.RemoveRange(kept, s_running.Count - kept);
+    }
+
+    private sealed class EndedTween : Tween
+    {
+        public EndedTween()
+            : base(0f) => Kill();
+
+        private protected override void OnBegin()
+        {
+        }
+
+        private protected override void Apply(float progress)
+        {
+        }
     }
 }

@@ -57,13 +57,34 @@ public sealed class TestGameManager : GameManagerBase
 {
     public List<string> Hooks { get; } = [];
 
+    /// <summary>Off, the hooks are heard but not written down (an allocation guard measures the character alone).</summary>
+    public bool RecordsHooks { get; set; } = true;
+
     protected override void OnStart() => BeginViewIds();
 
-    public override void OnPlayerDead(PlayerManager charCore) => Hooks.Add("dead " + charCore.PuppetId);
+    public override void OnPlayerDead(PlayerManager charCore)
+    {
+        if (RecordsHooks)
+        {
+            Hooks.Add("dead " + charCore.PuppetId);
+        }
+    }
 
-    public override void OnPlayerRevived(PlayerManager charCore) => Hooks.Add("revived " + charCore.PuppetId);
+    public override void OnPlayerRevived(PlayerManager charCore)
+    {
+        if (RecordsHooks)
+        {
+            Hooks.Add("revived " + charCore.PuppetId);
+        }
+    }
 
-    public override void OnChangeCharState(PlayerManager charCore) => Hooks.Add(charCore.PuppetId + " " + charCore.CharStateEnum);
+    public override void OnChangeCharState(PlayerManager charCore)
+    {
+        if (RecordsHooks)
+        {
+            Hooks.Add(charCore.PuppetId + " " + charCore.CharStateEnum);
+        }
+    }
 
     /// <summary>What the start routine does first.</summary>
     public void MarkAllReadyToInteract() => IsAllReadyToInteract = true;

@@ -85,6 +85,27 @@ public sealed class DamageTests : CharacterInputTest
     }
 
     [Fact]
+    public void DeathsAndRevivalsAllMatchLong_AllocateNothing()
+    {
+        var (victim, _, hit) = Duel();
+        victim.CanRevive = true;
+        Match.RecordsHooks = false;
+        var frames = (int)((victim.Dead_Duration + PlayerManager.Revival_NoDamageDuration) / Step) + 300;
+
+        // Two of each to warm, two measured: the feed's list above has room for the four lines.
+        Allocations.AssertSteadyState(() =>
+        {
+            victim.Hp = 2;
+            hit.Hit(victim, 0, 3);
+            RunFrames(frames, Step);
+        }, warmup: 2, measured: 2);
+
+        Assert.Equal(4, victim.OwnerPuppet!.DeadCount);
+        Assert.Equal(4, _feed.Count);
+        Assert.Equal(CharacterStateEnum.None, victim.CharStateEnum);
+    }
+
+    [Fact]
     public void KnockOutWithoutHp_EndsInDeathThoughRegenerationWouldHaveRefilledHp()
     {
         var (victim, _, hit) = Duel();

@@ -155,6 +155,29 @@ public sealed class UIUserTests : HudTest
     }
 
     [Fact]
+    public void KillLinesAndCoinPunchesAllMatchLong_AllocateNothing()
+    {
+        EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);
+        MessageBus.Send(new CreateUserStatusMsg(11, new SceneObject("c").Transform, CharacterType.Ruv, "Pebble", TeamType.red, true, GameModeGroupEnum.TeamBattle));
+        MessageBus.Send(new CreateUserStatusMsg(12, new SceneObject("m").Transform, CharacterType.Diro, "Mate", TeamType.red, false, GameModeGroupEnum.TeamBattle));
+        var widget = Dialog<InGameUserStatusDialog>().m_uiUserDic[11];
+
+        // A knock-out within the team sends its kill line without counting; the coins punch their counts.
+        var line = new ShowKillUserMsg(11, TeamType.red, CharacterType.Ruv, "Pebble", 12, TeamType.red, CharacterType.Diro, "Mate");
+        var coins = new SetUserStatusCoinCountMsg(11, 5);
+        Allocations.AssertSteadyState(() =>
+        {
+            MessageBus.Send(line);
+            MessageBus.Send(coins);
+            RunFrames(3, 0.02);
+        });
+
+        Assert.Equal(0, widget.killcount);
+        RunFrames(20, 0.02);
+        Assert.Equal(widget.m_initialKillCountScale, widget.CoinCount!.Transform.LocalScale);
+    }
+
+    [Fact]
     public void GaugesDroppingEveryFewFrames_AllocateNothing()
     {
         EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);

@@ -36,6 +36,35 @@ public sealed class TransformTweensTests : EngineTest
     }
 
     [Fact]
+    public void ReplayedPunch_RunsFrameForFrameAsANewOne_AndAllocatesNothing()
+    {
+        var fresh = new SceneObject("fresh").Transform;
+        var kept = _object.Transform;
+        var punch = kept.TweenPunchScale(new Vector3(0.5f), 0.3f, 10, 1f);
+        punch.Kill();
+        RunFrames(3, 0.02);
+        fresh.LocalScale = kept.LocalScale = new Vector3(2f);
+
+        fresh.TweenPunchScale(new Vector3(0.5f), 0.3f, 10, 1f);
+        Tweens.Replay(punch);
+        for (var i = 0; i < 20; i++)
+        {
+            RunFrames(1, 0.02);
+            Assert.Equal(fresh.LocalScale, kept.LocalScale);
+        }
+
+        Assert.Equal(new Vector3(2f), kept.LocalScale);
+        Assert.False(punch.IsActive);
+        Allocations.AssertSteadyState(() =>
+        {
+            // Replayed mid-swing too: it starts again from the scale it finds.
+            Tweens.Replay(punch);
+            RunFrames(5, 0.02);
+        });
+        Assert.Equal(1, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void AxisTweens_OfOneTransform_RunSideBySide()
     {
         // A coin's flight: x and z glide while y goes up and then, after a delay, down.

@@ -14,6 +14,9 @@ public class TeamMatchGameManager : GameManagerBase
     [NonSerialized]
     public int m_killScoreBlue;
 
+    // Sent again at every death; the score's listeners read it at once and keep nothing of it.
+    private readonly SetInGameTeamScoreMsg m_teamScoreMsg = new(0, 0);
+
     public override void OnNetEventStartGame()
     {
         foreach (var puppet in PuppetList)
@@ -39,7 +42,9 @@ public class TeamMatchGameManager : GameManagerBase
             m_killScoreRed++;
         }
 
-        MessageBus.Send(new SetInGameTeamScoreMsg(m_killScoreRed, m_killScoreBlue));
+        m_teamScoreMsg.redTeamStore = m_killScoreRed;
+        m_teamScoreMsg.blueTeamStore = m_killScoreBlue;
+        MessageBus.Send(m_teamScoreMsg);
         FollowKillerOfLocal(charCore);
     }
 
