@@ -13,22 +13,27 @@ public static class UiDriver
     /// <summary>Pointer moves a drag is split into.</summary>
     public const int DragSteps = 5;
 
+    // Kept between searches (emptied after each), since scripts look elements up often.
+    private static readonly List<Transform> s_transforms = [];
+
     /// <summary>The first active object with that name or path, or null.</summary>
     public static SceneObject? Find(string nameOrPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(nameOrPath);
         string[] names = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        var transforms = new List<Transform>();
-        Scenes.FindAllOfType(transforms);
-        foreach (Transform transform in transforms)
+        Scenes.FindAllOfType(s_transforms);
+        SceneObject? found = null;
+        foreach (Transform transform in s_transforms)
         {
             if (EndsWith(transform, names))
             {
-                return transform.SceneObject;
+                found = transform.SceneObject;
+                break;
             }
         }
 
-        return null;
+        s_transforms.Clear();
+        return found;
     }
 
     /// <summary>True when an active object with that name or path exists.</summary>

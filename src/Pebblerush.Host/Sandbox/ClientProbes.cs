@@ -148,33 +148,44 @@ public sealed record MatchFacts(
     public const int TextSlots = 7;
 
     /// <summary>Writes the facts into the slots of <see cref="SandboxPorts.Match"/>, in the order <see cref="FromSlots"/> reads them.</summary>
-    public void ToSlots(double[] numbers, string?[] texts)
+    public void ToSlots(double[] numbers, string?[] texts) =>
+        WriteSlots(numbers, texts, InMatch, Mode, Map, State, Clock, Team, Score, Hp, Kills, Deaths, Dead, X, Z, Target, TargetX, TargetZ,
+            DamageDealt, DamageTaken, Winner, BallHolder, Item is [var itemX, var itemZ] ? (itemX, itemZ) : null);
+
+    /// <summary>
+    /// Writes facts given one by one into the slots of <see cref="SandboxPorts.Match"/>: the probe fills them each frame
+    /// of a scripted player this way, without making the facts themselves.
+    /// </summary>
+    public static void WriteSlots(
+        double[] numbers, string?[] texts, bool inMatch, string mode, string map, string state, int clock, string team, string score, int hp,
+        int kills, int deaths, bool dead, float x, float z, string target, float targetX, float targetZ, int damageDealt, int damageTaken,
+        string winner, int ballHolder, (float X, float Z)? item)
     {
         ArgumentNullException.ThrowIfNull(numbers);
         ArgumentNullException.ThrowIfNull(texts);
-        numbers[0] = InMatch ? 1 : 0;
-        numbers[1] = Clock;
-        numbers[2] = Hp;
-        numbers[3] = Kills;
-        numbers[4] = Deaths;
-        numbers[5] = Dead ? 1 : 0;
-        numbers[6] = X;
-        numbers[7] = Z;
-        numbers[8] = TargetX;
-        numbers[9] = TargetZ;
-        numbers[10] = DamageDealt;
-        numbers[11] = DamageTaken;
-        numbers[12] = BallHolder;
-        numbers[13] = Item is null ? 0 : 1;
-        numbers[14] = Item is [var itemX, _] ? itemX : 0;
-        numbers[15] = Item is [_, var itemZ] ? itemZ : 0;
-        texts[0] = Mode;
-        texts[1] = Map;
-        texts[2] = State;
-        texts[3] = Team;
-        texts[4] = Score;
-        texts[5] = Target;
-        texts[6] = Winner;
+        numbers[0] = inMatch ? 1 : 0;
+        numbers[1] = clock;
+        numbers[2] = hp;
+        numbers[3] = kills;
+        numbers[4] = deaths;
+        numbers[5] = dead ? 1 : 0;
+        numbers[6] = x;
+        numbers[7] = z;
+        numbers[8] = targetX;
+        numbers[9] = targetZ;
+        numbers[10] = damageDealt;
+        numbers[11] = damageTaken;
+        numbers[12] = ballHolder;
+        numbers[13] = item is null ? 0 : 1;
+        numbers[14] = item?.X ?? 0;
+        numbers[15] = item?.Z ?? 0;
+        texts[0] = mode;
+        texts[1] = map;
+        texts[2] = state;
+        texts[3] = team;
+        texts[4] = score;
+        texts[5] = target;
+        texts[6] = winner;
     }
 
     /// <summary>The facts <see cref="ToSlots"/> wrote.</summary>

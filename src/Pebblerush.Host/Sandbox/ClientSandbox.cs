@@ -23,6 +23,9 @@ public sealed class ClientSandbox : IDisposable
     private readonly List<SandboxLogLine> _log = [];
     private readonly double[] _matchNumbers = new double[MatchFacts.NumberSlots];
     private readonly string?[] _matchTexts = new string?[MatchFacts.TextSlots];
+    private readonly double[] _seenNumbers = new double[MatchFacts.NumberSlots];
+    private readonly string?[] _seenTexts = new string?[MatchFacts.TextSlots];
+    private MatchFacts? _seen;
     private SandboxLoadContext? _context;
     private Func<double, bool>? _frame;
     private Func<string, string?, string>? _probe;
@@ -136,8 +139,16 @@ public sealed class ClientSandbox : IDisposable
     {
         get
         {
+            // Read at every frame of a scripted player: the facts are made again only when a slot changed.
             Port(_match)(_matchNumbers, _matchTexts);
-            return MatchFacts.FromSlots(_matchNumbers, _matchTexts);
+            if (_seen is null || !_matchNumbers.AsSpan().SequenceEqual(_seenNumbers) || !_matchTexts.AsSpan().SequenceEqual(_seenTexts))
+            {
+                _matchNumbers.CopyTo(_seenNumbers, 0);
+                _matchTexts.CopyTo(_seenTexts, 0);
+                _seen = MatchFacts.FromSlots(_matchNumbers, _matchTexts);
+            }
+
+            return _seen;
         }
     }
 

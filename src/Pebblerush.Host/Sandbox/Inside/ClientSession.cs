@@ -24,7 +24,7 @@ internal sealed class ClientSession
         [SandboxPorts.Frame] = (Func<double, bool>)Frame,
         [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.SceneRoot] = (Func<string?>)TopSceneRoot,
-        [SandboxPorts.Match] = (Action<double[], string?[]>)(static (numbers, texts) => MatchProbe.Read().ToSlots(numbers, texts)),
+        [SandboxPorts.Match] = (Action<double[], string?[]>)MatchProbe.Write,
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
         [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,
@@ -89,7 +89,7 @@ internal sealed class ClientSession
     /// root still loading (or stuck at a gate) is not reported as entered.
     /// </summary>
     private static string? TopSceneRoot() =>
-        SceneManager.isAlive && SceneManager.Instance.TopScene is var top && top != SceneName.None ? top.ToString() : null;
+        SceneManager.isAlive && SceneManager.Instance.TopScene is var top && top != SceneName.None ? EnumText<SceneName>.Of(top) : null;
 
     private static PoseFacts Poses()
     {

@@ -14,58 +14,76 @@ namespace Pebblerush.Host.Sandbox.Inside;
 /// </summary>
 internal static class MatchProbe
 {
+    private static readonly double[] s_numbers = new double[MatchFacts.NumberSlots];
+    private static readonly string?[] s_texts = new string?[MatchFacts.TextSlots];
     private static (int Red, int Blue, string Text) s_score = (-1, -1, string.Empty);
 
     public static MatchFacts Read()
+    {
+        Write(s_numbers, s_texts);
+        return MatchFacts.FromSlots(s_numbers, s_texts);
+    }
+
+    /// <summary>The facts <see cref="Read"/> gives, written straight into the slots of <see cref="SandboxPorts.Match"/>.</summary>
+    public static void Write(double[] numbers, string?[] texts)
     {
         var winner = Winner();
         var manager = GameManagerBase._BaseInstance;
         var local = GameManagerBase.LocalPlayerInfo;
         if (!manager.IsAlive() || local?.CharCore is not { } character || !character.IsAlive())
         {
-            return winner.Length == 0 ? MatchFacts.None : MatchFacts.None with { Winner = winner };
+            MatchFacts.None.ToSlots(numbers, texts);
+            texts[6] = winner;
+            return;
         }
 
-        var mode = manager.GameModeData?.GameModeEnum.ToString() ?? string.Empty;
+        var mode = manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty;
         var football = manager as TeamBattleFootballGameManager;
         var position = character.Transform.Position;
         var (target, at) = Nearest(football, local, position);
-        return new MatchFacts(
-            InMatch: true,
-            Mode: mode,
-            Map: manager.MapData?.Id ?? string.Empty,
-            State: manager._gameState.ToString(),
-            Clock: (int)MathF.Ceiling(manager.RemainingTime),
-            Team: manager is TeamMatchGameManager ? local.TeamEnum.ToString() : "none",
-            Score: Score(manager, football, local),
-            Hp: character.Hp,
-            Kills: local.KillCount,
-            Deaths: local.DeadCount,
-            Dead: character.IsDead,
-            X: position.X,
-            Z: position.Z,
-            Target: target,
-            TargetX: at.X,
-            TargetZ: at.Z,
-            DamageDealt: local.AttackAmount,
-            DamageTaken: local.DamagedAmount,
-            Winner: winner,
-            BallHolder: BallHolder(football))
-        { Item = OfferedItem(position) };
+        MatchFacts.WriteSlots(
+            numbers,
+            texts,
+            inMatch: true,
+            mode: mode,
+            map: manager.MapData?.Id ?? string.Empty,
+            state: EnumText<GameState>.Of(manager._gameState),
+            clock: (int)MathF.Ceiling(manager.RemainingTime),
+            team: manager is TeamMatchGameManager ? EnumText<TeamType>.Of(local.TeamEnum) : "none",
+            score: Score(manager, football, local),
+            hp: character.Hp,
+            kills: local.KillCount,
+            deaths: local.DeadCount,
+            dead: character.IsDead,
+            x: position.X,
+            z: position.Z,
+            target: target,
+            targetX: at.X,
+            targetZ: at.Z,
+            damageDealt: local.AttackAmount,
+            damageTaken: local.DamagedAmount,
+            winner: winner,
+            ballHolder: BallHolder(football),
+            item: OfferedItem(position));
     }
 
-    /// <summary>The nearest item an item spawner of the map offers now, or null.</summary>
-    private static float[]? OfferedItem(Vector3 from)
+    /// <summary>Where the nearest item an item spawner of the map offers now lies, as x and z, or null.</summary>
+    private static (float X, float Z)? OfferedItem(Vector3 from)
     {
-        float[]? nearest = null;
+        (float X, float Z)? nearest = null;
         var best = float.MaxValue;
-        foreach (var spawner in MapMain.Instance?.ItemSpawnerList ?? [])
+        if (MapMain.Instance?.ItemSpawnerList is not { } spawners)
+        {
+            return null;
+        }
+
+        foreach (var spawner in spawners)
         {
             if (spawner.IsAlive() && spawner.OfferedItem is { } item && item.IsAlive() && item.IsActiveAndEnabled && !item.IsTaken
                 && Vector3.DistanceSquared(from, item.Transform.Position) is var distance && distance < best)
             {
                 best = distance;
-                nearest = [item.Transform.Position.X, item.Transform.Position.Z];
+                nearest = (item.Transform.Position.X, item.Transform.Position.Z);
             }
         }
 
@@ -160,7 +178,7 @@ internal static class MatchProbe
 
         return Scenes.FindFirstOfType<ResultContent>()?.Container switch
         {
-            TeamBattleResultContainer { m_WinTeam: not WinTeamType.None } team => team.m_WinTeam.ToString(),
+            TeamBattleResultContainer { m_WinTeam: not WinTeamType.None } team => EnumText<WinTeamType>.Of(team.m_WinTeam),
             BattleRoyaleResultContainer { m_recvedData: true, m_Playerinfos: [var first, ..] } => first.Nickname,
             _ => string.Empty,
         };
