@@ -21,8 +21,9 @@ public static class SideBenches
     private const int Players = 50;
     private const int PurchasesPerPlayer = 20;
     private const int WarmRounds = 8;
+    private const long WarmTicks = 2 * TimeSpan.TicksPerSecond;
 
-    /// <summary>Wall time of one 0.02 s physics step of the arena, in milliseconds, once its props have settled: the best batch mean.</summary>
+    /// <summary>Wall time of one 0.02 s physics step of the arena, in milliseconds, once its props have settled and its code is optimised: the best batch mean.</summary>
     public static double PhysicsStepMilliseconds()
     {
         EngineRuntime.Reset();
@@ -30,8 +31,12 @@ public static class SideBenches
         {
             BenchArena.Build();
 
-            // Long enough for the props to settle and the step's code to reach its optimised form.
-            for (var i = 0; i < 3000; i++)
+            // Long enough for the props to settle and the step's code to reach its optimised form. The runtime swaps
+            // in a method's final code from a background thread a while after its first calls, later on a busy
+            // machine; 3,000 frames alone (a tenth of a second) measured part of the step still half compiled.
+            var wall = new WallClock();
+            var warmStart = wall.Ticks;
+            for (var i = 0; i < 3000 || wall.Ticks - warmStart < WarmTicks; i++)
             {
                 EngineRuntime.Frame(Time.FixedDeltaTime);
             }
@@ -39,7 +44,6 @@ public static class SideBenches
             // The best of several batches: on a shared machine the other processes only ever add time.
             const int batches = 10;
             const int steps = 200;
-            var wall = new WallClock();
             var best = double.MaxValue;
             for (var b = 0; b < batches; b++)
             {
