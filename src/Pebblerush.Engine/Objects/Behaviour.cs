@@ -68,6 +68,12 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine RestartRoutine(Routine? kept, IEnumerator routine) => Routines.Restart(this, kept, routine);
 
+    /// <summary>
+    /// A done routine record of this behaviour, for <see cref="RestartRoutine"/> to start on later: a component whose
+    /// routines first start at events deep in a match makes their records at set-up.
+    /// </summary>
+    public Routine KeptRoutine() => Routines.Kept(this);
+
     /// <summary>Stops one routine of this behaviour; stopping a finished one or null does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {

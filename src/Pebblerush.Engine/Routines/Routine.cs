@@ -5,7 +5,8 @@ namespace Pebblerush.Engine;
 /// <summary>Handle of a running routine: test whether it is done, stop it, or yield it from another routine to wait for it.</summary>
 public sealed class Routine
 {
-    private static readonly IEnumerator s_nothing = ((IEnumerable<object>)[]).GetEnumerator();
+    /// <summary>A body that has ended: what a done record holds.</summary>
+    internal static readonly IEnumerator Nothing = ((IEnumerable<object>)[]).GetEnumerator();
     private Stack<IEnumerator>? _callers;
     private IEnumerator _current;
 
@@ -56,7 +57,7 @@ public sealed class Routine
     /// <summary>Lets go of what a done routine ran, while it waits to be reused.</summary>
     internal void Forget()
     {
-        _current = s_nothing;
+        _current = Nothing;
         WaitTarget = null;
     }
 

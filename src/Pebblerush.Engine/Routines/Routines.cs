@@ -76,6 +76,13 @@ internal static class Routines
         return kept;
     }
 
+    /// <summary>A done record of <paramref name="owner"/>, never listed, that <see cref="Restart"/> starts on.</summary>
+    public static Routine Kept(Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return new Routine(owner, Routine.Nothing, done: true);
+    }
+
     /// <summary>
     /// Starts a routine that nobody will stop by handle or wait for (its owner stops all its routines instead): the
     /// routine record is reused once done, so a component that starts one at every enable allocates nothing for it.

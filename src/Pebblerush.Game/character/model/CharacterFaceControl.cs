@@ -18,7 +18,14 @@ public class CharacterFaceControl : Behaviour
     private FaceSlot? m_eyesSlot;
     private FaceSlot? m_mouthSlot;
 
-    public void Init(CharacterHeadMaterialContainer? container) => m_materialContainer = container;
+    public void Init(CharacterHeadMaterialContainer? container)
+    {
+        m_materialContainer = container;
+
+        // The faces set these offsets all match long: each material's entry for it is made now, with the head.
+        KeepOffset(container?.EyesMaterial);
+        KeepOffset(container?.MouthMaterial);
+    }
 
     public void PlayFaceAnimation(string uvdataname)
     {
@@ -44,6 +51,16 @@ public class CharacterFaceControl : Behaviour
         }
     }
 
+    // Made with the head: a character's first faces come with its first hits, deep in a match.
+    protected override void OnCreate()
+    {
+        m_eyesSlot ??= new FaceSlot(this);
+        m_mouthSlot ??= new FaceSlot(this);
+    }
+
+    private static void KeepOffset(Material? material) =>
+        material?.SetTextureOffset(Material.MainTextureProperty, material.GetTextureOffset(Material.MainTextureProperty));
+
     public IEnumerator PlayUVAnimation(UVControlData? data, Material? material) => new UVAnimation(this).Restarted(data, material);
 
     // The name asked last is kept after its group ends, so asking for it again does nothing.
@@ -67,7 +84,7 @@ public class CharacterFaceControl : Behaviour
     private sealed class FaceSlot(CharacterFaceControl owner)
     {
         private readonly UVAnimation[] _bodies = [new(owner), new(owner)];
-        private readonly Routine?[] _routines = new Routine?[2];
+        private readonly Routine[] _routines = [owner.KeptRoutine(), owner.KeptRoutine()];
         private int _next;
 
         public Routine Start(UVControlData data, Material? material)

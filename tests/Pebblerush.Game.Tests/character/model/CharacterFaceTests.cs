@@ -160,4 +160,29 @@ public sealed class CharacterFaceTests : CharacterTest
         Assert.Equal(Vector2.Zero, head.EyesMaterial!.MainTextureOffset);
         Assert.Equal(Vector2.Zero, head.MouthMaterial!.MainTextureOffset);
     }
+
+    [Fact]
+    public void FirstFacesOfACharacter_AllocateNothing()
+    {
+        // Another character warms the code and the routines' list, and leaves.
+        var (warm, _) = Character();
+        PlayHitFaces(warm);
+        EngineObject.DestroyImmediate(warm.SceneObject);
+        RunFrames(1, 0.05);
+        var (model, head) = Character();
+        RunFrames(20, 0.05);
+
+        Allocations.AssertSteadyState(() => PlayHitFaces(model), warmup: 0, measured: 1);
+
+        Assert.Equal(Vector2.Zero, head.EyesMaterial!.MainTextureOffset);
+    }
+
+    private static void PlayHitFaces(CharacterModel model)
+    {
+        model.OnFaceChange("Damaged_Eyes");
+        model.OnFaceChange("Damaged_Mouth");
+        RunFrames(8, 0.05);
+        model.OnFaceChange("Blink");
+        RunFrames(12, 0.05);
+    }
 }
