@@ -38,6 +38,9 @@ public abstract class Collider : Behaviour
     /// <summary>Slot in the physics world while registered, else -1.</summary>
     internal int Handle { get; set; } = -1;
 
+    /// <summary>True while the world counts this collider among those that exist (see <see cref="PhysicsWorld.Made"/>).</summary>
+    internal bool IsCounted { get; set; }
+
     /// <summary>The world shape as of the last refresh by the physics world.</summary>
     internal WorldShape Shape;
 
@@ -70,6 +73,10 @@ public abstract class Collider : Behaviour
         var position = Transform.Position;
         return WorldShape.Rounded(position, position, 0f);
     }
+
+    protected internal override void OnCreate() => PhysicsWorld.Current.Made(this);
+
+    protected internal override void OnDestroyed() => PhysicsWorld.Current.Gone(this);
 
     protected internal override void OnEnabled() => PhysicsWorld.Current.Add(this);
 

@@ -8,6 +8,10 @@ namespace Pebblerush.Engine;
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
+    // Colliders that exist (made and not destroyed), and the slots room was made for.
+    private int _existing;
+    private int _reserved;
+
     public void Add(Collider collider)
     {
         if (collider.Handle >= 0)
@@ -19,7 +23,7 @@ internal sealed partial class PhysicsWorld
         if (handle == _colliders.Count)
         {
             _colliders.Add(null);
-            ReserveContacts(_colliders.Count);
+            Reserve(_colliders.Count);
         }
 
         _colliders[handle] = collider;
@@ -32,18 +36,58 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes a pair, and room in the step's and the queries' lists, for each collider slot as the world first reaches
-    /// that many: a match's contacts and queries mount to new highs long after its objects were made, and a pair or
-    /// list made then allocated in the middle of a fight. More contacts than colliders at once still make their own pairs.
+    /// Counts a collider that was made, enabled or not, and makes room for as many as exist at once: hit boxes are
+    /// made with their characters but switch on in the middle of a fight, when the world reaching a new count of
+    /// enabled colliders made its room.
     /// </summary>
-    private void ReserveContacts(int colliders)
+    public void Made(Collider collider)
     {
-        _pairPool.Push(new ContactPair());
+        if (!collider.IsCounted)
+        {
+            collider.IsCounted = true;
+            _existing++;
+            Reserve(_existing);
+        }
+    }
+
+    /// <summary>Stops counting a destroyed collider; the room it took stays.</summary>
+    public void Gone(Collider collider)
+    {
+        if (collider.IsCounted)
+        {
+            collider.IsCounted = false;
+            _existing = Math.Max(0, _existing - 1);
+        }
+    }
+
+    /// <summary>
+    /// Makes a pair, and room in the step's and the queries' lists and the broadphase, for each collider slot up to
+    /// <paramref name="colliders"/>: a match's contacts and queries mount to new highs long after its objects were
+    /// made, and a pair or list made then allocated in the middle of a fight. More contacts than colliders at once
+    /// still make their own pairs.
+    /// </summary>
+    private void Reserve(int colliders)
+    {
+        if (colliders <= _reserved)
+        {
+            return;
+        }
+
+        _pairPool.EnsureCapacity(colliders);
+        for (; _reserved < colliders; _reserved++)
+        {
+            _pairPool.Push(new ContactPair());
+        }
+
+        _colliders.EnsureCapacity(colliders);
+        _moving.EnsureCapacity(colliders);
+        _freeHandles.EnsureCapacity(colliders);
         _pairs.EnsureCapacity(colliders);
         _activePairs.EnsureCapacity(colliders);
         _pendingExits.EnsureCapacity(colliders);
         _events.EnsureCapacity(colliders);
         _candidates.EnsureCapacity(colliders);
+        _hash.Reserve(colliders);
         Physics.ReserveQueries(colliders);
     }
 

@@ -8,8 +8,11 @@ namespace Pebblerush.Engine;
 /// cells a query visits) hashed into a fixed table of buckets, each listing the entries whose bounds
 /// touch a cell of that bucket (cells that share a bucket only add candidates, which the exact tests drop). An entry
 /// that moves within the same cells costs nothing; very large entries (floors) live in a separate list that every
-/// query sees. The table never grows and each list starts with room for a few entries, so once the crowded lists
-/// have reached their sizes nothing is allocated, wherever things wander.
+/// query sees. The table never grows and each bucket starts with room for a few entries. A crowded bucket takes a
+/// larger array from a store the whole table shares and gives its smaller one back, and an emptied one hands its
+/// larger array back, so a crowd walking from cell to cell moves its room along instead of leaving grown lists in
+/// every cell it crossed: once the most buckets ever crowded at the same time have their room, wherever things
+/// wander, nothing is allocated.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -21,9 +24,15 @@ internal sealed class SpatialHash
     // bucket's first entry would otherwise make its list then.
     private const int BucketRoom = 4;
 
+    // Larger arrays made with the table for the first crowds: how many of 8, 16, 32 and 64 entries.
+    private static readonly int[] s_spareRoom = [32, 16, 8, 4];
+
     private readonly float _cellSize;
     private readonly float _inverseCellSize;
-    private readonly List<int>[] _buckets = new List<int>[BucketCount];
+    private readonly BucketList[] _buckets = new BucketList[BucketCount];
+
+    // Free arrays by size: index k holds arrays of BucketRoom << k entries.
+    private readonly Stack<int[]>[] _spare = new Stack<int[]>[24];
     private readonly List<int> _oversized = [];
     private Entry[] _entries = new Entry[64];
     private int[] _marks = new int[64];
@@ -36,7 +45,20 @@ internal sealed class SpatialHash
         _inverseCellSize = 1f / cellSize;
         for (var i = 0; i < BucketCount; i++)
         {
-            _buckets[i] = new List<int>(BucketRoom);
+            _buckets[i].Items = new int[BucketRoom];
+        }
+
+        for (var k = 0; k < _spare.Length; k++)
+        {
+            _spare[k] = new Stack<int[]>(k == 0 ? 256 : k <= s_spareRoom.Length ? 64 : 4);
+        }
+
+        for (var k = 0; k < s_spareRoom.Length; k++)
+        {
+            for (var i = 0; i < s_spareRoom[k]; i++)
+            {
+                _spare[k + 1].Push(new int[BucketRoom << (k + 1)]);
+            }
         }
     }
 
@@ -73,11 +95,14 @@ internal sealed class SpatialHash
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    _buckets[Bucket(x, y, z)].Add(handle);
+                    Add(ref _buckets[Bucket(x, y, z)], handle);
                 }
             }
         }
     }
+
+    /// <summary>Makes room for handles below <paramref name="handles"/>.</summary>
+    public void Reserve(int handles) => EnsureCapacity(handles - 1);
 
     /// <summary>Takes an entry out; unknown handles are ignored.</summary>
     public void Remove(int handle)
@@ -102,13 +127,7 @@ internal sealed class SpatialHash
             {
                 for (var z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    var list = _buckets[Bucket(x, y, z)];
-                    var index = list.IndexOf(handle);
-                    if (index >= 0)
-                    {
-                        list[index] = list[^1];
-                        list.RemoveAt(list.Count - 1);
-                    }
+                    Remove(ref _buckets[Bucket(x, y, z)], handle);
                 }
             }
         }
@@ -189,9 +208,9 @@ internal sealed class SpatialHash
 
     public void Clear()
     {
-        foreach (var list in _buckets)
+        for (var i = 0; i < BucketCount; i++)
         {
-            list.Clear();
+            _buckets[i].Count = 0;
         }
 
         _oversized.Clear();
@@ -220,14 +239,15 @@ internal sealed class SpatialHash
 
     private static float Inverse(float value) => value == 0f ? float.PositiveInfinity : MathF.Abs(1f / value);
 
-    private void AddOversized(List<int> results, int stamp) => AddUnmarked(_oversized, results, stamp);
+    private void AddOversized(List<int> results, int stamp) => AddUnmarked(CollectionsMarshal.AsSpan(_oversized), results, stamp);
 
-    private void AddCell(int bucket, List<int> results, int stamp) => AddUnmarked(_buckets[bucket], results, stamp);
+    private void AddCell(int bucket, List<int> results, int stamp) =>
+        AddUnmarked(_buckets[bucket].Items.AsSpan(0, _buckets[bucket].Count), results, stamp);
 
-    private void AddUnmarked(List<int> entries, List<int> results, int stamp)
+    private void AddUnmarked(ReadOnlySpan<int> entries, List<int> results, int stamp)
     {
         var marks = _marks;
-        foreach (var handle in CollectionsMarshal.AsSpan(entries))
+        foreach (var handle in entries)
         {
             if (marks[handle] != stamp)
             {
@@ -236,6 +256,46 @@ internal sealed class SpatialHash
             }
         }
     }
+
+    // As a list adds: at the end.
+    private void Add(ref BucketList bucket, int handle)
+    {
+        if (bucket.Count == bucket.Items.Length)
+        {
+            Move(ref bucket, bucket.Items.Length * 2);
+        }
+
+        bucket.Items[bucket.Count++] = handle;
+    }
+
+    // As the list did: the last entry takes the removed one's place. A bucket down to a quarter of its room gives
+    // the larger array back, when the store has a smaller one for it.
+    private void Remove(ref BucketList bucket, int handle)
+    {
+        var index = Array.IndexOf(bucket.Items, handle, 0, bucket.Count);
+        if (index < 0)
+        {
+            return;
+        }
+
+        bucket.Items[index] = bucket.Items[--bucket.Count];
+        var size = bucket.Items.Length;
+        if (size > BucketRoom && bucket.Count <= size / 4 && _spare[SizeClass(size / 2)].Count > 0)
+        {
+            Move(ref bucket, size / 2);
+        }
+    }
+
+    private void Move(ref BucketList bucket, int size)
+    {
+        var free = _spare[SizeClass(size)];
+        var items = free.Count > 0 ? free.Pop() : new int[size];
+        Array.Copy(bucket.Items, items, bucket.Count);
+        _spare[SizeClass(bucket.Items.Length)].Push(bucket.Items);
+        bucket.Items = items;
+    }
+
+    private static int SizeClass(int size) => System.Numerics.BitOperations.Log2((uint)(size / BucketRoom));
 
     private int NextStamp()
     {
@@ -271,6 +331,12 @@ internal sealed class SpatialHash
     }
 
     private static int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & (BucketCount - 1);
+
+    private struct BucketList
+    {
+        public int[] Items;
+        public int Count;
+    }
 
     private struct Entry
     {

@@ -125,6 +125,58 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Fact]
+    public void HitBoxesMadeOffSwitchingOnTogether_AllocateNothing()
+    {
+        // Forty triggers made switched off, as the characters' hit boxes are, all switch on at once for the first
+        // time, in a crowd around a moving body: more colliders than the world ever held, and crowded cells.
+        var boxes = new SphereCollider[40];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = PhysicsScene.Trigger("box" + i, new Vector3(i * 0.05f, 0f, 0f), 0.3f);
+            boxes[i].Enabled = false;
+        }
+
+        var body = PhysicsScene.Ball(new Vector3(1f, 0f, 0f));
+        body.IsKinematic = true;
+        var entered = body.SceneObject.AddComponent<EnterCounter>();
+        RunFrames(3);
+
+        // Two of them first, touching the body, so the contacts' code has run.
+        Switch(boxes.AsSpan(18, 2), on: true);
+        RunFrames(2);
+        Switch(boxes.AsSpan(18, 2), on: false);
+        RunFrames(2);
+        var warm = entered.Count;
+
+        Allocations.AssertSteadyState(() =>
+        {
+            Switch(boxes, on: true);
+            RunFrames(2);
+            Switch(boxes, on: false);
+            RunFrames(2);
+        }, warmup: 0, measured: 1);
+
+        Assert.Equal(2, warm);
+        Assert.True(entered.Count > 20);
+
+        static void Switch(Span<SphereCollider> boxes, bool on)
+        {
+            foreach (var box in boxes)
+            {
+                box.Enabled = on;
+            }
+        }
+
+        static void RunFrames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                EngineRuntime.Frame(0.02);
+            }
+        }
+    }
+
+    [Fact]
     public void RaysMeetingMoreCollidersThanEver_AllocateNothing()
     {
         for (var i = 0; i < 40; i++)

@@ -21,6 +21,30 @@ public sealed class SpatialHashTests
     }
 
     [Fact]
+    public void CrowdWalkingIntoCellsNoCrowdStoodIn_AllocatesNothing()
+    {
+        // Twelve entries stand in one cell and walk on together, a cell a run: every cell they reach is crowded for the
+        // first time.
+        var x = 0;
+        Action walk = () =>
+        {
+            x++;
+            for (var i = 0; i < 12; i++)
+            {
+                _hash.Set(i, new Bounds(new Vector3((x * 2f) + 1f, 0f, 1f), new Vector3(0.5f)));
+            }
+        };
+
+        Pebblerush.Testing.Allocations.AssertSteadyState(walk, warmup: 3, measured: 60);
+
+        _hash.Query(new Bounds(new Vector3((x * 2f) + 1f, 0f, 1f), Vector3.One), _found);
+        Assert.Equal(Enumerable.Range(0, 12), _found.Order());
+        _found.Clear();
+        _hash.Query(new Bounds(new Vector3(((x - 1) * 2f) + 1f, 0f, 1f), Vector3.One), _found);
+        Assert.Empty(_found);
+    }
+
+    [Fact]
     public void MovedEntry_LeavesItsOldCells()
     {
         _hash.Set(0, new Bounds(Vector3.Zero, Vector3.One));
