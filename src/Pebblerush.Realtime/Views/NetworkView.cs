@@ -12,7 +12,11 @@ namespace Pebblerush.Realtime;
 public sealed class NetworkView : Behaviour
 {
     private RealtimeClient? _client;
-    private Component[]? _receivers;
+    // The components a call reaches, read at the first call and kept while receivers are cached; the list is made
+    // with the view, as a pooled view may take its first call deep in a match.
+    private const int ReceiverRoom = 8;
+    private List<Component>? _receivers;
+    private bool _receiversRead;
 
     /// <summary>The id, the same on every client; 0 until assigned.</summary>
     public int ViewId { get; set; }
@@ -119,22 +123,24 @@ public sealed class NetworkView : Behaviour
     {
         if (Client.CacheRemoteCallReceivers)
         {
-            if (_receivers is null)
+            if (!_receiversRead)
             {
-                SceneObject.GetComponents(scratch);
-                _receivers = [.. scratch];
+                _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
+                SceneObject.GetComponents(_receivers);
+                _receiversRead = true;
             }
 
-            return _receivers;
+            return _receivers!;
         }
 
-        _receivers = null;
+        _receiversRead = false;
         SceneObject.GetComponents(scratch);
         return scratch;
     }
 
     protected override void OnCreate()
     {
+        _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
         if (ViewId != 0 && !IsRegistered)
         {
             Register();

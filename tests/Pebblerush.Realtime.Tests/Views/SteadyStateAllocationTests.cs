@@ -212,6 +212,33 @@ public sealed class SteadyStateAllocationTests : EngineTest
     }
 
     [Fact]
+    public void FirstCallsToViewsMadeEarlier_AllocateNothingWhileReceiversAreCached()
+    {
+        // Pooled objects made at set-up take their first calls one by one, deep in a match.
+        var room = new ViewFixture(2);
+        foreach (var client in room.Clients)
+        {
+            client.CacheRemoteCallReceivers = true;
+        }
+
+        var views = Enumerable.Range(0, 100).Select(i => room.Spawn(400 + i, owner: 1)).ToArray();
+        var ticks = views.Select(copies => copies[1].View.SceneObject.AddComponent<TickTarget>()).ToArray();
+        foreach (var copies in views)
+        {
+            copies[0].View.SceneObject.AddComponent<TickTarget>();
+        }
+
+        var next = 0;
+        Allocations.AssertSteadyState(() =>
+        {
+            views[next++][0].View.Call(nameof(TickTarget.Tick), CallTarget.Others);
+            room.World.Step(16);
+        }, warmup: 40, measured: 50);
+
+        Assert.All(ticks.Take(89), static tick => Assert.Equal(1, tick.Ticks));
+    }
+
+    [Fact]
     public void ReceivedCallsWithSmallArguments_AreDecodedAndDispatchedWithoutAllocating()
     {
         var room = new ViewFixture(2);
