@@ -119,13 +119,39 @@ public sealed class BackendHttpEndpointTests : IDisposable
         return _http.SendAsync(request);
     }
 
+    /// <summary>
+    /// A free port below the system's range for outgoing connections: a client connecting while the endpoint is down
+    /// can otherwise be given the listening port itself as its own (and connect to itself), or another process's
+    /// connection can take it, and the next bind fails.
+    /// </summary>
     private static int FreePort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        var firstOutgoing = OutgoingPortRangeStart();
+        while (true)
+        {
+            var port = Random.Shared.Next(10_000, firstOutgoing);
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            try
+            {
+                probe.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+            }
+            finally
+            {
+                probe.Stop();
+            }
+        }
+    }
+
+    private static int OutgoingPortRangeStart()
+    {
+        const string Range = "/proc/sys/net/ipv4/ip_local_port_range";
+        return File.Exists(Range) && int.TryParse(File.ReadAllText(Range).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out var first) && first > 11_000
+            ? first
+            : 32_768;
     }
 
     /// <summary>Connects again and again, as retrying clients do, either with bare connections or with whole calls.</summary>
