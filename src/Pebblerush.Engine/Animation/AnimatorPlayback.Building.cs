@@ -64,7 +64,7 @@ internal sealed partial class AnimatorPlayback
                 parameters[c] = Find(AnimationHash.Of(transition.Conditions[c].Parameter), out int index) ? index : -1;
             }
 
-            transitions.Add(new TransitionPlayback(transition, from, to, parameters));
+            transitions.Add(new TransitionPlayback(transition, from, to, parameters, [.. transition.Conditions], Gate(parameters, transition.Conditions)));
         }
 
         var layer = new LayerPlayback(definition, states, [.. transitions]);
@@ -75,6 +75,24 @@ internal sealed partial class AnimatorPlayback
         }
 
         return layer;
+    }
+
+    /// <summary>
+    /// The trigger or bool a transition needs set (its first "if" condition on one), or -1: most transitions wait for
+    /// a trigger, so a step passes over them on one read while it is not set.
+    /// </summary>
+    private int Gate(int[] parameters, List<AnimatorCondition> conditions)
+    {
+        for (int c = 0; c < parameters.Length; c++)
+        {
+            if (parameters[c] >= 0 && conditions[c].Mode == AnimatorConditionMode.If
+                && _parameters[parameters[c]].Kind is AnimatorParameterKind.Trigger or AnimatorParameterKind.Bool)
+            {
+                return parameters[c];
+            }
+        }
+
+        return -1;
     }
 
     private static int IndexOf(StatePlayback[] states, string name)
@@ -105,7 +123,7 @@ internal sealed partial class AnimatorPlayback
         public float Length { get; } = definition.Length > 0f ? definition.Length : 1f;
     }
 
-    private sealed class TransitionPlayback(AnimatorTransition definition, int from, int to, int[] parameters)
+    private sealed class TransitionPlayback(AnimatorTransition definition, int from, int to, int[] parameters, AnimatorCondition[] conditions, int gate)
     {
         public AnimatorTransition Definition { get; } = definition;
 
@@ -114,6 +132,11 @@ internal sealed partial class AnimatorPlayback
         public int To { get; } = to;
 
         public int[] Parameters { get; } = parameters;
+
+        public AnimatorCondition[] Conditions { get; } = conditions;
+
+        /// <summary>The trigger or bool the transition needs set, or -1.</summary>
+        public int Gate { get; } = gate;
     }
 
     private sealed class LayerPlayback(AnimatorLayer definition, StatePlayback[] states, TransitionPlayback[] transitions)

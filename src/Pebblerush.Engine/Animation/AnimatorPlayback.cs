@@ -200,7 +200,7 @@ internal sealed partial class AnimatorPlayback
         for (int t = 0; t < transitions.Length; t++)
         {
             TransitionPlayback transition = transitions[t];
-            if (!CanTake(layer, transition))
+            if ((transition.Gate >= 0 && !_flags[transition.Gate]) || !CanTake(layer, transition))
             {
                 continue;
             }
@@ -236,9 +236,11 @@ internal sealed partial class AnimatorPlayback
             return false;
         }
 
-        for (int c = 0; c < transition.Parameters.Length; c++)
+        int[] parameters = transition.Parameters;
+        AnimatorCondition[] conditions = transition.Conditions;
+        for (int c = 0; c < parameters.Length; c++)
         {
-            if (!Holds(transition.Parameters[c], definition.Conditions[c]))
+            if (!Holds(parameters[c], conditions[c]))
             {
                 return false;
             }

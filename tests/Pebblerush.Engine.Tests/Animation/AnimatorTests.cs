@@ -287,6 +287,28 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(taken, animator.GetCurrentStateInfo(0).IsName("Run"));
     }
 
+    [Theory]
+    [InlineData(true, true, 0.6f, true)]
+    [InlineData(true, true, 0.4f, false)]
+    [InlineData(true, false, 0.6f, false)]
+    [InlineData(false, true, 0.6f, true)]
+    [InlineData(false, true, 0.4f, false)]
+    [InlineData(false, false, 0.6f, false)]
+    public void BoolAndFloatConditions_BothMustHold_InEitherOrder(bool boolFirst, bool grabUp, float value, bool taken)
+    {
+        var controller = CharacterController();
+        var onBool = new AnimatorCondition { Parameter = "IsGrabUp", Mode = AnimatorConditionMode.If };
+        var onFloat = new AnimatorCondition { Parameter = "KnockedOutSpeedFactor", Mode = AnimatorConditionMode.Greater, Threshold = 0.5f };
+        controller.Layers[0].Transitions.Insert(0, new AnimatorTransition { To = "Jump", Conditions = boolFirst ? [onBool, onFloat] : [onFloat, onBool] });
+        var animator = NewAnimator(controller, out _);
+
+        animator.SetBool("IsGrabUp", grabUp);
+        animator.SetFloat("KnockedOutSpeedFactor", value);
+        EngineRuntime.Frame(0.1);
+
+        Assert.Equal(taken, animator.GetCurrentStateInfo(0).IsName("Jump"));
+    }
+
     [Fact]
     public void Disabled_HoldsPlayback()
     {
