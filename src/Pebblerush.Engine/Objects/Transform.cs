@@ -14,6 +14,11 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private static long s_poseClock;
+    private static long s_colliderPoseClock;
+
+    // Registered physics colliders on this transform and below it: a move of a transform with none cannot have moved
+    // a collider, so the physics queries made between moves of such transforms (shadows, models) skip their sync.
+    private int _collidersBelow;
 
     // World values computed from the chain, kept until a pose stamp along the chain grows: most transforms are read
     // many times a frame (physics shapes, look-at, cameras) and moved at most once.
@@ -193,6 +198,18 @@ public sealed class Transform : Component
     /// <summary>The newest stamp handed out to any transform: unchanged means no transform moved.</summary>
     internal static long PoseClock => s_poseClock;
 
+    /// <summary>The newest stamp handed out to a transform with a registered collider on it or below it: unchanged means no collider moved.</summary>
+    internal static long ColliderPoseClock => s_colliderPoseClock;
+
+    /// <summary>Counts a collider joining (+1) or leaving (-1) the physics world on this transform, for it and its ancestors.</summary>
+    internal void CountColliders(int delta)
+    {
+        for (var transform = this; transform is not null; transform = transform.Parent)
+        {
+            transform._collidersBelow += delta;
+        }
+    }
+
     /// <summary>The largest <see cref="PoseStamp"/> of this transform and its ancestors.</summary>
     internal long ChainPoseStamp()
     {
@@ -291,6 +308,7 @@ public sealed class Transform : Component
             Parent = parent;
             Touch();
             parent._children.Add(this);
+            parent.CountColliders(_collidersBelow);
         }
 
         if (keepWorldPose)
@@ -358,6 +376,7 @@ public sealed class Transform : Component
         else
         {
             Parent._children.Remove(this);
+            Parent.CountColliders(-_collidersBelow);
             Parent = null;
             Touch();
         }
@@ -381,5 +400,12 @@ public sealed class Transform : Component
 
     private static float Divide(float value, float by) => by == 0f ? value : value / by;
 
-    private void Touch() => PoseStamp = ++s_poseClock;
+    private void Touch()
+    {
+        PoseStamp = ++s_poseClock;
+        if (_collidersBelow > 0)
+        {
+            s_colliderPoseClock = PoseStamp;
+        }
+    }
 }

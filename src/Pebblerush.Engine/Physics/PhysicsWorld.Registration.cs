@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld
 
         _colliders[handle] = collider;
         collider.Handle = handle;
+        collider.Transform.CountColliders(1);
         collider.Body = null;
         Attach(collider, FindBody(collider, null));
         Refresh(collider, collider.Transform.ChainPoseStamp());
@@ -104,6 +105,7 @@ internal sealed partial class PhysicsWorld
         _colliders[handle] = null;
         _freeHandles.Push(handle);
         collider.Handle = -1;
+        collider.Transform.CountColliders(-1);
         if (collider.Body is { } body)
         {
             body.ColliderCount--;

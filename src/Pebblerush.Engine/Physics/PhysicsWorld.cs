@@ -83,6 +83,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 {
                     collider.Handle = -1;
                     collider.Body = null;
+                    collider.Transform.CountColliders(-1);
                 }
             }
 
@@ -137,9 +138,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    // Passes over the colliders in handle order only when a transform with a collider on it or below it has moved
+    // (or a shape was edited) since the last pass: any change of a collider's chain stamp comes with such a move.
     private void SyncShapes()
     {
-        if (Transform.PoseClock == _shapesClock && s_shapeEdits == _shapesEdits)
+        if (Transform.ColliderPoseClock == _shapesClock && s_shapeEdits == _shapesEdits)
         {
             return;
         }
@@ -159,7 +162,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
-        _shapesClock = Transform.PoseClock;
+        _shapesClock = Transform.ColliderPoseClock;
         _shapesEdits = s_shapeEdits;
     }
 

@@ -116,6 +116,56 @@ public sealed class QueryTests : EngineTest
         Assert.Equal(9.5f, hit.Distance, 2);
     }
 
+    [Theory]
+    [InlineData("its grandparent moved", 25f)]
+    [InlineData("moved under a new parent that moved", 32f)]
+    [InlineData("left its parent, which moved", 20f)]
+    [InlineData("enabled again under a parent that moved", 25f)]
+    public void ColliderBelowOtherTransforms_IsFoundWhereItIsCarried(string how, float expectedY)
+    {
+        var root = new SceneObject("Root").Transform;
+        var middle = new SceneObject("Middle").Transform;
+        middle.SetParent(root, keepWorldPose: false);
+        var box = Box("Carried", new Vector3(0f, 20f, 0f), Vector3.One);
+        box.Transform.SetParent(middle, keepWorldPose: true);
+        var other = new SceneObject("Other").Transform;
+        other.Position = new Vector3(0f, 2f, 0f);
+        var shadow = new SceneObject("Shadow").Transform;
+        Queries.CheckSphere(Vector3.Zero, 0.1f);
+
+        switch (how)
+        {
+            case "its grandparent moved":
+                root.Position = new Vector3(0f, 5f, 0f);
+                break;
+            case "moved under a new parent that moved":
+                box.Transform.SetParent(other, keepWorldPose: true);
+                Queries.CheckSphere(Vector3.Zero, 0.1f);
+                other.Position = new Vector3(0f, 14f, 0f);
+                break;
+            case "left its parent, which moved":
+                box.Transform.SetParent(null, keepWorldPose: true);
+                Queries.CheckSphere(Vector3.Zero, 0.1f);
+                middle.Position = new Vector3(0f, 9f, 0f);
+                break;
+            default:
+                box.Enabled = false;
+                root.Position = new Vector3(0f, 1f, 0f);
+                box.Enabled = true;
+                Queries.CheckSphere(Vector3.Zero, 0.1f);
+                root.Position = new Vector3(0f, 5f, 0f);
+                break;
+        }
+
+        // A move of a transform with no collider between the queries, as a shadow's each frame.
+        Queries.CheckSphere(Vector3.Zero, 0.1f);
+        shadow.Position = new Vector3(3f, 0f, 0f);
+
+        Assert.True(Queries.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f, ~(1 << FloorLayer)));
+        Assert.Equal("Carried", hit.Collider.Name);
+        Assert.Equal(50f - expectedY - 0.5f, hit.Distance, 2);
+    }
+
     [Fact]
     public void DisabledCollider_IsNotFound()
     {
