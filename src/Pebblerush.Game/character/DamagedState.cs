@@ -23,7 +23,10 @@ public class DamagedState : SubState
     private float m_stun_leftTime;
     private bool m_isKnockedDown;
     private Vector3 m_stiffPos;
-    private Action? _stopHandler;
+    private readonly Action _stopHandler;
+
+    // Bound when it is made: a copy receives its first stop in the middle of a match.
+    public DamagedState() => _stopHandler = Stop;
 
     public float StunLeftTime => m_stun_leftTime;
 
@@ -122,7 +125,7 @@ public class DamagedState : SubState
     }
 
     [RemoteCall]
-    public void Stop_RPC(MessageInfo info) => QueueStop(_stopHandler ??= Stop, info);
+    public void Stop_RPC(MessageInfo info) => QueueStop(_stopHandler, info);
 
     protected override void OnPhysicsStep()
     {

@@ -20,6 +20,19 @@ public partial class PlayerManager
         _fallHandler = Fall;
     }
 
+    // A copy's commands wait out the loss buffer as cues, a few at once in a fight: each character brings cues to
+    // the pools, as the sub-states do, so a copy's first knock-outs and hits deep in a match find theirs there.
+    private void BringCommandCues()
+    {
+        _setDamageHandler ??= SetDamage;
+        ObjectPool<SetCharacterStateConductCue>.Reserve(CommandCues);
+        ObjectPool<SetCharacterBasicStateConductCue>.Reserve(CommandCues);
+        ObjectPool<SetDamageConductCue>.Reserve(CommandCues);
+        ObjectPool<NetSyncController.ActionConductCue>.Reserve(CommandCues);
+    }
+
+    private const int CommandCues = 3;
+
     public sealed class FallConductCue : ConductCue
     {
         public Action<Vector3, Quaternion>? Handler;

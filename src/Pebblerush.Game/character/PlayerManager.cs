@@ -547,6 +547,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         _netSyncController = SceneObject.AddComponent<NetSyncController>();
         SceneObject.AddComponent<AffectedObject>();
         SceneObject.GetComponents(_colliderList);
+        BringCommandCues();
     }
 
     protected override void OnEnabled()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Pebblerush.Realtime;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Character;
@@ -62,5 +63,35 @@ public sealed class CopyCallAllocationTests : CharacterInputTest
         }, warmup: 0, measured: 1);
 
         Assert.Equal(3, copy.NetSyncController!.ConductCueCount);
+    }
+
+    [Fact]
+    public void CopysFirstCommandsOfEveryKindQueuedTogether_AllocateNothing()
+    {
+        Local();
+        var warm = Other(21, new Vector3(-3f, 0f, 0f));
+        var copy = Other(22, new Vector3(3f, 0f, 0f));
+        RunFrames(3, Step);
+
+        // The other copy runs each kind once and plays them out, so only this copy's first ones are measured.
+        Commands(warm, From(Client, warm, 2));
+        RunFrames(20, Step);
+        var info = From(Client, copy, 2);
+        Allocations.AssertSteadyState(() => Commands(copy, info), warmup: 0, measured: 1);
+
+        Assert.Equal(10, copy.NetSyncController!.ConductCueCount);
+    }
+
+    // A fight's worth at once: two of each command a copy replays.
+    private static void Commands(PlayerManager character, MessageInfo info)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            character.SetCharacterState_RPC((byte)CharacterStateEnum.Damaged, 0L, info);
+            character.SetBasicState_RPC((byte)CharacterBasicStateEnum.Move, info);
+            character.SetDamage_RPC(0, 0L, info);
+            character.DamagedState!.Stop_RPC(info);
+            character.JumpState!.Stop_RPC(info);
+        }
     }
 }

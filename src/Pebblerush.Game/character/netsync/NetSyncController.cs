@@ -29,7 +29,8 @@ public partial class NetSyncController : NetworkBehaviour
 
     private int _movementContextRuvNum = 16;
     private bool _samplesReserved;
-    private readonly Queue<ConductCue> _conductCue_Queue = new();
+    // Room for the cues a fight queues at once, each waiting out the loss buffer.
+    private readonly Queue<ConductCue> _conductCue_Queue = new(16);
     private bool _isEnableInterpolation = true;
 
     public float InterpolationLerpPosFactor = 0.3f;

@@ -28,6 +28,7 @@ public sealed partial class SoundManager
                 if (_playingAudio.First is { } oldest)
                 {
                     _playingAudio.RemoveFirst();
+                    _spare2DAudio.Push(oldest);
                     _audioSourcePool.PoolObject(oldest.Value.audioSource);
                 }
 
@@ -44,7 +45,21 @@ public sealed partial class SoundManager
         }
 
         Tweens.Kill(source);
-        (isbgm ? _playingBGMAudio : _playingAudio).AddLast(new PlayingAudio(cache, source));
+        // Entries are reused with their list nodes, as the positional ones: kill voices play all match long.
+        var list = isbgm ? _playingBGMAudio : _playingAudio;
+        if (_spare2DAudio.TryPop(out var spare))
+        {
+            var playing = spare.Value;
+            playing.clipCache = cache;
+            playing.audioSource = source;
+            playing.stopping = false;
+            list.AddLast(spare);
+        }
+        else
+        {
+            list.AddLast(new PlayingAudio(cache, source));
+        }
+
         var target = master * cache.data.Volum;
         Start(source, cache, fade ? 0f : target);
         if (fade)
@@ -170,6 +185,7 @@ public sealed partial class SoundManager
             {
                 Recycle(node.Value.audioSource, _audioSourcePool);
                 list.Remove(node);
+                _spare2DAudio.Push(node);
                 return;
             }
         }

@@ -79,6 +79,7 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
     private readonly ObjectPool<AudioSource> _audioSourcePool = new();
     private readonly LinkedList<PlayingAudio> _playingAudio = new();
     private readonly LinkedList<PlayingAudio> _playingBGMAudio = new();
+    private readonly Stack<LinkedListNode<PlayingAudio>> _spare2DAudio = new();
     private Curve? _3dAudioSourceCurv;
     private readonly ObjectPool<AudioSource> _3dAudioSourcePool = new();
     private readonly LinkedList<Playing3DAudio> _playing3DAudio = new();

@@ -215,6 +215,24 @@ public sealed class SoundManagerTests : SoundTest
     }
 
     [Fact]
+    public void SoundsPlayedAllMatchLong_AllocateNothing()
+    {
+        SetUp();
+
+        // Four at once: the oldest gives up its source too.
+        Allocations.AssertSteadyState(() =>
+        {
+            Sound.PlaySound(SoundType.wing_1);
+            Sound.PlaySound(SoundType.hit_kick);
+            Sound.PlaySound(SoundType.wing_1);
+            Sound.PlaySound(SoundType.hit_kick);
+            RunFrames(60, Frame);
+        }, warmup: 3, measured: 5);
+
+        Assert.Null(Playing(SoundType.wing_1));
+    }
+
+    [Fact]
     public void SoundsPlayedByNameAfterCollections_AllocateNothing()
     {
         SetUp();
