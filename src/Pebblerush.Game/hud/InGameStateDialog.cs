@@ -284,7 +284,10 @@ public sealed class InGameStateDialog : IDialog
 
     private static bool Active(Button? button) => button is not null && button.SceneObject.ActiveInHierarchy;
 
-    private void OnClickJump() => MessageBus.Send(new OnJumpBtnClickMsg());
+    // Kept: the jump button is pressed all match long.
+    private readonly OnJumpBtnClickMsg m_jumpClickMsg = new();
+
+    private void OnClickJump() => MessageBus.Send(m_jumpClickMsg);
 
     private void OnClickPickUp() => MessageBus.Send(new OnPickUpBtnClickMsg());
 

@@ -125,8 +125,8 @@ public abstract partial class GameManagerBase
         if (!m_pickUpRequester.IsAlive())
         {
             m_pickUpRequester = requester;
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, true));
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, false));
+            ShowControl(ControlUIType.PickUp, true);
+            ShowControl(ControlUIType.Jump, false);
             return;
         }
 
@@ -151,8 +151,8 @@ public abstract partial class GameManagerBase
         }
 
         m_pickUpRequester = null;
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, true));
+        ShowControl(ControlUIType.PickUp, false);
+        ShowControl(ControlUIType.Jump, true);
     }
 
     /// <summary>A claim of <paramref name="requester"/> was decided (on the client owning its view).</summary>
@@ -166,14 +166,14 @@ public abstract partial class GameManagerBase
         if (m_pickUpRequester == requester && requester.IsTaken)
         {
             m_pickUpRequester = null;
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+            ShowControl(ControlUIType.PickUp, false);
             return;
         }
 
         if (m_pickUpRequester.IsSendRequest)
         {
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, true));
+            ShowControl(ControlUIType.PickUp, false);
+            ShowControl(ControlUIType.Jump, true);
         }
     }
 
@@ -186,7 +186,7 @@ public abstract partial class GameManagerBase
         }
 
         m_pickUpRequester.Request();
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.PickUp, false));
+        ShowControl(ControlUIType.PickUp, false);
     }
 
     /// <summary>

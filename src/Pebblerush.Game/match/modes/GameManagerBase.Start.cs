@@ -238,8 +238,8 @@ public abstract partial class GameManagerBase
         yield return ReadyThenGo(startMusic: true);
         MessageBus.Send(new VisibleNotice_MissionMsg(false));
         MessageBus.Send(new ShowDialogMsg(false), InGameStateDialogName);
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, true));
-        MessageBus.Send(new VisibleInGameJoyStickMsg(true));
+        ShowControl(ControlUIType.Jump, true);
+        ShowJoySticks(true);
         MessageBus.Send(new SetInGameTimerMsg((int)GameDuration));
         _gameState = GameState.Play;
         m_endGameRealTime = Time.RealTimeSinceStartup + GameDuration;

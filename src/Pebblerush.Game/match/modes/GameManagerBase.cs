@@ -1,6 +1,7 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
@@ -53,6 +54,10 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
 
     private readonly Dictionary<int, PlayerManager> _charCoreDic = [];
     private readonly List<NetworkView> _viewScratch = [];
+
+    // Sent again at every ride in reach and every revival; the buttons and sticks read them at once.
+    private readonly VisibleInGameControlBtnMsg _controlBtnMsg = new(ControlUIType.All, false);
+    private readonly VisibleInGameJoyStickMsg _joyStickMsg = new(false);
 
     /// <summary>The characters this manager spawned, by in-match id.</summary>
     public IReadOnlyDictionary<int, PlayerManager> CharCoreDic => _charCoreDic;
@@ -129,6 +134,21 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
     /// The bots' owner: the roster's master; once that one has left the room, the master now, since the leave that
     /// would have passed the bots' views on came before they existed here.
     /// </summary>
+    /// <summary>Shows or hides a control button of the HUD.</summary>
+    protected void ShowControl(ControlUIType type, bool visible)
+    {
+        _controlBtnMsg.type = type;
+        _controlBtnMsg.visible = visible;
+        MessageBus.Send(_controlBtnMsg);
+    }
+
+    /// <summary>Shows or hides the HUD's sticks and emoticon button.</summary>
+    protected void ShowJoySticks(bool visible)
+    {
+        _joyStickMsg.visible = visible;
+        MessageBus.Send(_joyStickMsg);
+    }
+
     private int BotOwner()
     {
         if (Client.CurrentRoom is not { } room || room.GetPlayer(_masterOwnerId) is { IsInactive: false })

@@ -358,8 +358,8 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
 
         if (named?.IsLocal != true)
         {
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, false));
-            MessageBus.Send(new VisibleInGameJoyStickMsg(false));
+            ShowControl(ControlUIType.All, false);
+            ShowJoySticks(false);
         }
     }
 
@@ -421,11 +421,11 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         }
 
         SetAllCanInput(false);
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, false));
-        MessageBus.Send(new VisibleInGameJoyStickMsg(false));
+        ShowControl(ControlUIType.All, false);
+        ShowJoySticks(false);
         yield return ReadyThenGo(startMusic: false);
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, true));
-        MessageBus.Send(new VisibleInGameJoyStickMsg(true));
+        ShowControl(ControlUIType.All, true);
+        ShowJoySticks(true);
         MessageBus.Send(new HideNotice_GoalMsg());
         SetAllCanInput(true);
     }

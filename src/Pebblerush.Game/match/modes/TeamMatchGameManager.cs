@@ -67,8 +67,8 @@ public class TeamMatchGameManager : GameManagerBase
         }
 
         FollowWithCamera(charCore.ModelTr);
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.All, true));
-        MessageBus.Send(new VisibleInGameJoyStickMsg(true));
+        ShowControl(ControlUIType.All, true);
+        ShowJoySticks(true);
     }
 
     public override bool CheckEndGame() => base.CheckEndGame() || IsTimeUp;

@@ -210,6 +210,22 @@ public sealed class GameManagerBaseTests : GameTest
     }
 
     [Fact]
+    public void RideComingInAndOutOfReachAllMatchLong_AllocatesNothing()
+    {
+        Match(peers: 1);
+        var manager = Manager<TeamMatchGameManager>();
+        var point = ArenaClaimRig.OnSceneView<PickUpRequester>(801);
+
+        Allocations.AssertSteadyState(() =>
+        {
+            manager.ShowRideButton(point, Vector3.Zero);
+            manager.HideRideButton(point);
+        });
+
+        Assert.Null(manager.m_pickUpRequester);
+    }
+
+    [Fact]
     public void LeavingTheCandidatesReach_SwapsPickUpBackForJump()
     {
         Match(peers: 1);
