@@ -85,6 +85,10 @@ public sealed class InGameNoticeDialog : IDialog
 
     private Routine? _goalRoutine;
 
+    // The faint notice's text by format, colour and killer, made for every participant when the match's HUD loads:
+    // the local player faints to any of them deep in a match.
+    private readonly Dictionary<(string Format, Color Color, string Name), string> _faintTexts = new(16);
+
     private bool AnyBanner => m_visibledUI_Ready || m_visibledUI_Go || m_visibledUI_End || m_visibledUI_Goal;
 
     public void VisibleNotice_Mission(VisibleNotice_MissionMsg msg)
@@ -237,13 +241,25 @@ public sealed class InGameNoticeDialog : IDialog
             return;
         }
 
-        var (color, name) = msg.killTeam switch
+        m_killUserName.Value = FaintText(msg.killTeam, msg.killname);
+    }
+
+    private string FaintText(TeamType killTeam, string killname)
+    {
+        var (color, name) = killTeam switch
         {
-            TeamType.blue => (m_killUserBlue, msg.killname),
+            TeamType.blue => (m_killUserBlue, killname),
             TeamType.none => (m_killUserGray, Localizer.GetTranslation("UI/FaintOtherObject")),
-            _ => (m_killUserRed, msg.killname),
+            _ => (m_killUserRed, killname),
         };
-        m_killUserName.Value = string.Format(CultureInfo.InvariantCulture, Localizer.GetTranslation("UI/FaintNoticeMessage"), ToHex(color), name);
+        var key = (Localizer.GetTranslation("UI/FaintNoticeMessage"), color, name);
+        if (!_faintTexts.TryGetValue(key, out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, key.Item1, ToHex(color), name);
+            _faintTexts[key] = text;
+        }
+
+        return text;
     }
 
     public void VisibleRevivalTimerUI(VisibleRevivalTimerUIMsg msg)
@@ -350,8 +366,10 @@ public sealed class InGameNoticeDialog : IDialog
         MessageBus.AddListener<VIsibleGiveUpUIMsg>(VIsibleGiveUpUI);
 
         m_charImageData[CharacterType.None] = Util.GetSpriteOnAssetBundle(NoneIconBundle, NoneIconName);
+        FaintText(TeamType.none, string.Empty);
         foreach (var puppet in GameManagerBase.PuppetList)
         {
+            FaintText(puppet.TeamEnum, puppet.Nickname);
             if (puppet.CharacterType != CharacterType.TutorialRobot && !m_charImageData.ContainsKey(puppet.CharacterType)
                 && HudTables.TryGetCharacterData(puppet.CharacterType, out var row))
             {

@@ -3,6 +3,7 @@ using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
+using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Hud;
 
@@ -108,5 +109,18 @@ public sealed class InGameNoticeDialogTests : HudTest
         MessageBus.Send(new VisibleFaintUIMsg("Pebble", team));
         MessageBus.Send(new VisibleRevivalTimerUIMsg(true, 3f));
         Assert.Equal("<color=#" + hex + ">" + name + "</color>에게 쓰러졌습니다!", UiDriver.ReadText("m_killUserName"));
+    }
+
+    [Fact]
+    public void FirstFaintToAnyParticipant_AllocatesNothing()
+    {
+        // The killer of 21 plays in blue: its notice was made with the HUD.
+        EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle, [.. s_roster, new() { InGameID = 21, Nickname = "Flint", CharacterType = CharacterType.Diro }]);
+        var faint = new VisibleFaintUIMsg("Flint", TeamType.blue);
+
+        Allocations.AssertSteadyState(() => MessageBus.Send(faint), warmup: 0, measured: 1);
+
+        MessageBus.Send(new VisibleRevivalTimerUIMsg(true, 3f));
+        Assert.Equal("<color=#005EFFFF>Flint</color>에게 쓰러졌습니다!", UiDriver.ReadText("m_killUserName"));
     }
 }
