@@ -28,6 +28,9 @@ public class WireFuzzTests
             var input = inputs.Next(samples);
             FuzzInputs.Expect(input, () =>
             {
+                // The first read of a path may make the runtime's own one-time state (its types, a first refusal),
+                // and whether another test made it already depends on the order the tests ran in: count the second.
+                ReadAll(input);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 ReadAll(input);
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
