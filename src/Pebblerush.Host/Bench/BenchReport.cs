@@ -87,7 +87,9 @@ public static class BenchReport
             frames.AllocatingFrames == 0 && measures.Gen0Collections == 0,
             "whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0")
                 + " KB; most sampled types: " + string.Join(", ", measures.AllocatingTypes.Select(static t => t.Type + " " + F(t.Bytes / 1024.0, "0") + " KB"))
-                + "; where frames allocated after the window: " + string.Join(", ", measures.AllocationSites.Select(static s => s.Site + " " + F(s.Bytes / 1024.0, "0.0") + " KB in " + s.Calls))));
+                + "; where frames allocated after the window: " + (measures.AllocationSites.Count == 0
+                    ? "none in the rest of the match"
+                    : string.Join(", ", measures.AllocationSites.Select(static s => s.Site + " " + F(s.Bytes / 1024.0, "0.0") + " KB in " + s.Calls)))));
 
         var p99 = frames.PercentileMilliseconds(0.99);
         figures.Add(new BenchFigure(
