@@ -329,7 +329,6 @@ public class CharacterEffector : Behaviour
         _ => null,
     };
 
-    /// <summary>One timed effect; ended when it holds none or the game clock has reached its end.</summary>
     private static Stack<EffectInfo> NewSpares()
     {
         var spares = new Stack<EffectInfo>(s_effectKinds);
@@ -341,6 +340,7 @@ public class CharacterEffector : Behaviour
         return spares;
     }
 
+    /// <summary>One timed effect; ended when it holds none or the game clock has reached its end.</summary>
     public sealed class EffectInfo
     {
         public CharacterEffectEnum EffectEnum;

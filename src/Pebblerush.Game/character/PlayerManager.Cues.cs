@@ -10,13 +10,14 @@ public partial class PlayerManager
     // character is made, as a copy receives its first ones in the middle of a match.
     private readonly Action<CharacterStateEnum> _setCharacterStateHandler;
     private readonly Action<CharacterBasicStateEnum> _setBasicStateHandler;
-    private Action<int, int, int>? _setDamageHandler;
+    private readonly Action<int, int, int> _setDamageHandler;
     private readonly Action<Vector3, Quaternion> _fallHandler;
 
     public PlayerManager()
     {
         _setCharacterStateHandler = SetCharacterState;
         _setBasicStateHandler = SetBasicState;
+        _setDamageHandler = SetDamage;
         _fallHandler = Fall;
     }
 
@@ -24,7 +25,6 @@ public partial class PlayerManager
     // the pools, as the sub-states do, so a copy's first knock-outs and hits deep in a match find theirs there.
     private void BringCommandCues()
     {
-        _setDamageHandler ??= SetDamage;
         ObjectPool<SetCharacterStateConductCue>.Reserve(CommandCues);
         ObjectPool<SetCharacterBasicStateConductCue>.Reserve(CommandCues);
         ObjectPool<SetDamageConductCue>.Reserve(CommandCues);

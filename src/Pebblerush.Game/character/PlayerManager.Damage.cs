@@ -212,7 +212,7 @@ public partial class PlayerManager
         cue.Damage = Util.UnpackToSByte(damagePack, 1);
         cue.ViewId = Util.UnpackToShort(damagePack, 2);
         cue.SetPosAndRot(pos, rot);
-        cue.Handler = _setDamageHandler ??= SetDamage;
+        cue.Handler = _setDamageHandler;
         Add_ConductCue(cue, info);
     }
 

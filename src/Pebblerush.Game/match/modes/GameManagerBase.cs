@@ -130,10 +130,6 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
         return character;
     }
 
-    /// <summary>
-    /// The bots' owner: the roster's master; once that one has left the room, the master now, since the leave that
-    /// would have passed the bots' views on came before they existed here.
-    /// </summary>
     /// <summary>Shows or hides a control button of the HUD.</summary>
     protected void ShowControl(ControlUIType type, bool visible)
     {
@@ -149,6 +145,10 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
         MessageBus.Send(_joyStickMsg);
     }
 
+    /// <summary>
+    /// The bots' owner: the roster's master; once that one has left the room, the master now, since the leave that
+    /// would have passed the bots' views on came before they existed here.
+    /// </summary>
     private int BotOwner()
     {
         if (Client.CurrentRoom is not { } room || room.GetPlayer(_masterOwnerId) is { IsInactive: false })
