@@ -77,6 +77,9 @@ public sealed class Animator : Behaviour
     /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) => _playback.SetFloat(AnimationHash.Of(name), value);
 
+    /// <summary>Sets a float parameter by name hash.</summary>
+    public void SetFloat(int hash, float value) => _playback.SetFloat(hash, value);
+
     /// <summary>A float parameter; 0 when there is none of that name.</summary>
     public float GetFloat(string name) => _playback.GetFloat(AnimationHash.Of(name));
 

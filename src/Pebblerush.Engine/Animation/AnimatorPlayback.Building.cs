@@ -23,10 +23,16 @@ internal sealed partial class AnimatorPlayback
             _flags[i] = parameter.Kind == AnimatorParameterKind.Bool && parameter.DefaultBool;
         }
 
+        _gates = new bool[_parameters.Length];
         _layers = new LayerPlayback[Controller.Layers.Count];
         for (int l = 0; l < _layers.Length; l++)
         {
             _layers[l] = BuildLayer(Controller.Layers[l]);
+        }
+
+        for (int i = 0; i < _parameters.Length; i++)
+        {
+            _setGates += _gates[i] && _flags[i] ? 1 : 0;
         }
     }
 
@@ -64,10 +70,22 @@ internal sealed partial class AnimatorPlayback
                 parameters[c] = Find(AnimationHash.Of(transition.Conditions[c].Parameter), out int index) ? index : -1;
             }
 
-            transitions.Add(new TransitionPlayback(transition, from, to, parameters, [.. transition.Conditions], Gate(parameters, transition.Conditions)));
+            int gate = Gate(parameters, transition.Conditions);
+            if (gate >= 0)
+            {
+                _gates[gate] = true;
+            }
+
+            transitions.Add(new TransitionPlayback(transition, from, to, parameters, [.. transition.Conditions], gate));
         }
 
-        var layer = new LayerPlayback(definition, states, [.. transitions]);
+        var ungatedFrom = new TransitionPlayback[states.Length][];
+        for (int s = 0; s < states.Length; s++)
+        {
+            ungatedFrom[s] = [.. transitions.Where(t => t.Gate < 0 && (t.From < 0 || t.From == s))];
+        }
+
+        var layer = new LayerPlayback(definition, states, [.. transitions], ungatedFrom);
         int start = string.IsNullOrEmpty(definition.DefaultState) ? 0 : Math.Max(0, IndexOf(states, definition.DefaultState));
         if (states.Length > 0)
         {
@@ -139,13 +157,16 @@ internal sealed partial class AnimatorPlayback
         public int Gate { get; } = gate;
     }
 
-    private sealed class LayerPlayback(AnimatorLayer definition, StatePlayback[] states, TransitionPlayback[] transitions)
+    private sealed class LayerPlayback(AnimatorLayer definition, StatePlayback[] states, TransitionPlayback[] transitions, TransitionPlayback[][] ungatedFrom)
     {
         public AnimatorLayer Definition { get; } = definition;
 
         public StatePlayback[] States { get; } = states;
 
         public TransitionPlayback[] Transitions { get; } = transitions;
+
+        /// <summary>Per state, in order, the transitions that need no trigger or bool set and can start from it.</summary>
+        public TransitionPlayback[][] UngatedFrom { get; } = ungatedFrom;
 
         public int StateIndex { get; set; } = -1;
 

@@ -16,6 +16,10 @@ internal sealed partial class AnimatorPlayback
     private float[] _floats = [];
     private int[] _ints = [];
     private bool[] _flags = [];
+    // Which triggers and bools gate a transition, and how many of them are set now: while none is, a step
+    // looks only at the current state's ungated transitions.
+    private bool[] _gates = [];
+    private int _setGates;
     private LayerPlayback[] _layers = [];
 
     public AnimatorPlayback(AnimatorController? controller)
@@ -58,7 +62,7 @@ internal sealed partial class AnimatorPlayback
     {
         if (Find(hash, out int i))
         {
-            _flags[i] = value;
+            WriteFlag(i, value);
         }
     }
 
@@ -70,7 +74,7 @@ internal sealed partial class AnimatorPlayback
         {
             if (_parameters[i].Kind == AnimatorParameterKind.Trigger)
             {
-                _flags[i] = false;
+                WriteFlag(i, false);
             }
         }
     }
@@ -196,7 +200,8 @@ internal sealed partial class AnimatorPlayback
 
     private void TakeTransition(LayerPlayback layer)
     {
-        TransitionPlayback[] transitions = layer.Transitions;
+        // With no gate set, every gated transition would be passed over, and one from another state cannot be taken.
+        TransitionPlayback[] transitions = _setGates == 0 ? layer.UngatedFrom[layer.StateIndex] : layer.Transitions;
         for (int t = 0; t < transitions.Length; t++)
         {
             TransitionPlayback transition = transitions[t];
@@ -209,7 +214,7 @@ internal sealed partial class AnimatorPlayback
             {
                 if (_parameters[parameter].Kind == AnimatorParameterKind.Trigger)
                 {
-                    _flags[parameter] = false;
+                    WriteFlag(parameter, false);
                 }
             }
 
@@ -295,6 +300,16 @@ internal sealed partial class AnimatorPlayback
         layer.IncludeStart = true;
         layer.FadeRemaining = Math.Max(0f, fadeSeconds);
         layer.Version++;
+    }
+
+    private void WriteFlag(int index, bool value)
+    {
+        if (_gates[index] && _flags[index] != value)
+        {
+            _setGates += value ? 1 : -1;
+        }
+
+        _flags[index] = value;
     }
 
     private bool Find(int hash, out int index) => _parameterByHash.TryGetValue(hash, out index);

@@ -29,7 +29,7 @@ public sealed partial class RealtimeClient
         _unreliableBatch.Clear();
         var reliableCount = 0;
         var unreliableCount = 0;
-        foreach (var view in _views.Snapshot())
+        foreach (var view in _views.Owned(this))
         {
             if (view.Synchronization == ViewSynchronization.Off || view.ObservedComponents.Count == 0 || !view.IsAlive() || !view.SceneObject.ActiveInHierarchy || !view.IsMine)
             {

@@ -70,6 +70,9 @@ public sealed partial class RealtimeClient
         return ownerActorNumber == LocalPlayer.ActorNumber || (ownerActorNumber == 0 && IsMasterClient);
     }
 
+    /// <summary>A registered view's owner or client changed: the owned views are looked for again.</summary>
+    internal void NoteViewChange() => _views.NoteChange();
+
     internal void SendOwnership(NetworkView view, int actorNumber)
     {
         view.OwnerActorNumber = actorNumber;

@@ -10,7 +10,9 @@ namespace Pebblerush.Realtime;
 internal sealed class ViewRegistry
 {
     private readonly Dictionary<int, NetworkView> _views = [];
-    private readonly List<NetworkView> _snapshot = [];
+    private readonly List<NetworkView> _owned = [];
+    private int _version;
+    private (int Version, bool InRoom, int Actor, int Master) _ownedFor = (-1, false, 0, 0);
 
     public int Count => _views.Count;
 
@@ -35,6 +37,7 @@ internal sealed class ViewRegistry
         Unregister(view);
         _views[view.ViewId] = view;
         view.RegisteredId = view.ViewId;
+        _version++;
         return true;
     }
 
@@ -43,6 +46,7 @@ internal sealed class ViewRegistry
         if (view.RegisteredId != 0 && _views.TryGetValue(view.RegisteredId, out var held) && held == view)
         {
             _views.Remove(view.RegisteredId);
+            _version++;
         }
 
         view.RegisteredId = 0;
@@ -60,11 +64,31 @@ internal sealed class ViewRegistry
         }
     }
 
-    /// <summary>The registered views as of now, in a reused list, so views may come and go while it is walked.</summary>
-    public List<NetworkView> Snapshot()
+    /// <summary>An owner or a view's client changed.</summary>
+    public void NoteChange() => _version++;
+
+    /// <summary>
+    /// The registered views that <paramref name="client"/> owns (and any that answer to another client), in registry
+    /// order, in a reused list, for the serialisation tick, which would otherwise walk every view each tick to find the
+    /// few it streams. Looked for again only after a registration, an owner change or a change of the client's actor,
+    /// room or master; a caller still checks each view, as a view may have changed since.
+    /// </summary>
+    public List<NetworkView> Owned(RealtimeClient client)
     {
-        _snapshot.Clear();
-        _snapshot.AddRange(_views.Values);
-        return _snapshot;
+        var key = (_version, client.InRoom, client.LocalPlayer.ActorNumber, client.CurrentRoom?.MasterClientId ?? 0);
+        if (key != _ownedFor)
+        {
+            _ownedFor = key;
+            _owned.Clear();
+            foreach (var view in _views.Values)
+            {
+                if (!ReferenceEquals(view.Client, client) || view.IsMine)
+                {
+                    _owned.Add(view);
+                }
+            }
+        }
+
+        return _owned;
     }
 }

@@ -12,6 +12,7 @@ namespace Pebblerush.Realtime;
 public sealed class NetworkView : Behaviour
 {
     private RealtimeClient? _client;
+    private int _ownerActorNumber;
     // The components a call reaches, read at the first call and kept while receivers are cached; the list is made
     // with the view, as a pooled view may take its first call deep in a match.
     private const int ReceiverRoom = 8;
@@ -25,7 +26,18 @@ public sealed class NetworkView : Behaviour
     public int Prefix { get; set; }
 
     /// <summary>Actor number of the owner; 0 means the room, which the master client drives.</summary>
-    public int OwnerActorNumber { get; set; }
+    public int OwnerActorNumber
+    {
+        get => _ownerActorNumber;
+        set
+        {
+            if (_ownerActorNumber != value)
+            {
+                _ownerActorNumber = value;
+                _client?.NoteViewChange();
+            }
+        }
+    }
 
     /// <summary>How the serialisation stream travels.</summary>
     public ViewSynchronization Synchronization { get; set; } = ViewSynchronization.Unreliable;
@@ -38,7 +50,13 @@ public sealed class NetworkView : Behaviour
     public RealtimeClient Client
     {
         get => _client ?? RealtimeNetwork.Client;
-        set => _client = value;
+        set
+        {
+            // Both clients' lists of owned views depend on which client a view answers to.
+            _client?.NoteViewChange();
+            _client = value;
+            value?.NoteViewChange();
+        }
     }
 
     /// <summary>The owning player, or null when the owner is not in the room.</summary>

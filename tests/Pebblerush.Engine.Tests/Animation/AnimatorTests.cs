@@ -309,6 +309,28 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(taken, animator.GetCurrentStateInfo(0).IsName("Jump"));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void BoolGate_OpensItsTransition_WhetherSetByDefaultOrAfterATriggerSetTwice(bool byDefault, bool triggerFirst)
+    {
+        var controller = CharacterController();
+        controller.Parameters.Find(p => p.Name == "IsGrabUp")!.DefaultBool = byDefault;
+        var animator = NewAnimator(controller, out _);
+        if (triggerFirst)
+        {
+            animator.SetTrigger("Jump");
+            animator.SetTrigger("Jump");
+            RunFrames(11, 0.1);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
+            animator.SetBool("IsGrabUp", true);
+        }
+
+        EngineRuntime.Frame(0.1);
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Grab"));
+    }
+
     [Fact]
     public void Disabled_HoldsPlayback()
     {

@@ -83,6 +83,49 @@ public sealed class StreamTests : EngineTest
     }
 
     [Fact]
+    public void HandedOnView_StreamsFromItsNewOwnerOnly()
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(1001, owner: 1);
+        var streams = Observe(copies);
+        streams[0].Value = 10;
+        room.World.Run(300);
+
+        copies[0].View.TransferOwnership(2);
+        streams[0].Value = 11;
+        streams[1].Value = 20;
+        room.World.Run(300);
+        streams[2].Received.Clear();
+        room.World.Run(300);
+
+        Assert.Contains(streams[0].Received, r => r == (20, 2));
+        Assert.DoesNotContain(streams[1].Received, r => r.Value == 11);
+        Assert.NotEmpty(streams[2].Received);
+        Assert.All(streams[2].Received, r => Assert.Equal((20, 2), r));
+    }
+
+    [Fact]
+    public void RoomView_StreamsFromTheNewMasterWhenTheMasterLeaves()
+    {
+        var room = new ViewFixture(3);
+        var copies = room.Spawn(1002, owner: 0);
+        var streams = Observe(copies);
+        streams[0].Value = 10;
+        streams[1].Value = 20;
+        room.World.Run(300);
+        Assert.All(streams[2].Received, r => Assert.Equal((10, 1), r));
+
+        room.Clients[0].LeaveRoom();
+        room.World.RunUntil(() => room.Clients[1].IsMasterClient && room.Clients[2].PlayerList.Length == 2);
+        room.World.Run(300);
+        streams[2].Received.Clear();
+        room.World.Run(300);
+
+        Assert.NotEmpty(streams[2].Received);
+        Assert.All(streams[2].Received, r => Assert.Equal((20, 2), r));
+    }
+
+    [Fact]
     public void ReliableStream_KeepsEveryUpdate()
     {
         var room = new ViewFixture(2, new Server.Transport.LinkConditions(30, 10, 0.3));

@@ -6,6 +6,8 @@ namespace Com.Quillhaven.Pebblerush;
 public class CharacterAnimatorController : Behaviour
 {
     private readonly List<CharacterAnimatorStruct> m_animator = [];
+    private string? m_floatName;
+    private int m_floatHash;
 
     /// <summary>The held animators, in order.</summary>
     public int AnimatorCount => m_animator.Count;
@@ -61,11 +63,18 @@ public class CharacterAnimatorController : Behaviour
 
     public void SetFloat(string name, float value)
     {
+        // Set at every physics step of a knock-out: the name's hash is kept while the same name comes again.
+        if (!ReferenceEquals(name, m_floatName))
+        {
+            m_floatHash = AnimationHash.Of(name);
+            m_floatName = name;
+        }
+
         foreach (var held in m_animator)
         {
             if (held.m_Animator.IsAlive())
             {
-                held.m_Animator.SetFloat(name, value);
+                held.m_Animator.SetFloat(m_floatHash, value);
             }
         }
     }
