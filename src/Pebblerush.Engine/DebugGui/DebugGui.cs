@@ -166,7 +166,7 @@ public static class DebugGui
         s_dragsQueued.Clear();
         s_windowId = -1;
         Changed = false;
-        drawers.Run(static b => b.OnGui());
+        drawers.Run(default(GuiCall));
 
         // A press or drag for something not drawn in this pass lapses with it.
         s_presses.Clear();

@@ -2,11 +2,15 @@ namespace Pebblerush.Engine;
 
 /// <summary>
 /// The behaviours that receive one per-frame or per-step call, in the order they started. Removal during a pass only
-/// clears the slot (compacted before the next pass), and behaviours added during a pass wait for the next one.
+/// clears the slot (compacted before the next pass), and behaviours added during a pass wait for the next one. A
+/// paused behaviour keeps its slot, so it comes back in its place; a pass reads only the flags beside the slots to
+/// pass over it and over cleared slots, never the behaviour itself.
 /// </summary>
 internal sealed class CallbackList
 {
-    private readonly List<Behaviour?> _items = [];
+    private Behaviour?[] _items = new Behaviour?[16];
+    private bool[] _skip = new bool[16];
+    private int _count;
     private readonly int _slot;
     private int _holes;
     private int _running;
@@ -19,7 +23,7 @@ internal sealed class CallbackList
         _siteName = siteName;
     }
 
-    public int Count => _items.Count - _holes;
+    public int Count => _count - _holes;
 
     public void Add(Behaviour behaviour)
     {
@@ -28,8 +32,25 @@ internal sealed class CallbackList
             return;
         }
 
-        behaviour.ListSlots[_slot] = _items.Count;
-        _items.Add(behaviour);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _skip, _items.Length);
+        }
+
+        behaviour.ListSlots[_slot] = _count;
+        _skip[_count] = behaviour.FrameCallsPaused;
+        _items[_count++] = behaviour;
+    }
+
+    /// <summary>Passes over a listed behaviour, or stops passing over it, from the next call of this list on.</summary>
+    public void SetPaused(Behaviour behaviour, bool paused)
+    {
+        var index = behaviour.ListSlots[_slot];
+        if (index >= 0)
+        {
+            _skip[index] = paused;
+        }
     }
 
     public void Remove(Behaviour behaviour)
@@ -41,11 +62,17 @@ internal sealed class CallbackList
         }
 
         _items[index] = null;
+        _skip[index] = true;
         behaviour.ListSlots[_slot] = -1;
         _holes++;
     }
 
-    public void Run(Action<Behaviour> call)
+    /// <summary>
+    /// Makes <paramref name="call"/> on every listed behaviour. The call is a struct so that each pass is compiled with
+    /// the behaviour's method called directly: this runs for a few hundred behaviours every frame of every client.
+    /// </summary>
+    public void Run<TCall>(TCall call)
+        where TCall : struct, IBehaviourCall
     {
         if (_holes > 0 && _running == 0)
         {
@@ -55,26 +82,14 @@ internal sealed class CallbackList
         _running++;
         try
         {
-            var count = _items.Count;
-            for (var i = 0; i < count; i++)
+            // Attribution is switched between frames; reading it once keeps its checks out of every call.
+            if (AllocationSites.Enabled)
             {
-                var behaviour = _items[i];
-                if (behaviour is null)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    var mark = AllocationSites.Mark();
-                    call(behaviour);
-                    AllocationSites.Note(_siteName, behaviour, mark);
-                }
-                catch (Exception exception)
-                {
-                    // One faulty behaviour must not stop the frame for every other one.
-                    Log.Exception(exception);
-                }
+                RunAttributed(call);
+            }
+            else
+            {
+                RunPlain(call);
             }
         }
         finally
@@ -85,22 +100,76 @@ internal sealed class CallbackList
 
     public void Clear()
     {
-        foreach (var behaviour in _items)
+        for (var i = 0; i < _count; i++)
         {
-            if (behaviour is not null)
+            if (_items[i] is { } behaviour)
             {
                 behaviour.ListSlots[_slot] = -1;
             }
         }
 
-        _items.Clear();
+        Array.Clear(_items, 0, _count);
+        _count = 0;
         _holes = 0;
+    }
+
+    private void RunPlain<TCall>(TCall call)
+        where TCall : struct, IBehaviourCall
+    {
+        var count = _count;
+        var i = 0;
+        while (i < count)
+        {
+            // The handler sits outside the loop, so the loop itself carries none; after a throw it goes on with the next one.
+            try
+            {
+                for (; i < count; i++)
+                {
+                    // Read the arrays each time: an add during the pass may have replaced them.
+                    if (!_skip[i])
+                    {
+                        call.Invoke(_items[i]!);
+                    }
+                }
+            }
+            catch (Exception exception)
+            {
+                // One faulty behaviour must not stop the frame for every other one.
+                Log.Exception(exception);
+                i++;
+            }
+        }
+    }
+
+    private void RunAttributed<TCall>(TCall call)
+        where TCall : struct, IBehaviourCall
+    {
+        var count = _count;
+        for (var i = 0; i < count; i++)
+        {
+            if (_skip[i])
+            {
+                continue;
+            }
+
+            var behaviour = _items[i]!;
+            try
+            {
+                var mark = AllocationSites.Mark();
+                call.Invoke(behaviour);
+                AllocationSites.Note(_siteName, behaviour, mark);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
     }
 
     private void Compact()
     {
         var write = 0;
-        for (var read = 0; read < _items.Count; read++)
+        for (var read = 0; read < _count; read++)
         {
             var behaviour = _items[read];
             if (behaviour is null)
@@ -109,10 +178,38 @@ internal sealed class CallbackList
             }
 
             behaviour.ListSlots[_slot] = write;
+            _skip[write] = _skip[read];
             _items[write++] = behaviour;
         }
 
-        _items.RemoveRange(write, _items.Count - write);
+        Array.Clear(_items, write, _count - write);
+        _count = write;
         _holes = 0;
     }
+}
+
+/// <summary>One life-cycle call that a <see cref="CallbackList"/> makes on each of its behaviours.</summary>
+internal interface IBehaviourCall
+{
+    void Invoke(Behaviour behaviour);
+}
+
+internal readonly struct UpdateCall : IBehaviourCall
+{
+    public void Invoke(Behaviour behaviour) => behaviour.OnUpdate();
+}
+
+internal readonly struct PhysicsStepCall : IBehaviourCall
+{
+    public void Invoke(Behaviour behaviour) => behaviour.OnPhysicsStep();
+}
+
+internal readonly struct LateUpdateCall : IBehaviourCall
+{
+    public void Invoke(Behaviour behaviour) => behaviour.OnLateUpdate();
+}
+
+internal readonly struct GuiCall : IBehaviourCall
+{
+    public void Invoke(Behaviour behaviour) => behaviour.OnGui();
 }

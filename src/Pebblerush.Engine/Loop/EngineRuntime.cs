@@ -92,7 +92,7 @@ public static class EngineRuntime
             }
         }
 
-        ForEachSystem("quit", static s => s.OnQuit());
+        ForEachSystem("quit", default(QuitCall));
         Scenes.DestroyAll();
         SettingsStore.SaveIfUnsaved();
     }
@@ -144,7 +144,7 @@ public static class EngineRuntime
             var mark = AllocationSites.Mark();
             Time.BeginFrame();
             Input.BeginFrame();
-            ForEachSystem("frame start", static s => s.OnFrameStart());
+            ForEachSystem("frame start", default(FrameStartCall));
             Scenes.RunPendingLoads();
             Lifecycle.RunPendingStarts();
             AllocationSites.Note("phase frame start", null, mark);
@@ -152,7 +152,7 @@ public static class EngineRuntime
             RunPhysicsSteps();
             AllocationSites.Note("phase physics steps", null, mark);
             Lifecycle.RunPendingStarts();
-            Lifecycle.Updates.Run(static b => b.OnUpdate());
+            Lifecycle.Updates.Run(default(UpdateCall));
             mark = AllocationSites.Mark();
             Routines.RunFramePass();
             AllocationSites.Note("phase routines", null, mark);
@@ -160,14 +160,14 @@ public static class EngineRuntime
             TimedCalls.RunDue();
             AllocationSites.Note("phase timed calls", null, mark);
             mark = AllocationSites.Mark();
-            ForEachSystem("system update", static s => s.OnUpdate());
+            ForEachSystem("system update", default(SystemUpdateCall));
             AllocationSites.Note("phase systems", null, mark);
-            Lifecycle.LateUpdates.Run(static b => b.OnLateUpdate());
+            Lifecycle.LateUpdates.Run(default(LateUpdateCall));
             DebugGui.RunPass(Lifecycle.Guis);
             mark = AllocationSites.Mark();
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
-            ForEachSystem("frame end", static s => s.OnFrameEnd());
+            ForEachSystem("frame end", default(FrameEndCall));
             SettingsStore.SaveIfChanged();
             AllocationSites.Note("phase frame end", null, mark);
         }
@@ -188,14 +188,8 @@ public static class EngineRuntime
             try
             {
                 Lifecycle.RunPendingStarts();
-                Lifecycle.PhysicsSteps.Run(static b => b.OnPhysicsStep());
-                var systems = RunningSystems();
-                for (var i = 0; i < systems.Length; i++)
-                {
-                    var mark = AllocationSites.Mark();
-                    Guard(systems[i], stepSeconds, static (s, dt) => s.OnPhysicsStep(dt));
-                    AllocationSites.Note("step system", systems[i], mark);
-                }
+                Lifecycle.PhysicsSteps.Run(default(PhysicsStepCall));
+                ForEachSystem("step system", new SystemStepCall(stepSeconds));
 
                 var routinesMark = AllocationSites.Mark();
                 Routines.RunStepEnd();
@@ -208,14 +202,28 @@ public static class EngineRuntime
         }
     }
 
-    private static void ForEachSystem(string site, Action<EngineSystem> call)
+    // The call is a struct so that each point is compiled with the systems' method called directly.
+    private static void ForEachSystem<TCall>(string site, TCall call)
+        where TCall : struct, ISystemCall
     {
         var systems = RunningSystems();
+        var attributing = AllocationSites.Enabled;
         for (var i = 0; i < systems.Length; i++)
         {
-            var mark = AllocationSites.Mark();
-            Guard(systems[i], call, static (s, c) => c(s));
-            AllocationSites.Note(site, systems[i], mark);
+            var mark = attributing ? AllocationSites.Mark() : 0;
+            try
+            {
+                call.Invoke(systems[i]);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+
+            if (attributing)
+            {
+                AllocationSites.Note(site, systems[i], mark);
+            }
         }
     }
 
@@ -230,15 +238,33 @@ public static class EngineRuntime
         return s_running;
     }
 
-    private static void Guard<TArgument>(EngineSystem system, TArgument argument, Action<EngineSystem, TArgument> call)
+    private interface ISystemCall
     {
-        try
-        {
-            call(system, argument);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception);
-        }
+        void Invoke(EngineSystem system);
+    }
+
+    private readonly struct FrameStartCall : ISystemCall
+    {
+        public void Invoke(EngineSystem system) => system.OnFrameStart();
+    }
+
+    private readonly struct SystemStepCall(float step) : ISystemCall
+    {
+        public void Invoke(EngineSystem system) => system.OnPhysicsStep(step);
+    }
+
+    private readonly struct SystemUpdateCall : ISystemCall
+    {
+        public void Invoke(EngineSystem system) => system.OnUpdate();
+    }
+
+    private readonly struct FrameEndCall : ISystemCall
+    {
+        public void Invoke(EngineSystem system) => system.OnFrameEnd();
+    }
+
+    private readonly struct QuitCall : ISystemCall
+    {
+        public void Invoke(EngineSystem system) => system.OnQuit();
     }
 }

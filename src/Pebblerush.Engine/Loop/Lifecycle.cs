@@ -209,6 +209,15 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>Passes over the behaviour in every per-frame and per-step list it is in, or stops passing over it.</summary>
+    public static void SetPaused(Behaviour behaviour, bool paused)
+    {
+        Updates.SetPaused(behaviour, paused);
+        PhysicsSteps.SetPaused(behaviour, paused);
+        LateUpdates.SetPaused(behaviour, paused);
+        Guis.SetPaused(behaviour, paused);
+    }
+
     private static void Unregister(Behaviour behaviour)
     {
         Updates.Remove(behaviour);

@@ -9,6 +9,7 @@ namespace Pebblerush.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private bool _frameCallsPaused;
 
     protected Behaviour()
     {
@@ -33,6 +34,26 @@ public abstract class Behaviour : Component
             {
                 Lifecycle.Refresh(this);
             }
+        }
+    }
+
+    /// <summary>
+    /// While true the behaviour keeps its place among the per-step, per-frame, late and GUI calls but gets none of
+    /// them, at no cost per frame: for a pooled or stopped part whose calls would all return at once. Its other calls
+    /// (creation, enable, start, contacts, disable, destroy) and its routines and timed calls go on as before.
+    /// </summary>
+    protected internal bool FrameCallsPaused
+    {
+        get => _frameCallsPaused;
+        set
+        {
+            if (_frameCallsPaused == value)
+            {
+                return;
+            }
+
+            _frameCallsPaused = value;
+            Lifecycle.SetPaused(this, value);
         }
     }
 

@@ -6,7 +6,7 @@ public abstract class Component : EngineObject
     private SceneObject? _sceneObject;
 
     /// <summary>The scene object this component is part of.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object yet.");
+    public SceneObject SceneObject => _sceneObject ?? ThrowNotAttached();
 
     /// <summary>The scene object's transform.</summary>
     public Transform Transform => SceneObject.Transform;
@@ -51,4 +51,9 @@ public abstract class Component : EngineObject
     internal bool IsAttached => _sceneObject is not null;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    // Out of line, so the getter (read many times a frame by every system) is small enough to be inlined.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static SceneObject ThrowNotAttached() => throw new InvalidOperationException("The component is not attached to a scene object yet.");
 }

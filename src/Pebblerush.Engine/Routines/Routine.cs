@@ -124,14 +124,15 @@ public sealed class Routine
                 continue;
             }
 
-            if (_current.Current is IEnumerator nested)
+            var yielded = _current.Current;
+            if (yielded is IEnumerator nested)
             {
                 (_callers ??= new Stack<IEnumerator>()).Push(_current);
                 _current = nested;
                 continue;
             }
 
-            Arm(_current.Current);
+            Arm(yielded);
             return;
         }
     }

@@ -26,7 +26,8 @@ public class DamagedState : SubState
     private readonly Action _stopHandler;
 
     // Bound when it is made: a copy receives its first stop in the middle of a match.
-    public DamagedState() => _stopHandler = Stop;
+    public DamagedState()
+        : base(pausedWhileStopped: true) => _stopHandler = Stop;
 
     public float StunLeftTime => m_stun_leftTime;
 

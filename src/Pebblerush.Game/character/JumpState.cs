@@ -33,6 +33,7 @@ public class JumpState : SubState
 
     // Bound, and its cues brought, when it is made: a copy receives its first calls in the middle of a match.
     public JumpState()
+        : base(pausedWhileStopped: true)
     {
         _setStateHandler = SetState;
         _stopHandler = Stop;

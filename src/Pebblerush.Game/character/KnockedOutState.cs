@@ -38,6 +38,7 @@ public class KnockedOutState : SubState
 
     // Bound, and its cues brought, when it is made: a copy receives its first calls in the middle of a match.
     public KnockedOutState()
+        : base(pausedWhileStopped: true)
     {
         _setStateHandler = SetState;
         _stopHandler = Stop;

@@ -20,7 +20,18 @@ public abstract class SubState : NetworkBehaviour
     /// <summary>Raised when a working state stops.</summary>
     public event Action? OnStopCall;
 
-    public bool IsWorking { get; protected set; }
+    public bool IsWorking
+    {
+        get => _isWorking;
+        protected set
+        {
+            _isWorking = value;
+            if (_pausedWhileStopped)
+            {
+                FrameCallsPaused = !value;
+            }
+        }
+    }
 
     /// <summary>True on the client that decides for the character.</summary>
     protected bool IsMine => View?.IsMine == true;
@@ -88,10 +99,22 @@ public abstract class SubState : NetworkBehaviour
     private readonly string _setStateCause;
     private readonly string _stopCause;
 
+    // Every character carries each of its states, and most of them are stopped most of the time.
+    private readonly bool _pausedWhileStopped;
+    private bool _isWorking;
+
     protected SubState()
     {
         _setStateCause = GetType().Name + " " + SetStateCall;
         _stopCause = GetType().Name + " " + StopCall;
+    }
+
+    /// <summary>For a state whose per-step and per-frame calls all return at once while it does not work: it gets them only while it works.</summary>
+    protected SubState(bool pausedWhileStopped)
+        : this()
+    {
+        _pausedWhileStopped = pausedWhileStopped;
+        FrameCallsPaused = pausedWhileStopped;
     }
 
     /// <summary>

@@ -28,12 +28,33 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
 
     private readonly Action _stopHandler;
 
+    // Every character carries each of its skills, and most of them are stopped most of the time.
+    private readonly bool _pausedWhileStopped;
+
     // Bound when it is made: a copy receives its first calls in the middle of a match.
     protected CharacterSkill() => _stopHandler = Stop;
+
+    /// <summary>For a skill whose per-step and per-frame calls all return at once while it does not work: it gets them only while it works (see <see cref="SetWorking"/>).</summary>
+    protected CharacterSkill(bool pausedWhileStopped)
+        : this()
+    {
+        _pausedWhileStopped = pausedWhileStopped;
+        FrameCallsPaused = pausedWhileStopped;
+    }
 
     public event OnSkillEndUse? OnEndSkillUseCall;
 
     public bool IsWorking => m_isWorking;
+
+    /// <summary>Starts or ends the work; a skill made paused while stopped gets its per-step and per-frame calls only while it works.</summary>
+    protected void SetWorking(bool working)
+    {
+        m_isWorking = working;
+        if (_pausedWhileStopped)
+        {
+            FrameCallsPaused = !working;
+        }
+    }
 
     public bool CanBeSkipped => m_canBeSkipped;
 

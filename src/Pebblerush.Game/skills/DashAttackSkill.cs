@@ -28,10 +28,15 @@ public class DashAttackSkill : CharacterSkill
     private Vector3 m_initPos;
     private Vector3 m_prevPos;
 
+    public DashAttackSkill()
+        : base(pausedWhileStopped: true)
+    {
+    }
+
     public override void Use()
     {
         var pm = _charCore!;
-        m_isWorking = true;
+        SetWorking(true);
         m_initPos = m_prevPos = pm.BodyPosition;
         m_dir = pm.Dir;
         PlayVfx(Vfx_Attack);
@@ -49,7 +54,7 @@ public class DashAttackSkill : CharacterSkill
             return;
         }
 
-        m_isWorking = false;
+        SetWorking(false);
         if (_charCore is { } pm)
         {
             pm.ManualSpeed = 0f;

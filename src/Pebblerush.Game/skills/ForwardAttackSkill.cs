@@ -22,9 +22,14 @@ public class ForwardAttackSkill : CharacterSkill
     /// <summary>The skill's trails.</summary>
     public SkillTrail Trail => m_trail;
 
+    public ForwardAttackSkill()
+        : base(pausedWhileStopped: true)
+    {
+    }
+
     public override void Use()
     {
-        m_isWorking = true;
+        SetWorking(true);
         SetTrigger(Start_AnimTriggerStr);
         m_canBeSkipped = false;
         m_canBeMoveSkipped = false;
@@ -38,7 +43,7 @@ public class ForwardAttackSkill : CharacterSkill
             return;
         }
 
-        m_isWorking = false;
+        SetWorking(false);
         SetGroup(AffectorContainer, false);
         m_trail.Drop();
         ShowWeaponInHand(false);

@@ -33,9 +33,14 @@ public class ShotSkill : CharacterSkill
     private Vector3 m_targetDir;
     private OnStateEnd? _onStateEnd;
 
+    public ShotSkill()
+        : base(pausedWhileStopped: true)
+    {
+    }
+
     public override void Use()
     {
-        m_isWorking = true;
+        SetWorking(true);
         m_canBeSkipped = false;
         m_targetDir = Vector3.Zero;
         SetTrigger(Start_AnimTriggerStr);
@@ -49,7 +54,7 @@ public class ShotSkill : CharacterSkill
             return;
         }
 
-        m_isWorking = false;
+        SetWorking(false);
         m_canBeSkipped = true;
         SetWeaponsActive(HideWeaponA, HideWeaponB, true);
         RaiseEnd();

@@ -146,6 +146,68 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void ExceptionsInBehavioursInARow_AreEachLogged_AndTheRestStillRun()
+    {
+        var first = new SceneObject("a").AddComponent<Recorder>();
+        var second = new SceneObject("b").AddComponent<Recorder>();
+        new SceneObject("c").AddComponent<Recorder>();
+        first.OnUpdateAction = _ => throw new InvalidOperationException("first");
+        second.OnUpdateAction = _ => throw new InvalidOperationException("second");
+        EngineRuntime.Frame(0.01);
+        Recorder.Journal.Clear();
+
+        EngineRuntime.Frame(0.02);
+
+        Assert.Equal(["a.Step", "b.Step", "c.Step", "a.Update", "b.Update", "c.Update", "a.Late", "b.Late", "c.Late"], Recorder.Journal);
+        Assert.Equal(["first", "second", "first", "second"], Logs.Of(LogType.Exception).Select(static text => text.Contains("first", StringComparison.Ordinal) ? "first" : "second"));
+    }
+
+    [Fact]
+    public void PausedFrameCalls_AreSkipped_AndComeBackInTheirPlace()
+    {
+        new SceneObject("a").AddComponent<Recorder>();
+        var paused = new SceneObject("b").AddComponent<Recorder>();
+        new SceneObject("c").AddComponent<Recorder>();
+        paused.FrameCallsPaused = true;
+        EngineRuntime.Frame(0.02);
+        Assert.Equal(["a.Step", "c.Step", "a.Update", "c.Update", "a.Late", "c.Late"], Recorder.Journal.Skip(9));
+        Assert.True(paused.IsActiveAndEnabled);
+
+        paused.FrameCallsPaused = false;
+        Recorder.Journal.Clear();
+        EngineRuntime.Frame(0.02);
+        Assert.Equal(["a.Step", "b.Step", "c.Step", "a.Update", "b.Update", "c.Update", "a.Late", "b.Late", "c.Late"], Recorder.Journal);
+
+        // Enabled again, it is listed anew (last) and stays paused.
+        paused.FrameCallsPaused = true;
+        paused.Enabled = false;
+        paused.Enabled = true;
+        Recorder.Journal.Clear();
+        EngineRuntime.Frame(0.02);
+        Assert.Equal(["a.Step", "c.Step", "a.Update", "c.Update", "a.Late", "c.Late"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void PausedFrameCalls_ChangedDuringAPass_TakeEffectLaterInThatPass()
+    {
+        var first = new SceneObject("a").AddComponent<Recorder>();
+        var second = new SceneObject("b").AddComponent<Recorder>();
+        var third = new SceneObject("c").AddComponent<Recorder>();
+        third.FrameCallsPaused = true;
+        EngineRuntime.Frame(0.01);
+        first.OnUpdateAction = _ =>
+        {
+            second.FrameCallsPaused = true;
+            third.FrameCallsPaused = false;
+        };
+        Recorder.Journal.Clear();
+
+        EngineRuntime.Frame(0.005);
+
+        Assert.Equal(["a.Update", "c.Update", "a.Late", "c.Late"], Recorder.Journal);
+    }
+
+    [Fact]
     public void Quit_CallsQuitThenDestroysEverything()
     {
         var kept = new SceneObject("k");
