@@ -5,6 +5,9 @@ namespace Pebblerush.Engine;
 /// <summary>An off-mesh link between two walkable places: a jump or a drop the surface itself does not connect.</summary>
 internal readonly record struct NavLinkData(Vector3 Start, Vector3 End, int StartCell, int EndCell, int Area, bool Bidirectional, NavLink? Owner);
 
+/// <summary>One step of an agent out of a cell: the cell it enters, the link it takes (-1 for a grid step) and its cost.</summary>
+internal readonly record struct NavStep(int Cell, int Link, float Cost);
+
 /// <summary>
 /// The navigation surface as a fine height grid: each cell of the walkable area knows whether an agent of the built
 /// radius can stand there and the surface height. Neighbouring cells connect when the height step between them is
@@ -12,6 +15,8 @@ internal readonly record struct NavLinkData(Vector3 Start, Vector3 End, int Star
 /// </summary>
 internal sealed class NavGrid
 {
+    private static readonly (int X, int Z)[] s_neighbours = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
+
     private readonly float[] _heights;
     private readonly bool[] _walkable;
 
@@ -66,6 +71,58 @@ internal sealed class NavGrid
     public Vector3 OnSurface(Vector3 point, int cell) => new(point.X, _heights[cell], point.Z);
 
     public bool CanStep(int from, int to) => to >= 0 && _walkable[to] && MathF.Abs(_heights[to] - _heights[from]) <= MaxClimb;
+
+    /// <summary>The most steps <see cref="Steps"/> can write for one cell.</summary>
+    public int MaxSteps => s_neighbours.Length + Links.Count;
+
+    /// <summary>
+    /// Writes the steps out of <paramref name="cell"/> in the order a search takes them: the eight neighbours (a
+    /// diagonal only when both cells beside it are passable, so no blocked corner is cut), then the links of
+    /// <paramref name="areaMask"/> that leave the cell. Returns how many were written.
+    /// </summary>
+    public int Steps(int cell, int areaMask, NavStep[] steps)
+    {
+        var count = 0;
+        var x = X(cell);
+        var z = Z(cell);
+        for (var i = 0; i < s_neighbours.Length; i++)
+        {
+            var (nx, nz) = s_neighbours[i];
+            var next = Index(x + nx, z + nz);
+            if (!CanStep(cell, next))
+            {
+                continue;
+            }
+
+            var diagonal = nx != 0 && nz != 0;
+            if (diagonal && (!CanStep(cell, Index(x + nx, z)) || !CanStep(cell, Index(x, z + nz))))
+            {
+                continue;
+            }
+
+            steps[count++] = new NavStep(next, -1, (diagonal ? 1.41421356f : 1f) * CellSize);
+        }
+
+        for (var i = 0; i < Links.Count; i++)
+        {
+            var link = Links[i];
+            if ((areaMask & (1 << link.Area)) == 0)
+            {
+                continue;
+            }
+
+            if (link.StartCell == cell)
+            {
+                steps[count++] = new NavStep(link.EndCell, i, Vector3.Distance(link.Start, link.End));
+            }
+            else if (link.Bidirectional && link.EndCell == cell)
+            {
+                steps[count++] = new NavStep(link.StartCell, i, Vector3.Distance(link.Start, link.End));
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>The walkable cell nearest to <paramref name="point"/> whose surface point lies within <paramref name="maxDistance"/>, or -1.</summary>
     public int Nearest(Vector3 point, float maxDistance)

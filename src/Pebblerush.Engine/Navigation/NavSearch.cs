@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pebblerush.Engine;
 
@@ -7,20 +8,29 @@ namespace Pebblerush.Engine;
 /// pulling: corners are kept only where the straight line over the grid is blocked, and on both ends of each link.
 /// All working arrays are made with the grid, so a search allocates nothing.
 /// </summary>
+/// <remarks>
+/// A point that cannot be reached (off the surface, or cut off from the start) gives the path to the reachable cell
+/// nearest to it, and the first of equally near cells the search closes. Finding that cell by exploring everything
+/// costs the whole surface each time, which bots pay every frame while they head for such a point. So the search
+/// looks the nearest cells up among the reachable ones first and stops at the first of them it closes: the order in
+/// which it closes cells does not depend on where it stops, so the path is the one a full exploration gives.
+/// </remarks>
 internal sealed class NavSearch
 {
-    private static readonly (int X, int Z)[] s_neighbours = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
-
     private readonly NavGrid _grid;
+    private readonly NavRegions _regions;
     private readonly float[] _cost;
     private readonly int[] _parent;
     private readonly int[] _parentLink;
     private readonly int[] _seen;
     private readonly int[] _closed;
+    private readonly int[] _stopAt;
     private readonly int[] _heap;
     private readonly float[] _heapKey;
     private readonly List<int> _cells = [];
     private readonly List<int> _cellLinks = [];
+    private readonly List<int> _marked = [];
+    private NavStep[] _steps = [];
     private int _heapCount;
     private int _stamp;
 
@@ -33,6 +43,8 @@ internal sealed class NavSearch
         _parentLink = new int[count];
         _seen = new int[count];
         _closed = new int[count];
+        _stopAt = new int[count];
+        _regions = new NavRegions(grid);
         _heap = new int[(count * 8) + 16];
         _heapKey = new float[(count * 8) + 16];
     }
@@ -48,7 +60,18 @@ internal sealed class NavSearch
         }
 
         var goal = _grid.Nearest(target, sampleDistance);
-        var reached = Search(from, goal, target, areaMask);
+        Begin();
+        if (goal >= 0)
+        {
+            _stopAt[goal] = _stamp;
+        }
+
+        if (!Reachable(from, goal, areaMask))
+        {
+            MarkNearest(from, target, areaMask);
+        }
+
+        var reached = Search(from, target, areaMask);
         var complete = reached == goal && goal >= 0;
         var startPoint = _grid.ClosestInCell(start, from);
         var endPoint = complete ? _grid.ClosestInCell(target, goal) : _grid.Center(reached);
@@ -57,15 +80,116 @@ internal sealed class NavSearch
         return true;
     }
 
-    private int Search(int from, int goal, Vector3 target, int areaMask)
+    /// <summary>Whether the searches look nearest cells up in the reachable set (off only to check them against full exploration).</summary>
+    internal bool UsesRegions { get; set; } = true;
+
+    /// <summary>Forgets what was learned of the surface's links (they changed).</summary>
+    public void Forget() => _regions.Forget();
+
+    private void Begin()
     {
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_seen);
             Array.Clear(_closed);
+            Array.Clear(_stopAt);
             _stamp = 1;
         }
 
+        if (_steps.Length < _grid.MaxSteps)
+        {
+            _steps = new NavStep[_grid.MaxSteps];
+        }
+    }
+
+    private bool Reachable(int from, int goal, int areaMask) =>
+        goal >= 0 && UsesRegions && _regions.RegionOf(from, areaMask, out _) is var region and > 0 && _regions.Contains(region, goal);
+
+    // Marks the reachable cells nearest to the target as where the search stops. Nothing is marked (the search
+    // explores everything) when the reachable set is unknown, for a target beyond any sensible distance, or when the
+    // heap could fill up (a full heap drops cells, so exploring would not close them all).
+    private void MarkNearest(int from, Vector3 target, int areaMask)
+    {
+        if (!UsesRegions || !float.IsFinite(target.Y) || !(MathF.Abs(target.X) < 1e6f) || !(MathF.Abs(target.Z) < 1e6f))
+        {
+            return;
+        }
+
+        var region = _regions.RegionOf(from, areaMask, out var size);
+        if (region == 0 || 1 + (8L * size) + (2L * _grid.Links.Count) > _heap.Length)
+        {
+            return;
+        }
+
+        // Rings of cells around the target's cell, outward, until no cell of a farther ring can be as near.
+        var cs = _grid.CellSize;
+        var tx = (int)MathF.Floor((target.X - _grid.Origin.X) / cs);
+        var tz = (int)MathF.Floor((target.Z - _grid.Origin.Z) / cs);
+        var first = Math.Max(Math.Max(tx - (_grid.Width - 1), -tx), Math.Max(tz - (_grid.Depth - 1), -tz));
+        var last = Math.Max(Math.Max(Math.Abs(tx), Math.Abs(tx - (_grid.Width - 1))), Math.Max(Math.Abs(tz), Math.Abs(tz - (_grid.Depth - 1))));
+        var best = float.MaxValue;
+        for (var ring = Math.Max(0, first); ring <= last; ring++)
+        {
+            // A cell of this ring lies at least ring - 1/2 cells from the target across the ground; one cell of slack.
+            var reach = Math.Max(0, ring - 1) * cs;
+            if (reach * reach > best)
+            {
+                break;
+            }
+
+            for (var z = Math.Max(0, tz - ring); z <= Math.Min(_grid.Depth - 1, tz + ring); z++)
+            {
+                if (z == tz - ring || z == tz + ring)
+                {
+                    for (var x = Math.Max(0, tx - ring); x <= Math.Min(_grid.Width - 1, tx + ring); x++)
+                    {
+                        Consider(_grid.Index(x, z), region, target, ref best);
+                    }
+                }
+                else
+                {
+                    Consider(_grid.Index(tx - ring, z), region, target, ref best);
+                    if (ring > 0)
+                    {
+                        Consider(_grid.Index(tx + ring, z), region, target, ref best);
+                    }
+                }
+            }
+        }
+
+        if (best < float.MaxValue)
+        {
+            foreach (var cell in _marked)
+            {
+                _stopAt[cell] = _stamp;
+            }
+        }
+
+        _marked.Clear();
+    }
+
+    private void Consider(int cell, int region, Vector3 target, ref float best)
+    {
+        if (!_regions.Contains(region, cell))
+        {
+            return;
+        }
+
+        var distance = Gap(_grid, cell, target);
+        if (distance < best)
+        {
+            best = distance;
+            _marked.Clear();
+        }
+
+        if (distance == best)
+        {
+            _marked.Add(cell);
+        }
+    }
+
+    private int Search(int from, Vector3 target, int areaMask)
+    {
         _heapCount = 0;
         Open(from, 0f, -1, -1, target);
         var nearest = from;
@@ -79,60 +203,32 @@ internal sealed class NavSearch
             }
 
             _closed[cell] = _stamp;
-            if (cell == goal)
+            if (_stopAt[cell] == _stamp)
             {
                 return cell;
             }
 
-            var distance = Vector3.DistanceSquared(_grid.Center(cell), target);
+            var distance = Gap(_grid, cell, target);
             if (distance < nearestDistance)
             {
                 nearestDistance = distance;
                 nearest = cell;
             }
 
-            var x = _grid.X(cell);
-            var z = _grid.Z(cell);
-            for (var i = 0; i < s_neighbours.Length; i++)
+            var count = _grid.Steps(cell, areaMask, _steps);
+            for (var i = 0; i < count; i++)
             {
-                var (nx, nz) = s_neighbours[i];
-                var next = _grid.Index(x + nx, z + nz);
-                if (!_grid.CanStep(cell, next))
-                {
-                    continue;
-                }
-
-                if (nx != 0 && nz != 0 && (!_grid.CanStep(cell, _grid.Index(x + nx, z)) || !_grid.CanStep(cell, _grid.Index(x, z + nz))))
-                {
-                    continue;
-                }
-
-                var step = (nx != 0 && nz != 0 ? 1.41421356f : 1f) * _grid.CellSize;
-                Open(next, _cost[cell] + step, cell, -1, target);
-            }
-
-            var links = _grid.Links;
-            for (var i = 0; i < links.Count; i++)
-            {
-                var link = links[i];
-                if ((areaMask & (1 << link.Area)) == 0)
-                {
-                    continue;
-                }
-
-                if (link.StartCell == cell)
-                {
-                    Open(link.EndCell, _cost[cell] + Vector3.Distance(link.Start, link.End), cell, i, target);
-                }
-                else if (link.Bidirectional && link.EndCell == cell)
-                {
-                    Open(link.StartCell, _cost[cell] + Vector3.Distance(link.Start, link.End), cell, i, target);
-                }
+                var step = _steps[i];
+                Open(step.Cell, _cost[cell] + step.Cost, cell, step.Link, target);
             }
         }
 
         return nearest;
     }
+
+    // One compiled body for both the search and the look-up, so the two compare the very same numbers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float Gap(NavGrid grid, int cell, Vector3 target) => Vector3.DistanceSquared(grid.Center(cell), target);
 
     private void Open(int cell, float cost, int parent, int link, Vector3 target)
     {

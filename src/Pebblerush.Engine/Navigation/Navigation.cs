@@ -139,6 +139,7 @@ public static class Navigation
         }
 
         s_grid.Links.Clear();
+        s_search?.Forget();
         foreach (var link in s_links)
         {
             var start = link.StartPoint;

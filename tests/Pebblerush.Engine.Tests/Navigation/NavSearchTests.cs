@@ -110,4 +110,62 @@ public sealed class NavSearchTests
         Assert.False(grid.Walk(new Vector3(0.5f, 0f, 0.5f), new Vector3(3.5f, 0f, 0.5f), out var last));
         Assert.Equal(1, last);
     }
+
+    // A field with a raised deck (climbable from the south only, sheer elsewhere) and the walled-off island of
+    // Field(), with by the row: no link, a one-way link onto the island, a two-way one, or the wall closed and a
+    // one-way link onto the island from each side of it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void UnreachableTargets_GiveTheSamePathsAsExploringEverything(int links)
+    {
+        var grid = Field();
+        for (var cell = 0; cell < grid.CellCount; cell++)
+        {
+            var (x, z) = (grid.X(cell), grid.Z(cell));
+            if (x is >= 2 and < 7 && z is >= 12 and < 18)
+            {
+                grid.SetCell(cell, true, z == 12 ? 0.3f : 0.6f);
+            }
+
+            if (links == 3 && x == 10)
+            {
+                grid.SetCell(cell, false, 0f);
+            }
+        }
+
+        if (links > 0)
+        {
+            AddLink(grid, new Vector3(7.75f, 0f, 2.25f), new Vector3(8.75f, 0f, 2.25f), links == 2);
+        }
+
+        if (links == 3)
+        {
+            AddLink(grid, new Vector3(4.25f, 0f, 7.25f), new Vector3(8.75f, 0f, 7.25f), false);
+        }
+
+        var quick = new NavSearch(grid);
+        var full = new NavSearch(grid) { UsesRegions = false };
+        var random = new System.Random(7);
+        var (quickPath, fullPath) = (new NavPath(), new NavPath());
+        for (var i = 0; i < 400; i++)
+        {
+            var from = new Vector3((float)random.NextDouble() * 10f, 0f, (float)random.NextDouble() * 10f);
+            var to = new Vector3(Coordinate(random), (float)random.NextDouble() * 2f, Coordinate(random));
+
+            Assert.Equal(full.Find(from, to, 1f, -1, fullPath), quick.Find(from, to, 1f, -1, quickPath));
+
+            Assert.Equal(fullPath.Status, quickPath.Status);
+            Assert.Equal(fullPath.Corners, quickPath.Corners);
+        }
+    }
+
+    private static void AddLink(NavGrid grid, Vector3 start, Vector3 end, bool bidirectional) =>
+        grid.Links.Add(new NavLinkData(start, end, grid.CellAt(start), grid.CellAt(end), 2, bidirectional, null));
+
+    // Half the targets on cell edges (where several cells are equally near), some off the field.
+    private static float Coordinate(System.Random random) =>
+        random.Next(2) == 0 ? (random.Next(-8, 30) * 0.5f) : (float)((random.NextDouble() * 16f) - 3f);
 }

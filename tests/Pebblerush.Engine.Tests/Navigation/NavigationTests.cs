@@ -90,17 +90,7 @@ public sealed class NavigationTests : EngineTest
     [Fact]
     public void JumpLink_JoinsTheIslandAndTheAgentStandsOnIt()
     {
-        var linkObject = new SceneObject("JumpLink");
-        var start = new SceneObject("LinkStart");
-        start.Transform.Position = new Vector3(9.5f, 0f, 0.25f);
-        var end = new SceneObject("LinkEnd");
-        end.Transform.Position = new Vector3(12.5f, 0f, 0.25f);
-        var link = linkObject.AddComponent<NavLink>();
-        link.Start = start.Transform;
-        link.End = end.Transform;
-        link.Area = NavLink.JumpArea;
-        link.Enabled = false;
-        link.Enabled = true;
+        var link = JumpLink();
 
         var bot = new SceneObject("Bot");
         bot.Transform.Position = new Vector3(9.3f, 0f, 0.25f);
@@ -117,6 +107,23 @@ public sealed class NavigationTests : EngineTest
         Assert.True(agent.IsOnOffMeshLink);
         Assert.Equal(NavLink.JumpArea, agent.CurrentOffMeshLinkData.Area);
         Assert.Same(link, agent.CurrentOffMeshLinkData.Link);
+    }
+
+    [Fact]
+    public void LinkChanges_ReachTheNextPaths()
+    {
+        var path = new NavPath();
+        var island = new Vector3(14f, 0f, 0f);
+        Engine.Navigation.CalculatePath(new Vector3(5f, 0f, 0f), island, Engine.Navigation.AllAreas, path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+
+        var link = JumpLink();
+        Engine.Navigation.CalculatePath(new Vector3(5f, 0f, 0f), island, Engine.Navigation.AllAreas, path);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+
+        link.Enabled = false;
+        Engine.Navigation.CalculatePath(new Vector3(5f, 0f, 0f), island, Engine.Navigation.AllAreas, path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
     }
 
     [Fact]
@@ -150,5 +157,21 @@ public sealed class NavigationTests : EngineTest
         Assert.Equal(0f, agent.NextPosition.Y, 3);
         Assert.Equal(Quaternion.Identity, walker.Transform.Rotation);
         Assert.True(agent.NextPosition.Z > -5f);
+    }
+
+    // A jump from the main floor's edge onto the island; enabled again once its ends are set, so it joins with them.
+    private static NavLink JumpLink()
+    {
+        var start = new SceneObject("LinkStart");
+        start.Transform.Position = new Vector3(9.5f, 0f, 0.25f);
+        var end = new SceneObject("LinkEnd");
+        end.Transform.Position = new Vector3(12.5f, 0f, 0.25f);
+        var link = new SceneObject("JumpLink").AddComponent<NavLink>();
+        link.Start = start.Transform;
+        link.End = end.Transform;
+        link.Area = NavLink.JumpArea;
+        link.Enabled = false;
+        link.Enabled = true;
+        return link;
     }
 }
