@@ -14,7 +14,7 @@ internal sealed class NavRegions
     private readonly int[] _forward;
     private readonly int[] _backward;
     private readonly int[] _queue;
-    private readonly List<int> _sizes = [0];
+    private readonly List<int> _sizes = new(16) { 0 };
     private NavStep[] _steps = [];
     private int _areaMask;
     private int _stamp;

@@ -14,6 +14,8 @@ namespace Pebblerush.Engine;
 /// costs the whole surface each time, which bots pay every frame while they head for such a point. So the search
 /// looks the nearest cells up among the reachable ones first and stops at the first of them it closes: the order in
 /// which it closes cells does not depend on where it stops, so the path is the one a full exploration gives.
+/// Bots also ask again and again from the same cell for the same point; the last few searches' cell chains are kept
+/// by what decides them (start and goal cells, the exact point, the areas) until the links change.
 /// </remarks>
 internal sealed class NavSearch
 {
@@ -27,12 +29,12 @@ internal sealed class NavSearch
     private readonly int[] _stopAt;
     private readonly int[] _heap;
     private readonly float[] _heapKey;
-    private readonly List<int> _cells = [];
-    private readonly List<int> _cellLinks = [];
-    private readonly List<int> _marked = [];
+    private readonly Chain[] _chains = new Chain[8];
+    private readonly List<int> _marked = new(16);
     private NavStep[] _steps = [];
     private int _heapCount;
     private int _stamp;
+    private int _nextChain;
 
     public NavSearch(NavGrid grid)
     {
@@ -47,6 +49,12 @@ internal sealed class NavSearch
         _regions = new NavRegions(grid);
         _heap = new int[(count * 8) + 16];
         _heapKey = new float[(count * 8) + 16];
+
+        // A chain can hold every cell: made at full size once, so no later search grows one.
+        for (var i = 0; i < _chains.Length; i++)
+        {
+            _chains[i] = new Chain(count);
+        }
     }
 
     /// <summary>Computes the path from start to target into <paramref name="path"/>; false when the start is not on the grid.</summary>
@@ -60,6 +68,36 @@ internal sealed class NavSearch
         }
 
         var goal = _grid.Nearest(target, sampleDistance);
+        var chain = Remembered(from, goal, target, areaMask) ?? Explore(from, goal, target, areaMask);
+        var reached = chain.Cells[^1];
+        var complete = reached == goal && goal >= 0;
+        var startPoint = _grid.ClosestInCell(start, from);
+        var endPoint = complete ? _grid.ClosestInCell(target, goal) : _grid.Center(reached);
+        BuildCorners(chain, startPoint, endPoint, path);
+        path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return true;
+    }
+
+    private Chain? Remembered(int from, int goal, Vector3 target, int areaMask)
+    {
+        if (!TakesShortcuts)
+        {
+            return null;
+        }
+
+        foreach (var chain in _chains)
+        {
+            if (chain.Holds(from, goal, target, areaMask))
+            {
+                return chain;
+            }
+        }
+
+        return null;
+    }
+
+    private Chain Explore(int from, int goal, Vector3 target, int areaMask)
+    {
         Begin();
         if (goal >= 0)
         {
@@ -72,19 +110,34 @@ internal sealed class NavSearch
         }
 
         var reached = Search(from, target, areaMask);
-        var complete = reached == goal && goal >= 0;
-        var startPoint = _grid.ClosestInCell(start, from);
-        var endPoint = complete ? _grid.ClosestInCell(target, goal) : _grid.Center(reached);
-        BuildCorners(reached, startPoint, endPoint, path);
-        path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
-        return true;
+        var chain = _chains[_nextChain];
+        _nextChain = (_nextChain + 1) % _chains.Length;
+        chain.Keep(from, goal, target, areaMask);
+
+        // The cell chain from the start, with the link used to enter each cell.
+        for (var cell = reached; cell >= 0; cell = _parent[cell])
+        {
+            chain.Cells.Add(cell);
+            chain.Links.Add(_parentLink[cell]);
+        }
+
+        chain.Cells.Reverse();
+        chain.Links.Reverse();
+        return chain;
     }
 
-    /// <summary>Whether the searches look nearest cells up in the reachable set (off only to check them against full exploration).</summary>
-    internal bool UsesRegions { get; set; } = true;
+    /// <summary>Whether a search may skip work whose outcome it knows: nearest cells looked up, chains kept (off only to check it against plain exploration).</summary>
+    internal bool TakesShortcuts { get; set; } = true;
 
     /// <summary>Forgets what was learned of the surface's links (they changed).</summary>
-    public void Forget() => _regions.Forget();
+    public void Forget()
+    {
+        _regions.Forget();
+        foreach (var chain in _chains)
+        {
+            chain.Drop();
+        }
+    }
 
     private void Begin()
     {
@@ -103,14 +156,14 @@ internal sealed class NavSearch
     }
 
     private bool Reachable(int from, int goal, int areaMask) =>
-        goal >= 0 && UsesRegions && _regions.RegionOf(from, areaMask, out _) is var region and > 0 && _regions.Contains(region, goal);
+        goal >= 0 && TakesShortcuts && _regions.RegionOf(from, areaMask, out _) is var region and > 0 && _regions.Contains(region, goal);
 
     // Marks the reachable cells nearest to the target as where the search stops. Nothing is marked (the search
     // explores everything) when the reachable set is unknown, for a target beyond any sensible distance, or when the
     // heap could fill up (a full heap drops cells, so exploring would not close them all).
     private void MarkNearest(int from, Vector3 target, int areaMask)
     {
-        if (!UsesRegions || !float.IsFinite(target.Y) || !(MathF.Abs(target.X) < 1e6f) || !(MathF.Abs(target.Z) < 1e6f))
+        if (!TakesShortcuts || !float.IsFinite(target.Y) || !(MathF.Abs(target.X) < 1e6f) || !(MathF.Abs(target.Z) < 1e6f))
         {
             return;
         }
@@ -244,31 +297,21 @@ internal sealed class NavSearch
         Push(cell, cost + Vector3.Distance(_grid.Center(cell), target));
     }
 
-    private void BuildCorners(int end, Vector3 startPoint, Vector3 endPoint, NavPath path)
+    private void BuildCorners(Chain chain, Vector3 startPoint, Vector3 endPoint, NavPath path)
     {
-        // The cell chain from the start, with the link used to enter each cell.
-        _cells.Clear();
-        _cellLinks.Clear();
-        for (var cell = end; cell >= 0; cell = _parent[cell])
-        {
-            _cells.Add(cell);
-            _cellLinks.Add(_parentLink[cell]);
-        }
-
-        _cells.Reverse();
-        _cellLinks.Reverse();
-
+        var cells = chain.Cells;
+        var cellLinks = chain.Links;
         path.Add(startPoint);
         var anchor = startPoint;
         var i = 0;
-        while (i < _cells.Count - 1)
+        while (i < cells.Count - 1)
         {
-            var linkIndex = _cellLinks[i + 1];
+            var linkIndex = cellLinks[i + 1];
             if (linkIndex >= 0)
             {
                 var link = _grid.Links[linkIndex];
-                var linkStart = LinkStart(linkIndex, _cells[i]);
-                var linkEnd = link.StartCell == _cells[i] ? link.End : link.Start;
+                var linkStart = LinkStart(linkIndex, cells[i]);
+                var linkEnd = link.StartCell == cells[i] ? link.End : link.Start;
                 if (Vector3.DistanceSquared(anchor, linkStart) > 1e-6f)
                 {
                     path.Add(linkStart);
@@ -283,24 +326,24 @@ internal sealed class NavSearch
 
             // Go as far along the chain as the straight line allows, stopping before the next link.
             var far = i + 1;
-            while (far + 1 < _cells.Count && _cellLinks[far + 1] < 0 && _grid.Walk(anchor, Target(far + 1, endPoint), out _))
+            while (far + 1 < cells.Count && cellLinks[far + 1] < 0 && _grid.Walk(anchor, Target(cells, far + 1, endPoint), out _))
             {
                 far++;
             }
 
-            if (far == _cells.Count - 1)
+            if (far == cells.Count - 1)
             {
                 break;
             }
 
             // Stopped in front of a link: head straight for the link's start when the way is clear.
-            if (_cellLinks[far + 1] >= 0 && _grid.Walk(anchor, LinkStart(_cellLinks[far + 1], _cells[far]), out _))
+            if (cellLinks[far + 1] >= 0 && _grid.Walk(anchor, LinkStart(cellLinks[far + 1], cells[far]), out _))
             {
                 i = far;
                 continue;
             }
 
-            anchor = _grid.Center(_cells[far]);
+            anchor = _grid.Center(cells[far]);
             path.Add(anchor);
             i = far;
         }
@@ -318,7 +361,7 @@ internal sealed class NavSearch
         return link.StartCell == from ? link.Start : link.End;
     }
 
-    private Vector3 Target(int index, Vector3 endPoint) => index == _cells.Count - 1 ? endPoint : _grid.Center(_cells[index]);
+    private Vector3 Target(List<int> cells, int index, Vector3 endPoint) => index == cells.Count - 1 ? endPoint : _grid.Center(cells[index]);
 
     private void Push(int cell, float key)
     {
@@ -377,5 +420,33 @@ internal sealed class NavSearch
         _heap[i] = lastCell;
         _heapKey[i] = lastKey;
         return top;
+    }
+
+    /// <summary>A search's cell chain from the start cell, with the link used to enter each cell, and what decided it.</summary>
+    private sealed class Chain(int capacity)
+    {
+        private int _from = -1;
+        private int _goal;
+        private Vector3 _target;
+        private int _areaMask;
+
+        public List<int> Cells { get; } = new(capacity);
+
+        public List<int> Links { get; } = new(capacity);
+
+        // The point to the bit: a search of another point, however near, may close its cells in another order.
+        public bool Holds(int from, int goal, Vector3 target, int areaMask) =>
+            _from == from && from >= 0 && _goal == goal && _areaMask == areaMask && Same(_target.X, target.X) && Same(_target.Y, target.Y) && Same(_target.Z, target.Z);
+
+        public void Keep(int from, int goal, Vector3 target, int areaMask)
+        {
+            (_from, _goal, _target, _areaMask) = (from, goal, target, areaMask);
+            Cells.Clear();
+            Links.Clear();
+        }
+
+        public void Drop() => _from = -1;
+
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 }

@@ -63,6 +63,22 @@ public sealed class NavSearchTests
         Assert.InRange(path.Corners[^1].X, 7.5f, 8f);
     }
 
+    [Theory]
+    [InlineData(1.1f, 1.25f)]
+    [InlineData(8.9f, 8.75f)]
+    public void PointsOffTheField_AskedInTurnFromOnePlace_EachEndAtTheirNearestPlace(float z, float endZ)
+    {
+        var search = new NavSearch(Field());
+        var path = new NavPath();
+        var from = new Vector3(2f, 0f, 5f);
+        search.Find(from, new Vector3(-3f, 0f, 5.1f), 1f, -1, path);
+
+        search.Find(from, new Vector3(-3f, 0f, z), 1f, -1, path);
+
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.Equal(new Vector3(0.25f, 0f, endZ), path.Corners[^1]);
+    }
+
     [Fact]
     public void StartOffTheGrid_IsInvalid()
     {
@@ -111,15 +127,16 @@ public sealed class NavSearchTests
         Assert.Equal(1, last);
     }
 
-    // A field with a raised deck (climbable from the south only, sheer elsewhere) and the walled-off island of
-    // Field(), with by the row: no link, a one-way link onto the island, a two-way one, or the wall closed and a
-    // one-way link onto the island from each side of it.
+    // Targets off the field, cut off or reachable, asked once or again from about the same place, on a field with a
+    // raised deck (climbable from the south only, sheer elsewhere) and the walled-off island of Field(), with by the
+    // row: no link, a one-way link onto the island, a two-way one, or the wall closed and a one-way link onto the
+    // island from each side of it.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void UnreachableTargets_GiveTheSamePathsAsExploringEverything(int links)
+    public void Paths_AreTheOnesOfAFullExploration(int links)
     {
         var grid = Field();
         for (var cell = 0; cell < grid.CellCount; cell++)
@@ -147,13 +164,23 @@ public sealed class NavSearchTests
         }
 
         var quick = new NavSearch(grid);
-        var full = new NavSearch(grid) { UsesRegions = false };
+        var full = new NavSearch(grid) { TakesShortcuts = false };
         var random = new System.Random(7);
         var (quickPath, fullPath) = (new NavPath(), new NavPath());
-        for (var i = 0; i < 400; i++)
+        var asked = new List<(Vector3 From, Vector3 To)>();
+        for (var i = 0; i < 600; i++)
         {
             var from = new Vector3((float)random.NextDouble() * 10f, 0f, (float)random.NextDouble() * 10f);
             var to = new Vector3(Coordinate(random), (float)random.NextDouble() * 2f, Coordinate(random));
+            if (asked.Count > 0 && random.Next(3) == 0)
+            {
+                // A point asked for before, from about the same place (a bot's next frame).
+                var again = asked[random.Next(Math.Max(0, asked.Count - 12), asked.Count)];
+                from = again.From + new Vector3(((float)random.NextDouble() * 0.4f) - 0.2f, 0f, ((float)random.NextDouble() * 0.4f) - 0.2f);
+                to = again.To;
+            }
+
+            asked.Add((from, to));
 
             Assert.Equal(full.Find(from, to, 1f, -1, fullPath), quick.Find(from, to, 1f, -1, quickPath));
 
