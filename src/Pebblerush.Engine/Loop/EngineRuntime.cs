@@ -52,7 +52,7 @@ public static class EngineRuntime
     public static void AddSystem(EngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (s_systems.Contains(system))
+        if (s_systems.ContainsReference(system))
         {
             return;
         }

@@ -86,8 +86,9 @@ public sealed class InGameNoticeDialog : IDialog
     private Routine? _goalRoutine;
 
     // The faint notice's text by format, colour and killer, made for every participant when the match's HUD loads:
-    // the local player faints to any of them deep in a match.
-    private readonly Dictionary<(string Format, Color Color, string Name), string> _faintTexts = new(16);
+    // the local player faints to any of them deep in a match. A short list searched in order: a dictionary keyed by
+    // the three allocated at the first search of a client sandbox's match.
+    private readonly List<FaintNotice> _faintTexts = new(16);
 
     private bool AnyBanner => m_visibledUI_Ready || m_visibledUI_Go || m_visibledUI_End || m_visibledUI_Goal;
 
@@ -252,13 +253,17 @@ public sealed class InGameNoticeDialog : IDialog
             TeamType.none => (m_killUserGray, Localizer.GetTranslation("UI/FaintOtherObject")),
             _ => (m_killUserRed, killname),
         };
-        var key = (Localizer.GetTranslation("UI/FaintNoticeMessage"), color, name);
-        if (!_faintTexts.TryGetValue(key, out var text))
+        var format = Localizer.GetTranslation("UI/FaintNoticeMessage");
+        foreach (var notice in _faintTexts)
         {
-            text = string.Format(CultureInfo.InvariantCulture, key.Item1, ToHex(color), name);
-            _faintTexts[key] = text;
+            if (notice.Color == color && string.Equals(notice.Format, format, StringComparison.Ordinal) && string.Equals(notice.Name, name, StringComparison.Ordinal))
+            {
+                return notice.Text;
+            }
         }
 
+        var text = string.Format(CultureInfo.InvariantCulture, format, ToHex(color), name);
+        _faintTexts.Add(new FaintNotice(format, color, name, text));
         return text;
     }
 
@@ -473,4 +478,15 @@ public sealed class InGameNoticeDialog : IDialog
     }
 
     private void OnClickGiveUp() => MessageBus.Send(new OnClick_GiveUpMsg());
+
+    private sealed class FaintNotice(string format, Color color, string name, string text)
+    {
+        public string Format { get; } = format;
+
+        public Color Color { get; } = color;
+
+        public string Name { get; } = name;
+
+        public string Text { get; } = text;
+    }
 }

@@ -21,8 +21,12 @@ public sealed class WireCounter : INetworkTap
     /// <summary>The UDP transport's own header of a reliable ordered packet (kind, sequence, channel).</summary>
     public const int ReliableTransportBytes = 4;
 
-    private readonly HashSet<int> _streamingViews = [];
-    private readonly HashSet<int> _otherStreamingViews = [];
+    // Room for every view a match streams, made up front: the counting runs inside the clients' frames, whose
+    // allocation the bench measures.
+    private const int ViewRoom = 256;
+
+    private readonly HashSet<int> _streamingViews = new(ViewRoom);
+    private readonly HashSet<int> _otherStreamingViews = new(ViewRoom);
 
     public bool Counting { get; set; }
 

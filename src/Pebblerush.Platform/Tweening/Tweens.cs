@@ -140,7 +140,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(tween);
         tween.Kill();
-        var at = s_running.IndexOf(tween);
+        var at = s_running.IndexOfReference(tween);
         if (at >= 0)
         {
             // Its old place ends with it; a step walking the list meanwhile must not meet it twice.

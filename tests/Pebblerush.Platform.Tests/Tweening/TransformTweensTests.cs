@@ -65,6 +65,19 @@ public sealed class TransformTweensTests : EngineTest
     }
 
     [Fact]
+    public void FirstReplayOfAKeptTween_AllocatesNothing()
+    {
+        // A count's first punch comes deep in a match.
+        var punch = _object.Transform.TweenPunchScale(new Vector3(0.5f), 0.3f, 10, 1f);
+        punch.Kill();
+        RunFrames(1, 0.02);
+
+        Allocations.AssertSteadyState(() => Tweens.Replay(punch), warmup: 0, measured: 1);
+
+        Assert.True(punch.IsActive);
+    }
+
+    [Fact]
     public void AxisTweens_OfOneTransform_RunSideBySide()
     {
         // A coin's flight: x and z glide while y goes up and then, after a delay, down.

@@ -78,6 +78,10 @@ public class GrassAnimation : NetworkBehaviour
         }
 
         _canCover = true;
+
+        // Room for a character in every seat, made with the grass (a copy of a template brings its own list): the
+        // first to walk in comes deep in a match.
+        _charCore_List.EnsureCapacity(PUNMyRoomManager.MaxSeats);
     }
 
     protected override void OnUpdate()
@@ -120,7 +124,7 @@ public class GrassAnimation : NetworkBehaviour
             speedFactor = other.SceneObject.Layer == _windLayer ? windSpeedFactorValue : 1f;
         }
 
-        if (_canCover && other.SceneObject.GetComponentInParent<PlayerManager>() is { } charCore && !_charCore_List.Contains(charCore))
+        if (_canCover && other.SceneObject.GetComponentInParent<PlayerManager>() is { } charCore && !_charCore_List.ContainsReference(charCore))
         {
             charCore.EnterHIdeArea();
             _charCore_List.Add(charCore);
@@ -130,7 +134,7 @@ public class GrassAnimation : NetworkBehaviour
     protected override void OnTriggerExited(Collider other)
     {
         speedFactor = 1f;
-        if (_canCover && other.SceneObject.GetComponentInParent<PlayerManager>() is { } charCore && _charCore_List.Remove(charCore))
+        if (_canCover && other.SceneObject.GetComponentInParent<PlayerManager>() is { } charCore && _charCore_List.RemoveReference(charCore))
         {
             charCore.ExitHideArea();
         }

@@ -41,7 +41,7 @@ public sealed class NetworkManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(client);
         _isSendAllInLateUpdate = true;
-        if (!_clientsToFlush.Contains(client))
+        if (!_clientsToFlush.ContainsReference(client))
         {
             _clientsToFlush.Add(client);
         }

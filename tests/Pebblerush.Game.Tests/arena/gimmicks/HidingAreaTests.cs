@@ -124,6 +124,40 @@ public sealed class HidingAreaTests : CharacterTest
         Assert.True(Bot.IsHiding);
     }
 
+    [Fact]
+    public void FirstWalksIntoAndOutOfGrass_AllocateNothingInTheGrass()
+    {
+        // Two bushes of grass overlap: entering the second while in the first searches the list of those inside.
+        var grass = Grass(BotAt + new Vector3(-1f, 0f, 0f));
+        Grass(BotAt + new Vector3(1f, 0f, 0f));
+        _rig.Manager.MarkAllReadyToInteract();
+        Bot.Teleport(BotAt + new Vector3(8f, 0f, 0f), Quaternion.Identity);
+        _rig.Match.Run(100);
+
+        // The character has hidden before, elsewhere; the rig's own frames are not free of allocation, the grass's
+        // contact calls must be.
+        Bot.EnterHIdeArea();
+        Bot.ExitHideArea();
+        AllocationSites.Clear();
+        AllocationSites.Enabled = true;
+        try
+        {
+            Bot.Teleport(BotAt, Quaternion.Identity);
+            _rig.Match.Run(100);
+            Assert.True(Bot.IsHiding);
+            Bot.Teleport(BotAt + new Vector3(8f, 0f, 0f), Quaternion.Identity);
+            _rig.Match.Run(100);
+        }
+        finally
+        {
+            AllocationSites.Enabled = false;
+        }
+
+        Assert.DoesNotContain(AllocationSites.Top(100), site => site.Site.EndsWith(nameof(GrassAnimation), StringComparison.Ordinal));
+        Assert.False(Bot.IsHiding);
+        Assert.Empty(grass._charCore_List);
+    }
+
     private static Animator Bush(Vector3 at, float radius)
     {
         var bush = new SceneObject("Bush");

@@ -127,6 +127,16 @@ public sealed class ConductCueTests : GameTest
         Assert.Equal(before + 1, NetworkManager.Instance.FlushCount);
     }
 
+    [Fact]
+    public void SendNowCallsAfterTheFirstInAFrame_AllocateNothing()
+    {
+        // The first frame with two such calls comes deep in a match (a hit and its state change together).
+        var client = new RealtimeClient { OfflineMode = true };
+        NetworkManager.Instance.SendAllInLateUpdate(client);
+
+        Allocations.AssertSteadyState(() => NetworkManager.Instance.SendAllInLateUpdate(client), warmup: 0, measured: 1);
+    }
+
     public sealed class RecordingCue : ConductCue
     {
         public string Name = "";
