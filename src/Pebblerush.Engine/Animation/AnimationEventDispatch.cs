@@ -27,7 +27,7 @@ internal static class AnimationEventDispatch
                 continue;
             }
 
-            Action<Behaviour, string>? receiver = s_receivers.GetOrAdd((behaviour.GetType(), animationEvent.FunctionName), static key => Build(key.Type, key.Name));
+            Action<Behaviour, string>? receiver = ReceiverOf(animationEvent, behaviour.GetType());
             if (receiver is null)
             {
                 continue;
@@ -49,6 +49,41 @@ internal static class AnimationEventDispatch
         }
 
         return received;
+    }
+
+    /// <summary>Finds the receivers of <paramref name="events"/> among the behaviours of <paramref name="target"/> now, at set-up, not at their first delivery.</summary>
+    public static void Prepare(SceneObject target, AnimationEvent[] events)
+    {
+        foreach (AnimationEvent animationEvent in events)
+        {
+            for (int i = 0; i < target.ComponentCount; i++)
+            {
+                if (target.GetComponentAt(i) is Behaviour behaviour)
+                {
+                    _ = ReceiverOf(animationEvent, behaviour.GetType());
+                }
+            }
+        }
+    }
+
+    // An event reaches the few behaviour types of the objects that play it, many times a match: each event keeps the
+    // receivers it found, so a delivery compares references instead of hashing the name and the type again. The
+    // array is replaced, never changed, so a reader on another thread sees a whole one.
+    private static Action<Behaviour, string>? ReceiverOf(AnimationEvent animationEvent, Type type)
+    {
+        string name = animationEvent.FunctionName;
+        var known = animationEvent.Receivers;
+        foreach (var (knownName, knownType, knownReceiver) in known)
+        {
+            if (ReferenceEquals(knownType, type) && ReferenceEquals(knownName, name))
+            {
+                return knownReceiver;
+            }
+        }
+
+        Action<Behaviour, string>? receiver = s_receivers.GetOrAdd((type, name), static key => Build(key.Type, key.Name));
+        animationEvent.Receivers = [.. known, (name, type, receiver)];
+        return receiver;
     }
 
     private static Action<Behaviour, string>? Build(Type type, string name)

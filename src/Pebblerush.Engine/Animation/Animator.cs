@@ -20,6 +20,10 @@ public sealed class Animator : Behaviour
             if (!ReferenceEquals(value, _playback.Controller))
             {
                 _playback = new AnimatorPlayback(value);
+                if (IsActiveAndEnabled)
+                {
+                    _playback.PrepareEvents(SceneObject);
+                }
             }
         }
     }
@@ -148,7 +152,11 @@ public sealed class Animator : Behaviour
         _playback.Advance(deltaTime, Speed, _raise ??= Raise);
     }
 
-    protected internal override void OnEnabled() => AnimatorSystem.Add(this);
+    protected internal override void OnEnabled()
+    {
+        AnimatorSystem.Add(this);
+        _playback.PrepareEvents(SceneObject);
+    }
 
     protected internal override void OnDisabled() => AnimatorSystem.Remove(this);
 

@@ -34,6 +34,18 @@ internal sealed partial class AnimatorPlayback
 
     public int LayerCount => _layers.Length;
 
+    /// <summary>Finds the receivers of every state's events on <paramref name="target"/> (nothing is made once they are known).</summary>
+    public void PrepareEvents(SceneObject target)
+    {
+        foreach (LayerPlayback layer in _layers)
+        {
+            foreach (StatePlayback state in layer.States)
+            {
+                AnimationEventDispatch.Prepare(target, state.Events);
+            }
+        }
+    }
+
     public bool HasParameter(int hash) => _parameterByHash.ContainsKey(hash);
 
     public float GetFloat(int hash) => Find(hash, out int i) ? _floats[i] : 0f;

@@ -37,4 +37,7 @@ public sealed class AnimationEvent
 
     /// <summary>Argument passed to a method that takes one string.</summary>
     public string StringParameter { get; set; } = "";
+
+    /// <summary>The receivers this event found so far, by method name and behaviour type (see <see cref="AnimationEventDispatch"/>).</summary>
+    internal (string Name, Type Type, Action<Behaviour, string>? Receiver)[] Receivers { get; set; } = [];
 }

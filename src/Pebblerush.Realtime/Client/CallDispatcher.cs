@@ -25,11 +25,11 @@ internal sealed class CallDispatcher
             _receiverLists.Add([]);
         }
 
-        var receivers = view.Receivers(_receiverLists[_depth]);
+        var receivers = view.Receivers(_receiverLists[_depth], out var tables);
         _depth++;
         try
         {
-            InvokeOn(view, receivers, methodName, arguments, info);
+            InvokeOn(view, receivers, tables, methodName, arguments, info);
         }
         finally
         {
@@ -37,7 +37,7 @@ internal sealed class CallDispatcher
         }
     }
 
-    private static void InvokeOn(NetworkView view, IReadOnlyList<Component> receivers, string methodName, object?[] arguments, MessageInfo info)
+    private static void InvokeOn(NetworkView view, IReadOnlyList<Component> receivers, IReadOnlyList<RemoteCallTable>? tables, string methodName, object?[] arguments, MessageInfo info)
     {
         var invoked = false;
         var named = false;
@@ -49,7 +49,8 @@ internal sealed class CallDispatcher
                 continue;
             }
 
-            var method = RemoteCallTable.For(component.GetType()).Find(methodName, arguments, out var hasName);
+            var table = tables is null ? RemoteCallTable.For(component.GetType()) : tables[i];
+            var method = table.Find(methodName, arguments, out var hasName);
             named |= hasName;
             if (method is null)
             {

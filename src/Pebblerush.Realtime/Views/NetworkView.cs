@@ -17,6 +17,7 @@ public sealed class NetworkView : Behaviour
     // with the view, as a pooled view may take its first call deep in a match.
     private const int ReceiverRoom = 8;
     private List<Component>? _receivers;
+    private List<RemoteCallTable>? _receiverTables;
     private bool _receiversRead;
 
     /// <summary>The id, the same on every client; 0 until assigned.</summary>
@@ -134,31 +135,55 @@ public sealed class NetworkView : Behaviour
     }
 
     /// <summary>
-    /// The components that receive calls: the kept array when the client caches receivers, else a fresh look
-    /// into <paramref name="scratch"/> (no allocation either way once warm).
+    /// The components that receive calls: when the client caches receivers, the kept list of those with marked
+    /// methods and, in <paramref name="tables"/>, their call tables; else a fresh look into <paramref name="scratch"/>
+    /// and no tables (no allocation either way once warm).
     /// </summary>
-    internal IReadOnlyList<Component> Receivers(List<Component> scratch)
+    internal IReadOnlyList<Component> Receivers(List<Component> scratch, out IReadOnlyList<RemoteCallTable>? tables)
     {
         if (Client.CacheRemoteCallReceivers)
         {
             if (!_receiversRead)
             {
-                _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
-                SceneObject.GetComponents(_receivers);
-                _receiversRead = true;
+                KeepReceivers();
             }
 
+            tables = _receiverTables;
             return _receivers!;
         }
 
         _receiversRead = false;
         SceneObject.GetComponents(scratch);
+        tables = null;
         return scratch;
+    }
+
+    // A component without marked methods never takes a call: it is left out, so a call looks up no table for it.
+    private void KeepReceivers()
+    {
+        _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
+        _receiverTables ??= new List<RemoteCallTable>(_receivers.Capacity);
+        SceneObject.GetComponents(_receivers);
+        _receiverTables.Clear();
+        var kept = 0;
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var table = RemoteCallTable.For(_receivers[i].GetType());
+            if (!table.IsEmpty)
+            {
+                _receivers[kept++] = _receivers[i];
+                _receiverTables.Add(table);
+            }
+        }
+
+        _receivers.RemoveRange(kept, _receivers.Count - kept);
+        _receiversRead = true;
     }
 
     protected override void OnCreate()
     {
         _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
+        _receiverTables ??= new List<RemoteCallTable>(_receivers.Capacity);
         if (ViewId != 0 && !IsRegistered)
         {
             Register();

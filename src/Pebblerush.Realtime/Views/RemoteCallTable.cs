@@ -47,6 +47,9 @@ internal sealed class RemoteCallTable
         }
     }
 
+    /// <summary>True when the type has no marked method.</summary>
+    public bool IsEmpty => _methods.Count == 0;
+
     public static RemoteCallTable For(Type type) => s_tables.GetOrAdd(type, static t => new RemoteCallTable(t));
 
     /// <summary>The overload that accepts the arguments, or null; <paramref name="named"/> tells whether any method has the name.</summary>

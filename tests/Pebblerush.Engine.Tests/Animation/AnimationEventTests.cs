@@ -112,6 +112,22 @@ public sealed class AnimationEventTests : EngineTest
     }
 
     [Fact]
+    public void FirstEventOfAMatch_FindsItsReceiverMadeAtSetUp_AndAllocatesNothing()
+    {
+        var obj = new SceneObject("Model");
+        var counter = obj.AddComponent<StepCounter>();
+        obj.AddComponent<Animator>().Controller = WalkController(loop: true);
+        RunFrames(2, 0.1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EngineRuntime.Frame(0.1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, counter.Steps);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ThrowingReceiver_IsLogged_AndTheRestStillArrive()
     {
         var controller = WalkController(loop: false);
@@ -130,5 +146,12 @@ public sealed class AnimationEventTests : EngineTest
         Assert.Equal(2, calls);
         Assert.Equal(2, Logs.Of(LogType.Exception).Count);
         Assert.Equal(2, recorder.Received.Count);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        public void OnAnimEvent(string text) => Steps += text.Length > 0 ? 1 : 0;
     }
 }
