@@ -15,7 +15,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            if (Handle >= 0)
+            {
+                PhysicsWorld.Existing?.NoteTriggerChanged();
+            }
+        }
     }
 
     /// <summary>The surface material; null uses <see cref="PhysicsMaterial.Default"/>.</summary>

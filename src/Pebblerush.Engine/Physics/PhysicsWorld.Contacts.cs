@@ -16,12 +16,34 @@ internal sealed partial class PhysicsWorld
     private readonly List<(ContactPair Pair, ContactPhase Phase)> _events = [];
     private readonly Stack<ContactPair> _pairPool = new();
 
+    // Up to this many possible partners are checked one by one before a mover asks the broadphase.
+    private const int FewPartners = 16;
+
+    private readonly List<Collider> _dynamicSolids = [];
+    private readonly List<Collider> _triggers = [];
+
+    // The boxes of the few possible partners side by side, read once per pass rather than from each collider per mover.
+    private readonly Bounds[] _dynamicReach = new Bounds[FewPartners];
+    private readonly Bounds[] _triggerReach = new Bounds[FewPartners];
+    private bool _triggersChanged = true;
+
     private void DetectSolids(float dt)
     {
         _solver.Clear();
+        _dynamicSolids.Clear();
         for (var i = 0; i < _moving.Count; i++)
         {
-            UpdateFatBounds(_moving[i]);
+            var mover = _moving[i];
+            UpdateFatBounds(mover);
+            if (!mover.IsTrigger && mover.Body is { IsDynamic: true })
+            {
+                if (_dynamicSolids.Count < FewPartners)
+                {
+                    _dynamicReach[_dynamicSolids.Count] = mover.FatBounds;
+                }
+
+                _dynamicSolids.Add(mover);
+            }
         }
 
         var manifold = default(ContactManifold);
@@ -33,61 +55,92 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            var moverActive = IsActive(mover);
             var moverDynamic = mover.Body is { IsDynamic: true };
-            var moverSide = Side(mover, dt);
             var bounds = mover.FatBounds;
+
+            // A mover without a dynamic body pairs only with solids of dynamic bodies, all of them on the list made
+            // above, and the broadphase lists every collider whose box meets the mover's. With none of them in reach
+            // the query would find nothing to pair, and with one that one is all it would pair.
+            var only = default(Collider);
+            if (!moverDynamic && _dynamicSolids.Count <= FewPartners && !OnlyOneInReach(_dynamicReach, _dynamicSolids, bounds, out only))
+            {
+                continue;
+            }
+
+            var moverActive = IsActive(mover);
+            var moverSide = Side(mover, dt);
+            if (only is not null)
+            {
+                PairSolids(mover, moverActive, moverDynamic, moverSide, bounds, only, dt, ref manifold);
+                continue;
+            }
+
             _candidates.Clear();
             _hash.Query(bounds, _candidates);
             for (var c = 0; c < _candidates.Count; c++)
             {
-                // The cheap field tests first: most candidates of a kinematic mover are static, of any mover solid.
-                var other = _colliders[_candidates[c]];
-                if (other is null || other.IsTrigger || (!moverDynamic && other.Body is not { IsDynamic: true })
-                    || !bounds.Intersects(other.FatBounds) || !CanPair(mover, other))
-                {
-                    continue;
-                }
-
-                var resting = IsResting(other);
-                if (resting && !moverActive)
-                {
-                    // Something still beside a sleeper leaves it asleep.
-                    continue;
-                }
-
-                var otherSide = Side(other, dt);
-                var relativeSpeed = (Velocity(moverSide) - Velocity(otherSide)).Length();
-                if (!Narrowphase.Collide(mover.Shape, other.Shape, (relativeSpeed * dt) + ContactOffset, ref manifold))
-                {
-                    continue;
-                }
-
-                if (resting)
-                {
-                    // Something moving touches a sleeper: it wakes and takes part from this step on.
-                    other.Body!.WakeUp();
-                }
-
-                var friction = PhysicsMaterial.CombineFriction(mover.SurfaceMaterial, other.SurfaceMaterial);
-                var bounce = PhysicsMaterial.CombineBounciness(mover.SurfaceMaterial, other.SurfaceMaterial);
-                _pairs.TryGetValue(Key(mover, other, isTrigger: false), out var previous);
-                var first = _solver.Count;
-                if (_solver.Add(manifold, moverSide, otherSide, friction, bounce, dt, previous))
-                {
-                    var pair = previous is null ? Touch(mover, other, isTrigger: false) : Keep(previous);
-                    _solver.Bind(first, pair);
-                    var relative = Velocity(otherSide) - Velocity(moverSide);
-                    var (self, partner) = pair.A == mover ? (pair.ForA, pair.ForB) : (pair.ForB, pair.ForA);
-                    self.Fill(mover, other, manifold, 1f, relative);
-                    partner.Fill(other, mover, manifold, -1f, -relative);
-                }
+                PairSolids(mover, moverActive, moverDynamic, moverSide, bounds, _colliders[_candidates[c]], dt, ref manifold);
             }
+        }
+    }
+
+    private void PairSolids(Collider mover, bool moverActive, bool moverDynamic, in SolverSide moverSide, Bounds bounds, Collider? other, float dt, ref ContactManifold manifold)
+    {
+        // The cheap field tests first: most candidates of a kinematic mover are static, of any mover solid.
+        if (other is null || other.IsTrigger || (!moverDynamic && other.Body is not { IsDynamic: true })
+            || !bounds.Intersects(other.FatBounds) || !CanPair(mover, other))
+        {
+            return;
+        }
+
+        var resting = IsResting(other);
+        if (resting && !moverActive)
+        {
+            // Something still beside a sleeper leaves it asleep.
+            return;
+        }
+
+        var otherSide = Side(other, dt);
+        var relativeSpeed = (Velocity(moverSide) - Velocity(otherSide)).Length();
+        if (!Narrowphase.Collide(mover.Shape, other.Shape, (relativeSpeed * dt) + ContactOffset, ref manifold))
+        {
+            return;
+        }
+
+        if (resting)
+        {
+            // Something moving touches a sleeper: it wakes and takes part from this step on.
+            other.Body!.WakeUp();
+        }
+
+        var friction = PhysicsMaterial.CombineFriction(mover.SurfaceMaterial, other.SurfaceMaterial);
+        var bounce = PhysicsMaterial.CombineBounciness(mover.SurfaceMaterial, other.SurfaceMaterial);
+        _pairs.TryGetValue(Key(mover, other, isTrigger: false), out var previous);
+        var first = _solver.Count;
+        if (_solver.Add(manifold, moverSide, otherSide, friction, bounce, dt, previous))
+        {
+            var pair = previous is null ? Touch(mover, other, isTrigger: false) : Keep(previous);
+            _solver.Bind(first, pair);
+            var relative = Velocity(otherSide) - Velocity(moverSide);
+            var (self, partner) = pair.A == mover ? (pair.ForA, pair.ForB) : (pair.ForB, pair.ForA);
+            self.Fill(mover, other, manifold, 1f, relative);
+            partner.Fill(other, mover, manifold, -1f, -relative);
         }
     }
 
     private void DetectTriggers()
     {
+        if (_triggersChanged)
+        {
+            RebuildTriggers();
+        }
+
+        var fewTriggers = _triggers.Count <= FewPartners;
+        for (var i = 0; fewTriggers && i < _triggers.Count; i++)
+        {
+            _triggerReach[i] = _triggers[i].Shape.Bounds;
+        }
+
         for (var i = 0; i < _moving.Count; i++)
         {
             var mover = _moving[i];
@@ -96,20 +149,76 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
+            // A solid mover meets only triggers: as for the solids, the query is left out when it could find at most one.
+            var only = default(Collider);
+            if (!mover.IsTrigger && fewTriggers && !OnlyOneInReach(_triggerReach, _triggers, mover.Shape.Bounds, out only))
+            {
+                continue;
+            }
+
+            if (only is not null)
+            {
+                PairTrigger(mover, only);
+                continue;
+            }
+
             _candidates.Clear();
             _hash.Query(mover.Shape.Bounds, _candidates);
             for (var c = 0; c < _candidates.Count; c++)
             {
-                var other = _colliders[_candidates[c]];
-                if (other is null || !(mover.IsTrigger || other.IsTrigger) || !CanPair(mover, other))
-                {
-                    continue;
-                }
+                PairTrigger(mover, _colliders[_candidates[c]]);
+            }
+        }
+    }
 
-                if (mover.Shape.Bounds.Intersects(other.Shape.Bounds) && Narrowphase.Overlaps(mover.Shape, other.Shape))
-                {
-                    Touch(mover, other, isTrigger: true);
-                }
+    private void PairTrigger(Collider mover, Collider? other)
+    {
+        if (other is null || !(mover.IsTrigger || other.IsTrigger) || !CanPair(mover, other))
+        {
+            return;
+        }
+
+        if (mover.Shape.Bounds.Intersects(other.Shape.Bounds) && Narrowphase.Overlaps(mover.Shape, other.Shape))
+        {
+            Touch(mover, other, isTrigger: true);
+        }
+    }
+
+    /// <summary>
+    /// Whether any of <paramref name="partners"/> has a box (in <paramref name="reach"/>, by index) meeting
+    /// <paramref name="bounds"/>; <paramref name="only"/> is set when exactly one has, since the broadphase's order
+    /// matters only between two or more.
+    /// </summary>
+    private static bool OnlyOneInReach(Bounds[] reach, List<Collider> partners, Bounds bounds, out Collider? only)
+    {
+        only = null;
+        var found = 0;
+        for (var i = 0; i < partners.Count; i++)
+        {
+            if (bounds.Intersects(reach[i]))
+            {
+                only = partners[i];
+                found++;
+            }
+        }
+
+        if (found > 1)
+        {
+            only = null;
+        }
+
+        return found > 0;
+    }
+
+    private void RebuildTriggers()
+    {
+        _triggersChanged = false;
+        _triggers.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is { IsTrigger: true } trigger)
+            {
+                _triggers.Add(trigger);
             }
         }
     }

@@ -33,6 +33,7 @@ internal sealed partial class PhysicsWorld
         Attach(collider, FindBody(collider, null));
         Refresh(collider, collider.Transform.ChainPoseStamp());
         _movingChanged = true;
+        _triggersChanged = true;
         collider.Body?.InertiaChanged = true;
     }
 
@@ -88,6 +89,8 @@ internal sealed partial class PhysicsWorld
         _pendingExits.EnsureCapacity(colliders);
         _events.EnsureCapacity(colliders);
         _candidates.EnsureCapacity(colliders);
+        _dynamicSolids.EnsureCapacity(colliders);
+        _triggers.EnsureCapacity(colliders);
         _hash.Reserve(colliders);
         Physics.ReserveQueries(colliders);
     }
@@ -112,6 +115,7 @@ internal sealed partial class PhysicsWorld
             body.InertiaChanged = true;
         }
         _movingChanged = true;
+        _triggersChanged = true;
     }
 
     public void Add(RigidBody body)
@@ -232,6 +236,9 @@ internal sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>A registered collider became a trigger or stopped being one.</summary>
+    public void NoteTriggerChanged() => _triggersChanged = true;
 
     public void AddParticipant(IStepParticipant participant)
     {

@@ -177,6 +177,47 @@ public sealed class ContactTests : EngineTest
         Assert.Equal(["HitBox.TriggerEntered(Victim)"], s_journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ZoneSwitchedBetweenSolidAndTrigger_WhileEnabled_TouchesAsItIsNow(bool becomesTrigger)
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        zone.IsTrigger = !becomesTrigger;
+        zone.SceneObject.AddComponent<ContactJournal>();
+        var walker = new SceneObject("Walker");
+        walker.AddComponent<RigidBody>().IsKinematic = true;
+        walker.AddComponent<CapsuleCollider>();
+        Steps(2);
+
+        zone.IsTrigger = becomesTrigger;
+        Steps(2);
+
+        string[] expected = becomesTrigger
+            ? ["zone.TriggerEntered(Walker)", "zone.TriggerStaying(Walker)"]
+            : ["zone.TriggerEntered(Walker)", "zone.TriggerStaying(Walker)", "zone.TriggerExited(Walker)"];
+        Assert.Equal(expected, s_journal);
+    }
+
+    [Fact]
+    public void KinematicWalker_MeetsEachOfSeveralCratesInReach_AndNoneOutOfIt()
+    {
+        var walker = new SceneObject("Walker");
+        walker.AddComponent<ContactJournal>();
+        walker.AddComponent<RigidBody>().IsKinematic = true;
+        walker.AddComponent<CapsuleCollider>();
+        foreach (var x in new[] { -0.9f, 0.9f, 6f })
+        {
+            var crate = Crate(new Vector3(x, 0f, 0f), 0.8f);
+            crate.UseGravity = false;
+            crate.SceneObject.Name = $"Crate{x}";
+        }
+
+        Steps(1);
+
+        Assert.Equal(["Walker.CollisionEntered(Crate-0.9)", "Walker.CollisionEntered(Crate0.9)"], s_journal.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void FloorSwitchedOff_EndsTheCollisionWithAnExit()
     {
