@@ -230,7 +230,7 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
     }
 
     private SlideCapsule Slide(CapsuleCollider capsule, Vector3 position) =>
-        SlideCapsule.Of(capsule, capsule.ComputeShape(), position, MaxStableSlopeAngle, StepOffset, _collisionMask);
+        SlideCapsule.Of(capsule, capsule.CurrentShape(), position, MaxStableSlopeAngle, StepOffset, _collisionMask);
 
     private void DetectGround(in SlideCapsule slide, ref Vector3 position)
     {

@@ -71,7 +71,7 @@ public sealed class CharacterController : Collider, ISlideObserver
             return CollisionFlags = CollisionFlags.None;
         }
 
-        var capsule = SlideCapsule.Of(this, ComputeShape(), start, SlopeLimit, StepOffset, Physics.GetLayerCollisionMask(Layer));
+        var capsule = SlideCapsule.Of(this, CurrentShape(), start, SlopeLimit, StepOffset, Physics.GetLayerCollisionMask(Layer));
         var position = start;
         var flags = CapsuleSlide.Move(capsule, ref position, motion, this, out _);
         transform.Position = position;

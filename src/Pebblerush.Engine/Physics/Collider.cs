@@ -35,10 +35,10 @@ public abstract class Collider : Behaviour
     public int Layer => SceneObject.Layer;
 
     /// <summary>The world-space box around the collider as it stands now.</summary>
-    public Bounds Bounds => ComputeShape().Bounds;
+    public Bounds Bounds => CurrentShape().Bounds;
 
     /// <summary>The point of the collider (surface or inside) nearest to <paramref name="point"/>; a point inside is returned as it is.</summary>
-    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+    public Vector3 ClosestPoint(Vector3 point) => CurrentShape().ClosestPoint(point);
 
     internal PhysicsMaterial SurfaceMaterial => Material ?? PhysicsMaterial.Default;
 
@@ -56,6 +56,11 @@ public abstract class Collider : Behaviour
 
     internal long ShapeStamp { get; set; } = -1;
 
+    // The shape last read between the world's refreshes, and the chain stamp it stands for: a motor reads its capsule
+    // at the start of a step's move, and the sync of the move's first query then refreshes that capsule at that pose.
+    private WorldShape _read;
+    private long _readStamp = -1;
+
     internal RigidBody? Body { get; set; }
 
     /// <summary>True for colliders the world refreshes every step: those on a body and character controllers.</summary>
@@ -65,6 +70,7 @@ public abstract class Collider : Behaviour
     internal void MarkShapeChanged()
     {
         ShapeStamp = -1;
+        _readStamp = -1;
         PhysicsWorld.NoteShapeEdit();
     }
 
@@ -73,6 +79,30 @@ public abstract class Collider : Behaviour
         field = value;
         MarkShapeChanged();
     }
+
+    /// <summary>
+    /// The shape at the transform's pose now: the world's while it is up to date, else computed once per pose (the
+    /// shape is a function of the settings and of the poses along the chain, which the chain stamp names).
+    /// </summary>
+    internal WorldShape CurrentShape()
+    {
+        var stamp = Transform.ChainPoseStamp();
+        if (Handle >= 0 && stamp == ShapeStamp)
+        {
+            return Shape;
+        }
+
+        if (stamp != _readStamp)
+        {
+            _read = ComputeShape();
+            _readStamp = stamp;
+        }
+
+        return _read;
+    }
+
+    /// <summary>The shape at the pose named by <paramref name="stamp"/>, for the world's refresh.</summary>
+    internal WorldShape ShapeAt(long stamp) => stamp == _readStamp ? _read : ComputeShape();
 
     /// <summary>The shape from the current transform and the collider's settings.</summary>
     internal virtual WorldShape ComputeShape()

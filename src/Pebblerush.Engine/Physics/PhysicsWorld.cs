@@ -362,7 +362,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void Refresh(Collider collider, long stamp)
     {
-        collider.Shape = collider.ComputeShape();
+        collider.Shape = collider.ShapeAt(stamp);
         collider.ShapeStamp = stamp;
         UpdateFatBounds(collider);
     }

@@ -166,6 +166,43 @@ public sealed class QueryTests : EngineTest
         Assert.Equal(50f - expectedY - 0.5f, hit.Distance, 2);
     }
 
+    [Theory]
+    [InlineData("radius", 1.5f, 0f, 11.5f)]
+    [InlineData("height", 0.5f, 0f, 12f)]
+    [InlineData("moved", 0.5f, 3f, 11f)]
+    [InlineData("moved while disabled", 0.5f, 3f, 11f)]
+    public void CapsuleReadBetweenRefreshes_ShowsEveryEditAndMove(string change, float radius, float x, float top)
+    {
+        var capsule = new SceneObject("Capsule").AddComponent<CapsuleCollider>();
+        capsule.Transform.Position = new Vector3(0f, 10f, 0f);
+
+        // Read while the world's copy is stale (moved since its last refresh), then changed at that same pose or moved.
+        _ = capsule.Bounds;
+        switch (change)
+        {
+            case "radius":
+                capsule.Radius = radius;
+                break;
+            case "height":
+                capsule.Height = 4f;
+                break;
+            case "moved while disabled":
+                capsule.Enabled = false;
+                capsule.Transform.Position = new Vector3(x, 10f, 0f);
+                _ = capsule.Bounds;
+                capsule.Enabled = true;
+                break;
+            default:
+                capsule.Transform.Position = new Vector3(x, 10f, 0f);
+                break;
+        }
+
+        Assert.Equal(new Vector3(x, top, 0f), capsule.ClosestPoint(new Vector3(x, 20f, 0f)));
+        Assert.Equal(x + radius, capsule.Bounds.Max.X, 4);
+        Assert.True(Queries.Raycast(new Vector3(x, 20f, 0f), -Vector3.UnitY, out var hit, 15f, ~(1 << FloorLayer)));
+        Assert.Equal(20f - top, hit.Distance, 3);
+    }
+
     [Fact]
     public void DisabledCollider_IsNotFound()
     {
