@@ -44,11 +44,15 @@ public class CharacterEffector : Behaviour
     /// <summary>Game-granted entries, ended ones still held included.</summary>
     public int CharEffectCount => m_charEffectInfoList.Count;
 
+    // Its frame call does something only while an effect is on.
+    public CharacterEffector() => FrameCallsPaused = true;
+
     public bool IsWorking => m_isWorking;
 
     public void SetCharEffectWork(CharacterEffectEnum effect, float duration, bool isShow)
     {
         m_isWorking = true;
+        FrameCallsPaused = false;
         var now = Time.GameTime;
         foreach (var info in m_charEffectInfoList)
         {
@@ -72,6 +76,7 @@ public class CharacterEffector : Behaviour
     public void SetItemEffectWork(CharacterEffectEnum effect, float duration)
     {
         m_isWorking = true;
+        FrameCallsPaused = false;
         if (effect == CharacterEffectEnum.Heal)
         {
             Apply(effect, true);
@@ -125,6 +130,7 @@ public class CharacterEffector : Behaviour
         }
 
         m_isWorking = false;
+        FrameCallsPaused = true;
         Release(m_itemEffectInfo.EffectEnum);
         m_itemEffectInfo.EffectEnum = CharacterEffectEnum.None;
         for (var i = m_charEffectInfoList.Count - 1; i >= 0; i--)

@@ -19,6 +19,9 @@ public class ModelColorFlicker : Behaviour
     private float m_endTime;
     private Color[] m_originalColors = [];
 
+    // Its frame call does something only while a flash lasts.
+    public ModelColorFlicker() => FrameCallsPaused = true;
+
     public bool IsWorking => m_isWorking;
 
     public void SetMaterials(Material[] materials)
@@ -47,6 +50,7 @@ public class ModelColorFlicker : Behaviour
 
         m_endTime = Time.GameTime + Duration;
         m_isWorking = true;
+        FrameCallsPaused = false;
     }
 
     protected override void OnUpdate()
@@ -57,6 +61,7 @@ public class ModelColorFlicker : Behaviour
         }
 
         m_isWorking = false;
+        FrameCallsPaused = true;
         for (var i = 0; i < m_materials.Length; i++)
         {
             if (m_materials[i] is { } material && material.HasProperty(_ColorName))

@@ -85,6 +85,9 @@ public class PlayerDirArrow : Behaviour
         }
     }
 
+    // Its frame call does something only while a pulse plays.
+    public PlayerDirArrow() => FrameCallsPaused = true;
+
     public void PlayScaleDirection(Transform target, Vector3 originscale, float scaleratio, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -97,6 +100,7 @@ public class PlayerDirArrow : Behaviour
         m_endTime = m_startTime + duration;
         target.LocalScale = originscale;
         m_isPlayScaleMotion = true;
+        FrameCallsPaused = false;
     }
 
     protected override void OnUpdate()
@@ -137,5 +141,6 @@ public class PlayerDirArrow : Behaviour
 
         m_isPlayScaleMotion = false;
         m_target = null;
+        FrameCallsPaused = true;
     }
 }

@@ -27,6 +27,9 @@ public sealed class TransformSync : Behaviour, IStreamObserver
     /// <summary>The movement the owner sent with its last pose.</summary>
     public Vector3 Direction => _direction;
 
+    // Until a first pose arrives there is nothing to glide to: most are on pooled cores, which stream none.
+    public TransformSync() => FrameCallsPaused = true;
+
     private NetworkView? View => _view.IsAlive() ? _view : _view = GetComponentInParent<NetworkView>(includeInactive: true);
 
     /// <summary>Forgets the glide: remembered and target pose become the current pose.</summary>
@@ -77,6 +80,7 @@ public sealed class TransformSync : Behaviour, IStreamObserver
         _moveSpeed = Vector3.Distance(Transform.Position, _targetPosition) / interval;
         _turnSpeed = Rotations.Angle(Transform.Rotation, _targetRotation) / interval;
         _hasTarget = true;
+        FrameCallsPaused = false;
     }
 
     protected override void OnCreate() => ResetValue();
