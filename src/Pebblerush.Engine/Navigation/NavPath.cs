@@ -74,6 +74,12 @@ public sealed class NavPath
 
     internal void SetLinkFrom(int corner, int link) => _links[corner] = link;
 
+    internal void Reserve(int corners)
+    {
+        _corners.Capacity = Math.Max(_corners.Capacity, corners);
+        _links.Capacity = Math.Max(_links.Capacity, corners);
+    }
+
     internal void CopyFrom(NavPath other)
     {
         ClearCorners();

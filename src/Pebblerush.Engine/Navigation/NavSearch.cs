@@ -14,8 +14,9 @@ namespace Pebblerush.Engine;
 /// costs the whole surface each time, which bots pay every frame while they head for such a point. So the search
 /// looks the nearest cells up among the reachable ones first and stops at the first of them it closes: the order in
 /// which it closes cells does not depend on where it stops, so the path is the one a full exploration gives.
-/// Bots also ask again and again from the same cell for the same point; the last few searches' cell chains are kept
-/// by what decides them (start and goal cells, the exact point, the areas) until the links change.
+/// Bots also ask again and again from the same cell for the same point, and often from the very same place while
+/// they stand: the last few searches' cell chains are kept by what decides them (start and goal cells, the exact
+/// point, the areas), and the last few answers by the exact question, until the links change.
 /// </remarks>
 internal sealed class NavSearch
 {
@@ -30,11 +31,13 @@ internal sealed class NavSearch
     private readonly int[] _heap;
     private readonly float[] _heapKey;
     private readonly Chain[] _chains = new Chain[8];
+    private readonly Answer[] _answers = [new(), new(), new(), new(), new(), new(), new(), new()];
     private readonly List<int> _marked = new(16);
     private NavStep[] _steps = [];
     private int _heapCount;
     private int _stamp;
     private int _nextChain;
+    private int _nextAnswer;
 
     public NavSearch(NavGrid grid)
     {
@@ -60,6 +63,18 @@ internal sealed class NavSearch
     /// <summary>Computes the path from start to target into <paramref name="path"/>; false when the start is not on the grid.</summary>
     public bool Find(Vector3 start, Vector3 target, float sampleDistance, int areaMask, NavPath path)
     {
+        if (TakesShortcuts)
+        {
+            foreach (var answer in _answers)
+            {
+                if (answer.Holds(start, target, sampleDistance, areaMask))
+                {
+                    path.CopyFrom(answer.Path);
+                    return true;
+                }
+            }
+        }
+
         path.ClearCorners();
         var from = _grid.Nearest(start, sampleDistance);
         if (from < 0)
@@ -75,6 +90,8 @@ internal sealed class NavSearch
         var endPoint = complete ? _grid.ClosestInCell(target, goal) : _grid.Center(reached);
         BuildCorners(chain, startPoint, endPoint, path);
         path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        _answers[_nextAnswer].Keep(start, target, sampleDistance, areaMask, path);
+        _nextAnswer = (_nextAnswer + 1) % _answers.Length;
         return true;
     }
 
@@ -136,6 +153,11 @@ internal sealed class NavSearch
         foreach (var chain in _chains)
         {
             chain.Drop();
+        }
+
+        foreach (var answer in _answers)
+        {
+            answer.Drop();
         }
     }
 
@@ -434,9 +456,8 @@ internal sealed class NavSearch
 
         public List<int> Links { get; } = new(capacity);
 
-        // The point to the bit: a search of another point, however near, may close its cells in another order.
         public bool Holds(int from, int goal, Vector3 target, int areaMask) =>
-            _from == from && from >= 0 && _goal == goal && _areaMask == areaMask && Same(_target.X, target.X) && Same(_target.Y, target.Y) && Same(_target.Z, target.Z);
+            _from == from && from >= 0 && _goal == goal && _areaMask == areaMask && Same(_target, target);
 
         public void Keep(int from, int goal, Vector3 target, int areaMask)
         {
@@ -446,7 +467,35 @@ internal sealed class NavSearch
         }
 
         public void Drop() => _from = -1;
-
-        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
+
+    /// <summary>A found path and the question it answers.</summary>
+    private sealed class Answer
+    {
+        private Vector3 _start;
+        private Vector3 _target;
+        private float _sampleDistance;
+        private int _areaMask;
+        private bool _kept;
+
+        public Answer() => Path.Reserve(32);
+
+        public NavPath Path { get; } = new();
+
+        public bool Holds(Vector3 start, Vector3 target, float sampleDistance, int areaMask) =>
+            _kept && _areaMask == areaMask && Same(_sampleDistance, sampleDistance) && Same(_start, start) && Same(_target, target);
+
+        public void Keep(Vector3 start, Vector3 target, float sampleDistance, int areaMask, NavPath path)
+        {
+            (_start, _target, _sampleDistance, _areaMask, _kept) = (start, target, sampleDistance, areaMask, true);
+            Path.CopyFrom(path);
+        }
+
+        public void Drop() => _kept = false;
+    }
+
+    // To the bit: another point, however near, may give another path.
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

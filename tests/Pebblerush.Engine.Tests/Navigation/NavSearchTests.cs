@@ -127,7 +127,7 @@ public sealed class NavSearchTests
         Assert.Equal(1, last);
     }
 
-    // Targets off the field, cut off or reachable, asked once or again from about the same place, on a field with a
+    // Targets off the field, cut off or reachable, asked once or again from the same place or about it, on a field with a
     // raised deck (climbable from the south only, sheer elsewhere) and the walled-off island of Field(), with by the
     // row: no link, a one-way link onto the island, a two-way one, or the wall closed and a one-way link onto the
     // island from each side of it.
@@ -174,9 +174,10 @@ public sealed class NavSearchTests
             var to = new Vector3(Coordinate(random), (float)random.NextDouble() * 2f, Coordinate(random));
             if (asked.Count > 0 && random.Next(3) == 0)
             {
-                // A point asked for before, from about the same place (a bot's next frame).
+                // A point asked for before, from the same place or about it (a bot's next frame, standing or walking).
                 var again = asked[random.Next(Math.Max(0, asked.Count - 12), asked.Count)];
-                from = again.From + new Vector3(((float)random.NextDouble() * 0.4f) - 0.2f, 0f, ((float)random.NextDouble() * 0.4f) - 0.2f);
+                var step = random.Next(2) == 0 ? Vector3.Zero : new Vector3(((float)random.NextDouble() * 0.4f) - 0.2f, 0f, ((float)random.NextDouble() * 0.4f) - 0.2f);
+                from = again.From + step;
                 to = again.To;
             }
 
