@@ -6,8 +6,10 @@ namespace Pebblerush.Engine;
 /// stops playing once its last particles (<see cref="StartLifetime"/>) are gone. Play, stop and clear act on
 /// the child systems too unless asked not to.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IListedEffect
 {
+    bool IListedEffect.IsListedEffect { get; set; }
+
     // Not thread-static: an engine runs on one thread, and a thread-static of a client's unloaded copy of this
     // assembly crashed the process when the thread that touched it (a pool thread in tests) later exited.
     private static List<ParticleSystem>? s_scratch;

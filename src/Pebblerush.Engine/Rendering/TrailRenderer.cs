@@ -11,8 +11,10 @@ namespace Pebblerush.Engine;
 /// <see cref="ReservedFrameRate"/> (up to <see cref="MaxReservedPoints"/>): a copy that is swung for the first
 /// time in the middle of a match does not grow its list then.
 /// </remarks>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : Renderer, IListedEffect
 {
+    bool IListedEffect.IsListedEffect { get; set; }
+
     /// <summary>The frame rate whose points a trail reserves room for.</summary>
     public const int ReservedFrameRate = 60;
 
@@ -60,9 +62,8 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Adds a point now, as if the object had passed there.</summary>
     public void AddPosition(Vector3 position) => _points.Add((position, Engine.Time.GameTime));
 
-    internal void Step()
+    internal void Step(float now)
     {
-        float now = Engine.Time.GameTime;
         int expired = 0;
         while (expired < _points.Count && now - _points[expired].BornAt > Time)
         {

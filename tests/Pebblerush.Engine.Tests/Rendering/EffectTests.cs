@@ -78,6 +78,23 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
+    public void SystemPlayedTwice_IsSteppedOnce_AndPlaysAgainAfterAReset()
+    {
+        var particles = NewParticles("fx");
+        particles.Play();
+        particles.Play();
+        Assert.Equal(1, EffectSystem.RunningCount);
+        EngineRuntime.Frame(0.25);
+        Assert.Equal(0.25f, particles.Time);
+
+        EffectSystem.Reset();
+        particles.Stop(clear: true);
+        particles.Play();
+
+        Assert.Equal(1, EffectSystem.RunningCount);
+    }
+
+    [Fact]
     public void Trail_RecordsMovement_AndForgetsOldPoints()
     {
         var obj = new SceneObject("trail");
