@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.Loader;
 
 namespace Pebblerush.Host.Sandbox;
@@ -29,6 +32,9 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
     /// </summary>
     private static readonly string[] OwnedLibraries = ["System.Text.Json"];
 
+    private static readonly HashSet<string> s_interned = new(StringComparer.Ordinal);
+    private static readonly Lock s_internGate = new();
+
     private readonly string _folder;
 
     public SandboxLoadContext(string name, string folder, IEnumerable<string> scriptAssemblies)
@@ -37,6 +43,7 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
         _folder = folder;
         foreach (var assembly in ClientAssemblies)
         {
+            InternLiterals(PathOf(assembly));
             LoadFromAssemblyPath(PathOf(assembly));
         }
 
@@ -68,4 +75,31 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
     }
 
     private string PathOf(string assembly) => Path.Combine(_folder, assembly + ".dll");
+
+    /// <summary>
+    /// Puts the assembly's string literals in the process's table of interned strings, once per file. Code loaded
+    /// collectible makes each literal of a method the first time the method is compiled in the process, on the thread
+    /// that calls it, so a client's first knock-out or dash deep in a match allocated its method's literals inside the
+    /// frame. A literal already interned is taken from the table instead, as for code loaded for good (whose literals
+    /// the runtime keeps apart from the collected heap). The strings stay for the life of the process.
+    /// </summary>
+    private static void InternLiterals(string path)
+    {
+        lock (s_internGate)
+        {
+            if (!s_interned.Add(Path.GetFullPath(path)))
+            {
+                return;
+            }
+
+            using var file = File.OpenRead(path);
+            using var image = new PEReader(file);
+            var metadata = image.GetMetadataReader();
+            var size = metadata.GetHeapSize(HeapIndex.UserString);
+            for (var handle = MetadataTokens.UserStringHandle(1); !handle.IsNil && MetadataTokens.GetHeapOffset(handle) < size; handle = metadata.GetNextHandle(handle))
+            {
+                string.Intern(metadata.GetUserString(handle));
+            }
+        }
+    }
 }

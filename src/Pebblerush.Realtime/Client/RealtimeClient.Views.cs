@@ -34,7 +34,8 @@ public sealed partial class RealtimeClient
 
     /// <summary>
     /// Resolves the marked methods of the view's components now, while its object is being made, rather than on
-    /// the first call each type receives, which may come in the middle of a match (a first death, a first skill).
+    /// the first call each type receives, which may come in the middle of a match (a first death, a first skill);
+    /// their names go into the table calls are read with, so the first call of a kind makes no string either.
     /// </summary>
     private void PrepareCallTables(NetworkView view)
     {
@@ -47,7 +48,10 @@ public sealed partial class RealtimeClient
         view.SceneObject.GetComponents(_prepareScratch);
         foreach (var component in _prepareScratch)
         {
-            RemoteCallTable.For(component.GetType());
+            foreach (var name in RemoteCallTable.For(component.GetType()).Names)
+            {
+                _names.Learn(name);
+            }
         }
 
         _prepareScratch.Clear();

@@ -52,6 +52,9 @@ internal sealed class RemoteCallTable
 
     public static RemoteCallTable For(Type type) => s_tables.GetOrAdd(type, static t => new RemoteCallTable(t));
 
+    /// <summary>The names of the marked methods.</summary>
+    public Dictionary<string, RemoteMethod[]>.KeyCollection Names => _methods.Keys;
+
     /// <summary>The overload that accepts the arguments, or null; <paramref name="named"/> tells whether any method has the name.</summary>
     public RemoteMethod? Find(string name, object?[] arguments, out bool named)
     {

@@ -18,6 +18,16 @@ public sealed class NameTable
         _lookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
+    /// <summary>Knows <paramref name="name"/> from now on (within the bound), so its first read makes no string.</summary>
+    public void Learn(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length <= MaxNameLength && _names.Count < MaxNames)
+        {
+            _names.TryAdd(name, name);
+        }
+    }
+
     /// <summary>Reads a non-null string written by <see cref="PacketWriter.WriteString"/>.</summary>
     public string Read(ref PacketReader reader)
     {

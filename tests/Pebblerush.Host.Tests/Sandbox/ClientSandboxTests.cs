@@ -34,6 +34,16 @@ public sealed class ClientSandboxTests : IDisposable
     }
 
     [Fact]
+    public void Opening_InternsTheLiteralsOfTheClientCode()
+    {
+        // A literal of a refusal the client's code rarely reaches (put together here, so this test's own code does
+        // not intern it): code loaded collectible would make it, inside a frame, at the first compile of its method.
+        using var client = Open("a");
+
+        Assert.NotNull(string.IsInterned(string.Concat(" naming no", " view")));
+    }
+
+    [Fact]
     public void Sandbox_RunsOnTheWorldClock()
     {
         using var client = Open("a");

@@ -57,6 +57,20 @@ public sealed class TickTarget : Behaviour
     }
 }
 
+/// <summary>A receiver of one kind of call that no other test sends.</summary>
+public sealed class StrikeTarget : Behaviour
+{
+    public int Strikes { get; private set; }
+
+    public int Parries { get; private set; }
+
+    [RemoteCall]
+    public void Strike(MessageInfo info) => Strikes += info.SenderActorNumber == 3 ? 1 : 0;
+
+    [RemoteCall]
+    public void Parry(MessageInfo info) => Parries += info.SenderActorNumber == 3 ? 1 : 0;
+}
+
 /// <summary>A receiver of the wide calls a match sends: packed poses, vectors, large ids and values kept as objects.</summary>
 public sealed class PlaceTarget : Behaviour
 {
@@ -236,6 +250,46 @@ public sealed class SteadyStateAllocationTests : EngineTest
         }, warmup: 40, measured: 50);
 
         Assert.All(ticks.Take(89), static tick => Assert.Equal(1, tick.Ticks));
+    }
+
+    [Fact]
+    public void FirstCallOfAKindToAViewMadeEarlier_AllocatesNothing()
+    {
+        // A character's copy takes its first call of a kind (its first jump) deep in a match, after calls of other
+        // kinds. The master has taken such calls before, so only the third player's first one is measured.
+        var room = new ViewFixture(3);
+        var strikers = room.Clients.Select((client, i) =>
+        {
+            client.CacheRemoteCallReceivers = true;
+            var obj = new SceneObject("striker@" + i);
+            var target = obj.AddComponent<StrikeTarget>();
+            var view = obj.AddComponent<NetworkView>();
+            view.Client = client;
+            view.ViewId = 900;
+            view.OwnerActorNumber = 3;
+            Assert.True(view.Register());
+            return target;
+        }).ToArray();
+        var sender = strikers[2].GetComponent<NetworkView>()!;
+        var runs = 0;
+        Allocations.AssertSteadyState(
+            () =>
+            {
+                if (++runs <= 20)
+                {
+                    sender.Call(nameof(StrikeTarget.Parry), CallTarget.Others);
+                }
+
+                sender.Call(nameof(StrikeTarget.Strike), runs <= 20 ? CallTarget.MasterClient : CallTarget.Others);
+                for (var i = 0; i < 5; i++)
+                {
+                    room.World.Step(16);
+                }
+            },
+            warmup: 20,
+            measured: 1);
+
+        Assert.Equal((21, 1, 20), (strikers[0].Strikes, strikers[1].Strikes, strikers[1].Parries));
     }
 
     [Fact]
