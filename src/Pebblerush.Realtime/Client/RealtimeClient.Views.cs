@@ -35,7 +35,8 @@ public sealed partial class RealtimeClient
     /// <summary>
     /// Resolves the marked methods of the view's components now, while its object is being made, rather than on
     /// the first call each type receives, which may come in the middle of a match (a first death, a first skill);
-    /// their names go into the table calls are read with, so the first call of a kind makes no string either.
+    /// their names go into the table calls are read with, so the first call of a kind makes no string either, and
+    /// the view makes room to keep them all (its object may have gained components since the view was made).
     /// </summary>
     private void PrepareCallTables(NetworkView view)
     {
@@ -54,6 +55,7 @@ public sealed partial class RealtimeClient
             }
         }
 
+        view.MakeReceiverRoom(_prepareScratch.Count);
         _prepareScratch.Clear();
     }
 

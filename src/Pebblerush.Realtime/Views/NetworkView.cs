@@ -158,6 +158,15 @@ public sealed class NetworkView : Behaviour
         return scratch;
     }
 
+    /// <summary>Room for <paramref name="components"/> receivers and their tables, so the first call reads them without growing the lists.</summary>
+    internal void MakeReceiverRoom(int components)
+    {
+        _receivers ??= new List<Component>(Math.Max(components, ReceiverRoom));
+        _receiverTables ??= new List<RemoteCallTable>(_receivers.Capacity);
+        _receivers.EnsureCapacity(components);
+        _receiverTables.EnsureCapacity(components);
+    }
+
     // A component without marked methods never takes a call: it is left out, so a call looks up no table for it.
     private void KeepReceivers()
     {

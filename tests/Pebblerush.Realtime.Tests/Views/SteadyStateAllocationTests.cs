@@ -68,7 +68,7 @@ public sealed class StrikeTarget : Behaviour
     public void Strike(MessageInfo info) => Strikes += info.SenderActorNumber == 3 ? 1 : 0;
 
     [RemoteCall]
-    public void Parry(MessageInfo info) => Parries += info.SenderActorNumber == 3 ? 1 : 0;
+    public void Parry(MessageInfo info) => Parries += info.SenderActorNumber is 1 or 3 ? 1 : 0;
 }
 
 /// <summary>A receiver of the wide calls a match sends: packed poses, vectors, large ids and values kept as objects.</summary>
@@ -290,6 +290,49 @@ public sealed class SteadyStateAllocationTests : EngineTest
             measured: 1);
 
         Assert.Equal((21, 1, 20), (strikers[0].Strikes, strikers[1].Strikes, strikers[1].Parries));
+    }
+
+    [Fact]
+    public void FirstCallToAViewWhoseObjectGrewBeforeItRegistered_AllocatesNothing()
+    {
+        // A pooled core's view is made before the rest of its object's components, and takes its first call deep in
+        // a match; another view of the same kind has taken calls before.
+        var room = new ViewFixture(2);
+        NetworkView Striker(int viewId, int client, int fillers)
+        {
+            room.Clients[client].CacheRemoteCallReceivers = true;
+            var obj = new SceneObject("striker" + viewId + "@" + client);
+            var view = obj.AddComponent<NetworkView>();
+            for (var i = 0; i < fillers; i++)
+            {
+                obj.AddComponent<TickTarget>();
+            }
+
+            obj.AddComponent<StrikeTarget>();
+            view.Client = room.Clients[client];
+            view.ViewId = viewId;
+            view.OwnerActorNumber = 1;
+            Assert.True(view.Register());
+            return view;
+        }
+
+        var warm = (Striker(910, 0, 0), Striker(910, 1, 0));
+        var grown = (Striker(911, 0, 12), Striker(911, 1, 12));
+        var runs = 0;
+
+        Allocations.AssertSteadyState(
+            () =>
+            {
+                (++runs <= 20 ? warm.Item1 : grown.Item1).Call(nameof(StrikeTarget.Parry), CallTarget.Others);
+                for (var i = 0; i < 5; i++)
+                {
+                    room.World.Step(16);
+                }
+            },
+            warmup: 20,
+            measured: 1);
+
+        Assert.Equal(1, grown.Item2.GetComponent<StrikeTarget>()!.Parries);
     }
 
     [Fact]
