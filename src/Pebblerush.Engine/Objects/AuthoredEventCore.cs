@@ -46,6 +46,18 @@ public abstract class AuthoredEventCore<TRuntime, TBound>
         _runtime = kept;
     }
 
+    /// <summary>
+    /// Binds the authored listeners now, as the first raise would: an event first raised deep in a match (a thrown
+    /// core's first hit) is prepared by its component when it is made, so that raise allocates nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_boundCount != Listeners.Count)
+        {
+            Bind();
+        }
+    }
+
     /// <summary>Drops every run-time listener; the authored ones stay.</summary>
     public void RemoveAllListeners() => _runtime = [];
 
@@ -58,10 +70,7 @@ public abstract class AuthoredEventCore<TRuntime, TBound>
     /// </summary>
     protected TBound? Authored(int index, out Component target)
     {
-        if (_boundCount != Listeners.Count)
-        {
-            Bind();
-        }
+        Prepare();
 
         target = Listeners[index].Target!;
         return target.IsAlive() ? _bound[index] : null;

@@ -96,6 +96,20 @@ public sealed class AuthoredEventTests : EngineTest
         Assert.Equal(202, counter.Counted);
     }
 
+    [Fact]
+    public void FirstRaiseOfAPreparedEvent_AllocatesNothing()
+    {
+        var holder = new SceneObject("Holder");
+        var counter = holder.AddComponent<HitJournal>();
+        var sender = holder.AddComponent<EventSender>();
+        sender.OnHit.Listeners.Add(new AuthoredListener { Target = counter, Method = nameof(HitJournal.Count) });
+        sender.OnHit.Prepare();
+
+        Allocations.AssertSteadyState(() => sender.OnHit.Invoke(1, 2, 3), warmup: 0, measured: 1);
+
+        Assert.Equal(1, counter.Counted);
+    }
+
     private sealed class EventSender : Behaviour
     {
         public AuthoredEvent<int, int, int> OnHit { get; set; } = new();

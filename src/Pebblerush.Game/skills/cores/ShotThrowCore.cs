@@ -83,6 +83,7 @@ public class ShotThrowCore : LaunchedCore
         base.OnCreate();
         m_affectorContainer = SceneObject.GetComponentInChildren<AffectorContainer>(includeInactive: true);
         _interpolationToTransform = Util.AddLerpToTrToModel(Transform);
+        HitObject.Prepare();
     }
 
     protected override void OnStart()
