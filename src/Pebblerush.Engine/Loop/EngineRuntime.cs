@@ -141,35 +141,37 @@ public static class EngineRuntime
         s_inFrame = true;
         try
         {
-            var mark = AllocationSites.Mark();
+            // Attribution is switched between frames; read once, it costs the frame one flag read.
+            var attributing = AllocationSites.Enabled;
+            var mark = MarkIf(attributing);
             Time.BeginFrame();
             Input.BeginFrame();
             ForEachSystem("frame start", default(FrameStartCall));
             Scenes.RunPendingLoads();
             Lifecycle.RunPendingStarts();
-            AllocationSites.Note("phase frame start", null, mark);
-            mark = AllocationSites.Mark();
+            NoteIf(attributing, "phase frame start", mark);
+            mark = MarkIf(attributing);
             RunPhysicsSteps();
-            AllocationSites.Note("phase physics steps", null, mark);
+            NoteIf(attributing, "phase physics steps", mark);
             Lifecycle.RunPendingStarts();
             Lifecycle.Updates.Run(default(UpdateCall));
-            mark = AllocationSites.Mark();
+            mark = MarkIf(attributing);
             Routines.RunFramePass();
-            AllocationSites.Note("phase routines", null, mark);
-            mark = AllocationSites.Mark();
+            NoteIf(attributing, "phase routines", mark);
+            mark = MarkIf(attributing);
             TimedCalls.RunDue();
-            AllocationSites.Note("phase timed calls", null, mark);
-            mark = AllocationSites.Mark();
+            NoteIf(attributing, "phase timed calls", mark);
+            mark = MarkIf(attributing);
             ForEachSystem("system update", default(SystemUpdateCall));
-            AllocationSites.Note("phase systems", null, mark);
+            NoteIf(attributing, "phase systems", mark);
             Lifecycle.LateUpdates.Run(default(LateUpdateCall));
             DebugGui.RunPass(Lifecycle.Guis);
-            mark = AllocationSites.Mark();
+            mark = MarkIf(attributing);
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
             ForEachSystem("frame end", default(FrameEndCall));
             SettingsStore.SaveIfChanged();
-            AllocationSites.Note("phase frame end", null, mark);
+            NoteIf(attributing, "phase frame end", mark);
         }
         finally
         {
@@ -191,9 +193,10 @@ public static class EngineRuntime
                 Lifecycle.PhysicsSteps.Run(default(PhysicsStepCall));
                 ForEachSystem("step system", new SystemStepCall(stepSeconds));
 
-                var routinesMark = AllocationSites.Mark();
+                var attributing = AllocationSites.Enabled;
+                var routinesMark = MarkIf(attributing);
                 Routines.RunStepEnd();
-                AllocationSites.Note("step routines", null, routinesMark);
+                NoteIf(attributing, "step routines", routinesMark);
             }
             finally
             {
@@ -210,7 +213,7 @@ public static class EngineRuntime
         var attributing = AllocationSites.Enabled;
         for (var i = 0; i < systems.Length; i++)
         {
-            var mark = attributing ? AllocationSites.Mark() : 0;
+            var mark = MarkIf(attributing);
             try
             {
                 call.Invoke(systems[i]);
@@ -224,6 +227,16 @@ public static class EngineRuntime
             {
                 AllocationSites.Note(site, systems[i], mark);
             }
+        }
+    }
+
+    private static long MarkIf(bool attributing) => attributing ? AllocationSites.Mark() : 0;
+
+    private static void NoteIf(bool attributing, string phase, long mark)
+    {
+        if (attributing)
+        {
+            AllocationSites.Note(phase, null, mark);
         }
     }
 

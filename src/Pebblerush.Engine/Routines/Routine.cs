@@ -89,15 +89,20 @@ public sealed class Routine
 
     private void StepToWait()
     {
+        // Attribution is switched between frames: one flag read for the whole step, not two at each body's move.
+        var attributing = AllocationSites.Enabled;
         while (!IsDone)
         {
             bool moved;
             var body = _current;
-            var mark = AllocationSites.Mark();
+            var mark = attributing ? AllocationSites.Mark() : 0;
             try
             {
                 moved = body.MoveNext();
-                AllocationSites.Note("routine", body, mark);
+                if (attributing)
+                {
+                    AllocationSites.Note("routine", body, mark);
+                }
             }
             catch (Exception exception)
             {
