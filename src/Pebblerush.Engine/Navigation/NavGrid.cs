@@ -19,6 +19,7 @@ internal sealed class NavGrid
 
     private readonly float[] _heights;
     private readonly bool[] _walkable;
+    private readonly Vector3[] _centers;
 
     public NavGrid(Vector3 origin, int width, int depth, float cellSize, float maxClimb)
     {
@@ -29,6 +30,11 @@ internal sealed class NavGrid
         MaxClimb = maxClimb;
         _heights = new float[width * depth];
         _walkable = new bool[width * depth];
+        _centers = new Vector3[width * depth];
+        for (var cell = 0; cell < _centers.Length; cell++)
+        {
+            _centers[cell] = CenterOf(cell);
+        }
     }
 
     /// <summary>The corner of cell (0, 0) (its y is not used).</summary>
@@ -50,6 +56,7 @@ internal sealed class NavGrid
     {
         _walkable[cell] = walkable;
         _heights[cell] = height;
+        _centers[cell] = CenterOf(cell);
     }
 
     public bool IsWalkable(int cell) => _walkable[cell];
@@ -65,7 +72,9 @@ internal sealed class NavGrid
     /// <summary>The cell under a point (walkable or not), or -1 outside the grid.</summary>
     public int CellAt(Vector3 point) => Index((int)MathF.Floor((point.X - Origin.X) / CellSize), (int)MathF.Floor((point.Z - Origin.Z) / CellSize));
 
-    public Vector3 Center(int cell) => new(Origin.X + ((X(cell) + 0.5f) * CellSize), _heights[cell], Origin.Z + ((Z(cell) + 0.5f) * CellSize));
+    public Vector3 Center(int cell) => _centers[cell];
+
+    private Vector3 CenterOf(int cell) => new(Origin.X + ((X(cell) + 0.5f) * CellSize), _heights[cell], Origin.Z + ((Z(cell) + 0.5f) * CellSize));
 
     /// <summary>The surface point above or below <paramref name="point"/> in its cell.</summary>
     public Vector3 OnSurface(Vector3 point, int cell) => new(point.X, _heights[cell], point.Z);

@@ -16,7 +16,8 @@ namespace Pebblerush.Engine;
 /// which it closes cells does not depend on where it stops, so the path is the one a full exploration gives.
 /// Bots also ask again and again from the same cell for the same point, and often from the very same place while
 /// they stand: the last few searches' cell chains are kept by what decides them (start and goal cells, the exact
-/// point, the areas), and the last few answers by the exact question, until the links change.
+/// point, the areas), and the last few answers by the exact question, until the links change. Each cell's steps are
+/// worked out once for the areas asked, not again every time a search stands on the cell.
 /// </remarks>
 internal sealed class NavSearch
 {
@@ -34,6 +35,10 @@ internal sealed class NavSearch
     private readonly Answer[] _answers = [new(), new(), new(), new(), new(), new(), new(), new()];
     private readonly List<int> _marked = new(16);
     private NavStep[] _steps = [];
+    private readonly int[] _firstStep;
+    private NavStep[] _allSteps = [];
+    private int _stepsMask;
+    private bool _stepsKnown;
     private int _heapCount;
     private int _stamp;
     private int _nextChain;
@@ -49,6 +54,7 @@ internal sealed class NavSearch
         _seen = new int[count];
         _closed = new int[count];
         _stopAt = new int[count];
+        _firstStep = new int[count + 1];
         _regions = new NavRegions(grid);
         _heap = new int[(count * 8) + 16];
         _heapKey = new float[(count * 8) + 16];
@@ -149,6 +155,7 @@ internal sealed class NavSearch
     /// <summary>Forgets what was learned of the surface's links (they changed).</summary>
     public void Forget()
     {
+        _stepsKnown = false;
         _regions.Forget();
         foreach (var chain in _chains)
         {
@@ -263,8 +270,44 @@ internal sealed class NavSearch
         }
     }
 
+    // Every walkable cell's steps over the areas, in search order, made once until the links or the areas change
+    // (a search only ever stands on walkable cells).
+    private void KnowSteps(int areaMask)
+    {
+        if (_stepsKnown && _stepsMask == areaMask)
+        {
+            return;
+        }
+
+        var total = 0;
+        for (var cell = 0; cell < _grid.CellCount; cell++)
+        {
+            total += StepsOf(cell, areaMask);
+        }
+
+        if (_allSteps.Length < total)
+        {
+            _allSteps = new NavStep[total];
+        }
+
+        var next = 0;
+        for (var cell = 0; cell < _grid.CellCount; cell++)
+        {
+            _firstStep[cell] = next;
+            var count = StepsOf(cell, areaMask);
+            Array.Copy(_steps, 0, _allSteps, next, count);
+            next += count;
+        }
+
+        _firstStep[_grid.CellCount] = next;
+        (_stepsKnown, _stepsMask) = (true, areaMask);
+    }
+
+    private int StepsOf(int cell, int areaMask) => _grid.IsWalkable(cell) ? _grid.Steps(cell, areaMask, _steps) : 0;
+
     private int Search(int from, Vector3 target, int areaMask)
     {
+        KnowSteps(areaMask);
         _heapCount = 0;
         Open(from, 0f, -1, -1, target);
         var nearest = from;
@@ -290,10 +333,9 @@ internal sealed class NavSearch
                 nearest = cell;
             }
 
-            var count = _grid.Steps(cell, areaMask, _steps);
-            for (var i = 0; i < count; i++)
+            for (var i = _firstStep[cell]; i < _firstStep[cell + 1]; i++)
             {
-                var step = _steps[i];
+                var step = _allSteps[i];
                 Open(step.Cell, _cost[cell] + step.Cost, cell, step.Link, target);
             }
         }

@@ -114,6 +114,23 @@ public sealed class NavSearchTests
     }
 
     [Fact]
+    public void OneSearch_AskedOverOtherAreas_TakesOrLeavesTheLink()
+    {
+        var grid = Field();
+        AddLink(grid, new Vector3(7.75f, 0f, 5.25f), new Vector3(8.75f, 0f, 5.25f), false);
+        var search = new NavSearch(grid);
+        var path = new NavPath();
+        var (from, to) = (new Vector3(6f, 0f, 5f), new Vector3(9.5f, 0f, 5f));
+
+        search.Find(from, to, 1f, ~(1 << 2), path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        search.Find(from, to, 1f, -1, path);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        search.Find(from, to, 1f, ~(1 << 2), path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+    }
+
+    [Fact]
     public void TooHighStep_BlocksTheWalk()
     {
         var grid = new NavGrid(Vector3.Zero, 4, 1, 1f, 0.4f);
