@@ -23,8 +23,8 @@ internal sealed partial class PhysicsWorld
     private readonly List<Collider> _triggers = [];
 
     // The boxes of the few possible partners side by side, read once per pass rather than from each collider per mover.
-    private readonly Bounds[] _dynamicReach = new Bounds[FewPartners];
-    private readonly Bounds[] _triggerReach = new Bounds[FewPartners];
+    private readonly Reach[] _dynamicReach = new Reach[FewPartners];
+    private readonly Reach[] _triggerReach = new Reach[FewPartners];
     private bool _triggersChanged = true;
 
     private void DetectSolids(float dt)
@@ -39,7 +39,7 @@ internal sealed partial class PhysicsWorld
             {
                 if (_dynamicSolids.Count < FewPartners)
                 {
-                    _dynamicReach[_dynamicSolids.Count] = mover.FatBounds;
+                    _dynamicReach[_dynamicSolids.Count] = new Reach(mover.FatBounds);
                 }
 
                 _dynamicSolids.Add(mover);
@@ -138,7 +138,7 @@ internal sealed partial class PhysicsWorld
         var fewTriggers = _triggers.Count <= FewPartners;
         for (var i = 0; fewTriggers && i < _triggers.Count; i++)
         {
-            _triggerReach[i] = _triggers[i].Shape.Bounds;
+            _triggerReach[i] = new Reach(_triggers[i].Shape.Bounds);
         }
 
         for (var i = 0; i < _moving.Count; i++)
@@ -189,25 +189,25 @@ internal sealed partial class PhysicsWorld
     /// <paramref name="bounds"/>; <paramref name="only"/> is set when exactly one has, since the broadphase's order
     /// matters only between two or more.
     /// </summary>
-    private static bool OnlyOneInReach(Bounds[] reach, List<Collider> partners, Bounds bounds, out Collider? only)
+    private static bool OnlyOneInReach(Reach[] reach, List<Collider> partners, Bounds bounds, out Collider? only)
     {
         only = null;
-        var found = 0;
+        var box = new Reach(bounds);
         for (var i = 0; i < partners.Count; i++)
         {
-            if (bounds.Intersects(reach[i]))
+            if (box.Meets(reach[i]))
             {
+                if (only is not null)
+                {
+                    only = null;
+                    return true;
+                }
+
                 only = partners[i];
-                found++;
             }
         }
 
-        if (found > 1)
-        {
-            only = null;
-        }
-
-        return found > 0;
+        return only is not null;
     }
 
     private void RebuildTriggers()
@@ -403,5 +403,15 @@ internal sealed partial class PhysicsWorld
             // A controller moves between steps, not inside them.
             FixedDisplacement = body is null ? Vector3.Zero : velocity * dt,
         };
+    }
+
+    /// <summary>A box by its corners, as <see cref="Bounds.Intersects"/> compares them.</summary>
+    private readonly struct Reach(Bounds bounds)
+    {
+        private readonly Vector3 _min = bounds.Min;
+        private readonly Vector3 _max = bounds.Max;
+
+        public bool Meets(in Reach other) =>
+            _min.X <= other._max.X && _max.X >= other._min.X && _min.Y <= other._max.Y && _max.Y >= other._min.Y && _min.Z <= other._max.Z && _max.Z >= other._min.Z;
     }
 }
