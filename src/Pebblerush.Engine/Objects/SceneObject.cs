@@ -150,7 +150,24 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>The component at that index (0 is the transform).</summary>
     public Component GetComponentAt(int index) => _components[index];
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    /// <summary>Counts the changes of the component list (adds and removes).</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The behaviours that take contact calls, or null while there are none.</summary>
+    internal ContactReceivers? ContactReceivers { get; private set; }
+
+    internal void RemoveComponent(Component component)
+    {
+        var place = _components.IndexOf(component);
+        if (place < 0)
+        {
+            return;
+        }
+
+        _components.RemoveAt(place);
+        ComponentsVersion++;
+        ContactReceivers?.Removed(place);
+    }
 
     internal void ThrowIfDestroyed()
     {
@@ -169,8 +186,14 @@ public sealed partial class SceneObject : EngineObject
 
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (component is Behaviour behaviour)
         {
+            if (ContactReceivers.Takes(behaviour))
+            {
+                (ContactReceivers ??= new ContactReceivers()).Added(behaviour, _components.Count - 1);
+            }
+
             Lifecycle.Refresh(behaviour);
         }
     }

@@ -33,23 +33,55 @@ public static class Contacts
     private static void Send<TArgument>(SceneObject target, BehaviourCallback callback, TArgument argument, Action<Behaviour, TArgument> call)
     {
         ArgumentNullException.ThrowIfNull(target);
+        var receivers = target.ContactReceivers;
+        if (receivers is null)
+        {
+            return;
+        }
+
+        var version = target.ComponentsVersion;
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var behaviour = receivers[i];
+            if (behaviour.IsLive && (behaviour.Callbacks & callback) != 0)
+            {
+                var place = receivers.PlaceOf(i);
+                Call(behaviour, argument, call);
+                if (target.ComponentsVersion != version)
+                {
+                    // The call added or removed a component: on through the components as they are now, from the
+                    // place after the called one's, as a walk of them would have gone on.
+                    SendFrom(target, place + 1, callback, argument, call);
+                    return;
+                }
+            }
+        }
+    }
+
+    private static void SendFrom<TArgument>(SceneObject target, int start, BehaviourCallback callback, TArgument argument, Action<Behaviour, TArgument> call)
+    {
         var components = target.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = start; i < components.Count; i++)
         {
             if (components[i] is Behaviour { IsLive: true } behaviour && (behaviour.Callbacks & callback) != 0)
             {
-                var mark = AllocationSites.Mark();
-                try
-                {
-                    call(behaviour, argument);
-                }
-                catch (Exception exception)
-                {
-                    Log.Exception(exception);
-                }
-
-                AllocationSites.Note("contact", behaviour, mark);
+                Call(behaviour, argument, call);
             }
         }
+    }
+
+    private static void Call<TArgument>(Behaviour behaviour, TArgument argument, Action<Behaviour, TArgument> call)
+    {
+        var mark = AllocationSites.Mark();
+        try
+        {
+            call(behaviour, argument);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+
+        AllocationSites.Note("contact", behaviour, mark);
     }
 }

@@ -233,6 +233,62 @@ public sealed class ContactTests : EngineTest
         Assert.Single(s_journal, l => l == "Ball.CollisionEntered(Floor)");
     }
 
+    [Theory]
+    [InlineData("adds a journal", new[] { "zone.First", "zone.Second", "zone.Added" })]
+    [InlineData("removes itself", new[] { "zone.First" })]
+    [InlineData("removes the next", new[] { "zone.First" })]
+    [InlineData("removes a body before it", new[] { "zone.First" })]
+    public void ComponentsChangedByAContactCall_TheCallGoesOnAsThroughTheComponentsNow(string change, string[] expected)
+    {
+        var zone = Trigger("zone", Vector3.Zero, 1f);
+        var before = zone.SceneObject.AddComponent<RigidBody>();
+        before.IsKinematic = true;
+        var first = zone.SceneObject.AddComponent<OrderJournal>();
+        first.Label = "First";
+        var second = zone.SceneObject.AddComponent<OrderJournal>();
+        second.Label = "Second";
+        first.OnEnter = () =>
+        {
+            switch (change)
+            {
+                case "adds a journal":
+                    zone.SceneObject.AddComponent<OrderJournal>().Label = "Added";
+                    break;
+                case "removes itself":
+                    EngineObject.DestroyImmediate(first);
+                    break;
+                case "removes the next":
+                    EngineObject.DestroyImmediate(second);
+                    break;
+                default:
+                    // The walk's place stays where it was: the component that moved up into it is passed over.
+                    EngineObject.DestroyImmediate(before);
+                    break;
+            }
+        };
+        var ball = Ball(Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+
+        Steps(1);
+
+        Assert.Equal(expected, s_journal);
+    }
+
+    private sealed class OrderJournal : Behaviour
+    {
+        public string Label { get; set; } = "";
+
+        public Action? OnEnter { get; set; }
+
+        protected internal override void OnTriggerEntered(Collider other)
+        {
+            s_journal.Add($"{Name}.{Label}");
+            var enter = OnEnter;
+            OnEnter = null;
+            enter?.Invoke();
+        }
+    }
+
     private sealed class ContactJournal : Behaviour
     {
         public (Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)? FirstCollision { get; private set; }
