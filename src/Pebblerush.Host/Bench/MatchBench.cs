@@ -228,8 +228,9 @@ public sealed class MatchBench
         measures.Rooms = world.RoomServer.RoomCount;
         Say("counting the match");
         var windowWorld = driver.ElapsedSeconds;
-        var windowWall = _wall.Ticks;
+        // The pose views are read before the wall clock starts: the probe is the harness's, not the match's.
         wire.PoseViews.UnionWith(clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)));
+        var windowWall = _wall.Ticks;
         var gen0 = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
         wire.Counting = frames.Counting = sampler.Counting = true;
