@@ -18,8 +18,11 @@ public enum NavPathStatus
 /// <summary>A computed path: its corner points from start to end and its status. Reusable: a new computation overwrites it without allocating.</summary>
 public sealed class NavPath
 {
-    private readonly List<Vector3> _corners = [];
-    private readonly List<int> _links = [];
+    // Room for a long path's corners, made with the path: a bot's first path of a kind deep in a match grows nothing.
+    private const int CornerRoom = 32;
+
+    private readonly List<Vector3> _corners = new(CornerRoom);
+    private readonly List<int> _links = new(CornerRoom);
 
     /// <summary>Whether the path is complete, partial or invalid.</summary>
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
@@ -73,12 +76,6 @@ public sealed class NavPath
     }
 
     internal void SetLinkFrom(int corner, int link) => _links[corner] = link;
-
-    internal void Reserve(int corners)
-    {
-        _corners.Capacity = Math.Max(_corners.Capacity, corners);
-        _links.Capacity = Math.Max(_links.Capacity, corners);
-    }
 
     internal void CopyFrom(NavPath other)
     {

@@ -520,8 +520,6 @@ internal sealed class NavSearch
         private int _areaMask;
         private bool _kept;
 
-        public Answer() => Path.Reserve(32);
-
         public NavPath Path { get; } = new();
 
         public bool Holds(Vector3 start, Vector3 target, float sampleDistance, int areaMask) =>

@@ -66,7 +66,7 @@ internal sealed class EffectSystem : EngineSystem
         if (item.IsListedEffect)
         {
             item.IsListedEffect = false;
-            list.Remove(item);
+            list.RemoveReference(item);
         }
     }
 

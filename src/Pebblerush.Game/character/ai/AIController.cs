@@ -79,6 +79,13 @@ public class AIController : Behaviour
         AddActionScript<AIEvasion>(AIAction.Evasion);
         AddActionScript<AIEscape>(AIAction.Escape);
         AddActionScript<AIFindItem>(AIAction.FindItem);
+
+        // The actions without steering of their own (None, Still) get the standing script here, not at their first
+        // pick deep in the match, where the script and the table's growth would be made in a frame.
+        foreach (var action in Enum.GetValues<AIAction>())
+        {
+            GetActionScript(action);
+        }
     }
 
     public void AddActionScript<T>(AIAction aiaction)

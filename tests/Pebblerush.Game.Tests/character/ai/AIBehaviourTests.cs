@@ -85,6 +85,37 @@ public sealed class AIBehaviourTests : BotTest
         Assert.True(Brain(bot).GetDir().Z > 0.3f, $"straight at the wall: {Brain(bot).GetDir()}");
     }
 
+    [Fact]
+    public void BotTakingUpActionsOfNewKindsDeepInAMatch_ThinksWithoutAllocating()
+    {
+        var row = Row(CharacterType.Ruv, [AIAction.FindItem], [AIAction.FindItem]);
+        Targets.SetStaticTarget([Point("Target", new Vector3(5f, 0f, -5f))]);
+        Other(21, new Vector3(-5f, 0f, 6f));
+        var bot = Bot(new Vector3(-5f, 0f, -5f));
+        List<AIAction> flee = [AIAction.Escape];
+        List<AIAction> stand = [AIAction.Still];
+        RunFrames(300, Step);
+        var fled = AIAction.None;
+        var stood = AIAction.None;
+
+        // Its first flight computes a path into a script's path never used yet; its first pick after standing
+        // ends the standing script's action.
+        Allocations.AssertSteadyState(
+            () =>
+            {
+                row.SearchedEnemyState = flee;
+                RunFrames(250, Step);
+                fled = Brain(bot).CurrentState;
+                row.SearchedEnemyState = stand;
+                RunFrames(100, Step);
+                stood = Brain(bot).CurrentState;
+                RunFrames(75, Step);
+            },
+            warmup: 0,
+            measured: 1);
+        Assert.Equal((AIAction.Escape, AIAction.Still), (fled, stood));
+    }
+
     [Theory]
     [InlineData(1f, 0f, 0f, 0f)]
     [InlineData(0f, 1f, 0.5f, -0.5f)]
