@@ -519,10 +519,10 @@ public class TutorialGameManager : GameManagerBase
         MessageBus.Send(m_playFingerAnimationMsg);
     }
 
-    private static void Controls(bool visible)
+    private void Controls(bool visible)
     {
-        MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.Jump, visible));
-        MessageBus.Send(new VisibleInGameJoyStickMsg(visible));
+        ShowControl(ControlUIType.Jump, visible);
+        ShowJoySticks(visible);
     }
 
     private static void Lock(bool move, bool skill)
