@@ -178,10 +178,13 @@ public sealed class MatchBench
             ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.BattleRoyaleGameTimePrefKey, _options.MatchSeconds);
         }
 
+        // The returning clients play to the end of the process, so their code is loaded for good (see Unloadable).
+        SandboxOptions Returning(string name) => new() { Name = name, PersistentDataPath = PathOf(name), DeviceId = deviceIds[name], Unloadable = false };
+
         Say("starting the returning clients");
         var clients = new List<ClientSandbox>();
         var started = _wall.Ticks;
-        clients.Add(driver.AddClient(new SandboxOptions { Name = names[0], PersistentDataPath = PathOf(names[0]), DeviceId = deviceIds[names[0]] }));
+        clients.Add(driver.AddClient(Returning(names[0])));
         if (!driver.RunUntil(() => InLobby(clients[0]) || Failed(driver, measures), StartLimitSeconds))
         {
             measures.Failure ??= "the returning client did not reach the lobby within " + StartLimitSeconds + " s";
@@ -191,7 +194,7 @@ public sealed class MatchBench
         measures.StartUpWallSeconds = WallSecondsSince(started);
         for (var i = 1; i < names.Count; i++)
         {
-            clients.Add(driver.AddClient(new SandboxOptions { Name = names[i], PersistentDataPath = PathOf(names[i]), DeviceId = deviceIds[names[i]] }));
+            clients.Add(driver.AddClient(Returning(names[i])));
         }
 
         if (!driver.RunUntil(() => clients.TrueForAll(InLobby) || Failed(driver, measures), StartLimitSeconds))

@@ -197,7 +197,7 @@ public sealed class ClientSandbox : IDisposable
         Directory.CreateDirectory(PersistentDataPath);
         DeviceId = KeepDeviceId(PersistentDataPath, options.DeviceId ?? throw new ArgumentException("The sandbox needs a device id.", nameof(options)));
         var folder = Path.GetDirectoryName(typeof(ClientSandbox).Assembly.Location)!;
-        _context = new SandboxLoadContext("client " + Name, folder, options.ScriptAssemblies);
+        _context = new SandboxLoadContext("client " + Name, folder, options.ScriptAssemblies, options.Unloadable);
         ContextReference = new WeakReference(_context);
 
         var world = new Dictionary<string, object>(StringComparer.Ordinal)
@@ -269,7 +269,11 @@ public sealed class ClientSandbox : IDisposable
         _watchBus = null;
         _call = null;
         _close = null;
-        _context?.Unload();
+        if (_context is { IsCollectible: true })
+        {
+            _context.Unload();
+        }
+
         _context = null;
     }
 

@@ -7,7 +7,7 @@ using System.Runtime.Loader;
 namespace Pebblerush.Host.Sandbox;
 
 /// <summary>
-/// A collectible load context holding one client's own copies of the client assemblies, so every static of the
+/// A load context, collectible unless asked otherwise, holding one client's own copies of the client assemblies, so every static of the
 /// engine, the platform, the realtime client, the backend SDK, the game and the content is the client's alone.
 /// Anything else (the base library, packages) comes from the default context and is shared, except the few
 /// libraries in <see cref="OwnedLibraries"/>.
@@ -37,8 +37,8 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
 
     private readonly string _folder;
 
-    public SandboxLoadContext(string name, string folder, IEnumerable<string> scriptAssemblies)
-        : base(name, isCollectible: true)
+    public SandboxLoadContext(string name, string folder, IEnumerable<string> scriptAssemblies, bool collectible)
+        : base(name, isCollectible: collectible)
     {
         _folder = folder;
         foreach (var assembly in ClientAssemblies)

@@ -42,6 +42,14 @@ public sealed class SandboxOptions
     /// <summary>More assemblies to load into the client (scenario scripts run through <see cref="ClientSandbox.Call"/>).</summary>
     public IReadOnlyList<string> ScriptAssemblies { get; set; } = [];
 
+    /// <summary>
+    /// Loads the client's code so that it is unloaded when the sandbox closes (the default). A run that keeps its
+    /// clients to the end of the process, like the bench's match, loads them for good instead: that code reaches
+    /// its statics directly rather than through the runtime's lookup for unloadable code, so frames run faster.
+    /// Each sandbox opened that way stays in memory until the process exits.
+    /// </summary>
+    public bool Unloadable { get; set; } = true;
+
     /// <summary>The first engine scene's name in the content.</summary>
     public const string DefaultFirstScene = "Main";
 }

@@ -62,6 +62,19 @@ public sealed class ClientSandboxTests : IDisposable
     }
 
     [Fact]
+    public void LoadedForGood_RunsItsOwnCopiesAndClosesWithoutUnloading()
+    {
+        var client = Open("kept", unloadable: false);
+        client.Start<InputScript>();
+
+        Assert.Equal("client kept", client.Probe<InputFacts>(InputScript.ProbeName, "Pebblerush.Engine.Time, Pebblerush.Engine").ContextOfNamedType);
+        client.Dispose();
+
+        Assert.False(client.IsOpen);
+        Assert.False(Unloading.IsCollected(client.ContextReference));
+    }
+
+    [Fact]
     public void DeviceId_IsWrittenOnTheFirstRunAndKeptAfter()
     {
         string first;
@@ -139,7 +152,7 @@ public sealed class ClientSandboxTests : IDisposable
         return client.ContextReference;
     }
 
-    private ClientSandbox Open(string name, string? deviceId = null) => ClientSandbox.Open(
+    private ClientSandbox Open(string name, string? deviceId = null, bool unloadable = true) => ClientSandbox.Open(
         new SandboxOptions
         {
             Name = name,
@@ -147,6 +160,7 @@ public sealed class ClientSandboxTests : IDisposable
             DataPath = _folder.Combine("data"),
             DeviceId = deviceId ?? new string('a', 32),
             ScriptAssemblies = ScenarioRun.ScriptPaths([typeof(InputScript).Assembly]),
+            Unloadable = unloadable,
         },
         _world.CreateLinks());
 }
