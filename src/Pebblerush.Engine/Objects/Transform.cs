@@ -119,14 +119,7 @@ public sealed class Transform : Component
                 return _localRotation;
             }
 
-            var stamp = ChainPoseStamp();
-            if (stamp != _worldRotationStamp)
-            {
-                _worldRotation = Parent.Rotation * _localRotation;
-                _worldRotationStamp = stamp;
-            }
-
-            return _worldRotation;
+            return RotationAt(ChainPoseStamp());
         }
 
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -156,37 +149,10 @@ public sealed class Transform : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Matrix from this transform's local space to world space (row vectors, as System.Numerics).</summary>
-    public Matrix4x4 LocalToWorldMatrix
-    {
-        get
-        {
-            var stamp = ChainPoseStamp();
-            if (stamp != _worldMatrixStamp)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _worldMatrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
-                _worldMatrixStamp = stamp;
-            }
-
-            return _worldMatrix;
-        }
-    }
+    public Matrix4x4 LocalToWorldMatrix => MatrixAt(ChainPoseStamp());
 
     /// <summary>Matrix from world space to this transform's local space.</summary>
-    public Matrix4x4 WorldToLocalMatrix
-    {
-        get
-        {
-            var stamp = ChainPoseStamp();
-            if (stamp != _inverseMatrixStamp)
-            {
-                _inverseMatrix = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
-                _inverseMatrixStamp = stamp;
-            }
-
-            return _inverseMatrix;
-        }
-    }
+    public Matrix4x4 WorldToLocalMatrix => InverseAt(ChainPoseStamp());
 
     /// <summary>
     /// Stamp of the last change of this transform's local pose or parent, from one counter shared by all transforms:
@@ -224,14 +190,69 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => _children;
 
+    // The kept world values at a chain stamp the caller has just walked for. A stale value is worked out from the
+    // parent's at the parent's chain stamp, which is this one's whenever this transform's own stamp is older (the
+    // newest change lies further up), so a chain whose top moved is walked once, not once per level.
+    private Matrix4x4 MatrixAt(long stamp)
+    {
+        if (stamp != _worldMatrixStamp)
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _worldMatrix = Parent is null ? local : local * Parent.MatrixAt(ParentChainStamp(stamp));
+            _worldMatrixStamp = stamp;
+        }
+
+        return _worldMatrix;
+    }
+
+    private Matrix4x4 InverseAt(long stamp)
+    {
+        if (stamp != _inverseMatrixStamp)
+        {
+            _inverseMatrix = Matrix4x4.Invert(MatrixAt(stamp), out var inverse) ? inverse : Matrix4x4.Identity;
+            _inverseMatrixStamp = stamp;
+        }
+
+        return _inverseMatrix;
+    }
+
+    // Only for a transform with a parent: a root's world rotation is its local one.
+    private Quaternion RotationAt(long stamp)
+    {
+        if (stamp != _worldRotationStamp)
+        {
+            var parent = Parent!;
+            _worldRotation = (parent.Parent is null ? parent._localRotation : parent.RotationAt(ParentChainStamp(stamp))) * _localRotation;
+            _worldRotationStamp = stamp;
+        }
+
+        return _worldRotation;
+    }
+
+    // A chain stamp larger than this transform's own is the largest of its ancestors', the parent's chain stamp.
+    private long ParentChainStamp(long stamp) => PoseStamp < stamp ? stamp : Parent!.ChainPoseStamp();
+
     /// <summary>The child at that index.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is null)
+        {
+            Position = position;
+            Rotation = rotation;
+            return;
+        }
+
+        // As the two setters one after the other, with the parent's chain walked once: moving this transform leaves
+        // the parent's world values as they were.
+        var parent = Parent;
+        var parentStamp = parent.ChainPoseStamp();
+        _localPosition = Vector3.Transform(position, parent.InverseAt(parentStamp));
+        Touch();
+        var parentRotation = parent.Parent is null ? parent._localRotation : parent.RotationAt(parentStamp);
+        LocalRotation = Quaternion.Inverse(parentRotation) * rotation;
     }
 
     /// <summary>A local point in world space.</summary>
