@@ -6,6 +6,8 @@ namespace Com.Quillhaven.Pebblerush;
 /// The weapon trails of one skill. A shown trail is a copy of the template under the model's trail anchor; a
 /// dropped one is detached where it is and left to fade. All <see cref="Capacity"/> copies are made when the skill
 /// starts (or at the first need), and a dropped copy is reused once it has faded, so repeated swings create nothing new.
+/// A copy with nothing left to show (a spare, or one faded before the next swing) is put away inactive, so the effect
+/// pass does not step it every frame.
 /// </summary>
 public sealed class SkillTrail
 {
@@ -71,6 +73,7 @@ public sealed class SkillTrail
             }
 
             _live = i;
+            PutAwayFaded(now);
             return;
         }
     }
@@ -86,7 +89,7 @@ public sealed class SkillTrail
 
     // All copies at once (at the skill's start, or at the first need): swings in quick succession need a second and a
     // third copy, and making them then would instantiate in the middle of a fight. A spare is left as a faded copy
-    // is: detached where it was made, still active, so its first use starts nothing either.
+    // is: detached where it was made and put away once it has been active, so its first use starts nothing either.
     private void MakeCopies(Template template, Transform anchor)
     {
         for (var i = 0; i < Capacity; i++)
@@ -96,6 +99,20 @@ public sealed class SkillTrail
                 copy.Transform.SetParent(null, keepWorldPose: true);
                 _copies[i] = copy;
                 _freeAt[i] = 0f;
+                copy.SetActive(false);
+            }
+        }
+    }
+
+    // A faded copy's trail holds at most the one point it stands on, which draws nothing: inactive, it is the same
+    // to see, and it was active once, so showing it again starts nothing.
+    private void PutAwayFaded(float now)
+    {
+        for (var i = 0; i < Capacity; i++)
+        {
+            if (i != _live && now >= _freeAt[i] && _copies[i] is { } copy && copy.IsAlive() && copy.ActiveSelf)
+            {
+                copy.SetActive(false);
             }
         }
     }

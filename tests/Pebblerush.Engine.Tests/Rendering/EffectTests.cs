@@ -94,6 +94,76 @@ public sealed class EffectTests : EngineTest
         Assert.Equal(1, EffectSystem.RunningCount);
     }
 
+    // The frames' steps vary, so a system stepped late or twice would drift from one stepped every frame.
+    private static readonly double[] Steps = [0.016, 0.017, 0.033, 0.0167];
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(100)]
+    public void LoopingSystem_ReadEveryFrameOrOnlyAtTheEnd_HasEveryStepAddedInTurn(int frames)
+    {
+        var watched = NewLooping("watched");
+        var unread = NewLooping("unread");
+        var expected = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            EngineRuntime.Frame(Steps[i % Steps.Length]);
+            expected += Time.DeltaTime;
+            if (expected >= watched.Duration)
+            {
+                expected %= watched.Duration;
+            }
+
+            Assert.Equal(expected, watched.Time);
+        }
+
+        Assert.Equal(expected, unread.Time);
+        Assert.True(unread.IsPlaying);
+    }
+
+    [Fact]
+    public void NonLoopingSystem_LeavesTheRunningListWhenOver_ThoughNothingReadsIt()
+    {
+        var particles = NewParticles("fx");
+        particles.Play();
+
+        RunFrames(14, 0.1);
+        Assert.Equal(1, EffectSystem.RunningCount);
+        RunFrames(2, 0.1);
+
+        Assert.Equal(0, EffectSystem.RunningCount);
+        Assert.False(particles.IsPlaying);
+    }
+
+    [Fact]
+    public void PausedSystem_KeepsItsTime_AndResumesFromIt()
+    {
+        var particles = NewLooping("fx", duration: 5f);
+        RunFrames(10, 0.05);
+        particles.Pause();
+        RunFrames(40, 0.05);
+        particles.Play();
+        RunFrames(5, 0.05);
+
+        var expected = 0f;
+        for (var i = 0; i < 15; i++)
+        {
+            expected += 0.05f;
+        }
+
+        Assert.Equal(expected, particles.Time);
+    }
+
+    private static ParticleSystem NewLooping(string name, float duration = 0.7f)
+    {
+        var particles = new SceneObject(name).AddComponent<ParticleSystem>();
+        particles.Duration = duration;
+        return particles;
+    }
+
     [Fact]
     public void Trail_RecordsMovement_AndForgetsOldPoints()
     {

@@ -330,6 +330,32 @@ public sealed class SkillBehaviourTests : CharacterTest
         }
     }
 
+    [Fact]
+    public void TrailCopies_FadeActiveAfterADrop_AndAreThenPutAway()
+    {
+        var ruv = Spawn(CharacterType.Ruv);
+        var skill = Skill<ForwardAttackSkill>(ruv, CharacterStateEnum.Skill_0);
+        var anchor = new SceneObject("Anchor").Transform;
+        int ActiveDetached() => Scenes.ActiveScene.GetRootObjects().Count(static root => root.ActiveSelf && root.GetComponent<TrailRenderer>() is not null);
+
+        // The spares wait inactive; the live copy hangs under the anchor.
+        skill.Trail.Show(skill.Trail_Pref, anchor);
+        Assert.Equal(0, ActiveDetached());
+
+        // A quick second swing takes a spare while the dropped copy still fades where it was left.
+        skill.Trail.Drop();
+        skill.Trail.Show(skill.Trail_Pref, anchor);
+        Assert.Equal(1, ActiveDetached());
+
+        // Once both have faded, the next swing reuses the first and puts the other away.
+        skill.Trail.Drop();
+        Run(skill.Trail.FadeTime + 0.1f);
+        Assert.Equal(2, ActiveDetached());
+        skill.Trail.Show(skill.Trail_Pref, anchor);
+        Assert.Equal(0, ActiveDetached());
+        Assert.Equal(SkillTrail.Capacity, skill.Trail.CopyCount);
+    }
+
     /// <summary>An input source whose action button goes down while the test says so.</summary>
     private sealed class PressOnce : InputSource
     {
