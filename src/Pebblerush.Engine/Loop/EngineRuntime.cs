@@ -14,7 +14,7 @@ public static class EngineRuntime
 
     // Each point walks a copy taken when the set last changed, so a system added or removed by a system (or by
     // something a system calls) neither runs twice nor makes another one skip its turn.
-    private static EngineSystem[] s_running = [];
+    private static SystemPoints s_running = SystemPoints.Empty;
     private static bool s_systemsChanged;
     private static bool s_inFrame;
 
@@ -92,7 +92,7 @@ public static class EngineRuntime
             }
         }
 
-        ForEachSystem("quit", default(QuitCall));
+        ForEachSystem(RunningSystems().Quit, "quit", default(QuitCall));
         Scenes.DestroyAll();
         SettingsStore.SaveIfUnsaved();
     }
@@ -123,7 +123,7 @@ public static class EngineRuntime
         AllocationSites.Reset();
         EngineObject.ResetInstanceIds();
         s_systems.Clear();
-        s_running = [];
+        s_running = SystemPoints.Empty;
         s_systemsChanged = false;
         s_inFrame = false;
         IsQuitting = false;
@@ -146,7 +146,7 @@ public static class EngineRuntime
             var mark = MarkIf(attributing);
             Time.BeginFrame();
             Input.BeginFrame();
-            ForEachSystem("frame start", default(FrameStartCall));
+            ForEachSystem(RunningSystems().FrameStart, "frame start", default(FrameStartCall));
             Scenes.RunPendingLoads();
             Lifecycle.RunPendingStarts();
             NoteIf(attributing, "phase frame start", mark);
@@ -162,14 +162,14 @@ public static class EngineRuntime
             TimedCalls.RunDue();
             NoteIf(attributing, "phase timed calls", mark);
             mark = MarkIf(attributing);
-            ForEachSystem("system update", default(SystemUpdateCall));
+            ForEachSystem(RunningSystems().Update, "system update", default(SystemUpdateCall));
             NoteIf(attributing, "phase systems", mark);
             Lifecycle.LateUpdates.Run(default(LateUpdateCall));
             DebugGui.RunPass(Lifecycle.Guis);
             mark = MarkIf(attributing);
             Routines.RunFrameEnd();
             Destruction.RunDeferred();
-            ForEachSystem("frame end", default(FrameEndCall));
+            ForEachSystem(RunningSystems().FrameEnd, "frame end", default(FrameEndCall));
             SettingsStore.SaveIfChanged();
             NoteIf(attributing, "phase frame end", mark);
         }
@@ -191,7 +191,7 @@ public static class EngineRuntime
             {
                 Lifecycle.RunPendingStarts();
                 Lifecycle.PhysicsSteps.Run(default(PhysicsStepCall));
-                ForEachSystem("step system", new SystemStepCall(stepSeconds));
+                ForEachSystem(RunningSystems().PhysicsStep, "step system", new SystemStepCall(stepSeconds));
 
                 var attributing = AllocationSites.Enabled;
                 var routinesMark = MarkIf(attributing);
@@ -206,10 +206,9 @@ public static class EngineRuntime
     }
 
     // The call is a struct so that each point is compiled with the systems' method called directly.
-    private static void ForEachSystem<TCall>(string site, TCall call)
+    private static void ForEachSystem<TCall>(EngineSystem[] systems, string site, TCall call)
         where TCall : struct, ISystemCall
     {
-        var systems = RunningSystems();
         var attributing = AllocationSites.Enabled;
         for (var i = 0; i < systems.Length; i++)
         {
@@ -240,11 +239,11 @@ public static class EngineRuntime
         }
     }
 
-    private static EngineSystem[] RunningSystems()
+    private static SystemPoints RunningSystems()
     {
         if (s_systemsChanged)
         {
-            s_running = s_systems.ToArray();
+            s_running = new SystemPoints(s_systems.ToArray());
             s_systemsChanged = false;
         }
 

@@ -61,13 +61,19 @@ internal static class BehaviourCallbacks
         var flags = BehaviourCallback.None;
         foreach (var (name, parameters, flag) in s_methods)
         {
-            var method = type.GetMethod(name, Instance, null, parameters, null);
-            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour))
+            if (Overrides(type, typeof(Behaviour), name, parameters))
             {
                 flags |= flag;
             }
         }
 
         return flags;
+    }
+
+    /// <summary>True when <paramref name="type"/> overrides the virtual method of <paramref name="root"/> of that name and parameters.</summary>
+    internal static bool Overrides(Type type, Type root, string name, Type[] parameters)
+    {
+        var method = type.GetMethod(name, Instance, null, parameters, null);
+        return method is not null && method.GetBaseDefinition().DeclaringType == root && method.DeclaringType != root;
     }
 }

@@ -9,6 +9,7 @@ public sealed class Routine
     internal static readonly IEnumerator Nothing = ((IEnumerable<object>)[]).GetEnumerator();
     private Stack<IEnumerator>? _callers;
     private IEnumerator _current;
+    private RoutineWait _wait;
 
     internal Routine(Behaviour owner, IEnumerator body, bool done = false)
     {
@@ -31,7 +32,27 @@ public sealed class Routine
     /// <summary>True while its body runs a step: that body cannot be swapped for another until the step returns.</summary>
     internal bool IsStepping { get; private set; }
 
-    internal RoutineWait Wait { get; private set; }
+    /// <summary>What the routine waits for; a change moves it into or out of the list of its point's waiters.</summary>
+    internal RoutineWait Wait
+    {
+        get => _wait;
+        private set
+        {
+            if (_wait != value)
+            {
+                _wait = value;
+                Routines.OnWaitChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Orders the routines by start: a later start, or a restart, has a larger number.</summary>
+    internal long Sequence { get; set; }
+
+    /// <summary>The list of waiters for a point of the frame that holds this routine, and its slot there.</summary>
+    internal ArmedRoutines? ArmedIn { get; set; }
+
+    internal int ArmedIndex { get; set; }
 
     internal long WaitTicks { get; private set; }
 

@@ -11,6 +11,9 @@ internal static class Routines
 {
     private static readonly List<Routine> s_all = [];
     private static readonly Stack<Routine> s_spare = new();
+    private static readonly ArmedRoutines s_stepEndWaiters = new();
+    private static readonly ArmedRoutines s_frameEndWaiters = new();
+    private static long s_started;
 
     // Holds the place of a restarted record in the list until the pass drops it, so the record runs once, at the end.
     private static readonly Routine s_vacated = new(null!, Array.Empty<object>().GetEnumerator(), done: true);
@@ -125,6 +128,7 @@ internal static class Routines
     {
         owner.RoutineCount++;
         routine.IsListed = true;
+        routine.Sequence = ++s_started;
         s_all.Add(routine);
         routine.Step();
     }
@@ -188,36 +192,43 @@ internal static class Routines
     public static void RunStepEnd()
     {
         StepEndCount++;
-        ResumeArmed(RoutineWait.PhysicsStep, StepEndCount);
+        s_stepEndWaiters.Resume(StepEndCount);
     }
 
     /// <summary>Resumes the routines waiting for the end of the frame.</summary>
     public static void RunFrameEnd()
     {
         FrameEndCount++;
-        ResumeArmed(RoutineWait.FrameEnd, FrameEndCount);
+        s_frameEndWaiters.Resume(FrameEndCount);
     }
 
     public static void Reset()
     {
         s_all.Clear();
         s_spare.Clear();
+        s_stepEndWaiters.Clear();
+        s_frameEndWaiters.Clear();
         s_stopped = 0;
         StepEndCount = 0;
         FrameEndCount = 0;
     }
 
-    private static void ResumeArmed(RoutineWait wait, long occurrence)
+    /// <summary>Keeps a routine listed among the waiters of the point it now waits for, and only there.</summary>
+    internal static void OnWaitChanged(Routine routine)
     {
-        var count = s_all.Count;
-        for (var i = 0; i < count; i++)
+        var waiters = routine.Wait switch
         {
-            var routine = s_all[i];
-            if (!routine.IsDone && routine.Wait == wait && routine.WaitTicks < occurrence)
-            {
-                routine.Step();
-            }
+            RoutineWait.PhysicsStep => s_stepEndWaiters,
+            RoutineWait.FrameEnd => s_frameEndWaiters,
+            _ => null,
+        };
+        if (routine.ArmedIn == waiters)
+        {
+            return;
         }
+
+        routine.ArmedIn?.Remove(routine);
+        waiters?.Add(routine);
     }
 
     private static void Compact()

@@ -6,4 +6,6 @@ namespace Pebblerush.Platform.Messaging;
 /// </summary>
 public abstract class BusMessage
 {
+    /// <summary>The listeners this message went to at its last send: a message kept and sent again goes there without a lookup.</summary>
+    internal BusListeners? LastListeners { get; set; }
 }

@@ -19,7 +19,7 @@ namespace Pebblerush.Platform.Messaging;
 /// </remarks>
 public static class MessageBus
 {
-    private static readonly Dictionary<BusAddress, Listener[]> s_listeners = [];
+    private static readonly Dictionary<BusAddress, BusListeners> s_listeners = [];
     private static readonly Dictionary<Type, string> s_names = [];
     private static int s_totalListenerCount;
 
@@ -47,12 +47,20 @@ public static class MessageBus
     {
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(channel);
-        if (!s_listeners.TryGetValue(new BusAddress(NameOf(message.GetType()), channel), out var listeners))
+
+        // A message's class never changes, so the same channel is the same address.
+        var listeners = message.LastListeners;
+        if (listeners is null || listeners.IsDropped || !string.Equals(listeners.Channel, channel, StringComparison.Ordinal))
         {
-            return;
+            if (!s_listeners.TryGetValue(new BusAddress(NameOf(message.GetType()), channel), out listeners))
+            {
+                return;
+            }
+
+            message.LastListeners = listeners;
         }
 
-        foreach (var listener in listeners)
+        foreach (var listener in listeners.Current)
         {
             listener.Deliver(message);
         }
@@ -61,7 +69,7 @@ public static class MessageBus
     /// <summary>How many listeners class <typeparamref name="T"/> has on <paramref name="channel"/> ("" for none).</summary>
     public static int ListenerCount<T>(string channel = "")
         where T : BusMessage =>
-        s_listeners.TryGetValue(AddressOf<T>(channel), out var listeners) ? listeners.Length : 0;
+        s_listeners.TryGetValue(AddressOf<T>(channel), out var listeners) ? listeners.Current.Length : 0;
 
     /// <summary>How many listeners are registered over every address; a leak check compares it with a baseline.</summary>
     public static int TotalListenerCount => s_totalListenerCount;
@@ -69,6 +77,11 @@ public static class MessageBus
     /// <summary>Drops every listener; used between tests and by the client sandbox.</summary>
     public static void Reset()
     {
+        foreach (var listeners in s_listeners.Values)
+        {
+            listeners.Drop();
+        }
+
         s_listeners.Clear();
         s_names.Clear();
         s_totalListenerCount = 0;
@@ -99,7 +112,8 @@ public static class MessageBus
             throw new ArgumentException("A listener is one object and member function, not a combined delegate.", nameof(listener));
         }
 
-        var current = s_listeners.GetValueOrDefault(address, []);
+        var listeners = s_listeners.GetValueOrDefault(address);
+        var current = listeners?.Current ?? [];
         if (IndexOf(current, listener) >= 0)
         {
             Log.Error("Listener " + listener.Method.DeclaringType?.Name + "." + listener.Method.Name
@@ -110,18 +124,27 @@ public static class MessageBus
         var next = new Listener[current.Length + 1];
         current.CopyTo(next, 0);
         next[^1] = new Listener(listener, message => listener((T)message));
-        s_listeners[address] = next;
+        if (listeners is null)
+        {
+            s_listeners.Add(address, new BusListeners(address.Channel, next));
+        }
+        else
+        {
+            listeners.Current = next;
+        }
+
         s_totalListenerCount++;
     }
 
     private static void Remove(BusAddress address, Delegate listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (!s_listeners.TryGetValue(address, out var current))
+        if (!s_listeners.TryGetValue(address, out var listeners))
         {
             return;
         }
 
+        var current = listeners.Current;
         var index = IndexOf(current, listener);
         if (index < 0)
         {
@@ -131,6 +154,7 @@ public static class MessageBus
         s_totalListenerCount--;
         if (current.Length == 1)
         {
+            listeners.Drop();
             s_listeners.Remove(address);
             return;
         }
@@ -138,7 +162,7 @@ public static class MessageBus
         var next = new Listener[current.Length - 1];
         Array.Copy(current, 0, next, 0, index);
         Array.Copy(current, index + 1, next, index, next.Length - index);
-        s_listeners[address] = next;
+        listeners.Current = next;
     }
 
     private static int IndexOf(Listener[] listeners, Delegate listener)
@@ -155,5 +179,5 @@ public static class MessageBus
         return -1;
     }
 
-    private readonly record struct Listener(Delegate Identity, Action<BusMessage> Deliver);
+    internal readonly record struct Listener(Delegate Identity, Action<BusMessage> Deliver);
 }

@@ -119,6 +119,24 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void SystemTakingSomePoints_GetsOnlyThose_InItsPlace()
+    {
+        EngineRuntime.AddSystem(new JournalSystem(_order, "a"));
+        EngineRuntime.AddSystem(new UpdateOnlySystem(_order, "u"));
+        EngineRuntime.AddSystem(new JournalSystem(_order, "c"));
+        EngineRuntime.AddSystem(new UpdateOnlySystem(_order, "v", order: -1));
+
+        EngineRuntime.Frame(0.02);
+
+        Assert.Equal(
+            [
+                "a.FrameStart", "c.FrameStart", "a.PhysicsStep", "c.PhysicsStep",
+                "v.Update", "a.Update", "u.Update", "c.Update", "a.FrameEnd", "c.FrameEnd",
+            ],
+            _order);
+    }
+
+    [Fact]
     public void FrameInsideFrame_IsRefused()
     {
         var recorder = new SceneObject("b").AddComponent<Recorder>();
@@ -148,6 +166,13 @@ public sealed class FrameLoopTests : EngineTest
 
     private sealed class TestCollider : Collider
     {
+    }
+
+    private sealed class UpdateOnlySystem(List<string> journal, string name, int order = 0) : EngineSystem
+    {
+        public override int Order => order;
+
+        public override void OnUpdate() => journal.Add(name + ".Update");
     }
 
     private sealed class JournalSystem(List<string> journal, string name, int order = 0) : EngineSystem

@@ -202,6 +202,44 @@ public sealed class RoutineTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PointWaiters_ResumeInStartOrder_WhateverOrderTheyBeganWaiting(bool frameEnd)
+    {
+        object wait = frameEnd ? WaitFrameEnd.Instance : WaitPhysicsStep.Instance;
+
+        // a begins to wait a frame after b and c; b leaves the waiters for a frame and comes back, and starts d while
+        // the point runs, which waits for the point's next occurrence; c stops d later.
+        Routine? d = null;
+        _host.StartRoutine(Named("a", null, null, wait, wait, wait));
+        _host.StartRoutine(Named("b", () => d ??= _host.StartRoutine(Named("d", null, wait, wait, wait)), wait, null, wait, wait));
+        _host.StartRoutine(Named("c", () =>
+        {
+            if (_journal.Count(line => line.StartsWith('c')) == 4)
+            {
+                d?.Stop();
+            }
+        }, wait, wait, wait, wait));
+        RunFrames(4, 0.02);
+
+        Assert.Equal(
+            frameEnd
+                ? ["a0", "b0", "c0", "a1", "a2", "b1", "d0", "c1", "b2", "a3", "b3", "c2", "d1", "a4", "b4", "c3", "c4"]
+                : ["a0", "b0", "c0", "b1", "d0", "c1", "a1", "a2", "c2", "d1", "b2", "a3", "b3", "c3", "a4", "b4", "c4"],
+            _journal);
+    }
+
+    [Fact]
+    public void RoutinesPass_ResumesInStartOrder_ARoutineBackFromAStepWaitIncluded()
+    {
+        _host.StartRoutine(Named("x", null, WaitPhysicsStep.Instance, null, new WaitSeconds(0.01f)));
+        _host.StartRoutine(Named("y", null, null, null, null));
+        RunFrames(3, 0.02);
+
+        Assert.Equal(["x0", "y0", "x1", "y1", "x2", "y2", "x3", "y3"], _journal);
+    }
+
     [Fact]
     public void HandlelessRoutine_RunsLikeOthersAndAStoppedOneNeverResumesWhenItsRecordIsReused()
     {
@@ -321,6 +359,17 @@ public sealed class RoutineTests : EngineTest
         {
             yield return waits[i];
             _journal.Add((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private IEnumerator Named(string name, Action? onResume, params object?[] waits)
+    {
+        _journal.Add(name + "0");
+        for (var i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            _journal.Add(name + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            onResume?.Invoke();
         }
     }
 

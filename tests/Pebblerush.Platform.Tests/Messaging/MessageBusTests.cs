@@ -208,6 +208,36 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void KeptMessage_FollowsListenerChangesChannelsAndResets()
+    {
+        var screen = new Screen("screen", _calls);
+        var lobby = new Screen("lobby", _calls);
+        var kept = new ValueMsg(1);
+        MessageBus.AddListener<ValueMsg>(screen.OnValue);
+        MessageBus.AddListener<ValueMsg>("LobbyContent", lobby.OnValue);
+
+        MessageBus.Send(kept);
+        MessageBus.Send(kept, "LobbyContent");
+        MessageBus.Send(kept);
+        MessageBus.AddListener<ValueMsg>(screen.OnValueAgain);
+        kept.Value = 2;
+        MessageBus.Send(kept);
+        MessageBus.RemoveListener<ValueMsg>(screen.OnValue);
+        MessageBus.RemoveListener<ValueMsg>(screen.OnValueAgain);
+        kept.Value = 3;
+        MessageBus.Send(kept);
+        MessageBus.AddListener<ValueMsg>(lobby.OnValue);
+        kept.Value = 4;
+        MessageBus.Send(kept);
+        MessageBus.Reset();
+        kept.Value = 5;
+        MessageBus.Send(kept);
+        MessageBus.Send(kept, "LobbyContent");
+
+        Assert.Equal(["screen:1", "lobby:1", "screen:1", "screen:2", "screen again:2", "lobby:4"], _calls);
+    }
+
+    [Fact]
     public void Address_IsTheRuntimeClassName_NotABaseOrTheDeclaredType()
     {
         var screen = new Screen("screen", _calls);
