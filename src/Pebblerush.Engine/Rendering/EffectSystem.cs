@@ -13,7 +13,7 @@ namespace Pebblerush.Engine;
 internal sealed class EffectSystem : EngineSystem
 {
     /// <summary>The most passes a listed particle system is behind; a power of two.</summary>
-    public const int ParticlePassBatch = 32;
+    public const int ParticlePassBatch = 128;
 
     /// <summary>How many running trails the list has room for from the start.</summary>
     public const int ReservedTrails = 64;

@@ -75,6 +75,10 @@ public sealed class UIUser : Behaviour
     private Tween? m_coinCountShadowPunch;
     public float m_emoticonHideTime;
 
+    // Whether the gauge shows HPCount (MPCount): the fill set in creation belongs to no count.
+    private bool _hpShown;
+    private bool _mpShown;
+
     private AfterImageFade _hpAfterImage;
     private FlickerFade _skill2Flicker;
     private FlickerFade _skill3Flicker;
@@ -118,16 +122,29 @@ public sealed class UIUser : Behaviour
     /// <summary>The fill of n segments: the first is 0.35, each further one 0.13.</summary>
     public float ConvertGaugeValue(float ratio) => ratio <= 1f ? m_firstGaugeEndValue * ratio : m_firstGaugeEndValue + ((ratio - 1f) * m_otherGaugeEndValue);
 
+    // Every character sends its HP and stamina every frame: a value the gauge already shows changes nothing.
     public void Updatehp(int hp)
     {
+        if (_hpShown && hp == HPCount)
+        {
+            return;
+        }
+
         UpdateGauge(HPImage, HPAfterImage, ref _hpAfterImage, HPCount, hp);
         HPCount = hp;
+        _hpShown = true;
     }
 
     public void Updatemp(int mp)
     {
+        if (_mpShown && mp == MPCount)
+        {
+            return;
+        }
+
         UpdateGauge(MPImage, MPAfterImage, ref _mpAfterImage, MPCount, mp);
         MPCount = mp;
+        _mpShown = true;
     }
 
     public void Updatempcharging(float mpCharging)

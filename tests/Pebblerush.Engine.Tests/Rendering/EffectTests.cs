@@ -99,10 +99,10 @@ public sealed class EffectTests : EngineTest
 
     [Theory]
     [InlineData(5)]
-    [InlineData(31)]
-    [InlineData(32)]
-    [InlineData(33)]
-    [InlineData(100)]
+    [InlineData(EffectSystem.ParticlePassBatch - 1)]
+    [InlineData(EffectSystem.ParticlePassBatch)]
+    [InlineData(EffectSystem.ParticlePassBatch + 1)]
+    [InlineData((EffectSystem.ParticlePassBatch * 2) + 40)]
     public void LoopingSystem_ReadEveryFrameOrOnlyAtTheEnd_HasEveryStepAddedInTurn(int frames)
     {
         var watched = NewLooping("watched");

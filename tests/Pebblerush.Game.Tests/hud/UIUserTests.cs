@@ -49,6 +49,24 @@ public sealed class UIUserTests : HudTest
     }
 
     [Fact]
+    public void FirstStatus_SetsTheGauges_EvenAtTheCountAWidgetStartsWith_AndARepeatKeepsThem()
+    {
+        EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);
+        MessageBus.Send(new CreateUserStatusMsg(11, new SceneObject("c").Transform, CharacterType.Ruv, "Pebble", TeamType.red, true, GameModeGroupEnum.TeamBattle));
+        var widget = Dialog<InGameUserStatusDialog>().m_uiUserDic[11];
+        Assert.Equal(1f, widget.HPImage!.FillAmount);
+
+        MessageBus.Send(new UpdateStatusMsg(11, 0, 0, true));
+        Assert.Equal(0f, widget.HPImage.FillAmount);
+        Assert.Equal(0f, widget.MPImage!.FillAmount);
+
+        MessageBus.Send(new UpdateStatusMsg(11, 2, 1, true));
+        MessageBus.Send(new UpdateStatusMsg(11, 2, 1, true));
+        Assert.Equal(0.48f, widget.HPImage.FillAmount, 4);
+        Assert.Equal(0.35f, widget.MPImage.FillAmount, 4);
+    }
+
+    [Fact]
     public void HpDrop_RunsTheAfterImageFromTheOldFill_AndARiseLeavesIt()
     {
         EnterMatch(GameModeGroupEnum.TeamBattle, GameModeEnum.TeamBattle);
