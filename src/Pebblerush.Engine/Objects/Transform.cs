@@ -20,6 +20,16 @@ public sealed class Transform : Component
     // a collider, so the physics queries made between moves of such transforms (shadows, models) skip their sync.
     private int _collidersBelow;
 
+    // The registered colliders on this transform (linked through the colliders), the children with some on or below
+    // them (linked through the children), and the moved transforms with some, since the physics last took them: the
+    // world's shape sync reaches the colliders a move can have moved without passing over all of them.
+    private Collider? _firstCollider;
+    private Transform? _firstColliderChild;
+    private Transform? _nextColliderSibling;
+    private Transform? _nextMoved;
+    private bool _listedMoved;
+    private static Transform? s_firstMoved;
+
     // World values computed from the chain, kept until a pose stamp along the chain grows: most transforms are read
     // many times a frame (physics shapes, look-at, cameras) and moved at most once.
     private Matrix4x4 _worldMatrix;
@@ -167,13 +177,135 @@ public sealed class Transform : Component
     /// <summary>The newest stamp handed out to a transform with a registered collider on it or below it: unchanged means no collider moved.</summary>
     internal static long ColliderPoseClock => s_colliderPoseClock;
 
-    /// <summary>Counts a collider joining (+1) or leaving (-1) the physics world on this transform, for it and its ancestors.</summary>
-    internal void CountColliders(int delta)
+    /// <summary>A collider joins the physics world on this transform.</summary>
+    internal void AddCollider(Collider collider)
     {
+        collider.NextOnTransform = _firstCollider;
+        _firstCollider = collider;
+        CountColliders(1);
+    }
+
+    /// <summary>A collider on this transform leaves the physics world.</summary>
+    internal void RemoveCollider(Collider collider)
+    {
+        if (_firstCollider == collider)
+        {
+            _firstCollider = collider.NextOnTransform;
+        }
+        else
+        {
+            var previous = _firstCollider;
+            while (previous is not null && previous.NextOnTransform != collider)
+            {
+                previous = previous.NextOnTransform;
+            }
+
+            previous?.NextOnTransform = collider.NextOnTransform;
+        }
+
+        collider.NextOnTransform = null;
+        CountColliders(-1);
+    }
+
+    /// <summary>
+    /// Adds the registered colliders that the transforms moved since the last call can have moved (those on them and
+    /// below them) to <paramref name="colliders"/>, each once: those whose <see cref="Collider.SyncRound"/> is not
+    /// <paramref name="round"/> yet, which they take.
+    /// </summary>
+    internal static void TakeMovedColliders(List<Collider> colliders, int round)
+    {
+        var moved = s_firstMoved;
+        s_firstMoved = null;
+        while (moved is not null)
+        {
+            var next = moved._nextMoved;
+            moved._nextMoved = null;
+            moved._listedMoved = false;
+            moved.CollectColliders(colliders, round);
+            moved = next;
+        }
+    }
+
+    /// <summary>Forgets the moved transforms (the world passed over every collider, or is gone).</summary>
+    internal static void ForgetMoved()
+    {
+        while (s_firstMoved is { } moved)
+        {
+            s_firstMoved = moved._nextMoved;
+            moved._nextMoved = null;
+            moved._listedMoved = false;
+        }
+    }
+
+    private void CollectColliders(List<Collider> colliders, int round)
+    {
+        for (var collider = _firstCollider; collider is not null; collider = collider.NextOnTransform)
+        {
+            if (collider.SyncRound != round)
+            {
+                collider.SyncRound = round;
+                colliders.Add(collider);
+            }
+        }
+
+        for (var child = _firstColliderChild; child is not null; child = child._nextColliderSibling)
+        {
+            child.CollectColliders(colliders, round);
+        }
+    }
+
+    // Counts colliders joining (+) or leaving (-) on this transform or below it, for it and its ancestors; a transform
+    // with its first one joins its parent's children with colliders, and leaves them with its last.
+    private void CountColliders(int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
         for (var transform = this; transform is not null; transform = transform.Parent)
         {
+            var had = transform._collidersBelow > 0;
             transform._collidersBelow += delta;
+            var has = transform._collidersBelow > 0;
+            if (had != has && transform.Parent is { } parent)
+            {
+                if (has)
+                {
+                    transform.LinkColliderChild(parent);
+                }
+                else
+                {
+                    transform.UnlinkColliderChild(parent);
+                }
+            }
         }
+    }
+
+    private void LinkColliderChild(Transform parent)
+    {
+        _nextColliderSibling = parent._firstColliderChild;
+        parent._firstColliderChild = this;
+    }
+
+    private void UnlinkColliderChild(Transform parent)
+    {
+        if (parent._firstColliderChild == this)
+        {
+            parent._firstColliderChild = _nextColliderSibling;
+        }
+        else
+        {
+            var previous = parent._firstColliderChild;
+            while (previous is not null && previous._nextColliderSibling != this)
+            {
+                previous = previous._nextColliderSibling;
+            }
+
+            previous?._nextColliderSibling = _nextColliderSibling;
+        }
+
+        _nextColliderSibling = null;
     }
 
     /// <summary>The largest <see cref="PoseStamp"/> of this transform and its ancestors.</summary>
@@ -329,7 +461,11 @@ public sealed class Transform : Component
             Parent = parent;
             Touch();
             parent._children.Add(this);
-            parent.CountColliders(_collidersBelow);
+            if (_collidersBelow > 0)
+            {
+                LinkColliderChild(parent);
+                parent.CountColliders(_collidersBelow);
+            }
         }
 
         if (keepWorldPose)
@@ -397,7 +533,12 @@ public sealed class Transform : Component
         else
         {
             Parent._children.Remove(this);
-            Parent.CountColliders(-_collidersBelow);
+            if (_collidersBelow > 0)
+            {
+                UnlinkColliderChild(Parent);
+                Parent.CountColliders(-_collidersBelow);
+            }
+
             Parent = null;
             Touch();
         }
@@ -427,6 +568,12 @@ public sealed class Transform : Component
         if (_collidersBelow > 0)
         {
             s_colliderPoseClock = PoseStamp;
+            if (!_listedMoved)
+            {
+                _listedMoved = true;
+                _nextMoved = s_firstMoved;
+                s_firstMoved = this;
+            }
         }
     }
 }

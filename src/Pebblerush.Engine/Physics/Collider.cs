@@ -63,6 +63,12 @@ public abstract class Collider : Behaviour
 
     internal RigidBody? Body { get; set; }
 
+    /// <summary>The next registered collider on the same transform (see <see cref="Transform.AddCollider"/>).</summary>
+    internal Collider? NextOnTransform { get; set; }
+
+    /// <summary>The world's last shape sync that took this collider among those a move can have moved.</summary>
+    internal int SyncRound { get; set; }
+
     /// <summary>True for colliders the world refreshes every step: those on a body and character controllers.</summary>
     internal virtual bool IsMoving => Body is not null;
 

@@ -28,7 +28,7 @@ internal sealed partial class PhysicsWorld
 
         _colliders[handle] = collider;
         collider.Handle = handle;
-        collider.Transform.CountColliders(1);
+        collider.Transform.AddCollider(collider);
         collider.Body = null;
         Attach(collider, FindBody(collider, null));
         Refresh(collider, collider.Transform.ChainPoseStamp());
@@ -89,6 +89,7 @@ internal sealed partial class PhysicsWorld
         _pendingExits.EnsureCapacity(colliders);
         _events.EnsureCapacity(colliders);
         _candidates.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(colliders);
         _dynamicSolids.EnsureCapacity(colliders);
         _triggers.EnsureCapacity(colliders);
         _hash.Reserve(colliders);
@@ -108,7 +109,7 @@ internal sealed partial class PhysicsWorld
         _colliders[handle] = null;
         _freeHandles.Push(handle);
         collider.Handle = -1;
-        collider.Transform.CountColliders(-1);
+        collider.Transform.RemoveCollider(collider);
         if (collider.Body is { } body)
         {
             body.ColliderCount--;

@@ -38,12 +38,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly SpatialHash _hash = new(CellSize);
     private readonly List<int> _candidates = [];
     private readonly List<Collider> _scratch = [];
+    private readonly List<Collider> _moved = [];
     private readonly ContactSolver _solver = new();
     private bool _movingChanged = true;
     private bool _stepBodiesChanged = true;
     private long _bodiesClock = -1;
     private long _shapesClock = -1;
     private int _shapesEdits = -1;
+    private int _shapesRound;
     private bool _stepping;
     private int _stepIndex;
 
@@ -83,7 +85,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 {
                     collider.Handle = -1;
                     collider.Body = null;
-                    collider.Transform.CountColliders(-1);
+                    collider.Transform.RemoveCollider(collider);
                 }
             }
 
@@ -95,6 +97,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
+        Transform.ForgetMoved();
         s_current = null;
     }
 
@@ -138,8 +141,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    // Passes over the colliders in handle order only when a transform with a collider on it or below it has moved
-    // (or a shape was edited) since the last pass: any change of a collider's chain stamp comes with such a move.
+    // Refreshes, in handle order, the colliders whose chain stamp has changed since their last refresh: only when a
+    // transform with a collider on it or below it has moved (or a shape was edited) since the last pass, since any
+    // change of a collider's chain stamp comes with such a move. After an edit the pass looks at every collider; else
+    // only at those on or below the transforms moved since (a handful of a match's colliders), sorted back into handle
+    // order, so the same colliders are refreshed in the same order as by a look at all of them.
     private void SyncShapes()
     {
         if (Transform.ColliderPoseClock == _shapesClock && s_shapeEdits == _shapesEdits)
@@ -147,23 +153,57 @@ internal sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        if (s_shapeEdits != _shapesEdits)
         {
-            var collider = _colliders[i];
-            if (collider is null)
+            Transform.ForgetMoved();
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                continue;
+                if (_colliders[i] is { } collider)
+                {
+                    RefreshIfMoved(collider);
+                }
+            }
+        }
+        else
+        {
+            Transform.TakeMovedColliders(_moved, ++_shapesRound);
+            SortByHandle(_moved);
+            for (var i = 0; i < _moved.Count; i++)
+            {
+                RefreshIfMoved(_moved[i]);
             }
 
-            var stamp = collider.Transform.ChainPoseStamp();
-            if (stamp != collider.ShapeStamp)
-            {
-                Refresh(collider, stamp);
-            }
+            _moved.Clear();
         }
 
         _shapesClock = Transform.ColliderPoseClock;
         _shapesEdits = s_shapeEdits;
+    }
+
+    private void RefreshIfMoved(Collider collider)
+    {
+        var stamp = collider.Transform.ChainPoseStamp();
+        if (stamp != collider.ShapeStamp)
+        {
+            Refresh(collider, stamp);
+        }
+    }
+
+    // An insertion sort: the list is short and mostly in order already.
+    private static void SortByHandle(List<Collider> colliders)
+    {
+        for (var i = 1; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            var j = i - 1;
+            while (j >= 0 && colliders[j].Handle > collider.Handle)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+
+            colliders[j + 1] = collider;
+        }
     }
 
     /// <summary>Re-reads one collider's shape now (a character controller after its move).</summary>

@@ -17,19 +17,7 @@ public sealed class TransformChainTests : EngineTest
     public void RandomMovesReparentsAndReads_MatchAFreshWalk(int seed)
     {
         var random = new System.Random(seed);
-        var transforms = new List<Transform>();
-        for (var i = 0; i < 14; i++)
-        {
-            var transform = new SceneObject("t" + i).Transform;
-            if (i > 0 && random.Next(4) != 0)
-            {
-                transform.SetParent(transforms[random.Next(i)], keepWorldPose: false);
-            }
-
-            transform.LocalPosition = new Vector3(i, 0.5f * i, -i);
-            transforms.Add(transform);
-        }
-
+        var transforms = RandomTrees.Build(random, 14);
         for (var op = 0; op < 3000; op++)
         {
             var target = transforms[random.Next(transforms.Count)];
@@ -45,8 +33,7 @@ public sealed class TransformChainTests : EngineTest
                     target.LocalScale = new Vector3(1f + (0.1f * random.Next(5)), 1f, 1f);
                     break;
                 case 3:
-                    var parent = transforms[random.Next(transforms.Count)];
-                    target.SetParent(parent.IsChildOf(target) ? null : parent, keepWorldPose: random.Next(2) == 0);
+                    RandomTrees.Reparent(random, transforms, target);
                     break;
                 case 4:
                     target.Position = new Vector3(random.Next(10), 1f, 2f);
