@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Pebblerush.Engine;
@@ -170,8 +171,19 @@ internal sealed class SpatialHash
 
         var stamp = NextStamp();
         AddOversized(results, stamp);
-        var reach = MathF.Min(maxDistance, OccupiedReach(origin));
         var cell = CellOf(origin);
+        if (direction.X == 0f && direction.Z == 0f)
+        {
+            // Straight up or down (ground rays): the walk would stay in the first column.
+            if (_occupied.Contains(cell.X, cell.Y, cell.Z))
+            {
+                AddCell(Bucket(cell.X, cell.Y, cell.Z), results, stamp);
+            }
+
+            return;
+        }
+
+        var reach = MathF.Min(maxDistance, OccupiedReach(origin));
         var step = new Vector3(MathF.Sign(direction.X), 0f, MathF.Sign(direction.Z));
         var next = new Vector3(Boundary(cell.X, step.X, origin.X, direction.X), Boundary(cell.Y, step.Y, origin.Y, direction.Y), Boundary(cell.Z, step.Z, origin.Z, direction.Z));
         var delta = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z)) * _cellSize;
@@ -241,6 +253,7 @@ internal sealed class SpatialHash
 
     private void AddOversized(List<int> results, int stamp) => AddUnmarked(CollectionsMarshal.AsSpan(_oversized), results, stamp);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddCell(int bucket, List<int> results, int stamp) =>
         AddUnmarked(_buckets[bucket].Items.AsSpan(0, _buckets[bucket].Count), results, stamp);
 

@@ -90,4 +90,37 @@ public sealed class SpatialHashTests
 
         Assert.Equal([0], _found);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, -1f)]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0f, -1f)]
+    [InlineData(-0.5f, -2f, -1f)]
+    [InlineData(7f, 7f, -1f)]
+    [InlineData(60f, 60f, -1f)]
+    public void StraightDownOrUp_FindsItsColumnAsAPointQueryDoes(float x, float z, float y)
+    {
+        _hash.Set(0, new Bounds(Vector3.Zero, new Vector3(200f, 1f, 200f)));
+        var handle = 1;
+        for (var i = -3; i <= 3; i++)
+        {
+            for (var k = -3; k <= 3; k++)
+            {
+                // Several entries in some cells, one spanning four, and gaps.
+                for (var n = 0; n < ((i + k) & 3); n++)
+                {
+                    _hash.Set(handle++, new Bounds(new Vector3(i * 2.1f, n, k * 1.9f), new Vector3(0.5f + (n * 0.9f))));
+                }
+            }
+        }
+
+        _hash.Remove(5);
+        var origin = new Vector3(x, 3f, z);
+        var column = new List<int>();
+        _hash.Query(new Bounds(origin, Vector3.Zero), column);
+
+        _hash.QueryRay(origin, new Vector3(-0f, y, 0f), float.PositiveInfinity, 0f, _found);
+
+        Assert.Equal(column, _found);
+    }
 }
