@@ -14,6 +14,16 @@ public sealed partial class SceneObject : EngineObject
     private bool _activeSelf = true;
     private int _layer;
     private string _tag = Untagged;
+    private Scene? _rootScene;
+    private bool _isDying;
+
+    // ActiveInHierarchy is read every frame by behaviours deep in UI trees, and working it out walks every ancestor.
+    // The last answer is kept with the count of hierarchy changes it was worked out at; any change that can alter any
+    // object's answer (an active flag, a parent, a root's scene, a scene's loaded state, a destroy) counts one, and
+    // such changes are rare within a match's frames.
+    private static int s_hierarchyChanges = 1;
+    private int _activeAtChange;
+    private bool _active;
 
     /// <summary>Creates an active root object in the scene being built, else in the active scene.</summary>
     public SceneObject(string name = "New Object")
@@ -45,13 +55,14 @@ public sealed partial class SceneObject : EngineObject
     {
         get
         {
-            if (!_activeSelf || IsDying)
+            var changes = s_hierarchyChanges;
+            if (_activeAtChange != changes)
             {
-                return false;
+                _active = WorkOutActive();
+                _activeAtChange = changes;
             }
 
-            var parent = Transform.Parent;
-            return parent is null ? RootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
+            return _active;
         }
     }
 
@@ -83,9 +94,25 @@ public sealed partial class SceneObject : EngineObject
     public int ComponentCount => _components.Count;
 
     // Set on roots only; children read their root's.
-    internal Scene? RootScene { get; set; }
+    internal Scene? RootScene
+    {
+        get => _rootScene;
+        set
+        {
+            _rootScene = value;
+            HierarchyChanged();
+        }
+    }
 
-    internal bool IsDying { get; set; }
+    internal bool IsDying
+    {
+        get => _isDying;
+        set
+        {
+            _isDying = value;
+            HierarchyChanged();
+        }
+    }
 
     internal List<Component> ComponentList => _components;
 
@@ -104,11 +131,15 @@ public sealed partial class SceneObject : EngineObject
         var parent = Transform.Parent;
         var parentActive = parent is null ? RootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
         _activeSelf = active;
+        HierarchyChanged();
         if (parentActive)
         {
             Lifecycle.RefreshTree(this);
         }
     }
+
+    /// <summary>Counts a change that may alter whether objects are active in the hierarchy.</summary>
+    internal static void HierarchyChanged() => s_hierarchyChanges++;
 
     /// <summary>Sets the layer of this object and of every object below it.</summary>
     public void SetLayerRecursively(int layer)
@@ -175,6 +206,17 @@ public sealed partial class SceneObject : EngineObject
         {
             throw new InvalidOperationException("The scene object '" + _name + "' has been destroyed.");
         }
+    }
+
+    private bool WorkOutActive()
+    {
+        if (!_activeSelf || _isDying)
+        {
+            return false;
+        }
+
+        var parent = Transform.Parent;
+        return parent is null ? _rootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
     }
 
     private void Add(Component component)

@@ -39,12 +39,24 @@ public sealed class Transform : Component
     private Quaternion _worldRotation;
     private long _worldRotationStamp = -1;
 
+    private Transform? _parent;
+
     internal Transform()
     {
     }
 
     /// <summary>The parent, or null for a root.</summary>
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+
+            // Whether the subtree is active in the hierarchy may change with its parent.
+            SceneObject.HierarchyChanged();
+        }
+    }
 
     /// <summary>The top of this transform's tree.</summary>
     public Transform Root

@@ -4,6 +4,7 @@ namespace Pebblerush.Engine;
 public sealed class Scene
 {
     private readonly List<Transform> _roots = [];
+    private bool _isLoaded;
 
     internal Scene(string name)
     {
@@ -14,7 +15,15 @@ public sealed class Scene
     public string Name { get; }
 
     /// <summary>True from the end of its build until it is unloaded; objects of a scene that is not loaded are inactive.</summary>
-    public bool IsLoaded { get; internal set; }
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        internal set
+        {
+            _isLoaded = value;
+            SceneObject.HierarchyChanged();
+        }
+    }
 
     /// <summary>Number of root objects.</summary>
     public int RootCount => _roots.Count;

@@ -63,6 +63,39 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void ActiveInHierarchy_ReadBetweenChanges_FollowsEachOne()
+    {
+        var top = new SceneObject("top");
+        var middle = new SceneObject("middle");
+        var leaf = new SceneObject("leaf");
+        var elsewhere = new SceneObject("elsewhere");
+        middle.Transform.SetParent(top.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        var seen = new List<bool>();
+        void Read() => seen.Add(leaf.ActiveInHierarchy);
+
+        Read();
+        top.SetActive(false);
+        Read();
+        top.SetActive(true);
+        Read();
+        elsewhere.SetActive(false);
+        leaf.Transform.SetParent(elsewhere.Transform);
+        Read();
+        leaf.Transform.SetParent(null);
+        Read();
+        leaf.Transform.SetParent(middle.Transform);
+        Read();
+        middle.SetActive(false);
+        Read();
+        middle.SetActive(true);
+        EngineObject.DestroyImmediate(top);
+        Read();
+
+        Assert.Equal([true, false, true, false, true, true, false, false], seen);
+    }
+
+    [Fact]
     public void Deactivate_DisablesWholeSubtree_AndStopsPerFrameCalls()
     {
         var parent = new SceneObject("p");
