@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Pebblerush.Engine;
 
 /// <summary>
@@ -128,6 +131,7 @@ internal sealed class CallbackList
                     // Read the arrays each time: an add during the pass may have replaced them.
                     if (!_skip[i])
                     {
+                        PrefetchAfter(i, count);
                         call.Invoke(_items[i]!);
                     }
                 }
@@ -138,6 +142,29 @@ internal sealed class CallbackList
                 Log.Exception(exception);
                 i++;
             }
+        }
+    }
+
+    // A pass spends its time on cache misses at each behaviour's first touch (its object and method table), not on
+    // the calls: the next behaviour to call starts loading while this one runs.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void PrefetchAfter(int index, int count)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+
+        var next = index + 1;
+        while (next < count && _skip[next])
+        {
+            next++;
+        }
+
+        if (next < count)
+        {
+            // Only the address is taken, never read through: a prefetch of a moved object's old place (or of null) is harmless.
+            Sse.Prefetch0((void*)Unsafe.As<Behaviour?, nint>(ref _items[next]));
         }
     }
 
