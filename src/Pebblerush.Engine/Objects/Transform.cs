@@ -32,6 +32,8 @@ public sealed class Transform : Component
 
     // World values computed from the chain, kept until a pose stamp along the chain grows: most transforms are read
     // many times a frame (physics shapes, look-at, cameras) and moved at most once.
+    private Matrix4x4 _localMatrix;
+    private long _localMatrixStamp = -1;
     private Matrix4x4 _worldMatrix;
     private long _worldMatrixStamp = -1;
     private Matrix4x4 _inverseMatrix;
@@ -341,8 +343,15 @@ public sealed class Transform : Component
     {
         if (stamp != _worldMatrixStamp)
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            _worldMatrix = Parent is null ? local : local * Parent.MatrixAt(ParentChainStamp(stamp));
+            // The local part changes only with this transform's own stamp; under a moving parent (bones, trails, hit
+            // boxes and UI under a character or the camera) it is the same from one frame to the next.
+            if (_localMatrixStamp != PoseStamp)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixStamp = PoseStamp;
+            }
+
+            _worldMatrix = Parent is null ? _localMatrix : _localMatrix * Parent.MatrixAt(ParentChainStamp(stamp));
             _worldMatrixStamp = stamp;
         }
 
