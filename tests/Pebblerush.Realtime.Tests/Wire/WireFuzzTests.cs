@@ -28,12 +28,17 @@ public class WireFuzzTests
             var input = inputs.Next(samples);
             FuzzInputs.Expect(input, () =>
             {
-                // The first read of a path may make the runtime's own one-time state (its types, a first refusal),
-                // and whether another test made it already depends on the order the tests ran in: count the second.
+                // A read of a path may make the runtime's own one-time state (its types, a first refusal, a refusal's
+                // trace as long as the code then running makes it), and when depends on what ran before: count the
+                // least of three reads after the first.
                 ReadAll(input);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                ReadAll(input);
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var allocated = long.MaxValue;
+                for (var read = 0; read < 3; read++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    ReadAll(input);
+                    allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                }
 
                 // Every count is checked against the bytes left, so what a message can make is bounded by its size.
                 Assert.True(allocated <= 4096 + (256L * input.Length), "input " + Convert.ToHexString(input) + " allocated " + allocated + " bytes");
