@@ -69,6 +69,9 @@ public sealed class Animator : Behaviour
     /// <summary>Clears a trigger by name hash.</summary>
     public void ResetTrigger(int hash) => _playback.SetFlag(hash, false);
 
+    /// <summary>Clears every trigger, as <see cref="ResetTrigger(string)"/> by each trigger's name would.</summary>
+    public void ResetAllTriggers() => _playback.ResetAllTriggers();
+
     /// <summary>True while a trigger is set and unused.</summary>
     public bool IsTriggerSet(string name) => _playback.IsTriggerSet(AnimationHash.Of(name));
 

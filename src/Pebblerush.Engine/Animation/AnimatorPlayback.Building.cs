@@ -23,6 +23,16 @@ internal sealed partial class AnimatorPlayback
             _flags[i] = parameter.Kind == AnimatorParameterKind.Bool && parameter.DefaultBool;
         }
 
+        var triggerSlots = new List<int>();
+        foreach (AnimatorParameter parameter in _parameters)
+        {
+            if (parameter.Kind == AnimatorParameterKind.Trigger && Find(parameter.NameHash, out int slot))
+            {
+                triggerSlots.Add(slot);
+            }
+        }
+
+        _triggerSlots = [.. triggerSlots];
         _gates = new bool[_parameters.Length];
         _layers = new LayerPlayback[Controller.Layers.Count];
         for (int l = 0; l < _layers.Length; l++)
@@ -126,19 +136,43 @@ internal sealed partial class AnimatorPlayback
         return -1;
     }
 
-    private sealed class StatePlayback(AnimatorState definition, int shortHash, int fullHash, AnimationEvent[] events, int speedParameter)
+    private sealed class StatePlayback
     {
-        public int SpeedParameter { get; } = speedParameter;
+        public StatePlayback(AnimatorState definition, int shortHash, int fullHash, AnimationEvent[] events, int speedParameter)
+        {
+            Definition = definition;
+            ShortHash = shortHash;
+            FullHash = fullHash;
+            Events = events;
+            SpeedParameter = speedParameter;
+            Length = definition.Length > 0f ? definition.Length : 1f;
+            Speed = definition.Speed;
+            Loop = definition.Loop;
+            EventTimes = new float[events.Length];
+            for (int e = 0; e < events.Length; e++)
+            {
+                EventTimes[e] = Math.Clamp(events[e].Time, 0f, Length);
+            }
+        }
 
-        public AnimatorState Definition { get; } = definition;
+        public int SpeedParameter { get; }
 
-        public int ShortHash { get; } = shortHash;
+        public AnimatorState Definition { get; }
 
-        public int FullHash { get; } = fullHash;
+        public int ShortHash { get; }
 
-        public AnimationEvent[] Events { get; } = events;
+        public int FullHash { get; }
 
-        public float Length { get; } = definition.Length > 0f ? definition.Length : 1f;
+        public AnimationEvent[] Events { get; }
+
+        /// <summary>Each event's time within one pass, in the order of <see cref="Events"/>.</summary>
+        public float[] EventTimes { get; }
+
+        public float Length { get; }
+
+        public float Speed { get; }
+
+        public bool Loop { get; }
     }
 
     private sealed class TransitionPlayback(AnimatorTransition definition, int from, int to, int[] parameters, AnimatorCondition[] conditions, int gate)
@@ -165,12 +199,21 @@ internal sealed partial class AnimatorPlayback
 
         public TransitionPlayback[] Transitions { get; } = transitions;
 
+        /// <summary>Per transition, its gate (<see cref="TransitionPlayback.Gate"/>).</summary>
+        public int[] Gates { get; } = [.. transitions.Select(static t => t.Gate)];
+
+        /// <summary>Per transition, the state it starts from, or -1 for any.</summary>
+        public int[] Sources { get; } = [.. transitions.Select(static t => t.From)];
+
         /// <summary>Per state, in order, the transitions that need no trigger or bool set and can start from it.</summary>
         public TransitionPlayback[][] UngatedFrom { get; } = ungatedFrom;
 
-        public int StateIndex { get; set; } = -1;
+        public int StateIndex { get; private set; } = -1;
 
-        public StatePlayback? Current => StateIndex >= 0 ? States[StateIndex] : null;
+        public StatePlayback? Current { get; private set; }
+
+        /// <summary>The ungated transitions from the current state.</summary>
+        public TransitionPlayback[] CurrentUngated { get; private set; } = [];
 
         public float Time { get; set; }
 
@@ -179,5 +222,12 @@ internal sealed partial class AnimatorPlayback
         public float FadeRemaining { get; set; }
 
         public int Version { get; set; }
+
+        public void Select(int stateIndex)
+        {
+            StateIndex = stateIndex;
+            Current = States[stateIndex];
+            CurrentUngated = UngatedFrom[stateIndex];
+        }
     }
 }

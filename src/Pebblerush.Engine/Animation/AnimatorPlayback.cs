@@ -20,6 +20,10 @@ internal sealed partial class AnimatorPlayback
     // looks only at the current state's ungated transitions.
     private bool[] _gates = [];
     private int _setGates;
+    // The slot each trigger's name finds, in the parameters' order.
+    private int[] _triggerSlots = [];
+    private int _floatHash;
+    private int _floatSlot = -1;
     private LayerPlayback[] _layers = [];
 
     public AnimatorPlayback(AnimatorController? controller)
@@ -56,8 +60,15 @@ internal sealed partial class AnimatorPlayback
 
     public void SetFloat(int hash, float value)
     {
-        if (Find(hash, out int i))
+        // A float is often set at every step under one name: its slot is kept for the next set.
+        if (hash == _floatHash && _floatSlot >= 0)
         {
+            _floats[_floatSlot] = value;
+        }
+        else if (Find(hash, out int i))
+        {
+            _floatHash = hash;
+            _floatSlot = i;
             _floats[i] = value;
         }
     }
@@ -80,14 +91,12 @@ internal sealed partial class AnimatorPlayback
 
     public bool IsTriggerSet(int hash) => Find(hash, out int i) && _parameters[i].Kind == AnimatorParameterKind.Trigger && _flags[i];
 
+    /// <summary>Clears each trigger as a reset by its name would, with the names looked up once, at set-up.</summary>
     public void ResetAllTriggers()
     {
-        for (int i = 0; i < _parameters.Length; i++)
+        foreach (int slot in _triggerSlots)
         {
-            if (_parameters[i].Kind == AnimatorParameterKind.Trigger)
-            {
-                WriteFlag(i, false);
-            }
+            WriteFlag(slot, false);
         }
     }
 
@@ -159,48 +168,49 @@ internal sealed partial class AnimatorPlayback
                 continue;
             }
 
-            TakeTransition(layer);
+            // With no gate set and no ungated transition from this state, none can be taken.
+            if (_setGates != 0 || layer.CurrentUngated.Length != 0)
+            {
+                TakeTransition(layer);
+            }
+
             StatePlayback state = layer.Current;
-            float step = deltaTime * speed * state.Definition.Speed * (state.SpeedParameter >= 0 ? _floats[state.SpeedParameter] : 1f);
+            float step = deltaTime * speed * state.Speed * (state.SpeedParameter >= 0 ? _floats[state.SpeedParameter] : 1f);
             float from = layer.Time;
             float to = Math.Max(0f, from + step);
             layer.Time = to;
             layer.FadeRemaining = Math.Max(0f, layer.FadeRemaining - deltaTime);
             bool includeStart = layer.IncludeStart;
             layer.IncludeStart = false;
-            if (raise is not null && step > 0f)
+            if (raise is not null && step > 0f && state.EventTimes.Length != 0)
             {
                 RaiseEvents(layer, state, from, to, includeStart, raise);
             }
         }
     }
 
-    private void RaiseEvents(LayerPlayback layer, StatePlayback state, float from, float to, bool includeStart, Action<AnimationEvent> raise)
+    private static void RaiseEvents(LayerPlayback layer, StatePlayback state, float from, float to, bool includeStart, Action<AnimationEvent> raise)
     {
-        AnimationEvent[] events = state.Events;
-        if (events.Length == 0)
-        {
-            return;
-        }
-
+        // The times are read from a plain array; an event itself is read only when it is raised.
+        float[] times = state.EventTimes;
         int version = layer.Version;
         float length = state.Length;
-        int firstLoop = state.Definition.Loop ? (int)MathF.Floor(from / length) : 0;
-        int lastLoop = state.Definition.Loop ? (int)MathF.Floor(to / length) : 0;
+        int firstLoop = state.Loop ? (int)MathF.Floor(from / length) : 0;
+        int lastLoop = state.Loop ? (int)MathF.Floor(to / length) : 0;
         lastLoop = Math.Min(lastLoop, firstLoop + MaxLoopsPerStep);
         for (int loop = firstLoop; loop <= lastLoop; loop++)
         {
             float loopStart = loop * length;
-            for (int e = 0; e < events.Length; e++)
+            for (int e = 0; e < times.Length; e++)
             {
-                float at = loopStart + Math.Clamp(events[e].Time, 0f, length);
+                float at = loopStart + times[e];
                 bool reached = at > from || (at == from && (includeStart || (loop > firstLoop)));
                 if (!reached || at > to)
                 {
                     continue;
                 }
 
-                raise(events[e]);
+                raise(state.Events[e]);
                 if (layer.Version != version)
                 {
                     // A receiver switched the state; the rest of this pass belongs to a state no longer playing.
@@ -212,27 +222,53 @@ internal sealed partial class AnimatorPlayback
 
     private void TakeTransition(LayerPlayback layer)
     {
-        // With no gate set, every gated transition would be passed over, and one from another state cannot be taken.
-        TransitionPlayback[] transitions = _setGates == 0 ? layer.UngatedFrom[layer.StateIndex] : layer.Transitions;
-        for (int t = 0; t < transitions.Length; t++)
+        if (_setGates == 0)
         {
-            TransitionPlayback transition = transitions[t];
-            if ((transition.Gate >= 0 && !_flags[transition.Gate]) || !CanTake(layer, transition))
+            // With no gate set, every gated transition would be passed over, and one from another state cannot be taken.
+            foreach (TransitionPlayback transition in layer.CurrentUngated)
+            {
+                if (CanTake(layer, transition))
+                {
+                    Take(layer, transition);
+                    return;
+                }
+            }
+
+            return;
+        }
+
+        // Each transition's gate and source are read from plain arrays; only one that could be taken is looked at.
+        int[] gates = layer.Gates;
+        int[] sources = layer.Sources;
+        int current = layer.StateIndex;
+        for (int t = 0; t < gates.Length; t++)
+        {
+            int gate = gates[t];
+            if (gate >= 0 ? !_flags[gate] : (sources[t] >= 0 && sources[t] != current))
             {
                 continue;
             }
 
-            foreach (int parameter in transition.Parameters)
+            TransitionPlayback transition = layer.Transitions[t];
+            if (CanTake(layer, transition))
             {
-                if (_parameters[parameter].Kind == AnimatorParameterKind.Trigger)
-                {
-                    WriteFlag(parameter, false);
-                }
+                Take(layer, transition);
+                return;
             }
-
-            Enter(layer, transition.To, transition.Definition.Offset, transition.Definition.Duration);
-            return;
         }
+    }
+
+    private void Take(LayerPlayback layer, TransitionPlayback transition)
+    {
+        foreach (int parameter in transition.Parameters)
+        {
+            if (_parameters[parameter].Kind == AnimatorParameterKind.Trigger)
+            {
+                WriteFlag(parameter, false);
+            }
+        }
+
+        Enter(layer, transition.To, transition.Definition.Offset, transition.Definition.Duration);
     }
 
     private bool CanTake(LayerPlayback layer, TransitionPlayback transition)
@@ -271,7 +307,7 @@ internal sealed partial class AnimatorPlayback
     {
         StatePlayback state = layer.Current!;
         float normalized = layer.Time / state.Length;
-        if (state.Definition.Loop && exitTime < 1f)
+        if (state.Loop && exitTime < 1f)
         {
             normalized -= MathF.Floor(normalized);
         }
@@ -307,8 +343,8 @@ internal sealed partial class AnimatorPlayback
 
     private static void Enter(LayerPlayback layer, int stateIndex, float normalizedTime, float fadeSeconds)
     {
-        layer.StateIndex = stateIndex;
-        layer.Time = Math.Max(0f, normalizedTime) * layer.States[stateIndex].Length;
+        layer.Select(stateIndex);
+        layer.Time = Math.Max(0f, normalizedTime) * layer.Current!.Length;
         layer.IncludeStart = true;
         layer.FadeRemaining = Math.Max(0f, fadeSeconds);
         layer.Version++;

@@ -150,8 +150,9 @@ public sealed class Routine
                 continue;
             }
 
+            // The common waits are sealed classes, told apart by their type alone before the interface test.
             var yielded = _current.Current;
-            if (yielded is IEnumerator nested)
+            if (yielded is not (null or WaitPhysicsStep or WaitSeconds or WaitFrameEnd) && yielded is IEnumerator nested)
             {
                 (_callers ??= new Stack<IEnumerator>()).Push(_current);
                 _current = nested;

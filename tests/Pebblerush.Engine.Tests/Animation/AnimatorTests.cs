@@ -101,6 +101,61 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void ResetAllTriggers_ClearsEveryTrigger_AndLeavesBools()
+    {
+        var animator = NewAnimator(CharacterController(), out _);
+        animator.SetTrigger("Run");
+        animator.SetTrigger("Jump");
+        animator.SetBool("IsGrabUp", true);
+
+        animator.ResetAllTriggers();
+        EngineRuntime.Frame(0.1);
+
+        Assert.False(animator.IsTriggerSet("Run"));
+        Assert.False(animator.IsTriggerSet("Jump"));
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Grab"));
+    }
+
+    [Fact]
+    public void WhileATriggerWaitsForAnotherState_TheCurrentStatesExitStillFires()
+    {
+        var controller = CharacterController().AddParameter("Land", AnimatorParameterKind.Trigger);
+        controller.Layers[0].Transitions.Insert(0, Transition("Idle", "Grab", "Land", AnimatorConditionMode.If));
+        controller.Layers[0].Transitions.Insert(1, new AnimatorTransition { From = "Run", To = "Grab", HasExitTime = true, ExitTime = 0f });
+        var animator = NewAnimator(controller, out _);
+        animator.Play("Jump");
+        animator.SetTrigger("Land");
+
+        EngineRuntime.Frame(0.5);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Jump"));
+        EngineRuntime.Frame(0.6);
+        EngineRuntime.Frame(0.1);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(animator.IsTriggerSet("Land"));
+        EngineRuntime.Frame(0.1);
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Grab"));
+        Assert.False(animator.IsTriggerSet("Land"));
+    }
+
+    [Fact]
+    public void FloatsSetInTurn_EachKeepItsValue()
+    {
+        var controller = CharacterController().AddParameter("Blend", AnimatorParameterKind.Float);
+        var animator = NewAnimator(controller, out _);
+
+        animator.SetFloat("KnockedOutSpeedFactor", 0.5f);
+        animator.SetFloat("Blend", 2f);
+        animator.SetFloat("KnockedOutSpeedFactor", 0.25f);
+        animator.SetFloat("Missing", 9f);
+        animator.SetFloat("Blend", 3f);
+
+        Assert.Equal(0.25f, animator.GetFloat("KnockedOutSpeedFactor"));
+        Assert.Equal(3f, animator.GetFloat("Blend"));
+        Assert.Equal(0f, animator.GetFloat("Missing"));
+    }
+
+    [Fact]
     public void ExitTimeTransition_WaitsForTheEndOfTheState()
     {
         var animator = NewAnimator(CharacterController(), out _);

@@ -84,17 +84,9 @@ public class CharacterAnimatorController : Behaviour
     {
         foreach (var held in m_animator)
         {
-            if (!held.m_Animator.IsAlive())
+            if (held.m_Animator.IsAlive())
             {
-                continue;
-            }
-
-            foreach (var parameter in held.CachedParameters)
-            {
-                if (parameter.Kind == AnimatorParameterKind.Trigger)
-                {
-                    held.m_Animator.ResetTrigger(parameter.NameHash);
-                }
+                held.ResetTriggers();
             }
         }
 
@@ -135,9 +127,42 @@ public class CharacterAnimatorController : Behaviour
     public sealed class CharacterAnimatorStruct(Animator animator)
     {
         private AnimatorParameter[]? _cachedParameters;
+        private AnimatorController? _cachedController;
 
         public Animator m_Animator { get; } = animator;
 
-        public AnimatorParameter[] CachedParameters => _cachedParameters ??= [.. m_Animator.Parameters];
+        public AnimatorParameter[] CachedParameters
+        {
+            get
+            {
+                if (_cachedParameters is null)
+                {
+                    _cachedController = m_Animator.Controller;
+                    _cachedParameters = [.. m_Animator.Parameters];
+                }
+
+                return _cachedParameters;
+            }
+        }
+
+        /// <summary>Resets the triggers of the kept parameter list by name.</summary>
+        public void ResetTriggers()
+        {
+            var parameters = CachedParameters;
+            if (ReferenceEquals(_cachedController, m_Animator.Controller))
+            {
+                // The kept list is the animator's own: it clears the same triggers without a lookup per name.
+                m_Animator.ResetAllTriggers();
+                return;
+            }
+
+            foreach (var parameter in parameters)
+            {
+                if (parameter.Kind == AnimatorParameterKind.Trigger)
+                {
+                    m_Animator.ResetTrigger(parameter.NameHash);
+                }
+            }
+        }
     }
 }
