@@ -124,7 +124,8 @@ public sealed class MatchPlay
         var policy = Plays ? new MatchPolicy(unchecked((_seed * 7919) + (order * 104729) + _matches++)) : null;
         string? before = null;
         (string Name, string Score, string Gold)? result = null;
-        var seen = MatchFacts.None;
+        // The last facts seen in the match, copied out of the slots read each frame.
+        var seen = MatchSlots.Create();
         var grabs = 0;
         var holder = 0;
         var winner = "-";
@@ -141,10 +142,10 @@ public sealed class MatchPlay
             .WaitUntil("the match", static c => c.SceneRoot == nameof(SceneName.InGame), RoomTimeoutSeconds)
             .WaitUntil("the result screen", (c, now) =>
             {
-                var facts = c.Match;
+                var facts = c.PlayMatch();
                 if (facts.InMatch)
                 {
-                    seen = facts;
+                    facts.CopyTo(seen);
                     grabs += facts.BallHolder != 0 && facts.BallHolder != holder ? 1 : 0;
                     holder = facts.BallHolder;
                 }

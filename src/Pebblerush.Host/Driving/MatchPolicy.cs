@@ -52,19 +52,31 @@ public sealed class MatchPolicy
     /// <summary>One look at the match and the hands that follow; <paramref name="now"/> is world seconds.</summary>
     public void Step(ClientSandbox client, MatchFacts facts, double now)
     {
-        ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(facts);
+        Step(client, Engaged(facts.InMatch, facts.State, facts.Mode, facts.Dead, facts.Target), facts.Target, facts.X, facts.Z, facts.TargetX, facts.TargetZ, now);
+    }
+
+    /// <summary>The same look through the slots a player reads in play (<see cref="ClientSandbox.PlayMatch"/>).</summary>
+    public void Step(ClientSandbox client, MatchSlots slots, double now) =>
+        Step(client, Engaged(slots.InMatch, slots.State, slots.Mode, slots.Dead, slots.Target), slots.Target, slots.X, slots.Z, slots.TargetX, slots.TargetZ, now);
+
+    // The training match never enters play: its lessons unlock the sticks instead.
+    private static bool Engaged(bool inMatch, string state, string mode, bool dead, string target) =>
+        inMatch && (state == "Play" || mode == TrainingMode) && !dead && target.Length != 0;
+
+    private void Step(ClientSandbox client, bool engaged, string target, float fromX, float fromZ, float targetX, float targetZ, double now)
+    {
+        ArgumentNullException.ThrowIfNull(client);
         var elapsed = double.IsNaN(_last) ? 0 : now - _last;
         _last = now;
-        // The training match never enters play: its lessons unlock the sticks instead.
-        if (!facts.InMatch || (facts.State != "Play" && facts.Mode != TrainingMode) || facts.Dead || facts.Target.Length == 0)
+        if (!engaged)
         {
             LetGo(client);
             return;
         }
 
-        var dx = facts.TargetX - facts.X;
-        var dz = facts.TargetZ - facts.Z;
+        var dx = targetX - fromX;
+        var dz = targetZ - fromZ;
         var distance = MathF.Sqrt((dx * dx) + (dz * dz));
         var (x, y) = distance > 1e-3f ? (dx / distance, dz / distance) : (0f, 1f);
         _moving = client.Input.HoldStick(MoveStick, x, y);
@@ -76,7 +88,7 @@ public sealed class MatchPolicy
             _nextSkillAt = now + CooldownSeconds;
             Casts++;
         }
-        else if (!_charging && now >= _nextSkillAt && facts.Target != "item" && distance <= (facts.Target == "ball" ? KickRange : SkillRange))
+        else if (!_charging && now >= _nextSkillAt && target != "item" && distance <= (target == "ball" ? KickRange : SkillRange))
         {
             // A thumb is never exact: the aim wanders a little around the target.
             var jitter = (float)((_random.NextDouble() - 0.5) * 0.3);

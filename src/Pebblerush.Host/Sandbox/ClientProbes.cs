@@ -193,27 +193,6 @@ public sealed record MatchFacts(
     {
         ArgumentNullException.ThrowIfNull(numbers);
         ArgumentNullException.ThrowIfNull(texts);
-        return new MatchFacts(
-            numbers[0] != 0,
-            texts[0] ?? string.Empty,
-            texts[1] ?? string.Empty,
-            texts[2] ?? string.Empty,
-            (int)numbers[1],
-            texts[3] ?? string.Empty,
-            texts[4] ?? string.Empty,
-            (int)numbers[2],
-            (int)numbers[3],
-            (int)numbers[4],
-            numbers[5] != 0,
-            (float)numbers[6],
-            (float)numbers[7],
-            texts[5] ?? string.Empty,
-            (float)numbers[8],
-            (float)numbers[9],
-            (int)numbers[10],
-            (int)numbers[11],
-            texts[6] ?? string.Empty,
-            (int)numbers[12])
-        { Item = numbers[13] != 0 ? [(float)numbers[14], (float)numbers[15]] : null };
+        return new MatchSlots(numbers, texts).ToFacts();
     }
 }

@@ -21,20 +21,21 @@ public sealed class ClientSandbox : IDisposable
     public const string DeviceIdFileName = "device-id";
 
     private readonly List<SandboxLogLine> _log = [];
-    private readonly double[] _matchNumbers = new double[MatchFacts.NumberSlots];
-    private readonly string?[] _matchTexts = new string?[MatchFacts.TextSlots];
-    private readonly double[] _seenNumbers = new double[MatchFacts.NumberSlots];
-    private readonly string?[] _seenTexts = new string?[MatchFacts.TextSlots];
+    private readonly MatchSlots _match = MatchSlots.Create();
+    private readonly MatchSlots _matchSeen = MatchSlots.Create();
+    private readonly MatchSlots _play = MatchSlots.Create();
     private MatchFacts? _seen;
     private SandboxLoadContext? _context;
     private Func<double, bool>? _frame;
     private Func<string, string?, string>? _probe;
     private Func<string?>? _sceneRoot;
-    private Action<double[], string?[]>? _match;
+    private Action<double[], string?[]>? _matchPort;
+    private Action<double[], string?[]>? _playPort;
     private Action<string, bool>? _key;
     private Action<string, float>? _axis;
     private Func<string, float, float, bool, bool>? _stick;
     private Func<string, string, string?, bool>? _ui;
+    private Func<string, bool>? _shown;
     private Action<string>? _watchBus;
     private Action<string, string, string[]>? _call;
     private Action? _close;
@@ -140,16 +141,26 @@ public sealed class ClientSandbox : IDisposable
         get
         {
             // Read at every frame of a scripted player: the facts are made again only when a slot changed.
-            Port(_match)(_matchNumbers, _matchTexts);
-            if (_seen is null || !_matchNumbers.AsSpan().SequenceEqual(_seenNumbers) || !_matchTexts.AsSpan().SequenceEqual(_seenTexts))
+            Port(_matchPort)(_match.Numbers, _match.Texts);
+            if (_seen is null || !_match.SameAs(_matchSeen))
             {
-                _matchNumbers.CopyTo(_seenNumbers, 0);
-                _matchTexts.CopyTo(_seenTexts, 0);
-                _seen = MatchFacts.FromSlots(_matchNumbers, _matchTexts);
+                _match.CopyTo(_matchSeen);
+                _seen = _match.ToFacts();
             }
 
             return _seen;
         }
+    }
+
+    /// <summary>
+    /// The match as a player in play looks at it each frame: the facts of <see cref="Match"/> but the clock (0), the
+    /// result screen's winner ("") and the item on offer (none), read into slots this client keeps, which the next
+    /// read fills again.
+    /// </summary>
+    public MatchSlots PlayMatch()
+    {
+        Port(_playPort)(_play.Numbers, _play.Texts);
+        return _play;
     }
 
     /// <summary>Starts counting messages of that class on the client's bus; see <see cref="BusCount"/>.</summary>
@@ -170,6 +181,8 @@ public sealed class ClientSandbox : IDisposable
     internal void SetAxis(string axis, float value) => Port(_axis)(axis, value);
 
     internal bool SetStick(string name, float x, float y, bool hold) => Port(_stick)(name, x, y, hold);
+
+    internal bool IsShown(string nameOrPath) => Port(_shown)(nameOrPath);
 
     internal bool Ui(string verb, string target, string? text = null) => Port(_ui)(verb, target, text);
 
@@ -223,11 +236,13 @@ public sealed class ClientSandbox : IDisposable
             _frame = Take<Func<double, bool>>(ports, SandboxPorts.Frame);
             _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
             _sceneRoot = Take<Func<string?>>(ports, SandboxPorts.SceneRoot);
-            _match = Take<Action<double[], string?[]>>(ports, SandboxPorts.Match);
+            _matchPort = Take<Action<double[], string?[]>>(ports, SandboxPorts.Match);
+            _playPort = Take<Action<double[], string?[]>>(ports, SandboxPorts.PlayMatch);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
             _axis = Take<Action<string, float>>(ports, SandboxPorts.Axis);
             _stick = Take<Func<string, float, float, bool, bool>>(ports, SandboxPorts.Stick);
             _ui = Take<Func<string, string, string?, bool>>(ports, SandboxPorts.Ui);
+            _shown = Take<Func<string, bool>>(ports, SandboxPorts.Shown);
             _watchBus = Take<Action<string>>(ports, SandboxPorts.WatchBus);
             _call = Take<Action<string, string, string[]>>(ports, SandboxPorts.Call);
             _close = Take<Action>(ports, SandboxPorts.Close);
@@ -261,11 +276,13 @@ public sealed class ClientSandbox : IDisposable
         _frame = null;
         _probe = null;
         _sceneRoot = null;
-        _match = null;
+        _matchPort = null;
+        _playPort = null;
         _key = null;
         _axis = null;
         _stick = null;
         _ui = null;
+        _shown = null;
         _watchBus = null;
         _call = null;
         _close = null;

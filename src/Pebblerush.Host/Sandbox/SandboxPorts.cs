@@ -78,6 +78,13 @@ public static class SandboxPorts
     /// </summary>
     public const string Match = "match";
 
+    /// <summary>
+    /// Action&lt;double[], string?[]&gt;: the slots of <see cref="Match"/> as a player in play reads them at each of its
+    /// frames, without what it does not look at and costs a search or a clock read there: the clock slot holds 0,
+    /// the winner "" and no item is on offer.
+    /// </summary>
+    public const string PlayMatch = "match.play";
+
     /// <summary>Action&lt;string, bool&gt;: presses (true) or releases a key by its name.</summary>
     public const string Key = "key";
 
@@ -86,6 +93,13 @@ public static class SandboxPorts
 
     /// <summary>Func&lt;string, float, float, bool, bool&gt;: holds (true) or releases an on-screen stick by name at (x, y); false when there is no such stick.</summary>
     public const string Stick = "stick";
+
+    /// <summary>
+    /// Func&lt;string, bool&gt;: whether the element of that name or path is active and visible, as the probe
+    /// <see cref="ClientProbes.Element"/> reports it; its own port because scripts ask often, and the element's
+    /// whole facts cross as JSON.
+    /// </summary>
+    public const string Shown = "shown";
 
     /// <summary>Func&lt;string, string, string?, bool&gt;: a UI action (see <see cref="UiVerbs"/>) on an element by name, with a text; whether it took.</summary>
     public const string Ui = "ui";

@@ -43,7 +43,7 @@ public sealed class ScriptedInput
     public bool Exists(string nameOrPath) => Element(nameOrPath).Exists;
 
     /// <summary>True when the element is active and visible.</summary>
-    public bool IsShown(string nameOrPath) => Element(nameOrPath).Shown;
+    public bool IsShown(string nameOrPath) => _client.IsShown(nameOrPath);
 
     /// <summary>The text the element shows, or null when it is missing or shows none.</summary>
     public string? ReadText(string nameOrPath) => Element(nameOrPath).Text;

@@ -59,6 +59,31 @@ public sealed class ClientScriptTests : OneClientTest
     }
 
     [Fact]
+    public void HoldStick_AfterItsStickWasReplaced_HoldsTheNewOne()
+    {
+        Assert.True(Client.Input.HoldStick("Movement", 0f, 1f));
+        Client.Call(typeof(ProbeScreen).FullName!, nameof(ProbeScreen.ReplaceStick));
+        Driver.Run(0.1);
+
+        Assert.True(Client.Input.HoldStick("Movement", 1f, 0f));
+        Driver.Run(0.1);
+
+        Assert.True(Client.Probe<StickFacts>(ProbeScreen.StickProbeName).HeldRight);
+    }
+
+    [Theory]
+    [InlineData("Btn_Go")]
+    [InlineData("Canvas/Btn_Go")]
+    [InlineData("Btn_Missing")]
+    [InlineData("")]
+    public void IsShown_AnswersAsTheElementProbe(string name)
+    {
+        Driver.Run(0.1);
+
+        Assert.Equal(Client.Probe<ElementFacts>(ClientProbes.Element, name).Shown, Client.Input.IsShown(name));
+    }
+
+    [Fact]
     public void Wait_FailsAfterItsTimeLimit()
     {
         var script = Driver.Script(Client).WaitForScene("Lobby", timeoutSeconds: 1);
@@ -92,10 +117,25 @@ public sealed class ProbeMessage : BusMessage
 /// <param name="InputSeen">True while the space key, both axes and the movement stick are held as the script sets them.</param>
 public sealed record ScreenFacts(bool InputSeen);
 
+/// <param name="HeldRight">True while the movement stick a search finds now is held to the right.</param>
+public sealed record StickFacts(bool HeldRight);
+
 /// <summary>Runs inside the sandbox: a screen with a button and a name field, and a reader of the input.</summary>
 public sealed class ProbeScreen : SandboxScript
 {
     public const string ProbeName = "screen";
+    public const string StickProbeName = "stick";
+
+    /// <summary>Destroys the movement stick and makes another of that name.</summary>
+    public static void ReplaceStick()
+    {
+        if (VirtualJoystick.Find("Movement") is { } stick)
+        {
+            EngineObject.Destroy(stick.SceneObject);
+        }
+
+        new SceneObject("Stick 2").AddComponent<VirtualJoystick>();
+    }
 
     protected override void Start(IReadOnlyList<string> arguments)
     {
@@ -111,5 +151,6 @@ public sealed class ProbeScreen : SandboxScript
         Probe(ProbeName, static () => new ScreenFacts(
             Input.GetKey(Key.Space) && Input.GetAxis(Input.HorizontalAxis) == 1f && Input.GetAxis(Input.VerticalAxis) == -0.5f
             && VirtualJoystick.Find("Movement") is { IsPressed: true, Vertical: 1f }));
+        Probe(StickProbeName, static () => new StickFacts(VirtualJoystick.Find("Movement") is { IsPressed: true, Horizontal: 1f }));
     }
 }

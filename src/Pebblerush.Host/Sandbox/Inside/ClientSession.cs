@@ -19,16 +19,22 @@ internal sealed class ClientSession
     private const int AllocationSiteCount = 12;
     private readonly Dictionary<string, int> _busCounts = new(StringComparer.Ordinal);
 
+    // Sticks found by name. A stick's name is set as it is made, and a live stick keeps its place in the sticks'
+    // list while later ones join behind it, so the first live stick of a name stays the one a search finds.
+    private readonly List<VirtualJoystick> _sticks = [];
+
     public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
     {
         [SandboxPorts.Frame] = (Func<double, bool>)Frame,
         [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.SceneRoot] = (Func<string?>)TopSceneRoot,
         [SandboxPorts.Match] = (Action<double[], string?[]>)MatchProbe.Write,
+        [SandboxPorts.PlayMatch] = (Action<double[], string?[]>)MatchProbe.WritePlay,
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
         [SandboxPorts.Axis] = (Action<string, float>)Input.SetAxis,
         [SandboxPorts.Stick] = (Func<string, float, float, bool, bool>)Stick,
         [SandboxPorts.Ui] = (Func<string, string, string?, bool>)Ui,
+        [SandboxPorts.Shown] = (Func<string, bool>)Shown,
         [SandboxPorts.WatchBus] = (Action<string>)WatchBus,
         [SandboxPorts.Call] = (Action<string, string, string[]>)Call,
         [SandboxPorts.Close] = (Action)SandboxEntry.Close,
@@ -160,9 +166,9 @@ internal sealed class ClientSession
         }
     }
 
-    private static bool Stick(string name, float x, float y, bool hold)
+    private bool Stick(string name, float x, float y, bool hold)
     {
-        if (VirtualJoystick.Find(name) is not { } stick)
+        if (FindStick(name) is not { } stick)
         {
             return false;
         }
@@ -177,6 +183,32 @@ internal sealed class ClientSession
         }
 
         return true;
+    }
+
+    /// <summary>The stick <see cref="VirtualJoystick.Find"/> gives, kept while it lives: the scripted players hold theirs every frame.</summary>
+    private VirtualJoystick? FindStick(string name)
+    {
+        for (var i = 0; i < _sticks.Count; i++)
+        {
+            if (_sticks[i].StickName == name)
+            {
+                if (_sticks[i].IsAlive())
+                {
+                    return _sticks[i];
+                }
+
+                _sticks.RemoveAt(i);
+                break;
+            }
+        }
+
+        var found = VirtualJoystick.Find(name);
+        if (found is not null)
+        {
+            _sticks.Add(found);
+        }
+
+        return found;
     }
 
     private static bool Ui(string verb, string target, string? text) => verb switch
@@ -203,6 +235,8 @@ internal sealed class ClientSession
             ? number.ToString(CultureInfo.InvariantCulture)
             : SettingsStore.GetFloat(key, float.NaN).ToString("R", CultureInfo.InvariantCulture);
     }
+
+    private static bool Shown(string nameOrPath) => nameOrPath is { Length: > 0 } && UiDriver.IsShown(nameOrPath);
 
     private static ElementFacts Element(string? nameOrPath) => nameOrPath is not { Length: > 0 } target || UiDriver.Find(target) is null
         ? new ElementFacts(false, false, null)

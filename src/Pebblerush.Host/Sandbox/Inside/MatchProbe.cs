@@ -18,6 +18,12 @@ internal static class MatchProbe
     private static readonly string?[] s_texts = new string?[MatchFacts.TextSlots];
     private static (int Red, int Blue, string Text) s_score = (-1, -1, string.Empty);
 
+    // The match manager seen last and what its type tells: the type tests walk its class chain, every frame of a
+    // scripted player otherwise.
+    private static GameManagerBase? s_manager;
+    private static TeamBattleFootballGameManager? s_football;
+    private static bool s_team;
+
     public static MatchFacts Read()
     {
         Write(s_numbers, s_texts);
@@ -25,9 +31,14 @@ internal static class MatchProbe
     }
 
     /// <summary>The facts <see cref="Read"/> gives, written straight into the slots of <see cref="SandboxPorts.Match"/>.</summary>
-    public static void Write(double[] numbers, string?[] texts)
+    public static void Write(double[] numbers, string?[] texts) => Write(numbers, texts, whole: true);
+
+    /// <summary>The facts of <see cref="SandboxPorts.PlayMatch"/>: those of <see cref="Write(double[], string?[])"/> but the clock, the winner and the item.</summary>
+    public static void WritePlay(double[] numbers, string?[] texts) => Write(numbers, texts, whole: false);
+
+    private static void Write(double[] numbers, string?[] texts, bool whole)
     {
-        var winner = Winner();
+        var winner = whole ? Winner() : string.Empty;
         var manager = GameManagerBase._BaseInstance;
         var local = GameManagerBase.LocalPlayerInfo;
         if (!manager.IsAlive() || local?.CharCore is not { } character || !character.IsAlive())
@@ -37,8 +48,15 @@ internal static class MatchProbe
             return;
         }
 
+        if (!ReferenceEquals(manager, s_manager))
+        {
+            s_manager = manager;
+            s_football = manager as TeamBattleFootballGameManager;
+            s_team = manager is TeamMatchGameManager;
+        }
+
         var mode = manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty;
-        var football = manager as TeamBattleFootballGameManager;
+        var football = s_football;
         var position = character.Transform.Position;
         var (target, at) = Nearest(football, local, position);
         MatchFacts.WriteSlots(
@@ -48,9 +66,9 @@ internal static class MatchProbe
             mode: mode,
             map: manager.MapData?.Id ?? string.Empty,
             state: EnumText<GameState>.Of(manager._gameState),
-            clock: (int)MathF.Ceiling(manager.RemainingTime),
-            team: manager is TeamMatchGameManager ? EnumText<TeamType>.Of(local.TeamEnum) : "none",
-            score: Score(manager, football, local),
+            clock: whole ? (int)MathF.Ceiling(manager.RemainingTime) : 0,
+            team: s_team ? EnumText<TeamType>.Of(local.TeamEnum) : "none",
+            score: Score(football, local),
             hp: character.Hp,
             kills: local.KillCount,
             deaths: local.DeadCount,
@@ -64,7 +82,7 @@ internal static class MatchProbe
             damageTaken: local.DamagedAmount,
             winner: winner,
             ballHolder: BallHolder(football),
-            item: OfferedItem(position));
+            item: whole ? OfferedItem(position) : null);
     }
 
     /// <summary>Where the nearest item an item spawner of the map offers now lies, as x and z, or null.</summary>
@@ -90,14 +108,14 @@ internal static class MatchProbe
         return nearest;
     }
 
-    private static string Score(GameManagerBase manager, TeamBattleFootballGameManager? football, PlayerInfo local)
+    private static string Score(TeamBattleFootballGameManager? football, PlayerInfo local)
     {
         if (football is not null)
         {
             return TeamScore(football._team_Red_Goal, football._team_Blue_Goal);
         }
 
-        if (manager is not TeamMatchGameManager)
+        if (!s_team)
         {
             return "gold " + Text(local.Gold);
         }
@@ -137,7 +155,7 @@ internal static class MatchProbe
             return ("ball", ball.Transform.Position);
         }
 
-        var team = GameManagerBase._BaseInstance is TeamMatchGameManager;
+        var team = s_team;
         var best = float.MaxValue;
         var at = Vector3.Zero;
         foreach (var info in GameManagerBase.PlayerInfo_Dic.Values)
