@@ -54,6 +54,9 @@ public abstract class Collider : Behaviour
     /// <summary>The bounds the broadphase keeps: the shape's, grown by a step's travel for a moving collider.</summary>
     internal Bounds FatBounds;
 
+    /// <summary>Whether the broadphase holds <see cref="FatBounds"/> for this collider's slot.</summary>
+    internal bool FatListed;
+
     internal long ShapeStamp { get; set; } = -1;
 
     // The shape last read between the world's refreshes, and the chain stamp it stands for: a motor reads its capsule

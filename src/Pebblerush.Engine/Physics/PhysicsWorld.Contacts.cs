@@ -46,6 +46,13 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        // Solid contacts need a dynamic body's solid, and every one on the move is on the list: without one, no
+        // mover has a partner (a match's characters and vehicles are all kinematic).
+        if (_dynamicSolids.Count == 0)
+        {
+            return;
+        }
+
         var manifold = default(ContactManifold);
         for (var i = 0; i < _moving.Count; i++)
         {

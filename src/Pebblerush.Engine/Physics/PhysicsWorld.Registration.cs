@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld
 
         _colliders[handle] = collider;
         collider.Handle = handle;
+        collider.FatListed = false;
         collider.Transform.AddCollider(collider);
         collider.Body = null;
         Attach(collider, FindBody(collider, null));
@@ -106,6 +107,7 @@ internal sealed partial class PhysicsWorld
 
         EndPairsOf(collider);
         _hash.Remove(handle);
+        collider.FatListed = false;
         _colliders[handle] = null;
         _freeHandles.Push(handle);
         collider.Handle = -1;

@@ -84,6 +84,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 if (collider is not null)
                 {
                     collider.Handle = -1;
+                    collider.FatListed = false;
                     collider.Body = null;
                     collider.Transform.RemoveCollider(collider);
                 }
@@ -418,7 +419,23 @@ internal sealed partial class PhysicsWorld : EngineSystem
             bounds.Expand(2f * ((speed * Time.FixedDeltaTime) + FatMargin));
         }
 
+        // Half the calls find the box as it was (a still mover's step, a refresh that moved nothing): the broadphase
+        // would find the same cells and keep its entry, so it is left unread.
+        if (collider.FatListed && SameBits(bounds, collider.FatBounds))
+        {
+            return;
+        }
+
         collider.FatBounds = bounds;
         _hash.Set(collider.Handle, bounds);
+        collider.FatListed = true;
     }
+
+    private static bool SameBits(in Bounds a, in Bounds b) =>
+        SameBits(a.Center, b.Center) && SameBits(a.Extents, b.Extents);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

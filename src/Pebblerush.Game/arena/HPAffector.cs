@@ -71,20 +71,13 @@ public class HPAffector : Behaviour, IAffectable
     public void AddExcludeObject(SceneObject obj) => _excludeGO_List.Add(obj);
 
     /// <summary>Whether <paramref name="target"/> may be hit now: exclude list, team, then its hit record.</summary>
-    public bool CheckCanAffect(SceneObject target)
-    {
-        if (_excludeGO_List.Contains(target))
-        {
-            return false;
-        }
+    public bool CheckCanAffect(SceneObject target) => IsEligible(target) && MayHitNow(target);
 
-        if (!IsAffectAll && Affector.IsSameTeam(Affector, target.GetComponent<AffectedObject>()))
-        {
-            return false;
-        }
+    // The exclude list and the team test: lookups on the target, where the hit record is this hit box's own.
+    private bool IsEligible(SceneObject target) =>
+        !_excludeGO_List.Contains(target) && (IsAffectAll || !Affector.IsSameTeam(Affector, target.GetComponent<AffectedObject>()));
 
-        return m_affectInfoList.MayHit(target, Time.GameTime, IsOneShot);
-    }
+    private bool MayHitNow(SceneObject target) => m_affectInfoList.MayHit(target, Time.GameTime, IsOneShot);
 
     /// <summary>Offers one hit to the object of <paramref name="viewID"/>, chosen by the launcher: no working flag, exclude list, team test or record.</summary>
     public void HitOnce(int viewID)
@@ -137,8 +130,10 @@ public class HPAffector : Behaviour, IAffectable
             return;
         }
 
+        // A staying target is mostly one hit within the interval: the record answers that before any lookup on the
+        // target. The tests only read, so their order leaves every outcome as it was.
         var target = other.SceneObject;
-        if (target.GetComponent<IHitable>() is not { } hitable || !CheckCanAffect(target))
+        if (!MayHitNow(target) || target.GetComponent<IHitable>() is not { } hitable || !IsEligible(target))
         {
             return;
         }

@@ -65,14 +65,20 @@ public sealed class ShapeSyncTests : EngineTest
         }
     }
 
+    // Fresh in the broadphase too: a box switched off and on where it stood, or moved back, is found at its bounds.
     private static void AssertAllFresh(List<BoxCollider> boxes)
     {
+        var found = new List<int>();
         foreach (var box in boxes)
         {
             if (box.Handle >= 0)
             {
                 Assert.Equal(box.ComputeShape().Bounds, box.Shape.Bounds);
                 Assert.Equal(box.Transform.ChainPoseStamp(), box.ShapeStamp);
+                Assert.Equal(box.Shape.Bounds, box.FatBounds);
+                found.Clear();
+                PhysicsWorld.Current.Hash.Query(box.FatBounds, found);
+                Assert.Contains(box.Handle, found);
             }
         }
     }
