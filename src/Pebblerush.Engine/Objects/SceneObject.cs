@@ -22,6 +22,7 @@ public sealed partial class SceneObject : EngineObject
     // object's answer (an active flag, a parent, a root's scene, a scene's loaded state, a destroy) counts one, and
     // such changes are rare within a match's frames.
     private static int s_hierarchyChanges = 1;
+    private static int s_componentChanges;
     private int _activeAtChange;
     private bool _active;
 
@@ -141,6 +142,12 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Counts a change that may alter whether objects are active in the hierarchy.</summary>
     internal static void HierarchyChanged() => s_hierarchyChanges++;
 
+    /// <summary>
+    /// Changes so far that may alter what a search up the tree for an active object's component finds: hierarchy
+    /// changes and the component lists' adds and removes. Unchanged means any such answer kept still holds.
+    /// </summary>
+    internal static (int Hierarchy, int Components) TreeChanges => (s_hierarchyChanges, s_componentChanges);
+
     /// <summary>Sets the layer of this object and of every object below it.</summary>
     public void SetLayerRecursively(int layer)
     {
@@ -197,6 +204,7 @@ public sealed partial class SceneObject : EngineObject
 
         _components.RemoveAt(place);
         ComponentsVersion++;
+        s_componentChanges++;
         ContactReceivers?.Removed(place);
     }
 
@@ -229,6 +237,7 @@ public sealed partial class SceneObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        s_componentChanges++;
         if (component is Behaviour behaviour)
         {
             if (ContactReceivers.Takes(behaviour))

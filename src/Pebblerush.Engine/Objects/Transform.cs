@@ -400,13 +400,42 @@ public sealed class Transform : Component
 
         // As the two setters one after the other, with the parent's chain walked once: moving this transform leaves
         // the parent's world values as they were.
-        var parent = Parent;
-        var parentStamp = parent.ChainPoseStamp();
-        _localPosition = Vector3.Transform(position, parent.InverseAt(parentStamp));
+        (_localPosition, var localRotation) = LocalPoseUnder(Parent, position, rotation);
         Touch();
-        var parentRotation = parent.Parent is null ? parent._localRotation : parent.RotationAt(parentStamp);
-        LocalRotation = Quaternion.Inverse(parentRotation) * rotation;
+        LocalRotation = localRotation;
     }
+
+    /// <summary>
+    /// Sets world position and rotation and the local scale as <see cref="SetPositionAndRotation"/> and
+    /// <see cref="LocalScale"/> would, but leaves the transform untouched when its local values would stay the same
+    /// bit for bit: every pose stamp taken from it, and so every world value kept below it, stays good.
+    /// </summary>
+    internal void PlaceUnlessSame(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var (localPosition, localRotation) = Parent is null ? (position, rotation) : LocalPoseUnder(Parent, position, rotation);
+        if (Same(localPosition, _localPosition) && Same(Quaternion.Normalize(localRotation), _localRotation) && Same(scale, _localScale))
+        {
+            return;
+        }
+
+        SetPositionAndRotation(position, rotation);
+        LocalScale = scale;
+    }
+
+    // The local position and (not yet normalised) local rotation that put this transform at a world pose under parent.
+    private static (Vector3 Position, Quaternion Rotation) LocalPoseUnder(Transform parent, Vector3 position, Quaternion rotation)
+    {
+        var parentStamp = parent.ChainPoseStamp();
+        var localPosition = Vector3.Transform(position, parent.InverseAt(parentStamp));
+        var parentRotation = parent.Parent is null ? parent._localRotation : parent.RotationAt(parentStamp);
+        return (localPosition, Quaternion.Inverse(parentRotation) * rotation);
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);

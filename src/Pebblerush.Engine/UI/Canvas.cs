@@ -23,6 +23,10 @@ public sealed class Canvas : Behaviour
 {
     private static readonly List<Canvas> s_enabled = [];
     private float _scaleFactor = 1f;
+    private Kept<RectTransform> _rect = new(null, -1);
+    private Kept<CanvasScaler> _scaler = new(null, -1);
+    private (int Hierarchy, int Components) _rootAt = (-1, -1);
+    private bool _isRoot;
 
     /// <summary>How the canvas is placed.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
@@ -47,7 +51,21 @@ public sealed class Canvas : Behaviour
     public static IReadOnlyList<Canvas> AllEnabled => s_enabled;
 
     /// <summary>True when no canvas above this one holds it.</summary>
-    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+    public bool IsRootCanvas
+    {
+        get
+        {
+            // Asked every frame by the placement; the search up the tree is kept until the tree or a component list changes.
+            var changes = SceneObject.TreeChanges;
+            if (changes != _rootAt)
+            {
+                _isRoot = Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+                _rootAt = changes;
+            }
+
+            return _isRoot;
+        }
+    }
 
     /// <summary>The outermost canvas holding this one (itself when it is a root).</summary>
     public Canvas RootCanvas
@@ -88,26 +106,44 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        RectTransform rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+        RectTransform rect = Own(ref _rect) ?? SceneObject.AddComponent<RectTransform>();
         var screen = new Vector2(Screen.Width, Screen.Height);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = screen / ScaleFactor;
+
+        // Placed again every frame, mostly with the same screen and camera: an unchanged pose is left untouched, so
+        // the world values kept by the whole tree below stay good.
         Camera? camera = EventCamera;
         if (camera is null)
         {
-            Transform.SetPositionAndRotation(new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f), Quaternion.Identity);
-            Transform.LocalScale = new Vector3(ScaleFactor, ScaleFactor, ScaleFactor);
+            Transform.PlaceUnlessSame(new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f), Quaternion.Identity, new Vector3(ScaleFactor, ScaleFactor, ScaleFactor));
             return;
         }
 
         Vector3 centre = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, PlaneDistance));
         Vector3 top = camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, PlaneDistance));
         float unitsPerPixel = Vector3.Distance(centre, top) / (camera.PixelHeight * 0.5f);
-        Transform.SetPositionAndRotation(centre, camera.Transform.Rotation);
         float scale = unitsPerPixel * ScaleFactor;
-        Transform.LocalScale = new Vector3(scale, scale, scale);
+        Transform.PlaceUnlessSame(centre, camera.Transform.Rotation, new Vector3(scale, scale, scale));
+    }
+
+    /// <summary>The scaler on the canvas's object, or null.</summary>
+    internal CanvasScaler? Scaler => Own(ref _scaler);
+
+    // The first component of a type on this object, looked up again only when the object's components change: the
+    // placement asks for them every frame.
+    private T? Own<T>(ref Kept<T> kept)
+        where T : Component
+    {
+        int version = SceneObject.ComponentsVersion;
+        if (kept.Version != version)
+        {
+            kept = new Kept<T>(GetComponent<T>(), version);
+        }
+
+        return kept.Component;
     }
 
     internal static void ResetRegistry() => s_enabled.Clear();
@@ -125,4 +161,7 @@ public sealed class Canvas : Behaviour
     }
 
     protected internal override void OnDisabled() => s_enabled.Remove(this);
+
+    private readonly record struct Kept<T>(T? Component, int Version)
+        where T : Component;
 }

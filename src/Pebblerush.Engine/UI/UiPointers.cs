@@ -153,7 +153,7 @@ public static class UiPointers
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];
-            if (canvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+            if (canvas.Scaler is { IsActiveAndEnabled: true } scaler)
             {
                 canvas.ScaleFactor = scaler.FactorFor(Screen.Width, Screen.Height);
             }
