@@ -215,6 +215,12 @@ internal sealed partial class AnimatorPlayback
         /// <summary>The ungated transitions from the current state.</summary>
         public TransitionPlayback[] CurrentUngated { get; private set; } = [];
 
+        public float CurrentSpeed { get; private set; }
+
+        public int CurrentSpeedParameter { get; private set; } = -1;
+
+        public bool CurrentHasEvents { get; private set; }
+
         public float Time { get; set; }
 
         public bool IncludeStart { get; set; }
@@ -226,8 +232,12 @@ internal sealed partial class AnimatorPlayback
         public void Select(int stateIndex)
         {
             StateIndex = stateIndex;
-            Current = States[stateIndex];
+            StatePlayback state = States[stateIndex];
+            Current = state;
             CurrentUngated = UngatedFrom[stateIndex];
+            CurrentSpeed = state.Speed;
+            CurrentSpeedParameter = state.SpeedParameter;
+            CurrentHasEvents = state.EventTimes.Length != 0;
         }
     }
 }

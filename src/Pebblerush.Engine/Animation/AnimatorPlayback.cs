@@ -174,17 +174,18 @@ internal sealed partial class AnimatorPlayback
                 TakeTransition(layer);
             }
 
-            StatePlayback state = layer.Current;
-            float step = deltaTime * speed * state.Speed * (state.SpeedParameter >= 0 ? _floats[state.SpeedParameter] : 1f);
+            // The current state's own values are kept on the layer: a state without events is not read at all.
+            int speedParameter = layer.CurrentSpeedParameter;
+            float step = deltaTime * speed * layer.CurrentSpeed * (speedParameter >= 0 ? _floats[speedParameter] : 1f);
             float from = layer.Time;
             float to = Math.Max(0f, from + step);
             layer.Time = to;
             layer.FadeRemaining = Math.Max(0f, layer.FadeRemaining - deltaTime);
             bool includeStart = layer.IncludeStart;
             layer.IncludeStart = false;
-            if (raise is not null && step > 0f && state.EventTimes.Length != 0)
+            if (raise is not null && step > 0f && layer.CurrentHasEvents)
             {
-                RaiseEvents(layer, state, from, to, includeStart, raise);
+                RaiseEvents(layer, layer.Current, from, to, includeStart, raise);
             }
         }
     }

@@ -152,7 +152,7 @@ public sealed class Routine
 
             // The common waits are sealed classes, told apart by their type alone before the interface test.
             var yielded = _current.Current;
-            if (yielded is not (null or WaitPhysicsStep or WaitSeconds or WaitFrameEnd) && yielded is IEnumerator nested)
+            if (yielded is not (null or WaitPhysicsStep or WaitSeconds or WaitFrameEnd or WaitGameTime) && yielded is IEnumerator nested)
             {
                 (_callers ??= new Stack<IEnumerator>()).Push(_current);
                 _current = nested;
@@ -178,6 +178,8 @@ public sealed class Routine
                 return true;
             case RoutineWait.GameTime:
                 return Time.GameTicks >= WaitTicks;
+            case RoutineWait.GameTimeReached:
+                return !(Time.GameTime < ((WaitGameTime)WaitTarget!).Until);
             case RoutineWait.RealTime:
                 return Time.RealTicks >= WaitTicks;
             case RoutineWait.Until:
@@ -209,6 +211,9 @@ public sealed class Routine
             case WaitRealSeconds seconds:
                 Wait = RoutineWait.RealTime;
                 WaitTicks = Time.RealTicks + Time.ToTicks(seconds.Seconds);
+                break;
+            case WaitGameTime:
+                Wait = RoutineWait.GameTimeReached;
                 break;
             case WaitPhysicsStep:
                 Wait = RoutineWait.PhysicsStep;
@@ -245,6 +250,7 @@ internal enum RoutineWait
     None,
     NextFrame,
     GameTime,
+    GameTimeReached,
     RealTime,
     PhysicsStep,
     FrameEnd,

@@ -11,6 +11,17 @@ public sealed class WaitSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// Resumes in the first later frame whose game time (<see cref="Time.GameTime"/>) is no longer before <see cref="Until"/>.
+/// Unlike the other waits it is meant to be kept by one body and set again before each yield, so a body that holds a
+/// value until a moment is not stepped in every frame only to find it still waiting.
+/// </summary>
+public sealed class WaitGameTime
+{
+    /// <summary>The game time, in seconds, to wait for.</summary>
+    public float Until { get; set; }
+}
+
 /// <summary>Resumes in the first frame whose real (unscaled) time is at least this many seconds after the yield.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {

@@ -44,6 +44,20 @@ public sealed class RoutineTests : EngineTest
         Assert.False(routine.IsDone);
     }
 
+    [Theory]
+    [InlineData(0.35f, 4)]
+    [InlineData(0.3f, 3)]
+    [InlineData(0f, 1)]
+    public void WaitGameTime_ResumesInTheFirstLaterFrameThatReachesIt(float until, int frames)
+    {
+        var routine = _host.StartRoutine(Steps(new WaitGameTime { Until = Time.GameTime + until }));
+
+        RunFrames(frames - 1, 0.1);
+        Assert.False(routine.IsDone);
+        EngineRuntime.Frame(0.1);
+        Assert.True(routine.IsDone);
+    }
+
     [Fact]
     public void WaitRealSeconds_IgnoresTimeScale()
     {

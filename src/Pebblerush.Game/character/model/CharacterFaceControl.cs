@@ -124,7 +124,10 @@ public class CharacterFaceControl : Behaviour
             Ended,
         }
 
-        public object? Current => null;
+        // A held frame waits for its end in the routines pass instead of being stepped every frame to find it is not over.
+        private readonly WaitGameTime _hold = new();
+
+        public object? Current => _phase == Phase.Holding ? _hold : null;
 
         public bool IsStepping { get; private set; }
 
@@ -196,6 +199,7 @@ public class CharacterFaceControl : Behaviour
                     {
                         _waited = true;
                         _phase = Phase.Holding;
+                        _hold.Until = _until;
                         return true;
                     }
                 }
