@@ -218,7 +218,13 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
     {
         _body ??= GetComponent<RigidBody>();
         _capsule ??= GetComponent<CapsuleCollider>();
-        _body?.IsKinematic = true;
+
+        // Once kinematic, a body in the steps stays awake and unparked: setting the flag again at every move would
+        // only wake it.
+        if (_body is { IsKinematic: false } or { IsSleeping: true } or { IsParked: true })
+        {
+            _body.IsKinematic = true;
+        }
     }
 
     private bool TryGetParts(out RigidBody body, out CapsuleCollider capsule)

@@ -74,7 +74,7 @@ public sealed partial class SceneObject : EngineObject
         set
         {
             Layers.Check(value);
-            _layer = value;
+            SetLayer(value);
         }
     }
 
@@ -148,11 +148,21 @@ public sealed partial class SceneObject : EngineObject
     /// </summary>
     internal static (int Hierarchy, int Components) TreeChanges => (s_hierarchyChanges, s_componentChanges);
 
+    // The physics world keeps its registered colliders' layers for the queries.
+    private void SetLayer(int layer)
+    {
+        if (layer != _layer)
+        {
+            _layer = layer;
+            Transform.NoteLayerChanged();
+        }
+    }
+
     /// <summary>Sets the layer of this object and of every object below it.</summary>
     public void SetLayerRecursively(int layer)
     {
         Layers.Check(layer);
-        _layer = layer;
+        SetLayer(layer);
         var children = Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {

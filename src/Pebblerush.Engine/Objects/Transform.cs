@@ -199,6 +199,15 @@ public sealed class Transform : Component
         CountColliders(1);
     }
 
+    /// <summary>Tells the physics world of the new layer of the registered colliders on this transform.</summary>
+    internal void NoteLayerChanged()
+    {
+        for (var collider = _firstCollider; collider is not null; collider = collider.NextOnTransform)
+        {
+            PhysicsWorld.Current.NoteLayerChanged(collider);
+        }
+    }
+
     /// <summary>A collider on this transform leaves the physics world.</summary>
     internal void RemoveCollider(Collider collider)
     {

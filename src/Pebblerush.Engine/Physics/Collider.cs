@@ -20,7 +20,7 @@ public abstract class Collider : Behaviour
             _isTrigger = value;
             if (Handle >= 0)
             {
-                PhysicsWorld.Existing?.NoteTriggerChanged();
+                PhysicsWorld.Existing?.NoteTriggerChanged(this);
             }
         }
     }

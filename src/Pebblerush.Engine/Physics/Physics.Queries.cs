@@ -80,21 +80,23 @@ public static partial class Physics
 
         direction /= length;
         GatherAlong(world, a, b, radius, direction, maxDistance);
-
-        // A cast of finite length touches only colliders whose boxes meet the box it sweeps through (grown by the
-        // separation a sweep still counts as a touch), so the others are dropped before any distance is measured.
-        var bounded = float.IsFinite(maxDistance);
-        var reach = bounded ? SweptBounds(a, b, radius + (2f * ShapeMath.SweepSlack), direction * maxDistance) : default;
+        ReachOf(a, b, radius, direction, maxDistance, out var reachMin, out var reachMax);
         var found = false;
         var best = maxDistance;
         var includeTriggers = WantsTriggers(triggers);
+        var entries = world.QueryEntries;
         foreach (var handle in s_candidates)
         {
-            // The box test first: it rejects most candidates without reading their objects.
+            // The slot's box, layer and trigger flag first: they reject most candidates without reading their objects.
+            ref readonly var entry = ref entries[handle];
+            if (!entry.Passes(layerMask, includeTriggers) || !entry.Meets(reachMin, reachMax))
+            {
+                continue;
+            }
+
             var collider = world.ColliderAt(handle);
             if (collider is null
-                || (bounded && !reach.Intersects(collider.Shape.Bounds))
-                || !Accepts(collider, layerMask, includeTriggers, ignore)
+                || IsIgnored(collider, ignore)
                 || ((options & CastOptions.SkipDynamicBodies) != 0 && collider.Body is { IsDynamic: true }))
             {
                 continue;
@@ -138,10 +140,19 @@ public static partial class Physics
         world.Hash.Query(query.Bounds, s_candidates);
         var count = 0;
         var includeTriggers = WantsTriggers(triggers);
+        var entries = world.QueryEntries;
+        var queryMin = query.Bounds.Min;
+        var queryMax = query.Bounds.Max;
         foreach (var handle in s_candidates)
         {
+            ref readonly var entry = ref entries[handle];
+            if (!entry.Passes(layerMask, includeTriggers) || !entry.Meets(queryMin, queryMax))
+            {
+                continue;
+            }
+
             var collider = world.ColliderAt(handle);
-            if (collider is null || !query.Bounds.Intersects(collider.Shape.Bounds) || !Accepts(collider, layerMask, includeTriggers, ignore))
+            if (collider is null || IsIgnored(collider, ignore))
             {
                 continue;
             }
@@ -185,11 +196,13 @@ public static partial class Physics
         direction /= length;
         GatherAlong(world, origin, origin, 0f, direction, maxDistance);
         var includeTriggers = WantsTriggers(triggers);
+        var entries = world.QueryEntries;
         foreach (var handle in s_candidates)
         {
             var collider = world.ColliderAt(handle);
-            if (Accepts(collider, layerMask, includeTriggers, null)
-                && ShapeMath.Sweep(origin, origin, 0f, direction, maxDistance, collider!.Shape, out var distance, out var contact, out var overlapping)
+            if (collider is not null
+                && entries[handle].Passes(layerMask, includeTriggers)
+                && ShapeMath.Sweep(origin, origin, 0f, direction, maxDistance, collider.Shape, out var distance, out var contact, out var overlapping)
                 && !overlapping)
             {
                 s_hits.Add(new RaycastHit { Collider = collider, Point = contact.Point, Normal = contact.Normal, Distance = distance });
@@ -221,20 +234,43 @@ public static partial class Physics
         return Bounds.FromMinMax(min, max);
     }
 
-    private static bool Accepts(Collider? collider, int layerMask, bool includeTriggers, Collider? ignore)
+    /// <summary>
+    /// The box a cast can touch, grown by the separation a sweep still counts as a touch: a cast of finite length stays
+    /// in the box it sweeps through, a straight up or down ray or sphere without end (grounds' and shadows' rays) in its
+    /// column; any other cast without end may touch anything.
+    /// </summary>
+    private static void ReachOf(Vector3 a, Vector3 b, float radius, Vector3 direction, float maxDistance, out Vector3 min, out Vector3 max)
     {
-        if (collider is null || (layerMask & (1 << collider.Layer)) == 0 || (collider.IsTrigger && !includeTriggers))
+        var grown = radius + (2f * ShapeMath.SweepSlack);
+        if (float.IsFinite(maxDistance))
         {
-            return false;
+            var reach = SweptBounds(a, b, grown, direction * maxDistance);
+            min = reach.Min;
+            max = reach.Max;
+            return;
         }
 
-        if (ignore is null)
+        min = new Vector3(float.NegativeInfinity);
+        max = new Vector3(float.PositiveInfinity);
+        if (a == b && direction.X == 0f && direction.Z == 0f)
         {
-            return true;
+            var column = new Vector3(grown);
+            if (direction.Y < 0f)
+            {
+                max = a + column;
+                min = new Vector3(a.X - grown, float.NegativeInfinity, a.Z - grown);
+            }
+            else
+            {
+                min = a - column;
+                max = new Vector3(a.X + grown, float.PositiveInfinity, a.Z + grown);
+            }
         }
-
-        return collider != ignore && collider.SceneObject != ignore.SceneObject && (ignore.Body is null || collider.Body != ignore.Body);
     }
+
+    // The collider itself, its object's other colliders and those of its body.
+    private static bool IsIgnored(Collider collider, Collider? ignore) =>
+        ignore is not null && (collider == ignore || collider.SceneObject == ignore.SceneObject || (ignore.Body is not null && collider.Body == ignore.Body));
 }
 
 /// <summary>Extra rules of the internal casts.</summary>

@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld
         _colliders[handle] = collider;
         collider.Handle = handle;
         collider.FatListed = false;
+        NoteLayerChanged(collider);
+        NoteTriggerChanged(collider);
         collider.Transform.AddCollider(collider);
         collider.Body = null;
         Attach(collider, FindBody(collider, null));
@@ -94,6 +96,11 @@ internal sealed partial class PhysicsWorld
         _dynamicSolids.EnsureCapacity(colliders);
         _triggers.EnsureCapacity(colliders);
         _hash.Reserve(colliders);
+        if (_queryEntries.Length < colliders)
+        {
+            Array.Resize(ref _queryEntries, Math.Max(colliders, _queryEntries.Length * 2));
+        }
+
         Physics.ReserveQueries(colliders);
     }
 
@@ -241,7 +248,14 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>A registered collider became a trigger or stopped being one.</summary>
-    public void NoteTriggerChanged() => _triggersChanged = true;
+    public void NoteTriggerChanged(Collider collider)
+    {
+        _queryEntries[collider.Handle].IsTrigger = collider.IsTrigger;
+        _triggersChanged = true;
+    }
+
+    /// <summary>A registered collider's object changed its layer.</summary>
+    public void NoteLayerChanged(Collider collider) => _queryEntries[collider.Handle].LayerBit = 1 << collider.Layer;
 
     public void AddParticipant(IStepParticipant participant)
     {

@@ -39,6 +39,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly List<int> _candidates = [];
     private readonly List<Collider> _scratch = [];
     private readonly List<Collider> _moved = [];
+    private QueryEntry[] _queryEntries = new QueryEntry[64];
     private readonly ContactSolver _solver = new();
     private bool _movingChanged = true;
     private bool _stepBodiesChanged = true;
@@ -73,6 +74,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public Collider? ColliderAt(int handle) => _colliders[handle];
 
     public SpatialHash Hash => _hash;
+
+    /// <summary>The queries' first look at each slot (see <see cref="QueryEntry"/>); a free slot's is stale.</summary>
+    public QueryEntry[] QueryEntries => _queryEntries;
 
     public static void Reset()
     {
@@ -405,6 +409,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         collider.Shape = collider.ShapeAt(stamp);
         collider.ShapeStamp = stamp;
+        ref var entry = ref _queryEntries[collider.Handle];
+        entry.Min = collider.Shape.Bounds.Min;
+        entry.Max = collider.Shape.Bounds.Max;
         UpdateFatBounds(collider);
     }
 

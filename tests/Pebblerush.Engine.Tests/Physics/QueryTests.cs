@@ -203,6 +203,59 @@ public sealed class QueryTests : EngineTest
         Assert.Equal(20f - top, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("layer set", 3, false, 1 << 3, TriggerQuery.Ignore, true)]
+    [InlineData("layer set", 3, false, 1 << WallLayer, TriggerQuery.Ignore, false)]
+    [InlineData("layer set below a parent", 3, false, 1 << 3, TriggerQuery.Ignore, true)]
+    [InlineData("layer set below a parent", 3, false, 1 << WallLayer, TriggerQuery.Ignore, false)]
+    [InlineData("turned trigger", WallLayer, true, 1 << WallLayer, TriggerQuery.Ignore, false)]
+    [InlineData("turned trigger", WallLayer, true, 1 << WallLayer, TriggerQuery.Include, true)]
+    public void RegisteredCollider_IsFoundByItsNewLayerAndTriggerFlag(string change, int layer, bool trigger, int mask, TriggerQuery triggers, bool expected)
+    {
+        var post = Box("Post", new Vector3(0f, 10f, 0f), Vector3.One, WallLayer);
+        if (change == "layer set below a parent")
+        {
+            var parent = new SceneObject("Parent");
+            post.Transform.SetParent(parent.Transform);
+            parent.SetLayerRecursively(layer);
+        }
+        else
+        {
+            post.SceneObject.Layer = layer;
+        }
+
+        post.IsTrigger = trigger;
+
+        Assert.Equal(expected, Queries.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out _, float.PositiveInfinity, mask, triggers));
+        Assert.Equal(expected, Queries.CheckSphere(new Vector3(0f, 10f, 0f), 0.1f, mask, triggers));
+    }
+
+    // A straight ray without end looks only at the colliders in its column; near the edge of a box it must find
+    // what a ray of finite length does, which looks at the box it sweeps through.
+    [Theory]
+    [InlineData(5.49f, -1f)]
+    [InlineData(5.5f, -1f)]
+    [InlineData(5.50005f, -1f)]
+    [InlineData(5.5001f, -1f)]
+    [InlineData(5.0005f, 1f)]
+    [InlineData(4.49995f, 1f)]
+    [InlineData(5.5009f, -1f)]
+    [InlineData(5.5021f, -1f)]
+    [InlineData(5.51f, 1f)]
+    [InlineData(4.4999f, 1f)]
+    public void StraightRayWithoutEnd_FindsWhatALongRayFinds(float x, float up)
+    {
+        var origin = new Vector3(x, up > 0f ? -50f : 50f, 0f);
+        var direction = new Vector3(0f, up, 0f);
+
+        var endless = Queries.Raycast(origin, direction, out var far, float.PositiveInfinity, ~(1 << FloorLayer));
+        var finite = Queries.Raycast(origin, direction, out var near, 1000f, ~(1 << FloorLayer));
+
+        Assert.Equal(finite, endless);
+        Assert.Equal(near.Distance, far.Distance);
+        Assert.Equal(near.Collider?.Name, far.Collider?.Name);
+    }
+
     [Fact]
     public void DisabledCollider_IsNotFound()
     {
