@@ -9,12 +9,14 @@ public sealed class Routine
     internal static readonly IEnumerator Nothing = ((IEnumerable<object>)[]).GetEnumerator();
     private Stack<IEnumerator>? _callers;
     private IEnumerator _current;
+    // The body again when it is a RoutineBody, told once at each change of body rather than at every step.
+    private RoutineBody? _currentBody;
     private RoutineWait _wait;
 
     internal Routine(Behaviour owner, IEnumerator body, bool done = false)
     {
         Owner = owner;
-        _current = body;
+        SetCurrent(body);
         IsDone = done;
     }
 
@@ -78,7 +80,7 @@ public sealed class Routine
     /// <summary>Lets go of what a done routine ran, while it waits to be reused.</summary>
     internal void Forget()
     {
-        _current = Nothing;
+        SetCurrent(Nothing);
         WaitTarget = null;
     }
 
@@ -86,7 +88,7 @@ public sealed class Routine
     internal void Restart(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _current = body;
+        SetCurrent(body);
         IsDone = false;
         Wait = RoutineWait.None;
         WaitTicks = 0;
@@ -116,10 +118,11 @@ public sealed class Routine
         {
             bool moved;
             var body = _current;
+            var kept = _currentBody;
             var mark = attributing ? AllocationSites.Mark() : 0;
             try
             {
-                moved = body.MoveNext();
+                moved = kept is not null ? kept.MoveNext() : body.MoveNext();
                 if (attributing)
                 {
                     AllocationSites.Note("routine", body, mark);
@@ -146,22 +149,29 @@ public sealed class Routine
                 }
 
                 // A nested routine ended: its caller continues at once.
-                _current = _callers.Pop();
+                SetCurrent(_callers.Pop());
                 continue;
             }
 
             // The common waits are sealed classes, told apart by their type alone before the interface test.
-            var yielded = _current.Current;
+            var yielded = _currentBody is { } keptBody ? keptBody.Current : _current.Current;
             if (yielded is not (null or WaitPhysicsStep or WaitSeconds or WaitFrameEnd or WaitGameTime) && yielded is IEnumerator nested)
             {
                 (_callers ??= new Stack<IEnumerator>()).Push(_current);
-                _current = nested;
+                SetCurrent(nested);
                 continue;
             }
 
             Arm(yielded);
             return;
         }
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_current))]
+    private void SetCurrent(IEnumerator body)
+    {
+        _current = body;
+        _currentBody = body as RoutineBody;
     }
 
     /// <summary>True when a routines-pass wait has ended (frame, seconds, condition, handle, operation).</summary>

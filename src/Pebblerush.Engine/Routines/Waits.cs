@@ -54,3 +54,19 @@ public sealed class WaitWhile(Func<bool> condition)
 {
     internal Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
 }
+
+/// <summary>
+/// A routine body written as a class. The routines step it through a virtual call, where any other body goes through
+/// the enumerator interface, whose one call place sees every kind of body and resolves each call through a lookup.
+/// </summary>
+public abstract class RoutineBody : System.Collections.IEnumerator
+{
+    /// <summary>What the body waits for after its last step, as a yielded value.</summary>
+    public abstract object? Current { get; }
+
+    /// <summary>Runs the body to its next wait; false once it has ended.</summary>
+    public abstract bool MoveNext();
+
+    /// <summary>Sets the body back to its start, where it can.</summary>
+    public virtual void Reset() => throw new NotSupportedException();
+}

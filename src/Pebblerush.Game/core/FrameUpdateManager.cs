@@ -1,4 +1,3 @@
-using System.Collections;
 using Pebblerush.Engine;
 
 /// <summary>
@@ -57,7 +56,7 @@ public class FrameUpdateManager : Behaviour
         }
     }
 
-    protected override void OnEnabled() => StartRoutine(LateFixedUpdate());
+    protected override void OnEnabled() => StartRoutine(new AfterPhysics(this));
 
     protected override void OnDisabled() => StopAllRoutines();
 
@@ -77,13 +76,23 @@ public class FrameUpdateManager : Behaviour
         }
     }
 
-    private IEnumerator LateFixedUpdate()
+    /// <summary>The routine: its first step only waits; every later one, right after a physics step, runs the two hooks.</summary>
+    private sealed class AfterPhysics(FrameUpdateManager owner) : RoutineBody
     {
-        while (true)
+        private bool _waited;
+
+        public override object Current => owner._waitForFixedUpdate;
+
+        public override bool MoveNext()
         {
-            yield return _waitForFixedUpdate;
-            _onLateFixedUpdateCall.Invoke();
-            _onAfterLateFixedUpdateCall.Invoke();
+            if (_waited)
+            {
+                owner._onLateFixedUpdateCall.Invoke();
+                owner._onAfterLateFixedUpdateCall.Invoke();
+            }
+
+            _waited = true;
+            return true;
         }
     }
 }

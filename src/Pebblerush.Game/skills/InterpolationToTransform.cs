@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Pebblerush.Engine;
 
@@ -82,13 +81,13 @@ public class InterpolationToTransform : Behaviour
     }
 
     /// <summary>The routine: its first resume only waits; every later one, right after a physics step, shifts the poses.</summary>
-    private sealed class FollowPhysicsSteps(InterpolationToTransform owner) : IEnumerator
+    private sealed class FollowPhysicsSteps(InterpolationToTransform owner) : RoutineBody
     {
         private bool _waited;
 
-        public object Current => owner._waitTime;
+        public override object Current => owner._waitTime;
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_waited)
             {
@@ -99,6 +98,6 @@ public class InterpolationToTransform : Behaviour
             return true;
         }
 
-        public void Reset() => _waited = false;
+        public override void Reset() => _waited = false;
     }
 }

@@ -59,6 +59,21 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void RoutineBody_NestsAndIsNested_LikeAnyEnumerator()
+    {
+        var inner = new Script(_journal, "b", WaitPhysicsStep.Instance);
+        var outer = new Script(_journal, "a", null, Named("n", null, WaitPhysicsStep.Instance), inner);
+        var routine = _host.StartRoutine(outer);
+
+        EngineRuntime.Frame(0.01);
+        EngineRuntime.Frame(0.03);
+        EngineRuntime.Frame(0.03);
+
+        Assert.Equal(["a0", "a1", "n0", "n1", "a2", "b0", "b1", "a3"], _journal);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
     public void WaitRealSeconds_IgnoresTimeScale()
     {
         Time.TimeScale = 0f;
@@ -406,6 +421,20 @@ public sealed class RoutineTests : EngineTest
         public bool IsDone { get; set; }
 
         public float Progress => IsDone ? 1f : 0f;
+    }
+
+    /// <summary>A body written as a class that journals each step and yields the given waits in turn.</summary>
+    private sealed class Script(List<string> journal, string name, params object?[] waits) : RoutineBody
+    {
+        private int _step;
+
+        public override object? Current => waits[_step - 1];
+
+        public override bool MoveNext()
+        {
+            journal.Add(name + _step.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return ++_step <= waits.Length;
+        }
     }
 
     /// <summary>A kept routine body that counts its steps and never ends.</summary>

@@ -105,7 +105,7 @@ public class CharacterFaceControl : Behaviour
     /// One group played on a material: each frame's offset held for its duration, the frames again while the group
     /// loops, then the group it chains to.
     /// </summary>
-    private sealed class UVAnimation(CharacterFaceControl owner) : IEnumerator
+    private sealed class UVAnimation(CharacterFaceControl owner) : RoutineBody
     {
         private UVControlData? _data;
         private Material? _material;
@@ -127,7 +127,7 @@ public class CharacterFaceControl : Behaviour
         // A held frame waits for its end in the routines pass instead of being stepped every frame to find it is not over.
         private readonly WaitGameTime _hold = new();
 
-        public object? Current => _phase == Phase.Holding ? _hold : null;
+        public override object? Current => _phase == Phase.Holding ? _hold : null;
 
         public bool IsStepping { get; private set; }
 
@@ -139,7 +139,7 @@ public class CharacterFaceControl : Behaviour
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             IsStepping = true;
             try
@@ -152,7 +152,7 @@ public class CharacterFaceControl : Behaviour
             }
         }
 
-        public void Reset() => Restarted(_data, _material);
+        public override void Reset() => Restarted(_data, _material);
 
         private bool Step()
         {
