@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Platform.Messaging;
@@ -60,9 +61,19 @@ public static class MessageBus
             message.LastListeners = listeners;
         }
 
+        var type = message.GetType();
         foreach (var listener in listeners.Current)
         {
-            listener.Deliver(message);
+            // A listener of the message's own class takes it as that class without the cast of its wrapper; a class of
+            // the same name from elsewhere goes through the wrapper, whose cast refuses it as before.
+            if (listener.MessageType == type)
+            {
+                Unsafe.As<Action<BusMessage>>(listener.Identity)(message);
+            }
+            else
+            {
+                listener.Deliver(message);
+            }
         }
     }
 
@@ -123,7 +134,7 @@ public static class MessageBus
 
         var next = new Listener[current.Length + 1];
         current.CopyTo(next, 0);
-        next[^1] = new Listener(listener, message => listener((T)message));
+        next[^1] = new Listener(listener, typeof(T), message => listener((T)message));
         if (listeners is null)
         {
             s_listeners.Add(address, new BusListeners(address.Channel, next));
@@ -179,5 +190,5 @@ public static class MessageBus
         return -1;
     }
 
-    internal readonly record struct Listener(Delegate Identity, Action<BusMessage> Deliver);
+    internal readonly record struct Listener(Delegate Identity, Type MessageType, Action<BusMessage> Deliver);
 }

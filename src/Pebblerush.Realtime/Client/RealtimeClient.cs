@@ -153,7 +153,10 @@ public sealed partial class RealtimeClient
     public long LocalTime => _transport is { } transport && !OfflineMode ? transport.NowMilliseconds : Clock?.Invoke() ?? 0;
 
     /// <summary>The shared clock in wrapping milliseconds (the local clock in offline mode).</summary>
-    public int ServerTimestamp => OfflineMode ? unchecked((int)LocalTime) : _clock.ServerTimestamp(LocalTime);
+    public int ServerTimestamp => ServerTimestampAt(LocalTime);
+
+    /// <summary>The shared clock at <paramref name="localTime"/> of the local clock, for a caller that has read the local clock already.</summary>
+    public int ServerTimestampAt(long localTime) => OfflineMode ? unchecked((int)localTime) : _clock.ServerTimestamp(localTime);
 
     /// <summary>The shared clock in seconds.</summary>
     public double Time => (uint)ServerTimestamp / 1000.0;

@@ -6,6 +6,10 @@ public sealed class Room
     private readonly RealtimeClient _client;
     private readonly SortedDictionary<int, Player> _players = [];
 
+    // The same players for lookups: a received stream or call looks its sender up, and a walk down the sorted tree
+    // costs several times a hash lookup.
+    private readonly Dictionary<int, Player> _byActor = [];
+
     internal Room(RealtimeClient client, string name)
     {
         _client = client;
@@ -74,7 +78,7 @@ public sealed class Room
     internal bool VisibleFlag { get; set; } = true;
 
     /// <summary>The player with that actor number, or null.</summary>
-    public Player? GetPlayer(int actorNumber) => _players.GetValueOrDefault(actorNumber);
+    public Player? GetPlayer(int actorNumber) => _byActor.GetValueOrDefault(actorNumber);
 
     /// <summary>Sets custom properties (null deletes); with <paramref name="expected"/> only while those keys hold those values.</summary>
     public bool SetCustomProperties(PropertyTable properties, PropertyTable? expected = null) =>
@@ -86,9 +90,17 @@ public sealed class Room
             new PropertyTable { [RoomPropertyKey.ExpectedUsers] = users },
             new PropertyTable { [RoomPropertyKey.ExpectedUsers] = expectedCurrent });
 
-    internal void Add(Player player) => _players[player.ActorNumber] = player;
+    internal void Add(Player player)
+    {
+        _players[player.ActorNumber] = player;
+        _byActor[player.ActorNumber] = player;
+    }
 
-    internal bool Remove(int actorNumber) => _players.Remove(actorNumber);
+    internal bool Remove(int actorNumber)
+    {
+        _byActor.Remove(actorNumber);
+        return _players.Remove(actorNumber);
+    }
 
     public override string ToString() => Name + " (" + PlayerCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + MaxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 }

@@ -251,6 +251,19 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void ClassOfTheSameNameElsewhere_SharesTheAddressAndIsRefusedByTheListenersCast()
+    {
+        var screen = new Screen("screen", _calls);
+        MessageBus.AddListener<ValueMsg>(screen.OnValue);
+        MessageBus.AddListener<Elsewhere.ValueMsg>(message => _calls.Add("elsewhere:" + message.Text));
+
+        Assert.Throws<InvalidCastException>(() => MessageBus.Send(new Elsewhere.ValueMsg("x")));
+        Assert.Throws<InvalidCastException>(() => MessageBus.Send(new ValueMsg(2)));
+
+        Assert.Equal(["screen:2"], _calls);
+    }
+
+    [Fact]
     public void CombinedDelegate_IsNotOneListener()
     {
         var screen = new Screen("screen", _calls);
@@ -283,6 +296,14 @@ public sealed class MessageBusTests : IDisposable
     }
 
     private sealed class OtherMsg : BusMessage;
+
+    private static class Elsewhere
+    {
+        public sealed class ValueMsg(string text) : BusMessage
+        {
+            public string Text = text;
+        }
+    }
 
     private sealed class Totals
     {

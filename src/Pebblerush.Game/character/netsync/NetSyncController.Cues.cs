@@ -30,9 +30,16 @@ public partial class NetSyncController
     /// </summary>
     public void FixedUpdate_ProcessConductCue()
     {
+        if (_conductCue_Queue.Count == 0)
+        {
+            return;
+        }
+
+        // The clock stands still within a step: one reading serves every cue of the pass.
+        var now = NetworkTime;
+        var t = now - (_serializationDelay * _movementSerializationLossBufferDelayCount);
         while (_conductCue_Queue.TryPeek(out var head))
         {
-            var t = CurrentTargetNetworkTime;
             if (head.ReceiveTimestamp > t)
             {
                 return;
@@ -52,7 +59,7 @@ public partial class NetSyncController
             }
             else
             {
-                if (!(head.ReceiveTimestamp < NetworkTime - (_serializationDelay * _conductSerializationLossBufferDelayCount)))
+                if (!(head.ReceiveTimestamp < now - (_serializationDelay * _conductSerializationLossBufferDelayCount)))
                 {
                     return;
                 }

@@ -67,23 +67,23 @@ public partial class NetSyncController : NetworkBehaviour
     /// The shared network clock in seconds, on a timeline that does not wrap: the client's own clock plus its
     /// offset to the server's wrapping millisecond clock, so samples and cues stay ordered across the wrap.
     /// </summary>
-    public double NetworkTime
-    {
-        get
-        {
-            var client = Client;
-            var local = client.LocalTime;
-            return (local + (long)unchecked(client.ServerTimestamp - (int)local)) / 1000.0;
-        }
-    }
+    public double NetworkTime => NetworkTimeAt(Client, Client.LocalTime);
 
     /// <summary>When the message was sent, on the timeline of <see cref="NetworkTime"/> (a 32-bit difference of the wrapping clock).</summary>
-    public double SentTimeOf(in MessageInfo info) => NetworkTime - (unchecked(Client.ServerTimestamp - info.SentServerTimestamp) / 1000.0);
+    public double SentTimeOf(in MessageInfo info)
+    {
+        // One read of the clock for both terms.
+        var client = Client;
+        var local = client.LocalTime;
+        return NetworkTimeAt(client, local) - (unchecked(client.ServerTimestampAt(local) - info.SentServerTimestamp) / 1000.0);
+    }
 
     /// <summary>The time the pose target stands at: the network clock, less the movement loss buffer.</summary>
     public double CurrentTargetNetworkTime => NetworkTime - (_serializationDelay * _movementSerializationLossBufferDelayCount);
 
     private Transform Tr => _tr ??= Transform;
+
+    private static double NetworkTimeAt(RealtimeClient client, long local) => (local + (long)unchecked(client.ServerTimestampAt(local) - (int)local)) / 1000.0;
 
     public void Init(NetSyncSerializationFlag netSyncSerializationFlag)
     {
