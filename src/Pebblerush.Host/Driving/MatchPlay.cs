@@ -124,7 +124,9 @@ public sealed class MatchPlay
         var policy = Plays ? new MatchPolicy(unchecked((_seed * 7919) + (order * 104729) + _matches++)) : null;
         string? before = null;
         (string Name, string Score, string Gold)? result = null;
-        // The last facts seen in the match, copied out of the slots read each frame.
+        // Each frame reads into the spare slots; when they show the match they become the last facts seen, and the
+        // older ones the spare.
+        var spare = MatchSlots.Create();
         var seen = MatchSlots.Create();
         var grabs = 0;
         var holder = 0;
@@ -142,10 +144,10 @@ public sealed class MatchPlay
             .WaitUntil("the match", static c => c.SceneRoot == nameof(SceneName.InGame), RoomTimeoutSeconds)
             .WaitUntil("the result screen", (c, now) =>
             {
-                var facts = c.PlayMatch();
+                var facts = c.PlayMatch(spare);
                 if (facts.InMatch)
                 {
-                    facts.CopyTo(seen);
+                    (seen, spare) = (facts, seen);
                     grabs += facts.BallHolder != 0 && facts.BallHolder != holder ? 1 : 0;
                     holder = facts.BallHolder;
                 }

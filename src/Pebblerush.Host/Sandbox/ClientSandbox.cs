@@ -23,7 +23,6 @@ public sealed class ClientSandbox : IDisposable
     private readonly List<SandboxLogLine> _log = [];
     private readonly MatchSlots _match = MatchSlots.Create();
     private readonly MatchSlots _matchSeen = MatchSlots.Create();
-    private readonly MatchSlots _play = MatchSlots.Create();
     private MatchFacts? _seen;
     private SandboxLoadContext? _context;
     private Func<double, bool>? _frame;
@@ -153,14 +152,13 @@ public sealed class ClientSandbox : IDisposable
     }
 
     /// <summary>
-    /// The match as a player in play looks at it each frame: the facts of <see cref="Match"/> but the clock (0), the
-    /// result screen's winner ("") and the item on offer (none), read into slots this client keeps, which the next
-    /// read fills again.
+    /// The match as a player in play looks at it each frame, read into <paramref name="slots"/> (returned): the facts
+    /// of <see cref="Match"/> but the clock (0), the result screen's winner ("") and the item on offer (none).
     /// </summary>
-    public MatchSlots PlayMatch()
+    public MatchSlots PlayMatch(MatchSlots slots)
     {
-        Port(_playPort)(_play.Numbers, _play.Texts);
-        return _play;
+        Port(_playPort)(slots.Numbers, slots.Texts);
+        return slots;
     }
 
     /// <summary>Starts counting messages of that class on the client's bus; see <see cref="BusCount"/>.</summary>

@@ -86,7 +86,7 @@ public sealed class ProbeTests : IDisposable
         Assert.Null(facts.SceneRoot);
         Assert.Equal(new BusFacts(false, 0), client.Probe<BusFacts>(ClientProbes.Bus, "Nothing"));
         Assert.Equal(Pebblerush.Host.Sandbox.MatchFacts.None, client.Match);
-        Assert.Equal(Pebblerush.Host.Sandbox.MatchFacts.None, client.PlayMatch().ToFacts());
+        Assert.Equal(Pebblerush.Host.Sandbox.MatchFacts.None, client.PlayMatch(MatchSlots.Create()).ToFacts());
         var missing = client.Probe<ChildrenFacts>(ClientProbes.Children, "Nothing");
         Assert.False(missing.Found);
         Assert.Empty(missing.Names);

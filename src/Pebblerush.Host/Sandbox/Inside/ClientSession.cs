@@ -16,12 +16,17 @@ namespace Pebblerush.Host.Sandbox.Inside;
 internal sealed class ClientSession
 {
     private static readonly MethodInfo s_watch = typeof(ClientSession).GetMethod(nameof(Watch), BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    // The scene manager, kept while it lives: another one destroys itself while the first lives, so a live one is
+    // the registered one. Its registration, a static of a generic class, costs a class-initialisation check per read.
+    private static SceneManager? s_sceneManager;
+
     private const int AllocationSiteCount = 12;
     private readonly Dictionary<string, int> _busCounts = new(StringComparer.Ordinal);
 
     // Sticks found by name. A stick's name is set as it is made, and a live stick keeps its place in the sticks'
     // list while later ones join behind it, so the first live stick of a name stays the one a search finds.
-    private readonly List<VirtualJoystick> _sticks = [];
+    private readonly List<(string Name, VirtualJoystick Stick)> _sticks = [];
 
     public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
     {
@@ -94,8 +99,15 @@ internal sealed class ClientSession
     /// The root the scene manager made the top one. Only a root whose set-up finished is in its shown list, so a
     /// root still loading (or stuck at a gate) is not reported as entered.
     /// </summary>
-    private static string? TopSceneRoot() =>
-        SceneManager.isAlive && SceneManager.Instance.TopScene is var top && top != SceneName.None ? EnumText<SceneName>.Of(top) : null;
+    private static string? TopSceneRoot()
+    {
+        if (!s_sceneManager.IsAlive())
+        {
+            s_sceneManager = SceneManager.isAlive ? SceneManager.Instance : null;
+        }
+
+        return s_sceneManager is { TopScene: var top } && top != SceneName.None ? EnumText<SceneName>.Of(top) : null;
+    }
 
     private static PoseFacts Poses()
     {
@@ -190,11 +202,12 @@ internal sealed class ClientSession
     {
         for (var i = 0; i < _sticks.Count; i++)
         {
-            if (_sticks[i].StickName == name)
+            var (kept, stick) = _sticks[i];
+            if (kept == name)
             {
-                if (_sticks[i].IsAlive())
+                if (stick.IsAlive())
                 {
-                    return _sticks[i];
+                    return stick;
                 }
 
                 _sticks.RemoveAt(i);
@@ -205,7 +218,7 @@ internal sealed class ClientSession
         var found = VirtualJoystick.Find(name);
         if (found is not null)
         {
-            _sticks.Add(found);
+            _sticks.Add((name, found));
         }
 
         return found;
