@@ -27,8 +27,25 @@ public sealed class Camera : Behaviour
 
     private static readonly List<Camera> s_enabled = [];
 
+    // The lens's tangent of half the field of view, and the camera's world position and inverse rotation kept per
+    // pose stamp of its chain: every widget and marker of a frame is measured through the same pose.
+    private float _fieldOfView = 60f;
+    private float _tanHalfFieldOfView = TanHalf(60f);
+    private long _viewStamp = -1;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private Quaternion _viewInverse;
+
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set
+        {
+            _fieldOfView = value;
+            _tanHalfFieldOfView = TanHalf(value);
+        }
+    }
 
     /// <summary>Distance of the near clipping plane.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
@@ -89,7 +106,8 @@ public sealed class Camera : Behaviour
     /// <summary>A world point as viewport fractions; z is its distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        Vector3 local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        TakeView();
+        Vector3 local = Vector3.Transform(world - _viewPosition, _viewInverse);
         Vector2 half = HalfExtentAt(local.Z);
         float x = half.X == 0f ? 0.5f : 0.5f + (local.X / (2f * half.X));
         float y = half.Y == 0f ? 0.5f : 0.5f + (local.Y / (2f * half.Y));
@@ -101,7 +119,8 @@ public sealed class Camera : Behaviour
     {
         Vector2 half = HalfExtentAt(viewport.Z);
         var local = new Vector3((viewport.X - 0.5f) * 2f * half.X, (viewport.Y - 0.5f) * 2f * half.Y, viewport.Z);
-        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+        TakeView();
+        return _viewPosition + Vector3.Transform(local, _viewRotation);
     }
 
     /// <summary>A world point in screen pixels; z is its distance in front of the camera.</summary>
@@ -150,10 +169,24 @@ public sealed class Camera : Behaviour
 
     private Rect PixelRect() => new(ViewportRect.X * Screen.Width, ViewportRect.Y * Screen.Height, PixelWidth, PixelHeight);
 
+    private static float TanHalf(float fieldOfView) => MathF.Tan(fieldOfView * 0.5f * (MathF.PI / 180f));
+
+    private void TakeView()
+    {
+        long stamp = Transform.ChainPoseStamp();
+        if (stamp != _viewStamp)
+        {
+            _viewPosition = Transform.Position;
+            _viewRotation = Transform.Rotation;
+            _viewInverse = Quaternion.Inverse(_viewRotation);
+            _viewStamp = stamp;
+        }
+    }
+
     // Half width and height of the view at a distance in front of the camera.
     private Vector2 HalfExtentAt(float distance)
     {
-        float halfHeight = Orthographic ? OrthographicSize : distance * MathF.Tan(FieldOfView * 0.5f * (MathF.PI / 180f));
+        float halfHeight = Orthographic ? OrthographicSize : distance * _tanHalfFieldOfView;
         return new Vector2(halfHeight * Aspect, halfHeight);
     }
 }

@@ -14,7 +14,10 @@ public abstract class MonoSingleton<T> : Behaviour
     // simply leads to a fresh search.
     private static T? _instance;
 
-    static MonoSingleton() => SingletonInstances.Register(static () => _instance = null);
+    // Registered by the type initializer, which runs before the first use of any static field: a field initializer
+    // rather than a static constructor leaves the type free of precise initialisation, so the many inlined reads of
+    // the instance carry no class-initialisation call.
+    private static readonly bool s_registered = Register();
 
     /// <summary>The registered instance; found or created when there is none.</summary>
     public static T Instance
@@ -53,6 +56,12 @@ public abstract class MonoSingleton<T> : Behaviour
 
     /// <summary>True when an instance is registered; never finds or creates one (safe in shutdown steps).</summary>
     public static bool isAlive => _instance.IsAlive();
+
+    private static bool Register()
+    {
+        SingletonInstances.Register(static () => _instance = null);
+        return true;
+    }
 
     /// <summary>Runs once when this instance becomes the registered one.</summary>
     protected virtual void Init()

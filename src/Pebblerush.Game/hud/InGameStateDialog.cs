@@ -188,22 +188,23 @@ public sealed class InGameStateDialog : IDialog
     protected override void OnUpdate()
     {
         UpdateTime();
-        if (Active(m_jumpBtn) && (Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt) || Input.GetKeyDown(Key.Space)))
+        // The keys first: they are rarely pressed, and a button's active state is a read of its cold objects.
+        if ((Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt) || Input.GetKeyDown(Key.Space)) && Active(m_jumpBtn))
         {
             OnClickJump();
         }
 
-        if (Active(m_itemBtn) && (Input.GetKeyUp(Key.LeftShift) || Input.GetKeyUp(Key.Return) || Input.GetKeyUp(Key.KeypadPeriod)))
+        if ((Input.GetKeyUp(Key.LeftShift) || Input.GetKeyUp(Key.Return) || Input.GetKeyUp(Key.KeypadPeriod)) && Active(m_itemBtn))
         {
             OnClickItem();
         }
 
-        if (Active(m_cameraControlBtn) && Input.GetKeyDown(Key.Z))
+        if (Input.GetKeyDown(Key.Z) && Active(m_cameraControlBtn))
         {
             OnClickCameraControl();
         }
 
-        if (Active(m_moveCameraToNextPlayerBtn) && Input.GetKeyDown(Key.X))
+        if (Input.GetKeyDown(Key.X) && Active(m_moveCameraToNextPlayerBtn))
         {
             OnClickNextPlayer();
         }

@@ -14,6 +14,58 @@ public sealed class CameraTests : EngineTest
         return obj.AddComponent<Camera>();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Conversions_AfterMovesOfTheCameraOrItsParent_MatchATwinMeasuredSeldom(int seed)
+    {
+        Screen.SetSize(1280, 720);
+        var random = new System.Random(seed);
+        var (rig, camera) = Rigged();
+        var (twinRig, twin) = Rigged();
+        for (var i = 0; i < 200; i++)
+        {
+            switch (random.Next(4))
+            {
+                case 0:
+                    var position = new Vector3(random.Next(-5, 5), 3f, random.Next(9));
+                    var rotation = Rotations.Euler(0f, random.Next(360), 0f);
+                    rig.SetPositionAndRotation(position, rotation);
+                    twinRig.SetPositionAndRotation(position, rotation);
+                    break;
+                case 1:
+                    var angles = new Vector3(random.Next(60), random.Next(-20, 20), 0f);
+                    camera.Transform.LocalEulerAngles = angles;
+                    twin.Transform.LocalEulerAngles = angles;
+                    break;
+                case 2:
+                    camera.FieldOfView = twin.FieldOfView = 30f + random.Next(60);
+                    break;
+                default:
+                    break;
+            }
+
+            // One camera is measured after every change, its twin only now and then: a kept view that missed a
+            // change would part them.
+            var world = new Vector3(random.Next(-8, 8), random.Next(4), random.Next(4, 20));
+            var viewport = camera.WorldToViewportPoint(world);
+            var back = camera.ViewportToWorldPoint(viewport);
+            if (random.Next(5) == 0)
+            {
+                Assert.Equal(twin.WorldToViewportPoint(world), viewport);
+                Assert.Equal(twin.ViewportToWorldPoint(viewport), back);
+            }
+        }
+    }
+
+    private static (Transform Rig, Camera Camera) Rigged()
+    {
+        var rig = new SceneObject("Rig").Transform;
+        var camera = NewCamera(Vector3.Zero, Vector3.Zero);
+        camera.Transform.SetParent(rig, keepWorldPose: false);
+        return (rig, camera);
+    }
+
     [Fact]
     public void PointStraightAhead_IsTheScreenCentre_AtItsDistance()
     {
