@@ -57,6 +57,9 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the broadphase holds <see cref="FatBounds"/> for this collider's slot.</summary>
     internal bool FatListed;
 
+    /// <summary>The trigger contact this collider was last found in, if the world still keeps it.</summary>
+    internal ContactPair? LastTriggerPair;
+
     internal long ShapeStamp { get; set; } = -1;
 
     // The shape last read between the world's refreshes, and the chain stamp it stands for: a motor reads its capsule

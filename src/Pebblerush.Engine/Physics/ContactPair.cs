@@ -19,6 +19,9 @@ internal sealed class ContactPair
     public bool IsNew;
     public int LastStep;
 
+    /// <summary>True while the world keeps this pair among its contacts (it is pooled once they end).</summary>
+    public bool Listed;
+
     /// <summary>The contact as A sees it, and as B sees it.</summary>
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();

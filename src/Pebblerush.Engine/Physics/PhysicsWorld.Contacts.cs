@@ -187,9 +187,22 @@ internal sealed partial class PhysicsWorld
 
         if (mover.Shape.Bounds.Intersects(other.Shape.Bounds) && Narrowphase.Overlaps(mover.Shape, other.Shape))
         {
-            Touch(mover, other, isTrigger: true);
+            TouchTrigger(mover, other);
         }
     }
+
+    // A lasting trigger contact is found again every step, mostly by a collider with one trigger partner: the pair
+    // either side was last found in is the one the table would give, while the world keeps it.
+    private void TouchTrigger(Collider mover, Collider other)
+    {
+        var pair = KeptPair(mover.LastTriggerPair, mover, other) ?? KeptPair(other.LastTriggerPair, mover, other);
+        pair = pair is null ? Touch(mover, other, isTrigger: true) : Keep(pair);
+        mover.LastTriggerPair = pair;
+        other.LastTriggerPair = pair;
+    }
+
+    private static ContactPair? KeptPair(ContactPair? pair, Collider a, Collider b) =>
+        pair is { Listed: true, IsTrigger: true } && ((pair.A == a && pair.B == b) || (pair.A == b && pair.B == a)) ? pair : null;
 
     /// <summary>
     /// Whether any of <paramref name="partners"/> has a box (in <paramref name="reach"/>, by index) meeting
@@ -247,6 +260,7 @@ internal sealed partial class PhysicsWorld
             pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
             pair.Set(a, b, isTrigger);
             _pairs.Add(key, pair);
+            pair.Listed = true;
             _activePairs.Add(pair);
         }
 
@@ -269,6 +283,7 @@ internal sealed partial class PhysicsWorld
                 pair.A.Body?.WakeUp();
                 pair.B.Body?.WakeUp();
                 _pairs.Remove(Key(pair));
+                pair.Listed = false;
                 _activePairs.RemoveAt(i);
                 _pendingExits.Add(pair);
             }
@@ -302,6 +317,7 @@ internal sealed partial class PhysicsWorld
             else
             {
                 _pairs.Remove(Key(pair));
+                pair.Listed = false;
                 _events.Add((pair, ContactPhase.Exited));
             }
         }

@@ -89,6 +89,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 {
                     collider.Handle = -1;
                     collider.FatListed = false;
+                    collider.LastTriggerPair = null;
                     collider.Body = null;
                     collider.Transform.RemoveCollider(collider);
                 }

@@ -177,6 +177,52 @@ public sealed class ContactTests : EngineTest
         Assert.Equal(["HitBox.TriggerEntered(Victim)"], s_journal);
     }
 
+    // Walks a ball there and back through overlapping zones, in several at once: each step's calls must be the ones
+    // the distances give, a lasting contact found again step after step, an ended one's pair used again for another.
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.4f)]
+    public void WalkerThroughOverlappingZones_EachStepEntersStaysAndExitsAsTheDistancesSay(float stride)
+    {
+        var centres = new[] { 0f, 1.5f, 3f };
+        for (var i = 0; i < centres.Length; i++)
+        {
+            Trigger($"z{i}", new Vector3(centres[i], 0f, 0f), 1f).SceneObject.AddComponent<ContactJournal>();
+        }
+
+        var walker = Ball(new Vector3(-3.1f, 0f, 0f), 0.25f);
+        walker.IsKinematic = true;
+        var inside = new bool[centres.Length];
+        var path = new List<float>();
+        // Starting off the grid of the zones' edges, no step ends just touching one.
+        for (var k = 0; -3.1f + (k * stride) <= 6f; k++)
+        {
+            path.Add(-3.1f + (k * stride));
+        }
+
+        path.AddRange(Enumerable.Reverse(path));
+        foreach (var x in path)
+        {
+            walker.MovePosition(new Vector3(x, 0f, 0f));
+            s_journal.Clear();
+            Steps(1);
+
+            var expected = new List<string>();
+            for (var i = 0; i < centres.Length; i++)
+            {
+                var now = MathF.Abs(x - centres[i]) < 1.25f;
+                if (now || inside[i])
+                {
+                    expected.Add($"z{i}.{(now ? inside[i] ? "TriggerStaying" : "TriggerEntered" : "TriggerExited")}(Ball)");
+                }
+
+                inside[i] = now;
+            }
+
+            Assert.Equal(expected, s_journal.Order(StringComparer.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
