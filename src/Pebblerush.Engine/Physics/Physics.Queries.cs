@@ -136,8 +136,7 @@ public static partial class Physics
 
         world.SyncForQuery();
         var query = WorldShape.Rounded(a, b, radius);
-        s_candidates.Clear();
-        world.Hash.Query(query.Bounds, s_candidates);
+        world.Hash.QueryAgain(query.Bounds, s_candidates);
         var count = 0;
         var includeTriggers = WantsTriggers(triggers);
         var entries = world.QueryEntries;
@@ -215,14 +214,14 @@ public static partial class Physics
     private static void GatherAlong(PhysicsWorld world, Vector3 a, Vector3 b, float radius, Vector3 direction, float maxDistance)
     {
         world.SyncForQuery();
-        s_candidates.Clear();
         if (a == b)
         {
+            s_candidates.Clear();
             world.Hash.QueryRay(a, direction, maxDistance, radius, s_candidates);
             return;
         }
 
-        world.Hash.Query(SweptBounds(a, b, radius, direction * maxDistance), s_candidates);
+        world.Hash.QueryAgain(SweptBounds(a, b, radius, direction * maxDistance), s_candidates);
     }
 
     /// <summary>The box the rounded segment a-b passes through on its way along <paramref name="travel"/>.</summary>

@@ -40,6 +40,12 @@ internal sealed class SpatialHash
     private int _stamp;
     private CellRange _occupied = CellRange.Empty;
 
+    // Counts every change of what a query can find; the last answer of QueryAgain stands for its cells at that count.
+    private int _version;
+    private List<int>? _lastResults;
+    private CellRange _lastRange;
+    private int _lastVersion;
+
     public SpatialHash(float cellSize)
     {
         _cellSize = cellSize;
@@ -80,6 +86,7 @@ internal sealed class SpatialHash
             Remove(handle);
         }
 
+        _version++;
         entry.InHash = true;
         entry.Oversized = oversized;
         entry.Range = range;
@@ -115,6 +122,7 @@ internal sealed class SpatialHash
 
         ref var entry = ref _entries[handle];
         entry.InHash = false;
+        _version++;
         if (entry.Oversized)
         {
             _oversized.Remove(handle);
@@ -137,9 +145,44 @@ internal sealed class SpatialHash
     /// <summary>Appends every entry whose cells touch the bounds, each once.</summary>
     public void Query(Bounds bounds, List<int> results)
     {
+        Forget(results);
+        Collect(RangeOf(bounds).Intersect(_occupied), results);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with what <see cref="Query"/> appends to an empty list. A list last filled
+    /// here for the same cells, with nothing added, moved or taken out since and no other query made in between, is
+    /// left as it is: a motor's ground probe, slide and step casts of one move mostly cover the same cells. The caller
+    /// leaves the list alone between its queries.
+    /// </summary>
+    public void QueryAgain(Bounds bounds, List<int> results)
+    {
+        var range = RangeOf(bounds).Intersect(_occupied);
+        if (results == _lastResults && _version == _lastVersion && range.Equals(_lastRange))
+        {
+            return;
+        }
+
+        results.Clear();
+        Collect(range, results);
+        _lastResults = results;
+        _lastRange = range;
+        _lastVersion = _version;
+    }
+
+    // Another query appends to the list QueryAgain filled last: what it holds is no longer that answer.
+    private void Forget(List<int> results)
+    {
+        if (results == _lastResults)
+        {
+            _lastResults = null;
+        }
+    }
+
+    private void Collect(CellRange range, List<int> results)
+    {
         var stamp = NextStamp();
         AddOversized(results, stamp);
-        var range = RangeOf(bounds).Intersect(_occupied);
         if (range.IsEmpty)
         {
             return;
@@ -160,6 +203,7 @@ internal sealed class SpatialHash
     /// <summary>Appends the entries of the cells a ray (or a cast of that radius) may touch, each once.</summary>
     public void QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float radius, List<int> results)
     {
+        Forget(results);
         if (radius > 0f || _occupied.IsEmpty)
         {
             // Casts of a shape are short (character moves, probes); their swept box is a fair candidate set.
@@ -228,6 +272,8 @@ internal sealed class SpatialHash
         _oversized.Clear();
         Array.Clear(_entries);
         _occupied = CellRange.Empty;
+        _version++;
+        _lastResults = null;
     }
 
     private float OccupiedReach(Vector3 origin)

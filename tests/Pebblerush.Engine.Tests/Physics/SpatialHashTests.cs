@@ -123,4 +123,45 @@ public sealed class SpatialHashTests
 
         Assert.Equal(column, _found);
     }
+
+    // Random moves, adds, removes, floors and rays into the same list between the queries: the list QueryAgain leaves
+    // is always what a fresh query finds, in the same order.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void QueryAgain_AlwaysHoldsWhatAFreshQueryFinds(int seed)
+    {
+        var random = new System.Random(seed);
+        var fresh = new List<int>();
+        Vector3 Near() => new(random.Next(-3, 4), 0f, random.Next(-3, 4));
+        var box = new Bounds(Near(), new Vector3(1f));
+        for (var i = 0; i < 2000; i++)
+        {
+            switch (random.Next(8))
+            {
+                case 0:
+                    _hash.Set(random.Next(12), new Bounds(Near() + new Vector3(0.3f), new Vector3(random.Next(1, 3))));
+                    break;
+                case 1:
+                    _hash.Remove(random.Next(12));
+                    break;
+                case 2:
+                    _hash.Set(12, new Bounds(Vector3.Zero, new Vector3(random.Next(2) == 0 ? 1000f : 1f)));
+                    break;
+                case 3:
+                    _found.Clear();
+                    _hash.QueryRay(Near(), Vector3.UnitX, 6f, 0f, _found);
+                    break;
+                case 4:
+                    box = new Bounds(Near(), new Vector3(1f));
+                    break;
+            }
+
+            _hash.QueryAgain(box, _found);
+            fresh.Clear();
+            _hash.Query(box, fresh);
+            Assert.Equal(fresh, _found);
+        }
+    }
 }
