@@ -68,10 +68,11 @@ internal sealed class ViewRegistry
     public void NoteChange() => _version++;
 
     /// <summary>
-    /// The registered views that <paramref name="client"/> owns (and any that answer to another client), in registry
-    /// order, in a reused list, for the serialisation tick, which would otherwise walk every view each tick to find the
-    /// few it streams. Looked for again only after a registration, an owner change or a change of the client's actor,
-    /// room or master; a caller still checks each view, as a view may have changed since.
+    /// The registered views that stream and that <paramref name="client"/> owns (and any that answer to another client),
+    /// in registry order, in a reused list, for the serialisation tick, which would otherwise walk every view each tick
+    /// to find the few it streams (most of a character's views are its skills' and never stream). Looked for again
+    /// only after a registration, an owner or synchronisation change or a change of the client's actor, room or
+    /// master; a caller still checks each view, as a view may have changed since.
     /// </summary>
     public List<NetworkView> Owned(RealtimeClient client)
     {
@@ -82,7 +83,7 @@ internal sealed class ViewRegistry
             _owned.Clear();
             foreach (var view in _views.Values)
             {
-                if (!ReferenceEquals(view.Client, client) || view.IsMine)
+                if (view.Synchronization != ViewSynchronization.Off && (!ReferenceEquals(view.Client, client) || view.IsMine))
                 {
                     _owned.Add(view);
                 }

@@ -13,6 +13,8 @@ public sealed class NetworkView : Behaviour
 {
     private RealtimeClient? _client;
     private int _ownerActorNumber;
+    private ViewSynchronization _synchronization = ViewSynchronization.Unreliable;
+
     // The components a call reaches, read at the first call and kept while receivers are cached; the list is made
     // with the view, as a pooled view may take its first call deep in a match.
     private const int ReceiverRoom = 8;
@@ -30,18 +32,15 @@ public sealed class NetworkView : Behaviour
     public int OwnerActorNumber
     {
         get => _ownerActorNumber;
-        set
-        {
-            if (_ownerActorNumber != value)
-            {
-                _ownerActorNumber = value;
-                _client?.NoteViewChange();
-            }
-        }
+        set => SetStreamingKey(ref _ownerActorNumber, value);
     }
 
     /// <summary>How the serialisation stream travels.</summary>
-    public ViewSynchronization Synchronization { get; set; } = ViewSynchronization.Unreliable;
+    public ViewSynchronization Synchronization
+    {
+        get => _synchronization;
+        set => SetStreamingKey(ref _synchronization, value);
+    }
 
     /// <summary>Components whose <see cref="IStreamObserver.OnStreamTick"/> writes and reads the stream, in order.</summary>
     public List<Component> ObservedComponents { get; set; } = [];
@@ -57,6 +56,16 @@ public sealed class NetworkView : Behaviour
             _client?.NoteViewChange();
             _client = value;
             value?.NoteViewChange();
+        }
+    }
+
+    // The owner and the synchronisation decide which views the client's serialisation tick looks at.
+    private void SetStreamingKey<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _client?.NoteViewChange();
         }
     }
 

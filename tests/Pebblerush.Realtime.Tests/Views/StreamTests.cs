@@ -126,6 +126,28 @@ public sealed class StreamTests : EngineTest
     }
 
     [Fact]
+    public void ViewTurnedOnOrOffInTheRoom_StreamsOnlyWhileOn()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(1001, owner: 1);
+        copies[0].View.Synchronization = ViewSynchronization.Off;
+        var streams = Observe(copies);
+        streams[0].Ticking = true;
+
+        room.World.Run(500);
+        Assert.Empty(streams[1].Received);
+
+        copies[0].View.Synchronization = ViewSynchronization.Unreliable;
+        room.World.Run(500);
+        var whileOn = streams[1].Received.Count;
+        Assert.InRange(whileOn, 3, 6);
+
+        copies[0].View.Synchronization = ViewSynchronization.Off;
+        room.World.Run(500);
+        Assert.InRange(streams[1].Received.Count, whileOn, whileOn + 1);
+    }
+
+    [Fact]
     public void ReliableStream_KeepsEveryUpdate()
     {
         var room = new ViewFixture(2, new Server.Transport.LinkConditions(30, 10, 0.3));

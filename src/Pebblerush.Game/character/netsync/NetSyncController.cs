@@ -133,14 +133,29 @@ public partial class NetSyncController : NetworkBehaviour
     /// <summary>Stores one received pose sample, keeping the buffer newest first and at most 16 long before the insertion.</summary>
     public void Remote_Add_MovementContext(double timestamp, Vector3 pos, Quaternion rot)
     {
+        // The last sample trimmed off a full buffer is the new one, rather than going back to the pool for another.
+        MovementContext? sample = null;
         while (MovementContext_List.Count > _movementContextRuvNum)
         {
             var last = MovementContext_List.Count - 1;
-            ObjectPool<MovementContext>.ReturnObject(MovementContext_List[last]);
+            if (sample is not null)
+            {
+                ObjectPool<MovementContext>.ReturnObject(sample);
+            }
+
+            sample = MovementContext_List[last];
             MovementContext_List.RemoveAt(last);
         }
 
-        var sample = ObjectPool<MovementContext>.GetObject();
+        if (sample is null)
+        {
+            sample = ObjectPool<MovementContext>.GetObject();
+        }
+        else
+        {
+            sample.Reset();
+        }
+
         sample.SendTimestamp = timestamp;
         sample.ReceiveTimestamp = NetworkTime;
         sample.Pos = pos;

@@ -69,7 +69,7 @@ public sealed class NetSyncBufferTests : GameTest
         Assert.Equal(17, _sync.MovementContext_List.Count);
         Assert.Equal(1.0, SendTimes()[^1]);
 
-        // The dropped sample went back to the pool and came out again as the new one.
+        // The dropped sample is the new one.
         Assert.Same(oldest, _sync.MovementContext_List[0]);
         Assert.Equal(17.0, oldest.SendTimestamp);
     }
