@@ -130,6 +130,15 @@ public sealed class VirtualJoystick : Behaviour
             _finger = null;
         }
 
+        // A free stick with no finger down takes none: its centre (a search up to its canvas and a projection of its
+        // corners) is then not needed, which is most frames.
+        if (_finger is null && !AnyFingerDown())
+        {
+            IsPressed = false;
+            Position = Vector2.Zero;
+            return;
+        }
+
         var center = Center();
         _finger ??= TakeFinger(center);
         IsPressed = _finger is not null;
@@ -146,6 +155,20 @@ public sealed class VirtualJoystick : Behaviour
         Span<Vector2> corners = stackalloc Vector2[4];
         UiPointers.GetScreenCorners(rect, canvas, corners);
         return (corners[0] + corners[2]) * 0.5f;
+    }
+
+    private static bool AnyFingerDown()
+    {
+        var fingers = Fingers.All;
+        for (var i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Down)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private Finger? TakeFinger(Vector2 center)
