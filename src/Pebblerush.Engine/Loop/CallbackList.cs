@@ -164,7 +164,9 @@ internal sealed class CallbackList
         if (next < count)
         {
             // Only the address is taken, never read through: a prefetch of a moved object's old place (or of null) is harmless.
-            Sse.Prefetch0((void*)Unsafe.As<Behaviour?, nint>(ref _items[next]));
+            // The slot is read into a local first: a ref to an element of a class array costs a covariance check.
+            var behaviour = _items[next];
+            Sse.Prefetch0((void*)Unsafe.As<Behaviour?, nint>(ref behaviour));
         }
     }
 
