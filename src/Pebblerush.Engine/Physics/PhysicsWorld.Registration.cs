@@ -29,6 +29,9 @@ internal sealed partial class PhysicsWorld
         _colliders[handle] = collider;
         collider.Handle = handle;
         collider.FatListed = false;
+
+        // Rounds count per world: a collider that outlived a world must not look taken in this one's round.
+        collider.SyncRound = 0;
         NoteLayerChanged(collider);
         NoteTriggerChanged(collider);
         collider.Transform.AddCollider(collider);

@@ -37,7 +37,7 @@ public partial class NetSyncController
 
         // The clock stands still within a step: one reading serves every cue of the pass.
         var now = NetworkTime;
-        var t = now - (_serializationDelay * _movementSerializationLossBufferDelayCount);
+        var t = TargetTimeAt(now);
         while (_conductCue_Queue.TryPeek(out var head))
         {
             if (head.ReceiveTimestamp > t)

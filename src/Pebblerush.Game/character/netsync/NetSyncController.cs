@@ -79,9 +79,12 @@ public partial class NetSyncController : NetworkBehaviour
     }
 
     /// <summary>The time the pose target stands at: the network clock, less the movement loss buffer.</summary>
-    public double CurrentTargetNetworkTime => NetworkTime - (_serializationDelay * _movementSerializationLossBufferDelayCount);
+    public double CurrentTargetNetworkTime => TargetTimeAt(NetworkTime);
 
     private Transform Tr => _tr ??= Transform;
+
+    /// <summary>The network time the copy is placed at when the network clock reads <paramref name="networkTime"/>.</summary>
+    private double TargetTimeAt(double networkTime) => networkTime - (_serializationDelay * _movementSerializationLossBufferDelayCount);
 
     private static double NetworkTimeAt(RealtimeClient client, long local) => (local + (long)unchecked(client.ServerTimestampAt(local) - (int)local)) / 1000.0;
 
