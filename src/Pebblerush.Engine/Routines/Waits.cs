@@ -70,3 +70,29 @@ public abstract class RoutineBody : System.Collections.IEnumerator
     /// <summary>Sets the body back to its start, where it can.</summary>
     public virtual void Reset() => throw new NotSupportedException();
 }
+
+/// <summary>
+/// A body that waits on <paramref name="wait"/> for ever and runs <paramref name="step"/> at every resume after the
+/// first: the first one only waits, so the step always follows a completed wait (for example right after each
+/// physics step). <see cref="Reset"/> makes the next resume a first one again, for a body kept and run again.
+/// </summary>
+public sealed class AfterEachWait(object wait, Action step) : RoutineBody
+{
+    private readonly Action _step = step ?? throw new ArgumentNullException(nameof(step));
+    private bool _waited;
+
+    public override object Current { get; } = wait ?? throw new ArgumentNullException(nameof(wait));
+
+    public override bool MoveNext()
+    {
+        if (_waited)
+        {
+            _step();
+        }
+
+        _waited = true;
+        return true;
+    }
+
+    public override void Reset() => _waited = false;
+}

@@ -56,7 +56,12 @@ public class FrameUpdateManager : Behaviour
         }
     }
 
-    protected override void OnEnabled() => StartRoutine(new AfterPhysics(this));
+    // Each physics step is followed by the two hooks, in this order.
+    protected override void OnEnabled() => StartRoutine(new AfterEachWait(_waitForFixedUpdate, () =>
+    {
+        _onLateFixedUpdateCall.Invoke();
+        _onAfterLateFixedUpdateCall.Invoke();
+    }));
 
     protected override void OnDisabled() => StopAllRoutines();
 
@@ -73,26 +78,6 @@ public class FrameUpdateManager : Behaviour
         {
             OnUpdateCall?.Invoke(tick);
             m_elapsedTime += m_interval;
-        }
-    }
-
-    /// <summary>The routine: its first step only waits; every later one, right after a physics step, runs the two hooks.</summary>
-    private sealed class AfterPhysics(FrameUpdateManager owner) : RoutineBody
-    {
-        private bool _waited;
-
-        public override object Current => owner._waitForFixedUpdate;
-
-        public override bool MoveNext()
-        {
-            if (_waited)
-            {
-                owner._onLateFixedUpdateCall.Invoke();
-                owner._onAfterLateFixedUpdateCall.Invoke();
-            }
-
-            _waited = true;
-            return true;
         }
     }
 }

@@ -20,7 +20,7 @@ public class InterpolationToTransform : Behaviour
     private Transform? _tr;
     private Transform? _targetTr;
     private readonly WaitPhysicsStep _waitTime = WaitPhysicsStep.Instance;
-    private FollowPhysicsSteps? _follow;
+    private AfterEachWait? _follow;
 
     /// <summary>Makes both kept poses the body's current one, so the child jumps with a teleport instead of gliding.</summary>
     public void ResetValues()
@@ -47,7 +47,7 @@ public class InterpolationToTransform : Behaviour
     // allocates nothing for it.
     protected override void OnEnabled()
     {
-        _follow ??= new FollowPhysicsSteps(this);
+        _follow ??= new AfterEachWait(_waitTime, ShiftPoses);
         _follow.Reset();
         RunRoutine(_follow);
     }
@@ -78,26 +78,5 @@ public class InterpolationToTransform : Behaviour
         _prevTargetRot = _nextTargetRot;
         _nextTargetPos = _targetTr.Position;
         _nextTargetRot = _targetTr.Rotation;
-    }
-
-    /// <summary>The routine: its first resume only waits; every later one, right after a physics step, shifts the poses.</summary>
-    private sealed class FollowPhysicsSteps(InterpolationToTransform owner) : RoutineBody
-    {
-        private bool _waited;
-
-        public override object Current => owner._waitTime;
-
-        public override bool MoveNext()
-        {
-            if (_waited)
-            {
-                owner.ShiftPoses();
-            }
-
-            _waited = true;
-            return true;
-        }
-
-        public override void Reset() => _waited = false;
     }
 }
