@@ -34,8 +34,9 @@ public sealed partial class SceneObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
-        RootScene = Scenes.CreationTarget;
-        RootScene.AddRoot(this);
+        // A new root changes no other object's answers, and its own has never been worked out: no change to count.
+        _rootScene = Scenes.CreationTarget;
+        _rootScene.AddRoot(this);
     }
 
     /// <inheritdoc />
