@@ -59,6 +59,11 @@ public static class CharacterAnimatorContent
         ("Laying_Button", 0.4f, false, [(0.2f, "Button")]),
     ];
 
+    // The jump's later phases. A skill used in the air plays its animation through them: a landing that cut it short
+    // would lose the skill's end, leaving the skill and its hit box working. Once the skill's animation has played
+    // through, a phase set meanwhile takes over, so a skill that ends in the air still lands.
+    private static readonly HashSet<string> s_jumpPhases = new(StringComparer.Ordinal) { "Air_Up", "Air_Down", "Land" };
+
     /// <summary>The skills' triggers, one per skill state.</summary>
     public static IEnumerable<string> SkillTriggers => s_skillStates.Select(static state => state.Name);
 
@@ -79,7 +84,14 @@ public static class CharacterAnimatorContent
         foreach (var (stateName, length, loop) in s_states)
         {
             layer.AddState(stateName, length, loop);
-            EnteredByTrigger(controller, layer, stateName);
+            if (s_jumpPhases.Contains(stateName))
+            {
+                EnteredAsJumpPhase(controller, layer, stateName);
+            }
+            else
+            {
+                EnteredByTrigger(controller, layer, stateName);
+            }
         }
 
         foreach (var (stateName, length, loop, events) in s_skillStates)
@@ -133,6 +145,28 @@ public static class CharacterAnimatorContent
             {
                 To = stateName,
                 CanTransitionToSelf = true,
+                Conditions = [new AnimatorCondition { Parameter = stateName, Mode = AnimatorConditionMode.If }],
+            });
+        }
+    }
+
+    // A jump phase is entered by its trigger from a movement state at once, from a skill's state at the end of its animation.
+    private static void EnteredAsJumpPhase(AnimatorController controller, AnimatorLayer layer, string stateName)
+    {
+        if (!controller.Parameters.Exists(p => p.Name == stateName))
+        {
+            return;
+        }
+
+        var sources = s_states.Select(static state => (state.Name, AtEnd: false)).Concat(s_skillStates.Select(static state => (state.Name, AtEnd: true)));
+        foreach (var (from, atEnd) in sources)
+        {
+            layer.Transitions.Add(new AnimatorTransition
+            {
+                From = from,
+                To = stateName,
+                HasExitTime = atEnd,
+                ExitTime = 1f,
                 Conditions = [new AnimatorCondition { Parameter = stateName, Mode = AnimatorConditionMode.If }],
             });
         }
