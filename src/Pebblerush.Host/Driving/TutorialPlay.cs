@@ -1,3 +1,4 @@
+using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
 using Pebblerush.Host.Sandbox;
@@ -51,6 +52,7 @@ public static class TutorialPlay
     ];
 
     private const int ItemLesson = 3;
+    private const int FightLesson = 4;
 
     /// <summary>Adds the first run's tutorial to <paramref name="script"/>; <paramref name="seed"/> seeds the player's hands.</summary>
     public static ClientScript AddTo(ClientScript script, int seed)
@@ -59,26 +61,19 @@ public static class TutorialPlay
         var hands = new Hands(new MatchPolicy(seed));
         script.WaitUntil("the tutorial or the lobby", static c => c.SceneRoot is nameof(SceneName.Tutorial) or nameof(SceneName.Lobby), ArrivalTimeoutSeconds)
             .WaitUntil("the training match", static c => c.SceneRoot is nameof(SceneName.InGame) or nameof(SceneName.Lobby), IntroTimeoutSeconds);
-        for (var i = 0; i < Lessons.Count; i++)
+        for (var i = 0; i < FightLesson; i++)
         {
-            var next = i + 1 < Lessons.Count ? Lessons[i + 1].Mission : null;
-            script.WaitUntil("the lesson " + Lessons[i].Lesson, (c, now) =>
-            {
-                if (c.SceneRoot == nameof(SceneName.Lobby))
-                {
-                    return true;
-                }
+            var next = Lessons[i + 1].Mission;
+            Lesson(script, hands, "the lesson " + Lessons[i].Lesson, mission => mission.Contains(next, StringComparison.Ordinal));
+        }
 
-                var mission = c.Input.ReadText(MissionText);
-                if (next is not null && mission?.Contains(next, StringComparison.Ordinal) == true)
-                {
-                    hands.LetGo(c);
-                    return true;
-                }
-
-                hands.Step(c, mission, now);
-                return false;
-            }, LessonTimeoutSeconds);
+        // The fight lasts as long as the robots do: each robot down is a step of its own, so a long fight still shows
+        // progress, and a robot's knock-out may roll on for a while before it dies and counts. Two that fall at once
+        // end two steps.
+        for (var down = 1; down <= TutorialGameManager.RobotCount; down++)
+        {
+            var count = down;
+            Lesson(script, hands, "the lesson " + Lessons[FightLesson].Lesson + ", robot " + count.ToString(CultureInfo.InvariantCulture), mission => DefeatedOf(mission) >= count);
         }
 
         return script.WaitUntil("the lobby after the training", (c, now) =>
@@ -92,6 +87,39 @@ public static class TutorialPlay
             hands.Step(c, c.Input.ReadText(MissionText), now);
             return false;
         }, LessonTimeoutSeconds);
+    }
+
+    // Waits while the hands play a lesson, until its mission shows what over looks for (or the lobby shows).
+    private static void Lesson(ClientScript script, Hands hands, string description, Func<string, bool> over) =>
+        script.WaitUntil(description, (c, now) =>
+        {
+            if (c.SceneRoot == nameof(SceneName.Lobby))
+            {
+                return true;
+            }
+
+            var mission = c.Input.ReadText(MissionText);
+            if (mission is not null && over(mission))
+            {
+                hands.LetGo(c);
+                return true;
+            }
+
+            hands.Step(c, mission, now);
+            return false;
+        }, LessonTimeoutSeconds);
+
+    /// <summary>The robots the fight's mission <paramref name="mission"/> counts as defeated ("(2/3)" is 2), or -1 for any other text.</summary>
+    public static int DefeatedOf(string? mission)
+    {
+        if (LessonOf(mission) != FightLesson)
+        {
+            return -1;
+        }
+
+        var close = mission!.LastIndexOf(Lessons[FightLesson].Mission, StringComparison.Ordinal);
+        var open = mission.LastIndexOf('(', close);
+        return open >= 0 && int.TryParse(mission.AsSpan(open + 1, close - open - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var count) ? count : -1;
     }
 
     /// <summary>The lesson whose mission <paramref name="mission"/> is, or -1 (no mission shows, or another text).</summary>

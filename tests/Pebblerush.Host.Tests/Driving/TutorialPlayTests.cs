@@ -14,4 +14,13 @@ public sealed class TutorialPlayTests
     [InlineData("", -1)]
     [InlineData(null, -1)]
     public void Mission_NamesItsLesson(string? mission, int lesson) => Assert.Equal(lesson, TutorialPlay.LessonOf(mission));
+
+    [Theory]
+    [InlineData("전방에 나타난\n로봇 처치하기 (0/3)", 0)]
+    [InlineData("전방에 나타난\n로봇 처치하기 (2/3)", 2)]
+    [InlineData("전방에 나타난\n로봇 처치하기 (3/3)", 3)]
+    [InlineData("전방에 나타난\n로봇 처치하기 (0/1)", -1)]
+    [InlineData("생성된 아이템 근처로\n이동해서 아이템 습득하기", -1)]
+    [InlineData(null, -1)]
+    public void FightMission_CountsTheRobotsDefeated(string? mission, int defeated) => Assert.Equal(defeated, TutorialPlay.DefeatedOf(mission));
 }
