@@ -93,6 +93,14 @@ public partial class PlayerManager
             {
                 _grabForState.Stop();
             }
+
+            // A hit reaction ends with its state. A stun left running past a knock-out would, at its end, clear the
+            // knock-out's stun and ask for None: the character would stand up mid-flight, run and cast while its
+            // knock-out played on, and a skill cast then would be cut by the knock-out's animation and never end.
+            if (charState != CharacterStateEnum.Damaged && _damagedState.IsAlive() && _damagedState.IsWorking)
+            {
+                _damagedState.Stop();
+            }
         }
         finally
         {

@@ -106,6 +106,26 @@ public sealed class DamageTests : CharacterInputTest
     }
 
     [Fact]
+    public void KnockOutDuringAStun_EndsTheStun_SoItsTimeNeitherStandsTheCharacterUpNorFreesItsHands()
+    {
+        var (victim, _, hit) = Duel();
+        victim.Hp = 8;
+        hit.Hit(victim, 0, 1);
+        Assert.Equal(CharacterStateEnum.Damaged, victim.CharStateEnum);
+        RunFrames(5, Step);
+
+        hit.Hit(victim, 1, 1);
+        Assert.Equal(CharacterStateEnum.KnockedOut, victim.CharStateEnum);
+        Assert.False(victim.DamagedState!.IsWorking);
+
+        // Past the time the stun would have ended: the knock-out goes on, stunned.
+        RunFrames(40, Step);
+        Assert.Equal(CharacterStateEnum.KnockedOut, victim.CharStateEnum);
+        Assert.True(victim.Is_Stunned);
+        Assert.True(victim.KnockedOutState!.IsWorking);
+    }
+
+    [Fact]
     public void KnockOutWithoutHp_EndsInDeathThoughRegenerationWouldHaveRefilledHp()
     {
         var (victim, _, hit) = Duel();
