@@ -76,30 +76,16 @@ public static class TutorialPlay
             Lesson(script, hands, "the lesson " + Lessons[FightLesson].Lesson + ", robot " + count.ToString(CultureInfo.InvariantCulture), mission => DefeatedOf(mission) >= count);
         }
 
-        return script.WaitUntil("the lobby after the training", (c, now) =>
-        {
-            if (c.SceneRoot == nameof(SceneName.Lobby))
-            {
-                hands.LetGo(c);
-                return true;
-            }
-
-            hands.Step(c, c.Input.ReadText(MissionText), now);
-            return false;
-        }, LessonTimeoutSeconds);
+        return Lesson(script, hands, "the lobby after the training", static _ => false);
     }
 
-    // Waits while the hands play a lesson, until its mission shows what over looks for (or the lobby shows).
-    private static void Lesson(ClientScript script, Hands hands, string description, Func<string, bool> over) =>
+    // Waits while the hands play a lesson, until its mission shows what over looks for or the lobby shows.
+    private static ClientScript Lesson(ClientScript script, Hands hands, string description, Func<string, bool> over) =>
         script.WaitUntil(description, (c, now) =>
         {
-            if (c.SceneRoot == nameof(SceneName.Lobby))
-            {
-                return true;
-            }
-
-            var mission = c.Input.ReadText(MissionText);
-            if (mission is not null && over(mission))
+            var inLobby = c.SceneRoot == nameof(SceneName.Lobby);
+            var mission = inLobby ? null : c.Input.ReadText(MissionText);
+            if (inLobby || (mission is not null && over(mission)))
             {
                 hands.LetGo(c);
                 return true;
