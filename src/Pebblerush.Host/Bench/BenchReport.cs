@@ -11,9 +11,6 @@ public static class BenchReport
     /// <summary>Pose stream ticks per second (the client library's serialisation rate).</summary>
     public const int StreamRate = 10;
 
-    /// <summary>The frame rate of the baseline where every character streams each frame.</summary>
-    public const int FrameRate = 60;
-
     /// <summary>A 60 Hz phone's frame budget in milliseconds.</summary>
     public const double FrameBudgetMilliseconds = 1000.0 / 60.0;
 
@@ -51,10 +48,11 @@ public static class BenchReport
             "the characters' pose entries with their ticks' framing + " + WireCounter.DatagramHeaderBytes + " B UDP/IPv4 + the transport's header per datagram"));
 
         var players = measures.RoomPlayers;
+        var frameRate = frames.Frames / window / Math.Max(players, 1);
         var relayed = (wire.RelayedToServer + wire.RelayedFromServer) / window;
         var all = (wire.MessagesToServer + wire.MessagesFromServer) / window;
         var streamShare = wire.StreamMessages * players / window;
-        var everyFrame = relayed - streamShare + (wire.StreamingViews * FrameRate * players);
+        var everyFrame = relayed - streamShare + (wire.StreamingViews * frameRate * players);
         figures.Add(new BenchFigure(
             3,
             "Messages per second through the room server",
@@ -74,7 +72,7 @@ public static class BenchReport
             ">= 50x",
             "1x (wall clock)",
             speed >= 50,
-            "one thread: clients, room server and backend"));
+            "one thread: clients, room server and backend; each client at " + F(frameRate, "0") + " frames a second, as its frame-rate option paces it"));
 
         var perFrame = frames.AllocatedBytes / (double)Math.Max(frames.Frames, 1);
         var allocating = string.Join(", ", frames.AllocatingByClient.OrderBy(static p => p.Key, StringComparer.Ordinal).Select(static p => p.Key + " " + p.Value));

@@ -22,6 +22,12 @@ public sealed class MatchBenchOptions
     /// <summary>The match length each client asks for (its saved game-time option).</summary>
     public float MatchSeconds { get; init; } = 100;
 
+    /// <summary>
+    /// The players' saved frame-rate option (15, 30 or 60), which paces their frames as on a device; null keeps the
+    /// game's own default (30 frames a second).
+    /// </summary>
+    public int? FramesPerSecond { get; init; }
+
     /// <summary>Match seconds counted after the warm-up; the rest of the match names allocation sites.</summary>
     public double CountSeconds { get; init; } = 60;
 
@@ -176,6 +182,10 @@ public sealed class MatchBench
         {
             ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.TeamMatchGameTimePrefKey, _options.MatchSeconds);
             ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.BattleRoyaleGameTimePrefKey, _options.MatchSeconds);
+            if (_options.FramesPerSecond is { } fps)
+            {
+                ClientSettingsFile.SetInt(PathOf(name), GameOptionManager.FramePerSecondKey, fps);
+            }
         }
 
         // The returning clients play to the end of the process, so their code is loaded for good (see Unloadable).

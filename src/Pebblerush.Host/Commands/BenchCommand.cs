@@ -29,9 +29,14 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
         [DefaultValue(100f)]
         public float MatchSeconds { get; init; } = 100;
 
+        [CommandOption("--fps <FRAMES>")]
+        [Description("The players' frame-rate option: 15, 30 or 60 (the game's default, 30, unless given).")]
+        public int? FramesPerSecond { get; init; }
+
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : Clients is < 2 or > 6 ? ValidationResult.Error("--clients must be 2 to 6")
+            : FramesPerSecond is not (null or 15 or 30 or 60) ? ValidationResult.Error("--fps must be 15, 30 or 60")
             : !(MatchSeconds >= 30) || float.IsInfinity(MatchSeconds) ? ValidationResult.Error("--match-seconds must be at least 30")
             : ValidationResult.Success();
     }
@@ -45,6 +50,7 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
             Seed = settings.SeedOrDefault,
             Clients = settings.Clients,
             MatchSeconds = settings.MatchSeconds,
+            FramesPerSecond = settings.FramesPerSecond,
             DataPath = Path.GetFullPath(Path.Combine(settings.Data, "bench")),
             Progress = line => console.MarkupLine("[grey]bench:[/] " + Markup.Escape(line)),
         };

@@ -53,7 +53,7 @@ public sealed class Driver : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         options.DeviceId ??= NewDeviceId();
         var client = ClientSandbox.Open(options, World.CreateLinks());
-        _entries.Add(new Entry(client, options.FrameSeconds, World.Clock.Ticks));
+        _entries.Add(new Entry(client, World.Clock.Ticks));
         _clients.Add(client);
         return client;
     }
@@ -202,25 +202,21 @@ public sealed class Driver : IDisposable
 
     /// <summary>
     /// A client's frame schedule. Frame n is due at origin + n frame lengths, computed from n each time, so a
-    /// frame length that is not a whole number of ticks (1/60 s) does not drift.
+    /// frame length that is not a whole number of ticks (1/60 s) does not drift. The length is the client's own,
+    /// read after each frame: when the client changes its pace, the schedule starts again from the frame just run.
     /// </summary>
     private sealed class Entry
     {
-        private readonly double _frameSeconds;
+        private double _frameSeconds;
         private long _origin;
         private long _frames;
 
-        public Entry(ClientSandbox client, double frameSeconds, long origin)
+        public Entry(ClientSandbox client, long origin)
         {
-            if (!(frameSeconds > 0) || double.IsInfinity(frameSeconds))
-            {
-                throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame lasts more than zero seconds.");
-            }
-
             Client = client;
-            _frameSeconds = frameSeconds;
+            _frameSeconds = client.FrameSeconds;
             _origin = origin;
-            Due = origin + ToTicks(frameSeconds);
+            Due = origin + ToTicks(_frameSeconds);
         }
 
         public ClientSandbox Client { get; }
@@ -235,6 +231,14 @@ public sealed class Driver : IDisposable
         public void Advance(long now)
         {
             _frames++;
+            var frameSeconds = Client.HasQuit ? _frameSeconds : Client.FrameSeconds;
+            if (frameSeconds != _frameSeconds)
+            {
+                _origin = Due;
+                _frames = 0;
+                _frameSeconds = frameSeconds;
+            }
+
             Due = _origin + ToTicks((_frames + 1) * _frameSeconds);
             if (Due <= now)
             {

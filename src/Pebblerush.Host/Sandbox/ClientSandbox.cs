@@ -25,7 +25,9 @@ public sealed class ClientSandbox : IDisposable
     private readonly MatchSlots _matchSeen = MatchSlots.Create();
     private MatchFacts? _seen;
     private SandboxLoadContext? _context;
+    private readonly double? _fixedFrameSeconds;
     private Func<double, bool>? _frame;
+    private Func<double>? _frameInterval;
     private Func<string, string?, string>? _probe;
     private Func<string?>? _sceneRoot;
     private Action<double[], string?[]>? _matchPort;
@@ -42,15 +44,26 @@ public sealed class ClientSandbox : IDisposable
     private ClientSandbox(SandboxOptions options)
     {
         Name = options.Name;
-        FrameSeconds = options.FrameSeconds;
+        if (options.FrameSeconds is { } fixedSeconds && (!(fixedSeconds > 0) || double.IsInfinity(fixedSeconds)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), fixedSeconds, "A frame lasts more than zero seconds.");
+        }
+
+        _fixedFrameSeconds = options.FrameSeconds;
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath);
         Input = new ScriptedInput(this);
     }
 
     public string Name { get; }
 
-    /// <summary>Length of this client's frames in seconds.</summary>
-    public double FrameSeconds { get; }
+    /// <summary>One refresh of the 60 Hz screen a client is paced by when its settings set no pace.</summary>
+    public const double ScreenRefreshSeconds = 1.0 / 60.0;
+
+    /// <summary>
+    /// Length of this client's next frame in seconds: the fixed length it was opened with, else what its own frame
+    /// settings ask for now (its vertical sync or target frame rate, one screen refresh when neither is set).
+    /// </summary>
+    public double FrameSeconds => _fixedFrameSeconds ?? (Port(_frameInterval)() is var paced and > 0 ? paced : ScreenRefreshSeconds);
 
     public string PersistentDataPath { get; }
 
@@ -232,6 +245,7 @@ public sealed class ClientSandbox : IDisposable
                 .GetMethod(nameof(Inside.SandboxEntry.Open))!;
             var ports = (IReadOnlyDictionary<string, Delegate>)entry.Invoke(null, [world])!;
             _frame = Take<Func<double, bool>>(ports, SandboxPorts.Frame);
+            _frameInterval = Take<Func<double>>(ports, SandboxPorts.FrameInterval);
             _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
             _sceneRoot = Take<Func<string?>>(ports, SandboxPorts.SceneRoot);
             _matchPort = Take<Action<double[], string?[]>>(ports, SandboxPorts.Match);
@@ -272,6 +286,7 @@ public sealed class ClientSandbox : IDisposable
     private void Unload()
     {
         _frame = null;
+        _frameInterval = null;
         _probe = null;
         _sceneRoot = null;
         _matchPort = null;

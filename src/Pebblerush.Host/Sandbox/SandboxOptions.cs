@@ -30,8 +30,11 @@ public sealed class SandboxOptions
     /// </summary>
     public bool DevelopmentBuild { get; set; }
 
-    /// <summary>Length of this client's frames in seconds of world time.</summary>
-    public double FrameSeconds { get; set; } = 1.0 / 60.0;
+    /// <summary>
+    /// Length of this client's frames in seconds of world time. Unless set, the client paces itself as on a device:
+    /// by its vertical sync (a 60 Hz screen) or its target frame rate, one screen refresh when it sets neither.
+    /// </summary>
+    public double? FrameSeconds { get; set; }
 
     /// <summary>
     /// Float settings stored in the client's settings before its first scene loads, as a player's saved options

@@ -63,6 +63,9 @@ public static class SandboxPorts
     /// <summary>Func&lt;double, bool&gt;: runs one engine frame of the seconds given; true once the engine is quitting.</summary>
     public const string Frame = "frame";
 
+    /// <summary>Func&lt;double&gt;: the frame length in seconds the client's own frame settings ask for; 0 when they set no pace.</summary>
+    public const string FrameInterval = "frameInterval";
+
     /// <summary>Func&lt;string, string?, string&gt;: the JSON answer of a named probe, given its argument (see <see cref="Inside.Probes"/>).</summary>
     public const string Probe = "probe";
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
@@ -21,6 +22,27 @@ public sealed class DriverTests : IDisposable
         Assert.Equal(60, fast.FrameCount);
         Assert.Equal(10, slow.FrameCount);
         Assert.Equal(1.0, _driver.ElapsedSeconds, 6);
+    }
+
+    [Theory]
+    [InlineData(0, -1, 60)]
+    [InlineData(2, 60, 30)]
+    [InlineData(1, -1, 60)]
+    [InlineData(3, -1, 20)]
+    [InlineData(0, 24, 24)]
+    public void ClientWithoutAFixedLength_IsPacedByItsOwnFrameSettings(int vSyncCount, int targetFrameRate, int framesPerSecond)
+    {
+        var client = Add("paced", frameSeconds: null);
+        _driver.Run(0.5);
+        Assert.Equal(30, client.FrameCount);
+
+        // The frame already due keeps its time; the ones after it follow the new pace.
+        client.Call(typeof(PaceProbe).FullName!, nameof(PaceProbe.Set), vSyncCount.ToString(CultureInfo.InvariantCulture), targetFrameRate.ToString(CultureInfo.InvariantCulture));
+        _driver.Run(1.0 / 60.0);
+        Assert.Equal(31, client.FrameCount);
+        _driver.Run(1.0);
+
+        Assert.Equal(31 + framesPerSecond, client.FrameCount);
     }
 
     [Fact]
@@ -69,7 +91,7 @@ public sealed class DriverTests : IDisposable
         _folder.Dispose();
     }
 
-    private ClientSandbox Add(string name, double frameSeconds) => _driver.AddClient(new SandboxOptions
+    private ClientSandbox Add(string name, double? frameSeconds) => _driver.AddClient(new SandboxOptions
     {
         Name = name,
         PersistentDataPath = _folder.Combine(name),
@@ -80,11 +102,21 @@ public sealed class DriverTests : IDisposable
     });
 }
 
+/// <summary>Runs inside a sandbox: sets the engine's frame pacing, as the game's frame-rate option does.</summary>
+public static class PaceProbe
+{
+    public static void Set(string[] arguments)
+    {
+        Engine.EngineRuntime.VSyncCount = int.Parse(arguments[0], CultureInfo.InvariantCulture);
+        Engine.EngineRuntime.TargetFrameRate = int.Parse(arguments[1], CultureInfo.InvariantCulture);
+    }
+}
+
 /// <summary>Runs inside a sandbox: quits the engine from a behaviour after some frames, as the game's quit button would.</summary>
 public static class QuitProbe
 {
     public static void QuitAfter(string[] arguments) =>
-        new Engine.SceneObject("Quitter").AddComponent<Quitter>().Frames = int.Parse(arguments[0], System.Globalization.CultureInfo.InvariantCulture);
+        new Engine.SceneObject("Quitter").AddComponent<Quitter>().Frames = int.Parse(arguments[0], CultureInfo.InvariantCulture);
 
     private sealed class Quitter : Engine.Behaviour
     {

@@ -15,7 +15,8 @@ public sealed class ChaosMatchScenarioTests
     [Fact]
     public void TeamMatchOnABadNetwork_WhoseMasterAndAnotherPlayerLeave_EndsAlikeOnTheRest()
     {
-        using var run = new ScenarioRun(seed: 45, s_badNetwork, [typeof(ChaosMatchScript).Assembly]);
+        // A seed whose short match has deaths, so the standings compared below are not all zero.
+        using var run = new ScenarioRun(seed: 47, s_badNetwork, [typeof(ChaosMatchScript).Assembly]);
         var players = Playing(run, clients: 4, seats: 6, matchSeconds: 30f);
         var roster = Facts(players[0]).ActorNrs;
         Assert.Equal(4, roster.Count(static actor => actor != 0));

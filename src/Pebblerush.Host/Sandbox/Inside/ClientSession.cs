@@ -31,6 +31,7 @@ internal sealed class ClientSession
     public IReadOnlyDictionary<string, Delegate> Ports() => new Dictionary<string, Delegate>(StringComparer.Ordinal)
     {
         [SandboxPorts.Frame] = (Func<double, bool>)Frame,
+        [SandboxPorts.FrameInterval] = static () => EngineRuntime.FrameInterval,
         [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.SceneRoot] = (Func<string?>)TopSceneRoot,
         [SandboxPorts.Match] = (Action<double[], string?[]>)MatchProbe.Write,
