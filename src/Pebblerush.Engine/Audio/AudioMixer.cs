@@ -8,7 +8,11 @@ namespace Pebblerush.Engine;
 /// </summary>
 public static class AudioMixer
 {
-    private static readonly List<AudioSource> s_playing = [];
+    /// <summary>How many playing sources the list has room for from the start.</summary>
+    public const int ReservedSources = 64;
+
+    // Room for the sources a match plays at once, so its busiest moment grows no list.
+    private static readonly List<AudioSource> s_playing = new(ReservedSources);
     private static readonly MixerSystem s_system = new();
 
     /// <summary>Raised when a source starts playing a clip.</summary>

@@ -19,7 +19,11 @@ internal sealed class EffectSystem : EngineSystem
     public const int ReservedTrails = 64;
 
     private static readonly EffectSystem s_instance = new();
-    private static readonly List<ParticleSystem> s_particles = [];
+    /// <summary>How many running particle systems the list has room for from the start.</summary>
+    public const int ReservedParticles = 512;
+
+    // Room for the particle systems a match runs at once, so an effect first played late in a match grows no list.
+    private static readonly List<ParticleSystem> s_particles = new(ReservedParticles);
 
     // Room for the trails a match shows at once, so a burst of swings late in a match grows no list.
     private static readonly List<TrailRenderer> s_trails = new(ReservedTrails);

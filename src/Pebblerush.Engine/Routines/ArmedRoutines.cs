@@ -10,7 +10,8 @@ namespace Pebblerush.Engine;
 /// </summary>
 internal sealed class ArmedRoutines
 {
-    private readonly List<Routine?> _items = [];
+    // Room for the routines a match has waiting at once, so a burst of them grows no list.
+    private readonly List<Routine?> _items = new(64);
     private int _holes;
     private bool _running;
 

@@ -7,6 +7,9 @@ public sealed class Routine
 {
     /// <summary>A body that has ended: what a done record holds.</summary>
     internal static readonly IEnumerator Nothing = ((IEnumerable<object>)[]).GetEnumerator();
+    // Nesting depth a kept record has room for from the start; waits nest one or two deep.
+    private const int ReservedCallers = 4;
+
     private Stack<IEnumerator>? _callers;
     private IEnumerator _current;
     // The body again when it is a RoutineBody, told once at each change of body rather than at every step.
@@ -75,6 +78,13 @@ public sealed class Routine
         WaitTarget = null;
         _callers?.Clear();
         Routines.OnStopped(this);
+    }
+
+    /// <summary>Makes the record's stack of callers now, for a record that is kept and reused: a nested wait then allocates nothing, even the first.</summary>
+    internal Routine WithCallers()
+    {
+        _callers ??= new Stack<IEnumerator>(ReservedCallers);
+        return this;
     }
 
     /// <summary>Lets go of what a done routine ran, while it waits to be reused.</summary>

@@ -10,7 +10,11 @@ namespace Pebblerush.Engine;
 internal static class Routines
 {
     private static readonly List<Routine> s_all = [];
-    private static readonly Stack<Routine> s_spare = new();
+    /// <summary>Spare records of routines started without a handle, made up front.</summary>
+    public const int ReservedSpares = 32;
+
+    // Spares made up front, so a burst of routines late in a match (a turret starting its zones) makes none.
+    private static readonly Stack<Routine> s_spare = Spares();
     private static readonly ArmedRoutines s_stepEndWaiters = new();
     private static readonly ArmedRoutines s_frameEndWaiters = new();
     private static long s_started;
@@ -83,7 +87,7 @@ internal static class Routines
     public static Routine Kept(Behaviour owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        return new Routine(owner, Routine.Nothing, done: true);
+        return new Routine(owner, Routine.Nothing, done: true).WithCallers();
     }
 
     /// <summary>
@@ -107,10 +111,25 @@ internal static class Routines
         }
         else
         {
-            routine = new Routine(owner, body) { IsHandleless = true };
+            routine = new Routine(owner, body) { IsHandleless = true }.WithCallers();
         }
 
         Add(owner, routine);
+    }
+
+    private static Stack<Routine> Spares()
+    {
+        var spares = new Stack<Routine>(ReservedSpares);
+        Reserve(spares);
+        return spares;
+    }
+
+    private static void Reserve(Stack<Routine> spares)
+    {
+        while (spares.Count < ReservedSpares)
+        {
+            spares.Push(new Routine(null!, Routine.Nothing, done: true) { IsHandleless = true }.WithCallers());
+        }
     }
 
     private static bool CanStart(Behaviour owner)
@@ -206,6 +225,7 @@ internal static class Routines
     {
         s_all.Clear();
         s_spare.Clear();
+        Reserve(s_spare);
         s_stepEndWaiters.Clear();
         s_frameEndWaiters.Clear();
         s_stopped = 0;

@@ -10,6 +10,10 @@ public partial class PlayerManager
     // Holds an item only between SetItem and UseItem, which follow each other at pick-up.
     private ItemEnum m_itemEnum;
 
+    // Kept messages: pick-ups come all match long.
+    private readonly SetInGameItemMsg m_setItemMsg = new(ItemEnum.None);
+    private readonly InGameUseItemMsg m_useItemMsg = new();
+
     public ItemEnum ItemEnum => m_itemEnum;
 
     public void SetItem(ItemEnum itemEnum)
@@ -18,7 +22,8 @@ public partial class PlayerManager
         if (IsLocal)
         {
             SoundManager.Instance.PlaySound3DAtVector3AndForget(SoundType.item_get, Transform.Position);
-            MessageBus.Send(new SetInGameItemMsg(itemEnum));
+            m_setItemMsg.type = itemEnum;
+            MessageBus.Send(m_setItemMsg);
         }
     }
 
@@ -35,7 +40,7 @@ public partial class PlayerManager
         if (IsLocal)
         {
             SoundManager.Instance.PlaySound3DAtVector3AndForget(SoundType.item_use, Transform.Position);
-            MessageBus.Send(new InGameUseItemMsg());
+            MessageBus.Send(m_useItemMsg);
         }
 
         OnCharUseItemCall?.Invoke(this, data);

@@ -23,7 +23,21 @@ internal sealed class ArgumentFrame
     public ArgumentFrame(int length)
     {
         Values = length == 0 ? [] : new object?[length];
+
+        // Every box is made with the frame, so a call whose arguments first take a kind late in a match makes none.
         _boxes = new object?[length * Kinds];
+        for (var index = 0; index < length; index++)
+        {
+            var at = index * Kinds;
+            _boxes[at + KindOf<short>.Index] = default(short);
+            _boxes[at + KindOf<int>.Index] = default(int);
+            _boxes[at + KindOf<long>.Index] = default(long);
+            _boxes[at + KindOf<float>.Index] = default(float);
+            _boxes[at + KindOf<double>.Index] = default(double);
+            _boxes[at + KindOf<Vector2>.Index] = default(Vector2);
+            _boxes[at + KindOf<Vector3>.Index] = default(Vector3);
+            _boxes[at + KindOf<Quaternion>.Index] = default(Quaternion);
+        }
     }
 
     public object?[] Values { get; }
@@ -103,7 +117,6 @@ internal sealed class ArgumentFrame
         where T : struct
     {
         ref var box = ref _boxes[(index * Kinds) + KindOf<T>.Index];
-        box ??= default(T);
         Unsafe.Unbox<T>(box!) = value;
         return box!;
     }
@@ -132,7 +145,7 @@ internal sealed class ArgumentFrames
     public const int MaxLength = 8;
     private const int PerLength = 4;
 
-    private readonly Stack<ArgumentFrame>[] _free = new Stack<ArgumentFrame>[MaxLength + 1];
+    private readonly Stack<ArgumentFrame>[] _free = Frames();
 
     /// <summary>The texts received as arguments (event names, keys): each read once, bounded against a peer's endless new ones.</summary>
     public NameTable Texts { get; } = new();
@@ -147,6 +160,19 @@ internal sealed class ArgumentFrames
         return new ArgumentFrame(length);
     }
 
+    // One frame of each length from the start, so a call of a length first received late in a match makes none.
+    private static Stack<ArgumentFrame>[] Frames()
+    {
+        var free = new Stack<ArgumentFrame>[MaxLength + 1];
+        for (var length = 0; length <= MaxLength; length++)
+        {
+            free[length] = new Stack<ArgumentFrame>(PerLength);
+            free[length].Push(new ArgumentFrame(length));
+        }
+
+        return free;
+    }
+
     public void Return(ArgumentFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
@@ -157,7 +183,7 @@ internal sealed class ArgumentFrames
         }
 
         frame.Clear();
-        var free = _free[length] ??= new Stack<ArgumentFrame>(PerLength);
+        var free = _free[length];
         if (free.Count < PerLength)
         {
             free.Push(frame);

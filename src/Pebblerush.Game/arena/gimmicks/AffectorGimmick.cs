@@ -51,6 +51,13 @@ public class AffectorGimmick : Behaviour
 
     protected override void OnDisabled() => Stop();
 
+    // The strike's body and wait are made with the arena: a turret may strike first late in a match.
+    protected override void OnStart()
+    {
+        _strike ??= new StrikeBody(this);
+        _ = StrikeWait();
+    }
+
     private WaitRealSeconds BeginStrike()
     {
         SetTriggers(WorkTrigger);
@@ -60,6 +67,11 @@ public class AffectorGimmick : Behaviour
         }
 
         _affectorContainer?.SetIsWorking(true);
+        return StrikeWait();
+    }
+
+    private WaitRealSeconds StrikeWait()
+    {
         if (_strikeWait?.Seconds != _affectTime)
         {
             _strikeWait = new WaitRealSeconds(_affectTime);

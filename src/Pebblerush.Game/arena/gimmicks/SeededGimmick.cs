@@ -13,7 +13,7 @@ public abstract class SeededGimmick : NetworkBehaviour
 {
     private RandomState _randomState;
     private bool _seeded;
-    private RealTimeWait? _realTimeWait;
+    private readonly RealTimeWait _realTimeWait = new();
 
     protected override void OnStart() => EnsureSeeded();
 
@@ -43,10 +43,10 @@ public abstract class SeededGimmick : NetworkBehaviour
 
     /// <summary>
     /// Waits <paramref name="seconds"/> of unscaled real time, polled once per physics step; a wait of 0 or less
-    /// returns at once, as a nested routine that ends continues its caller in the same step. The wait is kept and
-    /// reused, since a hazard runs one routine at a time and waits all match long.
+    /// returns at once, as a nested routine that ends continues its caller in the same step. The wait is made with
+    /// the hazard and reused, since a hazard runs one routine at a time and waits all match long.
     /// </summary>
-    protected IEnumerator WaitRealTime(float seconds) => (_realTimeWait ??= new RealTimeWait()).Until(Time.RealTimeSinceStartupAsDouble + seconds);
+    protected IEnumerator WaitRealTime(float seconds) => _realTimeWait.Until(Time.RealTimeSinceStartupAsDouble + seconds);
 
     private sealed class RealTimeWait : IEnumerator
     {

@@ -21,7 +21,9 @@ public class WarningGimmick : SeededGimmick
 
     public bool _isWorking;
 
+    // The run's body and routine record are made with the zone: a turret may first start it late in a match.
     private RunBody? _run;
+    private Routine? _runRoutine;
 
     /// <summary>Strikes so far; what the test probes read.</summary>
     public int StrikeCount { get; private set; }
@@ -38,7 +40,13 @@ public class WarningGimmick : SeededGimmick
         _isWorking = true;
 
         // One kept body restarted at every run: a turret starts its zones again at every attack, all match long.
-        RunRoutine((_run ??= new RunBody(this)).Restarted());
+        _runRoutine = RestartRoutine(_runRoutine, (_run ??= new RunBody(this)).Restarted());
+    }
+
+    protected override void OnCreate()
+    {
+        _run = new RunBody(this);
+        _runRoutine = KeptRoutine();
     }
 
     /// <summary>Ends the run at once; the hit boxes and platforms already striking finish on their own.</summary>

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
+
 namespace Com.Quillhaven.Pebblerush;
 
-/// <summary>What each pick-up item grants; the table is fixed, so it is filled once on first use.</summary>
+/// <summary>What each pick-up item grants; the table is fixed, so it is filled once, by <see cref="Prepare"/> or on first use.</summary>
 public static class ItemDataManager
 {
     public static readonly Dictionary<ItemEnum, ItemData> _ItemDataDic = new()
@@ -14,4 +16,7 @@ public static class ItemDataManager
     };
 
     public static IReadOnlyDictionary<ItemEnum, ItemData> ItemDataDic => _ItemDataDic;
+
+    /// <summary>Fills the table now, so the first pick-up of a match does not.</summary>
+    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(ItemDataManager).TypeHandle);
 }

@@ -41,6 +41,7 @@ public class SceneItem : NetworkBehaviour
 
     protected override void OnCreate()
     {
+        ItemDataManager.Prepare();
         if (!m_collider.IsAlive())
         {
             m_collider = GetComponent<Collider>();

@@ -54,6 +54,9 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
         {
             this.target = target;
         }
+
+        /// <summary>A spare entry; playing fills in its clip and source before it is listed.</summary>
+        internal static Playing3DAudio Spare() => new(null!, null!, null);
     }
 
     private const int Max2DPlaying = 3;
@@ -128,6 +131,9 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
         for (var i = 0; i < Max3DPlaying; i++)
         {
             _3dAudioSourcePool.PoolObject(Create3DAudioSourceObject());
+
+            // With their entries, so the first moment of a match with five sounds at once makes none.
+            _spare3DAudio.Push(new LinkedListNode<Playing3DAudio>(Playing3DAudio.Spare()));
         }
     }
 

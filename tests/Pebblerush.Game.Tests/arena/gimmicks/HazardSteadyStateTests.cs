@@ -82,4 +82,39 @@ public sealed class HazardSteadyStateTests : GameTest
         Assert.Equal(turret.AttackCount, west.StrikeCount);
         Assert.Equal(turret.AttackCount, east.StrikeCount);
     }
+
+    [Fact]
+    public void TurretsFirstAttackLateInAMatch_StartsItsZonesWithoutAllocating()
+    {
+        // Another turret has attacked already, as in a match: only the new turret's objects are fresh.
+        var earlier = Turret("Earlier", startSeconds: 0.1f);
+        for (var i = 0; i < 100; i++)
+        {
+            EngineRuntime.Frame(0.02);
+        }
+
+        Assert.Equal(1, earlier.Turret.AttackCount);
+        var late = Turret("Late", startSeconds: 2f);
+        Action frame = static () => EngineRuntime.Frame(0.02);
+        Allocations.AssertSteadyState(frame, warmup: 50, measured: 150);
+
+        Assert.Equal(1, late.Turret.AttackCount);
+        Assert.Equal(1, late.West.StrikeCount);
+        Assert.Equal(1, late.East.StrikeCount);
+    }
+
+    private static (TurretGimmick Turret, WarningGimmick West, WarningGimmick East) Turret(string name, float startSeconds)
+    {
+        var (west, _, _) = WarningAndTurretTests.Zone(name + "West", strikeSeconds: 0.1f);
+        var (east, _, _) = WarningAndTurretTests.Zone(name + "East", strikeSeconds: 0.1f);
+        west._warningWaitTime = east._warningWaitTime = 0.2f;
+        var turret = new SceneObject(name).AddComponent<TurretGimmick>();
+        turret._startDelay = new Vector2(startSeconds, startSeconds);
+        turret._attackDelay = new Vector2(0.5f, 0.5f);
+        turret._restartDelay = new Vector2(30f, 30f);
+        turret._movingPlatforms = [WarningAndTurretTests.Platform(Vector3.Zero, new Vector3(0f, 0f, 2f))];
+        turret._warningGimmicks_List = [west, east];
+        turret.Work();
+        return (turret, west, east);
+    }
 }
