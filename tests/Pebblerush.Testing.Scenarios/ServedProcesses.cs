@@ -17,7 +17,10 @@ public sealed class ServedProcesses : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly VirtualClock _clock = new();
+    private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(10);
+
     private readonly List<Driver> _processes = [];
+    private readonly WallClock _wall = new();
 
     /// <param name="seed">Seed of the service's ids and the room server's choices.</param>
     public ServedProcesses(int seed)
@@ -49,6 +52,20 @@ public sealed class ServedProcesses : IDisposable
         return ClientCommand.AddClient(process, settings ?? new ClientCommand.Settings(), data.PrepareClient("client", fresh: false));
     }
 
+    /// <summary>
+    /// The backend answers over real HTTP on its own threads: the virtual clock waits for the replies, so a slow
+    /// loopback on a loaded machine does not become seconds of game time (a room's wait for players running out
+    /// before the second player has signed in).
+    /// </summary>
+    private void AwaitBackendReplies()
+    {
+        var deadline = _wall.Ticks + ReplyWait.Ticks;
+        while (_processes.Exists(static process => process.World is RemoteWorld { AwaitsBackendReply: true }) && _wall.Ticks < deadline)
+        {
+            Thread.Yield();
+        }
+    }
+
     /// <summary>Ends every client process, as its player closes it.</summary>
     public void StopAll()
     {
@@ -66,6 +83,7 @@ public sealed class ServedProcesses : IDisposable
         var last = _clock.Ticks;
         for (var i = 0; i < steps && !condition(); i++)
         {
+            AwaitBackendReplies();
             foreach (var process in _processes)
             {
                 process.Step();

@@ -15,6 +15,7 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
     private readonly HttpClient _http;
     private readonly ConcurrentQueue<string> _replies = new();
     private volatile string? _unreachable;
+    private int _inFlight;
 
     public BackendHttpTransport(string address)
     {
@@ -22,7 +23,14 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
         _http = new HttpClient { BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/"), Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public void Send(int requestId, string operation, string? session, string bodyJson) => _ = Post(requestId, operation, session, bodyJson);
+    public void Send(int requestId, string operation, string? session, string bodyJson)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Post(requestId, operation, session, bodyJson);
+    }
+
+    /// <summary>True while a call sent has no reply in the queue yet.</summary>
+    public bool IsAwaitingReply => Volatile.Read(ref _inFlight) > 0;
 
     /// <summary>Why the last call got no answer from the service (it cannot be reached), or null once a call got through.</summary>
     public string? Unreachable => _unreachable;
@@ -70,6 +78,10 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
         {
             _unreachable = "cannot reach the backend at " + _http.BaseAddress + ": " + exception.Message.TrimEnd('.');
             Fail(requestId, "the service cannot be reached");
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 
