@@ -9,7 +9,11 @@ namespace Pebblerush.Engine;
 /// </summary>
 internal static class Routines
 {
-    private static readonly List<Routine> s_all = [];
+    /// <summary>How many running routines the list has room for from the start.</summary>
+    public const int ReservedRunning = 256;
+
+    // Room for the routines a match runs at once, so a busy moment late in a match grows no list.
+    private static readonly List<Routine> s_all = new(ReservedRunning);
     /// <summary>Spare records of routines started without a handle, made up front.</summary>
     public const int ReservedSpares = 32;
 

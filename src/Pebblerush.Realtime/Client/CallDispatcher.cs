@@ -10,7 +10,12 @@ namespace Pebblerush.Realtime;
 /// </summary>
 internal sealed class CallDispatcher
 {
-    private readonly List<List<Component>> _receiverLists = [];
+    // Lists for the nesting a match reaches (a handler calling all, whose call runs here), made up front so the first
+    // such call late in a match makes none.
+    private const int ReservedDepths = 4;
+    private const int ReservedReceivers = 8;
+
+    private readonly List<List<Component>> _receiverLists = ReceiverLists();
     private int _depth;
 
     public void Invoke(NetworkView view, string methodName, object?[] arguments, MessageInfo info)
@@ -35,6 +40,17 @@ internal sealed class CallDispatcher
         {
             _depth--;
         }
+    }
+
+    private static List<List<Component>> ReceiverLists()
+    {
+        var lists = new List<List<Component>>(ReservedDepths);
+        for (var i = 0; i < ReservedDepths; i++)
+        {
+            lists.Add(new List<Component>(ReservedReceivers));
+        }
+
+        return lists;
     }
 
     private static void InvokeOn(NetworkView view, IReadOnlyList<Component> receivers, IReadOnlyList<RemoteCallTable>? tables, string methodName, object?[] arguments, MessageInfo info)

@@ -131,9 +131,73 @@ public sealed class LaunchTarget : Behaviour
     }
 }
 
+/// <summary>A receiver whose handler of a received call may call all, which runs here at once, inside the first.</summary>
+public sealed class RelayTarget : Behaviour
+{
+    public bool Nests { get; set; }
+
+    public int Echoes { get; private set; }
+
+    [RemoteCall]
+    public void Relay(MessageInfo info)
+    {
+        if (Nests)
+        {
+            GetComponent<NetworkView>()!.Call(nameof(Echo), CallTarget.All);
+        }
+    }
+
+    [RemoteCall]
+    public void Echo(MessageInfo info) => Echoes++;
+}
+
 [Collection(EngineCollection.Name)]
 public sealed class SteadyStateAllocationTests : EngineTest
 {
+    [Fact]
+    public void HandlersFirstCallToAllInsideAReceivedCall_AllocatesNothingInTheReceiversFrame()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(308, owner: 2);
+        var relays = copies.Select(static c => c.View.SceneObject.AddComponent<RelayTarget>()).ToArray();
+
+        // Both calls are known first, each on its own: only the nesting is new when measured.
+        for (var i = 0; i < 20; i++)
+        {
+            copies[1].View.Call(nameof(RelayTarget.Relay), CallTarget.Others);
+            copies[0].View.Call(nameof(RelayTarget.Echo), CallTarget.All);
+            room.World.Step(16);
+        }
+
+        // The first client's frames only (the in-memory server and network are the test's): each runs between the
+        // hook before its own service and the hook before the second client's.
+        long frameBytes = 0;
+        long mark = -1;
+        room.World.BeforeService = client =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (client == room.Clients[0])
+            {
+                mark = now;
+            }
+            else if (mark >= 0)
+            {
+                frameBytes += now - mark;
+                mark = -1;
+            }
+        };
+        relays[0].Nests = true;
+        for (var i = 0; i < 20; i++)
+        {
+            copies[1].View.Call(nameof(RelayTarget.Relay), CallTarget.Others);
+            room.World.Step(16);
+        }
+
+        room.World.Step(200);
+        Assert.Equal(0, frameBytes);
+        Assert.InRange(relays[0].Echoes, 40, 41);
+    }
+
     [Fact]
     public void MethodsFirstReceivedCalls_AllocateNothing()
     {
