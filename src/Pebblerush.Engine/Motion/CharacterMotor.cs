@@ -20,6 +20,9 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
     private RigidBody? _body;
     private CapsuleCollider? _capsule;
     private bool _forceUnground;
+
+    // How far down a capsule on steep ground is tried: one that cannot slide a tenth of it is held in a crease.
+    private const float CreaseProbe = 0.05f;
     private int _collisionMask = Physics.AllLayers;
 
     /// <summary>Steepest ground in degrees that counts as standing ground (60 by default).</summary>
@@ -260,6 +263,14 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
         IsGrounded = hit.Normal.Y >= slide.SlopeLimitCos;
         if (!IsGrounded)
         {
+            // Too steep to stand on, unless another surface keeps the capsule from sliding down it: wedged in a crease
+            // (a wall and another character's round top), it would otherwise hang there, falling ever faster.
+            if (hit.Normal.Y > 0f && IsHeldInCrease(slide, position))
+            {
+                IsGrounded = true;
+                GroundNormal = Vector3.UnitY;
+            }
+
             return;
         }
 
@@ -269,6 +280,13 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
         }
 
         Platform = hit.Collider.Body is { IsKinematic: true } platform && platform != _body ? platform : null;
+    }
+
+    private static bool IsHeldInCrease(in SlideCapsule slide, Vector3 position)
+    {
+        var probe = position;
+        CapsuleSlide.Move(slide, ref probe, -Vector3.UnitY * CreaseProbe, null, out _);
+        return position.Y - probe.Y < CreaseProbe * 0.1f;
     }
 
     private Vector3 AlongGround(Vector3 lateral)

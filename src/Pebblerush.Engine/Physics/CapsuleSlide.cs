@@ -36,7 +36,8 @@ internal readonly record struct SlideCapsule(Collider Self, Vector3 Bottom, Vect
 /// <summary>
 /// Collide and slide for upright capsules (the character controller and the movement motor): sweep along the move,
 /// stop a skin short of what is hit, keep the rest of the move along the surface, and try again a few times.
-/// Surfaces steeper than the slope limit are treated as walls; a wall no higher than the step offset is stepped onto.
+/// Surfaces steeper than the slope limit are treated as walls for a move that would climb them, and slid down by one
+/// that would not; a wall no higher than the step offset is stepped onto.
 /// Solid colliders of dynamic bodies do not block: the simulation pushes those out of the way.
 /// </summary>
 internal static class CapsuleSlide
@@ -85,7 +86,15 @@ internal static class CapsuleSlide
                     continue;
                 }
 
-                // Too steep to climb: slide along it as along a vertical wall.
+                // Too steep to climb: slide along it as along a vertical wall, unless sliding along the surface
+                // itself climbs nothing (a fall or a move across it), which slides down it as it would fall.
+                var along = remaining - (normal * Vector3.Dot(remaining, normal));
+                if (along.Y <= 0f)
+                {
+                    remaining = along;
+                    continue;
+                }
+
                 var wall = new Vector3(normal.X, 0f, normal.Z);
                 if (wall.LengthSquared() > 1e-8f)
                 {

@@ -162,6 +162,52 @@ public sealed class CharacterMotorTests : EngineTest
     }
 
     [Fact]
+    public void FallingIntoACreaseTooNarrowToPass_StandsInIt()
+    {
+        // A wall and another character's capsule closer than the walker is wide: the walker comes down on the
+        // capsule's round top, too steep to stand on alone, and the wall keeps it from sliding off.
+        Floor();
+        Box("Wall", new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 6f));
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(1.4f, 0f, 0f);
+        var capsule = other.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var walker = Walker(new Vector3(2.1f, 3f, 0f));
+
+        Steps(150);
+
+        Assert.True(walker.Motor.IsGrounded, $"at {walker.Transform.Position}, falling at {walker.VerticalSpeed}");
+        Assert.Equal(0f, walker.VerticalSpeed);
+        Assert.InRange(walker.Transform.Position.Y, 1f, 2f);
+    }
+
+    [Fact]
+    public void SlopeTooSteepToStandOn_SlidesTheWalkerDownUngrounded()
+    {
+        Floor();
+        var ramp = Box("Ramp", new Vector3(0f, 2f, 0f), new Vector3(0.5f, 8f, 4f));
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f);
+        // The slab leans toward -x: its +x face is the 70-degree slope, under the walker's feet.
+        var walker = Walker(new Vector3(0.5f, 3f, 0f));
+
+        var onSlope = 0;
+        for (var i = 0; i < 40 && walker.Transform.Position.Y > 0.5f; i++)
+        {
+            Steps(1);
+            if (walker.Motor.FoundAnyGround)
+            {
+                onSlope++;
+                Assert.False(walker.Motor.IsGrounded, $"at {walker.Transform.Position} on {walker.Motor.GroundNormal} step {i}");
+            }
+        }
+
+        Assert.InRange(onSlope, 5, 40);
+        Assert.True(walker.Transform.Position.Y < 2f, $"at {walker.Transform.Position}");
+    }
+
+    [Fact]
     public void NewLayer_ChangesWhatTheMotorStandsOn()
     {
         Floor(layer: 6);
