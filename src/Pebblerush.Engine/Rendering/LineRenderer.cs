@@ -5,19 +5,28 @@ namespace Pebblerush.Engine;
 /// <summary>A line through a list of points, with a width from start to end.</summary>
 public sealed class LineRenderer : Renderer
 {
+    // The points in the first _count slots; the buffer keeps its size, so a line hidden and drawn again makes none.
     private Vector3[] _positions = [];
+    private int _count;
 
     /// <summary>Number of points; growing adds points at the origin, shrinking drops the last ones.</summary>
     public int PositionCount
     {
-        get => _positions.Length;
+        get => _count;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (value != _positions.Length)
+            if (value > _positions.Length)
             {
                 Array.Resize(ref _positions, value);
             }
+
+            if (value > _count)
+            {
+                Array.Clear(_positions, _count, value - _count);
+            }
+
+            _count = value;
         }
     }
 
@@ -40,10 +49,10 @@ public sealed class LineRenderer : Renderer
     public bool Loop { get; set; }
 
     /// <summary>The point at <paramref name="index"/>.</summary>
-    public Vector3 GetPosition(int index) => _positions[index];
+    public Vector3 GetPosition(int index) => _positions[CheckedIndex(index)];
 
     /// <summary>Moves the point at <paramref name="index"/>.</summary>
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    public void SetPosition(int index, Vector3 position) => _positions[CheckedIndex(index)] = position;
 
     /// <summary>Replaces all points.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
@@ -51,4 +60,6 @@ public sealed class LineRenderer : Renderer
         PositionCount = positions.Length;
         positions.CopyTo(_positions);
     }
+
+    private int CheckedIndex(int index) => (uint)index < (uint)_count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, "No point has that index.");
 }

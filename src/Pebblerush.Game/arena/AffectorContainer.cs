@@ -14,6 +14,8 @@ public class AffectorContainer : Behaviour
 
     public IAffectable[] m_iAffectors = [];
 
+    private readonly Stack<Pulse> _sparePulses = new(2);
+
     /// <summary>True when at least one hit box has counted a confirmed hit.</summary>
     public bool IsAffectOnce
     {
@@ -101,20 +103,54 @@ public class AffectorContainer : Behaviour
     /// The pulse of explosions, landings and bursts: on at once, for the rest of this frame and the whole next
     /// physics step with its contacts, then off. Each call runs on its own; the first to end switches all off.
     /// </summary>
-    public void SetIsWorkingOneFrame() => StartRoutine(Pulse());
+    public void SetIsWorkingOneFrame() => RunRoutine((_sparePulses.Count > 0 ? _sparePulses.Pop() : new Pulse(this)).Restarted());
 
     protected override void OnCreate()
     {
         GetComponentsInChildren(s_found, includeInactive: true);
         m_iAffectors = [.. s_found];
         s_found.Clear();
+        _sparePulses.Push(new Pulse(this));
     }
 
-    private IEnumerator Pulse()
+    /// <summary>
+    /// One pulse as a routine: on, the rest of the frame and the next whole physics step, off. Pulses are kept and
+    /// reused, since a leap's landing or a bomb pulses all match long; two at once each run their own.
+    /// </summary>
+    private sealed class Pulse(AffectorContainer owner) : IEnumerator
     {
-        SetIsWorking(true);
-        yield return WaitFrameEnd.Instance;
-        yield return WaitPhysicsStep.Instance;
-        SetIsWorking(false);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public Pulse Restarted()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    owner.SetIsWorking(true);
+                    Current = WaitFrameEnd.Instance;
+                    return true;
+                case 1:
+                    Current = WaitPhysicsStep.Instance;
+                    return true;
+                case 2:
+                    owner.SetIsWorking(false);
+                    owner._sparePulses.Push(this);
+                    break;
+            }
+
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Restarted();
     }
 }

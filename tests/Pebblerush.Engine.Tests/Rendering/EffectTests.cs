@@ -212,5 +212,22 @@ public sealed class EffectTests : EngineTest
 
         Assert.Equal(2, line.PositionCount);
         Assert.Equal(Vector3.UnitX, line.GetPosition(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.GetPosition(2));
+    }
+
+    [Fact]
+    public void LineHiddenAndDrawnAgain_GrowsWithPointsAtTheOriginAndAllocatesNothing()
+    {
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.One, Vector3.UnitX, Vector3.UnitY]);
+        line.PositionCount = 1;
+        line.PositionCount = 3;
+
+        Assert.Equal([Vector3.One, Vector3.Zero, Vector3.Zero], [line.GetPosition(0), line.GetPosition(1), line.GetPosition(2)]);
+        Allocations.AssertSteadyState(() =>
+        {
+            line.PositionCount = 0;
+            line.PositionCount = 3;
+        }, warmup: 1, measured: 20);
     }
 }

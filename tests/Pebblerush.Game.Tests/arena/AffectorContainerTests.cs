@@ -107,6 +107,35 @@ public sealed class AffectorContainerTests : GameTest
     }
 
     [Fact]
+    public void PulsesAllMatchLong_AllocateNothing()
+    {
+        var container = Container(true);
+        EngineRuntime.Frame(0.01);
+        Box(0).Switches.Capacity = 1000;
+        var frame = 0;
+
+        // A pulse every few frames, now and then two at once, as landings and bombs come.
+        Allocations.AssertSteadyState(() =>
+        {
+            if (frame++ % 3 == 0)
+            {
+                container.SetIsWorkingOneFrame();
+            }
+
+            if (frame % 7 == 0)
+            {
+                container.SetIsWorkingOneFrame();
+            }
+
+            EngineRuntime.Frame(0.02);
+        }, warmup: 20, measured: 100);
+
+        EngineRuntime.Frame(0.05);
+        Assert.False(Box(0).IsWorking);
+        Assert.InRange(Box(0).Switches.Count, 80, 200);
+    }
+
+    [Fact]
     public void EmptyContainer_DoesNothingForEveryOperation()
     {
         var container = _root.AddComponent<AffectorContainer>();

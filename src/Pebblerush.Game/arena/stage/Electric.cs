@@ -21,9 +21,13 @@ public class Electric : Behaviour
     private readonly Vector3[] points = new Vector3[5];
     private readonly WaitSeconds m_customFrame = new(0.05f);
     private LineRenderer? _line;
-    private Routine? _redraw;
 
-    public bool IsWorking => _redraw is not null;
+    // The redraw's body and routine record, kept: a chain strikes all match long.
+    private RedrawBody? _redrawBody;
+    private Routine? _redraw;
+    private bool _isRedrawing;
+
+    public bool IsWorking => _isRedrawing;
 
     public void Work()
     {
@@ -33,7 +37,8 @@ public class Electric : Behaviour
         }
 
         Stop(hide: false);
-        _redraw = StartRoutine(Redraw());
+        _redraw = RestartRoutine(_redraw, (_redrawBody ??= new RedrawBody(this)).Restarted());
+        _isRedrawing = true;
     }
 
     public void Stop() => Stop(hide: true);
@@ -42,14 +47,16 @@ public class Electric : Behaviour
     {
         _line = GetComponent<LineRenderer>();
         StartTr ??= Transform;
+        _redrawBody = new RedrawBody(this);
+        _redraw = KeptRoutine();
     }
 
     private void Stop(bool hide)
     {
-        if (_redraw is not null)
+        if (_isRedrawing)
         {
             StopRoutine(_redraw);
-            _redraw = null;
+            _isRedrawing = false;
         }
 
         if (hide && _line.IsAlive())
@@ -59,29 +66,52 @@ public class Electric : Behaviour
         }
     }
 
-    private IEnumerator Redraw()
+    /// <summary>The redraw as a routine: every 0.05 s, for as long as it runs.</summary>
+    private sealed class RedrawBody(Electric owner) : IEnumerator
     {
-        while (true)
+        private bool _waited;
+
+        public object Current => owner.m_customFrame;
+
+        public RedrawBody Restarted()
         {
-            yield return m_customFrame;
-            if (StartTr is null || lineTr is null || !_line.IsAlive())
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_waited)
             {
-                continue;
+                owner.Redraw();
             }
 
-            var begin = StartTr.Position;
-            var end = lineTr.Position;
-            var center = Near((begin + end) / 2f);
-            points[m_point_Begin] = begin;
-            points[m_point_End] = end;
-            points[m_point_Center] = center;
-            points[m_point_Middle_Left] = Near((begin + center) / 2f);
-            points[m_point_Middle_Right] = Near((center + end) / 2f);
-            _line.StartWidth = SharedRandom.Range(m_randomWithOffsetMin, m_randomWithOffsetRuv);
-            _line.EndWidth = SharedRandom.Range(m_randomWithOffsetMin, m_randomWithOffsetRuv);
-            _line.PositionCount = points.Length;
-            _line.SetPositions(points);
+            _waited = true;
+            return true;
         }
+
+        public void Reset() => Restarted();
+    }
+
+    private void Redraw()
+    {
+        if (StartTr is null || lineTr is null || !_line.IsAlive())
+        {
+            return;
+        }
+
+        var begin = StartTr.Position;
+        var end = lineTr.Position;
+        var center = Near((begin + end) / 2f);
+        points[m_point_Begin] = begin;
+        points[m_point_End] = end;
+        points[m_point_Center] = center;
+        points[m_point_Middle_Left] = Near((begin + center) / 2f);
+        points[m_point_Middle_Right] = Near((center + end) / 2f);
+        _line.StartWidth = SharedRandom.Range(m_randomWithOffsetMin, m_randomWithOffsetRuv);
+        _line.EndWidth = SharedRandom.Range(m_randomWithOffsetMin, m_randomWithOffsetRuv);
+        _line.PositionCount = points.Length;
+        _line.SetPositions(points);
     }
 
     private Vector3 Near(Vector3 mid) => new(

@@ -53,6 +53,10 @@ public class ElectricYoyoCore : YoyoCore
     private static readonly int[] s_ids = new int[MaxChain];
     private static readonly float[] s_distances = new float[MaxChain];
 
+    // The chain's ids for the call, one kept array per length: the call is written and run here at once, and its
+    // handler copies what it keeps.
+    private static readonly int[][] s_chains = [.. Enumerable.Range(0, MaxChain + 1).Select(static length => new int[length])];
+
     // The links this client strikes: the object's id, its shared-clock moment, and the push fixed when the list came.
     private readonly int[] _strikeIds = new int[MaxChain];
     private readonly int[] _strikeStamps = new int[MaxChain];
@@ -323,7 +327,7 @@ public class ElectricYoyoCore : YoyoCore
         }
 
         Array.Sort(s_distances, s_ids, 0, count);
-        var ids = new int[count];
+        var ids = s_chains[count];
         Array.Copy(s_ids, ids, count);
         View!.Call(WorkAffectorCall, CallTarget.All, ids);
     }
