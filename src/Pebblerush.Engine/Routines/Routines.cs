@@ -14,6 +14,7 @@ internal static class Routines
 
     // Room for the routines a match runs at once, so a busy moment late in a match grows no list.
     private static readonly List<Routine> s_all = new(ReservedRunning);
+
     /// <summary>Spare records of routines started without a handle, made up front.</summary>
     public const int ReservedSpares = 32;
 
