@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Pebblerush.Engine;
 
@@ -23,7 +22,7 @@ public class Electric : Behaviour
     private LineRenderer? _line;
 
     // The redraw's body and routine record, kept: a chain strikes all match long.
-    private RedrawBody? _redrawBody;
+    private AfterEachWait? _redrawBody;
     private Routine? _redraw;
     private bool _isRedrawing;
 
@@ -37,7 +36,9 @@ public class Electric : Behaviour
         }
 
         Stop(hide: false);
-        _redraw = RestartRoutine(_redraw, (_redrawBody ??= new RedrawBody(this)).Restarted());
+        _redrawBody ??= new AfterEachWait(m_customFrame, Redraw);
+        _redrawBody.Reset();
+        _redraw = RestartRoutine(_redraw, _redrawBody);
         _isRedrawing = true;
     }
 
@@ -47,7 +48,7 @@ public class Electric : Behaviour
     {
         _line = GetComponent<LineRenderer>();
         StartTr ??= Transform;
-        _redrawBody = new RedrawBody(this);
+        _redrawBody = new AfterEachWait(m_customFrame, Redraw);
         _redraw = KeptRoutine();
     }
 
@@ -64,33 +65,6 @@ public class Electric : Behaviour
             _line.PositionCount = 0;
             _line.Enabled = false;
         }
-    }
-
-    /// <summary>The redraw as a routine: every 0.05 s, for as long as it runs.</summary>
-    private sealed class RedrawBody(Electric owner) : IEnumerator
-    {
-        private bool _waited;
-
-        public object Current => owner.m_customFrame;
-
-        public RedrawBody Restarted()
-        {
-            _waited = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (_waited)
-            {
-                owner.Redraw();
-            }
-
-            _waited = true;
-            return true;
-        }
-
-        public void Reset() => Restarted();
     }
 
     private void Redraw()
