@@ -176,10 +176,20 @@ public abstract partial class GameManagerBase
             return;
         }
 
-        // Counted once per actor: a repeated event must not stand in for a client still loading.
-        if (!m_sceneLoadedActors.Contains(sender))
+        // Once per player and match: a repeat must not stand in for a client still loading, nor rerun a mode's load
+        // step (the football's would wipe the goals counted so far).
+        if (m_sceneLoadedActors.Contains(sender))
         {
-            m_sceneLoadedActors.Add(sender);
+            Client.Refusals.Count("scene-loaded event repeated");
+            return;
+        }
+
+        m_sceneLoadedActors.Add(sender);
+
+        // Every player loaded before the start went out; a load step after it would reset a running match.
+        if (m_isSendStart)
+        {
+            return;
         }
 
         OnLoaded();
@@ -212,7 +222,7 @@ public abstract partial class GameManagerBase
 
     public override void OnMasterClientChanged(Player newMaster) => CheckAndSendStartGame();
 
-    /// <summary>Runs for every scene-loaded event received.</summary>
+    /// <summary>Runs for each player's first scene-loaded event received before the start.</summary>
     public virtual void OnLoaded()
     {
     }

@@ -201,6 +201,42 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         Assert.Equal((0, 1, 0), Stats(20));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SceneLoadedEventSentAgainAfterAGoal_ChangesNoStandingAndLeavesTheBallInPlay(bool gameIsMaster)
+    {
+        var rig = Rig(gameIsMaster);
+        rig.Start();
+        rig.Match.Peers[0].RaiseEvent(BallEnter, TeamBattleFootballGameManager.ToTable(new FootballGoal(BallView, TeamType.red, 21, 20, 0, 0)), EventReceivers.All);
+        if (gameIsMaster)
+        {
+            rig.Ball.CurTouchPuppetId = 21;
+            rig.Ball.PrevTouchPuppetId = 20;
+            rig.GoalB.BallEnterCall!.Invoke(rig.GoalB, rig.Ball);
+        }
+
+        rig.Match.RunUntil(() => rig.Manager._team_Blue_Goal > 0, 1000);
+        rig.Match.RunUntil(() => rig.Manager._isGoal, 3000);
+        rig.Match.RunUntil(() => !rig.Manager._isGoal, 8000);
+        rig.Match.Run(1000);
+        var gravity = Physics.Gravity;
+
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        }
+
+        rig.Match.Run(300);
+
+        Assert.Equal((1, 0, 0), Stats(21));
+        Assert.Equal((0, 1, 0), Stats(20));
+        Assert.Equal(1, rig.Manager._team_Blue_Goal);
+        Assert.True(rig.Ball.GetComponent<SphereCollider>()!.Enabled);
+        Assert.Equal(gravity, Physics.Gravity);
+        Assert.Equal(3, rig.Match.Game.Refusals.CountOf("scene-loaded event repeated"));
+    }
+
     private static (int Goal, int Assist, int OwnGoal) Stats(int id)
     {
         var info = TeamBattleFootballGameManager.PuppetGameInfo_Dic[id];
