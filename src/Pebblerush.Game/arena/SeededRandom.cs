@@ -11,8 +11,8 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public static class SeededRandom
 {
-    /// <summary>The room seed "rs" plus <paramref name="id"/>, wrapping; outside a room the seed is 0.</summary>
-    public static int SeedFor(int id) => unchecked((RealtimeNetwork.CurrentRoom?.GetRandomSeed() ?? 0) + id);
+    /// <summary>The match's room seed "rs" plus <paramref name="id"/>, wrapping; outside a room the seed is 0.</summary>
+    public static int SeedFor(int id) => unchecked((RealtimeNetwork.CurrentRoom is { } room ? GameManagerBase.MatchSeed(room) : 0) + id);
 
     /// <summary>The state of a new sequence for the object on <paramref name="view"/> (id 0 without a view).</summary>
     public static RandomState Seed(NetworkView? view) => Seed(SeedFor(view.IsAlive() ? view.ViewId : 0));

@@ -126,7 +126,7 @@ public sealed class InGameLoadingDialog : IDialog
             return;
         }
 
-        if (RealtimeNetwork.CurrentRoom?.GetMapData() is { } map)
+        if (RealtimeNetwork.CurrentRoom is { } room && GameManagerBase.MatchRoom(room).MapData is { } map)
         {
             SetData(map);
         }

@@ -108,7 +108,8 @@ public sealed class LobbyManager : NetworkListenerBehaviour
     public void OnEnterTutorialRoom()
     {
         var room = Client.CurrentRoom!;
-        DataManager.Instance.CurGameModeData = room.GetGameModeData();
+        GameManagerBase.RosterRoom = MatchRoomValues.Of(room);
+        DataManager.Instance.CurGameModeData = GameManagerBase.RosterRoom.GameModeData;
         var local = Client.LocalPlayer;
         var equip = local.GetCharacterEquipInfo() ?? new CharacterEquipInfo { CharType = CharacterType.Ruv };
         var record = new PlayerInfo

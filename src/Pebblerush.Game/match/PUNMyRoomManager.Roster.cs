@@ -51,8 +51,15 @@ public sealed partial class PUNMyRoomManager
     {
         ArgumentNullException.ThrowIfNull(room);
         ArgumentNullException.ThrowIfNull(players);
-        var seed = room.GetRandomSeed();
-        var group = room.GetGameModeData()?.GameModeGroupEnum ?? GameModeGroupEnum.None;
+        // The match is played with the values the room has now; nothing reads the room's properties again.
+        var values = GameManagerBase.RosterRoom = MatchRoomValues.Of(room);
+        if (values.GameModeData is { } mode)
+        {
+            DataManager.Instance.CurGameModeData = mode;
+        }
+
+        var seed = values.Seed;
+        var group = values.GameModeData?.GameModeGroupEnum ?? GameModeGroupEnum.None;
         var seats = Math.Clamp(room.MaxPlayers, players.Count, Math.Max(players.Count, MaxSeats));
         var firstGold = players.Count > 0 ? ClampGold(players[0].GetGold()) : 0;
         var roster = GameManagerBase.PuppetList;

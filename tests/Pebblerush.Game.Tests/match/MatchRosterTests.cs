@@ -134,6 +134,23 @@ public sealed class MatchRosterTests : RoomManagerTest
         Assert.Equal([0, 500], GameManagerBase.PuppetList.Select(static r => r.Gold));
     }
 
+    [Fact]
+    public void RoomPropertiesWrittenAfterTheRoster_DoNotReachTheMatch()
+    {
+        var host = PeerWithTeamRoom("host", 6, Props(1));
+        var guest = JoinPeer("guest", host);
+        Build(guest.Client);
+
+        host.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["m"] = "Map_Nowhere", ["gt"] = 100000f, ["rs"] = 7, ["gm"] = 3 });
+        Run(200);
+
+        var room = guest.Client.CurrentRoom!;
+        Assert.Equal("Map_Nowhere", room.CustomProperties["m"]);
+        var values = GameManagerBase.MatchRoom(room);
+        Assert.Equal(("Map_2", 4242, 180f, GameModeEnum.TeamBattle), (values.MapId, values.Seed, values.GameTime, values.GameModeData?.GameModeEnum));
+        Assert.Equal("Map_2", values.MapData?.Id);
+    }
+
     private static PropertyTable Props(int mode) => new Testing.Realtime.MatchRoomProperties
     {
         Seed = 4242,

@@ -14,7 +14,6 @@ namespace Com.Quillhaven.Pebblerush.Scene;
 public sealed class InGameScene : IScene
 {
     /// <summary>Room property holding the map id.</summary>
-    public const string MapPropertyKey = "m";
 
     /// <summary>Popup when a match scene cannot be loaded; its button leads back to the lobby.</summary>
     public const string SceneLoadFailedText = "게임을 불러오지 못했습니다. 로비로 돌아갑니다.";
@@ -36,8 +35,8 @@ public sealed class InGameScene : IScene
     protected override void OnLoadComplete()
     {
         var mode = DataManager.Instance.CurGameModeData?.GameModeEnum.ToString() ?? string.Empty;
-        var map = RealtimeNetwork.CurrentRoom?.CustomProperties.GetValueOrDefault(MapPropertyKey) as string ?? string.Empty;
-        // Another client wrote "m": only a map of the table names a scene to load.
+        var map = RealtimeNetwork.CurrentRoom is { } room ? GameManagerBase.MatchRoom(room).MapId : string.Empty;
+        // The room's creator wrote "m": only a map of the table names a scene to load.
         if (!IsTableMap(map))
         {
             Fail(map);

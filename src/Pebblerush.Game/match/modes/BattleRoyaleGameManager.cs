@@ -97,7 +97,7 @@ public class BattleRoyaleGameManager : GameManagerBase
         }
 
         _coins = [.. _coinScratch];
-        var seed = Client.CurrentRoom?.GetRandomSeed() ?? 0;
+        var seed = Client.CurrentRoom is { } room ? MatchSeed(room) : 0;
         playerGameInfo_Dic = [];
         foreach (var id in PlayerInfo_Dic.Keys)
         {

@@ -60,8 +60,9 @@ public abstract partial class GameManagerBase
     {
         _BaseInstance = this;
         GameModeData = DataManager.isAlive ? DataManager.Instance.CurGameModeData : null;
-        MapData = Client.CurrentRoom?.GetMapData();
-        GameDuration = Client.CurrentRoom?.GetGameTime() ?? 0f;
+        var room = Client.CurrentRoom is { } current ? MatchRoom(current) : null;
+        MapData = room?.MapData;
+        GameDuration = room?.GameTime ?? 0f;
         PlayerTargetManager = SceneObject.AddComponent<TargetManager>();
         IsInGame = true;
         _listensGiveUp = true;

@@ -41,6 +41,9 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
     /// </summary>
     public static int RosterMasterActorNr;
 
+    /// <summary>The room's match-defining properties as the roster took them; null before the first roster.</summary>
+    public static MatchRoomValues? RosterRoom;
+
     [NonSerialized]
     public TargetManager? PlayerTargetManager;
 
@@ -159,6 +162,21 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
         return room.MasterClientId;
     }
 
+    /// <summary>
+    /// The match values of <paramref name="room"/>: those its roster took; the room's own only where no roster was
+    /// built in it (a room not entered through a roster).
+    /// </summary>
+    public static MatchRoomValues MatchRoom(Room room) => RosterRoomOf(room) ?? MatchRoomValues.Of(room);
+
+    /// <summary>The match seed of <paramref name="room"/>, as <see cref="MatchRoom"/> gives it; seeded objects read it often, so it allocates nothing.</summary>
+    public static int MatchSeed(Room room) => RosterRoomOf(room)?.Seed ?? room.GetRandomSeed();
+
+    private static MatchRoomValues? RosterRoomOf(Room room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        return RosterRoom is { } taken && string.Equals(taken.RoomName, room.Name, StringComparison.Ordinal) ? taken : null;
+    }
+
     /// <summary>Forgets the participant tables and the running manager; used by tests and the client sandbox.</summary>
     public static void ResetStatics()
     {
@@ -168,5 +186,6 @@ public abstract partial class GameManagerBase : NetworkListenerBehaviour
         LocalPlayerInfo = null;
         IsInGame = false;
         RosterMasterActorNr = 0;
+        RosterRoom = null;
     }
 }
