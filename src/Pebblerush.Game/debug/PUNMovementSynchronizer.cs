@@ -257,12 +257,6 @@ public class PUNMovementSynchronizer : NetworkBehaviour, IStreamObserver
             angularVelocity = stream.ReadVector3();
         }
 
-        if (!Finite(dir) || !Finite(pos) || !Finite(velocity) || !Finite(rot) || !Finite(angularVelocity))
-        {
-            Client.Refusals.Count("movement record with a value that is not finite");
-            return;
-        }
-
         CheckAndSetSyncData(dir, pos, velocity, rot, angularVelocity, info.SentTime, isForced: false);
     }
 
@@ -274,6 +268,4 @@ public class PUNMovementSynchronizer : NetworkBehaviour, IStreamObserver
     private bool Changed(Vector3 value, Vector3 lastSent) => Vector3.Distance(value, lastSent) > Client.VectorPrecision;
 
     private static bool Has(SyncDataFlag flags, SyncDataFlag bit) => (flags & bit) != 0;
-
-    private static bool Finite(Vector3 value) => float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
 }

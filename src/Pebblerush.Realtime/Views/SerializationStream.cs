@@ -110,20 +110,26 @@ public sealed class SerializationStream
 
     public long ReadLong() => Next().ReadInt64();
 
-    public float ReadFloat() => Next().ReadSingle();
+    // A peer's NaN or infinity would spread through every pose and physics sum it reaches, so no reader sees one:
+    // the update is malformed, and the client drops it whole.
+    public float ReadFloat() => Finite(Next().ReadSingle());
 
-    public double ReadDouble() => Next().ReadDouble();
+    public double ReadDouble()
+    {
+        var value = Next().ReadDouble();
+        return double.IsFinite(value) ? value : throw NotFinite();
+    }
 
     public Vector3 ReadVector3()
     {
         var reader = Next();
-        return new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        return new Vector3(Finite(reader.ReadSingle()), Finite(reader.ReadSingle()), Finite(reader.ReadSingle()));
     }
 
     public Quaternion ReadQuaternion()
     {
         var reader = Next();
-        return new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        return new Quaternion(Finite(reader.ReadSingle()), Finite(reader.ReadSingle()), Finite(reader.ReadSingle()), Finite(reader.ReadSingle()));
     }
 
     public string? ReadString() => ReadValue() switch
@@ -165,6 +171,10 @@ public sealed class SerializationStream
         _position = 0;
         Count = 0;
     }
+
+    private static float Finite(float value) => float.IsFinite(value) ? value : throw NotFinite();
+
+    private static WireFormatException NotFinite() => new("stream value is not finite");
 
     private void Begin()
     {

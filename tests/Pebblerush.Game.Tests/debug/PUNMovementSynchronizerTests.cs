@@ -126,10 +126,10 @@ public sealed class PUNMovementSynchronizerTests : GameTest
         _stream.Write((byte)SyncDataFlag.Velocity);
         _stream.Write(new Vector3(bad, 0f, 0f));
 
-        Read(_stream.Written.ToArray());
+        // The stream refuses the value; the client drops the whole update as malformed and counts it.
+        Assert.Throws<Pebblerush.Realtime.Wire.WireFormatException>(() => Read(_stream.Written.ToArray()));
 
         Assert.Empty(_copy.Received);
-        Assert.Equal(1, RealtimeNetwork.Client.Refusals.Total);
     }
 
     [Fact]

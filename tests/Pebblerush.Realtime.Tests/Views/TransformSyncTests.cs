@@ -71,4 +71,24 @@ public sealed class TransformSyncTests : EngineTest
 
         Assert.Equal(new Vector3(1, 0, 0), syncs[1].Direction);
     }
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void PoseThatIsNotFinite_IsRefused_AndTheCopyKeepsItsLastPose(float bad)
+    {
+        var room = new ViewFixture(2);
+        var syncs = Synced(room);
+        syncs[0].Transform.Position = new Vector3(2, 0, 0);
+        room.World.Run(300);
+        RunFrames(4, 0.05);
+
+        syncs[0].Transform.Position = new Vector3(bad, 0, 0);
+        room.World.Run(1000);
+        RunFrames(4, 0.05);
+
+        Assert.Equal(new Vector3(2, 0, 0), syncs[1].TargetPosition);
+        Assert.Equal(new Vector3(2, 0, 0), syncs[1].Transform.Position);
+        Assert.InRange(room.Clients[1].Refusals.CountOf("malformed stream update"), 5, 20);
+    }
 }

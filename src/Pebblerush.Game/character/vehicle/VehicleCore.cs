@@ -471,11 +471,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
         }
         else if (stream.HasMore)
         {
-            var aim = stream.ReadVector3();
-            if (IsFinite(aim))
-            {
-                m_shotDir = aim;
-            }
+            m_shotDir = stream.ReadVector3();
         }
     }
 
