@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Constants;
+using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI;
@@ -15,7 +16,13 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>Play, the hooks characters call, the ride button, spectating, and the end of the match.</summary>
 public abstract partial class GameManagerBase
 {
+    /// <summary>Popup when the room server is lost during play; its button leads back to the lobby.</summary>
+    public const string ServerLostText = "서버와의 연결이 끊어졌습니다. 로비로 돌아갑니다.";
+
     private bool _listensGiveUp;
+
+    // The leave went out and its room-left callback is due.
+    private bool _isLeaving;
 
     [NonSerialized]
     public bool _isLeaveRoomAndGoToLobby;
@@ -295,10 +302,43 @@ public abstract partial class GameManagerBase
     // A client whose connection dropped mid-match is in no room: no room-left callback will come, so it moves on now.
     private void LeaveRoom()
     {
-        if (!Client.LeaveRoom(true))
+        if (Client.LeaveRoom(true))
+        {
+            _isLeaving = true;
+        }
+        else
         {
             OnRoomLeft();
         }
+    }
+
+    /// <summary>
+    /// The room server is gone: no room-left callback and no peer's message will come. A match that was being left
+    /// moves on now; one still being played cannot be finished, so it ends here, says so, and goes back to the lobby.
+    /// This client's own disconnect plays on alone, and a match past its end notice leaves through its end routine.
+    /// </summary>
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        if (_isLeaving)
+        {
+            Log.Warning("GameManagerBase: disconnected (" + cause + ") while leaving the room; on without its answer");
+            _isLeaving = false;
+            OnRoomLeft();
+            return;
+        }
+
+        if (cause == DisconnectCause.DisconnectByClient || _gameState == GameState.End || !IsInGame)
+        {
+            return;
+        }
+
+        Log.Error("GameManagerBase: the room server was lost during the match (" + cause + "); back to the lobby");
+        _gameState = GameState.End;
+        SetAllCanInput(false);
+        StopAllRoutines();
+        EndGame();
+        _isLeaveRoomAndGoToLobby = true;
+        GlobalContent.ShowPopup_Ok(ServerLostText, static () => SceneManager.Instance.Load(SceneName.Lobby, true));
     }
 
     /// <summary>Clears the characters and the pools, ends the match and keeps for the result screens what they read.</summary>
@@ -318,8 +358,11 @@ public abstract partial class GameManagerBase
     {
     }
 
-    public override void OnRoomLeft() =>
+    public override void OnRoomLeft()
+    {
+        _isLeaving = false;
         SceneManager.Instance.Load(_isLeaveRoomAndGoToLobby ? SceneName.Lobby : SceneName.Result, true);
+    }
 
     private void OnClick_GiveUp(OnClick_GiveUpMsg msg) => LeaveRoomAndGoToResult();
 

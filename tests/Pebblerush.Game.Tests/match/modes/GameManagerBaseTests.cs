@@ -160,6 +160,43 @@ public sealed class GameManagerBaseTests : GameTest
     }
 
     [Fact]
+    public void RoomServerLostDuringPlay_EndsTheMatchAndSaysSoWithThePopupToTheLobby()
+    {
+        var match = Match(peers: 1, seconds: 30f);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.RunUntil(() => manager._gameState == GameState.Play);
+        var popups = new List<string>();
+        MessageBus.AddListener<ShowPopup_OkMsg>(m => popups.Add(m.titletext));
+        using var log = new LogCapture();
+
+        CloseFromTheServer(match);
+        match.RunUntil(() => !GameManagerBase.IsInGame, 2000);
+
+        Assert.Equal(GameState.End, manager._gameState);
+        Assert.Equal([GameManagerBase.ServerLostText], popups);
+        Assert.Contains(log.Lines, static line => line.IsFailure);
+    }
+
+    [Fact]
+    public void RoomServerLostWhileTheMatchLeavesItsRoom_GoesOnToTheResult()
+    {
+        var match = Match(peers: 1, seconds: 1f);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Peers[0].RaiseEvent(SceneLoaded, null, EventReceivers.All);
+        match.RunUntil(() => manager._gameState == GameState.End, 8000);
+
+        // The leave goes out with the end of the end notice, and the server is gone before it answers.
+        match.World.Network.SetAllConditions(new Pebblerush.Realtime.Server.Transport.LinkConditions(400, 0, 0));
+        match.RunUntil(() => !GameManagerBase.IsInGame, 8000);
+        CloseFromTheServer(match);
+        match.RunUntil(() => SceneManager.Instance.nowScene == SceneName.Result, 2000);
+    }
+
+    private static void CloseFromTheServer(InProcessMatch match) =>
+        ((Pebblerush.Realtime.Server.IServerLink)match.World.Network).Disconnect(((Pebblerush.Realtime.Server.Transport.InMemoryClientTransport)match.Game.Transport!).PeerId);
+
+    [Fact]
     public void GiveUpDuringReady_LeavesWithoutTheEndNotice()
     {
         var match = Match(peers: 1, seconds: 30f);
