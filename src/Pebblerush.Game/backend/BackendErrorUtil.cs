@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
@@ -32,6 +33,10 @@ public static class BackendErrorUtil
 
         var delay = RetryDelays[request._retryCount];
         request._retryCount++;
+
+        // A service that stopped answering must not leave the player waiting without a word.
+        Log.Warning("Backend: " + request.GetType().Name + " failed (" + error + "); retry " + request._retryCount.ToString(CultureInfo.InvariantCulture)
+            + " of " + RetryDelays.Length.ToString(CultureInfo.InvariantCulture) + " in " + delay.ToString(CultureInfo.InvariantCulture) + " s");
         BackEndCoroutiner.Start(DelaySendBackendMessage(request, delay, retry));
         return true;
     }

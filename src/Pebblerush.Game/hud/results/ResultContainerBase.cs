@@ -3,6 +3,7 @@ using System.Globalization;
 using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Tinderwick.Backend.ClientModels;
 
@@ -59,6 +60,7 @@ public abstract class ResultContainerBase
     /// </summary>
     protected static void ShowSettlementError(BackendError? error, Action resend)
     {
+        Log.Warning("Result: the match is not settled (" + (error?.ErrorType.ToString() ?? "no error") + " " + (error?.ErrorCode ?? 0).ToString(CultureInfo.InvariantCulture) + ")");
         if (error?.ErrorType == CustomErrorTypeEnum.PF_PlayFabErrorSafeToRetry)
         {
             GlobalContent.ShowPopup_OkCancel(RetryText, resend, GoLobby);
