@@ -42,14 +42,12 @@ public partial class PlayerManager
             return false;
         }
 
-        var pack = Util.PackToInt(0, 0, unchecked((sbyte)grade));
-        pack = Util.PackToInt(pack, 1, unchecked((sbyte)damage));
-        pack = Util.PackToInt(pack, 2, unchecked((short)photonViewID));
+        var hit = Hit.Offered(grade, damage, photonViewID);
         var pos = _rb!.Position;
         var rot = _rb.Rotation;
-        View!.RPC_Now(SetDamageCall, CallTarget.Others, pack, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+        View!.RPC_Now(SetDamageCall, CallTarget.Others, hit.Pack(), Util.ConvertStandUpMovementToLongBytePack(pos, rot));
         _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
-        SetDamage(grade, damage, photonViewID);
+        SetDamage(hit.Grade, hit.Damage, hit.AttackerViewId);
         return true;
     }
 
@@ -203,14 +201,20 @@ public partial class PlayerManager
             return;
         }
 
+        if (!Hit.TryUnpack(damagePack, out var hit))
+        {
+            Client.Refusals.Count(SetDamageCall, Hit.OutOfRange);
+            return;
+        }
+
         var pos = Util.UnpackStandUpMovementToPos(pose);
         var rot = Util.UnpackStandUpMovementToRot(pose);
         Add_MovementContext(SentTimeOf(info), pos, rot);
         var cue = ObjectPool<SetDamageConductCue>.GetObject();
         cue.IsImmediately = true;
-        cue.Grade = Util.UnpackToSByte(damagePack, 0);
-        cue.Damage = Util.UnpackToSByte(damagePack, 1);
-        cue.ViewId = Util.UnpackToShort(damagePack, 2);
+        cue.Grade = hit.Grade;
+        cue.Damage = hit.Damage;
+        cue.ViewId = hit.AttackerViewId;
         cue.SetPosAndRot(pos, rot);
         cue.Handler = _setDamageHandler;
         Add_ConductCue(cue, info);

@@ -19,7 +19,8 @@ public class DamageReceivableBody : HitReceiver, IHitable
             return false;
         }
 
-        OnDamagedEvent.Invoke(damage, photonViewID);
+        var hit = Hit.Offered(grade, damage, photonViewID);
+        OnDamagedEvent.Invoke(hit.Damage, hit.AttackerViewId);
         return true;
     }
 }

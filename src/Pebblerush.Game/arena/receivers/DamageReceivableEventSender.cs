@@ -18,7 +18,8 @@ public class DamageReceivableEventSender : HitReceiver, IHitable
             return false;
         }
 
-        OnDamageReceivableEvent.Invoke(grade, damage, photonViewID);
+        var hit = Hit.Offered(grade, damage, photonViewID);
+        OnDamageReceivableEvent.Invoke(hit.Grade, hit.Damage, hit.AttackerViewId);
         return true;
     }
 }

@@ -21,9 +21,11 @@ public class HPBody : HitReceiver, IHitable
 
     public void OnDamaged(int grade, int damage, int photonViewID)
     {
+        // Bound to other components' events: the hit is brought into range here too, so nothing bound can heal.
+        var hit = Hit.Offered(grade, damage, photonViewID);
         var previous = HP;
-        HP = Math.Max(HP - damage, 0);
-        OnHPDamagedEvent.Invoke(HP, previous, photonViewID);
+        HP = Math.Max(HP - hit.Damage, 0);
+        OnHPDamagedEvent.Invoke(HP, previous, hit.AttackerViewId);
     }
 
     public void PunSetDamage()

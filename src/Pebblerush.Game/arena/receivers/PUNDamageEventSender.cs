@@ -26,25 +26,26 @@ public class PUNDamageEventSender : HitReceiver, IHitable
             return false;
         }
 
-        View!.Call(OnDamagedCall, RpcTarget, grade, damage, photonViewID);
+        var hit = Hit.Offered(grade, damage, photonViewID);
+        View!.Call(OnDamagedCall, RpcTarget, hit.Grade, hit.Damage, hit.AttackerViewId);
         return true;
     }
 
     [RemoteCall]
     public void OnDamaged(int grade, int damage, int photonViewID, MessageInfo info)
     {
-        // Only the owner decides a hit; a negative damage from a peer would heal.
+        // Only the owner decides a hit, and only within the range it sends: a negative damage would heal.
         if (View is not { } view || !view.IsSentByOwner(info, OnDamagedCall))
         {
             return;
         }
 
-        if (damage < 0)
+        if (!Hit.TryRead(grade, damage, photonViewID, out var hit))
         {
-            view.Client.Refusals.Count(OnDamagedCall + " with a negative damage");
+            view.Client.Refusals.Count(OnDamagedCall, Hit.OutOfRange);
             return;
         }
 
-        OnDamageUnityEvent.Invoke(grade, damage, photonViewID);
+        OnDamageUnityEvent.Invoke(hit.Grade, hit.Damage, hit.AttackerViewId);
     }
 }

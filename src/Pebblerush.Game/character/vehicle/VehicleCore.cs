@@ -286,17 +286,26 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
             return false;
         }
 
-        view.RPC_Now(SetDamageCall, CallTarget.All, grade, damage, viewId);
+        var hit = Hit.Offered(grade, damage, viewId);
+        view.RPC_Now(SetDamageCall, CallTarget.All, hit.Grade, hit.Damage, hit.AttackerViewId);
         return true;
     }
 
     [RemoteCall]
     public void SetDamage(int grade, int damage, int viewId, MessageInfo info)
     {
-        if (View is { } view && view.IsSentByOwner(info, SetDamageCall))
+        if (View is not { } view || !view.IsSentByOwner(info, SetDamageCall))
         {
-            SetDamage(grade, damage, viewId);
+            return;
         }
+
+        if (!Hit.TryRead(grade, damage, viewId, out var hit))
+        {
+            view.Client.Refusals.Count(SetDamageCall, Hit.OutOfRange);
+            return;
+        }
+
+        SetDamage(hit.Grade, hit.Damage, hit.AttackerViewId);
     }
 
     public void SetDamage(int grade, int damage, int viewId)
