@@ -1,8 +1,9 @@
 namespace Pebblerush.Realtime.Server;
 
 /// <summary>
-/// A match began: the master client closed a room that names a mode. The backend opens its settlement ticket from
-/// this, so what a player may settle comes from the server's roster, never from the player's own report.
+/// A match began: the master client closed a random-match room whose creator set its mode, map and length, full or
+/// after a short room's wait. The backend opens its settlement ticket from this, so what a player may settle comes
+/// from the server's seats and clock, never from the player's own report.
 /// </summary>
 /// <param name="RoomName">The room the match is played in.</param>
 /// <param name="Mode">The room's mode property "gm", the game's mode number.</param>
@@ -11,4 +12,19 @@ public sealed record MatchStart(string RoomName, int Mode, IReadOnlyList<string>
 {
     /// <summary>The room property that names the mode; a room without it (a party room) starts no match.</summary>
     public const string ModeKey = "gm";
+
+    /// <summary>
+    /// How long a room that is not full stays open before its master may close it and fill it with bots, in
+    /// milliseconds from the room's creation; a room closed short sooner starts no match.
+    /// </summary>
+    public const long ShortRoomWaitMilliseconds = 10_000;
+
+    /// <summary>The room's seats (its maximum players): the players take the first, bots the rest.</summary>
+    public int Seats { get; init; }
+
+    /// <summary>The user id of the room's master when the match began; its view of the match breaks a tie.</summary>
+    public string? MasterUserId { get; init; }
+
+    /// <summary>The room's match length "gt" in seconds, as the server bounded it.</summary>
+    public float LengthSeconds { get; init; }
 }

@@ -5,11 +5,17 @@ namespace Pebblerush.Realtime.Server;
 
 public sealed partial class RoomServer
 {
+    /// <summary>Refusal cause of a write of a match property or the expected users by a player that is not the master; the key follows.</summary>
+    public const string NonMasterWriteCause = "room property written by a non-master: ";
+
+    /// <summary>Refusal cause of a closed room that opens no match ticket; the reason follows.</summary>
+    public const string NoMatchCause = "match not opened: ";
+
     /// <summary>
     /// Sets room (actor 0) or player properties. With expected values the change applies only when every
     /// expected key still holds its expected value (compare-and-set); otherwise nothing changes and the
-    /// sender is told. A null value deletes. Only the master client changes the open and visible flags,
-    /// and a player changes only its own properties.
+    /// sender is told. A null value deletes. Only the master client changes the open and visible flags, the
+    /// expected users and the match properties, and a player changes only its own properties.
     /// </summary>
     private void SetProperties(ServerPeer peer, ref PacketReader reader)
     {
@@ -33,9 +39,14 @@ public sealed partial class RoomServer
             }
         }
 
-        foreach (var key in changes.Keys)
+        foreach (var pair in changes)
         {
-            var error = CheckKey(room, sender, target, key);
+            var error = CheckKey(room, sender, target, pair.Key);
+            if (error == ErrorCode.NotAllowed)
+            {
+                _refusals.Count(NonMasterWriteCause, KeyName(pair.Key));
+            }
+
             if (error != 0)
             {
                 Fail(peer, RequestCode.SetProperties, error, "property not allowed");
@@ -57,6 +68,12 @@ public sealed partial class RoomServer
         }
 
         var wasOpen = room.IsOpen;
+        if (target is null && changes.GetValueOrDefault(MatchProperties.Length) is { } length)
+        {
+            // Everyone hears the length as kept, the writer included.
+            changes[MatchProperties.Length] = Stored(MatchProperties.Length, length, changes, room.Properties);
+        }
+
         foreach (var pair in changes)
         {
             Apply(room, target, pair.Key, pair.Value);
@@ -73,11 +90,33 @@ public sealed partial class RoomServer
         SendToRoom(room, except: null);
     }
 
-    /// <summary>Tells the host that the closed room's match began, when the room names a mode; a failing host is logged, not thrown.</summary>
+    /// <summary>A room property's value as kept: the length within its bound, by the mode being written or already held.</summary>
+    private static object Stored(string key, object value, PropertyTable changes, PropertyTable? held = null)
+        => key == MatchProperties.Length && value is float seconds
+            ? MatchProperties.Bounded(seconds, changes.GetValueOrDefault(MatchProperties.Mode) ?? held?.GetValueOrDefault(MatchProperties.Mode))
+            : value;
+
+    /// <summary>
+    /// Tells the host that the closed room's match began, when it is a real match: the room names a mode, its creator
+    /// set the mode, map and length, and it is full or was closed no sooner than a short room's wait after it opened.
+    /// Its ticket names every seat and the master. A failing host is logged, not thrown.
+    /// </summary>
     private void StartMatch(ServerRoom room)
     {
         if (_settings.MatchStarted is not { } started || room.Properties.GetValueOrDefault(MatchStart.ModeKey) is not int mode)
         {
+            return;
+        }
+
+        if (!room.DefinedAtCreation)
+        {
+            _refusals.Count(NoMatchCause, "its creator set no mode, map and length");
+            return;
+        }
+
+        if (room.Actors.Count < room.MaxPlayers && NowMilliseconds - room.CreatedAt < MatchStart.ShortRoomWaitMilliseconds)
+        {
+            _refusals.Count(NoMatchCause, "closed short before its wait");
             return;
         }
 
@@ -87,9 +126,15 @@ public sealed partial class RoomServer
             users[i] = room.Actors[i].UserId;
         }
 
+        var match = new MatchStart(room.Name, mode, users)
+        {
+            Seats = room.MaxPlayers,
+            MasterUserId = room.FindActor(room.MasterActorNumber)?.UserId,
+            LengthSeconds = room.Properties.GetValueOrDefault(MatchProperties.Length) is float length ? length : 0f,
+        };
         try
         {
-            started(new MatchStart(room.Name, mode, users));
+            started(match);
         }
         catch (Exception exception)
         {
@@ -100,9 +145,10 @@ public sealed partial class RoomServer
 
     private static short CheckKey(ServerRoom room, ServerActor sender, ServerActor? target, object key)
     {
-        if (key is string)
+        var isMaster = room.MasterActorNumber == sender.Number;
+        if (key is string name)
         {
-            return 0;
+            return target is null && MatchProperties.IsMatchKey(name) && !isMaster ? ErrorCode.NotAllowed : (short)0;
         }
 
         if (target is not null || key is not byte code)
@@ -112,11 +158,19 @@ public sealed partial class RoomServer
 
         return code switch
         {
-            RoomPropertyKey.IsOpen or RoomPropertyKey.IsVisible => room.MasterActorNumber == sender.Number ? (short)0 : ErrorCode.NotAllowed,
-            RoomPropertyKey.ExpectedUsers => 0,
+            RoomPropertyKey.IsOpen or RoomPropertyKey.IsVisible or RoomPropertyKey.ExpectedUsers => isMaster ? (short)0 : ErrorCode.NotAllowed,
             _ => ErrorCode.BadRequest,
         };
     }
+
+    private static string KeyName(object key) => key switch
+    {
+        string name => name,
+        RoomPropertyKey.IsOpen => "open flag",
+        RoomPropertyKey.IsVisible => "visible flag",
+        RoomPropertyKey.ExpectedUsers => "expected users",
+        _ => "unknown",
+    };
 
     private static object? Current(ServerRoom room, ServerActor? target, object key)
     {

@@ -55,6 +55,7 @@ public sealed partial class RoomServer
 
         var room = new ServerRoom(name, peer.VersionKey, _roomOrder++)
         {
+            CreatedAt = NowMilliseconds,
             LobbyName = lobbyName,
             LobbyKind = lobbyKind,
             MaxPlayers = maxPlayers is <= 0 or > ProtocolLimits.MaxPlayers ? ProtocolLimits.MaxPlayers : maxPlayers,
@@ -71,11 +72,14 @@ public sealed partial class RoomServer
         {
             foreach (var pair in properties)
             {
-                if (pair.Key is string && pair.Value is not null)
+                if (pair.Key is string key && pair.Value is not null)
                 {
-                    room.Properties[pair.Key] = pair.Value;
+                    room.Properties[key] = Stored(key, pair.Value, properties);
                 }
             }
+
+            room.DefinedAtCreation = room.Properties.ContainsKey(MatchProperties.Mode)
+                && room.Properties.ContainsKey(MatchProperties.Map) && room.Properties.ContainsKey(MatchProperties.Length);
         }
 
         if (room.TakenSeats(peer.UserId) >= room.MaxPlayers)

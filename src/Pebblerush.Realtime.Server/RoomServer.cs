@@ -46,6 +46,9 @@ public sealed partial class RoomServer : IServerHandler
     /// <summary>Messages dropped because they did not parse or were not allowed.</summary>
     public long RejectedMessages { get; private set; }
 
+    /// <summary>What the server refused, by cause (bad messages, logins, property writes, matches it opened no ticket for).</summary>
+    public RefusalCounter Refusals => _refusals;
+
     /// <summary>Rooms that exist now.</summary>
     public int RoomCount => _rooms.Count;
 

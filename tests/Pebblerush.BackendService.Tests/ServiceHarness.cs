@@ -57,6 +57,14 @@ internal sealed class ServiceHarness : IDisposable
     public FunctionCallResult Function(string session, string name, object arguments)
         => Call<FunctionCallResult>(session, Operations.CallFunction, new FunctionCallBody { FunctionName = name, ArgumentsJson = WireJson.Write(arguments), RecordEvent = true });
 
+    /// <summary>Calls a function whose reply may wait (a settlement before its match is decided).</summary>
+    public ServiceReply Report(string session, string name, object arguments)
+        => Service.Begin(++_nextId, Operations.CallFunction, session, WireJson.Write(new FunctionCallBody { FunctionName = name, ArgumentsJson = WireJson.Write(arguments), RecordEvent = true }));
+
+    /// <summary>The function's answer in a reply once it is there; null while it waits.</summary>
+    public FunctionCallResult? Answer(ServiceReply reply)
+        => reply.TryCollect(Service.Now, out var envelope) ? WireJson.Read<ReplyEnvelope>(envelope)!.Data!.Value.Deserialize<FunctionCallResult>(WireJson.Options) : null;
+
     /// <summary>Runs a function that must succeed and reads its return value.</summary>
     public T Succeed<T>(string session, string name, object arguments)
     {

@@ -17,9 +17,10 @@ public class MatchStartTests
     }
 
     [Fact]
-    public void MasterClosesAModeRoom_AnnouncesTheMatchOnceWithItsPlayersInActorOrder()
+    public void MasterClosesAModeRoom_AnnouncesTheMatchOnceWithItsSeatsMasterAndLength()
     {
-        var (master, guest) = Room(new PropertyTable { ["gm"] = 3 });
+        var (master, guest) = Room(Match(3));
+        _world.Run((int)MatchStart.ShortRoomWaitMilliseconds);
 
         guest.CurrentRoom!.IsOpen = false;
         _world.Run(100);
@@ -31,14 +32,44 @@ public class MatchStartTests
         _world.Run(100);
 
         var match = Assert.Single(_started);
-        Assert.Equal(("room", 3), (match.RoomName, match.Mode));
+        Assert.Equal(("room", 3, 4, "p0", 90f), (match.RoomName, match.Mode, match.Seats, match.MasterUserId, match.LengthSeconds));
         Assert.Equal(["p0", "p1"], match.UserIds);
+    }
+
+    [Theory]
+    [InlineData("closed short at once", 4, 0, false)]
+    [InlineData("closed short before the wait", 4, 9_000, false)]
+    [InlineData("closed short after the wait", 4, 10_000, true)]
+    [InlineData("closed full at once", 2, 0, true)]
+    public void ShortRoomClosedBeforeItsWait_OpensNoMatch(string label, int seats, int waitMilliseconds, bool opens)
+    {
+        var (master, _) = Room(Match(1), seats);
+        _world.Run(waitMilliseconds);
+
+        master.CurrentRoom!.IsOpen = false;
+        _world.Run(100);
+
+        Assert.Equal(opens ? 1 : 0, _started.Count);
+        Assert.Equal(opens ? 0 : 1, _world.Server.Refusals.CountOf(RoomServer.NoMatchCause + "closed short before its wait"));
+    }
+
+    [Fact]
+    public void RoomWhoseCreatorSetNoMapOrLength_OpensNoMatch()
+    {
+        var (master, _) = Room(new PropertyTable { ["gm"] = 1 }, seats: 2);
+        master.CurrentRoom!.SetCustomProperties(new PropertyTable { ["m"] = "Map_2", ["gt"] = 90f });
+        _world.Run(100);
+
+        master.CurrentRoom.IsOpen = false;
+        _world.Run(100);
+
+        Assert.Empty(_started);
     }
 
     [Fact]
     public void ReopenedAndClosedAgain_IsASecondMatch()
     {
-        var (master, _) = Room(new PropertyTable { ["gm"] = 1 });
+        var (master, _) = Room(Match(1), seats: 2);
 
         master.CurrentRoom!.IsOpen = false;
         _world.Run(100);
@@ -52,10 +83,9 @@ public class MatchStartTests
 
     [Theory]
     [InlineData("a party room names no mode", null)]
-    [InlineData("a mode that is not a number", "TeamBattle")]
     public void ClosingARoomWithoutAModeNumber_StartsNoMatch(string label, object? mode)
     {
-        var (master, _) = Room(mode is null ? new PropertyTable { ["gmg"] = 1 } : new PropertyTable { ["gm"] = mode });
+        var (master, _) = Room(mode is null ? new PropertyTable { ["gmg"] = 1 } : new PropertyTable { ["gm"] = mode, ["m"] = "Map_2", ["gt"] = 90f }, seats: 2);
 
         master.CurrentRoom!.IsOpen = false;
         _world.Run(100);
@@ -69,7 +99,7 @@ public class MatchStartTests
         var log = new List<string>();
         var world = new RealtimeWorld(settings: new ServerSettings { MatchStarted = _ => throw new InvalidOperationException("no backend"), Log = log.Add });
         var master = world.Connected("p0");
-        master.CreateRoom("room", new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = 1 } });
+        master.CreateRoom("room", new RoomOptions { MaxPlayers = 1, CustomProperties = Match(1) });
         world.RunUntil(() => master.InRoom);
 
         master.CurrentRoom!.IsOpen = false;
@@ -78,10 +108,12 @@ public class MatchStartTests
         Assert.Contains(log, line => line.Contains("not announced", StringComparison.Ordinal) && line.Contains("no backend", StringComparison.Ordinal));
     }
 
-    private (RealtimeClient Master, RealtimeClient Guest) Room(PropertyTable properties)
+    private static PropertyTable Match(int mode) => new() { ["gm"] = mode, ["m"] = "Map_2", ["gt"] = 90f };
+
+    private (RealtimeClient Master, RealtimeClient Guest) Room(PropertyTable properties, int seats = 4)
     {
         var master = _world.Connected("p0");
-        master.CreateRoom("room", new RoomOptions { MaxPlayers = 4, CustomProperties = properties });
+        master.CreateRoom("room", new RoomOptions { MaxPlayers = seats, CustomProperties = properties });
         _world.RunUntil(() => master.InRoom);
         var guest = _world.Connected("p1");
         guest.JoinRoom("room");

@@ -34,7 +34,7 @@ public class PropertyTests
         var hostRecorder = RealtimeRecorder.On(host);
         var guestRecorder = RealtimeRecorder.On(guest);
 
-        guest.CurrentRoom!.SetCustomProperties(new PropertyTable { ["m"] = "Map_2", ["rs"] = null });
+        host.CurrentRoom!.SetCustomProperties(new PropertyTable { ["m"] = "Map_2", ["rs"] = null });
         world.RunUntil(() => hostRecorder.Lines.Count > 0 && guestRecorder.Lines.Count > 0);
 
         Assert.Equal(["room props m,rs"], hostRecorder.Lines);
@@ -74,11 +74,64 @@ public class PropertyTests
     {
         var (world, host, guest) = Pair();
 
-        guest.CurrentRoom!.SetCustomProperties(new PropertyTable { ["rs"] = 42 }, new PropertyTable { ["rs"] = expectedSeed });
+        host.CurrentRoom!.SetCustomProperties(new PropertyTable { ["rs"] = 42 }, new PropertyTable { ["rs"] = expectedSeed });
         world.Run(300);
 
         Assert.Equal(applied ? 42 : -5, host.CurrentRoom!.CustomProperties["rs"]);
-        Assert.Equal(applied ? 42 : -5, guest.CurrentRoom.CustomProperties["rs"]);
+        Assert.Equal(applied ? 42 : -5, guest.CurrentRoom!.CustomProperties["rs"]);
+    }
+
+    [Theory]
+    [InlineData("rs", 42)]
+    [InlineData("gmg", 2)]
+    [InlineData("gm", 3)]
+    [InlineData("gt", 100000f)]
+    [InlineData("m", "Map_Nowhere")]
+    [InlineData("C0", 1)]
+    public void MatchPropertyWrittenByANonMaster_IsRefusedAndCountedPerCause(string key, object value)
+    {
+        var (world, host, guest) = Pair();
+        var before = host.CurrentRoom!.CustomProperties.GetValueOrDefault(key);
+
+        for (var i = 0; i < 3; i++)
+        {
+            guest.CurrentRoom!.SetCustomProperties(new PropertyTable { [key] = value });
+        }
+
+        world.Run(300);
+
+        Assert.Equal(before, host.CurrentRoom.CustomProperties.GetValueOrDefault(key));
+        Assert.Equal(3, world.Server.Refusals.CountOf(RoomServer.NonMasterWriteCause + key));
+    }
+
+    [Fact]
+    public void ExpectedUsersWrittenByANonMaster_AreRefused()
+    {
+        var (world, host, guest) = Pair(expectedUsers: ["host", "friend"]);
+
+        guest.CurrentRoom!.SetExpectedUsers(null, host.CurrentRoom!.ExpectedUsers);
+        world.Run(300);
+
+        Assert.Equal(["host", "friend"], host.CurrentRoom.ExpectedUsers!);
+        Assert.Equal(1, world.Server.Refusals.CountOf(RoomServer.NonMasterWriteCause + "expected users"));
+    }
+
+    [Theory]
+    [InlineData(100000f, 4, 600f)]
+    [InlineData(float.MaxValue, 4, float.MaxValue)]
+    [InlineData(float.MaxValue, 1, 600f)]
+    [InlineData(120f, 1, 120f)]
+    public void MatchLength_IsKeptWithinTheLongestOption_TheTutorialsOwnValueKept(float written, int mode, float kept)
+    {
+        var world = new RealtimeWorld();
+        var host = world.Connected("host");
+        host.CreateRoom("room", new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = mode, ["gt"] = written } });
+        world.RunUntil(() => host.InRoom);
+        Assert.Equal(kept, host.CurrentRoom!.CustomProperties["gt"]);
+
+        host.CurrentRoom.SetCustomProperties(new PropertyTable { ["gt"] = written });
+        world.Run(300);
+        Assert.Equal(kept, host.CurrentRoom.CustomProperties["gt"]);
     }
 
     [Fact]

@@ -17,6 +17,10 @@ public sealed class BackendServer : IDisposable
     private readonly Random _random;
     private readonly TimeProvider _clock;
 
+    // The earliest wait for views that may end, in ticks of the service's time; the first check after start-up looks.
+    private long _nextDeadlineTicks;
+    private TaskCompletionSource _decision = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public BackendServer(BackendServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -34,6 +38,18 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The service's time, from its clock, in UTC.</summary>
     public DateTime Now => _clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Completes when the next match is decided (its waiting replies may then be collected).</summary>
+    internal Task NextDecision
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _decision.Task;
+            }
+        }
+    }
 
     /// <summary>The check the realtime server runs on connect: player id and token in, valid or not out.</summary>
     public Func<string, string, bool> RealtimeTokenValidator => IsRealtimeTokenValid;
@@ -53,16 +69,55 @@ public sealed class BackendServer : IDisposable
     }
 
     /// <summary>
-    /// Opens the settlement ticket of a match that began: the room server names the room, the mode number ("gm") and
-    /// the players by their backend ids. Ids of no account are left out. Returns the match id.
+    /// Opens the settlement tickets of a match that began: the room server names the room, the mode number ("gm"), the
+    /// players by their backend ids in seat order, the room's seats (bots take those beyond the players), its master
+    /// and the match length in seconds. Ids of no account get no ticket. Returns the match id.
     /// </summary>
-    public string OpenMatch(string room, int mode, IReadOnlyList<string> playerIds)
+    public string OpenMatch(string room, int mode, IReadOnlyList<string> playerIds, int seats = 0, string? master = null, double lengthSeconds = 0)
     {
         ArgumentNullException.ThrowIfNull(room);
         ArgumentNullException.ThrowIfNull(playerIds);
         var matchId = string.Empty;
-        InTransaction(() => matchId = _store.OpenMatch(room, mode, playerIds, Now));
+        InTransaction(() => matchId = Functions.MatchTickets.Open(new RequestContext(_store, Options, _random, Now, null), room, mode, playerIds, seats, master, lengthSeconds));
         return matchId;
+    }
+
+    /// <summary>What the service holds of a match's views: how many players reported, how many views differ from the agreed one, and whether it is decided.</summary>
+    public (int Reported, int Differing, bool Decided) MatchAgreementOf(string matchId)
+    {
+        ArgumentNullException.ThrowIfNull(matchId);
+        return _gate.Run(() =>
+        {
+            var match = _store.Match(matchId);
+            return (_store.MatchViews(matchId).Count, match?.Differing ?? 0, match?.Agreed is not null);
+        });
+    }
+
+    /// <summary>
+    /// Decides the matches whose wait for views is over and settles their reporters. Hosts call it from their loop, so
+    /// a waiting reply is answered on time even when no one asks; it costs nothing while no match waits. Returns how
+    /// many matches it decided.
+    /// </summary>
+    public int SettleDue()
+    {
+        if (Now.Ticks < Volatile.Read(ref _nextDeadlineTicks))
+        {
+            return 0;
+        }
+
+        var decided = _gate.Run(() =>
+        {
+            var now = Now;
+            var count = 0;
+            foreach (var matchId in _store.MatchesDue(now))
+            {
+                count += Decide(matchId) ? 1 : 0;
+            }
+
+            Volatile.Write(ref _nextDeadlineTicks, _store.NextMatchDeadline()?.Ticks ?? long.MaxValue);
+            return count;
+        });
+        return decided;
     }
 
     /// <summary>
@@ -180,26 +235,73 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>
     /// Runs one request and returns its reply envelope; <paramref name="delay"/> is a scripted hold on the reply. It
-    /// always answers: a fault inside the service becomes an error envelope and leaves the service ready for the next call.
+    /// always answers: a fault inside the service becomes an error envelope and leaves the service ready for the next
+    /// call. A settlement that waits for its match's other views cannot be answered here: use <see cref="Begin"/>.
     /// </summary>
     public string Handle(int requestId, string operation, string? session, string bodyJson, out TimeSpan delay)
+    {
+        var reply = Begin(requestId, operation, session, bodyJson);
+        if (reply.Envelope is not { } envelope)
+        {
+            throw new InvalidOperationException("The reply waits for the match's other views; collect it from Begin's reply.");
+        }
+
+        delay = reply.Due - Now;
+        return envelope;
+    }
+
+    /// <summary>
+    /// Runs one request and returns its reply: ready now (after a scripted hold), or, for a settlement reported before
+    /// its match is decided, waiting until the match is decided. It always answers: a fault inside the service
+    /// becomes an error envelope and leaves the service ready for the next call.
+    /// </summary>
+    public ServiceReply Begin(int requestId, string operation, string? session, string bodyJson)
     {
         try
         {
             var reply = new ReplyEnvelope<object> { RequestId = requestId };
-            delay = Answer(operation, session, bodyJson, Store.Hash(operation + "\n" + bodyJson), reply);
+            var delay = Answer(operation, session, bodyJson, Store.Hash(operation + "\n" + bodyJson), reply, out var awaited);
+            if (awaited is { } wait)
+            {
+                // A report that decided its match (the last view, or the only human's) is answered at once.
+                var waiting = new ServiceReply(this, requestId, wait.PlayerId, wait.MatchId);
+                waiting.TryCollect(Now, out _);
+                return waiting;
+            }
 
             // Writing the reply needs no store, so it happens outside the gate and overlaps the next request; the data,
             // typed as object, is written by its own type.
-            return WireJson.Write(reply);
+            return new ServiceReply(WireJson.Write(reply), Now + delay);
         }
         catch (Exception exception)
         {
             // Only what the transaction's own handling could not absorb arrives here (a failed rollback, an unwritable result).
             ReportFault(operation, exception);
-            delay = TimeSpan.Zero;
-            return WireJson.Write(FailedReply(requestId));
+            return new ServiceReply(WireJson.Write(FailedReply(requestId)), Now);
         }
+    }
+
+    /// <summary>The answer of a settlement that waited for its match, once the match is decided (deciding it first when its wait is over); else null.</summary>
+    internal string? Collect(int requestId, string playerId, string matchId)
+    {
+        SettleDue();
+        return _gate.Run(() =>
+        {
+            var ticket = _store.MatchTicket(playerId);
+            if (ticket is null || ticket.MatchId != matchId)
+            {
+                // The player's ticket was replaced by a later match: this report's match is gone with it.
+                return WireJson.Write(FailedReply(requestId));
+            }
+
+            if (ticket.Settlement is not { } answer)
+            {
+                return null;
+            }
+
+            using var kept = JsonDocument.Parse(answer);
+            return WireJson.Write(new ReplyEnvelope<object> { RequestId = requestId, Data = kept.RootElement.Clone() });
+        });
     }
 
     /// <summary>The reply to a call the service could not answer: the unknown-error code, nothing changed.</summary>
@@ -257,8 +359,9 @@ public sealed class BackendServer : IDisposable
         });
     }
 
-    private TimeSpan Answer(string operation, string? session, string bodyJson, string fingerprint, ReplyEnvelope<object> reply)
+    private TimeSpan Answer(string operation, string? session, string bodyJson, string fingerprint, ReplyEnvelope<object> reply, out (string PlayerId, string MatchId)? awaited)
     {
+        awaited = null;
         JsonDocument body;
         try
         {
@@ -272,18 +375,26 @@ public sealed class BackendServer : IDisposable
 
         using (body)
         {
-            return _gate.Run(() =>
+            var (delay, waiting) = _gate.Run(() =>
             {
                 var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
                 if (fault is { ErrorCode: > 0 } failure)
                 {
                     reply.Error = new ReplyError { Code = failure.ErrorCode, Message = "scripted failure" };
-                    return TimeSpan.Zero;
+                    return (TimeSpan.Zero, ((string, string)?)null);
                 }
 
-                Run(operation, session, body.RootElement, fingerprint, reply);
-                return fault?.Delay ?? TimeSpan.Zero;
+                var waiting = Run(operation, session, body.RootElement, fingerprint, reply);
+                if (waiting is { } wait)
+                {
+                    // The report may be the one that decides its match.
+                    Decide(wait.MatchId);
+                }
+
+                return (fault?.Delay ?? TimeSpan.Zero, waiting);
             });
+            awaited = waiting;
+            return delay;
         }
     }
 
@@ -292,7 +403,8 @@ public sealed class BackendServer : IDisposable
     /// request id in that same transaction, so a retry of the call, even across a crash of the service, gets the answer
     /// of the run that committed instead of a second run; the call either happened with its answer kept, or not at all.
     /// </summary>
-    private void Run(string operation, string? session, JsonElement body, string fingerprint, ReplyEnvelope<object> reply)
+    /// <returns>The player and match a settlement's answer waits for; null when the reply is complete.</returns>
+    private (string PlayerId, string MatchId)? Run(string operation, string? session, JsonElement body, string fingerprint, ReplyEnvelope<object> reply)
     {
         var now = Now;
         string? keptUnder = null;
@@ -307,11 +419,20 @@ public sealed class BackendServer : IDisposable
             {
                 _store.Database.Commit();
                 Repeat(earlier, fingerprint, reply);
-                return;
+                return null;
             }
 
             var context = new RequestContext(_store, Options, _random, now, playerId);
             var result = RequestRouter.Route(context, operation, body);
+            if (context.AwaitedMatch is { } match)
+            {
+                // Its view is kept; its answer is the match's, kept with the ticket once decided, so nothing is kept here.
+                _store.Database.Commit();
+                _store.Committed();
+                Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));
+                return (playerId!, match);
+            }
+
             if (keptUnder is not null)
             {
                 _store.KeepReply(keptUnder, reply.RequestId, fingerprint, WireJson.Write(result));
@@ -343,6 +464,59 @@ public sealed class BackendServer : IDisposable
             Abandon();
             ReportFault(operation, exception);
             reply.Error = FailedReply(reply.RequestId).Error;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Decides the match when it can be, inside the gate: every reporter is settled from the agreed view, each in a
+    /// transaction of its own, and the waiting replies are told. True when decided.
+    /// </summary>
+    private bool Decide(string matchId)
+    {
+        bool decided;
+        try
+        {
+            var context = new RequestContext(_store, Options, _random, Now, null);
+            decided = Functions.MatchTickets.TryDecide(context, matchId, InOwnTransaction, Options.Log);
+        }
+        catch (Exception exception)
+        {
+            // Left undecided, the match is tried again at its next report or check.
+            ReportFault("deciding match " + matchId, exception);
+            return false;
+        }
+
+        if (decided)
+        {
+            lock (_gate)
+            {
+                _decision.TrySetResult();
+                _decision = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+        }
+
+        return decided;
+    }
+
+    /// <summary>One change in its own transaction, inside the gate already held.</summary>
+    private void InOwnTransaction(Action change) => InOwnTransaction(change, "match");
+
+    private void InOwnTransaction(Action change, string attribution)
+    {
+        _store.Database.Begin();
+        try
+        {
+            _store.Attribute(attribution, Now);
+            change();
+            _store.Database.Commit();
+            _store.Committed();
+        }
+        catch
+        {
+            Abandon();
+            throw;
         }
     }
 
@@ -390,20 +564,7 @@ public sealed class BackendServer : IDisposable
     {
         _gate.Run(() =>
         {
-            _store.Database.Begin();
-            try
-            {
-                _store.Attribute("service", Now);
-                change();
-                _store.Database.Commit();
-                _store.Committed();
-            }
-            catch
-            {
-                Abandon();
-                throw;
-            }
-
+            InOwnTransaction(change, "service");
             return 0;
         });
     }

@@ -33,6 +33,9 @@ internal sealed class RequestContext
     /// <summary>A session ticket this request opened; it goes back in the reply envelope only.</summary>
     public string? OpenedSession { get; set; }
 
+    /// <summary>The match whose decision this request's answer waits for (a settlement reported before the others); null when it answers now.</summary>
+    public string? AwaitedMatch { get; set; }
+
     public ServiceRules Rules => _rules ??= ReadTitle<ServiceRules>("Rules");
 
     /// <summary>The current season's leaderboard version, after rolling seasons that ended by now.</summary>

@@ -115,7 +115,22 @@ public sealed class BackendHttpEndpoint : IDisposable
             // Kestrel stops the read at the size limit, so a sender that lies about its length is refused too.
             using var reader = new StreamReader(request.Body, Encoding.UTF8);
             var body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
-            envelope = _service.Handle(requestId, context.GetRouteValue("operation") as string ?? string.Empty, request.Headers[SessionHeader], body, out _);
+            var reply = _service.Begin(requestId, context.GetRouteValue("operation") as string ?? string.Empty, request.Headers[SessionHeader], body);
+
+            // A settlement reported before its match's other views waits here until the match is decided (the serving
+            // loop decides it when the wait ends); a scripted hold is for in-process tests and is not kept here.
+            while (reply.Envelope is null)
+            {
+                var decided = reply.NextDecision;
+                if (reply.TryCollect(_service.Now, out _))
+                {
+                    break;
+                }
+
+                await decided.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+            }
+
+            envelope = reply.Envelope ?? WireJson.Write(BackendServer.FailedReply(requestId));
         }
         catch (BadHttpRequestException refused)
         {

@@ -35,7 +35,7 @@ public sealed class ServedServices : IDisposable
                 {
                     Seed = seed,
                     TokenValidator = Backend.RealtimeTokenValidator,
-                    MatchStarted = match => Backend.OpenMatch(match.RoomName, match.Mode, match.UserIds),
+                    MatchStarted = match => Backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds),
                     Log = log,
                 },
                 _udp);
@@ -77,6 +77,9 @@ public sealed class ServedServices : IDisposable
     {
         _udp.Poll(elapsedMilliseconds);
         Rooms.Update(nowMilliseconds);
+
+        // A settlement waiting for its match's other views is answered when the wait ends, whoever asks.
+        Backend.SettleDue();
     }
 
     /// <summary>

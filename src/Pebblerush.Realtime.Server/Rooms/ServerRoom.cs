@@ -41,6 +41,12 @@ internal sealed class ServerRoom(string name, string versionKey, long order)
 
     public int NextActorNumber { get; set; } = 1;
 
+    /// <summary>The server's time when the room was created, in milliseconds.</summary>
+    public long CreatedAt { get; init; }
+
+    /// <summary>Whether the creator set the mode, the map and the length when it created the room, as a random-match room has them.</summary>
+    public bool DefinedAtCreation { get; set; }
+
     public int MasterActorNumber { get; set; }
 
     /// <summary>When the last active player left, or -1 while someone is in.</summary>

@@ -20,20 +20,26 @@ public sealed class MatchTicketWiringTests : IDisposable
     [Fact]
     public void MatchClosedByItsMaster_LetsItsPlayersSettleOnce_AndNoOneElse()
     {
-        var (master, _) = Player("master");
+        var (master, masterSession) = Player("master");
         var (guest, guestSession) = Player("guest");
         var (_, outsiderSession) = Player("outsider");
-        master.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, PublishUserId = true, CustomProperties = new PropertyTable { ["gm"] = 1 } });
+        master.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, PublishUserId = true, CustomProperties = new PropertyTable { ["gm"] = 1, ["m"] = "Map_2", ["gt"] = 0f } });
         RunUntil(() => master.Client.InRoom);
         guest.Client.JoinRoom(master.Client.CurrentRoom!.Name);
         RunUntil(() => guest.Client.InRoom);
 
-        var early = Settle(guestSession, guest.Id, master.Id);
+        var early = Settle(guestSession, master.Id, guest.Id);
         master.Client.CurrentRoom!.IsOpen = false;
         RunUntil(() => !guest.Client.CurrentRoom!.IsOpen);
-        var first = Settle(guestSession, guest.Id, master.Id);
-        var again = Settle(guestSession, guest.Id, master.Id);
-        var outsider = Settle(outsiderSession, "anyone", master.Id);
+
+        // The guest's view waits for the master's, which would win a tie; the master's decides the match.
+        var guests = _world.Backend.Begin(++_nextRequest, Operations.CallFunction, guestSession, WireJson.Write(Body(master.Id, guest.Id)));
+        Assert.True(guests.IsWaiting);
+        Settle(masterSession, master.Id, guest.Id);
+        Assert.True(guests.TryCollect(_world.Backend.Now, out var answered));
+        var first = WireJson.Read<ReplyEnvelope>(answered)!.Data!.Value.Deserialize<FunctionCallResult>(WireJson.Options)!;
+        var again = Settle(guestSession, master.Id, guest.Id);
+        var outsider = Settle(outsiderSession, master.Id, "anyone");
 
         Assert.Equal(FunctionErrorCodes.NoMatchTicket, RefusalCode(early));
         Assert.Null(first.ExecutionError);
@@ -57,21 +63,24 @@ public sealed class MatchTicketWiringTests : IDisposable
         return ((signIn.PlayerId, client), session!);
     }
 
-    private FunctionCallResult Settle(string session, string self, string other)
-        => Call<FunctionCallResult>(Operations.CallFunction, session, new FunctionCallBody
+    private FunctionCallResult Settle(string session, string master, string guest)
+        => Call<FunctionCallResult>(Operations.CallFunction, session, Body(master, guest), out _);
+
+    // The master took seat 20, the guest seat 21.
+    private static FunctionCallBody Body(string master, string guest) => new()
+    {
+        FunctionName = "processTeamBattleResult",
+        ArgumentsJson = WireJson.Write(new
         {
-            FunctionName = "processTeamBattleResult",
-            ArgumentsJson = WireJson.Write(new
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[]
             {
-                RegionCode = "KR",
-                GameMode = "TeamBattle",
-                Statistics = new object[]
-                {
-                    new { UserId = self, PuppetId = 11, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
-                    new { UserId = other, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "0_0_0_0" },
-                },
-            }),
-        }, out _);
+                new { UserId = master, PuppetId = 20, KillCount = 0, DeadCount = 0, CharEquipCode = "0_0_0_0" },
+                new { UserId = guest, PuppetId = 21, KillCount = 0, DeadCount = 0, CharEquipCode = "0_0_0_0" },
+            },
+        }),
+    };
 
     private static int? RefusalCode(FunctionCallResult result)
         => result.Logs.Count == 1 && result.Logs[0].DataJson is { } data

@@ -18,6 +18,9 @@ internal sealed class FunctionContext
 
     public JsonElement Arguments { get; }
 
+    /// <summary>The seats of the caller's match as the room server started it, for a settlement under a ticket; else null.</summary>
+    public IReadOnlyList<Storage.MatchSeat>? Seats { get; init; }
+
     /// <summary>Ends the function as refused with a code; everything it changed is undone.</summary>
     public static FunctionRefusedException Refuse(int code) => new(code);
 

@@ -42,8 +42,11 @@ public static class FunctionErrorCodes
     /// <summary>Settlements: the settlement is of another mode than the caller's match.</summary>
     public const int MatchModeMismatch = 141;
 
-    /// <summary>Settlements: a listed player was not in the caller's match.</summary>
+    /// <summary>Settlements: the rows are not exactly the seats of the caller's match, each with its own player.</summary>
     public const int NotInMatch = 142;
+
+    /// <summary>Settlements: the caller's match cannot have ended yet on the service's clock.</summary>
+    public const int MatchNotOver = 143;
 
     /// <summary>setCharacterEquipment: a code is malformed.</summary>
     public const int EquipmentArgNotValid = 200300;

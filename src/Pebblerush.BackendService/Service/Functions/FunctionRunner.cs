@@ -24,13 +24,25 @@ internal static class FunctionRunner
         ["SetRandomPet"] = SetRandomPet.Run,
     };
 
+    /// <summary>
+    /// Runs the named function into <paramref name="result"/>; a refusal or a failure to run is written into it and
+    /// thrown as <see cref="RollbackWithResult"/>, so its changes are undone and its answer stays.
+    /// </summary>
+    public static void Execute(FunctionContext running, string name, FunctionCallResult result)
+        => Refusing(result, () =>
+        {
+            var value = s_functions[name](running);
+            result.ReturnValueJson = value == null ? null : WireJson.Write(value);
+            return result;
+        });
+
     public static FunctionCallResult Run(RequestContext context, FunctionCallBody call)
     {
         var playerId = context.RequirePlayer();
         var name = call.FunctionName ?? string.Empty;
         context.Store.Attribute(name, context.Now);
         var result = new FunctionCallResult { FunctionName = name, Revision = call.Revision ?? Seed.SeedData.FunctionRevision };
-        if (!s_functions.TryGetValue(name, out var function))
+        if (!s_functions.ContainsKey(name))
         {
             result.ExecutionError = new FunctionExecutionError { Error = "FunctionNotFound", Message = "no function of that name" };
             return result;
@@ -49,40 +61,23 @@ internal static class FunctionRunner
 
         using (arguments)
         {
-            try
+            var running = new FunctionContext(context, playerId, arguments.RootElement);
+            if (context.Options.RequireMatchTickets && MatchTickets.IsSettlement(name))
             {
-                var running = new FunctionContext(context, playerId, arguments.RootElement);
-                Storage.MatchTicket? ticket = null;
-                if (context.Options.RequireMatchTickets && MatchTickets.IsSettlement(name))
+                var answered = Refusing(result, () => MatchTickets.Report(running, call, result, out var matchId) ?? Awaiting(context, matchId));
+                if (answered is null)
                 {
-                    ticket = MatchTickets.Check(running, name, out var answered);
-                    if (answered is not null)
-                    {
-                        return answered;
-                    }
+                    return result;
                 }
 
-                var value = function(running);
-                result.ReturnValueJson = value == null ? null : WireJson.Write(value);
-                if (ticket is not null)
+                if (answered != result)
                 {
-                    MatchTickets.Keep(running, ticket, result);
+                    return answered;
                 }
             }
-            catch (FunctionRefusedException refusal)
+            else
             {
-                result.Logs.Add(new FunctionLogEntry
-                {
-                    Level = "Error",
-                    Message = "refused",
-                    DataJson = "{\"ErrorCode\":" + refusal.Code.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
-                });
-                throw new RollbackWithResult(result);
-            }
-            catch (FunctionArgumentException invalid)
-            {
-                result.ExecutionError = new FunctionExecutionError { Error = "InvalidArgument", Message = invalid.Message };
-                throw new RollbackWithResult(result);
+                Execute(running, name, result);
             }
         }
 
@@ -92,5 +87,35 @@ internal static class FunctionRunner
         }
 
         return result;
+    }
+
+    /// <summary>Marks the request as waiting for its match's decision; its answer comes once the match is decided.</summary>
+    private static FunctionCallResult? Awaiting(RequestContext context, string? matchId)
+    {
+        context.AwaitedMatch = matchId;
+        return null;
+    }
+
+    private static FunctionCallResult? Refusing(FunctionCallResult result, Func<FunctionCallResult?> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (FunctionRefusedException refusal)
+        {
+            result.Logs.Add(new FunctionLogEntry
+            {
+                Level = "Error",
+                Message = "refused",
+                DataJson = "{\"ErrorCode\":" + refusal.Code.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
+            });
+            throw new RollbackWithResult(result);
+        }
+        catch (FunctionArgumentException invalid)
+        {
+            result.ExecutionError = new FunctionExecutionError { Error = "InvalidArgument", Message = invalid.Message };
+            throw new RollbackWithResult(result);
+        }
     }
 }

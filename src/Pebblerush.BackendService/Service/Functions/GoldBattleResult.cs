@@ -5,7 +5,7 @@ namespace Pebblerush.BackendService.Service.Functions;
 
 /// <summary>
 /// "processGoldBattleResult" {Statistics}: settles the caller's gold from a gold battle. Every player stakes the fee
-/// of its rank group (a bot the first player's stake) as coins of 10 gold; a player's gain is the coins it ends with
+/// of its rank group, never more than it holds (a bot the first player's stake), as coins of 10 gold; a player's gain is the coins it ends with
 /// x 10 minus its stake. So the caller's reported gain may not exceed the whole pool minus its own stake, and the
 /// reported gains together may not hold more coins than the pool; otherwise the settlement is refused with 200500.
 /// </summary>
@@ -17,20 +17,8 @@ internal static class GoldBattleResult
     {
         var context = call.Request;
         var statistics = MatchStatistics.Read(call, teams: false);
-        var stakes = Stakes(context, statistics);
-        var poolGold = stakes.Sum(stake => (long)(stake / GoldPerCoin) * GoldPerCoin);
-        var callerIndex = statistics.Entries.IndexOf(statistics.Caller);
+        var (stakes, callerIndex) = CheckPool(call, statistics);
         var callerGain = statistics.Caller.AddGold;
-        long heldTogether = 0;
-        for (var i = 0; i < statistics.Entries.Count; i++)
-        {
-            heldTogether += Math.Max(0L, (long)statistics.Entries[i].AddGold + stakes[i]);
-        }
-
-        if ((long)callerGain + stakes[callerIndex] > poolGold || heldTogether > poolGold)
-        {
-            throw FunctionContext.Refuse(FunctionErrorCodes.GoldBattleGainExceeded);
-        }
 
         // A loss is at most the stake, and never more than the player holds.
         var loss = Math.Min(Math.Max(0, -callerGain), stakes[callerIndex]);
@@ -46,15 +34,43 @@ internal static class GoldBattleResult
         };
     }
 
-    /// <summary>Each listed player's stake, in list order.</summary>
-    private static List<int> Stakes(RequestContext context, MatchStatistics statistics)
+    /// <summary>
+    /// Refuses with 200500 a report whose caller gains more than the pool minus its own stake, or whose players hold
+    /// more coins together than the pool; returns the stakes in list order and the caller's index.
+    /// </summary>
+    public static (List<int> Stakes, int CallerIndex) CheckPool(FunctionContext call, MatchStatistics statistics)
     {
-        var ranks = context.ReadTitle<RankTitle>("Rank");
-        var fees = context.ReadTitle<GoldBattleTitle>("GoldBattle");
-        int StakeOf(string playerId) => fees.FeeOf(Math.Max(1, ranks.RankGroupOf(RankProgress.BestCurrentScore(context, playerId))));
+        var stakes = Stakes(call, statistics);
+        var poolGold = stakes.Sum(stake => (long)(stake / GoldPerCoin) * GoldPerCoin);
+        var callerIndex = statistics.Entries.IndexOf(statistics.Caller);
+        long heldTogether = 0;
+        for (var i = 0; i < statistics.Entries.Count; i++)
+        {
+            heldTogether += Math.Max(0L, (long)statistics.Entries[i].AddGold + stakes[i]);
+        }
+
+        if ((long)statistics.Caller.AddGold + stakes[callerIndex] > poolGold || heldTogether > poolGold)
+        {
+            throw FunctionContext.Refuse(FunctionErrorCodes.GoldBattleGainExceeded);
+        }
+
+        return (stakes, callerIndex);
+    }
+
+    /// <summary>
+    /// Each listed player's stake, in list order: under a ticket the stakes the match opened with, else its rank
+    /// group's fee (never more than it holds) and a bot the first player's.
+    /// </summary>
+    private static List<int> Stakes(FunctionContext call, MatchStatistics statistics)
+    {
+        var context = call.Request;
+        if (call.Seats is { } seats)
+        {
+            return statistics.Entries.Select(entry => seats.FirstOrDefault(seat => seat.PuppetId == entry.PuppetId)?.Stake ?? 0).ToList();
+        }
 
         var firstHuman = statistics.Entries.First(entry => entry.UserId.Length > 0);
-        var botStake = StakeOf(firstHuman.UserId);
+        var botStake = MatchTickets.StakeOf(context, firstHuman.UserId);
         var stakes = new List<int>(statistics.Entries.Count);
         foreach (var entry in statistics.Entries)
         {
@@ -64,7 +80,7 @@ internal static class GoldBattleResult
             }
             else if (context.Store.PlayerExists(entry.UserId))
             {
-                stakes.Add(StakeOf(entry.UserId));
+                stakes.Add(MatchTickets.StakeOf(context, entry.UserId));
             }
             else
             {

@@ -1,17 +1,32 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Economy;
+using Pebblerush.BackendService.Service.Records;
 using Pebblerush.BackendService.Service.Storage;
 
 namespace Pebblerush.BackendService.Service.Functions;
 
 /// <summary>
-/// The rule that a player is credited at most once per match. The room server opens a ticket per player when a match
-/// begins; a settlement is taken only against the caller's ticket, of the ticket's mode, listing only the match's
-/// players, and its answer is kept with the ticket: a repeat, a retry after a lost reply included, gets that answer
-/// again and changes nothing. The match is the service's knowledge; the client's report names none.
+/// The rule that only a real match pays, once per player, from the view of it that its players agree on. The room
+/// server opens a match when it starts one, naming every seat; a settlement is taken only from a human of the caller's
+/// ticket, of the ticket's mode, not before the match could have ended, listing exactly the match's seats. Each such
+/// report is a view of the match; once the match is decided (see <see cref="MatchAgreement"/>) every reporter is paid
+/// from the agreed view, and a later reporter too. Each answer is kept with the ticket: a repeat, a retry after a lost
+/// reply included, gets that answer again and changes nothing.
 /// </summary>
 internal static class MatchTickets
 {
+    /// <summary>The gold battle ends at the latest this long after at most one participant is left alive.</summary>
+    public const double LastSurvivorWaitSeconds = 10;
+
+    /// <summary>
+    /// How long a match waits for the views of its other humans once the first came and the match's length has run:
+    /// longer than an honest client's end notice, pause and scene change after its clock ran out, short enough that a
+    /// result screen still answers within seconds when a player never reports.
+    /// </summary>
+    public const double ViewWaitSeconds = 10;
+
     /// <summary>True for the two settlement functions, which need a ticket.</summary>
     public static bool IsSettlement(string functionName) => functionName is "processTeamBattleResult" or "processGoldBattleResult";
 
@@ -25,55 +40,214 @@ internal static class MatchTickets
     };
 
     /// <summary>
-    /// The caller's ticket when the settlement may run, after checking mode and players; throws the refusal otherwise.
-    /// <paramref name="answered"/> is the kept answer when the ticket is settled already (then nothing runs).
+    /// The in-match id of seat <paramref name="seat"/> (from 0), as every client numbers its roster: in the team modes
+    /// the first three seats are team 2 (20, 21, 22) and the rest team 1 (10, 11, ...); otherwise 10, 20, 30 ...
     /// </summary>
-    public static MatchTicket Check(FunctionContext call, string functionName, out FunctionCallResult? answered)
+    public static int SeatId(int mode, int seat) => mode is 1 or 2
+        ? seat < 3 ? 20 + seat : 10 + (seat - 3)
+        : 10 * (seat + 1);
+
+    /// <summary>
+    /// Opens the match the room server started: the players take the first seats in their order, bots the rest. In a
+    /// gold battle every human stakes the fee of its rank group, never more than it holds, and a bot the first human's
+    /// stake. A lone human's match pays no sooner than its length; a gold battle of several may end sooner.
+    /// </summary>
+    public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds)
     {
-        var ticket = call.Request.Store.MatchTicket(call.PlayerId) ?? throw FunctionContext.Refuse(FunctionErrorCodes.NoMatchTicket);
-        answered = ticket.Settlement is { } kept ? WireJson.Read<FunctionCallResult>(kept) : null;
-        if (answered is not null)
+        var seats = new List<MatchSeat>(Math.Max(seatCount, players.Count));
+        var count = Math.Max(seatCount, players.Count);
+        var botStake = players.Count > 0 && mode == 3 ? StakeOf(context, players[0]) : 0;
+        for (var i = 0; i < count; i++)
         {
-            return ticket;
+            var user = i < players.Count ? players[i] : string.Empty;
+            seats.Add(new MatchSeat(SeatId(mode, i), user, mode != 3 ? 0 : user.Length > 0 ? StakeOf(context, user) : botStake));
         }
 
-        var mode = functionName == "processGoldBattleResult" ? "GoldBattle" : call.String("GameMode");
-        if (mode is null || ModeName(ticket.Mode) != mode)
+        var length = double.IsFinite(lengthSeconds) && lengthSeconds > 0 ? lengthSeconds : 0;
+        var lengthEndsAt = context.Now.AddSeconds(length);
+        var earliest = mode == 3 && players.Count > 1 ? Math.Min(length, LastSurvivorWaitSeconds) : length;
+        return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, context.Now);
+    }
+
+    /// <summary>The gold a player stakes in a gold battle: its rank group's fee, at most its balance.</summary>
+    public static int StakeOf(RequestContext context, string playerId)
+    {
+        if (!context.Store.PlayerExists(playerId))
+        {
+            return 0;
+        }
+
+        var ranks = context.ReadTitle<RankTitle>("Rank");
+        var fees = context.ReadTitle<GoldBattleTitle>("GoldBattle");
+        var fee = fees.FeeOf(Math.Max(1, ranks.RankGroupOf(RankProgress.BestCurrentScore(context, playerId))));
+        return Math.Min(fee, context.Store.Balance(playerId, "GD"));
+    }
+
+    /// <summary>
+    /// Takes the caller's report of its match. Returns the answer when there is one now: the kept one of a repeat, or
+    /// the caller's settlement from the agreed view of a decided match. Returns null when the view is kept and the
+    /// match still waits for others (<paramref name="matchId"/> names it). Throws the refusal of a report outside the ticket.
+    /// </summary>
+    public static FunctionCallResult? Report(FunctionContext call, FunctionCallBody body, FunctionCallResult result, out string? matchId)
+    {
+        var store = call.Request.Store;
+        var name = body.FunctionName ?? string.Empty;
+        var ticket = store.MatchTicket(call.PlayerId) ?? throw FunctionContext.Refuse(FunctionErrorCodes.NoMatchTicket);
+        matchId = ticket.MatchId;
+        if (ticket.Settlement is { } kept)
+        {
+            return WireJson.Read<FunctionCallResult>(kept);
+        }
+
+        var match = store.Match(ticket.MatchId) ?? throw FunctionContext.Refuse(FunctionErrorCodes.NoMatchTicket);
+        var mode = name == "processGoldBattleResult" ? "GoldBattle" : call.String("GameMode");
+        if (mode is null || ModeName(match.Mode) != mode)
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.MatchModeMismatch);
         }
 
-        foreach (var userId in ListedPlayers(call))
+        if (call.Request.Now < match.EndsAt)
         {
-            if (!ticket.Roster.Contains(userId, StringComparer.Ordinal))
+            throw FunctionContext.Refuse(FunctionErrorCodes.MatchNotOver);
+        }
+
+        var statistics = SeatRows(call, match);
+
+        // A view the settlement rules refuse (counts out of range, a character not owned, more gold than the stakes
+        // hold) is refused now and is no view: the ticket stays open for a report that passes.
+        var seated = new FunctionContext(call.Request, call.PlayerId, call.Arguments) { Seats = match.Seats };
+        var parsed = MatchStatistics.Read(seated, teams: match.Mode != 3);
+        if (match.Mode == 3)
+        {
+            GoldBattleResult.CheckPool(seated, parsed);
+        }
+
+        var view = new MatchView(call.PlayerId, WireJson.Write(body), ViewOf(statistics), statistics.GetRawText());
+        if (match.Agreed is { } agreed)
+        {
+            // A straggler: paid from the agreed view like the others.
+            if (view.View != ViewOf(agreed))
+            {
+                store.CountDifferingView(match.MatchId);
+            }
+
+            return Settle(call.Request, match, view, agreed, result);
+        }
+
+        store.AddMatchView(match.MatchId, view);
+        var firstView = match.Deadline is null;
+        if (firstView)
+        {
+            var from = call.Request.Now > match.LengthEndsAt ? call.Request.Now : match.LengthEndsAt;
+            store.SetMatchDeadline(match.MatchId, from.AddSeconds(ViewWaitSeconds));
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Decides the match when it can be decided by now (see <see cref="MatchAgreement"/>) and settles every reporter
+    /// from the agreed view, each in a transaction of its own through <paramref name="inTransaction"/>. True when decided.
+    /// </summary>
+    public static bool TryDecide(RequestContext context, string matchId, Action<Action> inTransaction, Action<string>? log)
+    {
+        var match = context.Store.Match(matchId);
+        if (match is null || match.Agreed is not null)
+        {
+            return false;
+        }
+
+        var views = context.Store.MatchViews(matchId);
+        var humans = match.Humans.Where(context.Store.PlayerExists).Distinct(StringComparer.Ordinal).ToList();
+        var final = match.Deadline is { } deadline && context.Now >= deadline;
+        if (MatchAgreement.Choose(views, humans, match.Master, final) is not { } chosen)
+        {
+            return false;
+        }
+
+        var differing = views.Count(view => view.View != chosen.View);
+        inTransaction(() => context.Store.AgreeMatch(matchId, chosen.Statistics, differing));
+        if (differing > 0)
+        {
+            log?.Invoke("match " + matchId + ": " + differing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of "
+                + views.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " views differ from the agreed one; each is paid from the agreed one");
+        }
+
+        foreach (var view in views)
+        {
+            var body = WireJson.Read<FunctionCallBody>(view.Call) ?? new FunctionCallBody();
+            var result = new FunctionCallResult { FunctionName = body.FunctionName ?? string.Empty, Revision = body.Revision ?? Seed.SeedData.FunctionRevision };
+            FunctionCallResult? answer = null;
+            try
+            {
+                inTransaction(() => answer = Settle(context, match, view, chosen.Statistics, result));
+            }
+            catch (RollbackWithResult refused)
+            {
+                answer = (FunctionCallResult)refused.Result;
+            }
+
+            inTransaction(() => context.Store.SettleMatchTicket(view.PlayerId, matchId, WireJson.Write(answer!)));
+        }
+
+        return true;
+    }
+
+    /// <summary>Runs the player's settlement on the agreed statistics and keeps the answer with its ticket.</summary>
+    private static FunctionCallResult Settle(RequestContext context, MatchRecord match, MatchView view, string agreed, FunctionCallResult result)
+    {
+        var body = WireJson.Read<FunctionCallBody>(view.Call) ?? new FunctionCallBody();
+        var arguments = JsonNode.Parse(string.IsNullOrEmpty(body.ArgumentsJson) ? "{}" : body.ArgumentsJson) as JsonObject ?? [];
+        arguments["Statistics"] = JsonNode.Parse(agreed);
+        using var document = JsonDocument.Parse(arguments.ToJsonString());
+        var running = new FunctionContext(context, view.PlayerId, document.RootElement) { Seats = match.Seats };
+        context.Store.Attribute(body.FunctionName ?? string.Empty, context.Now);
+        FunctionRunner.Execute(running, body.FunctionName ?? string.Empty, result);
+        context.Store.SettleMatchTicket(view.PlayerId, match.MatchId, WireJson.Write(result));
+        return result;
+    }
+
+    /// <summary>The reported statistics when their rows are exactly the match's seats, each with its own player; refused otherwise.</summary>
+    private static JsonElement SeatRows(FunctionContext call, MatchRecord match)
+    {
+        var list = call.Array("Statistics");
+        var seen = new HashSet<int>();
+        foreach (var entry in list.EnumerateArray())
+        {
+            var puppet = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("PuppetId", out var id) && id.ValueKind == JsonValueKind.Number
+                && id.TryGetInt32(out var number) ? number : int.MinValue;
+            var user = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("UserId", out var text) && text.ValueKind == JsonValueKind.String
+                ? text.GetString() ?? string.Empty : string.Empty;
+            var seat = match.Seats.FirstOrDefault(s => s.PuppetId == puppet);
+            if (seat is null || seat.UserId != user || !seen.Add(puppet))
             {
                 throw FunctionContext.Refuse(FunctionErrorCodes.NotInMatch);
             }
         }
 
-        return ticket;
+        return seen.Count == match.Seats.Count ? list : throw FunctionContext.Refuse(FunctionErrorCodes.NotInMatch);
     }
 
-    /// <summary>Keeps the settlement's answer with the ticket, in the settlement's own transaction.</summary>
-    public static void Keep(FunctionContext call, MatchTicket ticket, FunctionCallResult result)
-        => call.Request.Store.SettleMatchTicket(call.PlayerId, ticket.MatchId, WireJson.Write(result));
-
-    /// <summary>The non-empty user ids of the reported statistics (bots have none); the shape is checked by the settlement.</summary>
-    private static IEnumerable<string> ListedPlayers(FunctionContext call)
+    /// <summary>
+    /// The compared form of a view: per seat in id order the values a settlement pays by (knock-outs, deaths, goals,
+    /// gold, equipment). Damage totals pay nothing, so clients that saw a hit a frame apart still agree.
+    /// </summary>
+    private static string ViewOf(JsonElement statistics)
     {
-        if (call.Arguments.ValueKind != JsonValueKind.Object
-            || !call.Arguments.TryGetProperty("Statistics", out var list) || list.ValueKind != JsonValueKind.Array)
+        var rows = new SortedDictionary<int, string>();
+        foreach (var entry in statistics.EnumerateArray())
         {
-            yield break;
+            string Field(string key) => entry.TryGetProperty(key, out var value) ? value.GetRawText() : "0";
+            rows[entry.GetProperty("PuppetId").GetInt32()] = string.Join(
+                ',', Field("UserId"), Field("KillCount"), Field("DeadCount"), Field("Goal"), Field("Assist"), Field("OwnGoal"), Field("AddGold"), Field("CharEquipCode"));
         }
 
-        foreach (var entry in list.EnumerateArray())
-        {
-            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("UserId", out var user)
-                && user.ValueKind == JsonValueKind.String && user.GetString() is { Length: > 0 } id)
-            {
-                yield return id;
-            }
-        }
+        return string.Join(';', rows.Select(row => row.Key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + row.Value));
+    }
+
+    private static string ViewOf(string statistics)
+    {
+        using var document = JsonDocument.Parse(statistics);
+        return ViewOf(document.RootElement);
     }
 }

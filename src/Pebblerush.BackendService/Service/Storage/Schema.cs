@@ -109,6 +109,30 @@ internal static class Schema
         CREATE INDEX ledger_player ON ledger (player_id, code);
         INSERT INTO ledger (player_id, code, amount, reason, recorded_at) SELECT player_id, code, balance, 'opening', '' FROM currencies;
         """,
+
+        // 4: matches as the room server started them (every seat, the master, the earliest end in ticks) and the
+        // views of the match its players reported, until one view is agreed.
+        """
+        CREATE TABLE matches (
+            match_id TEXT PRIMARY KEY,
+            mode INTEGER NOT NULL,
+            seats TEXT NOT NULL,
+            master TEXT,
+            ends_at INTEGER NOT NULL,
+            length_ends_at INTEGER NOT NULL,
+            deadline INTEGER,
+            agreed TEXT,
+            differing INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX matches_waiting ON matches (deadline) WHERE agreed IS NULL;
+        CREATE TABLE match_views (
+            match_id TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            call TEXT NOT NULL,
+            view TEXT NOT NULL,
+            statistics TEXT NOT NULL,
+            seq INTEGER NOT NULL,
+            PRIMARY KEY (match_id, player_id));
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

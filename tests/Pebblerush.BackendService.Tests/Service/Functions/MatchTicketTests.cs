@@ -12,7 +12,7 @@ public sealed class MatchTicketTests : IDisposable
     public void SettlementOfTheTicketsMatch_IsCreditedOnce_AndEveryRepeatGetsTheFirstAnswer()
     {
         var (player, session) = _harness.SignIn("a");
-        var matchId = _harness.Service.OpenMatch("room", 1, [player]);
+        var matchId = _harness.Service.OpenMatch("room", 1, [player], seats: 4);
         Assert.Equal(new PlayerSettlements(matchId, false, []), _harness.Service.Settlements(player), SettlementsComparer);
         var start = _harness.Balances(session)["GD"];
 
@@ -40,12 +40,12 @@ public sealed class MatchTicketTests : IDisposable
         var (stranger, _) = _harness.SignIn("b");
         if (ticketMode != 0)
         {
-            _harness.Service.OpenMatch("room", ticketMode, [player]);
+            _harness.Service.OpenMatch("room", ticketMode, [player], seats: 2);
         }
 
-        _harness.Service.OpenMatch("other room", 1, [stranger]);
+        _harness.Service.OpenMatch("other room", 1, [stranger], seats: 2);
         var start = _harness.Balances(session)["GD"];
-        var statistics = new object[] { Stat(player, 11, kills: 1, deaths: 0), Stat(listStranger ? stranger : string.Empty, 21, kills: 0, deaths: 1) };
+        var statistics = new object[] { Stat(player, 20, kills: 1, deaths: 0), Stat(listStranger ? stranger : string.Empty, 21, kills: 0, deaths: 1) };
         object arguments = mode is null ? new { Statistics = statistics } : new { RegionCode = "KR", GameMode = mode, Statistics = statistics };
 
         Assert.Equal(code, _harness.Refusal(session, function, arguments));
@@ -53,12 +53,12 @@ public sealed class MatchTicketTests : IDisposable
     }
 
     [Fact]
-    public void RefusedSettlement_LeavesTheTicketOpen()
+    public void ReportTheRulesRefuse_IsNoView_AndLeavesTheTicketOpen()
     {
         var (player, session) = _harness.SignIn("a");
-        _harness.Service.OpenMatch("room", 3, [player]);
-        var tooMuch = new { Statistics = new object[] { Stat(player, 11, 0, 0, addGold: 1000), Stat(string.Empty, 21, 0, 0) } };
-        var fair = new { Statistics = new object[] { Stat(player, 11, 0, 0, addGold: 100), Stat(string.Empty, 21, 0, 0, addGold: -100) } };
+        _harness.Service.OpenMatch("room", 3, [player], seats: 2);
+        var tooMuch = new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: 1000), Stat(string.Empty, 20, 0, 0) } };
+        var fair = new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: 100), Stat(string.Empty, 20, 0, 0, addGold: -100) } };
 
         Assert.Equal(FunctionErrorCodes.GoldBattleGainExceeded, _harness.Refusal(session, "processGoldBattleResult", tooMuch));
         var start = _harness.Balances(session)["GD"];
@@ -74,18 +74,19 @@ public sealed class MatchTicketTests : IDisposable
         var (player, session) = _harness.SignIn("a");
         var (other, _) = _harness.SignIn("b");
         var start = _harness.Balances(session)["GD"];
-        var first = _harness.Service.OpenMatch("room", 1, [player, other, "no such account"]);
-        _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 1));
+        var first = _harness.Service.OpenMatch("room", 1, [player, "no such account"], seats: 4);
+        _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 1, second: "no such account"));
+        _harness.Service.OpenMatch("room", 1, [other], seats: 2);
 
-        var second = _harness.Service.OpenMatch("room", 1, [player]);
+        var second = _harness.Service.OpenMatch("room", 1, [player], seats: 4);
         var result = _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 2));
 
         Assert.NotEqual(first, second);
         Assert.Equal(start + (2 * new ServiceRules().WinGold), _harness.Balances(session)["GD"]);
-        Assert.Equal([4, -2], result.Statistics.Select(s => s.Score));
+        Assert.Equal([4, 0, 0, -2], result.Statistics.Select(s => s.Score));
         var rules = new ServiceRules();
         Assert.Equal(new PlayerSettlements(second, true, [rules.WinGold, rules.WinGold]), _harness.Service.Settlements(player), SettlementsComparer);
-        Assert.Equal(new PlayerSettlements(first, false, []), _harness.Service.Settlements(other), SettlementsComparer);
+        Assert.False(_harness.Service.Settlements(other).Settled);
         Assert.Equal(new PlayerSettlements(null, false, []), _harness.Service.Settlements("no such account"), SettlementsComparer);
     }
 
@@ -98,14 +99,14 @@ public sealed class MatchTicketTests : IDisposable
     private static T Read<T>(Pebblerush.BackendService.Sdk.FunctionCallResult result)
         => Pebblerush.BackendService.Sdk.WireJson.Read<T>(result.ReturnValueJson!)!;
 
-    private static object TeamWin(string player, int kills) => new
+    private static object TeamWin(string player, int kills, string second = "") => new
     {
         RegionCode = "KR",
         GameMode = "TeamBattle",
-        Statistics = new object[] { Stat(player, 11, kills, deaths: 0), Stat(string.Empty, 21, kills: 0, deaths: kills) },
+        Statistics = new object[] { Stat(player, 20, kills, deaths: 0), Stat(second, 21, 0, 0), Stat(string.Empty, 22, 0, 0), Stat(string.Empty, 10, kills: 0, deaths: kills) },
     };
 
-    private static object Stat(string userId, int puppetId, int kills, int deaths, int addGold = 0) => new
+    internal static object Stat(string userId, int puppetId, int kills, int deaths, int addGold = 0) => new
     {
         UserId = userId,
         PuppetId = puppetId,

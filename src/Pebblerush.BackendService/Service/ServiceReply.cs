@@ -1,0 +1,52 @@
+namespace Pebblerush.BackendService.Service;
+
+/// <summary>
+/// The reply to one request: ready, to be handed over once the service's clock reaches <see cref="Due"/> (a scripted
+/// hold), or waiting for a match to be decided, for a settlement reported before the match's other views came.
+/// </summary>
+public sealed class ServiceReply
+{
+    private readonly BackendServer? _service;
+    private readonly int _requestId;
+    private readonly string _playerId = string.Empty;
+    private readonly string _matchId = string.Empty;
+
+    internal ServiceReply(string envelope, DateTime due)
+    {
+        Envelope = envelope;
+        Due = due;
+    }
+
+    internal ServiceReply(BackendServer service, int requestId, string playerId, string matchId)
+    {
+        _service = service;
+        _requestId = requestId;
+        _playerId = playerId;
+        _matchId = matchId;
+    }
+
+    /// <summary>The reply envelope once known; null while the reply waits for its match.</summary>
+    public string? Envelope { get; private set; }
+
+    /// <summary>When a ready reply may be handed over, on the service's clock.</summary>
+    public DateTime Due { get; private set; }
+
+    /// <summary>True while the reply waits for its match to be decided.</summary>
+    public bool IsWaiting => Envelope is null;
+
+    /// <summary>Completes when some match is decided, after which <see cref="TryCollect"/> may find this reply's answer.</summary>
+    public Task NextDecision => _service?.NextDecision ?? Task.CompletedTask;
+
+    /// <summary>The envelope when the reply is ready and due by the service's clock; a waiting reply asks its service first.</summary>
+    public bool TryCollect(DateTime now, out string envelope)
+    {
+        if (Envelope is null && _service is not null && _service.Collect(_requestId, _playerId, _matchId) is { } answered)
+        {
+            Envelope = answered;
+            Due = now;
+        }
+
+        envelope = Envelope ?? string.Empty;
+        return Envelope is not null && Due <= now;
+    }
+}

@@ -1,0 +1,106 @@
+using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.BackendService.Service.Records;
+using static Pebblerush.BackendService.Tests.Service.Functions.MatchTicketTests;
+
+namespace Pebblerush.BackendService.Tests.Service.Functions;
+
+/// <summary>A match pays only as the room server started it, and each player from the view most of its humans reported.</summary>
+public sealed class MatchAgreementTests : IDisposable
+{
+    private readonly ServiceHarness _harness = new(matchTickets: true);
+
+    [Theory]
+    [InlineData("a one-player roster with invented bot rows", 60, 7, FunctionErrorCodes.NotInMatch)]
+    [InlineData("a settlement before the match's length", 59, 2, FunctionErrorCodes.MatchNotOver)]
+    [InlineData("a settlement once the length ran", 60, 2, 0)]
+    public void MadeUpMatch_PaysNothing(string label, int secondsLater, int rows, int refusal)
+    {
+        var (player, session) = _harness.SignIn("a");
+        _harness.Service.OpenMatch("room", 3, [player], seats: 2, lengthSeconds: 60);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(secondsLater));
+        var start = _harness.Balances(session)["GD"];
+        var statistics = new List<object> { Stat(player, 10, 0, 0, addGold: 100), Stat(string.Empty, 20, 0, 0, addGold: -100) };
+        for (var i = 2; i < rows; i++)
+        {
+            statistics.Add(Stat(string.Empty, 10 * (i + 1), 0, 0, addGold: -100));
+        }
+
+        if (refusal == 0)
+        {
+            _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", new { Statistics = statistics });
+            Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
+        }
+        else
+        {
+            Assert.Equal(refusal, _harness.Refusal(session, "processGoldBattleResult", new { Statistics = statistics }));
+            Assert.Equal(start, _harness.Balances(session)["GD"]);
+        }
+    }
+
+    [Fact]
+    public void ForgedGoldBattleView_IsOutvoted_AndEveryPlayerIsPaidWhatTheHonestViewsGive()
+    {
+        var (honest, honestSession) = _harness.SignIn("a");
+        var (other, otherSession) = _harness.SignIn("b");
+        var (cheat, cheatSession) = _harness.SignIn("c");
+        var match = _harness.Service.OpenMatch("room", 3, [honest, other, cheat], seats: 3, master: honest);
+        var stake = 100;
+        object View(string winner, int kills) => new
+        {
+            Statistics = new[] { (honest, 10), (other, 20), (cheat, 30) }
+                .Select(seat => Stat(seat.Item1, seat.Item2, seat.Item1 == winner ? kills : 0, 0, addGold: seat.Item1 == winner ? 2 * stake : -stake))
+                .ToArray(),
+        };
+        var before = new[] { honestSession, otherSession, cheatSession }.Select(s => _harness.Balances(s)["GD"]).ToArray();
+
+        var forged = _harness.Report(cheatSession, "processGoldBattleResult", View(cheat, 99));
+        var first = _harness.Report(honestSession, "processGoldBattleResult", View(honest, 1));
+        Assert.Null(_harness.Answer(forged));
+        Assert.Null(_harness.Answer(first));
+        var second = _harness.Report(otherSession, "processGoldBattleResult", View(honest, 1));
+
+        Assert.All(new[] { forged, first, second }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
+        var after = new[] { honestSession, otherSession, cheatSession }.Select(s => _harness.Balances(s)["GD"]).ToArray();
+        Assert.Equal([before[0] + (2 * stake), before[1] - stake, before[2] - stake], after);
+        Assert.Equal((3, 1, true), _harness.Service.MatchAgreementOf(match));
+    }
+
+    [Fact]
+    public void TiedViews_TheMastersHolds_AndAStragglerIsPaidFromTheAgreedView()
+    {
+        var (master, masterSession) = _harness.SignIn("a");
+        var (cheat, cheatSession) = _harness.SignIn("b");
+        var (late, lateSession) = _harness.SignIn("c");
+        var match = _harness.Service.OpenMatch("room", 1, [master, cheat, late], seats: 4, master: master, lengthSeconds: 30);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(30));
+        object View(string? claimant) => new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[]
+            {
+                Stat(master, 20, 0, 0), Stat(cheat, 21, claimant == cheat ? 99 : 0, 0), Stat(late, 22, 0, 0),
+                Stat(string.Empty, 10, claimant == null ? 0 : 1, claimant == cheat ? 99 : 0),
+            },
+        };
+        var cheatGold = _harness.Balances(cheatSession)["GD"];
+
+        var forged = _harness.Report(cheatSession, "processTeamBattleResult", View(cheat));
+        var honest = _harness.Report(masterSession, "processTeamBattleResult", View(null));
+        Assert.Null(_harness.Answer(honest));
+        _harness.Clock.Advance(TimeSpan.FromSeconds(MatchTickets.ViewWaitSeconds));
+
+        var draw = new ServiceRules().DrawGold;
+        Assert.Equal(draw, Read<TeamBattleResultRaw>(_harness.Answer(forged)!).AddGold);
+        Assert.Equal(draw, Read<TeamBattleResultRaw>(_harness.Answer(honest)!).AddGold);
+        Assert.Equal(cheatGold + draw, _harness.Balances(cheatSession)["GD"]);
+        var straggler = _harness.Succeed<TeamBattleResultRaw>(lateSession, "processTeamBattleResult", View(cheat));
+        Assert.Equal((0, draw), (straggler.ResultTypeNum, straggler.AddGold));
+        Assert.Equal((2, 2, true), _harness.Service.MatchAgreementOf(match));
+    }
+
+    public void Dispose() => _harness.Dispose();
+
+    private static T Read<T>(Pebblerush.BackendService.Sdk.FunctionCallResult result)
+        => Pebblerush.BackendService.Sdk.WireJson.Read<T>(result.ReturnValueJson!)!;
+}
