@@ -7,7 +7,8 @@ namespace Pebblerush.Host.Driving;
 /// <summary>
 /// Follows one client through the scene flow from outside: each scene root it enters, in order, and the boot
 /// overlay's panels as they show (sign-in, seeding, patching, loading, nickname). Sampled once per driver step,
-/// so a panel shown for less than a frame can be missed; the panels the flow waits on last many frames.
+/// so a panel shown for less than a frame can be missed; the panels the flow waits on last many frames. A look
+/// costs a few port calls and makes nothing unless a root or the panels changed.
 /// </summary>
 public sealed class SceneFlowWatch
 {
@@ -23,6 +24,7 @@ public sealed class SceneFlowWatch
 
     private readonly List<string> _roots = [];
     private readonly List<string> _panelsSeen = [];
+    private int _panelBits;
 
     public SceneFlowWatch(ClientSandbox client) => Client = client ?? throw new ArgumentNullException(nameof(client));
 
@@ -85,7 +87,14 @@ public sealed class SceneFlowWatch
         }
 
         Root = root ?? Root;
-        Panels = Client.ActiveChildren(OverlayDialogName).Where(BootOverlay.Panels.Contains).ToList();
+        var bits = Client.OverlayPanels;
+        if (bits == _panelBits)
+        {
+            return;
+        }
+
+        _panelBits = bits;
+        Panels = [.. BootOverlay.Panels.Where((_, i) => (bits & (1 << i)) != 0)];
         foreach (var panel in Panels)
         {
             if (!_panelsSeen.Contains(panel))

@@ -30,6 +30,7 @@ public sealed class ClientSandbox : IDisposable
     private Func<double>? _frameInterval;
     private Func<string, string?, string>? _probe;
     private Func<string?>? _sceneRoot;
+    private Func<int>? _overlayPanels;
     private Action<double[], string?[]>? _matchPort;
     private Action<double[], string?[]>? _playPort;
     private Action<string, bool>? _key;
@@ -105,6 +106,9 @@ public sealed class ClientSandbox : IDisposable
 
     /// <summary>The top scene root of the game, once one finished its set-up; null before.</summary>
     public string? SceneRoot => Port(_sceneRoot)();
+
+    /// <summary>The boot overlay's panels that show now, bit i for panel i of <see cref="Pebblerush.Content.Flow.BootOverlay.Panels"/>.</summary>
+    public int OverlayPanels => Port(_overlayPanels)();
 
     /// <summary>The engine frames the client has run.</summary>
     public int FrameCount => Facts.FrameCount;
@@ -248,6 +252,7 @@ public sealed class ClientSandbox : IDisposable
             _frameInterval = Take<Func<double>>(ports, SandboxPorts.FrameInterval);
             _probe = Take<Func<string, string?, string>>(ports, SandboxPorts.Probe);
             _sceneRoot = Take<Func<string?>>(ports, SandboxPorts.SceneRoot);
+            _overlayPanels = Take<Func<int>>(ports, SandboxPorts.OverlayPanels);
             _matchPort = Take<Action<double[], string?[]>>(ports, SandboxPorts.Match);
             _playPort = Take<Action<double[], string?[]>>(ports, SandboxPorts.PlayMatch);
             _key = Take<Action<string, bool>>(ports, SandboxPorts.Key);
@@ -289,6 +294,7 @@ public sealed class ClientSandbox : IDisposable
         _frameInterval = null;
         _probe = null;
         _sceneRoot = null;
+        _overlayPanels = null;
         _matchPort = null;
         _playPort = null;
         _key = null;

@@ -82,6 +82,12 @@ public static class SandboxPorts
     public const string Match = "match";
 
     /// <summary>
+    /// Func&lt;int&gt;: the boot overlay's panels that show, bit i for panel i of the overlay's panel list; the host's
+    /// watch of the scene flow reads it after every step.
+    /// </summary>
+    public const string OverlayPanels = "overlayPanels";
+
+    /// <summary>
     /// Action&lt;double[], string?[]&gt;: the slots of <see cref="Match"/> as a player in play reads them at each of its
     /// frames, without what it does not look at and costs a search or a clock read there: the clock slot holds 0,
     /// the winner "" and no item is on offer.

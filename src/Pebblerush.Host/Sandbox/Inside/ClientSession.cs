@@ -5,6 +5,7 @@ using System.Runtime.Loader;
 using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.Content.Flow;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Joystick;
 using Pebblerush.Platform.Messaging;
@@ -34,6 +35,7 @@ internal sealed class ClientSession
         [SandboxPorts.FrameInterval] = static () => EngineRuntime.FrameInterval,
         [SandboxPorts.Probe] = (Func<string, string?, string>)Probes.Read,
         [SandboxPorts.SceneRoot] = (Func<string?>)TopSceneRoot,
+        [SandboxPorts.OverlayPanels] = (Func<int>)OverlayPanels,
         [SandboxPorts.Match] = (Action<double[], string?[]>)MatchProbe.Write,
         [SandboxPorts.PlayMatch] = (Action<double[], string?[]>)MatchProbe.WritePlay,
         [SandboxPorts.Key] = (Action<string, bool>)SetKey,
@@ -102,12 +104,50 @@ internal sealed class ClientSession
     /// </summary>
     private static string? TopSceneRoot()
     {
+        return SceneManagerNow() is { TopScene: var top } && top != SceneName.None ? EnumText<SceneName>.Of(top) : null;
+    }
+
+    /// <summary>
+    /// The boot overlay's panels that show, as bits in the order of <see cref="BootOverlay.Panels"/>. The scene
+    /// manager's overlay is read directly, so a client past its start-up (no overlay) answers without a search;
+    /// without a scene manager the overlay is looked for by name.
+    /// </summary>
+    private static int OverlayPanels()
+    {
+        var dialog = SceneManagerNow() is { } manager ? manager.LoadingDialog?.SceneObject : UiDriver.Find(BootOverlay.DialogName);
+        if (dialog is null || !dialog.ActiveInHierarchy)
+        {
+            return 0;
+        }
+
+        var bits = 0;
+        var transform = dialog.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (child.IsAlive() && child.ActiveSelf)
+            {
+                for (var p = 0; p < BootOverlay.Panels.Count; p++)
+                {
+                    if (BootOverlay.Panels[p] == child.Name)
+                    {
+                        bits |= 1 << p;
+                    }
+                }
+            }
+        }
+
+        return bits;
+    }
+
+    private static SceneManager? SceneManagerNow()
+    {
         if (!s_sceneManager.IsAlive())
         {
             s_sceneManager = SceneManager.isAlive ? SceneManager.Instance : null;
         }
 
-        return s_sceneManager is { TopScene: var top } && top != SceneName.None ? EnumText<SceneName>.Of(top) : null;
+        return s_sceneManager;
     }
 
     private static PoseFacts Poses()
