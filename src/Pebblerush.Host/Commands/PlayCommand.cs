@@ -138,6 +138,8 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
                 Name = name,
                 PersistentDataPath = data.ClientPath(name),
                 DevelopmentBuild = settings.Dev,
+                // The clients play to the end of the process, so their code is loaded for good (see Unloadable).
+                Unloadable = false,
                 Settings = settings.MatchSeconds is { } length ? MatchPlay.MatchLength(length) : new Dictionary<string, float>(StringComparer.Ordinal),
             });
             new NicknameAnswer(NicknameOf(settings, i), Nicknames.For(settings.SeedOrDefault, i), IsArrived).AddTo(driver.Script(client));

@@ -47,7 +47,7 @@ public sealed class SandboxOptions
 
     /// <summary>
     /// Loads the client's code so that it is unloaded when the sandbox closes (the default). A run that keeps its
-    /// clients to the end of the process, like the bench's match, loads them for good instead: that code reaches
+    /// clients to the end of the process, like `play` and the bench's match, loads them for good instead: that code reaches
     /// its statics directly rather than through the runtime's lookup for unloadable code, so frames run faster.
     /// Each sandbox opened that way stays in memory until the process exits.
     /// </summary>
