@@ -67,12 +67,14 @@ public static class BenchReport
         var wholeSpeed = measures.MatchWorldSeconds / Math.Max(measures.MatchWallSeconds, 1e-9);
         figures.Add(new BenchFigure(
             4,
-            "Simulation speed, whole " + players + "-client match",
-            F(speed, "0.0") + "x in the match (" + F(wholeSpeed, "0.0") + "x lobby to lobby)",
-            ">= 50x",
+            "Simulation speed, whole " + players + "-client match, lobby to lobby",
+            F(wholeSpeed, "0.0") + "x lobby to lobby (steady window " + F(speed, "0.0") + "x)",
+            ">= 50x lobby to lobby",
             "1x (wall clock)",
-            speed >= 50,
-            "one thread: clients, room server and backend; each client at " + F(frameRate, "0") + " frames a second, as its frame-rate option paces it"));
+            wholeSpeed >= 50,
+            "one thread: clients, room server and backend; each client at " + F(frameRate, "0") + " frames a second, as its frame-rate option paces it; lobby to lobby: "
+                + F(measures.MatchWorldSeconds, "0") + " s of world time from the first press of play to every player back in the lobby in " + F(measures.MatchWallSeconds, "0.0")
+                + " s of wall time; the steady window: the " + F(measures.WindowWorldSeconds, "0") + " s counted after the warm-up"));
 
         var perFrame = frames.AllocatedBytes / (double)Math.Max(frames.Frames, 1);
         var allocating = string.Join(", ", frames.AllocatingByClient.OrderBy(static p => p.Key, StringComparer.Ordinal).Select(static p => p.Key + " " + p.Value));

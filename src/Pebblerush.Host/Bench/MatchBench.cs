@@ -20,7 +20,7 @@ public sealed class MatchBenchOptions
     public string Mode { get; init; } = nameof(GameModeEnum.TeamBattle);
 
     /// <summary>The match length each client asks for (its saved game-time option).</summary>
-    public float MatchSeconds { get; init; } = 100;
+    public float MatchSeconds { get; init; } = 180;
 
     /// <summary>
     /// The players' saved frame-rate option (15, 30 or 60), which paces their frames as on a device; null keeps the

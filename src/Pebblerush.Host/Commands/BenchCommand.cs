@@ -26,8 +26,8 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
 
         [CommandOption("--match-seconds <SECONDS>")]
         [Description("The match length the players ask for.")]
-        [DefaultValue(100f)]
-        public float MatchSeconds { get; init; } = 100;
+        [DefaultValue(180f)]
+        public float MatchSeconds { get; init; } = 180;
 
         [CommandOption("--fps <FRAMES>")]
         [Description("The players' frame-rate option: 15, 30 or 60 (the game's default, 30, unless given).")]
