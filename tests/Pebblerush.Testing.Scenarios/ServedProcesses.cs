@@ -21,6 +21,7 @@ public sealed class ServedProcesses : IDisposable
 
     private readonly List<Driver> _processes = [];
     private readonly WallClock _wall = new();
+    private bool _servicesGone;
 
     /// <param name="seed">Seed of the service's ids and the room server's choices.</param>
     public ServedProcesses(int seed)
@@ -66,6 +67,16 @@ public sealed class ServedProcesses : IDisposable
         }
     }
 
+    /// <summary>Ends <c>serve</c> while the clients run on, as when its process is killed: rooms and backend are gone.</summary>
+    public void KillServices()
+    {
+        if (!_servicesGone)
+        {
+            _servicesGone = true;
+            Services.Dispose();
+        }
+    }
+
     /// <summary>Ends every client process, as its player closes it.</summary>
     public void StopAll()
     {
@@ -90,7 +101,11 @@ public sealed class ServedProcesses : IDisposable
             }
 
             var now = _clock.Ticks;
-            Services.Step(now / TimeSpan.TicksPerMillisecond, (now - last) / (float)TimeSpan.TicksPerMillisecond);
+            if (!_servicesGone)
+            {
+                Services.Step(now / TimeSpan.TicksPerMillisecond, (now - last) / (float)TimeSpan.TicksPerMillisecond);
+            }
+
             last = now;
             Thread.Yield();
         }
@@ -102,7 +117,7 @@ public sealed class ServedProcesses : IDisposable
     public void Dispose()
     {
         StopAll();
-        Services.Dispose();
+        KillServices();
         _folder.Dispose();
     }
 }
