@@ -8,23 +8,36 @@ namespace Pebblerush.Engine;
 /// attribution itself allocates (its records, a class's first type object) is left out of every site, else a
 /// phase would show the records of the sites inside it.
 /// </summary>
+/// <remarks>
+/// The bytes read are the calling thread's, so the attribution is the thread's own too: tests that guard their
+/// frames run side by side on several threads of one process, and each must see only its own sites.
+/// </remarks>
 public static class AllocationSites
 {
-    private static readonly Dictionary<(string Phase, Type? Type), Entry> s_sites = [];
+    [ThreadStatic]
+    private static Dictionary<(string Phase, Type? Type), Entry>? s_sites;
 
     // The thread's bytes the attribution took for itself, taken off every mark and reading.
+    [ThreadStatic]
     private static long s_ownBytes;
 
-    /// <summary>Whether allocations are being attributed.</summary>
-    public static bool Enabled { get; set; }
+    [ThreadStatic]
+    private static bool s_enabled;
 
-    /// <summary>Forgets what was attributed so far.</summary>
-    public static void Clear() => s_sites.Clear();
+    /// <summary>Whether allocations are being attributed on this thread.</summary>
+    public static bool Enabled
+    {
+        get => s_enabled;
+        set => s_enabled = value;
+    }
+
+    /// <summary>Forgets what was attributed so far on this thread.</summary>
+    public static void Clear() => s_sites?.Clear();
 
     /// <summary>The sites that allocated most ("phase routines", "update Mover"), with their bytes and calls, most first.</summary>
     public static (string Site, long Bytes, int Calls)[] Top(int count) =>
     [
-        .. s_sites
+        .. (s_sites ?? [])
             .OrderByDescending(static p => p.Value.Bytes)
             .ThenBy(static p => p.Key.Phase, StringComparer.Ordinal)
             .Take(count)
@@ -32,7 +45,7 @@ public static class AllocationSites
     ];
 
     /// <summary>The thread's allocated bytes so far when attributing, else 0.</summary>
-    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() - s_ownBytes : 0;
+    public static long Mark() => s_enabled ? GC.GetAllocatedBytesForCurrentThread() - s_ownBytes : 0;
 
     /// <summary>
     /// Adds what was allocated since <paramref name="mark"/> to the site, when attributing and something was; layers
@@ -40,7 +53,7 @@ public static class AllocationSites
     /// </summary>
     public static void Note(string phase, Type? type, long mark)
     {
-        if (!Enabled)
+        if (!s_enabled)
         {
             return;
         }
@@ -56,7 +69,7 @@ public static class AllocationSites
     /// </summary>
     public static void Note(string phase, object? owner, long mark)
     {
-        if (!Enabled)
+        if (!s_enabled)
         {
             return;
         }
@@ -67,8 +80,8 @@ public static class AllocationSites
 
     internal static void Reset()
     {
-        Enabled = false;
-        s_sites.Clear();
+        s_enabled = false;
+        s_sites?.Clear();
         s_ownBytes = 0;
     }
 
@@ -76,9 +89,10 @@ public static class AllocationSites
     {
         if (bytes > 0)
         {
+            var sites = s_sites ??= [];
             var key = (phase, type);
-            var entry = s_sites.GetValueOrDefault(key);
-            s_sites[key] = new Entry(entry.Bytes + bytes, entry.Times + 1);
+            var entry = sites.GetValueOrDefault(key);
+            sites[key] = new Entry(entry.Bytes + bytes, entry.Times + 1);
         }
 
         s_ownBytes += GC.GetAllocatedBytesForCurrentThread() - now;
