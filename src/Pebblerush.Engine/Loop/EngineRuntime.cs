@@ -147,9 +147,13 @@ public static class EngineRuntime
             Time.BeginFrame();
             Input.BeginFrame();
             ForEachSystem(RunningSystems().FrameStart, "frame start", default(FrameStartCall));
-            Scenes.RunPendingLoads();
-            Lifecycle.RunPendingStarts();
             NoteIf(attributing, "phase frame start", mark);
+            mark = MarkIf(attributing);
+            Scenes.RunPendingLoads();
+            NoteIf(attributing, "phase scene loads", mark);
+            mark = MarkIf(attributing);
+            Lifecycle.RunPendingStarts();
+            NoteIf(attributing, "phase starts", mark);
             mark = MarkIf(attributing);
             RunPhysicsSteps();
             NoteIf(attributing, "phase physics steps", mark);

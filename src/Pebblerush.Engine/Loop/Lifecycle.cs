@@ -117,7 +117,9 @@ internal static class Lifecycle
             }
 
             behaviour.IsStarted = true;
+            var mark = AllocationSites.Mark();
             Call(behaviour, BehaviourCallback.Start, static b => b.OnStart());
+            AllocationSites.Note("start", behaviour, mark);
             if (behaviour.IsLive)
             {
                 Register(behaviour);

@@ -17,6 +17,7 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         EngineRuntime.Reset();
+        LocalClock.Provider = new EngineLocalTime();
         ApplicationEnvironment.PersistentDataPath = _persistent.Path;
         Logs = new LogCapture();
     }
@@ -38,6 +39,7 @@ public abstract class EngineTest : IDisposable
     {
         var folder = ApplicationEnvironment.PersistentDataPath;
         EngineRuntime.Reset();
+        LocalClock.Provider = new EngineLocalTime();
         ApplicationEnvironment.PersistentDataPath = folder;
     }
 
