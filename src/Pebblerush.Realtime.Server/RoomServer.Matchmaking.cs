@@ -8,6 +8,7 @@ namespace Pebblerush.Realtime.Server;
 public sealed partial class RoomServer
 {
     private readonly Dictionary<string, (LobbyFilter? Filter, string Error)> _filters = new(StringComparer.Ordinal);
+    private readonly RoomsInMaking _inMaking = new();
 
     private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
     {
@@ -40,18 +41,44 @@ public sealed partial class RoomServer
             return;
         }
 
+        var join = new RandomJoin(_pendingNickName, lobbyName, lobbyKind, expectedProperties, maxPlayers, mode, filter, expectedUsers, playerProperties);
+        if (TryJoinRandom(peer, join))
+        {
+            return;
+        }
+
+        // Another peer of this lobby found nothing a moment ago and is making its room: wait for that room.
+        var place = RoomsInMaking.PlaceOf(peer.VersionKey, lobbyName, lobbyKind);
+        if (_inMaking.IsMaking(place, peer.Id, NowMilliseconds))
+        {
+            _inMaking.Wait(new WaitingJoin(peer, place, join));
+            return;
+        }
+
+        FailRandomJoin(peer, place);
+    }
+
+    private void FailRandomJoin(ServerPeer peer, string place)
+    {
+        _inMaking.Making(peer.Id, place, NowMilliseconds);
+        Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.NoMatchFound, "no match found");
+    }
+
+    /// <summary>Joins the best open room the request matches; false when none does.</summary>
+    private bool TryJoinRandom(ServerPeer peer, RandomJoin join)
+    {
         var candidates = new List<ServerRoom>();
         foreach (var room in _rooms.Values)
         {
             if (room.VersionKey == peer.VersionKey
-                && room.LobbyName == lobbyName
-                && room.LobbyKind == lobbyKind
+                && room.LobbyName == join.LobbyName
+                && room.LobbyKind == join.LobbyKind
                 && room.IsVisible
                 && room.ActiveCount > 0
-                && (maxPlayers <= 0 || room.MaxPlayers == maxPlayers)
-                && CanJoin(room, peer.UserId, expectedUsers) == 0
-                && HasProperties(room, expectedProperties)
-                && (filter is null || filter.Matches(room.ListedProperties())))
+                && (join.MaxPlayers <= 0 || room.MaxPlayers == join.MaxPlayers)
+                && CanJoin(room, peer.UserId, join.ExpectedUsers) == 0
+                && HasProperties(room, join.ExpectedProperties)
+                && (join.Filter is null || join.Filter.Matches(room.ListedProperties())))
             {
                 candidates.Add(room);
             }
@@ -59,18 +86,49 @@ public sealed partial class RoomServer
 
         if (candidates.Count == 0)
         {
-            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.NoMatchFound, "no match found");
-            return;
+            return false;
         }
 
-        var chosen = mode switch
+        var chosen = join.Mode switch
         {
             MatchmakingMode.RandomMatching => candidates[_random.Next(candidates.Count)],
             MatchmakingMode.SerialMatching => MinBy(candidates, room => room.Order),
             _ => MinBy(candidates, room => ((long)-room.Actors.Count << 40) + room.Order),
         };
-        Reserve(chosen, expectedUsers);
-        Enter(peer, chosen, playerProperties, created: false);
+        _pendingNickName = join.NickName;
+        Reserve(chosen, join.ExpectedUsers);
+        Enter(peer, chosen, join.PlayerProperties, created: false);
+        return true;
+    }
+
+    /// <summary>Tries the joins that wait in <paramref name="place"/> again: a room was made there.</summary>
+    private void JoinWaiting(string place)
+    {
+        foreach (var waiting in _inMaking.Waiting.ToArray())
+        {
+            if (waiting.Place == place && waiting.Peer.Room is null && TryJoinRandom(waiting.Peer, waiting.Join))
+            {
+                _inMaking.Remove(waiting);
+            }
+        }
+    }
+
+    /// <summary>Fails the waiting joins whose makers all gave up; their peers make the rooms now.</summary>
+    private void ExpireWaitingJoins()
+    {
+        if (_inMaking.Waiting.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var waiting in _inMaking.Waiting.ToArray())
+        {
+            if (!_inMaking.IsMaking(waiting.Place, waiting.Peer.Id, NowMilliseconds))
+            {
+                _inMaking.Remove(waiting);
+                FailRandomJoin(waiting.Peer, waiting.Place);
+            }
+        }
     }
 
     private static short CanJoin(ServerRoom room, string userId, string[]? expectedUsers)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblerush.Realtime.Server.Matchmaking;
 using Pebblerush.Realtime.Server.Rooms;
 using Pebblerush.Realtime.Wire;
 
@@ -90,6 +91,7 @@ public sealed partial class RoomServer
 
         _rooms.Add(name, room);
         Enter(peer, room, playerProperties, created: true);
+        JoinWaiting(RoomsInMaking.PlaceOf(room.VersionKey, room.LobbyName, room.LobbyKind));
     }
 
     private void JoinRoom(ServerPeer peer, ref PacketReader reader)
@@ -141,6 +143,7 @@ public sealed partial class RoomServer
 
     private void Enter(ServerPeer peer, ServerRoom room, PropertyTable? playerProperties, bool created)
     {
+        _inMaking.Forget(peer.Id);
         peer.NickName = _pendingNickName ?? peer.NickName;
         var actor = new ServerActor(room.NextActorNumber++, peer.UserId, peer.NickName) { Peer = peer };
         if (playerProperties is not null)

@@ -67,6 +67,7 @@ public sealed partial class RoomServer : IServerHandler
         }
 
         ExpireAuthentication();
+        ExpireWaitingJoins();
         ExpireRooms();
     }
 
@@ -74,6 +75,7 @@ public sealed partial class RoomServer : IServerHandler
 
     public void OnPeerDisconnected(int peerId)
     {
+        _inMaking.Forget(peerId);
         if (_peers.Remove(peerId, out var peer) && peer.Room is not null)
         {
             LeaveRoom(peer, becomeInactive: true, notifyLeaver: false);

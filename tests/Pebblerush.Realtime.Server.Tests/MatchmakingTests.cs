@@ -107,6 +107,109 @@ public class MatchmakingTests
         Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
     }
 
+    // Players who search in the same instant: each makes the room the game makes when its random join finds none.
+    private static List<RealtimeClient> SearchTogether(RealtimeWorld world, int players)
+    {
+        var seekers = Enumerable.Range(0, players).Select(i => world.Connected("p" + i)).ToList();
+        foreach (var seeker in seekers)
+        {
+            seeker.AddListener(new MakeRoomOnFailure(seeker, 0));
+            seeker.JoinRandomRoom(lobby: TeamLobby);
+        }
+
+        world.RunUntil(() => seekers.TrueForAll(static s => s.InRoom));
+        return seekers;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void RandomJoinsInTheSameInstant_MeetInTheRoomTheFirstMakes(int players)
+    {
+        var world = new RealtimeWorld();
+
+        var seekers = SearchTogether(world, players);
+
+        Assert.Single(seekers.Select(static s => s.CurrentRoom!.Name).Distinct());
+        Assert.Equal(1, world.Server.RoomCount);
+        Assert.Equal(players, seekers[0].CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public void RandomJoinWaitingForARoomItsFilterRefuses_FailsAndMakesItsOwn()
+    {
+        var world = new RealtimeWorld();
+        var maker = world.Connected("maker");
+        var picky = world.Connected("picky");
+        maker.AddListener(new MakeRoomOnFailure(maker, 7));
+        picky.AddListener(new MakeRoomOnFailure(picky, 5));
+
+        maker.JoinRandomRoom(lobby: TeamLobby, sqlFilter: "C0 = 7");
+        picky.JoinRandomRoom(lobby: TeamLobby, sqlFilter: "C0 = 5");
+        world.RunUntil(() => maker.InRoom && picky.InRoom);
+
+        Assert.NotEqual(maker.CurrentRoom!.Name, picky.CurrentRoom!.Name);
+        Assert.Equal(5, picky.CurrentRoom.CustomProperties["C0"]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RandomJoinWaitingForAMakerThatMakesNoRoom_FailsAsBefore(bool makerLeaves)
+    {
+        var world = new RealtimeWorld();
+        var idle = world.Connected("idle");
+        var seeker = world.Connected("seeker");
+        var idleRecorder = RealtimeRecorder.On(idle);
+        var recorder = RealtimeRecorder.On(seeker);
+        idle.JoinRandomRoom(lobby: TeamLobby);
+        world.RunUntil(() => idleRecorder.Lines.Count > 0);
+        seeker.JoinRandomRoom(lobby: TeamLobby);
+        world.Run(100);
+        Assert.Empty(recorder.Lines);
+        if (makerLeaves)
+        {
+            idle.Disconnect();
+        }
+
+        world.RunUntil(() => recorder.Lines.Count > 0);
+
+        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
+        Assert.Equal(ClientState.OnMaster, seeker.State);
+    }
+
+    private sealed class MakeRoomOnFailure(RealtimeClient client, int c0) : IMatchmakingListener
+    {
+        public void OnRoomCreated()
+        {
+        }
+
+        public void OnCreateRoomFailed(short errorCode, string message)
+        {
+        }
+
+        public void OnRoomJoined()
+        {
+        }
+
+        public void OnJoinRoomFailed(short errorCode, string message)
+        {
+        }
+
+        public void OnJoinRandomRoomFailed(short errorCode, string message) =>
+            client.CreateRoom(null, new RoomOptions
+            {
+                MaxPlayers = 6,
+                CustomProperties = new PropertyTable { ["C0"] = c0 },
+                PropertiesListedInLobby = ["C0"],
+            }, TeamLobby);
+
+        public void OnRoomLeft()
+        {
+        }
+    }
+
     [Fact]
     public void FillRoom_PrefersTheFullestRoom()
     {

@@ -49,9 +49,9 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         [Description("Length of the matches the player opens, stored as the client's match-length options before start-up; the options' own unless given.")]
         public float? MatchSeconds { get; init; }
 
-        /// <summary>The time limit: --seconds, or, left at its default with matches asked for, enough for every match too.</summary>
+        /// <summary>The time limit: --seconds, or, left at its default with matches asked for, enough for a first run's tutorial and every match too.</summary>
         public double SecondsOrGrown => Matches > 0 && Seconds == PlayCommand.Settings.DefaultSeconds
-            ? Seconds + (Matches * ((MatchSeconds ?? DefaultMatchSeconds) + MatchPlay.RoomTimeoutSeconds + MatchPlay.AroundMatchSeconds))
+            ? Seconds + TutorialPlay.Seconds + (Matches * MatchPlay.SecondsFor(MatchSeconds ?? DefaultMatchSeconds))
             : Seconds;
 
         /// <summary>The match length of the options when none is stored.</summary>
@@ -91,7 +91,13 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         });
         var script = driver.Script(client);
         new NicknameAnswer(settings.Nickname, Nicknames.For(settings.SeedOrDefault, 1), PlayCommand.IsArrived).AddTo(script);
-        play ??= new MatchPlay();
+        play ??= new MatchPlay(settings.SeedOrDefault);
+        if (settings.Matches > 0)
+        {
+            // A new install plays the tutorial its start-up leads to before it can reach the lobby home.
+            TutorialPlay.AddTo(script, unchecked(settings.SeedOrDefault * 31));
+        }
+
         for (var n = 0; n < settings.Matches; n++)
         {
             play.AddTo(script, settings.Mode, settings.MatchSeconds ?? Settings.DefaultMatchSeconds);
@@ -114,7 +120,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         var console = AnsiConsole.Console;
         var world = new RemoteWorld(settings.Server);
         using var driver = new Driver(world, settings.SeedOrDefault);
-        var play = new MatchPlay();
+        var play = new MatchPlay(settings.SeedOrDefault);
         var client = AddClient(driver, settings, folder, play);
         var matches = settings.Matches > 0;
         var result = RunLoop.Run(

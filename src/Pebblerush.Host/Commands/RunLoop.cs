@@ -112,7 +112,9 @@ public static class RunLoop
 
                     var step = driver.StepOf(client);
                     var facts = client.Match;
-                    var look = new ProgressLook(watch.Root, facts.InMatch ? facts.Clock : null, step, watch.HasEntered(goalRoots) && (!untilScriptsDone || step is null));
+                    // A client held by the others (friends waiting in the lobby) is not stuck: the ones it waits for are watched.
+                    var finished = (watch.HasEntered(goalRoots) && (!untilScriptsDone || step is null)) || driver.IsWaitingForOthers(client);
+                    var look = new ProgressLook(watch.Root, facts.InMatch ? facts.Clock : null, step, finished);
                     if (stuck[i].Look(look, driver.ElapsedSeconds) is { } where)
                     {
                         failure = client.Name + " stuck " + where;

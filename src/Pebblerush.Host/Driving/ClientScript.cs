@@ -33,6 +33,9 @@ public sealed class ClientScript
     /// <summary>The step the script is at, for progress displays.</summary>
     public string CurrentStep => Failure is not null ? "failed" : _current < _steps.Count ? _steps[_current].Description : "done";
 
+    /// <summary>True while the script waits for other clients (<see cref="WaitForOthers"/>): it is held, not stuck.</summary>
+    public bool IsWaitingForOthers => Failure is null && _current < _steps.Count && _steps[_current].ForOthers;
+
     public ClientScript PressKey(Key key) => Act("press " + key, client => client.Input.PressKey(key));
 
     public ClientScript ReleaseKey(Key key) => Act("release " + key, client => client.Input.ReleaseKey(key));
@@ -107,6 +110,17 @@ public sealed class ClientScript
         return this;
     }
 
+    /// <summary>
+    /// Waits, without a time limit of its own, until <paramref name="condition"/> says the other clients it waits for
+    /// have caught up. The others have their own limits and stuck watches, so a wait for them never hangs unnoticed.
+    /// </summary>
+    public ClientScript WaitForOthers(string description, Func<ClientSandbox, bool> condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        _steps.Add(new Step("wait for " + description, (client, _) => condition(client), double.PositiveInfinity) { ForOthers = true });
+        return this;
+    }
+
     /// <summary>Waits <paramref name="seconds"/> of world time.</summary>
     public ClientScript Wait(double seconds)
     {
@@ -170,5 +184,8 @@ public sealed class ClientScript
 
     private static string Pair(float x, float y) => x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture);
 
-    private sealed record Step(string Description, Func<ClientSandbox, double, bool> IsMet, double TimeoutSeconds, string? FailureText = null);
+    private sealed record Step(string Description, Func<ClientSandbox, double, bool> IsMet, double TimeoutSeconds, string? FailureText = null)
+    {
+        public bool ForOthers { get; init; }
+    }
 }

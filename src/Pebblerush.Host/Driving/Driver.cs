@@ -99,6 +99,10 @@ public sealed class Driver : IDisposable
     public string? StepOf(ClientSandbox client) =>
         _entries.Find(candidate => candidate.Client == client)?.Scripts.Find(static script => !script.IsDone)?.CurrentStep;
 
+    /// <summary>True while <paramref name="client"/>'s current script step waits for other clients.</summary>
+    public bool IsWaitingForOthers(ClientSandbox client) =>
+        _entries.Find(candidate => candidate.Client == client)?.Scripts.Find(static script => !script.IsDone)?.IsWaitingForOthers ?? false;
+
     /// <summary>True when every script of every client has run all its steps.</summary>
     public bool ScriptsDone => _entries.TrueForAll(entry => entry.Scripts.TrueForAll(script => script.IsDone));
 

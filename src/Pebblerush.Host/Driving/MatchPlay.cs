@@ -71,13 +71,21 @@ public sealed class MatchPlay
     public static double SecondsFor(double matchSeconds) => matchSeconds + AroundMatchSeconds + RoomTimeoutSeconds;
 
     /// <summary>
-    /// World seconds between two players' presses of the play button. Pressed in the same frame, each would find no
-    /// open room and open its own; a moment apart, the later ones join the first one's room, as people do.
+    /// World seconds between two friends' turns at the play button once all are in the lobby: they press one after
+    /// another, as people who agreed to play do, so the later ones find the first one's room.
     /// </summary>
-    public const double PressApartSeconds = 0.5;
+    public const double PressApartSeconds = 0.8;
+
+    /// <summary>A player's reaction before its press, in world seconds: drawn per device and match in [min, max).</summary>
+    public const double MinReactionSeconds = 0.2;
+
+    /// <summary>The end of the reaction's range; below <see cref="PressApartSeconds"/> less the start, so turns keep their order.</summary>
+    public const double MaxReactionSeconds = 0.6;
 
     private readonly Dictionary<string, List<MatchOutcome>> _outcomes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _order = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _added = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, HashSet<string>> _inLobby = [];
     private readonly int _seed;
     private int _matches;
 
@@ -121,6 +129,8 @@ public sealed class MatchPlay
     {
         ArgumentNullException.ThrowIfNull(script);
         var order = _order.TryGetValue(script.Client.Name, out var known) ? known : _order[script.Client.Name] = _order.Count;
+        var match = _added[script.Client.Name] = _added.GetValueOrDefault(script.Client.Name) + 1;
+        var press = PressDelay(order, script.Client.DeviceId, match);
         var policy = Plays ? new MatchPolicy(unchecked((_seed * 7919) + (order * 104729) + _matches++)) : null;
         string? before = null;
         (string Name, string Score, string Gold)? result = null;
@@ -139,7 +149,8 @@ public sealed class MatchPlay
             // The chosen mode's button takes no press: press it only when another mode is chosen.
             .WaitUntil("the mode " + mode, (c, _) => c.Input.IsShown(ModeMarker(mode)) || (c.Input.Tap(ModeButton(mode)) && false))
             .WaitUntil("the gold before", c => (before = c.Input.ReadText(LobbyHomeDialogs.GoldText)) is not null)
-            .Wait(PressApartSeconds * order)
+            .WaitForOthers("every player in the lobby", c => Gathered(match, c.Name))
+            .Wait(press)
             .Tap(LobbyModeDialogs.PlayButton)
             .WaitUntil("the match", static c => c.SceneRoot == nameof(SceneName.InGame), RoomTimeoutSeconds)
             .WaitUntil("the result screen", (c, now) =>
@@ -194,6 +205,42 @@ public sealed class MatchPlay
                 (_outcomes.TryGetValue(c.Name, out var list) ? list : _outcomes[c.Name] = []).Add(outcome);
                 return true;
             });
+    }
+
+    /// <summary>
+    /// Seconds from the moment every player is in the lobby to this player's press: its turn in the run's order and
+    /// a reaction drawn from the seed, the device and the match, so players started apart (separate processes, whose
+    /// turns are all the first) still press at moments of their own.
+    /// </summary>
+    public double PressDelay(int order, string deviceId, int match)
+    {
+        ArgumentNullException.ThrowIfNull(deviceId);
+        var draw = new Random(unchecked((_seed * 486187739) + (StableHash(deviceId) * 31) + match));
+        return (order * PressApartSeconds) + MinReactionSeconds + (draw.NextDouble() * (MaxReactionSeconds - MinReactionSeconds));
+    }
+
+    // The string hash of .NET differs per process; a device's reaction must not.
+    private static int StableHash(string text)
+    {
+        var hash = unchecked((int)2166136261);
+        foreach (var c in text)
+        {
+            hash = unchecked((hash ^ c) * 16777619);
+        }
+
+        return hash;
+    }
+
+    // True once every player of the run has come to the lobby for its match number match.
+    private bool Gathered(int match, string client)
+    {
+        if (!_inLobby.TryGetValue(match, out var arrived))
+        {
+            _inLobby[match] = arrived = new HashSet<string>(StringComparer.Ordinal);
+        }
+
+        arrived.Add(client);
+        return arrived.Count >= _order.Count;
     }
 
     /// <summary>The summary's facts: one per client and match, in client order, for example ("client1 match 1", "TeamBattle: ...").</summary>
