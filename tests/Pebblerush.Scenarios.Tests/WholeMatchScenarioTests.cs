@@ -11,6 +11,24 @@ public sealed class WholeMatchScenarioTests
     [InlineData("TeamBattle")]
     [InlineData("TeamBattle_Football")]
     [InlineData("GoldBattle")]
+    public void SixPlayers_MeetInOneMatch_AndNoHonestClientRefusesAnything(string mode)
+    {
+        using var run = new ScenarioRun();
+        var clients = WholeMatches.Returning(run, 6);
+
+        var play = WholeMatches.Play(run, clients, mode, matches: 1);
+
+        var outcomes = clients.ConvertAll(c => Assert.Single(play.Outcomes[c.Name]));
+        var summary = string.Join(Environment.NewLine, play.Summary().Select(static fact => fact.Key + " " + fact.Value));
+        // The gold battle's score is each player's own gold; the team modes' is the match's.
+        Assert.Single(outcomes.Select(o => (o.Map, o.Winner, mode == "GoldBattle" ? string.Empty : o.Score)).Distinct());
+        Assert.All(clients, c => Assert.True(c.WarningCount == 0, c.Name + " warned " + c.WarningCount + " times" + Environment.NewLine + string.Join(Environment.NewLine, c.Log.Where(static l => l.Type == Pebblerush.Engine.LogType.Warning).Select(static l => l.Text))));
+    }
+
+    [Theory]
+    [InlineData("TeamBattle")]
+    [InlineData("TeamBattle_Football")]
+    [InlineData("GoldBattle")]
     public void TwoPlayersAndBots_PlayAMatchFromTheLobbyToTheSettledResultsAndBack(string mode)
     {
         using var run = new ScenarioRun(scripts: [typeof(HudWatchScript).Assembly]);

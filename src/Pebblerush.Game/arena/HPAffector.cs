@@ -90,7 +90,7 @@ public class HPAffector : Behaviour, IAffectable
 
         if (hitable.OnHitDamage(Grade, Damage, AttackerViewId) && EnableNetAffectCheck)
         {
-            HitConfirmation.Send(View, OnHPAffectCall, viewID);
+            HitConfirmation.SendFromVictimOwner(View, OnHPAffectCall, viewID);
         }
     }
 
@@ -142,7 +142,7 @@ public class HPAffector : Behaviour, IAffectable
         AddAffectedObject(target);
         if (hitable.OnHitDamage(Grade, Damage, AttackerViewId) && EnableNetAffectCheck && HitConfirmation.ViewOf(target) is { } victim)
         {
-            HitConfirmation.Send(View, OnHPAffectCall, victim.ViewId);
+            HitConfirmation.SendFromVictimOwner(View, OnHPAffectCall, victim.ViewId);
         }
     }
 }

@@ -25,6 +25,20 @@ public static class HitConfirmation
         hitBoxView.RPC_Now(call, CallTarget.All, victimViewId);
     }
 
+    /// <summary>
+    /// Sends like <see cref="Send"/>, but only from the client that decides for the victim: the one confirmation
+    /// <see cref="IsFromVictimOwner"/> believes. A victim that takes a hit on every client (a vehicle nobody rides)
+    /// would otherwise have every other client's honest copy refused everywhere, itself included.
+    /// </summary>
+    public static void SendFromVictimOwner(NetworkView? hitBoxView, string call, int victimViewId)
+    {
+        if (hitBoxView.IsAlive() && hitBoxView.Client.FindView(victimViewId) is { } victim
+            && ViewAuthority.IsDecidedBy(victim, hitBoxView.Client.LocalPlayer.ActorNumber))
+        {
+            Send(hitBoxView, call, victimViewId);
+        }
+    }
+
     /// <summary>The network view on the victim's own object, or null.</summary>
     public static NetworkView? ViewOf(SceneObject victim) => victim.GetComponent<NetworkView>();
 

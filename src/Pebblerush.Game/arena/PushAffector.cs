@@ -102,7 +102,7 @@ public class PushAffector : Behaviour, IAffectable
 
         if (UseOnAffect)
         {
-            HitConfirmation.Send(View, OnPushAffectCall, viewID);
+            HitConfirmation.SendFromVictimOwner(View, OnPushAffectCall, viewID);
         }
     }
 
@@ -177,7 +177,7 @@ public class PushAffector : Behaviour, IAffectable
 
         if (UseOnAffect)
         {
-            HitConfirmation.Send(View, OnPushAffectCall, view.ViewId);
+            HitConfirmation.SendFromVictimOwner(View, OnPushAffectCall, view.ViewId);
         }
     }
 }

@@ -138,11 +138,17 @@ public sealed record MatchFacts(
     /// <summary>Where the nearest item on offer lies, as x and z; null when none is.</summary>
     public float[]? Item { get; init; }
 
+    /// <summary>The local player's in-match id (team number × 10 + uniform number); 0 outside a match.</summary>
+    public int Self { get; init; }
+
+    /// <summary>The local player's deaths that no character caused (a fall, a hazard), counted in <see cref="Deaths"/> too.</summary>
+    public int Falls { get; init; }
+
     /// <summary>Outside a match.</summary>
     public static readonly MatchFacts None = new(false, "", "", "", 0, "", "", 0, 0, 0, false, 0f, 0f, "", 0f, 0f, 0, 0, "", 0);
 
     /// <summary>Numbers in the slots of <see cref="SandboxPorts.Match"/>.</summary>
-    public const int NumberSlots = 16;
+    public const int NumberSlots = 18;
 
     /// <summary>Texts in the slots of <see cref="SandboxPorts.Match"/>.</summary>
     public const int TextSlots = 7;
@@ -150,7 +156,7 @@ public sealed record MatchFacts(
     /// <summary>Writes the facts into the slots of <see cref="SandboxPorts.Match"/>, in the order <see cref="FromSlots"/> reads them.</summary>
     public void ToSlots(double[] numbers, string?[] texts) =>
         WriteSlots(numbers, texts, InMatch, Mode, Map, State, Clock, Team, Score, Hp, Kills, Deaths, Dead, X, Z, Target, TargetX, TargetZ,
-            DamageDealt, DamageTaken, Winner, BallHolder, Item is [var itemX, var itemZ] ? (itemX, itemZ) : null);
+            DamageDealt, DamageTaken, Winner, BallHolder, Item is [var itemX, var itemZ] ? (itemX, itemZ) : null, Self, Falls);
 
     /// <summary>
     /// Writes facts given one by one into the slots of <see cref="SandboxPorts.Match"/>: the probe fills them each frame
@@ -159,7 +165,7 @@ public sealed record MatchFacts(
     public static void WriteSlots(
         double[] numbers, string?[] texts, bool inMatch, string mode, string map, string state, int clock, string team, string score, int hp,
         int kills, int deaths, bool dead, float x, float z, string target, float targetX, float targetZ, int damageDealt, int damageTaken,
-        string winner, int ballHolder, (float X, float Z)? item)
+        string winner, int ballHolder, (float X, float Z)? item, int self = 0, int falls = 0)
     {
         ArgumentNullException.ThrowIfNull(numbers);
         ArgumentNullException.ThrowIfNull(texts);
@@ -179,6 +185,8 @@ public sealed record MatchFacts(
         numbers[13] = item is null ? 0 : 1;
         numbers[14] = item?.X ?? 0;
         numbers[15] = item?.Z ?? 0;
+        numbers[16] = self;
+        numbers[17] = falls;
         texts[0] = mode;
         texts[1] = map;
         texts[2] = state;

@@ -36,6 +36,10 @@ public readonly struct MatchSlots(double[] numbers, string?[] texts)
 
     public int BallHolder => (int)numbers[12];
 
+    public int Self => (int)numbers[16];
+
+    public int Falls => (int)numbers[17];
+
     public float[]? Item => numbers[13] != 0 ? [(float)numbers[14], (float)numbers[15]] : null;
 
     public string Mode => texts[0] ?? string.Empty;
@@ -71,5 +75,7 @@ public readonly struct MatchSlots(double[] numbers, string?[] texts)
         new(InMatch, Mode, Map, State, Clock, Team, Score, Hp, Kills, Deaths, Dead, X, Z, Target, TargetX, TargetZ, DamageDealt, DamageTaken, Winner, BallHolder)
         {
             Item = Item,
+            Self = Self,
+            Falls = Falls,
         };
 }

@@ -18,6 +18,9 @@ public class SceneProp : NetworkBehaviour
 
     private Ownership? _ownership;
 
+    // The owner of the view when the prop was last thrown: the one client that ends that throw with "Stop".
+    private int _thrownBy = -1;
+
     public bool InteractiveOnStart = true;
     public bool IsNoDamage;
     public bool IsExplode;
@@ -178,7 +181,10 @@ public class SceneProp : NetworkBehaviour
 
     public void OnGrabbed(int puppetId)
     {
+        // A grab ends a throw as "Stop" does, on every client at one point of the server's order: the thrower's
+        // "Stop" may only arrive after it, from a client that no longer holds the ball's view.
         _isThrown = false;
+        ThrowAffectorContainer?.SetIsWorking(false);
         _ownerCharCore = PlayerInfo.Find(puppetId)?.CharCore;
         Touch(puppetId);
         if (_rb.IsAlive())
@@ -216,6 +222,7 @@ public class SceneProp : NetworkBehaviour
     public void OnThrown(bool isShoot)
     {
         _isThrown = true;
+        _thrownBy = View?.OwnerActorNumber ?? 0;
         OnMiss();
 
         // Nothing else arms the throw hit boxes and "Stop" disarms them, so a throw arms them or no later kick hits.
@@ -291,7 +298,7 @@ public class SceneProp : NetworkBehaviour
     [RemoteCall]
     public void Stop(MessageInfo info)
     {
-        if (View is not { } view || !view.IsSentByOwner(info, StopCall))
+        if (View is not { } view || IsLateStop(view, info) || !view.IsSentByOwner(info, StopCall))
         {
             return;
         }
@@ -303,6 +310,11 @@ public class SceneProp : NetworkBehaviour
             _motor!.Stop();
         }
     }
+
+    // The end of a throw that a grab already ended comes from the client that held the ball's view at the throw and
+    // may no longer hold it: late, not foreign, and nothing is left to stop.
+    private bool IsLateStop(NetworkView view, in MessageInfo info) =>
+        !_isThrown && (info.SenderActorNumber == _thrownBy || (_thrownBy == 0 && view.Client.CurrentRoom?.MasterClientId == info.SenderActorNumber));
 
     public void ResetProp()
     {

@@ -24,6 +24,11 @@ internal static class MatchProbe
     private static TeamBattleFootballGameManager? s_football;
     private static bool s_team;
 
+    // The match whose deaths are counted, the deaths seen and those without a killer.
+    private static GameManagerBase? s_fallsOf;
+    private static int s_deaths;
+    private static int s_falls;
+
     public static MatchFacts Read()
     {
         Write(s_numbers, s_texts);
@@ -82,7 +87,31 @@ internal static class MatchProbe
             damageTaken: local.DamagedAmount,
             winner: winner,
             ballHolder: BallHolder(football),
-            item: whole ? OfferedItem(position) : null);
+            item: whole ? OfferedItem(position) : null,
+            self: local.InGameID,
+            falls: Falls(manager, local, character));
+    }
+
+    /// <summary>
+    /// The local player's deaths without a killer so far in this match: a death books its killer (none for a fall or a
+    /// hazard) until the next, and the player's script reads the facts every frame, so each death is seen with its own.
+    /// </summary>
+    private static int Falls(GameManagerBase manager, PlayerInfo local, PlayerManager character)
+    {
+        if (!ReferenceEquals(manager, s_fallsOf))
+        {
+            s_fallsOf = manager;
+            s_deaths = 0;
+            s_falls = 0;
+        }
+
+        if (local.DeadCount > s_deaths)
+        {
+            s_falls += character.KillerPuppet is null || ReferenceEquals(character.KillerPuppet, local) ? local.DeadCount - s_deaths : 0;
+            s_deaths = local.DeadCount;
+        }
+
+        return s_falls;
     }
 
     /// <summary>Where the nearest item an item spawner of the map offers now lies, as x and z, or null.</summary>

@@ -141,6 +141,25 @@ public sealed class ScenePropTests : CharacterTest
         Assert.Single(_rig.Match.Peers[0].CallsOf(CrateViewId, "Stop"));
     }
 
+    [Fact]
+    public void ThrowersStopArrivingAfterAGrabMovedTheBall_IsLateNotForeign_AndTheGrabEndedTheThrowEverywhere()
+    {
+        var ball = PropRig.Prop(CrateViewId, new Vector3(0f, 1f, 0f), static (_, p) => p.IsNoDamage = true);
+        var thrower = _rig.Match.Peers[0];
+        ball.View!.OwnerActorNumber = thrower.ActorNumber;
+        ball.OnThrown(isShoot: false);
+
+        // Another player takes the ball in the server's order before the thrower's "Stop" arrives.
+        ball.View.OwnerActorNumber = _rig.Match.Peers[1].ActorNumber;
+        ball.OnGrabbed(ArenaClaimRig.Id(1));
+        thrower.Call(CrateViewId, "Stop", CallTarget.All);
+        _rig.Match.Peers[1].Call(CrateViewId, "Stop", CallTarget.All);
+        _rig.Match.Run(200);
+
+        Assert.False(ball.IsThrown);
+        Assert.Equal(0, _rig.Match.Game.Refusals.CountOf("Stop from a non-owner"));
+    }
+
     private static void Kill(SceneProp prop)
     {
         while (!prop.IsDead)
