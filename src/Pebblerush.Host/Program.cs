@@ -14,29 +14,46 @@ public static class Program
 
         // LiteNetLib writes its own socket errors, stack traces included, to the terminal; the host reports them itself.
         LiteNetLib.NetDebug.Logger = QuietNetLogger.Instance;
+        var error = HostConsole.Error;
+        var command = args.Length > 0 && CommandNames.Contains(args[0], StringComparer.Ordinal) ? args[0] : null;
+        int exit;
+        if (NumberOptions.Check(command ?? "play", args) is { } wrong)
+        {
+            error.MarkupLine("[red]Error:[/] " + Markup.Escape(wrong));
+            exit = ExitCodes.Usage;
+        }
+        else
+        {
+            exit = Build(AnsiConsole.Console, error).Run(args);
+        }
+
+        if (exit == ExitCodes.Usage)
+        {
+            // The usage of the command that was meant, after the error and beside it.
+            error.WriteLine();
+            Build(error, error).Run(command is null ? ["--help"] : [command, "--help"]);
+        }
+
+        return exit;
+    }
+
+    private static CommandApp Build(IAnsiConsole output, IAnsiConsole error)
+    {
         var app = new CommandApp();
         app.Configure(config =>
         {
             config.SetApplicationName("Pebblerush.Host");
-            config.ConfigureConsole(AnsiConsole.Console);
+            config.ConfigureConsole(output);
             // What the host does not know is an error, never ignored: "play --client 3" must not run one client.
             config.UseStrictParsing();
-            config.SetExceptionHandler(static (exception, _) => ExitCodes.Report(exception, AnsiConsole.Console));
+            config.SetExceptionHandler((exception, _) => ExitCodes.Report(exception, error));
             config.AddCommand<PlayCommand>("play").WithDescription("Run the game headless with the embedded services (default).");
             config.AddCommand<ServeCommand>("serve").WithDescription("Run the room server (UDP) and the backend (HTTP) for clients in other processes.");
             config.AddCommand<ClientCommand>("client").WithDescription("Run one client against a served address.");
             config.AddCommand<BenchCommand>("bench").WithDescription("Play a seeded match on virtual time and print the benchmark's figures with their goals and baselines.");
         });
         app.SetDefaultCommand<PlayCommand>();
-        var exit = app.Run(args);
-        if (exit == ExitCodes.Usage)
-        {
-            // The usage of the command that was meant, after the error.
-            AnsiConsole.Console.WriteLine();
-            app.Run(args.Length > 0 && CommandNames.Contains(args[0], StringComparer.Ordinal) ? [args[0], "--help"] : ["--help"]);
-        }
-
-        return exit;
+        return app;
     }
 
     private sealed class QuietNetLogger : LiteNetLib.INetLogger

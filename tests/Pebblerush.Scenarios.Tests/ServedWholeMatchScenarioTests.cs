@@ -1,9 +1,10 @@
 using Pebblerush.Host.Commands;
+using Pebblerush.Host.Driving;
 using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
 
-/// <summary>Two <c>client --matches 1</c> processes play one team match together against one <c>serve</c>, over UDP and HTTP.</summary>
+/// <summary>Three <c>client --matches 1</c> processes play one team match together against one <c>serve</c>, over UDP and HTTP.</summary>
 public sealed class ServedWholeMatchScenarioTests : IDisposable
 {
     private const float MatchSeconds = 20;
@@ -11,18 +12,18 @@ public sealed class ServedWholeMatchScenarioTests : IDisposable
     private readonly ServedProcesses _served = new(seed: 5);
 
     [Fact]
-    public void TwoClientProcesses_PlayATeamMatchToTheirResultsAndBack_AndTheServedBackendSettlesEachOnce()
+    public void ThreeClientProcessesStartedTogether_PlayOneTeamMatchToTheirResultsAndBack_AndTheServedBackendSettlesEachOnce()
     {
         // A first run ends in the tutorial; the players start their clients again to play.
-        var firstRuns = new[] { _served.Start("first"), _served.Start("second") };
+        string[] names = ["first", "second", "third"];
+        var firstRuns = names.Select(name => _served.Start(name)).ToList();
         _served.RunUntil(() => firstRuns.All(static c => c.SceneRoot is "Tutorial" or "Lobby"));
         _served.StopAll();
 
-        // Players who look for a match at one moment each open a room of their own: the second starts once the first has one.
+        // Started in one moment, each with its own player: they look for a match at nearly one moment and still meet.
         var matches = new ClientCommand.Settings { Matches = 1, MatchSeconds = MatchSeconds };
-        var first = _served.Start("first", matches);
-        _served.RunUntil(() => first.Facts.Room is not null);
-        var clients = new[] { first, _served.Start("second", matches) };
+        var plays = names.Select(static _ => new MatchPlay()).ToList();
+        var clients = names.Select((name, i) => _served.Start(name, matches, plays[i])).ToList();
         _served.RunUntil(() => _served.Processes.All(static p => p.ScriptsDone || p.ScriptFailure is not null));
 
         Assert.All(_served.Processes, static p => Assert.Null(p.ScriptFailure));
@@ -37,7 +38,9 @@ public sealed class ServedWholeMatchScenarioTests : IDisposable
             Assert.True(s.Settled);
             Assert.Single(s.Gold);
         });
-        Assert.Equal(settled[0].MatchId, settled[1].MatchId);
+        Assert.Single(settled.Select(static s => s.MatchId).Distinct());
+        var outcomes = plays.ConvertAll(static play => Assert.Single(Assert.Single(play.Outcomes).Value));
+        Assert.Single(outcomes.Select(static o => (o.Map, o.Winner, o.Score)).Distinct());
     }
 
     public void Dispose() => _served.Dispose();

@@ -21,15 +21,7 @@ public sealed class WholeMatchChaosScenarioTests
         foreach (var client in clients)
         {
             client.Start<ChaosMatchScript>();
-
-            // Players who look for a match at one moment each open a room of their own: the others look once the first has one.
-            var script = run.Driver.Script(client);
-            if (client != clients[0])
-            {
-                script.WaitUntil("the first player's room", _ => clients[0].Facts.Room is not null, ReturningPlayers.FirstRunLimitSeconds);
-            }
-
-            play.AddTo(script, "TeamBattle", MatchSeconds);
+            play.AddTo(run.Driver.Script(client), "TeamBattle", MatchSeconds);
         }
 
         run.RunUntil(() => clients.TrueForAll(static c => Facts(c).State == "Play"), 200);

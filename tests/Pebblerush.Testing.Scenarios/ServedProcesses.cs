@@ -44,13 +44,16 @@ public sealed class ServedProcesses : IDisposable
     /// <summary>The running client processes, in start order.</summary>
     public IReadOnlyList<Driver> Processes => _processes;
 
-    /// <summary>What one <c>client --data DIR</c> process with <paramref name="settings"/> sets up; a name is one data folder.</summary>
-    public ClientSandbox Start(string name, ClientCommand.Settings? settings = null)
+    /// <summary>
+    /// What one <c>client --data DIR</c> process with <paramref name="settings"/> sets up; a name is one data folder.
+    /// With matches, <paramref name="play"/> (the process's own) keeps what its player saw.
+    /// </summary>
+    public ClientSandbox Start(string name, ClientCommand.Settings? settings = null, MatchPlay? play = null)
     {
         var process = new Driver(new RemoteWorld(Services.Address, _clock, manualMode: true), HostSettings.DefaultSeed);
         _processes.Add(process);
         var data = new DataFolder(_folder.Combine(name));
-        return ClientCommand.AddClient(process, settings ?? new ClientCommand.Settings(), data.PrepareClient("client", fresh: false));
+        return ClientCommand.AddClient(process, settings ?? new ClientCommand.Settings(), data.PrepareClient("client", fresh: false), play);
     }
 
     /// <summary>

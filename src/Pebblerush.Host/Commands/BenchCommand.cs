@@ -57,7 +57,7 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
         var measures = new MatchBench(options).Run();
         if (measures.Failure is { } failure)
         {
-            console.MarkupLine("[red]failed:[/] " + Markup.Escape(failure));
+            HostConsole.Error.MarkupLine("[red]failed:[/] " + Markup.Escape(failure));
             return ExitCodes.Failure;
         }
 

@@ -116,12 +116,13 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         var data = new DataFolder(settings.Data);
 
         // A client started fresh loses only its own folder, even beside a served database.
+        using var taken = data.TakeClient(ClientName);
         var folder = data.PrepareClient(ClientName, settings.Fresh);
         var console = AnsiConsole.Console;
         var world = new RemoteWorld(settings.Server);
         using var driver = new Driver(world, settings.SeedOrDefault);
         var play = new MatchPlay(settings.SeedOrDefault);
-        var client = AddClient(driver, settings, folder, play);
+        AddClient(driver, settings, folder, play);
         var matches = settings.Matches > 0;
         var result = RunLoop.Run(
             driver,
@@ -130,8 +131,8 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
             cancellationToken,
             matches ? PlayCommand.WalkRoots : PlayCommand.ArrivalRoots,
             () => world.Unreachable,
-            untilScriptsDone: matches);
-        var played = play.Outcomes.TryGetValue(client.Name, out var outcomes) ? outcomes : [];
+            untilScriptsDone: matches,
+            scriptsGoal: "played its matches");
         return Summary.Show(
             console,
             "Pebblerush client",
@@ -139,7 +140,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
                 ("server", settings.Server),
                 ("backend", world.BackendAddress),
                 ("data", folder),
-                .. played.Select((outcome, n) => ("match " + (n + 1).ToString(CultureInfo.InvariantCulture), MatchPlay.Describe(outcome))),
+                .. play.Summary(),
             ],
             result);
     }

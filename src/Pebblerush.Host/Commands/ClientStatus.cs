@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 
@@ -38,8 +39,17 @@ public sealed record ClientStatus(
     /// <summary>The latest warning the client logged, or null; it often says why a flow stopped short.</summary>
     public string? LastWarning { get; init; }
 
-    /// <summary>The live board line of the match the client is in (clock, team, score, HP, kills), or "-".</summary>
-    public string Match { get; init; } = "-";
+    /// <summary>The player's team in the match it is in (red, blue, none), or "-".</summary>
+    public string Team { get; init; } = "-";
+
+    /// <summary>The match's score as the player sees it ("red 2 blue 1", "gold 140"), or "-".</summary>
+    public string Score { get; init; } = "-";
+
+    /// <summary>The player's character's hit points ("down" while knocked out), or "-".</summary>
+    public string Hp { get; init; } = "-";
+
+    /// <summary>The player's kills and deaths in the match ("2/1"), or "-".</summary>
+    public string KillsDeaths { get; init; } = "-";
 
     /// <summary>True when the first-run seeding ran in this run.</summary>
     public bool Seeded { get; init; }
@@ -88,7 +98,7 @@ public sealed record ClientStatus(
             facts.FrameCount,
             client.WarningCount,
             client.FailureCount,
-            client.LastLine?.Text ?? string.Empty)
+            DoingOf(watch?.Root ?? facts.SceneRoot, facts, client.Match))
         {
             LastWarning = client.Log.LastOrDefault(static line => line.Type == Engine.LogType.Warning).Text,
             NickName = facts.NickName is { Length: > 0 } name ? name : null,
@@ -99,7 +109,37 @@ public sealed record ClientStatus(
             BundleVersions = watch is null ? default : (watch.FirstBundleVersion, watch.BundleVersion),
             Seeded = watch?.Seeded ?? false,
             Patched = watch?.Patched ?? false,
-            Match = MatchPlay.Board(client),
-        };
+        } is var status && client.Match is { InMatch: true } match
+            ? status with
+            {
+                Team = match.Team,
+                Score = match.Score,
+                Hp = match.Dead ? "down" : match.Hp.ToString(CultureInfo.InvariantCulture),
+                KillsDeaths = match.Kills.ToString(CultureInfo.InvariantCulture) + "/" + match.Deaths.ToString(CultureInfo.InvariantCulture),
+            }
+            : status;
+    }
+
+    /// <summary>
+    /// What the player is doing now, in a few words: "starting up", "tutorial", "training 1:23", "lobby", "matchmaking 3/6",
+    /// "loading the match", "in match 1:23", "settling" (the result screen waits for the backend), "result".
+    /// </summary>
+    public static string DoingOf(string? root, ClientFacts facts, MatchFacts match)
+    {
+        ArgumentNullException.ThrowIfNull(facts);
+        ArgumentNullException.ThrowIfNull(match);
+        var clock = match.Clock / 60 + ":" + (match.Clock % 60).ToString("00", CultureInfo.InvariantCulture);
+        return facts.Quitting ? "quit"
+            : match.InMatch ? (match.Mode == "Tutorial" ? "training " : "in match ") + clock
+            : root switch
+            {
+                "Tutorial" => "tutorial",
+                "Lobby" when facts.Room is not null => "matchmaking " + facts.Players.ToString(CultureInfo.InvariantCulture) + "/" + facts.MaxPlayers.ToString(CultureInfo.InvariantCulture),
+                "Lobby" when facts.RealtimeState != "Disconnected" => "matchmaking",
+                "Lobby" => "lobby",
+                "InGame" => "loading the match",
+                "Result" => match.Winner.Length > 0 ? "result" : "settling",
+                _ => "starting up",
+            };
     }
 }

@@ -24,11 +24,42 @@ public sealed class DataFolder
     /// <summary>The persistent folder of the client with that name.</summary>
     public string ClientPath(string name) => System.IO.Path.Combine(Path, "clients", name);
 
+    /// <summary>The file a run holds open, unshared, while it uses the folder: another run's try to open it fails.</summary>
+    public const string InUseFileName = ".in-use";
+
+    /// <summary>
+    /// Takes the folder for this run, before anything in it is read or removed: a run that started fresh on a folder
+    /// another run uses would remove the files that run is using. Dispose the answer when the run ends.
+    /// </summary>
+    public IDisposable Take() => Take(Path);
+
+    /// <summary>Takes only one client's folder, as a client run does: the database there may be a served one's.</summary>
+    public IDisposable TakeClient(string name) => Take(ClientPath(name));
+
+    private IDisposable Take(string folder) => Open(() =>
+    {
+        if (File.Exists(Path))
+        {
+            throw new CommandFailure("the data folder '" + Path + "' is a file: give a folder as --data");
+        }
+
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return new FileStream(System.IO.Path.Combine(folder, InUseFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException exception)
+        {
+            throw new CommandFailure("the data folder '" + folder + "' is in use by another run: stop that run, or give this one another --data", exception);
+        }
+    });
+
     /// <summary>Creates the folder; with <paramref name="fresh"/> first removes what a previous run left (database, content, clients).</summary>
     public void Prepare(bool fresh) => Open(() =>
     {
         if (fresh)
         {
+            RefuseWhileOpen();
             Clear();
         }
 
@@ -69,10 +100,33 @@ public sealed class DataFolder
         }
     }
 
-    private string Unusable(Exception exception) => exception is SqliteException { SqliteErrorCode: 5 or 6 }
+    private string Unusable(Exception exception) => exception switch
+    {
         // SQLITE_BUSY or SQLITE_LOCKED: the service holds its database exclusively, so another run has it open.
-        ? "the data folder '" + Path + "' is in use by another run (its database is locked): stop that run, or give this one another --data"
-        : "the data folder '" + Path + "' cannot be used (" + exception.Message.TrimEnd('.') + "): make it writable, or give another --data";
+        SqliteException { SqliteErrorCode: 5 or 6 } =>
+            "the data folder '" + Path + "' is in use by another run (its database is locked): stop that run, or give this one another --data",
+
+        // SQLITE_CORRUPT or SQLITE_NOTADB: the file is there but is no sound database.
+        SqliteException { SqliteErrorCode: 11 or 26 } =>
+            "the database '" + DatabasePath + "' is damaged (" + exception.Message.TrimEnd('.') + "): move it away to start a new one, or give another --data",
+        _ => "the data folder '" + Path + "' cannot be used (" + exception.Message.TrimEnd('.') + "): make it writable, or give another --data",
+    };
+
+    // A service that holds the database (another run that took no folder, or one in this process) keeps its lock:
+    // asking for a write of our own fails busy, which Open reports as a folder in use.
+    private void RefuseWhileOpen()
+    {
+        if (!File.Exists(DatabasePath))
+        {
+            return;
+        }
+
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
+        command.ExecuteNonQuery();
+    }
 
     private void Clear()
     {

@@ -26,8 +26,8 @@ public class HostSettings : CommandSettings
     /// <summary>The seed the run uses: <see cref="Seed"/>, else <see cref="DefaultSeed"/>.</summary>
     public int SeedOrDefault => Seed ?? DefaultSeed;
 
+    // A --data that names a file is a folder that cannot be used, found when the run takes it: a failure, not a usage error.
     public override ValidationResult Validate() =>
         string.IsNullOrWhiteSpace(Data) ? ValidationResult.Error("--data must name a folder")
-        : File.Exists(Data) ? ValidationResult.Error("--data names the file '" + Path.GetFullPath(Data) + "'; it must be a folder")
         : ValidationResult.Success();
 }

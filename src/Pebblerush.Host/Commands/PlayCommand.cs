@@ -116,6 +116,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
     {
         ArgumentNullException.ThrowIfNull(settings);
         var data = new DataFolder(settings.Data);
+        using var taken = data.Take();
         data.Prepare(settings.Fresh);
         var console = AnsiConsole.Console;
         var world = new WorldOptions
@@ -173,7 +174,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
         var scripted = walking || settings.Matches > 0;
         var goal = scripted ? WalkRoots : ArrivalRoots;
-        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, cancellationToken, goal, untilScriptsDone: scripted);
+        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, cancellationToken, goal, untilScriptsDone: scripted, scriptsGoal: walking ? "ended its walk" : "played its matches");
         return Summary.Show(
             console,
             "Pebblerush play",
@@ -185,7 +186,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
                 ("match time", settings.MatchSeconds is { } asked ? asked.ToString(CultureInfo.InvariantCulture) + " s" : "the options'"),
                 ("seed", settings.SeedOrDefault.ToString(CultureInfo.InvariantCulture)),
                 ("pace", settings.Realtime ? "wall clock" : "virtual time"),
-                ("build", settings.Dev ? "development" : "release"),
+                ("build", HostBuild.Configuration + (settings.Dev ? ", clients as development builds" : ", clients as release builds")),
                 ("data", data.Path),
                 .. play.Summary(),
             ],

@@ -31,7 +31,8 @@ public static class RunLoop
 
     /// <summary>
     /// Runs the clients to the goal or the time limit. <c>warning</c> tells what keeps them from getting on while they
-    /// retry (a service that cannot be reached), or null; it is shown while it holds.
+    /// retry (a service that cannot be reached), or null; it is shown while it holds. <c>scriptsGoal</c> says what an
+    /// ended script did, for the failure ("ended its walk", "played its matches").
     /// </summary>
     public static RunResult Run(
         Driver driver,
@@ -41,7 +42,8 @@ public static class RunLoop
         IReadOnlyCollection<string>? goalRoots = null,
         Func<string?>? warning = null,
         bool untilScriptsDone = false,
-        double stuckSeconds = StuckWatch.DefaultStretchSeconds)
+        double stuckSeconds = StuckWatch.DefaultStretchSeconds,
+        string scriptsGoal = "ended its walk")
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(console);
@@ -63,7 +65,7 @@ public static class RunLoop
             if (now is not null && !interactive && (now != trouble || driver.ElapsedSeconds >= nextWarning))
             {
                 nextWarning = driver.ElapsedSeconds + WarningRepeatSeconds;
-                console.MarkupLine("[yellow]warning:[/] " + Markup.Escape(now) + "; retrying ("
+                HostConsole.Error.MarkupLine("[yellow]warning:[/] " + Markup.Escape(now) + "; retrying ("
                     + driver.ElapsedSeconds.ToString("0", CultureInfo.InvariantCulture) + " s)");
             }
 
@@ -135,12 +137,12 @@ public static class RunLoop
 
         if (interactive)
         {
-            var table = new Table().Border(TableBorder.Rounded).AddColumns("Client", "Scene", "Flow", "Doing", "Root / match", "Frames", "Errors");
+            var table = new Table();
             console.Live(table).AutoClear(true).Start(live =>
             {
                 refresh = () =>
                 {
-                    Redraw(table, driver, watches, trouble);
+                    live.UpdateTarget(table = Board(Statuses(watches), Caption(driver, trouble)));
                     live.Refresh();
                 };
                 driver.RunUntil(Done, seconds);
@@ -153,11 +155,16 @@ public static class RunLoop
 
         if (failure is null && goalRoots is not null && !reached)
         {
-            var goal = string.Join(" or ", goalRoots) + (untilScriptsDone ? " and ended its walk" : string.Empty);
-            failure = driver.AllQuit
+            var goal = string.Join(" or ", goalRoots) + (untilScriptsDone ? " and " + scriptsGoal : string.Empty);
+
+            // What each client that did not get there was waiting for: its script's step, else the roots it wanted.
+            var waiting = string.Join(", ", watches.Where(watch => watch.Client.IsOpen && !(watch.HasEntered(goalRoots) && (!untilScriptsDone || driver.StepOf(watch.Client) is null)))
+                .Select(watch => watch.Client.Name + " at " + (driver.StepOf(watch.Client) ?? "root " + (watch.Root ?? "none"))));
+            failure = (driver.AllQuit
                 ? "every client quit before each had entered " + goal
-                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal
-                    + (trouble is null ? string.Empty : ": " + trouble);
+                : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal)
+                + (waiting.Length == 0 ? string.Empty : " (" + waiting + ")")
+                + (trouble is null ? string.Empty : ": " + trouble);
         }
 
         return new RunResult(Statuses(watches), driver.ElapsedSeconds, failure);
@@ -166,23 +173,33 @@ public static class RunLoop
     private static List<ClientStatus> Statuses(List<SceneFlowWatch> watches) =>
         watches.Where(watch => watch.Client.IsOpen).Select(watch => ClientStatus.Read(watch.Client, watch)).ToList();
 
-    private static void Redraw(Table table, Driver driver, List<SceneFlowWatch> watches, string? trouble)
+    /// <summary>
+    /// The live board: one compact row per client (what it is doing, its team, the score, HP, kills/deaths, errors),
+    /// so six clients and the caption fit an 80-column, 24-row terminal.
+    /// </summary>
+    public static Table Board(IEnumerable<ClientStatus> statuses, string caption)
     {
-        table.Rows.Clear();
-        foreach (var status in Statuses(watches))
+        ArgumentNullException.ThrowIfNull(statuses);
+        var table = new Table().Border(TableBorder.Rounded).AddColumns("Client", "Doing", "Team", "Score", "HP", "K/D", "Err");
+        foreach (var status in statuses)
         {
             table.AddRow(
-                Markup.Escape(status.Name),
-                Markup.Escape(status.Scene),
-                Markup.Escape(status.Flow),
-                Markup.Escape(Shorten(status.Doing, 48)),
-                Markup.Escape((status.Root ?? "-") + (status.Match == "-" ? string.Empty : " " + status.Match)),
-                status.Frames.ToString(CultureInfo.InvariantCulture),
+                Markup.Escape(Shorten(status.Name, 8)),
+                Markup.Escape(Shorten(status.Doing, 18)),
+                Markup.Escape(status.Team),
+                Markup.Escape(Shorten(status.Score, 15)),
+                Markup.Escape(status.Hp),
+                Markup.Escape(status.KillsDeaths),
                 status.Failures == 0 ? "0" : "[red]" + status.Failures.ToString(CultureInfo.InvariantCulture) + "[/]");
         }
 
+        return table.Caption(caption);
+    }
+
+    private static string Caption(Driver driver, string? trouble)
+    {
         var time = "world time " + driver.ElapsedSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s";
-        table.Caption(trouble is null ? Markup.Escape(time) : "[yellow]" + Markup.Escape(trouble + "; retrying") + "[/] · " + Markup.Escape(time));
+        return trouble is null ? Markup.Escape(time) : "[yellow]" + Markup.Escape(Shorten(trouble, 56) + "; retrying") + "[/] · " + Markup.Escape(time);
     }
 
     internal static string Shorten(string text, int length) => text.Length <= length ? text : text[..(length - 1)] + "…";

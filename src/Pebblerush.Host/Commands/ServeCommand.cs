@@ -76,6 +76,7 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
     {
         ArgumentNullException.ThrowIfNull(settings);
         var data = new DataFolder(settings.Data);
+        using var taken = data.Take();
         data.Prepare(settings.Fresh);
         var console = AnsiConsole.Console;
         var clock = new WallClock();

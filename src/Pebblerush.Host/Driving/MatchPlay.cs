@@ -1,20 +1,19 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
+using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Content.Flow;
 using Pebblerush.Content.Lobby;
 using Pebblerush.Host.Sandbox;
 
 namespace Pebblerush.Host.Driving;
 
-/// <summary>What one player saw of one match: the lobby's gold before and after, and the result screen's settled values.</summary>
+/// <summary>What one player saw of one match: the lobby's gold and rank before and after, the match, and the result screen's settled values.</summary>
 /// <param name="Mode">The mode asked for.</param>
 /// <param name="GoldBefore">The lobby's gold when the play button was pressed.</param>
-/// <param name="RankName">The result screen's rank name.</param>
-/// <param name="RankScore">The result screen's rank score after the match, and its change.</param>
 /// <param name="Gold">The result screen's gold change.</param>
 /// <param name="GoldAfter">The lobby's gold once back.</param>
-public sealed record MatchOutcome(string Mode, string GoldBefore, string RankName, string RankScore, string Gold, string GoldAfter)
+public sealed record MatchOutcome(string Mode, string GoldBefore, string Gold, string GoldAfter)
 {
     /// <summary>The map played, as the match showed it; "-" when the match was never seen.</summary>
     public string Map { get; init; } = "-";
@@ -22,11 +21,23 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string RankNam
     /// <summary>The result screen's settled winner: a team (Blue, Red, Draw) or the gold battle's first player; "-" when none showed.</summary>
     public string Winner { get; init; } = "-";
 
-    /// <summary>The score the match showed last, for example "red 3 blue 2".</summary>
+    /// <summary>The player's team (red, blue; none in the gold battle), "-" when the match was never seen.</summary>
+    public string Team { get; init; } = "-";
+
+    /// <summary>What the settled result was for the player: "won", "lost" or "drew"; "-" when none showed.</summary>
+    public string Result { get; init; } = "-";
+
+    /// <summary>The score the match showed last, for example "red 3 blue 2", or the gold the player's coins were worth.</summary>
     public string Score { get; init; } = "-";
 
-    /// <summary>The player's own kills and deaths, as the match showed them last.</summary>
-    public string KillsAndDeaths { get; init; } = "-";
+    /// <summary>The player's own knock-outs of others, as the match showed them last.</summary>
+    public int Kills { get; init; }
+
+    /// <summary>The player's own deaths, falls and hazards included.</summary>
+    public int Deaths { get; init; }
+
+    /// <summary>Of <see cref="Deaths"/>, those no character caused: a fall or a hazard scores for the other team but is nobody's kill.</summary>
+    public int Falls { get; init; }
 
     /// <summary>The popup's text when the settlement failed and the player went back through its error path; else null.</summary>
     public string? SettlementError { get; init; }
@@ -37,8 +48,23 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string RankNam
     /// <summary>Skills the scripted player cast in the match.</summary>
     public int Casts { get; init; }
 
-    /// <summary>In football, how often the player saw a character take the ball (a new holder, or the same one again after it was free).</summary>
+    /// <summary>In football, how often the player's own character took the ball.</summary>
     public int BallGrabs { get; init; }
+
+    /// <summary>The result screen's rank name once its count-up ended; "-" when it shows none (the gold battle).</summary>
+    public string RankName { get; init; } = "-";
+
+    /// <summary>The lobby's rank score when the play button was pressed, or null.</summary>
+    public int? RankBefore { get; init; }
+
+    /// <summary>The rank score after the match: the result screen's once its count-up ended, else the lobby's once back.</summary>
+    public int? RankAfter { get; init; }
+
+    /// <summary>The lobby's rank score once back, as the backend reports it; null when it showed none.</summary>
+    public int? RankInLobby { get; init; }
+
+    /// <summary>The rank change the player saw: after less before; null when either is missing.</summary>
+    public int? RankChange => RankAfter - RankBefore;
 }
 
 /// <summary>
@@ -133,7 +159,8 @@ public sealed class MatchPlay
         var press = PressDelay(order, script.Client.DeviceId, match);
         var policy = Plays ? new MatchPolicy(unchecked((_seed * 7919) + (order * 104729) + _matches++)) : null;
         string? before = null;
-        (string Name, string Score, string Gold)? result = null;
+        int? rankBefore = null;
+        (string Name, int? Score, string Gold)? result = null;
         // Each frame reads into the spare slots; when they show the match they become the last facts seen, and the
         // older ones the spare.
         var spare = MatchSlots.Create();
@@ -148,7 +175,11 @@ public sealed class MatchPlay
 
             // The chosen mode's button takes no press: press it only when another mode is chosen.
             .WaitUntil("the mode " + mode, (c, _) => c.Input.IsShown(ModeMarker(mode)) || (c.Input.Tap(ModeButton(mode)) && false))
-            .WaitUntil("the gold before", c => (before = c.Input.ReadText(LobbyHomeDialogs.GoldText)) is not null)
+            .WaitUntil("the gold before", c =>
+            {
+                rankBefore = RankFigure(c.Input.ReadText(LobbyHomeDialogs.RankFigureText));
+                return (before = c.Input.ReadText(LobbyHomeDialogs.GoldText)) is not null;
+            })
             .WaitForOthers("every player in the lobby", c => Gathered(match, c.Name))
             .Wait(press)
             .Tap(LobbyModeDialogs.PlayButton)
@@ -159,7 +190,9 @@ public sealed class MatchPlay
                 if (facts.InMatch)
                 {
                     (seen, spare) = (facts, seen);
-                    grabs += facts.BallHolder != 0 && facts.BallHolder != holder ? 1 : 0;
+
+                    // A grab is the player's own character taking the ball, from free or from another.
+                    grabs += facts.BallHolder != 0 && facts.BallHolder == facts.Self && holder != facts.Self ? 1 : 0;
                     holder = facts.BallHolder;
                 }
 
@@ -167,13 +200,14 @@ public sealed class MatchPlay
                 return c.SceneRoot == nameof(SceneName.Result);
             }, matchSeconds + AroundMatchSeconds)
 
-            // The lobby button slides in once the settlement answered; a failed settlement shows a popup instead,
-            // whose OK retries or leads back to the lobby: the player reads it and presses OK.
+            // The lobby button slides in once the settlement answered, while the reward panel still counts up; the
+            // figures are read once the count-up has hidden its floating change. A failed settlement shows a popup
+            // instead, whose OK retries or leads back to the lobby: the player reads it and presses OK.
             .WaitUntil("the settled values", c =>
             {
-                if (c.Input.IsShown(LobbyButton))
+                if (c.Input.IsShown(LobbyButton) && !c.Input.IsShown(RewardChange))
                 {
-                    result = (Read(c, "m_rankName"), Read(c, "m_rewardTotalExp") + " " + Read(c, "m_rewardAddExp"), Read(c, "m_rewardAddGold"));
+                    result = (Read(c, RewardRankName), Number(Read(c, RewardRankScore)), Read(c, RewardGold));
                     winner = c.Match.Winner is { Length: > 0 } settled ? settled : "-";
                     return true;
                 }
@@ -190,22 +224,50 @@ public sealed class MatchPlay
             .WaitUntil("the lobby again", static c => c.SceneRoot == nameof(SceneName.Lobby) && Filled(c, LobbyHomeDialogs.GoldText), AroundMatchSeconds)
             .WaitUntil("the record", c =>
             {
-                var (rank, score, gold) = result ?? ("-", "-", "-");
-                var outcome = new MatchOutcome(mode, before ?? "-", rank, score, gold, Read(c, LobbyHomeDialogs.GoldText))
+                var (rank, score, gold) = result ?? ("-", null, "-");
+                var inLobby = RankFigure(c.Input.ReadText(LobbyHomeDialogs.RankFigureText));
+                var team = seen.InMatch ? seen.Team : "-";
+                var outcome = new MatchOutcome(mode, before ?? "-", gold, Read(c, LobbyHomeDialogs.GoldText))
                 {
                     SettlementError = error,
                     Map = seen.InMatch ? seen.Map : "-",
                     Winner = winner,
+                    Team = team,
+                    Result = ResultFor(winner, team, c.Facts.NickName),
                     Score = seen.InMatch ? seen.Score : "-",
-                    KillsAndDeaths = seen.InMatch ? Count(seen.Kills) + "/" + Count(seen.Deaths) : "-",
+                    Kills = seen.Kills,
+                    Deaths = seen.Deaths,
+                    Falls = seen.Falls,
                     Casts = policy?.Casts ?? 0,
                     BallGrabs = grabs,
                     Damage = (seen.DamageDealt, seen.DamageTaken),
+                    RankName = rank,
+                    RankBefore = rankBefore,
+                    RankAfter = score ?? inLobby,
+                    RankInLobby = inLobby,
                 };
                 (_outcomes.TryGetValue(c.Name, out var list) ? list : _outcomes[c.Name] = []).Add(outcome);
                 return true;
             });
     }
+
+    /// <summary>
+    /// "won", "lost" or "drew" for a player of <paramref name="team"/> (or named <paramref name="nickname"/> in the
+    /// gold battle, whose winner is its first place); "-" when no settled winner showed.
+    /// </summary>
+    public static string ResultFor(string winner, string team, string? nickname) =>
+        winner is "-" or "" ? "-"
+        : winner == "Draw" ? "drew"
+        : team is "red" or "blue" ? (string.Equals(winner, team, StringComparison.OrdinalIgnoreCase) ? "won" : "lost")
+        : winner == nickname ? "won" : "lost";
+
+    /// <summary>The rank score of the lobby's rank figure ("45/100" is 45), or null.</summary>
+    public static int? RankFigure(string? text) =>
+        text is { Length: > 0 } && int.TryParse(text.AsSpan(0, text.IndexOf('/') is var slash and >= 0 ? slash : text.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var score)
+            ? score
+            : null;
+
+    private static int? Number(string text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     /// <summary>
     /// Seconds from the moment every player is in the lobby to this player's press: its turn in the run's order and
@@ -243,39 +305,81 @@ public sealed class MatchPlay
         return arrived.Count >= _order.Count;
     }
 
-    /// <summary>The summary's facts: one per client and match, in client order, for example ("client1 match 1", "TeamBattle: ...").</summary>
-    public IEnumerable<(string Key, string Value)> Summary() =>
-        _outcomes.OrderBy(static p => p.Key, StringComparer.Ordinal)
-            .SelectMany(static p => p.Value.Select((outcome, i) => (p.Key + " match " + (i + 1).ToString(CultureInfo.InvariantCulture), Describe(outcome))));
+    /// <summary>
+    /// The summary's facts, match by match: one per client ("client1 match 1", "TeamBattle on Map_2: ...") in client
+    /// order, then the mode's rule and pay-out ("match 1 rule"), so the numbers read without the game at hand.
+    /// </summary>
+    public IEnumerable<(string Key, string Value)> Summary()
+    {
+        var clients = _outcomes.OrderBy(static p => p.Key, StringComparer.Ordinal).ToList();
+        var matches = clients.Count == 0 ? 0 : clients.Max(static p => p.Value.Count);
+        for (var n = 0; n < matches; n++)
+        {
+            var number = (n + 1).ToString(CultureInfo.InvariantCulture);
+            string? mode = null;
+            foreach (var (client, outcomes) in clients)
+            {
+                if (n < outcomes.Count)
+                {
+                    mode ??= outcomes[n].Mode;
+                    yield return (client + " match " + number, Describe(outcomes[n]));
+                }
+            }
+
+            yield return ("match " + number + " rule", Rule(mode!));
+        }
+    }
 
     /// <summary>
-    /// One line per match for a summary: "TeamBattle on Map_1: winner Blue (red 2 blue 3), kills/deaths 1/0, skills 9, damage 120/40, rank 총알 II 8 +2,
-    /// gold +60 (3000 -> 3060)".
+    /// One line per match for a summary: "TeamBattle on Map_2: team blue won, red 1 blue 3, kills 1, deaths 2 (falls 1),
+    /// skills 18, damage 14/8, rank 총알 II 45 (+25), gold +100 (3000 -> 3100)".
     /// </summary>
     public static string Describe(MatchOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);
-        return outcome.Mode + " on " + outcome.Map + ": winner " + outcome.Winner + " (" + outcome.Score + "), kills/deaths " + outcome.KillsAndDeaths + ", skills " + Count(outcome.Casts)
-            + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken)
-            + (outcome.Mode == "TeamBattle_Football" ? ", ball grabs " + Count(outcome.BallGrabs) : string.Empty)
-            + ", rank " + outcome.RankName + " " + outcome.RankScore + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
+        var side = outcome.Team is "red" or "blue" ? "team " + outcome.Team + " " + outcome.Result : outcome.Result + " (first: " + outcome.Winner + ")";
+        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + outcome.Score
+            + ", kills " + Count(outcome.Kills) + ", deaths " + Count(outcome.Deaths) + " (falls " + Count(outcome.Falls) + ")"
+            + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken)
+            + (outcome.Mode == "TeamBattle_Football" ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
+            + ", rank " + (outcome.RankName == "-" ? string.Empty : outcome.RankName + " ") + Figure(outcome.RankAfter) + " (" + Signed(outcome.RankChange) + ")"
+            + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
             + (outcome.SettlementError is { } error ? ", settlement failed: " + error : string.Empty);
     }
 
-    /// <summary>
-    /// A client's live board line: in a match "0:42 blue · red 2 blue 1 · HP 80 · kills 1", else "-"; the scene root is
-    /// shown beside it.
-    /// </summary>
-    public static string Board(ClientSandbox client)
+    /// <summary>How <paramref name="mode"/> is won and what its match pays, with the backend's own figures.</summary>
+    public static string Rule(string mode)
     {
-        ArgumentNullException.ThrowIfNull(client);
-        var facts = client.Match;
-        return !facts.InMatch ? "-"
-            : Count(facts.Clock / 60) + ":" + (facts.Clock % 60).ToString("00", CultureInfo.InvariantCulture) + " " + facts.Team + " · " + facts.Score
-                + " · HP " + (facts.Dead ? "down" : Count(facts.Hp)) + " · kills " + Count(facts.Kills);
+        var rules = new ServiceRules();
+        var pays = "pays a win " + Signed(rules.WinGold) + " gold and " + Signed(rules.WinRankScore) + " rank, a draw " + Signed(rules.DrawGold) + " and "
+            + Signed(rules.DrawRankScore) + ", a loss " + Signed(rules.LoseGold) + " and " + Signed(rules.LoseRankScore) + " (rank never below 0), "
+            + Signed(rules.MvpRankScore) + " rank more to the match's best score";
+        return mode switch
+        {
+            "TeamBattle_Football" => "football: a goal scores for the team that did not concede it, knock-outs score nothing and the knocked-out come back; "
+                + "more goals when time is up wins; " + pays + " (3 x goals + 2 x assists - 2 x own goals + kills)",
+            "GoldBattle" => "gold battle: each player stakes its fee as coins of " + Count(BattleRoyaleGameManager.GoldPerCoin) + " gold, a knock-out scatters its coins "
+                + "for anyone to pick up and nobody comes back; it ends when time is up or 10 s after one is left; first is the survivor "
+                + "with the most gold; pays the coins held x " + Count(BattleRoyaleGameManager.GoldPerCoin) + " less the stake (a loss at most the stake), no rank",
+            _ => "team battle: every knock-out, a fall or a hazard too, scores for the other team and the knocked-out come back; more points when "
+                + "time is up wins; " + pays + " (2 x kills - deaths)",
+        };
     }
 
     private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Figure(int? value) => value is { } known ? Count(known) : "-";
+
+    private static string Signed(int? value) => value is { } known ? known.ToString("+0;-0;+0", CultureInfo.InvariantCulture) : "-";
+
+    /// <summary>The result screen's floating rank change, shown while its count-up runs.</summary>
+    private const string RewardChange = "m_rewardAddExp";
+
+    private const string RewardRankName = "m_rankName";
+
+    private const string RewardRankScore = "m_rewardTotalExp";
+
+    private const string RewardGold = "m_rewardAddGold";
 
     private static string Read(ClientSandbox client, string element) => client.Input.Exists(element) ? client.Input.ReadText(element) ?? "-" : "-";
 

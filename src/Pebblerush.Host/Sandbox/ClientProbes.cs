@@ -45,6 +45,7 @@ public static class ClientProbes
 /// <param name="ActorNumber">The client's number in that room; 0 outside one.</param>
 /// <param name="NickName">The name the realtime client carries for the player (the backend display name once known).</param>
 /// <param name="LoadContext">The name of the load context the client's engine runs in.</param>
+/// <param name="MaxPlayers">The seats of the room the client is in; 0 outside one.</param>
 public sealed record ClientFacts(
     string Scene,
     string? SceneRoot,
@@ -58,7 +59,8 @@ public sealed record ClientFacts(
     int Players,
     int ActorNumber,
     string? NickName,
-    string? LoadContext);
+    string? LoadContext,
+    int MaxPlayers = 0);
 
 /// <summary>The active children of an element, in child order; <paramref name="Found"/> is false when the element is missing.</summary>
 public sealed record ChildrenFacts(bool Found, string[] Names);
@@ -99,7 +101,7 @@ public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, floa
 /// <param name="State">The match's state (None, Ready, Play, End, Pause), or "".</param>
 /// <param name="Clock">Whole seconds left on the match clock.</param>
 /// <param name="Team">The local player's team (red, blue; none in the gold battle), or "".</param>
-/// <param name="Score">The score as the mode counts it: "red 2 blue 1" (kills, or goals in football), or "gold 40".</param>
+/// <param name="Score">The score as the mode counts it: "red 2 blue 1" (kills, or goals in football), or the gold the player's coins are worth ("gold 140").</param>
 /// <param name="Hp">The local character's hit points (0 while down).</param>
 /// <param name="Kills">The local player's kills.</param>
 /// <param name="Deaths">The local player's deaths.</param>

@@ -5,6 +5,7 @@ using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Commands;
 using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
 using Pebblerush.Testing;
 
@@ -23,7 +24,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("option of another command", "client --clients 2", ExitCodes.Usage, "Unknown option 'clients'")]
     [InlineData("mode that is no game mode", "play --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
     [InlineData("bench of one client", "bench --clients 1", ExitCodes.Usage, "--clients must be 2 to 6")]
-    [InlineData("data naming a file", "play --data {file}", ExitCodes.Usage, "--data names the file '{file}'; it must be a folder")]
+    [InlineData("data naming a file", "play --data {file}", ExitCodes.Failure, "Error: the data folder '{file}' is a file: give a folder as --data")]
+    [InlineData("client data naming a file", "client --data {file}", ExitCodes.Failure, "Error: the data folder '{file}' is a file: give a folder as --data")]
+    [InlineData("seed that is no number", "play --seed abc", ExitCodes.Usage, "Error: --seed must be a whole number")]
+    [InlineData("seed of a fraction", "client --seed=1.5", ExitCodes.Usage, "Error: --seed must be a whole number")]
+    [InlineData("time that is no number", "play --seconds soon", ExitCodes.Usage, "Error: --seconds must be a number")]
+    [InlineData("port that is no number", "serve --port http", ExitCodes.Usage, "Error: --port must be a whole number")]
+    [InlineData("fresh on a folder in use", "play --fresh --data {locked}", ExitCodes.Failure, "the data folder '{locked}' is in use by another run (its database is locked): stop that run, or give this one another --data")]
+    [InlineData("damaged database", "play --data {damaged}", ExitCodes.Failure, "Error: the database '{damaged}/backend.db' is damaged (")]
+    [InlineData("client stuck before its matches", "client --server 127.0.0.1:{closed} --data {data} --seconds 1 --matches 1", ExitCodes.Failure, "before every client had entered Lobby and played its matches (client at wait for ")]
     [InlineData("server that is no address", "client --server nowhere", ExitCodes.Usage, "--server must be HOST:PORT")]
     [InlineData("client mode that is no game mode", "client --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
     [InlineData("client matches out of range", "client --matches 21", ExitCodes.Usage, "--matches must be 0 to 20")]
@@ -39,6 +48,9 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(file, "not a folder");
         var data = _folder.Combine("data");
         var locked = _folder.Combine("locked");
+        var damaged = _folder.Combine("damaged");
+        Directory.CreateDirectory(damaged);
+        File.WriteAllText(Path.Combine(damaged, "backend.db"), new string('x', 8192));
         using var busy = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         busy.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -52,6 +64,7 @@ public sealed class CommandLineTests : IDisposable
             .Replace("{file}", file, StringComparison.Ordinal)
             .Replace("{data}", data, StringComparison.Ordinal)
             .Replace("{locked}", locked, StringComparison.Ordinal)
+            .Replace("{damaged}", damaged, StringComparison.Ordinal)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{listening}", ((IPEndPoint)listening.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{closed}", closedPort.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -76,6 +89,28 @@ public sealed class CommandLineTests : IDisposable
             Assert.Contains("USAGE:", output, StringComparison.Ordinal);
             Assert.False(Directory.Exists(data), label + ": ran anyway");
         }
+
+        // A folder that another run uses, or whose database is damaged, keeps everything it had.
+        Assert.True(File.Exists(Path.Combine(damaged, "backend.db")));
+        Assert.True(other is null || File.Exists(Path.Combine(locked, "backend.db")), label + ": removed the database in use");
+    }
+
+    [Fact]
+    public void ErrorsAndTheUsage_GoToStderr_TheSummaryToStdout()
+    {
+        var (exit, output, errors) = PlayOutput.RunApart(["play", "--seed", "abc"]);
+
+        Assert.Equal(ExitCodes.Usage, exit);
+        Assert.Equal(string.Empty, output);
+        Assert.StartsWith("Error: --seed must be a whole number", errors, StringComparison.Ordinal);
+        Assert.Contains("USAGE:", errors, StringComparison.Ordinal);
+
+        (exit, output, errors) = PlayOutput.RunApart(["play", "--data", _folder.Combine("data"), "--seconds", "0.1"]);
+
+        Assert.Equal(ExitCodes.Failure, exit);
+        Assert.Equal(string.Empty, errors);
+        Assert.Contains("time limit of 0.1 s reached", output, StringComparison.Ordinal);
+        Assert.Matches("build +" + HostBuild.Configuration + ", clients as release builds", output);
     }
 
     [Fact]
@@ -103,6 +138,53 @@ public sealed class CommandLineTests : IDisposable
         }
 
         Assert.Contains(lines, row => row.Contains(" " + nickname + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BoardOfSixClients_FitsEightyColumnsAndTwentyFourRows()
+    {
+        var writer = new StringWriter();
+        var console = PlayOutput.Capture(writer, 80);
+        var statuses = Enumerable.Range(1, 6).Select(i => new ClientStatus(
+            "client" + i, new string('d', 32), "map", "46D086824097E4A" + i, "Joined", "room", 3, 123_456, 12, 3, i % 2 == 0 ? "matchmaking 3/6" : "in match 12:34")
+        {
+            Team = "blue",
+            Score = "red 12 blue 10",
+            Hp = "100",
+            KillsDeaths = "12/10",
+        }).ToList();
+
+        console.Write(RunLoop.Board(statuses, "world time 1234.56 s"));
+
+        var lines = writer.ToString().TrimEnd().Split('\n');
+        Assert.All(lines, row => Assert.True(row.TrimEnd('\r').Length <= 80, "wider than 80: " + row));
+        Assert.InRange(lines.Length, 6, 24);
+        Assert.Contains(lines, static row => row.Contains("matchmaking 3/6", StringComparison.Ordinal) && row.Contains("red 12 blue 10", StringComparison.Ordinal));
+        Assert.Contains(lines, static row => row.Contains("in match 12:34", StringComparison.Ordinal) && row.Contains("12/10", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string?, string, string?, int, int, bool, string, int, string> DoingRows() => new()
+    {
+        { "starting up", null, "Disconnected", null, 0, 0, false, "", 0, "" },
+        { "tutorial", "Tutorial", "Disconnected", null, 0, 0, false, "", 0, "" },
+        { "training 0:42", "InGame", "Joined", "r", 1, 1, true, "Tutorial", 42, "" },
+        { "lobby", "Lobby", "Disconnected", null, 0, 0, false, "", 0, "" },
+        { "matchmaking", "Lobby", "ConnectingToMaster", null, 0, 0, false, "", 0, "" },
+        { "matchmaking 3/6", "Lobby", "Joined", "r", 3, 6, false, "", 0, "" },
+        { "loading the match", "InGame", "Joined", "r", 6, 6, false, "", 0, "" },
+        { "in match 1:23", "InGame", "Joined", "r", 6, 6, true, "TeamBattle", 83, "" },
+        { "settling", "Result", "Disconnected", null, 0, 0, false, "", 0, "" },
+        { "result", "Result", "Disconnected", null, 0, 0, false, "", 0, "Blue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoingRows))]
+    public void Doing_SaysWhatThePlayerDoesNow(string expected, string? root, string realtime, string? room, int players, int seats, bool inMatch, string mode, int clock, string winner)
+    {
+        var facts = new ClientFacts("scene", root, 10, 1, false, true, "P", realtime, room, players, 1, "N", "ctx", seats);
+        var match = MatchFacts.None with { InMatch = inMatch, Mode = mode, Clock = clock, Winner = winner };
+
+        Assert.Equal(expected, ClientStatus.DoingOf(root, facts, match));
     }
 
     public void Dispose() => _folder.Dispose();

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Pebblerush.Host.Commands;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
@@ -65,6 +66,60 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("client1 scene roots Main -> Login -> Tutorial -> InGame -> Lobby -> InGame -> Result -> Lobby ", output, StringComparison.Ordinal);
         Assert.Matches(@"client1 match 1 +TeamBattle on Map_\d: winner (Red|Blue|Draw) ", output);
+    }
+
+    [Fact]
+    public void SixNewInstalls_FinishTheirTutorials_ThenMeetInOneMatch()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--clients", "6", "--data", _folder.Path, "--matches", "1", "--match-seconds", "20"]);
+
+        Assert.True(exit == 0, output);
+        var lines = Regex.Matches(output, @"client(\d) match 1 +(TeamBattle on Map_\d+): team (red|blue) (won|lost|drew), (red \d+ blue \d+),")
+            .Select(static m => (Client: m.Groups[1].Value, Match: m.Groups[2].Value, Team: m.Groups[3].Value, Result: m.Groups[4].Value, Score: m.Groups[5].Value))
+            .ToList();
+        Assert.True(lines.Count == 6, output);
+
+        // One map and one score for everyone; a team's players share its result, the other team the opposite one.
+        Assert.Single(lines.Select(static l => (l.Match, l.Score)).Distinct());
+        Assert.Equal(2, lines.Select(static l => l.Team).Distinct().Count());
+        Assert.All(lines.GroupBy(static l => l.Team), team => Assert.Single(team.Select(static l => l.Result).Distinct()));
+        Assert.Contains("match 1 rule", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void FreshOnAFolderARunningGameUses_IsRefusedAndDeletesNothing_AndTheRunningGameEndsWell()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path]);
+        Assert.True(exit == 0, output);
+        using var running = HostProcess.Start("play", "--data", _folder.Path, "--realtime", "--seconds", "60");
+        running.WaitUntil(() => IsTaken(_folder.Path));
+        var files = Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories).Where(static f => !f.EndsWith(DataFolder.InUseFileName, StringComparison.Ordinal)).ToList();
+
+        (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path]);
+
+        Assert.True(exit == ExitCodes.Failure, output);
+        Assert.Contains("is in use by another run", output, StringComparison.Ordinal);
+        Assert.All(files, static file => Assert.True(File.Exists(file), file + " removed"));
+        var (ended, told) = running.WaitForExit();
+        Assert.True(ended == 0, told);
+        Assert.Contains("reached root Lobby", told, StringComparison.Ordinal);
+    }
+
+    private static bool IsTaken(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, DataFolder.InUseFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     [Fact]

@@ -17,6 +17,7 @@ internal static class MatchProbe
     private static readonly double[] s_numbers = new double[MatchFacts.NumberSlots];
     private static readonly string?[] s_texts = new string?[MatchFacts.TextSlots];
     private static (int Red, int Blue, string Text) s_score = (-1, -1, string.Empty);
+    private static (int Gold, string Text) s_gold = (-1, string.Empty);
 
     // The match manager seen last and what its type tells: the type tests walk its class chain, every frame of a
     // scripted player otherwise.
@@ -146,7 +147,9 @@ internal static class MatchProbe
 
         if (!s_team)
         {
-            return "gold " + Text(local.Gold);
+            // The gold the player's coins are worth now, not its stake: what the settlement pays from.
+            var held = BattleRoyaleGameManager.playerGameInfo_Dic.TryGetValue(local.InGameID, out var info) ? info.Coin_List.Count : 0;
+            return GoldScore(held * BattleRoyaleGameManager.GoldPerCoin);
         }
 
         int red = 0, blue = 0;
@@ -163,6 +166,17 @@ internal static class MatchProbe
         }
 
         return TeamScore(red, blue);
+    }
+
+    /// <summary>"gold 140", made again only when it changed.</summary>
+    private static string GoldScore(int gold)
+    {
+        if (s_gold.Gold != gold)
+        {
+            s_gold = (gold, "gold " + Text(gold));
+        }
+
+        return s_gold.Text;
     }
 
     /// <summary>"red 2 blue 1", made again only when a count changed: the scripted players read it every frame.</summary>
