@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing.Scenarios;
 
@@ -46,6 +47,18 @@ public sealed class WholeMatchScenarioTests
             if (mode != "GoldBattle")
             {
                 Assert.NotEqual("-", outcome.RankName);
+
+                // Read once the result screen's count-up ended: the backend's new rank score, which the lobby shows
+                // too, and the change its rules give the result (the best score's bonus on top; never below 0).
+                Assert.Equal(outcome.RankInLobby, outcome.RankAfter);
+                var rules = new ServiceRules();
+                var change = outcome.Result switch { "won" => rules.WinRankScore, "lost" => rules.LoseRankScore, _ => rules.DrawRankScore };
+                int[] possible = [change, change + rules.MvpRankScore];
+                Assert.Contains(outcome.RankChange!.Value, possible.Select(delta => Math.Max(0, outcome.RankBefore!.Value + delta) - outcome.RankBefore.Value));
+            }
+            else
+            {
+                Assert.Equal(outcome.RankBefore, outcome.RankAfter);
             }
 
             // The lobby shows the gold the backend settled, the result screen the same change.

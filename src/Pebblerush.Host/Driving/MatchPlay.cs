@@ -201,11 +201,12 @@ public sealed class MatchPlay
             }, matchSeconds + AroundMatchSeconds)
 
             // The lobby button slides in once the settlement answered, while the reward panel still counts up; the
-            // figures are read once the count-up has hidden its floating change. A failed settlement shows a popup
-            // instead, whose OK retries or leads back to the lobby: the player reads it and presses OK.
+            // figures are read once the count-up has switched its floating change off (it fades out before that, so
+            // only being switched off tells). A failed settlement shows a popup instead, whose OK retries or leads
+            // back to the lobby: the player reads it and presses OK.
             .WaitUntil("the settled values", c =>
             {
-                if (c.Input.IsShown(LobbyButton) && !c.Input.IsShown(RewardChange))
+                if (c.Input.IsShown(LobbyButton) && !c.Input.Exists(RewardChange))
                 {
                     result = (Read(c, RewardRankName), Number(Read(c, RewardRankScore)), Read(c, RewardGold));
                     winner = c.Match.Winner is { Length: > 0 } settled ? settled : "-";
@@ -372,7 +373,7 @@ public sealed class MatchPlay
 
     private static string Signed(int? value) => value is { } known ? known.ToString("+0;-0;+0", CultureInfo.InvariantCulture) : "-";
 
-    /// <summary>The result screen's floating rank change, shown while its count-up runs.</summary>
+    /// <summary>The result screen's floating rank change, switched on while its count-up runs.</summary>
     private const string RewardChange = "m_rewardAddExp";
 
     private const string RewardRankName = "m_rankName";
