@@ -65,7 +65,7 @@ public sealed class PlayCommandTests : IDisposable
 
         Assert.True(exit == 0, output);
         Assert.Contains("client1 scene roots Main -> Login -> Tutorial -> InGame -> Lobby -> InGame -> Result -> Lobby ", output, StringComparison.Ordinal);
-        Assert.Matches(@"client1 match 1 +TeamBattle on Map_\d: winner (Red|Blue|Draw) ", output);
+        Assert.Matches(@"client1 match 1 +TeamBattle on Map_\d: team (red|blue) (won|lost|drew), ", output);
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public sealed class PlayCommandTests : IDisposable
         (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--matches", "1", "--match-seconds", "15", "--mode", "GoldBattle"]);
 
         Assert.True(exit == 0, output);
-        Assert.Matches("client1 match 1 +GoldBattle on Map_\\d+: winner ", output);
-        Assert.Matches("client2 match 1 +GoldBattle on Map_\\d+: winner ", output);
+        Assert.Matches("client1 match 1 +GoldBattle on Map_\\d+: (won|lost) \\(first: ", output);
+        Assert.Matches("client2 match 1 +GoldBattle on Map_\\d+: (won|lost) \\(first: ", output);
         Assert.Matches("match time +15 s", output);
     }
 
