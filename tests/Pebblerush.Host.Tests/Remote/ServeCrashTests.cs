@@ -186,7 +186,7 @@ public sealed class ServeCrashTests : IDisposable
             }
 
             var (master, guest) = (clients[0].Client, clients[1].Client);
-            await Until(clock, clients, () => master.State == ClientState.OnMaster && guest.State == ClientState.OnMaster);
+            await ConnectAll(clock, clients);
             master.CreateRoom(room, new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = 1 } });
             await Until(clock, clients, () => master.InRoom);
             guest.JoinRoom(room);
@@ -204,9 +204,30 @@ public sealed class ServeCrashTests : IDisposable
         }
     }
 
+    // A loaded server can drop a connection it is still setting up; its player connects again, as the game does.
+    private static async Task ConnectAll(WallClock clock, List<(RealtimeClient Client, UdpClientTransport Transport)> clients)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await Until(clock, clients, () => clients.All(static c => c.Client.State is ClientState.OnMaster or ClientState.Disconnected));
+            var dropped = clients.Where(static c => c.Client.State == ClientState.Disconnected).ToList();
+            if (dropped.Count == 0)
+            {
+                return;
+            }
+
+            Assert.True(attempt < 5, dropped.Count + " of the clients could not connect in " + attempt + " tries");
+            foreach (var (client, _) in dropped)
+            {
+                client.Connect();
+            }
+        }
+    }
+
     private static async Task Until(WallClock clock, List<(RealtimeClient Client, UdpClientTransport Transport)> clients, Func<bool> condition)
     {
-        var end = clock.Ticks + TimeSpan.FromSeconds(20).Ticks;
+        // Wall-clock time on a machine that may be running several builds and test runs beside this one.
+        var end = clock.Ticks + TimeSpan.FromSeconds(60).Ticks;
         while (!condition() && clock.Ticks < end)
         {
             foreach (var (client, _) in clients)
@@ -217,7 +238,7 @@ public sealed class ServeCrashTests : IDisposable
             await Task.Yield();
         }
 
-        Assert.True(condition());
+        Assert.True(condition(), "the clients stayed " + string.Join(", ", clients.Select(static c => c.Client.State.ToString())));
     }
 
     private async Task<ReplyEnvelope> Post(ServedProcess served, int requestId, string operation, string? session, string body)
