@@ -339,7 +339,7 @@ public sealed class MatchPlay
     {
         ArgumentNullException.ThrowIfNull(outcome);
         var side = outcome.Team is "red" or "blue" ? "team " + outcome.Team + " " + outcome.Result : outcome.Result + " (first: " + outcome.Winner + ")";
-        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + outcome.Score
+        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + (outcome.Mode == "GoldBattle" ? "held " : string.Empty) + outcome.Score
             + ", kills " + Count(outcome.Kills) + ", deaths " + Count(outcome.Deaths) + " (falls " + Count(outcome.Falls) + ")"
             + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken)
             + (outcome.Mode == "TeamBattle_Football" ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
