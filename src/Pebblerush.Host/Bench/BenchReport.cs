@@ -14,6 +14,8 @@ public static class BenchReport
     /// <summary>A 60 Hz phone's frame budget in milliseconds.</summary>
     public const double FrameBudgetMilliseconds = 1000.0 / 60.0;
 
+    private static string Spread(RelaySpread spread) => F(spread.Min, "#,0") + "-" + F(spread.Median, "#,0") + "-" + F(spread.Max, "#,0");
+
     public static List<BenchFigure> Figures(MatchMeasures measures, MatchBenchOptions options)
     {
         ArgumentNullException.ThrowIfNull(measures);
@@ -115,11 +117,12 @@ public static class BenchReport
         figures.Add(new BenchFigure(
             8,
             "Room server relay rate",
-            F(measures.RelayedInMemoryPerSecond, "#,0") + " /s in memory, " + F(measures.RelayedOverUdpPerSecond, "#,0") + " /s over UDP",
+            "out " + Spread(measures.RelayedInMemory) + " /s in memory, " + Spread(measures.RelayedOverUdp) + " /s over UDP",
             ">= 100,000 /s in memory, >= 50,000 /s UDP",
             "the match room's " + F(measures.RoutedMessages / window, "0") + " /s",
-            measures.RelayedInMemoryPerSecond >= 100_000 && measures.RelayedOverUdpPerSecond >= 50_000,
-            "server wall time only, one core, " + Commands.BenchCommand.RelayRooms + " rooms of six, every player calling the others each frame"));
+            measures.RelayedInMemory.Min >= 100_000 && measures.RelayedOverUdp.Min >= 50_000,
+            "server wall time only, one core, " + Commands.BenchCommand.RelayRooms + " rooms of six, every player calling the others each frame; min-median-max of 5 batches of 100 frames, out: the relayed copies (in: the calls received, median "
+                + F(measures.RelayedInMemory.InMedian, "#,0") + " /s in memory, " + F(measures.RelayedOverUdp.InMedian, "#,0") + " /s over UDP)"));
 
         var backend = measures.Backend;
         figures.Add(new BenchFigure(

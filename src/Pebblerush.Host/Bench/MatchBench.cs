@@ -96,9 +96,9 @@ public sealed class MatchMeasures
     /// <summary>Figures measured beside the match (<see cref="SideBenches"/>).</summary>
     public double PhysicsStepMilliseconds { get; set; }
 
-    public double RelayedInMemoryPerSecond { get; set; }
+    public RelaySpread RelayedInMemory { get; set; }
 
-    public double RelayedOverUdpPerSecond { get; set; }
+    public RelaySpread RelayedOverUdp { get; set; }
 
     public (double P50, double P99, int Calls, bool Exact) Backend { get; set; }
 }

@@ -22,6 +22,8 @@ public static class SideBenches
     private const int PurchasesPerPlayer = 20;
     private const int WarmRounds = 8;
     private const long WarmTicks = 2 * TimeSpan.TicksPerSecond;
+    private const int RelayBatches = 5;
+    private const int RelayBatchFrames = 100;
 
     /// <summary>Wall time of one 0.02 s physics step of the arena, in milliseconds, once its props have settled and its code is optimised: the best batch mean.</summary>
     public static double PhysicsStepMilliseconds()
@@ -66,9 +68,10 @@ public static class SideBenches
 
     /// <summary>
     /// Messages the room server relays per second of its own wall time (the clients' work is not counted): rooms of
-    /// six players, each player calling the five others every frame.
+    /// six players, each player calling the five others every frame. Measured over several batches of frames, after
+    /// one left out; each batch's rate out (the relayed copies) and in (the calls it received).
     /// </summary>
-    public static double RelayedPerSecond(bool udp, int rooms)
+    public static RelaySpread RelayedPerSecond(bool udp, int rooms)
     {
         EngineRuntime.Reset();
         var sockets = new List<IDisposable>();
@@ -154,20 +157,32 @@ public static class SideBenches
                 throw new InvalidOperationException("the relay rooms did not fill");
             }
 
-            var routed = server.RoutedMessages;
-            serverTicks = 0;
-            for (var frame = 0; frame < 300; frame++)
+            var outRates = new List<double>();
+            var inRates = new List<double>();
+            for (var batch = 0; batch <= RelayBatches; batch++)
             {
-                foreach (var client in clients)
+                var routed = server.RoutedMessages;
+                serverTicks = 0;
+                for (var frame = 0; frame < RelayBatchFrames; frame++)
                 {
-                    client.SendCall(1001, "Hit", CallTarget.Others, [frame]);
+                    foreach (var client in clients)
+                    {
+                        client.SendCall(1001, "Hit", CallTarget.Others, [frame]);
+                    }
+
+                    Pump(1);
                 }
 
-                Pump(1);
+                Pump(10);
+                var seconds = serverTicks / (double)TimeSpan.TicksPerSecond;
+                if (batch > 0)
+                {
+                    outRates.Add((server.RoutedMessages - routed) / seconds);
+                    inRates.Add(clients.Count * RelayBatchFrames / seconds);
+                }
             }
 
-            Pump(10);
-            return (server.RoutedMessages - routed) / (serverTicks / (double)TimeSpan.TicksPerSecond);
+            return RelaySpread.Of(outRates, inRates);
         }
         finally
         {
@@ -239,5 +254,18 @@ public static class SideBenches
         public void OnStream(int viewId, SerializationStream stream, MessageInfo info)
         {
         }
+    }
+}
+
+/// <summary>The relay rate's batches: the lowest, middle and highest rate out, and the middle rate in, per second.</summary>
+public readonly record struct RelaySpread(double Min, double Median, double Max, double InMedian)
+{
+    public static RelaySpread Of(List<double> outRates, List<double> inRates)
+    {
+        ArgumentNullException.ThrowIfNull(outRates);
+        ArgumentNullException.ThrowIfNull(inRates);
+        outRates.Sort();
+        inRates.Sort();
+        return new RelaySpread(outRates[0], outRates[outRates.Count / 2], outRates[^1], inRates[inRates.Count / 2]);
     }
 }

@@ -63,8 +63,8 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
 
         options.Progress?.Invoke("measuring beside the match: a physics step, the room server's relay rate, the backend under load");
         measures.PhysicsStepMilliseconds = SideBenches.PhysicsStepMilliseconds();
-        measures.RelayedInMemoryPerSecond = SideBenches.RelayedPerSecond(udp: false, RelayRooms);
-        measures.RelayedOverUdpPerSecond = SideBenches.RelayedPerSecond(udp: true, RelayRooms);
+        measures.RelayedInMemory = SideBenches.RelayedPerSecond(udp: false, RelayRooms);
+        measures.RelayedOverUdp = SideBenches.RelayedPerSecond(udp: true, RelayRooms);
         measures.Backend = SideBenches.BackendUnderLoad();
         var figures = BenchReport.Figures(measures, options);
         BenchReport.Show(console, figures, measures, options);
