@@ -130,9 +130,9 @@ public static class BenchReport
             "Backend call p99 with 50 players at once; returning start-up",
             F(backend.P99, "0.00") + " ms (p50 " + F(backend.P50, "0.00") + " ms, " + backend.Calls + " calls); start-up " + F(measures.StartUpWallSeconds, "0.00") + " s",
             "<= 5 ms; start-up <= 2 s",
-            "one player alone: the p50",
+            "one player alone: p50 " + F(backend.AloneP50, "0.00") + " ms",
             backend.P99 <= 5 && measures.StartUpWallSeconds <= 2 && backend.Exact,
-            "\"purchaseItem\" in process on an in-memory store, warm; start-up: one returning client from launch to the lobby home, wall time"
+            "\"purchaseItem\" in process on an in-memory store, warm, each player given the gold for its 20 items: " + backend.Granted + " of the last round's " + (backend.Calls) + " purchases granted; start-up: one returning client from launch to the lobby home, wall time"
                 + (backend.Exact ? string.Empty : "; AN ITEM WAS GRANTED TWICE")));
         figures.Sort(static (a, b) => a.Number.CompareTo(b.Number));
         return figures;

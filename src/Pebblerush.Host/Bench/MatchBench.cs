@@ -100,7 +100,7 @@ public sealed class MatchMeasures
 
     public RelaySpread RelayedOverUdp { get; set; }
 
-    public (double P50, double P99, int Calls, bool Exact) Backend { get; set; }
+    public BackendMeasure Backend { get; set; }
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service;
+using Pebblerush.BackendService.Service.Storage;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
 using Pebblerush.Realtime.Server;
@@ -193,30 +194,52 @@ public static class SideBenches
 
     /// <summary>
     /// Latency of "purchaseItem" calls with 50 players buying 20 items each all at once, in process on an in-memory
-    /// store, once warm (a running service is); p50 and p99 in milliseconds, and whether no item was granted twice.
+    /// store, once warm (a running service is), each player given the gold for its purchases first; p50 and p99 in
+    /// milliseconds, the purchases granted of those tried, whether no item was granted twice, and the p50 of one
+    /// player buying the same items alone in the same run.
     /// </summary>
-    public static (double P50, double P99, int Calls, bool Exact) BackendUnderLoad()
+    public static BackendMeasure BackendUnderLoad()
     {
         var latencies = new ConcurrentBag<long>();
         var exact = true;
+        var granted = 0;
         for (var round = 0; round <= WarmRounds; round++)
         {
             latencies.Clear();
-            exact &= PurchaseRound(latencies);
+            var (roundExact, roundGranted) = PurchaseRound(Players, latencies);
+            exact &= roundExact;
+            granted = roundGranted;
+        }
+
+        var alone = new ConcurrentBag<long>();
+        for (var round = 0; round <= WarmRounds; round++)
+        {
+            alone.Clear();
+            PurchaseRound(1, alone);
         }
 
         var sorted = latencies.Order().ToArray();
-        double Ms(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / (double)TimeSpan.TicksPerMillisecond;
-        return (Ms(0.5), Ms(0.99), sorted.Length, exact);
+        var sortedAlone = alone.Order().ToArray();
+        return new BackendMeasure(Ms(sorted, 0.5), Ms(sorted, 0.99), sorted.Length, granted, exact, Ms(sortedAlone, 0.5));
     }
 
-    private static bool PurchaseRound(ConcurrentBag<long> latencies)
+    private static double Ms(long[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / (double)TimeSpan.TicksPerMillisecond;
+
+    private static (bool Exact, int Granted) PurchaseRound(int players, ConcurrentBag<long> latencies)
     {
         using var server = new BackendServer(new BackendServiceOptions { Clock = new ClockSourceTime(new VirtualClock(), World.WorldOptions.DefaultStartTime) });
-        var sessions = Enumerable.Range(0, Players).Select(i => SignIn(server, "bench-player-" + i.ToString(CultureInfo.InvariantCulture))).ToList();
+        var sessions = Enumerable.Range(0, players).Select(i => SignIn(server, "bench-player-" + i.ToString(CultureInfo.InvariantCulture))).ToList();
         var items = server.Inspect(static store => store.Catalog("2")).Where(static item => item.Prices.ContainsKey("GD")).Take(PurchasesPerPlayer).ToList();
+        var cost = items.Sum(static item => item.Prices["GD"]);
+        List<string> Players(Store store) => store.Database.Query("SELECT id FROM players", static reader => reader.GetString(0));
+        var before = server.Inspect(store =>
+        {
+            var ids = Players(store);
+            ids.ForEach(player => store.AddCurrency(player, "GD", (int)cost));
+            return ids.Sum(player => store.Inventory(player).Count);
+        });
         var wall = new WallClock();
-        Parallel.For(0, Players, new ParallelOptions { MaxDegreeOfParallelism = Players }, player =>
+        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = players }, player =>
         {
             var connection = server.Connect();
             for (var i = 0; i < items.Count; i++)
@@ -232,8 +255,12 @@ public static class SideBenches
             }
         });
 
-        return server.Inspect(store => store.Database.Query("SELECT id FROM players", static reader => reader.GetString(0)).TrueForAll(player =>
-            store.Inventory(player).Count == store.Inventory(player).Select(static item => item.ItemId).Distinct().Count()));
+        return server.Inspect(store =>
+        {
+            var ids = Players(store);
+            var exact = ids.TrueForAll(player => store.Inventory(player).Count == store.Inventory(player).Select(static item => item.ItemId).Distinct().Count());
+            return (exact, ids.Sum(player => store.Inventory(player).Count) - before);
+        });
     }
 
     private static string SignIn(BackendServer server, string device)
@@ -269,3 +296,6 @@ public readonly record struct RelaySpread(double Min, double Median, double Max,
         return new RelaySpread(outRates[0], outRates[outRates.Count / 2], outRates[^1], inRates[inRates.Count / 2]);
     }
 }
+
+/// <summary>The backend under load: latencies in milliseconds, calls made and purchases granted, and the p50 of one player alone.</summary>
+public readonly record struct BackendMeasure(double P50, double P99, int Calls, int Granted, bool Exact, double AloneP50);
