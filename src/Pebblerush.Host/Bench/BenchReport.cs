@@ -82,12 +82,13 @@ public static class BenchReport
         var allocating = string.Join(", ", frames.AllocatingByClient.OrderBy(static p => p.Key, StringComparer.Ordinal).Select(static p => p.Key + " " + p.Value));
         figures.Add(new BenchFigure(
             5,
-            "Allocation per steady client frame",
-            F(perFrame, "0.0") + " B/frame, " + measures.Gen0Collections + " gen-0 GCs in " + F(window, "0") + " s",
-            "0 B, 0 gen-0 GCs",
-            frames.AllocatingFrames + " of " + frames.Frames + " frames allocated" + (allocating.Length > 0 ? " (" + allocating + ")" : string.Empty),
-            frames.AllocatingFrames == 0 && measures.Gen0Collections == 0,
-            "whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0")
+            "Client frames that allocate, whole match",
+            frames.MatchAllocatingFrames + " of " + frames.MatchFrames + " frames (" + F(frames.MatchAllocatedBytes / (double)Math.Max(frames.MatchFrames, 1), "0.0") + " B/frame), "
+                + measures.MatchGen0Collections + " gen-0 GCs in the match; steady window " + F(perFrame, "0.0") + " B/frame, " + measures.Gen0Collections + " gen-0 GCs in " + F(window, "0") + " s",
+            "0 frames, 0 gen-0 GCs",
+            "steady window: " + frames.AllocatingFrames + " of " + frames.Frames + " frames allocated" + (allocating.Length > 0 ? " (" + allocating + ")" : string.Empty),
+            frames.MatchAllocatingFrames == 0 && measures.MatchGen0Collections == 0,
+            "whole match: from every player in the match to its end, the harness's own reads between frames (remote poses, allocation sites) included in the collections; whole process allocated " + F(measures.ProcessAllocatedBytes / 1024.0, "0") + " KB in the window, client frames " + F(frames.AllocatedBytes / 1024.0, "0")
                 + " KB; most sampled types: " + string.Join(", ", measures.AllocatingTypes.Select(static t => t.Type + " " + F(t.Bytes / 1024.0, "0") + " KB"))
                 + "; where frames allocated after the window: " + (measures.AllocationSites.Count == 0
                     ? "none in the rest of the match"

@@ -7,7 +7,8 @@ namespace Pebblerush.Host.Bench;
 /// <summary>
 /// Measures each client frame while <see cref="Counting"/> is on: its wall time and the bytes the driving thread
 /// allocated during it (the client runs on that thread, so that is the frame's own allocation). Room for the
-/// durations is taken up front, so counting allocates nothing itself.
+/// durations is taken up front, so counting allocates nothing itself. Apart from that window, the frames of the
+/// whole match are counted while <see cref="CountingMatch"/> is on: how many, and how many allocated.
 /// </summary>
 public sealed class FrameCounter : IFrameMeter
 {
@@ -20,6 +21,14 @@ public sealed class FrameCounter : IFrameMeter
     public FrameCounter(int capacity) => _durations = new long[capacity];
 
     public bool Counting { get; set; }
+
+    public bool CountingMatch { get; set; }
+
+    public int MatchFrames { get; private set; }
+
+    public int MatchAllocatingFrames { get; private set; }
+
+    public long MatchAllocatedBytes { get; private set; }
 
     public int Frames { get; private set; }
 
@@ -40,6 +49,13 @@ public sealed class FrameCounter : IFrameMeter
     {
         var ticks = _wall.Ticks - _startTicks;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        if (CountingMatch)
+        {
+            MatchFrames++;
+            MatchAllocatingFrames += bytes > 0 ? 1 : 0;
+            MatchAllocatedBytes += bytes;
+        }
+
         if (!Counting || Frames >= _durations.Length)
         {
             return;

@@ -63,6 +63,9 @@ public sealed class MatchMeasures
 
     public int Gen0Collections { get; set; }
 
+    /// <summary>The process's gen-0 collections from every player in the match to its end.</summary>
+    public int MatchGen0Collections { get; set; }
+
     /// <summary>Bytes the whole process allocated in the window, the clients' frames included.</summary>
     public long ProcessAllocatedBytes { get; set; }
 
@@ -233,6 +236,8 @@ public sealed class MatchBench
         }
 
         var inMatchAt = driver.ElapsedSeconds;
+        var matchGen0 = GC.CollectionCount(0);
+        frames.CountingMatch = true;
 
         // Warm-up: the first seconds of a match fill the pools and load what is used for the first time.
         var steering = new Steering(clients, _options.Seed);
@@ -312,6 +317,8 @@ public sealed class MatchBench
         driver.RunUntil(() => Over() || driver.ElapsedSeconds >= sitesEnd, _options.MatchSeconds);
         measures.AllocationSites = MergeSites(clients.Select(static c => c.Probe<AllocationFacts>(ClientProbes.Allocations, "stop")));
         driver.RunUntil(Over, _options.MatchSeconds + MatchPlay.AroundMatchSeconds);
+        frames.CountingMatch = false;
+        measures.MatchGen0Collections = GC.CollectionCount(0) - matchGen0;
         steering.Release();
 
         Say("finishing: results and back to the lobby");
