@@ -27,8 +27,10 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
     ];
 
     /// <summary>
-    /// Base-library assemblies the client gets its own copy of because they keep static caches of the types they
-    /// handle: the JSON serializer remembers the SDK's request and reply types, which would hold the context alive.
+    /// Base-library assemblies an unloadable client gets its own copy of because they keep static caches of the types
+    /// they handle: the JSON serializer remembers the SDK's request and reply types, which would hold the context
+    /// alive. A client loaded for good shares the default context's, whose precompiled code only the context that
+    /// loaded the file first can run: a copy of its own compiled the serializer again in every client.
     /// </summary>
     private static readonly string[] OwnedLibraries = ["System.Text.Json"];
 
@@ -66,7 +68,7 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
             }
         }
 
-        if (name is not null && Array.IndexOf(OwnedLibraries, name) >= 0)
+        if (IsCollectible && name is not null && Array.IndexOf(OwnedLibraries, name) >= 0)
         {
             return LoadFromAssemblyPath(Default.LoadFromAssemblyName(assemblyName).Location);
         }
