@@ -5,11 +5,14 @@ namespace Pebblerush.Realtime.Server;
 
 public sealed partial class RoomServer
 {
-    /// <summary>Refusal cause of a write of a match property or the expected users by a player that is not the master; the key follows.</summary>
-    public const string NonMasterWriteCause = "room property written by a non-master: ";
+    /// <summary>A write of a match property or the expected users by a player that is not the master; counted per key, its subject.</summary>
+    public static readonly RefusalCause NonMasterWrite = new("room property written by a non-master:", subjectAfter: true);
 
-    /// <summary>Refusal cause of a closed room that opens no match ticket; the reason follows.</summary>
-    public const string NoMatchCause = "match not opened: ";
+    /// <summary>A closed room that opens no match ticket because its creator did not define the match.</summary>
+    public static readonly RefusalCause MatchNotDefined = new("match not opened: its creator set no mode, map and length");
+
+    /// <summary>A closed room that opens no match ticket because it closed short before a short room's wait.</summary>
+    public static readonly RefusalCause MatchClosedShort = new("match not opened: closed short before its wait");
 
     /// <summary>
     /// Sets room (actor 0) or player properties. With expected values the change applies only when every
@@ -44,7 +47,7 @@ public sealed partial class RoomServer
             var error = CheckKey(room, sender, target, pair.Key);
             if (error == ErrorCode.NotAllowed)
             {
-                _refusals.Count(NonMasterWriteCause, KeyName(pair.Key));
+                _refusals.Count(KeyName(pair.Key), NonMasterWrite);
             }
 
             if (error != 0)
@@ -110,13 +113,13 @@ public sealed partial class RoomServer
 
         if (!room.DefinedAtCreation)
         {
-            _refusals.Count(NoMatchCause, "its creator set no mode, map and length");
+            _refusals.Count(MatchNotDefined);
             return;
         }
 
         if (room.Actors.Count < room.MaxPlayers && NowMilliseconds - room.CreatedAt < MatchStart.ShortRoomWaitMilliseconds)
         {
-            _refusals.Count(NoMatchCause, "closed short before its wait");
+            _refusals.Count(MatchClosedShort);
             return;
         }
 

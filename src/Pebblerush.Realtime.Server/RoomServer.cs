@@ -11,6 +11,22 @@ namespace Pebblerush.Realtime.Server;
 /// </summary>
 public sealed partial class RoomServer : IServerHandler
 {
+    // What a refused peer sent, ahead of the cause in the log line.
+    private const string LoginSubject = "login:";
+    private const string MessageSubject = "message:";
+
+    // A login's cause is also the reason the peer is told.
+    private static readonly RefusalCause s_malformedAuthentication = new("malformed authentication");
+    private static readonly RefusalCause s_unknownApplication = new("unknown application id");
+    private static readonly RefusalCause s_authenticationFailed = new("custom authentication failed");
+    private static readonly RefusalCause s_requestBeforeAuthentication = new("request before authentication");
+    private static readonly RefusalCause s_secondAuthentication = new("second authentication");
+    private static readonly RefusalCause s_unknownRequest = new("unknown request");
+    private static readonly RefusalCause s_malformedMessage = new("malformed message");
+    private static readonly RefusalCause s_routedOutsideRoom = new("routed message outside a room");
+    private static readonly RefusalCause s_unknownRouteKind = new("unknown route kind");
+    private static readonly RefusalCause s_unknownRouteTarget = new("unknown route target");
+
     private readonly IServerLink _link;
     private readonly ServerSettings _settings;
     private readonly Dictionary<int, ServerPeer> _peers = [];
@@ -19,6 +35,7 @@ public sealed partial class RoomServer : IServerHandler
     private readonly Random _random;
     private readonly List<ServerPeer> _lateToAuthenticate = [];
     private readonly RefusalCounter _refusals;
+    private readonly RefusalCause _lateAuthentication;
     private long _roomOrder;
 
     public RoomServer(ServerSettings settings, IServerLink link)
@@ -32,6 +49,7 @@ public sealed partial class RoomServer : IServerHandler
         // A flood of bad messages or logins must not become a flood of log lines: each cause is logged on its 1st,
         // 10th, 100th ... occurrence with its count.
         _refusals = new RefusalCounter(Log);
+        _lateAuthentication = new("no authentication within " + settings.AuthenticationTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
     }
 
     /// <summary>The host's time of the last <see cref="Update"/>, in milliseconds.</summary>
@@ -95,7 +113,7 @@ public sealed partial class RoomServer : IServerHandler
             var code = (RequestCode)reader.ReadByte();
             if (code != RequestCode.Authenticate && !peer.IsAuthenticated)
             {
-                Reject(peer, "request before authentication");
+                Reject(peer, s_requestBeforeAuthentication);
                 return;
             }
 
@@ -112,17 +130,17 @@ public sealed partial class RoomServer : IServerHandler
                 case RequestCode.LeaveRoom: LeaveRoomRequest(peer, ref reader); break;
                 case RequestCode.SetProperties: SetProperties(peer, ref reader); break;
                 case RequestCode.FindFriends: FindFriends(peer, ref reader); break;
-                default: Reject(peer, "unknown request"); break;
+                default: Reject(peer, s_unknownRequest); break;
             }
         }
         catch (WireFormatException exception) when (!peer.IsAuthenticated)
         {
             // A peer's first words did not parse: it learns why instead of waiting for an answer that never comes.
-            RefuseLogin(peer, "malformed authentication: " + exception.Message);
+            RefuseLogin(peer, s_malformedAuthentication, exception.Message);
         }
         catch (WireFormatException exception)
         {
-            Reject(peer, "malformed message: " + exception.Message);
+            Reject(peer, s_malformedMessage, exception.Message);
         }
     }
 
@@ -146,7 +164,7 @@ public sealed partial class RoomServer : IServerHandler
 
         foreach (var peer in _lateToAuthenticate)
         {
-            RefuseLogin(peer, "no authentication within " + _settings.AuthenticationTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
+            RefuseLogin(peer, _lateAuthentication);
         }
 
         _lateToAuthenticate.Clear();
@@ -156,7 +174,7 @@ public sealed partial class RoomServer : IServerHandler
     {
         if (peer.IsAuthenticated)
         {
-            Reject(peer, "second authentication");
+            Reject(peer, s_secondAuthentication);
             return;
         }
 
@@ -185,14 +203,14 @@ public sealed partial class RoomServer : IServerHandler
 
         if (_settings.AppId is { } expectedApp && expectedApp != appId)
         {
-            RefuseLogin(peer, "unknown application id");
+            RefuseLogin(peer, s_unknownApplication);
             return;
         }
 
         if (_settings.TokenValidator is { } validator
             && (string.IsNullOrEmpty(userName) || string.IsNullOrEmpty(token) || !validator(userName, token)))
         {
-            RefuseLogin(peer, "custom authentication failed");
+            RefuseLogin(peer, s_authenticationFailed);
             return;
         }
 
@@ -213,10 +231,11 @@ public sealed partial class RoomServer : IServerHandler
         Send(peer, true);
     }
 
-    private void RefuseLogin(ServerPeer peer, string reason)
+    private void RefuseLogin(ServerPeer peer, RefusalCause cause, string? detail = null)
     {
         // The reason goes to the log without the token.
-        _refusals.Count("login: " + reason);
+        _refusals.Count(LoginSubject, cause, detail);
+        var reason = detail is null ? cause.Text : cause.Text + ": " + detail;
         var w = Begin(ServerCode.AuthResult);
         w.WriteBool(false);
         w.WriteInt16(ErrorCode.AuthenticationFailed);
@@ -250,13 +269,13 @@ public sealed partial class RoomServer : IServerHandler
         var targetActor = (int)reader.ReadVarUInt();
         if (peer.Room is not { } room || peer.Actor is not { } sender)
         {
-            Reject(peer, "routed message outside a room");
+            Reject(peer, s_routedOutsideRoom);
             return;
         }
 
         if (kind is < (byte)RouteKind.Event or > (byte)RouteKind.Ownership)
         {
-            Reject(peer, "unknown route kind");
+            Reject(peer, s_unknownRouteKind);
             return;
         }
 
@@ -297,7 +316,7 @@ public sealed partial class RoomServer : IServerHandler
 
                 break;
             default:
-                Reject(peer, "unknown route target");
+                Reject(peer, s_unknownRouteTarget);
                 break;
         }
     }
@@ -338,10 +357,10 @@ public sealed partial class RoomServer : IServerHandler
         Send(peer, true);
     }
 
-    private void Reject(ServerPeer peer, string reason)
+    private void Reject(ServerPeer peer, RefusalCause cause, string? detail = null)
     {
         RejectedMessages++;
-        _refusals.Count("message: " + reason);
+        _refusals.Count(MessageSubject, cause, detail);
     }
 
     private void Log(string line) => _settings.Log?.Invoke(line);

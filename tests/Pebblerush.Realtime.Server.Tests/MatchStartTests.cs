@@ -50,7 +50,7 @@ public class MatchStartTests
         _world.Run(100);
 
         Assert.Equal(opens ? 1 : 0, _started.Count);
-        Assert.Equal(opens ? 0 : 1, _world.Server.Refusals.CountOf(RoomServer.NoMatchCause + "closed short before its wait"));
+        Assert.Equal(opens ? 0 : 1, _world.Server.Refusals.CountOf(RoomServer.MatchClosedShort));
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public class PropertyTests
         world.Run(300);
 
         Assert.Equal(before, host.CurrentRoom.CustomProperties.GetValueOrDefault(key));
-        Assert.Equal(3, world.Server.Refusals.CountOf(RoomServer.NonMasterWriteCause + key));
+        Assert.Equal(3, world.Server.Refusals.CountOf(key, RoomServer.NonMasterWrite));
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class PropertyTests
         world.Run(300);
 
         Assert.Equal(["host", "friend"], host.CurrentRoom.ExpectedUsers!);
-        Assert.Equal(1, world.Server.Refusals.CountOf(RoomServer.NonMasterWriteCause + "expected users"));
+        Assert.Equal(1, world.Server.Refusals.CountOf("expected users", RoomServer.NonMasterWrite));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using Pebblerush.Realtime;
+
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
@@ -14,8 +16,8 @@ public readonly record struct Hit(int Grade, int Damage, int AttackerViewId)
     /// <inheritdoc cref="MaxGrade"/>
     public const int MaxDamage = sbyte.MaxValue;
 
-    /// <summary>The refusal of a received hit outside the range, after the call's name.</summary>
-    public const string OutOfRange = " with a hit out of range";
+    /// <summary>A received hit outside the range; counted with the call's name as subject.</summary>
+    public static readonly RefusalCause OutOfRange = new("with a hit out of range");
 
     /// <summary>The largest attacker view id the packed form carries (a signed 16-bit field).</summary>
     public const int MaxAttackerViewId = short.MaxValue;

@@ -12,6 +12,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public static class HitConfirmation
 {
+    /// <summary>A confirmation naming a victim view this client does not know.</summary>
+    public static readonly RefusalCause NamingNoView = new("naming no view");
+
     // A kick box confirms on every physics step it pushes, so a confirmation must not allocate: the id goes as a
     // typed argument.
     /// <summary>Sends <paramref name="call"/>(victim view id) on the hit box's view to all clients; nothing without a view.</summary>
@@ -53,7 +56,7 @@ public static class HitConfirmation
         var victim = hitBoxView.Client.FindView(victimViewId);
         if (victim is null)
         {
-            hitBoxView.Client.Refusals.Count(call + " naming no view");
+            hitBoxView.Client.Refusals.Count(call, NamingNoView);
             return false;
         }
 
@@ -73,7 +76,7 @@ public static class HitConfirmation
             return true;
         }
 
-        hitBoxView.Client.Refusals.Count(call + " naming no view");
+        hitBoxView.Client.Refusals.Count(call, NamingNoView);
         return false;
     }
 

@@ -9,20 +9,26 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public static class PuppetClaim
 {
+    /// <summary>A claim naming a participant id this client does not know.</summary>
+    public static readonly RefusalCause UnknownParticipant = new("for an unknown participant");
+
+    /// <summary>A claim for a participant whose character the sender does not decide for.</summary>
+    public static readonly RefusalCause OtherClientsParticipant = new("for another client's participant");
+
     /// <summary>The participant the claim names, or null when the id is unknown or the sender may not claim for it.</summary>
-    public static PlayerInfo? Claimant(NetworkView view, int puppetId, in MessageInfo info, string cause)
+    public static PlayerInfo? Claimant(NetworkView view, int puppetId, in MessageInfo info, string call)
     {
         ArgumentNullException.ThrowIfNull(view);
         var puppet = PlayerInfo.Find(puppetId);
         if (puppet is null)
         {
-            view.Client.Refusals.Count(cause + " for an unknown participant");
+            view.Client.Refusals.Count(call, UnknownParticipant);
             return null;
         }
 
         if (!IsDecidedBy(view.Client, puppet, info.SenderActorNumber))
         {
-            view.Client.Refusals.Count(cause + " for another client's participant");
+            view.Client.Refusals.Count(call, OtherClientsParticipant);
             return null;
         }
 

@@ -13,6 +13,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class GrabForState : SubState
 {
+    /// <summary>A grab state call with a bad state or data.</summary>
+    public static readonly RefusalCause BadStateOrData = new("GrabForState " + SetStateEnumCall + " with a bad state or data");
+
     public enum StateEnum
     {
         None = 0,
@@ -142,7 +145,7 @@ public class GrabForState : SubState
         var isKick = state is >= (int)StateEnum.Throw_0 and <= (int)StateEnum.Throw_Air;
         if (state is < 0 or > (int)StateEnum.Throw_Air || data is null || (isKick && data is not [Vector3]))
         {
-            Client.Refusals.Count("GrabForState " + SetStateEnumCall + " with a bad state or data");
+            Client.Refusals.Count(BadStateOrData);
             return;
         }
 

@@ -15,6 +15,15 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class PlayerManager
 {
+    /// <summary>A character state call naming no state.</summary>
+    public static readonly RefusalCause UnknownCharacterState = new(SetCharacterStateCall + " with an unknown state");
+
+    /// <summary>A character state call naming a skill the character does not have.</summary>
+    public static readonly RefusalCause AbsentSkill = new(SetCharacterStateCall + " naming an absent skill");
+
+    /// <summary>A basic state call naming no state.</summary>
+    public static readonly RefusalCause UnknownBasicState = new(SetBasicStateCall + " with an unknown state");
+
     private const string SetCharacterStateCall = "SetCharacterState_RPC";
     private const string SetBasicStateCall = "SetBasicState_RPC";
 
@@ -351,14 +360,14 @@ public partial class PlayerManager
 
         if (charState > (byte)CharacterStateEnum.Ready)
         {
-            Client.Refusals.Count(SetCharacterStateCall + " with an unknown state");
+            Client.Refusals.Count(UnknownCharacterState);
             return;
         }
 
         var state = (CharacterStateEnum)charState;
         if (IsSkillState(state) && GetSkill(state) is null)
         {
-            Client.Refusals.Count(SetCharacterStateCall + " naming an absent skill");
+            Client.Refusals.Count(AbsentSkill);
             return;
         }
 
@@ -383,7 +392,7 @@ public partial class PlayerManager
 
         if (basicState > (byte)CharacterBasicStateEnum.Jump)
         {
-            Client.Refusals.Count(SetBasicStateCall + " with an unknown state");
+            Client.Refusals.Count(UnknownBasicState);
             return;
         }
 

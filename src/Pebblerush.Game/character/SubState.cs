@@ -12,8 +12,11 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public abstract class SubState : NetworkBehaviour
 {
-    protected const string SetStateCall = "SetState_RPC";
-    protected const string StopCall = "Stop_RPC";
+    /// <summary>A state call naming a state past the last of its type; counted with the type's call as subject.</summary>
+    public static readonly RefusalCause UnknownState = new("with an unknown state");
+
+    public const string SetStateCall = "SetState_RPC";
+    public const string StopCall = "Stop_RPC";
 
     protected PlayerManager? _charCore;
 
@@ -105,8 +108,8 @@ public abstract class SubState : NetworkBehaviour
 
     protected SubState()
     {
-        _setStateCause = GetType().Name + " " + SetStateCall;
-        _stopCause = GetType().Name + " " + StopCall;
+        _setStateCause = RefusalCause.CallOn(GetType(), SetStateCall);
+        _stopCause = RefusalCause.CallOn(GetType(), StopCall);
     }
 
     /// <summary>For a state whose per-step and per-frame calls all return at once while it does not work: it gets them only while it works.</summary>
@@ -129,7 +132,7 @@ public abstract class SubState : NetworkBehaviour
 
         if (state > last)
         {
-            Client.Refusals.Count(GetType().Name + " " + SetStateCall + " with an unknown state");
+            Client.Refusals.Count(_setStateCause, UnknownState);
             return false;
         }
 

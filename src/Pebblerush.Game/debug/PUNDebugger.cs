@@ -38,6 +38,14 @@ public class PUNDebugger : Behaviour, IEventListener
 
     private const string EventCause = "debug event";
 
+    // Each value's refusals, declared once: missing from the event, or outside its range.
+    private static readonly DebugValue Speed = DebugValue.Float(SpeedKey);
+    private static readonly DebugValue Angle = DebugValue.Float(AngleKey);
+    private static readonly DebugValue Distance = DebugValue.Float(DistanceKey);
+    private static readonly DebugValue Fov = DebugValue.Float(FovKey);
+    private static readonly DebugValue VSyncCount = DebugValue.Int(VSyncCountKey);
+    private static readonly DebugValue TargetFrameRate = DebugValue.Int(TargetFrameRateKey);
+
     private static PUNDebugger? _instance;
     private RealtimeClient? _registeredWith;
 
@@ -144,13 +152,13 @@ public class PUNDebugger : Behaviour, IEventListener
 
     private static void ApplyFrameSettings(RealtimeClient client, PropertyTable? table)
     {
-        if (!TryRead(client, table, VSyncCountKey, 0, MaxVSyncCount, out var vSyncCount))
+        if (!TryRead(client, table, VSyncCount, 0, MaxVSyncCount, out var vSyncCount))
         {
             return;
         }
 
         EngineRuntime.VSyncCount = vSyncCount;
-        if (TryRead(client, table, TargetFrameRateKey, MinTargetFrameRate, MaxTargetFrameRate, out var targetFrameRate))
+        if (TryRead(client, table, TargetFrameRate, MinTargetFrameRate, MaxTargetFrameRate, out var targetFrameRate))
         {
             EngineRuntime.TargetFrameRate = targetFrameRate;
         }
@@ -163,19 +171,19 @@ public class PUNDebugger : Behaviour, IEventListener
             return;
         }
 
-        if (!TryRead(client, table, AngleKey, -MaxAbsAngle, MaxAbsAngle, out var angle))
+        if (!TryRead(client, table, Angle, -MaxAbsAngle, MaxAbsAngle, out var angle))
         {
             return;
         }
 
         rig.angle = angle;
-        if (!TryRead(client, table, DistanceKey, 0f, MaxDistance, out var distance))
+        if (!TryRead(client, table, Distance, 0f, MaxDistance, out var distance))
         {
             return;
         }
 
         rig.distance = distance;
-        if (TryRead(client, table, FovKey, MinFov, MaxFov, out var fov) && rig.Camera is { } camera)
+        if (TryRead(client, table, Fov, MinFov, MaxFov, out var fov) && rig.Camera is { } camera)
         {
             camera.FieldOfView = fov;
         }
@@ -189,7 +197,7 @@ public class PUNDebugger : Behaviour, IEventListener
         }
 
         // Checked before the first character changes, so a bad value changes none.
-        if (!TryRead(client, table, SpeedKey, 0f, MaxMoveSpeed, out var speed))
+        if (!TryRead(client, table, Speed, 0f, MaxMoveSpeed, out var speed))
         {
             return;
         }
@@ -203,39 +211,46 @@ public class PUNDebugger : Behaviour, IEventListener
         }
     }
 
-    private static bool TryRead(RealtimeClient client, PropertyTable? table, string key, float min, float max, out float value)
+    private static bool TryRead(RealtimeClient client, PropertyTable? table, DebugValue read, float min, float max, out float value)
     {
-        if (table is null || !table.TryGet(key, out value))
+        if (table is null || !table.TryGet(read.Key, out value))
         {
             value = 0f;
-            client.Refusals.Count(EventCause + " without a float " + key);
+            client.Refusals.Count(read.Missing);
             return false;
         }
 
         if (!float.IsFinite(value) || value < min || value > max)
         {
-            client.Refusals.Count(EventCause + " with " + key + " out of range");
+            client.Refusals.Count(read.OutOfRange);
             return false;
         }
 
         return true;
     }
 
-    private static bool TryRead(RealtimeClient client, PropertyTable? table, string key, int min, int max, out int value)
+    private static bool TryRead(RealtimeClient client, PropertyTable? table, DebugValue read, int min, int max, out int value)
     {
-        if (table is null || !table.TryGet(key, out value))
+        if (table is null || !table.TryGet(read.Key, out value))
         {
             value = 0;
-            client.Refusals.Count(EventCause + " without an int " + key);
+            client.Refusals.Count(read.Missing);
             return false;
         }
 
         if (value < min || value > max)
         {
-            client.Refusals.Count(EventCause + " with " + key + " out of range");
+            client.Refusals.Count(read.OutOfRange);
             return false;
         }
 
         return true;
+    }
+
+    private sealed record DebugValue(string Key, RefusalCause Missing, RefusalCause OutOfRange)
+    {
+        public static DebugValue Float(string key) => new(key, new(EventCause + " without a float " + key), new(EventCause + " with " + key + " out of range"));
+
+        public static DebugValue Int(string key) => new(key, new(EventCause + " without an int " + key), new(EventCause + " with " + key + " out of range"));
     }
 }

@@ -18,6 +18,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public sealed partial class PUNMyRoomManager
 {
+    /// <summary>A ready answer about a player who is not in the room.</summary>
+    public static readonly RefusalCause PlayerNotInRoom = new("for a player not in the room");
+
     public const int PartyRoomSize = 3;
     public const string EnterRoomNameTerm = "Popup/EnterRoomName";
     public const string RoomNrPlaceholderTerm = "Popup/RoomNrPlaceholder";
@@ -496,7 +499,7 @@ public sealed partial class PUNMyRoomManager
 
         if (!IsPresent(actorNum))
         {
-            view.Client.Refusals.Count(call + " for a player not in the room");
+            view.Client.Refusals.Count(call, PlayerNotInRoom);
             return false;
         }
 

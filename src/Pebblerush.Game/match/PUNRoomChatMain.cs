@@ -8,6 +8,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>The party room's chat: each line goes to everyone at once, the sender included, under the sender's nickname.</summary>
 public sealed class PUNRoomChatMain : NetworkBehaviour
 {
+    /// <summary>A chat message from outside the room.</summary>
+    public static readonly RefusalCause FromOutsideRoom = new(SetMsgCall + " from outside the room");
+
     public const string SetMsgCall = "SetMsg";
 
     /// <summary>View id of the chat's scene view, the same in every lobby.</summary>
@@ -69,7 +72,7 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
         // Only a player of the room speaks; the nickname is the server's record of the sender.
         if (info.Sender is not { } sender)
         {
-            Client.Refusals.Count(SetMsgCall + " from outside the room");
+            Client.Refusals.Count(FromOutsideRoom);
             return;
         }
 

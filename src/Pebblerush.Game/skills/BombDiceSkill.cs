@@ -13,6 +13,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class BombDiceSkill : BombThrowSkill<DiceBomb>
 {
+    /// <summary>A dice throw whose dice are out of range.</summary>
+    public static readonly RefusalCause DiceOutOfRange = new(nameof(BombDiceSkill) + " " + ThrowDiceCall + " out of range");
+
     private const string ThrowDiceCall = "ThrowDice_RPC";
 
     public float BaseSeconds = 1f;
@@ -57,7 +60,7 @@ public class BombDiceSkill : BombThrowSkill<DiceBomb>
 
         if (diceNum is < 1 or > 6 || !float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z) || !float.IsFinite(rotEulerAngleY))
         {
-            Client.Refusals.Count(nameof(BombDiceSkill) + " " + ThrowDiceCall + " out of range");
+            Client.Refusals.Count(DiceOutOfRange);
             return;
         }
 

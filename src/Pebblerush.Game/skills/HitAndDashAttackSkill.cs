@@ -11,6 +11,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class HitAndDashAttackSkill : CharacterSkill
 {
+    /// <summary>A shot that does not name one core per pool.</summary>
+    public static readonly RefusalCause CoresNotOnePerPool = new(nameof(HitAndDashAttackSkill) + " " + ShootCall + " not naming one core per pool");
+
     private const string ShootCall = "Shoot";
     private const string PlayDashCall = "PlayDash_RPC";
 
@@ -125,7 +128,7 @@ public class HitAndDashAttackSkill : CharacterSkill
 
         if (!PooledLaunch.FitsPools(viewIDs, ProjectilePools))
         {
-            Client.Refusals.Count(nameof(HitAndDashAttackSkill) + " " + ShootCall + " not naming one core per pool");
+            Client.Refusals.Count(CoresNotOnePerPool);
             return;
         }
 

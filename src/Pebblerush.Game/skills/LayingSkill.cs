@@ -10,6 +10,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class LayingSkill : CharacterSkill
 {
+    /// <summary>A lay call whose die is outside 1-6.</summary>
+    public static readonly RefusalCause DieOutOfRange = new(nameof(LayingSkill) + " " + LayCall + " with a die outside 1-6");
+
     private const string LayCall = "Lay";
     private const string ButtonDownCall = "TimeBombButtonDown";
     private const string ButtonPressCall = "ButtonPress";
@@ -89,7 +92,7 @@ public class LayingSkill : CharacterSkill
         // The die sets the fuse: anything but a face of the die is dropped.
         if (diceNum is < 1 or > 6)
         {
-            Client.Refusals.Count(nameof(LayingSkill) + " " + LayCall + " with a die outside 1-6");
+            Client.Refusals.Count(DieOutOfRange);
             return;
         }
 

@@ -13,6 +13,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class LeapAttackSkill : CharacterSkill
 {
+    /// <summary>A state call naming no leap state.</summary>
+    public static readonly RefusalCause UnknownState = new(nameof(LeapAttackSkill) + " " + SetStateCall + " with an unknown state");
+
     private const string SetStateCall = "SetState_RPC";
 
     public enum LeapStateEnum : byte
@@ -173,7 +176,7 @@ public class LeapAttackSkill : CharacterSkill
 
         if (state > (byte)LeapStateEnum.Land)
         {
-            Client.Refusals.Count(nameof(LeapAttackSkill) + " " + SetStateCall + " with an unknown state");
+            Client.Refusals.Count(UnknownState);
             return;
         }
 

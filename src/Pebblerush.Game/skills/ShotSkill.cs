@@ -11,6 +11,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class ShotSkill : CharacterSkill
 {
+    /// <summary>A shot that does not name one core per pool.</summary>
+    public static readonly RefusalCause CoresNotOnePerPool = new(nameof(ShotSkill) + " " + ShootCall + " not naming one core per pool");
+
     private const string ShootCall = "Shoot";
 
     public string Start_AnimTriggerStr = "Shot";
@@ -97,7 +100,7 @@ public class ShotSkill : CharacterSkill
 
         if (!PooledLaunch.FitsPools(viewIDs, ProjectilePools))
         {
-            Client.Refusals.Count(nameof(ShotSkill) + " " + ShootCall + " not naming one core per pool");
+            Client.Refusals.Count(CoresNotOnePerPool);
             return;
         }
 

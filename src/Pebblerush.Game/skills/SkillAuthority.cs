@@ -18,7 +18,7 @@ public static class SkillAuthority
             return true;
         }
 
-        view.Client.Refusals.Count(receiver.GetType().Name + " " + call + " from a non-owner");
+        view.Client.Refusals.Count(RefusalCause.CallOn(receiver.GetType(), call), ViewAuthority.NonOwner);
         return false;
     }
 }

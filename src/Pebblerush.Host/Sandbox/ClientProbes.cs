@@ -29,6 +29,12 @@ public static class ClientProbes
 
     /// <summary><see cref="PoseFacts"/>: every character's pose on this client, its own and the copies of others'.</summary>
     public const string Poses = "poses";
+
+    /// <summary>
+    /// <see cref="RefusalFacts"/>: the peer messages the client refused, with a cause's key (the typed cause's
+    /// <c>KeyOf</c>, read on the test's side) for that cause's count.
+    /// </summary>
+    public const string Refusals = "refusals";
 }
 
 /// <summary>What a client is doing: engine, backend, realtime and the scene flow, read in one frame.</summary>
@@ -73,6 +79,9 @@ public sealed record ElementFacts(bool Exists, bool Shown, string? Text);
 
 /// <summary>The settings store's value under a key as invariant text (a string, an int or a float), or null when it has none.</summary>
 public sealed record SettingFacts(string? Value);
+
+/// <summary>The peer messages a client refused: all of them, and those of the cause asked about.</summary>
+public sealed record RefusalFacts(long Total, long Count);
 
 /// <summary>How many messages of a watched class the client's bus delivered since the watch began.</summary>
 public sealed record BusFacts(bool Watched, int Count);

@@ -88,7 +88,7 @@ internal sealed class CallDispatcher
         }
 
         // Any peer can send any name: counted per cause, and logged only at the 1st, 10th, 100th ...
-        if (!invoked && view.Client.Refusals.Note(named ? "call without a matching overload" : "call to no remote-call method", out var count))
+        if (!invoked && view.Client.Refusals.Note(named ? RealtimeClient.CallWithoutOverload : RealtimeClient.CallToNoMethod, out var count))
         {
             Log.Error("Realtime: call " + methodName + " on view " + view.ViewId.ToString(CultureInfo.InvariantCulture)
                 + (named ? " has no overload for its " + arguments.Length.ToString(CultureInfo.InvariantCulture) + " arguments" : " reaches no method marked as a remote call")

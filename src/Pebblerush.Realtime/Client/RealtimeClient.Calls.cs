@@ -5,6 +5,12 @@ namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
+    /// <summary>A call by a name that has remote-call methods, none of which takes its arguments.</summary>
+    public static readonly RefusalCause CallWithoutOverload = new("call without a matching overload");
+
+    /// <summary>A call by a name that no remote-call method of the view's components has.</summary>
+    public static readonly RefusalCause CallToNoMethod = new("call to no remote-call method");
+
     private readonly CallDispatcher _calls = new();
     private readonly NameTable _names = new();
     private readonly ArgumentFrames _argumentFrames = new();

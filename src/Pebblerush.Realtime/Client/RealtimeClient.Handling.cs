@@ -5,6 +5,12 @@ namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
+    /// <summary>A server message whose code this client does not know.</summary>
+    public static readonly RefusalCause UnknownServerCode = new("server message with an unknown code");
+
+    /// <summary>A server message that does not decode; its log line carries the decoding error.</summary>
+    public static readonly RefusalCause MalformedServerMessage = new("malformed server message");
+
     /// <summary>Handles one message from the server; a malformed one is dropped with a log line.</summary>
     private void Handle(ReadOnlySpan<byte> message)
     {
@@ -31,7 +37,7 @@ public sealed partial class RealtimeClient
                 case ServerCode.RoomLeft: OnRoomLeft(); break;
                 case ServerCode.Routed: OnRouted(ref reader); break;
                 case ServerCode.FriendList: OnFriendList(ref reader); break;
-                default: Refusals.Count("server message with an unknown code"); break;
+                default: Refusals.Count(UnknownServerCode); break;
             }
 
             if (timed)
@@ -42,7 +48,7 @@ public sealed partial class RealtimeClient
         }
         catch (WireFormatException exception)
         {
-            Refusals.Count("malformed server message: " + exception.Message);
+            Refusals.Count(null, MalformedServerMessage, exception.Message);
         }
     }
 

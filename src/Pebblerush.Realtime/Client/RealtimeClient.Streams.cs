@@ -5,6 +5,9 @@ namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
+    /// <summary>A view's stream update that does not decode.</summary>
+    public static readonly RefusalCause MalformedStreamUpdate = new("malformed stream update");
+
     private readonly SerializationStream _stream = new();
     private readonly PacketWriter _reliableBatch = new(1024);
     private readonly PacketWriter _unreliableBatch = new(1024);
@@ -159,7 +162,7 @@ public sealed partial class RealtimeClient
     // A peer can send malformed updates every tick: counted, and logged only at the 1st, 10th, 100th ...
     private void LogDroppedStream(int viewId, WireFormatException exception)
     {
-        if (Refusals.Note("malformed stream update", out var count))
+        if (Refusals.Note(MalformedStreamUpdate, out var count))
         {
             Log.Warning("Realtime: stream update of view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped: " + exception.Message
                 + " (" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " so far)");

@@ -5,6 +5,9 @@ namespace Pebblerush.Realtime;
 
 public sealed partial class RealtimeClient
 {
+    /// <summary>An ownership change sent by a client that does not decide for the view.</summary>
+    public static readonly RefusalCause OwnershipFromNonOwner = new("ownership change from a non-owner");
+
     private readonly ViewRegistry _views = new();
     private readonly List<Component> _prepareScratch = [];
 
@@ -106,7 +109,7 @@ public sealed partial class RealtimeClient
             }
             else
             {
-                Refusals.Count("ownership change from a non-owner");
+                Refusals.Count(OwnershipFromNonOwner);
             }
         }
         else

@@ -7,6 +7,12 @@ namespace Pebblerush.Realtime;
 /// </summary>
 public static class ViewAuthority
 {
+    /// <summary>A call or event that changes an object, sent by a client that does not decide for it.</summary>
+    public static readonly RefusalCause NonOwner = new("from a non-owner");
+
+    /// <summary>An event that only the master may send, sent by another client.</summary>
+    public static readonly RefusalCause NonMaster = new("from a non-master");
+
     /// <summary>Whether the actor decides for the view: its owner, or the master for a room-owned view.</summary>
     public static bool IsDecidedBy(NetworkView view, int actorNumber)
     {
@@ -21,25 +27,26 @@ public static class ViewAuthority
     }
 
     /// <summary>
-    /// True when the message's sender decides for the view; otherwise counts a refusal under
-    /// <paramref name="cause"/> (for example the call's name) and returns false.
+    /// True when the message's sender decides for the view; otherwise counts a <see cref="NonOwner"/> refusal of
+    /// <paramref name="subject"/> (the call's name) and returns false.
     /// </summary>
-    public static bool IsSentByOwner(this NetworkView view, in MessageInfo info, string cause)
+    public static bool IsSentByOwner(this NetworkView view, in MessageInfo info, string subject)
     {
         if (IsDecidedBy(view, info.SenderActorNumber))
         {
             return true;
         }
 
-        view.Client.Refusals.Count(cause, " from a non-owner");
+        view.Client.Refusals.Count(subject, NonOwner);
         return false;
     }
 
     /// <summary>
     /// True when the server-stamped sender of <paramref name="roomEvent"/> is the room's current master client (the
-    /// local player outside a room); otherwise counts a refusal under <paramref name="cause"/> and returns false.
+    /// local player outside a room); otherwise counts a <see cref="NonMaster"/> refusal of <paramref name="subject"/>
+    /// (the event) and returns false.
     /// </summary>
-    public static bool IsSentByMaster(this RealtimeClient client, in RoomEvent roomEvent, string cause)
+    public static bool IsSentByMaster(this RealtimeClient client, in RoomEvent roomEvent, string subject)
     {
         ArgumentNullException.ThrowIfNull(client);
         var master = client.CurrentRoom?.MasterClientId ?? client.LocalPlayer.ActorNumber;
@@ -48,7 +55,7 @@ public static class ViewAuthority
             return true;
         }
 
-        client.Refusals.Count(cause, " from a non-master");
+        client.Refusals.Count(subject, NonMaster);
         return false;
     }
 }

@@ -181,8 +181,8 @@ public sealed class HPAffectorTests : GameTest
         _match.Run(200);
 
         Assert.Equal(1, box.GetAffectCount());
-        Assert.Equal(1, _match.Game.Refusals.CountOf("OnHPAffect from a non-owner"));
-        Assert.Equal(1, _match.Game.Refusals.CountOf("OnHPAffect naming no view"));
+        Assert.Equal(1, _match.Game.Refusals.CountOf("OnHPAffect", ViewAuthority.NonOwner));
+        Assert.Equal(1, _match.Game.Refusals.CountOf("OnHPAffect", HitConfirmation.NamingNoView));
     }
 
     [Fact]

@@ -151,7 +151,7 @@ public sealed class PushAndForceAffectorTests : GameTest
         _match.Run(200);
 
         Assert.Equal(2, box.GetAffectCount());
-        Assert.Equal(1, _match.Game.Refusals.CountOf("OnAffect naming no view"));
+        Assert.Equal(1, _match.Game.Refusals.CountOf("OnAffect", HitConfirmation.NamingNoView));
     }
 
     [Fact]

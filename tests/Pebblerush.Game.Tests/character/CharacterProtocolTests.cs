@@ -77,7 +77,7 @@ public sealed class CharacterProtocolTests : CharacterTest
         Assert.Equal(CharacterStateEnum.Skill_0, copy.CharStateEnum);
         Assert.True(SkillOf(copy, "Skill_0").IsWorking);
         Assert.InRange(Vector3.Distance(decided, copy.Transform.Position), 0f, 0.05f);
-        Assert.Equal(1, _match.Game.Refusals.CountOf("SetCharacterState_RPC from a non-owner"));
+        Assert.Equal(1, _match.Game.Refusals.CountOf("SetCharacterState_RPC", ViewAuthority.NonOwner));
     }
 
     [Fact]

@@ -111,6 +111,6 @@ public sealed class GrabForStateTests : CharacterTest
         Assert.True(grab.IsWorking);
         Assert.Same(ball, grab.Target);
         Assert.Equal(GrabForState.StateEnum.None, peerGrab.State);
-        Assert.Equal(2, _rig.Match.Game.Refusals.CountOf("GrabForState SetStateEnum with a bad state or data"));
+        Assert.Equal(2, _rig.Match.Game.Refusals.CountOf(GrabForState.BadStateOrData));
     }
 }

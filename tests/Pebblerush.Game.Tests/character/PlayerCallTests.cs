@@ -72,7 +72,7 @@ public sealed class PlayerCallTests : CharacterTest
         Send(call, actor: 3);
         RunFrames(10, 0.02);
 
-        Assert.Equal(1, _client.Refusals.CountOf(call + " from a non-owner"));
+        Assert.Equal(1, _client.Refusals.CountOf(call, ViewAuthority.NonOwner));
         Assert.Equal(hp, _copy.Hp);
         Assert.Empty(heard);
         Assert.Empty(_copy.NetSyncController!.MovementContext_List);

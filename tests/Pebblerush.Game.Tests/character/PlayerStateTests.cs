@@ -137,9 +137,9 @@ public sealed class PlayerStateTests : CharacterTest
     }
 
     [Theory]
-    [InlineData(3, (byte)CharacterStateEnum.Skill_0, "SetCharacterState_RPC from a non-owner")]
-    [InlineData(2, (byte)99, "SetCharacterState_RPC with an unknown state")]
-    [InlineData(2, (byte)CharacterStateEnum.JumpSkill_0, "SetCharacterState_RPC naming an absent skill")]
+    [InlineData(3, (byte)CharacterStateEnum.Skill_0, nameof(ViewAuthority.NonOwner))]
+    [InlineData(2, (byte)99, nameof(PlayerManager.UnknownCharacterState))]
+    [InlineData(2, (byte)CharacterStateEnum.JumpSkill_0, nameof(PlayerManager.AbsentSkill))]
     public void StateCallThatCannotBeTaken_IsRefusedAndCounted(int sender, byte state, string cause)
     {
         var copy = Copy();
@@ -149,7 +149,12 @@ public sealed class PlayerStateTests : CharacterTest
 
         Assert.Empty(_manager.Hooks);
         Assert.Equal(0, copy.NetSyncController!.ConductCueCount);
-        Assert.Equal(1, _client.Refusals.CountOf(cause));
+        Assert.Equal(1, cause switch
+        {
+            nameof(PlayerManager.UnknownCharacterState) => _client.Refusals.CountOf(PlayerManager.UnknownCharacterState),
+            nameof(PlayerManager.AbsentSkill) => _client.Refusals.CountOf(PlayerManager.AbsentSkill),
+            _ => _client.Refusals.CountOf("SetCharacterState_RPC", ViewAuthority.NonOwner),
+        });
     }
 
     [Fact]
@@ -162,7 +167,7 @@ public sealed class PlayerStateTests : CharacterTest
         RunFrames(10, 0.02);
 
         Assert.Equal(CharacterBasicStateEnum.Jump, copy.CharBasicStateEnum);
-        Assert.Equal(1, _client.Refusals.CountOf("SetBasicState_RPC with an unknown state"));
+        Assert.Equal(1, _client.Refusals.CountOf(PlayerManager.UnknownBasicState));
     }
 
     [Fact]

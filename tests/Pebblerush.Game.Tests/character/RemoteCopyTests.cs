@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Pebblerush.Realtime;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Game.Tests.Character;
@@ -66,8 +67,8 @@ public sealed class RemoteCopyTests : CharacterInputTest
     }
 
     [Theory]
-    [InlineData(3, (byte)1, "BasicMoveState SetState_RPC from a non-owner")]
-    [InlineData(2, (byte)4, "BasicMoveState SetState_RPC with an unknown state")]
+    [InlineData(3, (byte)1, nameof(ViewAuthority.NonOwner))]
+    [InlineData(2, (byte)4, nameof(SubState.UnknownState))]
     public void MoveStateCallFromAStrangerOrOutOfRange_IsRefusedAndCounted(int sender, byte state, string cause)
     {
         var copy = Other(21, new Vector3(3f, 0f, 0f));
@@ -79,7 +80,8 @@ public sealed class RemoteCopyTests : CharacterInputTest
         RunFrames(20, Step);
 
         Assert.Equal(before, move.State);
-        Assert.Equal(1, Client.Refusals.CountOf(cause));
+        var setState = RefusalCause.CallOn(typeof(BasicMoveState), SubState.SetStateCall);
+        Assert.Equal(1, Client.Refusals.CountOf(setState, cause == nameof(SubState.UnknownState) ? SubState.UnknownState : ViewAuthority.NonOwner));
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public sealed class RemoteCopyTests : CharacterInputTest
 
         Assert.Equal(JumpState.JumpStateEnum.Air_Down, copy.JumpState.State);
         Assert.Equal(KnockedOutState.StateEnum.None, copy.KnockedOutState.State);
-        Assert.Equal(1, Client.Refusals.CountOf("KnockedOutState SetState_RPC with an unknown state"));
-        Assert.Equal(1, Client.Refusals.CountOf("DamagedState Stop_RPC from a non-owner"));
+        Assert.Equal(1, Client.Refusals.CountOf(RefusalCause.CallOn(typeof(KnockedOutState), SubState.SetStateCall), SubState.UnknownState));
+        Assert.Equal(1, Client.Refusals.CountOf(RefusalCause.CallOn(typeof(DamagedState), SubState.StopCall), ViewAuthority.NonOwner));
     }
 }

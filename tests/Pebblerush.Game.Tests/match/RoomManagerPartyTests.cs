@@ -70,7 +70,7 @@ public sealed class RoomManagerPartyTests : RoomManagerTest
 
         Assert.False(RoomManager.ImReady);
         Assert.Equal((State.Guest, true), (RoomManager.State, Game.InRoom));
-        Assert.Equal(1, Game.Refusals.CountOf(PUNMyRoomManager.OnResponse_ReadyCall + " for a player not in the room"));
+        Assert.Equal(1, Game.Refusals.CountOf(PUNMyRoomManager.OnResponse_ReadyCall, PUNMyRoomManager.PlayerNotInRoom));
         Assert.Equal(4, Game.Refusals.Total);
     }
 

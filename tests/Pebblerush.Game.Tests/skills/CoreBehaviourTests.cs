@@ -324,8 +324,8 @@ public sealed class CoreBehaviourTests : LaunchTest
         match.Run(1500);
 
         Assert.Equal(hp, enemy.Hp);
-        Assert.All(match.Clients, client => Assert.Equal(1, client.Refusals.CountOf("ElectricYoyoCore WorkAffector from a non-owner")));
-        Assert.All(match.Clients, client => Assert.Equal(3, client.Refusals.CountOf("ElectricYoyoCore WorkAffector naming no enemy")));
+        Assert.All(match.Clients, client => Assert.Equal(1, client.Refusals.CountOf(RefusalCause.CallOn(typeof(ElectricYoyoCore), "WorkAffector"), ViewAuthority.NonOwner)));
+        Assert.All(match.Clients, client => Assert.Equal(3, client.Refusals.CountOf(ElectricYoyoCore.NamingNoEnemy)));
         Assert.All(yoyos, yoyo => Assert.Empty(yoyo.m_affectedViewID_List));
         log.AssertNoErrors();
     }

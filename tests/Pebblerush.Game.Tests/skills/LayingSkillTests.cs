@@ -234,7 +234,7 @@ public sealed class LayingSkillTests : CharacterTest
             Assert.Equal(LayingSkill.State.None, skill.m_state);
             Assert.False(BombOf(skill).IsArmed);
         });
-        Assert.All(match.Clients, client => Assert.Equal(1, client.Refusals.CountOf("LayingSkill Lay with a die outside 1-6")));
+        Assert.All(match.Clients, client => Assert.Equal(1, client.Refusals.CountOf(LayingSkill.DieOutOfRange)));
     }
 
     [Fact]

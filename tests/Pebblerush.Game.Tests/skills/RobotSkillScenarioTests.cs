@@ -133,7 +133,7 @@ public sealed class RobotSkillScenarioTests : CharacterTest
         _match.Run(300);
 
         Assert.All(_robots, robot => Assert.Equal(VehicleSkillContent.BombsPerPool, SkillIn<RobotBombSkill>(robot, 0).BombPool!.CurrentCount));
-        Assert.All(_match.Clients, client => Assert.Equal(1, client.Refusals.CountOf("RobotBomb Explode of a bomb not out")));
+        Assert.All(_match.Clients, client => Assert.Equal(1, client.Refusals.CountOf(RobotBomb.BombNotOut)));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class ClientSandboxTests : IDisposable
         // not intern it): code loaded collectible would make it, inside a frame, at the first compile of its method.
         using var client = Open("a");
 
-        Assert.NotNull(string.IsInterned(string.Concat(" naming no", " view")));
+        Assert.NotNull(string.IsInterned(string.Concat("naming no", " view")));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Pebblerush.Engine;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.Sandbox.Inside;
+using Pebblerush.Realtime;
 using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Host.Tests.Sandbox;
@@ -92,6 +93,20 @@ public sealed class ProbeTests : IDisposable
         Assert.Empty(missing.Names);
     }
 
+    [Fact]
+    public void RefusalsProbe_CountsACauseNamedByTheTestsOwnCopyOfIt()
+    {
+        var client = _run.AddClient("a");
+        client.Start<RefusingScript>("3");
+
+        var named = client.Probe<RefusalFacts>(ClientProbes.Refusals, RealtimeClient.UnknownServerCode.KeyOf());
+        var other = client.Probe<RefusalFacts>(ClientProbes.Refusals, RealtimeClient.MalformedServerMessage.KeyOf());
+
+        Assert.Equal(new RefusalFacts(4, 3), named);
+        Assert.Equal(new RefusalFacts(4, 0), other);
+        Assert.Equal(new RefusalFacts(4, 1), client.Probe<RefusalFacts>(ClientProbes.Refusals, RealtimeClient.OwnershipFromNonOwner.KeyOf()));
+    }
+
     public void Dispose() => _run.Dispose();
 }
 
@@ -99,6 +114,20 @@ public sealed class ProbeTests : IDisposable
 public sealed class FailingScript : SandboxScript
 {
     protected override void Start(IReadOnlyList<string> arguments) => throw new InvalidOperationException("refused");
+}
+
+/// <summary>Counts refusals on the sandbox's own realtime client, as its copies of the causes name them.</summary>
+public sealed class RefusingScript : SandboxScript
+{
+    protected override void Start(IReadOnlyList<string> arguments)
+    {
+        for (var i = 0; i < int.Parse(arguments[0], System.Globalization.CultureInfo.InvariantCulture); i++)
+        {
+            RealtimeNetwork.Client.Refusals.Count(RealtimeClient.UnknownServerCode);
+        }
+
+        RealtimeNetwork.Client.Refusals.Count(RealtimeClient.OwnershipFromNonOwner);
+    }
 }
 
 /// <summary>What <see cref="CounterScript"/> counted.</summary>

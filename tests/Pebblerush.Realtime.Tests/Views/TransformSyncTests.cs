@@ -89,6 +89,6 @@ public sealed class TransformSyncTests : EngineTest
 
         Assert.Equal(new Vector3(2, 0, 0), syncs[1].TargetPosition);
         Assert.Equal(new Vector3(2, 0, 0), syncs[1].Transform.Position);
-        Assert.InRange(room.Clients[1].Refusals.CountOf("malformed stream update"), 5, 20);
+        Assert.InRange(room.Clients[1].Refusals.CountOf(RealtimeClient.MalformedStreamUpdate), 5, 20);
     }
 }

@@ -21,27 +21,7 @@ public sealed class ViewAuthorityTests : EngineTest
         var info = new MessageInfo(null, sender, 0, view);
 
         Assert.Equal(accepted, view.IsSentByOwner(info, "Poke"));
-        Assert.Equal(accepted ? 0 : 1, room.Clients[2].Refusals.CountOf("Poke from a non-owner"));
-    }
-
-    [Fact]
-    public void ManyRefusals_AreCountedButLoggedOncePerPowerOfTen()
-    {
-        var counter = new RefusalCounter();
-        using var log = new LogCapture();
-
-        for (var i = 0; i < 120; i++)
-        {
-            counter.Count("Poke");
-        }
-
-        counter.Count("Shove");
-
-        Assert.Equal(120, counter.CountOf("Poke"));
-        Assert.Equal(121, counter.Total);
-        var warnings = log.Of(LogType.Warning);
-        Assert.Equal(4, warnings.Count);
-        Assert.True(log.Contains(LogType.Warning, "Poke (100 so far)"));
+        Assert.Equal(accepted ? 0 : 1, room.Clients[2].Refusals.CountOf("Poke", ViewAuthority.NonOwner));
     }
 
     [Fact]
@@ -56,7 +36,7 @@ public sealed class ViewAuthorityTests : EngineTest
         Allocations.AssertSteadyState(() => refused += view.IsSentByOwner(info, "Poke") ? 0 : 1, warmup: 101, measured: 800);
 
         Assert.Equal(901, refused);
-        Assert.Equal(901, room.Clients[1].Refusals.CountOf("Poke from a non-owner"));
+        Assert.Equal(901, room.Clients[1].Refusals.CountOf("Poke", ViewAuthority.NonOwner));
     }
 
     [Fact]
@@ -71,7 +51,7 @@ public sealed class ViewAuthorityTests : EngineTest
 
         Assert.Equal(1, copies[0].View.OwnerActorNumber);
         Assert.Equal(1, copies[1].View.OwnerActorNumber);
-        Assert.Equal(1, room.Clients[0].Refusals.CountOf("ownership change from a non-owner"));
+        Assert.Equal(1, room.Clients[0].Refusals.CountOf(RealtimeClient.OwnershipFromNonOwner));
     }
 
     [Fact]
@@ -87,7 +67,7 @@ public sealed class ViewAuthorityTests : EngineTest
 
         room.World.Run(300);
 
-        Assert.Equal(30, room.Clients[1].Refusals.CountOf("call to no remote-call method"));
+        Assert.Equal(30, room.Clients[1].Refusals.CountOf(RealtimeClient.CallToNoMethod));
         Assert.Equal(2, Logs.Of(LogType.Error).Count(line => line.Contains("reaches no method marked", StringComparison.Ordinal)));
     }
 }

@@ -12,6 +12,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class AffectorIntervalController : NetworkBehaviour
 {
+    /// <summary>A work call for a strike already worked.</summary>
+    public static readonly RefusalCause Repeated = new(WorkCall + " repeated");
+
     private const string WorkCall = "Work";
 
     /// <summary>Seconds on.</summary>
@@ -75,7 +78,7 @@ public class AffectorIntervalController : NetworkBehaviour
 
         if (_isCycling)
         {
-            view.Client.Refusals.Count(WorkCall + " repeated");
+            view.Client.Refusals.Count(Repeated);
             return;
         }
 

@@ -14,6 +14,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class Manhole : NetworkBehaviour
 {
+    /// <summary>An entry naming an exit outside the list.</summary>
+    public static readonly RefusalCause ExitOutsideList = new(EnterCall + " with an exit outside the list");
+
     public const string EnterCall = "EnterManhole_RPC";
     public const string ExitCall = "ExitManhole_RPC";
     public const string EndFallCall = "EndFall_RPC";
@@ -61,7 +64,7 @@ public class Manhole : NetworkBehaviour
 
         if (manholeIndex >= OutputManhole_List.Count || !OutputManhole_List[manholeIndex].IsAlive())
         {
-            View!.Client.Refusals.Count(EnterCall + " with an exit outside the list");
+            View!.Client.Refusals.Count(ExitOutsideList);
             return;
         }
 

@@ -15,6 +15,9 @@ public sealed class PickUpEvent : AuthoredEvent<int>
 /// </summary>
 public class PickUpRequester : NetworkBehaviour
 {
+    /// <summary>A pick-up request from a player not in the room.</summary>
+    public static readonly RefusalCause PlayerNotInRoom = new(OnRequestCall + " from a player not in the room");
+
     private const string OnRequestCall = "OnRequest";
 
     public SceneObject? Model;
@@ -67,7 +70,7 @@ public class PickUpRequester : NetworkBehaviour
         // The sender boards itself, so it must be a player still in the room.
         if (info.Sender is null)
         {
-            view.Client.Refusals.Count(OnRequestCall + " from a player not in the room");
+            view.Client.Refusals.Count(PlayerNotInRoom);
             return;
         }
 

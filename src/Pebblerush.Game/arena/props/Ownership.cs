@@ -12,6 +12,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class Ownership : NetworkBehaviour
 {
+    /// <summary>A release from a client that does not hold the prop.</summary>
+    public static readonly RefusalCause ReleaseByNonHolder = new(ReleaseCall + " from a client that does not hold the prop");
+
     private const string RequestCall = "Request_GetOwnership_RPC";
     private const string ReleaseCall = "Request_ReleaseOwnership_RPC";
 
@@ -65,7 +68,7 @@ public class Ownership : NetworkBehaviour
 
         if (!PuppetClaim.IsDecidedBy(view.Client, holder, info.SenderActorNumber))
         {
-            view.Client.Refusals.Count(ReleaseCall + " from a client that does not hold the prop");
+            view.Client.Refusals.Count(ReleaseByNonHolder);
             return;
         }
 

@@ -7,6 +7,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>Takes pushes on its owner and spreads each with the remote call "OnAddForce" to <see cref="RpcTarget"/>, optionally sent at once.</summary>
 public class PUNForceEventSender : HitReceiver, IForceReceivable
 {
+    /// <summary>A force that is not a number.</summary>
+    public static readonly RefusalCause ForceNotANumber = new(OnAddForceCall + " with a force that is not a number");
+
     private const string OnAddForceCall = "OnAddForce";
 
     public CallTarget RpcTarget = CallTarget.AllViaServer;
@@ -40,7 +43,7 @@ public class PUNForceEventSender : HitReceiver, IForceReceivable
 
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
         {
-            view.Client.Refusals.Count(OnAddForceCall + " with a force that is not a number");
+            view.Client.Refusals.Count(ForceNotANumber);
             return;
         }
 

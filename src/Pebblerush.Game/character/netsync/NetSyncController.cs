@@ -18,6 +18,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </remarks>
 public partial class NetSyncController : NetworkBehaviour
 {
+    /// <summary>A pose update with unknown components.</summary>
+    public static readonly RefusalCause UnknownPoseComponents = new("pose update with unknown components");
+
     private const int StreamComponentCount = 6;
     private const NetSyncSerializationFlag KnownComponents = NetSyncSerializationFlag.PosAll | NetSyncSerializationFlag.RotEulerAngleAll;
 
@@ -341,7 +344,7 @@ public partial class NetSyncController : NetworkBehaviour
         var flag = (NetSyncSerializationFlag)stream.ReadByte();
         if ((flag & ~KnownComponents) != 0)
         {
-            Client.Refusals.Count("pose update with unknown components");
+            Client.Refusals.Count(UnknownPoseComponents);
             return;
         }
 

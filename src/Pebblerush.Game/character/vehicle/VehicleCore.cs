@@ -15,6 +15,15 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamObserver
 {
+    /// <summary>A get-on of an actor without a character.</summary>
+    public static readonly RefusalCause GetOnWithoutCharacter = new("GetOn of an actor without a character");
+
+    /// <summary>A vehicle state outside the states.</summary>
+    public static readonly RefusalCause StateOutsideTheStates = new(SetVehicleStateCall + " outside the states");
+
+    /// <summary>A fall with a non-finite pose.</summary>
+    public static readonly RefusalCause NonFinitePose = new(OnFallCall + " with a non-finite pose");
+
     private const string SetVehicleStateCall = "SetVehicleState";
     private const string SetDamageCall = "SetDamage";
     private const string SetStaminaCall = "SetStamina";
@@ -146,7 +155,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
         var rider = CharacterOf(playerID);
         if (rider is null)
         {
-            Client.Refusals.Count("GetOn of an actor without a character");
+            Client.Refusals.Count(GetOnWithoutCharacter);
             return;
         }
 
@@ -197,7 +206,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
 
         if (!Enum.IsDefined((VehicleStateEnum)vehicleState))
         {
-            view.Client.Refusals.Count(SetVehicleStateCall + " outside the states");
+            view.Client.Refusals.Count(StateOutsideTheStates);
             return;
         }
 
@@ -418,7 +427,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
 
         if (!IsFinite(pos) || !float.IsFinite(rot.X) || !float.IsFinite(rot.Y) || !float.IsFinite(rot.Z) || !float.IsFinite(rot.W) || rot.LengthSquared() < 1e-6f)
         {
-            view.Client.Refusals.Count(OnFallCall + " with a non-finite pose");
+            view.Client.Refusals.Count(NonFinitePose);
             return;
         }
 

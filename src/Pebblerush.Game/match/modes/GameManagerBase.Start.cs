@@ -12,6 +12,15 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>The manager's record and the start handshake: scene loaded (event 1), start time (event 2), Ready and Go.</summary>
 public abstract partial class GameManagerBase
 {
+    /// <summary>A start event without a time.</summary>
+    public static readonly RefusalCause StartWithoutTime = new("start event without a time");
+
+    /// <summary>A scene-loaded event from outside the room.</summary>
+    public static readonly RefusalCause SceneLoadedFromOutsideRoom = new("scene-loaded event from outside the room");
+
+    /// <summary>A player's second scene-loaded event of a match, or one after the start.</summary>
+    public static readonly RefusalCause SceneLoadedRepeated = new("scene-loaded event repeated");
+
     public const string InGameLoadingDialogName = "InGameLoadingDialog";
     public const string InGameStateDialogName = "InGameStateDialog";
 
@@ -153,7 +162,7 @@ public abstract partial class GameManagerBase
 
         if (roomEvent.Content is not int start)
         {
-            Client.Refusals.Count("start event without a time");
+            Client.Refusals.Count(StartWithoutTime);
             return;
         }
 
@@ -173,7 +182,7 @@ public abstract partial class GameManagerBase
         var sender = roomEvent.SenderActorNumber;
         if (Client.CurrentRoom?.GetPlayer(sender) is null)
         {
-            Client.Refusals.Count("scene-loaded event from outside the room");
+            Client.Refusals.Count(SceneLoadedFromOutsideRoom);
             return;
         }
 
@@ -181,7 +190,7 @@ public abstract partial class GameManagerBase
         // step (the football's would wipe the goals counted so far).
         if (m_sceneLoadedActors.Contains(sender))
         {
-            Client.Refusals.Count("scene-loaded event repeated");
+            Client.Refusals.Count(SceneLoadedRepeated);
             return;
         }
 

@@ -15,6 +15,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class TeamBattleFootballGameManager : TeamMatchGameManager
 {
+    /// <summary>A goal event whose content does not read.</summary>
+    public static readonly RefusalCause UnreadableGoal = new("goal event with unreadable content");
+
     public const string BallViewIdKey = "BallViewId";
     public const string LoseTeamTypeKey = "LoseTeamType";
     public const string GoalIdKey = "GoalId";
@@ -281,7 +284,7 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
 
         if (ReadGoal(roomEvent.Content) is not { } goal)
         {
-            Client.Refusals.Count("goal event with unreadable content");
+            Client.Refusals.Count(UnreadableGoal);
             return;
         }
 

@@ -16,6 +16,12 @@ namespace Com.Quillhaven.Pebblerush;
 /// </remarks>
 public class ElectricYoyoCore : YoyoCore
 {
+    /// <summary>A strike naming more victims than a chain holds.</summary>
+    public static readonly RefusalCause LongerThanAChain = new(nameof(ElectricYoyoCore) + " " + WorkAffectorCall + " longer than a chain");
+
+    /// <summary>A strike victim that is no enemy.</summary>
+    public static readonly RefusalCause NamingNoEnemy = new(nameof(ElectricYoyoCore) + " " + WorkAffectorCall + " naming no enemy");
+
     private const string WorkAffectorCall = "WorkAffector";
 
     /// <summary>The longest chain taken from a list: what one search around the first enemy can hold.</summary>
@@ -118,7 +124,7 @@ public class ElectricYoyoCore : YoyoCore
 
         if (viewIDs.Length > MaxChain)
         {
-            Client.Refusals.Count(nameof(ElectricYoyoCore) + " " + WorkAffectorCall + " longer than a chain");
+            Client.Refusals.Count(LongerThanAChain);
         }
 
         m_affectedViewID_List.Clear();
@@ -131,7 +137,7 @@ public class ElectricYoyoCore : YoyoCore
             var id = viewIDs[i];
             if (ChainTarget(id) is not { } target)
             {
-                Client.Refusals.Count(nameof(ElectricYoyoCore) + " " + WorkAffectorCall + " naming no enemy");
+                Client.Refusals.Count(NamingNoEnemy);
                 continue;
             }
 

@@ -13,6 +13,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class HomingProjectileCore : LaunchedCore, IStreamObserver
 {
+    /// <summary>A homing target that is no live enemy character.</summary>
+    public static readonly RefusalCause NoLiveEnemyTarget = new(nameof(HomingProjectileCore) + " " + SetHomingTargetCall + " naming no live enemy character");
+
     private const string SetHomingTargetCall = "SetHomingTarget_RPC";
     private const string OnCollideStaticCall = "OnCollideStatic";
     private const string OnCanceledCall = "OnCanceled_RPC";
@@ -138,7 +141,7 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
 
         if (Client.FindView(viewId)?.GetComponent<PlayerManager>() is not { } target || !IsLiveEnemy(target))
         {
-            Client.Refusals.Count(nameof(HomingProjectileCore) + " " + SetHomingTargetCall + " naming no live enemy character");
+            Client.Refusals.Count(NoLiveEnemyTarget);
             return;
         }
 

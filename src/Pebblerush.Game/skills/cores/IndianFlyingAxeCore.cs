@@ -12,6 +12,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class IndianFlyingAxeCore : LaunchedCore, IStreamObserver
 {
+    /// <summary>A flight without a direction.</summary>
+    public static readonly RefusalCause NoDirection = new(nameof(IndianFlyingAxeCore) + " " + SetNetDataCall + " without a direction");
+
     private const string SetNetDataCall = "SetNetData";
     private const string OnCanceledCall = "OnCanceled";
 
@@ -99,7 +102,7 @@ public class IndianFlyingAxeCore : LaunchedCore, IStreamObserver
         var dir = Util.UnpackToVectorWithDecompression(dirBytePack, 0);
         if (!(dir.LengthSquared() > 0.01f) || !float.IsFinite(dir.X + dir.Y + dir.Z))
         {
-            Client.Refusals.Count(nameof(IndianFlyingAxeCore) + " " + SetNetDataCall + " without a direction");
+            Client.Refusals.Count(NoDirection);
             return;
         }
 

@@ -10,6 +10,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public class RobotBomb : NetworkBehaviour
 {
+    /// <summary>An explosion of a bomb that is not out.</summary>
+    public static readonly RefusalCause BombNotOut = new(nameof(RobotBomb) + " " + ExplodeCall + " of a bomb not out");
+
     private const string ExplodeCall = "Explode";
 
     public float Seconds = 3f;
@@ -102,7 +105,7 @@ public class RobotBomb : NetworkBehaviour
         // A bomb not out (or already exploded) would blast and go back to its pool twice.
         if (!_isOut || m_isExplode)
         {
-            view.Client.Refusals.Count(nameof(RobotBomb) + " " + ExplodeCall + " of a bomb not out");
+            view.Client.Refusals.Count(BombNotOut);
             return;
         }
 

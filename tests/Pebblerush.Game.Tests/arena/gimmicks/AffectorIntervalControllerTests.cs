@@ -53,7 +53,7 @@ public sealed class AffectorIntervalControllerTests : GameTest
         match.Run(300);
 
         Assert.False(controller.IsCycling);
-        Assert.Equal(1, match.Game.Refusals.CountOf("Work from a non-owner"));
+        Assert.Equal(1, match.Game.Refusals.CountOf("Work", ViewAuthority.NonOwner));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class AffectorIntervalControllerTests : GameTest
         match.Run(11_000);
 
         Assert.True(controller.IsCycling);
-        Assert.Equal(1, match.Game.Refusals.CountOf("Work repeated"));
+        Assert.Equal(1, match.Game.Refusals.CountOf(AffectorIntervalController.Repeated));
         Assert.Equal([true, false, true, false], box.Switches.Select(static s => s.On));
     }
 

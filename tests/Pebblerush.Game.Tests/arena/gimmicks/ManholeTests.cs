@@ -177,10 +177,10 @@ public sealed class ManholeTests : CharacterTest
 
         Assert.NotNull(_entrance.InfoOf(id));
         var refusals = _rig.Match.Game.Refusals;
-        Assert.Equal(1, refusals.CountOf(Manhole.EnterCall + " for another client's participant"));
-        Assert.Equal(1, refusals.CountOf(Manhole.EnterCall + " with an exit outside the list"));
-        Assert.Equal(1, refusals.CountOf(Manhole.EnterCall + " for an unknown participant"));
-        Assert.Equal(1, refusals.CountOf(Manhole.EndFallCall + " for another client's participant"));
+        Assert.Equal(1, refusals.CountOf(Manhole.EnterCall, PuppetClaim.OtherClientsParticipant));
+        Assert.Equal(1, refusals.CountOf(Manhole.ExitOutsideList));
+        Assert.Equal(1, refusals.CountOf(Manhole.EnterCall, PuppetClaim.UnknownParticipant));
+        Assert.Equal(1, refusals.CountOf(Manhole.EndFallCall, PuppetClaim.OtherClientsParticipant));
     }
 
     private void Swallow()

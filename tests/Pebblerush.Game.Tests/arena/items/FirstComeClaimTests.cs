@@ -51,7 +51,7 @@ public sealed class FirstComeClaimTests : CharacterTest
         _rig.Match.Run(200);
 
         Assert.Null(coin.OwnerPuppet);
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("Request_RPC for another client's participant"));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("Request_RPC", PuppetClaim.OtherClientsParticipant));
     }
 
     [Fact]

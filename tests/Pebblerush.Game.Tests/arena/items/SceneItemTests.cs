@@ -55,8 +55,8 @@ public sealed class SceneItemTests : CharacterTest
         _rig.Match.Run(200);
 
         Assert.False(item.IsTaken);
-        Assert.Equal(2, _rig.Match.Game.Refusals.CountOf("OnRequest for another client's participant"));
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnRequest for an unknown participant"));
+        Assert.Equal(2, _rig.Match.Game.Refusals.CountOf("OnRequest", PuppetClaim.OtherClientsParticipant));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnRequest", PuppetClaim.UnknownParticipant));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class SceneItemTests : CharacterTest
         var firstOffer = spot.OfferedItem!;
         _rig.Match.Peers[0].Call(SpotViewId, "QueueRespawn", CallTarget.All);
         _rig.Match.Run(200);
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("QueueRespawn from a non-owner"));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("QueueRespawn", ViewAuthority.NonOwner));
 
         firstOffer.OnRequest(firstOffer.Version, (byte)ArenaClaimRig.Id(0), new MessageInfo(_rig.Match.Peers[0].Client.LocalPlayer, _rig.Match.Peers[0].ActorNumber, _rig.Match.Game.ServerTimestamp, null));
         _rig.Match.Run(14_500);

@@ -68,8 +68,8 @@ public sealed class OwnershipTests : CharacterTest
         _rig.Match.Run(200);
 
         Assert.Equal(ArenaClaimRig.Id(0), ball.Ownership.OwnerPuppet!.InGameID);
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf(Request + " for another client's participant"));
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf(Release + " from a client that does not hold the prop"));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf(Request, PuppetClaim.OtherClientsParticipant));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf(Ownership.ReleaseByNonHolder));
     }
 
     [Fact]

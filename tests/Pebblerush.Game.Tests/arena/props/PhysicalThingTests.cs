@@ -39,7 +39,7 @@ public sealed class PhysicalThingTests : CharacterTest
         _rig.Match.RunUntil(() => motor.Rb.Velocity != Vector3.Zero);
 
         Assert.Equal(4f, motor.Rb.Velocity.Z, 1);
-        Assert.Equal(0, _rig.Match.Game.Refusals.CountOf("OnReceiveStateValues from a non-owner"));
+        Assert.Equal(0, _rig.Match.Game.Refusals.CountOf("OnReceiveStateValues", ViewAuthority.NonOwner));
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class PhysicalThingTests : CharacterTest
 
         _rig.Match.Peers[1].Call(ViewId, "OnReceiveStateValues", CallTarget.Others, pose, velocity, 0L);
         _rig.Match.Run(100);
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnReceiveStateValues from a non-owner"));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnReceiveStateValues", ViewAuthority.NonOwner));
 
         prop.Motor!.AddForce(0, new Vector3(9f, 0f, 0f), isImpulse: false);
         _rig.Match.Peers[0].Call(ViewId, "OnReceiveStateValues", CallTarget.Others, pose, velocity, 0L);

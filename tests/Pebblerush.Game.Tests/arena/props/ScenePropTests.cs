@@ -116,9 +116,9 @@ public sealed class ScenePropTests : CharacterTest
         }
 
         _rig.Match.Run(200);
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnFall from a non-owner"));
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("RPC_QueueRespawn from a non-owner"));
-        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("Stop from a non-owner"));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("OnFall", ViewAuthority.NonOwner));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("RPC_QueueRespawn", ViewAuthority.NonOwner));
+        Assert.Equal(1, _rig.Match.Game.Refusals.CountOf("Stop", ViewAuthority.NonOwner));
     }
 
     [Fact]

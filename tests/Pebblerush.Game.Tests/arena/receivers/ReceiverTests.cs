@@ -108,8 +108,8 @@ public sealed class ReceiverTests : GameTest
         _match.Run(200);
 
         Assert.Equal(0, heard);
-        Assert.Equal(1, _match.Game.Refusals.CountOf("OnDamaged from a non-owner"));
-        Assert.Equal(1, _match.Game.Refusals.CountOf("OnAddForce from a non-owner"));
+        Assert.Equal(1, _match.Game.Refusals.CountOf("OnDamaged", ViewAuthority.NonOwner));
+        Assert.Equal(1, _match.Game.Refusals.CountOf("OnAddForce", ViewAuthority.NonOwner));
     }
 
     [Fact]

@@ -96,8 +96,7 @@ public sealed class BotMatchTests : CharacterTest
         // The clients share one physics world here: a hit box that a skill moves off its client's layer can touch the
         // other client's copy of a character, and that confirmation, from a client that does not own the victim, is
         // refused. Nothing else may be.
-        const string CrossWorldConfirmation = "OnHPAffect from a non-owner";
-        Assert.True(match.Clients.All(static client => client.Refusals.Total == client.Refusals.CountOf(CrossWorldConfirmation)), string.Join("\n", log.Of(LogType.Warning)));
+        Assert.True(match.Clients.All(static client => client.Refusals.Total == client.Refusals.CountOf("OnHPAffect", ViewAuthority.NonOwner)), string.Join("\n", log.Of(LogType.Warning)));
         log.AssertNoErrors();
     }
 

@@ -170,7 +170,7 @@ public sealed class PoseStreamTests : GameTest
         _room.Run(300);
 
         Assert.Empty(sync.MovementContext_List);
-        Assert.True(_room.Clients[1].Refusals.CountOf("pose update with unknown components") > 0);
+        Assert.True(_room.Clients[1].Refusals.CountOf(NetSyncController.UnknownPoseComponents) > 0);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public sealed class PoseStreamTests : GameTest
         _room.Run(300);
 
         Assert.Empty(sync.MovementContext_List);
-        Assert.True(_room.Clients[1].Refusals.CountOf("malformed stream update") > 1);
+        Assert.True(_room.Clients[1].Refusals.CountOf(RealtimeClient.MalformedStreamUpdate) > 1);
         Assert.Single(Logs.Of(LogType.Warning), line => line.Contains("stream update of view 501 dropped", StringComparison.Ordinal));
     }
 

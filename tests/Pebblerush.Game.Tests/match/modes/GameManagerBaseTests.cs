@@ -93,7 +93,7 @@ public sealed class GameManagerBaseTests : GameTest
         match.Run(300);
 
         Assert.False(manager.m_isSendStart);
-        Assert.Equal(1, match.Game.Refusals.CountOf("start event from a non-master"));
+        Assert.Equal(1, match.Game.Refusals.CountOf("start event", ViewAuthority.NonMaster));
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         rig.Match.Peers[0].RaiseEvent(BallEnter, content, EventReceivers.All);
         rig.Match.Run(300);
 
-        Assert.True(rig.Match.Game.Refusals.CountOf("goal event with unreadable content") == 1, why);
+        Assert.True(rig.Match.Game.Refusals.CountOf(TeamBattleFootballGameManager.UnreadableGoal) == 1, why);
         Assert.Equal(0, rig.Manager._team_Blue_Goal + rig.Manager._team_Red_Goal);
     }
 
@@ -106,7 +106,7 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         rig.Match.Peers[0].RaiseEvent(BallEnter, TeamBattleFootballGameManager.ToTable(new FootballGoal(BallView, TeamType.red, 20, 0, 0, 0)), EventReceivers.All);
         rig.Match.Run(300);
 
-        Assert.Equal(1, rig.Match.Game.Refusals.CountOf("goal event from a non-master"));
+        Assert.Equal(1, rig.Match.Game.Refusals.CountOf("goal event", ViewAuthority.NonMaster));
         Assert.Equal(0, rig.Manager._team_Blue_Goal);
     }
 
@@ -234,7 +234,7 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         Assert.Equal(1, rig.Manager._team_Blue_Goal);
         Assert.True(rig.Ball.GetComponent<SphereCollider>()!.Enabled);
         Assert.Equal(gravity, Physics.Gravity);
-        Assert.Equal(3, rig.Match.Game.Refusals.CountOf("scene-loaded event repeated"));
+        Assert.Equal(3, rig.Match.Game.Refusals.CountOf(GameManagerBase.SceneLoadedRepeated));
     }
 
     private static (int Goal, int Assist, int OwnGoal) Stats(int id)

@@ -158,7 +158,7 @@ public sealed class ProjectileCoreTests : CharacterTest
 
         Assert.False(core.IsAffected);
         Assert.True(core.IsFlying);
-        Assert.Equal(1, _client.Refusals.CountOf("ProjectileCore OnForceAffected from a non-owner"));
+        Assert.Equal(1, _client.Refusals.CountOf(RefusalCause.CallOn(typeof(ProjectileCore), "OnForceAffected"), ViewAuthority.NonOwner));
     }
 
     [Fact]
@@ -275,13 +275,13 @@ public sealed class ProjectileCoreTests : CharacterTest
     }
 
     [Theory]
-    [InlineData(1, "enemy", null)]
-    [InlineData(2, "enemy", "HomingProjectileCore SetHomingTarget_RPC from a non-owner")]
-    [InlineData(1, "mate", "HomingProjectileCore SetHomingTarget_RPC naming no live enemy character")]
-    [InlineData(1, "dead enemy", "HomingProjectileCore SetHomingTarget_RPC naming no live enemy character")]
-    [InlineData(1, "no view", "HomingProjectileCore SetHomingTarget_RPC naming no live enemy character")]
-    [InlineData(1, "a core", "HomingProjectileCore SetHomingTarget_RPC naming no live enemy character")]
-    public void SetHomingTarget_TakesOnlyALiveEnemyCharacter_FromTheCoresOwner(int sender, string named, string? refusal)
+    [InlineData(1, "enemy", false)]
+    [InlineData(2, "enemy", true)]
+    [InlineData(1, "mate", true)]
+    [InlineData(1, "dead enemy", true)]
+    [InlineData(1, "no view", true)]
+    [InlineData(1, "a core", true)]
+    public void SetHomingTarget_TakesOnlyALiveEnemyCharacter_FromTheCoresOwner(int sender, string named, bool refused)
     {
         var bubbling = Spawn(CharacterType.Bubbling, 11, Vector3.Zero);
         var mate = Spawn(CharacterType.Diro, 12, new Vector3(8f, 0f, 8f));
@@ -302,12 +302,15 @@ public sealed class ProjectileCoreTests : CharacterTest
         };
         core.SetHomingTarget_RPC(id, From(sender, core.View));
 
-        Assert.Equal(refusal is null, core.IsHoming);
-        Assert.Equal(refusal is null ? enemy.Transform : null, core.Target);
-        Assert.Equal(refusal is null ? 0 : 1, _client.Refusals.Total);
-        if (refusal is not null)
+        Assert.Equal(!refused, core.IsHoming);
+        Assert.Equal(refused ? null : enemy.Transform, core.Target);
+        Assert.Equal(refused ? 1 : 0, _client.Refusals.Total);
+        if (refused)
         {
-            Assert.Equal(1, _client.Refusals.CountOf(refusal));
+            // A stranger is refused before the target is looked at.
+            Assert.Equal(1, sender == 1
+                ? _client.Refusals.CountOf(HomingProjectileCore.NoLiveEnemyTarget)
+                : _client.Refusals.CountOf(RefusalCause.CallOn(typeof(HomingProjectileCore), "SetHomingTarget_RPC"), ViewAuthority.NonOwner));
         }
     }
 
