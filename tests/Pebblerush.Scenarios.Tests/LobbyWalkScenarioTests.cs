@@ -90,7 +90,7 @@ public sealed class LobbyWalkScenarioTests
             Assert.Equal(walk.RoomNumber, client.Facts.Room);
             Assert.Equal(2, client.Facts.Players);
             Assert.True(client.Input.IsShown(LobbyModeDialogs.TeamBattleMarker));
-            Assert.DoesNotContain(client.Log, line => line.IsFailure);
+            client.AssertNoFailure();
         }
 
         // The host's party panel shows the guest in its first member slot.

@@ -28,7 +28,7 @@ public sealed class RoomMeetingScenarioTests
         Assert.Equal((1, 2), (hostFacts.ActorNumber, guestFacts.ActorNumber));
         Assert.Empty(seen.Errors);
         Assert.Equal(1, run.World.RoomServer.RoomCount);
-        Assert.DoesNotContain(host.Log.Concat(guest.Log), line => line.IsFailure);
+        new[] { host, guest }.AssertNoFailure();
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class SelectedCharacterScenarioTests
         client = Start(run, "Lobby");
 
         Assert.Equal(new LobbyPlayerFacts("Diro", true), Facts(client));
-        Assert.DoesNotContain(client.Log, line => line.IsFailure);
+        client.AssertNoFailure();
     }
 
     /// <summary>Starts the game on the device (the same folder every time) and waits for the root it should reach.</summary>

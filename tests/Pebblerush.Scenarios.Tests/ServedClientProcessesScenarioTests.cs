@@ -25,7 +25,7 @@ public sealed class ServedClientProcessesScenarioTests : IDisposable
         Assert.NotEqual(first.DeviceId, second.DeviceId);
         Assert.NotEqual(first.Facts.PlayerId, second.Facts.PlayerId);
         Assert.NotNull(first.Facts.PlayerId);
-        Assert.DoesNotContain(first.Log.Concat(second.Log), line => line.IsFailure);
+        new[] { first, second }.AssertNoFailure();
     }
 
     [Fact]

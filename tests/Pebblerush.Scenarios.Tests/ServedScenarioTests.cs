@@ -44,7 +44,7 @@ public sealed class ServedScenarioTests : IDisposable
         Assert.True(host.IsSignedIn && guest.IsSignedIn);
         Assert.Equal(1, _services.Rooms.RoomCount);
         Assert.True(_services.Http.Answered >= 4);
-        Assert.DoesNotContain(host.Log.Concat(guest.Log), line => line.IsFailure);
+        new[] { host, guest }.AssertNoFailure();
     }
 
     public void Dispose()

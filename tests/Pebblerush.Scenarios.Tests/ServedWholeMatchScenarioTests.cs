@@ -31,7 +31,7 @@ public sealed class ServedWholeMatchScenarioTests : IDisposable
         Assert.All(clients, static client =>
         {
             Assert.Equal("Lobby", client.SceneRoot);
-            Assert.DoesNotContain(client.Log, static line => line.IsFailure);
+            client.AssertNoFailure();
         });
         Assert.All(settled, static s =>
         {

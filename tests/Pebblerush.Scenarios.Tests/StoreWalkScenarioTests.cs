@@ -44,7 +44,7 @@ public sealed class StoreWalkScenarioTests
         var ruv = Read<CharData>(backend.Inspect(store => store.PlayerData(id, "Char"))!.Value.Value).Datas.Single(row => row.Id == 0);
         Assert.Equal((1, 0), (ruv.Hp, ruv.Sp));
         Assert.Equal(Text((int)Com.Quillhaven.Pebblerush.CharacterType.Ruv), client.Setting("char"));
-        Assert.DoesNotContain(client.Log, line => line.IsFailure);
+        client.AssertNoFailure();
 
         // A new lobby entry shows the same money.
         run.Driver.RemoveClient(client);

@@ -56,7 +56,7 @@ public sealed class WholeMatchChaosScenarioTests
             Assert.True(settled.Settled);
             Assert.Equal([long.Parse(outcome.Gold, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)], settled.Gold);
             Assert.Equal("Lobby", c.SceneRoot);
-            Assert.DoesNotContain(c.Log, static line => line.IsFailure);
+            c.AssertNoFailure();
         });
 
         // The leaver entered the match (its ticket is the others') and never settled it.

@@ -37,7 +37,7 @@ internal static class WholeMatches
         run.RunUntil(() => run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null, matches * MatchPlay.SecondsFor(MatchSeconds));
         run.AssertNoScriptFailure();
         Assert.All(clients, static c => Assert.Equal("Lobby", c.SceneRoot));
-        Assert.All(clients, static c => Assert.DoesNotContain(c.Log, static line => line.IsFailure));
+        clients.AssertNoFailure();
         return play;
     }
 

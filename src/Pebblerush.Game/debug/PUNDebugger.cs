@@ -36,7 +36,8 @@ public class PUNDebugger : Behaviour, IEventListener
     public const int MinTargetFrameRate = -1;
     public const int MaxTargetFrameRate = 60;
 
-    private const string EventCause = "debug event";
+    /// <summary>What the debugger's refusals name: its tuning events.</summary>
+    public const string EventSubject = "debug event";
 
     // Each value's refusals, declared once: missing from the event, or outside its range.
     private static readonly DebugValue Speed = DebugValue.Float(SpeedKey);
@@ -111,7 +112,7 @@ public class PUNDebugger : Behaviour, IEventListener
         }
 
         var client = _registeredWith ?? RealtimeNetwork.Client;
-        if (!Logger.isDebugBuild || !client.IsSentByMaster(roomEvent, EventCause))
+        if (!Logger.isDebugBuild || !client.IsSentByMaster(roomEvent, EventSubject))
         {
             return;
         }
@@ -249,8 +250,8 @@ public class PUNDebugger : Behaviour, IEventListener
 
     private sealed record DebugValue(string Key, RefusalCause Missing, RefusalCause OutOfRange)
     {
-        public static DebugValue Float(string key) => new(key, new(EventCause + " without a float " + key), new(EventCause + " with " + key + " out of range"));
+        public static DebugValue Float(string key) => new(key, new(EventSubject + " without a float " + key), new(EventSubject + " with " + key + " out of range"));
 
-        public static DebugValue Int(string key) => new(key, new(EventCause + " without an int " + key), new(EventCause + " with " + key + " out of range"));
+        public static DebugValue Int(string key) => new(key, new(EventSubject + " without an int " + key), new(EventSubject + " with " + key + " out of range"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Pebblerush.Engine;
+using Pebblerush.Realtime;
 
 namespace Pebblerush.Host.Sandbox;
 
@@ -183,6 +184,19 @@ public sealed class ClientSandbox : IDisposable
 
     /// <summary>How many watched messages of that class the client's bus delivered (0 when not watched).</summary>
     public int BusCount(string className) => Probe<BusFacts>(ClientProbes.Bus, className).Count;
+
+    /// <summary>The peer messages the client refused so far, of every cause.</summary>
+    public long RefusalCount => Probe<RefusalFacts>(ClientProbes.Refusals).Total;
+
+    /// <summary>
+    /// The client's refusals of <paramref name="cause"/> (of <paramref name="subject"/>, for a shared cause): the
+    /// test's own copy of the cause names the client's.
+    /// </summary>
+    public long RefusalsOf(RefusalCause cause, string? subject = null)
+    {
+        ArgumentNullException.ThrowIfNull(cause);
+        return Probe<RefusalFacts>(ClientProbes.Refusals, cause.KeyOf(subject)).Count;
+    }
 
     /// <summary>
     /// Runs a public static method of the client's assemblies (a scenario script loaded through

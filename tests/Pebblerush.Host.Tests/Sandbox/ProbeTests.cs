@@ -100,11 +100,9 @@ public sealed class ProbeTests : IDisposable
         client.Start<RefusingScript>("3");
 
         var named = client.Probe<RefusalFacts>(ClientProbes.Refusals, RealtimeClient.UnknownServerCode.KeyOf());
-        var other = client.Probe<RefusalFacts>(ClientProbes.Refusals, RealtimeClient.MalformedServerMessage.KeyOf());
 
         Assert.Equal(new RefusalFacts(4, 3), named);
-        Assert.Equal(new RefusalFacts(4, 0), other);
-        Assert.Equal(new RefusalFacts(4, 1), client.Probe<RefusalFacts>(ClientProbes.Refusals, RealtimeClient.OwnershipFromNonOwner.KeyOf()));
+        Assert.Equal((4, 0, 1), (client.RefusalCount, client.RefusalsOf(RealtimeClient.MalformedServerMessage), client.RefusalsOf(RealtimeClient.OwnershipFromNonOwner)));
     }
 
     public void Dispose() => _run.Dispose();

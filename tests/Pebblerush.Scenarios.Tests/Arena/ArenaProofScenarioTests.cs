@@ -38,6 +38,6 @@ public sealed class ArenaProofScenarioTests
         var hp = facts[0].DummyHp;
         Assert.InRange(hp, 0, ArenaProofContent.DummyHp - 4);
         Assert.All(facts, client => Assert.Equal((hp, ArenaProofContent.DummyHp - hp, ArenaProofContent.DummyHp - hp), (client.DummyHp, client.DamageEvents, client.Confirmations)));
-        Assert.DoesNotContain(players.SelectMany(static player => player.Log), static line => line.IsFailure);
+        players.AssertNoFailure();
     }
 }

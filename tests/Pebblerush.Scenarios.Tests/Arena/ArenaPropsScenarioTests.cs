@@ -63,7 +63,6 @@ public sealed class ArenaPropsScenarioTests
         });
         Assert.Equal(first.BallHolders[0] - 10, first.BallViewOwner);
 
-        var failures = players.SelectMany(static player => player.Log).Where(static line => line.IsFailure).ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        players.AssertNoFailure();
     }
 }

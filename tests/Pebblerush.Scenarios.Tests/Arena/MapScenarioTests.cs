@@ -27,11 +27,7 @@ public sealed class MapScenarioTests
             Assert.True(client.Pairs >= 30, client.Pairs.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(client.Pairs, client.Paths);
         });
-        // The mode scenes come with the modes; nothing else may fail.
-        var failures = players.SelectMany(static player => player.Log)
-            .Where(line => line.IsFailure && !line.Text.StartsWith("Scene '" + mode + "' couldn't be loaded", StringComparison.Ordinal))
-            .ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        players.AssertNoFailure();
     }
 
     [Fact]

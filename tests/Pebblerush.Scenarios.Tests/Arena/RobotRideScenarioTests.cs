@@ -36,7 +36,6 @@ public sealed class RobotRideScenarioTests
             Assert.Equal(riderId, robot.Rider);
         });
         Assert.False(Robot(0).Offered);
-        var failures = players.SelectMany(static p => p.Log).Where(static line => line.IsFailure).ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        players.AssertNoFailure();
     }
 }

@@ -36,10 +36,6 @@ public sealed class CharacterSyncScenarioTests
             Assert.All(facts, client => Assert.InRange(Math.Abs(client.X[c] - owner.X[c]) + Math.Abs(client.Z[c] - owner.Z[c]), 0f, 0.05f));
         }
 
-        // The match root loads the map, then asks for the mode's scene, which the modes' content does not hold yet.
-        var failures = players.SelectMany(static player => player.Log)
-            .Where(static line => line.IsFailure && !line.Text.StartsWith("Scene 'TeamBattle' couldn't be loaded", StringComparison.Ordinal))
-            .ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        players.AssertNoFailure();
     }
 }

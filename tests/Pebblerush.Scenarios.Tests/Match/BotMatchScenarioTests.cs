@@ -49,7 +49,6 @@ public sealed class BotMatchScenarioTests
         Assert.True(last.Skills.Count(static n => n > 0) >= 3, summary);
         Assert.True(last.Damage.Sum() > 0, summary);
         Assert.False(ended.InGame);
-        var failures = player.Log.Where(static line => line.IsFailure).ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        player.AssertNoFailure();
     }
 }

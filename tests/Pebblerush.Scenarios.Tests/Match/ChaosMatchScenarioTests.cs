@@ -51,8 +51,7 @@ public sealed class ChaosMatchScenarioTests
             Assert.Equal(first.Winner, facts.Winner);
         });
         Assert.True(first.Deaths.Sum() > 0, "nobody died in the match");
-        var failures = players.SelectMany(static p => p.Log.Where(static line => line.IsFailure).Select(line => p.Name + ": " + line.Text)).ToList();
-        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+        players.AssertNoFailure();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Com.Quillhaven.Pebblerush;
 using Pebblerush.Host.Sandbox;
+using Pebblerush.Realtime;
 using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing.Realtime;
 using Pebblerush.Testing.Scenarios;
@@ -32,6 +33,9 @@ public sealed class DevToolsScenarioTests
         master.Call(typeof(DevToolsScript).FullName!, nameof(DevToolsScript.RaiseSpeed), (PUNDebugger.MaxMoveSpeed + 30f).ToString(System.Globalization.CultureInfo.InvariantCulture));
         run.Run(1);
         Assert.Equal(before.Select(static f => f.Speeds), players.Select(static p => Facts(p).Speeds));
+        // Each development client refuses both, the release client neither: it does not listen.
+        Assert.Equal([2L, 2L, 0L], players.Select(static p => p.RefusalCount));
+        Assert.Equal([1L, 1L, 0L], players.Select(static p => p.RefusalsOf(ViewAuthority.NonMaster, PUNDebugger.EventSubject)));
 
         master.Call(typeof(DevToolsScript).FullName!, nameof(DevToolsScript.ConsoleSendSpeed), "5.5");
         run.Run(1);
@@ -57,7 +61,7 @@ public sealed class DevToolsScenarioTests
         Assert.Equal([1, 2, 3], lag.LagActors.Order());
         Assert.Equal(4, lag.LagLabels.Length);
         Assert.Equal(PhotonPlayerStatsGui.Header, lag.LagLabels[0]);
-        Assert.DoesNotContain(players.SelectMany(static p => p.Log), static line => line.IsFailure);
+        players.AssertNoFailure();
     }
 
     private static DevToolsFacts Facts(ClientSandbox client) => client.Probe<DevToolsFacts>(DevToolsScript.ProbeName);

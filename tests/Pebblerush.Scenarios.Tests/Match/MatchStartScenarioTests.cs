@@ -25,7 +25,7 @@ public sealed class MatchStartScenarioTests
         });
         Assert.Equal(1, run.World.RoomServer.RoomCount);
         Assert.True(run.Driver.ElapsedSeconds < 10, run.Logs());
-        Assert.DoesNotContain(players.SelectMany(static client => client.Log), static line => line.IsFailure);
+        players.AssertNoFailure();
     }
 
     [Fact]

@@ -42,11 +42,7 @@ public sealed class ModeMatchScenarioTests
             Assert.Equal(ended[0].Standings, facts.Standings);
         });
         Assert.Equal(mode is GameModeEnum.TeamBattle ? 0 : 6, ended[0].Standings.Count(static row => !row.StartsWith("goals", StringComparison.Ordinal)));
-        // The gold battle's result dialog is not in the result content yet.
-        var failures = players.SelectMany(static p => p.Log)
-            .Where(static line => line.IsFailure && !line.Text.StartsWith("ResultBattleRoyaleDialog ", StringComparison.Ordinal))
-            .ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        players.AssertNoFailure();
     }
 
     [Fact]

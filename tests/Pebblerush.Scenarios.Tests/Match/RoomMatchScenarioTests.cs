@@ -57,7 +57,7 @@ public sealed class RoomMatchScenarioTests
         Assert.Equal([11, 12], members.Select(m => Facts(m).Local).Order());
         Assert.All(roster, static r => Assert.Contains(" Ruv 0_0_0_0 ", r, StringComparison.Ordinal));
         Assert.Equal(6, roster.Select(static r => r.Split(' ')[^1]).Distinct().Count());
-        Assert.All(clients, static c => Assert.DoesNotContain(c.Log, static line => line.IsFailure));
+        clients.AssertNoFailure();
     }
 
     [Fact]

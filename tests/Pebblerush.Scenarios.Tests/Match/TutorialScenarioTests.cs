@@ -25,7 +25,6 @@ public sealed class TutorialScenarioTests
         Assert.Equal(steps.Distinct().Order(), steps);
         Assert.Equal((0, 29), (steps[0], steps[^1]));
         Assert.Superset(new HashSet<int> { 5, 9, 14, 15, 21, 25, 27, 28, 29 }, steps.ToHashSet());
-        var failures = client.Log.Where(static line => line.IsFailure).ToList();
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(static f => f.ToString())));
+        client.AssertNoFailure();
     }
 }
