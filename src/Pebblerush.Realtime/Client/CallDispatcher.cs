@@ -87,10 +87,11 @@ internal sealed class CallDispatcher
             AllocationSites.Note(methodName, component, mark);
         }
 
-        // Any peer can send any name: counted per cause, and logged only at the 1st, 10th, 100th ...
+        // Any peer can send any name: a refusal, counted per cause and logged only at the 1st, 10th, 100th ...; a
+        // warning, since it is the peer's fault and must not end this client's run.
         if (!invoked && view.Client.Refusals.Note(named ? RealtimeClient.CallWithoutOverload : RealtimeClient.CallToNoMethod, out var count))
         {
-            Log.Error("Realtime: call " + methodName + " on view " + view.ViewId.ToString(CultureInfo.InvariantCulture)
+            Log.Warning("Realtime: call " + methodName + " on view " + view.ViewId.ToString(CultureInfo.InvariantCulture)
                 + (named ? " has no overload for its " + arguments.Length.ToString(CultureInfo.InvariantCulture) + " arguments" : " reaches no method marked as a remote call")
                 + "; dropped (" + count.ToString(CultureInfo.InvariantCulture) + " so far)");
         }

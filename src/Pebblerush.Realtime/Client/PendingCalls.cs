@@ -5,7 +5,8 @@ namespace Pebblerush.Realtime;
 
 /// <summary>
 /// Calls whose view does not exist here yet (another client spawned its objects first), kept in arrival order
-/// for a limited time and number, so they run when the view registers.
+/// for a limited time and number, so they run when the view registers. A peer can aim any number of calls at views
+/// that never appear, so a dropped call is a refusal: counted per cause, logged at the 1st, 10th, 100th ...
 /// </summary>
 internal sealed class PendingCalls
 {
@@ -14,22 +15,22 @@ internal sealed class PendingCalls
     public int Count => _calls.Count;
 
     /// <summary>Keeps a call; beyond <see cref="RealtimeClient.MaxPendingCalls"/> the oldest is dropped.</summary>
-    public void Hold(int viewId, string methodName, object?[] arguments, MessageInfo info, long now)
+    public void Hold(int viewId, string methodName, object?[] arguments, MessageInfo info, long now, RefusalCounter refusals)
     {
         if (_calls.Count >= RealtimeClient.MaxPendingCalls)
         {
-            DropOldest("too many calls wait");
+            DropOldest(RealtimeClient.CallDroppedForTooManyWaiting, "too many calls wait", refusals);
         }
 
         _calls.Add(new PendingCall(viewId, methodName, arguments, info, now));
     }
 
     /// <summary>Drops the calls older than <see cref="RealtimeClient.PendingCallLifetimeMilliseconds"/> at <paramref name="now"/>.</summary>
-    public void Expire(long now)
+    public void Expire(long now, RefusalCounter refusals)
     {
         while (_calls.Count > 0 && now - _calls[0].ReceivedAt > RealtimeClient.PendingCallLifetimeMilliseconds)
         {
-            DropOldest("its view never appeared");
+            DropOldest(RealtimeClient.CallForAViewThatNeverAppeared, "its view never appeared", refusals);
         }
     }
 
@@ -52,11 +53,15 @@ internal sealed class PendingCalls
 
     public void Clear() => _calls.Clear();
 
-    private void DropOldest(string reason)
+    private void DropOldest(RefusalCause cause, string reason, RefusalCounter refusals)
     {
         var call = _calls[0];
         _calls.RemoveAt(0);
-        Log.Warning("Realtime: call " + call.MethodName + " for unknown view " + call.ViewId.ToString(CultureInfo.InvariantCulture) + " dropped: " + reason);
+        if (refusals.Note(cause, out var count))
+        {
+            Log.Warning("Realtime: call " + call.MethodName + " for unknown view " + call.ViewId.ToString(CultureInfo.InvariantCulture) + " dropped: " + reason
+                + " (" + count.ToString(CultureInfo.InvariantCulture) + " so far)");
+        }
     }
 }
 

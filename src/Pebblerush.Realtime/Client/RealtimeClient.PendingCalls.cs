@@ -8,11 +8,17 @@ public sealed partial class RealtimeClient
     /// <summary>How many such calls wait at most; beyond it the oldest is dropped.</summary>
     public const int MaxPendingCalls = 256;
 
+    /// <summary>A call for a view not registered here, dropped because too many such calls waited.</summary>
+    public static readonly RefusalCause CallDroppedForTooManyWaiting = new("call for an unknown view beyond the waiting ones");
+
+    /// <summary>A call for a view not registered here, dropped when its wait ran out.</summary>
+    public static readonly RefusalCause CallForAViewThatNeverAppeared = new("call for a view that never appeared");
+
     private readonly PendingCalls _pendingCalls = new();
 
     /// <summary>Keeps a call for a view not registered yet; it runs when the view registers, and never outlives the room.</summary>
     private void HoldCall(int viewId, string methodName, object?[] arguments, MessageInfo info) =>
-        _pendingCalls.Hold(viewId, methodName, arguments, info, LocalTime);
+        _pendingCalls.Hold(viewId, methodName, arguments, info, LocalTime, Refusals);
 
     private void DeliverPendingCalls(NetworkView view)
     {
@@ -21,7 +27,7 @@ public sealed partial class RealtimeClient
             return;
         }
 
-        _pendingCalls.Expire(LocalTime);
+        _pendingCalls.Expire(LocalTime, Refusals);
         while (_pendingCalls.TryTake(view.ViewId, out var call))
         {
             var info = call.Info;
@@ -29,7 +35,7 @@ public sealed partial class RealtimeClient
         }
     }
 
-    private void ExpirePendingCalls() => _pendingCalls.Expire(LocalTime);
+    private void ExpirePendingCalls() => _pendingCalls.Expire(LocalTime, Refusals);
 
     private void ClearPendingCalls() => _pendingCalls.Clear();
 }

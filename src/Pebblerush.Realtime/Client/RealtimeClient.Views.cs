@@ -8,6 +8,9 @@ public sealed partial class RealtimeClient
     /// <summary>An ownership change sent by a client that does not decide for the view.</summary>
     public static readonly RefusalCause OwnershipFromNonOwner = new("ownership change from a non-owner");
 
+    /// <summary>An ownership change for a view not registered here.</summary>
+    public static readonly RefusalCause OwnershipOfUnknownView = new("ownership change of an unknown view");
+
     private readonly ViewRegistry _views = new();
     private readonly List<Component> _prepareScratch = [];
 
@@ -112,9 +115,10 @@ public sealed partial class RealtimeClient
                 Refusals.Count(OwnershipFromNonOwner);
             }
         }
-        else
+        else if (Refusals.Note(OwnershipOfUnknownView, out var count))
         {
-            Log.Warning("Realtime: ownership of unknown view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from actor " + sender.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped");
+            Log.Warning("Realtime: ownership of unknown view " + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from actor " + sender.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " dropped (" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " so far)");
         }
     }
 

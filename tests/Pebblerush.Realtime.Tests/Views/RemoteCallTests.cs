@@ -146,7 +146,7 @@ public sealed class RemoteCallTests : EngineTest
         room.World.Run(200);
 
         Assert.Empty(copies[1].Target.Calls);
-        Assert.True(Logs.Contains(LogType.Error, logged));
+        Assert.True(Logs.Contains(LogType.Warning, logged));
         Assert.True(room.Clients[1].InRoom);
     }
 
@@ -231,6 +231,26 @@ public sealed class RemoteCallTests : EngineTest
         Assert.Equal("Hit int 1", calls[0]);
         Assert.Equal("Hit int " + RealtimeClient.MaxPendingCalls, calls[^1]);
         Assert.True(Logs.Contains(LogType.Warning, "too many calls wait"));
+    }
+
+    [Fact]
+    public void FloodOfCallsForAViewNobodyHas_IsCountedPerCause_WithALineAtEachPowerOfTen()
+    {
+        var room = new ViewFixture(2);
+        var copies = room.Spawn(5, owner: 1);
+        copies[1].View.Unregister();
+
+        for (var i = 0; i < 5000; i++)
+        {
+            copies[0].View.Call("Hit", CallTarget.Others, i);
+        }
+
+        room.World.Run(RealtimeClient.PendingCallLifetimeMilliseconds + 500);
+
+        var refusals = room.Clients[1].Refusals;
+        Assert.Equal(5000 - RealtimeClient.MaxPendingCalls, refusals.CountOf(RealtimeClient.CallDroppedForTooManyWaiting));
+        Assert.Equal(RealtimeClient.MaxPendingCalls, refusals.CountOf(RealtimeClient.CallForAViewThatNeverAppeared));
+        Assert.InRange(Logs.Of(LogType.Warning).Count, 1, 7);
     }
 
     [Fact]

@@ -68,6 +68,6 @@ public sealed class ViewAuthorityTests : EngineTest
         room.World.Run(300);
 
         Assert.Equal(30, room.Clients[1].Refusals.CountOf(RealtimeClient.CallToNoMethod));
-        Assert.Equal(2, Logs.Of(LogType.Error).Count(line => line.Contains("reaches no method marked", StringComparison.Ordinal)));
+        Assert.Equal(2, Logs.Of(LogType.Warning).Count(line => line.Contains("reaches no method marked", StringComparison.Ordinal)));
     }
 }
