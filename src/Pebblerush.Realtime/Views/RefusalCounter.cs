@@ -40,8 +40,11 @@ public sealed class RefusalCounter
         return _tallies.TryGetValue((subject, cause), out var tally) ? tally.Count : 0;
     }
 
-    /// <summary>Refusals counted under the cause whose <see cref="RefusalCause.KeyOf"/> is <paramref name="key"/>.</summary>
-    public long CountOf(string key)
+    /// <summary>
+    /// Refusals counted under the cause whose <see cref="RefusalCause.KeyOf"/> is <paramref name="key"/>: for a probe
+    /// across a client sandbox, where the test's copy of a cause names it; in the client's own context name the cause.
+    /// </summary>
+    public long CountOfKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         foreach (var tally in _tallies.Values)

@@ -58,8 +58,8 @@ public sealed class RefusalCounterTests
         counter.Count("Fall", ViewAuthority.NonOwner);
 
         Assert.Equal((2, 1, 0), (counter.CountOf("Stop", ViewAuthority.NonOwner), counter.CountOf("Fall", ViewAuthority.NonOwner), counter.CountOf(ViewAuthority.NonOwner)));
-        Assert.Equal(2, counter.CountOf(ViewAuthority.NonOwner.KeyOf("Stop")));
-        Assert.Equal(0, counter.CountOf(ViewAuthority.NonMaster.KeyOf("Stop")));
+        Assert.Equal(2, counter.CountOfKey(ViewAuthority.NonOwner.KeyOf("Stop")));
+        Assert.Equal(0, counter.CountOfKey(ViewAuthority.NonMaster.KeyOf("Stop")));
     }
 
     [Fact]

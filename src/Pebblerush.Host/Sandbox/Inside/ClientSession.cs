@@ -96,7 +96,7 @@ internal sealed class ClientSession
         Probes.Register(ClientProbes.Poses, static () => Poses());
         Probes.Register(ClientProbes.Match, MatchProbe.Read);
         Probes.Register(ClientProbes.Refusals, static (string? key) =>
-            new RefusalFacts(RealtimeNetwork.Client.Refusals.Total, key is null ? 0 : RealtimeNetwork.Client.Refusals.CountOf(key)));
+            new RefusalFacts(RealtimeNetwork.Client.Refusals.Total, key is null ? 0 : RealtimeNetwork.Client.Refusals.CountOfKey(key)));
         Probes.Register(ClientProbes.Bus, (string? className) =>
             className is not null && _busCounts.TryGetValue(className, out var count) ? new BusFacts(true, count) : new BusFacts(false, 0));
     }

@@ -157,7 +157,7 @@ public sealed class ScenePropTests : CharacterTest
         _rig.Match.Run(200);
 
         Assert.False(ball.IsThrown);
-        Assert.Equal(0, _rig.Match.Game.Refusals.CountOf("Stop from a non-owner"));
+        Assert.Equal(0, _rig.Match.Game.Refusals.CountOf("Stop", ViewAuthority.NonOwner));
     }
 
     private static void Kill(SceneProp prop)
