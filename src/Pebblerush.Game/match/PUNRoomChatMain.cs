@@ -16,6 +16,9 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
     /// <summary>View id of the chat's scene view, the same in every lobby.</summary>
     public const int SceneViewId = 12;
 
+    /// <summary>The longest line, in characters: a typed line is cut to it, and a longer one from a peer is refused.</summary>
+    public const int MaxLineLength = 100;
+
     [Serialized]
     public Text? MsgText;
 
@@ -61,7 +64,7 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
             return;
         }
 
-        view.RPC_Now(SetMsgCall, CallTarget.All, _inputStr);
+        view.RPC_Now(SetMsgCall, CallTarget.All, _inputStr.Length > MaxLineLength ? _inputStr[..MaxLineLength] : _inputStr);
         _inputStr = string.Empty;
         InputField?.SetTextWithoutNotify(string.Empty);
     }
@@ -73,6 +76,13 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
         if (info.Sender is not { } sender)
         {
             Client.Refusals.Count(FromOutsideRoom);
+            return;
+        }
+
+        // A modified client could fill every member's panel with one line.
+        if (msg is null || msg.Length > MaxLineLength)
+        {
+            Client.Refusals.Count(SetMsgCall + " longer than a line");
             return;
         }
 
@@ -89,6 +99,11 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
     protected override void OnEnabled()
     {
         Default();
+        if (InputField is not null)
+        {
+            InputField.CharacterLimit = MaxLineLength;
+        }
+
         InputField?.OnValueChanged.AddListener(OnTextValueChanged);
         InputField?.OnEndEdit.AddListener(OnEndTextEdit);
         m_sendBtn?.OnClick.AddListener(OnClick_Send);

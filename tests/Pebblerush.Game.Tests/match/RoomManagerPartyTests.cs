@@ -157,6 +157,21 @@ public sealed class RoomManagerPartyTests : RoomManagerTest
     }
 
     [Fact]
+    public void ChatLineLongerThanALine_IsCutWhenSent_AndRefusedWhenReceived()
+    {
+        var member = OwnerWithMember();
+
+        member.Call(PUNRoomChatMain.SceneViewId, PUNRoomChatMain.SetMsgCall, CallTarget.All, new string('x', PUNRoomChatMain.MaxLineLength + 1));
+        Run(300);
+        Chat.OnTextValueChanged(new string('y', 5000));
+        Chat.OnClick_Send();
+        Run(300);
+
+        Assert.Equal("nick-game : " + new string('y', PUNRoomChatMain.MaxLineLength) + "\n", Chat.Lines);
+        Assert.Equal([new string('y', PUNRoomChatMain.MaxLineLength)], Assert.Single(member.CallsOf(PUNRoomChatMain.SceneViewId, PUNRoomChatMain.SetMsgCall)).Arguments);
+    }
+
+    [Fact]
     public void Owner_ReusesItsLastPartyNumber_OrDrawsAFreshOneWhileItIsTaken()
     {
         var member = OwnerWithMember();
