@@ -70,6 +70,18 @@ public sealed partial class RoomServer : IServerHandler
     /// <summary>Rooms that exist now.</summary>
     public int RoomCount => _rooms.Count;
 
+    /// <summary>The application id and game version a room was created under (the clients that may join it), or null for no such room.</summary>
+    public (string AppId, string GameVersion)? VersionOf(string roomName)
+    {
+        if (!_rooms.TryGetValue(roomName, out var room))
+        {
+            return null;
+        }
+
+        var split = room.VersionKey.IndexOf('\n', StringComparison.Ordinal);
+        return (room.VersionKey[..split], room.VersionKey[(split + 1)..]);
+    }
+
     /// <summary>Names of the rooms that exist now.</summary>
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 

@@ -41,6 +41,9 @@ public sealed class ServedProcesses : IDisposable
 
     public ServedServices Services { get; }
 
+    /// <summary>Runs once per step after the processes, before the services (a raw peer of the test services its client here).</summary>
+    public Action? EachStep { get; set; }
+
     /// <summary>The running client processes, in start order.</summary>
     public IReadOnlyList<Driver> Processes => _processes;
 
@@ -59,12 +62,14 @@ public sealed class ServedProcesses : IDisposable
     /// <summary>
     /// The backend answers over real HTTP on its own threads: the virtual clock waits for the replies, so a slow
     /// loopback on a loaded machine does not become seconds of game time (a room's wait for players running out
-    /// before the second player has signed in).
+    /// before the second player has signed in). A settlement waiting for its match's other views waits for game
+    /// time, so it is not waited for.
     /// </summary>
     private void AwaitBackendReplies()
     {
         var deadline = _wall.Ticks + ReplyWait.Ticks;
-        while (_processes.Exists(static process => process.World is RemoteWorld { AwaitsBackendReply: true }) && _wall.Ticks < deadline)
+        while (_processes.Sum(static process => (process.World as RemoteWorld)?.BackendCallsInFlight ?? 0) > Services.Backend.WaitingReplies - RawCallsWaiting
+            && _wall.Ticks < deadline)
         {
             Thread.Yield();
         }
@@ -79,6 +84,9 @@ public sealed class ServedProcesses : IDisposable
             Services.Dispose();
         }
     }
+
+    /// <summary>Replies that wait for their match but belong to calls of the test itself, made in process (no process has them in flight).</summary>
+    public int RawCallsWaiting { get; set; }
 
     /// <summary>Ends every client process, as its player closes it.</summary>
     public void StopAll()
@@ -101,6 +109,14 @@ public sealed class ServedProcesses : IDisposable
             foreach (var process in _processes)
             {
                 process.Step();
+            }
+
+            EachStep?.Invoke();
+
+            // The processes move the shared clock; without one, time still passes for the services and a raw peer.
+            if (_processes.Count == 0)
+            {
+                _clock.Advance(TimeSpan.FromMilliseconds(16));
             }
 
             var now = _clock.Ticks;

@@ -20,6 +20,7 @@ public sealed class BackendServer : IDisposable
     // The earliest wait for views that may end, in ticks of the service's time; the first check after start-up looks.
     private long _nextDeadlineTicks;
     private TaskCompletionSource _decision = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _waitingReplies;
 
     public BackendServer(BackendServiceOptions options)
     {
@@ -38,6 +39,9 @@ public sealed class BackendServer : IDisposable
 
     /// <summary>The service's time, from its clock, in UTC.</summary>
     public DateTime Now => _clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Replies that wait for their match to be decided now (for hosts that step a clock while calls are out).</summary>
+    public int WaitingReplies => Volatile.Read(ref _waitingReplies);
 
     /// <summary>Completes when the next match is decided (its waiting replies may then be collected).</summary>
     internal Task NextDecision
@@ -280,6 +284,8 @@ public sealed class BackendServer : IDisposable
             return new ServiceReply(WireJson.Write(FailedReply(requestId)), Now);
         }
     }
+
+    internal void CountWaiting(int change) => Interlocked.Add(ref _waitingReplies, change);
 
     /// <summary>The answer of a settlement that waited for its match, once the match is decided (deciding it first when its wait is over); else null.</summary>
     internal string? Collect(int requestId, string playerId, string matchId)

@@ -23,6 +23,7 @@ public sealed class ServiceReply
         _requestId = requestId;
         _playerId = playerId;
         _matchId = matchId;
+        service.CountWaiting(+1);
     }
 
     /// <summary>The reply envelope once known; null while the reply waits for its match.</summary>
@@ -37,6 +38,16 @@ public sealed class ServiceReply
     /// <summary>Completes when some match is decided, after which <see cref="TryCollect"/> may find this reply's answer.</summary>
     public Task NextDecision => _service?.NextDecision ?? Task.CompletedTask;
 
+    /// <summary>The caller stops waiting (it went away); the reply no longer counts as waiting.</summary>
+    public void Abandon()
+    {
+        if (Envelope is null && _service is not null)
+        {
+            Envelope = string.Empty;
+            _service.CountWaiting(-1);
+        }
+    }
+
     /// <summary>The envelope when the reply is ready and due by the service's clock; a waiting reply asks its service first.</summary>
     public bool TryCollect(DateTime now, out string envelope)
     {
@@ -44,6 +55,7 @@ public sealed class ServiceReply
         {
             Envelope = answered;
             Due = now;
+            _service.CountWaiting(-1);
         }
 
         envelope = Envelope ?? string.Empty;

@@ -119,15 +119,22 @@ public sealed class BackendHttpEndpoint : IDisposable
 
             // A settlement reported before its match's other views waits here until the match is decided (the serving
             // loop decides it when the wait ends); a scripted hold is for in-process tests and is not kept here.
-            while (reply.Envelope is null)
+            try
             {
-                var decided = reply.NextDecision;
-                if (reply.TryCollect(_service.Now, out _))
+                while (reply.Envelope is null)
                 {
-                    break;
-                }
+                    var decided = reply.NextDecision;
+                    if (reply.TryCollect(_service.Now, out _))
+                    {
+                        break;
+                    }
 
-                await decided.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                    await decided.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                }
+            }
+            finally
+            {
+                reply.Abandon();
             }
 
             envelope = reply.Envelope ?? WireJson.Write(BackendServer.FailedReply(requestId));

@@ -32,6 +32,9 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
     /// <summary>True while a call sent has no reply in the queue yet.</summary>
     public bool IsAwaitingReply => Volatile.Read(ref _inFlight) > 0;
 
+    /// <summary>Calls sent that have no reply in the queue yet.</summary>
+    public int CallsInFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>Why the last call got no answer from the service (it cannot be reached), or null once a call got through.</summary>
     public string? Unreachable => _unreachable;
 
