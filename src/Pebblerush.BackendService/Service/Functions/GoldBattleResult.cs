@@ -20,6 +20,21 @@ internal static class GoldBattleResult
         var (stakes, callerIndex) = CheckPool(call, statistics);
         var callerGain = statistics.Caller.AddGold;
 
+        if (call.Seats is not null)
+        {
+            // Under a ticket the stake was taken when the match began: the player gets back the coins it holds.
+            var held = Math.Max(0, callerGain + stakes[callerIndex]);
+            if (held > 0)
+            {
+                context.Store.AddCurrency(call.PlayerId, "GD", held);
+            }
+
+            return new GoldBattleResultRaw
+            {
+                LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, context.Rules.GoldBattleCp),
+            };
+        }
+
         // A loss is at most the stake, and never more than the player holds.
         var loss = Math.Min(Math.Max(0, -callerGain), stakes[callerIndex]);
         var change = callerGain >= 0 ? callerGain : -Math.Min(loss, context.Store.Balance(call.PlayerId, "GD"));

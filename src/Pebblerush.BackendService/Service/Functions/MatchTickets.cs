@@ -27,6 +27,9 @@ internal static class MatchTickets
     /// </summary>
     public const double ViewWaitSeconds = 10;
 
+    /// <summary>The ledger's reason for the stake a gold battle holds from its start.</summary>
+    public const string GoldBattleStakeReason = "goldBattleStake";
+
     /// <summary>True for the two settlement functions, which need a ticket.</summary>
     public static bool IsSettlement(string functionName) => functionName is "processTeamBattleResult" or "processGoldBattleResult";
 
@@ -49,8 +52,8 @@ internal static class MatchTickets
 
     /// <summary>
     /// Opens the match the room server started: the players take the first seats in their order, bots the rest. In a
-    /// gold battle every human stakes the fee of its rank group, never more than it holds, and a bot the first human's
-    /// stake. A lone human's match pays no sooner than its length; a gold battle of several may end sooner.
+    /// gold battle every human stakes the fee of its rank group, never more than it holds, taken from it now, and a bot
+    /// the first human's stake. A lone human's match pays no sooner than its length; a gold battle of several may end sooner.
     /// </summary>
     public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds)
     {
@@ -61,6 +64,14 @@ internal static class MatchTickets
         {
             var user = i < players.Count ? players[i] : string.Empty;
             seats.Add(new MatchSeat(SeatId(mode, i), user, mode != 3 ? 0 : user.Length > 0 ? StakeOf(context, user) : botStake));
+        }
+
+        // The stakes are held from the start: a winner is paid from coins its losers really put in, also when a
+        // loser never reports.
+        foreach (var seat in seats.Where(seat => seat.Stake > 0 && seat.UserId.Length > 0).DistinctBy(seat => seat.UserId))
+        {
+            context.Store.Attribute(GoldBattleStakeReason, context.Now);
+            context.Store.AddCurrency(seat.UserId, "GD", -seat.Stake);
         }
 
         var length = double.IsFinite(lengthSeconds) && lengthSeconds > 0 ? lengthSeconds : 0;
@@ -128,6 +139,11 @@ internal static class MatchTickets
             // A straggler: paid from the agreed view like the others.
             if (view.View != ViewOf(agreed))
             {
+                if (match.Differing == 0)
+                {
+                    LogDiffering(call.Request.Options.Log, match.MatchId, 1, store.MatchViews(match.MatchId).Count + 1);
+                }
+
                 store.CountDifferingView(match.MatchId);
             }
 
@@ -169,8 +185,7 @@ internal static class MatchTickets
         inTransaction(() => context.Store.AgreeMatch(matchId, chosen.Statistics, differing));
         if (differing > 0)
         {
-            log?.Invoke("match " + matchId + ": " + differing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of "
-                + views.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " views differ from the agreed one; each is paid from the agreed one");
+            LogDiffering(log, matchId, differing, views.Count);
         }
 
         foreach (var view in views)
@@ -192,6 +207,11 @@ internal static class MatchTickets
 
         return true;
     }
+
+    /// <summary>The one line a match logs when a view differs from the agreed one: at its decision, or at its first differing straggler.</summary>
+    private static void LogDiffering(Action<string>? log, string matchId, int differing, int views)
+        => log?.Invoke("match " + matchId + ": " + differing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of "
+            + views.ToString(System.Globalization.CultureInfo.InvariantCulture) + " views differ from the agreed one; each is paid from the agreed one");
 
     /// <summary>Runs the player's settlement on the agreed statistics and keeps the answer with its ticket.</summary>
     private static FunctionCallResult Settle(RequestContext context, MatchRecord match, MatchView view, string agreed, FunctionCallResult result)

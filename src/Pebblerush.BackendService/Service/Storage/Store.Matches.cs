@@ -106,10 +106,10 @@ internal sealed partial class Store
             "UPDATE match_tickets SET settlement = $a WHERE player_id = $p AND match_id = $m",
             ("$a", answer), ("$p", playerId), ("$m", matchId));
 
-    /// <summary>The gold changes of the player's settlements from the ledger, oldest first.</summary>
+    /// <summary>The gold changes of the player's matches from the ledger (settlements and the stakes taken), oldest first.</summary>
     public List<long> SettlementGold(string playerId)
         => Database.Query(
-            "SELECT amount FROM ledger WHERE player_id = $p AND code = 'GD' AND reason IN ('processTeamBattleResult', 'processGoldBattleResult') ORDER BY id",
+            "SELECT amount FROM ledger WHERE player_id = $p AND code = 'GD' AND reason IN ('processTeamBattleResult', 'processGoldBattleResult', 'goldBattleStake') ORDER BY id",
             reader => reader.GetInt64(0),
             ("$p", playerId));
 }

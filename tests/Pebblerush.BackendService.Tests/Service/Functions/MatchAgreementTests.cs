@@ -16,9 +16,9 @@ public sealed class MatchAgreementTests : IDisposable
     public void MadeUpMatch_PaysNothing(string label, int secondsLater, int rows, int refusal)
     {
         var (player, session) = _harness.SignIn("a");
+        var start = _harness.Balances(session)["GD"];
         _harness.Service.OpenMatch("room", 3, [player], seats: 2, lengthSeconds: 60);
         _harness.Clock.Advance(TimeSpan.FromSeconds(secondsLater));
-        var start = _harness.Balances(session)["GD"];
         var statistics = new List<object> { Stat(player, 10, 0, 0, addGold: 100), Stat(string.Empty, 20, 0, 0, addGold: -100) };
         for (var i = 2; i < rows; i++)
         {
@@ -32,8 +32,9 @@ public sealed class MatchAgreementTests : IDisposable
         }
         else
         {
+            // Nothing is paid; the stake stays held until a report the match takes.
             Assert.Equal(refusal, _harness.Refusal(session, "processGoldBattleResult", new { Statistics = statistics }));
-            Assert.Equal(start, _harness.Balances(session)["GD"]);
+            Assert.Equal(start - 100, _harness.Balances(session)["GD"]);
         }
     }
 
@@ -43,6 +44,7 @@ public sealed class MatchAgreementTests : IDisposable
         var (honest, honestSession) = _harness.SignIn("a");
         var (other, otherSession) = _harness.SignIn("b");
         var (cheat, cheatSession) = _harness.SignIn("c");
+        var before = new[] { honestSession, otherSession, cheatSession }.Select(s => _harness.Balances(s)["GD"]).ToArray();
         var match = _harness.Service.OpenMatch("room", 3, [honest, other, cheat], seats: 3, master: honest);
         var stake = 100;
         object View(string winner, int kills) => new
@@ -51,7 +53,6 @@ public sealed class MatchAgreementTests : IDisposable
                 .Select(seat => Stat(seat.Item1, seat.Item2, seat.Item1 == winner ? kills : 0, 0, addGold: seat.Item1 == winner ? 2 * stake : -stake))
                 .ToArray(),
         };
-        var before = new[] { honestSession, otherSession, cheatSession }.Select(s => _harness.Balances(s)["GD"]).ToArray();
 
         var forged = _harness.Report(cheatSession, "processGoldBattleResult", View(cheat, 99));
         var first = _harness.Report(honestSession, "processGoldBattleResult", View(honest, 1));
@@ -97,6 +98,24 @@ public sealed class MatchAgreementTests : IDisposable
         var straggler = _harness.Succeed<TeamBattleResultRaw>(lateSession, "processTeamBattleResult", View(cheat));
         Assert.Equal((0, draw), (straggler.ResultTypeNum, straggler.AddGold));
         Assert.Equal((2, 2, true), _harness.Service.MatchAgreementOf(match));
+    }
+
+    [Fact]
+    public void LoserWhoNeverReports_StillPaysItsStake_SoAWinIsPaidFromRealStakes()
+    {
+        var (winner, winnerSession) = _harness.SignIn("a");
+        var (loser, loserSession) = _harness.SignIn("b");
+        var start = (_harness.Balances(winnerSession)["GD"], _harness.Balances(loserSession)["GD"]);
+        _harness.Service.OpenMatch("room", 3, [winner, loser], seats: 2, master: winner, lengthSeconds: 30);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(30));
+
+        _harness.Succeed<GoldBattleResultRaw>(winnerSession, "processGoldBattleResult", new
+        {
+            Statistics = new object[] { Stat(winner, 10, 1, 0, addGold: 100), Stat(loser, 20, 0, 1, addGold: -100) },
+        });
+
+        Assert.Equal((start.Item1 + 100, start.Item2 - 100), (_harness.Balances(winnerSession)["GD"], _harness.Balances(loserSession)["GD"]));
+        Assert.Equal(0, _harness.Service.Settlements(winner).Gold.Sum() + _harness.Service.Settlements(loser).Gold.Sum());
     }
 
     public void Dispose() => _harness.Dispose();

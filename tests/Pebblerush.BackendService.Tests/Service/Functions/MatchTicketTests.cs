@@ -56,12 +56,12 @@ public sealed class MatchTicketTests : IDisposable
     public void ReportTheRulesRefuse_IsNoView_AndLeavesTheTicketOpen()
     {
         var (player, session) = _harness.SignIn("a");
+        var start = _harness.Balances(session)["GD"];
         _harness.Service.OpenMatch("room", 3, [player], seats: 2);
         var tooMuch = new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: 1000), Stat(string.Empty, 20, 0, 0) } };
         var fair = new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: 100), Stat(string.Empty, 20, 0, 0, addGold: -100) } };
 
         Assert.Equal(FunctionErrorCodes.GoldBattleGainExceeded, _harness.Refusal(session, "processGoldBattleResult", tooMuch));
-        var start = _harness.Balances(session)["GD"];
         _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
         _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
 
