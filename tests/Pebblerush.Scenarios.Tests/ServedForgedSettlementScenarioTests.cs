@@ -110,7 +110,7 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         }
 
         Assert.True(settled[2].Gold.Sum() <= 0, "the raw peer never played, so it gained nothing");
-        Assert.All(honest, static c => Assert.DoesNotContain(c.Log, static line => line.IsFailure));
+        honest.AssertNoFailure();
         Assert.All(s_forgedProperties.Select(static p => p.Key).Append("expected users"), key =>
             Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(Pebblerush.Realtime.Server.RoomServer.NonMasterWriteCause + key)));
     }

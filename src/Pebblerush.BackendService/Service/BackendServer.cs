@@ -432,7 +432,12 @@ public sealed class BackendServer : IDisposable
             var result = RequestRouter.Route(context, operation, body);
             if (context.AwaitedMatch is { } match)
             {
-                // Its view is kept; its answer is the match's, kept with the ticket once decided, so nothing is kept here.
+                // Its view is kept; its answer is the match's, kept with the ticket and under this request once decided.
+                if (keptUnder is not null)
+                {
+                    _store.AwaitMatch(match, playerId!, keptUnder, reply.RequestId, fingerprint);
+                }
+
                 _store.Database.Commit();
                 _store.Committed();
                 Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));

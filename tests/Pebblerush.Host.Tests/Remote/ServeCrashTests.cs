@@ -116,7 +116,7 @@ public sealed class ServeCrashTests : IDisposable
 
         var statistics = new object[]
         {
-            new { UserId = players[0].Id, PuppetId = 11, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
+            new { UserId = players[0].Id, PuppetId = 20, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
             new { UserId = players[1].Id, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "0_0_0_0" },
         };
         foreach (var player in players)
@@ -187,7 +187,7 @@ public sealed class ServeCrashTests : IDisposable
 
             var (master, guest) = (clients[0].Client, clients[1].Client);
             await ConnectAll(clock, clients);
-            master.CreateRoom(room, new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = 1 } });
+            master.CreateRoom(room, new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = 1, ["m"] = "Map_2", ["gt"] = 0f } });
             await Until(clock, clients, () => master.InRoom);
             guest.JoinRoom(room);
             await Until(clock, clients, () => guest.InRoom);

@@ -133,6 +133,18 @@ internal static class Schema
             seq INTEGER NOT NULL,
             PRIMARY KEY (match_id, player_id));
         """,
+
+        // 5: the requests whose answer waits for their match, so the answer is kept under each once it is decided.
+        """
+        CREATE TABLE match_requests (
+            match_id TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            session_hash TEXT NOT NULL,
+            request_id INTEGER NOT NULL,
+            fingerprint TEXT NOT NULL,
+            PRIMARY KEY (session_hash, request_id));
+        CREATE INDEX match_requests_player ON match_requests (match_id, player_id);
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

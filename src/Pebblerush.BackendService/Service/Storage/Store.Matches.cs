@@ -10,7 +10,13 @@ internal sealed partial class Store
     /// </summary>
     public string OpenMatch(string room, int mode, IReadOnlyList<MatchSeat> seats, string? master, DateTime endsAt, DateTime lengthEndsAt, DateTime now)
     {
+        // Ids come from the seeded generator, which starts over when the service restarts on the same file.
         var matchId = NewId();
+        while (Match(matchId) is not null)
+        {
+            matchId = NewId();
+        }
+
         Database.Execute(
             "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at) VALUES ($m, $g, $s, $w, $e, $l)",
             ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks));
@@ -100,11 +106,31 @@ internal sealed partial class Store
             ? new DateTime(ticks, DateTimeKind.Utc)
             : null;
 
-    /// <summary>Keeps the answer of the player's settlement of its ticket's match, so a repeat gets the same one.</summary>
-    public void SettleMatchTicket(string playerId, string matchId, string answer)
+    /// <summary>Remembers a request whose answer waits for the match, to keep the answer under it once decided.</summary>
+    public void AwaitMatch(string matchId, string playerId, string sessionHash, int requestId, string fingerprint)
         => Database.Execute(
+            "INSERT OR IGNORE INTO match_requests (match_id, player_id, session_hash, request_id, fingerprint) VALUES ($m, $p, $s, $r, $f)",
+            ("$m", matchId), ("$p", playerId), ("$s", sessionHash), ("$r", requestId), ("$f", fingerprint));
+
+    /// <summary>
+    /// Keeps the answer of the player's settlement of its ticket's match, so a repeat gets the same one, also under
+    /// every request of it that waited: a retry of one gets this answer even once the player is in a later match.
+    /// </summary>
+    public void SettleMatchTicket(string playerId, string matchId, string answer)
+    {
+        Database.Execute(
             "UPDATE match_tickets SET settlement = $a WHERE player_id = $p AND match_id = $m",
             ("$a", answer), ("$p", playerId), ("$m", matchId));
+        foreach (var (session, request, fingerprint) in Database.Query(
+            "SELECT session_hash, request_id, fingerprint FROM match_requests WHERE match_id = $m AND player_id = $p",
+            reader => (reader.GetString(0), reader.GetInt32(1), reader.GetString(2)),
+            ("$m", matchId), ("$p", playerId)))
+        {
+            KeepReply(session, request, fingerprint, answer);
+        }
+
+        Database.Execute("DELETE FROM match_requests WHERE match_id = $m AND player_id = $p", ("$m", matchId), ("$p", playerId));
+    }
 
     /// <summary>The gold changes of the player's matches from the ledger (settlements and the stakes taken), oldest first.</summary>
     public List<long> SettlementGold(string playerId)
