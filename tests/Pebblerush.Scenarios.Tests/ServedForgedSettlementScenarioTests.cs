@@ -112,7 +112,7 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         Assert.True(settled[2].Gold.Sum() <= 0, "the raw peer never played, so it gained nothing");
         honest.AssertNoFailure();
         Assert.All(s_forgedProperties.Select(static p => p.Key).Append("expected users"), key =>
-            Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(Pebblerush.Realtime.Server.RoomServer.NonMasterWriteCause + key)));
+            Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(key, Pebblerush.Realtime.Server.RoomServer.NonMasterWrite)));
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         Assert.Contains("\"ErrorCode\":140", Assert.Single(answer.Logs).DataJson, StringComparison.Ordinal);
         Assert.Equal(before, _served.Services.Backend.Balance(raw.PlayerId, "GD"));
         Assert.Null(_served.Services.Backend.Settlements(raw.PlayerId).MatchId);
-        Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(Pebblerush.Realtime.Server.RoomServer.NoMatchCause + "closed short before its wait"));
+        Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(Pebblerush.Realtime.Server.RoomServer.MatchClosedShort));
     }
 
     public void Dispose() => _served.Dispose();

@@ -11,6 +11,9 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
     /// <summary>A chat message from outside the room.</summary>
     public static readonly RefusalCause FromOutsideRoom = new(SetMsgCall + " from outside the room");
 
+    /// <summary>A chat line longer than <see cref="MaxLineLength"/>: a modified client could fill every member's panel with one.</summary>
+    public static readonly RefusalCause LongerThanALine = new(SetMsgCall + " longer than a line");
+
     public const string SetMsgCall = "SetMsg";
 
     /// <summary>View id of the chat's scene view, the same in every lobby.</summary>
@@ -79,10 +82,9 @@ public sealed class PUNRoomChatMain : NetworkBehaviour
             return;
         }
 
-        // A modified client could fill every member's panel with one line.
         if (msg is null || msg.Length > MaxLineLength)
         {
-            Client.Refusals.Count(SetMsgCall + " longer than a line");
+            Client.Refusals.Count(LongerThanALine);
             return;
         }
 
