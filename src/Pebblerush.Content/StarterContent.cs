@@ -30,7 +30,7 @@ public static class StarterContent
         LayerContent.Define(content);
         ArenaProofContent.Define(content);
         var ring = ArenaPropContent.Define(content);
-        MapContent.Define(content);
+        MapContent.Define(content, ring);
         CharacterTemplates.Define(content, ring: ring);
         RoomContent.Define(content);
         ModeScenes.Define(content);

@@ -42,15 +42,15 @@ public static class ArenaPropContent
             content.AddTemplate(Bundle, ItemName(item), Item(ObjectNode.Root(ItemName(item)), item).Node);
         }
 
-        content.AddTemplate(Bundle, ItemSpawnerName, Spawner());
-        content.AddTemplate(Bundle, Crate, CrateNode(ring));
+        content.AddTemplate(Bundle, ItemSpawnerName, BuildItemSpot(ObjectNode.Root(ItemSpawnerName)).Node);
+        content.AddTemplate(Bundle, Crate, BuildCrate(ObjectNode.Root(Crate), ring));
         var football = ObjectNode.Root(Football);
         football.Add<NetworkView>();
         BuildFootball(football, ring);
         content.AddTemplate(Bundle, Football, football);
         content.AddTemplate(Bundle, GoalpostName, Goal(ObjectNode.Root(GoalpostName)).Node);
         content.AddTemplate(Bundle, Coin, CoinNode());
-        content.AddTemplate(Bundle, WireMeshName, Fence());
+        content.AddTemplate(Bundle, WireMeshName, BuildFence(ObjectNode.Root(WireMeshName)));
         return ring;
     }
 
@@ -135,6 +135,8 @@ public static class ArenaPropContent
 
     private static (ObjectNode Node, SceneItem Item) Item(ObjectNode node, ItemEnum kind)
     {
+        // A digging character passes under items: its layer ignores "ItemBox".
+        node.OnLayer(LayerContent.ItemBox);
         node.Add<NetworkView>();
         node.Add<SphereCollider>(sphere =>
         {
@@ -157,25 +159,33 @@ public static class ArenaPropContent
     private static SceneItem[] Slots(ObjectNode owner) =>
         [.. SlotItems.Select(kind => Item(owner.Child(ItemName(kind)).Inactive(), kind).Item)];
 
-    private static ObjectNode Spawner()
+    /// <summary>
+    /// Makes <paramref name="spot"/> an item spot offering the six items in its own sequence; a spot that does not
+    /// <paramref name="spawnOnStart"/> waits for its cue (the tutorial's) and offers nothing after a pick-up.
+    /// </summary>
+    public static (ObjectNode Node, ItemSpawner Spawner) BuildItemSpot(ObjectNode spot, bool spawnOnStart = true)
     {
-        var spot = ObjectNode.Root(ItemSpawnerName);
+        ArgumentNullException.ThrowIfNull(spot);
         spot.Add<NetworkView>();
         var vfx = spot.Child("VFX_Spawn").Add<ParticleSystem>(p => p.PlayOnAwake = false);
         var items = Slots(spot);
-        spot.Add<ItemSpawner>(spawner =>
+        var spawner = spot.Add<ItemSpawner>(spawner =>
         {
+            spawner.IsOnStartSpawn = spawnOnStart;
+            spawner.IsAutoRespawn = spawnOnStart;
             spawner.RespawnInterval = ItemRespawnSeconds;
             spawner.VFX_Spawn = vfx;
             (spawner.NoDamageItem, spawner.DoubleDamageItem, spawner.SpeedUpItem, spawner.HealItem, spawner.StaminaFullItem, spawner.ChargingUpItem) =
                 (items[0], items[1], items[2], items[3], items[4], items[5]);
         });
-        return spot;
+        return (spot, spawner);
     }
 
-    private static ObjectNode CrateNode(Template ring)
+    /// <summary>Makes <paramref name="crate"/> a breakable crate that drops one of the six items and comes back.</summary>
+    public static ObjectNode BuildCrate(ObjectNode crate, Template? ring)
     {
-        var crate = ObjectNode.Root(Crate).OnLayer(LayerContent.DynamicObject);
+        ArgumentNullException.ThrowIfNull(crate);
+        crate.OnLayer(LayerContent.DynamicObject);
         crate.Add<NetworkView>();
         crate.Add<RigidBody>(body => body.Mass = 4f);
         crate.Add<BoxCollider>(box => box.Size = Vector3.One);
@@ -256,9 +266,11 @@ public static class ArenaPropContent
         });
     }
 
-    private static ObjectNode Fence()
+    /// <summary>Makes <paramref name="fence"/> a wire fence, 4 m wide along its x and 2 m high about its centre.</summary>
+    public static ObjectNode BuildFence(ObjectNode fence)
     {
-        var fence = ObjectNode.Root(WireMeshName).OnLayer(LayerContent.StaticCollisionObject);
+        ArgumentNullException.ThrowIfNull(fence);
+        fence.OnLayer(LayerContent.StaticCollisionObject);
         fence.Add<BoxCollider>(box => box.Size = new Vector3(4f, 2f, 0.2f));
         fence.Child("Model").Add<Animator>();
         fence.Add<WireMesh>(wire =>

@@ -139,9 +139,12 @@ public abstract class SubState : NetworkBehaviour
         return true;
     }
 
-    /// <summary>Queues the received pose as a sample; the state's cue follows it.</summary>
+    /// <summary>
+    /// Queues the received pose as a sample; the state's cue follows it. The sample goes on the controller's
+    /// unwrapped timeline, as every other sample and cue does: the raw send time wraps at 2^31 ms.
+    /// </summary>
     protected void AddPose(long pose, in MessageInfo info) =>
-        _charCore!.Add_MovementContext(info.SentTime, Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
+        _charCore!.Add_MovementContext(_charCore.SentTimeOf(info), Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
 
     /// <summary>A received stop: from the owner only, replayed as a delayed cue.</summary>
     protected void QueueStop(Action stop, in MessageInfo info)

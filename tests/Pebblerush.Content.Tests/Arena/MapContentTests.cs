@@ -62,6 +62,39 @@ public sealed class MapContentTests : BuiltContentTest
         Assert.False(Navigation.CalculatePath(main.SpawnATrs[0].Position, deck, ~(1 << NavLink.JumpArea), path) && path.Status == NavPathStatus.Complete);
     }
 
+    [Theory]
+    [InlineData("Map_2", 3, 2, 2)]
+    [InlineData("Map_3", 3, 2, 2)]
+    [InlineData("Map_4", 2, 2, 0)]
+    public void Map_PlacesItsItemSpotsCratesAndFences_AndEachSpotOffersAnItemOnItsFirstFrame(string id, int spots, int crates, int fences)
+    {
+        var main = Load(id);
+        RunFrames(2, 0.02);
+
+        var root = main.SceneObject;
+        var live = root.GetComponentsInChildren<ItemSpawner>(includeInactive: true).Where(spot => !main.ItemSpawnerList.Contains(spot)).ToList();
+        Assert.Equal(spots, live.Count);
+        Assert.All(live, static spot =>
+        {
+            Assert.True(spot.IsOnStartSpawn && spot.IsAutoRespawn);
+            var item = Assert.IsType<SceneItem>(spot.OfferedItem);
+            Assert.True(item.IsActiveAndEnabled && !item.IsTaken);
+            Assert.Equal("ItemBox", Layers.LayerToName(item.SceneObject.Layer));
+        });
+        var props = root.GetComponentsInChildren<SceneProp>(includeInactive: true).Where(static prop => !prop.SceneObject.CompareTag(Define.Ball_Tag)).ToList();
+        Assert.Equal(crates, props.Count);
+        Assert.All(props, static crate =>
+        {
+            Assert.True(crate.IsSpawnItem && crate.HP > 0 && !crate.IsDead);
+            Assert.NotNull(crate.CircularMark);
+            Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.7f);
+        });
+        var wires = root.GetComponentsInChildren<WireMesh>(includeInactive: true);
+        Assert.Equal(fences, wires.Length);
+        Assert.All(wires, static wire => Assert.Equal("StaticCollisionObject", Layers.LayerToName(wire.SceneObject.Layer)));
+        Logs.AssertNoErrors();
+    }
+
     [Fact]
     public void Map2_HoldsItsTurretZonesAndGoldAndTutorialSpots()
     {

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half, a manhole with two exits, bushes, tall grass, a cannon, the tutorial's spots.</summary>
+/// <summary>Map_2 (team, gold and the tutorial): a turret firing two warning zones in the north half, a manhole with two exits, bushes, tall grass, a cannon, the tutorial's spots, item spots, crates and two wire fences.</summary>
 public static class Map2Content
 {
-    public static MapBuilder Build()
+    public static MapBuilder Build(Template? ring = null)
     {
         var map = MapContent.Common(MapContent.Map2);
         MapContent.BattleRoyaleSpawns(map);
@@ -23,6 +24,16 @@ public static class Map2Content
         StageNodes.Grass(map, "Grass_0", new Vector3(10f, 0f, -9f));
         StageNodes.Grass(map, "Grass_1", new Vector3(8.5f, 0f, -10.5f));
         StageNodes.Dressing(map, new Vector3(16f, 0f, 12f));
+
+        // Spots on the way from each side's spawns to the middle, and beside the bushes; crates by the side walls, clear of the
+        // spawns; fences screen the zones' flanks.
+        MapContent.Props(
+            map,
+            ring,
+            [new Vector3(-6f, 0f, 0f), new Vector3(6f, 0f, 0f), new Vector3(-7f, 0f, -8f)],
+            [new Vector3(-16f, 0f, 5f), new Vector3(16f, 0f, -5f)],
+            (new Vector3(-10f, 0f, 6f), 0f),
+            (new Vector3(10f, 0f, 6f), 0f));
         return map;
     }
 }

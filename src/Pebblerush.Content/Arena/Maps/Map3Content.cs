@@ -4,13 +4,13 @@ using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_3 (team and gold): two car lanes across the north, a warning zone, and a moving and a turning floor that play switches on, tall grass and the robot vehicle.</summary>
+/// <summary>Map_3 (team and gold): two car lanes across the north, a warning zone, and a moving and a turning floor that play switches on, tall grass, the robot vehicle, item spots, crates and two wire fences.</summary>
 public static class Map3Content
 {
     /// <summary>Where the robot vehicle waits: on open floor between the west spawns and the centre, clear of the lanes, the zone and the deck's jump.</summary>
     public static readonly Vector3 RobotPosition = new(-6f, 0f, -3f);
 
-    public static MapBuilder Build()
+    public static MapBuilder Build(Template? ring = null)
     {
         var map = MapContent.Common(MapContent.Map3);
         MapContent.BattleRoyaleSpawns(map);
@@ -47,6 +47,16 @@ public static class Map3Content
         map.NumberViews(robot);
         map.Main._kinematicMove_List = [kinematicMover];
         map.Main._kinematicRotate_List = [kinematicRotator];
+
+        // Spots between the zone and the deck and on the way from each side's spawns; crates in the south corners; fences keep the
+        // middle of the near lane's edge.
+        MapContent.Props(
+            map,
+            ring,
+            [new Vector3(0f, 0f, -5f), new Vector3(-7f, 0f, 1f), new Vector3(7f, 0f, 1f)],
+            [new Vector3(-16.5f, 0f, -12.5f), new Vector3(16.5f, 0f, -12.5f)],
+            (new Vector3(-5f, 0f, 6f), 0f),
+            (new Vector3(5f, 0f, 6f), 0f));
         return map;
     }
 }

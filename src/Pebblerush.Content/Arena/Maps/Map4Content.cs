@@ -4,10 +4,10 @@ using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>Map_4 (football): the ball on the centre spot and a goal at each end.</summary>
+/// <summary>Map_4 (football): the ball on the centre spot, a goal at each end, item spots and crates.</summary>
 public static class Map4Content
 {
-    public static MapBuilder Build()
+    public static MapBuilder Build(Template? ring = null)
     {
         var map = MapContent.Common(MapContent.Map4);
         map.Main.BallInitPos_Tr = map.Point("BallInitPos", new Vector3(0f, 0.5f, 0f));
@@ -15,6 +15,14 @@ public static class Map4Content
         map.Main.Ball = ArenaPropContent.BuildFootball(ball, view: node => map.View(node));
         map.Main.Goalpost_A = Goal(map, "Goalpost_A", -MapContent.HalfX + 1f);
         map.Main.Goalpost_B = Goal(map, "Goalpost_B", MapContent.HalfX - 1f);
+
+        // Spots on the halfway line's two ends, where the chase passes; crates in the corners, away from the goals.
+        // No fence: the pitch stays open for the ball.
+        MapContent.Props(
+            map,
+            ring,
+            [new Vector3(0f, 0f, 7f), new Vector3(0f, 0f, -6f)],
+            [new Vector3(-14f, 0f, 12.5f), new Vector3(14f, 0f, -12.5f)]);
         return map;
     }
 

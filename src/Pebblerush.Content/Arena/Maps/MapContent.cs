@@ -1,6 +1,7 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Contents;
 using Pebblerush.Content.Flow;
+using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
@@ -26,12 +27,14 @@ public static class MapContent
     public static IEnumerable<LoadingList> Preloads() =>
         Ids.Select(static id => new LoadingList { BundleName = BundleOf(id), DisplayName = "맵 " + id[^1] });
 
-    public static void Define(ContentSet content)
+    /// <param name="content">Receives the map scenes.</param>
+    /// <param name="ring">The props' ground ring template (<see cref="ArenaPropContent.Define"/>).</param>
+    public static void Define(ContentSet content, Template? ring = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        content.AddScene(BundleOf(Map2), Map2, Map2Content.Build().Root);
-        content.AddScene(BundleOf(Map3), Map3, Map3Content.Build().Root);
-        content.AddScene(BundleOf(Map4), Map4, Map4Content.Build().Root);
+        content.AddScene(BundleOf(Map2), Map2, Map2Content.Build(ring).Root);
+        content.AddScene(BundleOf(Map3), Map3, Map3Content.Build(ring).Root);
+        content.AddScene(BundleOf(Map4), Map4, Map4Content.Build(ring).Root);
     }
 
     /// <summary>What every map has: the floor, the outer walls, a raised deck reached by jumping, the team spawns, camera limits and look-at targets.</summary>
@@ -45,6 +48,29 @@ public static class MapContent
         map.CameraLimits(HalfX, HalfZ);
         map.Main.StaticLookAtObject = [map.Point("LookAt_A", new Vector3(-HalfX, 1f, 0f)), map.Point("LookAt_B", new Vector3(HalfX, 1f, 0f))];
         return map;
+    }
+
+    /// <summary>
+    /// The pick-ups of a map: item spots that offer from the start and crates that drop an item when broken, both
+    /// coming back after a while, and wire fences (4 m along x, turned by their yaw). They go last, after every
+    /// other scene view, so placing them numbers no older view anew.
+    /// </summary>
+    internal static void Props(MapBuilder map, Template? ring, Vector3[] spots, Vector3[] crates, params (Vector3 At, float Yaw)[] fences)
+    {
+        for (var i = 0; i < spots.Length; i++)
+        {
+            StageNodes.ItemSpot(map, "ItemSpot_" + i, spots[i], spawnOnStart: true);
+        }
+
+        for (var i = 0; i < crates.Length; i++)
+        {
+            StageNodes.Crate(map, "Crate_" + i, crates[i], ring);
+        }
+
+        for (var i = 0; i < fences.Length; i++)
+        {
+            StageNodes.Fence(map, "WireMesh_" + i, fences[i].At, fences[i].Yaw);
+        }
     }
 
     /// <summary>Six gold-battle spawn points on a circle.</summary>

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.TechArt;
+using Pebblerush.Content.Arena;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Content.Arena.Maps;
 
-/// <summary>The map pieces that are not hazards: manholes, item spots, bushes, tall grass and the stage dressing.</summary>
+/// <summary>The map pieces that are not hazards: manholes, item spots, crates, fences, bushes, tall grass and the stage dressing.</summary>
 public static class StageNodes
 {
     /// <summary>An entrance manhole at <paramref name="at"/> sending characters to exit-only manholes at <paramref name="exits"/>.</summary>
@@ -22,43 +23,29 @@ public static class StageNodes
     public static ItemSpawner ItemSpot(MapBuilder map, string name, Vector3 at, bool spawnOnStart)
     {
         ArgumentNullException.ThrowIfNull(map);
-        var root = map.View(map.Root.Child(name).At(at));
-        root.Child("VFX_Spawn").Add<ParticleSystem>();
-        SceneItem Item(string itemName, ItemEnum item)
-        {
-            var node = map.View(root.Child(itemName).OnLayer(LayerContent.ItemBox));
-            MapBuilder.Trigger(node, 0.6f);
-            var model = node.Child("Model");
-            model.Add<MeshFilter>();
-            model.Add<MeshRenderer>();
-            node.Child("VFX_Catch").Add<ParticleSystem>();
-            return node.Add<SceneItem>(sceneItem =>
-            {
-                sceneItem.ItemEnum = item;
-                sceneItem.Model = model.Object;
-                sceneItem.m_collider = node.Object.GetComponent<SphereCollider>();
-                sceneItem.VFX_Catch = node.Find("VFX_Catch").SceneObject.GetComponent<ParticleSystem>();
-            });
-        }
+        var node = map.Root.Child(name).At(at);
+        var spawner = ArenaPropContent.BuildItemSpot(node, spawnOnStart).Spawner;
+        map.NumberViews(node);
+        return spawner;
+    }
 
-        var noDamage = Item("NoDamageItem", ItemEnum.Invincibility);
-        var doubleDamage = Item("DoubleDamageItem", ItemEnum.PowerUp);
-        var speedUp = Item("SpeedUpItem", ItemEnum.SpeedUp);
-        var heal = Item("HealItem", ItemEnum.HpUp);
-        var staminaFull = Item("StaminaFullItem", ItemEnum.MpFull);
-        var chargingUp = Item("ChargingUpItem", ItemEnum.SteamPack);
-        return root.Add<ItemSpawner>(spawner =>
-        {
-            spawner.IsOnStartSpawn = spawnOnStart;
-            spawner.IsAutoRespawn = spawnOnStart;
-            spawner.VFX_Spawn = root.Find("VFX_Spawn").SceneObject.GetComponent<ParticleSystem>();
-            spawner.NoDamageItem = noDamage;
-            spawner.DoubleDamageItem = doubleDamage;
-            spawner.SpeedUpItem = speedUp;
-            spawner.HealItem = heal;
-            spawner.StaminaFullItem = staminaFull;
-            spawner.ChargingUpItem = chargingUp;
-        });
+    /// <summary>A breakable crate resting on the floor at <paramref name="at"/>, dropping an item when broken.</summary>
+    public static SceneProp Crate(MapBuilder map, string name, Vector3 at, Template? ring)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var node = map.Root.Child(name).At(at + new Vector3(0f, 0.5f, 0f));
+        ArenaPropContent.BuildCrate(node, ring);
+        map.NumberViews(node);
+        return node.Object.GetComponent<SceneProp>()!;
+    }
+
+    /// <summary>A wire fence standing on the floor at <paramref name="at"/>, turned <paramref name="yaw"/> degrees from lying along x.</summary>
+    public static WireMesh Fence(MapBuilder map, string name, Vector3 at, float yaw = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var node = map.Root.Child(name).At(at + new Vector3(0f, 1f, 0f), new Vector3(0f, yaw, 0f));
+        ArenaPropContent.BuildFence(node);
+        return node.Object.GetComponent<WireMesh>()!;
     }
 
     /// <summary>A bush that hides those inside and rustles with its "In" trigger.</summary>

@@ -78,7 +78,11 @@ public class PhysicalThing : NetworkBehaviour, IForceReceivable, IStreamObserver
 
         _rb.Velocity = Vector3.Zero;
         _rb.AngularVelocity = Vector3.Zero;
-        NetSyncController?.Remote_Add_MovementContext(Client.Time, _rb.Position, _rb.Rotation);
+        // The rest sample goes on the controller's own timeline, where the streamed samples are.
+        if (NetSyncController is { } sync)
+        {
+            sync.Remote_Add_MovementContext(sync.NetworkTime, _rb.Position, _rb.Rotation);
+        }
     }
 
     public void TeleportAndResetAllVelocity(Vector3 pos, Quaternion rot)

@@ -107,13 +107,20 @@ public sealed class BotMatchTests : CharacterTest
          match.Copies[client].Characters.Values.Where(static c => c.PuppetId / 10 == 2).Sum(static c => c.OwnerPuppet!.KillCount));
 
     // The map as the content builds it, its scene views the master's: the other client plays on the same ground
-    // without the map's networked props, which this match leaves idle.
+    // without the map's networked props, which this match leaves idle. Its item spots and crates are taken out:
+    // their calls would reach a client that has no map.
     private static MapMain Map3(RealtimeClient master)
     {
         var template = Template.FromObject(Map3Content.Build().Root.Object);
         var holder = new SceneObject("holder");
         holder.SetActive(false);
         var map = template.Instantiate(Vector3.Zero, Quaternion.Identity, holder.Transform)!;
+        foreach (var pickUp in map.GetComponentsInChildren<ItemSpawner>(includeInactive: true).Select(static spot => spot.SceneObject)
+            .Concat(map.GetComponentsInChildren<SceneProp>(includeInactive: true).Select(static crate => crate.SceneObject)).ToList())
+        {
+            EngineObject.DestroyImmediate(pickUp);
+        }
+
         foreach (var view in map.GetComponentsInChildren<NetworkView>(includeInactive: true))
         {
             view.Client = master;
