@@ -70,6 +70,10 @@ public sealed class WholeMatchScenarioTests
         Assert.True(clients.TrueForAll(c => play.Outcomes[c.Name][0].Casts > 0), summary);
         Assert.True(mode == "TeamBattle_Football" || clients.Exists(c => play.Outcomes[c.Name][0].Damage.Dealt > 0), summary);
 
+        // The maps' items are taken as the players pass them, and the summary counts each player's pick-ups.
+        Assert.True(clients.Exists(c => play.Outcomes[c.Name][0].Items > 0), summary);
+        Assert.All(play.Summary(), static fact => Assert.Contains(", items ", fact.Value, StringComparison.Ordinal));
+
         // In football the characters take the ball: someone held it while the players watched.
         Assert.True(mode != "TeamBattle_Football" || clients.Exists(c => play.Outcomes[c.Name][0].BallGrabs > 0), summary);
 

@@ -65,6 +65,9 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string Gold, s
 
     /// <summary>The rank change the player saw: after less before; null when either is missing.</summary>
     public int? RankChange => RankAfter - RankBefore;
+
+    /// <summary>Items the player's own character picked up (and so used) in the match.</summary>
+    public int Items { get; init; }
 }
 
 /// <summary>
@@ -77,6 +80,9 @@ public sealed class MatchPlay
 {
     /// <summary>The result screen's button back to the lobby.</summary>
     public const string LobbyButton = "m_goLobbyBtn";
+
+    /// <summary>The bus message the player's own client sends as its character picks up an item.</summary>
+    public const string ItemMessage = nameof(Com.Quillhaven.Pebblerush.Event.SetInGameItemMsg);
 
     /// <summary>How long the lobby home may take to show, in world seconds (a first run seeds and patches first).</summary>
     public const double HomeTimeoutSeconds = 120;
@@ -167,6 +173,7 @@ public sealed class MatchPlay
         var seen = MatchSlots.Create();
         var grabs = 0;
         var holder = 0;
+        var itemsBefore = 0;
         var winner = "-";
         string? error = null;
         return script
@@ -183,7 +190,17 @@ public sealed class MatchPlay
             .WaitForOthers("every player in the lobby", c => Gathered(match, c.Name))
             .Wait(press)
             .Tap(LobbyModeDialogs.PlayButton)
-            .WaitUntil("the match", static c => c.SceneRoot == nameof(SceneName.InGame), RoomTimeoutSeconds)
+            .WaitUntil("the match", c =>
+            {
+                if (c.SceneRoot != nameof(SceneName.InGame))
+                {
+                    return false;
+                }
+
+                c.WatchBus(ItemMessage);
+                itemsBefore = c.BusCount(ItemMessage);
+                return true;
+            }, RoomTimeoutSeconds)
             .WaitUntil("the result screen", (c, now) =>
             {
                 var facts = c.PlayMatch(spare);
@@ -241,6 +258,7 @@ public sealed class MatchPlay
                     Falls = seen.Falls,
                     Casts = policy?.Casts ?? 0,
                     BallGrabs = grabs,
+                    Items = c.BusCount(ItemMessage) - itemsBefore,
                     Damage = (seen.DamageDealt, seen.DamageTaken),
                     RankName = rank,
                     RankBefore = rankBefore,
@@ -333,7 +351,7 @@ public sealed class MatchPlay
 
     /// <summary>
     /// One line per match for a summary: "TeamBattle on Map_2: team blue won, red 1 blue 3, kills 1, deaths 2 (falls 1),
-    /// skills 18, damage 14/8, rank 총알 II 45 (+25), gold +100 (3000 -> 3100)".
+    /// skills 18, damage 14/8, items 2, rank 총알 II 45 (+25), gold +100 (3000 -> 3100)".
     /// </summary>
     public static string Describe(MatchOutcome outcome)
     {
@@ -341,7 +359,7 @@ public sealed class MatchPlay
         var side = outcome.Team is "red" or "blue" ? "team " + outcome.Team + " " + outcome.Result : outcome.Result + " (first: " + outcome.Winner + ")";
         return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + (outcome.Mode == "GoldBattle" ? "held " : string.Empty) + outcome.Score
             + ", kills " + Count(outcome.Kills) + ", deaths " + Count(outcome.Deaths) + " (falls " + Count(outcome.Falls) + ")"
-            + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken)
+            + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken) + ", items " + Count(outcome.Items)
             + (outcome.Mode == "TeamBattle_Football" ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
             + ", rank " + (outcome.RankName == "-" ? string.Empty : outcome.RankName + " ") + Figure(outcome.RankAfter) + " (" + Signed(outcome.RankChange) + ")"
             + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"

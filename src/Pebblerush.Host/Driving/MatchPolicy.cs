@@ -5,8 +5,9 @@ namespace Pebblerush.Host.Driving;
 
 /// <summary>
 /// A scripted player's hands in a match, as a small seeded policy over what it sees (<see cref="MatchFacts"/>): it
-/// holds the movement stick toward the nearest opponent (or the ball in football, or with nobody to fight an item on the
-/// ground), and in range of an opponent or the ball it pushes the skill
+/// holds the movement stick toward the nearest opponent (or the ball in football), turning aside for an item it passes
+/// near (and going for one when there is nobody to fight); items take effect as they are picked up. In range of an
+/// opponent or the ball it pushes the skill
 /// stick toward it, holds the charge a moment and lets go (at the ball: a kick); now and then it taps the jump button
 /// when it shows.
 /// Everything goes through the HUD's sticks and buttons, as a person's thumbs would.
@@ -31,6 +32,9 @@ public sealed class MatchPolicy
     /// <summary>How near the ball must be, in metres, before the player charges a kick.</summary>
     public const float KickRange = 2.5f;
 
+    /// <summary>How near an item must be, in metres, for the player to turn aside and take it.</summary>
+    public const float ItemDetourRange = 4f;
+
     private const double MinChargeSeconds = 0.3;
     private const double MaxChargeSeconds = 1.2;
     private const double CooldownSeconds = 0.8;
@@ -53,12 +57,32 @@ public sealed class MatchPolicy
     public void Step(ClientSandbox client, MatchFacts facts, double now)
     {
         ArgumentNullException.ThrowIfNull(facts);
-        Step(client, Engaged(facts.InMatch, facts.State, facts.Mode, facts.Dead, facts.Target), facts.Target, facts.X, facts.Z, facts.TargetX, facts.TargetZ, now);
+        var item = facts.Item is [var itemX, var itemZ] ? (itemX, itemZ) : ((float, float)?)null;
+        var (target, targetX, targetZ) = Aim(facts.Target, facts.X, facts.Z, facts.TargetX, facts.TargetZ, item);
+        Step(client, Engaged(facts.InMatch, facts.State, facts.Mode, facts.Dead, target), target, facts.X, facts.Z, targetX, targetZ, now);
     }
 
     /// <summary>The same look through the slots a player reads in play (<see cref="ClientSandbox.PlayMatch"/>).</summary>
-    public void Step(ClientSandbox client, MatchSlots slots, double now) =>
-        Step(client, Engaged(slots.InMatch, slots.State, slots.Mode, slots.Dead, slots.Target), slots.Target, slots.X, slots.Z, slots.TargetX, slots.TargetZ, now);
+    public void Step(ClientSandbox client, MatchSlots slots, double now)
+    {
+        var (target, targetX, targetZ) = Aim(slots.Target, slots.X, slots.Z, slots.TargetX, slots.TargetZ, slots.HasItem ? (slots.ItemX, slots.ItemZ) : null);
+        Step(client, Engaged(slots.InMatch, slots.State, slots.Mode, slots.Dead, target), target, slots.X, slots.Z, targetX, targetZ, now);
+    }
+
+    /// <summary>What to go for: an item within <see cref="ItemDetourRange"/> (or any item with nothing else to go for), else the target.</summary>
+    public static (string Target, float X, float Z) Aim(string target, float fromX, float fromZ, float targetX, float targetZ, (float X, float Z)? item)
+    {
+        if (item is not { } at)
+        {
+            return (target, targetX, targetZ);
+        }
+
+        var dx = at.X - fromX;
+        var dz = at.Z - fromZ;
+        return target.Length == 0 || target == "item" || ((dx * dx) + (dz * dz)) <= ItemDetourRange * ItemDetourRange
+            ? ("item", at.X, at.Z)
+            : (target, targetX, targetZ);
+    }
 
     // The training match never enters play: its lessons unlock the sticks instead.
     private static bool Engaged(bool inMatch, string state, string mode, bool dead, string target) =>

@@ -40,7 +40,14 @@ public readonly struct MatchSlots(double[] numbers, string?[] texts)
 
     public int Falls => (int)numbers[17];
 
-    public float[]? Item => numbers[13] != 0 ? [(float)numbers[14], (float)numbers[15]] : null;
+    public float[]? Item => HasItem ? [ItemX, ItemZ] : null;
+
+    /// <summary>Whether an item can be taken; <see cref="ItemX"/> and <see cref="ItemZ"/> say where, without an array per read.</summary>
+    public bool HasItem => numbers[13] != 0;
+
+    public float ItemX => (float)numbers[14];
+
+    public float ItemZ => (float)numbers[15];
 
     public string Mode => texts[0] ?? string.Empty;
 

@@ -30,6 +30,9 @@ internal static class MatchProbe
     private static int s_deaths;
     private static int s_falls;
 
+    private static MapMain? s_itemsOf;
+    private static SceneItem[] s_items = [];
+
     public static MatchFacts Read()
     {
         Write(s_numbers, s_texts);
@@ -39,7 +42,7 @@ internal static class MatchProbe
     /// <summary>The facts <see cref="Read"/> gives, written straight into the slots of <see cref="SandboxPorts.Match"/>.</summary>
     public static void Write(double[] numbers, string?[] texts) => Write(numbers, texts, whole: true);
 
-    /// <summary>The facts of <see cref="SandboxPorts.PlayMatch"/>: those of <see cref="Write(double[], string?[])"/> but the clock, the winner and the item.</summary>
+    /// <summary>The facts of <see cref="SandboxPorts.PlayMatch"/>: those of <see cref="Write(double[], string?[])"/> but the clock and the winner.</summary>
     public static void WritePlay(double[] numbers, string?[] texts) => Write(numbers, texts, whole: false);
 
     private static void Write(double[] numbers, string?[] texts, bool whole)
@@ -88,7 +91,7 @@ internal static class MatchProbe
             damageTaken: local.DamagedAmount,
             winner: winner,
             ballHolder: BallHolder(football),
-            item: whole ? OfferedItem(position) : null,
+            item: OfferedItem(position),
             self: local.InGameID,
             falls: Falls(manager, local, character));
     }
@@ -115,19 +118,28 @@ internal static class MatchProbe
         return s_falls;
     }
 
-    /// <summary>Where the nearest item an item spawner of the map offers now lies, as x and z, or null.</summary>
+    /// <summary>
+    /// Where the nearest item that can be taken now lies, as x and z, or null: one a spot offers or a broken crate
+    /// dropped. The map's items are gathered once per map; a dropped item leaves its crate but stays in the list.
+    /// </summary>
     private static (float X, float Z)? OfferedItem(Vector3 from)
     {
-        (float X, float Z)? nearest = null;
-        var best = float.MaxValue;
-        if (MapMain.Instance?.ItemSpawnerList is not { } spawners)
+        if (MapMain.Instance is not { } map || !map.IsAlive())
         {
             return null;
         }
 
-        foreach (var spawner in spawners)
+        if (!ReferenceEquals(map, s_itemsOf))
         {
-            if (spawner.IsAlive() && spawner.OfferedItem is { } item && item.IsAlive() && item.IsActiveAndEnabled && !item.IsTaken
+            s_itemsOf = map;
+            s_items = map.SceneObject.GetComponentsInChildren<SceneItem>(includeInactive: true);
+        }
+
+        (float X, float Z)? nearest = null;
+        var best = float.MaxValue;
+        foreach (var item in s_items)
+        {
+            if (item.IsAlive() && item.IsActiveAndEnabled && !item.IsTaken && !item.IsSendRequest
                 && Vector3.DistanceSquared(from, item.Transform.Position) is var distance && distance < best)
             {
                 best = distance;
