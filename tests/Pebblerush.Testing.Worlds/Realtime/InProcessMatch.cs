@@ -23,11 +23,13 @@ public sealed class InProcessMatch : IDisposable
     /// <param name="gameJoinsFirst">True: the game client creates the room and is its master (actor 1); false: it joins last.</param>
     /// <param name="seed">Seed of the in-memory network.</param>
     /// <param name="conditions">Latency, jitter and loss of every link; none when null.</param>
-    public InProcessMatch(int peers, MatchRoomProperties? properties = null, bool gameJoinsFirst = true, int seed = 1, LinkConditions? conditions = null)
+    /// <param name="clockOffset">Milliseconds the server's clock runs ahead of the world's, set before anyone connects.</param>
+    public InProcessMatch(int peers, MatchRoomProperties? properties = null, bool gameJoinsFirst = true, int seed = 1, LinkConditions? conditions = null, long clockOffset = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(peers);
         Properties = properties ?? new MatchRoomProperties();
         World = new RealtimeWorld(seed, conditions);
+        World.Settings.ClockOffsetMilliseconds = clockOffset;
         World.Frame = static milliseconds => EngineRuntime.Frame(milliseconds / 1000.0);
         Game = World.Attach(RealtimeNetwork.Client, "game", conditions);
         RealtimeNetwork.InstallEngineHooks();

@@ -15,9 +15,11 @@ public sealed class ArenaClaimRig : IDisposable
 {
     public const int BotId = 19;
 
-    public ArenaClaimRig(int peers = 2)
+    /// <param name="peers">Bare peers besides the game client, each with a character.</param>
+    /// <param name="clockOffset">Milliseconds the server's clock runs ahead of the world's.</param>
+    public ArenaClaimRig(int peers = 2, long clockOffset = 0)
     {
-        Match = new InProcessMatch(peers);
+        Match = new InProcessMatch(peers, clockOffset: clockOffset);
         Manager = CharacterTestSetup.Manager(Match.Game);
         for (var i = 0; i < peers; i++)
         {
