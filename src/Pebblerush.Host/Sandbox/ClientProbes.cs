@@ -110,7 +110,7 @@ public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, floa
 /// <param name="State">The match's state (None, Ready, Play, End, Pause), or "".</param>
 /// <param name="Clock">Whole seconds left on the match clock.</param>
 /// <param name="Team">The local player's team (red, blue; none in the gold battle), or "".</param>
-/// <param name="Score">The score as the mode counts it: "red 2 blue 1" (kills, or goals in football), or the gold the player's coins are worth ("gold 140").</param>
+/// <param name="Score">The score as the mode counts it: "red 2 blue 1" (the board's points, a death scoring for the other side, or goals in football), or the gold the player's coins are worth ("gold 140").</param>
 /// <param name="Hp">The local character's hit points (0 while down).</param>
 /// <param name="Kills">The local player's kills.</param>
 /// <param name="Deaths">The local player's deaths.</param>

@@ -164,20 +164,8 @@ internal static class MatchProbe
             return GoldScore(held * BattleRoyaleGameManager.GoldPerCoin);
         }
 
-        int red = 0, blue = 0;
-        foreach (var info in GameManagerBase.PlayerInfo_Dic.Values)
-        {
-            if (info.TeamEnum == TeamType.red)
-            {
-                red += info.KillCount;
-            }
-            else if (info.TeamEnum == TeamType.blue)
-            {
-                blue += info.KillCount;
-            }
-        }
-
-        return TeamScore(red, blue);
+        // The team score the board shows: every death scores for the other side, falls and hazards included.
+        return s_manager is TeamMatchGameManager team ? TeamScore(team.m_killScoreRed, team.m_killScoreBlue) : TeamScore(0, 0);
     }
 
     /// <summary>"gold 140", made again only when it changed.</summary>
