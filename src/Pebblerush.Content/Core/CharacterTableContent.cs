@@ -32,7 +32,8 @@ public static class CharacterTableContent
     /// <summary>The character's own triggers of the art contract (its states switch among them; the result screens play "Win" and "Lose").</summary>
     public static readonly string[] StateTriggers = ["Idle", "Run", "Skid", "Jump", "Land", "Damaged", "Dead", "Ready", "Fall", "Struggle", "Throw", "Kick_Soft", "Kick_Hard", "Kick_Air", "Win", "Lose"];
 
-    public static void Define(ContentSet content)
+    /// <summary>Adds the character table, its icons, models and controllers; returns the table.</summary>
+    public static CharacterDataAsset Define(ContentSet content)
     {
         ArgumentNullException.ThrowIfNull(content);
         var icons = new IconSheet(content);
@@ -46,6 +47,7 @@ public static class CharacterTableContent
         content.AddTable(TableName, table);
         CharacterModelContent.Define(content, table);
         CharacterBipedContent.Define(content, table, controllers);
+        return table;
     }
 
     private static CharacterData Row(ContentSet content, IconSheet icons, CharacterType type, Dictionary<CharacterType, AnimatorController> controllers)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Tinderwick.Backend.BackendModels;
 using Tinderwick.Backend.ClientModels;
@@ -64,9 +65,9 @@ public static partial class BackendUtil
     /// </summary>
     public static RankStat DecodeToRankStat(string? code)
     {
-        // Every '-' separates, so the ninth part is the whole equipment code.
-        var parts = Split(code, CodeSeparators.Hyphen);
-        if (parts.Length < 9 || !TryReadParts(parts, 8, out var counters))
+        // The service writes these codes; one layout serves both sides.
+        Span<int> counters = stackalloc int[RankStatCode.CounterCount];
+        if (!RankStatCode.TryDecode(code, counters, out var equipment))
         {
             Log.Warning("BackendUtil: malformed rank-stat code \"" + code + "\"; an empty record is used");
             return new RankStat { LastCharEquipInfo = new CharacterEquipInfo { CharType = CharacterType.Ruv } };
@@ -74,15 +75,15 @@ public static partial class BackendUtil
 
         return new RankStat
         {
-            LeaderboardVersion = counters[0],
-            RankScore = counters[1],
-            RuvRankScore = counters[2],
-            BattleCount = counters[3],
-            WinCount = counters[4],
-            MvpCount = counters[5],
-            RuvWinningStreakCount = counters[6],
-            WinningStreakCount = counters[7],
-            LastCharEquipInfo = DecodeToCharEquipInfo(parts[8]),
+            LeaderboardVersion = counters[RankStatCode.Version],
+            RankScore = counters[RankStatCode.Score],
+            RuvRankScore = counters[RankStatCode.BestScore],
+            BattleCount = counters[RankStatCode.Battles],
+            WinCount = counters[RankStatCode.Wins],
+            MvpCount = counters[RankStatCode.Mvps],
+            RuvWinningStreakCount = counters[RankStatCode.BestStreak],
+            WinningStreakCount = counters[RankStatCode.Streak],
+            LastCharEquipInfo = DecodeToCharEquipInfo(equipment),
         };
     }
 

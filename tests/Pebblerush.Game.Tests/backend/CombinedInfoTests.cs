@@ -176,21 +176,21 @@ public sealed class CombinedInfoTests : BackendClientTest
     {
         SignIn();
         Ask<PurchaseCharacterResponseMsg>(new PurchaseCharacterRequestMsg { CharacterType = CharacterType.Diro, CurrencyType = CurrencyTypeEnum.Diamond });
-        Ask<PurchaseSkinResponseMsg>(new PurchaseSkinRequestMsg { CharacterType = CharacterType.Diro, SkinType = SkinTypeEnum.Head, SkinNum = 2, CurrencyType = CurrencyTypeEnum.Gold });
+        Ask<PurchaseSkinResponseMsg>(new PurchaseSkinRequestMsg { CharacterType = CharacterType.Diro, SkinType = SkinTypeEnum.Head, SkinNum = 1, CurrencyType = CurrencyTypeEnum.Gold });
         Ask<PurchaseWeaponResponseMsg>(new PurchaseWeaponRequestMsg { CharacterType = CharacterType.Diro, WeaponNum = 1, CurrencyType = CurrencyTypeEnum.Gold });
-        Ask<SetCharacterEquipmentResponseMsg>(new SetCharacterEquipmentRequestMsg { CharEquipInfo_List = [new CharacterEquipInfo { CharType = CharacterType.Diro, HeadSkinNum = 2, WeaponNum = 1 }] });
+        Ask<SetCharacterEquipmentResponseMsg>(new SetCharacterEquipmentRequestMsg { CharEquipInfo_List = [new CharacterEquipInfo { CharType = CharacterType.Diro, HeadSkinNum = 1, WeaponNum = 1 }] });
         Ask<WatchAdsResponseMsg>(new WatchAdsRequestMsg { AdsEnum = AdsEnum.LobbyReward });
 
         var response = Ask<GetPlayerCombinedInfoResponseMsg>(new GetPlayerCombinedInfoRequestMsg { GetCharacterInfo_List = true, GetAds = true });
 
         Assert.Equal([CharacterType.Ruv, CharacterType.Diro], response.CharacterInfo_List!.Select(character => character.CharacterType));
         var diro = response.CharacterInfo_List![1];
-        Assert.Equal([2], diro.HeadSkin_List.Select(skin => skin.SkinNum));
+        Assert.Equal([1], diro.HeadSkin_List.Select(skin => skin.SkinNum));
         Assert.Empty(diro.BodySkin_List);
         var weapon = Assert.Single(diro.Weapon_List);
         Assert.Equal((1, PetTypeEnum.None, PetGradeEnum.None), (weapon.WeaponNum, weapon.PetInfo!.PetTypeEnum, weapon.PetInfo.PetGradeEnum));
         Assert.False(string.IsNullOrEmpty(weapon.ItemInstanceId));
-        Assert.Equal((2, 0, 1), (diro.EquippedHeadSkinNum, diro.EquippedBodySkinNum, diro.EquippedWeaponNum));
+        Assert.Equal((1, 0, 1), (diro.EquippedHeadSkinNum, diro.EquippedBodySkinNum, diro.EquippedWeaponNum));
         Assert.Empty(response.CharacterInfo_List![0].Weapon_List);
         var ads = Assert.Single(response.AdsInfo!);
         Assert.Equal(AdsEnum.LobbyReward, ads.AdsEnum);

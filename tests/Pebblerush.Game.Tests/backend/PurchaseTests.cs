@@ -47,13 +47,13 @@ public sealed class PurchaseTests : BackendClientTest
     {
         SignIn();
 
-        var skin = Ask<PurchaseSkinResponseMsg>(new PurchaseSkinRequestMsg { CharacterType = CharacterType.Ruv, SkinType = SkinTypeEnum.Body, SkinNum = 2, CurrencyType = CurrencyTypeEnum.Gold });
-        var weapon = Ask<PurchaseWeaponResponseMsg>(new PurchaseWeaponRequestMsg { CharacterType = CharacterType.Ruv, WeaponNum = 3, CurrencyType = CurrencyTypeEnum.Diamond });
+        var skin = Ask<PurchaseSkinResponseMsg>(new PurchaseSkinRequestMsg { CharacterType = CharacterType.Ruv, SkinType = SkinTypeEnum.Body, SkinNum = 1, CurrencyType = CurrencyTypeEnum.Gold });
+        var weapon = Ask<PurchaseWeaponResponseMsg>(new PurchaseWeaponRequestMsg { CharacterType = CharacterType.Ruv, WeaponNum = 1, CurrencyType = CurrencyTypeEnum.Diamond });
 
         Assert.True(skin.IsSuccess && weapon.IsSuccess);
-        Assert.Equal((CharacterType.Ruv, SkinTypeEnum.Body, 2), (skin.CharacterType, skin.SkinType, skin.SkinNum));
-        Assert.Equal((CharacterType.Ruv, 3), (weapon.CharacterType, weapon.WeaponNum));
-        Assert.Equal("char_0_weapon_3", World.LastArguments().GetProperty("itemId").GetString());
+        Assert.Equal((CharacterType.Ruv, SkinTypeEnum.Body, 1), (skin.CharacterType, skin.SkinType, skin.SkinNum));
+        Assert.Equal((CharacterType.Ruv, 1), (weapon.CharacterType, weapon.WeaponNum));
+        Assert.Equal("char_0_weapon_1", World.LastArguments().GetProperty("itemId").GetString());
     }
 
     [Fact]

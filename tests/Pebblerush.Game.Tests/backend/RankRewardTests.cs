@@ -25,7 +25,7 @@ public sealed class RankRewardTests : BackendClientTest
         Assert.Equal([100, 300, 800, 1500, 2500], rows.Select(row => row.Rp));
         var fourth = rows[3].RewardGoodsBundle!;
         Assert.Equal("bundle_rank_4", fourth.ItemId);
-        Assert.Equal(3, fourth.Goods_List[0]!.ToGoodsHead.HeadId);
+        Assert.Equal(1, fourth.Goods_List[0]!.ToGoodsHead.HeadId);
         Assert.Equal(1500u, fourth.Goods_List[1]!.ToGoodsGold.Gold);
     }
 
@@ -100,7 +100,7 @@ public sealed class RankRewardTests : BackendClientTest
         Assert.True(beforeCatalogue.IsSuccess);
         Assert.Equal([null, null], beforeCatalogue.GrantedGoods_List!.Take(2));
         Assert.Equal(200u, beforeCatalogue.GrantedGoods_List![2]!.ToGoodsDiamond.Diamond);
-        Assert.Equal(3, afterCatalogue.GrantedGoods_List![0]!.ToGoodsHead.HeadId);
+        Assert.Equal(1, afterCatalogue.GrantedGoods_List![0]!.ToGoodsHead.HeadId);
         Assert.Equal(1500u, afterCatalogue.GrantedGoods_List![1]!.ToGoodsGold.Gold);
     }
 }

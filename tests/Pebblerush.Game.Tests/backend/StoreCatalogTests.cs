@@ -36,9 +36,9 @@ public sealed class StoreCatalogTests : BackendClientTest
         Assert.Equal(CharacterType.Ruv, characters[0].CharacterType);
         var diro = characters[1];
         Assert.Equal(("char_1", CharacterType.Diro, 2000u, 200u, 0u), (diro.Id, diro.CharacterType, diro.Price.Gold, diro.Price.Diamond, diro.Price.RealMoney));
-        Assert.Equal([1, 2, 3], diro.HeadSkin_List.Select(skin => skin.SkinNum));
-        Assert.Equal([1, 2, 3], diro.BodySkin_List.Select(skin => skin.SkinNum));
-        Assert.Equal(["char_1_weapon_1", "char_1_weapon_2", "char_1_weapon_3"], diro.Weapon_List.Select(weapon => weapon.Id));
+        Assert.Equal([1], diro.HeadSkin_List.Select(skin => skin.SkinNum));
+        Assert.Equal([1], diro.BodySkin_List.Select(skin => skin.SkinNum));
+        Assert.Equal(["char_1_weapon_1"], diro.Weapon_List.Select(weapon => weapon.Id));
         Assert.True(diro.HeadSkin_List[0].Price.Gold > 0);
         Assert.Equal("2", WireJson.Read<CatalogRequest>(World.SentOf(Operations.GetCatalog)[0].Body)!.CatalogVersion);
         Assert.IsType<GoodsBundle>(CommerceBackend.FindGoods("bundle_rank_1"));

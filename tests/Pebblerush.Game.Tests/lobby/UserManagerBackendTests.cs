@@ -66,8 +66,8 @@ public sealed class UserManagerBackendTests : BackendClientTest
         Assert.False(diro.IsAcquired);
         Assert.Null(diro.CharStatInfo);
         Assert.Equal((2000, 200), (diro.Price_Gold, diro.Price_Dia));
-        Assert.Equal([0, 1, 2, 3], diro.HeadSkin_List.Select(skin => skin.Data!.SkinNum));
-        Assert.Equal([true, false, false, false], diro.Weapon_List.Select(skin => skin.IsAcquired));
+        Assert.Equal([0, 1], diro.HeadSkin_List.Select(skin => skin.Data!.SkinNum));
+        Assert.Equal([true, false], diro.Weapon_List.Select(skin => skin.IsAcquired));
         Assert.True(diro.BodySkin_List[1].Price_Gold > 0);
         Assert.Equal([CharacterType.Ruv], User.CharacterEquipInfo_Dic.Keys);
         Assert.Equal(CharacterType.Ruv, User.CharacterType);
@@ -125,7 +125,8 @@ public sealed class UserManagerBackendTests : BackendClientTest
 
     [Theory]
     [InlineData(SkinKindEnum.Head, 1, true)]
-    [InlineData(SkinKindEnum.Weapon, 3, true)]
+    [InlineData(SkinKindEnum.Weapon, 1, true)]
+    [InlineData(SkinKindEnum.Head, 2, false)]
     [InlineData(SkinKindEnum.Body, 4, false)]
     [InlineData(SkinKindEnum.None, 1, false)]
     public void CheckMoneyBySkin_ReadsTheEntryAtThatNumber(SkinKindEnum kind, int number, bool priced)
@@ -169,22 +170,22 @@ public sealed class UserManagerBackendTests : BackendClientTest
     public void SkinPurchase_OwnsAndSelectsTheSkinAndTakesTheDiamonds()
     {
         SignInAndSetUp();
-        var price = User.GetCharacterInfo(CharacterType.Ruv)!.HeadSkin_List[2].Price_Dia;
+        var price = User.GetCharacterInfo(CharacterType.Ruv)!.HeadSkin_List[1].Price_Dia;
         Assert.True(price > 0);
 
-        User.BuySkin(CharacterType.Ruv, SkinKindEnum.Head, 2, PriceType.Dia, null, null);
+        User.BuySkin(CharacterType.Ruv, SkinKindEnum.Head, 1, PriceType.Dia, null, null);
         WaitForPopups(1);
 
         Assert.Equal("스킨 구매에 성공하였습니다.", _popups[0].titletext);
-        Assert.True(User.IsAcquireSkin(CharacterType.Ruv, SkinKindEnum.Head, 2));
-        Assert.False(User.IsAcquireSkin(CharacterType.Ruv, SkinKindEnum.Body, 2));
-        Assert.Equal(2, User.GetSelectEquipNum(SkinKindEnum.Head));
-        Assert.Equal(2, SettingsStore.GetInt("skin1"));
+        Assert.True(User.IsAcquireSkin(CharacterType.Ruv, SkinKindEnum.Head, 1));
+        Assert.False(User.IsAcquireSkin(CharacterType.Ruv, SkinKindEnum.Body, 1));
+        Assert.Equal(1, User.GetSelectEquipNum(SkinKindEnum.Head));
+        Assert.Equal(1, SettingsStore.GetInt("skin1"));
         Assert.Equal((3000, 300 - price), (User.Gold, User.Diamond));
 
         SetUp();
         Assert.Equal(300 - price, User.Diamond);
-        Assert.True(User.IsAcquireSkin(CharacterType.Ruv, SkinKindEnum.Head, 2));
+        Assert.True(User.IsAcquireSkin(CharacterType.Ruv, SkinKindEnum.Head, 1));
     }
 
     [Fact]

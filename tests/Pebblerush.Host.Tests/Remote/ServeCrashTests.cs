@@ -23,7 +23,7 @@ public sealed class ServeCrashTests : IDisposable
     private const int KillPoints = 4;
     private const int PurchasesPerBurst = 8;
 
-    private static readonly string[] s_items = ["char_0_head_1", "char_0_head_2", "char_0_body_1", "char_0_weapon_1", "char_1", "char_2"];
+    private static readonly string[] s_items = ["char_0_head_1", "char_0_body_1", "char_0_weapon_1", "char_1", "char_1_head_1", "char_2"];
 
     private readonly TempFolder _folder = new();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };

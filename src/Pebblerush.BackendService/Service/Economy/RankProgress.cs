@@ -1,11 +1,11 @@
-using System.Globalization;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Records;
 
 namespace Pebblerush.BackendService.Service.Economy;
 
 /// <summary>
 /// A player's season record per region. It lives in three places that must agree: the rank-stat code in "RankStat"
-/// (version-score-best-battles-wins-mvps-beststreak-streak-equipment), the region's statistic (the total board)
+/// (version-score-best-battles-wins-mvps-beststreak-streak-equipment, <see cref="RankStatCode"/>), the region's statistic (the total board)
 /// and the region's tier statistic (region + "_" + rank group). Ended seasons move to "RankStatArchive".
 /// </summary>
 internal static class RankProgress
@@ -31,36 +31,27 @@ internal static class RankProgress
 
         public string Equipment { get; set; } = "0_0_0_0";
 
-        public string Encode() => string.Join('-', Version, Score, BestScore, Battles, Wins, Mvps, BestStreak, Streak, Equipment);
+        public string Encode() => RankStatCode.Encode([Version, Score, BestScore, Battles, Wins, Mvps, BestStreak, Streak], Equipment);
 
         public static Record? Decode(string code)
         {
-            var parts = code.Split('-');
-            if (parts.Length < 9)
+            Span<int> numbers = stackalloc int[RankStatCode.CounterCount];
+            if (!RankStatCode.TryDecode(code, numbers, out var equipment))
             {
                 return null;
             }
 
-            var numbers = new int[8];
-            for (var i = 0; i < 8; i++)
-            {
-                if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]))
-                {
-                    return null;
-                }
-            }
-
             return new Record
             {
-                Version = numbers[0],
-                Score = numbers[1],
-                BestScore = numbers[2],
-                Battles = numbers[3],
-                Wins = numbers[4],
-                Mvps = numbers[5],
-                BestStreak = numbers[6],
-                Streak = numbers[7],
-                Equipment = parts[8],
+                Version = numbers[RankStatCode.Version],
+                Score = numbers[RankStatCode.Score],
+                BestScore = numbers[RankStatCode.BestScore],
+                Battles = numbers[RankStatCode.Battles],
+                Wins = numbers[RankStatCode.Wins],
+                Mvps = numbers[RankStatCode.Mvps],
+                BestStreak = numbers[RankStatCode.BestStreak],
+                Streak = numbers[RankStatCode.Streak],
+                Equipment = equipment,
             };
         }
     }

@@ -14,8 +14,12 @@ public static class SeedData
     /// <summary>The catalogue version the game asks for.</summary>
     public const string CatalogVersion = "2";
 
-    /// <summary>Skins of each kind and weapons per character, numbered 1 and up; number 0 is free and not listed.</summary>
-    public const int ItemsPerKind = 3;
+    /// <summary>
+    /// Skins of each kind and weapons per character, numbered 1 and up; number 0 is free and not listed. The game's
+    /// character table has a row for number 0 and for each of these, and no more: an item without a row is one the
+    /// store cannot show.
+    /// </summary>
+    public const int ItemsPerKind = 1;
 
     /// <summary>The application version the service expects, and the function revision it runs.</summary>
     public const string BuildVersion = "0.3.4";
@@ -100,8 +104,8 @@ public static class SeedData
         items.Add(Bundle("bundle_rank_1", [], gold: 300, diamond: 0));
         items.Add(Bundle("bundle_rank_2", [], gold: 500, diamond: 20));
         items.Add(Bundle("bundle_rank_3", [], gold: 1000, diamond: 50));
-        items.Add(Bundle("bundle_rank_4", ["char_0_head_3"], gold: 1500, diamond: 0));
-        items.Add(Bundle("bundle_rank_5", ["char_0_body_3", "char_0_weapon_3"], gold: 0, diamond: 200));
+        items.Add(Bundle("bundle_rank_4", ["char_0_head_1"], gold: 1500, diamond: 0));
+        items.Add(Bundle("bundle_rank_5", ["char_0_body_1", "char_0_weapon_1"], gold: 0, diamond: 200));
         return items;
     }
 

@@ -26,10 +26,10 @@ public class PurchaseItemTests
         using var harness = new ServiceHarness();
         var (_, session) = harness.SignIn("a");
 
-        harness.Succeed<PurchaseItemFunctionResult>(session, "purchaseItem", new { itemId = "char_0_head_2", virtualCurrency = "DM" });
+        harness.Succeed<PurchaseItemFunctionResult>(session, "purchaseItem", new { itemId = "char_0_head_1", virtualCurrency = "DM" });
 
-        Assert.Equal(300 - 100, harness.Balances(session)["DM"]);
-        Assert.Contains(harness.Inventory(session), item => item.ItemId == "char_0_head_2" && item.ItemClass == "head");
+        Assert.Equal(300 - 50, harness.Balances(session)["DM"]);
+        Assert.Contains(harness.Inventory(session), item => item.ItemId == "char_0_head_1" && item.ItemClass == "head");
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public class PurchaseItemTests
     {
         using var harness = new ServiceHarness();
         var sessions = Enumerable.Range(0, 20).Select(i => harness.SignIn("device-" + i).Session).ToList();
-        string[] items = ["char_0_head_1", "char_0_head_2", "char_0_body_1", "char_0_body_2", "char_0_weapon_1", "char_0_head_1"];
+        string[] items = ["char_1", "char_0_head_1", "char_0_body_1", "char_0_weapon_1", "char_0_head_1"];
 
         Parallel.ForEach(sessions, session =>
         {
@@ -81,7 +81,7 @@ public class PurchaseItemTests
         });
 
         // The weapon no longer fits the budget and the repeated head skin is owned already: both are refused.
-        var prices = new Dictionary<string, int> { ["char_0_head_1"] = 500, ["char_0_head_2"] = 1000, ["char_0_body_1"] = 500, ["char_0_body_2"] = 1000 };
+        var prices = new Dictionary<string, int> { ["char_1"] = 2000, ["char_0_head_1"] = 500, ["char_0_body_1"] = 500 };
         Assert.All(sessions, session =>
         {
             var owned = harness.Inventory(session).Select(item => item.ItemId).Where(id => id != "char_0").ToList();
