@@ -249,10 +249,15 @@ public sealed partial class LobbyStoreDetailDialog
 
         // Replies come in the order the requests left, and a failed one names nothing: it answers the oldest.
         var answered = m_pendingLevelUps.Count > 0 ? m_pendingLevelUps.Dequeue() : (PendingLevelUp?)null;
+
+        // A success shows the backend's values, those after its own level-up: the level-ups still waiting are no longer
+        // on the page, so a failure of one of them has nothing left to undo.
+        var stillShown = m_overwrittenLevelUps == 0;
+        m_overwrittenLevelUps = Math.Max(0, m_overwrittenLevelUps - 1);
         if (!msg.IsSuccess)
         {
             GlobalContent.ShowPopup_Ok("Error : " + msg.Error, null);
-            if (answered is { } failed && TryRecord(failed.Character, out var undo, out _))
+            if (stillShown && answered is { } failed && TryRecord(failed.Character, out var undo, out _))
             {
                 AddLevel(undo, failed.Stat, -1);
                 undo.StatPoint += 1;
@@ -263,25 +268,8 @@ public sealed partial class LobbyStoreDetailDialog
         {
             SetLevel(record, msg.StatTypeEnum, msg.CurStatLevel);
             record.StatPoint = msg.CurSp;
-            var gold = (long)msg.CurGold;
-
-            // The backend's values come before the level-ups still waiting: those stay shown.
-            foreach (var waiting in m_pendingLevelUps)
-            {
-                gold -= waiting.Price;
-                if (waiting.Character != msg.CharacterType)
-                {
-                    continue;
-                }
-
-                record.StatPoint -= 1;
-                if (waiting.Stat == msg.StatTypeEnum)
-                {
-                    AddLevel(record, waiting.Stat, 1);
-                }
-            }
-
-            user.AddGold((int)Math.Clamp(gold - user.Gold, int.MinValue, int.MaxValue));
+            user.AddGold((int)Math.Clamp((long)msg.CurGold - user.Gold, int.MinValue, int.MaxValue));
+            m_overwrittenLevelUps = m_pendingLevelUps.Count;
         }
 
         SendGold();

@@ -107,6 +107,9 @@ public sealed partial class LobbyStoreDetailDialog : IDialog
 
     // The level-ups shown but not yet answered, oldest first.
     private readonly Queue<PendingLevelUp> m_pendingLevelUps = new();
+
+    // How many of the waiting level-ups, from the oldest, a successful reply has replaced on the page.
+    private int m_overwrittenLevelUps;
     private bool m_listening;
 
     /// <summary>Level-ups confirmed here and still waiting for their replies.</summary>

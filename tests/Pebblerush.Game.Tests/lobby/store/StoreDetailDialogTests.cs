@@ -147,8 +147,10 @@ public sealed class StoreDetailDialogTests : StoreTest
         Assert.Contains(Notices, notice => notice.titletext.StartsWith("Error : ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void TwoLevelUps_ASuccessThenAFailure_LeaveTheBackendsValues()
+    [Theory]
+    [InlineData(true, 2, 0, 700)]
+    [InlineData(false, 1, 1, 900)]
+    public void TwoLevelUps_TheFirstReplyShowsTheValuesAfterTheFirst_AndTheSecondBringsTheFinalOnes(bool secondSucceeds, int level, int points, int gold)
     {
         OpenFor(new CharacterStatInfo { Level = 1, StatPoint = 2 }, gold: 1000);
         for (var i = 0; i < 2; i++)
@@ -159,11 +161,12 @@ public sealed class StoreDetailDialogTests : StoreTest
 
         Assert.Equal((2, 0, 700), (Record.HpStatLevel, Record.StatPoint, User.Gold));
 
-        // The first reply keeps the second level-up shown, so the second's failure undoes only itself.
         Send(Reply(level: 1, sp: 1, gold: 900));
-        Assert.Equal((2, 0, 700), (Record.HpStatLevel, Record.StatPoint, User.Gold));
-        Send(new StatLevelUpResponseMsg { Error = new BackendError { ErrorCode = 1001 } });
         Assert.Equal((1, 1, 900), (Record.HpStatLevel, Record.StatPoint, User.Gold));
+
+        // A failure of the second has nothing left to undo: the page shows the backend's values already.
+        Send(secondSucceeds ? Reply(level: 2, sp: 0, gold: 700) : new StatLevelUpResponseMsg { Error = new BackendError { ErrorCode = 1001 } });
+        Assert.Equal((level, points, gold), (Record.HpStatLevel, Record.StatPoint, User.Gold));
     }
 
     [Theory]
