@@ -139,6 +139,28 @@ public sealed class CoreBehaviourTests : LaunchTest
         Assert.All(match.Clients, client => Assert.Equal(0, client.Refusals.Total));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void PushOnAFlyingAxe_BelowItsGradeCarriesItAside_AndOfItsGradeKnocksItDown(int grade, bool flies)
+    {
+        var match = Duel(1, CharacterType.Indian, new Vector3(8f, 0f, -8f));
+        var axe = CoresOf<IndianFlyingAxeCore>(match, CharacterStateEnum.Skill_1).Single(axe => axe.View!.IsMine);
+        Cast(match, CharacterStateEnum.Skill_1);
+        RunUntil(match, () => axe.IsFlying);
+        var aside = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, axe.Dir));
+        var from = axe.Transform.Position;
+
+        axe.ForceReceivableBody!.AddForce(grade, aside * 2f, impulse: true);
+        match.Run(200);
+
+        Assert.Equal(flies, axe.IsFlying);
+        if (flies)
+        {
+            Assert.InRange(Vector3.Dot(axe.Transform.Position - from, aside), 0.2f, 2f);
+        }
+    }
+
     [Fact]
     public void AxeHitByAllItsBoxes_DropsItsLooseCopyEverywhere_AndReturnsOnlyAtItsEnd()
     {

@@ -41,7 +41,6 @@ public class IndianFlyingAxeCore : LaunchedCore, IStreamObserver
     private InterpolationToTransform? _interpolationToTransform;
     private NetSyncController? _netSyncController;
     private OnAffectDelegate? _onAffect;
-    private Action<Vector3>? _holdLine;
     private Vector3 m_dir;
     private int _bounceMask;
 
@@ -198,12 +197,6 @@ public class IndianFlyingAxeCore : LaunchedCore, IStreamObserver
             m_affectorContainer.Add_OnAffectCallback(_onAffect ??= OnAffect);
         }
 
-        if (ForceReceivableBody.IsAlive())
-        {
-            // The axe flies its own line: a push only knocks it down, it never carries it.
-            ForceReceivableBody.OnAddForce += _holdLine ??= _ => ForceReceivableBody.ResetValue();
-        }
-
         if (m_bounceParticlePool.IsAlive())
         {
             foreach (var effect in m_bounceParticlePool.PoolObjectList)
@@ -223,11 +216,6 @@ public class IndianFlyingAxeCore : LaunchedCore, IStreamObserver
         if (m_affectorContainer.IsAlive() && _onAffect is not null)
         {
             m_affectorContainer.Remove_OnAffectCallback(_onAffect);
-        }
-
-        if (ForceReceivableBody.IsAlive() && _holdLine is not null)
-        {
-            ForceReceivableBody.OnAddForce -= _holdLine;
         }
     }
 
