@@ -266,6 +266,14 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
     public override void OnEvent(RoomEvent roomEvent)
     {
         base.OnEvent(roomEvent);
+
+        // The guard only spaces out the master's goal events: whatever event reaches the master next frees it, most
+        // often the goal's own return.
+        if (Client.IsMasterClient)
+        {
+            _master_IsSendEvent = false;
+        }
+
         if (roomEvent.Code != (byte)NetEventTypeEnum.TeamBattle_Football_BallEnter)
         {
             return;
@@ -274,12 +282,6 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
         if (!Client.IsSentByMaster(roomEvent, "goal event"))
         {
             return;
-        }
-
-        // The guard holds until the master's own goal comes back, not until any event arrives.
-        if (roomEvent.SenderActorNumber == Client.LocalPlayer.ActorNumber)
-        {
-            _master_IsSendEvent = false;
         }
 
         if (ReadGoal(roomEvent.Content) is not { } goal)

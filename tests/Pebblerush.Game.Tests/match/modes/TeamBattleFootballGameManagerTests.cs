@@ -148,6 +148,25 @@ public sealed class TeamBattleFootballGameManagerTests : GameTest
         Assert.Single(rig.Match.Peers[0].Events, static e => e.Code == BallEnter);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void MastersGoalGuard_IsFreedByWhateverEventArrivesNext(bool otherEvent, bool guarded)
+    {
+        var rig = Rig(gameIsMaster: true);
+        rig.Start();
+        rig.Manager._master_IsSendEvent = true;
+
+        if (otherEvent)
+        {
+            rig.Match.Peers[0].RaiseEvent(42, null, EventReceivers.All);
+        }
+
+        rig.Match.Run(300);
+
+        Assert.Equal(guarded, rig.Manager._master_IsSendEvent);
+    }
+
     [Fact]
     public void RedPlayerPuttingTheBallIntoItsOwnGoal_CountsAnOwnGoalForBlue()
     {
