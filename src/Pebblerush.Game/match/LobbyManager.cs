@@ -109,6 +109,9 @@ public sealed class LobbyManager : NetworkListenerBehaviour
     {
         var room = Client.CurrentRoom!;
         GameManagerBase.RosterRoom = MatchRoomValues.Of(room);
+
+        // The tutorial's own room decides the view-id block, not the master of an online match played before.
+        GameManagerBase.RosterMasterActorNr = room.MasterClientId;
         DataManager.Instance.CurGameModeData = GameManagerBase.RosterRoom.GameModeData;
         var local = Client.LocalPlayer;
         var equip = local.GetCharacterEquipInfo() ?? new CharacterEquipInfo { CharType = CharacterType.Ruv };

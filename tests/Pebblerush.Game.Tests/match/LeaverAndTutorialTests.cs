@@ -67,6 +67,8 @@ public sealed class LeaverAndTutorialTests : RoomManagerTest
     [Fact]
     public void TutorialRoom_IsAnOfflineRoomOfOne_WithThePlayerAgainstThreeRobots()
     {
+        // An online match's master, still on record from the match before.
+        GameManagerBase.RosterMasterActorNr = 7;
         LobbyManager.Instance.LaunchEnterTutorialRoom();
         Run(100);
 
@@ -80,6 +82,7 @@ public sealed class LeaverAndTutorialTests : RoomManagerTest
         Assert.Equal((CharacterType.Ruv, 1, "nick-game", 0), (local.CharacterType, local.ActorNr, local.Nickname, local.Gold));
         Assert.All(GameManagerBase.PuppetList.Skip(1), static r => Assert.Equal((CharacterType.TutorialRobot, 0, ""), (r.CharacterType, r.ActorNr, r.Nickname)));
         Assert.Equal(GameModeEnum.Tutorial, DataManager.Instance.CurGameModeData!.GameModeEnum);
+        Assert.Equal(room.MasterClientId, GameManagerBase.RosterMasterActorNr);
         Assert.Equal(SceneName.InGame, SceneManager.Instance.nowScene);
         Assert.Equal([true], Camera);
         Assert.Equal(State.None, RoomManager.State);
