@@ -285,10 +285,7 @@ public sealed class InGameStateDialog : IDialog
 
     private static bool Active(Button? button) => button is not null && button.SceneObject.ActiveInHierarchy;
 
-    // Kept: the jump button is pressed all match long.
-    private readonly OnJumpBtnClickMsg m_jumpClickMsg = new();
-
-    private void OnClickJump() => MessageBus.Send(m_jumpClickMsg);
+    private void OnClickJump() => MessageBus.Send(new OnJumpBtnClickMsg());
 
     private void OnClickPickUp() => MessageBus.Send(new OnPickUpBtnClickMsg());
 

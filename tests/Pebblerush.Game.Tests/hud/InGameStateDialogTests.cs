@@ -78,6 +78,7 @@ public sealed class InGameStateDialogTests : HudTest
         Assert.Single(jumps);
         Assert.True(UiDriver.Press("m_jumpBtn"));
         Assert.Equal(2, jumps.Count);
+        Assert.NotSame(jumps[0], jumps[1]);
 
         // The item button stays hidden whatever item messages say.
         MessageBus.Send(new SetInGameItemMsg(default));
