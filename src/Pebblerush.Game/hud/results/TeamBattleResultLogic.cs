@@ -55,24 +55,28 @@ public sealed class TeamBattleResultLogic : ResultLogicBase
         m_objManager?.PlayCharMotion();
         StartRoutine(PlaySimpleTimer(StepTwoDelay, () =>
         {
-            if (!((m_container as TeamBattleResultContainer)?.IsLocalTeamWin ?? false))
-            {
-                ShowInterstitial();
-            }
+            ShowInterstitialUnless(() => (m_container as TeamBattleResultContainer)?.IsLocalTeamWin ?? false);
 
             m_objManager?.PlayDirStep2();
             MessageBus.Send(new PlayResultDirectionMsg(DirectionStep.eStep_2));
         }));
     }
 
-    // An advertisement that fails must not stop the result screen.
-    private static void ShowInterstitial()
+    /// <summary>
+    /// Shows the interstitial unless <paramref name="won"/> says the local team won. An advertisement must not stop the
+    /// result screen: any failure while choosing or showing it is caught and only logged.
+    /// </summary>
+    public static void ShowInterstitialUnless(Func<bool> won)
     {
+        ArgumentNullException.ThrowIfNull(won);
         try
         {
-            AdManager.Instance.PlayInterstitialAd();
+            if (!won())
+            {
+                AdManager.Instance.PlayInterstitialAd();
+            }
         }
-        catch (InvalidOperationException exception)
+        catch (Exception exception)
         {
             Log.Warning("ResultLogic: interstitial failed: " + exception.Message);
         }

@@ -40,6 +40,24 @@ public sealed class ResultLogicTests : GameTest
         container.Release();
     }
 
+    [Theory]
+    [InlineData("lost", false)]
+    [InlineData("won", true)]
+    [InlineData("null reference", true)]
+    [InlineData("argument", true)]
+    public void Interstitial_ShowsUnlessWon_AndAnyFailureOfTheChoiceIsCaught(string choice, bool hidden)
+    {
+        TeamBattleResultLogic.ShowInterstitialUnless(() => choice switch
+        {
+            "lost" => false,
+            "won" => true,
+            "null reference" => throw new NullReferenceException("no record"),
+            _ => throw new ArgumentException("odd container"),
+        });
+
+        Assert.Equal(!hidden, InterstitialShown);
+    }
+
     // Without its template the staging is missing: the error is logged and the dialogs still get every message.
     [Fact]
     public void TeamBattle_WithoutStaging_StillFillsTheDialogAndPlaysBothSteps_AndASecondFinishIsIgnored()
