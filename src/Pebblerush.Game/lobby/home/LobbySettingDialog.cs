@@ -54,12 +54,13 @@ public sealed class LobbySettingDialog : IDialog
     {
         m_bgmSlider?.OnValueChanged.AddListener(OnBGMSlider);
         m_fxSlider?.OnValueChanged.AddListener(OnFXSlider);
-        m_15FPSBtn?.OnClick.AddListener(() => SetFPS(15));
-        m_30FPSBtn?.OnClick.AddListener(() => SetFPS(30));
-        m_60FPSBtn?.OnClick.AddListener(() => SetFPS(60));
-        m_offAutoTargetBtn?.OnClick.AddListener(() => SetAutoTarget(false));
-        m_onAutoTargetBtn?.OnClick.AddListener(() => SetAutoTarget(true));
-        m_exitBtn?.OnClick.AddListener(static () => RequestDialogExit<LobbySettingDialog>(false));
+        // Every lobby button clicks after its own action.
+        m_15FPSBtn?.OnClick.AddListener(() => Clicked(() => SetFPS(15)));
+        m_30FPSBtn?.OnClick.AddListener(() => Clicked(() => SetFPS(30)));
+        m_60FPSBtn?.OnClick.AddListener(() => Clicked(() => SetFPS(60)));
+        m_offAutoTargetBtn?.OnClick.AddListener(() => Clicked(() => SetAutoTarget(false)));
+        m_onAutoTargetBtn?.OnClick.AddListener(() => Clicked(() => SetAutoTarget(true)));
+        m_exitBtn?.OnClick.AddListener(static () => Clicked(static () => RequestDialogExit<LobbySettingDialog>(false)));
         RefreshFPSUI();
         RefreshAutoTargetUI();
     }
@@ -77,6 +78,12 @@ public sealed class LobbySettingDialog : IDialog
     {
         MessageBus.Send(new VisibleBackGroundCamBlurMsg(false));
         MessageBus.Send(new VisibleCharacterCamBlurMsg(false));
+    }
+
+    private static void Clicked(Action action)
+    {
+        action();
+        MessageBus.Send(new PlayButtonSoundMsg());
     }
 
     private void OnBGMSlider(float value) => MasterVolumeControls.ChangeBGMVolume(value, m_bgmVolumeText);

@@ -223,6 +223,24 @@ public sealed class LobbyDialogsTests : LobbyHomeTest
     public void VolumeFigure_IsTheVolumeTimes100Whole(float volume, string figure) =>
         Assert.Equal(figure, LobbySettingDialog.VolumeFigure(volume));
 
+    [Theory]
+    [InlineData(Content.Lobby.LobbyHomeDialogs.Fps15Button)]
+    [InlineData(Content.Lobby.LobbyHomeDialogs.Fps30Button)]
+    [InlineData(Content.Lobby.LobbyHomeDialogs.Fps60Button)]
+    [InlineData(Content.Lobby.LobbyHomeDialogs.AutoTargetOffButton)]
+    [InlineData(Content.Lobby.LobbyHomeDialogs.AutoTargetOnButton)]
+    [InlineData(Content.Lobby.LobbyHomeDialogs.SettingExitButton)]
+    public void SettingsButton_ClicksOnceAfterItsAction(string button)
+    {
+        EnterHome();
+        Assert.True(UiDriver.Press(Content.Lobby.LobbyHomeDialogs.SettingButton));
+        var sounds = Record<PlayButtonSoundMsg>();
+
+        Assert.True(UiDriver.Press(button));
+
+        Assert.Equal([""], sounds.Select(static s => s.soundName));
+    }
+
     [Fact]
     public void Settings_FrameRateAndAutoTarget_AreTintedStoredAndApplied_CamerasBlurWhileOpen()
     {
