@@ -80,8 +80,8 @@ public class LookAtTarget : Behaviour
 
     public void SetForwardRotation()
     {
-        // A warning, not the error line the prototype once wrote: a run's first error becomes its crash report.
-        Log.Warning("SetForwardRotation");
+        // An error entry: the turn past 180 degrees is what this prototype was made to catch.
+        Log.Error("SetForwardRotation");
         if (m_applyTransform.IsAlive())
         {
             m_applyTransform.Rotation = Rotations.Euler(Transform.EulerAngles + Rotations.ToEuler(m_startRotate));

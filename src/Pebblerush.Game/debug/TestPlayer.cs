@@ -147,7 +147,7 @@ public class TestPlayer : Behaviour
             && Navigation.Raycast(Transform.Position, aimed.Collider.Transform.Position, out _, mesh.AreaMask))
         {
             // The navigation hit names no area here; the agent's mask is what the ray was cast with.
-            Log.Warning(mesh.AreaMask.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Error(mesh.AreaMask.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         DrawShotDir();

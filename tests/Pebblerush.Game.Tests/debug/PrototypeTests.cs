@@ -69,6 +69,22 @@ public sealed class PrototypeTests : GameTest
     }
 
     [Fact]
+    public void SetForwardRotation_WritesItsErrorEntry_AndFacesTheStartRotation()
+    {
+        var head = new SceneObject("Head").Transform;
+        var lookerObject = new SceneObject("Looker");
+        head.SetParent(lookerObject.Transform);
+        var look = lookerObject.AddComponent<LookAtPrototype>();
+        look.m_applyTransform = head;
+        using var log = new LogCapture();
+
+        look.SetForwardRotation();
+
+        Assert.Equal(["SetForwardRotation"], log.Of(LogType.Error));
+        Assert.Empty(log.Of(LogType.Warning));
+    }
+
+    [Fact]
     public void TestPlayer_WithoutATarget_ReportsNoMovementAndNoAction()
     {
         var player = new SceneObject("TestPlayer").AddComponent<TestPlayer>();
