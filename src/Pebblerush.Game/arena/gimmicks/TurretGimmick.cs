@@ -38,7 +38,7 @@ public class TurretGimmick : SeededGimmick
         }
     }
 
-    /// <summary>Clears the working flag: a running cycle still ends, and no new one starts.</summary>
+    /// <summary>Clears the working flag; the running cycles go on as they were.</summary>
     public void Stop() => _isWorking = false;
 
     protected override void OnDisabled()
@@ -82,7 +82,7 @@ public class TurretGimmick : SeededGimmick
             }
             while (AnyZoneWorking());
 
-            if (!_useAutoRestart || !_isWorking)
+            if (!_useAutoRestart)
             {
                 _isWorking = false;
                 _run = null;

@@ -90,6 +90,26 @@ public sealed class WarningAndTurretTests : GameTest
     }
 
     [Fact]
+    public void TurretStoppedInItsFirstCycle_ClearsItsFlag_AndItsCyclesGoOn()
+    {
+        var (zone, _, _) = Zone("Zone", strikeSeconds: 0.2f);
+        var turret = new SceneObject("Turret").AddComponent<TurretGimmick>();
+        turret._attackDelay = new Vector2(1f, 1f);
+        turret._restartDelay = new Vector2(1f, 1f);
+        turret._movingPlatforms = [Platform(Vector3.Zero, new Vector3(2f, 0f, 0f))];
+        turret._warningGimmicks_List = [zone];
+        turret.Work();
+        RunFrames(20, 0.02);
+
+        turret.Stop();
+        RunFrames(5 * 50, 0.02);
+
+        Assert.False(turret._isWorking);
+        Assert.Equal(2, turret.AttackCount);
+        Assert.Equal(2, zone.StrikeCount);
+    }
+
+    [Fact]
     public void SameSeedAndStart_DrawTheSameDelaysOnEachCopy()
     {
         var first = Strikes(viewId: 300);
