@@ -162,6 +162,51 @@ public sealed class CoreBehaviourTests : LaunchTest
     }
 
     [Fact]
+    public void StraightLineYoyo_GoesItsDistance_BrakesWaitsAndComesBackToItsOwner()
+    {
+        var match = Duel(1, CharacterType.Wingstar, new Vector3(8f, 0f, -8f));
+        var yoyo = CoresOf<StraightLineYoyoCore>(match, CharacterStateEnum.Skill_1).Single(yoyo => yoyo.View!.IsMine);
+        yoyo.Duration = 10f;
+        var phases = new List<StraightLineYoyoCore.YoyoStateEnum>();
+        var farthest = 0f;
+        Cast(match, CharacterStateEnum.Skill_1);
+        RunUntil(match, () => yoyo.IsWorking);
+        var from = yoyo.Transform.Position;
+
+        match.Run(4000, () =>
+        {
+            if (yoyo.IsWorking && (phases.Count == 0 || phases[^1] != yoyo.m_yoyoStateEnum))
+            {
+                phases.Add(yoyo.m_yoyoStateEnum);
+            }
+
+            farthest = MathF.Max(farthest, Vector3.Distance(from, yoyo.Transform.Position));
+        });
+
+        Assert.Equal([StraightLineYoyoCore.YoyoStateEnum.Shot, StraightLineYoyoCore.YoyoStateEnum.Tension, StraightLineYoyoCore.YoyoStateEnum.Stop, StraightLineYoyoCore.YoyoStateEnum.Return], phases);
+        Assert.False(yoyo.IsWorking);
+
+        // Out its distance and a braking stretch beyond, then back where its owner stands.
+        Assert.InRange(farthest, yoyo.Distance, yoyo.Distance + 3f);
+        Assert.True(Vector3.Distance(yoyo.Transform.Position, match.Owner(Player).CenterTr.Position) < 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0f, false, -0.3f, 0.06f)]
+    [InlineData(-5f, true, 3f, 0f)]
+    [InlineData(2f, true, 1.7f, 0.06f)]
+    public void StayingYoyoStep_FallsInTheAir_BouncesDampedOffTheGround_AndLeavesItAfterABounce(float vy, bool ground, float newVy, float moved)
+    {
+        var velocity = new Vector3(3f, vy, 0f);
+
+        var at = StayingYoyoCore.Step(Vector3.Zero, ref velocity, ground ? Vector3.UnitY : null, gravity: -15f, yDamp: 0.6f, dt: 0.02f);
+
+        Assert.Equal(newVy, velocity.Y, 3);
+        Assert.Equal(3f, velocity.X);
+        Assert.Equal(moved, at.X, 4);
+    }
+
+    [Fact]
     public void AxeHitByAllItsBoxes_DropsItsLooseCopyEverywhere_AndReturnsOnlyAtItsEnd()
     {
         using var log = new LogCapture();

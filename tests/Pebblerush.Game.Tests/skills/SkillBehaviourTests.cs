@@ -293,6 +293,47 @@ public sealed class SkillBehaviourTests : CharacterTest
         Assert.Empty(gather.Gathered);
     }
 
+    [Theory]
+    [InlineData(0.02f, 3)]
+    [InlineData(0.03f, 2)]
+    [InlineData(0.06f, 1)]
+    public void CurveRush_StandsStillUntil5CentimetresGather_ThenCoversThemInOneStep(float perStep, int firstMovingStep)
+    {
+        const float dt = 0.02f;
+        var prev = Vector3.Zero;
+        var speeds = new List<float?>();
+
+        // A straight curve over one second: perStep metres of it each physics step.
+        for (var step = 1; step <= firstMovingStep; step++)
+        {
+            speeds.Add(DashAttackSkill.CurveStep(step * dt, 1f, 1f, Curve.Linear(0f, 0f, 1f, 1f), Vector3.Zero, Vector3.UnitZ, perStep / dt, ref prev, dt));
+        }
+
+        Assert.All(speeds.Take(firstMovingStep - 1), static speed => Assert.Null(speed));
+        var gathered = perStep * firstMovingStep;
+        Assert.Equal(gathered / dt, speeds[^1]!.Value, 2);
+        Assert.Equal(gathered, prev.Z, 4);
+    }
+
+    [Fact]
+    public void MixDash_AfterItsCurveKeepsTheLastSpeedUntilItsStop()
+    {
+        var shadow = Spawn(CharacterType.Shadow);
+        var skill = Skill<MixDashAttackSkill>(shadow, CharacterStateEnum.Skill_1);
+        skill.DistanceCurveDuration = 0.2f;
+        skill.Duration = 0.6f;
+        shadow.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+
+        Run(0.4f);
+        var kept = shadow.ManualSpeed;
+        Run(0.1f);
+
+        Assert.True(kept > 0f, "the rush stood still");
+        Assert.Equal(kept, shadow.ManualSpeed);
+        Run(0.3f);
+        Assert.Equal(0f, shadow.ManualSpeed);
+    }
+
     [Fact]
     public void MixDashNumberedEvents_SwitchOnlyTheirGroup()
     {

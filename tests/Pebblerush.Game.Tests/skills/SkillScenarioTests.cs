@@ -136,6 +136,36 @@ public sealed class SkillScenarioTests : CharacterTest
         Assert.All(match.Clients, client => Assert.Equal(0, client.Refusals.Total));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OwnersButtonDuringADig_CutsItShortOnEveryClient(bool pressed)
+    {
+        var match = new CharacterMatch(2, new LinkConditions(LatencyMs: 30, JitterMs: 12, LossRate: 0), seed: 7);
+        match.Spawn((Player, 1, CharacterType.Topo, Vector3.Zero), (Enemy, 2, CharacterType.Indian, new Vector3(0f, 0f, 12f)));
+        match.Run(500);
+        var owner = match.Owner(Player);
+        owner.CanInput = true;
+        var digs = match.Copies.Select(copy => (DigSkill)copy.Characters[Player].GetSkill(CharacterStateEnum.Skill_2)!).ToList();
+        _skillStick.Press(new Vector2(0f, 1f));
+        match.Run(2200);
+        _skillStick.Release();
+        match.RunUntil(() => digs.TrueForAll(static dig => dig.IsDigging), 3000);
+
+        // The dig would last 1.5 s; a press of the owner's button ends it at once.
+        if (pressed)
+        {
+            _skillStick.Press(new Vector2(0f, 1f));
+        }
+
+        match.Run(400);
+        _skillStick.Release();
+
+        Assert.All(digs, dig => Assert.Equal(!pressed, dig.IsDigging));
+        match.Run(3000);
+        Assert.All(digs, static dig => Assert.False(dig.IsWorking));
+    }
+
     /// <summary>The phase a probe can see on every copy, from the skill's own state.</summary>
     private static string PhaseOf(ISkill skill) => skill switch
     {

@@ -9,6 +9,95 @@ namespace Pebblerush.Game.Tests.Arena.Stage;
 public sealed class SmallMoverTests : GameTest
 {
     [Fact]
+    public void BanBangPulse_StaysBetweenItsScaleAndOnePointTwoTimesIt_AndDrawsASpeedOfThreeToFive()
+    {
+        var pulse = new SceneObject("Pulse");
+        pulse.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var mover = pulse.AddComponent<BanBangMover>();
+        var seen = new List<float>();
+
+        for (var i = 0; i < 100; i++)
+        {
+            EngineRuntime.Frame(0.05);
+            seen.Add(pulse.Transform.LocalScale.X);
+        }
+
+        Assert.Contains(mover.speed, new[] { 3f, 4f, 5f });
+        Assert.All(seen, static x => Assert.InRange(x, 2f, 2.4f + 1e-4f));
+        Assert.True(seen.Max() - seen.Min() > 0.3f, "the scale never pulsed");
+        Assert.Equal(pulse.Transform.LocalScale.Y, pulse.Transform.LocalScale.X);
+
+        // Once destroyed it pulses no more.
+        EngineObject.DestroyImmediate(mover);
+        var left = pulse.Transform.LocalScale;
+        EngineRuntime.Frame(0.05);
+        Assert.Equal(left, pulse.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Billboard_TurnsAsTheInMatchCameraDoes_AfterItMoves()
+    {
+        var camera = new SceneObject("GameCamera").AddComponent<GameCamera>();
+        GameCamera.instance = camera;
+        var board = new SceneObject("Board").AddComponent<Billboard>();
+
+        camera.Transform.Rotation = Rotations.Euler(30f, 45f, 0f);
+        EngineRuntime.Frame(0.02);
+
+        Assert.True(Quaternion.Dot(camera.Transform.Rotation, board.Transform.Rotation) > 0.9999f);
+        GameCamera.instance = null;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.4, true)]
+    [InlineData(0.5f, 0.6, false)]
+    public void AutoDestroy_TakesItsObjectDelaySecondsAfterEachEnabling(float delay, double after, bool alive)
+    {
+        var obj = new SceneObject("Shortlived");
+        obj.SetActive(false);
+        obj.AddComponent<AutoDestroy>()._delay = delay;
+
+        obj.SetActive(true);
+        for (var t = 0.0; t < after - 1e-9; t += 0.1)
+        {
+            EngineRuntime.Frame(0.1);
+        }
+
+        Assert.Equal(alive, obj.IsAlive());
+    }
+
+    [Fact]
+    public void FlowImages_GiveTheirImageAScrollingMaterialWithItsColourTexturesAndSpeeds()
+    {
+        var texture = new Texture { Name = "Stripes", Width = 8, Height = 8 };
+        var mask = new Texture { Name = "Mask", Width = 8, Height = 8 };
+        var flow = new SceneObject("Flow").AddComponent<FlowImage>();
+        flow.MainTexture = texture;
+        flow.MainTexture_Tiling = new Vector2(2f, 1f);
+        (flow.MoveSpeedX, flow.MoveSpeedY) = (0.5f, -1f);
+        var onlyMask = new SceneObject("OnlyMask").AddComponent<FlowOnlyMaskImage>();
+        onlyMask.MaskTexture = mask;
+        (onlyMask.MaskSpeedX, onlyMask.MaskSpeedY) = (3f, 4f);
+        var waiting = new SceneObject("Waiting").AddComponent<FlowMaskImage>();
+
+        EngineRuntime.Frame(0.02);
+
+        var material = flow.myMaterial!;
+        Assert.Same(material, flow.myImage!.Material);
+        Assert.Null(flow.myImage.Sprite);
+        Assert.Equal("Quillhaven/FlowImage", material.ShaderName);
+        Assert.Same(texture, material.GetTexture("_MainTex"));
+        Assert.Equal(new Vector2(2f, 1f), material.GetTextureScale("_MainTex"));
+        Assert.Equal((0.5f, -1f), (material.GetFloat("_MainSpeedX"), material.GetFloat("_MainSpeedY")));
+        Assert.Equal("Quillhaven/FlowOnlyMaskImage", onlyMask.myMaterial!.ShaderName);
+        Assert.Same(mask, onlyMask.myMaterial.GetTexture("_Mask"));
+        Assert.Equal((3f, 4f), (onlyMask.myMaterial.GetFloat("_MaskSpeedX"), onlyMask.myMaterial.GetFloat("_MaskSpeedY")));
+
+        // A mask image without an image on its template waits to be applied.
+        Assert.Null(waiting.myMaterial);
+    }
+
+    [Fact]
     public void ArrowWiderThanTheRange_WidensItForEveryArrow()
     {
         var root = new SceneObject("Arrows");
