@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Content.Arena;
 using Pebblerush.Content.Flow;
 using Pebblerush.Engine;

@@ -1,5 +1,6 @@
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;

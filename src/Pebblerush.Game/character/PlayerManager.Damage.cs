@@ -1,6 +1,7 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;

@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;

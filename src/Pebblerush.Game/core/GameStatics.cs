@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Com.Quillhaven.Pebblerush.Utility;
 using Tinderwick.Backend;

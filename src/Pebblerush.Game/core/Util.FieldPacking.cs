@@ -43,7 +43,8 @@ public static partial class Util
 
     public static short UnpackToShort(long bytePack, int byteIndex) => (short)(bytePack >> Shift64(byteIndex));
 
-    // The index wraps like the original modulo, negative indexes included.
+    // The byte index counts modulo the pack's size, negative ones too (-1 is the top byte): a mask, where C#'s
+    // remainder would keep the sign.
     private static int Shift32(int byteIndex) => 8 * (byteIndex & 3);
 
     private static int Shift64(int byteIndex) => 8 * (byteIndex & 7);

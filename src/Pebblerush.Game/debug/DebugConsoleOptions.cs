@@ -1,6 +1,7 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.DebugConsole;

@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Game.Tests.Debug;

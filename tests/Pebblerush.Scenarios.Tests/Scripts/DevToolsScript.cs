@@ -1,5 +1,6 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 using Pebblerush.Platform.DebugConsole;
 using Pebblerush.Testing.Scenarios;

@@ -41,6 +41,9 @@ public class ForceReceivableBody : HitReceiver, IForceReceivable
     public bool FreezeRotY;
     public ForcedEvent OnOnlyForcedAttackEvent = new();
 
+    /// <summary>A shaker a template may name; nothing reads it.</summary>
+    public Shaker? TargetShaker;
+
     [NonSerialized]
     public bool m_isGrounded;
 

@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;

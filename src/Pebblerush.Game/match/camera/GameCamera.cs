@@ -3,7 +3,7 @@ using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Tweening;
 
-namespace Com.Quillhaven.Pebblerush;
+namespace Com.Quillhaven.Pebblerush.TechArt;
 
 /// <summary>
 /// The in-match camera rig: the root follows one target with an offset, its first child (the pivot) is pitched by

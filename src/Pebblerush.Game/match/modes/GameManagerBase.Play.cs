@@ -4,6 +4,7 @@ using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;

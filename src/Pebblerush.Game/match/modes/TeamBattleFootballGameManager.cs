@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush;

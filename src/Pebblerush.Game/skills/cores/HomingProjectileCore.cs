@@ -44,6 +44,9 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
 
     private AffectorContainer? m_affectorContainer;
     private InterpolationToTransform? _interpolationToTransform;
+
+    // Its own transform, taken once at creation.
+    private Transform _tr = null!;
     private NetSyncController? _netSyncController;
     private OnAffectDelegate? _onAffect;
     private Action<Collider>? _onEnemy;
@@ -72,7 +75,7 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
         ProjectileObjActiveChanger?.SetActive(true);
         m_isFlying = true;
         _targetTr = null;
-        m_dir = Transform.Forward;
+        m_dir = _tr.Forward;
         m_isHoming = false;
         m_isMainDisable = false;
         _interpolationToTransform?.ResetValues();
@@ -83,7 +86,7 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
             // forgets the poses of its previous flight.
             if (IsMine)
             {
-                sync.Local_Mark_SendMovementContext(Transform.Position, Transform.Rotation);
+                sync.Local_Mark_SendMovementContext(_tr.Position, _tr.Rotation);
             }
             else
             {
@@ -111,7 +114,7 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
         if (!m_isMainDisable)
         {
             DisableMain();
-            DropFake(m_dir * MoveSpeed, Transform.Right * MoveSpeed);
+            DropFake(m_dir * MoveSpeed, _tr.Right * MoveSpeed);
         }
 
         _targetTr = null;
@@ -209,9 +212,10 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
     protected override void OnCreate()
     {
         base.OnCreate();
+        _tr = Transform;
         m_affectorContainer = SceneObject.GetComponentInChildren<AffectorContainer>(includeInactive: true);
         m_ForceReceivableBody = GetComponent<ForceReceivableBody>();
-        _interpolationToTransform = Util.AddLerpToTrToModel(Transform);
+        _interpolationToTransform = Util.AddLerpToTrToModel(_tr);
         _netSyncController = GetComponent<NetSyncController>() ?? SceneObject.AddComponent<NetSyncController>();
     }
 
@@ -287,15 +291,15 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
                 m_targetPos = _targetTr.TransformPoint(TargetOffset);
             }
 
-            var toAim = m_targetPos - Transform.Position;
+            var toAim = m_targetPos - _tr.Position;
             if (toAim.LengthSquared() > 1e-8f)
             {
-                m_dir = Vectors.RotateTowards(Transform.Forward, Vector3.Normalize(toAim), RotSpeed * dt);
-                Transform.Rotation = Rotations.LookRotation(m_dir, Vector3.UnitY);
+                m_dir = Vectors.RotateTowards(_tr.Forward, Vector3.Normalize(toAim), RotSpeed * dt);
+                _tr.Rotation = Rotations.LookRotation(m_dir, Vector3.UnitY);
             }
         }
 
-        Transform.Position += m_dir * MoveSpeed * dt;
+        _tr.Position += m_dir * MoveSpeed * dt;
     }
 
     // The owner takes the first live enemy the detector touches; the detector then goes off for the flight.
@@ -348,7 +352,7 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
         }
 
         DisableMain();
-        DropFake((-Transform.Forward + FakeModelMoveSpeedOffset) * FakeModelMoveSpeed, -Transform.Right * FakeModelRotSpeed);
+        DropFake((-_tr.Forward + FakeModelMoveSpeedOffset) * FakeModelMoveSpeed, -_tr.Right * FakeModelRotSpeed);
     }
 
     private void OnCanceled(Vector3 force)
@@ -379,7 +383,7 @@ public class HomingProjectileCore : LaunchedCore, IStreamObserver
             return;
         }
 
-        FakeModel.Work(Transform.Position, Transform.Rotation, isKinematic: false);
+        FakeModel.Work(_tr.Position, _tr.Rotation, isKinematic: false);
         FakeModel.AddForce(force);
         FakeModel.AddTorque(torque);
     }

@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush;
+using Com.Quillhaven.Pebblerush.TechArt;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Arena.Items;
 using Pebblerush.Game.Tests.Match.Camera;
