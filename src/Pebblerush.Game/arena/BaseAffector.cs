@@ -9,7 +9,7 @@ namespace Com.Quillhaven.Pebblerush;
 public abstract class BaseAffector : Behaviour, IAffectable
 {
     [NonSerialized]
-    public AffectInfoList m_affectInfoList = new();
+    public HitRecordList<AffectInfo> m_affectInfoList = new();
 
     [NonSerialized]
     public List<SceneObject> _excludeGO_List = [];
@@ -67,6 +67,11 @@ public abstract class BaseAffector : Behaviour, IAffectable
 
     /// <summary>Handles one overlapping collider on a physics step; empty here.</summary>
     protected virtual void ProcessTrigger(Collider other)
+    {
+    }
+
+    /// <summary>This hit box's record of one target.</summary>
+    public sealed class AffectInfo : HitRecord
     {
     }
 }

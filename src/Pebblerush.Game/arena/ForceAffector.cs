@@ -16,7 +16,7 @@ public class ForceAffector : Behaviour, IAffectable
     public bool _isImpulse = true;
 
     [NonSerialized]
-    public AffectInfoList m_affectInfoList = new();
+    public HitRecordList<AffectInfo> m_affectInfoList = new();
 
     [NonSerialized]
     public List<SceneObject> _excludeGO_List = [];
@@ -146,5 +146,10 @@ public class ForceAffector : Behaviour, IAffectable
                 HitConfirmation.Send(View, OnAffectCall, view.ViewId);
             }
         }
+    }
+
+    /// <summary>This hit box's record of one target.</summary>
+    public sealed class AffectInfo : HitRecord
+    {
     }
 }

@@ -19,7 +19,7 @@ public class HPAffector : Behaviour, IAffectable
     public bool EnableNetAffectCheck;
 
     [NonSerialized]
-    public AffectInfoList m_affectInfoList = new();
+    public HitRecordList<AffectInfo> m_affectInfoList = new();
 
     [NonSerialized]
     public List<SceneObject> _excludeGO_List = [];
@@ -144,5 +144,10 @@ public class HPAffector : Behaviour, IAffectable
         {
             HitConfirmation.SendFromVictimOwner(View, OnHPAffectCall, victim.ViewId);
         }
+    }
+
+    /// <summary>This hit box's record of one target.</summary>
+    public sealed class AffectInfo : HitRecord
+    {
     }
 }

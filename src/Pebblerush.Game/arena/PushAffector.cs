@@ -26,7 +26,7 @@ public class PushAffector : Behaviour, IAffectable
     public float Torque;
 
     [NonSerialized]
-    public AffectInfoList m_pushInfoList = new();
+    public HitRecordList<PushInfo> m_pushInfoList = new();
 
     [NonSerialized]
     public List<SceneObject> _excludeGO_List = [];
@@ -178,6 +178,27 @@ public class PushAffector : Behaviour, IAffectable
         if (UseOnAffect)
         {
             HitConfirmation.SendFromVictimOwner(View, OnPushAffectCall, view.ViewId);
+        }
+    }
+
+    /// <summary>This hit box's record of one pushed target: pushed again once the game clock is past <see cref="PushTimeStamp"/>.</summary>
+    public sealed class PushInfo : IHitRecord
+    {
+        public SceneObject? Target;
+
+        /// <summary>Seconds on the game clock.</summary>
+        public float PushTimeStamp;
+
+        SceneObject? IHitRecord.Target
+        {
+            get => Target;
+            set => Target = value;
+        }
+
+        float IHitRecord.Stamp
+        {
+            get => PushTimeStamp;
+            set => PushTimeStamp = value;
         }
     }
 }

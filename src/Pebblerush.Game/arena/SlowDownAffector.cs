@@ -15,7 +15,7 @@ public class SlowDownAffector : Behaviour, IAffectable
     public bool EnableNetAffectCheck;
 
     [NonSerialized]
-    public AffectInfoList m_affectInfoList = new();
+    public HitRecordList<AffectInfo> m_affectInfoList = new();
 
     [NonSerialized]
     public List<SceneObject> _excludeGO_List = [];
@@ -142,5 +142,10 @@ public class SlowDownAffector : Behaviour, IAffectable
 
         AddAffectedObject(target);
         character.ManualSpeedDebuffFactor = SlowFactor;
+    }
+
+    /// <summary>This hit box's record of one target.</summary>
+    public sealed class AffectInfo : HitRecord
+    {
     }
 }

@@ -7,31 +7,32 @@ namespace Com.Quillhaven.Pebblerush;
 /// object identity. Overlap callbacks arrive for every collider on every physics step, so clearing keeps the
 /// record objects for reuse and a hit box that works again and again allocates nothing.
 /// </summary>
-public sealed class AffectInfoList
+public sealed class HitRecordList<TRecord>
+    where TRecord : class, IHitRecord, new()
 {
     private const int MadeRecords = 4;
 
-    private AffectInfo[] _records = new AffectInfo[MadeRecords];
+    private TRecord[] _records = new TRecord[MadeRecords];
 
     /// <summary>
     /// The first records are made with the list: a pooled hit box meets its first targets in the middle of a
     /// match, long after it was made.
     /// </summary>
-    public AffectInfoList()
+    public HitRecordList()
     {
         for (var i = 0; i < MadeRecords; i++)
         {
-            _records[i] = new AffectInfo();
+            _records[i] = new TRecord();
         }
     }
 
     /// <summary>Records in use.</summary>
     public int Count { get; private set; }
 
-    public AffectInfo this[int index] => index >= 0 && index < Count ? _records[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public TRecord this[int index] => index >= 0 && index < Count ? _records[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The record of <paramref name="target"/>, or null.</summary>
-    public AffectInfo? Find(SceneObject target)
+    public TRecord? Find(SceneObject target)
     {
         for (var i = 0; i < Count; i++)
         {
@@ -51,7 +52,7 @@ public sealed class AffectInfoList
     public bool MayHit(SceneObject target, float now, bool isOneShot)
     {
         var record = Find(target);
-        return record is null || (!isOneShot && now > record.TimeStamp);
+        return record is null || (!isOneShot && now > record.Stamp);
     }
 
     /// <summary>Sets the target's record to <paramref name="stamp"/>, appending one when it has none.</summary>
@@ -59,7 +60,7 @@ public sealed class AffectInfoList
     {
         if (Find(target) is { } record)
         {
-            record.TimeStamp = stamp;
+            record.Stamp = stamp;
             return;
         }
 
@@ -68,9 +69,9 @@ public sealed class AffectInfoList
             Array.Resize(ref _records, Count * 2);
         }
 
-        record = _records[Count] ??= new AffectInfo();
+        record = _records[Count] ??= new TRecord();
         record.Target = target;
-        record.TimeStamp = stamp;
+        record.Stamp = stamp;
         Count++;
     }
 

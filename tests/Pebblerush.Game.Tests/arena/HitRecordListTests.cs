@@ -5,7 +5,7 @@ using Pebblerush.Testing;
 namespace Pebblerush.Game.Tests.Arena;
 
 [Collection(EngineCollection.Name)]
-public sealed class AffectInfoListTests : GameTest
+public sealed class HitRecordListTests : GameTest
 {
     private readonly SceneObject _a = new("A");
     private readonly SceneObject _b = new("B");
@@ -17,7 +17,7 @@ public sealed class AffectInfoListTests : GameTest
     [InlineData(5f, true, false)]
     public void MayHit_OnlyStrictlyAfterTheStampAndNeverInAOneShotBox(float now, bool oneShot, bool expected)
     {
-        var records = new AffectInfoList();
+        var records = new HitRecordList<HPAffector.AffectInfo>();
         records.Stamp(_a, 1.0f);
 
         Assert.Equal(expected, records.MayHit(_a, now, oneShot));
@@ -27,7 +27,7 @@ public sealed class AffectInfoListTests : GameTest
     [Fact]
     public void Stamp_KeepsOneRecordPerTargetInOrderOfFirstHit()
     {
-        var records = new AffectInfoList();
+        var records = new HitRecordList<HPAffector.AffectInfo>();
 
         records.Stamp(_a, 1f);
         records.Stamp(_b, 2f);
@@ -44,7 +44,7 @@ public sealed class AffectInfoListTests : GameTest
     [Fact]
     public void RecordsReusedAfterClear_AllocateNothing()
     {
-        var records = new AffectInfoList();
+        var records = new HitRecordList<HPAffector.AffectInfo>();
         var targets = Enumerable.Range(0, 6).Select(static i => new SceneObject("T" + i)).ToArray();
         foreach (var target in targets)
         {
@@ -71,7 +71,7 @@ public sealed class AffectInfoListTests : GameTest
     [Fact]
     public void NewListsFirstFourTargets_AllocateNothing()
     {
-        var records = new AffectInfoList();
+        var records = new HitRecordList<HPAffector.AffectInfo>();
         var targets = Enumerable.Range(0, 4).Select(static i => new SceneObject("T" + i)).ToArray();
         var next = 0;
         Action hit = () => records.Stamp(targets[next++ % targets.Length], next);
