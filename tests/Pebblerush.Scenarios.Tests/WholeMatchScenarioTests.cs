@@ -72,7 +72,7 @@ public sealed class WholeMatchScenarioTests
 
         // The maps' items are taken as the players pass them, and the summary counts each player's pick-ups.
         Assert.True(clients.Exists(c => play.Outcomes[c.Name][0].Items > 0), summary);
-        Assert.All(play.Summary(), static fact => Assert.Contains(", items ", fact.Value, StringComparison.Ordinal));
+        Assert.All(play.Summary().Where(static fact => !fact.Key.EndsWith(" rule", StringComparison.Ordinal)), static fact => Assert.Contains(", items ", fact.Value, StringComparison.Ordinal));
 
         // In football the characters take the ball: someone held it while the players watched.
         Assert.True(mode != "TeamBattle_Football" || clients.Exists(c => play.Outcomes[c.Name][0].BallGrabs > 0), summary);

@@ -16,12 +16,12 @@ public static class Map4Content
         map.Main.Goalpost_A = Goal(map, "Goalpost_A", -MapContent.HalfX + 1f);
         map.Main.Goalpost_B = Goal(map, "Goalpost_B", MapContent.HalfX - 1f);
 
-        // Spots on the halfway line's two ends, where the chase passes; crates in the corners, away from the goals.
+        // Spots on the halfway line either side of the kick-off, where the chase passes; crates in the corners, away from the goals.
         // No fence: the pitch stays open for the ball.
         MapContent.Props(
             map,
             ring,
-            [new Vector3(0f, 0f, 7f), new Vector3(0f, 0f, -6f)],
+            [new Vector3(0f, 0f, 3.5f), new Vector3(0f, 0f, -3.5f)],
             [new Vector3(-14f, 0f, 12.5f), new Vector3(14f, 0f, -12.5f)]);
         return map;
     }
