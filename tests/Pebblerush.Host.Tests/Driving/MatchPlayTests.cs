@@ -38,13 +38,14 @@ public sealed class MatchPlayTests
             Casts = 9,
             Damage = (40, 12),
             BallGrabs = 4,
+            Items = 2,
             RankName = "총알 II",
             RankBefore = 20,
             RankAfter = 45,
         };
 
         Assert.Equal(
-            "TeamBattle_Football on Map_4: team blue won, red 1 blue 3, kills 2, deaths 3 (falls 1), skills 9, damage 40/12, own ball grabs 4, "
+            "TeamBattle_Football on Map_4: team blue won, red 1 blue 3, kills 2, deaths 3 (falls 1), skills 9, damage 40/12, items 2, own ball grabs 4, "
             + "rank 총알 II 45 (+25), gold +100 (3000 -> 3100)",
             MatchPlay.Describe(outcome));
     }
