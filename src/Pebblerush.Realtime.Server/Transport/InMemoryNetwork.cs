@@ -1,4 +1,3 @@
-using System.Buffers;
 using Pebblerush.Realtime.Transport;
 using Pebblerush.Realtime.Wire;
 
@@ -185,7 +184,7 @@ public sealed class InMemoryNetwork : IServerLink
         byte[]? bytes = null;
         if (!message.IsEmpty)
         {
-            bytes = ArrayPool<byte>.Shared.Rent(message.Length);
+            bytes = MessageBuffers.Rent(message.Length);
             message.CopyTo(bytes);
         }
 
@@ -260,7 +259,7 @@ public sealed class InMemoryNetwork : IServerLink
     {
         if (bytes is not null)
         {
-            ArrayPool<byte>.Shared.Return(bytes);
+            MessageBuffers.Return(bytes);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Pebblerush.Realtime.Transport;
 
 namespace Pebblerush.Realtime;
@@ -17,7 +16,7 @@ internal sealed class HeldMessages
     /// <summary>Holds a copy of <paramref name="message"/> until <paramref name="due"/>, or later to keep the order.</summary>
     public void Add(int kind, ReadOnlySpan<byte> message, int value, bool reliable, long due)
     {
-        var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, message.Length));
+        var bytes = MessageBuffers.Rent(Math.Max(1, message.Length));
         message.CopyTo(bytes);
 
         // Held messages leave in order, so jitter never reorders reliable traffic.
@@ -40,7 +39,7 @@ internal sealed class HeldMessages
     }
 
     /// <summary>Gives a taken event's bytes back to the pool.</summary>
-    public static void Return(in HeldMessage held) => ArrayPool<byte>.Shared.Return(held.Bytes);
+    public static void Return(in HeldMessage held) => MessageBuffers.Return(held.Bytes);
 
     /// <summary>Drops everything held.</summary>
     public void Clear()

@@ -1,10 +1,8 @@
-using System.Buffers;
-
 namespace Pebblerush.Realtime.Transport;
 
 /// <summary>
-/// A client transport's events not yet polled, in arrival order. Message bytes wait in arrays rented from the
-/// shared pool, which go back when the message is polled or dropped.
+/// A client transport's events not yet polled, in arrival order. Message bytes wait in arrays taken from the
+/// message buffers (<see cref="MessageBuffers"/>), which go back when the message is polled or dropped.
 /// </summary>
 public sealed class TransportInbox
 {
@@ -16,13 +14,13 @@ public sealed class TransportInbox
     /// <summary>Queues a connection event (<see cref="TransportEvent.Connected"/> or <see cref="TransportEvent.Disconnected"/> with its reason).</summary>
     public void Add(int kind, int value = 0) => _events.Enqueue((kind, null, value));
 
-    /// <summary>Queues a message whose bytes are in an array rented from the shared pool (null for an empty one); the inbox returns it.</summary>
+    /// <summary>Queues a message whose bytes are in an array taken from <see cref="MessageBuffers"/> (null for an empty one); the inbox returns it.</summary>
     public void AddRented(byte[]? bytes, int length) => _events.Enqueue((TransportEvent.Data, bytes, bytes is null ? 0 : length));
 
     /// <summary>Queues a copy of a message.</summary>
     public void AddCopy(ReadOnlySpan<byte> message)
     {
-        var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, message.Length));
+        var bytes = MessageBuffers.Rent(Math.Max(1, message.Length));
         message.CopyTo(bytes);
         AddRented(bytes, message.Length);
     }
@@ -41,7 +39,7 @@ public sealed class TransportInbox
         if (entry.Bytes is not null)
         {
             entry.Bytes.AsSpan(0, entry.Value).CopyTo(buffer);
-            ArrayPool<byte>.Shared.Return(entry.Bytes);
+            MessageBuffers.Return(entry.Bytes);
         }
 
         return entry.Kind;
@@ -54,7 +52,7 @@ public sealed class TransportInbox
         {
             if (entry.Bytes is not null)
             {
-                ArrayPool<byte>.Shared.Return(entry.Bytes);
+                MessageBuffers.Return(entry.Bytes);
             }
         }
     }
