@@ -4,7 +4,8 @@ namespace Com.Quillhaven.Pebblerush.Common;
 
 /// <summary>
 /// Plain reuse queue of engine objects owned by one component; the owner creates a new object itself when
-/// the queue is empty and deactivates an object before pooling it.
+/// the queue is empty and deactivates an object before pooling it. Not to be confused with the static record
+/// pool <see cref="Utility.ObjectPool{T}"/>: users name this one <c>Common.ObjectPool&lt;T&gt;</c>.
 /// </summary>
 public class ObjectPool<T>
     where T : EngineObject
@@ -34,7 +35,7 @@ public class ObjectPool<T>
         ArgumentNullException.ThrowIfNull(o);
         if (!_queued.Add(o))
         {
-            Log.Error("ObjectPool<" + typeof(T).Name + ">: " + o.Name + " pooled twice; ignored.");
+            Log.Error("Common.ObjectPool<" + typeof(T).Name + ">: " + o.Name + " pooled twice; ignored.");
             return;
         }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Com.Quillhaven.Pebblerush.Common;
 using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
@@ -79,12 +78,12 @@ public sealed partial class SoundManager : MonoSingleton<SoundManager>
     private const string m_fxKey = "masterfx";
     private float m_masterFXVolume = 1f;
     private readonly Dictionary<SoundType, ClipCache> _caches = [];
-    private readonly ObjectPool<AudioSource> _audioSourcePool = new();
+    private readonly Common.ObjectPool<AudioSource> _audioSourcePool = new();
     private readonly LinkedList<PlayingAudio> _playingAudio = new();
     private readonly LinkedList<PlayingAudio> _playingBGMAudio = new();
     private readonly Stack<LinkedListNode<PlayingAudio>> _spare2DAudio = new();
     private Curve? _3dAudioSourceCurv;
-    private readonly ObjectPool<AudioSource> _3dAudioSourcePool = new();
+    private readonly Common.ObjectPool<AudioSource> _3dAudioSourcePool = new();
     private readonly LinkedList<Playing3DAudio> _playing3DAudio = new();
     private readonly Stack<LinkedListNode<Playing3DAudio>> _spare3DAudio = new();
     private SoundType _lastBGM = SoundType.None;

@@ -4,7 +4,8 @@ namespace Com.Quillhaven.Pebblerush.Utility;
 
 /// <summary>
 /// Static first-in first-out queue of free records of one type, for the per-message records of the network
-/// sync layer. A record is reset when taken, not when returned.
+/// sync layer. A record is reset when taken, not when returned. The per-owner queue of engine objects is the
+/// other pool, <see cref="Common.ObjectPool{T}"/>.
 /// </summary>
 public static class ObjectPool<T>
     where T : class, IPoolObject, new()
@@ -58,7 +59,7 @@ public static class ObjectPool<T>
         ArgumentNullException.ThrowIfNull(obj);
         if (!_queued.Add(obj))
         {
-            Log.Error("ObjectPool<" + typeof(T).Name + ">: record returned twice; ignored.");
+            Log.Error("Utility.ObjectPool<" + typeof(T).Name + ">: record returned twice; ignored.");
             return;
         }
 

@@ -1,4 +1,3 @@
-using Com.Quillhaven.Pebblerush.Common;
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
@@ -28,8 +27,8 @@ public sealed class GlobalPopupDialog : IDialog
     [Serialized]
     public Button? m_pleaseWait_CloseBtn;
 
-    private ObjectPool<Popup_OkCancel> m_okCancelPool = new();
-    private ObjectPool<Popup_Input> m_inputPool = new();
+    private Common.ObjectPool<Popup_OkCancel> m_okCancelPool = new();
+    private Common.ObjectPool<Popup_Input> m_inputPool = new();
     private Template? m_okCancelObj;
     private Template? m_inputObj;
     private int m_testinfoShowCount;
@@ -49,8 +48,8 @@ public sealed class GlobalPopupDialog : IDialog
         loader.Load<Template>(GlobalContent.ResourceBundle, OkCancelTemplateName, asset => m_okCancelObj = asset as Template);
         loader.Load<Template>(GlobalContent.ResourceBundle, InputTemplateName, asset => m_inputObj = asset as Template);
 
-        m_okCancelPool = new ObjectPool<Popup_OkCancel>();
-        m_inputPool = new ObjectPool<Popup_Input>();
+        m_okCancelPool = new Common.ObjectPool<Popup_OkCancel>();
+        m_inputPool = new Common.ObjectPool<Popup_Input>();
         var okCancel = CreateOkCancelPopup();
         if (okCancel is not null)
         {

@@ -24,9 +24,9 @@ public sealed class OtherPooledSample : IPoolObject
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class ObjectPoolTests : GameTest
+public sealed class UtilityObjectPoolTests : GameTest
 {
-    public ObjectPoolTests()
+    public UtilityObjectPoolTests()
     {
         ObjectPool<PooledSample>.Clear();
         ObjectPool<OtherPooledSample>.Clear();
