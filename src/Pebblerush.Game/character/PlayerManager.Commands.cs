@@ -593,14 +593,13 @@ public partial class PlayerManager
 
     private void EnterRevival()
     {
-        _deathBooked = false;
+        _health.ClearDeathBooking();
         m_characterModel?.SetVisible(true);
         SetCollidersEnable(true);
         _canReceiveForce = true;
         m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Revival_NoDamageDuration, true);
         m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoForce, Revival_NoDamageDuration, true);
-        Hp = _hpRuv;
-        Mp = _mpRuv;
+        _health.Refill();
         PlayTeamEffect(Revival_Vfx_Red, Revival_Vfx_Blue);
         StopOwnTeamKnockOutEffect();
         SetActiveUI(true);
@@ -657,8 +656,7 @@ public partial class PlayerManager
         SetModelShown(true);
         SetCollidersEnable(true);
         _canReceiveForce = true;
-        Hp = _hpRuv;
-        Mp = _mpRuv;
+        _health.Refill();
         StopOwnTeamKnockOutEffect();
         m_charAnimCtrl?.SetTriggerAndResetOthers("Ready");
     }

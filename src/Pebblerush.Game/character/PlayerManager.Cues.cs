@@ -13,14 +13,6 @@ public partial class PlayerManager
     private readonly Action<int, int, int> _setDamageHandler;
     private readonly Action<Vector3, Quaternion> _fallHandler;
 
-    public PlayerManager()
-    {
-        _setCharacterStateHandler = SetCharacterState;
-        _setBasicStateHandler = SetBasicState;
-        _setDamageHandler = SetDamage;
-        _fallHandler = Fall;
-    }
-
     // A copy's commands wait out the loss buffer as cues, a few at once in a fight: each character brings cues to
     // the pools, as the sub-states do, so a copy's first knock-outs and hits deep in a match find theirs there.
     private void BringCommandCues()

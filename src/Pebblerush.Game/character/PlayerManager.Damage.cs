@@ -21,8 +21,7 @@ public partial class PlayerManager
     // the shared one, whose sequence every client must keep identical.
     private static readonly Random s_killEffectRandom = new();
 
-    // Sent again at every death; their listeners read them at once and keep nothing of them.
-    private readonly ShowKillUserMsg m_killLineMsg = new(-1, TeamType.none, CharacterType.None, string.Empty, -1, TeamType.none, CharacterType.None, string.Empty);
+    // Sent again at every death; its listeners read it at once and keep nothing of it.
     private readonly VisibleFaintUIMsg m_faintMsg = new(string.Empty, TeamType.none);
 
     /// <summary>Offered by hit boxes on every client; only the owner accepts.</summary>
@@ -60,8 +59,7 @@ public partial class PlayerManager
             m_modelColorFlicker.Flick();
         }
 
-        _clearLastHitViewIdTime = Time.FixedTime + _clearLastHitViewIdCheckDuration;
-        m_lastHitViewID = viewId;
+        _health.NoteHit(viewId, Time.FixedTime);
 
         var old = Hp;
         Hp = old - damage;
@@ -97,7 +95,7 @@ public partial class PlayerManager
             }
             else
             {
-                BookDeath(attacker);
+                _health.BookDeath(attacker);
                 m_isDamagedDead = true;
                 _stateStopDepth++;
                 try
@@ -247,47 +245,12 @@ public partial class PlayerManager
         return affector is { CharCore: { } charCore } && charCore.IsAlive() ? charCore.OwnerPuppet : null;
     }
 
-    /// <summary>Books one death: the victim's count, the killer's, the killer record and the kill feed.</summary>
-    private void BookDeath(PlayerInfo? attacker)
-    {
-        _deathBooked = true;
-        var victim = OwnerPuppet;
-        if (victim is not null)
-        {
-            victim.DeadCount += 1;
-        }
-
-        if (attacker is not null && attacker != victim)
-        {
-            attacker.KillCount += 1;
-        }
-
-        KillerPuppet = attacker;
-        if (!IsFootballMode && victim is not null)
-        {
-            var line = m_killLineMsg;
-            line.killid = attacker?.InGameID ?? -1;
-            line.KillTeam = attacker?.TeamEnum ?? TeamType.none;
-            line.KillCharacter = attacker?.CharacterType ?? CharacterType.None;
-            line.killname = attacker?.Nickname ?? string.Empty;
-            line.dieid = victim.InGameID;
-            line.DieTeam = victim.TeamEnum;
-            line.DieCharacter = victim.CharacterType;
-            line.diename = victim.Nickname;
-            MessageBus.Send(line);
-        }
-    }
-
-    /// <summary>
-    /// On entering Dead: a copy whose replayed hit left it a point of HP (it regenerated for one network delay
-    /// longer than the owner) did not book the death the owner booked; the owner's Dead decides, so it books it now.
-    /// </summary>
+    /// <summary>On entering Dead: books the death the owner's Dead decided when this copy's replayed hit did not.</summary>
     private void BookDeathIfMissed()
     {
-        if (!_deathBooked)
+        if (!_health.DeathBooked)
         {
-            _hp = 0f;
-            BookDeath(FindAttacker(m_lastHitViewID));
+            _health.BookMissedDeath(FindAttacker(_health.LastHitViewId));
         }
     }
 

@@ -185,9 +185,8 @@ public partial class PlayerManager
     /// <summary>Restores the character for a restart: full HP and MP, no charge, at rest, state None.</summary>
     public void Restore()
     {
-        Hp = _hpRuv;
-        Mp = _mpRuv;
-        _deathBooked = false;
+        _health.Refill();
+        _health.ClearDeathBooking();
         m_isAttackBtnPressed = false;
         m_arrowDir = (_tr ?? Transform).Forward;
         Velocity = Vector3.Zero;
@@ -204,9 +203,9 @@ public partial class PlayerManager
         // A knock-out that took the last HP ends in death, its kill and death already booked: HP regained while it
         // plays out would stand the character up instead, a kill without a dead.
         var dt = Time.DeltaTime;
-        if (_charState != CharacterStateEnum.Dead && !(_deathBooked && _charState == CharacterStateEnum.KnockedOut))
+        if (_charState != CharacterStateEnum.Dead && !(_health.DeathBooked && _charState == CharacterStateEnum.KnockedOut))
         {
-            Regenerate(dt);
+            _health.Regenerate(dt);
         }
 
         if (IsMine)
@@ -217,10 +216,7 @@ public partial class PlayerManager
         }
 
         // Every client forgets the attacker, so a later fall credits the same participant everywhere.
-        if (Hp > 0 && Time.FixedTime > _clearLastHitViewIdTime)
-        {
-            m_lastHitViewID = 0;
-        }
+        _health.ForgetAttackerWhenDue(Time.FixedTime);
 
         if (m_characterLookAtTargetFinder.IsAlive())
         {
@@ -283,24 +279,6 @@ public partial class PlayerManager
 
         m_isJumpDamaged = false;
         m_isDamagedDead = false;
-    }
-
-    private static void RegenerateOne(ref float value, int max, float speed, float dt)
-    {
-        if (value < max)
-        {
-            value = Math.Clamp(value + (speed * dt), 0f, max);
-        }
-    }
-
-    private void Regenerate(float dt)
-    {
-        RegenerateOne(ref _hp, _hpRuv, _hpUpSpeed, dt);
-        RegenerateOne(ref _mp, _mpRuv, _mpUpSpeed, dt);
-        if (_fv > 0f)
-        {
-            _fv = Math.Clamp(_fv - (_fvDownSpeed * dt), 0f, _fvRuv);
-        }
     }
 
     private bool IsKicking() =>

@@ -152,7 +152,7 @@ public partial class PlayerManager
 
         if (_charState != CharacterStateEnum.Dead)
         {
-            SetDamage(1, m_fallDamage, m_lastHitViewID != 0 ? m_lastHitViewID : View?.ViewId ?? 0);
+            SetDamage(1, m_fallDamage, _health.LastHitViewId != 0 ? _health.LastHitViewId : View?.ViewId ?? 0);
         }
     }
 

@@ -120,13 +120,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [NonSerialized]
     public VehicleCore? VehicleCore;
 
-    private int m_lastHitViewID;
-    private float _clearLastHitViewIdCheckDuration = 3f;
-    private float _clearLastHitViewIdTime;
-
-    // Set when this client booked the death of the current knock-out; a copy whose hit left it 1 HP books it on Dead.
-    private bool _deathBooked;
-
     public Template? _vfxKill_Obj;
     private PlayerDirArrow? m_playerDirArrow;
     private Vector3 m_arrowDir;
@@ -141,7 +134,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     /// <summary>Hiding areas the character is inside.</summary>
     public int HideCount => _hideCount;
     private bool _isHiding;
-    private PlayerInfo? _killerPuppet;
 
     public string Struggle_AnimTriggerStr = "Struggle";
     public string Fall_AnimTriggerStr = "Fall";
@@ -242,19 +234,20 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     /// <summary>Raised when an item is used.</summary>
     public event Action<PlayerManager, ItemData>? OnCharUseItemCall;
 
-    private float _hp;
-    private int _hpRuv;
-    private float _hpUpSpeed;
-    private float _mp;
-    private int _mpRuv;
-    private float _mpUpSpeed;
-    private float _fv;
-    private float _fvRuv;
-    private float _fvDownSpeed;
-
     // Set while a state change stops the running skill, the grab or the knock-out: their end handlers fall back
     // to None, which must not land inside (or on top of) the state being set.
     private int _stateStopDepth;
+
+    private readonly CharacterHealth _health;
+
+    public PlayerManager()
+    {
+        _health = new CharacterHealth(this);
+        _setCharacterStateHandler = SetCharacterState;
+        _setBasicStateHandler = SetBasicState;
+        _setDamageHandler = SetDamage;
+        _fallHandler = Fall;
+    }
 
     public CharacterStateEnum CharStateEnum => _charState;
 
@@ -295,8 +288,8 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [JsonIgnore]
     public PlayerInfo? KillerPuppet
     {
-        get => _killerPuppet;
-        set => _killerPuppet = value;
+        get => _health.KillerPuppet;
+        set => _health.KillerPuppet = value;
     }
 
     [JsonIgnore]
@@ -337,38 +330,38 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [JsonIgnore]
     public int Hp
     {
-        get => (int)_hp;
-        set => _hp = Math.Clamp(value, 0, _hpRuv);
+        get => _health.Hp;
+        set => _health.Hp = value;
     }
 
     [JsonIgnore]
     public int Mp
     {
-        get => (int)_mp;
-        set => _mp = Math.Clamp(value, 0, _mpRuv);
+        get => _health.Mp;
+        set => _health.Mp = value;
     }
 
     [JsonIgnore]
     public int MpRuv
     {
-        get => _mpRuv;
-        set => _mpRuv = value;
+        get => _health.MpRuv;
+        set => _health.MpRuv = value;
     }
 
-    public int HpRuv => _hpRuv;
+    public int HpRuv => _health.HpRuv;
 
     /// <summary>HP regained per second (from the participant's stat level).</summary>
     public float HpUpSpeed
     {
-        get => _hpUpSpeed;
-        set => _hpUpSpeed = value;
+        get => _health.HpUpSpeed;
+        set => _health.HpUpSpeed = value;
     }
 
     /// <summary>MP regained per second (from the participant's stat level).</summary>
     public float MpUpSpeed
     {
-        get => _mpUpSpeed;
-        set => _mpUpSpeed = value;
+        get => _health.MpUpSpeed;
+        set => _health.MpUpSpeed = value;
     }
 
     public bool IsLocal => OwnerPuppet?.IsLocal == true;
@@ -407,14 +400,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
         if (DataManager.Instance.CharacterStatDataAsset is { } stats)
         {
-            _hpRuv = stats.HpRuv;
-            _hpUpSpeed = puppet.StatInfo.HpUpSpeed;
-            _hp = _hpRuv;
-            _mpRuv = stats.MpRuv;
-            _mpUpSpeed = puppet.StatInfo.MpUpSpeed;
-            _mp = _mpRuv;
-            _fvRuv = puppet.StatInfo.FvRuv;
-            _fvDownSpeed = stats.FvDownSpeed;
+            _health.Init(stats.HpRuv, puppet.StatInfo.HpUpSpeed, stats.MpRuv, puppet.StatInfo.MpUpSpeed, puppet.StatInfo.FvRuv, stats.FvDownSpeed);
         }
         else
         {
