@@ -50,7 +50,7 @@ public static class Program
             config.AddCommand<PlayCommand>("play").WithDescription("Run the game headless with the embedded services (default).");
             config.AddCommand<ServeCommand>("serve").WithDescription("Run the room server (UDP) and the backend (HTTP) for clients in other processes.");
             config.AddCommand<ClientCommand>("client").WithDescription("Run one client against a served address.");
-            config.AddCommand<BenchCommand>("bench").WithDescription("Play a seeded match on virtual time and print the benchmark's figures with their goals and baselines.");
+            config.AddCommand<BenchCommand>("bench").WithDescription("Run the benchmark in fresh processes (a seeded match on virtual time, the same players served over UDP and HTTP, the side measurements) and print its figures with their spreads, goals and baselines.");
         });
         app.SetDefaultCommand<PlayCommand>();
         return app;

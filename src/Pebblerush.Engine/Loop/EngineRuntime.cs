@@ -18,11 +18,20 @@ public static class EngineRuntime
     private static bool s_systemsChanged;
     private static bool s_inFrame;
 
+    // Reads the wall time of each physics step for the frame-cost figures; it changes nothing the step does.
+    private static readonly WallClock s_stepWatch = new();
+
     /// <summary>Frames per second the host aims for when it runs <see cref="Frame()"/>; -1 means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Vertical sync: frames wait for this many 60 Hz screen refreshes (0 = off); takes precedence over the target frame rate.</summary>
     public static int VSyncCount { get; set; }
+
+    /// <summary>Physics steps run since the last reset.</summary>
+    public static long PhysicsStepsRun { get; private set; }
+
+    /// <summary>Wall time those steps took, in ticks: per-step calls, the systems' step and the step's routines.</summary>
+    public static long PhysicsStepWallTicks { get; private set; }
 
     /// <summary>True once <see cref="Quit"/> has begun.</summary>
     public static bool IsQuitting { get; private set; }
@@ -126,6 +135,8 @@ public static class EngineRuntime
         s_running = SystemPoints.Empty;
         s_systemsChanged = false;
         s_inFrame = false;
+        PhysicsStepsRun = 0;
+        PhysicsStepWallTicks = 0;
         IsQuitting = false;
         TargetFrameRate = -1;
         VSyncCount = 0;
@@ -191,6 +202,7 @@ public static class EngineRuntime
         {
             Time.FixedTicks += step;
             Time.InPhysicsStep = true;
+            var started = s_stepWatch.Ticks;
             try
             {
                 Lifecycle.RunPendingStarts();
@@ -205,6 +217,8 @@ public static class EngineRuntime
             finally
             {
                 Time.InPhysicsStep = false;
+                PhysicsStepWallTicks += s_stepWatch.Ticks - started;
+                PhysicsStepsRun++;
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
+using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Commands;
 using Pebblerush.Host.Driving;
@@ -96,15 +97,47 @@ public sealed class MatchMeasures
 
     public (double P99Distance, double P99Yaw, double LagSeconds) SnappedPose { get; set; }
 
+    /// <summary>The clients' physics steps over the counted window.</summary>
+    public MatchSteps Steps { get; set; }
+
+    /// <summary>The served match's wire (figure 2), measured after the match.</summary>
+    public ServedWire Served { get; set; }
+
     /// <summary>Figures measured beside the match (<see cref="SideBenches"/>).</summary>
-    public double PhysicsStepMilliseconds { get; set; }
+    public RelayRates RelayedInMemory { get; set; } = new([], []);
 
-    public RelaySpread RelayedInMemory { get; set; }
-
-    public RelaySpread RelayedOverUdp { get; set; }
+    public RelayRates RelayedOverUdp { get; set; } = new([], []);
 
     public BackendMeasure Backend { get; set; }
+
+    /// <summary>Wall seconds of a fresh process that starts one returning client to the lobby home, launch to exit.</summary>
+    public double FreshStartUpSeconds { get; set; }
 }
+
+/// <summary>
+/// What the served match's wire carried over its counted window: the datagrams through the room server's socket each
+/// way (in: from the players) with their bytes, the messages' own bytes and those of the streams, the payloads of the
+/// characters' pose samples and of the other views' entries in the streams going in, the samples
+/// and the characters that streamed, the players and the world seconds counted.
+/// </summary>
+public readonly record struct ServedWire(
+    UdpTraffic Traffic,
+    long MessageBytesIn,
+    long MessageBytesOut,
+    long StreamBytesIn,
+    long StreamBytesOut,
+    long PosePayloadBytes,
+    long OtherPayloadBytes,
+    long Samples,
+    int Moving,
+    int Players,
+    double Seconds);
+
+/// <summary>
+/// The match's own physics steps over the counted window: the mean wall time of a step over every client's steps
+/// and that of the slowest client, in milliseconds, with the bodies and colliders its scene had.
+/// </summary>
+public readonly record struct MatchSteps(double MeanMilliseconds, double SlowestMilliseconds, int Bodies, int Colliders, long Steps);
 
 /// <summary>
 /// The benchmark's whole match: each client installs fresh (nickname, first landing), quits, and starts again as a
@@ -129,13 +162,51 @@ public sealed class MatchBench
     /// </summary>
     public static readonly LinkConditions PoseConditions = new(40, 20, 0.01);
 
+    /// <summary>The served match: its length, the seconds left out at its start and the seconds counted.</summary>
+    private const float ServedMatchSeconds = 60;
+    private const double ServedWarmUpSeconds = 10;
+    private const double ServedCountSeconds = 30;
+
+    /// <summary>IPv4 and UDP headers of each datagram, which the socket's own counts leave out.</summary>
+    public const int DatagramHeaderBytes = 28;
+
     private readonly MatchBenchOptions _options;
     private readonly WallClock _wall = new();
+    private readonly Dictionary<string, string> _deviceIds = new(StringComparer.Ordinal);
+    private readonly List<string> _names;
 
-    public MatchBench(MatchBenchOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
+    public MatchBench(MatchBenchOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _names = [.. Enumerable.Range(1, _options.Clients).Select(static i => "client" + i.ToString(CultureInfo.InvariantCulture))];
+    }
 
+    /// <summary>
+    /// The whole match in memory (figures 1 and 3 to 7), then a returning client's start-up in a fresh process, then
+    /// the served match over UDP and HTTP (figure 2).
+    /// </summary>
     public MatchMeasures Run()
     {
+        var measures = RunInMemory(out var worldSeconds);
+        if (measures.Failure is not null)
+        {
+            return measures;
+        }
+
+        Say("starting one returning client in a fresh process");
+        measures.FreshStartUpSeconds = SideBenches.FreshStartUpSeconds(_options.DataPath, _options.Seed);
+        measures.Served = RunServed(worldSeconds + 60, measures);
+        return measures;
+    }
+
+    private string PathOf(string name) => Path.Combine(_options.DataPath, "clients", name);
+
+    // The returning clients play to the end of the process, so their code is loaded for good (see Unloadable).
+    private SandboxOptions Returning(string name) => new() { Name = name, PersistentDataPath = PathOf(name), DeviceId = _deviceIds[name], Unloadable = false };
+
+    private MatchMeasures RunInMemory(out double worldSeconds)
+    {
+        worldSeconds = 0;
         var root = _options.DataPath;
         if (Directory.Exists(root))
         {
@@ -156,9 +227,7 @@ public sealed class MatchBench
         using var sampler = new AllocationSampler();
         var measures = new MatchMeasures { Wire = wire, Frames = frames };
         using var driver = new Driver(world, _options.Seed) { FrameMeter = frames };
-        var names = Enumerable.Range(1, _options.Clients).Select(static i => "client" + i.ToString(CultureInfo.InvariantCulture)).ToList();
-        var deviceIds = new Dictionary<string, string>(StringComparer.Ordinal);
-        string PathOf(string name) => Path.Combine(root, "clients", name);
+        var names = _names;
 
         Say("installing " + names.Count + " clients (first run: nickname, first landing)");
         var fresh = new List<ClientSandbox>();
@@ -166,7 +235,7 @@ public sealed class MatchBench
         {
             var client = driver.AddClient(new SandboxOptions { Name = names[i], PersistentDataPath = PathOf(names[i]) });
             new NicknameAnswer(null, Nicknames.For(_options.Seed, i + 1), PlayCommand.IsArrived).AddTo(driver.Script(client));
-            deviceIds[names[i]] = client.DeviceId;
+            _deviceIds[names[i]] = client.DeviceId;
             fresh.Add(client);
         }
 
@@ -190,9 +259,6 @@ public sealed class MatchBench
                 ClientSettingsFile.SetInt(PathOf(name), GameOptionManager.FramePerSecondKey, fps);
             }
         }
-
-        // The returning clients play to the end of the process, so their code is loaded for good (see Unloadable).
-        SandboxOptions Returning(string name) => new() { Name = name, PersistentDataPath = PathOf(name), DeviceId = deviceIds[name], Unloadable = false };
 
         Say("starting the returning clients");
         var clients = new List<ClientSandbox>();
@@ -248,6 +314,7 @@ public sealed class MatchBench
         var windowWorld = driver.ElapsedSeconds;
         // The pose views are read before the wall clock starts: the probe is the harness's, not the match's.
         wire.PoseViews.UnionWith(clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)));
+        var stepsAtStart = clients.ConvertAll(static c => c.Probe<PhysicsFacts>(ClientProbes.Physics));
         var windowWall = _wall.Ticks;
         var gen0 = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
@@ -277,6 +344,7 @@ public sealed class MatchBench
         measures.RoomPlayers = clients.Count;
         measures.RoutedMessages = world.RoomServer.RoutedMessages - routed;
         measures.AllocatingTypes = sampler.Top(8);
+        measures.Steps = StepsOf(stepsAtStart, clients.ConvertAll(static c => c.Probe<PhysicsFacts>(ClientProbes.Physics)));
 
         // Then the network turns bad for a while, and every frame the copies are compared with their owners.
         Say("measuring remote poses at 100 +- 20 ms from owner to copy and 2 % loss");
@@ -331,7 +399,104 @@ public sealed class MatchBench
             measures.Failure = "the players did not all get back to the lobby";
         }
 
+        worldSeconds = driver.ElapsedSeconds;
         return measures;
+    }
+
+    /// <summary>
+    /// The same returning players in a shorter match served as <c>serve</c> serves it, over UDP and HTTP on loopback,
+    /// the backend on the same SQLite file; once warm, every datagram through the room server's socket is counted, both
+    /// ways, with the messages the socket carried. The match is left before its end: only its wire is wanted.
+    /// </summary>
+    private ServedWire RunServed(double backendSeconds, MatchMeasures measures)
+    {
+        Say("serving a " + ServedMatchSeconds.ToString(CultureInfo.InvariantCulture) + " s match over UDP and HTTP on loopback to count its wire");
+        foreach (var name in _names)
+        {
+            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.TeamMatchGameTimePrefKey, ServedMatchSeconds);
+            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.BattleRoyaleGameTimePrefKey, ServedMatchSeconds);
+        }
+
+        var clock = new VirtualClock();
+        var backend = new BackendServiceOptions
+        {
+            // The backend's time goes on from where the in-memory match left it.
+            Clock = new ClockSourceTime(clock, WorldOptions.DefaultStartTime.AddSeconds(backendSeconds)),
+            DatabasePath = Path.Combine(_options.DataPath, "backend.db"),
+            ContentRoot = Path.Combine(_options.DataPath, "content"),
+            Seed = _options.Seed,
+        };
+        using var driver = new Driver(new ServedWorld(backend, clock, _options.Seed), _options.Seed);
+        var served = (ServedWorld)driver.World;
+        var clients = _names.ConvertAll(name => driver.AddClient(Returning(name)));
+        if (!driver.RunUntil(() => clients.TrueForAll(InLobby) || Failed(driver, measures), StartLimitSeconds))
+        {
+            measures.Failure ??= "the served clients did not reach the lobby within " + StartLimitSeconds + " s";
+            return default;
+        }
+
+        var play = new MatchPlay();
+        foreach (var client in clients)
+        {
+            play.AddTo(driver.Script(client), _options.Mode, ServedMatchSeconds);
+            driver.Run(PressSpacingSeconds);
+        }
+
+        if (!driver.RunUntil(() => clients.TrueForAll(InMatch) || Failed(driver, measures), MatchPlay.HomeTimeoutSeconds + MatchPlay.RoomTimeoutSeconds))
+        {
+            measures.Failure ??= "the served players did not all enter the match";
+            return default;
+        }
+
+        var steering = new Steering(clients, _options.Seed);
+        var warmEnd = driver.ElapsedSeconds + ServedWarmUpSeconds;
+        driver.RunUntil(() => Steered(steering, driver) && driver.ElapsedSeconds >= warmEnd, ServedWarmUpSeconds + 1);
+        var wire = new WireCounter();
+        wire.PoseViews.UnionWith(clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)));
+        var udp = served.Services.Udp;
+        udp.Tap = wire;
+        udp.CountingTraffic = true;
+        var before = udp.Traffic;
+        var start = driver.ElapsedSeconds;
+        wire.Counting = true;
+        driver.RunUntil(() => Steered(steering, driver) && driver.ElapsedSeconds >= start + ServedCountSeconds, ServedCountSeconds + 1);
+        wire.Counting = false;
+        var traffic = udp.Traffic - before;
+        var seconds = driver.ElapsedSeconds - start;
+        steering.Release();
+        if (!clients.TrueForAll(InMatch) || Failed(driver, measures))
+        {
+            measures.Failure ??= "the served match did not last through its counted window";
+            return default;
+        }
+
+        return new ServedWire(traffic, wire.BytesToServer, wire.BytesFromServer, wire.StreamBytesToServer, wire.StreamBytesFromServer, wire.SamplePayloadBytes, wire.OtherPayloadBytes, wire.Samples, wire.StreamingViews, clients.Count, seconds);
+    }
+
+    private static MatchSteps StepsOf(List<PhysicsFacts> before, List<PhysicsFacts> after)
+    {
+        long steps = 0, ticks = 0;
+        var slowest = 0.0;
+        var slowestAt = 0;
+        for (var i = 0; i < before.Count; i++)
+        {
+            var clientSteps = after[i].Steps - before[i].Steps;
+            var clientTicks = after[i].WallTicks - before[i].WallTicks;
+            steps += clientSteps;
+            ticks += clientTicks;
+            var mean = clientTicks / (double)Math.Max(clientSteps, 1);
+            if (mean > slowest)
+            {
+                (slowest, slowestAt) = (mean, i);
+            }
+        }
+
+        return new MatchSteps(
+            ticks / (double)Math.Max(steps, 1) / TimeSpan.TicksPerMillisecond,
+            slowest / TimeSpan.TicksPerMillisecond,
+            after[slowestAt].Bodies,
+            after[slowestAt].Colliders,
+            steps);
     }
 
     private static bool Steered(Steering steering, Driver driver)

@@ -1,9 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service;
 using Pebblerush.BackendService.Service.Storage;
 using Pebblerush.Engine;
+using Pebblerush.Host.Remote;
 using Pebblerush.Realtime;
 using Pebblerush.Realtime.Server;
 using Pebblerush.Realtime.Server.Transport;
@@ -12,67 +15,25 @@ using Pebblerush.Realtime.Transport;
 namespace Pebblerush.Host.Bench;
 
 /// <summary>
-/// The benchmark's measurements beside the match, run in this process after it (the match's clients have their own
-/// engines in their sandboxes; these use the host's): one physics step of the 12-character arena, the room server's
-/// relay rate with many rooms in memory and over UDP on loopback, and the backend's latency with 50 players buying at once.
+/// The benchmark's measurements beside the match, run in this process after it: the room server's relay rate with
+/// many rooms in memory and over UDP on loopback, the backend's latency over HTTP with 50 players buying at once, and
+/// a returning client's start-up in a fresh process.
 /// </summary>
 public static class SideBenches
 {
     private const int RoomSize = 6;
     private const int Players = 50;
     private const int PurchasesPerPlayer = 20;
-    private const int WarmRounds = 8;
-    private const long WarmTicks = 2 * TimeSpan.TicksPerSecond;
+    private const int HttpWarmRounds = 2;
     private const int RelayBatches = 5;
     private const int RelayBatchFrames = 100;
-
-    /// <summary>Wall time of one 0.02 s physics step of the arena, in milliseconds, once its props have settled and its code is optimised: the best batch mean.</summary>
-    public static double PhysicsStepMilliseconds()
-    {
-        EngineRuntime.Reset();
-        try
-        {
-            BenchArena.Build();
-
-            // Long enough for the props to settle and the step's code to reach its optimised form. The runtime swaps
-            // in a method's final code from a background thread a while after its first calls, later on a busy
-            // machine; 3,000 frames alone (a tenth of a second) measured part of the step still half compiled.
-            var wall = new WallClock();
-            var warmStart = wall.Ticks;
-            for (var i = 0; i < 3000 || wall.Ticks - warmStart < WarmTicks; i++)
-            {
-                EngineRuntime.Frame(Time.FixedDeltaTime);
-            }
-
-            // The best of several batches: on a shared machine the other processes only ever add time.
-            const int batches = 10;
-            const int steps = 200;
-            var best = double.MaxValue;
-            for (var b = 0; b < batches; b++)
-            {
-                var start = wall.Ticks;
-                for (var i = 0; i < steps; i++)
-                {
-                    EngineRuntime.Frame(Time.FixedDeltaTime);
-                }
-
-                best = Math.Min(best, (wall.Ticks - start) / (double)TimeSpan.TicksPerMillisecond / steps);
-            }
-
-            return best;
-        }
-        finally
-        {
-            EngineRuntime.Reset();
-        }
-    }
 
     /// <summary>
     /// Messages the room server relays per second of its own wall time (the clients' work is not counted): rooms of
     /// six players, each player calling the five others every frame. Measured over several batches of frames, after
     /// one left out; each batch's rate out (the relayed copies) and in (the calls it received).
     /// </summary>
-    public static RelaySpread RelayedPerSecond(bool udp, int rooms)
+    public static RelayRates RelayedPerSecond(bool udp, int rooms)
     {
         EngineRuntime.Reset();
         var sockets = new List<IDisposable>();
@@ -183,7 +144,7 @@ public static class SideBenches
                 }
             }
 
-            return RelaySpread.Of(outRates, inRates);
+            return new RelayRates([.. outRates], [.. inRates]);
         }
         finally
         {
@@ -193,81 +154,128 @@ public static class SideBenches
     }
 
     /// <summary>
-    /// Latency of "purchaseItem" calls with 50 players buying 20 items each all at once, in process on an in-memory
-    /// store, once warm (a running service is), each player given the gold for its purchases first; p50 and p99 in
-    /// milliseconds, the purchases granted of those tried, whether no item was granted twice, and the p50 of one
-    /// player buying the same items alone in the same run.
+    /// Latency of "purchaseItem" over HTTP on loopback to the backend on a SQLite file, as <c>serve</c> runs it:
+    /// 50 players, each with its own connection, buying 20 items each all at once, each player given the gold for
+    /// its purchases first, after rounds left out while the service warms; p50 and p99 in milliseconds from the
+    /// call sent to its reply read, the purchases granted, whether no item was granted twice, and the p50 of one
+    /// player buying the same items alone against the same service.
     /// </summary>
-    public static BackendMeasure BackendUnderLoad()
+    public static BackendMeasure BackendOverHttp(string folder)
     {
-        var latencies = new ConcurrentBag<long>();
-        var exact = true;
-        var granted = 0;
-        for (var round = 0; round <= WarmRounds; round++)
+        Directory.CreateDirectory(folder);
+        using var services = new ServedServices(
+            new BackendServiceOptions
+            {
+                Clock = new ClockSourceTime(new VirtualClock(), World.WorldOptions.DefaultStartTime),
+                DatabasePath = Path.Combine(folder, "backend.db"),
+            },
+            port: 0,
+            seed: 1,
+            manualMode: true);
+        var round = 0;
+        BackendRound Round(int players) => PurchaseRound(services, players, "r" + (round++).ToString(CultureInfo.InvariantCulture));
+        for (var i = 0; i < HttpWarmRounds; i++)
         {
-            latencies.Clear();
-            var (roundExact, roundGranted) = PurchaseRound(Players, latencies);
-            exact &= roundExact;
-            granted = roundGranted;
+            Round(Players);
         }
 
-        var alone = new ConcurrentBag<long>();
-        for (var round = 0; round <= WarmRounds; round++)
+        var load = Round(Players);
+        for (var i = 0; i < HttpWarmRounds; i++)
         {
-            alone.Clear();
-            PurchaseRound(1, alone);
+            Round(1);
         }
 
-        var sorted = latencies.Order().ToArray();
-        var sortedAlone = alone.Order().ToArray();
-        return new BackendMeasure(Ms(sorted, 0.5), Ms(sorted, 0.99), sorted.Length, granted, exact, Ms(sortedAlone, 0.5));
+        var alone = Round(1);
+        return new BackendMeasure(Ms(load.Latencies, 0.5), Ms(load.Latencies, 0.99), load.Latencies.Length, load.Granted, load.Exact, Ms(alone.Latencies, 0.5));
     }
 
     private static double Ms(long[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / (double)TimeSpan.TicksPerMillisecond;
 
-    private static (bool Exact, int Granted) PurchaseRound(int players, ConcurrentBag<long> latencies)
+    private static BackendRound PurchaseRound(ServedServices services, int players, string tag)
     {
-        using var server = new BackendServer(new BackendServiceOptions { Clock = new ClockSourceTime(new VirtualClock(), World.WorldOptions.DefaultStartTime) });
-        var sessions = Enumerable.Range(0, players).Select(i => SignIn(server, "bench-player-" + i.ToString(CultureInfo.InvariantCulture))).ToList();
-        var items = server.Inspect(static store => store.Catalog("2")).Where(static item => item.Prices.ContainsKey("GD")).Take(PurchasesPerPlayer).ToList();
-        var cost = items.Sum(static item => item.Prices["GD"]);
-        List<string> Players(Store store) => store.Database.Query("SELECT id FROM players", static reader => reader.GetString(0));
-        var before = server.Inspect(store =>
+        var backend = services.Backend;
+        var https = Enumerable.Range(0, players).Select(_ => new HttpClient { BaseAddress = new Uri(services.Http.Address) }).ToList();
+        try
         {
-            var ids = Players(store);
-            ids.ForEach(player => store.AddCurrency(player, "GD", (int)cost));
-            return ids.Sum(player => store.Inventory(player).Count);
-        });
-        var wall = new WallClock();
-        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = players }, player =>
-        {
-            var connection = server.Connect();
-            for (var i = 0; i < items.Count; i++)
+            var sessions = https.Select((http, i) => SignIn(http, "bench-" + tag + "-" + i.ToString(CultureInfo.InvariantCulture))).ToList();
+            var items = backend.Inspect(static store => store.Catalog("2")).Where(static item => item.Prices.ContainsKey("GD")).Take(PurchasesPerPlayer).ToList();
+            var cost = items.Sum(static item => item.Prices["GD"]);
+            var before = backend.Inspect(store =>
             {
-                var start = wall.Ticks;
-                connection.Send(i, Operations.CallFunction, sessions[player], WireJson.Write(new FunctionCallBody
+                var ids = sessions.Select(s => s.PlayerId).ToList();
+                ids.ForEach(player => store.AddCurrency(player, "GD", (int)cost));
+                return ids.Sum(player => store.Inventory(player).Count);
+            });
+            var latencies = new ConcurrentBag<long>();
+            var wall = new WallClock();
+            async Task Buy(int player)
+            {
+                for (var i = 0; i < items.Count; i++)
                 {
-                    FunctionName = "purchaseItem",
-                    ArgumentsJson = WireJson.Write(new { itemId = items[i].ItemId, virtualCurrency = "GD" }),
-                }));
-                _ = connection.Receive();
-                latencies.Add(wall.Ticks - start);
+                    var start = wall.Ticks;
+                    _ = await Call(https[player], i, Operations.CallFunction, sessions[player].Session, WireJson.Write(new FunctionCallBody
+                    {
+                        FunctionName = "purchaseItem",
+                        ArgumentsJson = WireJson.Write(new { itemId = items[i].ItemId, virtualCurrency = "GD" }),
+                    })).ConfigureAwait(false);
+                    latencies.Add(wall.Ticks - start);
+                }
             }
-        });
 
-        return server.Inspect(store =>
+            Task.WaitAll([.. Enumerable.Range(0, players).Select(player => Task.Run(() => Buy(player)))]);
+            return backend.Inspect(store =>
+            {
+                var ids = sessions.Select(s => s.PlayerId).ToList();
+                var exact = ids.TrueForAll(player => store.Inventory(player).Count == store.Inventory(player).Select(static item => item.ItemId).Distinct().Count());
+                return new BackendRound([.. latencies.Order()], ids.Sum(player => store.Inventory(player).Count) - before, exact);
+            });
+        }
+        finally
         {
-            var ids = Players(store);
-            var exact = ids.TrueForAll(player => store.Inventory(player).Count == store.Inventory(player).Select(static item => item.ItemId).Distinct().Count());
-            return (exact, ids.Sum(player => store.Inventory(player).Count) - before);
-        });
+            https.ForEach(static http => http.Dispose());
+        }
     }
 
-    private static string SignIn(BackendServer server, string device)
+    private static (string Session, string PlayerId) SignIn(HttpClient http, string device)
     {
-        var connection = server.Connect();
-        connection.Send(1, Operations.DeviceSignIn, null, WireJson.Write(new DeviceSignInRequest { DeviceId = device, CreateAccount = true, TitleId = "Pebblerush" }));
-        return WireJson.Read<ReplyEnvelope>(connection.Receive()!)!.Session!;
+        var reply = Call(http, 1, Operations.DeviceSignIn, null, WireJson.Write(new DeviceSignInRequest { DeviceId = device, CreateAccount = true, TitleId = "Pebblerush" })).GetAwaiter().GetResult();
+        var envelope = WireJson.Read<ReplyEnvelope>(reply) ?? throw new InvalidDataException("the backend's sign-in reply is unreadable");
+        var session = envelope.Session ?? throw new InvalidOperationException("the backend refused the bench's sign-in: " + envelope.Error?.Message);
+        var player = envelope.Data?.GetProperty(nameof(DeviceSignInResult.PlayerId)).GetString() ?? throw new InvalidDataException("the backend's sign-in names no player");
+        return (session, player);
+    }
+
+    /// <summary>One call as a client process makes it (<see cref="BackendHttpTransport"/>), its reply's body.</summary>
+    private static async Task<string> Call(HttpClient http, int requestId, string operation, string? session, string bodyJson)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Uri.EscapeDataString(operation)) { Content = new StringContent(bodyJson, Encoding.UTF8, "application/json") };
+        request.Headers.Add(BackendHttpEndpoint.RequestIdHeader, requestId.ToString(CultureInfo.InvariantCulture));
+        if (session is not null)
+        {
+            request.Headers.Add(BackendHttpEndpoint.SessionHeader, session);
+        }
+
+        using var response = await http.SendAsync(request).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Wall seconds of a fresh process of this program that starts one returning client from <paramref name="data"/>
+    /// (a <c>play</c> data folder) to the lobby home: from launch to its exit once it arrived.
+    /// </summary>
+    public static double FreshStartUpSeconds(string data, int seed)
+    {
+        var wall = new WallClock();
+        var start = wall.Ticks;
+        using var process = Process.Start(SelfProcess.StartInfo(["play", "--data", data, "--clients", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture)], redirect: true))
+            ?? throw new InvalidOperationException("cannot start this program again");
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var seconds = (wall.Ticks - start) / (double)TimeSpan.TicksPerSecond;
+        return process.ExitCode == 0 ? seconds
+            : throw new InvalidOperationException("the fresh start-up exited " + process.ExitCode.ToString(CultureInfo.InvariantCulture) + ": " + errors.GetAwaiter().GetResult().Trim());
     }
 
     private sealed class Drop : IViewlessReceiver
@@ -284,18 +292,11 @@ public static class SideBenches
     }
 }
 
-/// <summary>The relay rate's batches: the lowest, middle and highest rate out, and the middle rate in, per second.</summary>
-public readonly record struct RelaySpread(double Min, double Median, double Max, double InMedian)
-{
-    public static RelaySpread Of(List<double> outRates, List<double> inRates)
-    {
-        ArgumentNullException.ThrowIfNull(outRates);
-        ArgumentNullException.ThrowIfNull(inRates);
-        outRates.Sort();
-        inRates.Sort();
-        return new RelaySpread(outRates[0], outRates[outRates.Count / 2], outRates[^1], inRates[inRates.Count / 2]);
-    }
-}
+/// <summary>The relay rate of each batch: out (the relayed copies) and in (the calls received), per second.</summary>
+public sealed record RelayRates(double[] Out, double[] In);
 
 /// <summary>The backend under load: latencies in milliseconds, calls made and purchases granted, and the p50 of one player alone.</summary>
 public readonly record struct BackendMeasure(double P50, double P99, int Calls, int Granted, bool Exact, double AloneP50);
+
+/// <summary>One round of purchases: every call's latency in ticks, sorted; purchases granted; whether none was granted twice.</summary>
+internal sealed record BackendRound(long[] Latencies, int Granted, bool Exact);

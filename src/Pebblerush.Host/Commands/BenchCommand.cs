@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Diagnostics;
 using System.Globalization;
 using Pebblerush.Host.Bench;
 using Spectre.Console;
@@ -7,10 +8,12 @@ using Spectre.Console.Cli;
 namespace Pebblerush.Host.Commands;
 
 /// <summary>
-/// Plays the benchmark's seeded match (clients, room server and backend in this process, on virtual time), then the
-/// side measurements, and prints one table of the figures, each with its goal and its baseline. A missed goal is a
-/// row marked as a miss; the command still succeeds, since the figures are the result. A match that does not play
-/// through is a failure.
+/// Runs the benchmark several times, each run in a fresh process of this program (as <c>play</c> runs, with the same
+/// runtime settings): the seeded match (clients, room server and backend in the process, on virtual time), a returning
+/// client's start-up in a process of its own, the same players in a served match over UDP and HTTP, and the side
+/// measurements. Then prints one table of the figures, each with its spread over the runs, its goal and its baseline.
+/// A missed goal is a row marked as a miss; the command still succeeds, since the figures are the result. A run that
+/// does not play through is a failure.
 /// </summary>
 public sealed class BenchCommand : Command<BenchCommand.Settings>
 {
@@ -33,11 +36,21 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
         [Description("The players' frame-rate option: 15, 30 or 60 (the game's default, 30, unless given).")]
         public int? FramesPerSecond { get; init; }
 
+        [CommandOption("--runs <N>")]
+        [Description("How many runs the figures' spreads cover (1 to 10), each in a fresh process.")]
+        [DefaultValue(3)]
+        public int Runs { get; init; } = 3;
+
+        /// <summary>Set by the command for the processes it starts: run once and write the figures to this file.</summary>
+        [CommandOption("--run-to <FILE>", IsHidden = true)]
+        public string? RunTo { get; init; }
+
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : Clients is < 2 or > 6 ? ValidationResult.Error("--clients must be 2 to 6")
             : FramesPerSecond is not (null or 15 or 30 or 60) ? ValidationResult.Error("--fps must be 15, 30 or 60")
             : !(MatchSeconds >= 30) || float.IsInfinity(MatchSeconds) ? ValidationResult.Error("--match-seconds must be at least 30")
+            : Runs is < 1 or > 10 ? ValidationResult.Error("--runs must be 1 to 10")
             : ValidationResult.Success();
     }
 
@@ -54,20 +67,75 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
             DataPath = Path.GetFullPath(Path.Combine(settings.Data, "bench")),
             Progress = line => console.MarkupLine("[grey]bench:[/] " + Markup.Escape(line)),
         };
+        if (settings.RunTo is { } file)
+        {
+            var run = RunOnce(options);
+            run.Save(file);
+            if (run.Failure is { } failure)
+            {
+                HostConsole.Error.MarkupLine("[red]failed:[/] " + Markup.Escape(failure));
+                return ExitCodes.Failure;
+            }
+
+            return ExitCodes.Success;
+        }
+
+        var runs = new List<BenchRun>();
+        var folder = Path.GetFullPath(Path.Combine(settings.Data, "bench-runs"));
+        Directory.CreateDirectory(folder);
+        for (var i = 1; i <= settings.Runs; i++)
+        {
+            console.MarkupLine("[grey]bench:[/] " + Markup.Escape("run " + i + " of " + settings.Runs + ", in a fresh process"));
+            var path = Path.Combine(folder, "run" + i.ToString(CultureInfo.InvariantCulture) + ".json");
+            File.Delete(path);
+            using var process = Process.Start(SelfProcess.StartInfo(RunArguments(settings, path), redirect: false))
+                ?? throw new InvalidOperationException("cannot start this program again");
+            process.WaitForExit();
+            if (process.ExitCode != 0 || !File.Exists(path))
+            {
+                HostConsole.Error.MarkupLine("[red]failed:[/] " + Markup.Escape("run " + i + " exited " + process.ExitCode.ToString(CultureInfo.InvariantCulture)));
+                return ExitCodes.Failure;
+            }
+
+            runs.Add(BenchRun.Load(path));
+        }
+
+        BenchReport.Show(console, BenchReport.Figures(runs), runs, options);
+        return ExitCodes.Success;
+    }
+
+    /// <summary>One run: the match and its served twin, then the measurements beside them.</summary>
+    private static BenchRun RunOnce(MatchBenchOptions options)
+    {
         var measures = new MatchBench(options).Run();
         if (measures.Failure is { } failure)
         {
-            HostConsole.Error.MarkupLine("[red]failed:[/] " + Markup.Escape(failure));
-            return ExitCodes.Failure;
+            return new BenchRun { Failure = failure };
         }
 
-        options.Progress?.Invoke("measuring beside the match: a physics step, the room server's relay rate, the backend under load");
-        measures.PhysicsStepMilliseconds = SideBenches.PhysicsStepMilliseconds();
+        options.Progress?.Invoke("measuring beside the match: the room server's relay rate, the backend under load over HTTP");
         measures.RelayedInMemory = SideBenches.RelayedPerSecond(udp: false, RelayRooms);
         measures.RelayedOverUdp = SideBenches.RelayedPerSecond(udp: true, RelayRooms);
-        measures.Backend = SideBenches.BackendUnderLoad();
-        var figures = BenchReport.Figures(measures, options);
-        BenchReport.Show(console, figures, measures, options);
-        return ExitCodes.Success;
+        measures.Backend = SideBenches.BackendOverHttp(Path.Combine(options.DataPath, "backend-load"));
+        return BenchReport.Record(measures);
+    }
+
+    private static List<string> RunArguments(Settings settings, string path)
+    {
+        var arguments = new List<string>
+        {
+            "bench",
+            "--run-to", path,
+            "--data", settings.Data,
+            "--seed", settings.SeedOrDefault.ToString(CultureInfo.InvariantCulture),
+            "--clients", settings.Clients.ToString(CultureInfo.InvariantCulture),
+            "--match-seconds", settings.MatchSeconds.ToString(CultureInfo.InvariantCulture),
+        };
+        if (settings.FramesPerSecond is { } fps)
+        {
+            arguments.AddRange(["--fps", fps.ToString(CultureInfo.InvariantCulture)]);
+        }
+
+        return arguments;
     }
 }

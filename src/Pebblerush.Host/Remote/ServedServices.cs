@@ -63,6 +63,9 @@ public sealed class ServedServices : IDisposable
 
     public BackendServer Backend { get; }
 
+    /// <summary>The room server's UDP socket.</summary>
+    public UdpServerHost Udp => _udp;
+
     public RoomServer Rooms { get; }
 
     public BackendHttpEndpoint Http { get; }

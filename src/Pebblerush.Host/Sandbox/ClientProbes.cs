@@ -27,6 +27,9 @@ public static class ClientProbes
     /// </summary>
     public const string Allocations = "allocations";
 
+    /// <summary><see cref="PhysicsFacts"/>: the physics steps the client ran and their wall time, and what its scene simulates.</summary>
+    public const string Physics = "physics";
+
     /// <summary><see cref="PoseFacts"/>: every character's pose on this client, its own and the copies of others'.</summary>
     public const string Poses = "poses";
 
@@ -85,6 +88,9 @@ public sealed record RefusalFacts(long Total, long Count);
 
 /// <summary>How many messages of a watched class the client's bus delivered since the watch began.</summary>
 public sealed record BusFacts(bool Watched, int Count);
+
+/// <summary>The client's physics steps since start-up and the wall ticks they took; the active bodies and colliders of its scene now.</summary>
+public sealed record PhysicsFacts(long Steps, long WallTicks, int Bodies, int Colliders);
 
 /// <summary>The sites that allocated most in the client's frames, most first.</summary>
 public sealed record AllocationFacts(AllocationSite[] Sites);

@@ -37,7 +37,10 @@ public sealed class UdpServerHost : IServerLink, IDisposable
         };
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            _server?.OnPeerMessage(peer.Id + 1, reader.GetRemainingBytesSpan(), method != DeliveryMethod.Unreliable);
+            var message = reader.GetRemainingBytesSpan();
+            var reliable = method != DeliveryMethod.Unreliable;
+            Tap?.Sent(peer.Id + 1, toServer: true, message, reliable);
+            _server?.OnPeerMessage(peer.Id + 1, message, reliable);
             reader.Recycle();
         };
         var bind = address ?? IPAddress.Loopback;
@@ -60,6 +63,29 @@ public sealed class UdpServerHost : IServerLink, IDisposable
         catch (SocketException exception)
         {
             return exception;
+        }
+    }
+
+    /// <summary>Sees every data message from now on, as it arrives and as it is sent; none unless set.</summary>
+    public INetworkTap? Tap { get; set; }
+
+    /// <summary>Whether the socket counts its datagrams (<see cref="Traffic"/>); off unless set.</summary>
+    public bool CountingTraffic
+    {
+        get => _manager.EnableStatistics;
+        set => _manager.EnableStatistics = value;
+    }
+
+    /// <summary>
+    /// The datagrams the socket received and sent while counting, with their bytes: the transport's own headers,
+    /// acknowledgements, pings and merged packets included, the IP and UDP headers not.
+    /// </summary>
+    public UdpTraffic Traffic
+    {
+        get
+        {
+            var statistics = _manager.Statistics;
+            return new UdpTraffic(statistics.PacketsReceived, statistics.BytesReceived, statistics.PacketsSent, statistics.BytesSent);
         }
     }
 
@@ -97,6 +123,7 @@ public sealed class UdpServerHost : IServerLink, IDisposable
     {
         if (_peers.TryGetValue(peerId, out var peer))
         {
+            Tap?.Sent(peerId, toServer: false, message, reliable);
             peer.Send(message, UdpDelivery.For(peer, message.Length, reliable));
         }
     }
@@ -115,4 +142,11 @@ public sealed class UdpServerHost : IServerLink, IDisposable
         _manager.Stop();
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>Datagrams and their bytes through a UDP socket, each way.</summary>
+public readonly record struct UdpTraffic(long DatagramsIn, long BytesIn, long DatagramsOut, long BytesOut)
+{
+    public static UdpTraffic operator -(UdpTraffic later, UdpTraffic earlier) =>
+        new(later.DatagramsIn - earlier.DatagramsIn, later.BytesIn - earlier.BytesIn, later.DatagramsOut - earlier.DatagramsOut, later.BytesOut - earlier.BytesOut);
 }

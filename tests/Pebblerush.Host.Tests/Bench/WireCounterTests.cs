@@ -25,9 +25,8 @@ public sealed class WireCounterTests
         Assert.Equal(40, wire.OtherPayloadBytes);
         Assert.Equal(1, wire.StreamMessages);
 
-        // The tick's whole header and the character's entry (view id, length, payload), without the vehicle's.
-        var header = tick.Length - (2 + 5) - (2 + 40);
-        Assert.Equal(header + 2 + 5 + WireCounter.UnreliableTransportBytes + WireCounter.DatagramHeaderBytes, wire.BatchedWireBytes);
+        Assert.Equal(tick.Length, wire.StreamBytesToServer);
+        Assert.Equal(tick.Length, wire.BytesToServer);
         Assert.Equal(1, wire.RelayedToServer);
     }
 
@@ -41,27 +40,40 @@ public sealed class WireCounterTests
 
         Assert.Equal(0, wire.Samples);
         Assert.Equal(0, wire.StreamMessages);
-        Assert.Equal(0, wire.BatchedWireBytes);
-        Assert.Equal(0, wire.UnbatchedWireBytes);
         Assert.Equal(2, wire.OtherStreamingViews);
         Assert.Equal(1, wire.RelayedToServer);
     }
 
     [Fact]
-    public void TwoCharactersInOneTick_CostOneHeaderBatchedAndTwoUnbatched()
+    public void TwoCharactersInOneTick_AreTwoSamplesOfOneMessage()
     {
         var wire = new WireCounter { Counting = true };
         wire.PoseViews.UnionWith([Character, Character + 1]);
-        var tick = StreamTick((Character, 3), (Character + 1, 9));
 
-        wire.Sent(1, toServer: true, tick, reliable: false);
+        wire.Sent(1, toServer: true, StreamTick((Character, 3), (Character + 1, 9)), reliable: false);
 
-        var header = tick.Length - (2 + 3) - (2 + 9);
-        var datagram = WireCounter.UnreliableTransportBytes + WireCounter.DatagramHeaderBytes;
         Assert.Equal(2, wire.Samples);
+        Assert.Equal(12, wire.SamplePayloadBytes);
         Assert.Equal(9, wire.LargestSamplePayload);
-        Assert.Equal(tick.Length + datagram, wire.BatchedWireBytes);
-        Assert.Equal((2 * (header + datagram)) + (2 + 3) + (2 + 9), wire.UnbatchedWireBytes);
+        Assert.Equal(1, wire.StreamMessages);
+    }
+
+    [Fact]
+    public void ServersCopies_CountAsStreamBytesOnlyWhenTheyCarryAStream()
+    {
+        var wire = new WireCounter { Counting = true };
+        byte[] stream = [(byte)ServerCode.Routed, (byte)RouteKind.Stream, 1, 0, 0, 0];
+        byte[] call = [(byte)ServerCode.Routed, (byte)RouteKind.Call, 1, 0];
+        byte[] pong = [(byte)ServerCode.Pong, 0, 0];
+
+        wire.Sent(1, toServer: false, stream, reliable: false);
+        wire.Sent(2, toServer: false, call, reliable: true);
+        wire.Sent(2, toServer: false, pong, reliable: false);
+
+        Assert.Equal(3, wire.MessagesFromServer);
+        Assert.Equal(2, wire.RelayedFromServer);
+        Assert.Equal(stream.Length + call.Length + pong.Length, wire.BytesFromServer);
+        Assert.Equal(stream.Length, wire.StreamBytesFromServer);
     }
 
     // A client's serialisation tick as the realtime client routes it: route header, send stamp, then each view's entry.

@@ -94,6 +94,7 @@ internal sealed class ClientSession
             return new AllocationFacts([.. AllocationSites.Top(AllocationSiteCount).Select(static s => new AllocationSite(s.Site, s.Bytes, s.Calls))]);
         });
         Probes.Register(ClientProbes.Poses, static () => Poses());
+        Probes.Register(ClientProbes.Physics, static () => Physics());
         Probes.Register(ClientProbes.Match, MatchProbe.Read);
         Probes.Register(ClientProbes.Refusals, static (string? key) =>
             new RefusalFacts(RealtimeNetwork.Client.Refusals.Total, key is null ? 0 : RealtimeNetwork.Client.Refusals.CountOfKey(key)));
@@ -151,6 +152,15 @@ internal sealed class ClientSession
         }
 
         return s_sceneManager;
+    }
+
+    private static PhysicsFacts Physics()
+    {
+        var bodies = new List<RigidBody>();
+        var colliders = new List<Collider>();
+        Scenes.FindAllOfType(bodies);
+        Scenes.FindAllOfType(colliders);
+        return new PhysicsFacts(EngineRuntime.PhysicsStepsRun, EngineRuntime.PhysicsStepWallTicks, bodies.Count, colliders.Count);
     }
 
     private static PoseFacts Poses()

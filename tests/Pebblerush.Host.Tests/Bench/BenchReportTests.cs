@@ -1,0 +1,40 @@
+using Pebblerush.Host.Bench;
+
+namespace Pebblerush.Host.Tests.Bench;
+
+public sealed class BenchReportTests
+{
+    [Fact]
+    public void RunsWrittenAndReadBack_GiveEveryRow()
+    {
+        using var folder = new Pebblerush.Testing.TempFolder();
+        var path = folder.Combine("run.json");
+        var measures = new MatchMeasures
+        {
+            Wire = new WireCounter(),
+            Frames = new FrameCounter(16),
+            RelayedInMemory = new RelayRates([2e6], [4e5]),
+            RelayedOverUdp = new RelayRates([5e5], [1e5]),
+        };
+        BenchReport.Record(measures).Save(path);
+
+        var figures = BenchReport.Figures([BenchRun.Load(path), BenchRun.Load(path)]);
+
+        Assert.Equal(Enumerable.Range(1, 9), figures.Select(static f => f.Number));
+    }
+
+    [Theory]
+    [InlineData(new[] { 3.0 }, 3.0, 3.0, 3.0)]
+    [InlineData(new[] { 9.0, 1.0, 5.0 }, 1.0, 5.0, 9.0)]
+    [InlineData(new[] { 4.0, 1.0, 2.0, 8.0 }, 1.0, 3.0, 8.0)]
+    public void Spread_IsTheLowestMiddleAndHighestOfEveryRunsSamples(double[] samples, double min, double median, double max)
+    {
+        var runs = samples.Select(static value => new BenchRun { Values = { ["x"] = [value] } }).ToList();
+
+        Assert.Equal(new Spread(min, median, max), Spread.Of(runs, "x"));
+    }
+
+    [Fact]
+    public void ARunWithoutAValue_IsAFaultOfTheBench() =>
+        Assert.Throws<KeyNotFoundException>(() => Spread.Of([new BenchRun { Values = { ["x"] = [1] } }, new BenchRun()], "x"));
+}
