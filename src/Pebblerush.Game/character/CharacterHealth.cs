@@ -4,8 +4,9 @@ using Pebblerush.Platform.Messaging;
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// A character's HP, MP and FV, the attacker its last hit came from, and the booking of its deaths. Every client
-/// replays the same hits at the same points of the match, so every client keeps these itself and none is ever sent.
+/// A character's HP, MP and FV, the attacker its last hit came from, the booking of its deaths and the countdown to
+/// revival. Every client replays the same hits at the same points of the match, so every client keeps these itself
+/// and none is ever sent.
 /// </summary>
 internal sealed class CharacterHealth
 {
@@ -26,7 +27,11 @@ internal sealed class CharacterHealth
     // Set when this client booked the death of the current knock-out; a copy whose hit left it 1 HP books it on Dead.
     private bool _deathBooked;
 
-    // Sent again at every death; its listeners read it at once and keep nothing of it.
+    private float m_revivalTime;
+
+    // Sent again at every death and every frame of a countdown; their listeners read them at once and keep nothing
+    // of them, so a death, a countdown and the return to None allocate nothing.
+    private readonly VisibleRevivalTimerUIMsg _visibleRevivalTimerUIMsg = new(false);
     private readonly ShowKillUserMsg m_killLineMsg = new(-1, TeamType.none, CharacterType.None, string.Empty, -1, TeamType.none, CharacterType.None, string.Empty);
 
     public CharacterHealth(PlayerManager charCore) => _charCore = charCore;
@@ -147,6 +152,25 @@ internal sealed class CharacterHealth
     {
         _hp = 0f;
         BookDeath(attacker);
+    }
+
+    /// <summary>Revival falls due at <paramref name="revivalTime"/> (game time).</summary>
+    public void StartRevivalCountdown(float revivalTime) => m_revivalTime = revivalTime;
+
+    public bool IsRevivalDue(float now) => now >= m_revivalTime;
+
+    public void ShowRevivalTimer(float now)
+    {
+        _visibleRevivalTimerUIMsg.visible = true;
+        _visibleRevivalTimerUIMsg.revivaltime = m_revivalTime - now;
+        MessageBus.Send(_visibleRevivalTimerUIMsg);
+    }
+
+    public void HideRevivalTimer()
+    {
+        _visibleRevivalTimerUIMsg.visible = false;
+        _visibleRevivalTimerUIMsg.revivaltime = 0f;
+        MessageBus.Send(_visibleRevivalTimerUIMsg);
     }
 
     private static void RegenerateOne(ref float value, int max, float speed, float dt)

@@ -129,7 +129,7 @@ public partial class PlayerManager
                     SetBasicState(CharacterBasicStateEnum.Move);
                 }
 
-                HideRevivalTimer();
+                _health.HideRevivalTimer();
                 _netSyncController?.SetMovementSyncExtrapolationFlag(MovementSyncExtrapolationFlag.None);
                 break;
             case CharacterStateEnum.KnockedOut:
@@ -174,7 +174,7 @@ public partial class PlayerManager
             case CharacterStateEnum.Ride:
                 _manualSpeed = 0f;
                 SetAppear(false);
-                m_isAttackBtnPressed = false;
+                _input.IsAttackBtnPressed = false;
                 if (VehicleCore.IsAlive())
                 {
                     MessageBus.Send(new ChangeUserStatusToVehicleMsg(PuppetId, VehicleCore.Transform));
@@ -219,14 +219,6 @@ public partial class PlayerManager
         {
             _basicMoveState?.Work();
         }
-    }
-
-    // Every return to None hides the countdown: the kept message, so a skill's end allocates nothing.
-    private void HideRevivalTimer()
-    {
-        _visibleRevivalTimerUIMsg.visible = false;
-        _visibleRevivalTimerUIMsg.revivaltime = 0f;
-        MessageBus.Send(_visibleRevivalTimerUIMsg);
     }
 
     public void SetActiveUI(bool active)
@@ -558,7 +550,7 @@ public partial class PlayerManager
         _canReceiveForce = false;
         SetBasicState(CharacterBasicStateEnum.None);
         StopKnockOutAndSkills();
-        m_revivalTime = Time.GameTime + Dead_Duration;
+        _health.StartRevivalCountdown(Time.GameTime + Dead_Duration);
         m_charAnimCtrl?.SetTriggerAndResetOthers("Dead");
         SetActiveUI(false);
         m_characterEffector?.Stop();
@@ -614,7 +606,7 @@ public partial class PlayerManager
 
         if (IsLocal)
         {
-            HideRevivalTimer();
+            _health.HideRevivalTimer();
         }
     }
 

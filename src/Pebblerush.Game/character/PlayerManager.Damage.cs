@@ -136,7 +136,7 @@ public partial class PlayerManager
         }
         else
         {
-            if (m_isAttackBtnPressed && !NoUseStamina)
+            if (_input.IsAttackBtnPressed && !NoUseStamina)
             {
                 Mp -= GetGaugeCount() + 1;
             }
@@ -188,7 +188,7 @@ public partial class PlayerManager
             }
         }
 
-        m_isAttackBtnPressed = false;
+        _input.IsAttackBtnPressed = false;
         OnDamaged?.Invoke(this);
     }
 

@@ -31,26 +31,9 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     private readonly List<Collider> _colliderList = [];
 
-    [NonSerialized]
-    public bool m_isAttackBtnPressed;
-
-    [NonSerialized]
-    public float m_AttackBtnPressedTime;
-
     public float OneGaugeTime = Define.OneGaugeTime;
     public float ClearGaugeTime = 2f;
 
-    private int _ruvGaugeCount = 2;
-    private int m_prevChargingCount = -1;
-    private bool m_useIndicator;
-    private bool m_prevActionState;
-    private Vector3 _cachedSkillDir;
-
-    // A charge dropped for being held too long stays dropped until the control is let go: the held control would
-    // otherwise start a new charge at once and its release would use a skill.
-    private bool _chargeDropped;
-    private readonly List<PlayerManager> _enemyScratch = [];
-    private readonly ByDistance _byDistance = new();
 
     [NonSerialized]
     public bool CanInput;
@@ -94,8 +77,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public bool IsHideOnDead;
     public string DeadSfxName = string.Empty;
 
-    private float m_revivalTime;
-
     public ParticleSystem? Revival_Vfx_Red;
     public ParticleSystem? Revival_Vfx_Blue;
 
@@ -122,7 +103,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     public Template? _vfxKill_Obj;
     private PlayerDirArrow? m_playerDirArrow;
-    private Vector3 m_arrowDir;
     private KnockedOutState? m_knockedOutState;
     private ModelColorFlicker? m_modelColorFlicker;
 
@@ -197,8 +177,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public float GrabTargetRuvVelocitySqrMagnitude = 15f;
 
     private SceneProp? _targetProp;
-    private bool _local_HasActionCharge;
-    private int _local_ActionChargeNum;
 
     public Template? CircularMark_Pref;
 
@@ -211,9 +189,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private CharacterLookAtTargetFinder? m_characterLookAtTargetFinder;
     private LookAtTarget? m_lookAtTarget;
 
-    private readonly VisibleSkillCancelMsg _visibleSkillCancelMsg = new(false);
-    private readonly VisibleRevivalTimerUIMsg _visibleRevivalTimerUIMsg = new(false);
-    private readonly UpdateStaminaChargingMsg _updateStaminaChargingMsg = new(0);
     private readonly UpdateStatusMsg _updateStatusMsg = new(0, 0, 0, false);
     private readonly SetUserStatusHideMsg _setUserStatusHideMsg = new(0, false);
     private readonly ActiveUserStatusMsg _activeUserStatusMsg = new(0);
@@ -239,10 +214,20 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private int _stateStopDepth;
 
     private readonly CharacterHealth _health;
+    private readonly CharacterInput _input;
+
+    /// <summary>The action button is held for a charge.</summary>
+    [JsonIgnore]
+    public bool m_isAttackBtnPressed
+    {
+        get => _input.IsAttackBtnPressed;
+        set => _input.IsAttackBtnPressed = value;
+    }
 
     public PlayerManager()
     {
         _health = new CharacterHealth(this);
+        _input = new CharacterInput(this);
         _setCharacterStateHandler = SetCharacterState;
         _setBasicStateHandler = SetBasicState;
         _setDamageHandler = SetDamage;
@@ -256,7 +241,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public CharacterModel? CharacterModel => m_characterModel;
 
     /// <summary>The aim direction kept for the next skill or kick.</summary>
-    public Vector3 CachedSkillDir => _cachedSkillDir;
+    public Vector3 CachedSkillDir => _input.CachedSkillDir;
 
     public CharacterAnimatorController? CharAnimCtrl => m_charAnimCtrl;
 
@@ -305,7 +290,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     public string LogName => "[" + Name + "] 플레이어";
 
-    public Vector3 ArrowDir => m_arrowDir;
+    public Vector3 ArrowDir => _input.ArrowDir;
 
     public Vector3 ColliderCenterPos => (_tr ?? Transform).Position + (_capsuleCollider?.Center ?? Vector3.Zero);
 
@@ -316,15 +301,15 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [JsonIgnore]
     public bool Local_HasActionCharge
     {
-        get => _local_HasActionCharge;
-        set => _local_HasActionCharge = value;
+        get => _input.HasActionCharge;
+        set => _input.HasActionCharge = value;
     }
 
     [JsonIgnore]
     public int Local_ActionChargeNum
     {
-        get => _local_ActionChargeNum;
-        set => _local_ActionChargeNum = value;
+        get => _input.ActionChargeNum;
+        set => _input.ActionChargeNum = value;
     }
 
     [JsonIgnore]
@@ -408,11 +393,11 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         }
 
         m_playerDirArrow = SceneObject.GetComponentInChildren<PlayerDirArrow>(includeInactive: true);
-        m_arrowDir = _tr!.Forward;
+        _input.ResetAim(_tr!.Forward);
         if (m_playerDirArrow is not null)
         {
             m_playerDirArrow.Init(puppet.TeamEnum, puppet.IsLocal);
-            m_playerDirArrow.Transform.LookAt(m_playerDirArrow.Transform.Position + m_arrowDir);
+            m_playerDirArrow.Transform.LookAt(m_playerDirArrow.Transform.Position + _input.ArrowDir);
             if (puppet.IsLocal)
             {
                 m_playerDirArrow.SetDirArrow(DirArrowTypeEnum.Arrow_0);
