@@ -41,8 +41,9 @@ public partial class PlayerManager
             return;
         }
 
-        var pos = _rb!.Position;
-        var rot = _rb.Rotation;
+        var rb = _movement.Rb!;
+        var pos = rb.Position;
+        var rot = rb.Rotation;
         View!.RPC_Now(SetCharacterStateCall, CallTarget.Others, (byte)charState, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
         _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
         SetCharacterState(charState);
@@ -172,7 +173,7 @@ public partial class PlayerManager
                 EnterRevival();
                 break;
             case CharacterStateEnum.Ride:
-                _manualSpeed = 0f;
+                _movement.ManualSpeed = 0f;
                 SetAppear(false);
                 _input.IsAttackBtnPressed = false;
                 if (VehicleCore.IsAlive())
@@ -242,13 +243,13 @@ public partial class PlayerManager
         {
             m_characterModel?.SetVisible(true);
             m_characterEffector?.ShowAllEffect();
-            _canReceiveForce = true;
+            _movement.CanReceiveForce = true;
             SetArrowAndShadowActive(true, true);
             SetCharacterState(CharacterStateEnum.None);
             return;
         }
 
-        _canReceiveForce = false;
+        _movement.CanReceiveForce = false;
         _stateStopDepth++;
         try
         {
@@ -547,7 +548,7 @@ public partial class PlayerManager
     private void EnterDead()
     {
         BookDeathIfMissed();
-        _canReceiveForce = false;
+        _movement.CanReceiveForce = false;
         SetBasicState(CharacterBasicStateEnum.None);
         StopKnockOutAndSkills();
         _health.StartRevivalCountdown(Time.GameTime + Dead_Duration);
@@ -566,7 +567,7 @@ public partial class PlayerManager
             SoundManager.Instance.PlaySound3DFollowTransformAndForget(DeadSfxName, Transform);
         }
 
-        _manualSpeed = 0f;
+        _movement.ManualSpeed = 0f;
         if (IsHideOnDead && m_characterModel is not null)
         {
             if (m_characterModel.BipedInfo is not null)
@@ -588,7 +589,7 @@ public partial class PlayerManager
         _health.ClearDeathBooking();
         m_characterModel?.SetVisible(true);
         SetCollidersEnable(true);
-        _canReceiveForce = true;
+        _movement.CanReceiveForce = true;
         m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Revival_NoDamageDuration, true);
         m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoForce, Revival_NoDamageDuration, true);
         _health.Refill();
@@ -644,10 +645,10 @@ public partial class PlayerManager
         SetActiveUI(false);
         m_characterEffector?.Stop();
         SetArrowAndShadowActive(false, true);
-        _manualSpeed = 0f;
+        _movement.ManualSpeed = 0f;
         SetModelShown(true);
         SetCollidersEnable(true);
-        _canReceiveForce = true;
+        _movement.CanReceiveForce = true;
         _health.Refill();
         StopOwnTeamKnockOutEffect();
         m_charAnimCtrl?.SetTriggerAndResetOthers("Ready");

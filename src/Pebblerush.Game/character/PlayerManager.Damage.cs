@@ -43,8 +43,9 @@ public partial class PlayerManager
         }
 
         var hit = Hit.Offered(grade, damage, photonViewID);
-        var pos = _rb!.Position;
-        var rot = _rb.Rotation;
+        var rb = _movement.Rb!;
+        var pos = rb.Position;
+        var rot = rb.Rotation;
         View!.RPC_Now(SetDamageCall, CallTarget.Others, hit.Pack(), Util.ConvertStandUpMovementToLongBytePack(pos, rot));
         _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
         SetDamage(hit.Grade, hit.Damage, hit.AttackerViewId);

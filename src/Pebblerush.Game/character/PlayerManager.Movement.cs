@@ -16,75 +16,64 @@ public partial class PlayerManager
     private const string FallCall = "Fall_RPC";
     private const string AddForceCall = "AddForce_RPC";
     private const string StateValuesCall = "OnReceiveStateValues";
-    private const float RadiansToDegrees = 57.29578f;
-
-    private WaitSeconds? _floorProbeWait;
-
     public Vector3 Velocity
     {
-        get => _velocity;
-        set
-        {
-            _velocity = value;
-            if (value.Y > 1f)
-            {
-                _motor?.DisableGrounding();
-            }
-        }
+        get => _movement.Velocity;
+        set => _movement.Velocity = value;
     }
 
-    public Vector3 ManualVelocity => _dir * _manualSpeed * ManualSpeedFactor * ManualSpeedDebuffFactor;
+    public Vector3 ManualVelocity => _movement.ManualVelocity;
 
     /// <summary>The steering speed; set by the sub-states and skills.</summary>
     public float ManualSpeed
     {
-        get => _manualSpeed;
-        set => _manualSpeed = value;
+        get => _movement.ManualSpeed;
+        set => _movement.ManualSpeed = value;
     }
 
     /// <summary>The steering direction (and facing).</summary>
-    public Vector3 Dir => _dir;
+    public Vector3 Dir => _movement.Dir;
 
     /// <summary>Whether the steering speed decays by the manual friction; the move sub-state switches it.</summary>
     public bool UseManualFriction
     {
-        get => _useManualfriction;
-        set => _useManualfriction = value;
+        get => _movement.UseManualFriction;
+        set => _movement.UseManualFriction = value;
     }
 
-    public float ManualSpeedThreshold => _manualSpeedThreshold;
+    public float ManualSpeedThreshold => _movement.ManualSpeedThreshold;
 
     /// <summary>Ground friction of the physics velocity; the knock-out lowers it while flying.</summary>
     public float Friction
     {
-        get => _friction;
-        set => _friction = value;
+        get => _movement.Friction;
+        set => _movement.Friction = value;
     }
 
     public float Bounciness
     {
-        get => _bounciness;
-        set => _bounciness = value;
+        get => _movement.Bounciness;
+        set => _movement.Bounciness = value;
     }
 
     public bool UseBounce
     {
-        get => _useBounce;
-        set => _useBounce = value;
+        get => _movement.UseBounce;
+        set => _movement.UseBounce = value;
     }
 
     /// <summary>Whether the body moves at all; a stiffening switches it off.</summary>
     public bool UseMove
     {
-        get => _useMove;
-        set => _useMove = value;
+        get => _movement.UseMove;
+        set => _movement.UseMove = value;
     }
 
     /// <summary>Whether pushes are taken; off while dead, riding, hidden or under the no-force effect.</summary>
     public bool CanReceiveForce
     {
-        get => _canReceiveForce;
-        set => _canReceiveForce = value;
+        get => _movement.CanReceiveForce;
+        set => _movement.CanReceiveForce = value;
     }
 
     public BasicMoveState? BasicMoveState => _basicMoveState;
@@ -95,12 +84,12 @@ public partial class PlayerManager
 
     public DamagedState? DamagedState => _damagedState;
 
-    public Vector3 BodyPosition => _rb.IsAlive() ? _rb.Position : Transform.Position;
+    public Vector3 BodyPosition => _movement.Rb is { } rb && rb.IsAlive() ? rb.Position : Transform.Position;
 
-    public Quaternion BodyRotation => _rb.IsAlive() ? _rb.Rotation : Transform.Rotation;
+    public Quaternion BodyRotation => _movement.Rb is { } rb && rb.IsAlive() ? rb.Rotation : Transform.Rotation;
 
     /// <summary>Lets the body leave the ground at the next step.</summary>
-    public void DisableGrounding() => _motor?.DisableGrounding();
+    public void DisableGrounding() => _movement.Motor?.DisableGrounding();
 
     public static float ApplyFrictionToSpeed(float speed, float friction, float threshold, float dt)
     {
@@ -119,32 +108,20 @@ public partial class PlayerManager
         return new Vector3(h.X, velocity.Y, h.Z);
     }
 
-    public void ResetVelocityY() => Velocity = new Vector3(_velocity.X, 0f, _velocity.Z);
+    public void ResetVelocityY() => Velocity = Velocity with { Y = 0f };
 
-    public void ResetAllVelocity()
-    {
-        if (_rb.IsAlive())
-        {
-            _rb.Velocity = Vector3.Zero;
-        }
-
-        Velocity = Vector3.Zero;
-        _manualSpeed = 0f;
-    }
+    public void ResetAllVelocity() => _movement.ResetAllVelocity();
 
     /// <summary>Places the root at once; the drawn model jumps with it instead of gliding.</summary>
-    public void Teleport(Vector3 pos, Quaternion rot)
-    {
-        (_tr ?? Transform).SetPositionAndRotation(pos, rot);
-        _interpolationToTransform?.ResetValues();
-    }
+    public void Teleport(Vector3 pos, Quaternion rot) => _movement.Teleport(pos, rot);
 
     /// <summary>Respawn after a fall; every client runs it with the owner's pose.</summary>
     public void Fall(Vector3 pos, Quaternion rot)
     {
         Teleport(pos, rot);
         ResetAllVelocity();
-        if (Hp > m_fallDamage)
+        var fallDamage = _movement.FallDamage;
+        if (Hp > fallDamage)
         {
             m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Fall_NoDamageDuration, true);
             m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoForce, Fall_NoDamageDuration, true);
@@ -152,33 +129,34 @@ public partial class PlayerManager
 
         if (_charState != CharacterStateEnum.Dead)
         {
-            SetDamage(1, m_fallDamage, _health.LastHitViewId != 0 ? _health.LastHitViewId : View?.ViewId ?? 0);
+            SetDamage(1, fallDamage, _health.LastHitViewId != 0 ? _health.LastHitViewId : View?.ViewId ?? 0);
         }
     }
 
     /// <summary>A push from a hit box or skill; the owner networks impulses, continuous forces travel with the pose stream.</summary>
     public void AddForce(int grade, Vector3 force, bool impulse)
     {
-        if (!_canReceiveForce)
+        if (!_movement.CanReceiveForce)
         {
             return;
         }
 
         if (IsMine)
         {
-            var mass = _rb.IsAlive() ? _rb.Mass : 1f;
+            var rb = _movement.Rb;
+            var mass = rb.IsAlive() ? rb.Mass : 1f;
             if (impulse)
             {
                 var change = force / mass;
-                Velocity = _velocity + change;
-                var pos = _rb!.Position;
-                var rot = _rb.Rotation;
+                Velocity += change;
+                var pos = rb!.Position;
+                var rot = rb.Rotation;
                 View!.RPC_Now(AddForceCall, CallTarget.Others, Util.PackToLongWithCompression(0, 0, change), Util.ConvertStandUpMovementToLongBytePack(pos, rot));
                 _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
             }
             else
             {
-                Velocity = _velocity + (force / mass * Time.FixedDeltaTime);
+                Velocity += force / mass * Time.FixedDeltaTime;
             }
         }
 
@@ -204,8 +182,9 @@ public partial class PlayerManager
             return;
         }
 
-        var pos = _rb!.Position;
-        var rot = _rb.Rotation;
+        var rb = _movement.Rb!;
+        var pos = rb.Position;
+        var rot = rb.Rotation;
         View!.RPC_Now(StateValuesCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
         _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
     }
@@ -214,16 +193,16 @@ public partial class PlayerManager
     public void ChangeLayer(int layer)
     {
         SceneObject.Layer = layer;
-        _motor?.RefreshCollisionLayers();
+        _movement.Motor?.RefreshCollisionLayers();
     }
 
     public void Move(Vector3 delta, bool lookAt) => _control?.Move(delta);
 
     public void SetCharacterControllerActive(bool active)
     {
-        if (_capsuleCollider.IsAlive())
+        if (_movement.CapsuleCollider is { } capsule && capsule.IsAlive())
         {
-            _capsuleCollider.Enabled = active;
+            capsule.Enabled = active;
         }
 
         if (_control.IsAlive())
@@ -284,7 +263,7 @@ public partial class PlayerManager
         }
 
         // Applied at once and even while forces are off: the owner already accepted it.
-        Velocity = _velocity + Util.UnpackToVectorWithDecompression(forcePack, 0);
+        Velocity += Util.UnpackToVectorWithDecompression(forcePack, 0);
         Add_MovementContext(SentTimeOf(info), Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
     }
 
@@ -297,66 +276,27 @@ public partial class PlayerManager
         }
 
         var dt = Time.FixedDeltaTime;
-        if (mine && _rb.IsAlive())
+        if (mine && _movement.Rb.IsAlive())
         {
-            if (_rb.Position.Y <= Define.FallThreshold)
+            if (_movement.HasFallen(out var respawnPos, out var respawnRot))
             {
-                var respawnPos = m_prevFloorPos + m_respawnOffset;
-                var respawnRot = m_prevFloorRot;
                 View!.Call(FallCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(respawnPos, respawnRot));
                 _netSyncController?.Local_Mark_SendMovementContext(respawnPos, respawnRot);
                 Fall(respawnPos, respawnRot);
             }
 
-            if (_motor is { IsOnMovingPlatform: true })
-            {
-                var turn = Rotations.Euler(_motor.PlatformAngularVelocity * RadiansToDegrees * dt);
-                SetDir(Vector3.Transform(_dir, turn), lookAt: true);
-                SetMoveStateSpeed(PlatformMoveSpeed);
-            }
-            else
-            {
-                SetMoveStateSpeed(MoveSpeed);
-            }
+            SetMoveStateSpeed(_movement.FollowPlatform(dt) ? PlatformMoveSpeed : MoveSpeed);
         }
 
-        if (!_useMove || _motor is null)
-        {
-            return;
-        }
-
-        _motor.Move(_velocity + ManualVelocity, _ruvSpeed, lateralOnly: false);
-        if (_useManualfriction)
-        {
-            _manualSpeed = ApplyFrictionToSpeed(_manualSpeed, _manualfriction, _manualSpeedThreshold, dt);
-        }
-
-        if (_motor.IsGrounded)
-        {
-            var rising = _charBasicState == CharacterBasicStateEnum.Jump && _jumpState is { State: JumpState.JumpStateEnum.Air_Up };
-            if (!rising)
-            {
-                _velocity.Y = 0f;
-                Velocity = ApplyFrictionToVelocity(_velocity, _friction, _velocityThreshold, dt);
-            }
-        }
-        else if (_useGravity)
-        {
-            Velocity = _velocity + (_gravity * dt);
-        }
+        _movement.Step(dt);
     }
 
     protected override void OnCollisionEntered(Collision collision)
     {
-        if (!IsMine || !_useBounce || !(_bounciness > 0f) || collision.ContactCount == 0)
+        if (IsMine && _movement.Bounce(collision))
         {
-            return;
+            Local_SendStateValues();
         }
-
-        var normal = collision.GetContact(0).Normal;
-        Velocity = _velocity * _bounciness;
-        Velocity = Vector3.Reflect(_velocity, normal);
-        Local_SendStateValues();
     }
 
     private void SetMoveStateSpeed(float speed)
@@ -370,37 +310,15 @@ public partial class PlayerManager
     /// <summary>After the physics step, a remote copy blends toward the owner's pose; the owner does nothing here.</summary>
     private void LateFixedUpdate()
     {
-        if (IsMine || _rb is null || _netSyncController is null)
+        if (IsMine || _movement.Rb is not { } rb || _netSyncController is null)
         {
             return;
         }
 
-        var pos = _rb.Position;
-        var rot = _rb.Rotation;
+        var pos = rb.Position;
+        var rot = rb.Rotation;
         _netSyncController.FixedUpdate_TargetPosAndRot(pos, rot, ref pos, ref rot);
         _tr!.SetPositionAndRotation(pos, rot);
         SetDir(Vector3.Transform(Vector3.UnitZ, rot), lookAt: true);
-    }
-
-    /// <summary>Keeps the last safe floor pose, five times a second, for the respawn after a fall.</summary>
-    private IEnumerator ProcessCacheFloorPos()
-    {
-        _floorProbeWait ??= new WaitSeconds(m_floorRayInterval);
-        var floorMask = Layers.GetMask("Floor");
-        while (true)
-        {
-            if (_rb.IsAlive() && _capsuleCollider.IsAlive())
-            {
-                var center = _capsuleCollider.Center;
-                var origin = _rb.Position + center + new Vector3(0f, 0.1f, 0f);
-                if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
-                {
-                    m_prevFloorPos = hit.Point + new Vector3(0f, 0.1f, 0f);
-                    m_prevFloorRot = _rb.Rotation;
-                }
-            }
-
-            yield return _floorProbeWait;
-        }
     }
 }

@@ -86,13 +86,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [NonSerialized]
     public bool NoUseStamina;
 
-    private float m_floorRayDistanceOffset = 0.4f;
-    private float m_floorRayInterval = 0.2f;
-    private Vector3 m_prevFloorPos;
-    private Quaternion m_prevFloorRot;
-    private Vector3 m_respawnOffset = new(0f, 1f, 0f);
-    private int m_fallDamage = 2;
-
     public PlayerShadow? Shadow;
 
     [NonSerialized]
@@ -126,9 +119,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     private GrabForState? _grabForState;
     private Transform? _tr;
-    private RigidBody? _rb;
-    private Vector3 _dir;
-    private float _manualSpeed;
 
     [NonSerialized]
     public float ManualSpeedFactor = 1f;
@@ -136,24 +126,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [NonSerialized]
     public float ManualSpeedDebuffFactor = 1f;
 
-    private bool _useManualfriction = true;
-
-    [Serialized]
-    private float _manualfriction = 8f;
-
-    [Serialized]
-    private float _manualSpeedThreshold = 0.05f;
-
-    private Vector3 _velocity;
-    private float _ruvSpeed = float.MaxValue;
-
-    [Serialized]
-    private float _friction = 6f;
-
-    [Serialized]
-    private float _velocityThreshold = 0.05f;
-
-    private CharacterMotor? _motor;
     private Action? _correctOverlaps;
     private Action? _lateFixedUpdate;
     private CharacterBasicStateEnum _charBasicState;
@@ -161,18 +133,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [NonSerialized]
     public bool _useGravity = true;
 
-    private Vector3 _gravity = Physics.Gravity;
-
-    [Serialized]
-    private bool _useBounce = false;
-
-    [Serialized]
-    private float _bounciness = 0f;
-
-    private InterpolationToTransform? _interpolationToTransform;
-    private CapsuleCollider? _capsuleCollider;
-    private bool _canReceiveForce = true;
-    private bool _useMove = true;
 
     public float GrabTargetRuvVelocitySqrMagnitude = 15f;
 
@@ -215,6 +175,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     private readonly CharacterHealth _health;
     private readonly CharacterInput _input;
+    private readonly CharacterMovement _movement;
 
     /// <summary>The action button is held for a charge.</summary>
     [JsonIgnore]
@@ -228,6 +189,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     {
         _health = new CharacterHealth(this);
         _input = new CharacterInput(this);
+        _movement = new CharacterMovement(this);
         _setCharacterStateHandler = SetCharacterState;
         _setBasicStateHandler = SetBasicState;
         _setDamageHandler = SetDamage;
@@ -257,7 +219,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     public bool IsJumping => _jumpState.IsAlive() && _jumpState.IsWorking;
 
-    public bool IsGrounded => _motor.IsAlive() && _motor.IsGrounded;
+    public bool IsGrounded => _movement.IsGrounded;
 
     public bool CanJump => IsGrounded && _charBasicState == CharacterBasicStateEnum.Move;
 
@@ -292,9 +254,9 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     public Vector3 ArrowDir => _input.ArrowDir;
 
-    public Vector3 ColliderCenterPos => (_tr ?? Transform).Position + (_capsuleCollider?.Center ?? Vector3.Zero);
+    public Vector3 ColliderCenterPos => (_tr ?? Transform).Position + (_movement.CapsuleCollider?.Center ?? Vector3.Zero);
 
-    public float ColliderRadius => _capsuleCollider?.Radius ?? 0f;
+    public float ColliderRadius => _movement.CapsuleCollider?.Radius ?? 0f;
 
     public Transform CenterTr => m_characterModel.IsAlive() && m_characterModel.CenterTr.IsAlive() ? m_characterModel.CenterTr : Transform;
 
@@ -479,7 +441,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     /// <summary>Sets the facing and steering direction; with <paramref name="lookAt"/> the root turns to it.</summary>
     public void SetDir(Vector3 dir, bool lookAt)
     {
-        _dir = dir;
+        _movement.Dir = dir;
         if (lookAt && dir.LengthSquared() > 1e-12f)
         {
             var tr = _tr ?? Transform;
@@ -506,15 +468,9 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         _grabForState = SceneObject.GetComponentInChildren<GrabForState>(includeInactive: true);
 
         SetDir(_tr.Forward, lookAt: true);
-        _rb = GetComponent<RigidBody>();
-        _motor = GetComponent<CharacterMotor>();
         ModelTr = _tr.Find("Model");
-        if (ModelTr is not null)
-        {
-            _interpolationToTransform = ModelTr.SceneObject.AddComponent<InterpolationToTransform>();
-        }
-
-        _capsuleCollider = GetComponent<CapsuleCollider>();
+        var interpolation = ModelTr?.SceneObject.AddComponent<InterpolationToTransform>();
+        _movement.Bind(GetComponent<RigidBody>(), GetComponent<CharacterMotor>(), GetComponent<CapsuleCollider>(), interpolation);
 
         _netSyncController = SceneObject.AddComponent<NetSyncController>();
         SceneObject.AddComponent<AffectedObject>();
@@ -527,10 +483,10 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         base.OnEnabled();
 
         // The motor's overlap correction runs in the game's after-physics hook, ahead of the character's own step.
-        if (_motor is not null)
+        if (_movement.Motor is { } motor)
         {
-            _motor.CorrectsAfterStep = false;
-            FrameUpdateManager.Instance._onLateFixedUpdateCall += _correctOverlaps ??= _motor.CorrectOverlaps;
+            motor.CorrectsAfterStep = false;
+            FrameUpdateManager.Instance._onLateFixedUpdateCall += _correctOverlaps ??= motor.CorrectOverlaps;
         }
 
         FrameUpdateManager.Instance._onLateFixedUpdateCall += _lateFixedUpdate ??= LateFixedUpdate;
@@ -598,7 +554,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
             ChangeInputToAi();
         }
 
-        StartRoutine(ProcessCacheFloorPos());
+        StartRoutine(_movement.CacheFloorPos());
     }
 
     protected override void OnDestroyed()

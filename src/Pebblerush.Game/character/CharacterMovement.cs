@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Numerics;
+using Pebblerush.Engine;
+
+namespace Com.Quillhaven.Pebblerush;
+
+/// <summary>
+/// A character's own simple physics on top of the movement motor: a steered speed along the facing that decays by
+/// its own friction, a physics velocity that pushes, gravity and bounces feed, ground friction, and the last safe
+/// floor pose a fall respawns at. It moves the body on every client; only the owner decides falls and bounces.
+/// </summary>
+internal sealed class CharacterMovement
+{
+    private const float RadiansToDegrees = 57.29578f;
+
+    private readonly PlayerManager _charCore;
+
+    private RigidBody? _rb;
+    private CharacterMotor? _motor;
+    private CapsuleCollider? _capsuleCollider;
+    private InterpolationToTransform? _interpolationToTransform;
+
+    private readonly float _manualfriction = 8f;
+    private readonly float _manualSpeedThreshold = 0.05f;
+    private Vector3 _velocity;
+    private readonly float _ruvSpeed = float.MaxValue;
+    private readonly float _velocityThreshold = 0.05f;
+    private readonly Vector3 _gravity = Physics.Gravity;
+
+    private readonly float m_floorRayDistanceOffset = 0.4f;
+    private readonly float m_floorRayInterval = 0.2f;
+    private Vector3 m_prevFloorPos;
+    private Quaternion m_prevFloorRot;
+    private readonly Vector3 m_respawnOffset = new(0f, 1f, 0f);
+    private WaitSeconds? _floorProbeWait;
+
+    public CharacterMovement(PlayerManager charCore) => _charCore = charCore;
+
+    /// <summary>Damage of a fall.</summary>
+    public int FallDamage { get; } = 2;
+
+    public RigidBody? Rb => _rb;
+
+    public CharacterMotor? Motor => _motor;
+
+    public CapsuleCollider? CapsuleCollider => _capsuleCollider;
+
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            if (value.Y > 1f)
+            {
+                _motor?.DisableGrounding();
+            }
+        }
+    }
+
+    public Vector3 ManualVelocity => Dir * ManualSpeed * _charCore.ManualSpeedFactor * _charCore.ManualSpeedDebuffFactor;
+
+    public float ManualSpeed { get; set; }
+
+    public Vector3 Dir { get; set; }
+
+    public bool UseManualFriction { get; set; } = true;
+
+    public float ManualSpeedThreshold => _manualSpeedThreshold;
+
+    public float Friction { get; set; } = 6f;
+
+    public float Bounciness { get; set; }
+
+    public bool UseBounce { get; set; }
+
+    public bool UseMove { get; set; } = true;
+
+    public bool CanReceiveForce { get; set; } = true;
+
+    public bool IsGrounded => _motor.IsAlive() && _motor.IsGrounded;
+
+    /// <summary>Takes the body's parts, found when the character is created.</summary>
+    public void Bind(RigidBody? rb, CharacterMotor? motor, CapsuleCollider? capsuleCollider, InterpolationToTransform? interpolationToTransform)
+    {
+        _rb = rb;
+        _motor = motor;
+        _capsuleCollider = capsuleCollider;
+        _interpolationToTransform = interpolationToTransform;
+    }
+
+    public void ResetAllVelocity()
+    {
+        if (_rb.IsAlive())
+        {
+            _rb.Velocity = Vector3.Zero;
+        }
+
+        Velocity = Vector3.Zero;
+        ManualSpeed = 0f;
+    }
+
+    /// <summary>Places the root at once; the drawn model jumps with it instead of gliding.</summary>
+    public void Teleport(Vector3 pos, Quaternion rot)
+    {
+        _charCore.Transform.SetPositionAndRotation(pos, rot);
+        _interpolationToTransform?.ResetValues();
+    }
+
+    /// <summary>Owner: true when the body fell below the map, with the pose to respawn at.</summary>
+    public bool HasFallen(out Vector3 respawnPos, out Quaternion respawnRot)
+    {
+        respawnPos = m_prevFloorPos + m_respawnOffset;
+        respawnRot = m_prevFloorRot;
+        return _rb.IsAlive() && _rb.Position.Y <= Define.FallThreshold;
+    }
+
+    /// <summary>Owner: turns with the moving platform the character stands on; true while it stands on one.</summary>
+    public bool FollowPlatform(float dt)
+    {
+        if (_motor is not { IsOnMovingPlatform: true })
+        {
+            return false;
+        }
+
+        var turn = Rotations.Euler(_motor.PlatformAngularVelocity * RadiansToDegrees * dt);
+        _charCore.SetDir(Vector3.Transform(Dir, turn), lookAt: true);
+        return true;
+    }
+
+    /// <summary>One physics step: the motor moves the body by both velocities, then friction and gravity act.</summary>
+    public void Step(float dt)
+    {
+        if (!UseMove || _motor is null)
+        {
+            return;
+        }
+
+        _motor.Move(_velocity + ManualVelocity, _ruvSpeed, lateralOnly: false);
+        if (UseManualFriction)
+        {
+            ManualSpeed = PlayerManager.ApplyFrictionToSpeed(ManualSpeed, _manualfriction, _manualSpeedThreshold, dt);
+        }
+
+        if (_motor.IsGrounded)
+        {
+            var rising = _charCore.CharBasicStateEnum == CharacterBasicStateEnum.Jump && _charCore.JumpState is { State: JumpState.JumpStateEnum.Air_Up };
+            if (!rising)
+            {
+                _velocity.Y = 0f;
+                Velocity = PlayerManager.ApplyFrictionToVelocity(_velocity, Friction, _velocityThreshold, dt);
+            }
+        }
+        else if (_charCore._useGravity)
+        {
+            Velocity = _velocity + (_gravity * dt);
+        }
+    }
+
+    /// <summary>Bounces off what the body ran into; false when bouncing is off or there is no contact.</summary>
+    public bool Bounce(Collision collision)
+    {
+        if (!UseBounce || !(Bounciness > 0f) || collision.ContactCount == 0)
+        {
+            return false;
+        }
+
+        var normal = collision.GetContact(0).Normal;
+        Velocity = _velocity * Bounciness;
+        Velocity = Vector3.Reflect(_velocity, normal);
+        return true;
+    }
+
+    /// <summary>Keeps the last safe floor pose, five times a second, for the respawn after a fall.</summary>
+    public IEnumerator CacheFloorPos()
+    {
+        _floorProbeWait ??= new WaitSeconds(m_floorRayInterval);
+        var floorMask = Layers.GetMask("Floor");
+        while (true)
+        {
+            if (_rb.IsAlive() && _capsuleCollider.IsAlive())
+            {
+                var center = _capsuleCollider.Center;
+                var origin = _rb.Position + center + new Vector3(0f, 0.1f, 0f);
+                if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
+                {
+                    m_prevFloorPos = hit.Point + new Vector3(0f, 0.1f, 0f);
+                    m_prevFloorRot = _rb.Rotation;
+                }
+            }
+
+            yield return _floorProbeWait;
+        }
+    }
+}
