@@ -13,12 +13,6 @@ public sealed record MatchStart(string RoomName, int Mode, IReadOnlyList<string>
     /// <summary>The room property that names the mode; a room without it (a party room) starts no match.</summary>
     public const string ModeKey = "gm";
 
-    /// <summary>
-    /// How long a room that is not full stays open before its master may close it and fill it with bots, in
-    /// milliseconds from the room's creation; a room closed short sooner starts no match.
-    /// </summary>
-    public const long ShortRoomWaitMilliseconds = 10_000;
-
     /// <summary>The room's seats (its maximum players): the players take the first, bots the rest.</summary>
     public int Seats { get; init; }
 

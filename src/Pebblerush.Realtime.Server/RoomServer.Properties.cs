@@ -117,7 +117,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (room.Actors.Count < room.MaxPlayers && NowMilliseconds - room.CreatedAt < MatchStart.ShortRoomWaitMilliseconds)
+        if (room.Actors.Count < room.MaxPlayers && NowMilliseconds - room.CreatedAt < MatchRoomRules.ShortRoomWaitSeconds * 1000L)
         {
             _refusals.Count(MatchClosedShort);
             return;

@@ -20,7 +20,7 @@ public class MatchStartTests
     public void MasterClosesAModeRoom_AnnouncesTheMatchOnceWithItsSeatsMasterAndLength()
     {
         var (master, guest) = Room(Match(3));
-        _world.Run((int)MatchStart.ShortRoomWaitMilliseconds);
+        _world.Run(MatchRoomRules.ShortRoomWaitSeconds * 1000);
 
         guest.CurrentRoom!.IsOpen = false;
         _world.Run(100);

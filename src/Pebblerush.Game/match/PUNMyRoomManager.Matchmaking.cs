@@ -1,4 +1,3 @@
-using System.Collections;
 using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
@@ -17,9 +16,6 @@ public sealed partial class PUNMyRoomManager
     public const string PartyFlagProp = "C0";
 
     public const string NoGoldTerm = "Popup/NoGold";
-
-    /// <summary>The lobby filter of a two-member party: rooms no other pair made.</summary>
-    public const string PairFilter = "C0 = 0";
 
     public void OnClickTeamMatchMode(OnClickTeamMatchModeMsg msg) => ChooseMode(msg.modedetail);
 
@@ -70,11 +66,7 @@ public sealed partial class PUNMyRoomManager
             return;
         }
 
-        if (!_isStartCheckWaitTimeToSetAIPlayers)
-        {
-            _isStartCheckWaitTimeToSetAIPlayers = true;
-            _forcedCloseRoomTimestamp = Time.RealTimeSinceStartup + _ruvPlayerWaitTime;
-        }
+        _start.StartTimer(Time.RealTimeSinceStartup, _ruvPlayerWaitTime);
     }
 
     // Only the master may close: the closed flag starts the roster on every client.
@@ -104,7 +96,7 @@ public sealed partial class PUNMyRoomManager
 
     private void SearchAlone()
     {
-        _uid_List.Clear();
+        _route.SearchAlone();
         Lobby lobby;
         switch (GameOptionManager.Instance.GameModeGroupEnum)
         {
@@ -213,52 +205,7 @@ public sealed partial class PUNMyRoomManager
         }
     }
 
-    private void RestartClearExpectedUsers()
-    {
-        StopRoutine(_clearExpectedUsersRoutine);
-        _clearExpectedUsersRoutine = StartRoutine(CheckAndClearExpectedUsers());
-    }
-
-    /// <summary>The master frees seats reserved for party members who never arrived.</summary>
-    private IEnumerator CheckAndClearExpectedUsers()
-    {
-        var kept = new List<string>();
-        while (true)
-        {
-            yield return new WaitSeconds(_clearExpectedUsersWaitTime);
-            if (Client.CurrentRoom is not { ExpectedUsers: { } expected } room)
-            {
-                continue;
-            }
-
-            kept.Clear();
-            foreach (var id in expected)
-            {
-                if (IsInRoom(room, id))
-                {
-                    kept.Add(id);
-                }
-            }
-
-            if (kept.Count < expected.Length)
-            {
-                room.SetExpectedUsers([.. kept], expected);
-            }
-        }
-    }
-
-    private static bool IsInRoom(Room room, string userId)
-    {
-        foreach (var player in room.Players.Values)
-        {
-            if (!player.IsInactive && string.Equals(player.UserId, userId, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private void RestartClearExpectedUsers() => _sweep.Restart(this, _clearExpectedUsersWaitTime);
 
     private void ReturnToIdleLobby()
     {
@@ -301,7 +248,7 @@ public sealed partial class PUNMyRoomManager
 
         SetChatPanelVisible(false);
         ClearFriends();
-        _isStartCheckWaitTimeToSetAIPlayers = false;
+        _start.StopTimer();
         State = MyRoomStateEnum.None;
         MessageBus.Send(new SetGameModeBlockMsg(false));
     }

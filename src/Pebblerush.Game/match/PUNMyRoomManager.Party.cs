@@ -107,10 +107,10 @@ public sealed partial class PUNMyRoomManager
 
     public void OnClickPopup_EnterRoom(string roomname)
     {
-        m_joinRoomName = roomname ?? string.Empty;
-        SettingsStore.SetString(joinRoomNameKey, m_joinRoomName);
+        _route.JoinRoomName = roomname;
+        SettingsStore.SetString(joinRoomNameKey, _route.JoinRoomName);
         SettingsStore.Save();
-        if (m_joinRoomName.Length == 0)
+        if (_route.JoinRoomName.Length == 0)
         {
             // Nothing to join: back to the idle lobby as a cancel would.
             OnClickPopup_Cancel();
@@ -119,7 +119,7 @@ public sealed partial class PUNMyRoomManager
 
         if (Client.IsConnectedAndReady)
         {
-            Client.JoinRoom(m_joinRoomName);
+            Client.JoinRoom(_route.JoinRoomName);
         }
         else
         {
@@ -190,7 +190,7 @@ public sealed partial class PUNMyRoomManager
             return;
         }
 
-        SlotOf(actorNum)?.SetReady(true);
+        PartySlots.SlotOf(FriendUIInfo_List, actorNum)?.SetReady(true);
         if (actorNum == Client.LocalPlayer.ActorNumber)
         {
             ImReady = true;
@@ -212,7 +212,7 @@ public sealed partial class PUNMyRoomManager
         }
 
         CharSelectBtn_GO?.SetActive(true);
-        SlotOf(actorNum)?.SetReady(false);
+        PartySlots.SlotOf(FriendUIInfo_List, actorNum)?.SetReady(false);
         if (actorNum == Client.LocalPlayer.ActorNumber)
         {
             ImReady = false;
@@ -247,16 +247,12 @@ public sealed partial class PUNMyRoomManager
         {
             // The member follows the owner by its user id, which the server stamped on this call.
             State = MyRoomStateEnum.Guest_FindLeader;
-            _leaderUserId = info.Sender?.UserId ?? string.Empty;
+            _route.Follow(info.Sender?.UserId);
         }
         else
         {
             State = MyRoomStateEnum.Host_FindRoom;
-            _uid_List.Clear();
-            foreach (var player in Client.PlayerList)
-            {
-                _uid_List.Add(player.UserId ?? string.Empty);
-            }
+            _route.LeadAll(Client.PlayerList);
         }
 
         Client.LeaveRoom(false);
@@ -272,27 +268,10 @@ public sealed partial class PUNMyRoomManager
     }
 
     /// <summary>Empties every party slot.</summary>
-    public void ClearFriends()
-    {
-        foreach (var slot in FriendUIInfo_List)
-        {
-            slot.Clear();
-        }
-    }
+    public void ClearFriends() => PartySlots.ClearAll(FriendUIInfo_List);
 
     /// <summary>Every shown member is ready (true with none).</summary>
-    public bool IsAllReady()
-    {
-        foreach (var slot in FriendUIInfo_List)
-        {
-            if (slot.Player is not null && !slot.IsReady)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool IsAllReady() => PartySlots.AllReady(FriendUIInfo_List);
 
     private void CreateTeamLobbyRoom(bool isNewName)
     {
@@ -368,33 +347,7 @@ public sealed partial class PUNMyRoomManager
 
         var players = Client.PlayerList;
         SetChatPanelVisible(players.Length > 1);
-        foreach (var slot in FriendUIInfo_List)
-        {
-            if (slot.Player is { } shown && Array.FindIndex(players, p => p.ActorNumber == shown.ActorNumber) < 0)
-            {
-                slot.Clear();
-            }
-        }
-
-        foreach (var slot in FriendUIInfo_List)
-        {
-            if (slot.Player is not null)
-            {
-                continue;
-            }
-
-            foreach (var player in players)
-            {
-                if (player.IsLocal || SlotOf(player.ActorNumber) is not null)
-                {
-                    continue;
-                }
-
-                slot.IsReady = false;
-                slot.Show(player, player.ActorNumber == room.MasterClientId, State == MyRoomStateEnum.Host);
-                break;
-            }
-        }
+        PartySlots.ShowOthers(FriendUIInfo_List, players, room.MasterClientId, State == MyRoomStateEnum.Host);
     }
 
     private void CheckHostReady()
@@ -421,14 +374,14 @@ public sealed partial class PUNMyRoomManager
 
     /// <summary>The owner's search: a team room that reserves seats for the members; a pair avoids rooms of other pairs.</summary>
     private void SearchForParty() =>
-        Client.JoinRandomRoom(null, 0, MatchmakingMode.FillRoom, typedLobbyTeamMatch, _uid_List.Count == 2 ? PairFilter : null, [.. _uid_List]);
+        Client.JoinRandomRoom(null, 0, MatchmakingMode.FillRoom, typedLobbyTeamMatch, _route.SearchFilter, _route.ExpectedUsers());
 
     private IEnumerator RefreshFriends()
     {
         yield return new WaitSeconds(_refreshFriendsWaitTime);
-        if (_leaderUserId.Length > 0)
+        if (_route.LeaderUserId.Length > 0)
         {
-            Client.FindFriends([_leaderUserId]);
+            Client.FindFriends([_route.LeaderUserId]);
         }
     }
 
@@ -452,30 +405,6 @@ public sealed partial class PUNMyRoomManager
         {
             StartRoutine(RefreshFriends());
         }
-    }
-
-    private void RefreshSlotModel(Player player)
-    {
-        foreach (var slot in FriendUIInfo_List)
-        {
-            if (slot.Player?.ActorNumber == player.ActorNumber)
-            {
-                slot.ShowModel();
-            }
-        }
-    }
-
-    private FriendUIInfo? SlotOf(int actorNumber)
-    {
-        foreach (var slot in FriendUIInfo_List)
-        {
-            if (slot.Player?.ActorNumber == actorNumber)
-            {
-                return slot;
-            }
-        }
-
-        return null;
     }
 
     // The owner answers a member's request to everyone, naming the member the server stamped as its sender.

@@ -25,7 +25,7 @@ public sealed partial class PUNMyRoomManager
     /// <summary>Builds the roster from the closed room and loads the match a frame later.</summary>
     public void StartGame()
     {
-        if (_isStartedGame || Client.CurrentRoom is not { } room)
+        if (_start.IsGameStarted || Client.CurrentRoom is not { } room)
         {
             return;
         }
@@ -37,7 +37,7 @@ public sealed partial class PUNMyRoomManager
             return;
         }
 
-        _isStartedGame = true;
+        _start.MarkGameStarted();
         BuildRoster(room, Client.PlayerList, Client.LocalPlayer.ActorNumber);
         IsCloseRoomToStartGame = true;
         OnConfirmMatchCall.Invoke();

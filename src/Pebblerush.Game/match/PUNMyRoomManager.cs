@@ -53,8 +53,9 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
     public MyRoomStateEnum State = MyRoomStateEnum.None;
     public bool IsCloseRoomToStartGame;
 
+    /// <summary>Seconds a short room waits for more players before its master closes it for bots.</summary>
     [Serialized]
-    public float _ruvPlayerWaitTime = 10f;
+    public float _ruvPlayerWaitTime = MatchRoomRules.ShortRoomWaitSeconds;
 
     /// <summary>Seconds the members' follow waits between lookups of the owner.</summary>
     [Serialized]
@@ -82,25 +83,21 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
     [Serialized]
     public SceneObject? CharSelectBtn_GO;
 
-    private readonly List<string> _uid_List = [];
-    private bool _isStartCheckWaitTimeToSetAIPlayers;
-    private float _forcedCloseRoomTimestamp;
-    private bool _isStartedGame;
-    private string m_joinRoomName = string.Empty;
-    private string _leaderUserId = string.Empty;
-    private Routine? _clearExpectedUsersRoutine;
+    private readonly MatchRoomStart _start = new();
+    private readonly PartyRoute _route = new();
+    private readonly ExpectedUsersSweep _sweep = new();
 
     /// <summary>The local member has been confirmed ready by the owner.</summary>
     public bool ImReady { get; private set; }
 
     /// <summary>The member user ids of the party's search, the owner first.</summary>
-    public IReadOnlyList<string> PartyUserIds => _uid_List;
+    public IReadOnlyList<string> PartyUserIds => _route.MemberUserIds;
 
     /// <summary>Whether the master's close timer runs.</summary>
-    public bool IsCloseTimerRunning => _isStartCheckWaitTimeToSetAIPlayers;
+    public bool IsCloseTimerRunning => _start.IsTimerRunning;
 
     /// <summary>The close deadline in seconds of real time since start-up.</summary>
-    public float CloseDeadline => _forcedCloseRoomTimestamp;
+    public float CloseDeadline => _start.Deadline;
 
     /// <summary>Chooses a mode: shows it on the lobby and stores it as the mode option.</summary>
     public void SetGameMode(GameModeData gameModeData)
@@ -126,7 +123,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
     public void CheckAndConnect()
     {
         IsCloseRoomToStartGame = false;
-        _isStartedGame = false;
+        _start.ForgetGame();
         var local = Client.LocalPlayer;
         local.ResetCustomProperties();
         local.SetCharacterEquipInfo(UserManager.Instance.EquipInfo);
@@ -152,7 +149,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
                 CreateTeamLobbyRoom(false);
                 break;
             case MyRoomStateEnum.Guest:
-                Client.JoinRoom(m_joinRoomName);
+                Client.JoinRoom(_route.JoinRoomName);
                 break;
             case MyRoomStateEnum.Host_FindRoom:
                 SearchForParty();
@@ -215,7 +212,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
         }
         else if (State == MyRoomStateEnum.Host_FindRoom)
         {
-            CreateMatchRoom([.. _uid_List], _uid_List.Count == 2 ? 1 : 0, [PartyFlagProp, PUNRoomGameModeExtensions.RoomGameModeGroupProp]);
+            CreateMatchRoom(_route.ExpectedUsers(), _route.PartyFlag, [PartyFlagProp, PUNRoomGameModeExtensions.RoomGameModeGroupProp]);
         }
     }
 
@@ -224,7 +221,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
         if (State != MyRoomStateEnum.None)
         {
             StopAllRoutines();
-            _clearExpectedUsersRoutine = null;
+            _sweep.Forget();
         }
     }
 
@@ -237,7 +234,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
         ArgumentNullException.ThrowIfNull(changed);
         if (State is MyRoomStateEnum.Host or MyRoomStateEnum.Guest && changed.ContainsKey(PUNCharacterExtensions.PropName_CharEquipCode))
         {
-            RefreshSlotModel(player);
+            PartySlots.RefreshModel(FriendUIInfo_List, player);
         }
     }
 
@@ -339,9 +336,8 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
             SetGameMode(football);
         }
 
-        if (_isStartCheckWaitTimeToSetAIPlayers && Time.RealTimeSinceStartup > _forcedCloseRoomTimestamp)
+        if (_start.TakeExpired(Time.RealTimeSinceStartup))
         {
-            _isStartCheckWaitTimeToSetAIPlayers = false;
             CloseRoomToStartGame();
         }
     }

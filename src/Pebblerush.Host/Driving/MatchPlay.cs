@@ -87,7 +87,7 @@ public sealed class MatchPlay
     /// <summary>How long the lobby home may take to show, in world seconds (a first run seeds and patches first).</summary>
     public const double HomeTimeoutSeconds = 120;
 
-    /// <summary>How long matchmaking may take: the room closes with bots after ten seconds.</summary>
+    /// <summary>How long matchmaking may take: a short room closes with bots after <see cref="Pebblerush.Realtime.MatchRoomRules.ShortRoomWaitSeconds"/>.</summary>
     public const double RoomTimeoutSeconds = 60;
 
     /// <summary>Seconds of loading, the ready and go notices, the end notice and the result screen around a match.</summary>
