@@ -38,9 +38,6 @@ public sealed partial class PUNMyRoomManager
     public const string OnKickedOutCall = "OnKickedOut";
     public const string OnHost_GoToFindRoomCall = "OnHost_GoToFindRoom";
 
-    /// <summary>The text of the invite button, built by <see cref="OnClick_Invite"/>.</summary>
-    public string InviteText { get; private set; } = string.Empty;
-
     public void OnClick_CreateRoom(OnClick_CreateRoomMsg msg)
     {
         State = MyRoomStateEnum.Host;

@@ -90,6 +90,9 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
     /// <summary>The local member has been confirmed ready by the owner.</summary>
     public bool ImReady { get; private set; }
 
+    /// <summary>The text of the invite button, built by <see cref="OnClick_Invite"/>.</summary>
+    public string InviteText { get; private set; } = string.Empty;
+
     /// <summary>The member user ids of the party's search, the owner first.</summary>
     public IReadOnlyList<string> PartyUserIds => _route.MemberUserIds;
 
