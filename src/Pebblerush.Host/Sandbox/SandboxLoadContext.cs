@@ -34,6 +34,9 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
     /// </summary>
     private static readonly string[] OwnedLibraries = ["System.Text.Json"];
 
+    /// <summary>The folder beside the client assemblies where the host's build puts their precompiled images.</summary>
+    private const string PrecompiledFolder = "precompiled";
+
     private static readonly HashSet<string> s_interned = new(StringComparer.Ordinal);
     private static readonly Lock s_internGate = new();
 
@@ -43,10 +46,21 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
         : base(name, isCollectible: collectible)
     {
         _folder = folder;
-        foreach (var assembly in ClientAssemblies)
+        var precompiled = collectible ? null : PrecompiledCopies();
+        try
         {
-            InternLiterals(PathOf(assembly));
-            LoadFromAssemblyPath(PathOf(assembly));
+            foreach (var assembly in ClientAssemblies)
+            {
+                InternLiterals(PathOf(assembly));
+                LoadFromAssemblyPath(precompiled is null ? PathOf(assembly) : Path.Combine(precompiled, assembly + ".dll"));
+            }
+        }
+        finally
+        {
+            if (precompiled is not null)
+            {
+                RemoveCopies(precompiled);
+            }
         }
 
         // Scripts come after the client, so their references resolve to the client's copies.
@@ -77,6 +91,53 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
     }
 
     private string PathOf(string assembly) => Path.Combine(_folder, assembly + ".dll");
+
+    /// <summary>
+    /// A folder of this context's own copies of the client assemblies' precompiled images (see the host's build), or
+    /// null when the build made none or they were made from other builds of the assemblies. The runtime runs an image's precompiled code only in the first context that
+    /// loads the file, so each context loaded for good gets copies of its own: most of the client's code then runs
+    /// without being compiled again in every client. The runtime never runs precompiled code in an unloadable context.
+    /// </summary>
+    private string? PrecompiledCopies()
+    {
+        var images = Path.Combine(_folder, PrecompiledFolder);
+        if (!ClientAssemblies.All(assembly => File.Exists(Path.Combine(images, assembly + ".dll")) && ModuleId(Path.Combine(images, assembly + ".dll")) == ModuleId(PathOf(assembly))))
+        {
+            return null;
+        }
+
+        var copies = Directory.CreateTempSubdirectory("pebblerush-client-").FullName;
+        foreach (var assembly in ClientAssemblies)
+        {
+            File.Copy(Path.Combine(images, assembly + ".dll"), Path.Combine(copies, assembly + ".dll"));
+        }
+
+        return copies;
+    }
+
+    /// <summary>The module version id of an assembly file, which its precompiled image keeps.</summary>
+    private static Guid ModuleId(string path)
+    {
+        using var file = File.OpenRead(path);
+        using var image = new PEReader(file);
+        var metadata = image.GetMetadataReader();
+        return metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
+    }
+
+    /// <summary>
+    /// Removes the copies once loaded: the context keeps its images mapped, so the files are not needed again, and
+    /// nothing is left behind however the process ends. Where the system keeps a loaded file from being removed, it stays.
+    /// </summary>
+    private static void RemoveCopies(string copies)
+    {
+        try
+        {
+            Directory.Delete(copies, recursive: true);
+        }
+        catch (Exception removal) when (removal is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     /// <summary>
     /// Puts the assembly's string literals in the process's table of interned strings, once per file. Code loaded
