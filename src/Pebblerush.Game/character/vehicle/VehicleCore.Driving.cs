@@ -10,10 +10,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>The vehicle's per-frame driving on the owner: charge and release, aim, stamina, the arrow and falls.</summary>
 public partial class VehicleCore
 {
-    private static readonly Quaternion TurretOffset = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-    private static readonly WaitSeconds FloorRayWait = new(0.2f);
-    private UpdateVehicleStaminaChargingMsg? m_chargingMsg;
-
     public void OnStartAttackGauge()
     {
         m_isAttackBtnPressed = true;
@@ -23,8 +19,7 @@ public partial class VehicleCore
     /// <summary>The release: the charge time and the stamina choose the skill, in Drive only.</summary>
     public void OnEndAttackGauge()
     {
-        var g = Math.Min(2, (int)MathF.Floor((Time.GameTime - m_AttackBtnPressedTime) / OneGaugeChargingInterval));
-        g = Math.Min(Stamina, g);
+        var g = VehicleCharge.Gauges(Time.GameTime - m_AttackBtnPressedTime, OneGaugeChargingInterval, Stamina);
         if (VehicleState == VehicleStateEnum.Drive)
         {
             SetVehicleState_RPC(g switch
@@ -41,9 +36,9 @@ public partial class VehicleCore
     public void CancelChargingGauge()
     {
         m_isAttackBtnPressed = false;
-        if (m_charCore is { IsLocal: true })
+        if (_ride.Rider is { IsLocal: true })
         {
-            MessageBus.Send(ChargingMsg(0f));
+            MessageBus.Send(_charge.Message(0f));
         }
     }
 
@@ -69,7 +64,7 @@ public partial class VehicleCore
         Stamina = Math.Max(0, stamina);
         if (Stamina >= RuvStamina)
         {
-            m_staminaElapsedTime = 0f;
+            _charge.RestartRegeneration();
         }
     }
 
@@ -78,7 +73,7 @@ public partial class VehicleCore
         Stamina = Math.Max(0, Stamina - count);
         if (Stamina >= RuvStamina)
         {
-            m_staminaElapsedTime = 0f;
+            _charge.RestartRegeneration();
         }
     }
 
@@ -86,12 +81,12 @@ public partial class VehicleCore
 
     public void Move(Vector3 delta, bool lookAt)
     {
-        if (!IsOwner || !m_charCtrl.IsAlive())
+        if (!IsOwner || !_parts.Controller.IsAlive())
         {
             return;
         }
 
-        m_charCtrl.Move(delta);
+        _parts.Controller.Move(delta);
         if (lookAt)
         {
             Update_LookAt(delta);
@@ -109,7 +104,7 @@ public partial class VehicleCore
 
     public void AlignBodyDirWithTurretDir()
     {
-        var flat = new Vector3(m_shotDir.X, 0f, m_shotDir.Z);
+        var flat = new Vector3(_aim.ShotDir.X, 0f, _aim.ShotDir.Z);
         if (flat.LengthSquared() > 1e-12f)
         {
             Transform.LookAt(Transform.Position + flat);
@@ -118,40 +113,35 @@ public partial class VehicleCore
 
     protected override void OnUpdate()
     {
-        m_kickAffector?.SetIsWorking(m_moveState is { IsWorking: true, IsMoving: true });
+        _parts.KickAffector?.SetIsWorking(_parts.MoveState is { IsWorking: true, IsMoving: true });
         if (!IsOwner)
         {
             return;
         }
 
-        if (m_canControl && InputSource is { } input)
+        if (_ride.CanControl && InputSource is { } input)
         {
             if (IsActiveRide)
             {
                 UpdateCharge(input);
             }
 
-            if (VehicleState == VehicleStateEnum.Drive)
-            {
-                m_shotDir = AimOf(input, m_prevDirActionState, m_shotDir);
-            }
-
-            m_prevDirActionState = input.ActionStickState;
+            _aim.StepShot(input, VehicleState == VehicleStateEnum.Drive, Transform.Forward, ShotRotThreshold);
         }
 
         Update_Stamina();
         Update_SkillCharging();
         if (Transform.Position.Y <= -20f && View is { } view)
         {
-            view.Call(OnFallCall, CallTarget.All, m_prevFloorPos + m_respawnOffset, m_prevFloorRot);
+            view.Call(OnFallCall, CallTarget.All, _places.FloorPosition + m_respawnOffset, _places.FloorRotation);
         }
     }
 
     protected override void OnLateUpdate()
     {
-        if (Turret_Tr.IsAlive() && m_shotDir.LengthSquared() > 1e-12f)
+        if (Turret_Tr.IsAlive() && _aim.TurretRotation(Turret_Tr.Up) is { } turret)
         {
-            Turret_Tr.Rotation = TurretOffset * Rotations.LookRotation(m_shotDir, Turret_Tr.Up);
+            Turret_Tr.Rotation = turret;
         }
 
         if (!IsOwner || !IsActiveRide)
@@ -159,29 +149,11 @@ public partial class VehicleCore
             return;
         }
 
-        if (m_canControl && InputSource is { } input)
+        _aim.StepArrow(InputSource, _ride.CanControl, Transform.Forward, ShotRotThreshold);
+        if (_parts.DirArrow is { } arrow && _aim.ArrowDir.LengthSquared() > 1e-12f)
         {
-            m_arrowDir = AimOf(input, m_prevActionState, m_arrowDir);
+            arrow.Transform.LookAt(arrow.Transform.Position + _aim.ArrowDir);
         }
-
-        if (m_playerDirArrow is not null && m_arrowDir.LengthSquared() > 1e-12f)
-        {
-            m_playerDirArrow.Transform.LookAt(m_playerDirArrow.Transform.Position + m_arrowDir);
-        }
-
-        m_prevActionState = InputSource?.ActionStickState ?? false;
-    }
-
-    // Stick held: its direction when long enough, else the body's forward; let go: the old aim for one frame.
-    private Vector3 AimOf(InputSource input, bool heldBefore, Vector3 current)
-    {
-        if (input.ActionStickState)
-        {
-            var dir = input.GetShotDir();
-            return dir != Vector3.Zero && input.GetShotDistance() >= ShotRotThreshold ? dir : Transform.Forward;
-        }
-
-        return heldBefore ? current : Transform.Forward;
     }
 
     private void UpdateCharge(InputSource input)
@@ -210,10 +182,9 @@ public partial class VehicleCore
             return;
         }
 
-        m_staminaElapsedTime += Time.DeltaTime;
-        while (m_staminaElapsedTime >= OneStaminaUpTime && Stamina < RuvStamina)
+        _charge.AddRegenerationTime(Time.DeltaTime);
+        while (Stamina < RuvStamina && _charge.TakeRegenerationStep(OneStaminaUpTime))
         {
-            m_staminaElapsedTime -= OneStaminaUpTime;
             SetStamina_RPC(Stamina + 1);
         }
     }
@@ -233,32 +204,18 @@ public partial class VehicleCore
 
         if (m_isAttackBtnPressed)
         {
-            var c = Math.Min(Stamina, Math.Min(2, (int)MathF.Floor(t / OneGaugeChargingInterval)));
-            if (c != m_prevChargingCount)
+            var c = VehicleCharge.Gauges(t, OneGaugeChargingInterval, Stamina);
+            if (_charge.Show(c))
             {
-                m_playerDirArrow?.SetDirArrow(c switch
-                {
-                    2 => DirArrowTypeEnum.Arrow_2,
-                    1 => DirArrowTypeEnum.Arrow_1,
-                    _ => DirArrowTypeEnum.Arrow_0,
-                });
-                m_prevChargingCount = c;
+                _parts.DirArrow?.SetDirArrow(VehicleCharge.ArrowOf(c));
             }
 
-            MessageBus.Send(ChargingMsg(Math.Clamp(t / OneGaugeChargingInterval, 0f, RuvStamina)));
+            MessageBus.Send(_charge.Message(Math.Clamp(t / OneGaugeChargingInterval, 0f, RuvStamina)));
         }
-        else if (m_prevChargingCount != -1)
+        else if (_charge.ShowNone())
         {
-            m_prevChargingCount = -1;
-            m_playerDirArrow?.SetDirArrow(DirArrowTypeEnum.Arrow_0);
+            _parts.DirArrow?.SetDirArrow(DirArrowTypeEnum.Arrow_0);
         }
-    }
-
-    private UpdateVehicleStaminaChargingMsg ChargingMsg(float value)
-    {
-        m_chargingMsg ??= new UpdateVehicleStaminaChargingMsg(0f);
-        m_chargingMsg.mpCharging = value;
-        return m_chargingMsg;
     }
 
     // Owner, between boarding and getting off or death: remembers the last place above the floor for a fall.
@@ -267,17 +224,16 @@ public partial class VehicleCore
         var floorMask = Layers.GetMask("Floor");
         while (true)
         {
-            if (m_charCtrl.IsAlive())
+            if (_parts.Controller is { } controller && controller.IsAlive())
             {
-                var origin = Transform.Position + m_charCtrl.Center;
-                if (Physics.Raycast(origin, -Vector3.UnitY, m_charCtrl.Center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
+                var origin = Transform.Position + controller.Center;
+                if (Physics.Raycast(origin, -Vector3.UnitY, controller.Center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
                 {
-                    m_prevFloorPos = new Vector3(Transform.Position.X, 0f, Transform.Position.Z);
-                    m_prevFloorRot = Transform.Rotation;
+                    _places.RememberFloor(Transform);
                 }
             }
 
-            yield return m_floorRayInterval == 0.2f ? FloorRayWait : new WaitSeconds(m_floorRayInterval);
+            yield return VehiclePlaces.FloorRayWait(m_floorRayInterval);
         }
     }
 }
