@@ -10,7 +10,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>
 /// The lobby's room manager: connects only when the player asks for a match or a party, walks one state machine from
 /// the idle lobby to a closed match room, and lets the master alone close a room. The closed flag, which every
-/// client receives from the server, starts the roster everywhere, so all clients read the same player list.
+/// client receives from the server, starts the roster everywhere, so all clients read the same player list. The
+/// matchmaking, the party and the roster have files of their own; what the manager keeps between callbacks beyond its
+/// state is kept by the match room's start, the party's route, the reserved-seat sweep and the party slots.
 /// </summary>
 public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
 {

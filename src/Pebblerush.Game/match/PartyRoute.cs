@@ -28,11 +28,13 @@ internal sealed class PartyRoute
     /// <summary>The user id of the owner a member follows; empty until the owner sets off.</summary>
     public string LeaderUserId => _leaderUserId;
 
-    /// <summary>A party of two searches only rooms no other pair made and marks the room it makes as a pair's.</summary>
-    public string? SearchFilter => _uid_List.Count == 2 ? PairFilter : null;
+    /// <summary>A party of two searches only rooms no other pair made, so a match holds at most one pair.</summary>
+    public string? SearchFilter => IsPair ? PairFilter : null;
 
     /// <summary>The lobby flag of a room the owner's search makes: 1 for a pair's.</summary>
-    public int PartyFlag => _uid_List.Count == 2 ? 1 : 0;
+    public int PartyFlag => IsPair ? 1 : 0;
+
+    private bool IsPair => _uid_List.Count == 2;
 
     /// <summary>A search alone keeps no seats.</summary>
     public void SearchAlone() => _uid_List.Clear();
