@@ -93,17 +93,7 @@ public static class DataTableContent
         ],
     };
 
-    // The football map has the goals; the training runs on the first team map.
-    private static GameModeDataAsset Modes() => new()
-    {
-        GameModeData_List =
-        [
-            new GameModeData { GameModeGroupEnum = GameModeGroupEnum.TeamBattle, GameModeEnum = GameModeEnum.TeamBattle, MissionText_Id = "Mission/TeamBattle", MapData_Id_List = ["Map_2", "Map_3"] },
-            new GameModeData { GameModeGroupEnum = GameModeGroupEnum.TeamBattle, GameModeEnum = GameModeEnum.TeamBattle_Football, MissionText_Id = "Mission/TeamBattle_Football", MapData_Id_List = ["Map_4"] },
-            new GameModeData { GameModeGroupEnum = GameModeGroupEnum.GoldBattle, GameModeEnum = GameModeEnum.GoldBattle, MissionText_Id = "Mission/GoldBattle", MapData_Id_List = ["Map_3", "Map_2"] },
-            new GameModeData { GameModeGroupEnum = GameModeGroupEnum.Tutorial, GameModeEnum = GameModeEnum.Tutorial, MissionText_Id = "Mission/Tutorial", MapData_Id_List = ["Map_2"] },
-        ],
-    };
+    private static GameModeDataAsset Modes() => new() { GameModeData_List = [.. GameModes.All.Select(static mode => mode.ToTableRow())] };
 
     // Five stat levels above the base; each level adds a tenth of the base regeneration and a twentieth of the gauge.
     // Small maxima so a fall (2), a heal (+2) and the gauge's MP cost matter; at the top level a downed character

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Content.Flow;
 using Pebblerush.Engine;
@@ -10,12 +11,12 @@ namespace Pebblerush.Content.Lobby;
 public static class LobbyModeDialogs
 {
     public const string PlayButton = "Mode_PlayBtn";
-    public const string TeamBattleButton = "Mode_TeamBattleBtn";
-    public const string TeamBattleMarker = "Mode_TeamBattleOn";
-    public const string FootballButton = "Mode_FootballBtn";
-    public const string FootballMarker = "Mode_FootballOn";
-    public const string GoldBattleButton = "Mode_GoldBattleBtn";
-    public const string GoldBattleMarker = "Mode_GoldBattleOn";
+    public static readonly string TeamBattleButton = GameModes.TeamBattle.LobbyButton!.Button;
+    public static readonly string TeamBattleMarker = GameModes.TeamBattle.LobbyButton!.Marker;
+    public static readonly string FootballButton = GameModes.Football.LobbyButton!.Button;
+    public static readonly string FootballMarker = GameModes.Football.LobbyButton!.Marker;
+    public static readonly string GoldBattleButton = GameModes.GoldBattle.LobbyButton!.Button;
+    public static readonly string GoldBattleMarker = GameModes.GoldBattle.LobbyButton!.Marker;
     public const string Team2vs2 = "Mode_Team2vs2";
     public const string Team3vs3 = "Mode_Team3vs3";
     public const string GoldFeeBadge = "Mode_NeedGold";
@@ -30,6 +31,10 @@ public static class LobbyModeDialogs
     /// <summary>The row of the mode buttons, below the party options.</summary>
     private const float ModeRow = -470f;
 
+    /// <summary>Where the first mode button sits and how far the next is along the row.</summary>
+    private const float FirstModeX = -300f;
+    private const float ModeStep = 200f;
+
     private static readonly Vector2 ModeSize = new(180f, 80f);
     private static readonly Vector2 PlayAt = new(560f, ModeRow);
     private static readonly Vector2 PlaySize = new(300f, 120f);
@@ -38,9 +43,26 @@ public static class LobbyModeDialogs
     {
         var (root, dialog, view) = FlowContent.DialogRoot<LobbyModeSelectDialog>();
         dialog.m_playButton = Button(view, PlayButton, PlayAt, PlaySize, "게임 시작");
-        (dialog.m_teamBattleOff, dialog.m_teamBattleOn) = ModePair(view, TeamBattleButton, TeamBattleMarker, -300f, "팀 배틀");
-        (dialog.m_footBallModeOff, dialog.m_footBallModeOn) = ModePair(view, FootballButton, FootballMarker, -100f, "축구");
-        (dialog.m_goldBattleModeOff, dialog.m_goldBattleModeOn) = ModePair(view, GoldBattleButton, GoldBattleMarker, 100f, "골드 배틀");
+        // One pair per mode the lobby offers, side by side in the registry's order.
+        var x = FirstModeX;
+        foreach (var mode in GameModes.InLobby)
+        {
+            var pair = ModePair(view, mode.LobbyButton!, x);
+            x += ModeStep;
+            if (mode == GameModes.TeamBattle)
+            {
+                (dialog.m_teamBattleOff, dialog.m_teamBattleOn) = pair;
+            }
+            else if (mode == GameModes.Football)
+            {
+                (dialog.m_footBallModeOff, dialog.m_footBallModeOn) = pair;
+            }
+            else if (mode == GameModes.GoldBattle)
+            {
+                (dialog.m_goldBattleModeOff, dialog.m_goldBattleModeOn) = pair;
+            }
+        }
+
         dialog.m_team2vs2 = Button(view, Team2vs2, new Vector2(320f, ModeRow), new Vector2(140f, 70f), "2 vs 2");
         dialog.m_team3vs3 = Button(view, Team3vs3, new Vector2(320f, ModeRow), new Vector2(140f, 70f), "3 vs 3");
         var badge = Rect(view, GoldFeeBadge, new Vector2(320f, ModeRow), new Vector2(140f, 60f));
@@ -132,6 +154,6 @@ public static class LobbyModeDialogs
         return root;
     }
 
-    private static (Button Off, Button On) ModePair(ObjectNode view, string offName, string onName, float x, string label) =>
-        (Button(view, offName, new Vector2(x, ModeRow), ModeSize, label), Button(view, onName, new Vector2(x, ModeRow), ModeSize, label + " ✓"));
+    private static (Button Off, Button On) ModePair(ObjectNode view, LobbyModeButton names, float x) =>
+        (Button(view, names.Button, new Vector2(x, ModeRow), ModeSize, names.Label), Button(view, names.Marker, new Vector2(x, ModeRow), ModeSize, names.Label + " ✓"));
 }

@@ -14,13 +14,13 @@ namespace Pebblerush.Content.Match;
 /// </summary>
 public static class ModeScenes
 {
-    public const string TeamBattle = nameof(GameModeEnum.TeamBattle);
-    public const string Football = nameof(GameModeEnum.TeamBattle_Football);
-    public const string GoldBattle = nameof(GameModeEnum.GoldBattle);
-    public const string Tutorial = nameof(GameModeEnum.Tutorial);
+    public static readonly string TeamBattle = GameModes.TeamBattle.Name;
+    public static readonly string Football = GameModes.Football.Name;
+    public static readonly string GoldBattle = GameModes.GoldBattle.Name;
+    public static readonly string Tutorial = GameModes.Tutorial.Name;
 
-    /// <summary>The mode scenes' names, in mode order.</summary>
-    public static readonly string[] Names = [TeamBattle, Football, GoldBattle, Tutorial];
+    /// <summary>The mode scenes' names, in the registry's order.</summary>
+    public static IEnumerable<string> Names => GameModes.All.Select(static mode => mode.Name);
 
     /// <summary>The bundle of a mode scene.</summary>
     public static string BundleOf(string sceneName) => EngineScenes.BundlePrefix + sceneName;
@@ -28,10 +28,12 @@ public static class ModeScenes
     public static void Define(ContentSet content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        content.AddScene(BundleOf(TeamBattle), TeamBattle, Manager<TeamMatchGameManager>(), CameraRig());
-        content.AddScene(BundleOf(Football), Football, Manager<TeamBattleFootballGameManager>(), CameraRig());
-        content.AddScene(BundleOf(GoldBattle), GoldBattle, GoldBattleManager(), CameraRig());
-        content.AddScene(BundleOf(Tutorial), Tutorial, Manager<TutorialGameManager>(), CameraRig());
+        foreach (var mode in GameModes.All)
+        {
+            // The gold battle's manager holds the coins and the bomb in its scene.
+            var manager = mode.Manager == typeof(BattleRoyaleGameManager) ? GoldBattleManager() : Manager(mode.Manager, out _);
+            content.AddScene(BundleOf(mode.Name), mode.Name, manager, CameraRig());
+        }
     }
 
     /// <summary>Six stakes at the largest gold-battle fee (800 gold), at 10 gold a coin.</summary>
@@ -43,26 +45,21 @@ public static class ModeScenes
     public const int BlastViewId = FirstCoinViewId - 2;
     public const int FireViewId = FirstCoinViewId - 1;
 
-    private static ObjectNode Manager<T>()
-        where T : GameManagerBase, new() => Manager<T>(out _);
-
-    private static ObjectNode Manager<T>(out T manager)
-        where T : GameManagerBase, new()
+    private static ObjectNode Manager(Type type, out GameManagerBase manager)
     {
         var root = ObjectNode.Root("GameManager");
-        manager = root.Add<T>(static manager =>
-        {
-            manager.ReadyDuration = 1f;
-            manager.GoDuration = 1f;
-            manager.EndDuration = 3f;
-        });
+        manager = (GameManagerBase)root.Object.AddComponent(type);
+        manager.ReadyDuration = 1f;
+        manager.GoDuration = 1f;
+        manager.EndDuration = 3f;
         return root;
     }
 
     // The coins the stakes are held as (hidden, no trigger until a death scatters them) and the falling bomb.
     private static ObjectNode GoldBattleManager()
     {
-        var root = Manager<BattleRoyaleGameManager>(out var manager);
+        var root = Manager(typeof(BattleRoyaleGameManager), out var created);
+        var manager = (BattleRoyaleGameManager)created;
         var container = root.Child("CoinContainer").At(new Vector3(0f, -10f, 0f));
         for (var i = 0; i < GoldBattleCoinCount; i++)
         {

@@ -19,20 +19,21 @@ public static partial class DataBackend
 
     private static void StartGetTeamBattleResult(GetTeamBattleResultRequestMsg msg)
     {
-        var mode = DataManager.isAlive ? DataManager.Instance.CurGameModeData?.GameModeEnum ?? GameModeEnum.None : GameModeEnum.None;
+        var current = GameModes.Current;
         var players = msg.PlayerResultInfo_List ?? [];
         object statistics;
-        if (mode == GameModeEnum.TeamBattle_Football)
+        if (current?.Result == MatchSettlement.Football)
         {
             statistics = players.ConvertAll(ToFootballStatistic);
         }
-        else if (mode == GameModeEnum.TeamBattle)
+        else if (current?.Result == MatchSettlement.TeamBattle)
         {
             statistics = players.ConvertAll(player => ToTeamBattleStatistic(player, 0));
         }
         else
         {
             // Nothing would ever answer a settlement of another mode: answer it now, so the slot does not stay taken.
+            var mode = DataManager.isAlive ? DataManager.Instance.CurGameModeData?.GameModeEnum ?? GameModeEnum.None : GameModeEnum.None;
             Log.Warning("DataBackend: no team settlement for game mode " + mode);
             getTeamBattleResultReqMsg.Send(new GetTeamBattleResultResponseMsg { Error = BackendErrorUtil.GenerateCustomError(CustomErrorTypeEnum.None) });
             return;
@@ -41,10 +42,10 @@ public static partial class DataBackend
         var arguments = new Dictionary<string, object?>
         {
             ["RegionCode"] = PUNBackend.RegionName,
-            ["GameMode"] = mode.ToString(),
+            ["GameMode"] = current.Name,
             ["Statistics"] = statistics,
         };
-        Backend.ExecuteFunction(CloudScriptFunctionNames.processTeamBattleResult, arguments, OnGetTeamBattleResultResult, OnGetTeamBattleResultError);
+        Backend.ExecuteFunction(current.SettlementFunction!, arguments, OnGetTeamBattleResultResult, OnGetTeamBattleResultError);
     }
 
     public static void OnGetGoldBattleResultRequestMsg(GetGoldBattleResultRequestMsg msg) => getGoldBattleResultReqMsg.Begin<GetGoldBattleResultResponseMsg>(msg, StartGetGoldBattleResult);

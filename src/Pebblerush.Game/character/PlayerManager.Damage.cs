@@ -114,7 +114,7 @@ public partial class PlayerManager
                     _stateStopDepth--;
                 }
 
-                if (IsLocal && GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.TeamBattle)
+                if (IsLocal && GameModes.Group(GameOptionManager.Instance.GameModeGroupEnum).Teams)
                 {
                     m_faintMsg.killname = attacker?.Nickname ?? string.Empty;
                     m_faintMsg.killTeam = attacker?.TeamEnum ?? TeamType.none;

@@ -44,5 +44,6 @@ public static class GameStatics
         MapMain.Instance = null;
         TechArt.StagePropsManager.instance = null;
         Manhole.ResetStatics();
+        GameModes.Reset();
     }
 }

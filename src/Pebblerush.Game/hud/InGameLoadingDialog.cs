@@ -83,7 +83,7 @@ public sealed class InGameLoadingDialog : IDialog
     public void UpdateSlots()
     {
         var roster = GameManagerBase.PuppetList;
-        if (DataManager.Instance.CurGameModeData?.GameModeGroupEnum == GameModeGroupEnum.GoldBattle)
+        if (GameModes.GroupOf(DataManager.Instance.CurGameModeData).Seating == GameModeSeating.Alone)
         {
             for (var i = 0; i < roster.Count && i < GoldBattleSlots.Count; i++)
             {
@@ -120,8 +120,9 @@ public sealed class InGameLoadingDialog : IDialog
 
     protected override void OnLoad()
     {
+        // A mode that seats no one (the training) introduces itself with its own direction: no roster to show.
         var mode = DataManager.Instance.CurGameModeData;
-        if (mode?.GameModeEnum == GameModeEnum.Tutorial)
+        if (mode is not null && GameModes.GroupOf(mode).Seating == GameModeSeating.None)
         {
             return;
         }

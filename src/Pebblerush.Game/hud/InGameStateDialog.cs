@@ -116,14 +116,13 @@ public sealed class InGameStateDialog : IDialog
 
     protected override void OnLoad()
     {
-        var group = DataManager.Instance.CurGameModeData?.GameModeGroupEnum;
-        switch (group)
+        switch (GameModes.GroupOf(DataManager.Instance.CurGameModeData).Seating)
         {
-            case GameModeGroupEnum.GoldBattle:
+            case GameModeSeating.Alone:
                 m_InGameRemainTimeText = m_battleRoyale_TimeText;
                 m_teamBattleStateGroup?.SetActive(false);
                 break;
-            case GameModeGroupEnum.TeamBattle:
+            case GameModeSeating.Teams:
                 m_InGameRemainTimeText = m_teamBattle_TimeText;
                 m_battleRoyaleStateGroup?.SetActive(false);
                 break;

@@ -102,11 +102,12 @@ public sealed class UIUser : Behaviour
                 break;
         }
 
-        if (gameMode == GameModeGroupEnum.GoldBattle)
+        var group = GameModes.Group(gameMode);
+        if (group.Stakes)
         {
             Gold_GO?.SetActive(true);
         }
-        else if (gameMode == GameModeGroupEnum.TeamBattle)
+        else if (group.Teams)
         {
             if (Killcount is not null)
             {

@@ -80,7 +80,7 @@ public sealed class LobbyManager : NetworkListenerBehaviour
     public override void OnMasterServerReached()
     {
         if (StateEnum != LobbyStateEnum.Tutorial || Client.InRoom
-            || DataManager.Instance.GameModeDataAsset?.Data_Dic.GetValueOrDefault(GameModeEnum.Tutorial) is not { MapData_Id_List.Count: > 0 } row)
+            || DataManager.Instance.GameModeDataAsset?.Data_Dic.GetValueOrDefault(GameModes.Tutorial.GameModeEnum) is not { MapData_Id_List.Count: > 0 } row)
         {
             return;
         }

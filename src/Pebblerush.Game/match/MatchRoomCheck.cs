@@ -23,7 +23,8 @@ public static class MatchRoomCheck
 
         if (!properties.TryGet<int>(PUNRoomGameModeExtensions.RoomGameModeProp, out var mode)
             || DataManager.Instance.GameModeDataAsset?.Data_Dic.GetValueOrDefault((GameModeEnum)mode) is not { } row
-            || row.GameModeGroupEnum is not (GameModeGroupEnum.TeamBattle or GameModeGroupEnum.GoldBattle or GameModeGroupEnum.Tutorial))
+            || GameModes.Of(row) is null
+            || GameModes.GroupOf(row) == GameModes.NoGroup)
         {
             reason = "no known mode";
             return false;

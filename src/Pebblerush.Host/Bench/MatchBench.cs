@@ -21,7 +21,7 @@ public sealed class MatchBenchOptions
     public string Mode { get; init; } = nameof(GameModeEnum.TeamBattle);
 
     /// <summary>The match length each client asks for (its saved game-time option).</summary>
-    public float MatchSeconds { get; init; } = 180;
+    public float MatchSeconds { get; init; } = GameModes.DefaultMatchSeconds;
 
     /// <summary>
     /// The players' saved frame-rate option (15, 30 or 60), which paces their frames as on a device; null keeps the
@@ -252,8 +252,11 @@ public sealed class MatchBench
 
         foreach (var name in names)
         {
-            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.TeamMatchGameTimePrefKey, _options.MatchSeconds);
-            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.BattleRoyaleGameTimePrefKey, _options.MatchSeconds);
+            foreach (var (key, seconds) in MatchPlay.MatchLength(_options.MatchSeconds))
+            {
+                ClientSettingsFile.SetFloat(PathOf(name), key, seconds);
+            }
+
             if (_options.FramesPerSecond is { } fps)
             {
                 ClientSettingsFile.SetInt(PathOf(name), GameOptionManager.FramePerSecondKey, fps);

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using Com.Quillhaven.Pebblerush;
 using Pebblerush.Host.Bench;
 using Spectre.Console;
 using Spectre.Console.Cli;
@@ -29,8 +30,8 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
 
         [CommandOption("--match-seconds <SECONDS>")]
         [Description("The match length the players ask for.")]
-        [DefaultValue(180f)]
-        public float MatchSeconds { get; init; } = 180;
+        [DefaultValue(GameModes.DefaultMatchSeconds)]
+        public float MatchSeconds { get; init; } = GameModes.DefaultMatchSeconds;
 
         [CommandOption("--fps <FRAMES>")]
         [Description("The players' frame-rate option: 15, 30 or 60 (the game's default, 30, unless given).")]

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Com.Quillhaven.Pebblerush;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Remote;
 using Pebblerush.Host.Sandbox;
@@ -51,11 +52,8 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
 
         /// <summary>The time limit: --seconds, or, left at its default with matches asked for, enough for a first run's tutorial and every match too.</summary>
         public double SecondsOrGrown => Matches > 0 && Seconds == PlayCommand.Settings.DefaultSeconds
-            ? Seconds + TutorialPlay.Seconds + (Matches * MatchPlay.SecondsFor(MatchSeconds ?? DefaultMatchSeconds))
+            ? Seconds + TutorialPlay.Seconds + (Matches * MatchPlay.SecondsFor(MatchSeconds ?? GameModes.DefaultMatchSeconds))
             : Seconds;
-
-        /// <summary>The match length of the options when none is stored.</summary>
-        public const float DefaultMatchSeconds = 180;
 
         /// <summary>Most matches one run plays.</summary>
         public const int MaxMatches = 20;
@@ -100,7 +98,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
 
         for (var n = 0; n < settings.Matches; n++)
         {
-            play.AddTo(script, settings.Mode, settings.MatchSeconds ?? Settings.DefaultMatchSeconds);
+            play.AddTo(script, settings.Mode, settings.MatchSeconds ?? GameModes.DefaultMatchSeconds);
         }
 
         return client;

@@ -47,7 +47,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         public int Matches { get; init; }
 
         [CommandOption("--match-seconds <SECONDS>")]
-        [Description("The length of the matches the players open, stored as each client's match-length options before start-up; the options' own (180 s unless changed) when not given.")]
+        [Description("The length of the matches the players open, stored as each client's match-length options before start-up; the options' own (their default unless changed) when not given.")]
         public float? MatchSeconds { get; init; }
 
         [CommandOption("--dev")]
@@ -81,13 +81,13 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         public double SecondsOrGrown => Matches > 0 && Seconds == DefaultSeconds ? DefaultSeconds + TutorialPlay.Seconds + (Matches * MatchPlay.SecondsFor(MatchLength)) : Seconds;
 
         /// <summary>The length of each match in seconds: --match-seconds, else the default of the options.</summary>
-        public double MatchLength => MatchSeconds ?? MatchPlay.MatchLengthSeconds;
+        public double MatchLength => MatchSeconds ?? GameModes.DefaultMatchSeconds;
 
         /// <summary>Longest match length that can be asked for, in seconds.</summary>
         public const float MaxMatchSeconds = 3600;
 
         /// <summary>The modes a player can ask for.</summary>
-        public static readonly IReadOnlyList<string> Modes = [nameof(GameModeEnum.TeamBattle), nameof(GameModeEnum.TeamBattle_Football), nameof(GameModeEnum.GoldBattle)];
+        public static readonly IReadOnlyList<string> Modes = [.. GameModes.InLobby.Select(static mode => mode.Name)];
 
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Content.Flow;
 using Pebblerush.Content.Lobby;
@@ -93,12 +94,6 @@ public sealed class MatchPlay
     /// <summary>Seconds of loading, the ready and go notices, the end notice and the result screen around a match.</summary>
     public const double AroundMatchSeconds = 90;
 
-    /// <summary>A match's length unless the player's options set another, in seconds.</summary>
-    public const double MatchLengthSeconds = 180;
-
-    /// <summary>World seconds one whole match takes at most, from the play button back to the lobby home.</summary>
-    public const double SecondsPerMatch = MatchLengthSeconds + AroundMatchSeconds + RoomTimeoutSeconds;
-
     /// <summary>World seconds one whole match of <paramref name="matchSeconds"/> takes at most, from the play button back to the lobby home.</summary>
     public static double SecondsFor(double matchSeconds) => matchSeconds + AroundMatchSeconds + RoomTimeoutSeconds;
 
@@ -134,30 +129,19 @@ public sealed class MatchPlay
     /// A client's stored options that make the matches it opens last <paramref name="seconds"/> (team modes and the
     /// gold battle alike): a room takes its length from the options of the client that opens it.
     /// </summary>
-    public static IReadOnlyDictionary<string, float> MatchLength(float seconds) => new Dictionary<string, float>(StringComparer.Ordinal)
-    {
-        [GameOptionManager.TeamMatchGameTimePrefKey] = seconds,
-        [GameOptionManager.BattleRoyaleGameTimePrefKey] = seconds,
-    };
+    public static IReadOnlyDictionary<string, float> MatchLength(float seconds) =>
+        GameModes.Groups.Where(static group => group.LengthKey.Length > 0).ToDictionary(static group => group.LengthKey, _ => seconds, StringComparer.Ordinal);
 
-    /// <summary>The mode panel's button of each mode.</summary>
-    public static string ModeButton(string mode) => mode switch
-    {
-        "TeamBattle_Football" => LobbyModeDialogs.FootballButton,
-        "GoldBattle" => LobbyModeDialogs.GoldBattleButton,
-        _ => LobbyModeDialogs.TeamBattleButton,
-    };
+    /// <summary>The mode panel's button of each mode (the team battle's for a mode the lobby does not offer).</summary>
+    public static string ModeButton(string mode) => ButtonOf(mode).Button;
 
     /// <summary>The mode panel's marker that shows the mode is chosen.</summary>
-    public static string ModeMarker(string mode) => mode switch
-    {
-        "TeamBattle_Football" => LobbyModeDialogs.FootballMarker,
-        "GoldBattle" => LobbyModeDialogs.GoldBattleMarker,
-        _ => LobbyModeDialogs.TeamBattleMarker,
-    };
+    public static string ModeMarker(string mode) => ButtonOf(mode).Marker;
+
+    private static LobbyModeButton ButtonOf(string mode) => GameModes.Find(mode)?.LobbyButton ?? GameModes.TeamBattle.LobbyButton!;
 
     /// <summary>Adds one match of <paramref name="mode"/> lasting up to <paramref name="matchSeconds"/> to <paramref name="script"/>.</summary>
-    public ClientScript AddTo(ClientScript script, string mode, double matchSeconds = MatchLengthSeconds)
+    public ClientScript AddTo(ClientScript script, string mode, double matchSeconds = GameModes.DefaultMatchSeconds)
     {
         ArgumentNullException.ThrowIfNull(script);
         var order = _order.TryGetValue(script.Client.Name, out var known) ? known : _order[script.Client.Name] = _order.Count;
@@ -357,10 +341,11 @@ public sealed class MatchPlay
     {
         ArgumentNullException.ThrowIfNull(outcome);
         var side = outcome.Team is "red" or "blue" ? "team " + outcome.Team + " " + outcome.Result : outcome.Result + " (first: " + outcome.Winner + ")";
-        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + (outcome.Mode == "GoldBattle" ? "held " : string.Empty) + outcome.Score
+        var result = GameModes.Find(outcome.Mode)?.Result;
+        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + (result == MatchSettlement.GoldBattle ? "held " : string.Empty) + outcome.Score
             + ", kills " + Count(outcome.Kills) + ", deaths " + Count(outcome.Deaths) + " (falls " + Count(outcome.Falls) + ")"
             + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken) + ", items " + Count(outcome.Items)
-            + (outcome.Mode == "TeamBattle_Football" ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
+            + (result == MatchSettlement.Football ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
             + ", rank " + (outcome.RankName == "-" ? string.Empty : outcome.RankName + " ") + Figure(outcome.RankAfter) + " (" + Signed(outcome.RankChange) + ")"
             + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
             + (outcome.SettlementError is { } error ? ", settlement failed: " + error : string.Empty);
@@ -373,11 +358,11 @@ public sealed class MatchPlay
         var pays = "pays a win " + Signed(rules.WinGold) + " gold and " + Signed(rules.WinRankScore) + " rank, a draw " + Signed(rules.DrawGold) + " and "
             + Signed(rules.DrawRankScore) + ", a loss " + Signed(rules.LoseGold) + " and " + Signed(rules.LoseRankScore) + " (rank never below 0), "
             + Signed(rules.MvpRankScore) + " rank more to the match's best score";
-        return mode switch
+        return GameModes.Find(mode)?.Result switch
         {
-            "TeamBattle_Football" => "football: a goal scores for the team that did not concede it, knock-outs score nothing and the knocked-out come back; "
+            MatchSettlement.Football => "football: a goal scores for the team that did not concede it, knock-outs score nothing and the knocked-out come back; "
                 + "more goals when time is up wins; " + pays + " (3 x goals + 2 x assists - 2 x own goals + kills)",
-            "GoldBattle" => "gold battle: each player stakes its fee as coins of " + Count(BattleRoyaleGameManager.GoldPerCoin) + " gold, a knock-out scatters its coins "
+            MatchSettlement.GoldBattle => "gold battle: each player stakes its fee as coins of " + Count(BattleRoyaleGameManager.GoldPerCoin) + " gold, a knock-out scatters its coins "
                 + "for anyone to pick up and nobody comes back; it ends when time is up or 10 s after one is left; first is the survivor "
                 + "with the most gold; pays the coins held x " + Count(BattleRoyaleGameManager.GoldPerCoin) + " less the stake (a loss at most the stake), no rank",
             _ => "team battle: every knock-out, a fall or a hazard too, scores for the other team and the knocked-out come back; more points when "

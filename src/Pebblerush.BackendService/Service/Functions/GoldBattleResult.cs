@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Economy;
 using Pebblerush.BackendService.Service.Records;
 
@@ -11,8 +12,6 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// </summary>
 internal static class GoldBattleResult
 {
-    private const int GoldPerCoin = 10;
-
     public static object Run(FunctionContext call)
     {
         var context = call.Request;
@@ -56,7 +55,7 @@ internal static class GoldBattleResult
     public static (List<int> Stakes, int CallerIndex) CheckPool(FunctionContext call, MatchStatistics statistics)
     {
         var stakes = Stakes(call, statistics);
-        var poolGold = stakes.Sum(stake => (long)(stake / GoldPerCoin) * GoldPerCoin);
+        var poolGold = stakes.Sum(stake => (long)(stake / MatchModeTerms.GoldPerCoin) * MatchModeTerms.GoldPerCoin);
         var callerIndex = statistics.Entries.IndexOf(statistics.Caller);
         long heldTogether = 0;
         for (var i = 0; i < statistics.Entries.Count; i++)

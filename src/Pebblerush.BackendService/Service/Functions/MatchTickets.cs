@@ -17,9 +17,6 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// </summary>
 internal static class MatchTickets
 {
-    /// <summary>The gold battle ends at the latest this long after at most one participant is left alive.</summary>
-    public const double LastSurvivorWaitSeconds = 10;
-
     /// <summary>
     /// How long a match waits for the views of its other humans once the first came and the match's length has run:
     /// longer than an honest client's end notice, pause and scene change after its clock ran out, short enough that a
@@ -30,25 +27,14 @@ internal static class MatchTickets
     /// <summary>The ledger's reason for the stake a gold battle holds from its start.</summary>
     public const string GoldBattleStakeReason = "goldBattleStake";
 
-    /// <summary>True for the two settlement functions, which need a ticket.</summary>
-    public static bool IsSettlement(string functionName) => functionName is "processTeamBattleResult" or "processGoldBattleResult";
+    /// <summary>True for the settlement functions, which need a ticket.</summary>
+    public static bool IsSettlement(string functionName) => MatchModeTerms.All.Any(terms => terms.SettlementFunction == functionName);
 
-    /// <summary>The mode name of a room's mode number, as the settlements name modes.</summary>
-    public static string? ModeName(int mode) => mode switch
-    {
-        1 => "TeamBattle",
-        2 => "TeamBattle_Football",
-        3 => "GoldBattle",
-        _ => null,
-    };
+    /// <summary>The mode name of a room's mode number, as the settlements name modes; null for a mode that settles nothing.</summary>
+    public static string? ModeName(int mode) => Settled(mode)?.Name;
 
-    /// <summary>
-    /// The in-match id of seat <paramref name="seat"/> (from 0), as every client numbers its roster: in the team modes
-    /// the first three seats are team 2 (20, 21, 22) and the rest team 1 (10, 11, ...); otherwise 10, 20, 30 ...
-    /// </summary>
-    public static int SeatId(int mode, int seat) => mode is 1 or 2
-        ? seat < 3 ? 20 + seat : 10 + (seat - 3)
-        : 10 * (seat + 1);
+    /// <summary>The terms of a room's mode number when its matches are settled; null otherwise.</summary>
+    private static MatchModeTerms? Settled(int mode) => MatchModeTerms.Find(mode) is { SettlementFunction: not null } terms ? terms : null;
 
     /// <summary>
     /// Opens the match the room server started: the players take the first seats in their order, bots the rest. In a
@@ -57,13 +43,15 @@ internal static class MatchTickets
     /// </summary>
     public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds)
     {
+        var terms = MatchModeTerms.Find(mode);
+        var stakes = terms?.Stakes == true;
         var seats = new List<MatchSeat>(Math.Max(seatCount, players.Count));
         var count = Math.Max(seatCount, players.Count);
-        var botStake = players.Count > 0 && mode == 3 ? StakeOf(context, players[0]) : 0;
+        var botStake = players.Count > 0 && stakes ? StakeOf(context, players[0]) : 0;
         for (var i = 0; i < count; i++)
         {
             var user = i < players.Count ? players[i] : string.Empty;
-            seats.Add(new MatchSeat(SeatId(mode, i), user, mode != 3 ? 0 : user.Length > 0 ? StakeOf(context, user) : botStake));
+            seats.Add(new MatchSeat(MatchModeTerms.SeatId(terms?.Teams == true, i), user, !stakes ? 0 : user.Length > 0 ? StakeOf(context, user) : botStake));
         }
 
         // The stakes are held from the start: a winner is paid from coins its losers really put in, also when a
@@ -76,7 +64,7 @@ internal static class MatchTickets
 
         var length = double.IsFinite(lengthSeconds) && lengthSeconds > 0 ? lengthSeconds : 0;
         var lengthEndsAt = context.Now.AddSeconds(length);
-        var earliest = mode == 3 && players.Count > 1 ? Math.Min(length, LastSurvivorWaitSeconds) : length;
+        var earliest = stakes && players.Count > 1 ? Math.Min(length, MatchModeTerms.LastSurvivorWaitSeconds) : length;
         return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, context.Now);
     }
 
@@ -111,8 +99,10 @@ internal static class MatchTickets
         }
 
         var match = store.Match(ticket.MatchId) ?? throw FunctionContext.Refuse(FunctionErrorCodes.NoMatchTicket);
-        var mode = name == "processGoldBattleResult" ? "GoldBattle" : call.String("GameMode");
-        if (mode is null || ModeName(match.Mode) != mode)
+        // The team settlement names its mode; a function that settles one mode only names it by itself.
+        var settling = MatchModeTerms.All.Where(terms => terms.SettlementFunction == name).ToList();
+        var named = settling.Count == 1 ? settling[0].Name : call.String("GameMode");
+        if (named is null || Settled(match.Mode) is not { } terms || terms.Name != named)
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.MatchModeMismatch);
         }
@@ -127,8 +117,8 @@ internal static class MatchTickets
         // A view the settlement rules refuse (counts out of range, a character not owned, more gold than the stakes
         // hold) is refused now and is no view: the ticket stays open for a report that passes.
         var seated = new FunctionContext(call.Request, call.PlayerId, call.Arguments) { Seats = match.Seats };
-        var parsed = MatchStatistics.Read(seated, teams: match.Mode != 3);
-        if (match.Mode == 3)
+        var parsed = MatchStatistics.Read(seated, teams: terms.Teams);
+        if (terms.Stakes)
         {
             GoldBattleResult.CheckPool(seated, parsed);
         }

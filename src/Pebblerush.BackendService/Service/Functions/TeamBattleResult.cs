@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Economy;
 using Pebblerush.BackendService.Service.Records;
 
@@ -20,10 +21,10 @@ internal static class TeamBattleResult
             throw FunctionContext.Invalid("RegionCode is not a region");
         }
 
-        var football = call.String("GameMode") switch
+        var football = MatchModeTerms.Find(call.String("GameMode")) switch
         {
-            "TeamBattle" => false,
-            "TeamBattle_Football" => true,
+            { Settlement: MatchSettlement.TeamBattle } => false,
+            { Settlement: MatchSettlement.Football } => true,
             _ => throw FunctionContext.Invalid("GameMode is not a team mode"),
         };
         var statistics = MatchStatistics.Read(call, teams: true);

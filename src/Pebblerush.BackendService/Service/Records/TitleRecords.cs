@@ -51,11 +51,9 @@ public sealed class RankRow
     public int Score { get; set; }
 }
 
-/// <summary>"GoldBattle": the match length and the stake per rank group.</summary>
+/// <summary>"GoldBattle": the stake per rank group. The match length is the room's, chosen by its creator's options.</summary>
 public sealed class GoldBattleTitle
 {
-    public int GameTime { get; set; }
-
     public List<FeeRow> FeeDatas { get; set; } = [];
 
     public int FeeOf(int rankGroup) => FeeDatas.FirstOrDefault(row => row.RankGroup == rankGroup)?.Fee ?? 0;

@@ -48,7 +48,6 @@ public static class SeedData
             }),
             ["GoldBattle"] = WireJson.Write(new GoldBattleTitle
             {
-                GameTime = 180,
                 FeeDatas = [new() { RankGroup = 1, Fee = 100 }, new() { RankGroup = 2, Fee = 200 }, new() { RankGroup = 3, Fee = 300 }, new() { RankGroup = 4, Fee = 500 }, new() { RankGroup = 5, Fee = 800 }],
             }),
             // Version 7 is the first season: the ranking page shows "S" + (version - 6).

@@ -20,7 +20,7 @@ public sealed class CreateUserStatusMsg : BusMessage
         this.chaPosition = chaPosition;
         this.CharacImg = CharacImg;
         this.name = name;
-        this.teamType = gameMode == GameModeGroupEnum.GoldBattle ? TeamType.none : teamType;
+        this.teamType = GameModes.Group(gameMode).Seating == GameModeSeating.Alone ? TeamType.none : teamType;
         this.isLocal = isLocal;
         this.gameMode = gameMode;
     }

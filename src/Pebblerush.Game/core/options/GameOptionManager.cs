@@ -29,7 +29,6 @@ public sealed partial class GameOptionManager : MonoSingleton<GameOptionManager>
 
     private const int DefaultRegion = (int)PUNRegionCodeEnum.KR;
     private const int DefaultRoomSize = 6;
-    private const float DefaultGameTime = 180f;
     private const float StartSkillSensitivity = 0.8f;
 
     private GameModeGroupEnum m_gameModeGroupEnum = GameModeGroupEnum.TeamBattle;
@@ -108,9 +107,9 @@ public sealed partial class GameOptionManager : MonoSingleton<GameOptionManager>
         SetRegion(region);
 
         TeamMatchRuvPlayer = ReadRoomSize(TeamMatchRuvPlayerPlayerPrefKey);
-        TeamMatchGameTime = SettingsStore.GetFloat(TeamMatchGameTimePrefKey, DefaultGameTime);
+        TeamMatchGameTime = SettingsStore.GetFloat(TeamMatchGameTimePrefKey, GameModes.DefaultMatchSeconds);
         BattleRoyaleRuvPlayer = ReadRoomSize(BattleRoyaleRuvPlayerPlayerPrefKey);
-        BattleRoyaleGameTime = SettingsStore.GetFloat(BattleRoyaleGameTimePrefKey, DefaultGameTime);
+        BattleRoyaleGameTime = SettingsStore.GetFloat(BattleRoyaleGameTimePrefKey, GameModes.DefaultMatchSeconds);
 
         _UseSkillRot = SettingsStore.GetInt(UseSkillRotPrefKey, 0) == 1;
 

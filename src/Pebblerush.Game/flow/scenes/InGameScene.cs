@@ -34,7 +34,7 @@ public sealed class InGameScene : IScene
 
     protected override void OnLoadComplete()
     {
-        var mode = DataManager.Instance.CurGameModeData?.GameModeEnum.ToString() ?? string.Empty;
+        var mode = GameModes.Of(DataManager.Instance.CurGameModeData)?.Name ?? string.Empty;
         var map = RealtimeNetwork.CurrentRoom is { } room ? GameManagerBase.MatchRoom(room).MapId : string.Empty;
         // The room's creator wrote "m": only a map of the table names a scene to load.
         if (!IsTableMap(map))

@@ -4,6 +4,7 @@ using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI.Event;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 
@@ -33,10 +34,13 @@ public sealed class ResultContent : IContent
     private ResultContainerBase? _container;
     private bool _listeningButtons;
 
+    // The last match's result kind picks the dialog, the container and the logic: a gold battle's shows the gold held.
+    private bool _goldResult;
+
     /// <summary>The container of this screen; null before the content is entered.</summary>
     public ResultContainerBase? Container => _container;
 
-    private string ModeDialogName => m_GameMode == GameModeGroupEnum.GoldBattle ? _battleRoyaleDialogName : _teamBattleDialogName;
+    private string ModeDialogName => _goldResult ? _battleRoyaleDialogName : _teamBattleDialogName;
 
     /// <summary>Creates the logic of type <typeparamref name="T"/> on a child object "Logic".</summary>
     public void SetLogic<T>()
@@ -66,6 +70,7 @@ public sealed class ResultContent : IContent
 
         var mode = LastMatchData.CurrentGameModeData;
         m_GameMode = mode?.GameModeGroupEnum ?? GameModeGroupEnum.TeamBattle;
+        _goldResult = GameModes.Of(mode)?.Result == MatchSettlement.GoldBattle;
         if (_uiLoader is not null && !_uiLoader._uiList.Contains(ModeDialogName))
         {
             _uiLoader._uiList.Add(ModeDialogName);
@@ -106,7 +111,7 @@ public sealed class ResultContent : IContent
     private IEnumerator LoadResultContainer()
     {
         GlobalContent.VisibleBufferingUI(true);
-        var gold = m_GameMode == GameModeGroupEnum.GoldBattle;
+        var gold = _goldResult;
         _container = gold ? new BattleRoyaleResultContainer() : new TeamBattleResultContainer();
         if (gold)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Effects;
 using Pebblerush.Platform.Messaging;
@@ -202,7 +203,7 @@ public sealed partial class ResultTeamBattleDialog : IDialog
 
     private void SetUserInfo()
     {
-        var football = DataManager.isAlive && DataManager.Instance.CurGameModeData?.GameModeEnum == GameModeEnum.TeamBattle_Football;
+        var football = GameModes.CurrentResult == MatchSettlement.Football;
         FillRows(m_container!.m_BlueTeamResultInfo_List, m_blueUsers, football, m_container.m_WinTeam == WinTeamType.Blue);
         FillRows(m_container.m_RedTeamResultInfo_List, m_redUsers, football, m_container.m_WinTeam == WinTeamType.Red);
     }

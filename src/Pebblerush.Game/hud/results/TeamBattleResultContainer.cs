@@ -1,6 +1,7 @@
 using System.Collections;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Tinderwick.Backend.ClientModels;
 
@@ -125,8 +126,7 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
         return Sign(compared != 0 ? compared : string.CompareOrdinal(x.UserID, y.UserID));
     }
 
-    private static bool IsFootball() =>
-        DataManager.isAlive && DataManager.Instance.CurGameModeData?.GameModeEnum == GameModeEnum.TeamBattle_Football;
+    private static bool IsFootball() => GameModes.CurrentResult == MatchSettlement.Football;
 
     private void AddTo(bool blue, int count)
     {

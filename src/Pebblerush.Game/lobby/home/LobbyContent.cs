@@ -62,17 +62,7 @@ public sealed class LobbyContent : IContent
         MessageBus.Send(new MoveForReady_LobbyCameraMsg(user.CharacterType, true));
 
         var options = GameOptionManager.Instance;
-        switch (options.GameModeGroupEnum)
-        {
-            case GameModeGroupEnum.GoldBattle:
-                MessageBus.Send(new ChangeModeUIMsg(GameModeGroupEnum.GoldBattle, options.GameModeEnum, user.GoldBattle_Fee));
-                IDialog.RequestDialogExit<LobbyMyRoom_SelectOptionDialog>(true);
-                break;
-            case GameModeGroupEnum.TeamBattle:
-                MessageBus.Send(new ChangeModeUIMsg(GameModeGroupEnum.TeamBattle, options.GameModeEnum));
-                IDialog.RequestDialogEnter<LobbyMyRoom_SelectOptionDialog>(true);
-                break;
-        }
+        ChosenModeUI.Show(options.GameModeGroupEnum, options.GameModeEnum);
 
         IDialog.RequestDialogEnter<LobbyMoneyDialog>(true);
     }

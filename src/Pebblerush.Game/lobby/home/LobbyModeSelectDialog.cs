@@ -11,7 +11,8 @@ namespace Com.Quillhaven.Pebblerush.UI;
 /// <summary>
 /// The lobby's mode panel and play button. A mode press only asks the room manager for the mode; the panel redraws
 /// when <see cref="ChangeModeUIMsg"/> comes back. The play button checks afresh that the service is open and the
-/// application current before it sends <see cref="OnClick_PlayMsg"/>.
+/// application current before it sends <see cref="OnClick_PlayMsg"/>. Its mode buttons are those of every mode
+/// <see cref="GameModes"/> offers in the lobby, found by their names (the built-in modes' pairs are also the fields).
 /// </summary>
 public sealed class LobbyModeSelectDialog : IDialog
 {
@@ -30,31 +31,35 @@ public sealed class LobbyModeSelectDialog : IDialog
     [Serialized] public SceneObject? m_exPopup;
     [Serialized] public Button? m_exExitBtn;
 
+    // Each offered mode's button and marker, as the registry names them.
+    private readonly List<(GameModeEnum Mode, Button? Off, Button? On)> _modeButtons = [];
+
     /// <summary>Redraws the panel for the chosen group, mode and fee.</summary>
     public void ChangeModeUI(ChangeModeUIMsg msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
-        switch (msg.mode)
+        var group = GameModes.Group(msg.mode);
+        if (group.Stakes)
         {
-            case GameModeGroupEnum.TeamBattle:
-                SetActive(m_needGold, false);
-                RefreshTeamSize();
-                break;
-            case GameModeGroupEnum.GoldBattle:
-                SetActive(m_needGold, true);
-                if (m_needGoldText is not null)
-                {
-                    m_needGoldText.Value = msg.goldFee.ToString(CultureInfo.InvariantCulture);
-                }
+            SetActive(m_needGold, true);
+            if (m_needGoldText is not null)
+            {
+                m_needGoldText.Value = msg.goldFee.ToString(CultureInfo.InvariantCulture);
+            }
 
-                SetActive(m_team2vs2, false);
-                SetActive(m_team3vs3, false);
-                break;
+            SetActive(m_team2vs2, false);
+            SetActive(m_team3vs3, false);
+        }
+        else if (group.Teams)
+        {
+            SetActive(m_needGold, false);
+            RefreshTeamSize();
         }
 
-        ShowPair(m_teamBattleOff, m_teamBattleOn, msg.ditailmode == GameModeEnum.TeamBattle);
-        ShowPair(m_footBallModeOff, m_footBallModeOn, msg.ditailmode == GameModeEnum.TeamBattle_Football);
-        ShowPair(m_goldBattleModeOff, m_goldBattleModeOn, msg.ditailmode == GameModeEnum.GoldBattle);
+        foreach (var (mode, off, on) in _modeButtons)
+        {
+            ShowPair(off, on, msg.ditailmode == mode);
+        }
     }
 
     /// <summary>The 2 vs 2 indicator's press: both room sizes become 6 and the indicators follow.</summary>
@@ -68,9 +73,18 @@ public sealed class LobbyModeSelectDialog : IDialog
     {
         MessageBus.AddListener<ChangeModeUIMsg>(ChangeModeUI);
         Wire(m_playButton, OnClick_Play);
-        Wire(m_teamBattleOff, () => SendMode(new OnClickTeamMatchModeMsg { modedetail = GameModeEnum.TeamBattle }));
-        Wire(m_footBallModeOff, () => SendMode(new OnClickTeamMatchModeMsg { modedetail = GameModeEnum.TeamBattle_Football }));
-        Wire(m_goldBattleModeOff, () => SendMode(new OnClickBattleRoyaleMsg { modedetail = GameModeEnum.GoldBattle }));
+        _modeButtons.Clear();
+        foreach (var mode in GameModes.InLobby)
+        {
+            var (off, on) = ModeButtons(mode);
+            _modeButtons.Add((mode.GameModeEnum, off, on));
+            if (GameModes.Group(mode.Group).ModePress is { } press)
+            {
+                var chosen = mode.GameModeEnum;
+                Wire(off, () => SendMode(press(chosen)));
+            }
+        }
+
         Wire(m_team2vs2, () =>
         {
             OnClick_Team2vs2();
@@ -88,6 +102,14 @@ public sealed class LobbyModeSelectDialog : IDialog
     {
         MessageBus.Send(msg);
         MessageBus.Send(new PlayButtonSoundMsg());
+    }
+
+    /// <summary>The mode's button and marker in the panel, found by the names its lobby button gives them.</summary>
+    private (Button? Off, Button? On) ModeButtons(GameModeEntry mode)
+    {
+        var names = mode.LobbyButton!;
+        var view = (dialogView ?? SceneObject).Transform;
+        return (view.Find(names.Button)?.GetComponent<Button>(), view.Find(names.Marker)?.GetComponent<Button>());
     }
 
     private static void ShowPair(Button? off, Button? on, bool chosen)

@@ -30,14 +30,15 @@ public sealed class LobbyReadyMatchDialog : IDialog
     public void ChangeModeUI(ChangeModeUIMsg msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
-        var team = msg.mode == GameModeGroupEnum.TeamBattle;
+        var group = GameModes.Group(msg.mode);
+        var team = group.Teams;
         Show(TeamMatchModeBtnOn_GO, team);
         Show(TeamBattlePlay_GO, team);
         Show(BattleRoyaleModeBtnOff_GO, team);
         Show(TeamMatchModeBtnOff_GO, !team);
         Show(BattleRoyaleModeBtnOn_GO, !team);
         Show(GoldBattlePlay_GO, !team);
-        if (msg.mode == GameModeGroupEnum.GoldBattle && GoldBattle_Fee_Label is not null)
+        if (group.Stakes && GoldBattle_Fee_Label is not null)
         {
             GoldBattle_Fee_Label.Value = msg.goldFee.ToString(CultureInfo.InvariantCulture);
         }
@@ -66,7 +67,7 @@ public sealed class LobbyReadyMatchDialog : IDialog
     }
 
     /// <summary>The team mode's press, for a caller without the button.</summary>
-    public void OnClickTeamMatchMode() => Press(new OnClickTeamMatchModeMsg { modedetail = GameModeEnum.TeamBattle });
+    public void OnClickTeamMatchMode() => Press(GameModes.TeamBattleGroup.ModePress!(GameModes.TeamBattle.GameModeEnum));
 
     protected override void OnLoad()
     {
@@ -75,7 +76,7 @@ public sealed class LobbyReadyMatchDialog : IDialog
         MessageBus.AddListener<ChangeMatchBtnMsg>(ChangeMatchBtn);
         MessageBus.AddListener<SetGameModeBlockMsg>(SetGameModeBlock);
         TeamMatchModeBtnOff_GO?.OnClick.AddListener(OnClickTeamMatchMode);
-        BattleRoyaleModeBtnOff_GO?.OnClick.AddListener(static () => Press(new OnClickBattleRoyaleMsg { modedetail = GameModeEnum.GoldBattle }));
+        BattleRoyaleModeBtnOff_GO?.OnClick.AddListener(static () => Press(GameModes.GoldBattleGroup.ModePress!(GameModes.GoldBattle.GameModeEnum)));
         PlayBtn_GO?.OnClick.AddListener(static () => Press(new OnClick_PlayMsg(), "play"));
         ReadyBtn_GO?.OnClick.AddListener(static () => Press(new OnClick_ReadyMsg()));
         CancelBtn_GO?.OnClick.AddListener(static () => Press(new OnClick_CancelMsg()));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.TechArt;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
@@ -27,7 +28,7 @@ public class PlayerGameInfo
 /// </summary>
 public class BattleRoyaleGameManager : GameManagerBase
 {
-    public const int GoldPerCoin = 10;
+    public const int GoldPerCoin = MatchModeTerms.GoldPerCoin;
 
     /// <summary>The participants' coins and eliminations by in-match id; kept after the match for the result screens.</summary>
     public static Dictionary<int, PlayerGameInfo> playerGameInfo_Dic = [];
@@ -40,7 +41,7 @@ public class BattleRoyaleGameManager : GameManagerBase
     [NonSerialized]
     public bool _isLeftOneOrNoOne;
 
-    public float _endWaitDuration = 10f;
+    public float _endWaitDuration = MatchModeTerms.LastSurvivorWaitSeconds;
 
     [NonSerialized]
     public bool _isEndGameEndWait;

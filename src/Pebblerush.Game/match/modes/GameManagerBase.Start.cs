@@ -34,7 +34,7 @@ public abstract partial class GameManagerBase
     public MapData? MapData;
 
     public float ExtraTimeToStart = 1f;
-    public float GameDuration = 180f;
+    public float GameDuration = GameModes.DefaultMatchSeconds;
 
     [NonSerialized]
     public float m_endGameRealTime;
@@ -110,7 +110,7 @@ public abstract partial class GameManagerBase
         }
     }
 
-    /// <summary>The spawn point of a participant by the mode's group: A/B by team and uniform, or the gold battle's by team.</summary>
+    /// <summary>The spawn point of a participant by how the mode's group seats it: A/B by team and uniform, or the ring's by team number.</summary>
     protected Transform? SpawnOf(MapMain? map, PlayerInfo puppet)
     {
         ArgumentNullException.ThrowIfNull(puppet);
@@ -119,11 +119,10 @@ public abstract partial class GameManagerBase
             return null;
         }
 
-        var group = GameModeData?.GameModeGroupEnum ?? GameModeGroupEnum.None;
-        var (points, index) = group switch
+        var (points, index) = GameModes.GroupOf(GameModeData).Seating switch
         {
-            GameModeGroupEnum.TeamBattle => (puppet.TeamEnum == TeamType.blue ? map.SpawnATrs : map.SpawnBTrs, puppet.UniformNr),
-            GameModeGroupEnum.GoldBattle => (map.BattleRoyaleSpawnTrs, puppet.TeamNr - 1),
+            GameModeSeating.Teams => (puppet.TeamEnum == TeamType.blue ? map.SpawnATrs : map.SpawnBTrs, puppet.UniformNr),
+            GameModeSeating.Alone => (map.BattleRoyaleSpawnTrs, puppet.TeamNr - 1),
             _ => ([], -1),
         };
         if (index < 0)

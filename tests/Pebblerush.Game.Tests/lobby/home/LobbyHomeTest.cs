@@ -23,9 +23,11 @@ public abstract class LobbyHomeTest : BundleFlowTest
     public static readonly Vector3 ReadyPos = new(0.5f, 1.6f, -5f);
     public static readonly Vector3 ReadyEuler = new(8f, 12f, 0f);
 
-    protected LobbyHomeTest()
-        : base(static content =>
+    /// <param name="beforeBuild">Runs before the lobby's content is built, as a build with more in it would have it.</param>
+    protected LobbyHomeTest(Action? beforeBuild = null)
+        : base(content =>
         {
+            beforeBuild?.Invoke();
             LobbyHomeContent.Define(content);
             RoomContent.Define(content);
             RankIconContent.Define(content);

@@ -1,0 +1,89 @@
+namespace Pebblerush.BackendService.Sdk;
+
+/// <summary>How the backend settles a match of a mode, and so which result screen the game shows for it.</summary>
+public enum MatchSettlement
+{
+    /// <summary>Nothing is settled (the training match).</summary>
+    None = 0,
+
+    /// <summary>"processTeamBattleResult": the team with more knock-outs wins; rank score and gold by outcome.</summary>
+    TeamBattle = 1,
+
+    /// <summary>"processTeamBattleResult": the team with more goals wins; rank score and gold by outcome.</summary>
+    Football = 2,
+
+    /// <summary>"processGoldBattleResult": everyone stakes gold; each is paid the coins it holds at the end.</summary>
+    GoldBattle = 3,
+}
+
+/// <summary>
+/// What the game and the backend service must agree on about one mode: its number (the room property "gm"), its
+/// name (the game's mode, sent as "GameMode" and naming the mode's scene), how its seats are numbered and how it is
+/// settled. Both sides read this one table, so a mode added or renumbered on one side cannot be settled as another.
+/// </summary>
+public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSettlement Settlement)
+{
+    public const string TeamSettlementFunction = "processTeamBattleResult";
+    public const string GoldSettlementFunction = "processGoldBattleResult";
+
+    /// <summary>Coins of a gold battle are worth this much gold each; stakes are held as whole coins.</summary>
+    public const int GoldPerCoin = 10;
+
+    /// <summary>A gold battle ends at the latest this long after at most one participant is left alive.</summary>
+    public const float LastSurvivorWaitSeconds = 10f;
+
+    public static readonly MatchModeTerms TeamBattle = new(1, "TeamBattle", Teams: true, MatchSettlement.TeamBattle);
+    public static readonly MatchModeTerms Football = new(2, "TeamBattle_Football", Teams: true, MatchSettlement.Football);
+    public static readonly MatchModeTerms GoldBattle = new(3, "GoldBattle", Teams: false, MatchSettlement.GoldBattle);
+    public static readonly MatchModeTerms Tutorial = new(4, "Tutorial", Teams: false, MatchSettlement.None);
+
+    /// <summary>Every mode, in number order.</summary>
+    public static IReadOnlyList<MatchModeTerms> All { get; } = [TeamBattle, Football, GoldBattle, Tutorial];
+
+    /// <summary>The server-side function that settles the mode's matches, or null when none does.</summary>
+    public string? SettlementFunction => Settlement switch
+    {
+        MatchSettlement.TeamBattle or MatchSettlement.Football => TeamSettlementFunction,
+        MatchSettlement.GoldBattle => GoldSettlementFunction,
+        _ => null,
+    };
+
+    /// <summary>Whether every player stakes gold when the match begins.</summary>
+    public bool Stakes => Settlement == MatchSettlement.GoldBattle;
+
+    /// <summary>The mode of a room's mode number; null for a number no mode has.</summary>
+    public static MatchModeTerms? Find(int number)
+    {
+        foreach (var terms in All)
+        {
+            if (terms.Number == number)
+            {
+                return terms;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The mode of a mode name; null for a name no mode has.</summary>
+    public static MatchModeTerms? Find(string? name)
+    {
+        foreach (var terms in All)
+        {
+            if (string.Equals(terms.Name, name, StringComparison.Ordinal))
+            {
+                return terms;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The in-match id of seat <paramref name="seat"/> (from 0), as every client numbers its roster: in a mode of teams
+    /// the first three seats are team 2 (20, 21, 22) and the rest team 1 (10, 11, ...); otherwise 10, 20, 30 ...
+    /// </summary>
+    public static int SeatId(bool teams, int seat) => teams
+        ? seat < 3 ? 20 + seat : 10 + (seat - 3)
+        : 10 * (seat + 1);
+}
