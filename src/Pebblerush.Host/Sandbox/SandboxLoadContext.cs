@@ -101,18 +101,32 @@ internal sealed class SandboxLoadContext : AssemblyLoadContext
     private string? PrecompiledCopies()
     {
         var images = Path.Combine(_folder, PrecompiledFolder);
-        if (!ClientAssemblies.All(assembly => File.Exists(Path.Combine(images, assembly + ".dll")) && ModuleId(Path.Combine(images, assembly + ".dll")) == ModuleId(PathOf(assembly))))
+        string? copies = null;
+        try
         {
+            if (!ClientAssemblies.All(assembly => File.Exists(Path.Combine(images, assembly + ".dll")) && ModuleId(Path.Combine(images, assembly + ".dll")) == ModuleId(PathOf(assembly))))
+            {
+                return null;
+            }
+
+            copies = Directory.CreateTempSubdirectory("pebblerush-client-").FullName;
+            foreach (var assembly in ClientAssemblies)
+            {
+                File.Copy(Path.Combine(images, assembly + ".dll"), Path.Combine(copies, assembly + ".dll"));
+            }
+
+            return copies;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            // A damaged image or no room for the copies costs only speed: the client compiles its plain assemblies.
+            if (copies is not null)
+            {
+                RemoveCopies(copies);
+            }
+
             return null;
         }
-
-        var copies = Directory.CreateTempSubdirectory("pebblerush-client-").FullName;
-        foreach (var assembly in ClientAssemblies)
-        {
-            File.Copy(Path.Combine(images, assembly + ".dll"), Path.Combine(copies, assembly + ".dll"));
-        }
-
-        return copies;
     }
 
     /// <summary>The module version id of an assembly file, which its precompiled image keeps.</summary>
