@@ -35,7 +35,7 @@ public sealed partial class PUNMyRoomManager
         }
 
         var user = UserManager.Instance;
-        if (GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.GoldBattle && user.Gold < user.GoldBattle_Fee)
+        if (GameModes.Group(GameOptionManager.Instance.GameModeGroupEnum).Stakes && user.Gold < user.GoldBattle_Fee)
         {
             GlobalContent.ShowPopup_Ok(Localizer.GetTranslation(NoGoldTerm), null);
             return;
@@ -97,18 +97,15 @@ public sealed partial class PUNMyRoomManager
     private void SearchAlone()
     {
         _route.SearchAlone();
-        Lobby lobby;
-        switch (GameOptionManager.Instance.GameModeGroupEnum)
+        var group = GameModes.Group(GameOptionManager.Instance.GameModeGroupEnum);
+        if (group.MatchLobby is not { } lobby)
         {
-            case GameModeGroupEnum.TeamBattle:
-                lobby = typedLobbyTeamMatch;
-                break;
-            case GameModeGroupEnum.GoldBattle:
-                Client.LocalPlayer.SetGold(UserManager.Instance.GoldBattle_Fee);
-                lobby = typedLobbyBattleRoyale;
-                break;
-            default:
-                return;
+            return;
+        }
+
+        if (group.Stakes)
+        {
+            Client.LocalPlayer.SetGold(UserManager.Instance.GoldBattle_Fee);
         }
 
         Client.JoinRandomRoom(null, 0, MatchmakingMode.FillRoom, lobby);
@@ -118,15 +115,15 @@ public sealed partial class PUNMyRoomManager
     private void CreateMatchRoom(string[]? expectedUsers, int partyFlag, string[] listed)
     {
         var options = GameOptionManager.Instance;
-        var group = options.GameModeGroupEnum;
-        if (group is not (GameModeGroupEnum.TeamBattle or GameModeGroupEnum.GoldBattle)
+        var group = GameModes.Group(options.GameModeGroupEnum);
+        if (group.MatchLobby is not { } lobby
             || DataManager.Instance.GameModeDataAsset?.Data_Dic.GetValueOrDefault(options.GameModeEnum) is not { } row)
         {
             return;
         }
 
-        var team = group == GameModeGroupEnum.TeamBattle;
-        var map = team ? options.TeamMatchMapID : options.BattleRoyaleMapID;
+        var team = group.Teams;
+        var map = group.ForcedMap(options);
         if (string.IsNullOrEmpty(map))
         {
             map = DataManager.Instance.GetRandomMapData(row).Id;
@@ -136,7 +133,7 @@ public sealed partial class PUNMyRoomManager
         properties[PUNRoomGameModeExtensions.RoomGameModeGroupProp] = (int)row.GameModeGroupEnum;
         properties[PUNRoomGameModeExtensions.RoomGameModeProp] = (int)row.GameModeEnum;
         properties[PUNRandomRoomExtension._RandomSeedProp] = PUNRandomRoomExtension.NewRandomSeed;
-        properties[PUNRoomGameModeExtensions.RoomGameTimeProp] = team ? options.TeamMatchGameTime : options.BattleRoyaleGameTime;
+        properties[PUNRoomGameModeExtensions.RoomGameTimeProp] = group.Length(options);
         properties[PUNRoomMapExtensions.RoomMapProp] = map;
         if (team)
         {
@@ -145,13 +142,13 @@ public sealed partial class PUNMyRoomManager
 
         var roomOptions = new RoomOptions
         {
-            MaxPlayers = team ? options.TeamMatchRuvPlayer : options.BattleRoyaleRuvPlayer,
+            MaxPlayers = group.RoomSize(options),
             CustomProperties = new PropertyTable(properties),
             PropertiesListedInLobby = team ? listed : [],
             PublishUserId = true,
             CleanupCacheOnLeave = false,
         };
-        Client.CreateRoom(null, roomOptions, team ? typedLobbyTeamMatch : typedLobbyBattleRoyale, expectedUsers);
+        Client.CreateRoom(null, roomOptions, lobby, expectedUsers);
     }
 
     private void OnJoinedMatchRoom()
@@ -227,14 +224,7 @@ public sealed partial class PUNMyRoomManager
             default:
                 IDialog.RequestDialogExit<LobbyMyRoom_MatchingDialog>(true);
                 IDialog.RequestDialogExit<LobbyMyRoom_InRoom>(true);
-                if (GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.TeamBattle)
-                {
-                    IDialog.RequestDialogEnter<LobbyMyRoom_SelectOptionDialog>(true);
-                }
-                else
-                {
-                    IDialog.RequestDialogExit<LobbyMyRoom_SelectOptionDialog>(true);
-                }
+                ChosenModeUI.ShowTeamOptions(GameOptionManager.Instance.GameModeGroupEnum);
 
                 MessageBus.Send(new ChangeRoomLeaderIconMsg(false));
                 MessageBus.Send(new ChangeMatchBtnMsg(true, false, false, false));

@@ -85,14 +85,7 @@ public sealed partial class PUNMyRoomManager
     {
         if (State == MyRoomStateEnum.None)
         {
-            if (GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.TeamBattle)
-            {
-                IDialog.RequestDialogEnter<LobbyMyRoom_SelectOptionDialog>(true);
-            }
-            else
-            {
-                IDialog.RequestDialogExit<LobbyMyRoom_SelectOptionDialog>(true);
-            }
+            ChosenModeUI.ShowTeamOptions(GameOptionManager.Instance.GameModeGroupEnum);
         }
         else if (State is MyRoomStateEnum.Host or MyRoomStateEnum.Guest)
         {
@@ -163,7 +156,7 @@ public sealed partial class PUNMyRoomManager
     /// <summary>The invite text: the local nickname, the mode group's name and the room's name.</summary>
     public void OnClick_Invite()
     {
-        var mode = GameOptionManager.Instance.GameModeGroupEnum == GameModeGroupEnum.TeamBattle ? TeamMatchTerm : BattleRoyaleTerm;
+        var mode = GameModes.Group(GameOptionManager.Instance.GameModeGroupEnum).Teams ? TeamMatchTerm : BattleRoyaleTerm;
         InviteText = string.Format(
             CultureInfo.InvariantCulture,
             Localizer.GetTranslation(InviteTerm),

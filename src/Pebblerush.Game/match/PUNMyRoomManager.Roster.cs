@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Localization;
 using Pebblerush.Realtime;
@@ -59,7 +60,7 @@ public sealed partial class PUNMyRoomManager
         }
 
         var seed = values.Seed;
-        var group = values.GameModeData?.GameModeGroupEnum ?? GameModeGroupEnum.None;
+        var group = GameModes.GroupOf(values.GameModeData).Group;
         var seats = Math.Clamp(room.MaxPlayers, players.Count, Math.Max(players.Count, MaxSeats));
         var firstGold = players.Count > 0 ? ClampGold(players[0].GetGold()) : 0;
         var roster = GameManagerBase.PuppetList;
@@ -115,9 +116,8 @@ public sealed partial class PUNMyRoomManager
         }
     }
 
-    /// <summary>Team battle: 20, 21, 22 for the first three seats, then 10, 11, ...; any other group 10, 20, 30, ...</summary>
-    public static int InGameIdOf(GameModeGroupEnum group, int seat) =>
-        group == GameModeGroupEnum.TeamBattle ? (seat < 3 ? 20 + seat : 10 + seat - 3) : 10 * (seat + 1);
+    /// <summary>A group of teams: 20, 21, 22 for the first three seats, then 10, 11, ...; any other group 10, 20, 30, ... (as the backend numbers seats).</summary>
+    public static int InGameIdOf(GameModeGroupEnum group, int seat) => MatchModeTerms.SeatId(GameModes.Group(group).Teams, seat);
 
     /// <summary>A character of Ruv to Choi and its head, body and weapon, drawn in that order from <paramref name="seed"/>.</summary>
     public static CharacterEquipInfo DrawEquipment(int seed)

@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI;
@@ -43,8 +44,8 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
 
     public static readonly string createRoomNameKey = "RoomName";
     public static readonly string joinRoomNameKey = "OtherRoomName";
-    public static readonly Lobby typedLobbyTeamMatch = new("tm", LobbyKind.SqlFilter);
-    public static readonly Lobby typedLobbyBattleRoyale = new("br", LobbyKind.SqlFilter);
+    public static readonly Lobby typedLobbyTeamMatch = GameModes.TeamBattleGroup.MatchLobby!;
+    public static readonly Lobby typedLobbyBattleRoyale = GameModes.GoldBattleGroup.MatchLobby!;
 
     /// <summary>View id of the room manager's scene view, the same in every lobby.</summary>
     public const int SceneViewId = 11;
@@ -108,17 +109,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
     public void SetGameMode(GameModeData gameModeData)
     {
         ArgumentNullException.ThrowIfNull(gameModeData);
-        switch (gameModeData.GameModeGroupEnum)
-        {
-            case GameModeGroupEnum.TeamBattle:
-                MessageBus.Send(new ChangeModeUIMsg(GameModeGroupEnum.TeamBattle, gameModeData.GameModeEnum));
-                IDialog.RequestDialogEnter<LobbyMyRoom_SelectOptionDialog>(true);
-                break;
-            case GameModeGroupEnum.GoldBattle:
-                MessageBus.Send(new ChangeModeUIMsg(GameModeGroupEnum.GoldBattle, gameModeData.GameModeEnum, UserManager.Instance.GoldBattle_Fee));
-                IDialog.RequestDialogExit<LobbyMyRoom_SelectOptionDialog>(true);
-                break;
-        }
+        ChosenModeUI.Show(gameModeData.GameModeGroupEnum, gameModeData.GameModeEnum);
 
         GameOptionManager.Instance.GameModeGroupEnum = gameModeData.GameModeGroupEnum;
         GameOptionManager.Instance.GameModeEnum = gameModeData.GameModeEnum;
@@ -336,7 +327,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
             OnClick_CancelMatch(new OnClick_CancelMatchMsg());
         }
 
-        if (Input.GetKeyUp(Key.Q) && DataManager.Instance.GameModeDataAsset?.Data_Dic.GetValueOrDefault(GameModeEnum.TeamBattle_Football) is { } football)
+        if (Input.GetKeyUp(Key.Q) && DataManager.Instance.GameModeDataAsset?.Data_Dic.GetValueOrDefault(GameModes.Football.GameModeEnum) is { } football)
         {
             SetGameMode(football);
         }

@@ -1,4 +1,5 @@
 using Pebblerush.Platform.Messaging;
+using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
 
@@ -29,14 +30,20 @@ public sealed class GameModeGroupEntry
     /// <summary>Every player stakes an entry fee (the lobby shows it, matchmaking needs it).</summary>
     public bool Stakes { get; init; }
 
-    /// <summary>Name of the realtime lobby the group's match rooms are listed in; empty for a group matched by no one.</summary>
-    public string MatchLobby { get; init; } = string.Empty;
+    /// <summary>The realtime lobby the group's match rooms are listed in; null for a group no one is matched in.</summary>
+    public Lobby? MatchLobby { get; init; }
 
     /// <summary>The settings key of the group's match-length option; empty for a group without one.</summary>
     public string LengthKey { get; init; } = string.Empty;
 
     /// <summary>The group's match length in seconds, from the options.</summary>
     public Func<GameOptionManager, float> Length { get; init; } = static _ => 0f;
+
+    /// <summary>The group's room size, from the options.</summary>
+    public Func<GameOptionManager, byte> RoomSize { get; init; } = static _ => 0;
+
+    /// <summary>The map the options force on the group's rooms; empty for a random map of the mode.</summary>
+    public Func<GameOptionManager, string> ForcedMap { get; init; } = static _ => string.Empty;
 
     /// <summary>The message a press of a lobby mode button of the group sends, for that mode.</summary>
     public Func<GameModeEnum, BusMessage>? ModePress { get; init; }

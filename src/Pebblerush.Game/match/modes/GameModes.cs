@@ -1,6 +1,7 @@
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.BackendService.Sdk;
+using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
 
@@ -18,9 +19,11 @@ public static class GameModes
     {
         Group = GameModeGroupEnum.TeamBattle,
         Seating = GameModeSeating.Teams,
-        MatchLobby = "tm",
+        MatchLobby = new("tm", LobbyKind.SqlFilter),
         LengthKey = GameOptionManager.TeamMatchGameTimePrefKey,
         Length = static options => options.TeamMatchGameTime,
+        RoomSize = static options => options.TeamMatchRuvPlayer,
+        ForcedMap = static options => options.TeamMatchMapID,
         ModePress = static mode => new OnClickTeamMatchModeMsg { modedetail = mode },
     };
 
@@ -29,9 +32,11 @@ public static class GameModes
         Group = GameModeGroupEnum.GoldBattle,
         Seating = GameModeSeating.Alone,
         Stakes = true,
-        MatchLobby = "br",
+        MatchLobby = new("br", LobbyKind.SqlFilter),
         LengthKey = GameOptionManager.BattleRoyaleGameTimePrefKey,
         Length = static options => options.BattleRoyaleGameTime,
+        RoomSize = static options => options.BattleRoyaleRuvPlayer,
+        ForcedMap = static options => options.BattleRoyaleMapID,
         ModePress = static mode => new OnClickBattleRoyaleMsg { modedetail = mode },
     };
 
