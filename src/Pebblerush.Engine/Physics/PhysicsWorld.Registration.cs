@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pebblerush.Engine;
 
 /// <summary>
@@ -166,10 +168,13 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        // A body switched off drops what was asked of its next step: it comes back as it stands then.
         body.IsRegistered = false;
         body.IsParked = false;
         body.HasMoveTarget = false;
         body.HasRotationTarget = false;
+        body.PendingForce = Vector3.Zero;
+        body.PendingTorque = Vector3.Zero;
         _bodies.Remove(body);
         foreach (var collider in _colliders)
         {

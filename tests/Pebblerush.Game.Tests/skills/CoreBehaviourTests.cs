@@ -397,6 +397,35 @@ public sealed class CoreBehaviourTests : LaunchTest
         log.AssertNoErrors();
     }
 
+    public static TheoryData<CharacterType, CharacterStateEnum> PushableCores => new()
+    {
+        { CharacterType.Indian, CharacterStateEnum.Skill_1 },
+        { CharacterType.Bubbling, CharacterStateEnum.Skill_2 },
+    };
+
+    // A waiting core under its character must meet nothing (pushes confirmed hits on invisible cores); its own trigger
+    // sphere, what pushes find, is in the world from its launch to its end only.
+    [Theory]
+    [MemberData(nameof(PushableCores))]
+    public void WaitingCores_SitOutThePhysicsWorld_TheirSphereInItFromLaunchToEnd(CharacterType type, CharacterStateEnum slot)
+    {
+        using var log = new LogCapture();
+        var match = Duel(2, type, new Vector3(8f, 0f, -8f));
+        var copies = Copies(match, Player);
+        var pools = ((ShotSkill)copies[0].GetSkill(slot)!).ProjectilePools.Length;
+        var cores = copies.SelectMany(copy => ((ShotSkill)copy.GetSkill(slot)!).ProjectilePools.SelectMany(pool => pool!.GameObjLists.Select(p => p.GetComponent<LaunchedCore>()!))).ToList();
+        static bool InWorld(LaunchedCore core) => core.GetComponent<SphereCollider>()!.IsActiveAndEnabled;
+        Assert.All(cores, core => Assert.False(InWorld(core)));
+
+        Cast(match, slot);
+        RunUntil(match, () => cores.Count(core => core.IsWorking) == copies.Count * pools);
+        Assert.All(cores, core => Assert.Equal(core.IsWorking, InWorld(core)));
+
+        RunUntil(match, () => cores.All(core => !core.IsWorking), 4000);
+        Assert.All(cores, core => Assert.False(InWorld(core)));
+        log.AssertNoErrors();
+    }
+
     public static TheoryData<CharacterType, CharacterStateEnum> Launchers => new()
     {
         { CharacterType.Indian, CharacterStateEnum.Skill_1 },

@@ -29,6 +29,10 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
 
     private PoolHome _home;
 
+    // The colliders of the core's own object that its template switches on (what pushes find): off while the core
+    // waits in its pool, so that it and its body sit out the physics world there, and on from launch to end.
+    private readonly List<Collider> _ownColliders = [];
+
     public event OnStateEnd? OnStateEnd_Call;
 
     /// <summary>Launched and not yet ended.</summary>
@@ -102,7 +106,13 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
         return m_isFlying;
     }
 
-    protected override void OnCreate() => m_charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
+    protected override void OnCreate()
+    {
+        m_charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
+        SceneObject.GetComponents(_ownColliders);
+        _ownColliders.RemoveAll(static collider => !collider.Enabled);
+        SetOwnCollidersOn(false);
+    }
 
     /// <summary>The last step of every end: back under the pool, then the end event.</summary>
     protected void RaiseStateEnd()
@@ -112,10 +122,18 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
     }
 
     /// <summary>Flies free of the character, whose moves would otherwise carry the core along (see <see cref="PoolHome"/>).</summary>
-    protected void LeaveHome() => _home.Leave(Transform);
+    protected void LeaveHome()
+    {
+        _home.Leave(Transform);
+        SetOwnCollidersOn(true);
+    }
 
     /// <summary>Back under the pool it left at launch.</summary>
-    protected void ReturnHome() => _home.Return(Transform);
+    protected void ReturnHome()
+    {
+        SetOwnCollidersOn(false);
+        _home.Return(Transform);
+    }
 
     /// <summary>Whether a received call may act: its sender decides for the core's view. Refusals are counted.</summary>
     protected bool FromOwner(in MessageInfo info, string call)
@@ -129,6 +147,17 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
 
     /// <summary>A wall in a flying core's way: a solid collider on "StaticCollisionObject".</summary>
     protected static bool IsWall(Collider other) => !other.IsTrigger && other.SceneObject.Layer == Layers.NameToLayer("StaticCollisionObject");
+
+    private void SetOwnCollidersOn(bool on)
+    {
+        foreach (var collider in _ownColliders)
+        {
+            if (collider.IsAlive())
+            {
+                collider.Enabled = on;
+            }
+        }
+    }
 
     protected static void SetGroup(AffectorContainer? group, bool isWorking)
     {
