@@ -13,27 +13,50 @@ public static class UiDriver
     /// <summary>Pointer moves a drag is split into.</summary>
     public const int DragSteps = 5;
 
-    // Kept between searches (emptied after each), since scripts look elements up often.
-    private static readonly List<Transform> s_transforms = [];
-
     /// <summary>The first active object with that name or path, or null.</summary>
     public static SceneObject? Find(string nameOrPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(nameOrPath);
         string[] names = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        Scenes.FindAllOfType(s_transforms);
-        SceneObject? found = null;
-        foreach (Transform transform in s_transforms)
+        for (int s = 0; s <= Scenes.LoadedCount; s++)
         {
-            if (EndsWith(transform, names))
+            List<Transform> roots = (s < Scenes.LoadedCount ? Scenes.GetLoaded(s) : Scenes.KeptScene).RootTransforms;
+            for (int i = 0; i < roots.Count; i++)
             {
-                found = transform.SceneObject;
-                break;
+                if (FirstBelow(roots[i], names) is { } found)
+                {
+                    return found.SceneObject;
+                }
             }
         }
 
-        s_transforms.Clear();
-        return found;
+        return null;
+    }
+
+    // Depth-first in child order, as the scenes list their objects, past inactive branches; the search stops at the
+    // first match instead of listing every object of every scene (scripts look elements up after every frame).
+    private static Transform? FirstBelow(Transform transform, string[] names)
+    {
+        if (!transform.SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (EndsWith(transform, names))
+        {
+            return transform;
+        }
+
+        List<Transform> children = transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (FirstBelow(children[i], names) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>True when an active object with that name or path exists.</summary>

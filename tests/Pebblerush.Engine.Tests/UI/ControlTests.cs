@@ -234,6 +234,15 @@ public sealed class ControlTests : EngineTest
         timer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
 
         Assert.False(UiDriver.IsShown("Timer/Text_Sec"));
+
+        // The first in depth-first order among active objects: the timer's, deeper inside an earlier branch, until
+        // the timer goes inactive.
+        UiTree.Text("Text_Sec", UiTree.Element("Inner", timer, new Vector2(10f, 10f)), "inner");
+        Assert.Equal("90", UiDriver.ReadText("Text_Sec"));
+        Assert.Equal("inner", UiDriver.ReadText("Inner/Text_Sec"));
+        timer.SceneObject.SetActive(false);
+        Assert.Equal("x", UiDriver.ReadText("Text_Sec"));
+        Assert.Null(UiDriver.Find("Inner/Text_Sec"));
     }
 
     [Fact]
