@@ -169,6 +169,10 @@ public sealed class CoreBehaviourTests : LaunchTest
         yoyo.Duration = 10f;
         var phases = new List<StraightLineYoyoCore.YoyoStateEnum>();
         var farthest = 0f;
+        var trailPoints = 0;
+
+        // Waiting, its trail records nothing; flying, it draws one.
+        Assert.Equal(0, yoyo.Trail!.PositionCount);
         Cast(match, CharacterStateEnum.Skill_1);
         RunUntil(match, () => yoyo.IsWorking);
         var from = yoyo.Transform.Position;
@@ -181,7 +185,11 @@ public sealed class CoreBehaviourTests : LaunchTest
             }
 
             farthest = MathF.Max(farthest, Vector3.Distance(from, yoyo.Transform.Position));
+            trailPoints = Math.Max(trailPoints, yoyo.Trail.PositionCount);
         });
+
+        Assert.True(trailPoints > 1);
+        Assert.Equal(0, yoyo.Trail.PositionCount);
 
         Assert.Equal([StraightLineYoyoCore.YoyoStateEnum.Shot, StraightLineYoyoCore.YoyoStateEnum.Tension, StraightLineYoyoCore.YoyoStateEnum.Stop, StraightLineYoyoCore.YoyoStateEnum.Return], phases);
         Assert.False(yoyo.IsWorking);

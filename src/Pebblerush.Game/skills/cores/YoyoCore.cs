@@ -4,7 +4,8 @@ namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
 /// What the three yo-yos share beyond the core contract: the model switch and the trail, whose length in time is
-/// kept at 0 while the yo-yo waits, so a pooled yo-yo never draws a trail from its previous position.
+/// kept at 0 while the yo-yo waits, so a pooled yo-yo never draws a trail from its previous position; a waiting
+/// trail records nothing either (it would take a point at every frame as the character walks).
 /// </summary>
 public abstract class YoyoCore : LaunchedCore
 {
@@ -21,6 +22,7 @@ public abstract class YoyoCore : LaunchedCore
         {
             Trail.Clear();
             Trail.Time = m_originalTrailTime;
+            Trail.Emitting = true;
         }
     }
 
@@ -29,6 +31,7 @@ public abstract class YoyoCore : LaunchedCore
         if (Trail.IsAlive())
         {
             Trail.Time = 0f;
+            Trail.Emitting = false;
             Trail.Clear();
         }
     }
@@ -40,6 +43,7 @@ public abstract class YoyoCore : LaunchedCore
         {
             m_originalTrailTime = Trail.Time;
             Trail.Time = 0f;
+            Trail.Emitting = false;
         }
     }
 
