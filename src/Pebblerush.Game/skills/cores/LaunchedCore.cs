@@ -33,6 +33,10 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
     // waits in its pool, so that it and its body sit out the physics world there, and on from launch to end.
     private readonly List<Collider> _ownColliders = [];
 
+    // Each character keeps pools of cores, most of them waiting, and a waiting core's frame calls would all return at
+    // once: they are paused from the core's return home to its next launch.
+    protected LaunchedCore() => FrameCallsPaused = true;
+
     public event OnStateEnd? OnStateEnd_Call;
 
     /// <summary>Launched and not yet ended.</summary>
@@ -126,11 +130,13 @@ public abstract class LaunchedCore : NetworkBehaviour, IState
     {
         _home.Leave(Transform);
         SetOwnCollidersOn(true);
+        FrameCallsPaused = false;
     }
 
     /// <summary>Back under the pool it left at launch.</summary>
     protected void ReturnHome()
     {
+        FrameCallsPaused = true;
         SetOwnCollidersOn(false);
         _home.Return(Transform);
     }

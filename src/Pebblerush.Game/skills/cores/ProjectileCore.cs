@@ -36,13 +36,9 @@ public class ProjectileCore : LaunchedCore, IForceReceivable, IStreamObserver
     /// <summary>A hit or push has already cancelled this launch.</summary>
     public bool IsAffected => m_isAffected;
 
-    // Each character keeps a pool of cores, most of them waiting: a waiting core's frame call would return at once.
-    public ProjectileCore() => FrameCallsPaused = true;
-
     public override void Work()
     {
         m_isWorking = true;
-        FrameCallsPaused = false;
         LeaveHome();
         m_EndTime = Time.GameTime + Duration;
         SetGroup(m_affectorContainer, true);
@@ -63,7 +59,6 @@ public class ProjectileCore : LaunchedCore, IForceReceivable, IStreamObserver
         }
 
         m_isWorking = false;
-        FrameCallsPaused = true;
         Hide();
         RaiseStateEnd();
     }
