@@ -39,7 +39,7 @@ public static class TutorialPlay
     public const double EnergyPauseSeconds = 1.5;
 
     /// <summary>
-    /// The lessons in order, each named by what its mission box says; a lesson is over when the next one's mission
+    /// The lessons in order, each named by what its mission box says; a lesson is over when a later one's mission
     /// shows. The energy lessons are held-stick lessons, the others fights or walks.
     /// </summary>
     public static readonly IReadOnlyList<(string Lesson, string Mission, bool Energy)> Lessons =
@@ -63,8 +63,8 @@ public static class TutorialPlay
             .WaitUntil("the training match", static c => c.SceneRoot is nameof(SceneName.InGame) or nameof(SceneName.Lobby), IntroTimeoutSeconds);
         for (var i = 0; i < FightLesson; i++)
         {
-            var next = Lessons[i + 1].Mission;
-            Lesson(script, hands, "the lesson " + Lessons[i].Lesson, mission => mission.Contains(next, StringComparison.Ordinal));
+            var lesson = i;
+            Lesson(script, hands, "the lesson " + Lessons[i].Lesson, mission => IsPast(lesson, mission));
         }
 
         // The fight lasts as long as the robots do: each robot down is a step of its own, so a long fight still shows
@@ -94,6 +94,13 @@ public static class TutorialPlay
             hands.Step(c, mission, now);
             return false;
         }, LessonTimeoutSeconds);
+
+    /// <summary>
+    /// True when the mission <paramref name="mission"/> belongs to a lesson after <paramref name="lesson"/>. Not only the
+    /// next: a lesson whose condition already holds when it begins (the item lesson, after an item taken in an earlier
+    /// fight) shows its mission for no frame at all before the one after it.
+    /// </summary>
+    public static bool IsPast(int lesson, string? mission) => LessonOf(mission) > lesson;
 
     /// <summary>The robots the fight's mission <paramref name="mission"/> counts as defeated ("(2/3)" is 2), or -1 for any other text.</summary>
     public static int DefeatedOf(string? mission)
