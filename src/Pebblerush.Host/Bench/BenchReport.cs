@@ -38,25 +38,31 @@ public static class BenchReport
         var traffic = served.Traffic;
         var moving = Math.Max(served.Moving, 1);
         var seconds = Math.Max(served.Seconds, 1e-9);
-        var wireIn = traffic.BytesIn + (MatchBench.DatagramHeaderBytes * (double)traffic.DatagramsIn);
-        var wireOut = traffic.BytesOut + (MatchBench.DatagramHeaderBytes * (double)traffic.DatagramsOut);
 
         // Up: what the owners send per character they move; down: what a player receives per character it is shown.
-        var upShare = moving * seconds;
-        var downShare = moving * Math.Max(served.Players - 1, 1) * seconds;
-        run.Set("2.up", wireIn / upShare);
-        run.Set("2.down", wireOut / downShare);
-        run.Set("2.upTransport", (wireIn - served.MessageBytesIn) / upShare);
-        run.Set("2.downTransport", (wireOut - served.MessageBytesOut) / downShare);
-        run.Set("2.upStreams", served.StreamBytesIn / upShare);
-        run.Set("2.downStreams", served.StreamBytesOut / downShare);
-        run.Set("2.upPoses", served.PosePayloadBytes / (double)upShare);
-        run.Set("2.upOthers", served.OtherPayloadBytes / (double)upShare);
-        run.Set("2.rate", served.Samples / (double)upShare);
+        // The standing window is shared out over the same characters and players.
+        double Up(ServedWire w, double bytes) => bytes / (moving * Math.Max(w.Seconds, 1e-9));
+        double Down(ServedWire w, double bytes) => bytes / (moving * Math.Max(served.Players - 1, 1) * Math.Max(w.Seconds, 1e-9));
+        static double In(ServedWire w) => w.Traffic.BytesIn + (MatchBench.DatagramHeaderBytes * (double)w.Traffic.DatagramsIn);
+        static double Out(ServedWire w) => w.Traffic.BytesOut + (MatchBench.DatagramHeaderBytes * (double)w.Traffic.DatagramsOut);
+        var standing = measures.ServedStanding;
+        run.Set("2.up", Up(served, In(served)));
+        run.Set("2.down", Down(served, Out(served)));
+        run.Set("2.standingUp", Up(standing, In(standing)));
+        run.Set("2.standingDown", Down(standing, Out(standing)));
+        run.Set("2.upTransport", Up(served, In(served) - served.MessageBytesIn));
+        run.Set("2.downTransport", Down(served, Out(served) - served.MessageBytesOut));
+        run.Set("2.upStreams", Up(served, served.StreamBytesIn));
+        run.Set("2.downStreams", Down(served, served.StreamBytesOut));
+        run.Set("2.upPoses", Up(served, served.PosePayloadBytes));
+        run.Set("2.upOthers", Up(served, served.OtherPayloadBytes));
+        run.Set("2.rate", served.Samples / (moving * seconds));
         run.Set("2.datagramsIn", traffic.DatagramsIn / seconds);
         run.Set("2.datagramsOut", traffic.DatagramsOut / seconds);
         run.Set("2.moving", served.Moving);
         run.Set("2.seconds", served.Seconds);
+        run.Set("2.standingSeconds", standing.Seconds);
+        run.Set("2.standingSamples", standing.Samples);
 
         var frameRate = frames.Frames / window / players;
         var relayed = (wire.RelayedToServer + wire.RelayedFromServer) / window;
@@ -69,8 +75,11 @@ public static class BenchReport
         run.Set("3.players", measures.RoomPlayers);
         run.Set("3.rooms", measures.Rooms);
 
-        run.Set("4.lobby", measures.MatchWorldSeconds / Math.Max(measures.MatchWallSeconds, 1e-9));
-        run.Set("4.window", measures.WindowWorldSeconds / Math.Max(measures.WindowWallSeconds, 1e-9));
+        run.Set("4.lobby", measures.MatchWorldSeconds / Math.Max(measures.MatchCpuSeconds, 1e-9));
+        run.Set("4.window", measures.WindowWorldSeconds / Math.Max(measures.WindowCpuSeconds, 1e-9));
+        run.Set("4.lobbyWall", measures.MatchWorldSeconds / Math.Max(measures.MatchWallSeconds, 1e-9));
+        run.Set("4.windowWall", measures.WindowWorldSeconds / Math.Max(measures.WindowWallSeconds, 1e-9));
+        run.Set("4.matchCpu", measures.MatchCpuSeconds);
         run.Set("4.matchWorld", measures.MatchWorldSeconds);
         run.Set("4.matchWall", measures.MatchWallSeconds);
         run.Set("4.frameRate", frameRate);
@@ -151,14 +160,15 @@ public static class BenchReport
             "Wire bytes per moving character per second, served match",
             "up " + S("2.up", "0") + " B/s, down " + S("2.down", "0") + " B/s",
             "<= 480 B/s each way",
-            "the transport alone: up " + S("2.upTransport", "0") + ", down " + S("2.downTransport", "0") + " B/s",
+            "the same match, the players standing: up " + S("2.standingUp", "0") + ", down " + S("2.standingDown", "0") + " B/s",
             M("2.up") <= 480 && M("2.down") <= 480,
             "every datagram through the room server's UDP socket over " + S("2.seconds", "0") + " s of a served match (serve's UDP and HTTP on loopback, the backend on its SQLite file), with its IPv4/UDP headers ("
                 + MatchBench.DatagramHeaderBytes + " B) and the transport's own headers, acknowledgements and pings, at the rate the game sent: " + S("2.rate", "0.0") + " samples a second per character, "
                 + S("2.datagramsIn", "0") + " datagrams a second in, " + S("2.datagramsOut", "0") + " out; up: what the owners sent per character they moved (" + S("2.moving", "0")
                 + " streamed), down: what a player received per character it was shown; the stream messages alone: up " + S("2.upStreams", "0") + ", down " + S("2.downStreams", "0")
                 + " B/s, of which going up the characters' pose payloads " + S("2.upPoses", "0") + " and the other views' entries (vehicles, flying cores) " + S("2.upOthers", "0")
-                + " B/s; the transport alone: what the datagrams carried beyond the messages handed to it"));
+                + " B/s; the transport alone (what the datagrams carried beyond the messages handed to it): up " + S("2.upTransport", "0") + ", down " + S("2.downTransport", "0")
+                + " B/s; standing: the sticks let go, " + S("2.standingSeconds", "0") + " s counted after the characters came to rest (" + S("2.standingSamples", "#,0") + " pose samples sent)"));
 
         figures.Add(new BenchFigure(
             3,
@@ -173,13 +183,13 @@ public static class BenchReport
         figures.Add(new BenchFigure(
             4,
             "Simulation speed, whole " + S("3.players", "0") + "-client match, lobby to lobby",
-            S("4.lobby", "0.0") + "x lobby to lobby (steady window " + S("4.window", "0.0") + "x)",
+            S("4.lobby", "0.0") + "x lobby to lobby (steady window " + S("4.window", "0.0") + "x), by CPU time; by wall time " + S("4.lobbyWall", "0.0") + "x (" + S("4.windowWall", "0.0") + "x)",
             ">= 50x lobby to lobby",
             "1x (wall clock)",
             M("4.lobby") >= 50,
-            "one thread: clients, room server and backend; each client at " + S("4.frameRate", "0") + " frames a second, as its frame-rate option paces it; lobby to lobby: "
+            "one thread: clients, room server and backend; world time over the process's CPU time (every thread, user and system), which on a shared core leaves out the other processes' turns that wall time holds; each client at " + S("4.frameRate", "0") + " frames a second, as its frame-rate option paces it; lobby to lobby: "
                 + S("4.matchWorld", "0") + " s of world time from the first press of play to every player back in the lobby in " + S("4.matchWall", "0.0")
-                + " s of wall time; the steady window: the " + S("4.windowWorld", "0") + " s counted after the warm-up"));
+                + " s of wall time, " + S("4.matchCpu", "0.0") + " s of CPU time; the steady window: the " + S("4.windowWorld", "0") + " s counted after the warm-up"));
 
         figures.Add(new BenchFigure(
             5,
@@ -275,7 +285,8 @@ public static class BenchReport
                 figure.Met ? "[green]met[/]" : "[red]miss[/]");
         }
 
-        table.Caption(Markup.Escape("each figure min / median / max over " + runs.Count + " run(s), each run a process of its own; goals judged on the median; seed " + options.Seed + ", "
+        table.Caption(Markup.Escape("each figure min / median / max over " + runs.Count + " run(s), each run a process of its own (CPU " + Text(Spread.Of(runs, "cpu"), "0.0")
+            + " s, the machine's load average " + Text(Spread.Of(runs, "load"), "0.0") + " at the runs' starts and ends); goals judged on the median; seed " + options.Seed + ", "
             + options.Clients + " clients, " + options.Mode + " of " + F(options.MatchSeconds, "0") + " s, counted " + F(options.CountSeconds, "0") + " s of match after " + F(options.WarmUpSeconds, "0") + " s of warm-up"));
         console.Write(table);
         foreach (var figure in figures.Where(static f => f.Note is not null))

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Constants;
@@ -62,6 +63,11 @@ public sealed class MatchMeasures
 
     public double MatchWallSeconds { get; set; }
 
+    /// <summary>CPU seconds of the whole process (every thread, user and system) over the same span and over the window.</summary>
+    public double MatchCpuSeconds { get; set; }
+
+    public double WindowCpuSeconds { get; set; }
+
     public int Gen0Collections { get; set; }
 
     /// <summary>The process's gen-0 collections from every player in the match to its end.</summary>
@@ -100,8 +106,10 @@ public sealed class MatchMeasures
     /// <summary>The clients' physics steps over the counted window.</summary>
     public MatchSteps Steps { get; set; }
 
-    /// <summary>The served match's wire (figure 2), measured after the match.</summary>
+    /// <summary>The served match's wire (figure 2), measured after the match, while the players move and then while they stand.</summary>
     public ServedWire Served { get; set; }
+
+    public ServedWire ServedStanding { get; set; }
 
     /// <summary>Figures measured beside the match (<see cref="SideBenches"/>).</summary>
     public RelayRates RelayedInMemory { get; set; } = new([], []);
@@ -163,9 +171,13 @@ public sealed class MatchBench
     public static readonly LinkConditions PoseConditions = new(40, 20, 0.01);
 
     /// <summary>The served match: its length, the seconds left out at its start and the seconds counted.</summary>
-    private const float ServedMatchSeconds = 60;
+    private const float ServedMatchSeconds = 90;
     private const double ServedWarmUpSeconds = 10;
     private const double ServedCountSeconds = 30;
+
+    /// <summary>Then the players stop playing and let go of their sticks: seconds for the characters to come to rest, and seconds counted standing.</summary>
+    private const double ServedSettleSeconds = 3;
+    private const double ServedStandingSeconds = 15;
 
     /// <summary>IPv4 and UDP headers of each datagram, which the socket's own counts leave out.</summary>
     public const int DatagramHeaderBytes = 28;
@@ -289,6 +301,7 @@ public sealed class MatchBench
         var play = new MatchPlay();
         var matchStartWorld = driver.ElapsedSeconds;
         var matchStartWall = _wall.Ticks;
+        var matchStartCpu = CpuSeconds();
 
         // Players who press play on the same frame each find no room and each open one; a second apart, as people
         // press, the first opens the room and the others join it.
@@ -318,6 +331,7 @@ public sealed class MatchBench
         // The pose views are read before the wall clock starts: the probe is the harness's, not the match's.
         wire.PoseViews.UnionWith(clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)));
         var stepsAtStart = clients.ConvertAll(static c => c.Probe<PhysicsFacts>(ClientProbes.Physics));
+        var windowCpu = CpuSeconds();
         var windowWall = _wall.Ticks;
         var gen0 = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
@@ -342,6 +356,7 @@ public sealed class MatchBench
         wire.Counting = frames.Counting = sampler.Counting = false;
         measures.WindowWorldSeconds = driver.ElapsedSeconds - windowWorld;
         measures.WindowWallSeconds = WallSecondsSince(windowWall);
+        measures.WindowCpuSeconds = CpuSeconds() - windowCpu;
         measures.Gen0Collections = GC.CollectionCount(0) - gen0;
         measures.ProcessAllocatedBytes = GC.GetTotalAllocatedBytes(precise: false) - allocated;
         measures.RoomPlayers = clients.Count;
@@ -396,6 +411,7 @@ public sealed class MatchBench
         driver.RunUntil(() => driver.ScriptsDone || Failed(driver, measures), MatchPlay.AroundMatchSeconds * 2);
         measures.MatchWorldSeconds = driver.ElapsedSeconds - matchStartWorld;
         measures.MatchWallSeconds = WallSecondsSince(matchStartWall);
+        measures.MatchCpuSeconds = CpuSeconds() - matchStartCpu;
         measures.Outcomes = [.. play.Outcomes.SelectMany(static pair => pair.Value.Select(outcome => pair.Key + ": " + MatchPlay.Describe(outcome)))];
         if (measures.Failure is null && !driver.ScriptsDone)
         {
@@ -454,26 +470,36 @@ public sealed class MatchBench
         var steering = new Steering(clients, _options.Seed);
         var warmEnd = driver.ElapsedSeconds + ServedWarmUpSeconds;
         driver.RunUntil(() => Steered(steering, driver) && driver.ElapsedSeconds >= warmEnd, ServedWarmUpSeconds + 1);
-        var wire = new WireCounter();
-        wire.PoseViews.UnionWith(clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)));
+        var views = clients.SelectMany(static c => c.Probe<PoseFacts>(ClientProbes.Poses).Characters.Select(static p => p.ViewId)).ToList();
         var udp = served.Services.Udp;
-        udp.Tap = wire;
         udp.CountingTraffic = true;
-        var before = udp.Traffic;
-        var start = driver.ElapsedSeconds;
-        wire.Counting = true;
-        driver.RunUntil(() => Steered(steering, driver) && driver.ElapsedSeconds >= start + ServedCountSeconds, ServedCountSeconds + 1);
-        wire.Counting = false;
-        var traffic = udp.Traffic - before;
-        var seconds = driver.ElapsedSeconds - start;
+        ServedWire Count(double countSeconds, bool steered)
+        {
+            var wire = new WireCounter();
+            wire.PoseViews.UnionWith(views);
+            udp.Tap = wire;
+            var before = udp.Traffic;
+            var start = driver.ElapsedSeconds;
+            wire.Counting = true;
+            driver.RunUntil(() => (!steered || Steered(steering, driver)) && driver.ElapsedSeconds >= start + countSeconds, countSeconds + 1);
+            wire.Counting = false;
+            udp.Tap = null;
+            return new ServedWire(udp.Traffic - before, wire.BytesToServer, wire.BytesFromServer, wire.StreamBytesToServer, wire.StreamBytesFromServer, wire.SamplePayloadBytes, wire.OtherPayloadBytes, wire.Samples, wire.StreamingViews, clients.Count, driver.ElapsedSeconds - start);
+        }
+
+        var moving = Count(ServedCountSeconds, steered: true);
+        play.Plays = false;
         steering.Release();
+        driver.Run(ServedSettleSeconds);
+        var standing = Count(ServedStandingSeconds, steered: false);
         if (!clients.TrueForAll(InMatch) || Failed(driver, measures))
         {
-            measures.Failure ??= "the served match did not last through its counted window";
+            measures.Failure ??= "the served match did not last through its counted windows";
             return default;
         }
 
-        return new ServedWire(traffic, wire.BytesToServer, wire.BytesFromServer, wire.StreamBytesToServer, wire.StreamBytesFromServer, wire.SamplePayloadBytes, wire.OtherPayloadBytes, wire.Samples, wire.StreamingViews, clients.Count, seconds);
+        measures.ServedStanding = standing;
+        return moving;
     }
 
     private static MatchSteps StepsOf(List<PhysicsFacts> before, List<PhysicsFacts> after)
@@ -539,6 +565,13 @@ public sealed class MatchBench
         }
 
         return false;
+    }
+
+    /// <summary>The process's CPU time so far: on a shared core, wall time also holds the other processes' turns.</summary>
+    public static double CpuSeconds()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime.TotalSeconds;
     }
 
     private double WallSecondsSince(long ticks) => (_wall.Ticks - ticks) / (double)TimeSpan.TicksPerSecond;

@@ -108,6 +108,7 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
     /// <summary>One run: the match and its served twin, then the measurements beside them.</summary>
     private static BenchRun RunOnce(MatchBenchOptions options)
     {
+        var load = LoadAverage();
         var measures = new MatchBench(options).Run();
         if (measures.Failure is { } failure)
         {
@@ -118,8 +119,15 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
         measures.RelayedInMemory = SideBenches.RelayedPerSecond(udp: false, RelayRooms);
         measures.RelayedOverUdp = SideBenches.RelayedPerSecond(udp: true, RelayRooms);
         measures.Backend = SideBenches.BackendOverHttp(Path.Combine(options.DataPath, "backend-load"));
-        return BenchReport.Record(measures);
+        var run = BenchReport.Record(measures);
+        run.Set("load", load, LoadAverage());
+        run.Set("cpu", MatchBench.CpuSeconds());
+        return run;
     }
+
+    /// <summary>The machine's load average over the last minute, or not a number where the system does not tell it.</summary>
+    private static double LoadAverage() =>
+        File.Exists("/proc/loadavg") && double.TryParse(File.ReadAllText("/proc/loadavg").Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var load) ? load : double.NaN;
 
     private static List<string> RunArguments(Settings settings, string path)
     {

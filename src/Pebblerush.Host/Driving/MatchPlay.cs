@@ -119,8 +119,11 @@ public sealed class MatchPlay
     /// <param name="seed">Seeds each player's <see cref="MatchPolicy"/>; the same seed plays the same.</param>
     public MatchPlay(int seed = 1) => _seed = seed;
 
-    /// <summary>Whether the players move and cast in the match (<see cref="MatchPolicy"/>); when off they stand still.</summary>
-    public bool Plays { get; init; } = true;
+    /// <summary>
+    /// Whether the players move and cast in the match (<see cref="MatchPolicy"/>); when off they stand still. Turned off
+    /// during a match, the players who had it on let go of their sticks.
+    /// </summary>
+    public bool Plays { get; set; } = true;
 
     /// <summary>Every client's matches, in the order played; a match appears once its player is back in the lobby.</summary>
     public IReadOnlyDictionary<string, List<MatchOutcome>> Outcomes => _outcomes;
@@ -197,7 +200,15 @@ public sealed class MatchPlay
                     holder = facts.BallHolder;
                 }
 
-                policy?.Step(c, facts, now);
+                if (Plays)
+                {
+                    policy?.Step(c, facts, now);
+                }
+                else
+                {
+                    policy?.LetGo(c);
+                }
+
                 return c.SceneRoot == nameof(SceneName.Result);
             }, matchSeconds + AroundMatchSeconds)
 

@@ -16,11 +16,17 @@ public sealed class BenchReportTests
             RelayedInMemory = new RelayRates([2e6], [4e5]),
             RelayedOverUdp = new RelayRates([5e5], [1e5]),
         };
-        BenchReport.Record(measures).Save(path);
+        var run = BenchReport.Record(measures);
+        run.Set("load", 1.5, double.NaN);
+        run.Set("cpu", 60);
+        run.Save(path);
 
         var figures = BenchReport.Figures([BenchRun.Load(path), BenchRun.Load(path)]);
 
         Assert.Equal(Enumerable.Range(1, 9), figures.Select(static f => f.Number));
+        var output = new StringWriter();
+        BenchReport.Show(Commands.PlayOutput.Capture(output, 400), figures, [BenchRun.Load(path)], new MatchBenchOptions { DataPath = folder.Path });
+        Assert.Contains("over 1 run(s)", output.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
