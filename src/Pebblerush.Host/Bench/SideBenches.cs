@@ -198,7 +198,9 @@ public static class SideBenches
         try
         {
             var sessions = https.Select((http, i) => SignIn(http, "bench-" + tag + "-" + i.ToString(CultureInfo.InvariantCulture))).ToList();
-            var items = backend.Inspect(static store => store.Catalog("2")).Where(static item => item.Prices.ContainsKey("GD")).Take(PurchasesPerPlayer).ToList();
+            // Items a new player already owns (the starter character) cannot be bought again: they are left out.
+            var owned = backend.Inspect(store => store.Inventory(sessions[0].PlayerId).Select(static item => item.ItemId).ToHashSet(StringComparer.Ordinal));
+            var items = backend.Inspect(static store => store.Catalog("2")).Where(item => item.Prices.ContainsKey("GD") && !owned.Contains(item.ItemId)).Take(PurchasesPerPlayer).ToList();
             var cost = items.Sum(static item => item.Prices["GD"]);
             var before = backend.Inspect(store =>
             {
