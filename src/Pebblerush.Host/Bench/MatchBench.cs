@@ -432,8 +432,10 @@ public sealed class MatchBench
         Say("serving a " + ServedMatchSeconds.ToString(CultureInfo.InvariantCulture) + " s match over UDP and HTTP on loopback to count its wire");
         foreach (var name in _names)
         {
-            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.TeamMatchGameTimePrefKey, ServedMatchSeconds);
-            ClientSettingsFile.SetFloat(PathOf(name), GameOptionManager.BattleRoyaleGameTimePrefKey, ServedMatchSeconds);
+            foreach (var (key, seconds) in MatchPlay.MatchLength(ServedMatchSeconds))
+            {
+                ClientSettingsFile.SetFloat(PathOf(name), key, seconds);
+            }
         }
 
         var clock = new VirtualClock();
