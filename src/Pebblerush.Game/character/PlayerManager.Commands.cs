@@ -17,16 +17,13 @@ namespace Com.Quillhaven.Pebblerush;
 public partial class PlayerManager
 {
     /// <summary>A character state call naming no state.</summary>
-    public static readonly RefusalCause UnknownCharacterState = new(SetCharacterStateCall + " with an unknown state");
+    public static readonly RefusalCause UnknownCharacterState = new(CharacterCommands.SetCharacterStateCall + " with an unknown state");
 
     /// <summary>A character state call naming a skill the character does not have.</summary>
-    public static readonly RefusalCause AbsentSkill = new(SetCharacterStateCall + " naming an absent skill");
+    public static readonly RefusalCause AbsentSkill = new(CharacterCommands.SetCharacterStateCall + " naming an absent skill");
 
     /// <summary>A basic state call naming no state.</summary>
-    public static readonly RefusalCause UnknownBasicState = new(SetBasicStateCall + " with an unknown state");
-
-    private const string SetCharacterStateCall = "SetCharacterState_RPC";
-    private const string SetBasicStateCall = "SetBasicState_RPC";
+    public static readonly RefusalCause UnknownBasicState = new(CharacterCommands.SetBasicStateCall + " with an unknown state");
 
     /// <summary>The one way a new character state is networked: owner only, never a repeat or a missing skill.</summary>
     public void Local_CheckAndSendCommand(CharacterStateEnum charState)
@@ -36,16 +33,12 @@ public partial class PlayerManager
             return;
         }
 
-        if (IsSkillState(charState) && GetSkill(charState) is null)
+        if (CharacterCommands.IsSkillState(charState) && GetSkill(charState) is null)
         {
             return;
         }
 
-        var rb = _movement.Rb!;
-        var pos = rb.Position;
-        var rot = rb.Rotation;
-        View!.RPC_Now(SetCharacterStateCall, CallTarget.Others, (byte)charState, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
-        _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
+        _commands.SendWithPose(CharacterCommands.SetCharacterStateCall, (byte)charState, _movement.Rb!);
         SetCharacterState(charState);
     }
 
@@ -57,7 +50,7 @@ public partial class PlayerManager
             return;
         }
 
-        View!.RPC_Now(SetBasicStateCall, CallTarget.Others, (byte)basicState);
+        View!.RPC_Now(CharacterCommands.SetBasicStateCall, CallTarget.Others, (byte)basicState);
         SetBasicState(basicState);
     }
 
@@ -345,56 +338,10 @@ public partial class PlayerManager
     }
 
     [RemoteCall]
-    public void SetCharacterState_RPC(byte charState, long pose, MessageInfo info)
-    {
-        if (!View!.IsSentByOwner(info, SetCharacterStateCall))
-        {
-            return;
-        }
-
-        if (charState > (byte)CharacterStateEnum.Ready)
-        {
-            Client.Refusals.Count(UnknownCharacterState);
-            return;
-        }
-
-        var state = (CharacterStateEnum)charState;
-        if (IsSkillState(state) && GetSkill(state) is null)
-        {
-            Client.Refusals.Count(AbsentSkill);
-            return;
-        }
-
-        var pos = Util.UnpackStandUpMovementToPos(pose);
-        var rot = Util.UnpackStandUpMovementToRot(pose);
-        Add_MovementContext(SentTimeOf(info), pos, rot);
-        var cue = ObjectPool<SetCharacterStateConductCue>.GetObject();
-        cue.IsImmediately = state is CharacterStateEnum.Skill_0 or CharacterStateEnum.Skill_1 or CharacterStateEnum.Skill_2;
-        cue.CharState = state;
-        cue.SetPosAndRot(pos, rot);
-        cue.Handler = _setCharacterStateHandler;
-        Add_ConductCue(cue, info);
-    }
+    public void SetCharacterState_RPC(byte charState, long pose, MessageInfo info) => _commands.ReceiveCharacterState(charState, pose, info);
 
     [RemoteCall]
-    public void SetBasicState_RPC(byte basicState, MessageInfo info)
-    {
-        if (!View!.IsSentByOwner(info, SetBasicStateCall))
-        {
-            return;
-        }
-
-        if (basicState > (byte)CharacterBasicStateEnum.Jump)
-        {
-            Client.Refusals.Count(UnknownBasicState);
-            return;
-        }
-
-        var cue = ObjectPool<SetCharacterBasicStateConductCue>.GetObject();
-        cue.CharBasicState = (CharacterBasicStateEnum)basicState;
-        cue.Handler = _setBasicStateHandler;
-        Add_ConductCue(cue, info);
-    }
+    public void SetBasicState_RPC(byte basicState, MessageInfo info) => _commands.ReceiveBasicState(basicState, info);
 
     [RemoteCall]
     public void SetActiveUI(bool active, MessageInfo info)
@@ -425,9 +372,6 @@ public partial class PlayerManager
             MessageBus.Send(new ShowEmoticonMsg(PuppetId, id));
         }
     }
-
-    private static bool IsSkillState(CharacterStateEnum state) =>
-        state is CharacterStateEnum.Skill_0 or CharacterStateEnum.Skill_1 or CharacterStateEnum.Skill_2 or CharacterStateEnum.JumpSkill_0;
 
     private static ISkill? FirstWorking(ISkill? a, ISkill? b, ISkill? c)
     {

@@ -6,25 +6,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>The character's command cues: each holds one received call's arguments and returns itself to its pool after running.</summary>
 public partial class PlayerManager
 {
-    // Bound once, so a received command allocates nothing for its handler; the commands' are bound when the
-    // character is made, as a copy receives its first ones in the middle of a match.
-    private readonly Action<CharacterStateEnum> _setCharacterStateHandler;
-    private readonly Action<CharacterBasicStateEnum> _setBasicStateHandler;
-    private readonly Action<int, int, int> _setDamageHandler;
-    private readonly Action<Vector3, Quaternion> _fallHandler;
-
-    // A copy's commands wait out the loss buffer as cues, a few at once in a fight: each character brings cues to
-    // the pools, as the sub-states do, so a copy's first knock-outs and hits deep in a match find theirs there.
-    private void BringCommandCues()
-    {
-        ObjectPool<SetCharacterStateConductCue>.Reserve(CommandCues);
-        ObjectPool<SetCharacterBasicStateConductCue>.Reserve(CommandCues);
-        ObjectPool<SetDamageConductCue>.Reserve(CommandCues);
-        ObjectPool<NetSyncController.ActionConductCue>.Reserve(CommandCues);
-    }
-
-    private const int CommandCues = 3;
-
     public sealed class FallConductCue : ConductCue
     {
         public Action<Vector3, Quaternion>? Handler;

@@ -15,8 +15,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class PlayerManager
 {
-    private const string SetDamageCall = "SetDamage_RPC";
-
     // The kill effect is presentation on the attacker's own screen: it draws from a local generator, never from
     // the shared one, whose sequence every client must keep identical.
     private static readonly Random s_killEffectRandom = new();
@@ -43,11 +41,7 @@ public partial class PlayerManager
         }
 
         var hit = Hit.Offered(grade, damage, photonViewID);
-        var rb = _movement.Rb!;
-        var pos = rb.Position;
-        var rot = rb.Rotation;
-        View!.RPC_Now(SetDamageCall, CallTarget.Others, hit.Pack(), Util.ConvertStandUpMovementToLongBytePack(pos, rot));
-        _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
+        _commands.SendWithPose(CharacterCommands.SetDamageCall, hit.Pack(), _movement.Rb!);
         SetDamage(hit.Grade, hit.Damage, hit.AttackerViewId);
         return true;
     }
@@ -194,31 +188,7 @@ public partial class PlayerManager
     }
 
     [RemoteCall]
-    public void SetDamage_RPC(int damagePack, long pose, MessageInfo info)
-    {
-        if (!View!.IsSentByOwner(info, SetDamageCall))
-        {
-            return;
-        }
-
-        if (!Hit.TryUnpack(damagePack, out var hit))
-        {
-            Client.Refusals.Count(SetDamageCall, Hit.OutOfRange);
-            return;
-        }
-
-        var pos = Util.UnpackStandUpMovementToPos(pose);
-        var rot = Util.UnpackStandUpMovementToRot(pose);
-        Add_MovementContext(SentTimeOf(info), pos, rot);
-        var cue = ObjectPool<SetDamageConductCue>.GetObject();
-        cue.IsImmediately = true;
-        cue.Grade = hit.Grade;
-        cue.Damage = hit.Damage;
-        cue.ViewId = hit.AttackerViewId;
-        cue.SetPosAndRot(pos, rot);
-        cue.Handler = _setDamageHandler;
-        Add_ConductCue(cue, info);
-    }
+    public void SetDamage_RPC(int damagePack, long pose, MessageInfo info) => _commands.ReceiveDamage(damagePack, pose, info);
 
     /// <summary>
     /// The participant credited for a hit from <paramref name="viewId"/>: this one for its own view, the hit box's

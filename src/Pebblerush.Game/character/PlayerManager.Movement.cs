@@ -13,7 +13,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class PlayerManager
 {
-    private const string FallCall = "Fall_RPC";
     private const string AddForceCall = "AddForce_RPC";
     private const string StateValuesCall = "OnReceiveStateValues";
     public Vector3 Velocity
@@ -149,10 +148,7 @@ public partial class PlayerManager
             {
                 var change = force / mass;
                 Velocity += change;
-                var pos = rb!.Position;
-                var rot = rb.Rotation;
-                View!.RPC_Now(AddForceCall, CallTarget.Others, Util.PackToLongWithCompression(0, 0, change), Util.ConvertStandUpMovementToLongBytePack(pos, rot));
-                _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
+                _commands.SendWithPose(AddForceCall, Util.PackToLongWithCompression(0, 0, change), rb!);
             }
             else
             {
@@ -229,21 +225,7 @@ public partial class PlayerManager
     }
 
     [RemoteCall]
-    public void Fall_RPC(long pose, MessageInfo info)
-    {
-        if (!View!.IsSentByOwner(info, FallCall))
-        {
-            return;
-        }
-
-        var pos = Util.UnpackStandUpMovementToPos(pose);
-        var rot = Util.UnpackStandUpMovementToRot(pose);
-        Add_MovementContext(SentTimeOf(info), pos, rot);
-        var cue = ObjectPool<FallConductCue>.GetObject();
-        cue.SetPosAndRot(pos, rot);
-        cue.Handler = _fallHandler;
-        Add_ConductCue(cue, info);
-    }
+    public void Fall_RPC(long pose, MessageInfo info) => _commands.ReceiveFall(pose, info);
 
     [RemoteCall]
     public void OnReceiveStateValues(long pose, MessageInfo info)
@@ -280,7 +262,7 @@ public partial class PlayerManager
         {
             if (_movement.HasFallen(out var respawnPos, out var respawnRot))
             {
-                View!.Call(FallCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(respawnPos, respawnRot));
+                View!.Call(CharacterCommands.FallCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(respawnPos, respawnRot));
                 _netSyncController?.Local_Mark_SendMovementContext(respawnPos, respawnRot);
                 Fall(respawnPos, respawnRot);
             }

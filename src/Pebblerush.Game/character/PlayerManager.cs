@@ -176,6 +176,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private readonly CharacterHealth _health;
     private readonly CharacterInput _input;
     private readonly CharacterMovement _movement;
+    private readonly CharacterCommands _commands;
 
     /// <summary>The action button is held for a charge.</summary>
     [JsonIgnore]
@@ -190,10 +191,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         _health = new CharacterHealth(this);
         _input = new CharacterInput(this);
         _movement = new CharacterMovement(this);
-        _setCharacterStateHandler = SetCharacterState;
-        _setBasicStateHandler = SetBasicState;
-        _setDamageHandler = SetDamage;
-        _fallHandler = Fall;
+        _commands = new CharacterCommands(this);
     }
 
     public CharacterStateEnum CharStateEnum => _charState;
@@ -475,7 +473,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         _netSyncController = SceneObject.AddComponent<NetSyncController>();
         SceneObject.AddComponent<AffectedObject>();
         SceneObject.GetComponents(_colliderList);
-        BringCommandCues();
+        CharacterCommands.BringCommandCues();
     }
 
     protected override void OnEnabled()
