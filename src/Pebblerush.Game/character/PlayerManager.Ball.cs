@@ -1,11 +1,20 @@
+using System.Text.Json.Serialization;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush;
 
 public partial class PlayerManager
 {
+    private SceneProp? _targetProp;
     private bool _local_IsAlreadyRequestGetOwnership;
     private bool _local_IsAlreadyRequestReleaseOwnership;
+
+    [JsonIgnore]
+    public SceneProp? TargetProp
+    {
+        get => _targetProp;
+        set => _targetProp = value;
+    }
 
     public bool Local_IsAlreadyRequestGetOwnership => _local_IsAlreadyRequestGetOwnership;
 

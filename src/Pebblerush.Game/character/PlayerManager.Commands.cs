@@ -25,6 +25,20 @@ public partial class PlayerManager
     /// <summary>A basic state call naming no state.</summary>
     public static readonly RefusalCause UnknownBasicState = new(CharacterCommands.SetBasicStateCall + " with an unknown state");
 
+    private CharacterStateEnum _charState;
+    private CharacterBasicStateEnum _charBasicState;
+
+    // Set while a state change stops the running skill, the grab or the knock-out: their end handlers fall back
+    // to None, which must not land inside (or on top of) the state being set.
+    private int _stateStopDepth;
+
+    private readonly ActiveUserStatusMsg _activeUserStatusMsg = new(0);
+    private readonly DeactiveUserStatusMsg _deactiveUserStatusMsg = new(0);
+
+    public CharacterStateEnum CharStateEnum => _charState;
+
+    public CharacterBasicStateEnum CharBasicStateEnum => _charBasicState;
+
     /// <summary>The one way a new character state is networked: owner only, never a repeat or a missing skill.</summary>
     public void Local_CheckAndSendCommand(CharacterStateEnum charState)
     {
@@ -243,17 +257,7 @@ public partial class PlayerManager
         }
 
         _movement.CanReceiveForce = false;
-        _stateStopDepth++;
-        try
-        {
-            _basicMoveState?.Stop();
-            _jumpState?.Stop();
-            StopAllSkills();
-        }
-        finally
-        {
-            _stateStopDepth--;
-        }
+        StopLocomotionAndSkills(alsoGrab: false);
 
         m_characterModel?.SetVisible(false);
         m_characterEffector?.HideAllEffect();
@@ -414,6 +418,25 @@ public partial class PlayerManager
         m_iSkill_1?.Stop();
         m_iSkill_2?.Stop();
         m_iJumpSkill_0?.Stop();
+    }
+
+    private void StopLocomotionAndSkills(bool alsoGrab)
+    {
+        _stateStopDepth++;
+        try
+        {
+            _basicMoveState?.Stop();
+            _jumpState?.Stop();
+            StopAllSkills();
+            if (alsoGrab && _grabForState.IsAlive())
+            {
+                _grabForState.Stop();
+            }
+        }
+        finally
+        {
+            _stateStopDepth--;
+        }
     }
 
     private void StopKnockOutAndSkills()

@@ -22,6 +22,18 @@ public partial class PlayerManager
     // Sent again at every death; its listeners read it at once and keep nothing of it.
     private readonly VisibleFaintUIMsg m_faintMsg = new(string.Empty, TeamType.none);
 
+    // This frame's hit stopped a jump, or knocked the character out: the stopped jump and skills must not restart
+    // the locomotion or return to None. Cleared after every frame.
+    private bool m_isJumpDamaged;
+    private bool m_isDamagedDead;
+
+    // After every frame, this frame's hit is over.
+    private void ClearFrameDamage()
+    {
+        m_isJumpDamaged = false;
+        m_isDamagedDead = false;
+    }
+
     /// <summary>Offered by hit boxes on every client; only the owner accepts.</summary>
     public bool OnHitDamage(int grade, int damage, int photonViewID)
     {
@@ -92,21 +104,7 @@ public partial class PlayerManager
             {
                 _health.BookDeath(attacker);
                 m_isDamagedDead = true;
-                _stateStopDepth++;
-                try
-                {
-                    _basicMoveState?.Stop();
-                    _jumpState?.Stop();
-                    StopAllSkills();
-                    if (_grabForState.IsAlive())
-                    {
-                        _grabForState.Stop();
-                    }
-                }
-                finally
-                {
-                    _stateStopDepth--;
-                }
+                StopLocomotionAndSkills(alsoGrab: true);
 
                 if (IsLocal && GameModes.Group(GameOptionManager.Instance.GameModeGroupEnum).Teams)
                 {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Com.Quillhaven.Pebblerush.Event;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
@@ -10,6 +11,20 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class PlayerManager
 {
+    private int _hideCount;
+    private bool _isHiding;
+    private readonly SetUserStatusHideMsg _setUserStatusHideMsg = new(0, false);
+
+    /// <summary>Hiding areas the character is inside.</summary>
+    public int HideCount => _hideCount;
+
+    [JsonIgnore]
+    public bool IsHiding
+    {
+        get => _isHiding;
+        set => _isHiding = value;
+    }
+
     public void EnterHIdeArea()
     {
         _hideCount++;
@@ -58,6 +73,13 @@ public partial class PlayerManager
         {
             Shadow.SceneObject.SetActive(active);
         }
+    }
+
+    // With its collider off the character leaves every hiding area at once, without being shown.
+    private void ForgetHiding()
+    {
+        _isHiding = false;
+        _hideCount = 0;
     }
 
     private void SetHidden(bool hidden)

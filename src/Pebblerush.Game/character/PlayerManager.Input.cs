@@ -13,6 +13,9 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class PlayerManager
 {
+    // Sent every frame: the kept message, so a frame allocates nothing.
+    private readonly UpdateStatusMsg _updateStatusMsg = new(0, 0, 0, false);
+
     /// <summary>The gauge step of the current hold: whole steps held, capped by the gauge limit and by the MP that pays for them.</summary>
     public int GetGaugeCount() => _input.GetGaugeCount();
 
@@ -127,8 +130,7 @@ public partial class PlayerManager
             _input.LateStep(m_playerDirArrow);
         }
 
-        m_isJumpDamaged = false;
-        m_isDamagedDead = false;
+        ClearFrameDamage();
     }
 
     private bool IsKicking() =>

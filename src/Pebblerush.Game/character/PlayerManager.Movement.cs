@@ -208,8 +208,7 @@ public partial class PlayerManager
 
         if (!active)
         {
-            _isHiding = false;
-            _hideCount = 0;
+            ForgetHiding();
         }
     }
 

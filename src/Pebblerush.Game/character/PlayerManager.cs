@@ -22,8 +22,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [NonSerialized]
     public PlayerInfo? OwnerPuppet;
 
-    private CharacterStateEnum _charState;
-
     [NonSerialized]
     public InputSource? InputSource;
 
@@ -62,8 +60,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private CharacterModel? m_characterModel;
     private BasicMoveState? _basicMoveState;
     private JumpState? _jumpState;
-    private bool m_isJumpDamaged = false;
-    private bool m_isDamagedDead = false;
     private DamagedState? _damagedState;
     private CharacterAnimatorController? m_charAnimCtrl;
     private CharacterEffector? m_characterEffector;
@@ -102,12 +98,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     [NonSerialized]
     public bool CanRevive;
 
-    private int _hideCount;
-
-    /// <summary>Hiding areas the character is inside.</summary>
-    public int HideCount => _hideCount;
-    private bool _isHiding;
-
     public string Struggle_AnimTriggerStr = "Struggle";
     public string Fall_AnimTriggerStr = "Fall";
 
@@ -128,15 +118,12 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     private Action? _correctOverlaps;
     private Action? _lateFixedUpdate;
-    private CharacterBasicStateEnum _charBasicState;
 
     [NonSerialized]
     public bool _useGravity = true;
 
 
     public float GrabTargetRuvVelocitySqrMagnitude = 15f;
-
-    private SceneProp? _targetProp;
 
     public Template? CircularMark_Pref;
 
@@ -148,11 +135,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     private CharacterLookAtTargetFinder? m_characterLookAtTargetFinder;
     private LookAtTarget? m_lookAtTarget;
-
-    private readonly UpdateStatusMsg _updateStatusMsg = new(0, 0, 0, false);
-    private readonly SetUserStatusHideMsg _setUserStatusHideMsg = new(0, false);
-    private readonly ActiveUserStatusMsg _activeUserStatusMsg = new(0);
-    private readonly DeactiveUserStatusMsg _deactiveUserStatusMsg = new(0);
 
     public float MoveSpeed = 4f;
 
@@ -168,10 +150,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
 
     /// <summary>Raised when an item is used.</summary>
     public event Action<PlayerManager, ItemData>? OnCharUseItemCall;
-
-    // Set while a state change stops the running skill, the grab or the knock-out: their end handlers fall back
-    // to None, which must not land inside (or on top of) the state being set.
-    private int _stateStopDepth;
 
     private readonly CharacterHealth _health;
     private readonly CharacterInput _input;
@@ -193,10 +171,6 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         _movement = new CharacterMovement(this);
         _commands = new CharacterCommands(this);
     }
-
-    public CharacterStateEnum CharStateEnum => _charState;
-
-    public CharacterBasicStateEnum CharBasicStateEnum => _charBasicState;
 
     public CharacterModel? CharacterModel => m_characterModel;
 
@@ -224,24 +198,10 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public bool CanGrab => _charState == CharacterStateEnum.None && _charBasicState == CharacterBasicStateEnum.Move;
 
     [JsonIgnore]
-    public bool IsHiding
-    {
-        get => _isHiding;
-        set => _isHiding = value;
-    }
-
-    [JsonIgnore]
     public PlayerInfo? KillerPuppet
     {
         get => _health.KillerPuppet;
         set => _health.KillerPuppet = value;
-    }
-
-    [JsonIgnore]
-    public SceneProp? TargetProp
-    {
-        get => _targetProp;
-        set => _targetProp = value;
     }
 
     public int PuppetId => OwnerPuppet?.InGameID ?? 0;
