@@ -2,7 +2,6 @@ using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
-using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
@@ -236,7 +235,7 @@ public partial class PlayerManager
             _deactiveUserStatusMsg.id = PuppetId;
             MessageBus.Send(_deactiveUserStatusMsg);
         }
-        else if (!_isHiding || IsLocal)
+        else if (!IsHiding || IsLocal)
         {
             // A hiding remote character stays without its widget.
             _activeUserStatusMsg.id = PuppetId;

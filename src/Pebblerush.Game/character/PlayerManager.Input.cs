@@ -7,9 +7,9 @@ using Pebblerush.Platform.Messaging;
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// The character's frame: regeneration on every client, the owner's input step (buttons, jump, charge and its
-/// release into a skill in the aimed direction), the revival timer and the charge display, then the status
-/// message; after the frame, the aim arrow and the one-frame charge flags.
+/// The character's frame: regeneration on every client, the owner's reading of its controls and charge (kept by
+/// <see cref="CharacterInput"/>), the revival timer, then the status message; after the frame, the aim arrow and
+/// the one-frame flags.
 /// </summary>
 public partial class PlayerManager
 {

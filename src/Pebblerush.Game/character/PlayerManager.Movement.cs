@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
@@ -8,8 +7,8 @@ using Tinderwick.Backend.PUN;
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// The character's own simple physics on top of the movement motor, and the glue that keeps remote copies on
-/// the owner's pose: cue replay first in every physics step, the blend toward the pose stream after it.
+/// The character's own simple physics (kept by <see cref="CharacterMovement"/>) and the glue that keeps remote
+/// copies on the owner's pose: cue replay first in every physics step, the blend toward the pose stream after it.
 /// </summary>
 public partial class PlayerManager
 {
@@ -208,7 +207,7 @@ public partial class PlayerManager
 
         if (!active)
         {
-            ForgetHiding();
+            _hiding.Forget();
         }
     }
 

@@ -155,6 +155,8 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private readonly CharacterInput _input;
     private readonly CharacterMovement _movement;
     private readonly CharacterCommands _commands;
+    private readonly CharacterBallClaim _ballClaim;
+    private readonly CharacterHiding _hiding;
 
     /// <summary>The action button is held for a charge.</summary>
     [JsonIgnore]
@@ -170,6 +172,8 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
         _input = new CharacterInput(this);
         _movement = new CharacterMovement(this);
         _commands = new CharacterCommands(this);
+        _ballClaim = new CharacterBallClaim(this);
+        _hiding = new CharacterHiding(this);
     }
 
     public CharacterModel? CharacterModel => m_characterModel;
