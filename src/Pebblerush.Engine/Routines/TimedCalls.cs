@@ -89,7 +89,9 @@ internal static class TimedCalls
 
             try
             {
+                var mark = AllocationSites.Mark();
                 due.Call(due.Owner);
+                AllocationSites.Note("timed call", due.Owner, mark);
             }
             catch (Exception exception)
             {
