@@ -147,6 +147,11 @@ internal static class Lifecycle
         {
             Call(behaviour, BehaviourCallback.Destroyed, static b => b.OnDestroyed());
         }
+        else if (behaviour is Collider collider)
+        {
+            // Counted when it was added, though never created.
+            PhysicsWorld.Current.Gone(collider);
+        }
 
         Routines.StopAll(behaviour);
         TimedCalls.CancelAll(behaviour);

@@ -249,6 +249,13 @@ public sealed partial class SceneObject : EngineObject
         _components.Add(component);
         ComponentsVersion++;
         s_componentChanges++;
+        if (component is Collider collider)
+        {
+            // Counted as it is added, not at its creation step: an object that waits switched off (a pick-up on
+            // its spot) is created only when it first comes on, in the middle of a match.
+            PhysicsWorld.Current.Made(collider);
+        }
+
         if (component is Behaviour behaviour)
         {
             if (ContactReceivers.Takes(behaviour))

@@ -46,9 +46,9 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Counts a collider that was made, enabled or not, and makes room for as many as exist at once: hit boxes are
-    /// made with their characters but switch on in the middle of a fight, when the world reaching a new count of
-    /// enabled colliders made its room.
+    /// Counts a collider that was added to an object, enabled or active or not, and makes room for as many as exist
+    /// at once: hit boxes are made with their characters but switch on in the middle of a fight, and pick-ups wait
+    /// on switched-off objects, when the world reaching a new count of enabled colliders made its room.
     /// </summary>
     public void Made(Collider collider)
     {

@@ -177,6 +177,54 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Fact]
+    public void CollidersOnObjectsMadeOff_ComingOnForTheFirstTime_AllocateNothing()
+    {
+        // Forty pick-ups wait on objects made switched off, so their colliders are not created until they first
+        // come on: all at once, around a moving body, more colliders than the world ever held.
+        var items = new SceneObject[40];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = new SceneObject("item" + i);
+            items[i].SetActive(false);
+            items[i].Transform.Position = new Vector3(i * 0.05f, 0f, 0f);
+            var sphere = items[i].AddComponent<SphereCollider>();
+            sphere.Radius = 0.3f;
+            sphere.IsTrigger = true;
+        }
+
+        var body = PhysicsScene.Ball(new Vector3(1f, 0f, 0f));
+        body.IsKinematic = true;
+        var entered = body.SceneObject.AddComponent<EnterCounter>();
+        RunFrames(3);
+
+        // One of them first, touching the body, so the creation and contacts' code has run.
+        items[19].SetActive(true);
+        RunFrames(2);
+        items[19].SetActive(false);
+        RunFrames(2);
+
+        Allocations.AssertSteadyState(() =>
+        {
+            foreach (var item in items)
+            {
+                item.SetActive(true);
+            }
+
+            RunFrames(2);
+        }, warmup: 0, measured: 1);
+
+        Assert.True(entered.Count > 20);
+
+        static void RunFrames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                EngineRuntime.Frame(0.02);
+            }
+        }
+    }
+
+    [Fact]
     public void RaysMeetingMoreCollidersThanEver_AllocateNothing()
     {
         for (var i = 0; i < 40; i++)
