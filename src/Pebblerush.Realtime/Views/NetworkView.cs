@@ -18,8 +18,8 @@ public sealed class NetworkView : Behaviour
     // The components a call reaches, read at the first call and kept while receivers are cached; the list is made
     // with the view, as a pooled view may take its first call deep in a match.
     private const int ReceiverRoom = 8;
-    private List<Component>? _receivers;
-    private List<RemoteCallTable>? _receiverTables;
+    private readonly List<Component> _receivers = new(ReceiverRoom);
+    private readonly List<RemoteCallTable> _receiverTables = new(ReceiverRoom);
     private bool _receiversRead;
 
     /// <summary>The id, the same on every client; 0 until assigned.</summary>
@@ -158,7 +158,7 @@ public sealed class NetworkView : Behaviour
             }
 
             tables = _receiverTables;
-            return _receivers!;
+            return _receivers;
         }
 
         _receiversRead = false;
@@ -170,8 +170,6 @@ public sealed class NetworkView : Behaviour
     /// <summary>Room for <paramref name="components"/> receivers and their tables, so the first call reads them without growing the lists.</summary>
     internal void MakeReceiverRoom(int components)
     {
-        _receivers ??= new List<Component>(Math.Max(components, ReceiverRoom));
-        _receiverTables ??= new List<RemoteCallTable>(_receivers.Capacity);
         _receivers.EnsureCapacity(components);
         _receiverTables.EnsureCapacity(components);
     }
@@ -179,8 +177,6 @@ public sealed class NetworkView : Behaviour
     // A component without marked methods never takes a call: it is left out, so a call looks up no table for it.
     private void KeepReceivers()
     {
-        _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
-        _receiverTables ??= new List<RemoteCallTable>(_receivers.Capacity);
         SceneObject.GetComponents(_receivers);
         _receiverTables.Clear();
         var kept = 0;
@@ -200,8 +196,8 @@ public sealed class NetworkView : Behaviour
 
     protected override void OnCreate()
     {
-        _receivers ??= new List<Component>(Math.Max(SceneObject.ComponentCount, ReceiverRoom));
-        _receiverTables ??= new List<RemoteCallTable>(_receivers.Capacity);
+        // Not made here: a view on an object that waits switched off (a pick-up) is created when it first comes on.
+        MakeReceiverRoom(SceneObject.ComponentCount);
         if (ViewId != 0 && !IsRegistered)
         {
             Register();

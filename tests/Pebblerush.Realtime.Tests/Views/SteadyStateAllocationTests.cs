@@ -357,6 +357,33 @@ public sealed class SteadyStateAllocationTests : EngineTest
     }
 
     [Fact]
+    public void ViewsOnObjectsMadeOff_ComingOnForTheFirstTime_AllocateNothing()
+    {
+        // Pick-ups wait on objects made switched off, so their views are not created until they first come on,
+        // one by one, deep in a match.
+        var items = Enumerable.Range(0, 20).Select(static i =>
+        {
+            var obj = new SceneObject("item" + i);
+            obj.SetActive(false);
+            obj.AddComponent<NetworkView>();
+            obj.AddComponent<TickTarget>();
+            return obj;
+        }).ToArray();
+        var next = 0;
+
+        Allocations.AssertSteadyState(
+            () =>
+            {
+                items[next++].SetActive(true);
+                EngineRuntime.Frame(0.02);
+            },
+            warmup: 2,
+            measured: 18);
+
+        Assert.All(items, static item => Assert.True(item.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void FirstCallToAViewWhoseObjectGrewBeforeItRegistered_AllocatesNothing()
     {
         // A pooled core's view is made before the rest of its object's components, and takes its first call deep in
