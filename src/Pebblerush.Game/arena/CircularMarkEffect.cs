@@ -20,8 +20,6 @@ public class CircularMarkEffect : Behaviour
 
     public bool IsWorking => IsWork;
 
-    public Color CurrentColor => CircularMark.IsAlive() ? CircularMark.Color : Color.White;
-
     public Transform? Target => _target_Tr;
 
     public void SetWork(bool isWork)

@@ -52,9 +52,6 @@ public class JumpState : SubState
     /// <summary>The jump phase.</summary>
     public JumpStateEnum State => _state;
 
-    /// <summary>The horizontal speed air steering stays below.</summary>
-    public float RuvSpeedThreshold => m_ruvSpeedThreshold;
-
     public override void Work()
     {
         IsWorking = true;

@@ -30,10 +30,6 @@ public class LookAtTarget : Behaviour
 
     public bool IsReleaseLookAt => m_releaseLookAt;
 
-    public Quaternion OriginRotate => m_originRotate;
-
-    public Quaternion LastRotate => m_lastRotate;
-
     public void SetApplyTransform(Transform? applytransform, Vector3 originrotation)
     {
         m_applyTransform = applytransform;

@@ -12,8 +12,6 @@ public class SlideEffect : Behaviour
     private PlayerManager? _charCore;
     private bool m_isSlide;
 
-    public bool IsSliding => m_isSlide;
-
     protected override void OnStart() => _charCore = GetComponentInParent<PlayerManager>();
 
     protected override void OnUpdate()

@@ -43,8 +43,6 @@ public class PhotonPlayerStatsGui : Behaviour
     /// <summary>Where the window is, in screen units from the top left.</summary>
     public Rect WindowRect => _windowRect;
 
-    public int WindowId => _windowId;
-
     /// <summary>Records one delay sample (seconds) for a player.</summary>
     public static void SetPlayerStats(int id, string name, float delay)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Managers;
@@ -277,32 +276,6 @@ public sealed class UIUser : Behaviour
         m_emoticonHideTime = Time.GameTime + m_emoticonLifeTime;
     }
 
-    /// <summary>The after-image shrinks from the higher of the old fill and its current fill down to the new one.</summary>
-    public IEnumerator AfterImage(Image? targetimage, float startfill, float endfill, float duration)
-    {
-        if (targetimage is null)
-        {
-            yield break;
-        }
-
-        if (duration <= 0f)
-        {
-            targetimage.FillAmount = endfill;
-            yield break;
-        }
-
-        var s = MathF.Max(startfill, targetimage.FillAmount);
-        targetimage.FillAmount = s;
-        var start = Time.GameTime;
-        while (Time.GameTime < start + duration)
-        {
-            targetimage.FillAmount = s - ((Time.GameTime - start) / duration * (s - endfill));
-            yield return null;
-        }
-
-        targetimage.FillAmount = endfill;
-    }
-
     protected override void OnCreate()
     {
         ResultWidgets.SetText(Killcount, killcount.ToString(CultureInfo.InvariantCulture));
@@ -353,8 +326,8 @@ public sealed class UIUser : Behaviour
         Transform.Position = new Vector3(world.X, world.Y, position.Z);
     }
 
-    // Every hit and every skill lowers a gauge: the after-image runs as state in the frame update (what the
-    // AfterImage routine does, frame for frame), so a drop starts no routine.
+    // Every hit and every skill lowers a gauge: the after-image runs as state in the frame update, not as a
+    // routine, so a drop allocates nothing.
     private void UpdateGauge(Image? gauge, Image? afterImage, ref AfterImageFade fade, int shown, int value)
     {
         SetFill(gauge, ConvertGaugeValue(value));

@@ -48,9 +48,6 @@ public sealed class LobbyManager : NetworkListenerBehaviour
         }
     }
 
-    /// <summary>Whether a manager exists in the loaded scenes.</summary>
-    public static bool Exists => s_instance.IsAlive();
-
     /// <summary>Enters the tutorial room in offline mode as the free default character.</summary>
     public void LaunchEnterTutorialRoom()
     {

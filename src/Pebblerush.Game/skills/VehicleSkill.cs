@@ -28,8 +28,6 @@ public abstract class VehicleSkill : NetworkBehaviour, ISkill
 
     public bool CanBeMoveSkipped => false;
 
-    public VehicleCore? Vehicle => m_vehicleCore;
-
     /// <summary>True on the rider's client.</summary>
     protected bool IsMine => View?.IsMine == true;
 

@@ -31,9 +31,6 @@ public class MovingPlatform : Behaviour
     private InterpolationToTransform? _lerpToTr;
     private RigidBody? _body;
 
-    /// <summary>Fixed-step time at the start of the current stroke.</summary>
-    public float StartTime => _startTime;
-
     /// <summary>A stroke from the start pose to the end pose.</summary>
     public void WorkForward() => Work(backward: false);
 

@@ -79,8 +79,6 @@ public class SceneProp : NetworkBehaviour
 
     public bool IsThrown => _isThrown;
 
-    public PlayerManager? OwnerCharCore => _ownerCharCore;
-
     public PhysicalThing? Motor => _motor;
 
     public CircularMarkEffect? CircularMark => _circularMark;

@@ -10,8 +10,6 @@ public class ParticleInstance : Behaviour
 
     private ParticleSystem? m_particleSystem;
 
-    public ParticleSystem? System => m_particleSystem;
-
     public void Play()
     {
         if (!m_particleSystem.IsAlive())

@@ -23,8 +23,6 @@ public class VelocityEffect : Behaviour
     private Vector3 originPos;
     private Quaternion originRot = Quaternion.Identity;
 
-    public bool IsPlaying => isPlay;
-
     public void SetWork(bool isWork)
     {
         if (isPlay == isWork)

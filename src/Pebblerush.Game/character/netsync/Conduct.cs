@@ -21,9 +21,6 @@ public class Conduct : NetworkBehaviour
     private readonly List<Cue> _cue_List = [];
     private int _cue_AddVersion;
 
-    /// <summary>Cues waiting.</summary>
-    public int PendingCueCount => _cue_List.Count;
-
     public void Add_Cue(Cue cue)
     {
         ArgumentNullException.ThrowIfNull(cue);

@@ -60,8 +60,6 @@ public partial class NetSyncController : NetworkBehaviour
     /// <summary>Cues waiting for their replay.</summary>
     public int ConductCueCount => _conductCue_Queue.Count;
 
-    public float SerializationDelay => _serializationDelay;
-
     public Vector3 CurPos => _rb.IsAlive() ? _rb.Position : Tr.Position;
 
     public Quaternion CurRot => _rb.IsAlive() ? _rb.Rotation : Tr.Rotation;

@@ -40,9 +40,6 @@ public sealed class PatchContent : IContent
     /// <summary>The backend's bundle version.</summary>
     public string ServerVersion { get; private set; } = "0.0.0";
 
-    /// <summary>Keys listed for deletion by the last list read (nothing is deleted).</summary>
-    public IReadOnlyList<string> DeleteDataList => m_deleteDataList;
-
     protected override void OnLoadStart()
     {
         if (ApplicationEnvironment.IsDevelopmentBuild)

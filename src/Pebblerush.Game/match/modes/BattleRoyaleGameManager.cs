@@ -296,9 +296,6 @@ public class BattleRoyaleGameManager : GameManagerBase
         _bombRoutine = StartRoutine(ProcessBomb());
     }
 
-    /// <summary>The grass the burning fire has withered; it grows back when the fire ends.</summary>
-    public IReadOnlyList<GrassAnimation> WitheredGrass => _grass_List;
-
     /// <summary>
     /// One bomb at a time from the start of play: a mark on a seeded spot, the bomb flying in on a seeded tilted line,
     /// one physics step of blast, then a fire that withers the grass under it until it goes out. Every client runs

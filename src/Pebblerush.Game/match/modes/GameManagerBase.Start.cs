@@ -54,13 +54,8 @@ public abstract partial class GameManagerBase
     public float GoDuration = 1f;
     public float EndDuration = 3f;
 
-    private Routine? _startRoutine;
-
     /// <summary>The loaded map's anchors, or null without a map.</summary>
     public static MapMain? Map => MapMain.Instance.IsAlive() ? MapMain.Instance : null;
-
-    /// <summary>The shared clock in milliseconds, as every message's send time gives it.</summary>
-    public int ServerTimestamp => Client.ServerTimestamp;
 
     /// <summary>Whether the wrapping millisecond clock <paramref name="now"/> has reached <paramref name="deadline"/> (32-bit difference).</summary>
     public static bool HasReached(int now, int deadline) => unchecked(now - deadline) >= 0;
@@ -242,7 +237,7 @@ public abstract partial class GameManagerBase
     }
 
     /// <summary>Starts the countdown to play.</summary>
-    protected void BeginStartGameRoutine() => _startRoutine = StartRoutine(StartGameRoutine());
+    protected void BeginStartGameRoutine() => StartRoutine(StartGameRoutine());
 
     private IEnumerator StartGameRoutine()
     {

@@ -35,9 +35,6 @@ public abstract class BombBody : NetworkBehaviour
     /// <summary>Out of the pool: thrown or laid, and not yet blown.</summary>
     public bool IsWorking => m_isWorking;
 
-    /// <summary>The blast's hit boxes are on, waiting for their one physics step.</summary>
-    public bool IsBlasting => _isBlasting;
-
     /// <summary>True on the client that decides for the bomb (its character's owner; the master for a bot).</summary>
     protected bool IsMine => View?.IsMine == true;
 

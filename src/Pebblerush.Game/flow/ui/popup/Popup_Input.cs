@@ -18,9 +18,6 @@ public sealed class Popup_Input : PopupBase<Popup_Input>
     private Action<string>? m_okAction;
     private Action? m_cancelAction;
 
-    /// <summary>The current entry.</summary>
-    public string InputString => m_inputstr;
-
     /// <summary>Once after the popup is made: binds the input field and the buttons, collects the graphics.</summary>
     public override void Init()
     {
