@@ -93,8 +93,6 @@ public static partial class SkillContent
         character.JumpSkill_0 = Slot(skills, "JumpSkill_0", jump, user);
     }
 
-    private static SlotSkill StandIn(SkillKind kind) => new(kind, IsStandIn: true);
-
     // Whose skills a slot builds: the character type, its character component and the shared weapon trail.
     private sealed record SkillUser(CharacterType Type, PlayerManager Character, Template Trail);
 

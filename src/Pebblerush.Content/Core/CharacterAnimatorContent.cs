@@ -67,9 +67,6 @@ public static class CharacterAnimatorContent
     /// <summary>The skills' triggers, one per skill state.</summary>
     public static IEnumerable<string> SkillTriggers => s_skillStates.Select(static state => state.Name);
 
-    /// <summary>The events of a skill state, in time order (for tests that check a skill's timing).</summary>
-    public static IReadOnlyList<(float Time, string Event)> SkillEvents(string state) => Array.Find(s_skillStates, s => s.Name == state).Events ?? [];
-
     /// <summary>A controller with every trigger of <paramref name="triggers"/>, the grab bool and the knock-out speed float.</summary>
     public static AnimatorController Controller(string name, IEnumerable<string> triggers)
     {

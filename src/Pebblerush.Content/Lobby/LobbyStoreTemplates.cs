@@ -83,9 +83,6 @@ public static class LobbyStoreTemplates
     /// <summary>A stat row's pip <paramref name="index"/>.</summary>
     public static string StatPip(string stat, int index) => "Detail_" + stat + "Pip" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>A character grid cell's button, by its place in the grid.</summary>
-    public static string CharSlot(int index) => CharGroup + "/" + nameof(CharacterSlot) + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     public static void Define(ContentSet content)
     {
         ArgumentNullException.ThrowIfNull(content);

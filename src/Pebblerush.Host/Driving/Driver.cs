@@ -42,9 +42,6 @@ public sealed class Driver : IDisposable
     /// <summary>Seconds of world time since the driver started.</summary>
     public double ElapsedSeconds => (World.Clock.Ticks - StartTicks) / (double)TimeSpan.TicksPerSecond;
 
-    /// <summary>True when the clock is the wall clock (the run is paced in real time).</summary>
-    public bool IsPacedByWallClock => World.Clock is Engine.WallClock;
-
     private long StartTicks { get; }
 
     /// <summary>Opens a client in its own sandbox against this world; it runs its first frame one frame length from now.</summary>

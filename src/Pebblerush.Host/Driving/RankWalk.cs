@@ -41,14 +41,12 @@ public sealed class RankWalk
     private const string FirstRowName = LobbyRankDialogs.BoardContent + "/" + LobbyRankMainDialog.RankerSlotAssetName + "/" + LobbyRankDialogs.RowName;
     private const string Strip = "Rank_Accordion";
 
-    private readonly BackendServer? _service;
     private readonly int _walkers;
     private readonly Dictionary<string, int> _gold = [];
     private readonly Dictionary<string, int> _diamonds = [];
 
-    private RankWalk(BackendServer? service, int walkers)
+    private RankWalk(int walkers)
     {
-        _service = service;
         _walkers = walkers;
     }
 
@@ -68,7 +66,7 @@ public sealed class RankWalk
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(clients);
-        var walk = new RankWalk(service, clients.Count);
+        var walk = new RankWalk(clients.Count);
         for (var i = 0; i < clients.Count && service is not null; i++)
         {
             var (score, best) = SeasonOf(i);

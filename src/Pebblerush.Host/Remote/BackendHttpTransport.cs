@@ -29,9 +29,6 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
         _ = Post(requestId, operation, session, bodyJson);
     }
 
-    /// <summary>True while a call sent has no reply in the queue yet.</summary>
-    public bool IsAwaitingReply => Volatile.Read(ref _inFlight) > 0;
-
     /// <summary>Calls sent that have no reply in the queue yet.</summary>
     public int CallsInFlight => Volatile.Read(ref _inFlight);
 

@@ -76,9 +76,6 @@ public sealed class RemoteWorld : IClientWorld
         }
     }
 
-    /// <summary>True while a client's backend call has no reply yet.</summary>
-    public bool AwaitsBackendReply => _backends.Exists(static backend => backend.IsAwaitingReply);
-
     /// <summary>The clients' backend calls that have no reply yet.</summary>
     public int BackendCallsInFlight => _backends.Sum(static backend => backend.CallsInFlight);
 

@@ -87,9 +87,6 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>The first error, failed assertion or exception logged, or null.</summary>
     public SandboxLogLine? FirstFailure { get; private set; }
 
-    /// <summary>The latest line logged, or null.</summary>
-    public SandboxLogLine? LastLine => _log.Count == 0 ? null : _log[^1];
-
     /// <summary>Called with every line the client logs, after it is recorded.</summary>
     public Action<ClientSandbox, SandboxLogLine>? LogListener { get; set; }
 
@@ -126,9 +123,6 @@ public sealed class ClientSandbox : IDisposable
         sandbox.Start(options, links);
         return sandbox;
     }
-
-    /// <summary>Runs one engine frame of <see cref="FrameSeconds"/>.</summary>
-    public void Frame() => Frame(FrameSeconds);
 
     /// <summary>Runs one engine frame that starts <paramref name="seconds"/> after the last.</summary>
     public void Frame(double seconds) => HasQuit = Port(_frame)(seconds);

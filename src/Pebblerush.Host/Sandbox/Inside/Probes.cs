@@ -25,9 +25,6 @@ public static class Probes
         s_probes[name] = argument => read(argument);
     }
 
-    /// <summary>True when a probe of that name is registered.</summary>
-    public static bool Has(string name) => s_probes.ContainsKey(name);
-
     /// <summary>Reads the probe as JSON; an unknown name is a programmer error.</summary>
     internal static string Read(string name, string? argument) =>
         s_probes.TryGetValue(name, out var probe)
