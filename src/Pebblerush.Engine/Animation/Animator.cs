@@ -34,12 +34,6 @@ public sealed class Animator : Behaviour
     /// <summary>The controller's parameters in its order.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _playback.Parameters;
 
-    /// <summary>Number of parameters.</summary>
-    public int ParameterCount => _playback.Parameters.Count;
-
-    /// <summary>Number of layers.</summary>
-    public int LayerCount => _playback.LayerCount;
-
     /// <summary>Adds the parameters of one kind to <paramref name="results"/> (cleared first), in the controller's order.</summary>
     public void GetParameters(AnimatorParameterKind kind, List<AnimatorParameter> results)
     {

@@ -36,8 +36,6 @@ internal sealed partial class AnimatorPlayback
 
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
-    public int LayerCount => _layers.Length;
-
     /// <summary>Finds the receivers of every state's events on <paramref name="target"/> (nothing is made once they are known).</summary>
     public void PrepareEvents(SceneObject target)
     {

@@ -6,8 +6,6 @@ internal static class AssetLoading
     private static readonly List<PumpedOperation> s_pending = [];
     private static readonly LoadingSystem s_system = new();
 
-    public static int PendingCount => s_pending.Count;
-
     public static void Add(PumpedOperation operation)
     {
         // Re-added after every engine reset, which drops all systems.

@@ -57,13 +57,6 @@ public sealed class Template
             : Clone(original, new ObjectTreeReader.Placement(parent, null, null));
     }
 
-    /// <summary>A copy of a live object (see <see cref="Clone(SceneObject, Transform?)"/>) at a world pose.</summary>
-    public static SceneObject? Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        return Clone(original, new ObjectTreeReader.Placement(parent, position, rotation));
-    }
-
     /// <summary>A new instance under <paramref name="parent"/> (or as a root of the active scene), in its authored local pose.</summary>
     public SceneObject? Instantiate(Transform? parent = null) => Build(new ObjectTreeReader.Placement(parent, null, null));
 

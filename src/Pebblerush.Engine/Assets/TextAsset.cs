@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Pebblerush.Engine;
 
 /// <summary>A text file shipped as an asset.</summary>
@@ -10,9 +8,6 @@ public sealed class TextAsset(string name, string text)
 
     /// <summary>The whole text.</summary>
     public string Text { get; } = text;
-
-    /// <summary>The text as UTF-8 bytes.</summary>
-    public byte[] Bytes => Encoding.UTF8.GetBytes(Text);
 
     public override string ToString() => Text;
 }

@@ -67,9 +67,6 @@ public sealed class CharacterMotor : Behaviour, IStepParticipant
     /// <summary>The velocity the last move asked for, after the speed limits.</summary>
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>The layers the motor's moves and ground detection collide with.</summary>
-    public int CollisionMask => _collisionMask;
-
     /// <summary>The motor's rigid body.</summary>
     public RigidBody Body => _body ?? throw new InvalidOperationException("The motor needs a rigid body on its object.");
 

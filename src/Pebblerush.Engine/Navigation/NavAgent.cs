@@ -53,28 +53,6 @@ public sealed class NavAgent : Behaviour
     /// <summary>The path being followed (read only; use <see cref="SetPath"/> to change it).</summary>
     public NavPath Path => _path;
 
-    /// <summary>Distance left along the path.</summary>
-    public float RemainingDistance
-    {
-        get
-        {
-            if (!HasPath)
-            {
-                return 0f;
-            }
-
-            var distance = 0f;
-            var from = NextPosition;
-            for (var i = _nextCorner; i < _path.CornerCount; i++)
-            {
-                distance += Vector3.Distance(from, _path.Corners[i]);
-                from = _path.Corners[i];
-            }
-
-            return distance;
-        }
-    }
-
     /// <summary>True while the agent stands at the start of an off-mesh link its path takes next.</summary>
     public bool IsOnOffMeshLink => CurrentLinkIndex() >= 0;
 

@@ -61,8 +61,6 @@ internal sealed class NavGrid
 
     public bool IsWalkable(int cell) => _walkable[cell];
 
-    public float Height(int cell) => _heights[cell];
-
     public int X(int cell) => cell % Width;
 
     public int Z(int cell) => cell / Width;

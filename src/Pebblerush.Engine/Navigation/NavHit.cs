@@ -6,8 +6,4 @@ namespace Pebblerush.Engine;
 public readonly record struct NavHit(Vector3 Position, float Distance, bool Hit);
 
 /// <summary>What an agent knows of the off-mesh link it stands on.</summary>
-public readonly record struct NavLinkInfo(NavLink? Link, int Area, Vector3 Start, Vector3 End)
-{
-    /// <summary>True when this describes a link.</summary>
-    public bool IsValid => Link is not null || Start != End;
-}
+public readonly record struct NavLinkInfo(NavLink? Link, int Area, Vector3 Start, Vector3 End);

@@ -33,19 +33,6 @@ public sealed class NavPath
     /// <summary>Number of corners.</summary>
     public int CornerCount => _corners.Count;
 
-    /// <summary>Copies the corners into <paramref name="buffer"/> and returns how many were copied.</summary>
-    public int GetCorners(Vector3[] buffer)
-    {
-        ArgumentNullException.ThrowIfNull(buffer);
-        var count = Math.Min(buffer.Length, _corners.Count);
-        for (var i = 0; i < count; i++)
-        {
-            buffer[i] = _corners[i];
-        }
-
-        return count;
-    }
-
     /// <summary>Removes the corners and marks the path invalid.</summary>
     public void ClearCorners()
     {

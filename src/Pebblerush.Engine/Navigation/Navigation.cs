@@ -22,8 +22,6 @@ public static class Navigation
     /// <summary>True once a surface has been built.</summary>
     public static bool IsBuilt => s_grid is not null;
 
-    internal static NavGrid? Grid => s_grid;
-
     /// <summary>Builds the surface from the current static colliders; false when there is nothing walkable.</summary>
     public static bool Build(NavBuildSettings settings)
     {

@@ -58,9 +58,6 @@ public abstract class AuthoredEventCore<TRuntime, TBound>
         }
     }
 
-    /// <summary>Drops every run-time listener; the authored ones stay.</summary>
-    public void RemoveAllListeners() => _runtime = [];
-
     /// <summary>The run-time listeners as of now.</summary>
     protected TRuntime[] RuntimeListeners => _runtime;
 

@@ -32,10 +32,6 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    /// <summary>True and the component when the scene object has one of type <typeparamref name="T"/>.</summary>
-    public bool TryGetComponent<T>(out T? component)
-        where T : class => SceneObject.TryGetComponent(out component);
-
     /// <summary>Depth-first search of this object and its children, see <see cref="SceneObject.GetComponentInChildren{T}"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -18,14 +18,6 @@ public sealed partial class SceneObject
         return null;
     }
 
-    /// <summary>True and the component when this object has one of type <typeparamref name="T"/>.</summary>
-    public bool TryGetComponent<T>(out T? component)
-        where T : class
-    {
-        component = GetComponent<T>();
-        return component is not null;
-    }
-
     /// <summary>All components of type <typeparamref name="T"/> on this object, in order, into <paramref name="results"/> (cleared first).</summary>
     public void GetComponents<T>(List<T> results)
         where T : class

@@ -458,12 +458,6 @@ public sealed class Transform : Component
     /// <summary>A world direction in local space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
-    /// <summary>Moves by <paramref name="offset"/> in world space.</summary>
-    public void Translate(Vector3 offset) => Position += offset;
-
-    /// <summary>Rotates by <paramref name="rotation"/> about the local axes.</summary>
-    public void Rotate(Quaternion rotation) => LocalRotation = _localRotation * rotation;
-
     /// <summary>Turns so that forward points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target) => Rotation = Rotations.LookRotation(target - Position, Vector3.UnitY);
 

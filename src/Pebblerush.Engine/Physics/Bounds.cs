@@ -51,15 +51,6 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>The point of the box nearest to <paramref name="point"/>.</summary>
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
-    /// <summary>Grows the box so that it holds the point.</summary>
-    public void Encapsulate(Vector3 point)
-    {
-        var min = Vector3.Min(Min, point);
-        var max = Vector3.Max(Max, point);
-        Center = (min + max) * 0.5f;
-        Extents = (max - min) * 0.5f;
-    }
-
     /// <summary>Grows the box so that it holds the other box.</summary>
     public void Encapsulate(Bounds other)
     {

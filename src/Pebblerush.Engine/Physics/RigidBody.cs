@@ -242,9 +242,6 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>The velocity of a world point carried by the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 point) => LinearVelocity + Vector3.Cross(Spin, point - Position);
-
     internal void SyncFromTransform()
     {
         var transform = Transform;

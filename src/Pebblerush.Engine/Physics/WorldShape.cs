@@ -93,12 +93,4 @@ internal struct WorldShape
         var distance = offset.Length();
         return distance <= Radius ? point : core + (offset * (Radius / distance));
     }
-
-    /// <summary>Moves the whole shape.</summary>
-    public void Translate(Vector3 offset)
-    {
-        A += offset;
-        B += offset;
-        Bounds = new Bounds(Bounds.Center + offset, Bounds.Size);
-    }
 }

@@ -50,17 +50,11 @@ public sealed class Camera : Behaviour
     /// <summary>Distance of the near clipping plane.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
 
-    /// <summary>Distance of the far clipping plane.</summary>
-    public float FarClipPlane { get; set; } = 1000f;
-
     /// <summary>Draw order among cameras; higher draws later, on top.</summary>
     public float Depth { get; set; }
 
     /// <summary>What is cleared before drawing.</summary>
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
-
-    /// <summary>Colour cleared to with <see cref="CameraClearFlags.SolidColor"/>.</summary>
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 
     /// <summary>Layers the camera draws, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;

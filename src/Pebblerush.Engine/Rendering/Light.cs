@@ -26,12 +26,6 @@ public sealed class Light : Behaviour
     /// <summary>Reach of a point or spot light.</summary>
     public float Range { get; set; } = 10f;
 
-    /// <summary>Full cone angle of a spot light in degrees.</summary>
-    public float SpotAngle { get; set; } = 30f;
-
-    /// <summary>Whether the light casts shadows.</summary>
-    public bool CastsShadows { get; set; }
-
     /// <summary>Layers the light reaches.</summary>
     public int CullingMask { get; set; } = -1;
 }

@@ -36,23 +36,11 @@ public sealed class LineRenderer : Renderer
     /// <summary>Width at the last point.</summary>
     public float EndWidth { get; set; } = 1f;
 
-    /// <summary>Colour at the first point.</summary>
-    public Color StartColor { get; set; } = Color.White;
-
-    /// <summary>Colour at the last point.</summary>
-    public Color EndColor { get; set; } = Color.White;
-
-    /// <summary>True when the points are world positions, false when local to the object.</summary>
-    public bool UseWorldSpace { get; set; } = true;
-
     /// <summary>True when the last point joins the first.</summary>
     public bool Loop { get; set; }
 
     /// <summary>The point at <paramref name="index"/>.</summary>
     public Vector3 GetPosition(int index) => _positions[CheckedIndex(index)];
-
-    /// <summary>Moves the point at <paramref name="index"/>.</summary>
-    public void SetPosition(int index, Vector3 position) => _positions[CheckedIndex(index)] = position;
 
     /// <summary>Replaces all points.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)

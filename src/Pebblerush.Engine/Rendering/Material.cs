@@ -121,12 +121,6 @@ public sealed class Material : EngineObject
     /// <summary>Sets a float property.</summary>
     public void SetFloat(string name, float value) => Floats[name] = value;
 
-    /// <summary>An int property, kept as a float as shaders do.</summary>
-    public int GetInt(string name) => (int)GetFloat(name);
-
-    /// <summary>Sets an int property.</summary>
-    public void SetInt(string name, int value) => SetFloat(name, value);
-
     /// <summary>A texture property; null when never set.</summary>
     public Texture? GetTexture(string name) => Textures.TryGetValue(name, out Texture? value) ? value : null;
 

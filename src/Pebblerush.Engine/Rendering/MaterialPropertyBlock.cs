@@ -25,12 +25,6 @@ public sealed class MaterialPropertyBlock
     /// <summary>An overridden colour, or null when the block does not override it.</summary>
     public Color? GetColor(string name) => _colors.TryGetValue(name, out Color value) ? value : null;
 
-    /// <summary>Overrides a float property.</summary>
-    public void SetFloat(string name, float value) => _floats[name] = value;
-
-    /// <summary>An overridden float, or null when the block does not override it.</summary>
-    public float? GetFloat(string name) => _floats.TryGetValue(name, out float value) ? value : null;
-
     /// <summary>Makes this block hold exactly what <paramref name="source"/> holds.</summary>
     public void CopyFrom(MaterialPropertyBlock source)
     {

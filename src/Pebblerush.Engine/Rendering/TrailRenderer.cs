@@ -59,9 +59,6 @@ public sealed class TrailRenderer : Renderer, IListedEffect
     /// <summary>Removes every point.</summary>
     public void Clear() => _points.Clear();
 
-    /// <summary>Adds a point now, as if the object had passed there.</summary>
-    public void AddPosition(Vector3 position) => _points.Add((position, Engine.Time.GameTime));
-
     internal void Step(float now)
     {
         int expired = 0;

@@ -33,17 +33,6 @@ public sealed class Scene
     /// <summary>The root object at that index.</summary>
     public SceneObject GetRoot(int index) => _roots[index].SceneObject;
 
-    /// <summary>The root objects in order, into <paramref name="results"/> (cleared first).</summary>
-    public void GetRootObjects(List<SceneObject> results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        foreach (var root in _roots)
-        {
-            results.Add(root.SceneObject);
-        }
-    }
-
     /// <summary>The root objects in order.</summary>
     public SceneObject[] GetRootObjects() => _roots.Select(static root => root.SceneObject).ToArray();
 

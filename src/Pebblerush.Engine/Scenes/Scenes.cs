@@ -53,9 +53,6 @@ public static class Scenes
         s_sources.Add(source);
     }
 
-    /// <summary>Removes a source added before.</summary>
-    public static void RemoveSource(ISceneSource source) => s_sources.Remove(source);
-
     /// <summary>
     /// Loads a scene now. Single unloads every loaded scene first and makes the new one active. The new objects run
     /// their creation and enable steps depth-first, then <see cref="SceneLoaded"/> is raised. Null (and an error in

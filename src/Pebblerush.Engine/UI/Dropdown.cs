@@ -5,9 +5,6 @@ public sealed class DropdownOption
 {
     /// <summary>The entry's text.</summary>
     public string Text { get; set; } = "";
-
-    /// <summary>The entry's picture, if any.</summary>
-    public Sprite? Image { get; set; }
 }
 
 /// <summary>
@@ -49,14 +46,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             Options.Add(new DropdownOption { Text = text });
         }
 
-        RefreshShownValue();
-    }
-
-    /// <summary>Removes every entry.</summary>
-    public void ClearOptions()
-    {
-        Options.Clear();
-        _value = 0;
         RefreshShownValue();
     }
 

@@ -54,12 +54,6 @@ public sealed class Image : Graphic
     /// <summary>Which edge or corner the fill starts at.</summary>
     public int FillOrigin { get; set; }
 
-    /// <summary>True when a radial fill turns clockwise.</summary>
-    public bool FillClockwise { get; set; } = true;
-
-    /// <summary>True to keep the sprite's aspect ratio inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
-
     /// <summary>Sizes the rectangle to the sprite's pixel size; nothing without a sprite.</summary>
     public void SetNativeSize()
     {
@@ -78,7 +72,4 @@ public sealed class RawImage : Graphic
 {
     /// <summary>The texture shown.</summary>
     public Texture? Texture { get; set; }
-
-    /// <summary>The part of the texture shown, as fractions.</summary>
-    public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 }

@@ -74,9 +74,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    /// <summary>The graphic shown while on.</summary>
-    public Graphic? Checkmark { get; set; }
-
     /// <summary>Sets the state without notifying anyone.</summary>
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 

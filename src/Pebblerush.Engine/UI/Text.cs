@@ -44,17 +44,11 @@ public sealed class Text : Graphic
     /// <summary>Font size in canvas units.</summary>
     public int FontSize { get; set; } = 14;
 
-    /// <summary>Name of the font.</summary>
-    public string Font { get; set; } = "";
-
     /// <summary>Where the text sits in the rectangle.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1f;
-
-    /// <summary>Whether markup tags in the text are read as styling.</summary>
-    public bool RichText { get; set; } = true;
 
     /// <summary>Width the text needs on one line per line break.</summary>
     public float PreferredWidth => LongestLine() * FontSize * CharacterWidth;

@@ -43,25 +43,6 @@ public static class UiPointers
         return best;
     }
 
-    /// <summary>Every graphic that a pointer at <paramref name="screen"/> would hit, topmost first, into <paramref name="results"/> (cleared first).</summary>
-    public static void RaycastAll(Vector2 screen, List<Graphic> results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        foreach (Graphic candidate in Graphic.Live)
-        {
-            if (Hits(candidate, screen))
-            {
-                results.Add(candidate);
-            }
-        }
-
-        results.Sort(static (a, b) => DrawOrder(b, a));
-    }
-
-    /// <summary>True when a pointer at <paramref name="screen"/> would hit the UI.</summary>
-    public static bool IsOverUi(Vector2 screen) => RaycastTop(screen) is not null;
-
     /// <summary>True while pointer <paramref name="pointerId"/> is down and went down on the UI.</summary>
     public static bool IsPressOverUi(int pointerId) => s_active.TryGetValue(pointerId, out PointerEvent? pointer) && pointer.PressedObject is not null;
 
