@@ -82,9 +82,6 @@ public sealed partial class RoomServer : IServerHandler
         return (room.VersionKey[..split], room.VersionKey[(split + 1)..]);
     }
 
-    /// <summary>Names of the rooms that exist now.</summary>
-    public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
-
     /// <summary>
     /// Advances the server's time: peers that did not authenticate in time are dropped, inactive players past their
     /// time to live leave, emptied rooms close.

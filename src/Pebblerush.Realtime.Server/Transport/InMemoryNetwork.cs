@@ -46,13 +46,6 @@ public sealed class InMemoryNetwork : IServerLink
         return link.Client;
     }
 
-    /// <summary>Changes the conditions of a client's link from now on.</summary>
-    public void SetConditions(InMemoryClientTransport client, LinkConditions conditions)
-    {
-        ArgumentNullException.ThrowIfNull(client);
-        client.Link.Conditions = conditions;
-    }
-
     /// <summary>Changes the conditions of every link from now on, and of links created later.</summary>
     public void SetAllConditions(LinkConditions conditions)
     {

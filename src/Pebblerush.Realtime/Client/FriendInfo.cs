@@ -4,8 +4,4 @@ namespace Pebblerush.Realtime;
 /// <param name="UserId">The user asked for.</param>
 /// <param name="IsOnline">Connected to the service with the same application.</param>
 /// <param name="RoomName">The room the user is in, or null.</param>
-public sealed record FriendInfo(string UserId, bool IsOnline, string? RoomName)
-{
-    /// <summary>True when the user is in a room.</summary>
-    public bool IsInRoom => RoomName is not null;
-}
+public sealed record FriendInfo(string UserId, bool IsOnline, string? RoomName);

@@ -5,7 +5,4 @@ public sealed record Lobby(string? Name, LobbyKind Kind)
 {
     /// <summary>The unnamed default lobby.</summary>
     public static Lobby Default { get; } = new(null, LobbyKind.Default);
-
-    /// <summary>True for the unnamed default lobby.</summary>
-    public bool IsDefault => string.IsNullOrEmpty(Name) && Kind == LobbyKind.Default;
 }

@@ -29,9 +29,6 @@ public sealed class Player
     /// <summary>The player's custom properties.</summary>
     public PropertyTable CustomProperties { get; } = [];
 
-    /// <summary>True when this player is the room's master client.</summary>
-    public bool IsMasterClient => _client.CurrentRoom is { } room && room.MasterClientId == ActorNumber;
-
     /// <summary>
     /// Sets custom properties (null deletes). Outside a room the local player keeps them and publishes them on join.
     /// With <paramref name="expected"/> the server applies them only while those keys hold those values.

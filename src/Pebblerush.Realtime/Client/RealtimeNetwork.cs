@@ -40,12 +40,6 @@ public static class RealtimeNetwork
 
     public static ClientState State => Client.State;
 
-    public static bool IsConnected => Client.IsConnected;
-
-    public static bool IsConnectedAndReady => Client.IsConnectedAndReady;
-
-    public static bool InLobby => Client.InLobby;
-
     public static bool InRoom => Client.InRoom;
 
     public static bool OfflineMode
@@ -64,42 +58,16 @@ public static class RealtimeNetwork
 
     public static Player[] PlayerList => Client.PlayerList;
 
-    public static int SendRate
-    {
-        get => Client.SendRate;
-        set => Client.SendRate = value;
-    }
-
     public static int SerializationRate
     {
         get => Client.SerializationRate;
         set => Client.SerializationRate = value;
     }
 
-    /// <summary>Smallest change of a single value that synchronisers count as a change (0.01).</summary>
-    public static float FloatPrecision
-    {
-        get => Client.FloatPrecision;
-        set => Client.FloatPrecision = value;
-    }
-
-    /// <summary>Smallest distance between two vectors that synchronisers count as a change (0.01).</summary>
-    public static float VectorPrecision
-    {
-        get => Client.VectorPrecision;
-        set => Client.VectorPrecision = value;
-    }
-
     public static bool IsMessageQueueRunning
     {
         get => Client.IsMessageQueueRunning;
         set => Client.IsMessageQueueRunning = value;
-    }
-
-    public static bool AutomaticallySyncScene
-    {
-        get => Client.AutomaticallySyncScene;
-        set => Client.AutomaticallySyncScene = value;
     }
 
     /// <summary>Whether views keep the list of components that receive their remote calls.</summary>
@@ -146,26 +114,10 @@ public static class RealtimeNetwork
     public static bool RaiseEvent(byte code, object? content, EventReceivers receivers = EventReceivers.Others, bool reliable = true) =>
         Client.RaiseEvent(code, content, receivers, reliable);
 
-    /// <summary>Asks where these users are; the answer reaches the friend-list callback.</summary>
-    public static bool FindFriends(string[] userIds) => Client.FindFriends(userIds);
-
-    /// <summary>Handles what has arrived (the frame-start step).</summary>
-    public static void DispatchIncoming() => Client.DispatchIncoming();
-
-    /// <summary>Pings, streams and flushes at their rates (the frame-end step).</summary>
-    public static void SendOutgoing() => Client.SendOutgoing();
-
     public static void Service() => Client.Service();
-
-    /// <summary>Sends every queued command now.</summary>
-    public static void SendAllOutgoingCommands() => Client.SendAllOutgoingCommands();
 
     /// <summary>Registered view by id, or null.</summary>
     public static NetworkView? FindView(int viewId) => Client.FindView(viewId);
-
-    public static bool RegisterView(NetworkView view) => Client.RegisterView(view);
-
-    public static void UnregisterView(NetworkView view) => Client.UnregisterView(view);
 
     /// <summary>Adds the façade client's frame hooks to the engine (again after an engine reset; twice does nothing).</summary>
     public static void InstallEngineHooks()

@@ -26,7 +26,4 @@ public readonly struct RoomEvent(byte code, object? content, int senderActorNumb
 
     /// <summary>The sender's shared clock in milliseconds when it sent the event.</summary>
     public int SentServerTimestamp { get; } = sentServerTimestamp;
-
-    /// <summary>The send time in seconds.</summary>
-    public double SentTime => (uint)SentServerTimestamp / 1000.0;
 }

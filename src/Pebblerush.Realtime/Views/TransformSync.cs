@@ -22,8 +22,6 @@ public sealed class TransformSync : Behaviour, IStreamObserver
     /// <summary>The last received pose (on a copy).</summary>
     public Vector3 TargetPosition => _targetPosition;
 
-    public Quaternion TargetRotation => _targetRotation;
-
     /// <summary>The movement the owner sent with its last pose.</summary>
     public Vector3 Direction => _direction;
 

@@ -12,9 +12,6 @@ public static class ValueCodec
     /// <summary>Deepest nesting of object arrays and dictionaries accepted from the network.</summary>
     public const int MaxDepth = 8;
 
-    /// <summary>True when <paramref name="value"/> has a tag in the format.</summary>
-    public static bool IsSupported(object? value) => value is null || TagOf(value) != null;
-
     /// <summary>Writes one value with its tag; throws on a type the format does not carry (a programmer error).</summary>
     public static void Write(PacketWriter writer, object? value) => Write(writer, value, 0);
 
@@ -176,18 +173,6 @@ public static class ValueCodec
 
             default: frame.Values[index] = ReadBody(ref r, tag, 1); break;
         }
-    }
-
-    /// <summary>Reads a value that must be an object array (or null); used for call arguments.</summary>
-    public static object?[]? ReadObjectArray(ref PacketReader reader)
-    {
-        var value = Read(ref reader);
-        return value switch
-        {
-            null => null,
-            object?[] array => array,
-            _ => throw new WireFormatException("expected an object array"),
-        };
     }
 
     private static ValueTag? TagOf(object value) => value switch
