@@ -36,9 +36,6 @@ public sealed class Finger
     /// <summary>The movement since the previous frame, in screen pixels.</summary>
     public Vector2 ScreenDelta => ScreenPosition - LastScreenPosition;
 
-    /// <summary>The movement since the previous frame, multiplied by <see cref="Fingers.ScalingFactor"/>.</summary>
-    public Vector2 ScaledDelta => ScreenDelta * Fingers.ScalingFactor;
-
     /// <summary>Seconds of real time since the finger went down.</summary>
     public float Age { get; private set; }
 

@@ -27,7 +27,6 @@ public static class Fingers
     private static float s_screenDpi = ReferenceDpi;
 
     private static Action<Finger>? s_fingerDown;
-    private static Action<Finger>? s_fingerUp;
 
     /// <summary>Raised when a finger goes down, after it selected what is under it. A listener starts the library.</summary>
     public static event Action<Finger>? FingerDown
@@ -39,18 +38,6 @@ public static class Fingers
         }
 
         remove => s_fingerDown -= value;
-    }
-
-    /// <summary>Raised when a finger is lifted, after its selectable was deselected. A listener starts the library.</summary>
-    public static event Action<Finger>? FingerUp
-    {
-        add
-        {
-            EnsureRunning();
-            s_fingerUp += value;
-        }
-
-        remove => s_fingerUp -= value;
     }
 
     /// <summary>Every finger of this frame, in the order they went down (lifted ones for the frame they were lifted).</summary>
@@ -120,9 +107,6 @@ public static class Fingers
         return fingers.Count == 0 ? Vector2.Zero : sum / fingers.Count;
     }
 
-    /// <summary>The fingers' average movement in this frame, in scaled units.</summary>
-    public static Vector2 GetScaledDelta(IReadOnlyList<Finger> fingers) => GetScreenDelta(fingers) * ScalingFactor;
-
     /// <summary>The fingers' centre on the screen; zero for no fingers.</summary>
     public static Vector2 GetScreenCenter(IReadOnlyList<Finger> fingers)
     {
@@ -144,7 +128,6 @@ public static class Fingers
         s_filtered.Clear();
         s_seen.Clear();
         s_fingerDown = null;
-        s_fingerUp = null;
         UseMouse = true;
         s_screenDpi = ReferenceDpi;
     }
@@ -193,7 +176,6 @@ public static class Fingers
             if (finger.Up)
             {
                 finger.Selected?.Deselect(finger);
-                s_fingerUp?.Invoke(finger);
             }
         }
     }

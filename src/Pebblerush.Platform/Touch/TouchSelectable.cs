@@ -18,9 +18,6 @@ public class TouchSelectable : Behaviour
     /// <summary>Raised when the last finger that selected this object is lifted.</summary>
     public event Action? Deselected;
 
-    /// <summary>The fingers selecting this object, in the order they came down.</summary>
-    public IReadOnlyList<Finger> SelectingFingers => _fingers;
-
     /// <summary>True while a finger selects this object.</summary>
     public bool IsSelected => _fingers.Count > 0;
 

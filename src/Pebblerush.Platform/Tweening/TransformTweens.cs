@@ -26,21 +26,9 @@ public static class TransformTweens
     public static Tween TweenMoveZ(this Transform transform, float z, float duration) =>
         Axis(transform, z, duration, 2, local: false);
 
-    /// <summary>Moves the local position to <paramref name="position"/>.</summary>
-    public static Tween TweenLocalMove(this Transform transform, Vector3 position, float duration) =>
-        Tweens.To(() => transform.LocalPosition, value => transform.LocalPosition = value, position, duration).SetTarget(transform);
-
     /// <summary>Moves the local position's x to <paramref name="x"/>.</summary>
     public static Tween TweenLocalMoveX(this Transform transform, float x, float duration) =>
         Axis(transform, x, duration, 0, local: true);
-
-    /// <summary>Moves the local position's y to <paramref name="y"/>.</summary>
-    public static Tween TweenLocalMoveY(this Transform transform, float y, float duration) =>
-        Axis(transform, y, duration, 1, local: true);
-
-    /// <summary>Moves the local position's z to <paramref name="z"/>.</summary>
-    public static Tween TweenLocalMoveZ(this Transform transform, float z, float duration) =>
-        Axis(transform, z, duration, 2, local: true);
 
     /// <summary>Turns the world rotation to the Euler angles <paramref name="eulerAngles"/> (degrees).</summary>
     public static Tween TweenRotate(this Transform transform, Vector3 eulerAngles, float duration, RotateMode mode = RotateMode.Shortest) =>
@@ -67,16 +55,9 @@ public static class TransformTweens
     /// <summary>Scales the local scale's y to <paramref name="y"/>.</summary>
     public static Tween TweenScaleY(this Transform transform, float y, float duration) => ScaleAxis(transform, y, duration, 1);
 
-    /// <summary>Scales the local scale's z to <paramref name="z"/>.</summary>
-    public static Tween TweenScaleZ(this Transform transform, float z, float duration) => ScaleAxis(transform, z, duration, 2);
-
     /// <summary>Punches the local scale by <paramref name="punch"/>; it ends at the scale it started from.</summary>
     public static Tween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tweens.Punch(() => transform.LocalScale, value => transform.LocalScale = value, punch, duration, vibrato, elasticity).SetTarget(transform);
-
-    /// <summary>Punches the local position by <paramref name="punch"/>; it ends where it started.</summary>
-    public static Tween TweenPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Punch(() => transform.LocalPosition, value => transform.LocalPosition = value, punch, duration, vibrato, elasticity).SetTarget(transform);
 
     /// <summary>Shakes the local scale by up to <paramref name="strength"/> per axis; it ends at the scale it started from.</summary>
     public static Tween TweenShakeScale(this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>

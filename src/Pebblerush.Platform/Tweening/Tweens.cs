@@ -45,17 +45,9 @@ public static class Tweens
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         Add(new ValueTween<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
 
-    /// <summary>Tweens a 2-vector from its current value to <paramref name="endValue"/>.</summary>
-    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Add(new ValueTween<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
-
     /// <summary>Tweens a 3-vector from its current value to <paramref name="endValue"/>.</summary>
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
         Add(new ValueTween<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
-
-    /// <summary>Tweens a 4-vector (a colour, for one) from its current value to <paramref name="endValue"/>.</summary>
-    public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
-        Add(new ValueTween<Vector4>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
 
     /// <summary>Tweens a colour from its current value to <paramref name="endValue"/>, each channel kept in [0, 1].</summary>
     public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
