@@ -47,7 +47,8 @@ public sealed class HostilePeerScenarioTests
             var client = honest[i];
             Assert.Single(play.Outcomes[client.Name]);
             Assert.Equal("Lobby", client.SceneRoot);
-            client.AssertNoFailure();
+            // The flood's refusals are the point; they are counted below.
+            client.AssertNoFailure(Failures.Error);
             Assert.InRange(client.WarningCount - before[i], 0, WarningsPerFlood);
             Assert.InRange(client.Probe<RefusalFacts>(ClientProbes.Refusals, cause).Count, refused, long.MaxValue);
             Assert.True(run.World.Backend.Settlements(client.Facts.PlayerId!).Settled);

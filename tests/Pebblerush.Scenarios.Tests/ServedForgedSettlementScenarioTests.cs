@@ -110,7 +110,8 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         }
 
         Assert.True(settled[2].Gold.Sum() <= 0, "the raw peer never played, so it gained nothing");
-        honest.AssertNoFailure();
+        // The raw peer's forged messages are refused by design.
+        honest.AssertNoFailure(Failures.Error);
         Assert.All(s_forgedProperties.Select(static p => p.Key).Append("expected users"), key =>
             Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(key, Pebblerush.Realtime.Server.RoomServer.NonMasterWrite)));
     }

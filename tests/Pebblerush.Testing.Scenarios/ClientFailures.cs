@@ -18,11 +18,14 @@ public enum Failures
     Warning = 4,
 }
 
-/// <summary>The one check that a scenario's clients failed in none of the given ways.</summary>
+/// <summary>
+/// The one check that a scenario's clients failed in none of the given ways; by default neither an error nor a
+/// refusal, since an honest match gives its clients nothing to refuse.
+/// </summary>
 public static class ClientFailures
 {
     /// <summary>Fails the test when any of <paramref name="clients"/> had a failure of <paramref name="kinds"/>, naming each.</summary>
-    public static void AssertNoFailure(this IEnumerable<ClientSandbox> clients, Failures kinds = Failures.Error)
+    public static void AssertNoFailure(this IEnumerable<ClientSandbox> clients, Failures kinds = Failures.Error | Failures.Refusal)
     {
         ArgumentNullException.ThrowIfNull(clients);
         var found = clients.SelectMany(client => FailuresOf(client, kinds)).ToList();
@@ -30,7 +33,7 @@ public static class ClientFailures
     }
 
     /// <summary>Fails the test when <paramref name="client"/> had a failure of <paramref name="kinds"/>, naming each.</summary>
-    public static void AssertNoFailure(this ClientSandbox client, Failures kinds = Failures.Error) => new[] { client }.AssertNoFailure(kinds);
+    public static void AssertNoFailure(this ClientSandbox client, Failures kinds = Failures.Error | Failures.Refusal) => new[] { client }.AssertNoFailure(kinds);
 
     private static IEnumerable<string> FailuresOf(ClientSandbox client, Failures kinds)
     {

@@ -10,9 +10,16 @@ namespace Pebblerush.Testing.Scenarios;
 /// </summary>
 public static class ScriptedCharacters
 {
-    /// <summary>A new plain mode manager whose view ids have begun.</summary>
+    /// <summary>A new plain mode manager, in place of the match root's, whose view ids have begun.</summary>
     public static GameManagerBase Manager()
     {
+        // The plain manager takes the place of the match root's: beside it, it would announce the loaded scene a
+        // second time, which every client rightly refuses as a repeat.
+        if (GameManagerBase._BaseInstance is { } current && current.IsAlive())
+        {
+            EngineObject.Destroy(current);
+        }
+
         var holder = new SceneObject("GameManager");
         holder.SetActive(false);
         holder.AddComponent<NetworkView>();

@@ -61,7 +61,8 @@ public sealed class DevToolsScenarioTests
         Assert.Equal([1, 2, 3], lag.LagActors.Order());
         Assert.Equal(4, lag.LagLabels.Length);
         Assert.Equal(PhotonPlayerStatsGui.Header, lag.LagLabels[0]);
-        players.AssertNoFailure();
+        // The two refused debug events were sent on purpose and counted above.
+        players.AssertNoFailure(Failures.Error);
     }
 
     private static DevToolsFacts Facts(ClientSandbox client) => client.Probe<DevToolsFacts>(DevToolsScript.ProbeName);

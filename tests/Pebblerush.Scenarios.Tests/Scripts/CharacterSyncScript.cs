@@ -53,7 +53,9 @@ public sealed class CharacterSyncScript : SandboxScript
         {
             var (id, actor) = roster[i];
             var type = types[i % types.Length];
-            var character = manager.CreateCharacter(ScriptedCharacters.Puppet(id, actor, type), new Vector3(-6f + (4f * i), 0f, 0f), Quaternion.Identity)!;
+            // Registered as a participant, so the map's items take its claims as a roster character's.
+            var puppet = GameManagerBase.PlayerInfo_Dic[id] = ScriptedCharacters.Puppet(id, actor, type);
+            var character = manager.CreateCharacter(puppet, new Vector3(-6f + (4f * i), 0f, 0f), Quaternion.Identity)!;
             var seen = history[id] = [];
             character.OnChangeCharStateCall += c => seen.Add(c.CharStateEnum.ToString());
             characters.Add(character);
