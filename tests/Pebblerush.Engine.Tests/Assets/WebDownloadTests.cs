@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Pebblerush.Testing;
 
@@ -133,6 +132,7 @@ public sealed class WebDownloadTests : EngineTest
     private sealed class LoopbackServer : IDisposable
     {
         private readonly HttpListener _listener = new();
+        private readonly ReservedPort _port = new();
         private readonly byte[] _body;
         private readonly HttpStatusCode _status;
 
@@ -143,11 +143,7 @@ public sealed class WebDownloadTests : EngineTest
             _body = body;
             _status = status;
             _location = location;
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Url = "http://127.0.0.1:" + port + "/";
+            Url = "http://127.0.0.1:" + _port.Number + "/";
             _listener.Prefixes.Add(Url);
             _listener.Start();
             _ = ServeAsync();
@@ -157,7 +153,11 @@ public sealed class WebDownloadTests : EngineTest
 
         public string? LastPath { get; private set; }
 
-        public void Dispose() => _listener.Close();
+        public void Dispose()
+        {
+            _listener.Close();
+            _port.Dispose();
+        }
 
         private async Task ServeAsync()
         {

@@ -56,10 +56,7 @@ public sealed class CommandLineTests : IDisposable
         using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listening.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listening.Listen();
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var closedPort = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        using var closed = new ReservedPort();
         string Fill(string text) => text
             .Replace("{file}", file, StringComparison.Ordinal)
             .Replace("{data}", data, StringComparison.Ordinal)
@@ -67,7 +64,7 @@ public sealed class CommandLineTests : IDisposable
             .Replace("{damaged}", damaged, StringComparison.Ordinal)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{listening}", ((IPEndPoint)listening.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{closed}", closedPort.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            .Replace("{closed}", closed.Number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
         // Another run's service holds the locked folder's database for the whole row.
         Directory.CreateDirectory(locked);

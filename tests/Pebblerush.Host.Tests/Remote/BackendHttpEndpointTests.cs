@@ -6,16 +6,18 @@ using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Remote;
 using Pebblerush.Host.World;
+using Pebblerush.Testing;
 
 namespace Pebblerush.Host.Tests.Remote;
 
 public sealed class BackendHttpEndpointTests : IDisposable
 {
     private readonly BackendServer _service = new(new BackendServiceOptions { Clock = new ClockSourceTime(new VirtualClock(), WorldOptions.DefaultStartTime) });
+    private readonly ReservedPort _port = new();
     private readonly BackendHttpEndpoint _endpoint;
     private readonly HttpClient _http = new();
 
-    public BackendHttpEndpointTests() => _endpoint = new BackendHttpEndpoint(_service, FreePort());
+    public BackendHttpEndpointTests() => _endpoint = new BackendHttpEndpoint(_service, _port.Number);
 
     [Fact]
     public async Task Call_IsAnsweredWithItsReplyEnvelope()
@@ -77,7 +79,8 @@ public sealed class BackendHttpEndpointTests : IDisposable
     public async Task Start_WhileClientsKeepCalling_ComesUpEveryTime()
     {
         // A restart while clients retry: connections and calls arrive while the endpoint binds and starts.
-        var port = FreePort();
+        using var reserved = new ReservedPort();
+        var port = reserved.Number;
         using var stop = new CancellationTokenSource();
         var callers = Enumerable.Range(0, 8).Select(index => Task.Run(() => KeepCalling(port, index % 2 == 0, stop.Token))).ToArray();
 
@@ -98,6 +101,7 @@ public sealed class BackendHttpEndpointTests : IDisposable
     {
         _http.Dispose();
         _endpoint.Dispose();
+        _port.Dispose();
         _service.Dispose();
     }
 
@@ -117,41 +121,6 @@ public sealed class BackendHttpEndpointTests : IDisposable
         }
 
         return _http.SendAsync(request);
-    }
-
-    /// <summary>
-    /// A free port below the system's range for outgoing connections: a client connecting while the endpoint is down
-    /// can otherwise be given the listening port itself as its own (and connect to itself), or another process's
-    /// connection can take it, and the next bind fails.
-    /// </summary>
-    private static int FreePort()
-    {
-        var firstOutgoing = OutgoingPortRangeStart();
-        while (true)
-        {
-            var port = Random.Shared.Next(10_000, firstOutgoing);
-            var probe = new TcpListener(IPAddress.Loopback, port);
-            try
-            {
-                probe.Start();
-                return port;
-            }
-            catch (SocketException)
-            {
-            }
-            finally
-            {
-                probe.Stop();
-            }
-        }
-    }
-
-    private static int OutgoingPortRangeStart()
-    {
-        const string Range = "/proc/sys/net/ipv4/ip_local_port_range";
-        return File.Exists(Range) && int.TryParse(File.ReadAllText(Range).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out var first) && first > 11_000
-            ? first
-            : 32_768;
     }
 
     /// <summary>Connects again and again, as retrying clients do, either with bare connections or with whole calls.</summary>

@@ -4,6 +4,7 @@ using System.Text;
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Host.Remote;
+using Pebblerush.Testing;
 
 namespace Pebblerush.Host.Tests.Remote;
 
@@ -33,14 +34,8 @@ public sealed class BackendHttpTransportTests
     [Fact]
     public async Task UnreachableService_GivesAnUnansweredErrorOfTheCall()
     {
-        int port;
-        using (var taken = new TcpListener(IPAddress.Loopback, 0))
-        {
-            taken.Start();
-            port = ((IPEndPoint)taken.LocalEndpoint).Port;
-        }
-
-        using var transport = new BackendHttpTransport("http://127.0.0.1:" + port + BackendHttpEndpoint.PathPrefix);
+        using var closed = new ReservedPort();
+        using var transport = new BackendHttpTransport("http://127.0.0.1:" + closed.Number + BackendHttpEndpoint.PathPrefix);
         transport.Send(3, Operations.GetServerTime, null, "{}");
 
         var envelope = WireJson.Read<ReplyEnvelope>(await Collect(transport))!;
