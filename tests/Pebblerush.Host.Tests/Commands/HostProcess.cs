@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Pebblerush.Host.Tests.Commands;
 
@@ -6,6 +8,10 @@ namespace Pebblerush.Host.Tests.Commands;
 internal sealed class HostProcess : IDisposable
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(90);
+
+    // Linux's numbers of SIGSTOP and SIGCONT.
+    private const int SignalStop = 19;
+    private const int SignalContinue = 18;
 
     private readonly Process _process;
     private readonly List<string> _output = [];
@@ -58,6 +64,49 @@ internal sealed class HostProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the child holds <paramref name="file"/> open under an exclusive lock, read from what the system shows of
+    /// its open files: opening the file to find out would take the lock for a moment, and a child that tried to take it
+    /// then would be refused.
+    /// </summary>
+    public bool Holds(string file)
+    {
+        var process = "/proc/" + _process.Id.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            foreach (var descriptor in Directory.EnumerateFileSystemEntries(process + "/fd"))
+            {
+                // The system names the real path, which differs from ours where the temporary folder sits behind a
+                // link: the file and its folder's names are what a fresh temporary folder makes unique.
+                if (new FileInfo(descriptor).LinkTarget is { } target
+                    && Path.GetFileName(target) == Path.GetFileName(file)
+                    && Path.GetFileName(Path.GetDirectoryName(target)) == Path.GetFileName(Path.GetDirectoryName(file))
+                    && File.ReadLines(process + "/fdinfo/" + Path.GetFileName(descriptor)).Any(static line => line.StartsWith("lock:", StringComparison.Ordinal) && line.Contains(" FLOCK ", StringComparison.Ordinal) && line.Contains(" WRITE ", StringComparison.Ordinal)))
+                {
+                    return true;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // The child closed a file or ended while we looked.
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Stops the child where it is until the answer is disposed, so what it holds stays held for as long as the test
+    /// needs, however slowly the machine runs; returns once every thread of the child has stopped.
+    /// </summary>
+    public IDisposable Pause()
+    {
+        Signal(SignalStop);
+        var resume = new Resume(this);
+        WaitUntil(IsStopped);
+        return resume;
+    }
+
     /// <summary>Waits for the child to end; its exit code and what it wrote.</summary>
     public (int Exit, string Output) WaitForExit()
     {
@@ -77,6 +126,25 @@ internal sealed class HostProcess : IDisposable
         _process.Dispose();
     }
 
+    private bool IsStopped()
+    {
+        try
+        {
+            // A thread's state is the letter after its name in parentheses: T once stopped by a signal.
+            return Directory.EnumerateDirectories("/proc/" + _process.Id.ToString(CultureInfo.InvariantCulture) + "/task")
+                .All(static thread => File.ReadAllText(thread + "/stat") is var stat && stat[(stat.LastIndexOf(')') + 1)..].TrimStart().StartsWith('T'));
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private void Signal(int signal) => Assert.True(kill(_process.Id, signal) == 0, "cannot signal the child: error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture));
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     private void Take(string? line)
     {
         if (line is not null)
@@ -84,6 +152,17 @@ internal sealed class HostProcess : IDisposable
             lock (_output)
             {
                 _output.Add(line);
+            }
+        }
+    }
+
+    private sealed class Resume(HostProcess child) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!child._process.HasExited)
+            {
+                child.Signal(SignalContinue);
             }
         }
     }

@@ -92,10 +92,16 @@ public sealed class PlayCommandTests : IDisposable
         var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path]);
         Assert.True(exit == 0, output);
         using var running = HostProcess.Start("play", "--data", _folder.Path, "--realtime", "--seconds", "60");
-        running.WaitUntil(() => IsTaken(_folder.Path));
+        var inUse = _folder.Combine(DataFolder.InUseFileName);
+        running.WaitUntil(() => running.Holds(inUse));
         var files = Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories).Where(static f => !f.EndsWith(DataFolder.InUseFileName, StringComparison.Ordinal)).ToList();
 
-        (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path]);
+        // The running game stays where it is while the second run tries, however long that takes.
+        using (running.Pause())
+        {
+            Assert.True(running.Holds(inUse), "the child let the folder go before it was paused: " + running.Output);
+            (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path]);
+        }
 
         Assert.True(exit == ExitCodes.Failure, output);
         Assert.Contains("is in use by another run", output, StringComparison.Ordinal);
@@ -103,23 +109,6 @@ public sealed class PlayCommandTests : IDisposable
         var (ended, told) = running.WaitForExit();
         Assert.True(ended == 0, told);
         Assert.Contains("reached root Lobby", told, StringComparison.Ordinal);
-    }
-
-    private static bool IsTaken(string folder)
-    {
-        try
-        {
-            using var probe = new FileStream(Path.Combine(folder, DataFolder.InUseFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-            return false;
-        }
-        catch (FileNotFoundException)
-        {
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
     }
 
     [Fact]
