@@ -1,4 +1,5 @@
 using Com.Quillhaven.Pebblerush.Event;
+using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -141,6 +142,11 @@ internal sealed class CharacterHealth
             line.DieCharacter = victim.CharacterType;
             line.diename = victim.Nickname;
             MessageBus.Send(line);
+        }
+
+        if (GameManagerBase._BaseInstance.IsAlive())
+        {
+            GameManagerBase._BaseInstance.OnPlayerDeathBooked(_charCore);
         }
     }
 

@@ -107,6 +107,14 @@ public abstract partial class GameManagerBase
     {
     }
 
+    /// <summary>
+    /// On every client, when a character's death is booked (its kill and death counted): at the lethal hit, or at the
+    /// owner's Dead where this client's copy of the hit left it a point of HP. The Dead follows a knock-out's length later.
+    /// </summary>
+    public virtual void OnPlayerDeathBooked(PlayerManager charCore)
+    {
+    }
+
     public virtual void OnPlayerRevived(PlayerManager charCore)
     {
     }

@@ -438,6 +438,11 @@ public class TeamBattleFootballGameManager : TeamMatchGameManager
 
     private static Transform? At(Transform[] points, int index) => (uint)index < (uint)points.Length ? points[index] : null;
 
+    // Kills score nothing in football.
+    public override void OnPlayerDeathBooked(PlayerManager charCore)
+    {
+    }
+
     public override void OnPlayerDead(PlayerManager charCore)
     {
         if (!_isGoal)

@@ -30,7 +30,12 @@ public class TeamMatchGameManager : GameManagerBase
         BeginStartGameRoutine();
     }
 
-    public override void OnPlayerDead(PlayerManager charCore)
+    /// <summary>
+    /// A point for the other team as the death is booked, with the kill line and the counts the results and the
+    /// settlement are made of. Scored at the Dead instead, a knock-out late in the match would score only in the end
+    /// pause, on the clients its Dead reaches before they leave the room: their boards would end apart.
+    /// </summary>
+    public override void OnPlayerDeathBooked(PlayerManager charCore)
     {
         ArgumentNullException.ThrowIfNull(charCore);
         if (charCore.OwnerPuppet?.TeamNr == (int)TeamType.red)
@@ -45,8 +50,9 @@ public class TeamMatchGameManager : GameManagerBase
         m_teamScoreMsg.redTeamStore = m_killScoreRed;
         m_teamScoreMsg.blueTeamStore = m_killScoreBlue;
         MessageBus.Send(m_teamScoreMsg);
-        FollowKillerOfLocal(charCore);
     }
+
+    public override void OnPlayerDead(PlayerManager charCore) => FollowKillerOfLocal(charCore);
 
     /// <summary>The local player's dead character hands the camera to its killer, when it has one.</summary>
     protected static void FollowKillerOfLocal(PlayerManager charCore)

@@ -51,12 +51,33 @@ public sealed class TeamMatchGameManagerTests : CharacterTest
         foreach (var id in dead)
         {
             // No killer: a fall or a hazard counts as much as a knock-out.
-            _team.OnPlayerDead(characters[id]);
+            _team.OnPlayerDeathBooked(characters[id]);
         }
 
         Assert.Equal((red, blue), (_team.m_killScoreRed, _team.m_killScoreBlue));
         Assert.Equal(dead.Length, scores.Count);
         Assert.Equal((red, blue), (scores[^1].redTeamStore, scores[^1].blueTeamStore));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LethalHit_ScoresAsItsDeathIsBooked_AndTheDeadAKnockOutLaterScoresNothingMore(bool copyKeptAPoint)
+    {
+        var victim = Spawn(21);
+        victim.HpUpSpeed = 0f;
+        GameManagerBase._BaseInstance = _team;
+        var scores = BusRecorder.Record<SetInGameTeamScoreMsg>();
+
+        // A copy whose replayed hit left it a point of HP books the death, and scores it, on the owner's Dead.
+        victim.SetDamage(1, copyKeptAPoint ? victim.Hp - 1 : victim.Hp, 0);
+        Assert.Equal(copyKeptAPoint ? (0, 0) : (1, 0), (_team.m_killScoreRed, _team.m_killScoreBlue));
+
+        victim.SetCharacterState(CharacterStateEnum.Dead);
+
+        Assert.Equal((1, 0), (_team.m_killScoreRed, _team.m_killScoreBlue));
+        Assert.Equal(1, victim.OwnerPuppet!.DeadCount);
+        Assert.Single(scores);
     }
 
     [Theory]
