@@ -77,4 +77,29 @@ public sealed class ModeMatchScenarioTests
             Assert.Equal(ended[0].Score, facts.Score);
         });
     }
+
+    [Fact]
+    public void KnockOutAMomentBeforeTheTimeIsUp_EndsAlikeOnEveryBoard_AsTheDeathsWereBooked()
+    {
+        using var run = new ScenarioRun(seed: 36, new LinkConditions(LatencyMs: 100, JitterMs: 0, LossRate: 0), [typeof(MatchEndScript).Assembly]);
+        var players = run.StartMatch(GameModeEnum.TeamBattle, "Map_2", clients: 2, new MatchRoomProperties { Seed = 7, MatchSeconds = 4f }, seats: 2, roster: true).ToList();
+        players.ForEach(static player => player.Start<MatchEndScript>());
+        MatchEndFacts Facts(ClientSandbox p) => p.Probe<MatchEndFacts>(MatchEndScript.ProbeName);
+
+        // The knock-out plays on into the end pause: its Dead comes about as the clients leave the room, later to the
+        // other client by the link's delay.
+        var victim = players[1];
+        run.RunUntil(() => Facts(victim) is { State: nameof(GameState.Play), Remaining: < 0.1f }, 30);
+        victim.Call(typeof(MatchEndScript).FullName!, nameof(MatchEndScript.KnockOutOwn));
+
+        run.RunUntil(() => players.TrueForAll(static p => p.SceneRoot == "Result"), 30);
+        var ended = players.ConvertAll(Facts);
+        Assert.All(ended, facts =>
+        {
+            Assert.Equal(1, facts.Booked.Sum());
+            Assert.Equal(facts.Booked, facts.Board);
+            Assert.Equal(ended[0].Board, facts.Board);
+        });
+        players.AssertNoFailure();
+    }
 }
