@@ -41,7 +41,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("locked data folder", "play --data {locked}", ExitCodes.Failure, "the data folder '{locked}' is in use by another run (its database is locked): stop that run, or give this one another --data")]
     [InlineData("port in use", "serve --data {data} --port {busy}", ExitCodes.Failure, "Error: port {busy} is in use (another serve?): stop it, or give another --port")]
     [InlineData("backend's port in use", "serve --data {data} --port {listening}", ExitCodes.Failure, "Error: port {listening} is in use (another serve?): stop it, or give another --port")]
-    [InlineData("no server at the address", "client --server 127.0.0.1:{closed} --data {data} --seconds 1", ExitCodes.Failure, "warning: cannot reach the backend at http://127.0.0.1:{closed}/backend/")]
+    // The warning needs the client's first call to fail within its time limit, however slowly a loaded machine starts it.
+    [InlineData("no server at the address", "client --server 127.0.0.1:{closed} --data {data} --seconds 15", ExitCodes.Failure, "warning: cannot reach the backend at http://127.0.0.1:{closed}/backend/")]
     public void CommandLineThatCannotRun_ExitsWithItsCodeAndSaysWhy(string label, string line, int exit, string message)
     {
         var file = _folder.Combine("a-file.txt");
