@@ -33,13 +33,18 @@ public sealed class WholeMatchChaosScenarioTests
         var rest = clients.Take(2).ToList();
         run.RunUntil(() => rest.TrueForAll(c => Facts(c) is var facts && facts.ActorNrs[gone] == 0 && facts.BotDriven[gone]), 5);
 
+        // Each one's view as it leaves the match, at the last frame of its end pause: at its first frame of End, a
+        // knock-out sent just before the time ran out may still be on the slow link to it.
         var ended = new Dictionary<string, ChaosFacts>();
         run.RunUntil(
             () =>
             {
-                foreach (var c in rest.Where(c => !ended.ContainsKey(c.Name) && Facts(c).State == "End"))
+                foreach (var c in rest)
                 {
-                    ended[c.Name] = Facts(c);
+                    if (Facts(c) is { State: "End" } facts)
+                    {
+                        ended[c.Name] = facts;
+                    }
                 }
 
                 return run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null;
