@@ -24,7 +24,7 @@ public sealed class DataFolder
     /// <summary>The persistent folder of the client with that name.</summary>
     public string ClientPath(string name) => System.IO.Path.Combine(Path, "clients", name);
 
-    /// <summary>The file a run holds open, unshared, while it uses the folder: another run's try to open it fails.</summary>
+    /// <summary>The file a run holds open, unshared, while it uses the folder: another run's try to open it fails. It is never removed.</summary>
     public const string InUseFileName = ".in-use";
 
     /// <summary>
@@ -46,7 +46,9 @@ public sealed class DataFolder
         Directory.CreateDirectory(folder);
         try
         {
-            return new FileStream(System.IO.Path.Combine(folder, InUseFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            // The file stays when the run ends: deleted on close, a run that opened it just before the delete would
+            // lock the removed file while the next run made and locked a new one, and both would use the folder.
+            return new FileStream(System.IO.Path.Combine(folder, InUseFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
         }
         catch (IOException exception)
         {
