@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using Pebblerush.Engine;
 
 namespace Pebblerush.Testing;
@@ -30,25 +31,25 @@ public static class Allocations
             step();
         }
 
-        var allocated = Measure(step, measured, out var collected, out var sites);
+        var window = Measure(step, measured);
 
         // A collection lets the runtime drop what it keeps only weakly (type and enum names) and make it again at its
         // next use; tests running beside this one can cause one at any time. A path that really allocates per run
         // does so again in a second window.
-        if (allocated != 0 && collected)
+        if (window.Allocated != 0 && window.Collections != 0)
         {
-            allocated = Measure(step, measured, out _, out sites);
+            window = Measure(step, measured);
         }
 
-        if (allocated != 0)
+        if (window.Allocated != 0)
         {
             throw new Xunit.Sdk.XunitException(
-                "the steady state allocated " + allocated + " bytes over " + measured + " runs (about " + (allocated / measured)
-                + " per run) after " + warmup + " warm-up runs; " + Describe(sites, allocated));
+                "the steady state allocated " + window.Allocated + " bytes over " + measured + " runs (about " + (window.Allocated / measured)
+                + " per run) after " + warmup + " warm-up runs; " + Describe(window.Sites, window.Allocated) + Runtime(window));
         }
     }
 
-    private static long Measure(Action step, int measured, out bool collected, out (string Site, long Bytes, int Calls)[] sites)
+    private static Window Measure(Action step, int measured)
     {
         var attributing = AllocationSites.Enabled;
         AllocationSites.Clear();
@@ -56,6 +57,7 @@ public static class Allocations
         try
         {
             var collections = GC.CollectionCount(0);
+            var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
 
             // With attribution on, a mark leaves out what the attribution allocated for itself.
             var before = AllocationSites.Mark();
@@ -65,9 +67,11 @@ public static class Allocations
             }
 
             var allocated = AllocationSites.Mark() - before;
-            collected = GC.CollectionCount(0) != collections;
-            sites = AllocationSites.Top(SitesShown);
-            return allocated;
+            return new Window(
+                allocated,
+                GC.CollectionCount(0) - collections,
+                JitInfo.GetCompiledMethodCount(currentThread: true) - compiled,
+                AllocationSites.Top(SitesShown));
         }
         finally
         {
@@ -75,6 +79,12 @@ public static class Allocations
             AllocationSites.Clear();
         }
     }
+
+    // What the runtime did on this thread meanwhile: code compiled here (a first call, a loop's switch to optimized
+    // code) and collections tell a one-time cost of the runtime from the game's own garbage.
+    private static string Runtime(Window window) =>
+        "; during the window " + window.Compiled.ToString(CultureInfo.InvariantCulture) + " methods were compiled on this thread and "
+        + window.Collections.ToString(CultureInfo.InvariantCulture) + " collections ran";
 
     private static string Describe((string Site, long Bytes, int Calls)[] sites, long allocated)
     {
@@ -92,4 +102,6 @@ public static class Allocations
             ? text + "; " + (allocated - inLoop).ToString(CultureInfo.InvariantCulture) + " B outside the frame loop"
             : text;
     }
+
+    private readonly record struct Window(long Allocated, int Collections, long Compiled, (string Site, long Bytes, int Calls)[] Sites);
 }

@@ -11,6 +11,7 @@ public sealed class HookList
 {
     private readonly List<Action> _handlers = [];
     private readonly string _siteName;
+    private readonly string _passSiteName;
     private Action[] _pass = [];
     private bool _running;
 
@@ -18,6 +19,7 @@ public sealed class HookList
     public HookList(string siteName)
     {
         _siteName = siteName;
+        _passSiteName = siteName + " pass";
     }
 
     public int Count => _handlers.Count;
@@ -55,7 +57,7 @@ public sealed class HookList
 
         // A call from inside a handler gets a pass of its own, so the outer pass keeps its handlers.
         var nested = _running;
-        var pass = nested ? new Action[count] : _pass.Length >= count ? _pass : _pass = new Action[Math.Max(count, _pass.Length * 2)];
+        var pass = nested ? NewPass(count) : _pass.Length >= count ? _pass : _pass = NewPass(Math.Max(count, _pass.Length * 2));
         _handlers.CopyTo(pass);
         _running = true;
         try
@@ -73,5 +75,14 @@ public sealed class HookList
             Array.Clear(pass, 0, count);
             _running = nested;
         }
+    }
+
+    // A pass made larger is a site of its own, so a guard names the hook's growth rather than only the routine that ran it.
+    private Action[] NewPass(int length)
+    {
+        var mark = AllocationSites.Mark();
+        var pass = new Action[length];
+        AllocationSites.Note(_passSiteName, (Type?)null, mark);
+        return pass;
     }
 }

@@ -189,6 +189,29 @@ public sealed class FrameUpdateManagerTests : GameTest
         Assert.Equal(["first", "late", "added"], _trace);
     }
 
+    [Fact]
+    public void PassGrownForMoreHandlers_IsAnAllocationSiteOfItsOwn()
+    {
+        var hook = new HookList("test hook");
+        Action handler = static () => { };
+        hook += handler;
+        hook.Invoke();
+        hook += handler;
+        hook += handler;
+
+        AllocationSites.Enabled = true;
+        try
+        {
+            hook.Invoke();
+        }
+        finally
+        {
+            AllocationSites.Enabled = false;
+        }
+
+        Assert.Equal("test hook pass", Assert.Single(AllocationSites.Top(8)).Site);
+    }
+
     public override void Dispose()
     {
         StepRecorder.Trace = null;
