@@ -327,7 +327,7 @@ public partial class PlayerManager
     {
         _basicMoveState?.OnAnimEvent(str);
         _jumpState?.OnAnimEvent(str);
-        var skill = FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2);
+        var skill = SkillSlots.FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2);
         skill?.OnAnimEvent(str);
         if (m_iJumpSkill_0 is { IsWorking: true })
         {
@@ -376,21 +376,6 @@ public partial class PlayerManager
         }
     }
 
-    private static ISkill? FirstWorking(ISkill? a, ISkill? b, ISkill? c)
-    {
-        if (a is { IsWorking: true })
-        {
-            return a;
-        }
-
-        if (b is { IsWorking: true })
-        {
-            return b;
-        }
-
-        return c is { IsWorking: true } ? c : null;
-    }
-
     private void EndSkillState()
     {
         if (_charState is not CharacterStateEnum.Dead and not CharacterStateEnum.Ride and not CharacterStateEnum.None && !m_isDamagedDead)
@@ -401,7 +386,7 @@ public partial class PlayerManager
 
     private void StopFirstWorkingSkill()
     {
-        if (FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2) is { } skill)
+        if (SkillSlots.FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2) is { } skill)
         {
             skill.Stop();
         }

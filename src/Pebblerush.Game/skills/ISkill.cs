@@ -26,3 +26,23 @@ public interface ISkill
     /// <summary>Animation events relayed while the action works.</summary>
     void OnAnimEvent(string str);
 }
+
+/// <summary>The slot rules a character and the robot vehicle share.</summary>
+public static class SkillSlots
+{
+    /// <summary>The first of the slots whose skill is at work, in slot order, or null.</summary>
+    public static ISkill? FirstWorking(ISkill? a, ISkill? b, ISkill? c)
+    {
+        if (a is { IsWorking: true })
+        {
+            return a;
+        }
+
+        if (b is { IsWorking: true })
+        {
+            return b;
+        }
+
+        return c is { IsWorking: true } ? c : null;
+    }
+}

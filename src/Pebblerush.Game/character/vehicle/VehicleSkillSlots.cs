@@ -24,20 +24,7 @@ internal sealed class VehicleSkillSlots
     }
 
     /// <summary>The first skill at work, in slot order, or null.</summary>
-    public ISkill? FirstWorking()
-    {
-        if (m_iSkill_0 is { IsWorking: true })
-        {
-            return m_iSkill_0;
-        }
-
-        if (m_iSkill_1 is { IsWorking: true })
-        {
-            return m_iSkill_1;
-        }
-
-        return m_iSkill_2 is { IsWorking: true } ? m_iSkill_2 : null;
-    }
+    public ISkill? FirstWorking() => SkillSlots.FirstWorking(m_iSkill_0, m_iSkill_1, m_iSkill_2);
 
     public void StopAll()
     {
