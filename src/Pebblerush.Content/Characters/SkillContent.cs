@@ -9,8 +9,7 @@ namespace Pebblerush.Content.Characters;
 /// <summary>
 /// The skills of the character templates: each skill on its own object under the template's "Skills" child, with
 /// its own network view, its tuning values, its hit-box groups (each a damage box with its own view, switched as
-/// one) and its effects. Slots whose skills are built later carry a stand-in of the basic kind for that slot
-/// (forward attack, dash, mixed dash), marked <see cref="SlotSkill.IsStandIn"/>, so every character plays.
+/// one) and its effects.
 /// </summary>
 public static partial class SkillContent
 {
@@ -45,8 +44,8 @@ public static partial class SkillContent
         Laying,
     }
 
-    /// <summary>A slot's skill; a stand-in holds the slot until the character's own skill exists.</summary>
-    public readonly record struct SlotSkill(SkillKind Kind, bool IsStandIn = false);
+    /// <summary>A slot's skill.</summary>
+    public readonly record struct SlotSkill(SkillKind Kind);
 
     /// <summary>The skills of slots 0, 1, 2 and the jump slot (none where the character has no such skill).</summary>
     public static (SlotSkill? S0, SlotSkill? S1, SlotSkill? S2, SlotSkill? Jump) SlotsOf(CharacterType type) => type switch

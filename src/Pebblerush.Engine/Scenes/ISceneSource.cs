@@ -1,6 +1,6 @@
 namespace Pebblerush.Engine;
 
-/// <summary>Where scenes come from: in-memory builders now, bundles and packaged scenes later.</summary>
+/// <summary>Where scenes come from: an opened bundle, the packaged scenes or an in-memory builder.</summary>
 public interface ISceneSource
 {
     /// <summary>

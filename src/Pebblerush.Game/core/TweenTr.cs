@@ -20,6 +20,11 @@ public class TweenTr : Behaviour
 
     public bool UseScale;
 
+    private Vector3 _destPosition;
+    private Quaternion _destRotation = Quaternion.Identity;
+    private Vector3 _destScale = Vector3.One;
+    private bool _hasDestPose;
+
     /// <summary>Starts a move toward <paramref name="dest"/>, or toward the previous target when it is empty.</summary>
     public void Play(Transform? dest)
     {
@@ -27,6 +32,10 @@ public class TweenTr : Behaviour
         if (dest.IsAlive())
         {
             DestTransform = dest;
+            _destPosition = dest.Position;
+            _destRotation = dest.Rotation;
+            _destScale = dest.LocalScale;
+            _hasDestPose = true;
         }
 
         m_leftTime = Duration;
@@ -45,19 +54,32 @@ public class TweenTr : Behaviour
 
     private void OnTick(float delta)
     {
-        if (!m_isTween || !DestTransform.IsAlive())
+        if (!m_isTween)
         {
             return;
         }
 
+        // A target destroyed during the move leaves its last pose: the move still ends on time where the target
+        // was, and its arrival is still told.
+        if (DestTransform.IsAlive())
+        {
+            _destPosition = DestTransform.Position;
+            _destRotation = DestTransform.Rotation;
+            _destScale = DestTransform.LocalScale;
+        }
+        else if (!_hasDestPose)
+        {
+            return;
+        }
+
+        _hasDestPose = true;
         m_leftTime -= delta;
-        var target = DestTransform;
         if (m_leftTime <= 0.01f)
         {
-            Transform.SetPositionAndRotation(target.Position, target.Rotation);
+            Transform.SetPositionAndRotation(_destPosition, _destRotation);
             if (UseScale)
             {
-                Transform.LocalScale = target.LocalScale;
+                Transform.LocalScale = _destScale;
             }
 
             m_isTween = false;
@@ -67,11 +89,11 @@ public class TweenTr : Behaviour
 
         var t = Math.Min(Speed * delta / m_leftTime, 1f);
         Transform.SetPositionAndRotation(
-            Vector3.Lerp(Transform.Position, target.Position, t),
-            Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target.Rotation, t)));
+            Vector3.Lerp(Transform.Position, _destPosition, t),
+            Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, _destRotation, t)));
         if (UseScale)
         {
-            Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, target.LocalScale, t);
+            Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, _destScale, t);
         }
     }
 }

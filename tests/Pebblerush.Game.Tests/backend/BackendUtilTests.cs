@@ -120,6 +120,26 @@ public sealed class BackendUtilTests : GameTest
     }
 
     [Theory]
+    [InlineData("char_3_head_2", CharacterType.Doctor, "head", 2)]
+    [InlineData("char_3_head_+2", CharacterType.Doctor, "head", 2)]
+    [InlineData("char_+0_weapon_-1", CharacterType.Ruv, "weapon", -1)]
+    public void TrySplitEquipItemId_ReadsDecimalNumbersWithAnOptionalSign(string id, CharacterType type, string kind, int number)
+    {
+        Assert.True(BackendUtil.TrySplitEquipItemId(id, out var character, out var readKind, out var readNumber));
+        Assert.Equal((type, kind, number), (character, readKind, readNumber));
+    }
+
+    [Theory]
+    [InlineData("char_3_head")]
+    [InlineData("char_3_head_two")]
+    [InlineData("char_ 3_head_2")]
+    [InlineData("char_3_head_2.0")]
+    public void TrySplitEquipItemId_RefusesAnotherForm(string id)
+    {
+        Assert.False(BackendUtil.TrySplitEquipItemId(id, out _, out _, out _));
+    }
+
+    [Theory]
     [InlineData(CurrencyTypeEnum.RealMoney, "RM")]
     [InlineData(CurrencyTypeEnum.Diamond, "DM")]
     [InlineData(CurrencyTypeEnum.Gold, "GD")]

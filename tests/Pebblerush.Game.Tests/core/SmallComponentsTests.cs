@@ -67,6 +67,27 @@ public sealed class SmallComponentsTests : GameTest
     }
 
     [Fact]
+    public void TweenTr_TargetDestroyedDuringTheMove_EndsOnTimeWhereTheTargetWas()
+    {
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector3(4, 0, 0);
+        var mover = new SceneObject("mover").AddComponent<TweenTr>();
+        var arrivals = new List<int>();
+        mover.OnArrive = () => arrivals.Add(_ticks);
+        mover.Play(target.Transform);
+        RunFrames(10, 0.02);
+        target.Transform.Position = new Vector3(4, 0, 2);
+        RunFrames(1, 0.02);
+        SceneObject.DestroyImmediate(target);
+
+        RunFrames(60, 0.02);
+
+        Assert.Equal([50], arrivals);
+        Assert.False(mover.m_isTween);
+        Assert.Equal(new Vector3(4, 0, 2), mover.Transform.Position);
+    }
+
+    [Fact]
     public void HasTag_IsFalseWithoutExtraTags_AndTrueForAListedOne()
     {
         var plain = new SceneObject("plain").Transform;
