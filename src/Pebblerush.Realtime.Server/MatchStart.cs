@@ -16,7 +16,7 @@ public sealed record MatchStart(string RoomName, int Mode, IReadOnlyList<string>
     /// <summary>The room's seats (its maximum players): the players take the first, bots the rest.</summary>
     public int Seats { get; init; }
 
-    /// <summary>The user id of the room's master when the match began; its view of the match breaks a tie.</summary>
+    /// <summary>The user id of the room's master when the match began.</summary>
     public string? MasterUserId { get; init; }
 
     /// <summary>The room's match length "gt" in seconds, as the server bounded it.</summary>

@@ -138,6 +138,7 @@ public sealed partial class RoomServer
         try
         {
             started(match);
+            room.MatchBegun = true;
         }
         catch (Exception exception)
         {

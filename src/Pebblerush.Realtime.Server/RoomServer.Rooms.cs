@@ -218,6 +218,26 @@ public sealed partial class RoomServer
         }
 
         AfterDeparture(room, actor.Number, keep);
+        TellMatchLeft(room, actor);
+    }
+
+    /// <summary>Tells the host that a player of a begun match left its room; a failing host is logged, not thrown.</summary>
+    private void TellMatchLeft(ServerRoom room, ServerActor actor)
+    {
+        if (!room.MatchBegun || _settings.MatchLeft is not { } left || string.IsNullOrEmpty(actor.UserId))
+        {
+            return;
+        }
+
+        try
+        {
+            left(room.Name, actor.UserId);
+        }
+        catch (Exception exception)
+        {
+            // The match is then over only once its length ran out.
+            Log("leaving the match of room " + room.Name + " not told: " + exception.GetType().Name + ": " + exception.Message);
+        }
     }
 
     private void AfterDeparture(ServerRoom room, int actorNumber, bool inactive)

@@ -36,6 +36,12 @@ public sealed class ServerSettings
     /// </summary>
     public Action<MatchStart>? MatchStarted { get; set; }
 
+    /// <summary>
+    /// Called with the room's name and the player's user id when a player leaves, or is dropped from, a room whose
+    /// match began, so the backend knows when every human of a match is gone; null tells no one.
+    /// </summary>
+    public Action<string, string>? MatchLeft { get; set; }
+
     /// <summary>Receives the server's log lines (rejected messages, refused logins).</summary>
     public Action<string>? Log { get; set; }
 }

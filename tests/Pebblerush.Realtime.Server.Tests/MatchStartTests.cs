@@ -5,6 +5,7 @@ namespace Pebblerush.Realtime.Server.Tests;
 public class MatchStartTests
 {
     private readonly List<MatchStart> _started = [];
+    private readonly List<(string Room, string User)> _left = [];
     private readonly RealtimeWorld _world;
 
     public MatchStartTests()
@@ -13,7 +14,37 @@ public class MatchStartTests
         {
             TokenValidator = (user, token) => token == RealtimeWorld.TokenFor(user),
             MatchStarted = _started.Add,
+            MatchLeft = (room, user) => _left.Add((room, user)),
         });
+    }
+
+    [Theory]
+    [InlineData("leaves the room", true, false)]
+    [InlineData("is dropped", true, true)]
+    [InlineData("leaves a room whose match never began", false, false)]
+    public void PlayerGoneFromARoom_IsToldOnlyWhenItsMatchBegan(string label, bool begun, bool dropped)
+    {
+        var (master, guest) = Room(Match(1), seats: 2);
+        if (begun)
+        {
+            master.CurrentRoom!.IsOpen = false;
+            _world.RunUntil(() => !guest.CurrentRoom!.IsOpen);
+        }
+
+        if (dropped)
+        {
+            guest.Disconnect();
+        }
+        else
+        {
+            guest.LeaveRoom();
+        }
+
+        _world.Run(500);
+        master.LeaveRoom(becomeInactive: false);
+        _world.Run(500);
+
+        Assert.Equal(begun ? [("room", "p1"), ("room", "p0")] : [], _left);
     }
 
     [Fact]

@@ -86,6 +86,28 @@ public sealed class BackendServer : IDisposable
         return matchId;
     }
 
+    /// <summary>
+    /// The room server tells that a player left, or was dropped from, the room of a match that began: once every human
+    /// of the match is gone it may be over before its length (an early end of a gold battle, everyone giving up), and
+    /// its waiting settlements are decided. A room that is not the player's latest match changes nothing.
+    /// </summary>
+    public void LeaveMatch(string room, string playerId)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        _gate.Run(() =>
+        {
+            string? matchId = null;
+            InOwnTransaction(() => matchId = Functions.MatchTickets.Leave(new RequestContext(_store, Options, _random, Now, null), room, playerId), "leaveMatch");
+            if (matchId is not null)
+            {
+                Decide(matchId);
+            }
+
+            return 0;
+        });
+    }
+
     /// <summary>What the service holds of a match's views: how many players reported, how many views differ from the agreed one, and whether it is decided.</summary>
     public (int Reported, int Differing, bool Decided) MatchAgreementOf(string matchId)
     {
@@ -498,6 +520,9 @@ public sealed class BackendServer : IDisposable
             ReportFault("deciding match " + matchId, exception);
             return false;
         }
+
+        // An undecided match names when it is next looked at.
+        Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));
 
         if (decided)
         {

@@ -35,9 +35,8 @@ public sealed class ServedServices : IDisposable
                 {
                     Seed = seed,
                     TokenValidator = Backend.RealtimeTokenValidator,
-                    MatchStarted = match => Backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds),
                     Log = log,
-                },
+                }.WiredTo(Backend),
                 _udp);
             _udp.Bind(Rooms);
 

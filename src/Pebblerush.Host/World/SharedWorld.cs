@@ -36,9 +36,8 @@ public sealed class SharedWorld : IClientWorld
             {
                 Seed = options.Seed,
                 TokenValidator = options.CheckRealtimeTokens ? Backend.RealtimeTokenValidator : null,
-                MatchStarted = match => Backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds),
                 Log = options.ServerLog,
-            },
+            }.WiredTo(Backend),
             Network);
         Network.Bind(RoomServer);
     }

@@ -12,6 +12,11 @@ internal static class Characters
     public static bool OwnsPart(RequestContext context, string playerId, int character, string kind, int number)
         => number == 0 || context.Store.Owns(playerId, ItemIds.Part(character, kind, number));
 
+    /// <summary>True when the player owns the character and each of the parts it wears.</summary>
+    public static bool OwnsEquipment(RequestContext context, string playerId, int character, int head, int body, int weapon)
+        => Owns(context, playerId, character) && OwnsPart(context, playerId, character, "head", head)
+            && OwnsPart(context, playerId, character, "body", body) && OwnsPart(context, playerId, character, "weapon", weapon);
+
     /// <summary>Grants the character item with its records; false when the player already owns it.</summary>
     public static bool GrantCharacter(RequestContext context, string playerId, string itemId, string catalogVersion)
     {

@@ -21,6 +21,12 @@ internal sealed class FunctionContext
     /// <summary>The seats of the caller's match as the room server started it, for a settlement under a ticket; else null.</summary>
     public IReadOnlyList<Storage.MatchSeat>? Seats { get; init; }
 
+    /// <summary>The caller's match had no strict majority behind one view: a team settlement pays a draw.</summary>
+    public bool Disputed { get; init; }
+
+    /// <summary>The caller's match pays its stakes back and nothing more: no gain, rank or growth.</summary>
+    public bool StakesOnly { get; init; }
+
     /// <summary>Ends the function as refused with a code; everything it changed is undone.</summary>
     public static FunctionRefusedException Refuse(int code) => new(code);
 

@@ -23,6 +23,11 @@ internal static class GoldBattleResult
         {
             // Under a ticket the stake was taken when the match began: the player gets back the coins it holds.
             var held = Math.Max(0, callerGain + stakes[callerIndex]);
+            if (call.StakesOnly)
+            {
+                held = Math.Min(held, stakes[callerIndex]);
+            }
+
             if (held > 0)
             {
                 context.Store.AddCurrency(call.PlayerId, "GD", held);
@@ -30,7 +35,7 @@ internal static class GoldBattleResult
 
             return new GoldBattleResultRaw
             {
-                LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, context.Rules.GoldBattleCp),
+                LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, call.StakesOnly ? 0 : context.Rules.GoldBattleCp),
             };
         }
 

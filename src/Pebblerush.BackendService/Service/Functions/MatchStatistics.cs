@@ -6,7 +6,8 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// <summary>
 /// The per-player statistics a settlement reports, read and checked: a roster of at most the rules' size with unique
 /// in-match ids (on team 1 or 2 in the team modes; in the gold battle every participant is a team of its own, numbered
-/// from 1 to the roster's size), counts in range, and the caller exactly once with an owned character.
+/// from 1 to the roster's size), counts in range, and the caller exactly once with a character and parts it owns by the
+/// service's own records (only the caller's row is held to them: what it says others wore pays no one).
 /// </summary>
 internal sealed class MatchStatistics
 {
@@ -47,12 +48,12 @@ internal sealed class MatchStatistics
         }
 
         statistics.Caller = callers[0];
-        if (!ItemIds.TryEquipment(statistics.Caller.CharEquipCode, itemIdForm: false, out var character, out _, out _, out _))
+        if (!ItemIds.TryEquipment(statistics.Caller.CharEquipCode, itemIdForm: false, out var character, out var head, out var body, out var weapon))
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.EquipmentArgNotValid);
         }
 
-        if (!Characters.Owns(call.Request, call.PlayerId, character))
+        if (!Characters.OwnsEquipment(call.Request, call.PlayerId, character, head, body, weapon))
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.EquipmentNotOwned);
         }

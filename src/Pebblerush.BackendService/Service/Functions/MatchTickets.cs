@@ -10,10 +10,13 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// <summary>
 /// The rule that only a real match pays, once per player, from the view of it that its players agree on. The room
 /// server opens a match when it starts one, naming every seat; a settlement is taken only from a human of the caller's
-/// ticket, of the ticket's mode, not before the match could have ended, listing exactly the match's seats. Each such
-/// report is a view of the match; once the match is decided (see <see cref="MatchAgreement"/>) every reporter is paid
-/// from the agreed view, and a later reporter too. Each answer is kept with the ticket: a repeat, a retry after a lost
-/// reply included, gets that answer again and changes nothing.
+/// ticket, of the ticket's mode, listing exactly the match's seats. Each such report is a view of the match, kept
+/// whenever it comes; once the match is decided (see <see cref="MatchAgreement"/>) every reporter is paid from the
+/// agreed view, and a later reporter too. A decision that pays no reporter beyond its stake back is taken at once (a
+/// lone player knocked out early needs no one else); one that pays more waits until the match is over on the server's
+/// clock: its earliest end has passed and the room server told that every human left the room, or its length ran
+/// out. Decided before that earliest end, a match pays nothing beyond the stakes back. Each answer is kept with the
+/// ticket: a repeat, a retry after a lost reply included, gets that answer again and changes nothing.
 /// </summary>
 internal static class MatchTickets
 {
@@ -64,7 +67,8 @@ internal static class MatchTickets
 
         var length = double.IsFinite(lengthSeconds) && lengthSeconds > 0 ? lengthSeconds : 0;
         var lengthEndsAt = context.Now.AddSeconds(length);
-        var earliest = stakes && players.Count > 1 ? Math.Min(length, MatchModeTerms.LastSurvivorWaitSeconds) : length;
+        // A gold battle can end early (the last survivor, every human knocked out or gone): it is over once its humans left.
+        var earliest = stakes ? Math.Min(length, MatchModeTerms.LastSurvivorWaitSeconds) : length;
         return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, context.Now);
     }
 
@@ -85,7 +89,7 @@ internal static class MatchTickets
     /// <summary>
     /// Takes the caller's report of its match. Returns the answer when there is one now: the kept one of a repeat, or
     /// the caller's settlement from the agreed view of a decided match. Returns null when the view is kept and the
-    /// match still waits for others (<paramref name="matchId"/> names it). Throws the refusal of a report outside the ticket.
+    /// match is still to be decided (<paramref name="matchId"/> names it). Throws the refusal of a report outside the ticket.
     /// </summary>
     public static FunctionCallResult? Report(FunctionContext call, FunctionCallBody body, FunctionCallResult result, out string? matchId)
     {
@@ -105,11 +109,6 @@ internal static class MatchTickets
         if (named is null || Settled(match.Mode) is not { } terms || terms.Name != named)
         {
             throw FunctionContext.Refuse(FunctionErrorCodes.MatchModeMismatch);
-        }
-
-        if (call.Request.Now < match.EndsAt)
-        {
-            throw FunctionContext.Refuse(FunctionErrorCodes.MatchNotOver);
         }
 
         var statistics = SeatRows(call, match);
@@ -141,15 +140,24 @@ internal static class MatchTickets
         }
 
         store.AddMatchView(match.MatchId, view);
-        var firstView = match.Deadline is null;
-        if (firstView)
-        {
-            var from = call.Request.Now > match.LengthEndsAt ? call.Request.Now : match.LengthEndsAt;
-            store.SetMatchDeadline(match.MatchId, from.AddSeconds(ViewWaitSeconds));
-        }
-
+        store.NoteFirstView(match.MatchId, call.Request.Now);
         return null;
     }
+
+    /// <summary>
+    /// Notes that a player left the room of its match, as the room server tells; the match may be over now. Returns
+    /// the match to decide, or null when the room is not that of the player's ticket.
+    /// </summary>
+    public static string? Leave(RequestContext context, string room, string playerId)
+        => context.Store.LeaveMatchRoom(room, playerId, context.Now);
+
+    /// <summary>When the match is over: its length ran out, or its earliest end passed with every human gone from the room.</summary>
+    private static DateTime OverAt(MatchRecord match)
+        => match.LeftAt is { } left && (left > match.EndsAt ? left : match.EndsAt) is var gone && gone < match.LengthEndsAt ? gone : match.LengthEndsAt;
+
+    /// <summary>When the match stops waiting for views: a while after it is over or its first view came, whichever is later.</summary>
+    private static DateTime? FinalAt(MatchRecord match)
+        => match.FirstViewAt is { } first ? (first > OverAt(match) ? first : OverAt(match)).AddSeconds(ViewWaitSeconds) : null;
 
     /// <summary>
     /// Decides the match when it can be decided by now (see <see cref="MatchAgreement"/>) and settles every reporter
@@ -165,14 +173,35 @@ internal static class MatchTickets
 
         var views = context.Store.MatchViews(matchId);
         var humans = match.Humans.Where(context.Store.PlayerExists).Distinct(StringComparer.Ordinal).ToList();
-        var final = match.Deadline is { } deadline && context.Now >= deadline;
-        if (MatchAgreement.Choose(views, humans, match.Master, final) is not { } chosen)
+        var over = context.Now >= OverAt(match);
+        var final = FinalAt(match) is { } finalAt && context.Now >= finalAt;
+        var terms = MatchModeTerms.Find(match.Mode);
+        var decision = MatchAgreement.Choose(views, humans, final);
+        var agreed = decision is null ? null
+            : decision.Disputed && terms?.Stakes == true ? MatchAgreement.DisputedGold(views, match.Seats)
+            : decision.View.Statistics;
+        var everyoneReported = humans.TrueForAll(human => views.Exists(view => view.PlayerId == human));
+
+        // Before it is over only a match that every human reported and that pays none beyond its stake is decided:
+        // a view from before the end cannot decide for a player still playing.
+        if (decision is null || (!over && (!everyoneReported || PaysBeyondStakes(agreed!, views, terms))))
         {
+            // Looked at again once over, and once the wait for views is over.
+            var next = FinalAt(match) is { } wait ? (context.Now < OverAt(match) ? OverAt(match) : wait) : (DateTime?)null;
+            inTransaction(() => context.Store.SetMatchDeadline(matchId, next));
             return false;
         }
 
+        var chosen = decision.View;
         var differing = views.Count(view => view.View != chosen.View);
-        inTransaction(() => context.Store.AgreeMatch(matchId, chosen.Statistics, differing));
+        var decided = match with
+        {
+            Agreed = agreed,
+            Differing = differing,
+            Disputed = decision.Disputed,
+            StakesOnly = context.Now < match.EndsAt || match.LengthEndsAt < match.EndsAt,
+        };
+        inTransaction(() => context.Store.AgreeMatch(decided));
         if (differing > 0)
         {
             LogDiffering(log, matchId, differing, views.Count);
@@ -185,7 +214,7 @@ internal static class MatchTickets
             FunctionCallResult? answer = null;
             try
             {
-                inTransaction(() => answer = Settle(context, match, view, chosen.Statistics, result));
+                inTransaction(() => answer = Settle(context, decided, view, agreed!, result));
             }
             catch (RollbackWithResult refused)
             {
@@ -203,18 +232,57 @@ internal static class MatchTickets
         => log?.Invoke("match " + matchId + ": " + differing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of "
             + views.ToString(System.Globalization.CultureInfo.InvariantCulture) + " views differ from the agreed one; each is paid from the agreed one");
 
-    /// <summary>Runs the player's settlement on the agreed statistics and keeps the answer with its ticket.</summary>
+    /// <summary>
+    /// True when the agreed statistics pay a reporter more than its stake back: in a gold battle a gain above 0, in
+    /// the other modes any settlement, which pays gold, rank and growth.
+    /// </summary>
+    private static bool PaysBeyondStakes(string agreed, IReadOnlyList<MatchView> views, MatchModeTerms? terms)
+    {
+        if (terms?.Stakes != true)
+        {
+            return true;
+        }
+
+        var gains = (JsonNode.Parse(agreed) as JsonArray)!.OfType<JsonObject>()
+            .Where(row => row["AddGold"] is { } gold && (int)gold > 0)
+            .Select(row => row["UserId"]?.GetValue<string>() ?? string.Empty);
+        return gains.Any(user => views.Any(view => view.PlayerId == user));
+    }
+
+    /// <summary>
+    /// Runs the player's settlement on the agreed statistics and keeps the answer with its ticket. The player's own
+    /// equipment row is the one it reported, checked against its own inventory when it came: what others say it wore
+    /// never fails or changes its settlement. Decided before its earliest end, a match pays the stakes back and no more.
+    /// </summary>
     private static FunctionCallResult Settle(RequestContext context, MatchRecord match, MatchView view, string agreed, FunctionCallResult result)
     {
         var body = WireJson.Read<FunctionCallBody>(view.Call) ?? new FunctionCallBody();
         var arguments = JsonNode.Parse(string.IsNullOrEmpty(body.ArgumentsJson) ? "{}" : body.ArgumentsJson) as JsonObject ?? [];
-        arguments["Statistics"] = JsonNode.Parse(agreed);
+        arguments["Statistics"] = WithOwnEquipment(agreed, view);
         using var document = JsonDocument.Parse(arguments.ToJsonString());
-        var running = new FunctionContext(context, view.PlayerId, document.RootElement) { Seats = match.Seats };
+        var running = new FunctionContext(context, view.PlayerId, document.RootElement)
+        {
+            Seats = match.Seats,
+            Disputed = match.Disputed,
+            StakesOnly = match.StakesOnly,
+        };
         context.Store.Attribute(body.FunctionName ?? string.Empty, context.Now);
         FunctionRunner.Execute(running, body.FunctionName ?? string.Empty, result);
         context.Store.SettleMatchTicket(view.PlayerId, match.MatchId, WireJson.Write(result));
         return result;
+    }
+
+    /// <summary>The agreed rows with the reporter's own row wearing the equipment of its own view.</summary>
+    private static JsonArray WithOwnEquipment(string agreed, MatchView view)
+    {
+        var rows = (JsonNode.Parse(agreed) as JsonArray)!;
+        var own = (JsonNode.Parse(view.Statistics) as JsonArray)!.OfType<JsonObject>().First(row => row["UserId"]?.GetValue<string>() == view.PlayerId);
+        foreach (var row in rows.OfType<JsonObject>().Where(row => row["UserId"]?.GetValue<string>() == view.PlayerId))
+        {
+            row["CharEquipCode"] = own["CharEquipCode"]?.DeepClone();
+        }
+
+        return rows;
     }
 
     /// <summary>The reported statistics when their rows are exactly the match's seats, each with its own player; refused otherwise.</summary>
@@ -240,7 +308,8 @@ internal static class MatchTickets
 
     /// <summary>
     /// The compared form of a view: per seat in id order the values a settlement pays by (knock-outs, deaths, goals,
-    /// gold, equipment). Damage totals pay nothing, so clients that saw a hit a frame apart still agree.
+    /// gold). Damage totals pay nothing, so clients that saw a hit a frame apart still agree; equipment pays only its
+    /// own player, from its own view.
     /// </summary>
     private static string ViewOf(JsonElement statistics)
     {
@@ -249,7 +318,7 @@ internal static class MatchTickets
         {
             string Field(string key) => entry.TryGetProperty(key, out var value) ? value.GetRawText() : "0";
             rows[entry.GetProperty("PuppetId").GetInt32()] = string.Join(
-                ',', Field("UserId"), Field("KillCount"), Field("DeadCount"), Field("Goal"), Field("Assist"), Field("OwnGoal"), Field("AddGold"), Field("CharEquipCode"));
+                ',', Field("UserId"), Field("KillCount"), Field("DeadCount"), Field("Goal"), Field("Assist"), Field("OwnGoal"), Field("AddGold"));
         }
 
         return string.Join(';', rows.Select(row => row.Key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + row.Value));

@@ -26,10 +26,7 @@ internal static class SetCharacterEquipment
                 throw FunctionContext.Refuse(FunctionErrorCodes.EquipmentArgNotValid);
             }
 
-            if (!Characters.Owns(context, call.PlayerId, character)
-                || !Characters.OwnsPart(context, call.PlayerId, character, "head", head)
-                || !Characters.OwnsPart(context, call.PlayerId, character, "body", body)
-                || !Characters.OwnsPart(context, call.PlayerId, character, "weapon", weapon))
+            if (!Characters.OwnsEquipment(context, call.PlayerId, character, head, body, weapon))
             {
                 throw FunctionContext.Refuse(FunctionErrorCodes.EquipmentNotOwned);
             }

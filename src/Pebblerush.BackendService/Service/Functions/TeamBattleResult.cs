@@ -8,7 +8,8 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// "processTeamBattleResult" {RegionCode, GameMode, Statistics}: settles the caller's side of a team match or a
 /// football match. The service computes the outcome from the reported counts (a team's total is the knock-outs it
 /// scored, or in football its goals plus the other side's own goals), every player's score and rating, and the
-/// caller's rank score, gold and character points from its rules; no gain is taken from the client.
+/// caller's rank score, gold and character points from its rules; no gain is taken from the client. A disputed match
+/// (no strict majority behind one view) is a draw without a best player; a match that pays its stakes only pays nothing.
 /// </summary>
 internal static class TeamBattleResult
 {
@@ -44,11 +45,17 @@ internal static class TeamBattleResult
         var ownTeam = statistics.Caller.Team;
         var own = TeamTotal(statistics, ownTeam, football);
         var other = TeamTotal(statistics, 3 - ownTeam, football);
-        result.ResultTypeNum = own > other ? 1 : own < other ? 2 : 0;
+        result.ResultTypeNum = call.Disputed ? 0 : own > other ? 1 : own < other ? 2 : 0;
 
         var rules = context.Rules;
+        if (call.StakesOnly)
+        {
+            result.LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, 0);
+            return result;
+        }
+
         var callerScore = Score(statistics.Caller, football);
-        var mvp = statistics.Entries.All(entry => Score(entry, football) <= callerScore);
+        var mvp = !call.Disputed && statistics.Entries.All(entry => Score(entry, football) <= callerScore);
         var rankDelta = result.ResultTypeNum switch { 1 => rules.WinRankScore, 2 => rules.LoseRankScore, _ => rules.DrawRankScore }
             + (mvp ? rules.MvpRankScore : 0);
         result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == 1, mvp, rankDelta);

@@ -145,6 +145,16 @@ internal static class Schema
             PRIMARY KEY (session_hash, request_id));
         CREATE INDEX match_requests_player ON match_requests (match_id, player_id);
         """,
+
+        // 6: whether each player has left its match's room, and when a match's first view came and its last human
+        // left, so a match that ends early is decided once its players are gone; and how a decided match pays.
+        """
+        ALTER TABLE match_tickets ADD COLUMN left_room INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE matches ADD COLUMN first_view_at INTEGER;
+        ALTER TABLE matches ADD COLUMN left_at INTEGER;
+        ALTER TABLE matches ADD COLUMN disputed INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE matches ADD COLUMN stakes_only INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -27,7 +27,7 @@ internal sealed partial class Store
             Database.Execute(
                 "INSERT INTO match_tickets (player_id, match_id, room, mode, roster, opened_at, settlement) VALUES ($p, $m, $r, $g, $l, $t, NULL) "
                 + "ON CONFLICT (player_id) DO UPDATE SET match_id = excluded.match_id, room = excluded.room, mode = excluded.mode, "
-                + "roster = excluded.roster, opened_at = excluded.opened_at, settlement = NULL",
+                + "roster = excluded.roster, opened_at = excluded.opened_at, settlement = NULL, left_room = 0",
                 ("$p", playerId), ("$m", matchId), ("$r", room), ("$g", mode), ("$l", roster), ("$t", TimeText.Write(now)));
         }
 
@@ -52,7 +52,7 @@ internal sealed partial class Store
     public MatchRecord? Match(string matchId)
     {
         var rows = Database.Query(
-            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing FROM matches WHERE match_id = $m",
+            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only FROM matches WHERE match_id = $m",
             reader => new MatchRecord(
                 matchId,
                 reader.GetInt32(0),
@@ -62,7 +62,13 @@ internal sealed partial class Store
                 new DateTime(reader.GetInt64(4), DateTimeKind.Utc),
                 reader.IsDBNull(5) ? null : new DateTime(reader.GetInt64(5), DateTimeKind.Utc),
                 reader.IsDBNull(6) ? null : reader.GetString(6),
-                reader.GetInt32(7)),
+                reader.GetInt32(7))
+            {
+                FirstViewAt = reader.IsDBNull(8) ? null : new DateTime(reader.GetInt64(8), DateTimeKind.Utc),
+                LeftAt = reader.IsDBNull(9) ? null : new DateTime(reader.GetInt64(9), DateTimeKind.Utc),
+                Disputed = reader.GetInt32(10) != 0,
+                StakesOnly = reader.GetInt32(11) != 0,
+            },
             ("$m", matchId));
         return rows.Count == 0 ? null : rows[0];
     }
@@ -81,13 +87,43 @@ internal sealed partial class Store
             + "VALUES ($m, $p, $c, $v, $s, (SELECT COALESCE(MAX(seq), 0) + 1 FROM match_views WHERE match_id = $m))",
             ("$m", matchId), ("$p", view.PlayerId), ("$c", view.Call), ("$v", view.View), ("$s", view.Statistics));
 
-    /// <summary>Sets when the match stops waiting for views, unless that is set already.</summary>
-    public void SetMatchDeadline(string matchId, DateTime deadline)
-        => Database.Execute("UPDATE matches SET deadline = $d WHERE match_id = $m AND deadline IS NULL", ("$d", deadline.Ticks), ("$m", matchId));
+    /// <summary>Notes when the match's first view came, unless one came before.</summary>
+    public void NoteFirstView(string matchId, DateTime now)
+        => Database.Execute("UPDATE matches SET first_view_at = $t WHERE match_id = $m AND first_view_at IS NULL", ("$t", now.Ticks), ("$m", matchId));
 
-    /// <summary>Records the agreed statistics of the match and how many views differed from them.</summary>
-    public void AgreeMatch(string matchId, string statistics, int differing)
-        => Database.Execute("UPDATE matches SET agreed = $a, differing = $n WHERE match_id = $m", ("$a", statistics), ("$n", differing), ("$m", matchId));
+    /// <summary>Sets when the undecided match is next looked at by the service's own check; null for not until a report or a departure.</summary>
+    public void SetMatchDeadline(string matchId, DateTime? deadline)
+        => Database.Execute("UPDATE matches SET deadline = $d WHERE match_id = $m", ("$d", deadline?.Ticks), ("$m", matchId));
+
+    /// <summary>
+    /// Notes that the player left the room of its ticket's match, when <paramref name="room"/> is that room, and when
+    /// that was the last of the match's humans, the time. Returns the match, or null when the room is not the ticket's.
+    /// </summary>
+    public string? LeaveMatchRoom(string room, string playerId, DateTime now)
+    {
+        var ticket = Database.Query(
+            "SELECT match_id FROM match_tickets WHERE player_id = $p AND room = $r",
+            reader => reader.GetString(0),
+            ("$p", playerId), ("$r", room));
+        if (ticket.Count == 0)
+        {
+            return null;
+        }
+
+        Database.Execute("UPDATE match_tickets SET left_room = 1 WHERE player_id = $p", ("$p", playerId));
+        // A human whose ticket moved on to a later match has left this one too.
+        Database.Execute(
+            "UPDATE matches SET left_at = $t WHERE match_id = $m AND left_at IS NULL "
+            + "AND NOT EXISTS (SELECT 1 FROM match_tickets WHERE match_id = $m AND left_room = 0)",
+            ("$t", now.Ticks), ("$m", ticket[0]));
+        return ticket[0];
+    }
+
+    /// <summary>Records the agreed statistics of the match, how many views differed from them and how the match pays.</summary>
+    public void AgreeMatch(MatchRecord decided)
+        => Database.Execute(
+            "UPDATE matches SET agreed = $a, differing = $n, disputed = $d, stakes_only = $s WHERE match_id = $m",
+            ("$a", decided.Agreed), ("$n", decided.Differing), ("$d", decided.Disputed ? 1 : 0), ("$s", decided.StakesOnly ? 1 : 0), ("$m", decided.MatchId));
 
     /// <summary>Counts one more view that differs from the agreed one.</summary>
     public void CountDifferingView(string matchId)
@@ -147,11 +183,24 @@ internal sealed record MatchTicket(string MatchId, int Mode, List<string> Roster
 internal sealed record MatchSeat(int PuppetId, string UserId, int Stake);
 
 /// <summary>
-/// A match as the room server started it: seats, master, the earliest time a settlement is taken, the end of its
-/// full length; the time views stop being waited for, the agreed statistics once decided and the count of differing views.
+/// A match as the room server started it: seats, master, the earliest time a settlement pays beyond the stakes, the
+/// end of its full length; the next time the service looks at it by itself, the agreed statistics once decided and
+/// the count of differing views.
 /// </summary>
 internal sealed record MatchRecord(string MatchId, int Mode, List<MatchSeat> Seats, string? Master, DateTime EndsAt, DateTime LengthEndsAt, DateTime? Deadline, string? Agreed, int Differing)
 {
+    /// <summary>When the first view came; null before.</summary>
+    public DateTime? FirstViewAt { get; init; }
+
+    /// <summary>When the last of the match's humans left its room, as the room server told; null while one is in.</summary>
+    public DateTime? LeftAt { get; init; }
+
+    /// <summary>Decided without a strict majority of its reporting humans behind one view.</summary>
+    public bool Disputed { get; init; }
+
+    /// <summary>Decided before its earliest end, or shorter than it: it pays the stakes back and nothing more.</summary>
+    public bool StakesOnly { get; init; }
+
     /// <summary>The human players of the seats, in seat order.</summary>
     public IEnumerable<string> Humans => Seats.Where(seat => seat.UserId.Length > 0).Select(seat => seat.UserId);
 }

@@ -9,9 +9,10 @@ public sealed class MatchAgreementTests : IDisposable
 {
     private readonly ServiceHarness _harness = new(matchTickets: true);
 
+    // A refusal of -1: the report is kept, but a gain waits while the player is still in the room and the length runs.
     [Theory]
     [InlineData("a one-player roster with invented bot rows", 60, 7, FunctionErrorCodes.NotInMatch)]
-    [InlineData("a settlement before the match's length", 59, 2, FunctionErrorCodes.MatchNotOver)]
+    [InlineData("a gain before the match's length, the player still in the room", 59, 2, -1)]
     [InlineData("a settlement once the length ran", 60, 2, 0)]
     public void MadeUpMatch_PaysNothing(string label, int secondsLater, int rows, int refusal)
     {
@@ -29,6 +30,11 @@ public sealed class MatchAgreementTests : IDisposable
         {
             _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", new { Statistics = statistics });
             Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
+        }
+        else if (refusal == -1)
+        {
+            Assert.Null(_harness.Answer(_harness.Report(session, "processGoldBattleResult", new { Statistics = statistics })));
+            Assert.Equal(start - 100, _harness.Balances(session)["GD"]);
         }
         else
         {
@@ -66,8 +72,9 @@ public sealed class MatchAgreementTests : IDisposable
         Assert.Equal((3, 1, true), _harness.Service.MatchAgreementOf(match));
     }
 
+    // The master's view used to break the tie (a win for its team); now no view decides alone.
     [Fact]
-    public void TiedViews_TheMastersHolds_AndAStragglerIsPaidFromTheAgreedView()
+    public void TiedViews_PayEveryoneADraw_AndAStragglerIsPaidTheSame()
     {
         var (master, masterSession) = _harness.SignIn("a");
         var (cheat, cheatSession) = _harness.SignIn("b");
@@ -80,8 +87,8 @@ public sealed class MatchAgreementTests : IDisposable
             GameMode = "TeamBattle",
             Statistics = new object[]
             {
-                Stat(master, 20, 0, 0), Stat(cheat, 21, claimant == cheat ? 99 : 0, 0), Stat(late, 22, 0, 0),
-                Stat(string.Empty, 10, claimant == null ? 0 : 1, claimant == cheat ? 99 : 0),
+                Stat(master, 20, claimant == null ? 1 : 0, 0), Stat(cheat, 21, claimant == cheat ? 99 : 0, 0), Stat(late, 22, 0, 0),
+                Stat(string.Empty, 10, 0, claimant == cheat ? 99 : 1),
             },
         };
         var cheatGold = _harness.Balances(cheatSession)["GD"];
@@ -97,7 +104,7 @@ public sealed class MatchAgreementTests : IDisposable
         Assert.Equal(cheatGold + draw, _harness.Balances(cheatSession)["GD"]);
         var straggler = _harness.Succeed<TeamBattleResultRaw>(lateSession, "processTeamBattleResult", View(cheat));
         Assert.Equal((0, draw), (straggler.ResultTypeNum, straggler.AddGold));
-        Assert.Equal((2, 2, true), _harness.Service.MatchAgreementOf(match));
+        Assert.Equal((2, 1, true), _harness.Service.MatchAgreementOf(match));
     }
 
     [Fact]
@@ -109,10 +116,14 @@ public sealed class MatchAgreementTests : IDisposable
         _harness.Service.OpenMatch("room", 3, [winner, loser], seats: 2, master: winner, lengthSeconds: 30);
         _harness.Clock.Advance(TimeSpan.FromSeconds(30));
 
-        _harness.Succeed<GoldBattleResultRaw>(winnerSession, "processGoldBattleResult", new
+        // Alone its view is no majority of the match's two humans until the wait for the other ends.
+        var reply = _harness.Report(winnerSession, "processGoldBattleResult", new
         {
             Statistics = new object[] { Stat(winner, 10, 1, 0, addGold: 100), Stat(loser, 20, 0, 1, addGold: -100) },
         });
+        Assert.Null(_harness.Answer(reply));
+        _harness.Clock.Advance(TimeSpan.FromSeconds(MatchTickets.ViewWaitSeconds));
+        Assert.Null(_harness.Answer(reply)!.ExecutionError);
 
         Assert.Equal((start.Item1 + 100, start.Item2 - 100), (_harness.Balances(winnerSession)["GD"], _harness.Balances(loserSession)["GD"]));
         Assert.Equal(0, _harness.Service.Settlements(winner).Gold.Sum() + _harness.Service.Settlements(loser).Gold.Sum());

@@ -1,0 +1,19 @@
+using Pebblerush.BackendService.Service;
+using Pebblerush.Realtime.Server;
+
+namespace Pebblerush.Host.World;
+
+/// <summary>
+/// What the room server tells the backend, wired alike in every host (in process and served): a match began, a
+/// player left a begun match's room. The backend pays from these, never from a client's word about them.
+/// </summary>
+internal static class BackendRoomHooks
+{
+    /// <summary>Points the settings' hooks at the backend and returns the settings.</summary>
+    public static ServerSettings WiredTo(this ServerSettings settings, BackendServer backend)
+    {
+        settings.MatchStarted = match => backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds);
+        settings.MatchLeft = backend.LeaveMatch;
+        return settings;
+    }
+}

@@ -1,0 +1,190 @@
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service.Functions;
+using Pebblerush.BackendService.Service.Records;
+using Pebblerush.BackendService.Service.Storage;
+using static Pebblerush.BackendService.Tests.Service.Functions.MatchTicketTests;
+
+namespace Pebblerush.BackendService.Tests.Service.Functions;
+
+/// <summary>
+/// Every honest match settles however it ends: a report that asks nothing beyond the stake back is taken at once, a
+/// gain once the match is over on the service's clock; a disputed match is paid by no view alone; what a player wears
+/// is judged from its own records.
+/// </summary>
+public sealed class MatchEndTests : IDisposable
+{
+    private const int Stake = 100;
+    private const int Length = 60;
+
+    private readonly ServiceHarness _harness = new(matchTickets: true);
+
+    // A lone player with one bot in a gold battle of 60 s whose earliest end is 10 s in; -1: it never leaves.
+    [Theory]
+    [InlineData("knocked out at once, still watching", -Stake, 1, -1, 1, -Stake, 0)]
+    [InlineData("gives up at once with its stake", 0, 1, 1, 1, 0, 0)]
+    [InlineData("claims a gain at once, still in the room", Stake, 1, -1, Length, Stake, 20)]
+    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 10, Stake, 20)]
+    [InlineData("outlasts the bot and reports after leaving", Stake, 25, 20, 25, Stake, 20)]
+    [InlineData("reports before the room server tells it left", Stake, 20, 22, 22, Stake, 20)]
+    [InlineData("knocked out after the earliest end", -Stake, 30, -1, 30, -Stake, 20)]
+    public void LonePlayerWithBots_IsSettledWhenItsEndAllows(string label, int gain, int reportAt, int leaveAt, int answeredAt, int goldChange, int cp)
+    {
+        var (player, session) = _harness.SignIn("a");
+        var start = _harness.Balances(session)["GD"];
+        _harness.Service.OpenMatch("room", 3, [player], seats: 2, master: player, lengthSeconds: Length);
+        var view = new { Statistics = new object[] { Stat(player, 10, 0, gain < 0 ? 1 : 0, addGold: gain), Stat(string.Empty, 20, 0, 0, addGold: -gain) } };
+
+        Pebblerush.BackendService.Service.ServiceReply? reply = null;
+        FunctionCallResult? answer = null;
+        var answeredSecond = -1;
+        for (var second = 0; second <= Length + 20 && answer is null; second++)
+        {
+            if (second == leaveAt)
+            {
+                _harness.Service.LeaveMatch("room", player);
+            }
+
+            if (second == reportAt)
+            {
+                reply = _harness.Report(session, "processGoldBattleResult", view);
+            }
+
+            if (reply is not null && (answer = _harness.Answer(reply)) is not null)
+            {
+                answeredSecond = second;
+            }
+
+            _harness.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        Assert.Null(answer!.ExecutionError);
+        Assert.Equal(answeredAt, answeredSecond);
+        Assert.Equal(start + goldChange, _harness.Balances(session)["GD"]);
+        Assert.Equal(cp, WireJson.Read<GoldBattleResultRaw>(answer.ReturnValueJson!)!.LvUpResult!.AddCp);
+    }
+
+    [Fact]
+    public void LeavingAnotherRoom_DoesNotEndTheMatch()
+    {
+        var (player, session) = _harness.SignIn("a");
+        _harness.Service.OpenMatch("room", 3, [player], seats: 2, lengthSeconds: Length);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(20));
+        _harness.Service.LeaveMatch("party room", player);
+
+        var reply = _harness.Report(session, "processGoldBattleResult", new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: Stake), Stat(string.Empty, 20, 0, 1, addGold: -Stake) } });
+
+        Assert.Null(_harness.Answer(reply));
+    }
+
+    // Seats: the master 10, the honest player 20, a bot 30, each staking 100. The master claims the whole pool.
+    [Theory]
+    [InlineData("the honest player kept its stake", 0, -Stake, Stake)]
+    [InlineData("the honest player lost half", -50, -Stake, 150)]
+    public void LyingMaster_InATwoPlayerGoldBattle_PaysTheHonestPlayerAtLeastItsOwnView(string label, int honestGain, int masterGain, int botGain)
+    {
+        var (master, masterSession) = _harness.SignIn("a");
+        var (honest, honestSession) = _harness.SignIn("b");
+        var before = (_harness.Balances(masterSession)["GD"], _harness.Balances(honestSession)["GD"]);
+        _harness.Service.OpenMatch("room", 3, [master, honest], seats: 3, master: master, lengthSeconds: 30);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(30));
+        object View(int m, int h, int b) => new { Statistics = new object[] { Stat(master, 10, 0, 0, addGold: m), Stat(honest, 20, 0, 0, addGold: h), Stat(string.Empty, 30, 0, 0, addGold: b) } };
+
+        var lie = _harness.Report(masterSession, "processGoldBattleResult", View(2 * Stake, -Stake, -Stake));
+        var truth = _harness.Report(honestSession, "processGoldBattleResult", View(masterGain, honestGain, botGain));
+
+        Assert.All(new[] { lie, truth }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
+        Assert.Equal(before.Item2 + honestGain, _harness.Balances(honestSession)["GD"]);
+        Assert.Equal(before.Item1, _harness.Balances(masterSession)["GD"]);
+    }
+
+    [Fact]
+    public void ColludersGiveTheHonestPlayerACharacterItDoesNotOwn_ItIsStillSettledOnItsOwn()
+    {
+        var (first, firstSession) = _harness.SignIn("a");
+        var (second, secondSession) = _harness.SignIn("b");
+        var (honest, honestSession) = _harness.SignIn("c");
+        var gold = _harness.Balances(honestSession)["GD"];
+        _harness.Service.OpenMatch("room", 1, [first, second, honest], seats: 4, master: first, lengthSeconds: 30);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(30));
+        object Row(string user, int puppet, int kills, int deaths, string equipment)
+            => new { UserId = user, PuppetId = puppet, KillCount = kills, DeadCount = deaths, CharEquipCode = equipment };
+        object View(bool spite) => new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new[]
+            {
+                Row(first, 20, spite ? 1 : 0, 0, "0_0_0_0"), Row(second, 21, 0, 0, "0_0_0_0"),
+                Row(honest, 22, spite ? 0 : 1, 0, spite ? "5_0_0_0" : "0_0_0_0"), Row(string.Empty, 10, 0, 1, "1_0_0_0"),
+            },
+        };
+
+        var replies = new[] { _harness.Report(firstSession, "processTeamBattleResult", View(spite: true)), _harness.Report(secondSession, "processTeamBattleResult", View(spite: true)) };
+        var own = _harness.Report(honestSession, "processTeamBattleResult", View(spite: false));
+
+        Assert.All(replies, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
+        var answer = _harness.Answer(own)!;
+        Assert.Empty(answer.Logs);
+        var result = WireJson.Read<TeamBattleResultRaw>(answer.ReturnValueJson!)!;
+        Assert.Equal((1, new ServiceRules().WinGold, 0), (result.ResultTypeNum, result.AddGold, result.LvUpResult!.CharId));
+        Assert.Equal(gold + result.AddGold, _harness.Balances(honestSession)["GD"]);
+    }
+
+    [Fact]
+    public void ReportWearingAPartThePlayerDoesNotOwn_IsRefused()
+    {
+        var (player, session) = _harness.SignIn("a");
+        _harness.Service.OpenMatch("room", 1, [player], seats: 2);
+        var statistics = new object[]
+        {
+            new { UserId = player, PuppetId = 20, KillCount = 1, DeadCount = 0, CharEquipCode = "0_3_0_0" },
+            new { UserId = string.Empty, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "0_0_0_0" },
+        };
+
+        Assert.Equal(FunctionErrorCodes.EquipmentNotOwned, _harness.Refusal(session, "processTeamBattleResult", new { RegionCode = "KR", GameMode = "TeamBattle", Statistics = statistics }));
+    }
+
+    // Views of three humans as "equal letters are equal views" in the order they came; "-" is a human yet to report.
+    [Theory]
+    [InlineData("aab", false, "agreed a")]
+    [InlineData("ab-", false, "wait")]
+    [InlineData("ab-", true, "disputed a")]
+    [InlineData("ab", false, "disputed a")]
+    [InlineData("aa-", false, "agreed a")]
+    [InlineData("a--", false, "wait")]
+    [InlineData("a--", true, "agreed a")]
+    [InlineData("bab", false, "agreed b")]
+    [InlineData("abc", false, "disputed a")]
+    public void Choose_NeedsAStrictMajorityOfTheReportingHumans(string reports, bool final, string expected)
+    {
+        var humans = reports.Select((_, i) => "p" + i).ToList();
+        var views = reports.Select((kind, i) => (kind, i)).Where(r => r.kind != '-')
+            .Select(r => new MatchView(humans[r.i], "{}", r.kind.ToString(), "[]")).ToList();
+
+        var decision = MatchAgreement.Choose(views, humans, final);
+
+        Assert.Equal(expected, decision is null ? "wait" : (decision.Disputed ? "disputed " : "agreed ") + decision.View.View);
+    }
+
+    // Gains of three seats staking 100 each, per view; the pay is the view nearest no change, or the least when those
+    // together would hold more than the pool.
+    [Theory]
+    [InlineData("0,-100,100", "200,-100,-100", "0,-100,0")]
+    [InlineData("40,-40,0", "-100,140,-40", "0,0,0")]
+    [InlineData("100,-100,0", "100,0,-100", "100,-100,-100")]
+    [InlineData("30,-10,-20", "50,-20,-30", "30,-10,-20")]
+    public void DisputedGold_PaysTheGainNearestNoChange_WithinThePool(string first, string second, string paid)
+    {
+        var seats = new[] { 10, 20, 30 }.Select(puppet => new MatchSeat(puppet, "p" + puppet, Stake)).ToList();
+        MatchView View(string gains) => new(
+            "p", "{}", gains,
+            WireJson.Write(gains.Split(',').Select((gain, i) => Stat("p" + seats[i].PuppetId, seats[i].PuppetId, 0, 0, addGold: int.Parse(gain, System.Globalization.CultureInfo.InvariantCulture))).ToArray()));
+
+        var statistics = MatchAgreement.DisputedGold([View(first), View(second)], seats);
+
+        using var document = System.Text.Json.JsonDocument.Parse(statistics);
+        Assert.Equal(paid, string.Join(',', document.RootElement.EnumerateArray().Select(row => row.GetProperty("AddGold").GetInt32())));
+    }
+
+    public void Dispose() => _harness.Dispose();
+}
