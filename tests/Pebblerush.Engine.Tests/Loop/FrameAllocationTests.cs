@@ -119,7 +119,7 @@ public sealed class FrameAllocationTests : EngineTest
 
         Array.ForEach(posts, static post => post.Enabled = true);
         x = -52f;
-        Allocations.AssertSteadyState(frame, warmup: 5, measured: 100);
+        Allocations.AssertSteadyState(frame, warmup: 5, measured: 100, firstTimes: true);
 
         Assert.Equal(40, entered.Count);
     }

@@ -198,7 +198,7 @@ public sealed class EffectTests : EngineTest
 
         // Three warm-up frames, where the engine takes in its effect and physics systems; then the first swing of a
         // kept copy is as steady as its later ones.
-        Allocations.AssertSteadyState(swing, warmup: 3, measured: 120);
+        Allocations.AssertSteadyState(swing, warmup: 3, measured: 120, firstTimes: true);
 
         Assert.InRange(trail.PositionCount, 17, 20);
     }

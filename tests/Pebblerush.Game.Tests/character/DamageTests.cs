@@ -9,7 +9,7 @@ namespace Pebblerush.Game.Tests.Character;
 [Collection(EngineCollection.Name)]
 public sealed class DamageTests : CharacterInputTest
 {
-    private readonly List<ShowKillUserMsg> _feed = [];
+    private readonly List<ShowKillUserMsg> _feed = new(64);
 
     public DamageTests() => MessageBus.AddListener<ShowKillUserMsg>(msg => _feed.Add(msg));
 
@@ -92,16 +92,18 @@ public sealed class DamageTests : CharacterInputTest
         Match.RecordsHooks = false;
         var frames = (int)((victim.Dead_Duration + PlayerManager.Revival_NoDamageDuration) / Step) + 300;
 
-        // Two of each to warm, two measured: the feed's list above has room for the four lines.
+        // Two of each to warm, two measured: the feed's list above has room for every run's line, a second measure's too.
+        var runs = 0;
         Allocations.AssertSteadyState(() =>
         {
             victim.Hp = 2;
             hit.Hit(victim, 0, 3);
             RunFrames(frames, Step);
+            runs++;
         }, warmup: 2, measured: 2);
 
-        Assert.Equal(4, victim.OwnerPuppet!.DeadCount);
-        Assert.Equal(4, _feed.Count);
+        Assert.Equal(runs, victim.OwnerPuppet!.DeadCount);
+        Assert.Equal(runs, _feed.Count);
         Assert.Equal(CharacterStateEnum.None, victim.CharStateEnum);
     }
 

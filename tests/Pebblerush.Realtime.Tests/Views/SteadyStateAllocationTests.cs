@@ -311,7 +311,7 @@ public sealed class SteadyStateAllocationTests : EngineTest
         {
             views[next++][0].View.Call(nameof(TickTarget.Tick), CallTarget.Others);
             room.World.Step(16);
-        }, warmup: 40, measured: 50);
+        }, warmup: 40, measured: 50, firstTimes: true);
 
         Assert.All(ticks.Take(89), static tick => Assert.Equal(1, tick.Ticks));
     }
@@ -378,7 +378,8 @@ public sealed class SteadyStateAllocationTests : EngineTest
                 EngineRuntime.Frame(0.02);
             },
             warmup: 2,
-            measured: 18);
+            measured: 18,
+            firstTimes: true);
 
         Assert.All(items, static item => Assert.True(item.ActiveInHierarchy));
     }

@@ -96,7 +96,7 @@ public sealed class HazardSteadyStateTests : GameTest
         Assert.Equal(1, earlier.Turret.AttackCount);
         var late = Turret("Late", startSeconds: 2f);
         Action frame = static () => EngineRuntime.Frame(0.02);
-        Allocations.AssertSteadyState(frame, warmup: 50, measured: 150);
+        Allocations.AssertSteadyState(frame, warmup: 50, measured: 150, firstTimes: true);
 
         Assert.Equal(1, late.Turret.AttackCount);
         Assert.Equal(1, late.West.StrikeCount);
