@@ -245,7 +245,7 @@ public sealed class MatchBench
         var fresh = new List<ClientSandbox>();
         for (var i = 0; i < names.Count; i++)
         {
-            var client = driver.AddClient(new SandboxOptions { Name = names[i], PersistentDataPath = PathOf(names[i]) });
+            var client = AddEchoed(driver, new SandboxOptions { Name = names[i], PersistentDataPath = PathOf(names[i]) });
             new NicknameAnswer(null, Nicknames.For(_options.Seed, i + 1), PlayCommand.IsArrived).AddTo(driver.Script(client));
             _deviceIds[names[i]] = client.DeviceId;
             fresh.Add(client);
@@ -278,7 +278,7 @@ public sealed class MatchBench
         Say("starting the returning clients");
         var clients = new List<ClientSandbox>();
         var started = _wall.Ticks;
-        clients.Add(driver.AddClient(Returning(names[0])));
+        clients.Add(AddEchoed(driver, Returning(names[0])));
         if (!driver.RunUntil(() => InLobby(clients[0]) || Failed(driver, measures), StartLimitSeconds))
         {
             measures.Failure ??= "the returning client did not reach the lobby within " + StartLimitSeconds + " s";
@@ -288,7 +288,7 @@ public sealed class MatchBench
         measures.StartUpWallSeconds = WallSecondsSince(started);
         for (var i = 1; i < names.Count; i++)
         {
-            clients.Add(driver.AddClient(Returning(names[i])));
+            clients.Add(AddEchoed(driver, Returning(names[i])));
         }
 
         if (!driver.RunUntil(() => clients.TrueForAll(InLobby) || Failed(driver, measures), StartLimitSeconds))
@@ -449,7 +449,7 @@ public sealed class MatchBench
         };
         using var driver = new Driver(new ServedWorld(backend, clock, _options.Seed), _options.Seed);
         var served = (ServedWorld)driver.World;
-        var clients = _names.ConvertAll(name => driver.AddClient(Returning(name)));
+        var clients = _names.ConvertAll(name => AddEchoed(driver, Returning(name)));
         if (!driver.RunUntil(() => clients.TrueForAll(InLobby) || Failed(driver, measures), StartLimitSeconds))
         {
             measures.Failure ??= "the served clients did not reach the lobby within " + StartLimitSeconds + " s";
@@ -544,6 +544,14 @@ public sealed class MatchBench
             .OrderByDescending(static s => s.Bytes)
             .Take(16),
     ];
+
+    // A bench run's clients report their warnings and errors on stderr as they log them, as play's do.
+    private static ClientSandbox AddEchoed(Driver driver, SandboxOptions options)
+    {
+        var client = driver.AddClient(options);
+        HostConsole.EchoProblems(client);
+        return client;
+    }
 
     private static bool InLobby(ClientSandbox client) => client.SceneRoot == nameof(SceneName.Lobby);
 

@@ -74,7 +74,7 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
             run.Save(file);
             if (run.Failure is { } failure)
             {
-                HostConsole.Error.MarkupLine("[red]failed:[/] " + Markup.Escape(failure));
+                HostConsole.Problem("[red]failed:[/]", failure);
                 return ExitCodes.Failure;
             }
 
@@ -94,7 +94,7 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
             process.WaitForExit();
             if (process.ExitCode != 0 || !File.Exists(path))
             {
-                HostConsole.Error.MarkupLine("[red]failed:[/] " + Markup.Escape("run " + i + " exited " + process.ExitCode.ToString(CultureInfo.InvariantCulture)));
+                HostConsole.Problem("[red]failed:[/]", "run " + i + " exited " + process.ExitCode.ToString(CultureInfo.InvariantCulture));
                 return ExitCodes.Failure;
             }
 

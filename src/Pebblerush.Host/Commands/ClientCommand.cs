@@ -130,7 +130,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
             matches ? PlayCommand.WalkRoots : PlayCommand.ArrivalRoots,
             () => world.Unreachable,
             untilScriptsDone: matches,
-            scriptsGoal: "played its matches");
+            scriptsGoal: "played its matches").FailedBy(play.Unsettled);
         return Summary.Show(
             console,
             "Pebblerush client",

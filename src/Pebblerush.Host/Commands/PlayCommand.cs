@@ -174,7 +174,8 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
         var scripted = walking || settings.Matches > 0;
         var goal = scripted ? WalkRoots : ArrivalRoots;
-        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, cancellationToken, goal, untilScriptsDone: scripted, scriptsGoal: walking ? "ended its walk" : "played its matches");
+        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, cancellationToken, goal, untilScriptsDone: scripted, scriptsGoal: walking ? "ended its walk" : "played its matches")
+            .FailedBy(play.Unsettled);
         return Summary.Show(
             console,
             "Pebblerush play",

@@ -9,6 +9,9 @@ namespace Pebblerush.Host.Commands;
 public sealed record RunResult(IReadOnlyList<ClientStatus> Clients, double Seconds, string? Failure)
 {
     public bool Succeeded => Failure is null;
+
+    /// <summary>This result, failed by <paramref name="failure"/> when it succeeded and a failure is given; a first failure stays.</summary>
+    public RunResult FailedBy(string? failure) => Failure is null && failure is not null ? this with { Failure = failure } : this;
 }
 
 /// <summary>
@@ -57,16 +60,21 @@ public static class RunLoop
         string? trouble = null;
         var nextWarning = 0.0;
         var interactive = console.Profile.Capabilities.Interactive;
-        // A terminal that cannot redraw gets only the summary (and the warnings, as lines).
+        foreach (var client in driver.Clients)
+        {
+            HostConsole.EchoProblems(client);
+        }
+
+        // A terminal that cannot redraw gets only the summary (and the warnings, as lines); a redrawn board shows the
+        // warning in its caption, so stderr gets it only when it is not that terminal.
         Action refresh = static () => { };
         void Warn()
         {
             var now = warning?.Invoke();
-            if (now is not null && !interactive && (now != trouble || driver.ElapsedSeconds >= nextWarning))
+            if (now is not null && (!interactive || Console.IsErrorRedirected) && (now != trouble || driver.ElapsedSeconds >= nextWarning))
             {
                 nextWarning = driver.ElapsedSeconds + WarningRepeatSeconds;
-                HostConsole.Error.MarkupLine("[yellow]warning:[/] " + Markup.Escape(now) + "; retrying ("
-                    + driver.ElapsedSeconds.ToString("0", CultureInfo.InvariantCulture) + " s)");
+                HostConsole.Problem("[yellow]warning:[/]", now + "; retrying (" + driver.ElapsedSeconds.ToString("0", CultureInfo.InvariantCulture) + " s)");
             }
 
             trouble = now;

@@ -87,11 +87,12 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
                 DatabasePath = data.DatabasePath,
                 ContentRoot = data.ContentRoot,
                 Seed = settings.SeedOrDefault,
-                Log = line => console.MarkupLine("[grey]backend:[/] " + Markup.Escape(line)),
+                // What the services log are refusals and failures: stderr, beside the clients' own.
+                Log = static line => HostConsole.Problem("[yellow]backend:[/]", line),
             },
             settings.Port,
             settings.SeedOrDefault,
-            line => console.MarkupLine("[grey]rooms:[/] " + Markup.Escape(line)),
+            static line => HostConsole.Problem("[yellow]rooms:[/]", line),
             patchSource: WorldOptions.BuildOutput));
         var rooms = services.Rooms;
         var http = services.Http;

@@ -42,6 +42,12 @@ public static class Summary
 
         var outcome = result.Succeeded ? "[green]success[/]" : "[red]failed:[/] " + Markup.Escape(result.Failure!);
         console.Write(new Panel(new Rows([grid, Text.Empty, .. clients, new Markup(outcome)])).Header(Markup.Escape(title)).Expand());
+        if (!result.Succeeded)
+        {
+            // The box is the run's record; the failure also goes where errors go, for a script that reads only those.
+            HostConsole.Problem("[red]failed:[/]", result.Failure!);
+        }
+
         return result.Succeeded ? ExitCodes.Success : FailureExitCode;
     }
 

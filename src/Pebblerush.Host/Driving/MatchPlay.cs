@@ -40,8 +40,11 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string Gold, s
     /// <summary>Of <see cref="Deaths"/>, those no character caused: a fall or a hazard scores for the other team but is nobody's kill.</summary>
     public int Falls { get; init; }
 
-    /// <summary>The popup's text when the settlement failed and the player went back through its error path; else null.</summary>
+    /// <summary>The last popup the result screen showed instead of the settled values (a failure, or a retry's question); else null.</summary>
     public string? SettlementError { get; init; }
+
+    /// <summary>Whether the result screen showed the backend's settlement; false when the player went back to the lobby without it.</summary>
+    public bool Settled { get; init; } = true;
 
     /// <summary>The damage the player's hits did and the damage it took, as the match showed them last.</summary>
     public (int Dealt, int Taken) Damage { get; init; }
@@ -227,7 +230,7 @@ public sealed class MatchPlay
 
                 if (c.Input.IsShown(PopupTemplates.OkButtonName))
                 {
-                    error ??= Read(c, PopupTemplates.TitleName);
+                    error = Read(c, PopupTemplates.TitleName);
                     c.Input.Tap(PopupTemplates.OkButtonName);
                 }
 
@@ -243,6 +246,7 @@ public sealed class MatchPlay
                 var outcome = new MatchOutcome(mode, before ?? "-", gold, Read(c, LobbyHomeDialogs.GoldText))
                 {
                     SettlementError = error,
+                    Settled = result is not null,
                     Map = seen.InMatch ? seen.Map : "-",
                     Winner = winner,
                     Team = team,
@@ -320,6 +324,17 @@ public sealed class MatchPlay
     }
 
     /// <summary>
+    /// The first match of the run that its player left without a settlement, with the cause the result screen showed
+    /// ("client1 match 2 was not settled: ..."), or null: its stake or pay-out may be lost, so the run failed.
+    /// </summary>
+    public string? Unsettled =>
+        _outcomes.OrderBy(static p => p.Key, StringComparer.Ordinal)
+            .SelectMany(static p => p.Value.Select((outcome, i) => (Client: p.Key, Number: i + 1, Outcome: outcome)))
+            .Where(static m => !m.Outcome.Settled)
+            .Select(static m => m.Client + " match " + m.Number.ToString(CultureInfo.InvariantCulture) + " was not settled: " + (m.Outcome.SettlementError ?? "no settlement showed"))
+            .FirstOrDefault();
+
+    /// <summary>
     /// The summary's facts, match by match: one per client ("client1 match 1", "TeamBattle on Map_2: ...") in client
     /// order, then the mode's rule and pay-out ("match 1 rule"), so the numbers read without the game at hand.
     /// </summary>
@@ -359,7 +374,7 @@ public sealed class MatchPlay
             + (result == MatchSettlement.Football ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
             + ", rank " + (outcome.RankName == "-" ? string.Empty : outcome.RankName + " ") + Figure(outcome.RankAfter) + " (" + Signed(outcome.RankChange) + ")"
             + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
-            + (outcome.SettlementError is { } error ? ", settlement failed: " + error : string.Empty);
+            + (outcome.Settled ? string.Empty : ", settlement failed: " + (outcome.SettlementError ?? "no settlement showed"));
     }
 
     /// <summary>How <paramref name="mode"/> is won and what its match pays, with the backend's own figures.</summary>

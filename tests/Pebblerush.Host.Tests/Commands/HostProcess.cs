@@ -15,6 +15,7 @@ internal sealed class HostProcess : IDisposable
 
     private readonly Process _process;
     private readonly List<string> _output = [];
+    private readonly List<string> _errors = [];
     private readonly Pebblerush.Engine.WallClock _wall = new();
 
     private HostProcess(string[] arguments)
@@ -33,7 +34,11 @@ internal sealed class HostProcess : IDisposable
 
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, line) => Take(line.Data);
-        _process.ErrorDataReceived += (_, line) => Take(line.Data);
+        _process.ErrorDataReceived += (_, line) =>
+        {
+            Take(line.Data);
+            Take(line.Data, _errors);
+        };
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -47,6 +52,18 @@ internal sealed class HostProcess : IDisposable
             lock (_output)
             {
                 return string.Join(Environment.NewLine, _output);
+            }
+        }
+    }
+
+    /// <summary>What the child wrote to stderr so far, line by line.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_output)
+            {
+                return [.. _errors];
             }
         }
     }
@@ -115,6 +132,21 @@ internal sealed class HostProcess : IDisposable
         return (_process.ExitCode, Output);
     }
 
+    /// <summary>Waits for the child to end, running <paramref name="meanwhile"/> over and over (services the child uses, stepped by the test).</summary>
+    public (int Exit, string Output) WaitForExit(Action meanwhile)
+    {
+        ArgumentNullException.ThrowIfNull(meanwhile);
+        var limit = _wall.Ticks + s_limit.Ticks;
+        while (!_process.HasExited)
+        {
+            Assert.True(_wall.Ticks < limit, "the child did not end: " + Output);
+            meanwhile();
+            Thread.Yield();
+        }
+
+        return WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
@@ -145,13 +177,13 @@ internal sealed class HostProcess : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    private void Take(string? line)
+    private void Take(string? line, List<string>? into = null)
     {
         if (line is not null)
         {
             lock (_output)
             {
-                _output.Add(line);
+                (into ?? _output).Add(line);
             }
         }
     }
