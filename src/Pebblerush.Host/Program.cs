@@ -17,7 +17,7 @@ public static class Program
         var error = HostConsole.Error;
         var command = args.Length > 0 && CommandNames.Contains(args[0], StringComparer.Ordinal) ? args[0] : null;
         int exit;
-        if (NumberOptions.Check(command ?? "play", args) is { } wrong)
+        if (OptionValues.Check(command ?? "play", args) is { } wrong)
         {
             error.MarkupLine("[red]Error:[/] " + Markup.Escape(wrong));
             exit = ExitCodes.Usage;

@@ -23,7 +23,8 @@ public static class ExitCodes
         switch (exception)
         {
             case CommandAppException usage:
-                console.Write(usage.Pretty ?? new Markup("[red]Error:[/] " + Markup.Escape(usage.Message) + Environment.NewLine));
+                // The parser's message, one sentence, without its drawing of the command line under a blank line.
+                console.MarkupLine("[red]Error:[/] " + Markup.Escape(usage.Message));
                 return Usage;
             case CommandFailure failure:
                 console.MarkupLine("[red]Error:[/] " + Markup.Escape(failure.Message));

@@ -18,8 +18,15 @@ public sealed class CommandLineTests : IDisposable
     private readonly TempFolder _folder = new();
 
     [Theory]
-    [InlineData("unknown option", "play --client 3", ExitCodes.Usage, "Unknown option 'client'")]
-    [InlineData("unknown argument", "play extra", ExitCodes.Usage, "Unknown command 'extra'")]
+    [InlineData("unknown option", "play --client 3", ExitCodes.Usage, "Error: Unknown option 'client'.")]
+    [InlineData("unknown argument", "play extra", ExitCodes.Usage, "Error: play takes no argument 'extra', only options")]
+    [InlineData("unknown command", "bogus", ExitCodes.Usage, "Error: there is no command 'bogus': the commands are play, serve, client and bench")]
+    [InlineData("missing value", "play --clients", ExitCodes.Usage, "Error: --clients needs a whole number")]
+    [InlineData("missing value before an option", "play --data --fresh", ExitCodes.Usage, "Error: --data needs a value")]
+    [InlineData("integer out of range", "play --clients 99999999999999", ExitCodes.Usage, "Error: --clients must be 1 to 6")]
+    [InlineData("integer of no range out of range", "client --seed -99999999999999", ExitCodes.Usage, "Error: --seed must be a whole number from -2147483648 to 2147483647")]
+    [InlineData("flag with a value", "play --fresh=3", ExitCodes.Usage, "Error: Flags cannot be assigned a value.")]
+    [InlineData("flag with its value", "play --fresh true --clients 0", ExitCodes.Usage, "Error: --clients must be 1 to 6")]
     [InlineData("unknown option of serve", "serve --bogus 1", ExitCodes.Usage, "Unknown option 'bogus'")]
     [InlineData("option of another command", "client --clients 2", ExitCodes.Usage, "Unknown option 'clients'")]
     [InlineData("mode that is no game mode", "play --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
@@ -84,6 +91,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
         if (exit == ExitCodes.Usage)
         {
+            // One sentence on the first line, then the usage.
+            Assert.StartsWith("Error: ", output, StringComparison.Ordinal);
+            Assert.Contains(Fill(message), output.Split('\n')[0], StringComparison.Ordinal);
             Assert.Contains("USAGE:", output, StringComparison.Ordinal);
             Assert.False(Directory.Exists(data), label + ": ran anyway");
         }
@@ -105,8 +115,10 @@ public sealed class CommandLineTests : IDisposable
 
         (exit, output, errors) = PlayOutput.RunApart(["play", "--data", _folder.Combine("data"), "--seconds", "0.1"]);
 
+        // The failure is in the box and, once more, on stderr.
         Assert.Equal(ExitCodes.Failure, exit);
-        Assert.Equal(string.Empty, errors);
+        Assert.StartsWith("failed: time limit of 0.1 s reached", errors, StringComparison.Ordinal);
+        Assert.Single(errors.TrimEnd().Split('\n'));
         Assert.Contains("time limit of 0.1 s reached", output, StringComparison.Ordinal);
         Assert.Matches("build +" + HostBuild.Configuration + ", clients as release builds", output);
     }
