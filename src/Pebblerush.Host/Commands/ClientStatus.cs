@@ -112,13 +112,19 @@ public sealed record ClientStatus(
         } is var status && client.Match is { InMatch: true } match
             ? status with
             {
-                Team = match.Team,
-                Score = match.Score,
+                // The training has neither teams nor gold at stake.
+                Team = IsTraining(match) ? "-" : match.Team,
+                Score = IsTraining(match) ? "-" : match.Score,
                 Hp = match.Dead ? "down" : match.Hp.ToString(CultureInfo.InvariantCulture),
                 KillsDeaths = match.Kills.ToString(CultureInfo.InvariantCulture) + "/" + match.Deaths.ToString(CultureInfo.InvariantCulture),
             }
             : status;
     }
+
+    private static bool IsTraining(MatchFacts match) => match.Mode == TrainingMode;
+
+    /// <summary>The mode name the training match goes by in the match facts.</summary>
+    public const string TrainingMode = "Tutorial";
 
     /// <summary>
     /// What the player is doing now, in a few words: "starting up", "tutorial", "training 1:23", "lobby", "matchmaking 3/6",
@@ -130,7 +136,7 @@ public sealed record ClientStatus(
         ArgumentNullException.ThrowIfNull(match);
         var clock = match.Clock / 60 + ":" + (match.Clock % 60).ToString("00", CultureInfo.InvariantCulture);
         return facts.Quitting ? "quit"
-            : match.InMatch ? (match.Mode == "Tutorial" ? "training " : "in match ") + clock
+            : match.InMatch ? (IsTraining(match) ? "training " : "in match ") + clock
             : root switch
             {
                 "Tutorial" => "tutorial",

@@ -114,7 +114,7 @@ public sealed record CharacterPose(int ViewId, bool Mine, float X, float Z, floa
 /// <param name="Mode">The mode's name (TeamBattle, TeamBattle_Football, GoldBattle, Tutorial), or "".</param>
 /// <param name="Map">The map's id, or "".</param>
 /// <param name="State">The match's state (None, Ready, Play, End, Pause), or "".</param>
-/// <param name="Clock">Whole seconds left on the match clock.</param>
+/// <param name="Clock">Whole seconds left on the match clock; in the training, which has no time limit, whole seconds since it began.</param>
 /// <param name="Team">The local player's team (red, blue; none in the gold battle), or "".</param>
 /// <param name="Score">The score as the mode counts it: "red 2 blue 1" (the board's points, a death scoring for the other side, or goals in football), or the gold the player's coins are worth ("gold 140").</param>
 /// <param name="Hp">The local character's hit points (0 while down).</param>

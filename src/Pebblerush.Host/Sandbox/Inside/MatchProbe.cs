@@ -25,6 +25,10 @@ internal static class MatchProbe
     private static TeamBattleFootballGameManager? s_football;
     private static bool s_team;
 
+    // The training never plays on time: its clock counts up from the moment its manager was first seen.
+    private static bool s_training;
+    private static float s_trainingStart;
+
     // The match whose deaths are counted, the deaths seen and those without a killer.
     private static GameManagerBase? s_fallsOf;
     private static int s_deaths;
@@ -62,6 +66,8 @@ internal static class MatchProbe
             s_manager = manager;
             s_football = manager as TeamBattleFootballGameManager;
             s_team = manager is TeamMatchGameManager;
+            s_training = manager is TutorialGameManager;
+            s_trainingStart = Time.RealTimeSinceStartup;
         }
 
         var mode = manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty;
@@ -75,7 +81,7 @@ internal static class MatchProbe
             mode: mode,
             map: manager.MapData?.Id ?? string.Empty,
             state: EnumText<GameState>.Of(manager._gameState),
-            clock: whole ? (int)MathF.Ceiling(manager.RemainingTime) : 0,
+            clock: !whole ? 0 : s_training ? (int)(Time.RealTimeSinceStartup - s_trainingStart) : (int)MathF.Ceiling(manager.RemainingTime),
             team: s_team ? EnumText<TeamType>.Of(local.TeamEnum) : "none",
             score: Score(football, local),
             hp: character.Hp,
