@@ -124,7 +124,8 @@ public static class RunLoop
                     var facts = client.Match;
                     // A client held by the others (friends waiting in the lobby) is not stuck: the ones it waits for are watched.
                     var finished = (watch.HasEntered(goalRoots) && (!untilScriptsDone || step is null)) || driver.IsWaitingForOthers(client);
-                    var look = new ProgressLook(watch.Root, facts.InMatch ? facts.Clock : null, step, finished);
+                    // The training's clock only counts up: it moves whatever the player does, so it tells no progress.
+                    var look = new ProgressLook(watch.Root, facts.InMatch && facts.Mode != ClientStatus.TrainingMode ? facts.Clock : null, step, finished);
                     if (stuck[i].Look(look, driver.ElapsedSeconds) is { } where)
                     {
                         failure = client.Name + " stuck " + where;
