@@ -32,6 +32,13 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     /// <summary>A gold battle ends at the latest this long after at most one participant is left alive.</summary>
     public const float LastSurvivorWaitSeconds = 10f;
 
+    /// <summary>
+    /// The shortest match that pays: a room of a shorter length (0 included) plays as any other, but its settlement
+    /// gives each player its stake back and nothing more (no rank, gold won or growth). A player's options offer this
+    /// length, and with one match per account at a time it caps what bots alone can be beaten for at two matches a minute.
+    /// </summary>
+    public const float PaidMatchMinSeconds = 30f;
+
     public static readonly MatchModeTerms TeamBattle = new(1, "TeamBattle", Teams: true, MatchSettlement.TeamBattle);
     public static readonly MatchModeTerms Football = new(2, "TeamBattle_Football", Teams: true, MatchSettlement.Football);
     public static readonly MatchModeTerms GoldBattle = new(3, "GoldBattle", Teams: false, MatchSettlement.GoldBattle);

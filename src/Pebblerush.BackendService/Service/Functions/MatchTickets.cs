@@ -42,7 +42,9 @@ internal static class MatchTickets
     /// <summary>
     /// Opens the match the room server started: the players take the first seats in their order, bots the rest. In a
     /// gold battle every human stakes the fee of its rank group, never more than it holds, taken from it now, and a bot
-    /// the first human's stake. A lone human's match pays no sooner than its length; a gold battle of several may end sooner.
+    /// carries the first human's stake as coins no one paid in (they are in play, but only the humans' stakes are paid
+    /// out). A lone human's match pays no sooner than its length; a gold battle of several may end sooner. A match
+    /// shorter than <see cref="MatchModeTerms.PaidMatchMinSeconds"/> pays its players their stakes back only.
     /// </summary>
     public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds)
     {
@@ -69,7 +71,8 @@ internal static class MatchTickets
         var lengthEndsAt = context.Now.AddSeconds(length);
         // A gold battle can end early (the last survivor, every human knocked out or gone): it is over once its humans left.
         var earliest = stakes ? Math.Min(length, MatchModeTerms.LastSurvivorWaitSeconds) : length;
-        return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, context.Now);
+        var pays = length >= MatchModeTerms.PaidMatchMinSeconds;
+        return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, pays, context.Now);
     }
 
     /// <summary>The gold a player stakes in a gold battle: its rank group's fee, at most its balance.</summary>
@@ -199,7 +202,7 @@ internal static class MatchTickets
             Agreed = agreed,
             Differing = differing,
             Disputed = decision.Disputed,
-            StakesOnly = context.Now < match.EndsAt || match.LengthEndsAt < match.EndsAt,
+            StakesOnly = !match.Pays || context.Now < match.EndsAt || match.LengthEndsAt < match.EndsAt,
         };
         inTransaction(() => context.Store.AgreeMatch(decided));
         if (differing > 0)

@@ -155,6 +155,12 @@ internal static class Schema
         ALTER TABLE matches ADD COLUMN disputed INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE matches ADD COLUMN stakes_only INTEGER NOT NULL DEFAULT 0;
         """,
+
+        // 7: whether a match pays beyond the stakes back: one shorter than a paid match's floor pays nothing more. A
+        // match opened before the flag pays as it did.
+        """
+        ALTER TABLE matches ADD COLUMN pays INTEGER NOT NULL DEFAULT 1;
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -5,10 +5,11 @@ namespace Pebblerush.BackendService.Service.Storage;
 internal sealed partial class Store
 {
     /// <summary>
-    /// Opens a match: its seats, master and ends, and a ticket for each human seat of an existing player. A player's
-    /// earlier ticket, settled or not, is replaced, so a player holds one ticket: the latest match it entered.
+    /// Opens a match: its seats, master and ends, whether it pays beyond the stakes back, and a ticket for each human
+    /// seat of an existing player. A player's earlier ticket, settled or not, is replaced, so a player holds one
+    /// ticket: the latest match it entered.
     /// </summary>
-    public string OpenMatch(string room, int mode, IReadOnlyList<MatchSeat> seats, string? master, DateTime endsAt, DateTime lengthEndsAt, DateTime now)
+    public string OpenMatch(string room, int mode, IReadOnlyList<MatchSeat> seats, string? master, DateTime endsAt, DateTime lengthEndsAt, bool pays, DateTime now)
     {
         // Ids come from the seeded generator, which starts over when the service restarts on the same file.
         var matchId = NewId();
@@ -18,8 +19,8 @@ internal sealed partial class Store
         }
 
         Database.Execute(
-            "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at) VALUES ($m, $g, $s, $w, $e, $l)",
-            ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks));
+            "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at, pays) VALUES ($m, $g, $s, $w, $e, $l, $p)",
+            ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks), ("$p", pays ? 1 : 0));
         var players = seats.Select(seat => seat.UserId).Where(id => id.Length > 0 && PlayerExists(id)).Distinct(StringComparer.Ordinal).ToList();
         var roster = WireJson.Write(players);
         foreach (var playerId in players)
@@ -52,7 +53,7 @@ internal sealed partial class Store
     public MatchRecord? Match(string matchId)
     {
         var rows = Database.Query(
-            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only FROM matches WHERE match_id = $m",
+            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only, pays FROM matches WHERE match_id = $m",
             reader => new MatchRecord(
                 matchId,
                 reader.GetInt32(0),
@@ -68,6 +69,7 @@ internal sealed partial class Store
                 LeftAt = reader.IsDBNull(9) ? null : new DateTime(reader.GetInt64(9), DateTimeKind.Utc),
                 Disputed = reader.GetInt32(10) != 0,
                 StakesOnly = reader.GetInt32(11) != 0,
+                Pays = reader.GetInt32(12) != 0,
             },
             ("$m", matchId));
         return rows.Count == 0 ? null : rows[0];
@@ -200,6 +202,9 @@ internal sealed record MatchRecord(string MatchId, int Mode, List<MatchSeat> Sea
 
     /// <summary>Decided before its earliest end, or shorter than it: it pays the stakes back and nothing more.</summary>
     public bool StakesOnly { get; init; }
+
+    /// <summary>False for a match shorter than <see cref="Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds"/>: it pays the stakes back only.</summary>
+    public bool Pays { get; init; } = true;
 
     /// <summary>The human players of the seats, in seat order.</summary>
     public IEnumerable<string> Humans => Seats.Where(seat => seat.UserId.Length > 0).Select(seat => seat.UserId);

@@ -28,8 +28,9 @@ public sealed class MatchAgreementTests : IDisposable
 
         if (refusal == 0)
         {
+            // The stake comes back; the bot's coins it reports won are no one's gold to pay.
             _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", new { Statistics = statistics });
-            Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
+            Assert.Equal(start, _harness.Balances(session)["GD"]);
         }
         else if (refusal == -1)
         {
@@ -51,7 +52,8 @@ public sealed class MatchAgreementTests : IDisposable
         var (other, otherSession) = _harness.SignIn("b");
         var (cheat, cheatSession) = _harness.SignIn("c");
         var before = new[] { honestSession, otherSession, cheatSession }.Select(s => _harness.Balances(s)["GD"]).ToArray();
-        var match = _harness.Service.OpenMatch("room", 3, [honest, other, cheat], seats: 3, master: honest);
+        var match = _harness.Service.OpenMatch("room", 3, [honest, other, cheat], seats: 3, master: honest, lengthSeconds: PaidLength);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(PaidLength));
         var stake = 100;
         object View(string winner, int kills) => new
         {

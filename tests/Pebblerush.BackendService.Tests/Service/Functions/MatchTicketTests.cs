@@ -12,7 +12,7 @@ public sealed class MatchTicketTests : IDisposable
     public void SettlementOfTheTicketsMatch_IsCreditedOnce_AndEveryRepeatGetsTheFirstAnswer()
     {
         var (player, session) = _harness.SignIn("a");
-        var matchId = _harness.Service.OpenMatch("room", 1, [player], seats: 4);
+        var matchId = Paid(() => _harness.Service.OpenMatch("room", 1, [player], seats: 4, lengthSeconds: PaidLength));
         Assert.Equal(new PlayerSettlements(matchId, false, []), _harness.Service.Settlements(player), SettlementsComparer);
         var start = _harness.Balances(session)["GD"];
 
@@ -57,7 +57,7 @@ public sealed class MatchTicketTests : IDisposable
     {
         var (player, session) = _harness.SignIn("a");
         var start = _harness.Balances(session)["GD"];
-        _harness.Service.OpenMatch("room", 3, [player], seats: 2);
+        Paid(() => _harness.Service.OpenMatch("room", 3, [player], seats: 2, lengthSeconds: PaidLength));
         var tooMuch = new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: 1000), Stat(string.Empty, 20, 0, 0) } };
         var fair = new { Statistics = new object[] { Stat(player, 10, 0, 0, addGold: 100), Stat(string.Empty, 20, 0, 0, addGold: -100) } };
 
@@ -65,7 +65,9 @@ public sealed class MatchTicketTests : IDisposable
         _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
         _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
 
-        Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
+        // The fair report is taken once: its stake back, the bot's coins being no one's gold to pay.
+        Assert.Equal(start, _harness.Balances(session)["GD"]);
+        Assert.Equal([-100L, 100L], _harness.Service.Settlements(player).Gold);
     }
 
     [Fact]
@@ -74,11 +76,11 @@ public sealed class MatchTicketTests : IDisposable
         var (player, session) = _harness.SignIn("a");
         var (other, _) = _harness.SignIn("b");
         var start = _harness.Balances(session)["GD"];
-        var first = _harness.Service.OpenMatch("room", 1, [player, "no such account"], seats: 4);
+        var first = Paid(() => _harness.Service.OpenMatch("room", 1, [player, "no such account"], seats: 4, lengthSeconds: PaidLength));
         _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 1, second: "no such account"));
         _harness.Service.OpenMatch("room", 1, [other], seats: 2);
 
-        var second = _harness.Service.OpenMatch("room", 1, [player], seats: 4);
+        var second = Paid(() => _harness.Service.OpenMatch("room", 1, [player], seats: 4, lengthSeconds: PaidLength));
         var result = _harness.Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", TeamWin(player, kills: 2));
 
         Assert.NotEqual(first, second);
@@ -91,6 +93,17 @@ public sealed class MatchTicketTests : IDisposable
     }
 
     public void Dispose() => _harness.Dispose();
+
+    /// <summary>The shortest match that pays beyond the stakes.</summary>
+    internal const double PaidLength = Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds;
+
+    /// <summary>Opens a match of <see cref="PaidLength"/> and lets its length run.</summary>
+    private string Paid(Func<string> open)
+    {
+        var matchId = open();
+        _harness.Clock.Advance(TimeSpan.FromSeconds(PaidLength));
+        return matchId;
+    }
 
     private static IEqualityComparer<PlayerSettlements> SettlementsComparer { get; } = EqualityComparer<PlayerSettlements>.Create(
         static (x, y) => x!.MatchId == y!.MatchId && x.Settled == y.Settled && x.Gold.SequenceEqual(y.Gold),
