@@ -7,6 +7,10 @@ namespace Pebblerush.Realtime.Server;
 
 public sealed partial class RoomServer
 {
+    /// <summary>A room of a mode asked for with more or fewer seats than the room-size options offer; not created.</summary>
+    public static readonly RefusalCause SeatsOutOfRange = new("room of a mode with seats outside "
+        + MatchRoomRules.MinSeats.ToString(CultureInfo.InvariantCulture) + " to " + MatchRoomRules.MaxSeats.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>The nickname sent with the join being handled; the client may have renamed since it logged in.</summary>
     private string? _pendingNickName;
 
@@ -45,6 +49,15 @@ public sealed partial class RoomServer
         else if (_rooms.ContainsKey(name))
         {
             Fail(peer, RequestCode.CreateRoom, ErrorCode.RoomNameTaken, "a room named " + name + " exists");
+            return;
+        }
+
+        // A match's seats are its players and bots; more than the options offer would be a room no client can play
+        // and a farm of bots to beat (0 asks for the protocol's most).
+        if (properties?.ContainsKey(MatchProperties.Mode) == true && !MatchRoomRules.SeatsFit(maxPlayers))
+        {
+            _refusals.Count(SeatsOutOfRange);
+            Fail(peer, RequestCode.CreateRoom, ErrorCode.NotAllowed, SeatsOutOfRange.Text);
             return;
         }
 

@@ -21,6 +21,8 @@ public sealed partial class RoomServer : IServerHandler
     private static readonly RefusalCause s_authenticationFailed = new("custom authentication failed");
     private static readonly RefusalCause s_requestBeforeAuthentication = new("request before authentication");
     private static readonly RefusalCause s_secondAuthentication = new("second authentication");
+    /// <summary>An earlier connection of an account that logged in again, dropped for the new one.</summary>
+    public static readonly RefusalCause ReplacedConnection = new("earlier connection of the account: replaced by its new login");
     private static readonly RefusalCause s_unknownRequest = new("unknown request");
     private static readonly RefusalCause s_malformedMessage = new("malformed message");
     private static readonly RefusalCause s_routedOutsideRoom = new("routed message outside a room");
@@ -227,6 +229,7 @@ public sealed partial class RoomServer : IServerHandler
         peer.UserId = !string.IsNullOrEmpty(userName) ? userName
             : !string.IsNullOrEmpty(userId) ? userId
             : "peer-" + peer.Id.ToString(CultureInfo.InvariantCulture);
+        ReplaceEarlierConnection(peer);
         peer.NickName = nickName;
         peer.Region = region;
         peer.AppId = appId;
@@ -238,6 +241,34 @@ public sealed partial class RoomServer : IServerHandler
         w.WriteString(peer.UserId);
         w.WriteInt32(ServerTimestamp);
         Send(peer, true);
+    }
+
+    /// <summary>
+    /// One account plays one match at a time, so a new login of an account takes the place of its earlier connection:
+    /// a player whose client crashed or lost its network comes back at once, while the old connection may not have
+    /// timed out yet. The old one is dropped as if it had disconnected, so in a match it turns inactive and the new
+    /// one may rejoin its room.
+    /// </summary>
+    private void ReplaceEarlierConnection(ServerPeer peer)
+    {
+        ServerPeer? earlier = null;
+        foreach (var other in _peers.Values)
+        {
+            if (other != peer && other.IsAuthenticated && other.UserId == peer.UserId)
+            {
+                earlier = other;
+                break;
+            }
+        }
+
+        if (earlier is null)
+        {
+            return;
+        }
+
+        _refusals.Count(ReplacedConnection);
+        OnPeerDisconnected(earlier.Id);
+        _link.Disconnect(earlier.Id);
     }
 
     private void RefuseLogin(ServerPeer peer, RefusalCause cause, string? detail = null)
