@@ -14,7 +14,8 @@ namespace Pebblerush.Scenarios.Tests;
 /// </summary>
 public sealed class ServedForgedSettlementScenarioTests : IDisposable
 {
-    private const float MatchSeconds = 20;
+    // The shortest match that pays, so its settlements pay.
+    private const float MatchSeconds = Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds;
 
     private static readonly Dictionary<string, object> s_forgedProperties = new()
     {
@@ -100,13 +101,15 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         Assert.Equal(3, reported);
         Assert.True(decided);
         Assert.InRange(differing, 1, 2);
+        // The humans are paid back at most the stakes they paid in, each in proportion to the coins it held.
         var rows = WireJson.Read<List<Row>>(agreed)!;
+        const int Stake = 100;
+        var held = ids.Select(id => Math.Max(0, rows.Single(r => r.UserId == id).AddGold + Stake)).ToList();
+        var paidIn = Stake * ids.Length;
         for (var i = 0; i < ids.Length; i++)
         {
-            var row = rows.Single(r => r.UserId == ids[i]);
-            var stake = 100;
-            var paid = settled[i].Gold.Sum();
-            Assert.Equal(Math.Max(row.AddGold, -stake), paid);
+            var share = held.Sum() <= paidIn ? held[i] : held[i] * paidIn / held.Sum();
+            Assert.Equal(share - Stake, settled[i].Gold.Sum());
         }
 
         Assert.True(settled[2].Gold.Sum() <= 0, "the raw peer never played, so it gained nothing");
@@ -123,7 +126,7 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         {
             CreatedRoom = new RoomOptions
             {
-                MaxPlayers = 12,
+                MaxPlayers = 6,
                 PublishUserId = true,
                 CustomProperties = new PropertyTable { ["rs"] = 1, ["gmg"] = 2, ["gm"] = 3, ["gt"] = 1f, ["m"] = "Map_GoldBattle_0" },
             },
@@ -138,16 +141,16 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
                 return;
             }
 
-            // Itself with the whole pool, and eleven invented bot rows.
+            // Itself with the whole pool, and five invented bot rows.
             report ??= peer.Report("processGoldBattleResult", new
             {
-                Statistics = Enumerable.Range(0, 12).Select(i => (object)new
+                Statistics = Enumerable.Range(0, 6).Select(i => (object)new
                 {
                     UserId = i == 0 ? peer.PlayerId : string.Empty,
                     PuppetId = 10 * (i + 1),
-                    KillCount = i == 0 ? 11 : 0,
+                    KillCount = i == 0 ? 5 : 0,
                     DeadCount = i == 0 ? 0 : 1,
-                    AddGold = i == 0 ? 1100 : -100,
+                    AddGold = i == 0 ? 500 : -100,
                     CharEquipCode = "0_0_0_0",
                 }).ToArray(),
             });
@@ -162,6 +165,41 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         Assert.Equal(before, _served.Services.Backend.Balance(raw.PlayerId, "GD"));
         Assert.Null(_served.Services.Backend.Settlements(raw.PlayerId).MatchId);
         Assert.Equal(1, _served.Services.Rooms.Refusals.CountOf(Pebblerush.Realtime.Server.RoomServer.MatchClosedShort));
+    }
+
+    [Fact]
+    public void TenConnectionsOfOneAccountAskingForTwelveSeatBotRooms_MakeNoRoom_AndPayNothing()
+    {
+        var twelveSeats = new RoomOptions
+        {
+            MaxPlayers = 12,
+            PublishUserId = true,
+            CustomProperties = new PropertyTable { ["rs"] = 1, ["gmg"] = 2, ["gm"] = 3, ["gt"] = MatchSeconds, ["m"] = "Map_2" },
+        };
+        var peers = new List<RawPeer>();
+        try
+        {
+            // Each connection logs in once the one before it is in play, as a farm of one account's clients would.
+            for (var i = 0; i < 10; i++)
+            {
+                var peer = new RawPeer(_served, "farmer", "farm " + i) { CreatedRoom = twelveSeats };
+                peers.Add(peer);
+                _served.EachStep = () => peers.ForEach(static p => p.Step());
+                _served.RunUntil(() => peer.Client.State == ClientState.OnMaster);
+            }
+
+            var refused = Pebblerush.Realtime.Server.RoomServer.SeatsOutOfRange;
+            _served.RunUntil(() => _served.Services.Rooms.Refusals.CountOf(refused) >= 1 && peers.SkipLast(1).All(static p => p.Client.State == ClientState.Disconnected));
+
+            Assert.Equal(0, _served.Services.Rooms.RoomCount);
+            Assert.Equal(9, _served.Services.Rooms.Refusals.CountOf(Pebblerush.Realtime.Server.RoomServer.ReplacedConnection));
+            Assert.Equal(ClientState.OnMaster, peers[^1].Client.State);
+            Assert.Null(_served.Services.Backend.Settlements(peers[0].PlayerId).MatchId);
+        }
+        finally
+        {
+            peers.ForEach(static p => p.Dispose());
+        }
     }
 
     public void Dispose() => _served.Dispose();

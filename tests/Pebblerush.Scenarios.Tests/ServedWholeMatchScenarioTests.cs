@@ -7,7 +7,8 @@ namespace Pebblerush.Scenarios.Tests;
 /// <summary>Three <c>client --matches 1</c> processes play one team match together against one <c>serve</c>, over UDP and HTTP.</summary>
 public sealed class ServedWholeMatchScenarioTests : IDisposable
 {
-    private const float MatchSeconds = 20;
+    // The shortest match that pays, so its settlements pay.
+    private const float MatchSeconds = Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds;
 
     private readonly ServedProcesses _served = new(seed: 5);
 

@@ -10,7 +10,8 @@ namespace Pebblerush.Scenarios.Tests;
 /// <summary>Whole matches from the lobby on a lossy, slow link, with a player who closes the game mid-match.</summary>
 public sealed class WholeMatchChaosScenarioTests
 {
-    private const float MatchSeconds = 20;
+    // The shortest match that pays, so its settlements pay.
+    private const float MatchSeconds = Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds;
 
     [Fact]
     public void TeamMatchOnALossySlowLinkWithALeaver_EndsAlikeForTheRest_AndTheBackendSettlesEachOfThemOnce()

@@ -18,8 +18,8 @@ public sealed class WholeMatchCollection
 /// <summary>Returning players and their whole matches, for the whole-match scenarios.</summary>
 internal static class WholeMatches
 {
-    /// <summary>Match length of these runs: long enough for bots to fight, short enough to cost seconds.</summary>
-    public const float MatchSeconds = 15;
+    /// <summary>Match length of these runs: the shortest that pays, so their settlements pay rank and gold.</summary>
+    public const float MatchSeconds = Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds;
 
     public static MatchPlay Play(ScenarioRun run, List<ClientSandbox> clients, string mode, int matches)
     {

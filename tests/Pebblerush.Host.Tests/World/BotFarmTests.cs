@@ -1,0 +1,212 @@
+using System.Text.Json;
+using Pebblerush.BackendService.Sdk;
+using Pebblerush.BackendService.Service;
+using Pebblerush.BackendService.Service.Records;
+using Pebblerush.Engine;
+using Pebblerush.Host.World;
+using Pebblerush.Realtime;
+using Pebblerush.Realtime.Server;
+using Pebblerush.Testing.Realtime;
+
+namespace Pebblerush.Host.Tests.World;
+
+/// <summary>
+/// One account farms rooms that only bots fill, against the shared world's room server and backend, as fast as the
+/// services let it: it makes a room, closes it as soon as a match would start, reports a win over every bot once
+/// the service takes a report, leaves and starts over. In a minute that may pay no more than two honest matches.
+/// </summary>
+public sealed class BotFarmTests : IDisposable
+{
+    private const double FarmSeconds = 60;
+
+    // Longer than the backend waits for the views of a match's other humans.
+    private const double MatchTicketsWait = 15;
+
+    private readonly VirtualClock _clock = new();
+    private readonly SharedWorld _world;
+    private readonly List<RealtimeClient> _clients = [];
+    private readonly ServiceRules _rules = new();
+    private int _nextRequest;
+
+    public BotFarmTests() => _world = new SharedWorld(new WorldOptions { Clock = _clock, PatchSource = null });
+
+    [Theory]
+    [InlineData("one team seat, no length", 1, 1, 0f, 1)]
+    [InlineData("one team seat at the floor", 1, 1, 30f, 1)]
+    [InlineData("six team seats at the floor", 1, 6, 30f, 1)]
+    [InlineData("six gold-battle seats at the floor", 3, 6, 30f, 1)]
+    [InlineData("twelve gold-battle seats on ten connections", 3, 12, 30f, 10)]
+    public void BotOnlyRooms_PayInAMinuteNoMoreThanTwoHonestMatches(string label, int mode, int seats, float length, int connections)
+    {
+        var (playerId, session, token) = SignIn("farmer");
+        var farm = Enumerable.Range(0, connections).Select(_ => Connect(playerId, token)).ToList();
+        var start = _world.Backend.Balance(playerId, "GD");
+        var rank = 0;
+        var created = 0;
+
+        var until = _world.Backend.Now.AddSeconds(FarmSeconds);
+        while (_world.Backend.Now < until)
+        {
+            var client = farm.LastOrDefault(static c => c.State == ClientState.OnMaster);
+            if (client is null)
+            {
+                break;
+            }
+
+            var recorder = RealtimeRecorder.On(client);
+            client.CreateRoom(null, new RoomOptions
+            {
+                MaxPlayers = seats,
+                PublishUserId = true,
+                CustomProperties = new PropertyTable { ["rs"] = 1, ["gmg"] = mode == 3 ? 2 : 1, ["gm"] = mode, ["m"] = "Map_2", ["gt"] = length },
+            });
+            RunUntil(() => client.InRoom || recorder.Lines.Any(static l => l.StartsWith("create failed", StringComparison.Ordinal)), 5);
+            if (!client.InRoom)
+            {
+                Run(1);
+                continue;
+            }
+
+            created++;
+            if (seats > 1)
+            {
+                // A short room starts a match only once it waited for players.
+                Run(MatchRoomRules.ShortRoomWaitSeconds);
+            }
+
+            client.CurrentRoom!.IsOpen = false;
+            RunUntil(() => !client.CurrentRoom!.IsOpen, 5);
+            if (Settle(session, playerId, mode, seats, length) is { } answer && mode == 1)
+            {
+                rank += JsonSerializer.Deserialize<TeamBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!.AddRankScore;
+            }
+
+            client.LeaveRoom();
+            RunUntil(() => client.State == ClientState.OnMaster, 5);
+        }
+
+        // Two honest matches: two wins as the best player, a gold battle's won back from other humans only.
+        var gold = _world.Backend.Balance(playerId, "GD") - start;
+        Assert.InRange(gold, int.MinValue, 2 * (mode == 1 ? _rules.WinGold : 0));
+        Assert.InRange(rank, int.MinValue, 2 * (_rules.WinRankScore + _rules.MvpRankScore));
+        Assert.True(created > 0 || seats > MatchRoomRules.MaxSeats, label + ": the farm never made a room");
+        Assert.Equal(connections - 1, _world.RoomServer.Refusals.CountOf(RoomServer.ReplacedConnection));
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>Reports a win over every bot once a second until the service answers it or the match's length and a wait ran; null when it never did.</summary>
+    private FunctionCallResult? Settle(string session, string playerId, int mode, int seats, float length)
+    {
+        var body = mode == 1 ? TeamWin(playerId, seats) : GoldWin(playerId, seats);
+        var giveUpAt = _world.Backend.Now.AddSeconds(length + MatchTicketsWait);
+        while (_world.Backend.Now < giveUpAt)
+        {
+            var reply = _world.Backend.Begin(++_nextRequest, Operations.CallFunction, session, WireJson.Write(body));
+            while (reply.IsWaiting && _world.Backend.Now < giveUpAt)
+            {
+                Run(1);
+            }
+
+            if (reply.TryCollect(_world.Backend.Now, out var envelope)
+                && WireJson.Read<ReplyEnvelope>(envelope)!.Data!.Value.Deserialize<FunctionCallResult>(WireJson.Options) is { ReturnValueJson: not null } answer)
+            {
+                return answer;
+            }
+
+            Run(1);
+        }
+
+        return null;
+    }
+
+    private static FunctionCallBody TeamWin(string playerId, int seats) => new()
+    {
+        FunctionName = "processTeamBattleResult",
+        ArgumentsJson = WireJson.Write(new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = Enumerable.Range(0, seats).Select(seat => (object)new
+            {
+                UserId = seat == 0 ? playerId : string.Empty,
+                PuppetId = MatchModeTerms.SeatId(teams: true, seat),
+                KillCount = seat == 0 ? 9 : 0,
+                DeadCount = seat >= 3 ? 3 : 0,
+                CharEquipCode = "0_0_0_0",
+            }).ToArray(),
+        }),
+    };
+
+    private static FunctionCallBody GoldWin(string playerId, int seats) => new()
+    {
+        FunctionName = "processGoldBattleResult",
+        ArgumentsJson = WireJson.Write(new
+        {
+            Statistics = Enumerable.Range(0, seats).Select(seat => (object)new
+            {
+                UserId = seat == 0 ? playerId : string.Empty,
+                PuppetId = MatchModeTerms.SeatId(teams: false, seat),
+                KillCount = seat == 0 ? seats - 1 : 0,
+                DeadCount = seat == 0 ? 0 : 1,
+                AddGold = seat == 0 ? 100 * (seats - 1) : -100,
+                CharEquipCode = "0_0_0_0",
+            }).ToArray(),
+        }),
+    };
+
+    private (string PlayerId, string Session, string Token) SignIn(string device)
+    {
+        var signIn = Call<DeviceSignInResult>(Operations.DeviceSignIn, null, new DeviceSignInRequest { DeviceId = device, CreateAccount = true, TitleId = "Pebblerush" }, out var session);
+        var token = Call<RealtimeTokenResult>(Operations.GetRealtimeToken, session, new RealtimeTokenRequest(), out _).Token;
+        return (signIn.PlayerId, session!, token);
+    }
+
+    private RealtimeClient Connect(string playerId, string token)
+    {
+        var client = new RealtimeClient { Transport = _world.Network.CreateClient(), GameVersion = "1.0", NickName = "farmer", AuthValues = new AuthenticationValues() };
+        client.AuthValues.AddParameter("username", playerId);
+        client.AuthValues.AddParameter("token", token);
+        _clients.Add(client);
+        client.Connect();
+        RunUntil(() => client.State == ClientState.OnMaster, 5);
+        return client;
+    }
+
+    private T Call<T>(string operation, string? session, object body, out string? opened)
+    {
+        var envelope = WireJson.Read<ReplyEnvelope>(_world.Backend.Handle(++_nextRequest, operation, session, WireJson.Write(body), out _))!;
+        Assert.Null(envelope.Error);
+        opened = envelope.Session ?? session;
+        return envelope.Data!.Value.Deserialize<T>(WireJson.Options)!;
+    }
+
+    private void Run(double seconds)
+    {
+        for (var i = 0; i < seconds * 1000 / 16; i++)
+        {
+            Step();
+        }
+    }
+
+    private void RunUntil(Func<bool> condition, double seconds)
+    {
+        for (var i = 0; i < seconds * 1000 / 16 && !condition(); i++)
+        {
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        _clock.Advance(TimeSpan.FromMilliseconds(16));
+        _world.Update();
+        _world.Backend.SettleDue();
+        foreach (var client in _clients)
+        {
+            client.Service();
+        }
+
+        _world.Flush();
+    }
+}
