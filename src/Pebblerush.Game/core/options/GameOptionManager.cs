@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pebblerush.Engine;
+using Pebblerush.Realtime;
 using Tinderwick.Backend;
 using Tinderwick.Backend.PUN;
 
@@ -7,7 +8,7 @@ namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
 /// The client's stored options: mode, region, match lengths and room sizes, aim options, send rate and frame rate.
-/// Values are taken as stored, except those that would break the part they feed (a room size outside a byte, a send
+/// Values are taken as stored, except those that would break the part they feed (a room size the room server refuses, a send
 /// rate of 0 or less, a region outside the enumeration): those fall back to the default with a warning.
 /// </summary>
 public sealed partial class GameOptionManager : MonoSingleton<GameOptionManager>
@@ -165,10 +166,11 @@ public sealed partial class GameOptionManager : MonoSingleton<GameOptionManager>
 
     private static byte ReadRoomSize(string key)
     {
+        // The room server makes no room of a mode with other sizes than the options offer.
         var size = SettingsStore.GetInt(key, DefaultRoomSize);
-        if (size is < byte.MinValue or > byte.MaxValue)
+        if (!MatchRoomRules.SeatsFit(size))
         {
-            Log.Warning("GameOptionManager: stored " + key + " " + Text(size) + " is outside 0..255; using " + Text(DefaultRoomSize));
+            Log.Warning("GameOptionManager: stored " + key + " " + Text(size) + " is outside " + Text(MatchRoomRules.MinSeats) + ".." + Text(MatchRoomRules.MaxSeats) + "; using " + Text(DefaultRoomSize));
             return DefaultRoomSize;
         }
 

@@ -159,6 +159,8 @@ public sealed class GameOptionManagerTests : GameTest
 
     [Theory]
     [InlineData("TeamMatchRuvPlayer", 300)]
+    [InlineData("TeamMatchRuvPlayer", 7)]
+    [InlineData("BattleRoyaleRuvPlayer", 0)]
     [InlineData("BattleRoyaleRuvPlayer", -1)]
     [InlineData("PUNSerializationRate", 0)]
     [InlineData("PUNSerializationRate", -5)]
