@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Pebblerush.Host.Sandbox;
 
 namespace Pebblerush.Host.Commands;
 
@@ -56,13 +57,20 @@ public sealed class DataFolder
         }
     });
 
-    /// <summary>Creates the folder; with <paramref name="fresh"/> first removes what a previous run left (database, content, clients).</summary>
+    /// <summary>
+    /// Creates the folder; with <paramref name="fresh"/> first removes what a previous run left (database, content,
+    /// clients). Without it, a folder whose returning players have lost their database is refused.
+    /// </summary>
     public void Prepare(bool fresh) => Open(() =>
     {
         if (fresh)
         {
             RefuseWhileOpen();
             Clear();
+        }
+        else
+        {
+            RefuseLostDatabase();
         }
 
         Directory.CreateDirectory(Path);
@@ -128,6 +136,30 @@ public sealed class DataFolder
         using var command = connection.CreateCommand();
         command.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
         command.ExecuteNonQuery();
+    }
+
+    // A new database would make each returning player a new account of the same id, back to the tutorial with the
+    // starting money: a missing or empty one where clients have played is a loss to put right, not a new install.
+    private void RefuseLostDatabase()
+    {
+        var database = new FileInfo(DatabasePath);
+        var wal = new FileInfo(DatabasePath + "-wal");
+        if (database.Exists && (database.Length > 0 || (wal.Exists && wal.Length > 0)))
+        {
+            return;
+        }
+
+        var clients = System.IO.Path.Combine(Path, "clients");
+        var returning = Directory.Exists(clients)
+            ? Directory.GetDirectories(clients).Where(static folder => File.Exists(System.IO.Path.Combine(folder, ClientSandbox.DeviceIdFileName)))
+                .Select(static folder => System.IO.Path.GetFileName(folder)).Order(StringComparer.Ordinal).ToList()
+            : [];
+        if (returning.Count > 0)
+        {
+            throw new CommandFailure("the database '" + DatabasePath + "' is " + (database.Exists ? "empty" : "missing")
+                + " while the data folder holds returning players (" + string.Join(", ", returning)
+                + "): put the database back, give --fresh to start them as new installs, or give another --data");
+        }
     }
 
     private void Clear()

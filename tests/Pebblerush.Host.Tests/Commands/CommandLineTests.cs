@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
 using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Commands;
@@ -39,6 +40,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("port that is no number", "serve --port http", ExitCodes.Usage, "Error: --port must be a whole number")]
     [InlineData("fresh on a folder in use", "play --fresh --data {locked}", ExitCodes.Failure, "the data folder '{locked}' is in use by another run (its database is locked): stop that run, or give this one another --data")]
     [InlineData("damaged database", "play --data {damaged}", ExitCodes.Failure, "Error: the database '{damaged}/backend.db' is damaged (")]
+    [InlineData("database with damaged pages", "play --data {pages}", ExitCodes.Failure, "Error: the database '{pages}/backend.db' is damaged (SQLite Error 11: 'database disk image is malformed (")]
+    [InlineData("served database with damaged pages", "serve --data {pages} --port 0 --seconds 0.1", ExitCodes.Failure, "Error: the database '{pages}/backend.db' is damaged (")]
+    [InlineData("empty database of returning players", "play --data {empty}", ExitCodes.Failure, "Error: the database '{empty}/backend.db' is empty while the data folder holds returning players (client1): put the database back, give --fresh to start them as new installs, or give another --data")]
+    [InlineData("missing database of returning players", "serve --data {missing} --port 0 --seconds 0.1", ExitCodes.Failure, "Error: the database '{missing}/backend.db' is missing while the data folder holds returning players (client1): put the database back, give --fresh")]
     [InlineData("client stuck before its matches", "client --server 127.0.0.1:{closed} --data {data} --seconds 1 --matches 1", ExitCodes.Failure, "before every client had entered Lobby and played its matches (client at wait for ")]
     [InlineData("server that is no address", "client --server nowhere", ExitCodes.Usage, "--server must be HOST:PORT")]
     [InlineData("client mode that is no game mode", "client --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
@@ -59,6 +64,20 @@ public sealed class CommandLineTests : IDisposable
         var damaged = _folder.Combine("damaged");
         Directory.CreateDirectory(damaged);
         File.WriteAllText(Path.Combine(damaged, "backend.db"), new string('x', 8192));
+        var pages = _folder.Combine("pages");
+        Directory.CreateDirectory(pages);
+        File.WriteAllBytes(Path.Combine(pages, "backend.db"), DamagedPages.Value);
+
+        // Returning players whose database was lost: emptied, or removed.
+        var empty = _folder.Combine("empty");
+        var missing = _folder.Combine("missing");
+        foreach (var folder in new[] { empty, missing })
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "clients", "client1"));
+            File.WriteAllText(Path.Combine(folder, "clients", "client1", ClientSandbox.DeviceIdFileName), new string('d', 32));
+        }
+
+        File.WriteAllBytes(Path.Combine(empty, "backend.db"), []);
         using var busy = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         busy.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -70,6 +89,9 @@ public sealed class CommandLineTests : IDisposable
             .Replace("{data}", data, StringComparison.Ordinal)
             .Replace("{locked}", locked, StringComparison.Ordinal)
             .Replace("{damaged}", damaged, StringComparison.Ordinal)
+            .Replace("{pages}", pages, StringComparison.Ordinal)
+            .Replace("{empty}", empty, StringComparison.Ordinal)
+            .Replace("{missing}", missing, StringComparison.Ordinal)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{listening}", ((IPEndPoint)listening.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{closed}", closed.Number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -98,8 +120,11 @@ public sealed class CommandLineTests : IDisposable
             Assert.False(Directory.Exists(data), label + ": ran anyway");
         }
 
-        // A folder that another run uses, or whose database is damaged, keeps everything it had.
-        Assert.True(File.Exists(Path.Combine(damaged, "backend.db")));
+        // A folder that another run uses, or whose database is damaged or lost, keeps everything it had, byte for byte.
+        Assert.Equal(new string('x', 8192), File.ReadAllText(Path.Combine(damaged, "backend.db")));
+        Assert.True(DamagedPages.Value.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(pages, "backend.db"))), label + ": wrote to the damaged database");
+        Assert.Empty(File.ReadAllBytes(Path.Combine(empty, "backend.db")));
+        Assert.False(File.Exists(Path.Combine(missing, "backend.db")), label + ": made a database for returning players");
         Assert.True(other is null || File.Exists(Path.Combine(locked, "backend.db")), label + ": removed the database in use");
     }
 
@@ -197,7 +222,52 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(expected, ClientStatus.DoingOf(root, facts, match));
     }
 
+    [Fact]
+    public void DamagedPagesFixture_FailsTheQuickCheck_AndOpensWithoutIt()
+    {
+        var path = _folder.Combine("backend.db");
+        File.WriteAllBytes(path, DamagedPages.Value);
+
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        Assert.NotEqual("ok", command.ExecuteScalar() as string);
+
+        // The header is sound: only the check finds the damage.
+        command.CommandText = "SELECT count(*) FROM sqlite_schema";
+        Assert.True((long)command.ExecuteScalar()! > 0);
+    }
+
     public void Dispose() => _folder.Dispose();
+
+    /// <summary>A backend's real database with bytes in the middle of the catalogue's first page overwritten: a sound header over a damaged page.</summary>
+    private static readonly Lazy<byte[]> DamagedPages = new(static () =>
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("backend.db");
+        new BackendServer(new BackendServiceOptions
+        {
+            Clock = new ClockSourceTime(new VirtualClock(), WorldOptions.DefaultStartTime),
+            DatabasePath = path,
+        }).Dispose();
+        long root;
+        using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT rootpage FROM sqlite_schema WHERE name = 'catalog'";
+            root = (long)command.ExecuteScalar()!;
+        }
+
+        // The middle of the page's cells: from where its header says they start to the page's end.
+        var bytes = File.ReadAllBytes(path);
+        const int page = 4096;
+        var start = (int)(root - 1) * page;
+        var cells = (bytes[start + 5] << 8) | bytes[start + 6];
+        bytes.AsSpan(start + ((cells + page) / 2) - 16, 32).Fill(0x5A);
+        return bytes;
+    });
 
     /// <summary>The output with the terminal's line breaks (and a panel's borders) taken out, so a long message reads whole.</summary>
     private static string Unwrapped(string output) =>

@@ -30,6 +30,8 @@ internal sealed class Database : IDisposable
             {
                 // The service keeps caches of what it wrote, so it must be the file's only user: hold the lock.
                 Execute("PRAGMA locking_mode=EXCLUSIVE");
+                // Before anything is written: a damaged page would otherwise fail some later request and be written around.
+                RefuseDamaged();
                 // Write-ahead logging keeps a commit to one append; NORMAL sync stays durable across a process crash.
                 Execute("PRAGMA journal_mode=WAL");
                 Execute("PRAGMA synchronous=NORMAL");
@@ -42,6 +44,20 @@ internal sealed class Database : IDisposable
         {
             Dispose();
             throw;
+        }
+    }
+
+    /// <summary>A file whose quick integrity check finds a fault is refused as SQLite refuses a damaged header, with its first fault.</summary>
+    private void RefuseDamaged()
+    {
+        var found = Text("PRAGMA quick_check(1)");
+        if (found != "ok")
+        {
+            const int corrupt = 11;
+            // The answer opens with the schema's name ("*** in database main ***"), then one line per fault.
+            var fault = string.Join("; ", (found ?? "no answer").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(static line => !line.StartsWith("***", StringComparison.Ordinal)));
+            throw new SqliteException("SQLite Error 11: 'database disk image is malformed (" + fault + ")'.", corrupt);
         }
     }
 
