@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Pebblerush.BackendService.Service;
@@ -48,11 +49,39 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         }
         catch (Exception exception) when (IsAddressInUse(exception))
         {
-            throw new CommandFailure(
-                "port " + port.ToString(CultureInfo.InvariantCulture) + " is in use (another serve?): stop it, or give another --port",
-                exception);
+            throw PortInUse(port, exception);
         }
     }
+
+    /// <summary>
+    /// Binds the port as the services will (UDP, and TCP with address reuse as the HTTP host does) and lets it go, so
+    /// that a port in use is refused before the data folder is touched. Port 0 picks a free one and is never refused.
+    /// </summary>
+    internal static void RefuseBusyPort(int port)
+    {
+        if (port == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            udp.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            using var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            tcp.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            tcp.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            tcp.Listen();
+        }
+        catch (SocketException exception) when (IsAddressInUse(exception))
+        {
+            throw PortInUse(port, exception);
+        }
+    }
+
+    private static CommandFailure PortInUse(int port, Exception exception) => new(
+        "port " + port.ToString(CultureInfo.InvariantCulture) + " is in use (another serve?): stop it, or give another --port",
+        exception);
 
     private static bool IsAddressInUse(Exception? exception)
     {
@@ -75,6 +104,9 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        // A serve that cannot start leaves its folder as it was; a port taken between this check and the services'
+        // own bind is still refused below, after the folder was prepared.
+        RefuseBusyPort(settings.Port);
         var data = new DataFolder(settings.Data);
         using var taken = data.Take();
         data.Prepare(settings.Fresh);

@@ -222,6 +222,36 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(expected, ClientStatus.DoingOf(root, facts, match));
     }
 
+    [Theory]
+    [InlineData(false, SocketType.Dgram)]
+    [InlineData(true, SocketType.Stream)]
+    public void ServeOnAPortInUse_LeavesItsFolderAsItWas(bool played, SocketType taken)
+    {
+        var data = _folder.Combine("data");
+        if (played)
+        {
+            var (ran, told) = PlayOutput.Run(["play", "--fresh", "--data", data, "--seconds", "0.5"]);
+            Assert.True(ran == ExitCodes.Failure && told.Contains("time limit", StringComparison.Ordinal), told);
+        }
+
+        var before = Snapshot(data);
+        using var holder = new Socket(AddressFamily.InterNetwork, taken, taken == SocketType.Dgram ? ProtocolType.Udp : ProtocolType.Tcp);
+        holder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        if (taken == SocketType.Stream)
+        {
+            holder.Listen();
+        }
+
+        var port = ((IPEndPoint)holder.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
+
+        // --fresh too: a serve that cannot start removes nothing.
+        var (exit, output) = PlayOutput.Run(["serve", "--data", data, "--port", port, "--fresh", "--seconds", "1"]);
+
+        Assert.True(exit == ExitCodes.Failure, output);
+        Assert.Contains("port " + port + " is in use", output, StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(data));
+    }
+
     [Fact]
     public void DamagedPagesFixture_FailsTheQuickCheck_AndOpensWithoutIt()
     {
@@ -240,6 +270,11 @@ public sealed class CommandLineTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
+
+    /// <summary>Every file under the folder with its bytes (empty for no folder).</summary>
+    private static string Snapshot(string folder) => !Directory.Exists(folder) ? string.Empty
+        : string.Join('\n', Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(static file => file + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)))));
 
     /// <summary>A backend's real database with bytes in the middle of the catalogue's first page overwritten: a sound header over a damaged page.</summary>
     private static readonly Lazy<byte[]> DamagedPages = new(static () =>
