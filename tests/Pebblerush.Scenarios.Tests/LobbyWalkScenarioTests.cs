@@ -1,5 +1,6 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Content.Lobby;
 using Pebblerush.Host.Driving;
@@ -43,6 +44,25 @@ public sealed class LobbyWalkScenarioTests
         Assert.True(client.Facts.Quitting);
     }
 
+    [Theory]
+    [InlineData(new[] { 100 }, "the season's reward table has no reward 2 for the walk to claim")]
+    [InlineData(new[] { 100, 300, 300 }, "the season's rewards need rank 300 and then 300: no season of the walk lies between them")]
+    public void SeasonWithoutRoomForTheClaim_FailsTheWalkWithOnePlainLine(int[] steps, string why)
+    {
+        using var run = new ScenarioRun();
+        var rewards = steps.Select(static (rp, i) => new RankRewardRow { Id = i + 1, Rp = rp, ItemId = "bundle_rank_" + (i + 1).ToString(CultureInfo.InvariantCulture) }).ToList();
+        run.World.Backend.LoadTitleData(new Dictionary<string, string>
+        {
+            ["RankReward"] = WireJson.Write(new RankRewardTitle { TableDatas = [new() { Id = 1, RewardDatas = rewards }] }),
+        });
+        var client = run.AddGameClient("player");
+        new NicknameAnswer("Walker", new Random(5), static c => c.SceneRoot is "Tutorial" or "Lobby").AddTo(run.Driver.Script(client));
+        LobbyWalk.AddTo(run.Driver, [client]);
+        run.RunUntil(() => run.Driver.ScriptFailure is not null, StartLimitSeconds);
+
+        Assert.Equal("player: wait for the season's rank: " + why, run.Driver.ScriptFailure);
+    }
+
     [Fact]
     public void TwoReturningPlayers_SeeTheirAccounts_ChangeSettings_ClaimARankReward_ChangeModes_AndMeetInAPartyRoom()
     {
@@ -66,8 +86,12 @@ public sealed class LobbyWalkScenarioTests
 
         Assert.Null(run.Driver.ScriptFailure);
         var rules = new ServiceRules();
-        var gold = rules.StartingGold + RankWalk.ClaimedGold;
-        var diamonds = rules.StartingDiamond + RankWalk.ClaimedDiamonds;
+
+        // The season's second reward: 300 rank, a bundle of 500 gold and 20 diamonds.
+        var claimed = walk.Rank.Claimed!;
+        Assert.Equal((300, 500, 20), (claimed.Rp, claimed.Gold, claimed.Diamonds));
+        var gold = rules.StartingGold + claimed.Gold;
+        var diamonds = rules.StartingDiamond + claimed.Diamonds;
 
         // The host also shopped: Diro (2000 gold), its first head skin (50 diamonds) and an HP level.
         var spent = (Gold: 2000 + rules.StatLevelUpGold[1], Diamonds: 50);
@@ -75,9 +99,11 @@ public sealed class LobbyWalkScenarioTests
         Assert.Equal((diamonds - spent.Diamonds).ToString(CultureInfo.InvariantCulture), host.Input.ReadText(LobbyHomeDialogs.DiaText));
         Assert.Equal(names[0], host.Input.ReadText(LobbyHomeDialogs.NickNameText));
 
-        // The walk gave the host 500 this season: a rank from 450, the next at 600.
-        Assert.Equal("수류탄 III", host.Input.ReadText(LobbyHomeDialogs.RankTitleText));
-        Assert.Equal("500/600", host.Input.ReadText(LobbyHomeDialogs.RankFigureText));
+        // The walk spread the two walkers between the 300 and 800 rewards: the host got 633 this season, a rank from
+        // 600 with the next at 800.
+        Assert.Equal(((633, 883), (466, 716)), (walk.Rank.Seasons[host.Name], walk.Rank.Seasons[guest.Name]));
+        Assert.Equal("수류탄 IV", host.Input.ReadText(LobbyHomeDialogs.RankTitleText));
+        Assert.Equal("633/800", host.Input.ReadText(LobbyHomeDialogs.RankFigureText));
         foreach (var client in new[] { host, guest })
         {
             // The claimed reward reached the service's balances once (and the host's purchases left them).

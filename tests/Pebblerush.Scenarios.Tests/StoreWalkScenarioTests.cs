@@ -32,12 +32,13 @@ public sealed class StoreWalkScenarioTests
         var backend = run.World.Backend;
         var balances = backend.Inspect(store => store.Balances(id));
         var rules = new ServiceRules();
+        var claimed = walk.Rank.Claimed!;
 
         // The ranking page's claimed reward, less Diro (2000 gold), its first head skin (50 diamonds) and Ruv's first HP level.
-        Assert.Equal(rules.StartingGold + RankWalk.ClaimedGold - 2000 - rules.StatLevelUpGold[1], balances["GD"]);
-        Assert.Equal(rules.StartingDiamond + RankWalk.ClaimedDiamonds - 50, balances["DM"]);
+        Assert.Equal(rules.StartingGold + claimed.Gold - 2000 - rules.StatLevelUpGold[1], balances["GD"]);
+        Assert.Equal(rules.StartingDiamond + claimed.Diamonds - 50, balances["DM"]);
         // The store comes before the ranking page: home from it, the money panel did not have the reward yet.
-        Assert.Equal((Text(balances["GD"] - RankWalk.ClaimedGold), Text(balances["DM"] - RankWalk.ClaimedDiamonds)), walk.Store.MoneyShown!.Value);
+        Assert.Equal((Text(balances["GD"] - claimed.Gold), Text(balances["DM"] - claimed.Diamonds)), walk.Store.MoneyShown!.Value);
         Assert.True(backend.Inspect(store => store.Owns(id, "char_1") && store.Owns(id, "char_1_head_1")));
         var equip = Read<EquipData>(backend.Inspect(store => store.PlayerData(id, "Equip"))!.Value.Value);
         Assert.Equal(1, equip.EquipDatas.Single(row => row.c == 1).h);

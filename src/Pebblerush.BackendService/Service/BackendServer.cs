@@ -358,6 +358,17 @@ public sealed class BackendServer : IDisposable
         });
     }
 
+    /// <summary>Operator tool: the current season's rank rewards as its table lists them, each with what its bundle grants in gold and diamonds.</summary>
+    public IReadOnlyList<SeasonRankReward> SeasonRankRewards() => _gate.Run(() =>
+    {
+        var context = new RequestContext(_store, Options, _random, Now, null);
+        return Economy.RankProgress.SeasonRewards(context).Select(reward =>
+        {
+            var currencies = Functions.GetRankReward.BundleOf(context, reward)?.Currencies ?? [];
+            return new SeasonRankReward(reward.Id, reward.Rp, checked((int)currencies.GetValueOrDefault("GD")), checked((int)currencies.GetValueOrDefault("DM")));
+        }).ToList();
+    });
+
     /// <summary>Operator tool: a player's balance of a currency ("GD", "DM"); 0 for none.</summary>
     public int Balance(string playerId, string currency)
     {
@@ -611,3 +622,6 @@ public sealed class BackendServer : IDisposable
             ? name.GetString()
             : null;
 }
+
+/// <summary>A rank reward of the season: its id, the season's best rank score it needs and the gold and diamonds it grants.</summary>
+public sealed record SeasonRankReward(int Id, int Rp, int Gold, int Diamonds);

@@ -149,10 +149,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
         // A walk starts in the lobby, so only the lobby counts as arrived; the run ends when every walk has.
         var walking = settings.Walk is not null;
-        if (walking)
-        {
-            LobbyWalk.AddTo(driver, clients);
-        }
+        var walk = walking ? LobbyWalk.AddTo(driver, clients) : null;
 
         // Matches start in the lobby home and end back in it, after the last settled result; a new install plays
         // the tutorial its start-up leads to first.
@@ -190,6 +187,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
                 ("build", HostBuild.Configuration + (settings.Dev ? ", clients as development builds" : ", clients as release builds")),
                 ("data", data.Path),
                 .. play.Summary(),
+                .. walk?.Summary() ?? [],
             ],
             result);
     }

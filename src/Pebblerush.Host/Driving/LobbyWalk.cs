@@ -40,13 +40,16 @@ public sealed class LobbyWalk
 
     private readonly Dictionary<string, string?> _goldFees = [];
     private string? _roomNumber;
-    private RankWalk? _rank;
+    private IReadOnlyList<string> _names = [];
 
     /// <summary>The entry fee each client's mode panel showed for the gold battle, by client name.</summary>
     public IReadOnlyDictionary<string, string?> GoldFees => _goldFees;
 
     /// <summary>The party room's number as the host's panel shows it, or null before it is made.</summary>
     public string? RoomNumber => _roomNumber;
+
+    /// <summary>Every client's visit to the ranking screens.</summary>
+    public RankWalk Rank { get; private init; } = null!;
 
     /// <summary>The first client's walk through the store.</summary>
     public StoreWalk Store { get; } = new();
@@ -56,7 +59,8 @@ public sealed class LobbyWalk
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(clients);
-        var walk = new LobbyWalk { _rank = RankWalk.AddTo(driver, (driver.World as World.SharedWorld)?.Backend, clients) };
+        var world = driver.World as World.SharedWorld ?? throw new ArgumentException("The lobby walk needs the services in this process.", nameof(driver));
+        var walk = new LobbyWalk { Rank = RankWalk.AddTo(driver, world.Backend, clients), _names = [.. clients.Select(static c => c.Name)] };
         var guests = clients.Skip(1).Take(MaxGuests).ToList();
         for (var i = 0; i < clients.Count; i++)
         {
@@ -72,7 +76,7 @@ public sealed class LobbyWalk
                 walk.Store.Walk(script);
             }
 
-            walk.Modes(walk._rank!.Visit(script));
+            walk.Modes(walk.Rank.Visit(script));
             if (i == 0)
             {
                 walk.Host(script, guests.Count);
@@ -84,6 +88,19 @@ public sealed class LobbyWalk
         }
 
         return walk;
+    }
+
+    /// <summary>What the walk bought, claimed and rewrote, one line per client it did something for, for a summary.</summary>
+    public IEnumerable<(string Key, string Value)> Summary()
+    {
+        foreach (var (name, order) in _names.Select(static (n, i) => (n, i)))
+        {
+            var parts = new[] { order == 0 ? Store.Describe() : null, Rank.Describe(name) }.OfType<string>().ToList();
+            if (parts.Count > 0)
+            {
+                yield return (name + " walk", string.Join("; ", parts));
+            }
+        }
     }
 
     /// <summary>The digits of a room-number text ("방 번호 123456"), or null when it shows none.</summary>

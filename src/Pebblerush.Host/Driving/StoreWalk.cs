@@ -30,6 +30,9 @@ public sealed class StoreWalk
     private string? _skinSlot;
     private string? _statButton;
 
+    /// <summary>The money panel's texts as the walk went into the store, or null before.</summary>
+    public (string? Gold, string? Dia)? MoneyBefore { get; private set; }
+
     /// <summary>The money panel's texts when the walk returned home, or null before.</summary>
     public (string? Gold, string? Dia)? MoneyShown { get; private set; }
 
@@ -56,7 +59,12 @@ public sealed class StoreWalk
     public ClientScript Walk(ClientScript script)
     {
         ArgumentNullException.ThrowIfNull(script);
-        script.Tap(LobbyHomeDialogs.InvisibleCharacterChangeButton)
+        script.WaitUntil("the money before the store", c =>
+            {
+                MoneyBefore = Money(c);
+                return true;
+            })
+            .Tap(LobbyHomeDialogs.InvisibleCharacterChangeButton)
             .WaitForShown(LobbyStoreTemplates.SelectButton)
             .Wait(NicknameAnswer.PopupSettleSeconds)
 
@@ -114,11 +122,20 @@ public sealed class StoreWalk
             .WaitForShown(LobbyModeDialogs.PlayButton)
             .WaitUntil("the money panel", c =>
             {
-                MoneyShown = (c.Input.ReadText(LobbyHomeDialogs.GoldText), c.Input.ReadText(LobbyHomeDialogs.DiaText));
+                MoneyShown = Money(c);
                 return true;
             });
         return script;
     }
+
+    /// <summary>What the walk did, for a summary, once it is back home; null before.</summary>
+    public string? Describe() => (MoneyBefore, MoneyShown) is ({ } before, { } after)
+        ? "bought a character with gold, its first head skin with diamonds and a stat level (gold " + before.Gold + " -> " + after.Gold
+            + ", diamonds " + before.Dia + " -> " + after.Dia + ")"
+        : null;
+
+    private static (string? Gold, string? Dia) Money(ClientSandbox client) =>
+        (client.Input.ReadText(LobbyHomeDialogs.GoldText), client.Input.ReadText(LobbyHomeDialogs.DiaText));
 
     private static ClientScript Answer(ClientScript script, string question, string success) => script
         .WaitUntil("the question " + question, c => c.Input.ReadText(PopupText) is { } text && text.Contains(question, StringComparison.Ordinal))

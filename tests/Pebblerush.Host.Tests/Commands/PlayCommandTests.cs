@@ -137,26 +137,65 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains(" " + Nicknames.Draw(Nicknames.For(2, 2)) + " ", output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void LobbyWalkOfTwoReturningPlayers_ChangesTheirSettings_ClaimsARankReward_AndMeetsInAPartyRoom()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void LobbyWalkOfReturningPlayers_ChangesTheirSettings_ClaimsARankReward_AndMeetsInAPartyRoom(int clients)
     {
-        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--clients", "2", "--data", _folder.Path]);
-        Assert.True(exit == 0, output);
+        // The first clients of six new installs: a walk claims its reward once a season, so each row walks a copy.
+        Copy(SixNewInstalls.Value.Path, _folder.Path);
+        var count = clients.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        (exit, output) = PlayOutput.Run(["play", "--clients", "2", "--data", _folder.Path, "--walk", "lobby"]);
+        var (exit, output) = PlayOutput.Run(["play", "--clients", count, "--data", _folder.Path, "--walk", "lobby"]);
 
         Assert.True(exit == 0, output);
-        Assert.Contains("walk        lobby", output, StringComparison.Ordinal);
-        foreach (var client in new[] { "client1", "client2" })
+        Assert.Matches("walk +lobby", output);
+        var summary = Regex.Replace(output, @"[\s│]+", " ");
+        var names = Enumerable.Range(1, clients).Select(static i => "client" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        foreach (var client in names)
         {
             var settings = File.ReadAllText(_folder.Combine("clients", client, "settings.json"));
             Assert.Matches("\"masterbgm\":\\s*\\{[^}]*\"value\":\\s*0.42", settings);
             Assert.Matches("\"FramePerSecond\":\\s*\\{[^}]*\"value\":\\s*60", settings);
+
+            // Every walker's season is within the claimed reward's reach, and the summary says what it was given and got.
+            Assert.Matches(client + " walk +(.* )?this season's rank set to \\d+ \\(best \\d+\\), the last one's to \\d+ \\(\\d+\\); claimed the 300 rank reward \\(\\+500 gold, \\+20 diamonds\\)", summary);
         }
 
-        var room = System.Text.RegularExpressions.Regex.Match(output, "client1 .*? in room (\\d{6}) \\(2 players\\)", System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.Contains("client1 walk bought a character with gold, its first head skin with diamonds and a stat level (gold ", summary, StringComparison.Ordinal);
+
+        // The host and its first two guests meet in the party room; the others end in the lobby.
+        var members = Math.Min(clients, 1 + LobbyWalk.MaxGuests);
+        var room = Regex.Match(summary, "client1 .*? in room (\\d{6}) \\(" + members + " players\\)");
         Assert.True(room.Success, output);
-        Assert.Contains("client2 scene roots Main -> Login -> Lobby bundles 0.0.2 reached in room " + room.Groups[1].Value + " (2 players)", output, StringComparison.Ordinal);
+        foreach (var (client, order) in names.Select(static (n, i) => (n, i)))
+        {
+            Assert.Contains(client + " scene roots Main -> Login -> Lobby bundles 0.0.2 reached " + (order < members ? "in room " + room.Groups[1].Value : "root Lobby"), summary, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>A data folder after a --fresh run of six clients, made once for the walks (removed when the tests end).</summary>
+    private static readonly Lazy<TempFolder> SixNewInstalls = new(static () =>
+    {
+        var folder = new TempFolder();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--clients", "6", "--data", folder.Path]);
+        Assert.True(exit == 0, output);
+        return folder;
+    });
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories).Where(static f => !f.EndsWith(DataFolder.InUseFileName, StringComparison.Ordinal)))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     [Fact]

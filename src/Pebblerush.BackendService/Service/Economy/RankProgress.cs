@@ -183,11 +183,16 @@ internal static class RankProgress
         context.WritePlayer(playerId, "RankStatArchive", archive);
     }
 
+    /// <summary>The rewards of the current season's table ("Leaderboard" names it among "RankReward"'s), or none.</summary>
+    public static IReadOnlyList<RankRewardRow> SeasonRewards(RequestContext context)
+    {
+        var leaderboard = context.ReadTitle<LeaderboardTitle>("Leaderboard");
+        return context.ReadTitle<RankRewardTitle>("RankReward").TableDatas.FirstOrDefault(t => t.Id == leaderboard.RankRewardTableId)?.RewardDatas ?? [];
+    }
+
     /// <summary>Adds the season's rewards that the best score has reached to "RankReward", unclaimed.</summary>
     private static void ReachRewards(RequestContext context, string playerId, int version, int bestScore)
     {
-        var leaderboard = context.ReadTitle<LeaderboardTitle>("Leaderboard");
-        var table = context.ReadTitle<RankRewardTitle>("RankReward").TableDatas.FirstOrDefault(t => t.Id == leaderboard.RankRewardTableId);
         var claims = context.ReadPlayer<RankRewardData>(playerId, "RankReward");
         if (claims.LeaderboardVersion != version)
         {
@@ -195,7 +200,7 @@ internal static class RankProgress
         }
 
         var changed = false;
-        foreach (var reward in table?.RewardDatas ?? [])
+        foreach (var reward in SeasonRewards(context))
         {
             if (reward.Rp <= bestScore && claims.RewardDatas.All(claim => claim.Id != reward.Id))
             {

@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Economy;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.BackendService.Service.Seed;
@@ -20,10 +21,7 @@ internal static class GetRankReward
             throw FunctionContext.Refuse(FunctionErrorCodes.RewardVersionMismatch);
         }
 
-        var leaderboard = context.ReadTitle<LeaderboardTitle>("Leaderboard");
-        var reward = context.ReadTitle<RankRewardTitle>("RankReward").TableDatas
-            .FirstOrDefault(table => table.Id == leaderboard.RankRewardTableId)?.RewardDatas
-            .FirstOrDefault(row => row.Id == rewardId);
+        var reward = RankProgress.SeasonRewards(context).FirstOrDefault(row => row.Id == rewardId);
         var claims = context.ReadPlayer<RankRewardData>(call.PlayerId, "RankReward");
         if (claims.LeaderboardVersion != version)
         {
@@ -49,13 +47,17 @@ internal static class GetRankReward
 
         claim.IsGet = true;
         context.WritePlayer(call.PlayerId, "RankReward", claims);
-        return new GetRankRewardResultRaw { RankRewardId = rewardId, RewardItemId = reward.ItemId, ReceivedItemsBag = GrantBundle(context, call.PlayerId, reward.ItemId) };
+        return new GetRankRewardResultRaw { RankRewardId = rewardId, RewardItemId = reward.ItemId, ReceivedItemsBag = GrantBundle(context, call.PlayerId, reward) };
     }
 
-    private static GrantedRankRewardItemsBagRaw GrantBundle(RequestContext context, string playerId, string bundleId)
+    /// <summary>The catalogue bundle a reward grants, or null when it names none.</summary>
+    public static CatalogBundle? BundleOf(RequestContext context, RankRewardRow reward) =>
+        context.Store.Catalog(SeedData.CatalogVersion).FirstOrDefault(item => item.ItemId == reward.ItemId)?.Bundle;
+
+    private static GrantedRankRewardItemsBagRaw GrantBundle(RequestContext context, string playerId, RankRewardRow reward)
     {
+        var bundle = BundleOf(context, reward) ?? throw FunctionContext.Invalid("the reward names no bundle");
         var catalog = context.Store.Catalog(SeedData.CatalogVersion);
-        var bundle = catalog.FirstOrDefault(item => item.ItemId == bundleId)?.Bundle ?? throw FunctionContext.Invalid("the reward names no bundle");
         var bag = new GrantedRankRewardItemsBagRaw { ItemIds = [.. bundle.ItemIds] };
         foreach (var itemId in bundle.ItemIds)
         {
