@@ -10,11 +10,20 @@ namespace Pebblerush.BackendService.Sdk;
 /// </summary>
 public static partial class BackendClient
 {
+    /// <summary>
+    /// How long one call may go unanswered, in seconds of the engine's real time, before it fails as the service being
+    /// unavailable: a transient error, so the game's retry rule sends it again (under the same request id, as a call
+    /// whose answer was lost). Sized with that rule's waits of 2, 8 and 30 s: a service that hangs fails all four
+    /// tries of a request 52 s after the first was sent, within the minute a result screen may wait for a settlement.
+    /// </summary>
+    public const double CallTimeLimitSeconds = 3;
+
     private const int MaxUnanswered = 64;
 
     private static readonly Dictionary<int, PendingCall> s_inFlight = [];
     private static readonly List<PendingCall> s_arrived = [];
     private static readonly List<PendingCall> s_delivering = [];
+    private static readonly List<int> s_overdue = [];
 
     // Request ids of calls whose answer was lost on the way, by call: the same call sent again reuses its id, so the
     // service, which keeps the answers of changing calls by id, gives the first answer instead of running it twice.
@@ -36,6 +45,12 @@ public static partial class BackendClient
 
     /// <summary>True once a sign-in succeeded.</summary>
     public static bool IsSignedIn => s_session != null;
+
+    /// <summary>
+    /// Why the latest call that got no answer got none (the service could not be reached, or did not answer within
+    /// <see cref="CallTimeLimitSeconds"/>); null before any such call and again once a call is answered.
+    /// </summary>
+    public static string? Trouble { get; private set; }
 
     /// <summary>Calls made whose callbacks have not run yet.</summary>
     public static int PendingCount => s_inFlight.Count + s_arrived.Count;
@@ -62,6 +77,7 @@ public static partial class BackendClient
 
         s_dispatchCount++;
         Collect();
+        Expire(Time.RealTimeSinceStartupAsDouble);
         if (s_arrived.Count == 0)
         {
             return;
@@ -106,6 +122,7 @@ public static partial class BackendClient
         s_inFlight.Clear();
         s_arrived.Clear();
         s_delivering.Clear();
+        s_overdue.Clear();
         s_unanswered.Clear();
         s_transport = null;
         EngineRuntime.RemoveSystem(BackendFrameSystem.Instance);
@@ -116,12 +133,13 @@ public static partial class BackendClient
         TitleId = "Pebblerush";
         DeviceId = null;
         PlayerId = null;
+        Trouble = null;
     }
 
     private static void Send<TResult>(string operation, object body, Action<TResult>? onResult, Action<ServiceError>? onError)
         where TResult : class, new()
     {
-        var call = new PendingCall<TResult>(s_dispatchCount, onResult, onError);
+        var call = new PendingCall<TResult>(s_dispatchCount, Time.RealTimeSinceStartupAsDouble, onResult, onError);
         if (s_transport == null)
         {
             call.Error = new ServiceError(ServiceErrorCodes.NotConnected, "no backend transport");
@@ -164,13 +182,11 @@ public static partial class BackendClient
 
             if (envelope.Unanswered)
             {
-                // Few calls are ever lost at once; the bound only keeps a long outage from growing the table.
-                if (s_unanswered.Count >= MaxUnanswered)
-                {
-                    s_unanswered.Clear();
-                }
-
-                s_unanswered[call.Key] = envelope.RequestId;
+                Unanswered(call, envelope.RequestId, envelope.Error?.Message);
+            }
+            else
+            {
+                Trouble = null;
             }
 
             if (envelope.Error != null)
@@ -192,5 +208,48 @@ public static partial class BackendClient
 
             s_arrived.Add(call);
         }
+    }
+
+    /// <summary>True once a call sent at <paramref name="sentAt"/> has waited its time limit at <paramref name="now"/>.</summary>
+    internal static bool IsOverdue(double sentAt, double now) => now - sentAt >= CallTimeLimitSeconds;
+
+    /// <summary>
+    /// Fails the calls that have waited their time limit at <paramref name="now"/>. Whether the service got the call
+    /// is unknown, so it counts as unanswered: a reply that comes later answers the same call made again, or no one.
+    /// </summary>
+    private static void Expire(double now)
+    {
+        foreach (var (id, call) in s_inFlight)
+        {
+            if (IsOverdue(call.SentAt, now))
+            {
+                s_overdue.Add(id);
+            }
+        }
+
+        foreach (var id in s_overdue)
+        {
+            s_inFlight.Remove(id, out var call);
+            call!.Error = new ServiceError(
+                ServiceErrorCodes.ServiceUnavailable,
+                "the service did not answer within " + CallTimeLimitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            Unanswered(call, id, call.Error.Message);
+            s_arrived.Add(call);
+        }
+
+        s_overdue.Clear();
+    }
+
+    private static void Unanswered(PendingCall call, int requestId, string? why)
+    {
+        Trouble = string.IsNullOrEmpty(why) ? "the service did not answer" : why;
+
+        // Few calls are ever lost at once; the bound only keeps a long outage from growing the table.
+        if (s_unanswered.Count >= MaxUnanswered)
+        {
+            s_unanswered.Clear();
+        }
+
+        s_unanswered[call.Key] = requestId;
     }
 }

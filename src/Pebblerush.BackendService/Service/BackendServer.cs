@@ -290,7 +290,7 @@ public sealed class BackendServer : IDisposable
             if (awaited is { } wait)
             {
                 // A report that decided its match (the last view, or the only human's) is answered at once.
-                var waiting = new ServiceReply(this, requestId, wait.PlayerId, wait.MatchId);
+                var waiting = new ServiceReply(this, requestId, wait.PlayerId, wait.MatchId, Now + delay);
                 waiting.TryCollect(Now, out _);
                 return waiting;
             }
@@ -417,6 +417,13 @@ public sealed class BackendServer : IDisposable
             var (delay, waiting) = _gate.Run(() =>
             {
                 var fault = Faults.Take(operation, FunctionNameOf(operation, body.RootElement));
+                if (fault is { ErrorCode: FaultScript.LostCode })
+                {
+                    reply.Error = new ReplyError { Code = ServiceErrorCodes.ServiceUnavailable, Message = "the service cannot be reached (scripted)" };
+                    reply.Unanswered = true;
+                    return (TimeSpan.Zero, ((string, string)?)null);
+                }
+
                 if (fault is { ErrorCode: > 0 } failure)
                 {
                     reply.Error = new ReplyError { Code = failure.ErrorCode, Message = "scripted failure" };

@@ -2,14 +2,24 @@ namespace Pebblerush.BackendService.Service;
 
 /// <summary>
 /// Scripted failures for tests: the next N calls of an operation (an SDK operation name, or a server-side
-/// function's name) fail with a code, or are answered only after a delay on the service's clock.
+/// function's name) fail with a code, get no answer as if the service were gone, or are answered only after a delay
+/// on the service's clock.
 /// </summary>
 public sealed class FaultScript
 {
+    /// <summary>The code a lost call is answered with; a service never answers with it itself.</summary>
+    internal const int LostCode = -1;
+
     private readonly List<Fault> _faults = [];
 
     /// <summary>The next <paramref name="count"/> calls of the operation fail with <paramref name="errorCode"/> and change nothing.</summary>
     public void FailNext(string operation, int count, int errorCode) => Add(operation, count, errorCode, TimeSpan.Zero);
+
+    /// <summary>
+    /// The next <paramref name="count"/> calls of the operation never reach the service: they change nothing and are
+    /// answered as a transport answers a call to a service that is gone (unavailable, unanswered).
+    /// </summary>
+    public void LoseNext(string operation, int count) => Add(operation, count, LostCode, TimeSpan.Zero);
 
     /// <summary>The next <paramref name="count"/> calls of the operation run, but their replies are held for <paramref name="delay"/>.</summary>
     public void DelayNext(string operation, int count, TimeSpan delay) => Add(operation, count, 0, delay);

@@ -17,8 +17,10 @@ public sealed class ServiceReply
         Due = due;
     }
 
-    internal ServiceReply(BackendServer service, int requestId, string playerId, string matchId)
+    // A scripted hold (due) holds the answer, once known, until then.
+    internal ServiceReply(BackendServer service, int requestId, string playerId, string matchId, DateTime due)
     {
+        Due = due;
         _service = service;
         _requestId = requestId;
         _playerId = playerId;
@@ -29,7 +31,7 @@ public sealed class ServiceReply
     /// <summary>The reply envelope once known; null while the reply waits for its match.</summary>
     public string? Envelope { get; private set; }
 
-    /// <summary>When a ready reply may be handed over, on the service's clock.</summary>
+    /// <summary>When a ready reply may be handed over, on the service's clock (a waiting one: once its answer is known, and no sooner).</summary>
     public DateTime Due { get; private set; }
 
     /// <summary>True while the reply waits for its match to be decided.</summary>
@@ -54,7 +56,6 @@ public sealed class ServiceReply
         if (Envelope is null && _service is not null && _service.Collect(_requestId, _playerId, _matchId) is { } answered)
         {
             Envelope = answered;
-            Due = now;
             _service.CountWaiting(-1);
         }
 

@@ -16,6 +16,9 @@ public static class PopupTemplates
     /// <summary>The popup's OK button, in its body.</summary>
     public const string OkButtonName = "OkBtn";
 
+    /// <summary>The popup's Cancel button, in its body; shown only when the popup asks a question.</summary>
+    public const string CancelButtonName = "CancelBtn";
+
     public static ObjectNode OkCancel()
     {
         var root = ObjectNode.Root(GlobalPopupDialog.OkCancelTemplateName);
@@ -81,7 +84,7 @@ public static class PopupTemplates
         popup.m_titleText = body.Child(TitleName).Add<Text>();
         popup.m_okBtn = Button(body, OkButtonName, new Vector2(-130f, -130f), "확인", out var okText);
         popup.m_okText = okText;
-        popup.m_cancelBtn = Button(body, "CancelBtn", new Vector2(130f, -130f), "취소", out var cancelText);
+        popup.m_cancelBtn = Button(body, CancelButtonName, new Vector2(130f, -130f), "취소", out var cancelText);
         popup.m_cancelText = cancelText;
         return body;
     }

@@ -40,7 +40,10 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string Gold, s
     /// <summary>Of <see cref="Deaths"/>, those no character caused: a fall or a hazard scores for the other team but is nobody's kill.</summary>
     public int Falls { get; init; }
 
-    /// <summary>The last popup the result screen showed instead of the settled values (a failure, or a retry's question); else null.</summary>
+    /// <summary>
+    /// The last popup the result screen showed instead of the settled values (a failure, or a retry's question), with
+    /// why the backend did not answer when it was lost; else null.
+    /// </summary>
     public string? SettlementError { get; init; }
 
     /// <summary>Whether the result screen showed the backend's settlement; false when the player went back to the lobby without it.</summary>
@@ -217,8 +220,9 @@ public sealed class MatchPlay
 
             // The lobby button slides in once the settlement answered, while the reward panel still counts up; the
             // figures are read once the count-up has switched its floating change off (it fades out before that, so
-            // only being switched off tells). A failed settlement shows a popup instead, whose OK retries or leads
-            // back to the lobby: the player reads it and presses OK.
+            // only being switched off tells). A failed settlement shows a popup instead, which leads back to the
+            // lobby: the player reads it and presses OK, or Cancel when it asks whether to try again (the backend has
+            // already tried four times, so another try would keep the player waiting as long again).
             .WaitUntil("the settled values", c =>
             {
                 if (c.Input.IsShown(LobbyButton) && !c.Input.Exists(RewardChange))
@@ -230,8 +234,9 @@ public sealed class MatchPlay
 
                 if (c.Input.IsShown(PopupTemplates.OkButtonName))
                 {
-                    error = Read(c, PopupTemplates.TitleName);
-                    c.Input.Tap(PopupTemplates.OkButtonName);
+                    // The popup tells the player no more than that it failed; the record keeps why, when the backend was lost.
+                    error = Read(c, PopupTemplates.TitleName) + (c.Facts.BackendTrouble is { } trouble ? " (" + trouble + ")" : string.Empty);
+                    c.Input.Tap(c.Input.IsShown(PopupTemplates.CancelButtonName) ? PopupTemplates.CancelButtonName : PopupTemplates.OkButtonName);
                 }
 
                 return c.SceneRoot == nameof(SceneName.Lobby);

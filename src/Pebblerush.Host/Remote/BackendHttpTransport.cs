@@ -12,6 +12,13 @@ namespace Pebblerush.Host.Remote;
 /// </summary>
 public sealed class BackendHttpTransport : IBackendTransport, IDisposable
 {
+    /// <summary>
+    /// How long a call may hold its connection. The SDK gives up on a call much sooner (its own time limit, on the
+    /// engine's clock) and sends it again; this only frees the connection of a call no one waits for any more, and
+    /// is long enough that a slow loopback on a loaded machine is not taken for a service that hangs.
+    /// </summary>
+    public const double BackstopSeconds = 10;
+
     private readonly HttpClient _http;
     private readonly ConcurrentQueue<string> _replies = new();
     private volatile string? _unreachable;
@@ -20,7 +27,7 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
     public BackendHttpTransport(string address)
     {
         ArgumentException.ThrowIfNullOrEmpty(address);
-        _http = new HttpClient { BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/"), Timeout = TimeSpan.FromSeconds(30) };
+        _http = new HttpClient { BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/"), Timeout = TimeSpan.FromSeconds(BackstopSeconds) };
     }
 
     public void Send(int requestId, string operation, string? session, string bodyJson)
@@ -76,8 +83,9 @@ public sealed class BackendHttpTransport : IBackendTransport, IDisposable
         }
         catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or ObjectDisposedException or IOException)
         {
-            _unreachable = "cannot reach the backend at " + _http.BaseAddress + ": " + exception.Message.TrimEnd('.');
-            Fail(requestId, "the service cannot be reached");
+            var reason = "cannot reach the backend at " + _http.BaseAddress + ": " + exception.Message.TrimEnd('.');
+            _unreachable = reason;
+            Fail(requestId, reason);
         }
         finally
         {

@@ -55,6 +55,7 @@ public static class ClientProbes
 /// <param name="NickName">The name the realtime client carries for the player (the backend display name once known).</param>
 /// <param name="LoadContext">The name of the load context the client's engine runs in.</param>
 /// <param name="MaxPlayers">The seats of the room the client is in; 0 outside one.</param>
+/// <param name="BackendTrouble">Why the backend's latest unanswered call got no answer, or null while calls are answered.</param>
 public sealed record ClientFacts(
     string Scene,
     string? SceneRoot,
@@ -69,7 +70,8 @@ public sealed record ClientFacts(
     int ActorNumber,
     string? NickName,
     string? LoadContext,
-    int MaxPlayers = 0);
+    int MaxPlayers = 0,
+    string? BackendTrouble = null);
 
 /// <summary>The active children of an element, in child order; <paramref name="Found"/> is false when the element is missing.</summary>
 public sealed record ChildrenFacts(bool Found, string[] Names);

@@ -78,7 +78,8 @@ internal sealed class ClientSession
             RealtimeNetwork.InRoom ? RealtimeNetwork.LocalPlayer.ActorNumber : 0,
             RealtimeNetwork.NickName,
             AssemblyLoadContext.GetLoadContext(typeof(EngineRuntime).Assembly)?.Name,
-            RealtimeNetwork.CurrentRoom?.MaxPlayers ?? 0));
+            RealtimeNetwork.CurrentRoom?.MaxPlayers ?? 0,
+            BackendClient.Trouble));
         Probes.Register(ClientProbes.Children, static (string? nameOrPath) => ActiveChildren(nameOrPath ?? string.Empty));
         Probes.Register(ClientProbes.Element, static (string? nameOrPath) => Element(nameOrPath));
         Probes.Register(ClientProbes.Setting, static (string? key) =>

@@ -108,6 +108,40 @@ public sealed class ResultScreenTests : StarterContentTest
         }
     }
 
+    // The backend gone (every call lost on the way) or hanging (no answer at all) from the moment the result screen
+    // opens: the backend client's four tries, 2, 8 and 30 s apart after each failure, fail at once or after their time
+    // limit; then the player is asked, and Cancel leads to the lobby, all within a minute of the loss.
+    [Theory]
+    [InlineData(false, new[] { 0, 2, 10, 40 })]
+    [InlineData(true, new[] { 0, 5, 16, 49 })]
+    public void BackendLostAtTheResultScreen_AsksWithinAMinute_AndCancelGoesToTheLobby(bool hangs, int[] tries)
+    {
+        var manager = ToLobby(out var userId);
+        Seat(GameModeEnum.TeamBattle, userId);
+        var settlementsBefore = World.SentOf(Operations.CallFunction).Count;
+        if (hangs)
+        {
+            World.Faults.DelayNext(Operations.CallFunction, 10, TimeSpan.FromHours(1));
+        }
+        else
+        {
+            World.Faults.LoseNext(Operations.CallFunction, 10);
+        }
+
+        var lostAt = Time.RealTimeSinceStartupAsDouble;
+        manager.Load(SceneName.Result, true);
+        RunUntil(() => UiDriver.IsShown("CancelBtn"));
+        var asked = Time.RealTimeSinceStartupAsDouble - lostAt;
+        Assert.Equal(ResultContainerBase.RetryText, UiDriver.ReadText("Contents/Title"));
+        Assert.True(UiDriver.Press("CancelBtn"));
+        RunUntil(() => manager.ShownScenes.FirstOrDefault() == SceneName.Lobby);
+
+        var sent = World.SentOf(Operations.CallFunction).Skip(settlementsBefore).Select(call => call.RealTime).ToList();
+        Assert.Equal(tries, sent.Select(time => (int)Math.Round(time - sent[0])));
+        Assert.InRange(asked, tries[^1] + (hangs ? BackendClient.CallTimeLimitSeconds : 0), 55);
+        Assert.InRange(Time.RealTimeSinceStartupAsDouble - lostAt, asked, 60);
+    }
+
     [Fact]
     public void SettlementRefused_ShowsTheErrorCode_AndOkGoesToTheLobbyWithoutTheResultDialogs()
     {
