@@ -172,8 +172,13 @@ public static class RunLoop
             failure = (driver.AllQuit
                 ? "every client quit before each had entered " + goal
                 : "time limit of " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s reached before every client had entered " + goal)
-                + (waiting.Length == 0 ? string.Empty : " (" + waiting + ")")
-                + (trouble is null ? string.Empty : ": " + trouble);
+                + (waiting.Length == 0 ? string.Empty : " (" + waiting + ")");
+        }
+
+        // What kept the clients from getting on is most often why the run failed, whatever gave up first.
+        if (failure is not null && trouble is not null)
+        {
+            failure += ": " + trouble;
         }
 
         return new RunResult(Statuses(watches), driver.ElapsedSeconds, failure);

@@ -152,8 +152,8 @@ public sealed class BackendRequestFrameTests : BackendClientTest
         MessageBus.Send(new UpdateDisplayNameRequestMsg { DisplayName = "Retried" });
         RunFor(0.2);
 
-        // The new request is handled at once and held by the service past the retry's wait.
-        World.Faults.DelayNext(Operations.UpdateDisplayName, 1, TimeSpan.FromSeconds(5));
+        // The new request is handled at once and held by the service past the retry's wait (within the call's time limit).
+        World.Faults.DelayNext(Operations.UpdateDisplayName, 1, TimeSpan.FromSeconds(2.5));
         MessageBus.Send(new UpdateDisplayNameRequestMsg { DisplayName = "Newer" });
         RunFor(40);
 

@@ -21,8 +21,8 @@ namespace Com.Quillhaven.Pebblerush.Managers;
 public sealed partial class DataManager : MonoSingleton<DataManager>
 {
     /// <summary>
-    /// Real seconds a title-data routine waits for its record. Longer than the backend client's own retries
-    /// (2 + 8 + 30 s), so a reply that is merely retried still arrives in time.
+    /// Real seconds a title-data routine waits for its record. Longer than the backend client's own four tries (each
+    /// of at most 3 s, 2 + 8 + 30 s apart: 52 s), so a reply that is merely retried still arrives in time.
     /// </summary>
     public const double TitleDataTimeoutSeconds = 60.0;
 

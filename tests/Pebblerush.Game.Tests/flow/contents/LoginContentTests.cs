@@ -141,15 +141,17 @@ public sealed class LoginContentTests : BackendClientTest
         Assert.Equal(!returning, _content.NeedTutorial);
     }
 
+    // A backend that holds every try past its time limit: the backend client's four tries end in its own error
+    // before the title data's deadline, so the popup carries the service's code.
     [Theory]
     [InlineData(false, "1132")]
-    [InlineData(true, "100000")]
+    [InlineData(true, "1123")]
     public void TitleDataNotArriving_RetryPopupOverWorldPanel_RetryKeepsTutorial(bool timeout, string code)
     {
         EnterAsNewPlayer();
         if (timeout)
         {
-            World.Faults.DelayNext(Operations.GetCombinedInfo, 1, TimeSpan.FromSeconds(DataManager.TitleDataTimeoutSeconds + 30));
+            World.Faults.DelayNext(Operations.GetCombinedInfo, 4, TimeSpan.FromSeconds(DataManager.TitleDataTimeoutSeconds + 30));
         }
         else
         {
