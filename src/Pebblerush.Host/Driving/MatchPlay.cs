@@ -169,6 +169,7 @@ public sealed class MatchPlay
         var itemsBefore = 0;
         var winner = "-";
         string? error = null;
+        string? popup = null;
         return script
             .WaitUntil("the lobby home", static c => c.SceneRoot == nameof(SceneName.Lobby) && c.Input.IsShown(LobbyModeDialogs.PlayButton), HomeTimeoutSeconds)
             .WaitUntil("the money and the player card", static c => Filled(c, LobbyHomeDialogs.GoldText) && Filled(c, LobbyHomeDialogs.NickNameText))
@@ -234,8 +235,15 @@ public sealed class MatchPlay
 
                 if (c.Input.IsShown(PopupTemplates.OkButtonName))
                 {
-                    // The popup tells the player no more than that it failed; the record keeps why, when the backend was lost.
-                    error = Read(c, PopupTemplates.TitleName) + (c.Facts.BackendTrouble is { } trouble ? " (" + trouble + ")" : string.Empty);
+                    // The popup tells the player no more than that it failed; the record keeps why, when the backend was
+                    // lost, as it was when the popup came (the lobby's first answers clear it while the popup goes).
+                    var title = Read(c, PopupTemplates.TitleName);
+                    if (title != popup)
+                    {
+                        popup = title;
+                        error = title + (c.Facts.BackendTrouble is { } trouble ? " (" + trouble + ")" : string.Empty);
+                    }
+
                     c.Input.Tap(c.Input.IsShown(PopupTemplates.CancelButtonName) ? PopupTemplates.CancelButtonName : PopupTemplates.OkButtonName);
                 }
 
