@@ -1,13 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
-using Pebblerush.Platform.Tweening;
-using Tinderwick.Backend.ClientModels;
 using static Com.Quillhaven.Pebblerush.UI.ResultWidgets;
 
 namespace Com.Quillhaven.Pebblerush.UI;
@@ -17,23 +14,22 @@ namespace Com.Quillhaven.Pebblerush.UI;
 /// the reward panel shows the gold gained against the user's gold (read, never written), the lobby button comes
 /// up, and a survivor with a gain may watch a rewarded advertisement for extra gold.
 /// </summary>
-public sealed class ResultBattleRoyaleDialog : IDialog
+public sealed class ResultBattleRoyaleDialog : ResultRewardDialog
 {
-    public const string AdFailedFormat = ResultTeamBattleDialog.AdFailedFormat;
     public const float SlideTime = 0.1f;
     public const float SlideDistance = 200f;
 
     public SceneObject? m_battleResultGroup;
     public List<UIResultUser> m_battleUsers = [];
     public SceneObject? m_rewardGroup;
-    public Text? m_rewardAddGold;
     public Text? m_rewardTotalGold;
-    public Button? m_rewardAdBtn;
     public BattleRoyaleResultContainer? m_container;
-    public PlayerResultInfo? m_localPlayerInfo;
-    public bool m_endAdRewardGold;
 
     private static UserManager User => UserManager.Instance;
+
+    protected override string RewardAdLogName => "BattleRoyale";
+
+    protected override bool TakesRewardReply => m_container is not null;
 
     private List<PlayerResultInfo> Ranked => m_container?.m_BattleRoyalePlayerinfos ?? [];
 
@@ -89,62 +85,18 @@ public sealed class ResultBattleRoyaleDialog : IDialog
         StartRoutine(ShowReward());
     }
 
-    public void PlayRewardAd() => AdManager.Instance.PlayRewardAd(RewardAdGold);
-
-    public void RewardAdGold()
-    {
-        Log.Info("BattleRoyale RewardAdGold");
-        MessageBus.Send(new WatchAdsRequestMsg { AdsEnum = AdsEnum.GameResultReward });
-        StartRoutine(WaitReward());
-        m_rewardAdBtn?.SceneObject.SetActive(false);
-    }
-
-    public IEnumerator WaitReward()
-    {
-        m_endAdRewardGold = false;
-        GlobalContent.VisibleBufferingUI(true);
-        while (!m_endAdRewardGold)
-        {
-            yield return null;
-        }
-
-        Log.Info("BattleRoyale WaitEnd");
-        GlobalContent.VisibleBufferingUI(false);
-    }
-
-    public void WatchAdsResponse(WatchAdsResponseMsg msg)
-    {
-        ArgumentNullException.ThrowIfNull(msg);
-        if (m_container is null)
-        {
-            return;
-        }
-
-        m_endAdRewardGold = true;
-        Log.Info("BattleRoyale WatchAdsResponse");
-        if (!msg.IsSuccess)
-        {
-            GlobalContent.ShowPopup_Ok(string.Format(CultureInfo.InvariantCulture, AdFailedFormat, msg.Error?.ErrorCode ?? 0), null);
-        }
-
-        var granted = msg.IsSuccess ? msg.AddGold : 0;
-        SetText(m_rewardAddGold, string.Format(CultureInfo.InvariantCulture, "+{0}", (m_localPlayerInfo?.AddGold ?? 0) + granted));
-    }
-
     protected override void OnLoad()
     {
         MessageBus.AddListener<SetResultDialogMsg>(SetResultDialog);
         MessageBus.AddListener<PlayResultDirectionMsg>(PlayResultDirection);
-        MessageBus.AddListener<WatchAdsResponseMsg>(WatchAdsResponse);
-        m_rewardAdBtn?.OnClick.AddListener(PlayRewardAd);
+        base.OnLoad();
     }
 
     protected override void OnUnload()
     {
         MessageBus.RemoveListener<SetResultDialogMsg>(SetResultDialog);
         MessageBus.RemoveListener<PlayResultDirectionMsg>(PlayResultDirection);
-        MessageBus.RemoveListener<WatchAdsResponseMsg>(WatchAdsResponse);
-        m_rewardAdBtn?.OnClick.RemoveListener(PlayRewardAd);
+        base.OnUnload();
     }
 
     private IEnumerator ShowRows()
@@ -166,13 +118,9 @@ public sealed class ResultBattleRoyaleDialog : IDialog
         MessageBus.Send(new VisibleExitBtnMsg(true));
         MessageBus.Send(new FinishResultDirectionMsg());
         yield return new WaitSeconds(0.5f);
-        if (m_localPlayerInfo is { IsDead: false, AddGold: > 0 } && m_rewardAdBtn is not null)
+        if (m_localPlayerInfo is { IsDead: false, AddGold: > 0 })
         {
-            var button = m_rewardAdBtn.Transform;
-            var position = button.LocalPosition;
-            button.SceneObject.SetActive(true);
-            button.LocalPosition = position - new Vector3(100f, 0f, 0f);
-            button.TweenLocalMoveX(position.X, 0.5f);
+            OfferRewardAd();
         }
     }
 

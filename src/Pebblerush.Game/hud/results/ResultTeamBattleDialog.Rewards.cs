@@ -1,58 +1,18 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Com.Quillhaven.Pebblerush.Contents;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Platform.Tweening;
-using Tinderwick.Backend.ClientModels;
 using static Com.Quillhaven.Pebblerush.UI.ResultWidgets;
 
 namespace Com.Quillhaven.Pebblerush.UI;
 
-/// <summary>Step 2: the team tables, the reward panel with its count-ups, and the rewarded advertisement.</summary>
+/// <summary>Step 2: the team tables, the reward panel with its count-ups, and the offer of the rewarded advertisement.</summary>
 public sealed partial class ResultTeamBattleDialog
 {
-    public void PlayRewardAd() => AdManager.Instance.PlayRewardAd(RewardAdGold);
-
-    /// <summary>The user earned the advertisement's reward: claim it behind the spinner; the button goes.</summary>
-    public void RewardAdGold()
-    {
-        Log.Info("ResultTeam RewardAdGold");
-        MessageBus.Send(new WatchAdsRequestMsg { AdsEnum = AdsEnum.GameResultReward });
-        StartRoutine(WaitReward());
-        m_rewardAdBtn?.SceneObject.SetActive(false);
-    }
-
-    public IEnumerator WaitReward()
-    {
-        m_endAdRewardGold = false;
-        GlobalContent.VisibleBufferingUI(true);
-        while (!m_endAdRewardGold)
-        {
-            yield return null;
-        }
-
-        Log.Info("ResultTeam WaitEnd");
-        GlobalContent.VisibleBufferingUI(false);
-    }
-
-    public void WatchAdsResponse(WatchAdsResponseMsg msg)
-    {
-        ArgumentNullException.ThrowIfNull(msg);
-        m_endAdRewardGold = true;
-        Log.Info("ResultTeam WatchAdsResponse");
-        if (!msg.IsSuccess)
-        {
-            GlobalContent.ShowPopup_Ok(string.Format(CultureInfo.InvariantCulture, AdFailedFormat, msg.Error?.ErrorCode ?? 0), null);
-        }
-
-        var granted = msg.IsSuccess ? msg.AddGold : 0;
-        SetText(m_rewardAddGold, string.Format(CultureInfo.InvariantCulture, "+{0}", (m_localPlayerInfo?.AddGold ?? 0) + granted));
-    }
-
     private static UserManager User => UserManager.Instance;
 
     private IEnumerator OutGauge()
@@ -121,13 +81,9 @@ public sealed partial class ResultTeamBattleDialog
         yield return new WaitSeconds(1f);
         MessageBus.Send(new VisibleExitBtnMsg(true));
         yield return new WaitSeconds(0.5f);
-        if ((m_localPlayerInfo?.AddGold ?? 0) > 0 && m_rewardAdBtn is not null)
+        if ((m_localPlayerInfo?.AddGold ?? 0) > 0)
         {
-            var button = m_rewardAdBtn.Transform;
-            var position = button.LocalPosition;
-            button.SceneObject.SetActive(true);
-            button.LocalPosition = position - new Vector3(100f, 0f, 0f);
-            button.TweenLocalMoveX(position.X, 0.5f);
+            OfferRewardAd();
         }
     }
 

@@ -19,7 +19,7 @@ namespace Com.Quillhaven.Pebblerush.UI;
 /// the reward panel, which counts the rank score and gold of the match up against the user's values (read, never
 /// written), and offers a rewarded advertisement for extra gold.
 /// </summary>
-public sealed partial class ResultTeamBattleDialog : IDialog
+public sealed partial class ResultTeamBattleDialog : ResultRewardDialog
 {
     public const float BounceTime = 0.3f;
     public const float BounceDistance = 200f;
@@ -30,7 +30,6 @@ public sealed partial class ResultTeamBattleDialog : IDialog
     public const float SlideTime = 0.1f;
     public const float SlideDistance = 200f;
     public const float RowInterval = 0.2f;
-    public const string AdFailedFormat = "알수없는 애러 다시 시도해 주세요 ERROR_CODE : {0}";
 
     public SceneObject? m_userNameGroup;
     public List<TeamBattleResultPlayerName> m_userNames = [];
@@ -70,18 +69,16 @@ public sealed partial class ResultTeamBattleDialog : IDialog
     public Text? m_rewardNextExp;
     public Image? m_rewardExpBar;
     public SceneObject? m_rewardRankUpIcon;
-    public Text? m_rewardAddGold;
     public Color m_rewardAddGold_Color_Plus = new(1f, 0.85f, 0.2f, 1f);
     public Color m_rewardAddGold_Color_Minus = new(0.9f, 0.25f, 0.25f, 1f);
     public Text? m_rewardTotalGold;
-    public Button? m_rewardAdBtn;
     public Image? m_rankIcon;
     public Text? m_rankName;
 
     public TeamBattleResultContainer? m_container;
-    public PlayerResultInfo? m_localPlayerInfo;
-    public bool m_endAdRewardGold;
     public float AddRewardDuration = 1f;
+
+    protected override string RewardAdLogName => "ResultTeam";
 
     private bool IsLocalTeamBlue => m_container?.IsLocalTeamBlue ?? false;
 
@@ -146,16 +143,14 @@ public sealed partial class ResultTeamBattleDialog : IDialog
     {
         MessageBus.AddListener<SetResultDialogMsg>(SetResultDialog);
         MessageBus.AddListener<PlayResultDirectionMsg>(PlayResultDirection);
-        MessageBus.AddListener<WatchAdsResponseMsg>(WatchAdsResponse);
-        m_rewardAdBtn?.OnClick.AddListener(PlayRewardAd);
+        base.OnLoad();
     }
 
     protected override void OnUnload()
     {
         MessageBus.RemoveListener<SetResultDialogMsg>(SetResultDialog);
         MessageBus.RemoveListener<PlayResultDirectionMsg>(PlayResultDirection);
-        MessageBus.RemoveListener<WatchAdsResponseMsg>(WatchAdsResponse);
-        m_rewardAdBtn?.OnClick.RemoveListener(PlayRewardAd);
+        base.OnUnload();
     }
 
     private void SetUserName()
