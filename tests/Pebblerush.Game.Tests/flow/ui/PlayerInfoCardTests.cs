@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Quillhaven.Pebblerush.Event;
+using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
@@ -23,6 +24,10 @@ public sealed class PlayerInfoCardTests : FlowTest
             d.m_winningRate = UiTree.Element("Rate", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
             d.m_matchingCount = UiTree.Element("Matches", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
             d.m_winningStreakCount = UiTree.Element("Streak", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
+            d.m_ruvRankText = UiTree.Element("RuvRank", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
+            d.m_currentRankText = UiTree.Element("Rank", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
+            d.m_currentRankPoint = UiTree.Element("RankPoint", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
+            d.m_mvpCount = UiTree.Element("Mvp", view, new Vector2(10f, 10f)).SceneObject.AddComponent<Text>();
             d.m_characterCamera = new SceneObject("CardCamera").AddComponent<Camera>();
         });
         _card.Load();
@@ -70,6 +75,25 @@ public sealed class PlayerInfoCardTests : FlowTest
         Assert.Equal(rate, _card.m_winningRate!.Value);
         Assert.Equal("매치 : " + battles, _card.m_matchingCount!.Value);
         Assert.Equal("최다연승 : 6", _card.m_winningStreakCount!.Value);
+    }
+
+    // Rows of groups 1, 2 and 3 from 0, 1500 and 3000 points; a score below the first row has no group to name.
+    [Theory]
+    [InlineData(1520, 0, 4, "2폭탄", "1폭탄", "1520pt", "MVP : 4")]
+    [InlineData(3000, 2999, 0, "3폭탄", "2폭탄", "3000pt", "MVP : 0")]
+    [InlineData(-1, 1500, 12, "", "2폭탄", "-1pt", "MVP : 12")]
+    public void Reply_NamesTheRankGroupsPointsAndMvps(int rankScore, int ruvRankScore, int mvps, string rank, string ruvRank, string points, string mvp)
+    {
+        DataManager.Instance.OnGetPlayerCombinedInfoResponseMsg(new GetPlayerCombinedInfoResponseMsg
+        {
+            RankTitleData = new RankTitleData { RankDatas = [new RankData { Num = 11, Score = 0 }, new RankData { Num = 21, Score = 1500 }, new RankData { Num = 31, Score = 3000 }] },
+        });
+        var reply = Reply(4, 3);
+        (reply.RankStat!.RankScore, reply.RankStat.RuvRankScore, reply.RankStat.MvpCount) = (rankScore, ruvRankScore, mvps);
+
+        MessageBus.Send(reply);
+
+        Assert.Equal([rank, ruvRank, points, mvp], [_card.m_currentRankText!.Value, _card.m_ruvRankText!.Value, _card.m_currentRankPoint!.Value, _card.m_mvpCount!.Value]);
     }
 
     [Fact]
