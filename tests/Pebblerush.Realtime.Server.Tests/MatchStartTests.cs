@@ -69,8 +69,8 @@ public class MatchStartTests
 
     [Theory]
     [InlineData("closed short at once", 4, 0, false)]
-    [InlineData("closed short before the wait", 4, 9_000, false)]
-    [InlineData("closed short after the wait", 4, 10_000, true)]
+    [InlineData("closed short before the wait", 4, (MatchRoomRules.ShortRoomWaitSeconds * 1000) - 1000, false)]
+    [InlineData("closed short after the wait", 4, MatchRoomRules.ShortRoomWaitSeconds * 1000, true)]
     [InlineData("closed full at once", 2, 0, true)]
     public void ShortRoomClosedBeforeItsWait_OpensNoMatch(string label, int seats, int waitMilliseconds, bool opens)
     {

@@ -92,8 +92,8 @@ public sealed class RoomManagerMatchmakingTests : RoomManagerTest
         Run(100);
 
         Assert.True(RoomManager.IsCloseTimerRunning);
-        Assert.InRange(RoomManager.CloseDeadline - Time.RealTimeSinceStartup, 9.8f, 10f);
-        RunUntil(() => !Game.CurrentRoom!.IsOpen, 10_500);
+        Assert.InRange(RoomManager.CloseDeadline - Time.RealTimeSinceStartup, MatchRoomRules.ShortRoomWaitSeconds - 0.2f, MatchRoomRules.ShortRoomWaitSeconds);
+        RunUntil(() => !Game.CurrentRoom!.IsOpen, (MatchRoomRules.ShortRoomWaitSeconds * 1000) + 500);
         Assert.Equal([2, 0, 0, 0, 0, 0], GameManagerBase.PuppetList.Select(static r => r.ActorNr));
     }
 
