@@ -63,25 +63,35 @@ public static partial class DataBackend
         {
             var read = settled ?? throw new InvalidOperationException("\"processTeamBattleResult\" returned nothing");
             var levelUp = ToLevelUp(read.LvUpResult);
-            foreach (var player in players ?? [])
-            {
-                if (read.Statistics?.Find(statistic => statistic != null && statistic.PuppetId == player.InGameID) is { } statistic)
-                {
-                    player.Score = statistic.Score;
-                    player.Rating = statistic.Rating;
-                }
-
-                if (player.IsLocal)
-                {
-                    player.AddExp = read.AddRankScore;
-                    player.AddGold = read.AddGold;
-                }
-            }
-
+            ApplyTeamBattleResult(players ?? [], read);
             response.ResultType = (TeamBattleResultTypeEnum)read.ResultTypeNum;
             response.PlayerResultInfo_List = players;
             response.CharacterLevelUpResultInfo = levelUp;
         });
+    }
+
+    /// <summary>
+    /// Writes a team result into the match's records: each record takes the score and rating of the first server
+    /// statistic of its in-match id (a record the server left out keeps its own), the local one the rank-score and gold gains.
+    /// </summary>
+    public static void ApplyTeamBattleResult(List<PlayerResultInfo> players, TeamBattleResultRaw read)
+    {
+        ArgumentNullException.ThrowIfNull(players);
+        ArgumentNullException.ThrowIfNull(read);
+        foreach (var player in players)
+        {
+            if (read.Statistics?.Find(statistic => statistic != null && statistic.PuppetId == player.InGameID) is { } statistic)
+            {
+                player.Score = statistic.Score;
+                player.Rating = statistic.Rating;
+            }
+
+            if (player.IsLocal)
+            {
+                player.AddExp = read.AddRankScore;
+                player.AddGold = read.AddGold;
+            }
+        }
     }
 
     private static void OnGetGoldBattleResultResult(FunctionCallResult result)

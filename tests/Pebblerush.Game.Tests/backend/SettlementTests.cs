@@ -5,6 +5,7 @@ using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
 using Tinderwick.Backend;
+using Tinderwick.Backend.BackendModels;
 using Tinderwick.Backend.ClientModels;
 
 namespace Pebblerush.Game.Tests.Backend;
@@ -43,7 +44,30 @@ public sealed class SettlementTests : BackendClientTest
         Assert.NotEqual(0, local.AddExp);
         Assert.True(local.AddGold is 100 or 60 or 40);
         Assert.Equal((40, 3), (players[0].AddGold, players[0].AddExp));
+        Assert.Equal([(0, 50), (5, 100), (0, 50)], players.Select(static p => (p.Score, p.Rating)));
         Assert.Equal(CharacterType.Ruv, response.CharacterLevelUpResultInfo!.CharacterTypeEnum);
+    }
+
+    [Fact]
+    public void TeamResult_MatchesStatisticsByInMatchId_FirstOfTwoWins_AnAbsentIdKeepsItsValues()
+    {
+        var players = Match("me");
+        var result = new TeamBattleResultRaw
+        {
+            AddGold = 100,
+            AddRankScore = 25,
+            Statistics =
+            [
+                new() { PuppetId = 21, Score = 6, Rating = 60 },
+                null!,
+                new() { PuppetId = 11, Score = 9, Rating = 90 },
+                new() { PuppetId = 11, Score = 1, Rating = 10 },
+            ],
+        };
+
+        DataBackend.ApplyTeamBattleResult(players, result);
+
+        Assert.Equal([(9, 90, 40, 3), (6, 60, 100, 25), (4, 2, 0, 0)], players.Select(static p => (p.Score, p.Rating, p.AddGold, p.AddExp)));
     }
 
     [Fact]
