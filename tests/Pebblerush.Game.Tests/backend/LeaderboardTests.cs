@@ -90,6 +90,25 @@ public sealed class LeaderboardTests : BackendClientTest
     }
 
     [Fact]
+    public void MutualFriendWithoutAScore_IsLeftOffTheFriendBoardUntilItHasOne()
+    {
+        var newcomer = SignIn("newcomer").UserID;
+        var local = SignIn().UserID;
+        Assert.True(Ask<AddFriendResponseMsg>(new AddFriendRequestMsg { TargetUserId = newcomer }).IsSuccess);
+        SignIn("newcomer");
+        Assert.True(Ask<AddFriendResponseMsg>(new AddFriendRequestMsg { TargetUserId = local }).IsSuccess);
+        SignIn(string.Empty);
+
+        var unscored = Board(LeaderboardTypeEnum.Friend, 12);
+        WinOnce("newcomer");
+        SignIn(string.Empty);
+        var scored = Board(LeaderboardTypeEnum.Friend, 12);
+
+        Assert.Equal([local], unscored.LeaderboardEntrys!.Select(static entry => entry.UserId));
+        Assert.Equal([newcomer, local], scored.LeaderboardEntrys!.Select(static entry => entry.UserId));
+    }
+
+    [Fact]
     public void FriendBoardWithoutFriends_HoldsOnlyTheLocalEntry()
     {
         var login = SignIn();
