@@ -11,49 +11,20 @@ namespace Com.Quillhaven.Pebblerush;
 /// object carries its own network view; accepted hits can be confirmed to every copy with "OnHPAffect".
 /// While enabled it is on the bots' hazard list.
 /// </summary>
-public class HPAffector : Behaviour, IAffectable
+public class HPAffector : HitBoxAffector
 {
     private const string OnHPAffectCall = "OnHPAffect";
-
-    public bool IsAffectAll;
-    public bool EnableNetAffectCheck;
-
-    [NonSerialized]
-    public HitRecordList<AffectInfo> m_affectInfoList = new();
-
-    [NonSerialized]
-    public List<SceneObject> _excludeGO_List = [];
-
-    public bool IsOneShot;
-    public float Interval;
-    public bool IsWorking;
-    public int Grade;
-    public int Damage;
-
-    [NonSerialized]
-    public int m_affectCount;
-
-    [NonSerialized]
-    public PlayerManager? CharCore;
-
-    [NonSerialized]
-    public Affector? Affector;
-
-    [NonSerialized]
-    public ColliderContainer? ColliderContainer;
 
     private NetworkView? _view;
     private AddTargetHPAffectorMsg? _addMsg;
     private RemoveTargetHPAffectorMsg? _removeMsg;
 
-    public event OnAffectDelegate? OnAffect_Call;
+    public override event OnAffectDelegate? OnAffect_Call;
 
     /// <summary>The view on this object: its id is the attacker id victims credit, and it carries the confirmations.</summary>
     public NetworkView? View => _view.IsAlive() ? _view : _view = GetComponent<NetworkView>();
 
-    public int GetAffectCount() => m_affectCount;
-
-    public void SetIsWorking(bool isWorking)
+    public override void SetIsWorking(bool isWorking)
     {
         IsWorking = isWorking;
         ColliderContainer?.SetIsWorking(isWorking);
@@ -63,21 +34,6 @@ public class HPAffector : Behaviour, IAffectable
             m_affectInfoList.Clear();
         }
     }
-
-    public void SetInterval(float interval) => Interval = interval;
-
-    public void AddAffectedObject(SceneObject obj) => m_affectInfoList.Stamp(obj, Time.GameTime + Interval);
-
-    public void AddExcludeObject(SceneObject obj) => _excludeGO_List.Add(obj);
-
-    /// <summary>Whether <paramref name="target"/> may be hit now: exclude list, team, then its hit record.</summary>
-    public bool CheckCanAffect(SceneObject target) => IsEligible(target) && MayHitNow(target);
-
-    // The exclude list and the team test: lookups on the target, where the hit record is this hit box's own.
-    private bool IsEligible(SceneObject target) =>
-        !_excludeGO_List.Contains(target) && (IsAffectAll || !Affector.IsSameTeam(Affector, target.GetComponent<AffectedObject>()));
-
-    private bool MayHitNow(SceneObject target) => m_affectInfoList.MayHit(target, Time.GameTime, IsOneShot);
 
     /// <summary>Offers one hit to the object of <paramref name="viewID"/>, chosen by the launcher: no working flag, exclude list, team test or record.</summary>
     public void HitOnce(int viewID)
@@ -103,13 +59,6 @@ public class HPAffector : Behaviour, IAffectable
         }
     }
 
-    protected override void OnCreate()
-    {
-        ColliderContainer = SceneObject.AddComponent<ColliderContainer>();
-        CharCore = GetComponentInParent<PlayerManager>(includeInactive: true);
-        Affector = Affector.On(SceneObject);
-    }
-
     // A template authored with the hit box on starts live.
     protected override void OnStart() => ColliderContainer?.SetIsWorking(IsWorking);
 
@@ -117,13 +66,9 @@ public class HPAffector : Behaviour, IAffectable
 
     protected override void OnDisabled() => MessageBus.Send(_removeMsg ??= new RemoveTargetHPAffectorMsg(this));
 
-    protected override void OnTriggerEntered(Collider other) => ProcessTrigger(other);
-
-    protected override void OnTriggerStaying(Collider other) => ProcessTrigger(other);
-
     private int AttackerViewId => View?.ViewId ?? 0;
 
-    private void ProcessTrigger(Collider other)
+    protected override void ProcessTrigger(Collider other)
     {
         if (!IsWorking)
         {
@@ -144,10 +89,5 @@ public class HPAffector : Behaviour, IAffectable
         {
             HitConfirmation.SendFromVictimOwner(View, OnHPAffectCall, victim.ViewId);
         }
-    }
-
-    /// <summary>This hit box's record of one target.</summary>
-    public sealed class AffectInfo : HitRecord
-    {
     }
 }
