@@ -38,6 +38,33 @@ public readonly record struct Hit(int Grade, int Damage, int AttackerViewId)
         return grade is >= 0 and <= MaxGrade && damage is >= 0 and <= MaxDamage && attackerViewId is >= 0 and <= MaxAttackerViewId;
     }
 
+    /// <summary>
+    /// The check of a hit that arrives as a remote call on <paramref name="view"/>: only its owner decides hits, and
+    /// only within the range it sends (a negative damage would heal). Both refusals are counted under
+    /// <paramref name="call"/>.
+    /// </summary>
+    public static bool TryReceive(NetworkView view, in MessageInfo info, string call, int grade, int damage, int attackerViewId, out Hit hit)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        hit = default;
+        if (!view.IsSentByOwner(info, call))
+        {
+            return false;
+        }
+
+        if (TryRead(grade, damage, attackerViewId, out hit))
+        {
+            return true;
+        }
+
+        view.Client.Refusals.Count(call, OutOfRange);
+        return false;
+    }
+
+    /// <summary><see cref="TryReceive(NetworkView, in MessageInfo, string, int, int, int, out Hit)"/> of the character's packed form.</summary>
+    public static bool TryReceive(NetworkView view, in MessageInfo info, string call, int pack, out Hit hit) =>
+        TryReceive(view, info, call, Util.UnpackToSByte(pack, 0), Util.UnpackToSByte(pack, 1), Util.UnpackToShort(pack, 2), out hit);
+
     /// <summary>The character's packed form: bits 0-7 the grade, 8-15 the damage, 16-31 the attacker's view id.</summary>
     public int Pack()
     {

@@ -112,14 +112,8 @@ internal sealed class CharacterCommands
     public void ReceiveDamage(int damagePack, long pose, in MessageInfo info)
     {
         var pm = _charCore;
-        if (!pm.View!.IsSentByOwner(info, SetDamageCall))
+        if (!Hit.TryReceive(pm.View!, info, SetDamageCall, damagePack, out var hit))
         {
-            return;
-        }
-
-        if (!Hit.TryUnpack(damagePack, out var hit))
-        {
-            pm.Client.Refusals.Count(SetDamageCall, Hit.OutOfRange);
             return;
         }
 

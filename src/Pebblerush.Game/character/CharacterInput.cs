@@ -64,13 +64,7 @@ internal sealed class CharacterInput
     /// <summary>Points the aim arrow along <paramref name="forward"/>.</summary>
     public void ResetAim(Vector3 forward) => m_arrowDir = forward;
 
-    public int GetGaugeCount()
-    {
-        var oneGaugeTime = _charCore.OneGaugeTime;
-        var held = Time.GameTime - m_AttackBtnPressedTime;
-        var steps = oneGaugeTime > 0f ? (int)MathF.Floor(held / oneGaugeTime) : _ruvGaugeCount;
-        return Math.Min(Math.Min(steps, _ruvGaugeCount), _charCore.Mp);
-    }
+    public int GetGaugeCount() => ChargeGauge.Gauges(Time.GameTime - m_AttackBtnPressedTime, _charCore.OneGaugeTime, _ruvGaugeCount, _charCore.Mp);
 
     public float GetChargingValue()
     {
@@ -264,7 +258,7 @@ internal sealed class CharacterInput
     {
         var pm = _charCore;
         var held = Time.GameTime - m_AttackBtnPressedTime;
-        if (m_isAttackBtnPressed && GameOptionManager._UseSkillRot && held >= (2f * pm.OneGaugeTime) + pm.ClearGaugeTime)
+        if (m_isAttackBtnPressed && ChargeGauge.IsHeldTooLong(held, pm.OneGaugeTime, pm.ClearGaugeTime))
         {
             m_isAttackBtnPressed = false;
             _chargeDropped = true;
@@ -278,7 +272,7 @@ internal sealed class CharacterInput
                 m_useIndicator = false;
                 if (g is >= 0 and <= 2)
                 {
-                    ShowArrow(ArrowOf(g));
+                    ShowArrow(ChargeGauge.ArrowOf(g));
                     m_useIndicator = true;
                 }
 
@@ -297,7 +291,7 @@ internal sealed class CharacterInput
             }
             else if (!m_useIndicator && g is >= 0 and <= 2)
             {
-                ShowArrow(ArrowOf(g));
+                ShowArrow(ChargeGauge.ArrowOf(g));
                 m_useIndicator = true;
             }
 
@@ -354,20 +348,12 @@ internal sealed class CharacterInput
         _local_ActionChargeNum = 0;
     }
 
-    private static DirArrowTypeEnum ArrowOf(int g) => g switch
-    {
-        0 => DirArrowTypeEnum.Arrow_0,
-        1 => DirArrowTypeEnum.Arrow_1,
-        _ => DirArrowTypeEnum.Arrow_2,
-    };
-
     private void ShowArrow(DirArrowTypeEnum type) => _charCore.ShowDirArrow(type);
 
     // The aim of the skill stick when it is pushed far enough, else the automatic aim, else the fallback.
     private Vector3 AimDir(InputSource input, Vector3 fallback)
     {
-        var s = input.GetShotDir();
-        if (s != Vector3.Zero && input.GetShotDistance() >= GameOptionManager.Instance.SkillSensitivity)
+        if (StickAim.TryGetDir(input, GameOptionManager.Instance.SkillSensitivity, out var s))
         {
             return s;
         }

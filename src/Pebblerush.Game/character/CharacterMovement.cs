@@ -9,7 +9,7 @@ namespace Com.Quillhaven.Pebblerush;
 /// its own friction, a physics velocity that pushes, gravity and bounces feed, ground friction, and the last safe
 /// floor pose a fall respawns at. It moves the body on every client; only the owner decides falls and bounces.
 /// </summary>
-internal sealed class CharacterMovement
+internal sealed class CharacterMovement : IFloorProbed
 {
     private const float RadiansToDegrees = 57.29578f;
 
@@ -32,7 +32,7 @@ internal sealed class CharacterMovement
     private Vector3 m_prevFloorPos;
     private Quaternion m_prevFloorRot;
     private readonly Vector3 m_respawnOffset = new(0f, 1f, 0f);
-    private WaitSeconds? _floorProbeWait;
+    private readonly FloorProbe _floorProbe = new();
 
     public CharacterMovement(PlayerManager charCore) => _charCore = charCore;
 
@@ -172,24 +172,28 @@ internal sealed class CharacterMovement
     }
 
     /// <summary>Keeps the last safe floor pose, five times a second, for the respawn after a fall.</summary>
-    public IEnumerator CacheFloorPos()
-    {
-        _floorProbeWait ??= new WaitSeconds(m_floorRayInterval);
-        var floorMask = Layers.GetMask("Floor");
-        while (true)
-        {
-            if (_rb.IsAlive() && _capsuleCollider.IsAlive())
-            {
-                var center = _capsuleCollider.Center;
-                var origin = _rb.Position + center + new Vector3(0f, 0.1f, 0f);
-                if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
-                {
-                    m_prevFloorPos = hit.Point + new Vector3(0f, 0.1f, 0f);
-                    m_prevFloorRot = _rb.Rotation;
-                }
-            }
+    public IEnumerator CacheFloorPos() => _floorProbe.Run(this);
 
-            yield return _floorProbeWait;
+    float IFloorProbed.FloorRayInterval => m_floorRayInterval;
+
+    bool IFloorProbed.TryGetFloorRay(out Vector3 origin, out float distance)
+    {
+        if (!_rb.IsAlive() || !_capsuleCollider.IsAlive())
+        {
+            origin = default;
+            distance = 0f;
+            return false;
         }
+
+        var center = _capsuleCollider.Center;
+        origin = _rb.Position + center + new Vector3(0f, 0.1f, 0f);
+        distance = center.Y + m_floorRayDistanceOffset;
+        return true;
+    }
+
+    void IFloorProbed.OnAboveFloor(in RaycastHit hit)
+    {
+        m_prevFloorPos = hit.Point + new Vector3(0f, 0.1f, 0f);
+        m_prevFloorRot = _rb!.Rotation;
     }
 }

@@ -34,15 +34,8 @@ public class PUNDamageEventSender : HitReceiver, IHitable
     [RemoteCall]
     public void OnDamaged(int grade, int damage, int photonViewID, MessageInfo info)
     {
-        // Only the owner decides a hit, and only within the range it sends: a negative damage would heal.
-        if (View is not { } view || !view.IsSentByOwner(info, OnDamagedCall))
+        if (View is not { } view || !Hit.TryReceive(view, info, OnDamagedCall, grade, damage, photonViewID, out var hit))
         {
-            return;
-        }
-
-        if (!Hit.TryRead(grade, damage, photonViewID, out var hit))
-        {
-            view.Client.Refusals.Count(OnDamagedCall, Hit.OutOfRange);
             return;
         }
 

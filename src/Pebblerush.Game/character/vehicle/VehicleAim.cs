@@ -39,8 +39,7 @@ internal sealed class VehicleAim
         ArgumentNullException.ThrowIfNull(input);
         if (input.ActionStickState)
         {
-            var dir = input.GetShotDir();
-            return dir != Vector3.Zero && input.GetShotDistance() >= threshold ? dir : forward;
+            return StickAim.TryGetDir(input, threshold, out var dir) ? dir : forward;
         }
 
         return heldBefore ? current : forward;

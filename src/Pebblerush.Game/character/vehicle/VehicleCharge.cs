@@ -3,26 +3,14 @@ using Com.Quillhaven.Pebblerush.Event;
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// The owner's charge of the vehicle's skills and its stamina: how many gauges a held action button has filled, the
-/// arrow that shows them, the charge message the rider's HUD reads, and the regeneration of one stamina at a time.
+/// The owner's charge of the vehicle's skills and its stamina: which charge the arrow shows (the gauges are counted
+/// by <see cref="ChargeGauge"/>), the charge message the rider's HUD reads, and the regeneration of one stamina at a time.
 /// </summary>
 internal sealed class VehicleCharge
 {
     private float m_staminaElapsedTime;
     private int m_prevChargingCount = -1;
     private UpdateVehicleStaminaChargingMsg? m_chargingMsg;
-
-    /// <summary>Gauges a charge held for <paramref name="heldSeconds"/> has filled: at most two, and no more than the stamina pays for.</summary>
-    public static int Gauges(float heldSeconds, float oneGaugeSeconds, int stamina) =>
-        Math.Min(stamina, Math.Min(2, (int)MathF.Floor(heldSeconds / oneGaugeSeconds)));
-
-    /// <summary>The arrow of a charge of <paramref name="gauges"/>.</summary>
-    public static DirArrowTypeEnum ArrowOf(int gauges) => gauges switch
-    {
-        2 => DirArrowTypeEnum.Arrow_2,
-        1 => DirArrowTypeEnum.Arrow_1,
-        _ => DirArrowTypeEnum.Arrow_0,
-    };
 
     /// <summary>Records <paramref name="gauges"/> as shown; true when the arrow must change to show it.</summary>
     public bool Show(int gauges)

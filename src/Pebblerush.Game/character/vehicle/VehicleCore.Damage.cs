@@ -29,14 +29,8 @@ public partial class VehicleCore
     [RemoteCall]
     public void SetDamage(int grade, int damage, int viewId, MessageInfo info)
     {
-        if (View is not { } view || !view.IsSentByOwner(info, SetDamageCall))
+        if (View is not { } view || !Hit.TryReceive(view, info, SetDamageCall, grade, damage, viewId, out var hit))
         {
-            return;
-        }
-
-        if (!Hit.TryRead(grade, damage, viewId, out var hit))
-        {
-            view.Client.Refusals.Count(SetDamageCall, Hit.OutOfRange);
             return;
         }
 

@@ -19,7 +19,7 @@ public partial class VehicleCore
     /// <summary>The release: the charge time and the stamina choose the skill, in Drive only.</summary>
     public void OnEndAttackGauge()
     {
-        var g = VehicleCharge.Gauges(Time.GameTime - m_AttackBtnPressedTime, OneGaugeChargingInterval, Stamina);
+        var g = ChargeGauge.Gauges(Time.GameTime - m_AttackBtnPressedTime, OneGaugeChargingInterval, ChargeGauge.MaxGauges, Stamina);
         if (VehicleState == VehicleStateEnum.Drive)
         {
             SetVehicleState_RPC(g switch
@@ -197,17 +197,17 @@ public partial class VehicleCore
         }
 
         var t = Time.GameTime - m_AttackBtnPressedTime;
-        if (m_isAttackBtnPressed && GameOptionManager._UseSkillRot && t >= (OneGaugeChargingInterval * 2f) + ClearGaugeTime)
+        if (m_isAttackBtnPressed && ChargeGauge.IsHeldTooLong(t, OneGaugeChargingInterval, ClearGaugeTime))
         {
             m_isAttackBtnPressed = false;
         }
 
         if (m_isAttackBtnPressed)
         {
-            var c = VehicleCharge.Gauges(t, OneGaugeChargingInterval, Stamina);
+            var c = ChargeGauge.Gauges(t, OneGaugeChargingInterval, ChargeGauge.MaxGauges, Stamina);
             if (_charge.Show(c))
             {
-                _parts.DirArrow?.SetDirArrow(VehicleCharge.ArrowOf(c));
+                _parts.DirArrow?.SetDirArrow(ChargeGauge.ArrowOf(c));
             }
 
             MessageBus.Send(_charge.Message(Math.Clamp(t / OneGaugeChargingInterval, 0f, RuvStamina)));
@@ -218,22 +218,21 @@ public partial class VehicleCore
         }
     }
 
-    // Owner, between boarding and getting off or death: remembers the last place above the floor for a fall.
-    private IEnumerator ProcessCacheFloorPos()
-    {
-        var floorMask = Layers.GetMask("Floor");
-        while (true)
-        {
-            if (_parts.Controller is { } controller && controller.IsAlive())
-            {
-                var origin = Transform.Position + controller.Center;
-                if (Physics.Raycast(origin, -Vector3.UnitY, controller.Center.Y + m_floorRayDistanceOffset, floorMask, TriggerQuery.Ignore))
-                {
-                    _places.RememberFloor(Transform);
-                }
-            }
+    float IFloorProbed.FloorRayInterval => m_floorRayInterval;
 
-            yield return VehiclePlaces.FloorRayWait(m_floorRayInterval);
+    bool IFloorProbed.TryGetFloorRay(out Vector3 origin, out float distance)
+    {
+        if (_parts.Controller is not { } controller || !controller.IsAlive())
+        {
+            origin = default;
+            distance = 0f;
+            return false;
         }
+
+        origin = Transform.Position + controller.Center;
+        distance = controller.Center.Y + m_floorRayDistanceOffset;
+        return true;
     }
+
+    void IFloorProbed.OnAboveFloor(in RaycastHit hit) => _places.RememberFloor(Transform);
 }

@@ -157,7 +157,8 @@ public partial class VehicleCore
         _parts.AnimCtrl?.SetTrigger(_getOnAnimKey);
         if (IsOwner)
         {
-            StartRoutine(ProcessCacheFloorPos());
+            // Owner, between boarding and getting off or death: remembers the last place above the floor for a fall.
+            StartRoutine(_floorProbe.Run(this));
         }
     }
 
@@ -188,8 +189,8 @@ public partial class VehicleCore
 
         if (m_isAttackBtnPressed)
         {
-            var held = (int)MathF.Floor((Time.GameTime - m_AttackBtnPressedTime) / OneGaugeChargingInterval);
-            var loss = Math.Min(Stamina, Math.Min(3, held + 1));
+            // The gauges the charge had filled, and one more.
+            var loss = Math.Min(Stamina, ChargeGauge.Gauges(Time.GameTime - m_AttackBtnPressedTime, OneGaugeChargingInterval, ChargeGauge.MaxGauges, int.MaxValue) + 1);
             SetStamina_RPC(Stamina - loss);
             CancelChargingGauge();
         }

@@ -16,7 +16,7 @@ namespace Com.Quillhaven.Pebblerush;
 /// VehicleCore.Damage.cs, its driving in VehicleCore.Driving.cs; what it keeps between frames is kept by its parts,
 /// its ride, its skill slots, its aim, its charge, its places and its wreck clock.
 /// </summary>
-public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamObserver
+public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamObserver, IFloorProbed
 {
     /// <summary>A get-on of an actor without a character.</summary>
     public static readonly RefusalCause GetOnWithoutCharacter = new("GetOn of an actor without a character");
@@ -81,6 +81,7 @@ public partial class VehicleCore : NetworkListenerBehaviour, IHitable, IStreamOb
     private readonly VehicleAim _aim = new();
     private readonly VehicleCharge _charge = new();
     private readonly VehiclePlaces _places = new();
+    private readonly FloorProbe _floorProbe = new();
     private readonly WreckClock _wreck = new();
 
     public Transform CenterTr => Center.IsAlive() ? Center : Transform;

@@ -9,8 +9,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 internal sealed class VehiclePlaces
 {
-    private static readonly WaitSeconds DefaultFloorRayWait = new(0.2f);
-
     private Vector3 originalPos;
     private Quaternion originalRot = Quaternion.Identity;
     private Vector3 m_prevFloorPos;
@@ -23,9 +21,6 @@ internal sealed class VehiclePlaces
     public Vector3 FloorPosition => m_prevFloorPos;
 
     public Quaternion FloorRotation => m_prevFloorRot;
-
-    /// <summary>The wait between floor probes; the usual one is shared, since the probe runs for the whole ride.</summary>
-    public static WaitSeconds FloorRayWait(float seconds) => seconds == 0.2f ? DefaultFloorRayWait : new WaitSeconds(seconds);
 
     /// <summary>The first frame's pose is both the start and the first floor pose.</summary>
     public void RememberStart(Transform root)
