@@ -199,6 +199,63 @@ public sealed class CoreBehaviourTests : LaunchTest
         Assert.True(Vector3.Distance(yoyo.Transform.Position, match.Owner(Player).CenterTr.Position) < 0.1f);
     }
 
+    [Fact]
+    public void StraightLineYoyoShorterThanItsTrip_EndsWhereItIsAtItsEndTime()
+    {
+        var match = Duel(1, CharacterType.Wingstar, new Vector3(8f, 0f, -8f));
+        var yoyo = CoresOf<StraightLineYoyoCore>(match, CharacterStateEnum.Skill_1).Single(yoyo => yoyo.View!.IsMine);
+        yoyo.Duration = 0.2f;
+        Cast(match, CharacterStateEnum.Skill_1);
+        RunUntil(match, () => yoyo.IsWorking);
+        var from = yoyo.Transform.Position;
+        var last = from;
+
+        match.Run(1000, () =>
+        {
+            if (yoyo.IsWorking)
+            {
+                last = yoyo.Transform.Position;
+            }
+        });
+
+        Assert.False(yoyo.IsWorking);
+        Assert.Equal(StraightLineYoyoCore.YoyoStateEnum.Shot, yoyo.m_yoyoStateEnum);
+        Assert.InRange(Vector3.Distance(from, last), 0.5f, yoyo.Distance - 0.1f);
+        Assert.True(Vector3.Distance(last, yoyo.Transform.Position) < 0.5f, "moved on after its end");
+    }
+
+    [Fact]
+    public void StayingYoyo_EndsOnEachClientItsDurationAfterItStartedThere()
+    {
+        var match = Duel(2, CharacterType.Bubbling, new Vector3(8f, 0f, -8f));
+        var yoyos = CoresOf<StayingYoyoCore>(match, CharacterStateEnum.Skill_1);
+        var started = new float[yoyos.Length];
+        var ended = new float[yoyos.Length];
+        Cast(match, CharacterStateEnum.Skill_1);
+
+        match.Run(4000, () =>
+        {
+            for (var i = 0; i < yoyos.Length; i++)
+            {
+                if (yoyos[i].IsWorking && started[i] == 0f)
+                {
+                    started[i] = Time.GameTime;
+                }
+                else if (!yoyos[i].IsWorking && started[i] != 0f && ended[i] == 0f)
+                {
+                    ended[i] = Time.GameTime;
+                }
+            }
+        });
+
+        Assert.All(started, static at => Assert.NotEqual(0f, at));
+        Assert.NotEqual(started[0], started[1]);
+        for (var i = 0; i < yoyos.Length; i++)
+        {
+            Assert.InRange(ended[i] - started[i], yoyos[i].Duration, yoyos[i].Duration + 0.04f);
+        }
+    }
+
     [Theory]
     [InlineData(0f, false, -0.3f, 0.06f)]
     [InlineData(-5f, true, 3f, 0f)]

@@ -178,7 +178,7 @@ public sealed class SkillBehaviourTests : CharacterTest
     }
 
     [Fact]
-    public void DashTimeBase_APressDuringTheDelayDoesNotCutTheRush()
+    public void DashTimeBase_APressDuringTheDelayDoesNotCutTheRush_OneDuringTheRushStartsTheFinalBlow()
     {
         var diro = Spawn(CharacterType.Diro);
         var skill = Skill<DashAttackTimeBaseSkill>(diro, CharacterStateEnum.Skill_1);
@@ -205,6 +205,13 @@ public sealed class SkillBehaviourTests : CharacterTest
         press.Pressed = false;
         Assert.False(skill.IsDashing);
         Assert.True(skill.IsWorking);
+
+        // The cut starts the final blow at once: the skill ends its blow's length later, long before its own duration.
+        Assert.Equal(0f, diro.ManualSpeed);
+        Run(skill.AttackDuration - 0.05f);
+        Assert.True(skill.IsWorking);
+        Run(0.1f);
+        Assert.False(skill.IsWorking);
     }
 
     [Fact]
@@ -315,23 +322,45 @@ public sealed class SkillBehaviourTests : CharacterTest
         Assert.Equal(gathered, prev.Z, 4);
     }
 
-    [Fact]
-    public void MixDash_AfterItsCurveKeepsTheLastSpeedUntilItsStop()
+    [Theory]
+    [InlineData(CharacterType.Shadow, true)]
+    [InlineData(CharacterType.Ruv, false)]
+    public void CurveRushAfterItsCurve_MixDashKeepsTheLastSpeed_DashStops_BothUntilTheirStop(CharacterType type, bool keeps)
     {
-        var shadow = Spawn(CharacterType.Shadow);
-        var skill = Skill<MixDashAttackSkill>(shadow, CharacterStateEnum.Skill_1);
-        skill.DistanceCurveDuration = 0.2f;
-        skill.Duration = 0.6f;
-        shadow.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+        var character = Spawn(type);
+        var skill = character.GetSkill(CharacterStateEnum.Skill_1);
+        switch (skill)
+        {
+            case MixDashAttackSkill mix:
+                (mix.DistanceCurveDuration, mix.Duration) = (0.2f, 0.6f);
+                break;
+            case DashAttackSkill dash:
+                (dash.DistanceCurveDuration, dash.Duration) = (0.2f, 0.6f);
+                break;
+            default:
+                Assert.Fail("slot 1 of " + type + " is no curve rush");
+                break;
+        }
 
-        Run(0.4f);
-        var kept = shadow.ManualSpeed;
+        character.Local_CheckAndSendCommand(CharacterStateEnum.Skill_1);
+        var moved = 0f;
+        for (var t = 0f; t < 0.2f; t += 0.016f)
+        {
+            EngineRuntime.Frame(0.016);
+            moved = MathF.Max(moved, character.ManualSpeed);
+        }
+
+        Run(0.2f);
+        var kept = character.ManualSpeed;
         Run(0.1f);
 
-        Assert.True(kept > 0f, "the rush stood still");
-        Assert.Equal(kept, shadow.ManualSpeed);
+        Assert.True(moved > 0f, "the rush stood still");
+        Assert.True(skill!.IsWorking);
+        Assert.Equal(keeps, kept > 0f);
+        Assert.Equal(kept, character.ManualSpeed);
         Run(0.3f);
-        Assert.Equal(0f, shadow.ManualSpeed);
+        Assert.False(skill.IsWorking);
+        Assert.Equal(0f, character.ManualSpeed);
     }
 
     [Fact]
