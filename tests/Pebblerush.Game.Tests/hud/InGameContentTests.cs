@@ -52,6 +52,24 @@ public sealed class InGameContentTests : HudTest
         Assert.Equal([false, false], cancels.Select(static c => c.visible));
     }
 
+    [Fact]
+    public void StickObjectWithoutSticks_IsShownAndHiddenAsAWhole()
+    {
+        var content = Load();
+        var bare = new SceneObject("JoyStick");
+        bare.Transform.SetParent(content.Transform);
+        (content.m_joysticObj, content.m_joystickList) = (bare, []);
+        var cancels = Record<VisibleSkillCancelMsg>();
+
+        MessageBus.Send(new VisibleInGameJoyStickMsg(true));
+        var shown = bare.ActiveSelf;
+        MessageBus.Send(new VisibleInGameJoyStickMsg(false));
+
+        Assert.True(shown);
+        Assert.False(bare.ActiveSelf);
+        Assert.Equal([false], cancels.Select(static c => c.visible));
+    }
+
     [Theory]
     [InlineData(new[] { Key.Digit5 }, "move False")]
     [InlineData(new[] { Key.Digit6 }, "move True")]

@@ -36,6 +36,9 @@ public sealed class InGameLoadingDialogTests : HudTest
         Assert.All(slots.Take(6).Where((_, i) => i != 3), static slot => Assert.Equal(LoadingPlayerSlot.OtherFrame, slot.FrameIcon!.Color));
         Assert.Same(slots[3].m_NameBG_Blue, slots[3].m_NameBG!.Sprite);
         Assert.Same(slots[0].m_NameBG_Red, slots[0].m_NameBG!.Sprite);
+
+        // Left-hand slots are 0, 2 and 4: another player's there and the local player's on the right face the other way.
+        Assert.Equal([true, false, true, true, true, false], slots.Take(6).Select(static slot => MathF.Abs(slot.m_NameBG!.Transform.LocalEulerAngles.Y - 180f) < 0.01f));
     }
 
     [Fact]
