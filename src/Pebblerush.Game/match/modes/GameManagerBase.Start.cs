@@ -15,6 +15,16 @@ public abstract partial class GameManagerBase
     /// <summary>A start event without a time.</summary>
     public static readonly RefusalCause StartWithoutTime = new("start event without a time");
 
+    /// <summary>A start time further ahead of the server's clock than an honest master sends; the receiver starts by its own clock.</summary>
+    public static readonly RefusalCause StartTooFarAhead = new("start event time too far ahead of the server clock");
+
+    /// <summary>
+    /// How far ahead of the server's clock a start time is taken, in milliseconds: an honest master sends one
+    /// <see cref="ExtraTimeToStart"/> ahead, give or take the clients' clock estimates. A start further ahead would
+    /// hold every client in loading until it gave up.
+    /// </summary>
+    public const int StartTimeToleranceMilliseconds = 5000;
+
     /// <summary>A scene-loaded event from outside the room.</summary>
     public static readonly RefusalCause SceneLoadedFromOutsideRoom = new("scene-loaded event from outside the room");
 
@@ -59,6 +69,13 @@ public abstract partial class GameManagerBase
 
     /// <summary>Whether the wrapping millisecond clock <paramref name="now"/> has reached <paramref name="deadline"/> (32-bit difference).</summary>
     public static bool HasReached(int now, int deadline) => unchecked(now - deadline) >= 0;
+
+    /// <summary>
+    /// The start time the match waits for: the master's <paramref name="start"/> when it is no more than
+    /// <see cref="StartTimeToleranceMilliseconds"/> ahead of the server clock <paramref name="now"/> (32-bit difference),
+    /// else <paramref name="now"/>. One already passed starts at once either way.
+    /// </summary>
+    public static int StartTimeAt(int start, int now) => unchecked(start - now) <= StartTimeToleranceMilliseconds ? start : now;
 
     protected override void OnCreate()
     {
@@ -166,8 +183,14 @@ public abstract partial class GameManagerBase
             return;
         }
 
+        var now = Client.ServerTimestamp;
+        if (StartTimeAt(start, now) != start)
+        {
+            Client.Refusals.Count(StartTooFarAhead);
+        }
+
         m_isSendStart = true;
-        m_startTimeStamp = start;
+        m_startTimeStamp = StartTimeAt(start, now);
         OnNetEventStartGame();
     }
 

@@ -110,6 +110,34 @@ public sealed class GameManagerBaseTests : GameTest
     }
 
     [Theory]
+    [InlineData(1_000, 0, 1_000)]
+    [InlineData(GameManagerBase.StartTimeToleranceMilliseconds, 0, GameManagerBase.StartTimeToleranceMilliseconds)]
+    [InlineData(GameManagerBase.StartTimeToleranceMilliseconds + 1, 0, 0)]
+    [InlineData(int.MaxValue, 0, 0)]
+    [InlineData(-20_000, 0, -20_000)]
+    [InlineData(int.MinValue + 500, int.MaxValue - 499, int.MinValue + 500)]
+    [InlineData(int.MinValue + 10_000, int.MaxValue, int.MaxValue)]
+    public void StartTime_IsTheMastersOnlyWithinAFewSecondsAheadOnTheWrappingClock(int start, int now, int taken)
+    {
+        Assert.Equal(taken, GameManagerBase.StartTimeAt(start, now));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue / 2)]
+    [InlineData(60_000)]
+    public void MasterStartingFarAhead_StartsTheCountdownByTheServerClockAndIsCounted(int ahead)
+    {
+        var match = Match(peers: 1, gameJoinsFirst: false);
+        var manager = Manager<TeamMatchGameManager>();
+        match.Run(300);
+
+        match.Peers[0].RaiseEvent(StartGame, unchecked(match.Peers[0].Client.ServerTimestamp + ahead), EventReceivers.All);
+        match.RunUntil(() => manager._gameState == GameState.Play, 5_000);
+
+        Assert.Equal(1, match.Game.Refusals.CountOf(GameManagerBase.StartTooFarAhead));
+    }
+
+    [Theory]
     [InlineData(0, 0, true)]
     [InlineData(999, 1000, false)]
     [InlineData(int.MaxValue, int.MinValue, false)]
