@@ -19,10 +19,17 @@ public enum MatchSettlement
 /// <summary>
 /// What the game and the backend service must agree on about one mode: its number (the room property "gm"), its
 /// name (the game's mode, sent as "GameMode" and naming the mode's scene), how its seats are numbered and how it is
-/// settled. Both sides read this one table, so a mode added or renumbered on one side cannot be settled as another.
+/// settled, and the realtime lobby its rooms are searched in. Both sides read this one table, so a mode added or
+/// renumbered on one side cannot be settled as another, nor found by a search for another.
 /// </summary>
 public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSettlement Settlement)
 {
+    /// <summary>The lobby of the team modes' rooms.</summary>
+    public const string TeamLobby = "tm";
+
+    /// <summary>The lobby of the gold battle's rooms.</summary>
+    public const string GoldLobby = "br";
+
     public const string TeamSettlementFunction = "processTeamBattleResult";
     public const string GoldSettlementFunction = "processGoldBattleResult";
 
@@ -39,10 +46,13 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     /// </summary>
     public const float PaidMatchMinSeconds = 30f;
 
-    public static readonly MatchModeTerms TeamBattle = new(1, "TeamBattle", Teams: true, MatchSettlement.TeamBattle);
-    public static readonly MatchModeTerms Football = new(2, "TeamBattle_Football", Teams: true, MatchSettlement.Football);
-    public static readonly MatchModeTerms GoldBattle = new(3, "GoldBattle", Teams: false, MatchSettlement.GoldBattle);
+    public static readonly MatchModeTerms TeamBattle = new(1, "TeamBattle", Teams: true, MatchSettlement.TeamBattle) { Lobby = TeamLobby };
+    public static readonly MatchModeTerms Football = new(2, "TeamBattle_Football", Teams: true, MatchSettlement.Football) { Lobby = TeamLobby };
+    public static readonly MatchModeTerms GoldBattle = new(3, "GoldBattle", Teams: false, MatchSettlement.GoldBattle) { Lobby = GoldLobby };
     public static readonly MatchModeTerms Tutorial = new(4, "Tutorial", Teams: false, MatchSettlement.None);
+
+    /// <summary>The lobby the mode's rooms are made and searched in; null for the default lobby (the tutorial's own room).</summary>
+    public string? Lobby { get; init; }
 
     /// <summary>Every mode, in number order.</summary>
     public static IReadOnlyList<MatchModeTerms> All { get; } = [TeamBattle, Football, GoldBattle, Tutorial];
@@ -71,6 +81,14 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
 
         return null;
     }
+
+    /// <summary>
+    /// Whether a room of mode <paramref name="mode"/> belongs in lobby <paramref name="lobby"/> (null or empty: the
+    /// default lobby): a search of one lobby must never find another lobby's mode, whose stake or rules its player
+    /// did not choose.
+    /// </summary>
+    public static bool FitsLobby(string? lobby, int mode)
+        => Find(mode) is { } terms && string.Equals(terms.Lobby ?? string.Empty, lobby ?? string.Empty, StringComparison.Ordinal);
 
     /// <summary>The mode of a mode name; null for a name no mode has.</summary>
     public static MatchModeTerms? Find(string? name)

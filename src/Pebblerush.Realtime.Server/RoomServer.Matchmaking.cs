@@ -10,6 +10,15 @@ public sealed partial class RoomServer
     private readonly Dictionary<string, (LobbyFilter? Filter, string Error)> _filters = new(StringComparer.Ordinal);
     private readonly RoomsInMaking _inMaking = new();
 
+    /// <summary>The longest a random join waits for another peer's room in making, in milliseconds.</summary>
+    public const long MakingRoomMilliseconds = RoomsInMaking.MakingMilliseconds;
+
+    /// <summary>A join that asked for more expected users than a party has.</summary>
+    public static readonly RefusalCause ReservationBeyondParty = new("join refused: more expected users than a party");
+
+    /// <summary>A room whose mode is not one of its lobby's, hidden from random joins.</summary>
+    public static readonly RefusalCause ModeNotOfLobby = new("room hidden from random joins: its mode is not of its lobby");
+
     private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
     {
         _pendingNickName = reader.ReadString();
@@ -41,6 +50,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!IsPartyReservation(peer, expectedUsers))
+        {
+            Fail(peer, RequestCode.JoinRandomRoom, ErrorCode.BadRequest, "more expected users than a party");
+            return;
+        }
+
         var join = new RandomJoin(_pendingNickName, lobbyName, lobbyKind, expectedProperties, maxPlayers, mode, filter, expectedUsers, playerProperties);
         if (TryJoinRandom(peer, join))
         {
@@ -51,7 +66,7 @@ public sealed partial class RoomServer
         var place = RoomsInMaking.PlaceOf(peer.VersionKey, lobbyName, lobbyKind);
         if (_inMaking.IsMaking(place, peer.Id, NowMilliseconds))
         {
-            _inMaking.Wait(new WaitingJoin(peer, place, join));
+            _inMaking.Wait(new WaitingJoin(peer, place, join, NowMilliseconds + RoomsInMaking.MakingMilliseconds));
             return;
         }
 
@@ -75,6 +90,7 @@ public sealed partial class RoomServer
                 && room.LobbyKind == join.LobbyKind
                 && room.IsVisible
                 && room.ActiveCount > 0
+                && FitsItsLobby(room)
                 && (join.MaxPlayers <= 0 || room.MaxPlayers == join.MaxPlayers)
                 && CanJoin(room, peer.UserId, join.ExpectedUsers) == 0
                 && HasProperties(room, join.ExpectedProperties)
@@ -96,8 +112,7 @@ public sealed partial class RoomServer
             _ => MinBy(candidates, room => ((long)-room.Actors.Count << 40) + room.Order),
         };
         _pendingNickName = join.NickName;
-        Reserve(chosen, join.ExpectedUsers);
-        Enter(peer, chosen, join.PlayerProperties, created: false);
+        Enter(peer, chosen, join.PlayerProperties, created: false, join.ExpectedUsers);
         return true;
     }
 
@@ -113,7 +128,7 @@ public sealed partial class RoomServer
         }
     }
 
-    /// <summary>Fails the waiting joins whose makers all gave up; their peers make the rooms now.</summary>
+    /// <summary>Fails the waiting joins whose makers all gave up or whose while is over; their peers make the rooms now.</summary>
     private void ExpireWaitingJoins()
     {
         if (_inMaking.Waiting.Count == 0)
@@ -123,11 +138,25 @@ public sealed partial class RoomServer
 
         foreach (var waiting in _inMaking.Waiting.ToArray())
         {
-            if (!_inMaking.IsMaking(waiting.Place, waiting.Peer.Id, NowMilliseconds))
+            if (_inMaking.IsOver(waiting, NowMilliseconds))
             {
                 _inMaking.Remove(waiting);
                 FailRandomJoin(waiting.Peer, waiting.Place);
             }
+        }
+    }
+
+    /// <summary>Whether the room's mode belongs in its lobby, by the host's rule; every room does without one.</summary>
+    private bool FitsItsLobby(ServerRoom room)
+        => _settings.ModeFitsLobby is not { } fits
+            || (room.Properties.GetValueOrDefault(MatchProperties.Mode) is int mode && fits(room.LobbyName, mode));
+
+    /// <summary>Counts a room whose creator or master gave it a mode of another lobby: no random join will find it.</summary>
+    private void CountModeOfOtherLobby(ServerRoom room)
+    {
+        if (room.Properties.ContainsKey(MatchProperties.Mode) && !FitsItsLobby(room))
+        {
+            _refusals.Count(ModeNotOfLobby);
         }
     }
 
@@ -158,13 +187,48 @@ public sealed partial class RoomServer
         return room.TakenSeats(userId) + 1 + extra > room.MaxPlayers ? ErrorCode.RoomFull : (short)0;
     }
 
-    private static void Reserve(ServerRoom room, string[]? expectedUsers)
+    /// <summary>
+    /// Whether a join's expected users are what a party's search asks for: besides the joiner, at most the rest of a
+    /// party. A longer list would let any joiner make a room look full; it is refused and counted.
+    /// </summary>
+    private bool IsPartyReservation(ServerPeer peer, string[]? expectedUsers)
+    {
+        if (expectedUsers is null)
+        {
+            return true;
+        }
+
+        var others = 0;
+        for (var i = 0; i < expectedUsers.Length; i++)
+        {
+            var user = expectedUsers[i];
+            if (user != peer.UserId && Array.IndexOf(expectedUsers, user) == i)
+            {
+                others++;
+            }
+        }
+
+        if (others < MatchRoomRules.MaxPartySize)
+        {
+            return true;
+        }
+
+        _refusals.Count(ReservationBeyondParty);
+        return false;
+    }
+
+    /// <summary>
+    /// Adds the joiner's party to the room's expected users and tells the players already in; the seats are the
+    /// joiner's until it leaves.
+    /// </summary>
+    private void Reserve(ServerRoom room, ServerActor joiner, string[]? expectedUsers)
     {
         if (expectedUsers is not { Length: > 0 })
         {
             return;
         }
 
+        joiner.Reserved = expectedUsers;
         var merged = new List<string>(room.ExpectedUsers ?? []);
         foreach (var user in expectedUsers)
         {
@@ -174,7 +238,64 @@ public sealed partial class RoomServer
             }
         }
 
-        room.ExpectedUsers = [.. merged];
+        if (merged.Count != (room.ExpectedUsers?.Length ?? 0))
+        {
+            SetExpectedUsers(room, [.. merged]);
+        }
+    }
+
+    /// <summary>The server's own change of the expected users, told to every player in the room as a master's would be.</summary>
+    private void SetExpectedUsers(ServerRoom room, string[]? users)
+    {
+        room.ExpectedUsers = users;
+        var w = Begin(ServerCode.PropertiesChanged);
+        w.WriteVarUInt(0);
+        ValueCodec.Write(w, new PropertyTable { [RoomPropertyKey.ExpectedUsers] = users });
+        SendToRoom(room, except: null);
+    }
+
+    /// <summary>
+    /// Frees the seats the leaver reserved for party members who are not in the room, unless another player of the
+    /// room reserved them too, and tells the room the expected users that remain.
+    /// </summary>
+    private void FreeReservation(ServerRoom room, ServerActor leaver)
+    {
+        var reserved = leaver.Reserved;
+        leaver.Reserved = [];
+        if (reserved.Length == 0 || room.ExpectedUsers is not { } expected)
+        {
+            return;
+        }
+
+        var kept = new List<string>(expected.Length);
+        foreach (var user in expected)
+        {
+            var holder = room.FindUser(user);
+            if (Array.IndexOf(reserved, user) < 0 || (holder is not null && holder != leaver) || IsReservedByAnother(room, user))
+            {
+                kept.Add(user);
+            }
+        }
+
+        if (kept.Count == expected.Length)
+        {
+            return;
+        }
+
+        SetExpectedUsers(room, kept.Count > 0 ? [.. kept] : null);
+    }
+
+    private static bool IsReservedByAnother(ServerRoom room, string user)
+    {
+        foreach (var actor in room.Actors)
+        {
+            if (Array.IndexOf(actor.Reserved, user) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool HasProperties(ServerRoom room, PropertyTable? expected)

@@ -8,6 +8,9 @@ public sealed partial class RoomServer
     /// <summary>A write of a match property or the expected users by a player that is not the master; counted per key, its subject.</summary>
     public static readonly RefusalCause NonMasterWrite = new("room property written by a non-master:", subjectAfter: true);
 
+    /// <summary>A match length beyond the longest match, kept as the longest.</summary>
+    public static readonly RefusalCause LengthCut = new("match length beyond the longest match: cut to it");
+
     /// <summary>A closed room that opens no match ticket because its creator did not define the match.</summary>
     public static readonly RefusalCause MatchNotDefined = new("match not opened: its creator set no mode, map and length");
 
@@ -82,6 +85,11 @@ public sealed partial class RoomServer
             Apply(room, target, pair.Key, pair.Value);
         }
 
+        if (target is null && changes.ContainsKey(MatchProperties.Mode))
+        {
+            CountModeOfOtherLobby(room);
+        }
+
         if (wasOpen && !room.IsOpen)
         {
             StartMatch(room);
@@ -93,11 +101,19 @@ public sealed partial class RoomServer
         SendToRoom(room, except: null);
     }
 
-    /// <summary>A room property's value as kept: the length within its bound, by the mode being written or already held.</summary>
-    private static object Stored(string key, object value, PropertyTable changes, PropertyTable? held = null)
-        => key == MatchProperties.Length && value is float seconds
-            ? MatchProperties.Bounded(seconds, changes.GetValueOrDefault(MatchProperties.Mode) ?? held?.GetValueOrDefault(MatchProperties.Mode))
-            : value;
+    /// <summary>A room property's value as kept: a length beyond the longest match is cut to it, by the mode being written or already held.</summary>
+    private object Stored(string key, object value, PropertyTable changes, PropertyTable? held = null)
+    {
+        if (key != MatchProperties.Length || value is not float seconds
+            || MatchProperties.IsWithinBound(seconds, changes.GetValueOrDefault(MatchProperties.Mode) ?? held?.GetValueOrDefault(MatchProperties.Mode)))
+        {
+            return value;
+        }
+
+        // No client of this game asks for more, so the cut is a peer's doing and counted.
+        _refusals.Count(LengthCut);
+        return MatchRoomRules.MaxMatchSeconds;
+    }
 
     /// <summary>
     /// Tells the host that the closed room's match began, when it is a real match: the room names a mode, its creator

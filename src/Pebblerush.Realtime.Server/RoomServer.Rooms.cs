@@ -38,6 +38,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!IsPartyReservation(peer, expectedUsers))
+        {
+            Fail(peer, RequestCode.CreateRoom, ErrorCode.BadRequest, "more expected users than a party");
+            return;
+        }
+
         if (string.IsNullOrEmpty(name))
         {
             do
@@ -103,7 +109,8 @@ public sealed partial class RoomServer
         }
 
         _rooms.Add(name, room);
-        Enter(peer, room, playerProperties, created: true);
+        CountModeOfOtherLobby(room);
+        Enter(peer, room, playerProperties, created: true, expectedUsers);
         JoinWaiting(RoomsInMaking.PlaceOf(room.VersionKey, room.LobbyName, room.LobbyKind));
     }
 
@@ -131,6 +138,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!IsPartyReservation(peer, expectedUsers))
+        {
+            Fail(peer, RequestCode.JoinRoom, ErrorCode.BadRequest, "more expected users than a party");
+            return;
+        }
+
         var error = CanJoin(room, peer.UserId, expectedUsers);
         if (error != 0)
         {
@@ -138,8 +151,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        Reserve(room, expectedUsers);
-        Enter(peer, room, playerProperties, created: false);
+        Enter(peer, room, playerProperties, created: false, expectedUsers);
     }
 
     private void LeaveRoomRequest(ServerPeer peer, ref PacketReader reader)
@@ -154,7 +166,7 @@ public sealed partial class RoomServer
         LeaveRoom(peer, becomeInactive, notifyLeaver: true);
     }
 
-    private void Enter(ServerPeer peer, ServerRoom room, PropertyTable? playerProperties, bool created)
+    private void Enter(ServerPeer peer, ServerRoom room, PropertyTable? playerProperties, bool created, string[]? expectedUsers)
     {
         _inMaking.Forget(peer.Id);
         peer.NickName = _pendingNickName ?? peer.NickName;
@@ -170,6 +182,7 @@ public sealed partial class RoomServer
             }
         }
 
+        Reserve(room, actor, expectedUsers);
         room.Actors.Add(actor);
         Seat(peer, room, actor, created);
     }
@@ -230,6 +243,7 @@ public sealed partial class RoomServer
             Send(peer, true);
         }
 
+        FreeReservation(room, actor);
         AfterDeparture(room, actor.Number, keep);
         TellMatchLeft(room, actor);
     }

@@ -42,6 +42,13 @@ public sealed class ServerSettings
     /// </summary>
     public Action<string, string>? MatchLeft { get; set; }
 
+    /// <summary>
+    /// Whether a room of a mode (its "gm") belongs in a lobby (null for the default lobby); a random join finds only
+    /// rooms whose mode belongs in their lobby, so a search for one mode never lands in another's room. The host
+    /// supplies the game's table; null lets random joins find every room.
+    /// </summary>
+    public Func<string?, int, bool>? ModeFitsLobby { get; set; }
+
     /// <summary>Receives the server's log lines (rejected messages, refused logins).</summary>
     public Action<string>? Log { get; set; }
 }

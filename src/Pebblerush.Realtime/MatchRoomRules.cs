@@ -1,6 +1,6 @@
 namespace Pebblerush.Realtime;
 
-/// <summary>What the room server and the clients of a random-match room agree on about its seats and when its match starts.</summary>
+/// <summary>What the room server and the clients of a random-match room agree on about its seats, when its match starts and how long it runs.</summary>
 public static class MatchRoomRules
 {
     /// <summary>
@@ -20,4 +20,19 @@ public static class MatchRoomRules
 
     /// <summary>True when a room of a mode may have <paramref name="seats"/> seats.</summary>
     public static bool SeatsFit(int seats) => seats is >= MinSeats and <= MaxSeats;
+
+    /// <summary>
+    /// Most players of a party, its owner included: a search for a party reserves no more seats than this, its
+    /// searcher's own among them.
+    /// </summary>
+    public const int MaxPartySize = 3;
+
+    /// <summary>
+    /// The longest match, in seconds: the most the host's options and the game's options accept, what the room server
+    /// keeps of a longer "gt", and the most a client plays.
+    /// </summary>
+    public const float MaxMatchSeconds = 3600f;
+
+    /// <summary>Whether a room's match length can be played: finite, not negative and no longer than the longest match; a shorter room still plays.</summary>
+    public static bool IsMatchLength(float seconds) => float.IsFinite(seconds) && seconds is >= 0f and <= MaxMatchSeconds;
 }

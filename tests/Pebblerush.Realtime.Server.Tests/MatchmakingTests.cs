@@ -179,7 +179,8 @@ public class MatchmakingTests
         Assert.Equal(ClientState.OnMaster, seeker.State);
     }
 
-    private sealed class MakeRoomOnFailure(RealtimeClient client, int c0) : IMatchmakingListener
+    /// <summary>Makes the room the game makes when its random join finds none, with lobby flag <paramref name="c0"/>.</summary>
+    internal sealed class MakeRoomOnFailure(RealtimeClient client, int c0) : IMatchmakingListener
     {
         public void OnRoomCreated()
         {

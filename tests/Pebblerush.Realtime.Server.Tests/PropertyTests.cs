@@ -117,11 +117,14 @@ public class PropertyTests
     }
 
     [Theory]
-    [InlineData(100000f, 4, 600f)]
+    [InlineData(100000f, 4, MatchRoomRules.MaxMatchSeconds)]
     [InlineData(float.MaxValue, 4, float.MaxValue)]
-    [InlineData(float.MaxValue, 1, 600f)]
+    [InlineData(float.MaxValue, 1, MatchRoomRules.MaxMatchSeconds)]
+    [InlineData(float.PositiveInfinity, 3, MatchRoomRules.MaxMatchSeconds)]
     [InlineData(120f, 1, 120f)]
-    public void MatchLength_IsKeptWithinTheLongestOption_TheTutorialsOwnValueKept(float written, int mode, float kept)
+    [InlineData(900f, 3, 900f)]
+    [InlineData(MatchRoomRules.MaxMatchSeconds, 1, MatchRoomRules.MaxMatchSeconds)]
+    public void MatchLength_IsKeptWithinTheLongestMatch_TheTutorialsOwnValueKept(float written, int mode, float kept)
     {
         var world = new RealtimeWorld();
         var host = world.Connected("host");
@@ -132,6 +135,7 @@ public class PropertyTests
         host.CurrentRoom.SetCustomProperties(new PropertyTable { ["gt"] = written });
         world.Run(300);
         Assert.Equal(kept, host.CurrentRoom.CustomProperties["gt"]);
+        Assert.Equal(kept == written ? 0 : 2, world.Server.Refusals.CountOf(RoomServer.LengthCut));
     }
 
     [Fact]

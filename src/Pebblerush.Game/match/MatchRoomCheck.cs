@@ -1,5 +1,6 @@
 using System.Globalization;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -7,11 +8,15 @@ namespace Com.Quillhaven.Pebblerush;
 /// <summary>
 /// Whether a match room made by another client can be played: its creator wrote the seed, mode, map, length and size,
 /// and every client builds its roster and loads its scenes from them, so a value the tables do not know would break
-/// the match on every client alike. Such a room is left instead.
+/// the match on every client alike. Such a room is left instead, and so is a room of a mode its player did not look
+/// for (a gold battle's stake taken in a search for a team match) or of a length no option offers.
 /// </summary>
 public static class MatchRoomCheck
 {
-    public static bool IsPlayable(Room room, out string reason)
+    /// <param name="room">The room joined.</param>
+    /// <param name="lookedFor">The mode group its player searched: the room's mode must be one of that group's lobby.</param>
+    /// <param name="reason">Why the room is left; empty when it is played.</param>
+    public static bool IsPlayable(Room room, GameModeGroupEnum lookedFor, out string reason)
     {
         ArgumentNullException.ThrowIfNull(room);
         var properties = room.CustomProperties;
@@ -30,6 +35,14 @@ public static class MatchRoomCheck
             return false;
         }
 
+        if (GameModes.Find((GameModeEnum)mode) is not { } entry
+            || GameModes.Group(lookedFor).MatchLobby is not { } lobby
+            || !MatchModeTerms.FitsLobby(lobby.Name, entry.Terms.Number))
+        {
+            reason = "a mode not looked for";
+            return false;
+        }
+
         if (!properties.TryGet<string>(PUNRoomMapExtensions.RoomMapProp, out var map)
             || !row.MapData_Id_List.Contains(map)
             || DataManager.Instance.MapDataAsset?.Data_Dic.ContainsKey(map) != true)
@@ -39,7 +52,7 @@ public static class MatchRoomCheck
         }
 
         if (properties.TryGetValue(PUNRoomGameModeExtensions.RoomGameTimeProp, out var time)
-            && (time is not float length || !float.IsFinite(length) || length < 0f))
+            && (time is not float length || !MatchRoomRules.IsMatchLength(length)))
         {
             reason = "a bad match length";
             return false;

@@ -158,7 +158,7 @@ public sealed partial class PUNMyRoomManager
             return;
         }
 
-        if (!MatchRoomCheck.IsPlayable(room, out var reason))
+        if (!MatchRoomCheck.IsPlayable(room, GameOptionManager.Instance.GameModeGroupEnum, out var reason))
         {
             // Another client made the room; one bad value would break every roster, so it is left.
             Log.Warning("PUNMyRoomManager: left room " + room.Name + ": " + reason);

@@ -21,7 +21,7 @@ public sealed partial class PUNMyRoomManager
     /// <summary>A ready answer about a player who is not in the room.</summary>
     public static readonly RefusalCause PlayerNotInRoom = new("for a player not in the room");
 
-    public const int PartyRoomSize = 3;
+    public const int PartyRoomSize = MatchRoomRules.MaxPartySize;
     public const string EnterRoomNameTerm = "Popup/EnterRoomName";
     public const string RoomNrPlaceholderTerm = "Popup/RoomNrPlaceholder";
     public const string KickedTerm = "Popup/Kicked";

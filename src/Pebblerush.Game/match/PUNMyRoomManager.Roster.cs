@@ -31,7 +31,7 @@ public sealed partial class PUNMyRoomManager
             return;
         }
 
-        if (!MatchRoomCheck.IsPlayable(room, out var reason))
+        if (!MatchRoomCheck.IsPlayable(room, GameOptionManager.Instance.GameModeGroupEnum, out var reason))
         {
             Log.Warning("PUNMyRoomManager: room " + room.Name + " closed with " + reason + "; left");
             Client.Disconnect();

@@ -50,7 +50,7 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
             base.Validate() is { Successful: false } shared ? shared
             : Clients is < 2 or > 6 ? ValidationResult.Error("--clients must be 2 to 6")
             : FramesPerSecond is not (null or 15 or 30 or 60) ? ValidationResult.Error("--fps must be 15, 30 or 60")
-            : !(MatchSeconds >= 30) || float.IsInfinity(MatchSeconds) ? ValidationResult.Error("--match-seconds must be at least 30")
+            : !(MatchSeconds is >= 30 and <= PlayCommand.Settings.MaxMatchSeconds) ? ValidationResult.Error("--match-seconds must be 30 to " + PlayCommand.Settings.MaxMatchSeconds.ToString(CultureInfo.InvariantCulture))
             : Runs is < 1 or > 10 ? ValidationResult.Error("--runs must be 1 to 10")
             : ValidationResult.Success();
     }

@@ -64,7 +64,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
             : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
             : !PlayCommand.Settings.Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", PlayCommand.Settings.Modes))
             : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches.ToString(CultureInfo.InvariantCulture))
-            : MatchSeconds is { } length && !(length is >= 1 and <= 3600) ? ValidationResult.Error("--match-seconds must be 1 to 3600")
+            : PlayCommand.Settings.MatchSecondsError(MatchSeconds) is { } badLength ? ValidationResult.Error(badLength)
             : Nickname is not null && !Nicknames.IsValid(Nickname)
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces")
             : ValidationResult.Success();

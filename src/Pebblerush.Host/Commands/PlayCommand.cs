@@ -6,6 +6,7 @@ using Pebblerush.Engine;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
 using Pebblerush.Host.World;
+using Pebblerush.Realtime;
 using Spectre.Console;
 using Spectre.Console.Cli;
 
@@ -83,8 +84,13 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         /// <summary>The length of each match in seconds: --match-seconds, else the default of the options.</summary>
         public double MatchLength => MatchSeconds ?? GameModes.DefaultMatchSeconds;
 
-        /// <summary>Longest match length that can be asked for, in seconds.</summary>
-        public const float MaxMatchSeconds = 3600;
+        /// <summary>Longest match length that can be asked for, in seconds: the longest the room server keeps and a client plays.</summary>
+        public const float MaxMatchSeconds = MatchRoomRules.MaxMatchSeconds;
+
+        /// <summary>Why a --match-seconds cannot be played as asked; null when it can (or was not given).</summary>
+        public static string? MatchSecondsError(float? seconds) => seconds is { } length && !(length is >= 1 and <= MaxMatchSeconds)
+            ? "--match-seconds must be 1 to " + MaxMatchSeconds.ToString(CultureInfo.InvariantCulture)
+            : null;
 
         /// <summary>The modes a player can ask for.</summary>
         public static readonly IReadOnlyList<string> Modes = [.. GameModes.InLobby.Select(static mode => mode.Name)];
@@ -97,7 +103,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             : Walk is not null && Walk != LobbyWalk.Name ? ValidationResult.Error("--walk must be " + LobbyWalk.Name)
             : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches)
             : Matches > 0 && Walk is not null ? ValidationResult.Error("--matches and --walk cannot be combined")
-            : MatchSeconds is { } length && !(length is >= 1 and <= MaxMatchSeconds) ? ValidationResult.Error("--match-seconds must be 1 to " + MaxMatchSeconds.ToString(CultureInfo.InvariantCulture))
+            : MatchSecondsError(MatchSeconds) is { } badLength ? ValidationResult.Error(badLength)
             : Nickname is not null && !Nicknames.IsValid(NicknameOf(this, Clients))
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces (with the client number)")
             : ValidationResult.Success();

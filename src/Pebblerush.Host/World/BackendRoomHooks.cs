@@ -1,11 +1,13 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service;
 using Pebblerush.Realtime.Server;
 
 namespace Pebblerush.Host.World;
 
 /// <summary>
-/// What the room server tells the backend, wired alike in every host (in process and served): a match began, a
-/// player left a begun match's room. The backend pays from these, never from a client's word about them.
+/// What the room server tells and asks the backend and the game's tables, wired alike in every host (in process and
+/// served): a match began, a player left a begun match's room, which lobby a mode's rooms belong in. The backend pays
+/// from these, never from a client's word about them.
 /// </summary>
 internal static class BackendRoomHooks
 {
@@ -14,6 +16,7 @@ internal static class BackendRoomHooks
     {
         settings.MatchStarted = match => backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds);
         settings.MatchLeft = backend.LeaveMatch;
+        settings.ModeFitsLobby = MatchModeTerms.FitsLobby;
         return settings;
     }
 }

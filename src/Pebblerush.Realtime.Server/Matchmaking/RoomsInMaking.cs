@@ -8,6 +8,9 @@ namespace Pebblerush.Realtime.Server.Matchmaking;
 /// a random join of the same lobby that finds nothing while a maker is at work waits for the maker's room instead of
 /// failing: once the room is made the waiting join is tried again and joins it when it matches. A join whose makers
 /// all gave up (left, joined elsewhere, or let their while pass) fails as it would have, and its peer makes the room.
+/// A peer that searches again and again without making a room would hold every other search back for as long as it
+/// went on, so a peer makes a room once per failed search, not again until it entered a room or left, and a join
+/// waits at most one such while, whatever other peers do.
 /// </summary>
 internal sealed class RoomsInMaking
 {
@@ -24,8 +27,11 @@ internal sealed class RoomsInMaking
     public static string PlaceOf(string version, string? lobbyName, LobbyKind lobbyKind) =>
         version + "\n" + lobbyName + "\n" + ((int)lobbyKind).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The peer was told its random join found nothing: it makes a room in <paramref name="place"/> now.</summary>
-    public void Making(int peerId, string place, long now) => _makers[peerId] = (place, now + MakingMilliseconds);
+    /// <summary>
+    /// The peer was told its random join found nothing: it makes a room in <paramref name="place"/> now, unless it was
+    /// told so before and has entered no room since, when its first while stands.
+    /// </summary>
+    public void Making(int peerId, string place, long now) => _makers.TryAdd(peerId, (place, now + MakingMilliseconds));
 
     /// <summary>True while a peer other than <paramref name="peerId"/> makes a room in <paramref name="place"/>.</summary>
     public bool IsMaking(string place, int peerId, long now)
@@ -41,7 +47,15 @@ internal sealed class RoomsInMaking
         return false;
     }
 
-    public void Wait(WaitingJoin join) => _waiting.Add(join);
+    /// <summary>Keeps the peer's join waiting; a join it sent before and that still waits is replaced.</summary>
+    public void Wait(WaitingJoin join)
+    {
+        _waiting.RemoveAll(waiting => waiting.Peer.Id == join.Peer.Id);
+        _waiting.Add(join);
+    }
+
+    /// <summary>Whether the join waits no more: no maker but its own peer is at work in its place, or its own while is over.</summary>
+    public bool IsOver(WaitingJoin join, long now) => now >= join.Until || !IsMaking(join.Place, join.Peer.Id, now);
 
     public void Remove(WaitingJoin join) => _waiting.Remove(join);
 
@@ -53,8 +67,8 @@ internal sealed class RoomsInMaking
     }
 }
 
-/// <summary>A random join that waits for a room in making, with everything its request asked for.</summary>
-internal sealed record WaitingJoin(ServerPeer Peer, string Place, RandomJoin Join);
+/// <summary>A random join that waits for a room in making until <paramref name="Until"/> at the latest, with everything its request asked for.</summary>
+internal sealed record WaitingJoin(ServerPeer Peer, string Place, RandomJoin Join, long Until);
 
 /// <summary>What a random join asks for.</summary>
 internal sealed record RandomJoin(

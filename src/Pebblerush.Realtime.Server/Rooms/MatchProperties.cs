@@ -17,12 +17,9 @@ internal static class MatchProperties
     /// <summary>The tutorial's mode number: its room runs for ever (the largest finite length), which is kept.</summary>
     public const int TutorialMode = 4;
 
-    /// <summary>The longest match the options offer, in seconds; a longer length is cut to it.</summary>
-    public const float MaxLengthSeconds = 600f;
-
     public static bool IsMatchKey(object key) => key is Seed or ModeGroup or Mode or Length or Map or PartyFlag;
 
-    /// <summary>The length as stored: at most the longest option, the tutorial's own value kept; the clients check the rest.</summary>
-    public static float Bounded(float seconds, object? mode)
-        => seconds > MaxLengthSeconds && !(mode is TutorialMode && seconds == float.MaxValue) ? MaxLengthSeconds : seconds;
+    /// <summary>Whether a length is kept as written: no longer than the longest match, or the tutorial's own value; the clients check the rest.</summary>
+    public static bool IsWithinBound(float seconds, object? mode)
+        => !(seconds > MatchRoomRules.MaxMatchSeconds) || (mode is TutorialMode && seconds == float.MaxValue);
 }

@@ -17,4 +17,7 @@ internal sealed class ServerActor(int number, string userId, string? nickName)
     public bool IsInactive => Peer is null;
 
     public long InactiveSince { get; set; }
+
+    /// <summary>The expected users this player's join reserved seats for; they go when it leaves.</summary>
+    public string[] Reserved { get; set; } = [];
 }

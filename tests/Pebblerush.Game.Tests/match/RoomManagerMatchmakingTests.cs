@@ -97,20 +97,39 @@ public sealed class RoomManagerMatchmakingTests : RoomManagerTest
         Assert.Equal([2, 0, 0, 0, 0, 0], GameManagerBase.PuppetList.Select(static r => r.ActorNr));
     }
 
+    // The reserver stays: the server frees a party's seats when its reserver leaves, the master's sweep those of members who never came.
     [Fact]
     public void SeatsOfPartyMembersWhoNeverCame_AreFreedAfterFifteenSeconds()
+    {
+        RoomManager._ruvPlayerWaitTime = 60f;
+        var host = PeerWithTeamRoom("host", 6);
+        Press<OnClick_PlayMsg>();
+        RunUntil(() => RoomManager.State == State.InMatchRoom);
+        var owner = Peer("owner");
+        owner.Client.JoinRoom(Game.CurrentRoom!.Name, ["owner", "ghost"]);
+        RunUntil(() => Game.CurrentRoom.ExpectedUsers is { Length: 2 });
+        host.Client.Disconnect();
+        RunUntil(() => Game.IsMasterClient);
+
+        Run(14_500);
+        Assert.Equal(["owner", "ghost"], Game.CurrentRoom!.ExpectedUsers!);
+
+        Run(1000);
+        Assert.Equal(["owner"], Game.CurrentRoom!.ExpectedUsers!);
+    }
+
+    [Fact]
+    public void SeatsOfAPartyWhoseOwnerLeft_AreFreedAtOnce()
     {
         RoomManager._ruvPlayerWaitTime = 60f;
         var host = PeerWithTeamRoom("host", 6, expectedUsers: ["host", "ghost"]);
         Press<OnClick_PlayMsg>();
         RunUntil(() => RoomManager.State == State.InMatchRoom);
-        host.Client.Disconnect();
-        RunUntil(() => Game.IsMasterClient);
-
-        Run(14_500);
         Assert.Equal(["host", "ghost"], Game.CurrentRoom!.ExpectedUsers!);
 
-        Run(1000);
+        host.Client.Disconnect();
+        Run(300);
+
         Assert.Null(Game.CurrentRoom!.ExpectedUsers);
     }
 

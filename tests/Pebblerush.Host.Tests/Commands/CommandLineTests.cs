@@ -49,6 +49,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("client mode that is no game mode", "client --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
     [InlineData("client matches out of range", "client --matches 21", ExitCodes.Usage, "--matches must be 0 to 20")]
     [InlineData("client match of no length", "client --match-seconds 0", ExitCodes.Usage, "--match-seconds must be 1 to 3600")]
+    [InlineData("match longer than the room server keeps", "play --match-seconds 3601", ExitCodes.Usage, "--match-seconds must be 1 to 3600")]
+    [InlineData("bench match longer than the room server keeps", "bench --match-seconds 3601", ExitCodes.Usage, "--match-seconds must be 30 to 3600")]
     [InlineData("read-only data folder", "play --data /sys/pebblerush-tests", ExitCodes.Failure, "the data folder '/sys/pebblerush-tests' cannot be used (Access to the path")]
     [InlineData("locked data folder", "play --data {locked}", ExitCodes.Failure, "the data folder '{locked}' is in use by another run (its database is locked): stop that run, or give this one another --data")]
     [InlineData("port in use", "serve --data {data} --port {busy}", ExitCodes.Failure, "Error: port {busy} is in use (another serve?): stop it, or give another --port")]

@@ -48,7 +48,53 @@ public sealed class MatchTicketWiringTests : IDisposable
         Assert.Equal(FunctionErrorCodes.NoMatchTicket, RefusalCode(outsider));
     }
 
+    [Theory]
+    [InlineData(3, MatchModeTerms.TeamLobby, false)]
+    [InlineData(1, MatchModeTerms.GoldLobby, false)]
+    [InlineData(2, MatchModeTerms.TeamLobby, true)]
+    [InlineData(3, MatchModeTerms.GoldLobby, true)]
+    public void RandomJoin_FindsARoomOnlyWhenItsModeIsOfTheLobby(int mode, string lobby, bool found)
+    {
+        var (master, _) = Player("master");
+        var (seeker, _) = Player("seeker");
+        var inLobby = new Lobby(lobby, LobbyKind.SqlFilter);
+        master.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 6, CustomProperties = new PropertyTable { ["gm"] = mode, ["m"] = "Map_2", ["gt"] = 180f } }, inLobby);
+        RunUntil(() => master.Client.InRoom);
+        var failed = false;
+        seeker.Client.AddListener(new RandomJoinFailure(() => failed = true));
+
+        seeker.Client.JoinRandomRoom(lobby: inLobby);
+        RunUntil(() => failed || seeker.Client.InRoom);
+
+        Assert.Equal(found, seeker.Client.InRoom);
+    }
+
     public void Dispose() => _world.Dispose();
+
+    private sealed class RandomJoinFailure(Action failed) : IMatchmakingListener
+    {
+        public void OnRoomCreated()
+        {
+        }
+
+        public void OnCreateRoomFailed(short errorCode, string message)
+        {
+        }
+
+        public void OnRoomJoined()
+        {
+        }
+
+        public void OnJoinRoomFailed(short errorCode, string message)
+        {
+        }
+
+        public void OnJoinRandomRoomFailed(short errorCode, string message) => failed();
+
+        public void OnRoomLeft()
+        {
+        }
+    }
 
     private ((string Id, RealtimeClient Client) Player, string Session) Player(string device)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pebblerush.Engine;
+using Pebblerush.Realtime;
 using Tinderwick.Backend.PUN;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -9,7 +10,7 @@ public sealed partial class GameOptionManager
 {
     public void SetGameTime(string value)
     {
-        if (TryParseFloat(value, out var seconds))
+        if (TryParseLength(value, out var seconds))
         {
             TeamMatchGameTime = seconds;
             StoreFloat(TeamMatchGameTimePrefKey, seconds);
@@ -18,7 +19,7 @@ public sealed partial class GameOptionManager
 
     public void OnBattleRoyaleGameTimeChanged(string value)
     {
-        if (TryParseFloat(value, out var seconds))
+        if (TryParseLength(value, out var seconds))
         {
             BattleRoyaleGameTime = seconds;
             StoreFloat(BattleRoyaleGameTimePrefKey, seconds);
@@ -105,6 +106,23 @@ public sealed partial class GameOptionManager
         BattleRoyaleRuvPlayer = size;
         SettingsStore.SetInt(TeamMatchRuvPlayerPlayerPrefKey, size);
         StoreInt(BattleRoyaleRuvPlayerPlayerPrefKey, size);
+    }
+
+    // A match length the room server would not keep, or a client would not play, is refused like a text that is no number.
+    private static bool TryParseLength(string value, out float seconds)
+    {
+        if (!TryParseFloat(value, out seconds))
+        {
+            return false;
+        }
+
+        if (MatchRoomRules.IsMatchLength(seconds))
+        {
+            return true;
+        }
+
+        Log.Warning("GameOptionManager: a match of " + value + " s is not offered; ignored");
+        return false;
     }
 
     // An empty text leaves the option as it is; a text that is no number is refused.

@@ -19,7 +19,7 @@ public static class GameModes
     {
         Group = GameModeGroupEnum.TeamBattle,
         Seating = GameModeSeating.Teams,
-        MatchLobby = new("tm", LobbyKind.SqlFilter),
+        MatchLobby = new(MatchModeTerms.TeamLobby, LobbyKind.SqlFilter),
         LengthKey = GameOptionManager.TeamMatchGameTimePrefKey,
         Length = static options => options.TeamMatchGameTime,
         RoomSize = static options => options.TeamMatchRuvPlayer,
@@ -32,7 +32,7 @@ public static class GameModes
         Group = GameModeGroupEnum.GoldBattle,
         Seating = GameModeSeating.Alone,
         Stakes = true,
-        MatchLobby = new("br", LobbyKind.SqlFilter),
+        MatchLobby = new(MatchModeTerms.GoldLobby, LobbyKind.SqlFilter),
         LengthKey = GameOptionManager.BattleRoyaleGameTimePrefKey,
         Length = static options => options.BattleRoyaleGameTime,
         RoomSize = static options => options.BattleRoyaleRuvPlayer,

@@ -139,14 +139,49 @@ public sealed class GameOptionManagerTests : GameTest
     [InlineData("1,5x")]
     public void TextOption_EmptyOrNotNumber_ChangesNothing(string text)
     {
+        AssertTextOptionsUnchanged(text, lengthsOnly: false);
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("3600.5")]
+    [InlineData("Infinity")]
+    [InlineData("NaN")]
+    public void MatchLength_OutsideTheLongestMatch_ChangesNothing(string text)
+    {
+        AssertTextOptionsUnchanged(text, lengthsOnly: true);
+    }
+
+    [Theory]
+    [InlineData("0", 0f)]
+    [InlineData("900", 900f)]
+    [InlineData("3600", 3600f)]
+    public void MatchLength_WithinTheLongestMatch_IsStored(string text, float seconds)
+    {
         var options = GameOptionManager.Instance;
         options.Setup();
 
         options.SetGameTime(text);
         options.OnBattleRoyaleGameTimeChanged(text);
-        options.SetAutoTargetLength(text);
-        options.SetAutoTargetAngle(text);
-        options.OnPUNSerializationRateChanged(text);
+
+        Assert.Equal((seconds, seconds), (options.TeamMatchGameTime, options.BattleRoyaleGameTime));
+        Reread();
+        Assert.Equal(seconds, SettingsStore.GetFloat("BattleRoyaleGameTime"));
+    }
+
+    private static void AssertTextOptionsUnchanged(string text, bool lengthsOnly)
+    {
+        var options = GameOptionManager.Instance;
+        options.Setup();
+
+        options.SetGameTime(text);
+        options.OnBattleRoyaleGameTimeChanged(text);
+        if (!lengthsOnly)
+        {
+            options.SetAutoTargetLength(text);
+            options.SetAutoTargetAngle(text);
+            options.OnPUNSerializationRateChanged(text);
+        }
 
         Assert.Equal(180f, options.TeamMatchGameTime);
         Assert.Equal(180f, options.BattleRoyaleGameTime);
