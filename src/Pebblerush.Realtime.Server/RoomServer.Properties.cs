@@ -73,6 +73,12 @@ public sealed partial class RoomServer
             }
         }
 
+        if (target is not null && !IsLoadoutChangeOwned(target, changes))
+        {
+            Fail(peer, RequestCode.SetProperties, ErrorCode.NotAllowed, "equipment or stats not owned");
+            return;
+        }
+
         var wasOpen = room.IsOpen;
         if (target is null && changes.GetValueOrDefault(MatchProperties.Length) is { } length)
         {

@@ -173,6 +173,7 @@ public sealed partial class RoomServer
         var actor = new ServerActor(room.NextActorNumber++, peer.UserId, peer.NickName) { Peer = peer };
         if (playerProperties is not null)
         {
+            CheckEnteringLoadout(peer.UserId, playerProperties);
             foreach (var pair in playerProperties)
             {
                 if (pair.Key is string && pair.Value is not null)

@@ -49,6 +49,13 @@ public sealed class ServerSettings
     /// </summary>
     public Func<string?, int, bool>? ModeFitsLobby { get; set; }
 
+    /// <summary>
+    /// Whether a player (its user id, the backend id its token was checked for) owns the equipment of an equipment
+    /// code "ce" and, when a stat code "cs" is given, has at least those stat levels on that equipment's character.
+    /// A code a player does not own is refused and counted; null keeps every player's own word (development only).
+    /// </summary>
+    public Func<string, string, string?, bool>? OwnsLoadout { get; set; }
+
     /// <summary>Receives the server's log lines (rejected messages, refused logins).</summary>
     public Action<string>? Log { get; set; }
 }

@@ -73,6 +73,20 @@ public sealed class BackendServer : IDisposable
     }
 
     /// <summary>
+    /// The check the realtime server runs on a player's equipment code "ce" and stat code "cs" (null: not checked):
+    /// whether the player owns that equipment and its character has at least those stat levels.
+    /// </summary>
+    public bool OwnsLoadout(string playerId, string equipment, string? stats)
+    {
+        if (string.IsNullOrEmpty(playerId) || string.IsNullOrEmpty(equipment))
+        {
+            return false;
+        }
+
+        return _gate.Run(() => Economy.Characters.OwnsLoadout(new RequestContext(_store, Options, _random, Now, null), playerId, equipment, stats));
+    }
+
+    /// <summary>
     /// Opens the settlement tickets of a match that began: the room server names the room, the mode number ("gm"), the
     /// players by their backend ids in seat order, the room's seats (bots take those beyond the players), its master
     /// and the match length in seconds. Ids of no account get no ticket. Returns the match id.

@@ -92,7 +92,10 @@ public sealed partial class PUNMyRoomManager
             IDialog.RequestDialogEnter<LobbyMyRoom_InRoom>(true);
         }
 
+        // The stat code goes with the character: another character's levels would play with the new one, and the
+        // room server drops a stat code the new character does not have.
         PreparePlayerProp();
+        PrepareStatProp();
     }
 
     public void OnClickPopup_EnterRoom(string roomname)

@@ -123,7 +123,7 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
         var local = Client.LocalPlayer;
         local.ResetCustomProperties();
         local.SetCharacterEquipInfo(UserManager.Instance.EquipInfo);
-        local.SetCharacterStatInfo(UserManager.Instance.CurCharacterInfo?.CharStatInfo ?? new CharacterStatInfo());
+        PrepareStatProp();
 
         // The service matches only equal versions, so a room's clients share one build and one set of tables; the
         // version is set before connecting, since the connection carries it.
@@ -133,6 +133,9 @@ public sealed partial class PUNMyRoomManager : NetworkListenerBehaviour
 
     /// <summary>Writes the user's selected equipment to the local player's "ce".</summary>
     public void PreparePlayerProp() => Client.LocalPlayer.SetCharacterEquipInfo(UserManager.Instance.EquipInfo);
+
+    // The selected character's stat levels as the local player's "cs".
+    private void PrepareStatProp() => Client.LocalPlayer.SetCharacterStatInfo(UserManager.Instance.CurCharacterInfo?.CharStatInfo ?? new CharacterStatInfo());
 
     public override void OnMasterServerReached()
     {

@@ -6,8 +6,8 @@ namespace Pebblerush.Host.World;
 
 /// <summary>
 /// What the room server tells and asks the backend and the game's tables, wired alike in every host (in process and
-/// served): a match began, a player left a begun match's room, which lobby a mode's rooms belong in. The backend pays
-/// from these, never from a client's word about them.
+/// served): a match began, a player left a begun match's room, which lobby a mode's rooms belong in, what a player's
+/// equipment and stat codes may name. The backend pays from these, never from a client's word about them.
 /// </summary>
 internal static class BackendRoomHooks
 {
@@ -17,6 +17,9 @@ internal static class BackendRoomHooks
         settings.MatchStarted = match => backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds);
         settings.MatchLeft = backend.LeaveMatch;
         settings.ModeFitsLobby = MatchModeTerms.FitsLobby;
+
+        // The room server's user ids are backend ids only when it checks their tokens.
+        settings.OwnsLoadout = settings.TokenValidator is null ? null : backend.OwnsLoadout;
         return settings;
     }
 }

@@ -196,6 +196,26 @@ public sealed class RoomManagerPartyTests : RoomManagerTest
     }
 
     /// <summary>The game owns a party room that a bare member joined.</summary>
+    [Fact]
+    public void CharacterChangedInThePartyRoom_PublishesItsEquipmentWithItsOwnStatLevels()
+    {
+        var member = OwnerWithMember();
+        var user = UserManager.Instance;
+        user.CharacterInfo_Dic[CharacterType.Choi] = new Com.Quillhaven.Pebblerush.CharacterInfo
+        {
+            IsAcquired = true,
+            SelectEquipInfo = new Tinderwick.Backend.ClientModels.CharacterEquipInfo { CharType = CharacterType.Choi },
+            CharStatInfo = new CharacterStatInfo { MpStatLevel = 2 },
+        };
+        user.SetCharacter(CharacterType.Choi);
+
+        Press<OnClick_CharSelectMsg>();
+        Run(300);
+
+        var seen = member.Client.PlayerList.Single(p => p.ActorNumber == Game.LocalPlayer.ActorNumber).CustomProperties;
+        Assert.Equal(("9_0_0_0", "0_2_0"), ((string?)seen["ce"], (string?)seen["cs"]));
+    }
+
     private BarePeer OwnerWithMember()
     {
         Press<OnClick_CreateRoomMsg>();

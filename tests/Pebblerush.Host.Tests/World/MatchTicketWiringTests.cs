@@ -69,6 +69,31 @@ public sealed class MatchTicketWiringTests : IDisposable
         Assert.Equal(found, seeker.Client.InRoom);
     }
 
+    [Fact]
+    public void PlayerCodes_AreCheckedAgainstTheBackendsInventory()
+    {
+        var (master, _) = Player("master");
+        var (guest, _) = Player("guest");
+        master.Client.CreateRoom("room", new RoomOptions { MaxPlayers = 2 });
+        RunUntil(() => master.Client.InRoom);
+        guest.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ce"] = "0_0_0_0", ["cs"] = "0_0_0" });
+        guest.Client.JoinRoom("room");
+        RunUntil(() => master.Client.PlayerList.Length == 2);
+        var seen = master.Client.PlayerList[1].CustomProperties;
+        Assert.Equal(("0_0_0_0", "0_0_0"), ((string?)seen["ce"], (string?)seen["cs"]));
+
+        // A new account owns the first character with its free parts, at stat levels 0.
+        guest.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ce"] = "4_0_0_0" });
+        guest.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ce"] = "0_3_0_0" });
+        guest.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["cs"] = "5_5_5" });
+        var steps = 0;
+        RunUntil(() => ++steps > 20);
+
+        Assert.Equal(("0_0_0_0", "0_0_0"), ((string?)seen["ce"], (string?)seen["cs"]));
+        Assert.Equal(2, _world.RoomServer.Refusals.CountOf("ce", Pebblerush.Realtime.Server.RoomServer.CodeNotOwned));
+        Assert.Equal(1, _world.RoomServer.Refusals.CountOf("cs", Pebblerush.Realtime.Server.RoomServer.CodeNotOwned));
+    }
+
     public void Dispose() => _world.Dispose();
 
     private sealed class RandomJoinFailure(Action failed) : IMatchmakingListener

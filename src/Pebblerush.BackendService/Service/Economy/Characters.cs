@@ -17,6 +17,28 @@ internal static class Characters
         => Owns(context, playerId, character) && OwnsPart(context, playerId, character, "head", head)
             && OwnsPart(context, playerId, character, "body", body) && OwnsPart(context, playerId, character, "weapon", weapon);
 
+    /// <summary>
+    /// Whether the player may play with the equipment code <paramref name="equipment"/> (number form "3_1_0_2": it owns
+    /// the character and each part) and, when <paramref name="stats"/> is given, the stat code "1_0_2" of that
+    /// character: no level above the one its growth record holds.
+    /// </summary>
+    public static bool OwnsLoadout(RequestContext context, string playerId, string equipment, string? stats)
+    {
+        if (!ItemIds.TryEquipment(equipment, itemIdForm: false, out var character, out var head, out var body, out var weapon)
+            || !OwnsEquipment(context, playerId, character, head, body, weapon))
+        {
+            return false;
+        }
+
+        if (stats is null)
+        {
+            return true;
+        }
+
+        var row = context.ReadPlayer<CharData>(playerId, "Char").Datas.FirstOrDefault(data => data.Id == character);
+        return ItemIds.TryStats(stats, out var hp, out var mp, out var fv) && row is not null && hp <= row.Hp && mp <= row.Mp && fv <= row.Fv;
+    }
+
     /// <summary>Grants the character item with its records; false when the player already owns it.</summary>
     public static bool GrantCharacter(RequestContext context, string playerId, string itemId, string catalogVersion)
     {

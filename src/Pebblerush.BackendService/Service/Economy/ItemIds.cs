@@ -59,6 +59,14 @@ internal static class ItemIds
             && TryNumber(parts[offset + 1], out head) && TryNumber(parts[offset + 2], out body) && TryNumber(parts[offset + 3], out weapon);
     }
 
+    /// <summary>Reads a stat code "1_0_2": the HP, MP and FV stat levels.</summary>
+    public static bool TryStats(string? code, out int hp, out int mp, out int fv)
+    {
+        hp = mp = fv = -1;
+        var parts = code?.Split('_');
+        return parts is { Length: 3 } && TryNumber(parts[0], out hp) && TryNumber(parts[1], out mp) && TryNumber(parts[2], out fv);
+    }
+
     public static string EquipmentNumberForm(int character, int head, int body, int weapon)
         => string.Join('_', Text(character), Text(head), Text(body), Text(weapon));
 

@@ -35,6 +35,30 @@ public class EquipmentAndGrowthTests
         Assert.Equal((0, 0, 0, 0), (row.c, row.h, row.b, row.w));
     }
 
+    [Theory]
+    [InlineData("0_0_0_0", null, true)]
+    [InlineData("0_1_0_0", "1_0_0", true)]
+    [InlineData("0_1_0_0", "0_0_0", true)]
+    [InlineData("0_2_0_0", null, false)]
+    [InlineData("4_0_0_0", null, false)]
+    [InlineData("0_0_0_0", "2_0_0", false)]
+    [InlineData("0_0_0_0", "0_1_0", false)]
+    [InlineData("0_0_0_0", "1_0", false)]
+    [InlineData("0_0_0_0", "-1_0_0", false)]
+    [InlineData("char_0_0_0_0", null, false)]
+    [InlineData("", null, false)]
+    public void Loadout_IsOwnedOnlyForBoughtPartsAndLevelsUpToTheCharactersOwn(string equipment, string? stats, bool owned)
+    {
+        using var harness = new ServiceHarness();
+        var (player, session) = harness.SignIn("a");
+        harness.Succeed<PurchaseItemFunctionResult>(session, "purchaseItem", new { itemId = "char_0_head_1", virtualCurrency = "GD" });
+        Assert.True(harness.Service.GrantStatPoints(player, 0, 1));
+        harness.Succeed<StatLevelUpResultData>(session, "StatLevelUp", new { CharId = 0, StatId = 0 });
+
+        Assert.Equal(owned, harness.Service.OwnsLoadout(player, equipment, stats));
+        Assert.False(harness.Service.OwnsLoadout("someone-else", "0_0_0_0", null));
+    }
+
     [Fact]
     public void StatLevelUp_NeedsStatPointsThenChargesPointsAndGold()
     {
