@@ -134,6 +134,35 @@ public sealed class RoomManagerMatchmakingTests : RoomManagerTest
     }
 
     [Fact]
+    public void PeerSearchingEvery300MsWithoutMakingARoom_HoldsTheSearchBackNoLongerThanAMakersWhile()
+    {
+        var stall = Peer("stall");
+        var honest = Peer("honest");
+        var lobby = PUNMyRoomManager.typedLobbyTeamMatch;
+        void StallFor(int milliseconds)
+        {
+            for (var end = World.Now + milliseconds; World.Now < end; Run(300))
+            {
+                stall.Client.JoinRandomRoom(null, 0, MatchmakingMode.FillRoom, lobby, "C0 = 99");
+            }
+        }
+
+        StallFor(1_000);
+        var pressed = World.Now;
+        Press<OnClick_PlayMsg>();
+        while (RoomManager.State != State.InMatchRoom && World.Now < pressed + 30_000)
+        {
+            StallFor(300);
+        }
+
+        Assert.Equal(State.InMatchRoom, RoomManager.State);
+        Assert.InRange(World.Now - pressed, 0, Pebblerush.Realtime.Server.RoomServer.MakingRoomMilliseconds + 1_000);
+        honest.Client.JoinRandomRoom(null, 0, MatchmakingMode.FillRoom, lobby);
+        RunUntil(() => honest.Client.InRoom, 1_000);
+        Assert.Equal(Game.CurrentRoom!.Name, honest.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public void CancelBeforeAndAfterJoining_ReturnsToTheIdleLobby_ZoomingBackOnlyFromARoom()
     {
         Press<OnClick_PlayMsg>();
