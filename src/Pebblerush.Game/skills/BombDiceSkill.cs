@@ -32,9 +32,9 @@ public class BombDiceSkill : BombThrowSkill<DiceBomb>
     /// <summary>The fuse a die gives.</summary>
     public float FuseOf(int diceNum) => BaseSeconds + (diceNum * AddSeconds);
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null || str != "Use" || !IsMine)
+        if (str != "Use" || !IsMine)
         {
             return;
         }

@@ -15,9 +15,9 @@ public class BombSkill : BombThrowSkill<SimpleBomb>
 
     protected override string OwnerStopCall => StopCall;
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null || str != "Use" || !IsMine)
+        if (str != "Use" || !IsMine)
         {
             return;
         }

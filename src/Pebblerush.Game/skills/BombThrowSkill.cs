@@ -49,16 +49,9 @@ public abstract class BombThrowSkill<TBomb> : CharacterSkill
         m_endTime = Time.FixedTime + Duration;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         ShowWeapons(true);
-        RaiseEnd();
     }
 
     protected override void OnCreate()

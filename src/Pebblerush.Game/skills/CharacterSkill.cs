@@ -9,17 +9,10 @@ namespace Com.Quillhaven.Pebblerush;
 /// among the parents, and the owner test that every phase call passes. The owner decides each phase and sends it;
 /// a call from anybody else (the server stamps the sender) is dropped and counted once per cause.
 /// </summary>
-public abstract class CharacterSkill : NetworkBehaviour, ISkill
+public abstract class CharacterSkill : SkillBehaviour
 {
-    protected const string StopCall = "Stop";
     protected const string StopRpcCall = "Stop_RPC";
     protected const string AnimEventCall = "OnAnimEventRPC";
-
-    [NonSerialized]
-    protected bool m_isWorking;
-
-    [NonSerialized]
-    protected bool m_canBeSkipped;
 
     [NonSerialized]
     protected bool m_canBeMoveSkipped;
@@ -28,69 +21,41 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
 
     private readonly Action _stopHandler;
 
-    // Every character carries each of its skills, and most of them are stopped most of the time.
-    private readonly bool _pausedWhileStopped;
+    // The owner's animation decides the phases of such a skill: its events are relayed to the other copies.
+    private readonly bool _relaysAnimEvents;
 
-    // Bound when it is made: a copy receives its first calls in the middle of a match.
-    protected CharacterSkill() => _stopHandler = Stop;
-
-    /// <summary>For a skill whose per-step and per-frame calls all return at once while it does not work: it gets them only while it works (see <see cref="SetWorking"/>).</summary>
-    protected CharacterSkill(bool pausedWhileStopped)
-        : this()
+    // The stop handler is bound when the skill is made: a copy receives its first calls in the middle of a match.
+    /// <inheritdoc cref="SkillBehaviour(bool)"/>
+    protected CharacterSkill(bool pausedWhileStopped = false, bool relaysAnimEvents = false)
+        : base(pausedWhileStopped)
     {
-        _pausedWhileStopped = pausedWhileStopped;
-        FrameCallsPaused = pausedWhileStopped;
+        _stopHandler = Stop;
+        _relaysAnimEvents = relaysAnimEvents;
     }
 
-    public event OnSkillEndUse? OnEndSkillUseCall;
-
-    public bool IsWorking => m_isWorking;
-
-    /// <summary>Starts or ends the work; a skill made paused while stopped gets its per-step and per-frame calls only while it works.</summary>
-    protected void SetWorking(bool working)
-    {
-        m_isWorking = working;
-        if (_pausedWhileStopped)
-        {
-            FrameCallsPaused = !working;
-        }
-    }
-
-    public bool CanBeSkipped => m_canBeSkipped;
-
-    public bool CanBeMoveSkipped => m_canBeMoveSkipped;
+    public override bool CanBeMoveSkipped => m_canBeMoveSkipped;
 
     /// <summary>The host character.</summary>
     public PlayerManager? CharCore => _charCore;
 
-    /// <summary>True on the client that decides for the skill (the host's owner; the master for a bot).</summary>
-    protected bool IsMine => View?.IsMine == true;
-
     /// <summary>The stop as a cached handler, for queued stop cues.</summary>
     protected Action StopHandler => _stopHandler;
 
-    public abstract void Use();
-
-    public abstract void Stop();
-
-    public abstract void OnAnimEvent(string str);
-
-    /// <summary>
-    /// The remote stop "Stop" (the skills that stop by a queued "Stop_RPC" are never sent it): from the owner only.
-    /// </summary>
-    [RemoteCall]
-    public void Stop(MessageInfo info)
+    /// <summary>A relaying skill takes only its owner's animation events, and hands them to every copy.</summary>
+    public override void OnAnimEvent(string str)
     {
-        if (FromOwner(info, StopCall))
+        if (_relaysAnimEvents)
         {
-            Stop();
+            RelayAnimEvent(str);
+        }
+        else
+        {
+            base.OnAnimEvent(str);
         }
     }
 
     /// <summary>An animation event of the owner's copy, relayed to this one (the skills whose owner's animation decides).</summary>
-    public virtual void OnAnimEventRPC(string str)
-    {
-    }
+    public void OnAnimEventRPC(string str) => base.OnAnimEvent(str);
 
     [RemoteCall]
     public void OnAnimEventRPC(string str, MessageInfo info)
@@ -103,18 +68,7 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
 
     protected override void OnCreate() => _charCore = GetComponentInParent<PlayerManager>(includeInactive: true);
 
-    /// <summary>Raises the end event; the last step of every stop.</summary>
-    protected void RaiseEnd() => OnEndSkillUseCall?.Invoke();
-
-    /// <summary>
-    /// Whether a received phase call may act: its sender owns the skill's view and the host exists. A refusal is
-    /// counted under the skill's type and the call's name.
-    /// </summary>
-    protected bool FromOwner(in MessageInfo info, string call)
-    {
-        var view = View;
-        return view is not null && _charCore is not null && SkillAuthority.IsFromDecider(view, info, this, call);
-    }
+    protected override bool HasHost => _charCore is not null;
 
     /// <summary>The owner hands its own animation's event to every copy; the other copies ignore their own.</summary>
     protected void RelayAnimEvent(string str)
@@ -181,30 +135,6 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
         pm.SetDir(Vectors.RotateTowards(pm.Dir, targetDir, turnSpeed * Time.FixedDeltaTime), lookAt: true);
     }
 
-    protected static void SetGroup(AffectorContainer? group, bool isWorking)
-    {
-        if (group.IsAlive())
-        {
-            group.SetIsWorking(isWorking);
-        }
-    }
-
-    protected static void PlayVfx(ParticleSystem? vfx)
-    {
-        if (vfx.IsAlive())
-        {
-            vfx.Play();
-        }
-    }
-
-    protected static void StopVfx(ParticleSystem? vfx)
-    {
-        if (vfx.IsAlive())
-        {
-            vfx.Stop();
-        }
-    }
-
     /// <summary>Weapon A in hand and its stowed part hidden, or the reverse; nothing for a model without a stowed part.</summary>
     protected void ShowWeaponInHand(bool inHand)
     {
@@ -232,6 +162,16 @@ public abstract class CharacterSkill : NetworkBehaviour, ISkill
         if (b)
         {
             model.SetActive_WeaponB(active);
+        }
+    }
+
+    /// <summary>Gives the host's drive back: no manual speed, the manual friction on again.</summary>
+    protected void ReleaseDrive()
+    {
+        if (_charCore is { } pm)
+        {
+            pm.ManualSpeed = 0f;
+            pm.UseManualFriction = true;
         }
     }
 

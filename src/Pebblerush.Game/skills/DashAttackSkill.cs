@@ -47,32 +47,16 @@ public class DashAttackSkill : CharacterSkill
         pm.UseManualFriction = false;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        SetWorking(false);
-        if (_charCore is { } pm)
-        {
-            pm.ManualSpeed = 0f;
-            pm.UseManualFriction = true;
-        }
+        ReleaseDrive();
 
         SetGroup(DashAffectorContainer, false);
         SetGroup(AttackAffectorContainer, false);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Dash_Start":

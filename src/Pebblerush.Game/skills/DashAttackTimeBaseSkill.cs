@@ -35,6 +35,11 @@ public class DashAttackTimeBaseSkill : CharacterSkill
     /// <summary>The rush runs.</summary>
     public bool IsDashing => m_playDash;
 
+    public DashAttackTimeBaseSkill()
+        : base(relaysAnimEvents: true)
+    {
+    }
+
     public override void Use()
     {
         m_isWorking = true;
@@ -45,37 +50,19 @@ public class DashAttackTimeBaseSkill : CharacterSkill
         _charCore.UseManualFriction = false;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         m_playDash = false;
-        if (_charCore is { } pm)
-        {
-            pm.ManualSpeed = 0f;
-            pm.UseManualFriction = true;
-        }
+        ReleaseDrive();
 
         SetGroup(DashAffectorContainer, false);
         SetGroup(AttackAffectorContainer, false);
         StopVfx(Vfx_Dash);
         StopVfx(Vfx_Attack);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str) => RelayAnimEvent(str);
-
-    public override void OnAnimEventRPC(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Dash_Start":

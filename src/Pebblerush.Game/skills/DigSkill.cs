@@ -37,6 +37,11 @@ public class DigSkill : CharacterSkill
     /// <summary>The user is under the ground.</summary>
     public bool IsDigging => m_playDig;
 
+    public DigSkill()
+        : base(relaysAnimEvents: true)
+    {
+    }
+
     public override void Use()
     {
         m_isWorking = true;
@@ -48,39 +53,20 @@ public class DigSkill : CharacterSkill
         _charCore.UseManualFriction = false;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         m_playDig = false;
         Surface();
-        var pm = _charCore;
-        if (pm is not null)
-        {
-            pm.ManualSpeed = 0f;
-            pm.UseManualFriction = true;
-        }
+        ReleaseDrive();
 
         StopVfx(Vfx_Dig);
         StopVfx(Vfx_Attack);
         SetGroup(DigAffectorContainer, false);
         SetGroup(AttackAffectorContainer, false);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str) => RelayAnimEvent(str);
-
-    public override void OnAnimEventRPC(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Vfx_Dig":

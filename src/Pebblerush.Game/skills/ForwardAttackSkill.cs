@@ -36,18 +36,11 @@ public class ForwardAttackSkill : CharacterSkill
         m_endTime = Time.FixedTime + Duration;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        SetWorking(false);
         SetGroup(AffectorContainer, false);
         m_trail.Drop();
         ShowWeaponInHand(false);
-        RaiseEnd();
     }
 
     [RemoteCall]
@@ -55,9 +48,9 @@ public class ForwardAttackSkill : CharacterSkill
 
     protected override void OnStart() => m_trail.Prepare(Trail_Pref, _charCore);
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null || _charCore is not { } pm)
+        if (_charCore is not { } pm)
         {
             return;
         }

@@ -55,6 +55,11 @@ public class HitAndDashAttackSkill : CharacterSkill
     /// <summary>The point the dash heads for.</summary>
     public Vector3 DashPos => m_dashPos;
 
+    public HitAndDashAttackSkill()
+        : base(relaysAnimEvents: true)
+    {
+    }
+
     public override void Use()
     {
         m_isWorking = true;
@@ -65,37 +70,19 @@ public class HitAndDashAttackSkill : CharacterSkill
         m_endTime = Time.FixedTime + Duration;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         if (m_playDash)
         {
             _charCore?.SetBasicState(CharacterBasicStateEnum.Move);
         }
 
         m_playDash = false;
-        foreach (var group in ContainerList)
-        {
-            SetGroup(group, false);
-        }
-
-        RaiseEnd();
+        SetGroups(ContainerList, false);
     }
 
-    public override void OnAnimEvent(string str) => RelayAnimEvent(str);
-
-    public override void OnAnimEventRPC(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         if (str.Contains("Affector", StringComparison.Ordinal) || str.Contains("Vfx", StringComparison.Ordinal))
         {
             SkillEvents.Numbered(str, ContainerList, VfxList);

@@ -51,21 +51,14 @@ public class LayingSkill : CharacterSkill
         SetTrigger(Start_AnimTriggerStr);
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         SetWeaponsActive(HideWeaponA, HideWeaponB, true);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null || !IsMine)
+        if (!IsMine)
         {
             return;
         }

@@ -98,27 +98,15 @@ public class LeapAttackSkill : CharacterSkill
         }
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         State = LeapStateEnum.None;
         SetGroup(AttackAffectorContainer, false);
         StopVfx(VFX_Leap);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Leap":

@@ -37,35 +37,15 @@ public class MixDashAttackSkill : CharacterSkill
         pm.UseManualFriction = false;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
+        ReleaseDrive();
 
-        m_isWorking = false;
-        if (_charCore is { } pm)
-        {
-            pm.ManualSpeed = 0f;
-            pm.UseManualFriction = true;
-        }
-
-        foreach (var group in ContainerList)
-        {
-            SetGroup(group, false);
-        }
-
-        RaiseEnd();
+        SetGroups(ContainerList, false);
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         SkillEvents.Numbered(str, ContainerList, VfxList);
     }
 

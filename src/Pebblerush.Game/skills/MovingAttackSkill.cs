@@ -41,27 +41,15 @@ public class MovingAttackSkill : CharacterSkill
         }
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
         SetGroup(m_affectorContainer, false);
         m_trail.Drop();
         StopVfx(Vfx_Attack);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Affector_Start":

@@ -45,31 +45,17 @@ public class MovingGatherAttackSkill : MovingAttackSkill
         pm.ManualSpeed = MoveSpeed;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
         m_onHide = false;
-        m_isWorking = false;
-        SetGroup(m_affectorContainer, false);
-        m_trail.Drop();
-        StopVfx(Vfx_Attack);
+        base.OnStop();
         ReleaseGathered();
         _charCore?.SetArrowActive(true);
         LeaveHiding();
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Affector_Start":

@@ -47,20 +47,14 @@ public class RobotBombSkill : VehicleSkill
         m_endTime = Time.GameTime + Duration;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
 
-        m_isWorking = false;
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null || !IsMine)
+        if (!IsMine)
         {
             return;
         }
@@ -123,8 +117,7 @@ public class RobotBombSkill : VehicleSkill
     {
         if (m_isWorking && Time.GameTime >= m_endTime)
         {
-            m_isWorking = false;
-            RaiseEnd();
+            Stop();
         }
     }
 

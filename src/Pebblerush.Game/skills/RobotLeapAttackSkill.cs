@@ -61,30 +61,15 @@ public class RobotLeapAttackSkill : VehicleSkill
         SetTrigger(Start_AnimTriggerStr);
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        m_isWorking = false;
-        if (AttackAffectorContainer.IsAlive())
-        {
-            AttackAffectorContainer.SetIsWorking(false);
-        }
+        SetGroup(AttackAffectorContainer, false);
 
         ResetCamera();
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Leap":

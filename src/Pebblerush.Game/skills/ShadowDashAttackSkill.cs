@@ -61,30 +61,18 @@ public class ShadowDashAttackSkill : CharacterSkill
         SetTrigger(Start_AnimTriggerStr);
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
         // The pending rush start and reappearance would act on an idle character: they go with the skill.
         CancelInvokes();
-        m_isWorking = false;
         m_isDash = false;
         Reappear();
         SetGroup(AffectorContainer, false);
         ShowWeaponInHand(false);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null)
-        {
-            return;
-        }
-
         switch (str)
         {
             case "Dash_Start":

@@ -50,22 +50,15 @@ public class ShotSkill : CharacterSkill
         m_EndTime = Time.FixedTime + Duration;
     }
 
-    public override void Stop()
+    protected override void OnStop()
     {
-        if (!m_isWorking)
-        {
-            return;
-        }
-
-        SetWorking(false);
         m_canBeSkipped = true;
         SetWeaponsActive(HideWeaponA, HideWeaponB, true);
-        RaiseEnd();
     }
 
-    public override void OnAnimEvent(string str)
+    protected override void OnWorkingAnimEvent(string str)
     {
-        if (!m_isWorking || str is null || _charCore is not { } pm)
+        if (_charCore is not { } pm)
         {
             return;
         }
