@@ -15,9 +15,13 @@ namespace Pebblerush.Scenarios.Tests;
 /// </summary>
 public sealed class ServedScenarioTests : IDisposable
 {
+    private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(10);
+
     private readonly TempFolder _folder = new();
     private readonly VirtualClock _clock = new();
+    private readonly WallClock _wall = new();
     private readonly ServedServices _services;
+    private readonly RemoteWorld _world;
     private readonly Driver _driver;
 
     public ServedScenarioTests()
@@ -27,7 +31,8 @@ public sealed class ServedScenarioTests : IDisposable
             port: 0,
             seed: 3,
             manualMode: true);
-        _driver = new Driver(new RemoteWorld(_services.Address, _clock, manualMode: true), seed: 3);
+        _world = new RemoteWorld(_services.Address, _clock, manualMode: true);
+        _driver = new Driver(_world, seed: 3);
     }
 
     [Fact]
@@ -67,6 +72,7 @@ public sealed class ServedScenarioTests : IDisposable
         var last = _clock.Ticks;
         for (var i = 0; i < 200_000 && !condition(); i++)
         {
+            AwaitBackendReplies();
             _driver.Step();
             var now = _clock.Ticks;
             _services.Step(now / TimeSpan.TicksPerMillisecond, (now - last) / (float)TimeSpan.TicksPerMillisecond);
@@ -75,5 +81,18 @@ public sealed class ServedScenarioTests : IDisposable
         }
 
         Assert.True(condition(), string.Join(Environment.NewLine, _driver.Clients.SelectMany(client => client.Log.Select(line => client.Name + ": " + line.Text))));
+    }
+
+    /// <summary>
+    /// The backend answers over real HTTP on its own threads: the virtual clock waits for its replies, so a slow
+    /// loopback on a loaded machine does not become seconds of game time and a call's time limit.
+    /// </summary>
+    private void AwaitBackendReplies()
+    {
+        var deadline = _wall.Ticks + ReplyWait.Ticks;
+        while (_world.BackendCallsInFlight > _services.Backend.WaitingReplies && _wall.Ticks < deadline)
+        {
+            Thread.Yield();
+        }
     }
 }
