@@ -5,9 +5,10 @@ using Pebblerush.Realtime;
 namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
-/// What every character skill shares: the three flags behind <see cref="ISkill"/>, the end event, the host found
-/// among the parents, and the owner test that every phase call passes. The owner decides each phase and sends it;
-/// a call from anybody else (the server stamps the sender) is dropped and counted once per cause.
+/// What every character skill adds to the skeleton of <see cref="SkillBehaviour"/>: the move-skip flag, the host
+/// character found among the parents, the relay of the owner's animation events, and the owner's stop, steering and
+/// looks. The owner decides each phase and sends it; a call from anybody else (the server stamps the sender) is
+/// dropped and counted once per cause.
 /// </summary>
 public abstract class CharacterSkill : SkillBehaviour
 {
@@ -24,11 +25,11 @@ public abstract class CharacterSkill : SkillBehaviour
     // The owner's animation decides the phases of such a skill: its events are relayed to the other copies.
     private readonly bool _relaysAnimEvents;
 
-    // The stop handler is bound when the skill is made: a copy receives its first calls in the middle of a match.
     /// <inheritdoc cref="SkillBehaviour(bool)"/>
     protected CharacterSkill(bool pausedWhileStopped = false, bool relaysAnimEvents = false)
         : base(pausedWhileStopped)
     {
+        // Bound when it is made: a copy receives its first calls in the middle of a match.
         _stopHandler = Stop;
         _relaysAnimEvents = relaysAnimEvents;
     }
@@ -54,8 +55,14 @@ public abstract class CharacterSkill : SkillBehaviour
         }
     }
 
-    /// <summary>An animation event of the owner's copy, relayed to this one (the skills whose owner's animation decides).</summary>
-    public void OnAnimEventRPC(string str) => base.OnAnimEvent(str);
+    /// <summary>An animation event of the owner's copy, relayed to this one; a skill that relays none ignores it.</summary>
+    public void OnAnimEventRPC(string str)
+    {
+        if (_relaysAnimEvents)
+        {
+            base.OnAnimEvent(str);
+        }
+    }
 
     [RemoteCall]
     public void OnAnimEventRPC(string str, MessageInfo info)
@@ -71,7 +78,7 @@ public abstract class CharacterSkill : SkillBehaviour
     protected override bool HasHost => _charCore is not null;
 
     /// <summary>The owner hands its own animation's event to every copy; the other copies ignore their own.</summary>
-    protected void RelayAnimEvent(string str)
+    private void RelayAnimEvent(string str)
     {
         if (!m_isWorking || !IsMine || str is null)
         {

@@ -50,7 +50,6 @@ public class DashAttackSkill : CharacterSkill
     protected override void OnStop()
     {
         ReleaseDrive();
-
         SetGroup(DashAffectorContainer, false);
         SetGroup(AttackAffectorContainer, false);
     }

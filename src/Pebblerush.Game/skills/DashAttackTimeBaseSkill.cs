@@ -54,7 +54,6 @@ public class DashAttackTimeBaseSkill : CharacterSkill
     {
         m_playDash = false;
         ReleaseDrive();
-
         SetGroup(DashAffectorContainer, false);
         SetGroup(AttackAffectorContainer, false);
         StopVfx(Vfx_Dash);

@@ -58,7 +58,6 @@ public class DigSkill : CharacterSkill
         m_playDig = false;
         Surface();
         ReleaseDrive();
-
         StopVfx(Vfx_Dig);
         StopVfx(Vfx_Attack);
         SetGroup(DigAffectorContainer, false);

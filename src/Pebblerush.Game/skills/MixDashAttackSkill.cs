@@ -40,7 +40,6 @@ public class MixDashAttackSkill : CharacterSkill
     protected override void OnStop()
     {
         ReleaseDrive();
-
         SetGroups(ContainerList, false);
     }
 
