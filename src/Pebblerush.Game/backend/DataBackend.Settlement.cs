@@ -19,18 +19,7 @@ public static partial class DataBackend
 
     private static void StartGetTeamBattleResult(GetTeamBattleResultRequestMsg msg)
     {
-        var current = GameModes.Current;
-        var players = msg.PlayerResultInfo_List ?? [];
-        object statistics;
-        if (current?.Result == MatchSettlement.Football)
-        {
-            statistics = players.ConvertAll(ToFootballStatistic);
-        }
-        else if (current?.Result == MatchSettlement.TeamBattle)
-        {
-            statistics = players.ConvertAll(player => ToTeamBattleStatistic(player, 0));
-        }
-        else
+        if (GameModes.Current is not { Rule: TeamMatchRule rule } current)
         {
             // Nothing would ever answer a settlement of another mode: answer it now, so the slot does not stay taken.
             var mode = DataManager.isAlive ? DataManager.Instance.CurGameModeData?.GameModeEnum ?? GameModeEnum.None : GameModeEnum.None;
@@ -39,21 +28,16 @@ public static partial class DataBackend
             return;
         }
 
-        var arguments = new Dictionary<string, object?>
-        {
-            ["RegionCode"] = PUNBackend.RegionName,
-            ["GameMode"] = current.Name,
-            ["Statistics"] = statistics,
-        };
-        Backend.ExecuteFunction(current.SettlementFunction!, arguments, OnGetTeamBattleResultResult, OnGetTeamBattleResultError);
+        Backend.ExecuteFunction(current.SettlementFunction!, rule.SettlementArguments(current.Name, msg.PlayerResultInfo_List ?? []), OnGetTeamBattleResultResult, OnGetTeamBattleResultError);
     }
 
     public static void OnGetGoldBattleResultRequestMsg(GetGoldBattleResultRequestMsg msg) => getGoldBattleResultReqMsg.Begin<GetGoldBattleResultResponseMsg>(msg, StartGetGoldBattleResult);
 
+    // The gold result screen asks for it: a mode of that screen settles by its own rule, any other as the gold battle.
     private static void StartGetGoldBattleResult(GetGoldBattleResultRequestMsg msg)
     {
-        var statistics = (msg.PlayerResultInfo_List ?? []).ConvertAll(player => ToTeamBattleStatistic(player, player.AddGold));
-        Backend.ExecuteFunction(CloudScriptFunctionNames.processGoldBattleResult, new Dictionary<string, object?> { ["Statistics"] = statistics }, OnGetGoldBattleResultResult, OnGetGoldBattleResultError);
+        var mode = GameModes.Current is { Rule: GoldBattleRule } current ? current : GameModes.GoldBattle;
+        Backend.ExecuteFunction(mode.SettlementFunction!, mode.Rule!.SettlementArguments(mode.Name, msg.PlayerResultInfo_List ?? []), OnGetGoldBattleResultResult, OnGetGoldBattleResultError);
     }
 
     private static void OnGetTeamBattleResultResult(FunctionCallResult result)
@@ -112,7 +96,8 @@ public static partial class DataBackend
     private static CharacterLevelUpResultInfo ToLevelUp(LevelUpResultRaw? raw)
         => BackendUtil.ToCharacterLevelUpResultInfo(raw ?? throw new InvalidOperationException("the settlement returned no level-up result"));
 
-    private static TeamBattleStatistic ToTeamBattleStatistic(PlayerResultInfo player, int addGold) => new()
+    /// <summary>What the settlement functions read of a player: its counts, its equipment and, in a gold battle, its gain.</summary>
+    internal static TeamBattleStatistic ToTeamBattleStatistic(PlayerResultInfo player, int addGold) => new()
     {
         UserId = player.UserID,
         PuppetId = player.InGameID,
@@ -122,18 +107,5 @@ public static partial class DataBackend
         DamagedAmount = player.DamagedAmount,
         AddGold = addGold,
         CharEquipCode = BackendUtil.EncodeToCharEquipCode(player.EquipInfo ?? new CharacterEquipInfo()),
-    };
-
-    private static FootballStatistic ToFootballStatistic(PlayerResultInfo player) => new()
-    {
-        UserId = player.UserID,
-        PuppetId = player.InGameID,
-        KillCount = player.KillCount,
-        AttackAmount = player.AttackAmount,
-        DamagedAmount = player.DamagedAmount,
-        CharEquipCode = BackendUtil.EncodeToCharEquipCode(player.EquipInfo ?? new CharacterEquipInfo()),
-        Goal = player.Goal,
-        Assist = player.Assist,
-        OwnGoal = player.OwnGoal,
     };
 }

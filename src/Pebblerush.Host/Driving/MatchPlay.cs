@@ -380,11 +380,11 @@ public sealed class MatchPlay
     {
         ArgumentNullException.ThrowIfNull(outcome);
         var side = outcome.Team is "red" or "blue" ? "team " + outcome.Team + " " + outcome.Result : outcome.Result + " (first: " + outcome.Winner + ")";
-        var result = GameModes.Find(outcome.Mode)?.Result;
-        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + (result == MatchSettlement.GoldBattle ? "held " : string.Empty) + outcome.Score
+        var rule = GameModes.Find(outcome.Mode)?.Rule;
+        return outcome.Mode + " on " + outcome.Map + ": " + side + ", " + (rule?.ScoreLead ?? string.Empty) + outcome.Score
             + ", kills " + Count(outcome.Kills) + ", deaths " + Count(outcome.Deaths) + " (falls " + Count(outcome.Falls) + ")"
             + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken) + ", items " + Count(outcome.Items)
-            + (result == MatchSettlement.Football ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
+            + (rule?.CountsBallGrabs == true ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
             + ", rank " + (outcome.RankName == "-" ? string.Empty : outcome.RankName + " ") + Figure(outcome.RankAfter) + " (" + Signed(outcome.RankChange) + ")"
             + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
             + (outcome.Settled ? string.Empty : ", settlement failed: " + (outcome.SettlementError ?? "no settlement showed"));
@@ -397,16 +397,8 @@ public sealed class MatchPlay
         var pays = "pays a win " + Signed(rules.WinGold) + " gold and " + Signed(rules.WinRankScore) + " rank, a draw " + Signed(rules.DrawGold) + " and "
             + Signed(rules.DrawRankScore) + ", a loss " + Signed(rules.LoseGold) + " and " + Signed(rules.LoseRankScore) + " (rank never below 0), "
             + Signed(rules.MvpRankScore) + " rank more to the match's best score";
-        return GameModes.Find(mode)?.Result switch
-        {
-            MatchSettlement.Football => "football: a goal scores for the team that did not concede it, knock-outs score nothing and the knocked-out come back; "
-                + "more goals when time is up wins; " + pays + " (3 x goals + 2 x assists - 2 x own goals + kills)",
-            MatchSettlement.GoldBattle => "gold battle: each player stakes its fee as coins of " + Count(BattleRoyaleGameManager.GoldPerCoin) + " gold, a knock-out scatters its coins "
-                + "for anyone to pick up and nobody comes back; it ends when time is up or 10 s after one is left; first is the survivor "
-                + "with the most gold; pays the coins held x " + Count(BattleRoyaleGameManager.GoldPerCoin) + " less the stake (a loss at most the stake), no rank",
-            _ => "team battle: every knock-out, a fall or a hazard too, scores for the other team and the knocked-out come back; more points when "
-                + "time is up wins; " + pays + " (2 x kills - deaths)",
-        };
+        // A mode that settles nothing (the training) reads as the team match it is played like.
+        return (GameModes.Find(mode)?.Rule ?? MatchRules.TeamBattle).Line(pays);
     }
 
     private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -6,8 +6,8 @@ namespace Pebblerush.BackendService.Service.Functions;
 
 /// <summary>
 /// "processTeamBattleResult" {RegionCode, GameMode, Statistics}: settles the caller's side of a team match or a
-/// football match. The service computes the outcome from the reported counts (a team's total is the knock-outs it
-/// scored, or in football its goals plus the other side's own goals), every player's score and rating, and the
+/// football match. The service computes the outcome from the reported counts (the mode kind's <see cref="TeamScoring"/>
+/// gives each team's total and every player's score), every player's rating, and the
 /// caller's rank score, gold and character points from its rules; no gain is taken from the client. A disputed match
 /// (no strict majority behind one view) is a draw without a best player; a match that pays its stakes only pays nothing.
 /// </summary>
@@ -22,17 +22,17 @@ internal static class TeamBattleResult
             throw FunctionContext.Invalid("RegionCode is not a region");
         }
 
-        var football = MatchModeTerms.Find(call.String("GameMode")) switch
+        var scoring = MatchModeTerms.Find(call.String("GameMode")) is { } terms ? TeamScoring.Of(terms.Settlement) : null;
+        if (scoring is null)
         {
-            { Settlement: MatchSettlement.TeamBattle } => false,
-            { Settlement: MatchSettlement.Football } => true,
-            _ => throw FunctionContext.Invalid("GameMode is not a team mode"),
-        };
+            throw FunctionContext.Invalid("GameMode is not a team mode");
+        }
+
         var statistics = MatchStatistics.Read(call, teams: true);
         var result = new TeamBattleResultRaw();
         foreach (var entry in statistics.Entries)
         {
-            var score = Score(entry, football);
+            var score = scoring.Score(entry);
             result.Statistics.Add(new TeamBattleResultStatisticRaw
             {
                 UserId = entry.UserId,
@@ -43,8 +43,8 @@ internal static class TeamBattleResult
         }
 
         var ownTeam = statistics.Caller.Team;
-        var own = TeamTotal(statistics, ownTeam, football);
-        var other = TeamTotal(statistics, 3 - ownTeam, football);
+        var own = scoring.TeamTotal(statistics, ownTeam);
+        var other = scoring.TeamTotal(statistics, 3 - ownTeam);
         result.ResultTypeNum = call.Disputed ? 0 : own > other ? 1 : own < other ? 2 : 0;
 
         var rules = context.Rules;
@@ -54,8 +54,8 @@ internal static class TeamBattleResult
             return result;
         }
 
-        var callerScore = Score(statistics.Caller, football);
-        var mvp = !call.Disputed && statistics.Entries.All(entry => Score(entry, football) <= callerScore);
+        var callerScore = scoring.Score(statistics.Caller);
+        var mvp = !call.Disputed && statistics.Entries.All(entry => scoring.Score(entry) <= callerScore);
         var rankDelta = result.ResultTypeNum switch { 1 => rules.WinRankScore, 2 => rules.LoseRankScore, _ => rules.DrawRankScore }
             + (mvp ? rules.MvpRankScore : 0);
         result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == 1, mvp, rankDelta);
@@ -65,17 +65,6 @@ internal static class TeamBattleResult
         result.LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, cp);
         return result;
     }
-
-    /// <summary>Team match: 2 x knock-outs - deaths. Football: 3 x goals + 2 x assists - 2 x own goals + knock-outs.</summary>
-    public static int Score(MatchStatistics.Entry entry, bool football)
-        => football
-            ? (3 * entry.Goal) + (2 * entry.Assist) - (2 * entry.OwnGoal) + entry.KillCount
-            : (2 * entry.KillCount) - entry.DeadCount;
-
-    private static int TeamTotal(MatchStatistics statistics, int team, bool football)
-        => football
-            ? statistics.Entries.Where(e => e.Team == team).Sum(e => e.Goal) + statistics.Entries.Where(e => e.Team != team).Sum(e => e.OwnGoal)
-            : statistics.Entries.Where(e => e.Team != team).Sum(e => e.DeadCount);
 
     /// <summary>Applies the rank change to the season record (never below 0); returns the change actually made.</summary>
     private static int ApplyRank(RequestContext context, string playerId, string region, MatchStatistics statistics, bool won, bool mvp, int delta)

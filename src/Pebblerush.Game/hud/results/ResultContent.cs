@@ -4,7 +4,6 @@ using Com.Quillhaven.Pebblerush.Constants;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
 using Com.Quillhaven.Pebblerush.UI.Event;
-using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 
@@ -34,13 +33,13 @@ public sealed class ResultContent : IContent
     private ResultContainerBase? _container;
     private bool _listeningButtons;
 
-    // The last match's result kind picks the dialog, the container and the logic: a gold battle's shows the gold held.
-    private bool _goldResult;
+    // The last match's rule picks the dialog, the container and the logic; a mode without one is shown as a team match.
+    private MatchRule _rule = MatchRules.TeamBattle;
 
     /// <summary>The container of this screen; null before the content is entered.</summary>
     public ResultContainerBase? Container => _container;
 
-    private string ModeDialogName => _goldResult ? _battleRoyaleDialogName : _teamBattleDialogName;
+    private string ModeDialogName => _rule.ResultDialogName(this);
 
     /// <summary>Creates the logic of type <typeparamref name="T"/> on a child object "Logic".</summary>
     public void SetLogic<T>()
@@ -70,7 +69,7 @@ public sealed class ResultContent : IContent
 
         var mode = LastMatchData.CurrentGameModeData;
         m_GameMode = mode?.GameModeGroupEnum ?? GameModeGroupEnum.TeamBattle;
-        _goldResult = GameModes.Of(mode)?.Result == MatchSettlement.GoldBattle;
+        _rule = GameModes.Of(mode)?.Rule ?? MatchRules.TeamBattle;
         if (_uiLoader is not null && !_uiLoader._uiList.Contains(ModeDialogName))
         {
             _uiLoader._uiList.Add(ModeDialogName);
@@ -111,16 +110,8 @@ public sealed class ResultContent : IContent
     private IEnumerator LoadResultContainer()
     {
         GlobalContent.VisibleBufferingUI(true);
-        var gold = _goldResult;
-        _container = gold ? new BattleRoyaleResultContainer() : new TeamBattleResultContainer();
-        if (gold)
-        {
-            SetLogic<BattleRoyaleResultLogic>();
-        }
-        else
-        {
-            SetLogic<TeamBattleResultLogic>();
-        }
+        _container = _rule.NewContainer();
+        _rule.SetLogic(this);
 
         yield return _container.SetUp();
         GlobalContent.VisibleBufferingUI(false);

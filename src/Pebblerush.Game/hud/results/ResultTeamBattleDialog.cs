@@ -198,7 +198,7 @@ public sealed partial class ResultTeamBattleDialog : ResultRewardDialog
 
     private void SetUserInfo()
     {
-        var football = GameModes.CurrentResult == MatchSettlement.Football;
+        var football = m_container!.Rule.ShowsGoals;
         FillRows(m_container!.m_BlueTeamResultInfo_List, m_blueUsers, football, m_container.m_WinTeam == WinTeamType.Blue);
         FillRows(m_container.m_RedTeamResultInfo_List, m_redUsers, football, m_container.m_WinTeam == WinTeamType.Red);
     }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
-using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Tinderwick.Backend.ClientModels;
 
@@ -18,9 +17,21 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
     public WinTeamType m_WinTeam;
     public bool m_recvedData;
 
+    private readonly TeamMatchRule? _rule;
     private readonly List<PlayerResultInfo> m_blueTeamResultInfo = [];
     private readonly List<PlayerResultInfo> m_redTeamResultInfo = [];
     private bool _listening;
+
+    /// <summary>A container of the current mode's records.</summary>
+    public TeamBattleResultContainer()
+    {
+    }
+
+    /// <summary>A container of records scored by <paramref name="rule"/>.</summary>
+    public TeamBattleResultContainer(TeamMatchRule rule) => _rule = rule;
+
+    /// <summary>How the records are scored and totalled: the given rule, else the current mode's (a team match's without one).</summary>
+    public TeamMatchRule Rule => _rule ?? GameModes.CurrentRule as TeamMatchRule ?? MatchRules.TeamBattle;
 
     public List<PlayerResultInfo> m_BlueTeamResultInfo_List => m_blueTeamResultInfo;
 
@@ -35,19 +46,8 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
     public override IEnumerator SetUp()
     {
         SetupData();
-        var football = IsFootball();
-        if (football)
-        {
-            foreach (var standing in LastMatchData.FootballStandings.Values)
-            {
-                if (m_Playerinfos.Find(player => player.InGameID == standing.Id) is { } record)
-                {
-                    record.Goal = standing.Goal;
-                    record.Assist = standing.Assist;
-                    record.OwnGoal = standing.OwnGoal;
-                }
-            }
-        }
+        var rule = Rule;
+        rule.TakeStandings(m_Playerinfos);
 
         if (!_listening)
         {
@@ -66,17 +66,7 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
         {
             var blue = record.TeamNr == (int)TeamType.blue;
             (blue ? m_blueTeamResultInfo : m_redTeamResultInfo).Add(record);
-
-            // A team's total is what it scored: its goals plus the other side's own goals, or the other side's deaths.
-            if (football)
-            {
-                AddTo(blue, record.Goal);
-                AddTo(!blue, record.OwnGoal);
-            }
-            else
-            {
-                AddTo(!blue, record.DeadCount);
-            }
+            rule.AddToTotals(record, blue, this);
         }
     }
 
@@ -126,9 +116,8 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
         return Sign(compared != 0 ? compared : string.CompareOrdinal(x.UserID, y.UserID));
     }
 
-    private static bool IsFootball() => GameModes.CurrentResult == MatchSettlement.Football;
-
-    private void AddTo(bool blue, int count)
+    /// <summary>Adds <paramref name="count"/> to the blue or the red total.</summary>
+    public void AddTo(bool blue, int count)
     {
         if (blue)
         {

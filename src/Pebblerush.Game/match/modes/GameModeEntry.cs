@@ -9,7 +9,8 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public sealed class GameModeEntry
 {
-    public GameModeEntry(MatchModeTerms terms, GameModeGroupEnum group, Type manager, IReadOnlyList<string> maps, LobbyModeButton? lobbyButton)
+    /// <summary>A mode; <paramref name="rule"/> says how it is scored and shown, by default the built-in rule of its settlement.</summary>
+    public GameModeEntry(MatchModeTerms terms, GameModeGroupEnum group, Type manager, IReadOnlyList<string> maps, LobbyModeButton? lobbyButton, MatchRule? rule = null)
     {
         ArgumentNullException.ThrowIfNull(terms);
         ArgumentNullException.ThrowIfNull(manager);
@@ -24,6 +25,11 @@ public sealed class GameModeEntry
         Manager = manager;
         Maps = maps;
         LobbyButton = lobbyButton;
+        Rule = rule ?? MatchRules.Of(terms.Settlement);
+        if (Rule is not null && Rule.Settlement != terms.Settlement)
+        {
+            throw new ArgumentException("A mode's rule settles as its terms say: " + terms.Name, nameof(rule));
+        }
     }
 
     /// <summary>What the backend agrees on: the number, the name and the settlement.</summary>
@@ -48,8 +54,8 @@ public sealed class GameModeEntry
     /// <summary>Localisation term of the mission text.</summary>
     public string MissionText_Id => "Mission/" + Name;
 
-    /// <summary>How the match ends on the result screen and with the backend.</summary>
-    public MatchSettlement Result => Terms.Settlement;
+    /// <summary>How the mode's matches are scored, settled and shown; null for a mode that settles nothing.</summary>
+    public MatchRule? Rule { get; }
 
     /// <summary>The server-side function that settles the mode's matches, or null.</summary>
     public string? SettlementFunction => Terms.SettlementFunction;

@@ -27,8 +27,8 @@ public sealed class GameModeGroupEntry
 
     public required GameModeSeating Seating { get; init; }
 
-    /// <summary>Every player stakes an entry fee (the lobby shows it, matchmaking needs it).</summary>
-    public bool Stakes { get; init; }
+    /// <summary>Every player stakes an entry fee (the lobby shows it, matchmaking needs it): its modes' terms stake.</summary>
+    public bool Stakes => GameModes.Stakes(Group);
 
     /// <summary>The realtime lobby the group's match rooms are listed in; null for a group no one is matched in.</summary>
     public Lobby? MatchLobby { get; init; }

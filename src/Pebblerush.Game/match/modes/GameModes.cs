@@ -31,7 +31,6 @@ public static class GameModes
     {
         Group = GameModeGroupEnum.GoldBattle,
         Seating = GameModeSeating.Alone,
-        Stakes = true,
         MatchLobby = new(MatchModeTerms.GoldLobby, LobbyKind.SqlFilter),
         LengthKey = GameOptionManager.BattleRoyaleGameTimePrefKey,
         Length = static options => options.BattleRoyaleGameTime,
@@ -52,7 +51,9 @@ public static class GameModes
     public static readonly GameModeEntry Tutorial = new(MatchModeTerms.Tutorial, GameModeGroupEnum.Tutorial, typeof(TutorialGameManager), ["Map_2"], null);
 
     private static readonly GameModeGroupEntry[] s_groups = [TeamBattleGroup, GoldBattleGroup, TutorialGroup];
-    private static readonly GameModeEntry[] s_builtIn = [TeamBattle, Football, GoldBattle, Tutorial];
+    // The backend's table decides which modes there are and in which order; the entries above add the game's side.
+    private static readonly GameModeEntry[] s_builtIn = [.. MatchModeTerms.All.Select(static terms => Array.Find([TeamBattle, Football, GoldBattle, Tutorial], entry => entry.Terms == terms)
+        ?? throw new InvalidOperationException("No game mode describes " + terms.Name))];
     private static readonly List<GameModeEntry> s_modes = [.. s_builtIn];
 
     /// <summary>Every mode, the built-in ones in number order, then those registered later.</summary>
@@ -108,14 +109,28 @@ public static class GameModes
         return NoGroup;
     }
 
+    /// <summary>Whether the players of <paramref name="group"/>'s modes stake gold (the modes' terms say so).</summary>
+    public static bool Stakes(GameModeGroupEnum group)
+    {
+        foreach (var entry in s_modes)
+        {
+            if (entry.Group == group && entry.Terms.Stakes)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The group of a table row; <see cref="NoGroup"/> without a row.</summary>
     public static GameModeGroupEntry GroupOf(GameModeData? row) => row is null ? NoGroup : Group(row.GameModeGroupEnum);
 
     /// <summary>The entry of the current mode (<see cref="DataManager.CurGameModeData"/>); null without one.</summary>
     public static GameModeEntry? Current => DataManager.isAlive ? Of(DataManager.Instance.CurGameModeData) : null;
 
-    /// <summary>The current mode's result kind; <see cref="MatchSettlement.None"/> without a mode.</summary>
-    public static MatchSettlement CurrentResult => Current?.Result ?? MatchSettlement.None;
+    /// <summary>The current mode's rule; null without a mode or for one that settles nothing.</summary>
+    public static MatchRule? CurrentRule => Current?.Rule;
 
     /// <summary>The entry of a table row's mode; null without a row or an entry.</summary>
     public static GameModeEntry? Of(GameModeData? row) => row is null ? null : Find(row.GameModeEnum);

@@ -19,9 +19,10 @@ internal static class MatchProbe
     private static (int Red, int Blue, string Text) s_score = (-1, -1, string.Empty);
     private static (int Gold, string Text) s_gold = (-1, string.Empty);
 
-    // The match manager seen last and what its type tells: the type tests walk its class chain, every frame of a
-    // scripted player otherwise.
+    // The match manager seen last, its mode's rule and seating, and its ball if it has one: looked up once per
+    // match, every frame of a scripted player otherwise.
     private static GameManagerBase? s_manager;
+    private static MatchRule s_rule = MatchRules.GoldBattle;
     private static TeamBattleFootballGameManager? s_football;
     private static bool s_team;
 
@@ -64,8 +65,12 @@ internal static class MatchProbe
         if (!ReferenceEquals(manager, s_manager))
         {
             s_manager = manager;
+            var entry = GameModes.Of(manager.GameModeData);
+
+            // The training settles nothing: its player stands alone, as in the gold battle, and holds no coins.
+            s_rule = entry?.Rule ?? MatchRules.GoldBattle;
             s_football = manager as TeamBattleFootballGameManager;
-            s_team = manager is TeamMatchGameManager;
+            s_team = entry is not null && GameModes.Group(entry.Group).Teams;
             s_training = manager is TutorialGameManager;
             s_trainingStart = Time.RealTimeSinceStartup;
         }
@@ -83,7 +88,7 @@ internal static class MatchProbe
             state: EnumText<GameState>.Of(manager._gameState),
             clock: !whole ? 0 : s_training ? (int)(Time.RealTimeSinceStartup - s_trainingStart) : (int)MathF.Ceiling(manager.RemainingTime),
             team: s_team ? EnumText<TeamType>.Of(local.TeamEnum) : "none",
-            score: Score(football, local),
+            score: Score(manager, local),
             hp: character.Hp,
             kills: local.KillCount,
             deaths: local.DeadCount,
@@ -156,22 +161,10 @@ internal static class MatchProbe
         return nearest;
     }
 
-    private static string Score(TeamBattleFootballGameManager? football, PlayerInfo local)
+    private static string Score(GameManagerBase manager, PlayerInfo local)
     {
-        if (football is not null)
-        {
-            return TeamScore(football._team_Red_Goal, football._team_Blue_Goal);
-        }
-
-        if (!s_team)
-        {
-            // The gold the player's coins are worth now, not its stake: what the settlement pays from.
-            var held = BattleRoyaleGameManager.playerGameInfo_Dic.TryGetValue(local.InGameID, out var info) ? info.Coin_List.Count : 0;
-            return GoldScore(held * BattleRoyaleGameManager.GoldPerCoin);
-        }
-
-        // The team score the board shows: every death scores for the other side, falls and hazards included.
-        return s_manager is TeamMatchGameManager team ? TeamScore(team.m_killScoreRed, team.m_killScoreBlue) : TeamScore(0, 0);
+        var score = s_rule.Score(manager, local);
+        return score.IsGold ? GoldScore(score.Red) : TeamScore(score.Red, score.Blue);
     }
 
     /// <summary>"gold 140", made again only when it changed.</summary>
