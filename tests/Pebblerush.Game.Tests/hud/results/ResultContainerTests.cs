@@ -1,6 +1,7 @@
 using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Tinderwick.Backend.ClientModels;
 
@@ -124,6 +125,23 @@ public sealed class ResultContainerTests : GameTest
     }
 
     [Fact]
+    public void ModeWithItsOwnRule_IsTotalledByItsRule()
+    {
+        var relay = new GameModeEntry(new MatchModeTerms(9, "TeamBattle_Relay", Teams: true, MatchSettlement.TeamBattle), GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), ["Map_2"], null, new KillsScoreRule());
+        using var registered = GameModes.Register(relay);
+        DataManager.Instance.CurGameModeData = new GameModeData { GameModeEnum = relay.GameModeEnum };
+        Seat(21, kills: 4, deaths: 1, local: true);
+        Seat(11, kills: 1, deaths: 6);
+        var container = new TeamBattleResultContainer();
+
+        Settle(container, TeamBattleResultTypeEnum.PlayerTeamWin);
+
+        Assert.Same(relay.Rule, container.Rule);
+        Assert.Equal((4, 1), (container.m_BlueTeamTotalKillCount, container.m_RedTeamTotalKillCount));
+        container.Release();
+    }
+
+    [Fact]
     public void TeamRecords_AreSortedByTheScoreTheServerWroteIntoThem()
     {
         DataManager.Instance.CurGameModeData = new GameModeData { GameModeEnum = GameModeEnum.TeamBattle };
@@ -169,5 +187,11 @@ public sealed class ResultContainerTests : GameTest
         };
         GameManagerBase.PlayerInfo_Dic[id] = info;
         return info;
+    }
+
+    // A team scores its own knock-outs, whatever its deaths.
+    private sealed class KillsScoreRule : TeamMatchRule
+    {
+        public override void AddToTotals(PlayerResultInfo record, bool blue, TeamBattleResultContainer totals) => totals.AddTo(blue, record.KillCount);
     }
 }

@@ -68,4 +68,12 @@ public sealed class GameModesTests : GameTest
     [Fact]
     public void Entry_RefusesAManagerThatIsNoMatchManager()
         => Assert.Throws<ArgumentException>(() => new GameModeEntry(MatchModeTerms.TeamBattle, GameModeGroupEnum.TeamBattle, typeof(string), [], null));
+
+    [Fact]
+    public void Entry_RefusesARuleOfAnotherSettlement()
+        => Assert.Throws<ArgumentException>(() => new GameModeEntry(MatchModeTerms.TeamBattle, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), [], null, MatchRules.GoldBattle));
+
+    [Fact]
+    public void EveryMode_HasTheBuiltInRuleOfItsSettlement_AndTheTrainingNone()
+        => Assert.All(GameModes.All, static mode => Assert.Same(MatchRules.Of(mode.Terms.Settlement), mode.Rule));
 }
