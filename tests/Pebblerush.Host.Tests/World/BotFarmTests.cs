@@ -34,6 +34,7 @@ public sealed class BotFarmTests : IDisposable
     [InlineData("one team seat, no length", 1, 1, 0f, 1)]
     [InlineData("one team seat at the floor", 1, 1, 30f, 1)]
     [InlineData("six team seats at the floor", 1, 6, 30f, 1)]
+    [InlineData("one gold-battle seat at the floor", 3, 1, 30f, 1)]
     [InlineData("six gold-battle seats at the floor", 3, 6, 30f, 1)]
     [InlineData("twelve gold-battle seats on ten connections", 3, 12, 30f, 10)]
     public void BotOnlyRooms_PayInAMinuteNoMoreThanTwoHonestMatches(string label, int mode, int seats, float length, int connections)
@@ -42,6 +43,7 @@ public sealed class BotFarmTests : IDisposable
         var farm = Enumerable.Range(0, connections).Select(_ => Connect(playerId, token)).ToList();
         var start = _world.Backend.Balance(playerId, "GD");
         var rank = 0;
+        var growth = 0;
         var created = 0;
 
         var until = _world.Backend.Now.AddSeconds(FarmSeconds);
@@ -76,19 +78,36 @@ public sealed class BotFarmTests : IDisposable
 
             client.CurrentRoom!.IsOpen = false;
             RunUntil(() => !client.CurrentRoom!.IsOpen, 5);
-            if (Settle(session, playerId, mode, seats, length) is { } answer && mode == 1)
-            {
-                rank += JsonSerializer.Deserialize<TeamBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!.AddRankScore;
-            }
 
+            // Gone from the room at once: a gold battle whose humans all left may end before its length.
             client.LeaveRoom();
             RunUntil(() => client.State == ClientState.OnMaster, 5);
+            if (mode == 3)
+            {
+                // The soonest a gold battle can end, its last survivor's wait: a report sent sooner is paid its stake back only.
+                Run(MatchModeTerms.LastSurvivorWaitSeconds);
+            }
+
+            if (Settle(session, playerId, mode, seats, length) is { } answer)
+            {
+                if (mode == 1)
+                {
+                    var team = JsonSerializer.Deserialize<TeamBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!;
+                    rank += team.AddRankScore;
+                    growth += team.LvUpResult.AddCp;
+                }
+                else
+                {
+                    growth += JsonSerializer.Deserialize<GoldBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!.LvUpResult.AddCp;
+                }
+            }
         }
 
         // Two honest matches: two wins as the best player, a gold battle's won back from other humans only.
         var gold = _world.Backend.Balance(playerId, "GD") - start;
         Assert.InRange(gold, int.MinValue, 2 * (mode == 1 ? _rules.WinGold : 0));
         Assert.InRange(rank, int.MinValue, 2 * (_rules.WinRankScore + _rules.MvpRankScore));
+        Assert.InRange(growth, int.MinValue, 2 * Math.Max(_rules.WinCp, _rules.GoldBattleCp));
         Assert.True(created > 0 || seats > MatchRoomRules.MaxSeats, label + ": the farm never made a room");
         Assert.Equal(connections - 1, _world.RoomServer.Refusals.CountOf(RoomServer.ReplacedConnection));
     }

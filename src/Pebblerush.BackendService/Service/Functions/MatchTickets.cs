@@ -69,8 +69,10 @@ internal static class MatchTickets
 
         var length = double.IsFinite(lengthSeconds) && lengthSeconds > 0 ? lengthSeconds : 0;
         var lengthEndsAt = context.Now.AddSeconds(length);
-        // A gold battle can end early (the last survivor, every human knocked out or gone): it is over once its humans left.
-        var earliest = stakes ? Math.Min(length, MatchModeTerms.LastSurvivorWaitSeconds) : length;
+        // A gold battle can end early (the last survivor, every human knocked out or gone): it is over once its humans
+        // left, but pays beyond the stakes back no sooner than a paid match's shortest length, so rooms that end at
+        // once cannot be played faster than honest ones for growth.
+        var earliest = stakes ? Math.Min(length, Math.Max(MatchModeTerms.LastSurvivorWaitSeconds, MatchModeTerms.PaidMatchMinSeconds)) : length;
         var pays = length >= MatchModeTerms.PaidMatchMinSeconds;
         return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, pays, context.Now);
     }
