@@ -45,7 +45,7 @@ public class CharacterBenchmarks
         }
 
         player.CanInput = true;
-        player.MpUpSpeed = 0f;
+        player._mpUpSpeed = 0f;
         skillStick.Press(new Vector2(0f, 1f));
         for (var i = 0; i < LapFrames * 3; i++)
         {

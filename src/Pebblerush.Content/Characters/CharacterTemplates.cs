@@ -16,6 +16,12 @@ public static class CharacterTemplates
 {
     public const string ModelChildName = "Model";
 
+    // Every character steers and slides alike: the steering speed decays quicker than a push, and both stop dead
+    // below a twentieth of a metre a second.
+    public const float SteeringFriction = 8f;
+    public const float GroundFriction = 6f;
+    public const float SpeedCutOff = 0.05f;
+
     /// <summary>The character types that have a template, in type order.</summary>
     public static IEnumerable<CharacterType> Types =>
         Enum.GetValues<CharacterType>().Where(static type => type is not CharacterType.None and not CharacterType.End);
@@ -126,6 +132,10 @@ public static class CharacterTemplates
             pm.MoveSpeed = MoveSpeedOf(type);
             pm.PlatformMoveSpeed = pm.MoveSpeed * 0.75f;
             pm.OneGaugeTime = Com.Quillhaven.Pebblerush.Define.OneGaugeTime;
+            pm._manualfriction = SteeringFriction;
+            pm._manualSpeedThreshold = SpeedCutOff;
+            pm._friction = GroundFriction;
+            pm._velocityThreshold = SpeedCutOff;
             pm.Dead_Duration = type == CharacterType.TutorialRobot ? 2f : 3f;
             pm.IsHideOnDead = false;
             pm.DeadSfxName = string.Empty;

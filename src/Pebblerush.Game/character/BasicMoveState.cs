@@ -55,7 +55,7 @@ public class BasicMoveState : SubState
         IsWorking = false;
         if (_charCore is not null)
         {
-            _charCore.UseManualFriction = true;
+            _charCore._useManualfriction = true;
         }
 
         StopVfx(Vfx_Run);
@@ -84,7 +84,7 @@ public class BasicMoveState : SubState
             StopVfx(Vfx_Run);
         }
 
-        pm.UseManualFriction = state != StateEnum.Move;
+        pm._useManualfriction = state != StateEnum.Move;
         switch (state)
         {
             case StateEnum.Idle:
@@ -95,7 +95,7 @@ public class BasicMoveState : SubState
             case StateEnum.Move:
                 if (IsMine)
                 {
-                    pm.ManualSpeed = MoveSpeed;
+                    pm._manualSpeed = MoveSpeed;
                 }
 
                 pm.CharAnimCtrl?.SetTriggerAndResetOthers(_run_AnimTriggerStr);
@@ -206,17 +206,17 @@ public class BasicMoveState : SubState
             case StateEnum.Move when !moving:
                 Local_SetState(StateEnum.Skid);
                 break;
-            case StateEnum.Skid when pm.ManualVelocity.LengthSquared() < pm.ManualSpeedThreshold * pm.ManualSpeedThreshold:
+            case StateEnum.Skid when pm.ManualVelocity.LengthSquared() < pm._manualSpeedThreshold * pm._manualSpeedThreshold:
                 Local_SetState(StateEnum.Idle);
                 break;
         }
 
         if (State == StateEnum.Move)
         {
-            pm.SetDir(pm.Dir, lookAt: true);
+            pm.SetDir(pm._dir, lookAt: true);
             if (!pm.CanJump)
             {
-                pm.ManualSpeed = MoveSpeed;
+                pm._manualSpeed = MoveSpeed;
             }
         }
     }

@@ -16,11 +16,9 @@ internal sealed class CharacterBallClaim
     public CharacterBallClaim(PlayerManager charCore) => _charCore = charCore;
 
     /// <summary>The ball this character holds.</summary>
-    public SceneProp? TargetProp { get; set; }
+    public SceneProp? TargetProp { get; private set; }
 
     public bool IsRequestingGet => _local_IsAlreadyRequestGetOwnership;
-
-    public bool IsRequestingRelease => _local_IsAlreadyRequestReleaseOwnership;
 
     public void CheckTouched(Collider other)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
+using Pebblerush.Platform.Messaging;
 using Pebblerush.Realtime;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -16,6 +18,11 @@ internal sealed class CharacterCommands
     public const string SetBasicStateCall = "SetBasicState_RPC";
     public const string SetDamageCall = "SetDamage_RPC";
     public const string FallCall = "Fall_RPC";
+    public const string AddForceCall = "AddForce_RPC";
+    public const string StateValuesCall = "OnReceiveStateValues";
+    public const string SetActiveUICall = "SetActiveUI";
+    public const string SetAppearCall = "SetAppear";
+    public const string ShowEmoticonCall = "ShowEmoticon_RPC";
 
     // A copy's commands wait out the loss buffer as cues, a few at once in a fight: each character brings cues to
     // the pools, as the sub-states do, so a copy's first knock-outs and hits deep in a match find theirs there.
@@ -57,6 +64,85 @@ internal sealed class CharacterCommands
         var rot = body.Rotation;
         _charCore.View!.RPC_Now(call, CallTarget.Others, arg, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
         _charCore.NetSyncController!.Local_Mark_SendMovementContext(pos, rot);
+    }
+
+    /// <summary>Owner: the locomotion state travels without a pose; the move and jump sub-states send theirs.</summary>
+    public void SendBasicState(CharacterBasicStateEnum basicState) =>
+        _charCore.View!.RPC_Now(SetBasicStateCall, CallTarget.Others, (byte)basicState);
+
+    /// <summary>Owner: a respawn after a fall, at the pose every client respawns at.</summary>
+    public void SendFall(Vector3 pos, Quaternion rot)
+    {
+        _charCore.View!.Call(FallCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+        _charCore.NetSyncController?.Local_Mark_SendMovementContext(pos, rot);
+    }
+
+    /// <summary>Owner: an accepted impulse, as the velocity change it made, with the body's pose.</summary>
+    public void SendForce(Vector3 change, RigidBody body) => SendWithPose(AddForceCall, Util.PackToLongWithCompression(0, 0, change), body);
+
+    /// <summary>Owner: the body's pose alone, after a bounce changed its velocity.</summary>
+    public void SendStateValues(RigidBody body)
+    {
+        var pos = body.Position;
+        var rot = body.Rotation;
+        _charCore.View!.RPC_Now(StateValuesCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
+        _charCore.NetSyncController!.Local_Mark_SendMovementContext(pos, rot);
+    }
+
+    /// <summary>Owner: a switch that every client, this one included, applies on arrival (the widget, the appearance).</summary>
+    public void SendToAll(string call, bool value)
+    {
+        if (_charCore.IsMine)
+        {
+            _charCore.View!.Call(call, CallTarget.All, value);
+        }
+    }
+
+    public void SendEmoticon(int emoticonID) => _charCore.View!.Call(ShowEmoticonCall, CallTarget.All, emoticonID);
+
+    public void ReceiveActiveUI(bool active, in MessageInfo info)
+    {
+        if (_charCore.View!.IsSentByOwner(info, SetActiveUICall))
+        {
+            _charCore.SetActiveUI(active);
+        }
+    }
+
+    public void ReceiveAppear(bool isAppear, in MessageInfo info)
+    {
+        if (_charCore.View!.IsSentByOwner(info, SetAppearCall))
+        {
+            _charCore.SetAppear(isAppear);
+        }
+    }
+
+    public void ReceiveEmoticon(int emoticonID, in MessageInfo info)
+    {
+        if (_charCore.View!.IsSentByOwner(info, ShowEmoticonCall))
+        {
+            MessageBus.Send(new ShowEmoticonMsg(_charCore.PuppetId, emoticonID));
+        }
+    }
+
+    public void ReceiveStateValues(long pose, in MessageInfo info)
+    {
+        if (_charCore.View!.IsSentByOwner(info, StateValuesCall))
+        {
+            AddPoseSample(pose, info);
+        }
+    }
+
+    public void ReceiveForce(long forcePack, long pose, in MessageInfo info)
+    {
+        var pm = _charCore;
+        if (!pm.View!.IsSentByOwner(info, AddForceCall))
+        {
+            return;
+        }
+
+        // Applied at once and even while forces are off: the owner already accepted it.
+        pm.Velocity += Util.UnpackToVectorWithDecompression(forcePack, 0);
+        AddPoseSample(pose, info);
     }
 
     public void ReceiveCharacterState(byte charState, long pose, in MessageInfo info)

@@ -247,7 +247,7 @@ public class CharacterEffector : Behaviour
             switch (effect)
             {
                 case CharacterEffectEnum.NoForce:
-                    pm.CanReceiveForce = false;
+                    pm._canReceiveForce = false;
                     break;
                 case CharacterEffectEnum.NoDamage:
                     if (!m_givesNoDamage)
@@ -295,7 +295,7 @@ public class CharacterEffector : Behaviour
             switch (effect)
             {
                 case CharacterEffectEnum.NoForce:
-                    pm.CanReceiveForce = true;
+                    pm._canReceiveForce = true;
                     break;
                 case CharacterEffectEnum.NoDamage:
                     pm.IsNoDamage = m_keptNoDamage;

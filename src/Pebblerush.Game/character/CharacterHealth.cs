@@ -53,9 +53,11 @@ internal sealed class CharacterHealth
 
     public int MpRuv { get; set; }
 
-    public float HpUpSpeed { get; set; }
+    /// <summary>HP regained per second (from the participant's stat level).</summary>
+    public float _hpUpSpeed;
 
-    public float MpUpSpeed { get; set; }
+    /// <summary>MP regained per second (from the participant's stat level).</summary>
+    public float _mpUpSpeed;
 
     /// <summary>The view the last hit came from while it is remembered, else 0.</summary>
     public int LastHitViewId => m_lastHitViewID;
@@ -69,10 +71,10 @@ internal sealed class CharacterHealth
     public void Init(int hpRuv, float hpUpSpeed, int mpRuv, float mpUpSpeed, float fvRuv, float fvDownSpeed)
     {
         _hpRuv = hpRuv;
-        HpUpSpeed = hpUpSpeed;
+        _hpUpSpeed = hpUpSpeed;
         _hp = _hpRuv;
         MpRuv = mpRuv;
-        MpUpSpeed = mpUpSpeed;
+        _mpUpSpeed = mpUpSpeed;
         _mp = MpRuv;
         _fvRuv = fvRuv;
         _fvDownSpeed = fvDownSpeed;
@@ -90,8 +92,8 @@ internal sealed class CharacterHealth
 
     public void Regenerate(float dt)
     {
-        RegenerateOne(ref _hp, _hpRuv, HpUpSpeed, dt);
-        RegenerateOne(ref _mp, MpRuv, MpUpSpeed, dt);
+        RegenerateOne(ref _hp, _hpRuv, _hpUpSpeed, dt);
+        RegenerateOne(ref _mp, MpRuv, _mpUpSpeed, dt);
         if (_fv > 0f)
         {
             _fv = Math.Clamp(_fv - (_fvDownSpeed * dt), 0f, _fvRuv);

@@ -19,7 +19,7 @@ internal sealed class CharacterHiding
 
     public int HideCount => _hideCount;
 
-    public bool IsHiding { get; set; }
+    public bool IsHiding { get; private set; }
 
     public void Enter()
     {

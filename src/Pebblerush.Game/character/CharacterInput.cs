@@ -16,7 +16,7 @@ internal sealed class CharacterInput
     private readonly PlayerManager _charCore;
 
     private bool m_isAttackBtnPressed;
-    private float m_AttackBtnPressedTime;
+    public float m_AttackBtnPressedTime { get; private set; }
     private int _ruvGaugeCount = 2;
     private int m_prevChargingCount = -1;
     private bool m_useIndicator;
@@ -196,7 +196,7 @@ internal sealed class CharacterInput
     }
 
     /// <summary>The frame's reading of the controls: pick-up or step-out, jump, move-skip, and the charge.</summary>
-    public void ReadControls()
+    public void Local_CheckCondition_ParameterSource()
     {
         var pm = _charCore;
         var input = pm.InputSource;
@@ -238,7 +238,7 @@ internal sealed class CharacterInput
 
         if (!m_isAttackBtnPressed && input.GetActionButtonState() && !_chargeDropped)
         {
-            _cachedSkillDir = pm.Dir;
+            _cachedSkillDir = pm._dir;
             OnStartCharge();
         }
 
@@ -254,7 +254,7 @@ internal sealed class CharacterInput
     }
 
     /// <summary>The charge's frame: drops a charge held too long, and shows its gauge step on the arrow and the HUD.</summary>
-    public void UpdateCharging()
+    public void Update_SkillCharging()
     {
         var pm = _charCore;
         var held = Time.GameTime - m_AttackBtnPressedTime;

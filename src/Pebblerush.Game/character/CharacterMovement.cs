@@ -20,11 +20,8 @@ internal sealed class CharacterMovement : IFloorProbed
     private CapsuleCollider? _capsuleCollider;
     private InterpolationToTransform? _interpolationToTransform;
 
-    private readonly float _manualfriction = 8f;
-    private readonly float _manualSpeedThreshold = 0.05f;
     private Vector3 _velocity;
     private readonly float _ruvSpeed = float.MaxValue;
-    private readonly float _velocityThreshold = 0.05f;
     private readonly Vector3 _gravity = Physics.Gravity;
 
     private readonly float m_floorRayDistanceOffset = 0.4f;
@@ -37,7 +34,31 @@ internal sealed class CharacterMovement : IFloorProbed
     public CharacterMovement(PlayerManager charCore) => _charCore = charCore;
 
     /// <summary>Damage of a fall.</summary>
-    public int FallDamage { get; } = 2;
+    public readonly int m_fallDamage = 2;
+
+    /// <summary>The steering speed; set by the sub-states and skills.</summary>
+    public float _manualSpeed;
+
+    /// <summary>The steering direction (and facing).</summary>
+    public Vector3 _dir;
+
+    /// <summary>Whether the steering speed decays by <see cref="_manualfriction"/>; the move sub-state switches it.</summary>
+    public bool _useManualfriction = true;
+
+    // Template values: the steering speed's decay rate and cut-off, the ground friction of the physics velocity and
+    // its cut-off (the knock-out lowers the friction while flying), and the bounce off obstacles.
+    public float _manualfriction = 8f;
+    public float _manualSpeedThreshold = 0.05f;
+    public float _friction = 6f;
+    public float _velocityThreshold = 0.05f;
+    public bool _useBounce;
+    public float _bounciness;
+
+    /// <summary>Whether the body moves at all; a stiffening switches it off.</summary>
+    public bool _useMove = true;
+
+    /// <summary>Whether pushes are taken; off while dead, riding, hidden or under the no-force effect.</summary>
+    public bool _canReceiveForce = true;
 
     public RigidBody? Rb => _rb;
 
@@ -58,25 +79,7 @@ internal sealed class CharacterMovement : IFloorProbed
         }
     }
 
-    public Vector3 ManualVelocity => Dir * ManualSpeed * _charCore.ManualSpeedFactor * _charCore.ManualSpeedDebuffFactor;
-
-    public float ManualSpeed { get; set; }
-
-    public Vector3 Dir { get; set; }
-
-    public bool UseManualFriction { get; set; } = true;
-
-    public float ManualSpeedThreshold => _manualSpeedThreshold;
-
-    public float Friction { get; set; } = 6f;
-
-    public float Bounciness { get; set; }
-
-    public bool UseBounce { get; set; }
-
-    public bool UseMove { get; set; } = true;
-
-    public bool CanReceiveForce { get; set; } = true;
+    public Vector3 ManualVelocity => _dir * _manualSpeed * _charCore.ManualSpeedFactor * _charCore.ManualSpeedDebuffFactor;
 
     public bool IsGrounded => _motor.IsAlive() && _motor.IsGrounded;
 
@@ -97,7 +100,7 @@ internal sealed class CharacterMovement : IFloorProbed
         }
 
         Velocity = Vector3.Zero;
-        ManualSpeed = 0f;
+        _manualSpeed = 0f;
     }
 
     /// <summary>Places the root at once; the drawn model jumps with it instead of gliding.</summary>
@@ -124,22 +127,22 @@ internal sealed class CharacterMovement : IFloorProbed
         }
 
         var turn = Rotations.Euler(_motor.PlatformAngularVelocity * RadiansToDegrees * dt);
-        _charCore.SetDir(Vector3.Transform(Dir, turn), lookAt: true);
+        _charCore.SetDir(Vector3.Transform(_dir, turn), lookAt: true);
         return true;
     }
 
     /// <summary>One physics step: the motor moves the body by both velocities, then friction and gravity act.</summary>
     public void Step(float dt)
     {
-        if (!UseMove || _motor is null)
+        if (!_useMove || _motor is null)
         {
             return;
         }
 
         _motor.Move(_velocity + ManualVelocity, _ruvSpeed, lateralOnly: false);
-        if (UseManualFriction)
+        if (_useManualfriction)
         {
-            ManualSpeed = PlayerManager.ApplyFrictionToSpeed(ManualSpeed, _manualfriction, _manualSpeedThreshold, dt);
+            _manualSpeed = PlayerManager.ApplyFrictionToSpeed(_manualSpeed, _manualfriction, _manualSpeedThreshold, dt);
         }
 
         if (_motor.IsGrounded)
@@ -148,7 +151,7 @@ internal sealed class CharacterMovement : IFloorProbed
             if (!rising)
             {
                 _velocity.Y = 0f;
-                Velocity = PlayerManager.ApplyFrictionToVelocity(_velocity, Friction, _velocityThreshold, dt);
+                Velocity = PlayerManager.ApplyFrictionToVelocity(_velocity, _friction, _velocityThreshold, dt);
             }
         }
         else if (_charCore._useGravity)
@@ -160,19 +163,19 @@ internal sealed class CharacterMovement : IFloorProbed
     /// <summary>Bounces off what the body ran into; false when bouncing is off or there is no contact.</summary>
     public bool Bounce(Collision collision)
     {
-        if (!UseBounce || !(Bounciness > 0f) || collision.ContactCount == 0)
+        if (!_useBounce || !(_bounciness > 0f) || collision.ContactCount == 0)
         {
             return false;
         }
 
         var normal = collision.GetContact(0).Normal;
-        Velocity = _velocity * Bounciness;
+        Velocity = _velocity * _bounciness;
         Velocity = Vector3.Reflect(_velocity, normal);
         return true;
     }
 
     /// <summary>Keeps the last safe floor pose, five times a second, for the respawn after a fall.</summary>
-    public IEnumerator CacheFloorPos() => _floorProbe.Run(this);
+    public IEnumerator ProcessCacheFloorPos() => _floorProbe.Run(this);
 
     float IFloorProbed.FloorRayInterval => m_floorRayInterval;
 

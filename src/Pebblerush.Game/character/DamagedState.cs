@@ -43,7 +43,7 @@ public class DamagedState : SubState
 
         var wasWorking = IsWorking;
         IsWorking = true;
-        pm.ManualSpeed = 0f;
+        pm._manualSpeed = 0f;
         if (!wasWorking)
         {
             m_isKnockedDown = isKnockedDown;
@@ -79,7 +79,7 @@ public class DamagedState : SubState
         }
 
         m_stiffPos = pos;
-        pm.UseMove = false;
+        pm._useMove = false;
         var wasWorking = IsWorking;
         IsWorking = true;
         if (!wasWorking)
@@ -115,9 +115,9 @@ public class DamagedState : SubState
         if (pm is not null)
         {
             pm.Is_Stunned = false;
-            if (!pm.UseMove)
+            if (!pm._useMove)
             {
-                pm.UseMove = true;
+                pm._useMove = true;
                 PlayVfxAt(Vfx_StiffDamaged, m_stiffPos);
             }
         }

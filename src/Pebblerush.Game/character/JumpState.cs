@@ -88,7 +88,7 @@ public class JumpState : SubState
                 pm.CharAnimCtrl?.SetTriggerAndResetOthers(Jump_AnimTriggerStr);
                 break;
             case JumpStateEnum.Air_Up:
-                pm.ManualSpeed = 0f;
+                pm._manualSpeed = 0f;
                 pm.CharAnimCtrl?.SetTriggerAndResetOthers(Air_Up_AnimTriggerStr);
                 pm.Velocity = pm.Velocity + Vector3.Transform(JumpForce, pm.BodyRotation) + m_runForce;
                 pm.DisableGrounding();

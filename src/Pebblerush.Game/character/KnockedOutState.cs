@@ -67,7 +67,7 @@ public class KnockedOutState : SubState
         }
 
         TakeOriginals();
-        _charCore.ManualSpeed = 0f;
+        _charCore._manualSpeed = 0f;
         m_prevPos = _charCore.BodyPosition;
         SetState(StateEnum.BlownAway);
     }
@@ -84,15 +84,15 @@ public class KnockedOutState : SubState
         IsWorking = state != StateEnum.None;
         if (state is StateEnum.BlownAway or StateEnum.Roll)
         {
-            pm.Friction = _friction;
-            pm.Bounciness = _bounciness;
-            pm.UseBounce = true;
+            pm._friction = _friction;
+            pm._bounciness = _bounciness;
+            pm._useBounce = true;
         }
         else
         {
-            pm.Friction = _originalFriction;
-            pm.Bounciness = _originalBounciness;
-            pm.UseBounce = false;
+            pm._friction = _originalFriction;
+            pm._bounciness = _originalBounciness;
+            pm._useBounce = false;
         }
 
         if (state == StateEnum.BlownAway)
@@ -256,8 +256,8 @@ public class KnockedOutState : SubState
         }
 
         _originalsTaken = true;
-        _originalFriction = _charCore.Friction;
-        _originalBounciness = _charCore.Bounciness;
+        _originalFriction = _charCore._friction;
+        _originalBounciness = _charCore._bounciness;
     }
 
     public sealed class SetStateConductCue : StateConductCue<SetStateConductCue, StateEnum>

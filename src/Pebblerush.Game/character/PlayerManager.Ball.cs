@@ -1,20 +1,13 @@
-using System.Text.Json.Serialization;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush;
 
 public partial class PlayerManager
 {
-    [JsonIgnore]
-    public SceneProp? TargetProp
-    {
-        get => _ballClaim.TargetProp;
-        set => _ballClaim.TargetProp = value;
-    }
+    /// <summary>The ball this character holds; it changes only as the ball's owner decides a request.</summary>
+    public SceneProp? TargetProp => _ballClaim.TargetProp;
 
     public bool Local_IsAlreadyRequestGetOwnership => _ballClaim.IsRequestingGet;
-
-    public bool Local_IsAlreadyRequestReleaseOwnership => _ballClaim.IsRequestingRelease;
 
     /// <summary>Owning client: claims the touched ball when the character is free to grab it and nothing is pending.</summary>
     public void Local_CheckCondition_GetOwnership(Collider other)

@@ -1,6 +1,4 @@
 using Com.Quillhaven.Pebblerush.Event;
-using Com.Quillhaven.Pebblerush.Managers;
-using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
@@ -63,25 +61,13 @@ public partial class PlayerManager
             return;
         }
 
-        View!.RPC_Now(CharacterCommands.SetBasicStateCall, CallTarget.Others, (byte)basicState);
+        _commands.SendBasicState(basicState);
         SetBasicState(basicState);
     }
 
-    public void SetActiveUI_Net(bool active)
-    {
-        if (IsMine)
-        {
-            View!.Call("SetActiveUI", CallTarget.All, active);
-        }
-    }
+    public void SetActiveUI_Net(bool active) => _commands.SendToAll(CharacterCommands.SetActiveUICall, active);
 
-    public void SetAppear_Net(bool isAppear)
-    {
-        if (IsMine)
-        {
-            View!.Call("SetAppear", CallTarget.All, isAppear);
-        }
-    }
+    public void SetAppear_Net(bool isAppear) => _commands.SendToAll(CharacterCommands.SetAppearCall, isAppear);
 
     public void OnClickStepOut() => Local_CheckAndSendCommand(CharacterStateEnum.StepOut);
 
@@ -179,7 +165,7 @@ public partial class PlayerManager
                 EnterRevival();
                 break;
             case CharacterStateEnum.Ride:
-                _movement.ManualSpeed = 0f;
+                _movement._manualSpeed = 0f;
                 SetAppear(false);
                 _input.IsAttackBtnPressed = false;
                 if (VehicleCore.IsAlive())
@@ -225,52 +211,6 @@ public partial class PlayerManager
         else if (basicState == CharacterBasicStateEnum.Move)
         {
             _basicMoveState?.Work();
-        }
-    }
-
-    public void SetActiveUI(bool active)
-    {
-        if (!active)
-        {
-            _deactiveUserStatusMsg.id = PuppetId;
-            MessageBus.Send(_deactiveUserStatusMsg);
-        }
-        else if (!IsHiding || IsLocal)
-        {
-            // A hiding remote character stays without its widget.
-            _activeUserStatusMsg.id = PuppetId;
-            MessageBus.Send(_activeUserStatusMsg);
-        }
-    }
-
-    public void SetAppear(bool isAppear)
-    {
-        if (isAppear)
-        {
-            m_characterModel?.SetVisible(true);
-            m_characterEffector?.ShowAllEffect();
-            _movement.CanReceiveForce = true;
-            SetArrowAndShadowActive(true, true);
-            SetCharacterState(CharacterStateEnum.None);
-            return;
-        }
-
-        _movement.CanReceiveForce = false;
-        StopLocomotionAndSkills(alsoGrab: false);
-
-        m_characterModel?.SetVisible(false);
-        m_characterEffector?.HideAllEffect();
-        SetArrowAndShadowActive(false, false);
-    }
-
-    public void SetCollidersEnable(bool isEnable)
-    {
-        foreach (var collider in _colliderList)
-        {
-            if (collider.IsAlive())
-            {
-                collider.Enabled = isEnable;
-            }
         }
     }
 
@@ -347,34 +287,16 @@ public partial class PlayerManager
     public void SetBasicState_RPC(byte basicState, MessageInfo info) => _commands.ReceiveBasicState(basicState, info);
 
     [RemoteCall]
-    public void SetActiveUI(bool active, MessageInfo info)
-    {
-        if (View!.IsSentByOwner(info, "SetActiveUI"))
-        {
-            SetActiveUI(active);
-        }
-    }
+    public void SetActiveUI(bool active, MessageInfo info) => _commands.ReceiveActiveUI(active, info);
 
     [RemoteCall]
-    public void SetAppear(bool isAppear, MessageInfo info)
-    {
-        if (View!.IsSentByOwner(info, "SetAppear"))
-        {
-            SetAppear(isAppear);
-        }
-    }
+    public void SetAppear(bool isAppear, MessageInfo info) => _commands.ReceiveAppear(isAppear, info);
 
     /// <summary>Announces an emoticon above this character on every client.</summary>
-    public void ShowEmoticon(int emoticonID) => View!.Call("ShowEmoticon_RPC", CallTarget.All, emoticonID);
+    public void ShowEmoticon(int emoticonID) => _commands.SendEmoticon(emoticonID);
 
     [RemoteCall]
-    public void ShowEmoticon_RPC(int id, MessageInfo info)
-    {
-        if (View!.IsSentByOwner(info, "ShowEmoticon_RPC"))
-        {
-            MessageBus.Send(new ShowEmoticonMsg(PuppetId, id));
-        }
-    }
+    public void ShowEmoticon_RPC(int id, MessageInfo info) => _commands.ReceiveEmoticon(id, info);
 
     private void EndSkillState()
     {
@@ -435,173 +357,5 @@ public partial class PlayerManager
         {
             _stateStopDepth--;
         }
-    }
-
-    private void StopOwnTeamKnockOutEffect()
-    {
-        var effect = TeamEffectOf(Dead_Vfx_Red, Dead_Vfx_Blue);
-        if (effect.IsAlive())
-        {
-            effect.Stop(withChildren: true, clear: true);
-        }
-    }
-
-    private ParticleSystem? TeamEffectOf(ParticleSystem? red, ParticleSystem? blue) => OwnerPuppet?.TeamNr switch
-    {
-        2 => blue,
-        1 => red,
-        _ => null,
-    };
-
-    private void PlayTeamEffect(ParticleSystem? red, ParticleSystem? blue)
-    {
-        var effect = TeamEffectOf(red, blue);
-        if (effect.IsAlive())
-        {
-            effect.Play();
-        }
-    }
-
-    private void SetArrowAndShadowActive(bool arrow, bool shadow)
-    {
-        if (m_playerDirArrow.IsAlive())
-        {
-            m_playerDirArrow.SceneObject.SetActive(arrow);
-        }
-
-        if (Shadow.IsAlive())
-        {
-            Shadow.SceneObject.SetActive(shadow);
-        }
-    }
-
-    private void SetModelShown(bool shown)
-    {
-        if (m_characterModel is null)
-        {
-            return;
-        }
-
-        if (m_characterModel.BipedInfo is { } biped)
-        {
-            foreach (var renderer in biped.GetCharacterParts_Renderer())
-            {
-                if (renderer.IsAlive())
-                {
-                    renderer.Enabled = shown;
-                }
-            }
-        }
-
-        m_characterModel.SetVisible(shown);
-    }
-
-    private void EnterDead()
-    {
-        BookDeathIfMissed();
-        _movement.CanReceiveForce = false;
-        SetBasicState(CharacterBasicStateEnum.None);
-        StopKnockOutAndSkills();
-        _health.StartRevivalCountdown(Time.GameTime + Dead_Duration);
-        m_charAnimCtrl?.SetTriggerAndResetOthers("Dead");
-        SetActiveUI(false);
-        m_characterEffector?.Stop();
-        SetArrowAndShadowActive(false, false);
-        PlayTeamEffect(Dead_Vfx_Down_Red, Dead_Vfx_Down_Blue);
-        if (Dead_Vfx.IsAlive())
-        {
-            Dead_Vfx.Play();
-        }
-
-        if (!string.IsNullOrEmpty(DeadSfxName))
-        {
-            SoundManager.Instance.PlaySound3DFollowTransformAndForget(DeadSfxName, Transform);
-        }
-
-        _movement.ManualSpeed = 0f;
-        if (IsHideOnDead && m_characterModel is not null)
-        {
-            if (m_characterModel.BipedInfo is not null)
-            {
-                SetCollidersEnable(false);
-            }
-
-            SetModelShown(false);
-        }
-
-        if (GameManagerBase._BaseInstance.IsAlive())
-        {
-            GameManagerBase._BaseInstance.OnPlayerDead(this);
-        }
-    }
-
-    private void EnterRevival()
-    {
-        _health.ClearDeathBooking();
-        m_characterModel?.SetVisible(true);
-        SetCollidersEnable(true);
-        _movement.CanReceiveForce = true;
-        m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Revival_NoDamageDuration, true);
-        m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoForce, Revival_NoDamageDuration, true);
-        _health.Refill();
-        PlayTeamEffect(Revival_Vfx_Red, Revival_Vfx_Blue);
-        StopOwnTeamKnockOutEffect();
-        SetActiveUI(true);
-        SetArrowAndShadowActive(true, true);
-
-        // On the owner this sends and applies None before the rest; elsewhere it does nothing.
-        Local_CheckAndSendCommand(CharacterStateEnum.None);
-        if (GameManagerBase._BaseInstance.IsAlive())
-        {
-            GameManagerBase._BaseInstance.OnPlayerRevived(this);
-        }
-
-        if (IsLocal)
-        {
-            _health.HideRevivalTimer();
-        }
-    }
-
-    private void EnterStepOut()
-    {
-        var vehicle = VehicleCore;
-        if (vehicle.IsAlive())
-        {
-            Teleport(vehicle.CenterTr.Position, System.Numerics.Quaternion.Identity);
-            vehicle.GetOff();
-        }
-
-        VehicleCore = null;
-        SetAppear(true);
-        if (ModelTr is not null)
-        {
-            MessageBus.Send(new ChangeUserStatusToCharacterMsg(PuppetId, ModelTr));
-        }
-
-        if (IsLocal)
-        {
-            if (GameCamera.instance.IsAlive())
-            {
-                GameCamera.instance.targetT = ModelTr;
-            }
-
-            MessageBus.Send(new VisibleInGameControlBtnMsg(ControlUIType.StepOut, false));
-        }
-    }
-
-    private void EnterReady()
-    {
-        SetBasicState(CharacterBasicStateEnum.None);
-        StopKnockOutAndSkills();
-        SetActiveUI(false);
-        m_characterEffector?.Stop();
-        SetArrowAndShadowActive(false, true);
-        _movement.ManualSpeed = 0f;
-        SetModelShown(true);
-        SetCollidersEnable(true);
-        _movement.CanReceiveForce = true;
-        _health.Refill();
-        StopOwnTeamKnockOutEffect();
-        m_charAnimCtrl?.SetTriggerAndResetOthers("Ready");
     }
 }

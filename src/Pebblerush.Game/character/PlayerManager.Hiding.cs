@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Pebblerush.Engine;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -9,12 +8,8 @@ public partial class PlayerManager
     /// <summary>Hiding areas the character is inside.</summary>
     public int HideCount => _hiding.HideCount;
 
-    [JsonIgnore]
-    public bool IsHiding
-    {
-        get => _hiding.IsHiding;
-        set => _hiding.IsHiding = value;
-    }
+    /// <summary>Inside at least one hiding area; the hiding areas and skills change it through the count.</summary>
+    public bool IsHiding => _hiding.IsHiding;
 
     public void EnterHIdeArea() => _hiding.Enter();
 

@@ -20,8 +20,6 @@ public partial class PlayerManager
     public int GetGaugeCount() => _input.GetGaugeCount();
 
     /// <summary>The HUD's charge value: fractional gauge steps held, at most the gauge limit and the MP maximum.</summary>
-    public float GetChargingValue() => _input.GetChargingValue();
-
     public void SetRuvGauge(int ruvGauge) => _input.SetRuvGauge(ruvGauge);
 
     public void CancelChargingGauge() => _input.IsAttackBtnPressed = false;
@@ -91,9 +89,9 @@ public partial class PlayerManager
 
         if (IsMine)
         {
-            _input.ReadControls();
+            _input.Local_CheckCondition_ParameterSource();
             Local_UpdateRevivalTimer();
-            _input.UpdateCharging();
+            _input.Update_SkillCharging();
         }
 
         // Every client forgets the attacker, so a later fall credits the same participant everywhere.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Com.Quillhaven.Pebblerush.Utility;
 using Pebblerush.Engine;
 using Pebblerush.Realtime;
 using Tinderwick.Backend.PUN;
@@ -12,8 +11,6 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public partial class PlayerManager
 {
-    private const string AddForceCall = "AddForce_RPC";
-    private const string StateValuesCall = "OnReceiveStateValues";
     public Vector3 Velocity
     {
         get => _movement.Velocity;
@@ -23,55 +20,75 @@ public partial class PlayerManager
     public Vector3 ManualVelocity => _movement.ManualVelocity;
 
     /// <summary>The steering speed; set by the sub-states and skills.</summary>
-    public float ManualSpeed
+    public float _manualSpeed
     {
-        get => _movement.ManualSpeed;
-        set => _movement.ManualSpeed = value;
+        get => _movement._manualSpeed;
+        set => _movement._manualSpeed = value;
     }
 
-    /// <summary>The steering direction (and facing).</summary>
-    public Vector3 Dir => _movement.Dir;
+    /// <summary>The steering direction (and facing); <see cref="SetDir"/> sets it.</summary>
+    public Vector3 _dir => _movement._dir;
 
     /// <summary>Whether the steering speed decays by the manual friction; the move sub-state switches it.</summary>
-    public bool UseManualFriction
+    public bool _useManualfriction
     {
-        get => _movement.UseManualFriction;
-        set => _movement.UseManualFriction = value;
+        get => _movement._useManualfriction;
+        set => _movement._useManualfriction = value;
     }
 
-    public float ManualSpeedThreshold => _movement.ManualSpeedThreshold;
-
-    /// <summary>Ground friction of the physics velocity; the knock-out lowers it while flying.</summary>
-    public float Friction
+    /// <summary>Template: the steering speed's decay rate.</summary>
+    public float _manualfriction
     {
-        get => _movement.Friction;
-        set => _movement.Friction = value;
+        get => _movement._manualfriction;
+        set => _movement._manualfriction = value;
     }
 
-    public float Bounciness
+    /// <summary>Template: below this the steering speed is cut to 0.</summary>
+    public float _manualSpeedThreshold
     {
-        get => _movement.Bounciness;
-        set => _movement.Bounciness = value;
+        get => _movement._manualSpeedThreshold;
+        set => _movement._manualSpeedThreshold = value;
     }
 
-    public bool UseBounce
+    /// <summary>Template: ground friction of the physics velocity; the knock-out lowers it while flying.</summary>
+    public float _friction
     {
-        get => _movement.UseBounce;
-        set => _movement.UseBounce = value;
+        get => _movement._friction;
+        set => _movement._friction = value;
+    }
+
+    /// <summary>Template: below this the physics velocity's horizontal part is cut to 0 on the ground.</summary>
+    public float _velocityThreshold
+    {
+        get => _movement._velocityThreshold;
+        set => _movement._velocityThreshold = value;
+    }
+
+    /// <summary>Template: bounce off obstacles; the knock-out switches it on while flying.</summary>
+    public bool _useBounce
+    {
+        get => _movement._useBounce;
+        set => _movement._useBounce = value;
+    }
+
+    public float _bounciness
+    {
+        get => _movement._bounciness;
+        set => _movement._bounciness = value;
     }
 
     /// <summary>Whether the body moves at all; a stiffening switches it off.</summary>
-    public bool UseMove
+    public bool _useMove
     {
-        get => _movement.UseMove;
-        set => _movement.UseMove = value;
+        get => _movement._useMove;
+        set => _movement._useMove = value;
     }
 
     /// <summary>Whether pushes are taken; off while dead, riding, hidden or under the no-force effect.</summary>
-    public bool CanReceiveForce
+    public bool _canReceiveForce
     {
-        get => _movement.CanReceiveForce;
-        set => _movement.CanReceiveForce = value;
+        get => _movement._canReceiveForce;
+        set => _movement._canReceiveForce = value;
     }
 
     public BasicMoveState? BasicMoveState => _basicMoveState;
@@ -118,7 +135,7 @@ public partial class PlayerManager
     {
         Teleport(pos, rot);
         ResetAllVelocity();
-        var fallDamage = _movement.FallDamage;
+        var fallDamage = _movement.m_fallDamage;
         if (Hp > fallDamage)
         {
             m_characterEffector?.SetCharEffectWork(CharacterEffectEnum.NoDamage, Fall_NoDamageDuration, true);
@@ -134,7 +151,7 @@ public partial class PlayerManager
     /// <summary>A push from a hit box or skill; the owner networks impulses, continuous forces travel with the pose stream.</summary>
     public void AddForce(int grade, Vector3 force, bool impulse)
     {
-        if (!_movement.CanReceiveForce)
+        if (!_movement._canReceiveForce)
         {
             return;
         }
@@ -147,7 +164,7 @@ public partial class PlayerManager
             {
                 var change = force / mass;
                 Velocity += change;
-                _commands.SendWithPose(AddForceCall, Util.PackToLongWithCompression(0, 0, change), rb!);
+                _commands.SendForce(change, rb!);
             }
             else
             {
@@ -172,16 +189,10 @@ public partial class PlayerManager
     /// <summary>Owner only: reports the pose after a bounce.</summary>
     public void Local_SendStateValues()
     {
-        if (!IsMine)
+        if (IsMine)
         {
-            return;
+            _commands.SendStateValues(_movement.Rb!);
         }
-
-        var rb = _movement.Rb!;
-        var pos = rb.Position;
-        var rot = rb.Rotation;
-        View!.RPC_Now(StateValuesCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(pos, rot));
-        _netSyncController!.Local_Mark_SendMovementContext(pos, rot);
     }
 
     /// <summary>Moves the root object to another physics layer and lets the motor re-read what it collides with.</summary>
@@ -226,26 +237,10 @@ public partial class PlayerManager
     public void Fall_RPC(long pose, MessageInfo info) => _commands.ReceiveFall(pose, info);
 
     [RemoteCall]
-    public void OnReceiveStateValues(long pose, MessageInfo info)
-    {
-        if (View!.IsSentByOwner(info, StateValuesCall))
-        {
-            Add_MovementContext(SentTimeOf(info), Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
-        }
-    }
+    public void OnReceiveStateValues(long pose, MessageInfo info) => _commands.ReceiveStateValues(pose, info);
 
     [RemoteCall]
-    public void AddForce_RPC(long forcePack, long pose, MessageInfo info)
-    {
-        if (!View!.IsSentByOwner(info, AddForceCall))
-        {
-            return;
-        }
-
-        // Applied at once and even while forces are off: the owner already accepted it.
-        Velocity += Util.UnpackToVectorWithDecompression(forcePack, 0);
-        Add_MovementContext(SentTimeOf(info), Util.UnpackStandUpMovementToPos(pose), Util.UnpackStandUpMovementToRot(pose));
-    }
+    public void AddForce_RPC(long forcePack, long pose, MessageInfo info) => _commands.ReceiveForce(forcePack, pose, info);
 
     protected override void OnPhysicsStep()
     {
@@ -260,8 +255,7 @@ public partial class PlayerManager
         {
             if (_movement.HasFallen(out var respawnPos, out var respawnRot))
             {
-                View!.Call(CharacterCommands.FallCall, CallTarget.Others, Util.ConvertStandUpMovementToLongBytePack(respawnPos, respawnRot));
-                _netSyncController?.Local_Mark_SendMovementContext(respawnPos, respawnRot);
+                _commands.SendFall(respawnPos, respawnRot);
                 Fall(respawnPos, respawnRot);
             }
 

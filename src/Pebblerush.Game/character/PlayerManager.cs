@@ -159,12 +159,10 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     private readonly CharacterHiding _hiding;
 
     /// <summary>The action button is held for a charge.</summary>
-    [JsonIgnore]
-    public bool m_isAttackBtnPressed
-    {
-        get => _input.IsAttackBtnPressed;
-        set => _input.IsAttackBtnPressed = value;
-    }
+    public bool m_isAttackBtnPressed => _input.IsAttackBtnPressed;
+
+    /// <summary>Game time at which the charge began.</summary>
+    public float m_AttackBtnPressedTime => _input.m_AttackBtnPressedTime;
 
     public PlayerManager()
     {
@@ -260,17 +258,19 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     public int HpRuv => _health.HpRuv;
 
     /// <summary>HP regained per second (from the participant's stat level).</summary>
-    public float HpUpSpeed
+    [JsonIgnore]
+    public float _hpUpSpeed
     {
-        get => _health.HpUpSpeed;
-        set => _health.HpUpSpeed = value;
+        get => _health._hpUpSpeed;
+        set => _health._hpUpSpeed = value;
     }
 
     /// <summary>MP regained per second (from the participant's stat level).</summary>
-    public float MpUpSpeed
+    [JsonIgnore]
+    public float _mpUpSpeed
     {
-        get => _health.MpUpSpeed;
-        set => _health.MpUpSpeed = value;
+        get => _health._mpUpSpeed;
+        set => _health._mpUpSpeed = value;
     }
 
     public bool IsLocal => OwnerPuppet?.IsLocal == true;
@@ -403,7 +403,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
     /// <summary>Sets the facing and steering direction; with <paramref name="lookAt"/> the root turns to it.</summary>
     public void SetDir(Vector3 dir, bool lookAt)
     {
-        _movement.Dir = dir;
+        _movement._dir = dir;
         if (lookAt && dir.LengthSquared() > 1e-12f)
         {
             var tr = _tr ?? Transform;
@@ -516,7 +516,7 @@ public partial class PlayerManager : NetworkListenerBehaviour, IHitable, IForceR
             ChangeInputToAi();
         }
 
-        StartRoutine(_movement.CacheFloorPos());
+        StartRoutine(_movement.ProcessCacheFloorPos());
     }
 
     protected override void OnDestroyed()

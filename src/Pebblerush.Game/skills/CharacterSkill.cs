@@ -139,7 +139,7 @@ public abstract class CharacterSkill : SkillBehaviour
             }
         }
 
-        pm.SetDir(Vectors.RotateTowards(pm.Dir, targetDir, turnSpeed * Time.FixedDeltaTime), lookAt: true);
+        pm.SetDir(Vectors.RotateTowards(pm._dir, targetDir, turnSpeed * Time.FixedDeltaTime), lookAt: true);
     }
 
     /// <summary>Weapon A in hand and its stowed part hidden, or the reverse; nothing for a model without a stowed part.</summary>
@@ -177,8 +177,8 @@ public abstract class CharacterSkill : SkillBehaviour
     {
         if (_charCore is { } pm)
         {
-            pm.ManualSpeed = 0f;
-            pm.UseManualFriction = true;
+            pm._manualSpeed = 0f;
+            pm._useManualfriction = true;
         }
     }
 

@@ -38,13 +38,13 @@ public class DashAttackSkill : CharacterSkill
         var pm = _charCore!;
         SetWorking(true);
         m_initPos = m_prevPos = pm.BodyPosition;
-        m_dir = pm.Dir;
+        m_dir = pm._dir;
         PlayVfx(Vfx_Attack);
         SetTrigger(Start_AnimTriggerStr);
         var now = Time.FixedTime;
         m_endTime = now + Duration;
         m_distanceEndTime = now + DistanceCurveDuration;
-        pm.UseManualFriction = false;
+        pm._useManualfriction = false;
     }
 
     protected override void OnStop()
@@ -90,7 +90,7 @@ public class DashAttackSkill : CharacterSkill
         }
 
         var speed = CurveStep(now, m_distanceEndTime, DistanceCurveDuration, DistanceCurve, m_initPos, m_dir, RuvDistance, ref m_prevPos, Time.FixedDeltaTime);
-        _charCore.ManualSpeed = speed ?? 0f;
+        _charCore._manualSpeed = speed ?? 0f;
     }
 
     /// <summary>

@@ -46,8 +46,8 @@ public class DashAttackTimeBaseSkill : CharacterSkill
         m_playDash = false;
         SetTrigger(Dash_AnimTriggerStr);
         m_endTime = Time.FixedTime + Duration;
-        m_targetDir = _charCore!.Dir;
-        _charCore.UseManualFriction = false;
+        m_targetDir = _charCore!._dir;
+        _charCore._useManualfriction = false;
     }
 
     protected override void OnStop()
@@ -148,7 +148,7 @@ public class DashAttackTimeBaseSkill : CharacterSkill
         if (now >= m_dashEndTime)
         {
             m_playDash = false;
-            pm.ManualSpeed = 0f;
+            pm._manualSpeed = 0f;
             SetTrigger(FinalAttack_AnimTriggerStr);
             m_endTime = now + AttackDuration;
             return;
@@ -159,6 +159,6 @@ public class DashAttackTimeBaseSkill : CharacterSkill
             Steer(ref m_targetDir, RotationSpeed);
         }
 
-        pm.ManualSpeed = DistanceCurve.Evaluate((now - DashDelay - m_dashStartTime) / DashDuration) * DashSpeed * Time.FixedDeltaTime;
+        pm._manualSpeed = DistanceCurve.Evaluate((now - DashDelay - m_dashStartTime) / DashDuration) * DashSpeed * Time.FixedDeltaTime;
     }
 }

@@ -48,9 +48,9 @@ public class DigSkill : CharacterSkill
         m_playDig = false;
         SetTrigger(Dig_AnimTriggerStr);
         m_endTime = Time.FixedTime + Duration;
-        m_targetDir = _charCore!.Dir;
+        m_targetDir = _charCore!._dir;
         _cachedLayer = _charCore.SceneObject.Layer;
-        _charCore.UseManualFriction = false;
+        _charCore._useManualfriction = false;
     }
 
     protected override void OnStop()
@@ -144,7 +144,7 @@ public class DigSkill : CharacterSkill
         }
 
         m_playDig = false;
-        pm.ManualSpeed = 0f;
+        pm._manualSpeed = 0f;
         SetTrigger(Attack_AnimTriggerStr);
         Surface();
         m_endTime = Time.FixedTime + AttackDuration;
@@ -198,7 +198,7 @@ public class DigSkill : CharacterSkill
             return;
         }
 
-        pm.ManualSpeed = DigSpeed * Time.FixedDeltaTime;
+        pm._manualSpeed = DigSpeed * Time.FixedDeltaTime;
     }
 
     /// <summary>Back on the surface: the layer before the dig, shadow and arrow, and the hide entry given back.</summary>

@@ -231,12 +231,12 @@ public class HitAndDashAttackSkill : CharacterSkill
         if (Vector3.Distance(position, m_dashPos) > StopDashRange)
         {
             TurnTowardDashPos(pm);
-            pm.ManualSpeed = stepSpeed;
+            pm._manualSpeed = stepSpeed;
         }
         else
         {
             SetTrigger(DashHit_AnimTriggerStr);
-            pm.ManualSpeed = stepSpeed * 0.5f;
+            pm._manualSpeed = stepSpeed * 0.5f;
             m_playDash = false;
         }
     }

@@ -29,12 +29,12 @@ public class MixDashAttackSkill : CharacterSkill
         var pm = _charCore!;
         m_isWorking = true;
         m_initPos = m_prevPos = pm.BodyPosition;
-        m_dir = pm.Dir;
+        m_dir = pm._dir;
         SetTrigger(Start_AnimTriggerStr);
         var now = Time.FixedTime;
         m_endTime = now + Duration;
         m_distanceEndTime = now + DistanceCurveDuration;
-        pm.UseManualFriction = false;
+        pm._useManualfriction = false;
     }
 
     protected override void OnStop()
@@ -70,7 +70,7 @@ public class MixDashAttackSkill : CharacterSkill
         // Below the threshold the last speed runs on.
         if (DashAttackSkill.CurveStep(now, m_distanceEndTime, DistanceCurveDuration, DistanceCurve, m_initPos, m_dir, RuvDistance, ref m_prevPos, Time.FixedDeltaTime) is { } speed)
         {
-            _charCore.ManualSpeed = speed;
+            _charCore._manualSpeed = speed;
         }
     }
 }

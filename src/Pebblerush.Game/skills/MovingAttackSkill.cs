@@ -31,9 +31,9 @@ public class MovingAttackSkill : CharacterSkill
         m_isWorking = true;
         SetTrigger(Start_AnimTriggerStr);
         m_endTime = Time.FixedTime + Duration;
-        m_targetDir = pm.Dir;
-        pm.UseManualFriction = false;
-        pm.ManualSpeed = MoveSpeed;
+        m_targetDir = pm._dir;
+        pm._useManualfriction = false;
+        pm._manualSpeed = MoveSpeed;
         if (pm.BasicMoveState is { } move)
         {
             PlayVfx(move.VFX_LeftStep);

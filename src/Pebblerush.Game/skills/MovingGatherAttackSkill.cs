@@ -40,9 +40,9 @@ public class MovingGatherAttackSkill : MovingAttackSkill
         m_moveStartTime = Time.FixedTime;
         SetTrigger(Start_AnimTriggerStr);
         m_endTime = m_moveStartTime + Duration;
-        m_targetDir = pm.Dir;
-        pm.UseManualFriction = false;
-        pm.ManualSpeed = MoveSpeed;
+        m_targetDir = pm._dir;
+        pm._useManualfriction = false;
+        pm._manualSpeed = MoveSpeed;
     }
 
     protected override void OnStop()
@@ -152,7 +152,7 @@ public class MovingGatherAttackSkill : MovingAttackSkill
             StopVfx(Vfx_Attack);
             SetTrigger(End_AnimTriggerStr);
             SetGroup(m_affectorContainer, false);
-            pm.ManualSpeed = 0f;
+            pm._manualSpeed = 0f;
             ReleaseGathered();
             LeaveHiding();
             m_isMoveing = false;

@@ -53,7 +53,7 @@ public class ShadowDashAttackSkill : CharacterSkill
         m_canBeSkipped = false;
         m_movedDistance = 0f;
         m_isDash = false;
-        m_dir = pm.Dir;
+        m_dir = pm._dir;
 
         // The layer before the skill comes back afterwards; a character's layer does not change while it rushes.
         _cachedLayer = pm.SceneObject.Layer;
@@ -138,7 +138,7 @@ public class ShadowDashAttackSkill : CharacterSkill
         }
 
         m_isDash = false;
-        _charCore!.ManualSpeed = 0f;
+        _charCore!._manualSpeed = 0f;
         InvokeLater(nameof(ProcessAttack), AttackWait);
     }
 
@@ -174,7 +174,7 @@ public class ShadowDashAttackSkill : CharacterSkill
         var blocked = Physics.SphereCast(pm.ColliderCenterPos, pm.ColliderRadius, m_dir, out _, d + CheckDistance, _obstacleMask, TriggerQuery.Ignore);
         if (!blocked)
         {
-            pm.ManualSpeed = d / dt;
+            pm._manualSpeed = d / dt;
             m_movedDistance += d;
             if (m_movedDistance < RuvDistance)
             {
@@ -190,7 +190,7 @@ public class ShadowDashAttackSkill : CharacterSkill
         else
         {
             m_isDash = false;
-            pm.ManualSpeed = 0f;
+            pm._manualSpeed = 0f;
         }
     }
 

@@ -42,16 +42,16 @@ public sealed class CharacterEffectorTests : CharacterInputTest
         effector.SetItemEffectWork(CharacterEffectEnum.NoForce, 3f);
         Assert.Equal(1f, character.ManualSpeedFactor);
         RunFrames(75, Step);
-        Assert.False(character.CanReceiveForce);
+        Assert.False(character._canReceiveForce);
         RunFrames(90, Step);
-        Assert.True(character.CanReceiveForce);
+        Assert.True(character._canReceiveForce);
     }
 
     [Fact]
     public void Heal_AddsTwoEachTimeAndNeverTakesTheSlot()
     {
         var character = Local();
-        character.HpUpSpeed = 0f;
+        character._hpUpSpeed = 0f;
         character.Hp = 3;
         var effector = character.CharacterEffector!;
 
@@ -100,7 +100,7 @@ public sealed class CharacterEffectorTests : CharacterInputTest
     public void FallsAndStopsAllMatchLong_GrantEffectsWithoutAllocating()
     {
         var character = Local();
-        character.HpUpSpeed = 0f;
+        character._hpUpSpeed = 0f;
         var effector = character.CharacterEffector!;
         var at = character.Transform.Position;
 
@@ -120,7 +120,7 @@ public sealed class CharacterEffectorTests : CharacterInputTest
     public void EveryEffectAtOnce_ForTheFirstTime_AllocatesNothing()
     {
         var character = Local();
-        character.HpUpSpeed = 0f;
+        character._hpUpSpeed = 0f;
         var effector = character.CharacterEffector!;
         CharacterEffectEnum[] effects =
         [

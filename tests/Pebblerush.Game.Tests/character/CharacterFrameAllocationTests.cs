@@ -21,7 +21,7 @@ public sealed class CharacterFrameAllocationTests : CharacterInputTest
         Other(21, new Vector3(0f, 0f, 6f));
         Other(22, new Vector3(3f, 0f, 6f));
         Other(23, new Vector3(-3f, 0f, 6f));
-        player.MpUpSpeed = 0f;
+        player._mpUpSpeed = 0f;
         SkillStick.Press(new Vector2(0f, 1f));
         Action frame = RunLapFrame;
         for (var i = 0; i < LapFrames; i++)

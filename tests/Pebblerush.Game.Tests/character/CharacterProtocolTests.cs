@@ -93,7 +93,7 @@ public sealed class CharacterProtocolTests : CharacterTest
         for (var i = 0; i < 20; i++)
         {
             own.SetDir(Vector3.UnitZ, lookAt: true);
-            own.ManualSpeed = own.MoveSpeed;
+            own._manualSpeed = own.MoveSpeed;
             _match.Run(32);
         }
 

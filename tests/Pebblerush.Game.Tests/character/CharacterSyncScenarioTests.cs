@@ -122,7 +122,7 @@ public sealed class CharacterSyncScenarioTests : CharacterTest
         {
             var owner = _match.Owner(id);
             owner.SetDir(s_heading[id], lookAt: true);
-            owner.ManualSpeed = owner.MoveSpeed;
+            owner._manualSpeed = owner.MoveSpeed;
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class ChargeTests : CharacterInputTest
         character.MpRuv = 3;
 
         // No regeneration during the hold, so the MP is what the row says.
-        character.MpUpSpeed = 0f;
+        character._mpUpSpeed = 0f;
         HoldSkill(held);
 
         foreach (var slot in new[] { "Skill_0", "Skill_1", "Skill_2" })
@@ -153,7 +153,7 @@ public sealed class ChargeTests : CharacterInputTest
 
         Assert.Equal(Vector3.UnitZ, character.GetAutoTargetDir());
 
-        ahead.IsHiding = true;
+        ahead.EnterHIdeArea();
         Assert.Equal(Vector3.Zero, character.GetAutoTargetDir());
     }
 }

@@ -16,7 +16,7 @@ public sealed class DamageTests : CharacterInputTest
     private (PlayerManager Victim, PlayerManager Attacker, TestHit Hit) Duel()
     {
         var victim = Local();
-        victim.HpUpSpeed = 0f;
+        victim._hpUpSpeed = 0f;
         var attacker = Other(21, new Vector3(3f, 0f, 0f));
         return (victim, attacker, TestHit.On(attacker, Client, 9001));
     }
@@ -131,7 +131,7 @@ public sealed class DamageTests : CharacterInputTest
     public void KnockOutWithoutHp_EndsInDeathThoughRegenerationWouldHaveRefilledHp()
     {
         var (victim, _, hit) = Duel();
-        victim.HpUpSpeed = 2f;
+        victim._hpUpSpeed = 2f;
         victim.Hp = 1;
 
         hit.Hit(victim, 1, 1);
@@ -162,7 +162,7 @@ public sealed class DamageTests : CharacterInputTest
     public void LightHitWhileCharging_CostsTheGaugeStepPlusOneAndEndsTheCharge()
     {
         var (victim, _, hit) = Duel();
-        victim.MpUpSpeed = 0f;
+        victim._mpUpSpeed = 0f;
         victim.Mp = 3;
         SkillStick.Press(new System.Numerics.Vector2(0f, 1f));
         RunFrames(60, Step);
@@ -191,7 +191,7 @@ public sealed class DamageTests : CharacterInputTest
     public void Regeneration_ShowsWholeHpAndEveryHitDropsTheFraction()
     {
         var (victim, _, hit) = Duel();
-        victim.HpUpSpeed = 0.5f;
+        victim._hpUpSpeed = 0.5f;
         victim.Hp = 4;
 
         RunFrames(99, Step);

@@ -12,7 +12,7 @@ public sealed class MovementTests : CharacterInputTest
     private PlayerManager StillAt(float y, int hp)
     {
         var character = Local();
-        character.HpUpSpeed = 0f;
+        character._hpUpSpeed = 0f;
         RunFrames(15, Step);
         character._useGravity = false;
         character.Hp = hp;
@@ -43,7 +43,7 @@ public sealed class MovementTests : CharacterInputTest
         Assert.InRange(new Vector2(character.Transform.Position.X, character.Transform.Position.Z).Length(), 0f, 0.5f);
         Assert.Equal(8, character.Hp);
         Assert.True(character.IsNoDamage);
-        Assert.False(character.CanReceiveForce);
+        Assert.False(character._canReceiveForce);
     }
 
     [Fact]
@@ -111,13 +111,13 @@ public sealed class MovementTests : CharacterInputTest
         body.IsKinematic = true;
         var character = Local();
         RunFrames(5, Step);
-        var before = character.Dir;
+        var before = character._dir;
 
         // A kinematic body's spin lasts one step.
         body.AngularVelocity = new Vector3(0f, 1f, 0f);
         RunFrames(1, Step);
 
-        var degrees = MathF.Acos(Math.Clamp(Vector3.Dot(before, character.Dir), -1f, 1f)) * 180f / MathF.PI;
+        var degrees = MathF.Acos(Math.Clamp(Vector3.Dot(before, character._dir), -1f, 1f)) * 180f / MathF.PI;
         Assert.InRange(degrees, 1.1f, 1.2f);
     }
 }

@@ -126,8 +126,8 @@ public sealed class PlayerCallTests : CharacterTest
         var shown = new List<int>();
         void OnShown(ActiveUserStatusMsg msg) => shown.Add(msg.id);
         MessageBus.AddListener<ActiveUserStatusMsg>(OnShown);
-        _copy.IsHiding = true;
-        local.IsHiding = true;
+        _copy.EnterHIdeArea();
+        local.EnterHIdeArea();
 
         _copy.SetActiveUI(true);
         local.SetActiveUI(true);

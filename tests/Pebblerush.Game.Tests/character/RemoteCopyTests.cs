@@ -16,7 +16,7 @@ public sealed class RemoteCopyTests : CharacterInputTest
     {
         var attacker = Local();
         var copy = Other(21, new Vector3(3f, 0f, 0f));
-        copy.HpUpSpeed = 0f;
+        copy._hpUpSpeed = 0f;
         var hit = TestHit.On(attacker, Client, 9001);
 
         copy.SetDamage(0, 1, hit.View.ViewId);
@@ -34,7 +34,7 @@ public sealed class RemoteCopyTests : CharacterInputTest
     {
         var attacker = Local();
         var copy = Other(21, new Vector3(3f, 0f, 0f));
-        copy.HpUpSpeed = 0f;
+        copy._hpUpSpeed = 0f;
         var hit = TestHit.On(attacker, Client, 9001);
         copy.Hp = 2;
 

@@ -79,11 +79,11 @@ public sealed class SubStateTests : CharacterInputTest
         var character = Local();
 
         character.DamagedState!.Stiffen(isKnockedDown: false, new Vector3(1f, 0f, 0f));
-        Assert.False(character.UseMove);
+        Assert.False(character._useMove);
         Assert.True(character.Is_Stunned);
         RunFrames(12, Step);
 
-        Assert.True(character.UseMove);
+        Assert.True(character._useMove);
         Assert.False(character.Is_Stunned);
         Assert.False(character.DamagedState.IsWorking);
         var stiff = character.DamagedState.Vfx_StiffDamaged!;
@@ -111,15 +111,15 @@ public sealed class SubStateTests : CharacterInputTest
     public void KnockOut_RestoresTheFrictionAndBouncinessAfterRolling()
     {
         var character = Local();
-        var friction = character.Friction;
+        var friction = character._friction;
 
         character.KnockedOutState!.Work();
-        Assert.Equal(0.05f, character.Friction);
-        Assert.True(character.UseBounce);
+        Assert.Equal(0.05f, character._friction);
+        Assert.True(character._useBounce);
         character.KnockedOutState.SetState(KnockedOutState.StateEnum.Down);
 
-        Assert.Equal(friction, character.Friction);
-        Assert.False(character.UseBounce);
+        Assert.Equal(friction, character._friction);
+        Assert.False(character._useBounce);
     }
 
     [Fact]

@@ -81,7 +81,10 @@ public sealed class TargetTests : CharacterTest
         {
             var enemy = Spawn(21, at);
             enemy.SceneObject.Name = "enemy";
-            enemy.IsHiding = hiding;
+            if (hiding)
+            {
+                enemy.EnterHIdeArea();
+            }
         }
 
         var behind = new SceneObject("behind").Transform;

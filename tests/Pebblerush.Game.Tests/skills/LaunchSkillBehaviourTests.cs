@@ -186,12 +186,12 @@ public sealed class LaunchSkillBehaviourTests : CharacterTest
         ruv.CanInput = true;
         var ends = 0;
         skill.OnEndSkillUseCall += () => ends++;
-        var facing = ruv.Dir;
+        var facing = ruv._dir;
 
         ruv.Mp = ruv.MpRuv;
         ruv.Local_CheckAndSendCommand(CharacterStateEnum.Skill_2);
         Run(0.1f);
-        Assert.Equal(facing, ruv.Dir);
+        Assert.Equal(facing, ruv._dir);
         Assert.False(skill.CanBeMoveSkipped);
         Assert.False(skill.CanBeSkipped);
 

@@ -207,7 +207,7 @@ public sealed class SkillBehaviourTests : CharacterTest
         Assert.True(skill.IsWorking);
 
         // The cut starts the final blow at once: the skill ends its blow's length later, long before its own duration.
-        Assert.Equal(0f, diro.ManualSpeed);
+        Assert.Equal(0f, diro._manualSpeed);
         Run(skill.AttackDuration - 0.05f);
         Assert.True(skill.IsWorking);
         Run(0.1f);
@@ -347,20 +347,20 @@ public sealed class SkillBehaviourTests : CharacterTest
         for (var t = 0f; t < 0.2f; t += 0.016f)
         {
             EngineRuntime.Frame(0.016);
-            moved = MathF.Max(moved, character.ManualSpeed);
+            moved = MathF.Max(moved, character._manualSpeed);
         }
 
         Run(0.2f);
-        var kept = character.ManualSpeed;
+        var kept = character._manualSpeed;
         Run(0.1f);
 
         Assert.True(moved > 0f, "the rush stood still");
         Assert.True(skill!.IsWorking);
         Assert.Equal(keeps, kept > 0f);
-        Assert.Equal(kept, character.ManualSpeed);
+        Assert.Equal(kept, character._manualSpeed);
         Run(0.3f);
         Assert.False(skill.IsWorking);
-        Assert.Equal(0f, character.ManualSpeed);
+        Assert.Equal(0f, character._manualSpeed);
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class CharacterSyncScript : SandboxScript
                 {
                     var angle = character.PuppetId * 0.7f;
                     character.SetDir(new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)), lookAt: true);
-                    character.ManualSpeed = character.MoveSpeed;
+                    character._manualSpeed = character.MoveSpeed;
                 }
             }
 

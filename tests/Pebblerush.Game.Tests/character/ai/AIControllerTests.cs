@@ -62,7 +62,11 @@ public sealed class AIControllerTests : BotTest
     {
         Row(CharacterType.Ruv, Stand, Stand);
         var enemy = Other(21, new Vector3(0f, 0f, 2f));
-        enemy.IsHiding = hide;
+        if (hide)
+        {
+            enemy.EnterHIdeArea();
+        }
+
         if (kill)
         {
             enemy.SetCharacterState(CharacterStateEnum.Dead);

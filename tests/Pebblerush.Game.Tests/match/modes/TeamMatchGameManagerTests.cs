@@ -65,7 +65,7 @@ public sealed class TeamMatchGameManagerTests : CharacterTest
     public void LethalHit_ScoresAsItsDeathIsBooked_AndTheDeadAKnockOutLaterScoresNothingMore(bool copyKeptAPoint)
     {
         var victim = Spawn(21);
-        victim.HpUpSpeed = 0f;
+        victim._hpUpSpeed = 0f;
         GameManagerBase._BaseInstance = _team;
         var scores = BusRecorder.Record<SetInGameTeamScoreMsg>();
 
