@@ -66,6 +66,7 @@ internal sealed class CharacterInput
 
     public int GetGaugeCount() => ChargeGauge.Gauges(Time.GameTime - m_AttackBtnPressedTime, _charCore.OneGaugeTime, _ruvGaugeCount, _charCore.Mp);
 
+    /// <summary>The HUD's charge value: fractional gauge steps held, at most the gauge limit and the MP maximum.</summary>
     public float GetChargingValue()
     {
         var oneGaugeTime = _charCore.OneGaugeTime;

@@ -19,7 +19,7 @@ public partial class PlayerManager
     /// <summary>The gauge step of the current hold: whole steps held, capped by the gauge limit and by the MP that pays for them.</summary>
     public int GetGaugeCount() => _input.GetGaugeCount();
 
-    /// <summary>The HUD's charge value: fractional gauge steps held, at most the gauge limit and the MP maximum.</summary>
+    /// <summary>The highest gauge step a charge reaches (the tutorial lowers it).</summary>
     public void SetRuvGauge(int ruvGauge) => _input.SetRuvGauge(ruvGauge);
 
     public void CancelChargingGauge() => _input.IsAttackBtnPressed = false;
