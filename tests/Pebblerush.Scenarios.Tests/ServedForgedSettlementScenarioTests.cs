@@ -93,10 +93,23 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         Assert.Single(settled.Select(static s => s.MatchId).Distinct());
         var match = settled[0].MatchId!;
 
-        // The forged view lost: every player got what the agreed view, an honest one, gives it.
-        var agreed = _served.Services.Backend.Inspect(store => store.Match(match)!.Agreed!);
-        var honestViews = _served.Services.Backend.Inspect(store => store.MatchViews(match).Where(v => v.PlayerId != raw.PlayerId).Select(v => v.Statistics).ToList());
-        Assert.Contains(agreed, honestViews);
+        // The forged view lost: every player got what the agreed view gives it. That is the honest one when the two
+        // honest clients saw the match alike; over a loaded loopback their last moments can differ, and then no view
+        // had a majority: the match is disputed and paid from no view alone, the forged one least of all.
+        var (agreed, disputed) = _served.Services.Backend.Inspect(store => store.Match(match) is { } record ? (record.Agreed!, record.Disputed) : default);
+        var views = _served.Services.Backend.Inspect(store => store.MatchViews(match).ToList());
+        var honestViews = views.Where(v => v.PlayerId != raw.PlayerId).Select(v => v.Statistics).Distinct().ToList();
+        Assert.NotEqual(views.Single(v => v.PlayerId == raw.PlayerId).Statistics, agreed);
+        if (honestViews.Count == 1)
+        {
+            Assert.Equal(honestViews[0], agreed);
+            Assert.False(disputed);
+        }
+        else
+        {
+            Assert.True(disputed);
+        }
+
         var (reported, differing, decided) = _served.Services.Backend.MatchAgreementOf(match);
         Assert.Equal(3, reported);
         Assert.True(decided);
