@@ -91,28 +91,34 @@ public sealed class AIBehaviourTests : BotTest
         var row = Row(CharacterType.Ruv, [AIAction.FindItem], [AIAction.FindItem]);
         Targets.SetStaticTarget([Point("Target", new Vector3(5f, 0f, -5f))]);
         Other(21, new Vector3(-5f, 0f, 6f));
-        var bot = Bot(new Vector3(-5f, 0f, -5f));
         List<AIAction> flee = [AIAction.Escape];
         List<AIAction> stand = [AIAction.Still];
-        RunFrames(300, Step);
         var fled = AIAction.None;
         var stood = AIAction.None;
+        void TakeUpFlightThenStanding(PlayerManager bot)
+        {
+            row.SearchedEnemyState = flee;
+            RunFrames(250, Step);
+            fled = Brain(bot).CurrentState;
+            row.SearchedEnemyState = stand;
+            RunFrames(100, Step);
+            stood = Brain(bot).CurrentState;
+            RunFrames(75, Step);
+        }
+
+        // A first bot takes up the same kinds before, so what the process does once for them (code, and caches that
+        // every bot shares and that tests on other threads fill too) is done outside the window; the measured bot's
+        // own scripts are still used for the first time inside it.
+        var first = Bot(new Vector3(-5f, 0f, 2f), inGameId: 2);
+        RunFrames(300, Step);
+        TakeUpFlightThenStanding(first);
+        row.SearchedEnemyState = [AIAction.FindItem];
+        var bot = Bot(new Vector3(-5f, 0f, -5f));
+        RunFrames(300, Step);
 
         // Its first flight computes a path into a script's path never used yet; its first pick after standing
         // ends the standing script's action.
-        Allocations.AssertSteadyState(
-            () =>
-            {
-                row.SearchedEnemyState = flee;
-                RunFrames(250, Step);
-                fled = Brain(bot).CurrentState;
-                row.SearchedEnemyState = stand;
-                RunFrames(100, Step);
-                stood = Brain(bot).CurrentState;
-                RunFrames(75, Step);
-            },
-            warmup: 0,
-            measured: 1);
+        Allocations.AssertSteadyState(() => TakeUpFlightThenStanding(bot), warmup: 0, measured: 1);
         Assert.Equal((AIAction.Escape, AIAction.Still), (fled, stood));
     }
 
