@@ -6,10 +6,10 @@ public enum MatchSettlement
     /// <summary>Nothing is settled (the training match).</summary>
     None = 0,
 
-    /// <summary>"processTeamBattleResult": the team with more knock-outs wins; rank score and gold by outcome.</summary>
+    /// <summary>"processTeamBattleResult": the team with the higher total by the mode's <see cref="TeamScoring"/> wins; rank score and gold by outcome.</summary>
     TeamBattle = 1,
 
-    /// <summary>"processTeamBattleResult": the team with more goals wins; rank score and gold by outcome.</summary>
+    /// <summary>The football match: settled as <see cref="TeamBattle"/> and scored by goals; the game shows its goals.</summary>
     Football = 2,
 
     /// <summary>"processGoldBattleResult": everyone stakes gold; each is paid the coins it holds at the end.</summary>
@@ -19,7 +19,7 @@ public enum MatchSettlement
 /// <summary>
 /// What the game and the backend service must agree on about one mode: its number (the room property "gm"), its
 /// name (the game's mode, sent as "GameMode" and naming the mode's scene), how its seats are numbered and how it is
-/// settled, and the realtime lobby its rooms are searched in. Both sides read this one table, so a mode added or
+/// settled and scored, and the realtime lobby its rooms are searched in. Both sides read this one table, so a mode added or
 /// renumbered on one side cannot be settled as another, nor found by a search for another.
 /// </summary>
 public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSettlement Settlement)
@@ -47,12 +47,15 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     public const float PaidMatchMinSeconds = 30f;
 
     public static readonly MatchModeTerms TeamBattle = new(1, "TeamBattle", Teams: true, MatchSettlement.TeamBattle) { Lobby = TeamLobby };
-    public static readonly MatchModeTerms Football = new(2, "TeamBattle_Football", Teams: true, MatchSettlement.Football) { Lobby = TeamLobby };
+    public static readonly MatchModeTerms Football = new(2, "TeamBattle_Football", Teams: true, MatchSettlement.Football) { Lobby = TeamLobby, Scoring = TeamScoring.Goals };
     public static readonly MatchModeTerms GoldBattle = new(3, "GoldBattle", Teams: false, MatchSettlement.GoldBattle) { Lobby = GoldLobby };
     public static readonly MatchModeTerms Tutorial = new(4, "Tutorial", Teams: false, MatchSettlement.None);
 
     /// <summary>The lobby the mode's rooms are made and searched in; null for the default lobby (the tutorial's own room).</summary>
     public string? Lobby { get; init; }
+
+    /// <summary>How a mode of teams is scored, knock-outs unless its row says otherwise; null for a mode without teams.</summary>
+    public TeamScoring? Scoring { get; init; } = Teams ? TeamScoring.KnockOuts : null;
 
     /// <summary>Every mode, in number order.</summary>
     public static IReadOnlyList<MatchModeTerms> All { get; } = [TeamBattle, Football, GoldBattle, Tutorial];

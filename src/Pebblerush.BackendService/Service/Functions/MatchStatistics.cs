@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Economy;
 
 namespace Pebblerush.BackendService.Service.Functions;
@@ -88,6 +89,9 @@ internal sealed class MatchStatistics
         public int OwnGoal { get; private set; }
 
         public string CharEquipCode { get; private set; } = string.Empty;
+
+        /// <summary>The counts a team mode scores.</summary>
+        public TeamTally Tally => new(KillCount, DeadCount, Goal, Assist, OwnGoal);
 
         public static Entry Read(JsonElement element, int maxCount)
         {

@@ -6,8 +6,8 @@ namespace Pebblerush.BackendService.Service.Functions;
 
 /// <summary>
 /// "processTeamBattleResult" {RegionCode, GameMode, Statistics}: settles the caller's side of a team match or a
-/// football match. The service computes the outcome from the reported counts (the mode kind's <see cref="TeamScoring"/>
-/// gives each team's total and every player's score), every player's rating, and the
+/// football match. The service computes the outcome from the reported counts (the mode's <see cref="TeamScoring"/>, from its row
+/// of <see cref="MatchModeTerms"/>, gives each team's total and every player's score), every player's rating, and the
 /// caller's rank score, gold and character points from its rules; no gain is taken from the client. A disputed match
 /// (no strict majority behind one view) is a draw without a best player; a match that pays its stakes only pays nothing.
 /// </summary>
@@ -22,8 +22,7 @@ internal static class TeamBattleResult
             throw FunctionContext.Invalid("RegionCode is not a region");
         }
 
-        var scoring = MatchModeTerms.Find(call.String("GameMode")) is { } terms ? TeamScoring.Of(terms.Settlement) : null;
-        if (scoring is null)
+        if (MatchModeTerms.Find(call.String("GameMode"))?.Scoring is not { } scoring)
         {
             throw FunctionContext.Invalid("GameMode is not a team mode");
         }
@@ -32,7 +31,7 @@ internal static class TeamBattleResult
         var result = new TeamBattleResultRaw();
         foreach (var entry in statistics.Entries)
         {
-            var score = scoring.Score(entry);
+            var score = scoring.Score(entry.Tally);
             result.Statistics.Add(new TeamBattleResultStatisticRaw
             {
                 UserId = entry.UserId,
@@ -43,8 +42,8 @@ internal static class TeamBattleResult
         }
 
         var ownTeam = statistics.Caller.Team;
-        var own = scoring.TeamTotal(statistics, ownTeam);
-        var other = scoring.TeamTotal(statistics, 3 - ownTeam);
+        var own = TeamTotal(scoring, statistics, ownTeam);
+        var other = TeamTotal(scoring, statistics, 3 - ownTeam);
         result.ResultTypeNum = call.Disputed ? 0 : own > other ? 1 : own < other ? 2 : 0;
 
         var rules = context.Rules;
@@ -54,8 +53,8 @@ internal static class TeamBattleResult
             return result;
         }
 
-        var callerScore = scoring.Score(statistics.Caller);
-        var mvp = !call.Disputed && statistics.Entries.All(entry => scoring.Score(entry) <= callerScore);
+        var callerScore = scoring.Score(statistics.Caller.Tally);
+        var mvp = !call.Disputed && statistics.Entries.All(entry => scoring.Score(entry.Tally) <= callerScore);
         var rankDelta = result.ResultTypeNum switch { 1 => rules.WinRankScore, 2 => rules.LoseRankScore, _ => rules.DrawRankScore }
             + (mvp ? rules.MvpRankScore : 0);
         result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == 1, mvp, rankDelta);
@@ -65,6 +64,10 @@ internal static class TeamBattleResult
         result.LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, cp);
         return result;
     }
+
+    /// <summary>What <paramref name="team"/> scored over the match: its players' counts for their own team and the other side's for it.</summary>
+    private static int TeamTotal(TeamScoring scoring, MatchStatistics statistics, int team)
+        => statistics.Entries.Sum(entry => entry.Team == team ? scoring.ForOwnTeam(entry.Tally) : scoring.ForOtherTeam(entry.Tally));
 
     /// <summary>Applies the rank change to the season record (never below 0); returns the change actually made.</summary>
     private static int ApplyRank(RequestContext context, string playerId, string region, MatchStatistics statistics, bool won, bool mvp, int delta)

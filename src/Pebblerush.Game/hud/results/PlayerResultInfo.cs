@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Tinderwick.Backend.ClientModels;
 
 namespace Com.Quillhaven.Pebblerush;
@@ -50,7 +51,7 @@ public class PlayerResultInfo
         DeadCount = info.DeadCount;
         AttackAmount = info.AttackAmount;
         DamagedAmount = info.DamagedAmount;
-        Score = (2 * KillCount) - DeadCount;
+        Score = TeamScoring.KnockOuts.Score(new TeamTally(KillCount, DeadCount, 0, 0, 0));
         TeamNr = InGameID / 10;
         UniformNr = InGameID % 10;
     }

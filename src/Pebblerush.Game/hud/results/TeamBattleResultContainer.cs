@@ -1,6 +1,7 @@
 using System.Collections;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.Managers;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Platform.Messaging;
 using Tinderwick.Backend.ClientModels;
 
@@ -32,6 +33,9 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
 
     /// <summary>How the records are scored and totalled: the given rule, else the current mode's (a team match's without one).</summary>
     public TeamMatchRule Rule => _rule ?? GameModes.CurrentRule as TeamMatchRule ?? MatchRules.TeamBattle;
+
+    /// <summary>How the current mode's teams are scored; knock-outs without a mode of teams.</summary>
+    public TeamScoring Scoring => GameModes.Current?.Terms.Scoring ?? TeamScoring.KnockOuts;
 
     public List<PlayerResultInfo> m_BlueTeamResultInfo_List => m_blueTeamResultInfo;
 

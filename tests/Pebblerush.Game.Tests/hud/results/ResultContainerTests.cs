@@ -141,6 +141,25 @@ public sealed class ResultContainerTests : GameTest
         container.Release();
     }
 
+    // The row's own scoring is what the backend decides by; the result screen totals the teams by it too.
+    [Fact]
+    public void ModeWhoseRowScoresItsOwnWay_IsTotalledByThatScoring()
+    {
+        var scoring = new TeamScoring(static t => t.Kills, static t => t.Kills, static _ => 0);
+        var terms = new MatchModeTerms(9, "TeamBattle_Relay", Teams: true, MatchSettlement.TeamBattle) { Scoring = scoring };
+        using var registered = GameModes.Register(new GameModeEntry(terms, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), ["Map_2"], null));
+        DataManager.Instance.CurGameModeData = new GameModeData { GameModeEnum = (GameModeEnum)9 };
+        Seat(21, kills: 4, deaths: 1, local: true);
+        Seat(11, kills: 1, deaths: 6);
+        var container = new TeamBattleResultContainer();
+
+        Settle(container, TeamBattleResultTypeEnum.PlayerTeamWin);
+
+        Assert.Same(scoring, container.Scoring);
+        Assert.Equal((4, 1), (container.m_BlueTeamTotalKillCount, container.m_RedTeamTotalKillCount));
+        container.Release();
+    }
+
     [Fact]
     public void TeamRecords_AreSortedByTheScoreTheServerWroteIntoThem()
     {

@@ -33,14 +33,6 @@ public sealed class FootballRule : TeamMatchRule
         }
     }
 
-    public override void AddToTotals(PlayerResultInfo record, bool blue, TeamBattleResultContainer totals)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        ArgumentNullException.ThrowIfNull(totals);
-        totals.AddTo(blue, record.Goal);
-        totals.AddTo(!blue, record.OwnGoal);
-    }
-
     public override MatchScore Score(GameManagerBase manager, PlayerInfo local)
         => manager is TeamBattleFootballGameManager football ? MatchScore.Teams(football._team_Red_Goal, football._team_Blue_Goal) : base.Score(manager, local);
 

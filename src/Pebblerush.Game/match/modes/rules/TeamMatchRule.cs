@@ -8,7 +8,7 @@ namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
 /// The team match: every knock-out scores for the other team. The backend is sent each player's counts, the team
-/// result screen shows the two teams, and a team's total is the other side's deaths.
+/// result screen shows the two teams, and the mode's <see cref="TeamScoring"/> totals them.
 /// </summary>
 public class TeamMatchRule : MatchRule
 {
@@ -45,11 +45,13 @@ public class TeamMatchRule : MatchRule
     {
     }
 
-    /// <summary>Adds what <paramref name="record"/> scored to the team totals: every death scores for the other side.</summary>
+    /// <summary>Adds what <paramref name="record"/> scored to the team totals, by the mode's scoring (the backend decides by it too).</summary>
     public virtual void AddToTotals(PlayerResultInfo record, bool blue, TeamBattleResultContainer totals)
     {
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(totals);
-        totals.AddTo(!blue, record.DeadCount);
+        var tally = new TeamTally(record.KillCount, record.DeadCount, record.Goal, record.Assist, record.OwnGoal);
+        totals.AddTo(blue, totals.Scoring.ForOwnTeam(tally));
+        totals.AddTo(!blue, totals.Scoring.ForOtherTeam(tally));
     }
 }
