@@ -36,7 +36,7 @@ public sealed class ResultBattleRoyaleDialog : ResultRewardDialog
     /// <summary>"{0:#,###}": thousands grouped with commas, 0 empty.</summary>
     public static string Grouped(int value) => string.Format(CultureInfo.InvariantCulture, "{0:#,###}", value);
 
-    public void SetResultDialog(SetResultDialogMsg msg)
+    public override void SetResultDialog(SetResultDialogMsg msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
         if (msg.container is not BattleRoyaleResultContainer container)
@@ -73,7 +73,7 @@ public sealed class ResultBattleRoyaleDialog : ResultRewardDialog
         m_rewardAdBtn?.SceneObject.SetActive(false);
     }
 
-    public void PlayResultDirection(PlayResultDirectionMsg msg)
+    public override void PlayResultDirection(PlayResultDirectionMsg msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
         if (msg.step != DirectionStep.eStep_1)
@@ -83,20 +83,6 @@ public sealed class ResultBattleRoyaleDialog : ResultRewardDialog
 
         StartRoutine(ShowRows());
         StartRoutine(ShowReward());
-    }
-
-    protected override void OnLoad()
-    {
-        MessageBus.AddListener<SetResultDialogMsg>(SetResultDialog);
-        MessageBus.AddListener<PlayResultDirectionMsg>(PlayResultDirection);
-        base.OnLoad();
-    }
-
-    protected override void OnUnload()
-    {
-        MessageBus.RemoveListener<SetResultDialogMsg>(SetResultDialog);
-        MessageBus.RemoveListener<PlayResultDirectionMsg>(PlayResultDirection);
-        base.OnUnload();
     }
 
     private IEnumerator ShowRows()

@@ -76,14 +76,24 @@ public abstract class ResultRewardDialog : IDialog
         SetText(m_rewardAddGold, string.Format(CultureInfo.InvariantCulture, "+{0}", (m_localPlayerInfo?.AddGold ?? 0) + granted));
     }
 
+    /// <summary>Fills the page from the match's records.</summary>
+    public abstract void SetResultDialog(SetResultDialogMsg msg);
+
+    /// <summary>Plays the page's count-up and reveals.</summary>
+    public abstract void PlayResultDirection(PlayResultDirectionMsg msg);
+
     protected override void OnLoad()
     {
+        MessageBus.AddListener<SetResultDialogMsg>(SetResultDialog);
+        MessageBus.AddListener<PlayResultDirectionMsg>(PlayResultDirection);
         MessageBus.AddListener<WatchAdsResponseMsg>(WatchAdsResponse);
         m_rewardAdBtn?.OnClick.AddListener(PlayRewardAd);
     }
 
     protected override void OnUnload()
     {
+        MessageBus.RemoveListener<SetResultDialogMsg>(SetResultDialog);
+        MessageBus.RemoveListener<PlayResultDirectionMsg>(PlayResultDirection);
         MessageBus.RemoveListener<WatchAdsResponseMsg>(WatchAdsResponse);
         m_rewardAdBtn?.OnClick.RemoveListener(PlayRewardAd);
     }

@@ -86,7 +86,7 @@ public sealed partial class ResultTeamBattleDialog : ResultRewardDialog
 
     private List<PlayerResultInfo> LocalTeam => (IsLocalTeamBlue ? m_container?.m_BlueTeamResultInfo_List : m_container?.m_RedTeamResultInfo_List) ?? [];
 
-    public void SetResultDialog(SetResultDialogMsg msg)
+    public override void SetResultDialog(SetResultDialogMsg msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
         m_container = msg.container as TeamBattleResultContainer
@@ -99,7 +99,7 @@ public sealed partial class ResultTeamBattleDialog : ResultRewardDialog
         ResetView();
     }
 
-    public void PlayResultDirection(PlayResultDirectionMsg msg)
+    public override void PlayResultDirection(PlayResultDirectionMsg msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
         switch (msg.step)
@@ -137,20 +137,6 @@ public sealed partial class ResultTeamBattleDialog : ResultRewardDialog
         {
             m_rewardExpBar.FillAmount = maxvaule == minvalue ? 1f : (currvalue - minvalue) / (maxvaule - minvalue);
         }
-    }
-
-    protected override void OnLoad()
-    {
-        MessageBus.AddListener<SetResultDialogMsg>(SetResultDialog);
-        MessageBus.AddListener<PlayResultDirectionMsg>(PlayResultDirection);
-        base.OnLoad();
-    }
-
-    protected override void OnUnload()
-    {
-        MessageBus.RemoveListener<SetResultDialogMsg>(SetResultDialog);
-        MessageBus.RemoveListener<PlayResultDirectionMsg>(PlayResultDirection);
-        base.OnUnload();
     }
 
     private void SetUserName()
