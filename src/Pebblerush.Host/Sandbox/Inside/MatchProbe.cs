@@ -75,7 +75,9 @@ internal static class MatchProbe
             s_trainingStart = Time.RealTimeSinceStartup;
         }
 
-        var mode = manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty;
+        // The registry's name: a registered mode has no member of the enum to be named by.
+        var mode = GameModes.Of(manager.GameModeData)?.Name
+            ?? (manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty);
         var football = s_football;
         var position = character.Transform.Position;
         var (target, at) = Nearest(football, local, position);
