@@ -116,7 +116,7 @@ public sealed partial class RoomServer
             return value;
         }
 
-        // No client of this game asks for more, so the cut is a peer's doing and counted.
+        // A player's option may ask for more; the cut is counted, as every bound kept against a client's word is.
         _refusals.Count(LengthCut);
         return MatchRoomRules.MaxMatchSeconds;
     }

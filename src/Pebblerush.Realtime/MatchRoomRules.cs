@@ -28,8 +28,8 @@ public static class MatchRoomRules
     public const int MaxPartySize = 3;
 
     /// <summary>
-    /// The longest match, in seconds: the most the host's options and the game's options accept, what the room server
-    /// keeps of a longer "gt", and the most a client plays.
+    /// The longest match, in seconds: the most the host's options accept, what the room server keeps of a longer "gt"
+    /// (the game's options take any length), and the most a client plays.
     /// </summary>
     public const float MaxMatchSeconds = 3600f;
 

@@ -19,6 +19,9 @@ public class HPAffector : HitBoxAffector
     private AddTargetHPAffectorMsg? _addMsg;
     private RemoveTargetHPAffectorMsg? _removeMsg;
 
+    [NonSerialized]
+    public ColliderContainer? ColliderContainer;
+
     public override event OnAffectDelegate? OnAffect_Call;
 
     /// <summary>The view on this object: its id is the attacker id victims credit, and it carries the confirmations.</summary>
@@ -58,6 +61,8 @@ public class HPAffector : HitBoxAffector
             HitConfirmation.Raise(OnAffect_Call, ref m_affectCount, viewID);
         }
     }
+
+    protected override void KeepColliders(ColliderContainer colliders) => ColliderContainer = colliders;
 
     // A template authored with the hit box on starts live.
     protected override void OnStart() => ColliderContainer?.SetIsWorking(IsWorking);

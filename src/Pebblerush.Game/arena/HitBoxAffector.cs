@@ -33,9 +33,6 @@ public abstract class HitBoxAffector : Behaviour, IAffectable
     [NonSerialized]
     public Affector? Affector;
 
-    [NonSerialized]
-    public ColliderContainer? ColliderContainer;
-
     public abstract event OnAffectDelegate? OnAffect_Call;
 
     public int GetAffectCount() => m_affectCount;
@@ -57,9 +54,12 @@ public abstract class HitBoxAffector : Behaviour, IAffectable
 
     protected bool MayHitNow(SceneObject target) => m_affectInfoList.MayHit(target, Time.GameTime, IsOneShot);
 
+    // Each kind keeps its colliders in the field its templates name.
+    protected abstract void KeepColliders(ColliderContainer colliders);
+
     protected override void OnCreate()
     {
-        ColliderContainer = SceneObject.AddComponent<ColliderContainer>();
+        KeepColliders(SceneObject.AddComponent<ColliderContainer>());
         CharCore = GetComponentInParent<PlayerManager>(includeInactive: true);
         Affector = Affector.On(SceneObject);
     }

@@ -11,6 +11,9 @@ public class SlowDownAffector : HitBoxAffector
     private const float SlowFactor = 0.5f;
     private const float FullSpeed = 1f;
 
+    [NonSerialized]
+    public ColliderContainer? _colliderContainer;
+
     // Part of the contract; a slowing volume never confirms a hit.
     public override event OnAffectDelegate? OnAffect_Call
     {
@@ -22,7 +25,7 @@ public class SlowDownAffector : HitBoxAffector
     public override void SetIsWorking(bool isWorking)
     {
         IsWorking = isWorking;
-        ColliderContainer?.SetIsWorking(isWorking);
+        _colliderContainer?.SetIsWorking(isWorking);
         if (isWorking)
         {
             return;
@@ -63,6 +66,8 @@ public class SlowDownAffector : HitBoxAffector
             RemoveAffectedObject(other.SceneObject);
         }
     }
+
+    protected override void KeepColliders(ColliderContainer colliders) => _colliderContainer = colliders;
 
     private static PlayerManager? CharacterOf(SceneObject? obj) => obj.IsAlive() ? obj.GetComponent<PlayerManager>() : null;
 

@@ -16,7 +16,7 @@ internal sealed class CharacterBallClaim
     public CharacterBallClaim(PlayerManager charCore) => _charCore = charCore;
 
     /// <summary>The ball this character holds.</summary>
-    public SceneProp? TargetProp { get; private set; }
+    public SceneProp? TargetProp { get; set; }
 
     public bool IsRequestingGet => _local_IsAlreadyRequestGetOwnership;
 

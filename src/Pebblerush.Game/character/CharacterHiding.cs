@@ -13,13 +13,35 @@ internal sealed class CharacterHiding
 {
     private readonly PlayerManager _charCore;
     private int _hideCount;
+    private bool _isHiding;
     private readonly SetUserStatusHideMsg _setUserStatusHideMsg = new(0, false);
 
     public CharacterHiding(PlayerManager charCore) => _charCore = charCore;
 
     public int HideCount => _hideCount;
 
-    public bool IsHiding { get; private set; }
+    /// <summary>Hidden while the count is above 0. Set, it enters once, or lets go of every area at once.</summary>
+    public bool IsHiding
+    {
+        get => _isHiding;
+        set
+        {
+            if (value == _isHiding)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                Enter();
+            }
+            else
+            {
+                _hideCount = 1;
+                Exit();
+            }
+        }
+    }
 
     public void Enter()
     {
@@ -49,7 +71,7 @@ internal sealed class CharacterHiding
     /// <summary>With its collider off the character leaves every hiding area at once, without being shown.</summary>
     public void Forget()
     {
-        IsHiding = false;
+        _isHiding = false;
         _hideCount = 0;
     }
 
@@ -63,7 +85,7 @@ internal sealed class CharacterHiding
     private void SetHidden(bool hidden)
     {
         var pm = _charCore;
-        IsHiding = hidden;
+        _isHiding = hidden;
         if (!pm.IsLocal)
         {
             pm.SetActiveUI(!hidden);

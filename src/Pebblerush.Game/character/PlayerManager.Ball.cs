@@ -4,8 +4,12 @@ namespace Com.Quillhaven.Pebblerush;
 
 public partial class PlayerManager
 {
-    /// <summary>The ball this character holds; it changes only as the ball's owner decides a request.</summary>
-    public SceneProp? TargetProp => _ballClaim.TargetProp;
+    /// <summary>The ball this character holds, as the ball claim keeps it; the ball's owner decides the requests that change it.</summary>
+    public SceneProp? TargetProp
+    {
+        get => _ballClaim.TargetProp;
+        set => _ballClaim.TargetProp = value;
+    }
 
     public bool Local_IsAlreadyRequestGetOwnership => _ballClaim.IsRequestingGet;
 

@@ -8,8 +8,12 @@ public partial class PlayerManager
     /// <summary>Hiding areas the character is inside.</summary>
     public int HideCount => _hiding.HideCount;
 
-    /// <summary>Inside at least one hiding area; the hiding areas and skills change it through the count.</summary>
-    public bool IsHiding => _hiding.IsHiding;
+    /// <summary>Inside at least one hiding area; set, it goes through the count as an entry or as leaving every area.</summary>
+    public bool IsHiding
+    {
+        get => _hiding.IsHiding;
+        set => _hiding.IsHiding = value;
+    }
 
     public void EnterHIdeArea() => _hiding.Enter();
 

@@ -29,6 +29,28 @@ public sealed class HidingTests : CharacterTest
     private static bool AnyPartRendererOn(PlayerManager character) =>
         character.CharacterModel!.BipedInfo!.GetCharacterParts_Renderer().Any(static renderer => renderer.Enabled);
 
+    [Fact]
+    public void IsHidingSet_GoesThroughTheCount_AndClearedLetsGoOfEveryArea()
+    {
+        var character = Spawn(21, isLocal: false);
+
+        character.IsHiding = true;
+        character.IsHiding = true;
+        character.EnterHIdeArea();
+
+        Assert.Equal(2, character.HideCount);
+        Assert.False(AnyPartRendererOn(character));
+
+        character.IsHiding = false;
+
+        Assert.False(character.IsHiding);
+        Assert.Equal(0, character.HideCount);
+        Assert.True(AnyPartRendererOn(character));
+        Assert.Equal([(21, true), (21, true), (21, false)], _hides);
+        character.EnterHIdeArea();
+        Assert.True(character.IsHiding);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -108,7 +108,8 @@ public sealed partial class GameOptionManager
         StoreInt(BattleRoyaleRuvPlayerPlayerPrefKey, size);
     }
 
-    // A match length the room server would not keep, or a client would not play, is refused like a text that is no number.
+    // Any length is taken: the room server keeps no more than the longest match of a room made with it. A text that
+    // reads as no length (negative, infinite, not a number) is refused like a text that is no number.
     private static bool TryParseLength(string value, out float seconds)
     {
         if (!TryParseFloat(value, out seconds))
@@ -116,7 +117,7 @@ public sealed partial class GameOptionManager
             return false;
         }
 
-        if (MatchRoomRules.IsMatchLength(seconds))
+        if (float.IsFinite(seconds) && seconds >= 0f)
         {
             return true;
         }

@@ -144,10 +144,9 @@ public sealed class GameOptionManagerTests : GameTest
 
     [Theory]
     [InlineData("-1")]
-    [InlineData("3600.5")]
     [InlineData("Infinity")]
     [InlineData("NaN")]
-    public void MatchLength_OutsideTheLongestMatch_ChangesNothing(string text)
+    public void MatchLength_ThatIsNoLength_ChangesNothing(string text)
     {
         AssertTextOptionsUnchanged(text, lengthsOnly: true);
     }
@@ -156,7 +155,9 @@ public sealed class GameOptionManagerTests : GameTest
     [InlineData("0", 0f)]
     [InlineData("900", 900f)]
     [InlineData("3600", 3600f)]
-    public void MatchLength_WithinTheLongestMatch_IsStored(string text, float seconds)
+    [InlineData("3600.5", 3600.5f)]
+    [InlineData("7200", 7200f)]
+    public void MatchLength_OfAnyLength_IsStored(string text, float seconds)
     {
         var options = GameOptionManager.Instance;
         options.Setup();
