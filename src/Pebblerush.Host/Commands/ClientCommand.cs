@@ -61,7 +61,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : !RemoteWorld.IsAddress(Server) ? ValidationResult.Error("--server must be HOST:PORT with a port of 1 to 65535")
-            : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
+            : SecondsError(Seconds) is { } badSeconds ? ValidationResult.Error(badSeconds)
             : !PlayCommand.Settings.Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", PlayCommand.Settings.Modes))
             : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches.ToString(CultureInfo.InvariantCulture))
             : PlayCommand.Settings.MatchSecondsError(MatchSeconds) is { } badLength ? ValidationResult.Error(badLength)

@@ -29,6 +29,25 @@ public sealed class DataFolder
     public const string InUseFileName = ".in-use";
 
     /// <summary>
+    /// The mark a serve leaves beside the database it served: its players' folders are elsewhere, so without it a
+    /// lost database would look like a folder nobody has played from.
+    /// </summary>
+    public const string ServedMarkFileName = ".served";
+
+    private string ServedMarkPath => System.IO.Path.Combine(Path, ServedMarkFileName);
+
+    /// <summary>Marks the folder as one a serve has served from, once its database is open.</summary>
+    public void MarkServed() => Open(() =>
+    {
+        if (!File.Exists(ServedMarkPath))
+        {
+            File.WriteAllBytes(ServedMarkPath, []);
+        }
+
+        return true;
+    });
+
+    /// <summary>
     /// Takes the folder for this run, before anything in it is read or removed: a run that started fresh on a folder
     /// another run uses would remove the files that run is using. Dispose the answer when the run ends.
     /// </summary>
@@ -139,7 +158,8 @@ public sealed class DataFolder
     }
 
     // A new database would make each returning player a new account of the same id, back to the tutorial with the
-    // starting money: a missing or empty one where clients have played is a loss to put right, not a new install.
+    // starting money: a missing or empty one where clients have played, or that a serve served, is a loss to put
+    // right, not a new install.
     private void RefuseLostDatabase()
     {
         var database = new FileInfo(DatabasePath);
@@ -154,11 +174,17 @@ public sealed class DataFolder
             ? Directory.GetDirectories(clients).Where(static folder => File.Exists(System.IO.Path.Combine(folder, ClientSandbox.DeviceIdFileName)))
                 .Select(static folder => System.IO.Path.GetFileName(folder)).Order(StringComparer.Ordinal).ToList()
             : [];
+        var lost = "the database '" + DatabasePath + "' is " + (database.Exists ? "empty" : "missing");
         if (returning.Count > 0)
         {
-            throw new CommandFailure("the database '" + DatabasePath + "' is " + (database.Exists ? "empty" : "missing")
-                + " while the data folder holds returning players (" + string.Join(", ", returning)
+            throw new CommandFailure(lost + " while the data folder holds returning players (" + string.Join(", ", returning)
                 + "): put the database back, give --fresh to start them as new installs, or give another --data");
+        }
+
+        if (File.Exists(ServedMarkPath))
+        {
+            throw new CommandFailure(lost + " while the data folder has been served from (its players' accounts were in it)"
+                + ": put the database back, give --fresh to start over with new accounts, or give another --data");
         }
     }
 
@@ -170,7 +196,7 @@ public sealed class DataFolder
         }
 
         // Only what a run writes: a data folder pointed at the wrong place loses nothing else.
-        foreach (var file in new[] { DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm", DatabasePath + "-journal" })
+        foreach (var file in new[] { DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm", DatabasePath + "-journal", ServedMarkPath })
         {
             File.Delete(file);
         }

@@ -26,6 +26,15 @@ public class HostSettings : CommandSettings
     /// <summary>The seed the run uses: <see cref="Seed"/>, else <see cref="DefaultSeed"/>.</summary>
     public int SeedOrDefault => Seed ?? DefaultSeed;
 
+    /// <summary>
+    /// Why <paramref name="seconds"/> is no --seconds, or null: a time limit is a finite number above 0, or 0 where
+    /// <paramref name="zeroIsNoLimit"/> lets it mean none.
+    /// </summary>
+    public static string? SecondsError(double seconds, bool zeroIsNoLimit = false) =>
+        double.IsFinite(seconds) && (seconds > 0 || (zeroIsNoLimit && seconds == 0)) ? null
+        : zeroIsNoLimit ? "--seconds must be 0 (no limit) or a finite number more than 0"
+        : "--seconds must be a finite number more than 0";
+
     // A --data that names a file is a folder that cannot be used, found when the run takes it: a failure, not a usage error.
     public override ValidationResult Validate() =>
         string.IsNullOrWhiteSpace(Data) ? ValidationResult.Error("--data must name a folder")

@@ -98,7 +98,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : Clients is < 1 or > 6 ? ValidationResult.Error("--clients must be 1 to 6")
-            : !(Seconds > 0) ? ValidationResult.Error("--seconds must be more than 0")
+            : SecondsError(Seconds) is { } badSeconds ? ValidationResult.Error(badSeconds)
             : !Modes.Contains(Mode, StringComparer.Ordinal) ? ValidationResult.Error("--mode must be one of " + string.Join(", ", Modes))
             : Walk is not null && Walk != LobbyWalk.Name ? ValidationResult.Error("--walk must be " + LobbyWalk.Name)
             : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches)

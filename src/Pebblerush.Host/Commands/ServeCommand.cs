@@ -36,6 +36,7 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         public override ValidationResult Validate() =>
             base.Validate() is { Successful: false } shared ? shared
             : Port is < 0 or > 65535 ? ValidationResult.Error("--port must be 0 to 65535")
+            : SecondsError(Seconds, zeroIsNoLimit: true) is { } badSeconds ? ValidationResult.Error(badSeconds)
             : ValidationResult.Success();
     }
 
@@ -126,6 +127,7 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
             settings.SeedOrDefault,
             static line => HostConsole.Problem("[yellow]rooms:[/]", line),
             patchSource: WorldOptions.BuildOutput));
+        data.MarkServed();
         var rooms = services.Rooms;
         var http = services.Http;
 
@@ -141,11 +143,12 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         console.MarkupLine("Serving rooms on [bold]udp " + services.Address + "[/] and the backend on [bold]" + Markup.Escape(http.Address) + "[/]; Ctrl+C stops.");
-        var end = settings.Seconds > 0 ? clock.Ticks + (long)(settings.Seconds * TimeSpan.TicksPerSecond) : long.MaxValue;
+        // In seconds, not ticks: a long limit in ticks would overflow.
+        var end = settings.Seconds > 0 ? settings.Seconds : double.PositiveInfinity;
         console.Status().Start("serving", status =>
         {
             var nextShow = 0L;
-            while (!stop.IsCancellationRequested && clock.Ticks < end)
+            while (!stop.IsCancellationRequested && (double)clock.Ticks / TimeSpan.TicksPerSecond < end)
             {
                 services.Step(clock.Ticks / TimeSpan.TicksPerMillisecond);
                 if (clock.Ticks >= nextShow)

@@ -44,6 +44,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("served database with damaged pages", "serve --data {pages} --port 0 --seconds 0.1", ExitCodes.Failure, "Error: the database '{pages}/backend.db' is damaged (")]
     [InlineData("empty database of returning players", "play --data {empty}", ExitCodes.Failure, "Error: the database '{empty}/backend.db' is empty while the data folder holds returning players (client1): put the database back, give --fresh to start them as new installs, or give another --data")]
     [InlineData("missing database of returning players", "serve --data {missing} --port 0 --seconds 0.1", ExitCodes.Failure, "Error: the database '{missing}/backend.db' is missing while the data folder holds returning players (client1): put the database back, give --fresh")]
+    [InlineData("empty database of a served folder", "serve --data {servedEmpty} --port 0 --seconds 0.1", ExitCodes.Failure, "Error: the database '{servedEmpty}/backend.db' is empty while the data folder has been served from (its players' accounts were in it): put the database back, give --fresh to start over with new accounts, or give another --data")]
+    [InlineData("missing database of a served folder", "serve --data {servedMissing} --port 0 --seconds 0.1", ExitCodes.Failure, "Error: the database '{servedMissing}/backend.db' is missing while the data folder has been served from")]
+    [InlineData("play on a served folder whose database is missing", "play --data {servedMissing}", ExitCodes.Failure, "Error: the database '{servedMissing}/backend.db' is missing while the data folder has been served from")]
+    [InlineData("negative time", "serve --data {data} --seconds -1", ExitCodes.Usage, "Error: --seconds must be 0 (no limit) or a finite number more than 0")]
+    [InlineData("endless time", "serve --data {data} --seconds Infinity", ExitCodes.Usage, "Error: --seconds must be 0 (no limit) or a finite number more than 0")]
+    [InlineData("negative time of play", "play --data {data} --seconds -3", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
+    [InlineData("endless time of play", "play --data {data} --seconds Infinity", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
+    [InlineData("time of no number", "client --data {data} --seconds NaN", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
+    [InlineData("negative time of a client", "client --data {data} --seconds -1", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
     [InlineData("client stuck before its matches", "client --server 127.0.0.1:{closed} --data {data} --seconds 1 --matches 1", ExitCodes.Failure, "before every client had entered Lobby and played its matches (client at wait for ")]
     [InlineData("server that is no address", "client --server nowhere", ExitCodes.Usage, "--server must be HOST:PORT")]
     [InlineData("client mode that is no game mode", "client --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
@@ -80,6 +89,20 @@ public sealed class CommandLineTests : IDisposable
         }
 
         File.WriteAllBytes(Path.Combine(empty, "backend.db"), []);
+
+        // Folders a serve has served from (their players' folders are elsewhere), whose database was lost likewise.
+        var servedEmpty = _folder.Combine("served-empty");
+        var servedMissing = _folder.Combine("served-missing");
+        foreach (var folder in new[] { servedEmpty, servedMissing })
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "content"));
+            File.WriteAllText(Path.Combine(folder, "content", "patch.txt"), "published");
+            File.WriteAllBytes(Path.Combine(folder, DataFolder.InUseFileName), []);
+            File.WriteAllBytes(Path.Combine(folder, DataFolder.ServedMarkFileName), []);
+        }
+
+        File.WriteAllBytes(Path.Combine(servedEmpty, "backend.db"), []);
+        var served = (Snapshot(servedEmpty), Snapshot(servedMissing));
         using var busy = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         busy.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         using var listening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -94,6 +117,8 @@ public sealed class CommandLineTests : IDisposable
             .Replace("{pages}", pages, StringComparison.Ordinal)
             .Replace("{empty}", empty, StringComparison.Ordinal)
             .Replace("{missing}", missing, StringComparison.Ordinal)
+            .Replace("{servedEmpty}", servedEmpty, StringComparison.Ordinal)
+            .Replace("{servedMissing}", servedMissing, StringComparison.Ordinal)
             .Replace("{busy}", ((IPEndPoint)busy.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{listening}", ((IPEndPoint)listening.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{closed}", closed.Number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -128,6 +153,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(File.ReadAllBytes(Path.Combine(empty, "backend.db")));
         Assert.False(File.Exists(Path.Combine(missing, "backend.db")), label + ": made a database for returning players");
         Assert.True(other is null || File.Exists(Path.Combine(locked, "backend.db")), label + ": removed the database in use");
+        Assert.True(served == (Snapshot(servedEmpty), Snapshot(servedMissing)), label + ": changed a served folder");
     }
 
     [Fact]
@@ -252,6 +278,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(exit == ExitCodes.Failure, output);
         Assert.Contains("port " + port + " is in use", output, StringComparison.Ordinal);
         Assert.Equal(before, Snapshot(data));
+    }
+
+    [Fact]
+    public void ServedFolderThatLostItsDatabase_IsRefused_UntilFresh()
+    {
+        var data = _folder.Combine("data");
+        string[] serve = ["serve", "--data", data, "--port", "0", "--seconds", "0.1"];
+        var (exit, output) = PlayOutput.Run(serve);
+        Assert.True(exit == ExitCodes.Success, output);
+        (exit, output) = PlayOutput.Run(serve);
+        Assert.True(exit == ExitCodes.Success, output);
+
+        File.Delete(Path.Combine(data, "backend.db"));
+        (exit, output) = PlayOutput.Run(serve);
+
+        Assert.True(exit == ExitCodes.Failure, output);
+        Assert.Contains("is missing while the data folder has been served from", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "backend.db")));
+
+        (exit, output) = PlayOutput.Run([.. serve, "--fresh"]);
+
+        Assert.True(exit == ExitCodes.Success, output);
+        Assert.True(new FileInfo(Path.Combine(data, "backend.db")).Length > 0);
     }
 
     [Fact]
