@@ -114,15 +114,12 @@ public sealed class ServedForgedSettlementScenarioTests : IDisposable
         Assert.Equal(3, reported);
         Assert.True(decided);
         Assert.InRange(differing, 1, 2);
-        // The humans are paid back at most the stakes they paid in, each in proportion to the coins it held.
+        // Each human is paid the coins the agreed view gives it, less its stake.
         var rows = WireJson.Read<List<Row>>(agreed)!;
         const int Stake = 100;
-        var held = ids.Select(id => Math.Max(0, rows.Single(r => r.UserId == id).AddGold + Stake)).ToList();
-        var paidIn = Stake * ids.Length;
         for (var i = 0; i < ids.Length; i++)
         {
-            var share = held.Sum() <= paidIn ? held[i] : held[i] * paidIn / held.Sum();
-            Assert.Equal(share - Stake, settled[i].Gold.Sum());
+            Assert.Equal(Math.Max(0, rows.Single(r => r.UserId == ids[i]).AddGold + Stake) - Stake, settled[i].Gold.Sum());
         }
 
         Assert.True(settled[2].Gold.Sum() <= 0, "the raw peer never played, so it gained nothing");

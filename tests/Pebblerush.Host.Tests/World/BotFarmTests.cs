@@ -22,6 +22,9 @@ public sealed class BotFarmTests : IDisposable
     // Longer than the backend waits for the views of a match's other humans.
     private const double MatchTicketsWait = 15;
 
+    // A new account's rank group's entry fee.
+    private const int NewAccountStake = 100;
+
     private readonly VirtualClock _clock = new();
     private readonly SharedWorld _world;
     private readonly List<RealtimeClient> _clients = [];
@@ -103,9 +106,10 @@ public sealed class BotFarmTests : IDisposable
             }
         }
 
-        // Two honest matches: two wins as the best player, a gold battle's won back from other humans only.
+        // Two honest matches: two wins as the best player, or two gold battles that took every other seat's stake.
         var gold = _world.Backend.Balance(playerId, "GD") - start;
-        Assert.InRange(gold, int.MinValue, 2 * (mode == 1 ? _rules.WinGold : 0));
+        var others = Math.Min(seats, MatchRoomRules.MaxSeats) - 1;
+        Assert.InRange(gold, int.MinValue, 2 * (mode == 1 ? _rules.WinGold : others * NewAccountStake));
         Assert.InRange(rank, int.MinValue, 2 * (_rules.WinRankScore + _rules.MvpRankScore));
         Assert.InRange(growth, int.MinValue, 2 * Math.Max(_rules.WinCp, _rules.GoldBattleCp));
         Assert.True(created > 0 || seats > MatchRoomRules.MaxSeats, label + ": the farm never made a room");

@@ -1,7 +1,6 @@
 using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Economy;
 using Pebblerush.BackendService.Service.Records;
-using Pebblerush.BackendService.Service.Storage;
 
 namespace Pebblerush.BackendService.Service.Functions;
 
@@ -10,7 +9,6 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// of its rank group, never more than it holds (a bot the first player's stake), as coins of 10 gold; a player's gain is the coins it ends with
 /// x 10 minus its stake. So the caller's reported gain may not exceed the whole pool minus its own stake, and the
 /// reported gains together may not hold more coins than the pool; otherwise the settlement is refused with 200500.
-/// Under a ticket only what the humans staked is paid out (see <see cref="PaidOut"/>).
 /// </summary>
 internal static class GoldBattleResult
 {
@@ -21,13 +19,14 @@ internal static class GoldBattleResult
         var (stakes, callerIndex) = CheckPool(call, statistics);
         var callerGain = statistics.Caller.AddGold;
 
-        if (call.Seats is { } seats)
+        if (call.Seats is not null)
         {
-            // Under a ticket the stake was taken when the match began: the player gets back the coins it holds, as far
-            // as the humans' stakes cover them, and at most its stake when the match pays the stakes only.
+            // Under a ticket the stake was taken when the match began: the player gets the coins it holds, bots' coins
+            // it took included (the pool check keeps them within the stakes), and at most its stake when the match
+            // pays the stakes only.
             var stake = stakes[callerIndex];
             var held = Math.Max(0, callerGain + stake);
-            var paid = call.StakesOnly ? Math.Min(held, stake) : PaidOut(seats, statistics, stakes, held);
+            var paid = call.StakesOnly ? Math.Min(held, stake) : held;
             if (paid > 0)
             {
                 context.Store.AddCurrency(call.PlayerId, "GD", paid);
@@ -74,28 +73,6 @@ internal static class GoldBattleResult
         }
 
         return (stakes, callerIndex);
-    }
-
-    /// <summary>
-    /// What a human holding <paramref name="held"/> gold of coins is paid. Bots' coins are in play, but no one paid
-    /// them in: the humans together are paid at most the stakes they paid, each in proportion to what it holds, so
-    /// bots beaten mint nothing and every human's share comes from the same agreed view.
-    /// </summary>
-    private static int PaidOut(IReadOnlyList<MatchSeat> seats, MatchStatistics statistics, List<int> stakes, int held)
-    {
-        long paidIn = seats.Where(seat => seat.UserId.Length > 0).DistinctBy(seat => seat.UserId).Sum(seat => (long)seat.Stake);
-        long heldByHumans = 0;
-        var counted = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < statistics.Entries.Count; i++)
-        {
-            var entry = statistics.Entries[i];
-            if (entry.UserId.Length > 0 && counted.Add(entry.UserId))
-            {
-                heldByHumans += Math.Max(0L, (long)entry.AddGold + stakes[i]);
-            }
-        }
-
-        return heldByHumans <= paidIn ? held : (int)(held * paidIn / heldByHumans);
     }
 
     /// <summary>

@@ -42,8 +42,7 @@ internal static class MatchTickets
     /// <summary>
     /// Opens the match the room server started: the players take the first seats in their order, bots the rest. In a
     /// gold battle every human stakes the fee of its rank group, never more than it holds, taken from it now, and a bot
-    /// carries the first human's stake as coins no one paid in (they are in play, but only the humans' stakes are paid
-    /// out). A lone human's match pays no sooner than its length; a gold battle of several may end sooner. A match
+    /// carries the first human's stake as coins in play, paid to whoever holds them at the end. A lone human's match pays no sooner than its length; a gold battle of several may end sooner. A match
     /// shorter than <see cref="MatchModeTerms.PaidMatchMinSeconds"/> pays its players their stakes back only.
     /// </summary>
     public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds)

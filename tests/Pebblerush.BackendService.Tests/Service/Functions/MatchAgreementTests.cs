@@ -28,9 +28,9 @@ public sealed class MatchAgreementTests : IDisposable
 
         if (refusal == 0)
         {
-            // The stake comes back; the bot's coins it reports won are no one's gold to pay.
+            // A real match of its length: the coins it holds are paid, the bot's it took included.
             _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", new { Statistics = statistics });
-            Assert.Equal(start, _harness.Balances(session)["GD"]);
+            Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
         }
         else if (refusal == -1)
         {

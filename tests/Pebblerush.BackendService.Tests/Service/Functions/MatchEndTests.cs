@@ -23,11 +23,11 @@ public sealed class MatchEndTests : IDisposable
     [Theory]
     [InlineData("knocked out at once, still watching", -Stake, 1, -1, 1, -Stake, 0)]
     [InlineData("gives up at once with its stake", 0, 1, 1, 1, 0, 0)]
-    // A win over the bot is paid its stake back and its growth: the bot's coins are no one's gold to pay.
-    [InlineData("claims a gain at once, still in the room", Stake, 1, -1, Length, 0, 20)]
-    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 30, 0, 20)]
-    [InlineData("outlasts the bot and reports after leaving", Stake, 40, 35, 40, 0, 20)]
-    [InlineData("reports before the room server tells it left", Stake, 35, 37, 37, 0, 20)]
+    // A win over the bot is paid the bot's coins it holds and its growth.
+    [InlineData("claims a gain at once, still in the room", Stake, 1, -1, Length, Stake, 20)]
+    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 30, Stake, 20)]
+    [InlineData("outlasts the bot and reports after leaving", Stake, 40, 35, 40, Stake, 20)]
+    [InlineData("reports before the room server tells it left", Stake, 35, 37, 37, Stake, 20)]
     [InlineData("knocked out after the earliest end", -Stake, 30, -1, 30, -Stake, 20)]
     public void LonePlayerWithBots_IsSettledWhenItsEndAllows(string label, int gain, int reportAt, int leaveAt, int answeredAt, int goldChange, int cp)
     {

@@ -65,9 +65,9 @@ public sealed class MatchTicketTests : IDisposable
         _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
         _harness.Succeed<GoldBattleResultRaw>(session, "processGoldBattleResult", fair);
 
-        // The fair report is taken once: its stake back, the bot's coins being no one's gold to pay.
-        Assert.Equal(start, _harness.Balances(session)["GD"]);
-        Assert.Equal([-100L, 100L], _harness.Service.Settlements(player).Gold);
+        // The fair report is taken once: its stake and the bot's coins it took.
+        Assert.Equal(start + 100, _harness.Balances(session)["GD"]);
+        Assert.Equal([-100L, 200L], _harness.Service.Settlements(player).Gold);
     }
 
     [Fact]

@@ -39,7 +39,9 @@ public class GoldBattleRule : MatchRule
         var coin = BattleRoyaleGameManager.GoldPerCoin.ToString(CultureInfo.InvariantCulture);
         return "gold battle: each player stakes its fee as coins of " + coin + " gold, a knock-out scatters its coins "
             + "for anyone to pick up and nobody comes back; it ends when time is up or 10 s after one is left; first is the survivor "
-            + "with the most gold; pays the coins held x " + coin + " less the stake (a loss at most the stake), no rank";
+            + "with the most gold; pays the coins held x " + coin + " less the stake, bots' coins included (a loss at most the stake), no rank; "
+            + "a match under " + MatchModeTerms.PaidMatchMinSeconds.ToString(CultureInfo.InvariantCulture) + " s pays the stake back only, a disputed one "
+            + "each the gain nearest no change over the views, and an account plays one match at a time";
     }
 
     public override string ScoreLead => "held ";
