@@ -31,4 +31,11 @@ public sealed class TeamScoring(Func<TeamTally, int> score, Func<TeamTally, int>
 
     /// <summary>What the player's counts add to the other team's total.</summary>
     public int ForOtherTeam(TeamTally tally) => forOtherTeam(tally);
+
+    /// <summary>Adds one player's counts to the totals of its own team and of the other team.</summary>
+    public void AddTo(TeamTally tally, ref int ownTeamTotal, ref int otherTeamTotal)
+    {
+        ownTeamTotal += forOwnTeam(tally);
+        otherTeamTotal += forOtherTeam(tally);
+    }
 }

@@ -120,18 +120,5 @@ public sealed class TeamBattleResultContainer : ResultContainerBase
         return Sign(compared != 0 ? compared : string.CompareOrdinal(x.UserID, y.UserID));
     }
 
-    /// <summary>Adds <paramref name="count"/> to the blue or the red total.</summary>
-    public void AddTo(bool blue, int count)
-    {
-        if (blue)
-        {
-            m_BlueTeamTotalKillCount += count;
-        }
-        else
-        {
-            m_RedTeamTotalKillCount += count;
-        }
-    }
-
     private void SendRequest() => MessageBus.Send(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = m_Playerinfos });
 }

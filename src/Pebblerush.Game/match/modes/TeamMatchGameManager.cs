@@ -1,11 +1,12 @@
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 
 namespace Com.Quillhaven.Pebblerush;
 
-/// <summary>Red against blue: everyone revives, each death scores for the other team, the match ends on time.</summary>
+/// <summary>Red against blue: everyone revives, the mode's row scores the deaths and knock-outs, the match ends on time.</summary>
 public class TeamMatchGameManager : GameManagerBase
 {
     [NonSerialized]
@@ -31,22 +32,32 @@ public class TeamMatchGameManager : GameManagerBase
     }
 
     /// <summary>
-    /// A point for the other team as the death is booked, with the kill line and the counts the results and the
-    /// settlement are made of. Scored at the Dead instead, a knock-out late in the match would score only in the end
-    /// pause, on the clients its Dead reaches before they leave the room: their boards would end apart.
+    /// The teams' totals as the death is booked, with the kill line and the counts the results and the settlement are
+    /// made of, and by the same scoring of the mode's row (a point for the other team per death, unless the row scores
+    /// otherwise). Scored at the Dead instead, a knock-out late in the match would score only in the end pause, on the
+    /// clients its Dead reaches before they leave the room: their boards would end apart.
     /// </summary>
     public override void OnPlayerDeathBooked(PlayerManager charCore)
     {
         ArgumentNullException.ThrowIfNull(charCore);
-        if (charCore.OwnerPuppet?.TeamNr == (int)TeamType.red)
+        var scoring = GameModes.Of(GameModeData)?.Terms.Scoring ?? TeamScoring.KnockOuts;
+        var red = 0;
+        var blue = 0;
+        foreach (var puppet in PuppetList)
         {
-            m_killScoreBlue++;
-        }
-        else
-        {
-            m_killScoreRed++;
+            var tally = new TeamTally(puppet.KillCount, puppet.DeadCount, 0, 0, 0);
+            if (puppet.TeamNr == (int)TeamType.red)
+            {
+                scoring.AddTo(tally, ref red, ref blue);
+            }
+            else
+            {
+                scoring.AddTo(tally, ref blue, ref red);
+            }
         }
 
+        m_killScoreRed = red;
+        m_killScoreBlue = blue;
         m_teamScoreMsg.redTeamStore = m_killScoreRed;
         m_teamScoreMsg.blueTeamStore = m_killScoreBlue;
         MessageBus.Send(m_teamScoreMsg);

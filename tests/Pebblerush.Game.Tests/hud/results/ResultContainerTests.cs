@@ -211,6 +211,16 @@ public sealed class ResultContainerTests : GameTest
     // A team scores its own knock-outs, whatever its deaths.
     private sealed class KillsScoreRule : TeamMatchRule
     {
-        public override void AddToTotals(PlayerResultInfo record, bool blue, TeamBattleResultContainer totals) => totals.AddTo(blue, record.KillCount);
+        public override void AddToTotals(PlayerResultInfo record, bool blue, TeamBattleResultContainer totals)
+        {
+            if (blue)
+            {
+                totals.m_BlueTeamTotalKillCount += record.KillCount;
+            }
+            else
+            {
+                totals.m_RedTeamTotalKillCount += record.KillCount;
+            }
+        }
     }
 }

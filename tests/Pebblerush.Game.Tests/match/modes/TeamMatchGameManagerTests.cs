@@ -3,6 +3,7 @@ using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
 using Com.Quillhaven.Pebblerush.TechArt;
 using Com.Quillhaven.Pebblerush.UI;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Game.Tests.Character;
 using Pebblerush.Testing;
@@ -36,8 +37,13 @@ public sealed class TeamMatchGameManagerTests : CharacterTest
         base.Dispose();
     }
 
-    private PlayerManager Spawn(int inGameId, bool local = false) =>
-        _spawner.CreateCharacter(Puppet(inGameId, local ? 1 : 0, CharacterType.Ruv, isLocal: local), new Vector3(inGameId % 10, 0f, 0f), Quaternion.Identity)!;
+    // A participant of the match: the board totals the roster's counts.
+    private PlayerManager Spawn(int inGameId, bool local = false)
+    {
+        var puppet = Puppet(inGameId, local ? 1 : 0, CharacterType.Ruv, isLocal: local);
+        GameManagerBase.PuppetList.Add(puppet);
+        return _spawner.CreateCharacter(puppet, new Vector3(inGameId % 10, 0f, 0f), Quaternion.Identity)!;
+    }
 
     [Theory]
     [InlineData(new[] { 11 }, 0, 1)]
@@ -51,12 +57,35 @@ public sealed class TeamMatchGameManagerTests : CharacterTest
         foreach (var id in dead)
         {
             // No killer: a fall or a hazard counts as much as a knock-out.
+            characters[id].OwnerPuppet!.DeadCount++;
             _team.OnPlayerDeathBooked(characters[id]);
         }
 
         Assert.Equal((red, blue), (_team.m_killScoreRed, _team.m_killScoreBlue));
         Assert.Equal(dead.Length, scores.Count);
         Assert.Equal((red, blue), (scores[^1].redTeamStore, scores[^1].blueTeamStore));
+    }
+
+    // The board counts by the row the backend decides by: only a knock-out by an enemy scores, for the killer's team.
+    [Fact]
+    public void ModeWhoseRowScoresItsOwnWay_IsCountedOnTheBoardByThatScoring()
+    {
+        var scoring = new TeamScoring(static t => (3 * t.Kills) - t.Deaths, static t => t.Kills, static _ => 0);
+        var terms = new MatchModeTerms(9, "TeamBattle_Relay", Teams: true, MatchSettlement.TeamBattle) { Scoring = scoring };
+        using var registered = GameModes.Register(new GameModeEntry(terms, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), ["Map_2"], null));
+        _team.GameModeData = new GameModeData { GameModeEnum = (GameModeEnum)9 };
+        var red = Spawn(11);
+        var blue = Spawn(21);
+        var scores = BusRecorder.Record<SetInGameTeamScoreMsg>();
+
+        blue.OwnerPuppet!.KillCount++;
+        red.OwnerPuppet!.DeadCount++;
+        _team.OnPlayerDeathBooked(red);
+        blue.OwnerPuppet.DeadCount++;
+        _team.OnPlayerDeathBooked(blue);
+
+        Assert.Equal((0, 1), (_team.m_killScoreRed, _team.m_killScoreBlue));
+        Assert.Equal((0, 1), (scores[^1].redTeamStore, scores[^1].blueTeamStore));
     }
 
     [Theory]

@@ -51,7 +51,13 @@ public class TeamMatchRule : MatchRule
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(totals);
         var tally = new TeamTally(record.KillCount, record.DeadCount, record.Goal, record.Assist, record.OwnGoal);
-        totals.AddTo(blue, totals.Scoring.ForOwnTeam(tally));
-        totals.AddTo(!blue, totals.Scoring.ForOtherTeam(tally));
+        if (blue)
+        {
+            totals.Scoring.AddTo(tally, ref totals.m_BlueTeamTotalKillCount, ref totals.m_RedTeamTotalKillCount);
+        }
+        else
+        {
+            totals.Scoring.AddTo(tally, ref totals.m_RedTeamTotalKillCount, ref totals.m_BlueTeamTotalKillCount);
+        }
     }
 }
