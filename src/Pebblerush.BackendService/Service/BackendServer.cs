@@ -383,6 +383,18 @@ public sealed class BackendServer : IDisposable
         }).ToList();
     });
 
+    /// <summary>Operator tool: whether a player has claimed the current season's rank reward <paramref name="rewardId"/>.</summary>
+    public bool HasClaimedRankReward(string playerId, int rewardId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        return _gate.Run(() =>
+        {
+            var context = new RequestContext(_store, Options, _random, Now, playerId);
+            var claims = context.ReadPlayer<RankRewardData>(playerId, "RankReward");
+            return claims.LeaderboardVersion == context.Season && claims.RewardDatas.Any(claim => claim.Id == rewardId && claim.IsGet);
+        });
+    }
+
     /// <summary>Operator tool: a player's balance of a currency ("GD", "DM"); 0 for none.</summary>
     public int Balance(string playerId, string currency)
     {

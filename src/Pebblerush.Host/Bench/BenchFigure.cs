@@ -8,4 +8,14 @@ namespace Pebblerush.Host.Bench;
 /// <param name="Baseline">The comparison measured or computed in the same run.</param>
 /// <param name="Met">Whether every goal of the row held.</param>
 /// <param name="Note">Why a goal was missed, or what the figure leaves out.</param>
-public sealed record BenchFigure(int Number, string Name, string Measured, string Goal, string Baseline, bool Met, string? Note = null);
+/// <param name="Sampled">False when the run took no sample of it: then there is no figure to judge, met or missed.</param>
+public sealed record BenchFigure(int Number, string Name, string Measured, string Goal, string Baseline, bool Met, string? Note = null, bool Sampled = true)
+{
+    /// <summary>What the Measured column shows: the figure, or that there was none.</summary>
+    public string Shown => Sampled ? Measured : NoSamples;
+
+    /// <summary>What the Result column shows, in markup.</summary>
+    public string Result => !Sampled ? "[yellow]" + NoSamples + "[/]" : Met ? "[green]met[/]" : "[red]miss[/]";
+
+    public const string NoSamples = "no samples";
+}

@@ -151,9 +151,10 @@ public static class BenchReport
             "max " + S("1.max", "0") + " B, mean " + S("1.mean", "0.00") + " B (" + S("1.samples", "#,0") + " samples)",
             "max <= 9 B, mean <= 7 B",
             "unquantised pose " + UnquantisedPoseBytes() + " B",
-            M("1.samples") > 0 && M("1.max") <= 9 && M("1.mean") <= 7,
+            M("1.max") <= 9 && M("1.mean") <= 7,
             "in memory, the stream entries of the " + S("1.characters", "0") + " characters' views (" + S("1.streaming", "0") + " streamed): their packed poses; left out: "
-                + S("1.others", "#,0") + " entries (mean " + S("1.othersMean", "0.0") + " B) of " + S("1.otherViews", "0") + " other views (vehicles' and flying cores' transforms)"));
+                + S("1.others", "#,0") + " entries (mean " + S("1.othersMean", "0.0") + " B) of " + S("1.otherViews", "0") + " other views (vehicles' and flying cores' transforms)",
+            Sampled: M("1.samples") > 0));
 
         figures.Add(new BenchFigure(
             2,
@@ -219,8 +220,9 @@ public static class BenchReport
             "p99 " + S("7.cm", "0.0") + " cm, yaw " + S("7.yaw", "0.0") + " deg, " + S("7.lag", "0") + " ms behind",
             "<= 10 cm, <= 2 deg, <= 200 ms behind",
             "snapping to the newest sample: p99 " + S("7.snapCm", "0.0") + " cm, yaw " + S("7.snapYaw", "0.0") + " deg, " + S("7.snapLag", "0") + " ms behind",
-            M("7.samples") > 0 && M("7.cm") <= 10 && M("7.yaw") <= 2 && M("7.lag") <= 200,
-            S("7.samples", "#,0") + " copy samples over 10 s (" + S("7.jumps", "0") + " owner placements left out), owner to copy through the server (each link 40-60 ms, 1 % lost); each copy against its owner's body the copies' delay earlier"));
+            M("7.cm") <= 10 && M("7.yaw") <= 2 && M("7.lag") <= 200,
+            S("7.samples", "#,0") + " copy samples over 10 s (" + S("7.jumps", "0") + " owner placements left out), owner to copy through the server (each link 40-60 ms, 1 % lost); each copy against its owner's body the copies' delay earlier",
+            Sampled: M("7.samples") > 0));
 
         figures.Add(new BenchFigure(
             8,
@@ -279,10 +281,10 @@ public static class BenchReport
             table.AddRow(
                 figure.Number.ToString(CultureInfo.InvariantCulture),
                 Markup.Escape(figure.Name),
-                Markup.Escape(figure.Measured),
+                Markup.Escape(figure.Shown),
                 Markup.Escape(figure.Goal),
                 Markup.Escape(figure.Baseline),
-                figure.Met ? "[green]met[/]" : "[red]miss[/]");
+                figure.Result);
         }
 
         table.Caption(Markup.Escape("each figure min / median / max over " + runs.Count + " run(s), each run a process of its own (CPU " + Text(Spread.Of(runs, "cpu"), "0.0")

@@ -23,6 +23,19 @@ public sealed class BenchCommand : Command<BenchCommand.Settings>
 
     public sealed class Settings : HostSettings
     {
+        [CommandOption(DataOption)]
+        [Description("Folder the runs keep their installs and figures in (bench and bench-runs under it).")]
+        [DefaultValue(DefaultData)]
+        public override string Data { get; init; } = DefaultData;
+
+        [CommandOption(FreshOption)]
+        [Description("Changes nothing: every run starts from new installs.")]
+        public override bool Fresh { get; init; }
+
+        [CommandOption(SeedOption)]
+        [Description("Fixes the benchmark's match: latency and loss, matchmaking and the players' draws (1 unless given).")]
+        public override int? Seed { get; init; }
+
         [CommandOption("--clients <N>")]
         [Description("How many clients play the match (2 to 6).")]
         [DefaultValue(6)]

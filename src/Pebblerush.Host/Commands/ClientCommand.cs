@@ -22,6 +22,19 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
 
     public sealed class Settings : HostSettings
     {
+        [CommandOption(DataOption)]
+        [Description("Folder whose clients/client is this client's persistent folder (its settings, bundles and device id); give each client process its own.")]
+        [DefaultValue(DefaultData)]
+        public override string Data { get; init; } = DefaultData;
+
+        [CommandOption(FreshOption)]
+        [Description("Start from a new install: remove only this client's folder.")]
+        public override bool Fresh { get; init; }
+
+        [CommandOption(SeedOption)]
+        [Description("Fixes a new install's device id (drawn from the seed and the folder), its nickname and its player's reactions; without it a new install draws its device id at random.")]
+        public override int? Seed { get; init; }
+
         [CommandOption("--server <HOST:PORT>")]
         [Description("Address of the served services.")]
         [DefaultValue("127.0.0.1:5055")]

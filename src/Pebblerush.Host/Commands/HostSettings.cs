@@ -4,24 +4,31 @@ using Spectre.Console.Cli;
 
 namespace Pebblerush.Host.Commands;
 
-/// <summary>The options every command shares: the data folder, a new install, the seed.</summary>
-public class HostSettings : CommandSettings
+/// <summary>
+/// The options every command shares: the data folder, a new install, the seed. What each does differs by command, so
+/// each command declares them with its own help text (the parser reads every class's options apart, so a base class
+/// that declared them would keep its one text for all).
+/// </summary>
+public abstract class HostSettings : CommandSettings
 {
     /// <summary>The seed of a run that names none.</summary>
     public const int DefaultSeed = 1;
 
-    [CommandOption("--data <DIR>")]
-    [Description("Folder of the backend database and the clients' persistent folders.")]
-    [DefaultValue("data")]
-    public string Data { get; init; } = "data";
+    /// <summary>The data folder of a run that names none, relative to the current folder.</summary>
+    public const string DefaultData = "data";
 
-    [CommandOption("--fresh")]
-    [Description("Start from a new install: remove what earlier runs left (the client command removes only its own folder).")]
-    public bool Fresh { get; init; }
+    public const string DataOption = "--data <DIR>";
+    public const string FreshOption = "--fresh";
+    public const string SeedOption = "--seed <SEED>";
 
-    [CommandOption("--seed <SEED>")]
-    [Description("Fixes network latency and loss, matchmaking, the service's ids and the device ids (1 unless given; a client without it draws its device id at random).")]
-    public int? Seed { get; init; }
+    /// <summary>--data: the folder the run keeps its state in.</summary>
+    public abstract string Data { get; init; }
+
+    /// <summary>--fresh: start from a new install.</summary>
+    public abstract bool Fresh { get; init; }
+
+    /// <summary>--seed: what fixes the run's random draws.</summary>
+    public abstract int? Seed { get; init; }
 
     /// <summary>The seed the run uses: <see cref="Seed"/>, else <see cref="DefaultSeed"/>.</summary>
     public int SeedOrDefault => Seed ?? DefaultSeed;

@@ -28,6 +28,19 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
     public sealed class Settings : HostSettings
     {
+        [CommandOption(DataOption)]
+        [Description("Folder of the backend database and of each client's persistent folder (clients/client1, ...).")]
+        [DefaultValue(DefaultData)]
+        public override string Data { get; init; } = DefaultData;
+
+        [CommandOption(FreshOption)]
+        [Description("Start from new installs: remove the database, the published content and the clients' folders.")]
+        public override bool Fresh { get; init; }
+
+        [CommandOption(SeedOption)]
+        [Description("Fixes network latency and loss, matchmaking, the service's ids, the device ids and the nicknames (1 unless given).")]
+        public override int? Seed { get; init; }
+
         [CommandOption("--clients <N>")]
         [Description("How many clients play, each in its own sandbox (1 to 6).")]
         [DefaultValue(1)]
@@ -103,6 +116,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
             : Walk is not null && Walk != LobbyWalk.Name ? ValidationResult.Error("--walk must be " + LobbyWalk.Name)
             : Matches is < 0 or > MaxMatches ? ValidationResult.Error("--matches must be 0 to " + MaxMatches)
             : Matches > 0 && Walk is not null ? ValidationResult.Error("--matches and --walk cannot be combined")
+            : Fresh && Walk is not null ? ValidationResult.Error("--walk " + Walk + " walks returning players, and --fresh starts new installs, which go to the tutorial: play a --fresh run first, then the walk")
             : MatchSecondsError(MatchSeconds) is { } badLength ? ValidationResult.Error(badLength)
             : Nickname is not null && !Nicknames.IsValid(NicknameOf(this, Clients))
                 ? ValidationResult.Error("--nickname must be " + Nicknames.MinLength + " to " + Nicknames.MaxLength + " characters without spaces (with the client number)")

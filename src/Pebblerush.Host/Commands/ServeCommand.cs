@@ -23,6 +23,19 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
 
     public sealed class Settings : HostSettings
     {
+        [CommandOption(DataOption)]
+        [Description("Folder of the backend database and the content it publishes.")]
+        [DefaultValue(DefaultData)]
+        public override string Data { get; init; } = DefaultData;
+
+        [CommandOption(FreshOption)]
+        [Description("Start with a new database: remove the database and the published content.")]
+        public override bool Fresh { get; init; }
+
+        [CommandOption(SeedOption)]
+        [Description("Fixes the service's ids and the room server's random choices (1 unless given).")]
+        public override int? Seed { get; init; }
+
         [CommandOption("--port <PORT>")]
         [Description("Port of the room server (UDP) and of the backend (HTTP) on 127.0.0.1; 0 picks a free one.")]
         [DefaultValue(DefaultPort)]

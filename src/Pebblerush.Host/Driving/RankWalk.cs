@@ -168,6 +168,12 @@ public sealed class RankWalk
             throw new InvalidOperationException("the season's rewards need rank " + Number(claimed.Rp) + " and then " + Number(_nextStep) + ": no season of the walk lies between them");
         }
 
+        // The track would show the step as taken and no button to press: say what a player would read there.
+        if (service.HasClaimedRankReward(playerId, claimed.Id))
+        {
+            throw new InvalidOperationException("this season's " + Number(claimed.Rp) + " rank reward is already claimed: a reward is claimed once a season, so play a --fresh run before each walk");
+        }
+
         var (score, best) = SeasonOf(index, _walkers, claimed.Rp, _nextStep);
         service.SetSeasonRank(playerId, Region, score, best);
         service.SetSeasonRank(playerId, Region, score / 2, best / 2, seasonsAgo: 1);

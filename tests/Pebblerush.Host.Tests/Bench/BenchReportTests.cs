@@ -27,6 +27,15 @@ public sealed class BenchReportTests
         var output = new StringWriter();
         BenchReport.Show(Commands.PlayOutput.Capture(output, 400), figures, [BenchRun.Load(path)], new MatchBenchOptions { DataPath = folder.Path });
         Assert.Contains("over 1 run(s)", output.ToString(), StringComparison.Ordinal);
+
+        // Neither the pose payload nor the pose error took a sample: their rows say so, where they showed NaN as a miss.
+        var rows = output.ToString().Split('\n');
+        foreach (var number in new[] { 1, 7 })
+        {
+            Assert.Contains(rows, row => row.StartsWith("│ " + number + " ", StringComparison.Ordinal) && row.Contains(BenchFigure.NoSamples, StringComparison.Ordinal) && !row.Contains("miss", StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain("NaN", string.Join('\n', rows.Where(static row => row.StartsWith("│ 7 ", StringComparison.Ordinal))), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -53,6 +53,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("endless time of play", "play --data {data} --seconds Infinity", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
     [InlineData("time of no number", "client --data {data} --seconds NaN", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
     [InlineData("negative time of a client", "client --data {data} --seconds -1", ExitCodes.Usage, "Error: --seconds must be a finite number more than 0")]
+    [InlineData("walk of new installs", "play --fresh --walk lobby --data {data}", ExitCodes.Usage, "Error: --walk lobby walks returning players, and --fresh starts new installs, which go to the tutorial: play a --fresh run first, then the walk")]
     [InlineData("client stuck before its matches", "client --server 127.0.0.1:{closed} --data {data} --seconds 1 --matches 1", ExitCodes.Failure, "before every client had entered Lobby and played its matches (client at wait for ")]
     [InlineData("server that is no address", "client --server nowhere", ExitCodes.Usage, "--server must be HOST:PORT")]
     [InlineData("client mode that is no game mode", "client --mode Nonsense", ExitCodes.Usage, "--mode must be one of TeamBattle, TeamBattle_Football, GoldBattle")]
@@ -154,6 +155,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(File.Exists(Path.Combine(missing, "backend.db")), label + ": made a database for returning players");
         Assert.True(other is null || File.Exists(Path.Combine(locked, "backend.db")), label + ": removed the database in use");
         Assert.True(served == (Snapshot(servedEmpty), Snapshot(servedMissing)), label + ": changed a served folder");
+    }
+
+    [Theory]
+    [InlineData("play", "--data", "backend database", "")]
+    [InlineData("serve", "--data", "backend database", "clients")]
+    [InlineData("serve", "--seed", "service's ids", "device id")]
+    [InlineData("client", "--data", "this client's persistent folder", "backend database")]
+    [InlineData("client", "--fresh", "only this client's folder", "database")]
+    [InlineData("client", "--seed", "device id", "service's ids")]
+    public void HelpOfASharedOption_SaysWhatItDoesForThatCommand(string command, string option, string says, string never)
+    {
+        var (exit, output) = PlayOutput.Run([command, "--help"]);
+
+        Assert.Equal(ExitCodes.Success, exit);
+        var row = output.Split('\n').Single(row => row.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+        Assert.Contains(says, row, StringComparison.Ordinal);
+        Assert.True(never.Length == 0 || !row.Contains(never, StringComparison.Ordinal), row);
     }
 
     [Fact]

@@ -178,6 +178,20 @@ public sealed class PlayCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public void SecondLobbyWalkOfTheSamePlayer_SaysTheSeasonsRewardIsClaimed()
+    {
+        Copy(SixNewInstalls.Value.Path, _folder.Path);
+        var (exit, output) = PlayOutput.Run(["play", "--data", _folder.Path, "--walk", "lobby"]);
+        Assert.True(exit == 0, output);
+
+        (exit, output) = PlayOutput.Run(["play", "--data", _folder.Path, "--walk", "lobby"]);
+
+        Assert.Equal(Summary.FailureExitCode, exit);
+        Assert.Contains("this season's 300 rank reward is already claimed: a reward is claimed once a season, so play a --fresh run before each walk", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("could not tap", output, StringComparison.Ordinal);
+    }
+
     /// <summary>A data folder after a --fresh run of six clients, made once for the walks (removed when the tests end).</summary>
     private static readonly Lazy<TempFolder> SixNewInstalls = new(static () =>
     {
@@ -215,7 +229,7 @@ public sealed class PlayCommandTests : IDisposable
     [Fact]
     public void LobbyWalkOfAFirstRun_FailsAtTheTutorial()
     {
-        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path, "--walk", "lobby", "--seconds", "20"]);
+        var (exit, output) = PlayOutput.Run(["play", "--data", _folder.Path, "--walk", "lobby", "--seconds", "20"]);
 
         Assert.Equal(Summary.FailureExitCode, exit);
         Assert.Contains("before every client had entered Lobby and ended its walk", output, StringComparison.Ordinal);
