@@ -31,9 +31,13 @@ public static class LobbyModeDialogs
     /// <summary>The row of the mode buttons, below the party options.</summary>
     private const float ModeRow = -470f;
 
-    /// <summary>Where the first mode button sits and how far the next is along the row.</summary>
-    private const float FirstModeX = -300f;
-    private const float ModeStep = 200f;
+    /// <summary>
+    /// The stretch of the row the mode buttons share, between the explanation button and the team options or the
+    /// fee, and the gap between two buttons: however many modes the lobby offers, each gets an equal part of it.
+    /// </summary>
+    private const float ModeRowLeft = -400f;
+    private const float ModeRowRight = 200f;
+    private const float ModeGap = 20f;
 
     private static readonly Vector2 ModeSize = new(180f, 80f);
     private static readonly Vector2 PlayAt = new(560f, ModeRow);
@@ -44,11 +48,12 @@ public static class LobbyModeDialogs
         var (root, dialog, view) = FlowContent.DialogRoot<LobbyModeSelectDialog>();
         dialog.m_playButton = Button(view, PlayButton, PlayAt, PlaySize, "게임 시작");
         // One pair per mode the lobby offers, side by side in the registry's order.
-        var x = FirstModeX;
-        foreach (var mode in GameModes.InLobby)
+        var modes = GameModes.InLobby.ToList();
+        var step = (ModeRowRight - ModeRowLeft) / modes.Count;
+        for (var i = 0; i < modes.Count; i++)
         {
-            var pair = ModePair(view, mode.LobbyButton!, x);
-            x += ModeStep;
+            var mode = modes[i];
+            var pair = ModePair(view, mode.LobbyButton!, new Vector2(ModeRowLeft + (step * (i + 0.5f)), ModeRow), new Vector2(step - ModeGap, ModeSize.Y));
             if (mode == GameModes.TeamBattle)
             {
                 (dialog.m_teamBattleOff, dialog.m_teamBattleOn) = pair;
@@ -154,6 +159,6 @@ public static class LobbyModeDialogs
         return root;
     }
 
-    private static (Button Off, Button On) ModePair(ObjectNode view, LobbyModeButton names, float x) =>
-        (Button(view, names.Button, new Vector2(x, ModeRow), ModeSize, names.Label), Button(view, names.Marker, new Vector2(x, ModeRow), ModeSize, names.Label + " ✓"));
+    private static (Button Off, Button On) ModePair(ObjectNode view, LobbyModeButton names, Vector2 at, Vector2 size) =>
+        (Button(view, names.Button, at, size, names.Label), Button(view, names.Marker, at, size, names.Label + " ✓"));
 }

@@ -1,3 +1,4 @@
+using Com.Quillhaven.Pebblerush;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Localization;
 
@@ -45,10 +46,6 @@ public static class KoreanTerms
         new("Gimmick/MovingPlatform", "움직이는 발판 위에서 떨어지지 않게 조심하세요."),
         new("Gimmick/Ball", "공을 차서 상대 골대에 넣으세요."),
         new("Gimmick/Goal", "골을 넣으면 팀 점수가 올라갑니다."),
-        new("Mission/TeamBattle", "상대 팀을 더 많이 쓰러뜨리세요!"),
-        new("Mission/TeamBattle_Football", "상대 골대에 공을 더 많이 넣으세요!"),
-        new("Mission/GoldBattle", "코인을 모으고 끝까지 살아남으세요!"),
-        new("Mission/Tutorial", "안내에 따라 조작법을 익혀 보세요!"),
         new("Popup/NoGold", "골드가 부족합니다."),
         new("Popup/EnterRoomName", "방 번호를 입력하세요."),
         new("Popup/RoomNrPlaceholder", "여섯 자리 숫자"),
@@ -60,8 +57,11 @@ public static class KoreanTerms
         new("UI/GameMode_BattleRoyale", "골드 배틀"),
     ];
 
-    /// <summary>The sheet as it is packaged.</summary>
-    public static TermSheet Sheet() => new(Language, Terms.Concat(StoreTerms.Terms()));
+    /// <summary>The sheet as it is packaged: with the mission text of every mode of the registry, which comes with its entry.</summary>
+    public static TermSheet Sheet() => new(Language, Terms.Concat(MissionTerms()).Concat(StoreTerms.Terms()));
+
+    private static IEnumerable<KeyValuePair<string, string>> MissionTerms() =>
+        GameModes.All.Where(static mode => mode.MissionText is not null).Select(static mode => new KeyValuePair<string, string>(mode.MissionText_Id, mode.MissionText!));
 
     /// <summary>Adds the sheet to the packaged resources.</summary>
     public static void Define(ContentSet content)

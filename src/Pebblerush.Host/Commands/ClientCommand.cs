@@ -50,7 +50,7 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         public string? Nickname { get; init; }
 
         [CommandOption("--mode <MODE>")]
-        [Description("The game mode the player picks for its matches: TeamBattle, TeamBattle_Football or GoldBattle.")]
+        [ModeOptionDescription("The game mode the player picks for its matches")]
         [DefaultValue("TeamBattle")]
         public string Mode { get; init; } = "TeamBattle";
 

@@ -47,7 +47,7 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
         public int Clients { get; init; } = 1;
 
         [CommandOption("--mode <MODE>")]
-        [Description("The game mode the players ask for: TeamBattle, TeamBattle_Football or GoldBattle.")]
+        [ModeOptionDescription("The game mode the players ask for")]
         [DefaultValue("TeamBattle")]
         public string Mode { get; init; } = "TeamBattle";
 

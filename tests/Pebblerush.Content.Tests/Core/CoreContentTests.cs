@@ -104,17 +104,20 @@ public sealed class CoreContentTests : EngineTest, IClassFixture<BuiltContent>
     }
 
     [Fact]
-    public void FourModes_PlayOnTheThreeMaps()
+    public void EveryMode_PlaysOnMapsOfTheTable_AndIsARowOfItsGroup()
     {
         Assert.Equal(["Map_2", "Map_3", "Map_4"], DataManager.Instance.MapDataAsset!.MapData_List.Select(static map => map.Id));
-        foreach (var mode in new[] { GameModeEnum.TeamBattle, GameModeEnum.TeamBattle_Football, GameModeEnum.GoldBattle, GameModeEnum.Tutorial })
+        foreach (var mode in GameModes.All)
         {
-            var row = DataManager.Instance.GetGameModeData(mode);
+            var row = DataManager.Instance.GetGameModeData(mode.GameModeEnum);
             Assert.NotEmpty(row.MapData_List);
             Assert.Equal(row.MapData_Id_List, row.MapData_List.Select(static map => map.Id));
         }
 
-        Assert.Equal(2, DataManager.Instance.GameModeDataAsset!.GroupData_Dic[GameModeGroupEnum.TeamBattle].Count);
+        foreach (var group in GameModes.Groups)
+        {
+            Assert.Equal(GameModes.All.Where(mode => mode.Group == group.Group).Select(static mode => mode.GameModeEnum), DataManager.Instance.GameModeDataAsset!.GroupData_Dic[group.Group].Select(static row => row.GameModeEnum));
+        }
     }
 
     [Fact]

@@ -9,8 +9,11 @@ namespace Com.Quillhaven.Pebblerush;
 /// </summary>
 public sealed class GameModeEntry
 {
-    /// <summary>A mode; <paramref name="rule"/> says how it is scored and shown, by default the built-in rule of its settlement.</summary>
-    public GameModeEntry(MatchModeTerms terms, GameModeGroupEnum group, Type manager, IReadOnlyList<string> maps, LobbyModeButton? lobbyButton, MatchRule? rule = null)
+    /// <summary>
+    /// A mode; <paramref name="rule"/> says how it is scored and shown, by default the built-in rule of its settlement;
+    /// <paramref name="missionText"/> is the Korean mission text the content's term sheet gives it.
+    /// </summary>
+    public GameModeEntry(MatchModeTerms terms, GameModeGroupEnum group, Type manager, IReadOnlyList<string> maps, LobbyModeButton? lobbyButton, MatchRule? rule = null, string? missionText = null)
     {
         ArgumentNullException.ThrowIfNull(terms);
         ArgumentNullException.ThrowIfNull(manager);
@@ -25,6 +28,7 @@ public sealed class GameModeEntry
         Manager = manager;
         Maps = maps;
         LobbyButton = lobbyButton;
+        MissionText = missionText;
         Rule = rule ?? MatchRules.Of(terms.Settlement);
         if (Rule is not null && Rule.Settlement != terms.Settlement)
         {
@@ -53,6 +57,9 @@ public sealed class GameModeEntry
 
     /// <summary>Localisation term of the mission text.</summary>
     public string MissionText_Id => "Mission/" + Name;
+
+    /// <summary>The Korean mission text, the term of <see cref="MissionText_Id"/>; null for a mode that brings none.</summary>
+    public string? MissionText { get; }
 
     /// <summary>How the mode's matches are scored, settled and shown; null for a mode that settles nothing.</summary>
     public MatchRule? Rule { get; }

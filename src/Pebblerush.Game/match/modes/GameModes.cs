@@ -45,15 +45,14 @@ public static class GameModes
     public static readonly GameModeGroupEntry NoGroup = new() { Group = GameModeGroupEnum.None, Seating = GameModeSeating.None };
 
     // The football map has the goals; the training runs on the first team map.
-    public static readonly GameModeEntry TeamBattle = new(MatchModeTerms.TeamBattle, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), ["Map_2", "Map_3"], new("TeamBattle", "팀 배틀"));
-    public static readonly GameModeEntry Football = new(MatchModeTerms.Football, GameModeGroupEnum.TeamBattle, typeof(TeamBattleFootballGameManager), ["Map_4"], new("Football", "축구"));
-    public static readonly GameModeEntry GoldBattle = new(MatchModeTerms.GoldBattle, GameModeGroupEnum.GoldBattle, typeof(BattleRoyaleGameManager), ["Map_3", "Map_2"], new("GoldBattle", "골드 배틀"));
-    public static readonly GameModeEntry Tutorial = new(MatchModeTerms.Tutorial, GameModeGroupEnum.Tutorial, typeof(TutorialGameManager), ["Map_2"], null);
+    public static readonly GameModeEntry TeamBattle = new(MatchModeTerms.TeamBattle, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), ["Map_2", "Map_3"], new("TeamBattle", "팀 배틀"), missionText: "상대 팀을 더 많이 쓰러뜨리세요!");
+    public static readonly GameModeEntry Football = new(MatchModeTerms.Football, GameModeGroupEnum.TeamBattle, typeof(TeamBattleFootballGameManager), ["Map_4"], new("Football", "축구"), missionText: "상대 골대에 공을 더 많이 넣으세요!");
+    public static readonly GameModeEntry GoldBattle = new(MatchModeTerms.GoldBattle, GameModeGroupEnum.GoldBattle, typeof(BattleRoyaleGameManager), ["Map_3", "Map_2"], new("GoldBattle", "골드 배틀"), missionText: "코인을 모으고 끝까지 살아남으세요!");
+    public static readonly GameModeEntry Tutorial = new(MatchModeTerms.Tutorial, GameModeGroupEnum.Tutorial, typeof(TutorialGameManager), ["Map_2"], null, missionText: "안내에 따라 조작법을 익혀 보세요!");
 
     private static readonly GameModeGroupEntry[] s_groups = [TeamBattleGroup, GoldBattleGroup, TutorialGroup];
-    // The backend's table decides which modes there are and in which order; the entries above add the game's side.
-    private static readonly GameModeEntry[] s_builtIn = [.. MatchModeTerms.All.Select(static terms => Array.Find([TeamBattle, Football, GoldBattle, Tutorial], entry => entry.Terms == terms)
-        ?? throw new InvalidOperationException("No game mode describes " + terms.Name))];
+    // In the order of the backend's table, which holds the same modes (the registry's tests hold the two together).
+    private static readonly GameModeEntry[] s_builtIn = [TeamBattle, Football, GoldBattle, Tutorial];
     private static readonly List<GameModeEntry> s_modes = [.. s_builtIn];
 
     /// <summary>Every mode, the built-in ones in number order, then those registered later.</summary>

@@ -9,13 +9,15 @@ public sealed class GameModesTests : GameTest
     private static GameModeEntry Extra(int number, string name) =>
         new(new MatchModeTerms(number, name, Teams: false, MatchSettlement.None), GameModeGroupEnum.GoldBattle, typeof(BattleRoyaleGameManager), ["Map_3"], null);
 
+    // A member of the enumeration is optional for a mode; one that is there names its mode.
     [Fact]
-    public void EveryModeOfTheEnumeration_HasOneEntry_NumberedAndNamedAsTheBackendsTable()
+    public void EveryMemberOfTheEnumeration_NamesItsEntry_AndTheBuiltInModesAreTheBackendsTable()
     {
-        var modes = Enum.GetValues<GameModeEnum>().Where(static mode => mode != GameModeEnum.None).ToList();
+        foreach (var member in Enum.GetValues<GameModeEnum>().Where(static mode => mode != GameModeEnum.None))
+        {
+            Assert.Equal(member.ToString(), GameModes.Find(member)?.Name);
+        }
 
-        Assert.Equal(modes, GameModes.All.Select(static entry => entry.GameModeEnum));
-        Assert.All(GameModes.All, static entry => Assert.Equal(entry.GameModeEnum.ToString(), entry.Name));
         Assert.Equal(MatchModeTerms.All, GameModes.All.Select(static entry => entry.Terms));
     }
 
@@ -73,7 +75,28 @@ public sealed class GameModesTests : GameTest
     public void Entry_RefusesARuleOfAnotherSettlement()
         => Assert.Throws<ArgumentException>(() => new GameModeEntry(MatchModeTerms.TeamBattle, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), [], null, MatchRules.GoldBattle));
 
+    // What every entry must bring, a registered one with a rule of its own as well as the built-in ones.
     [Fact]
-    public void EveryMode_HasTheBuiltInRuleOfItsSettlement_AndTheTrainingNone()
-        => Assert.All(GameModes.All, static mode => Assert.Same(MatchRules.Of(mode.Terms.Settlement), mode.Rule));
+    public void EveryMode_HasARuleOfItsSettlement_ItsMissionText_AndALabelForItsLobbyButton()
+    {
+        var terms = new MatchModeTerms(9, "TeamBattle_Relay", Teams: true, MatchSettlement.TeamBattle);
+        using var registered = GameModes.Register(new GameModeEntry(terms, GameModeGroupEnum.TeamBattle, typeof(TeamMatchGameManager), ["Map_2"], new("Relay", "릴레이"), new OwnTeamRule(), "이어 달리세요!"));
+
+        Assert.All(GameModes.All, static mode =>
+        {
+            Assert.Equal(mode.Terms.Settlement == MatchSettlement.None, mode.Rule is null);
+            Assert.True(mode.Rule is null || mode.Rule.Settlement == mode.Terms.Settlement, mode.Name);
+            Assert.False(string.IsNullOrWhiteSpace(mode.MissionText), mode.Name + " brings no mission text");
+            Assert.NotEmpty(mode.Maps);
+            if (mode.LobbyButton is { } button)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(button.Label), mode.Name);
+                Assert.NotNull(GameModes.Group(mode.Group).ModePress);
+            }
+        });
+    }
+
+    private sealed class OwnTeamRule : TeamMatchRule
+    {
+    }
 }
