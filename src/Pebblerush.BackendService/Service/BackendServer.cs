@@ -30,6 +30,19 @@ public sealed class BackendServer : IDisposable
         _store = new Store(options.DatabasePath, options.Seed);
         _random = new Random(options.Seed);
         InTransaction(() => SeedData.Apply(_store, Now));
+
+        // A match still undecided when its database opens lost its run: its room server lived in the process that had
+        // the database open, and the clock may have started over with this one (play's does). No view is still to
+        // come, so each is decided now from the views it has, or gives its stakes back.
+        _gate.Run(() =>
+        {
+            foreach (var matchId in _store.UndecidedMatches())
+            {
+                Decide(matchId, runEnded: true);
+            }
+
+            return 0;
+        });
     }
 
     public BackendServiceOptions Options { get; }
@@ -97,6 +110,7 @@ public sealed class BackendServer : IDisposable
         ArgumentNullException.ThrowIfNull(playerIds);
         var matchId = string.Empty;
         InTransaction(() => matchId = Functions.MatchTickets.Open(new RequestContext(_store, Options, _random, Now, null), room, mode, playerIds, seats, master, lengthSeconds));
+        Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));
         return matchId;
     }
 
@@ -550,13 +564,13 @@ public sealed class BackendServer : IDisposable
     /// Decides the match when it can be, inside the gate: every reporter is settled from the agreed view, each in a
     /// transaction of its own, and the waiting replies are told. True when decided.
     /// </summary>
-    private bool Decide(string matchId)
+    private bool Decide(string matchId, bool runEnded = false)
     {
         bool decided;
         try
         {
             var context = new RequestContext(_store, Options, _random, Now, null);
-            decided = Functions.MatchTickets.TryDecide(context, matchId, InOwnTransaction, Options.Log);
+            decided = Functions.MatchTickets.TryDecide(context, matchId, InOwnTransaction, Options.Log, runEnded);
         }
         catch (Exception exception)
         {

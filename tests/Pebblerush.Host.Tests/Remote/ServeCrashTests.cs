@@ -23,6 +23,9 @@ public sealed class ServeCrashTests : IDisposable
     private const int KillPoints = 4;
     private const int PurchasesPerBurst = 8;
 
+    // A new account's rank group's entry fee.
+    private const int NewAccountStake = 100;
+
     private static readonly string[] s_items = ["char_0_head_1", "char_0_body_1", "char_0_weapon_1", "char_1", "char_1_head_1", "char_2"];
 
     private readonly TempFolder _folder = new();
@@ -61,6 +64,39 @@ public sealed class ServeCrashTests : IDisposable
         }
 
         Assert.All(_calls, call => Assert.True(call.Answers.Count > 0 && call.Answers.All(answer => answer == call.Answers[0]), call.Describe()));
+        CheckTheFile();
+    }
+
+    [Fact]
+    public async Task KilledMidGoldBattle_TheRestartOnItsFolderGivesEveryStakeBack()
+    {
+        var served = await ServedProcess.StartAsync(_folder.Path, Seed);
+        Player[] players;
+        long[] before;
+        try
+        {
+            players = [await SignIn(served, "a"), await SignIn(served, "b")];
+            before = await Task.WhenAll(players.Select(player => Gold(served, player)));
+            await PlayMatch(served, players, "gold", MatchModeTerms.GoldBattle, lengthSeconds: 60);
+            Assert.Equal(before.Select(static gold => gold - NewAccountStake), await Task.WhenAll(players.Select(player => Gold(served, player))));
+            served.Kill();
+        }
+        finally
+        {
+            served.Dispose();
+        }
+
+        // Its clients died with it: no view of the match will come, and the database opening again gives the stakes back.
+        served = await ServedProcess.StartAsync(_folder.Path, Seed);
+        try
+        {
+            Assert.Equal(before, await Task.WhenAll(players.Select(player => Gold(served, player))));
+        }
+        finally
+        {
+            served.Dispose();
+        }
+
         CheckTheFile();
     }
 
@@ -166,9 +202,14 @@ public sealed class ServeCrashTests : IDisposable
         return player;
     }
 
-    /// <summary>Both players meet over UDP in a room of the team mode and its master closes it: the service opens the match's tickets.</summary>
-    private async Task PlayMatch(ServedProcess served, Player[] players, string room)
+    private async Task<long> Gold(ServedProcess served, Player player)
+        => (await Post(served, player.NextId(), Operations.GetCombinedInfo, player.Session, WireJson.Write(new CombinedInfoRequest { GetCurrencies = true })))
+            .Data!.Value.GetProperty(nameof(CombinedInfoResult.Currencies)).GetProperty("GD").GetInt64();
+
+    /// <summary>Both players meet over UDP in a room of the mode (the team mode unless told) and its master closes it: the service opens the match's tickets.</summary>
+    private async Task PlayMatch(ServedProcess served, Player[] players, string room, MatchModeTerms? mode = null, float lengthSeconds = 0)
     {
+        mode ??= MatchModeTerms.TeamBattle;
         var clock = new WallClock();
         var clients = new List<(RealtimeClient Client, UdpClientTransport Transport)>();
         try
@@ -187,7 +228,8 @@ public sealed class ServeCrashTests : IDisposable
 
             var (master, guest) = (clients[0].Client, clients[1].Client);
             await ConnectAll(clock, clients);
-            master.CreateRoom(room, new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = 1, ["m"] = "Map_2", ["gt"] = 0f } });
+            var lobby = mode.Lobby is { } name ? new Lobby(name, LobbyKind.SqlFilter) : null;
+            master.CreateRoom(room, new RoomOptions { MaxPlayers = 2, CustomProperties = new PropertyTable { ["gm"] = mode.Number, ["m"] = "Map_2", ["gt"] = lengthSeconds } }, lobby);
             await Until(clock, clients, () => master.InRoom);
             guest.JoinRoom(room);
             await Until(clock, clients, () => guest.InRoom);

@@ -48,6 +48,12 @@ public static class FunctionErrorCodes
     /// <summary>Settlements: the caller's match cannot have ended yet on the service's clock.</summary>
     public const int MatchNotOver = 143;
 
+    /// <summary>
+    /// Settlements: the caller's match was settled without the caller's view once its run or server died: its stake
+    /// back when no view came, else what the views it had give the caller's seat.
+    /// </summary>
+    public const int SettledWithoutView = 144;
+
     /// <summary>setCharacterEquipment: a code is malformed.</summary>
     public const int EquipmentArgNotValid = 200300;
 

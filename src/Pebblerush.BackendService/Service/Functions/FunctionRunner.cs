@@ -96,6 +96,14 @@ internal static class FunctionRunner
         return null;
     }
 
+    /// <summary>The log entry a refused function answers with, naming its code.</summary>
+    internal static FunctionLogEntry Refusal(int code) => new()
+    {
+        Level = "Error",
+        Message = "refused",
+        DataJson = "{\"ErrorCode\":" + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
+    };
+
     private static FunctionCallResult? Refusing(FunctionCallResult result, Func<FunctionCallResult?> work)
     {
         try
@@ -104,12 +112,7 @@ internal static class FunctionRunner
         }
         catch (FunctionRefusedException refusal)
         {
-            result.Logs.Add(new FunctionLogEntry
-            {
-                Level = "Error",
-                Message = "refused",
-                DataJson = "{\"ErrorCode\":" + refusal.Code.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
-            });
+            result.Logs.Add(Refusal(refusal.Code));
             throw new RollbackWithResult(result);
         }
         catch (FunctionArgumentException invalid)

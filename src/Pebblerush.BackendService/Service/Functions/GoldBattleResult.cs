@@ -24,9 +24,7 @@ internal static class GoldBattleResult
             // Under a ticket the stake was taken when the match began: the player gets the coins it holds, bots' coins
             // it took included (the pool check keeps them within the stakes), and at most its stake when the match
             // pays the stakes only.
-            var stake = stakes[callerIndex];
-            var held = Math.Max(0, callerGain + stake);
-            var paid = call.StakesOnly ? Math.Min(held, stake) : held;
+            var paid = Paid(callerGain, stakes[callerIndex], call.StakesOnly);
             if (paid > 0)
             {
                 context.Store.AddCurrency(call.PlayerId, "GD", paid);
@@ -50,6 +48,16 @@ internal static class GoldBattleResult
         {
             LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, context.Rules.GoldBattleCp),
         };
+    }
+
+    /// <summary>
+    /// What a seat whose view's gain is <paramref name="gain"/> is paid once its stake was taken: the coins it holds,
+    /// never below none, and at most its stake back when the match pays the stakes only.
+    /// </summary>
+    public static int Paid(int gain, int stake, bool stakesOnly)
+    {
+        var held = Math.Max(0, gain + stake);
+        return stakesOnly ? Math.Min(held, stake) : held;
     }
 
     /// <summary>

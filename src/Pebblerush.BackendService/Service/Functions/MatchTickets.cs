@@ -27,8 +27,18 @@ internal static class MatchTickets
     /// </summary>
     public const double ViewWaitSeconds = 10;
 
+    /// <summary>
+    /// How long after it is over a match that no view reached waits before it gives its stakes back: its run or its
+    /// server died. Far beyond an honest client's loading, countdown, end notice and result screen, whose clock starts
+    /// after the server's, so an honest report is never beaten to it.
+    /// </summary>
+    public const double AbandonedWaitSeconds = 60;
+
     /// <summary>The ledger's reason for the stake a gold battle holds from its start.</summary>
     public const string GoldBattleStakeReason = "goldBattleStake";
+
+    /// <summary>The ledger's reason for a stake given back by a match that no view reached.</summary>
+    public const string GoldBattleStakeBackReason = "goldBattleStakeBack";
 
     /// <summary>True for the settlement functions, which need a ticket.</summary>
     public static bool IsSettlement(string functionName) => MatchModeTerms.All.Any(terms => terms.SettlementFunction == functionName);
@@ -73,7 +83,10 @@ internal static class MatchTickets
         // once cannot be played faster than honest ones for growth.
         var earliest = stakes ? Math.Min(length, Math.Max(MatchModeTerms.LastSurvivorWaitSeconds, MatchModeTerms.PaidMatchMinSeconds)) : length;
         var pays = length >= MatchModeTerms.PaidMatchMinSeconds;
-        return context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, pays, context.Now);
+        var matchId = context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, pays, context.Now);
+        // Looked at even if no view ever comes.
+        context.Store.SetMatchDeadline(matchId, lengthEndsAt.AddSeconds(AbandonedWaitSeconds));
+        return matchId;
     }
 
     /// <summary>The gold a player stakes in a gold battle: its rank group's fee, at most its balance.</summary>
@@ -166,8 +179,12 @@ internal static class MatchTickets
     /// <summary>
     /// Decides the match when it can be decided by now (see <see cref="MatchAgreement"/>) and settles every reporter
     /// from the agreed view, each in a transaction of its own through <paramref name="inTransaction"/>. True when decided.
+    /// A match that no view reached gives its stakes back once it is over and <see cref="AbandonedWaitSeconds"/> ran.
+    /// <paramref name="runEnded"/>: the match's run is gone (the database opened again), so no view is still to come
+    /// and the service's clock may have started over: it is decided from the views it has, and pays beyond the stakes
+    /// back only when its first view came after its earliest end.
     /// </summary>
-    public static bool TryDecide(RequestContext context, string matchId, Action<Action> inTransaction, Action<string>? log)
+    public static bool TryDecide(RequestContext context, string matchId, Action<Action> inTransaction, Action<string>? log, bool runEnded = false)
     {
         var match = context.Store.Match(matchId);
         if (match is null || match.Agreed is not null)
@@ -176,9 +193,23 @@ internal static class MatchTickets
         }
 
         var views = context.Store.MatchViews(matchId);
+        if (views.Count == 0)
+        {
+            var abandonedAt = OverAt(match).AddSeconds(AbandonedWaitSeconds);
+            if (!runEnded && context.Now < abandonedAt)
+            {
+                inTransaction(() => context.Store.SetMatchDeadline(matchId, abandonedAt));
+                return false;
+            }
+
+            inTransaction(() => GiveStakesBack(context, match));
+            log?.Invoke("match " + matchId + ": no view came; its stakes are given back");
+            return true;
+        }
+
         var humans = match.Humans.Where(context.Store.PlayerExists).Distinct(StringComparer.Ordinal).ToList();
-        var over = context.Now >= OverAt(match);
-        var final = FinalAt(match) is { } finalAt && context.Now >= finalAt;
+        var over = runEnded || context.Now >= OverAt(match);
+        var final = runEnded || (FinalAt(match) is { } finalAt && context.Now >= finalAt);
         var terms = MatchModeTerms.Find(match.Mode);
         var decision = MatchAgreement.Choose(views, humans, final);
         var agreed = decision is null ? null
@@ -203,7 +234,7 @@ internal static class MatchTickets
             Agreed = agreed,
             Differing = differing,
             Disputed = decision.Disputed,
-            StakesOnly = !match.Pays || context.Now < match.EndsAt || match.LengthEndsAt < match.EndsAt,
+            StakesOnly = !match.Pays || match.LengthEndsAt < match.EndsAt || (runEnded ? match.FirstViewAt < match.EndsAt : context.Now < match.EndsAt),
         };
         inTransaction(() => context.Store.AgreeMatch(decided));
         if (differing > 0)
@@ -228,7 +259,53 @@ internal static class MatchTickets
             inTransaction(() => context.Store.SettleMatchTicket(view.PlayerId, matchId, WireJson.Write(answer!)));
         }
 
+        if (runEnded && terms?.Stakes == true)
+        {
+            // Their clients died with the run and never report: what the agreed view gives them is paid now.
+            foreach (var seat in match.Seats.Where(seat => humans.Contains(seat.UserId) && !views.Exists(view => view.PlayerId == seat.UserId)).DistinctBy(seat => seat.UserId))
+            {
+                inTransaction(() => PayWithoutView(context, decided, seat, GainOf(agreed!, seat.PuppetId), MatchModeTerms.GoldSettlementFunction));
+            }
+        }
+
         return true;
+    }
+
+    /// <summary>The gold gain a seat's row of the statistics names; 0 when it has none.</summary>
+    private static int GainOf(string statistics, int puppetId)
+        => (JsonNode.Parse(statistics) as JsonArray)!.OfType<JsonObject>().FirstOrDefault(row => (int?)row["PuppetId"] == puppetId)?["AddGold"] is { } gold ? (int)gold : 0;
+
+    /// <summary>
+    /// Pays a human of a match whose run ended without its view the gold the rule gives its seat, no growth, and
+    /// answers its ticket so: a report that comes after all is told so and paid nothing more.
+    /// </summary>
+    private static void PayWithoutView(RequestContext context, MatchRecord match, MatchSeat seat, int gain, string reason)
+    {
+        var paid = GoldBattleResult.Paid(gain, seat.Stake, match.StakesOnly);
+        if (paid > 0)
+        {
+            context.Store.Attribute(reason, context.Now);
+            context.Store.AddCurrency(seat.UserId, "GD", paid);
+        }
+
+        var answer = new FunctionCallResult
+        {
+            FunctionName = Settled(match.Mode)?.SettlementFunction ?? string.Empty,
+            Revision = Seed.SeedData.FunctionRevision,
+            Logs = [FunctionRunner.Refusal(FunctionErrorCodes.SettledWithoutView)],
+        };
+        context.Store.SettleMatchTicket(seat.UserId, match.MatchId, WireJson.Write(answer));
+    }
+
+    /// <summary>Gives every human of a match that no view reached its stake back.</summary>
+    private static void GiveStakesBack(RequestContext context, MatchRecord match)
+    {
+        var abandoned = match with { Agreed = "[]", StakesOnly = true };
+        context.Store.AgreeMatch(abandoned);
+        foreach (var seat in match.Seats.Where(seat => seat.UserId.Length > 0 && context.Store.PlayerExists(seat.UserId)).DistinctBy(seat => seat.UserId))
+        {
+            PayWithoutView(context, abandoned, seat, gain: 0, GoldBattleStakeBackReason);
+        }
     }
 
     /// <summary>The one line a match logs when a view differs from the agreed one: at its decision, or at its first differing straggler.</summary>

@@ -138,6 +138,10 @@ internal sealed partial class Store
             reader => reader.GetString(0),
             ("$t", now.Ticks));
 
+    /// <summary>Every match not yet decided.</summary>
+    public List<string> UndecidedMatches()
+        => Database.Query("SELECT match_id FROM matches WHERE agreed IS NULL", reader => reader.GetString(0));
+
     /// <summary>The earliest end of a wait for views among the matches still waiting; null when none waits.</summary>
     public DateTime? NextMatchDeadline()
         => Database.Integer("SELECT MIN(deadline) FROM matches WHERE agreed IS NULL AND deadline IS NOT NULL") is { } ticks
@@ -173,7 +177,7 @@ internal sealed partial class Store
     /// <summary>The gold changes of the player's matches from the ledger (settlements and the stakes taken), oldest first.</summary>
     public List<long> SettlementGold(string playerId)
         => Database.Query(
-            "SELECT amount FROM ledger WHERE player_id = $p AND code = 'GD' AND reason IN ('processTeamBattleResult', 'processGoldBattleResult', 'goldBattleStake') ORDER BY id",
+            "SELECT amount FROM ledger WHERE player_id = $p AND code = 'GD' AND reason IN ('processTeamBattleResult', 'processGoldBattleResult', 'goldBattleStake', 'goldBattleStakeBack') ORDER BY id",
             reader => reader.GetInt64(0),
             ("$p", playerId));
 }
