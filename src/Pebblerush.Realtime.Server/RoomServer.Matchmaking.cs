@@ -21,7 +21,7 @@ public sealed partial class RoomServer
 
     private void JoinRandomRoom(ServerPeer peer, ref PacketReader reader)
     {
-        _pendingNickName = reader.ReadString();
+        var nickName = reader.ReadString();
         var hasLobby = reader.ReadBool();
         var lobbyName = reader.ReadString();
         var lobbyKind = ReadLobbyKind(ref reader);
@@ -56,7 +56,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        var join = new RandomJoin(_pendingNickName, lobbyName, lobbyKind, expectedProperties, maxPlayers, mode, filter, expectedUsers, playerProperties);
+        var join = new RandomJoin(nickName, lobbyName, lobbyKind, expectedProperties, maxPlayers, mode, filter, expectedUsers, playerProperties);
         if (TryJoinRandom(peer, join))
         {
             return;
@@ -109,10 +109,9 @@ public sealed partial class RoomServer
         {
             MatchmakingMode.RandomMatching => candidates[_random.Next(candidates.Count)],
             MatchmakingMode.SerialMatching => MinBy(candidates, room => room.Order),
-            _ => MinBy(candidates, room => ((long)-room.Actors.Count << 40) + room.Order),
+            _ => MinBy(candidates, FullestThenOldest),
         };
-        _pendingNickName = join.NickName;
-        Enter(peer, chosen, join.PlayerProperties, created: false, join.ExpectedUsers);
+        Enter(peer, join.NickName, chosen, join.PlayerProperties, created: false, join.ExpectedUsers);
         return true;
     }
 
@@ -315,6 +314,12 @@ public sealed partial class RoomServer
 
         return true;
     }
+
+    /// <summary>
+    /// The default matching's key, least first: the fullest room (most actors, the inactive kept ones too), the oldest
+    /// among equals. The actor count is the high part, the creation order, far below 2^40, the low part.
+    /// </summary>
+    private static long FullestThenOldest(ServerRoom room) => ((long)-room.Actors.Count << 40) + room.Order;
 
     private static ServerRoom MinBy(List<ServerRoom> rooms, Func<ServerRoom, long> key)
     {

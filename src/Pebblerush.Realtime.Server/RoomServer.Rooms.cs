@@ -11,12 +11,9 @@ public sealed partial class RoomServer
     public static readonly RefusalCause SeatsOutOfRange = new("room of a mode with seats outside "
         + MatchRoomRules.MinSeats.ToString(CultureInfo.InvariantCulture) + " to " + MatchRoomRules.MaxSeats.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The nickname sent with the join being handled; the client may have renamed since it logged in.</summary>
-    private string? _pendingNickName;
-
     private void CreateRoom(ServerPeer peer, ref PacketReader reader)
     {
-        _pendingNickName = reader.ReadString();
+        var nickName = reader.ReadString();
         var name = reader.ReadString();
         var maxPlayers = (int)reader.ReadVarUInt();
         var isOpen = reader.ReadBool();
@@ -110,13 +107,13 @@ public sealed partial class RoomServer
 
         _rooms.Add(name, room);
         CountModeOfOtherLobby(room);
-        Enter(peer, room, playerProperties, created: true, expectedUsers);
+        Enter(peer, nickName, room, playerProperties, created: true, expectedUsers);
         JoinWaiting(RoomsInMaking.PlaceOf(room.VersionKey, room.LobbyName, room.LobbyKind));
     }
 
     private void JoinRoom(ServerPeer peer, ref PacketReader reader)
     {
-        _pendingNickName = reader.ReadString();
+        var nickName = reader.ReadString();
         var name = reader.ReadString() ?? string.Empty;
         var expectedUsers = ReadUsers(ref reader);
         var playerProperties = ReadTable(ref reader);
@@ -134,7 +131,7 @@ public sealed partial class RoomServer
 
         if (room.FindUser(peer.UserId) is { IsInactive: true } returning)
         {
-            Return(peer, room, returning);
+            Return(peer, nickName, room, returning);
             return;
         }
 
@@ -151,7 +148,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        Enter(peer, room, playerProperties, created: false, expectedUsers);
+        Enter(peer, nickName, room, playerProperties, created: false, expectedUsers);
     }
 
     private void LeaveRoomRequest(ServerPeer peer, ref PacketReader reader)
@@ -166,10 +163,11 @@ public sealed partial class RoomServer
         LeaveRoom(peer, becomeInactive, notifyLeaver: true);
     }
 
-    private void Enter(ServerPeer peer, ServerRoom room, PropertyTable? playerProperties, bool created, string[]? expectedUsers)
+    /// <summary>Seats the peer as a new actor of the room, named by the nickname its join sent (the client may have renamed since it logged in).</summary>
+    private void Enter(ServerPeer peer, string? nickName, ServerRoom room, PropertyTable? playerProperties, bool created, string[]? expectedUsers)
     {
         _inMaking.Forget(peer.Id);
-        peer.NickName = _pendingNickName ?? peer.NickName;
+        peer.NickName = nickName ?? peer.NickName;
         var actor = new ServerActor(room.NextActorNumber++, peer.UserId, peer.NickName) { Peer = peer };
         if (playerProperties is not null)
         {
@@ -188,9 +186,9 @@ public sealed partial class RoomServer
         Seat(peer, room, actor, created);
     }
 
-    private void Return(ServerPeer peer, ServerRoom room, ServerActor actor)
+    private void Return(ServerPeer peer, string? nickName, ServerRoom room, ServerActor actor)
     {
-        peer.NickName = _pendingNickName ?? peer.NickName;
+        peer.NickName = nickName ?? peer.NickName;
         actor.Peer = peer;
         actor.NickName = peer.NickName;
         Seat(peer, room, actor, created: false);

@@ -14,7 +14,10 @@ internal static class MatchProperties
     public const string Map = "m";
     public const string PartyFlag = "C0";
 
-    /// <summary>The tutorial's mode number: its room runs for ever (the largest finite length), which is kept.</summary>
+    /// <summary>
+    /// The tutorial's mode number, its row's in the backend's mode table (which the room server does not reference):
+    /// its room runs for ever (the largest finite length), which is kept.
+    /// </summary>
     public const int TutorialMode = 4;
 
     public static bool IsMatchKey(object key) => key is Seed or ModeGroup or Mode or Length or Map or PartyFlag;

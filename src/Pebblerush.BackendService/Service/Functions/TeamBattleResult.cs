@@ -44,7 +44,7 @@ internal static class TeamBattleResult
         var ownTeam = statistics.Caller.Team;
         var own = TeamTotal(scoring, statistics, ownTeam);
         var other = TeamTotal(scoring, statistics, 3 - ownTeam);
-        result.ResultTypeNum = call.Disputed ? 0 : own > other ? 1 : own < other ? 2 : 0;
+        result.ResultTypeNum = call.Disputed || own == other ? TeamResultCode.Draw : own > other ? TeamResultCode.Win : TeamResultCode.Loss;
 
         var rules = context.Rules;
         if (call.StakesOnly)
@@ -55,12 +55,12 @@ internal static class TeamBattleResult
 
         var callerScore = scoring.Score(statistics.Caller.Tally);
         var mvp = !call.Disputed && statistics.Entries.All(entry => scoring.Score(entry.Tally) <= callerScore);
-        var rankDelta = result.ResultTypeNum switch { 1 => rules.WinRankScore, 2 => rules.LoseRankScore, _ => rules.DrawRankScore }
+        var rankDelta = result.ResultTypeNum switch { TeamResultCode.Win => rules.WinRankScore, TeamResultCode.Loss => rules.LoseRankScore, _ => rules.DrawRankScore }
             + (mvp ? rules.MvpRankScore : 0);
-        result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == 1, mvp, rankDelta);
-        result.AddGold = result.ResultTypeNum switch { 1 => rules.WinGold, 2 => rules.LoseGold, _ => rules.DrawGold };
+        result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == TeamResultCode.Win, mvp, rankDelta);
+        result.AddGold = result.ResultTypeNum switch { TeamResultCode.Win => rules.WinGold, TeamResultCode.Loss => rules.LoseGold, _ => rules.DrawGold };
         context.Store.AddCurrency(call.PlayerId, "GD", result.AddGold);
-        var cp = result.ResultTypeNum switch { 1 => rules.WinCp, 2 => rules.LoseCp, _ => rules.DrawCp };
+        var cp = result.ResultTypeNum switch { TeamResultCode.Win => rules.WinCp, TeamResultCode.Loss => rules.LoseCp, _ => rules.DrawCp };
         result.LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, cp);
         return result;
     }

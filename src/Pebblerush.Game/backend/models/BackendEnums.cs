@@ -1,3 +1,5 @@
+using Pebblerush.BackendService.Sdk;
+
 namespace Tinderwick.Backend.ClientModels;
 
 public enum CurrencyTypeEnum
@@ -32,9 +34,9 @@ public enum LeaderboardTypeEnum
 /// <summary>The outcome of a team battle for the local player's team.</summary>
 public enum TeamBattleResultTypeEnum
 {
-    Draw = 0,
-    PlayerTeamWin = 1,
-    EnemyTeamWin = 2,
+    Draw = TeamResultCode.Draw,
+    PlayerTeamWin = TeamResultCode.Win,
+    EnemyTeamWin = TeamResultCode.Loss,
 }
 
 public enum PetTypeEnum
