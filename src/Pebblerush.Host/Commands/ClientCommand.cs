@@ -135,11 +135,12 @@ public sealed class ClientCommand : Command<ClientCommand.Settings>
         var play = new MatchPlay(settings.SeedOrDefault);
         AddClient(driver, settings, folder, play);
         var matches = settings.Matches > 0;
+        using var interruption = new Interruption(cancellationToken);
         var result = RunLoop.Run(
             driver,
             settings.SecondsOrGrown,
             console,
-            cancellationToken,
+            interruption.Token,
             matches ? PlayCommand.WalkRoots : PlayCommand.ArrivalRoots,
             () => world.Unreachable,
             untilScriptsDone: matches,

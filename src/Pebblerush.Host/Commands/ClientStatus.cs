@@ -132,19 +132,36 @@ public sealed record ClientStatus(
     /// </summary>
     public static string DoingOf(string? root, ClientFacts facts, MatchFacts match)
     {
+        var step = StepOf(root, facts, match);
+        return step switch
+        {
+            TrainingStep or MatchStep => step + " " + match.Clock / 60 + ":" + (match.Clock % 60).ToString("00", CultureInfo.InvariantCulture),
+            MatchmakingStep when facts.Room is not null => step + " " + facts.Players.ToString(CultureInfo.InvariantCulture) + "/" + facts.MaxPlayers.ToString(CultureInfo.InvariantCulture),
+            _ => step,
+        };
+    }
+
+    public const string TrainingStep = "training";
+    public const string MatchStep = "in match";
+    public const string MatchmakingStep = "matchmaking";
+    public const string LoadingStep = "loading the match";
+    public const string SettlingStep = "settling";
+    public const string ResultStep = "result";
+
+    /// <summary>The step of the player's way <see cref="DoingOf"/> names, without its clock or count.</summary>
+    public static string StepOf(string? root, ClientFacts facts, MatchFacts match)
+    {
         ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(match);
-        var clock = match.Clock / 60 + ":" + (match.Clock % 60).ToString("00", CultureInfo.InvariantCulture);
         return facts.Quitting ? "quit"
-            : match.InMatch ? (IsTraining(match) ? "training " : "in match ") + clock
+            : match.InMatch ? (IsTraining(match) ? TrainingStep : MatchStep)
             : root switch
             {
                 "Tutorial" => "tutorial",
-                "Lobby" when facts.Room is not null => "matchmaking " + facts.Players.ToString(CultureInfo.InvariantCulture) + "/" + facts.MaxPlayers.ToString(CultureInfo.InvariantCulture),
-                "Lobby" when facts.RealtimeState != "Disconnected" => "matchmaking",
+                "Lobby" when facts.Room is not null || facts.RealtimeState != "Disconnected" => MatchmakingStep,
                 "Lobby" => "lobby",
-                "InGame" => "loading the match",
-                "Result" => match.Winner.Length > 0 ? "result" : "settling",
+                "InGame" => LoadingStep,
+                "Result" => match.Winner.Length > 0 ? ResultStep : SettlingStep,
                 _ => "starting up",
             };
     }

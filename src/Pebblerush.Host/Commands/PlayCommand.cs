@@ -191,7 +191,8 @@ public sealed class PlayCommand : Command<PlayCommand.Settings>
 
         var scripted = walking || settings.Matches > 0;
         var goal = scripted ? WalkRoots : ArrivalRoots;
-        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, cancellationToken, goal, untilScriptsDone: scripted, scriptsGoal: walking ? "ended its walk" : "played its matches")
+        using var interruption = new Interruption(cancellationToken);
+        var result = RunLoop.Run(driver, settings.SecondsOrGrown, console, interruption.Token, goal, untilScriptsDone: scripted, scriptsGoal: walking ? "ended its walk" : "played its matches")
             .FailedBy(play.Unsettled);
         return Summary.Show(
             console,

@@ -29,6 +29,9 @@ public static class RunLoop
     /// <summary>World time between looks for a stuck client: progress is measured in seconds, not frames.</summary>
     private const double StuckLookSeconds = 1;
 
+    /// <summary>World time between looks for the progress lines: a step lasts longer than that.</summary>
+    private const double ProgressLookSeconds = 0.1;
+
     /// <summary>World time between repeats of a warning that still holds, so a long wait is not silent.</summary>
     private const double WarningRepeatSeconds = 10;
 
@@ -60,6 +63,8 @@ public static class RunLoop
         string? trouble = null;
         var nextWarning = 0.0;
         var interactive = console.Profile.Capabilities.Interactive;
+        var progress = interactive ? null : new ProgressLines();
+        var nextProgress = 0.0;
         foreach (var client in driver.Clients)
         {
             HostConsole.EchoProblems(client);
@@ -80,6 +85,18 @@ public static class RunLoop
             trouble = now;
         }
 
+        // Where no board is redrawn, each step a client takes is a line of its own, written as it is seen, unwrapped.
+        void Progress()
+        {
+            foreach (var watch in watches.Where(static watch => watch.Client.IsOpen))
+            {
+                foreach (var line in progress!.Look(watch.Client.Name, driver.ElapsedSeconds, watch.Root, watch.Client.Facts, watch.Client.Match))
+                {
+                    console.Profile.Out.Writer.WriteLine(line);
+                }
+            }
+        }
+
         bool Done()
         {
             Warn();
@@ -88,9 +105,16 @@ public static class RunLoop
                 watch.Observe();
             }
 
+            if (progress is not null && driver.ElapsedSeconds >= nextProgress)
+            {
+                nextProgress = driver.ElapsedSeconds + ProgressLookSeconds;
+                Progress();
+            }
+
             if (cancellation.IsCancellationRequested)
             {
-                failure = "stopped by the user";
+                // What each client was doing is what the run did not finish.
+                failure = "interrupted (" + string.Join(", ", Statuses(watches).Select(static status => status.Name + " " + status.Doing)) + ")";
                 return true;
             }
 
@@ -160,6 +184,7 @@ public static class RunLoop
         else
         {
             driver.RunUntil(Done, seconds);
+            Progress();
         }
 
         if (failure is null && goalRoots is not null && !reached)

@@ -2,7 +2,6 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using Pebblerush.BackendService.Service;
 using Pebblerush.Engine;
 using Pebblerush.Host.Remote;
@@ -144,24 +143,16 @@ public sealed class ServeCommand : Command<ServeCommand.Settings>
         var rooms = services.Rooms;
         var http = services.Http;
 
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        void Stop(PosixSignalContext signal)
-        {
-            signal.Cancel = true;
-            stop.Cancel();
-        }
-
-        // Ctrl+C, and the stop a service manager sends: the HTTP host takes SIGTERM for itself and would leave
-        // this loop running, so both signals end the loop, which then shuts everything down in order.
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        // The HTTP host takes SIGTERM for itself and would leave this loop running: both signals end the loop, which
+        // then shuts everything down in order.
+        using var stop = new Interruption(cancellationToken);
         console.MarkupLine("Serving rooms on [bold]udp " + services.Address + "[/] and the backend on [bold]" + Markup.Escape(http.Address) + "[/]; Ctrl+C stops.");
         // In seconds, not ticks: a long limit in ticks would overflow.
-        var end = settings.Seconds > 0 ? settings.Seconds : double.PositiveInfinity;
+        var (start, end) = (clock.Ticks, settings.Seconds > 0 ? settings.Seconds : double.PositiveInfinity);
         console.Status().Start("serving", status =>
         {
             var nextShow = 0L;
-            while (!stop.IsCancellationRequested && (double)clock.Ticks / TimeSpan.TicksPerSecond < end)
+            while (!stop.Token.IsCancellationRequested && (double)(clock.Ticks - start) / TimeSpan.TicksPerSecond < end)
             {
                 services.Step(clock.Ticks / TimeSpan.TicksPerMillisecond);
                 if (clock.Ticks >= nextShow)

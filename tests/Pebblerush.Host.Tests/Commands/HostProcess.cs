@@ -9,7 +9,9 @@ internal sealed class HostProcess : IDisposable
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(90);
 
-    // Linux's numbers of SIGSTOP and SIGCONT.
+    // Linux's numbers of SIGINT, SIGTERM, SIGSTOP and SIGCONT.
+    private const int SignalInterrupt = 2;
+    private const int SignalTerminate = 15;
     private const int SignalStop = 19;
     private const int SignalContinue = 18;
 
@@ -122,6 +124,21 @@ internal sealed class HostProcess : IDisposable
         var resume = new Resume(this);
         WaitUntil(IsStopped);
         return resume;
+    }
+
+    /// <summary>
+    /// Ctrl+C: SIGINT, or SIGTERM where this process ignores SIGINT (a shell's background job does, and so does every
+    /// child it starts).
+    /// </summary>
+    public void Interrupt() => Signal(IgnoredSinceStart(SignalInterrupt) ? SignalTerminate : SignalInterrupt);
+
+    /// <summary>Whether this process ignores the signal, as it was started.</summary>
+    public static bool IgnoredSinceStart(int signal)
+    {
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(static line => line.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ignored is not null
+            && ulong.TryParse(ignored["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (signal - 1))) != 0;
     }
 
     /// <summary>Waits for the child to end; its exit code and what it wrote.</summary>

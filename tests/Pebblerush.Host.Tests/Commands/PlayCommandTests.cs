@@ -1,7 +1,10 @@
 using System.Text.RegularExpressions;
+using Pebblerush.BackendService.Service;
+using Pebblerush.Engine;
 using Pebblerush.Host.Commands;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
+using Pebblerush.Host.World;
 using Pebblerush.Testing;
 
 namespace Pebblerush.Host.Tests.Commands;
@@ -109,6 +112,35 @@ public sealed class PlayCommandTests : IDisposable
         var (ended, told) = running.WaitForExit();
         Assert.True(ended == 0, told);
         Assert.Contains("reached root Lobby", told, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RedirectedRealtimeRun_WritesEachStepAsItGoes_AndAnInterruptEndsItKeepingWhatWasSettled()
+    {
+        var (exit, output) = PlayOutput.Run(["play", "--fresh", "--data", _folder.Path]);
+        Assert.True(exit == 0, output);
+        using var running = HostProcess.Start("play", "--data", _folder.Path, "--realtime", "--matches", "2", "--match-seconds", "3");
+
+        // Each step is a line while the run goes on; the second press of play comes after the first match was settled.
+        running.WaitUntil(() => Regex.Matches(running.Output, @"^client1 at \d+\.\d s: matchmaking$", RegexOptions.Multiline).Count == 2);
+        running.Interrupt();
+        var (ended, told) = running.WaitForExit();
+
+        Assert.Equal(ExitCodes.Failure, ended);
+        foreach (var step in new[] { "signed in as player ", "in the lobby", "match started, TeamBattle on Map_", "match ended, red ", "settled, " })
+        {
+            Assert.Matches(@"(?m)^client1 at \d+\.\d s: " + Regex.Escape(step), told);
+        }
+
+        Assert.Contains(running.Errors, static line => line.StartsWith("failed: interrupted (client1 matchmaking", StringComparison.Ordinal));
+        var player = Regex.Match(told, "signed in as player ([0-9A-F]+)").Groups[1].Value;
+        using var backend = new BackendServer(new BackendServiceOptions
+        {
+            Clock = new ClockSourceTime(new VirtualClock(), WorldOptions.DefaultStartTime),
+            DatabasePath = _folder.Combine("backend.db"),
+        });
+        var settled = backend.Settlements(player);
+        Assert.True(settled.MatchId is not null && settled.Settled, told);
     }
 
     [Fact]

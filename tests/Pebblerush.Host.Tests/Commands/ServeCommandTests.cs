@@ -14,7 +14,7 @@ public sealed class ServeCommandTests : IDisposable
     [InlineData("TERM")]
     public async Task Signal_StopsServingAndEndsTheProcess(string signal)
     {
-        if (IgnoredSinceStart(signal))
+        if (HostProcess.IgnoredSinceStart(signal == "INT" ? 2 : 15))
         {
             // A run started as a shell's background job ignores INT, and so does every child it starts: such a
             // serve rightly keeps ignoring it, so there is nothing to check here.
@@ -55,13 +55,4 @@ public sealed class ServeCommandTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
-
-    private static bool IgnoredSinceStart(string signal)
-    {
-        var number = signal switch { "INT" => 2, "TERM" => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
-        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(line => line.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return ignored is not null
-            && ulong.TryParse(ignored["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
-            && (mask & (1UL << (number - 1))) != 0;
-    }
 }
