@@ -1,4 +1,8 @@
+using System.Globalization;
+using Com.Quillhaven.Pebblerush;
 using Pebblerush.BackendService.Service.Records;
+using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
 using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing.Scenarios;
 
@@ -24,6 +28,38 @@ public sealed class WholeMatchScenarioTests
         // The gold battle's score is each player's own gold; the team modes' is the match's.
         Assert.Single(outcomes.Select(o => (o.Map, o.Winner, mode == "GoldBattle" ? string.Empty : o.Score)).Distinct());
         Assert.All(clients, c => Assert.True(c.WarningCount == 0, c.Name + " warned " + c.WarningCount + " times" + Environment.NewLine + string.Join(Environment.NewLine, c.Log.Where(static l => l.Type == Pebblerush.Engine.LogType.Warning).Select(static l => l.Text))));
+        Assert.All(clients, static c => Assert.Equal(0, c.RefusalCount));
+    }
+
+    /// <summary>
+    /// Six new installs play the tutorial and then a football match of the options' length, as `play --fresh` plays
+    /// them: players race for the ball, so a claim often reaches the server just before the thrower's end of its
+    /// throw, and a kick may come before another client's copy of the kicker has begun its grab.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    public void SixNewPlayers_PlayAFootballMatch_AndNoHonestClientRefusesAnything(int seed)
+    {
+        using var run = new ScenarioRun(seed);
+        var play = new MatchPlay(seed);
+        var clients = new List<ClientSandbox>();
+        for (var i = 1; i <= 6; i++)
+        {
+            var client = run.AddGameClient("client" + i.ToString(CultureInfo.InvariantCulture));
+            var script = new NicknameAnswer(null, Nicknames.For(seed, i), static c => c.SceneRoot is "Tutorial" or "Lobby").AddTo(run.Driver.Script(client));
+            TutorialPlay.AddTo(script, unchecked((seed * 31) + i - 1));
+            play.AddTo(script, "TeamBattle_Football", GameModes.DefaultMatchSeconds);
+            clients.Add(client);
+        }
+
+        run.RunUntil(() => run.Driver.ScriptsDone || run.Driver.ScriptFailure is not null, TutorialPlay.Seconds + MatchPlay.SecondsFor(GameModes.DefaultMatchSeconds));
+        run.AssertNoScriptFailure();
+
+        Assert.All(clients, c => Assert.Single(play.Outcomes[c.Name]));
+        Assert.True(clients.Sum(c => play.Outcomes[c.Name][0].BallGrabs) > 20, string.Join(Environment.NewLine, play.Summary().Select(static fact => fact.Key + " " + fact.Value)));
+        Assert.All(clients, static c => Assert.Equal(0, c.RefusalCount));
+        clients.AssertNoFailure();
     }
 
     [Theory]

@@ -75,9 +75,10 @@ internal sealed class CharacterBallClaim
         TargetProp = null;
     }
 
+    /// <summary>The owning client gives up the ball its character holds, once; the other clients' copies send nothing.</summary>
     public void Release()
     {
-        if (TargetProp is null || _local_IsAlreadyRequestReleaseOwnership)
+        if (!_charCore.IsMine || TargetProp is null || _local_IsAlreadyRequestReleaseOwnership)
         {
             return;
         }

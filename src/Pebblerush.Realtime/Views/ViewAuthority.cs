@@ -17,13 +17,22 @@ public static class ViewAuthority
     public static bool IsDecidedBy(NetworkView view, int actorNumber)
     {
         ArgumentNullException.ThrowIfNull(view);
-        var owner = view.OwnerActorNumber;
-        if (owner != 0)
+        return IsDecidedBy(view.Client, view.OwnerActorNumber, actorNumber);
+    }
+
+    /// <summary>
+    /// Whether the actor decides for a view of <paramref name="client"/> while <paramref name="ownerActorNumber"/>
+    /// owns it: that owner, or the master when the room owns it (owner 0). Also asked of an owner the view had before.
+    /// </summary>
+    public static bool IsDecidedBy(RealtimeClient client, int ownerActorNumber, int actorNumber)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        if (ownerActorNumber != 0)
         {
-            return owner == actorNumber;
+            return ownerActorNumber == actorNumber;
         }
 
-        return view.Client.CurrentRoom is { } room ? room.MasterClientId == actorNumber : actorNumber == view.Client.LocalPlayer.ActorNumber;
+        return client.CurrentRoom is { } room ? room.MasterClientId == actorNumber : actorNumber == client.LocalPlayer.ActorNumber;
     }
 
     /// <summary>

@@ -20,11 +20,24 @@ public class Ownership : NetworkBehaviour
 
     private PlayerInfo? _ownerPuppet;
 
+    // Who decided for the prop's view before a claim last moved it; none before the first move.
+    private int _formerViewOwner = -1;
+
     /// <summary>The participant that holds the prop; null while it is free.</summary>
     public PlayerInfo? OwnerPuppet
     {
         get => _ownerPuppet;
         set => _ownerPuppet = value;
+    }
+
+    /// <summary>
+    /// Whether the actor decided for the prop's view before a claim last moved it (the master for a room-owned
+    /// view): what it sent before it learnt of the move arrives late, in the server's order after the claim.
+    /// </summary>
+    public bool IsFormerViewOwner(NetworkView view, int actorNumber)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        return ViewAuthority.IsDecidedBy(view.Client, _formerViewOwner, actorNumber);
     }
 
     public void Request_GetOwnership(PlayerInfo puppet)
@@ -46,8 +59,9 @@ public class Ownership : NetworkBehaviour
         if (_ownerPuppet is null)
         {
             _ownerPuppet = puppet;
-            if (!puppet.IsAI)
+            if (!puppet.IsAI && view.OwnerActorNumber != puppet.ActorNr)
             {
+                _formerViewOwner = view.OwnerActorNumber;
                 view.OwnerActorNumber = puppet.ActorNr;
             }
         }

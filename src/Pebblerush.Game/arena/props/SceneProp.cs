@@ -296,7 +296,21 @@ public class SceneProp : NetworkBehaviour
     [RemoteCall]
     public void Stop(MessageInfo info)
     {
-        if (View is not { } view || IsLateStop(view, info) || !view.IsSentByOwner(info, StopCall))
+        if (View is not { } view)
+        {
+            return;
+        }
+
+        // A claim that the server put before this "Stop" may have moved the view on: the former owner's "Stop" is
+        // late, not foreign. It still ends its own throw where that is on here; anything else of it is past.
+        if (!ViewAuthority.IsDecidedBy(view, info.SenderActorNumber) && Ownership.IsFormerViewOwner(view, info.SenderActorNumber))
+        {
+            if (!_isThrown || !IsThrower(view, info.SenderActorNumber))
+            {
+                return;
+            }
+        }
+        else if (!view.IsSentByOwner(info, StopCall))
         {
             return;
         }
@@ -309,10 +323,8 @@ public class SceneProp : NetworkBehaviour
         }
     }
 
-    // The end of a throw that a grab already ended comes from the client that held the ball's view at the throw and
-    // may no longer hold it: late, not foreign, and nothing is left to stop.
-    private bool IsLateStop(NetworkView view, in MessageInfo info) =>
-        !_isThrown && (info.SenderActorNumber == _thrownBy || (_thrownBy == 0 && view.Client.CurrentRoom?.MasterClientId == info.SenderActorNumber));
+    // The client that decided for the view at the last throw.
+    private bool IsThrower(NetworkView view, int actorNumber) => ViewAuthority.IsDecidedBy(view.Client, _thrownBy, actorNumber);
 
     public void ResetProp()
     {

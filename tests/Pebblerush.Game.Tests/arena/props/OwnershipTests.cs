@@ -73,6 +73,32 @@ public sealed class OwnershipTests : CharacterTest
     }
 
     [Fact]
+    public void GrabEndingOnEveryClient_SendsOneReleaseFromTheHoldersOwnClient()
+    {
+        var ball = PropRig.Prop(BallViewId, new Vector3(0f, 1f, 0f));
+        _rig.Match.Peers[0].Call(BallViewId, Request, CallTarget.AllViaServer, (byte)ArenaClaimRig.Id(0));
+        _rig.Match.Run(200);
+
+        // A kick ends the grab on every copy of the holder; this client's copy of another's character holds nothing of its own.
+        _rig.Character(ArenaClaimRig.Id(0)).Local_Request_ReleaseTarget();
+        _rig.Match.Run(200);
+        Assert.Empty(_rig.Match.Peers[1].CallsOf(BallViewId, Release));
+        Assert.Equal(ArenaClaimRig.Id(0), ball.Ownership.OwnerPuppet!.InGameID);
+
+        _rig.Match.Peers[0].Call(BallViewId, Release, CallTarget.AllViaServer);
+        _rig.Match.Run(200);
+        var bot = GameManagerBase.PlayerInfo_Dic[ArenaClaimRig.BotId];
+        ball.Ownership.Request_GetOwnership(bot);
+        _rig.Match.Run(200);
+        bot.CharCore!.Local_Request_ReleaseTarget();
+        _rig.Match.Run(200);
+
+        Assert.Single(_rig.Match.Peers[1].CallsOf(BallViewId, Release), c => c.Sender == _rig.Match.Game.LocalPlayer.ActorNumber);
+        Assert.Null(ball.Ownership.OwnerPuppet);
+        Assert.Equal(0, _rig.Match.Game.Refusals.Total);
+    }
+
+    [Fact]
     public void ReleaseRacingARequest_LeavesTheHolderTheServerOrderGives()
     {
         var ball = PropRig.Prop(BallViewId, new Vector3(0f, 1f, 0f));

@@ -141,23 +141,46 @@ public sealed class ScenePropTests : CharacterTest
         Assert.Single(_rig.Match.Peers[0].CallsOf(CrateViewId, "Stop"));
     }
 
-    [Fact]
-    public void ThrowersStopArrivingAfterAGrabMovedTheBall_IsLateNotForeign_AndTheGrabEndedTheThrowEverywhere()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void StopFromTheBallsOwnerBeforeAClaimMovedIt_IsLateNotForeign_AndEndsOnlyItsOwnThrow(bool thrownHere, bool grabArrivedFirst)
     {
         var ball = PropRig.Prop(CrateViewId, new Vector3(0f, 1f, 0f), static (_, p) => p.IsNoDamage = true);
-        var thrower = _rig.Match.Peers[0];
+        _rig.Match.Step();
+        var (thrower, taker) = (_rig.Match.Peers[0], _rig.Match.Peers[1]);
         ball.View!.OwnerActorNumber = thrower.ActorNumber;
-        ball.OnThrown(isShoot: false);
 
-        // Another player takes the ball in the server's order before the thrower's "Stop" arrives.
-        ball.View.OwnerActorNumber = _rig.Match.Peers[1].ActorNumber;
-        ball.OnGrabbed(ArenaClaimRig.Id(1));
+        // This client's copy of the thrower may have missed the kick itself (it came before the copy's grab).
+        if (thrownHere)
+        {
+            ball.OnThrown(isShoot: false);
+        }
+
+        // Another player's claim is put before the thrower's "Stop" in the server's order; its grab may reach this
+        // client before the "Stop" or after it.
+        taker.Call(CrateViewId, "Request_GetOwnership_RPC", CallTarget.AllViaServer, (byte)ArenaClaimRig.Id(1));
+        _rig.Match.RunUntil(() => ball.View.OwnerActorNumber == taker.ActorNumber);
+        if (grabArrivedFirst)
+        {
+            ball.OnGrabbed(ArenaClaimRig.Id(1));
+        }
+
         thrower.Call(CrateViewId, "Stop", CallTarget.All);
-        _rig.Match.Peers[1].Call(CrateViewId, "Stop", CallTarget.All);
         _rig.Match.Run(200);
-
         Assert.False(ball.IsThrown);
-        Assert.Equal(0, _rig.Match.Game.Refusals.CountOf("Stop", ViewAuthority.NonOwner));
+        Assert.NotEqual(thrownHere, ball.Motor!.IsWorking);
+
+        // Once the new holder throws, the former owner's "Stop" ends nothing; the holder's own does.
+        ball.OnThrown(isShoot: false);
+        thrower.Call(CrateViewId, "Stop", CallTarget.All);
+        _rig.Match.Run(200);
+        Assert.True(ball.IsThrown);
+        taker.Call(CrateViewId, "Stop", CallTarget.All);
+        _rig.Match.Run(200);
+        Assert.False(ball.IsThrown);
+        Assert.Equal(0, _rig.Match.Game.Refusals.Total);
     }
 
     private static void Kill(SceneProp prop)
