@@ -13,6 +13,9 @@ public sealed record MatchStart(string RoomName, int Mode, IReadOnlyList<string>
     /// <summary>The room property that names the mode; a room without it (a party room) starts no match.</summary>
     public const string ModeKey = "gm";
 
+    /// <summary>The room event by which the master starts play once every player loaded; its content is the start time.</summary>
+    public const byte StartEventCode = 2;
+
     /// <summary>The room's seats (its maximum players): the players take the first, bots the rest.</summary>
     public int Seats { get; init; }
 

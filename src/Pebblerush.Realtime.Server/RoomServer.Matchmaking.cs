@@ -7,6 +7,19 @@ namespace Pebblerush.Realtime.Server;
 
 public sealed partial class RoomServer
 {
+    /// <summary>How many filter texts the server keeps compiled; full, it starts over, so distinct texts cannot grow it.</summary>
+    public const int FilterCacheEntries = 256;
+
+    /// <summary>The longest part of a refused filter that its log line quotes.</summary>
+    public const int FilterQuoteLength = 64;
+
+    /// <summary>A random join whose lobby filter does not parse; logged with a bounded quote, as every refusal is counted.</summary>
+    public static readonly RefusalCause FilterNotParsed = new("random join: its lobby filter does not parse");
+
+    /// <summary>A random join whose lobby filter is longer than a filter may be; refused unparsed.</summary>
+    public static readonly RefusalCause FilterTooLong = new("random join: its lobby filter is longer than "
+        + LobbyFilter.MaxLength.ToString(CultureInfo.InvariantCulture) + " characters");
+
     private readonly Dictionary<string, (LobbyFilter? Filter, string Error)> _filters = new(StringComparer.Ordinal);
     private readonly RoomsInMaking _inMaking = new();
 
@@ -147,10 +160,12 @@ public sealed partial class RoomServer
 
     /// <summary>Whether the room's mode belongs in its lobby, by the host's rule; every room does without one.</summary>
     private bool FitsItsLobby(ServerRoom room)
-        => _settings.ModeFitsLobby is not { } fits
-            || (room.Properties.GetValueOrDefault(MatchProperties.Mode) is int mode && fits(room.LobbyName, mode));
+        => room.Properties.GetValueOrDefault(MatchProperties.Mode) is int mode ? ModeFits(room, mode) : _settings.ModeFitsLobby is null;
 
-    /// <summary>Counts a room whose creator or master gave it a mode of another lobby: no random join will find it.</summary>
+    /// <summary>Whether a mode belongs in the room's lobby, by the host's rule; every mode does without one.</summary>
+    private bool ModeFits(ServerRoom room, int mode) => _settings.ModeFitsLobby is not { } fits || fits(room.LobbyName, mode);
+
+    /// <summary>Counts a room whose creator gave it a mode of another lobby: no random join will find it.</summary>
     private void CountModeOfOtherLobby(ServerRoom room)
     {
         if (room.Properties.ContainsKey(MatchProperties.Mode) && !FitsItsLobby(room))
@@ -339,21 +354,16 @@ public sealed partial class RoomServer
     {
         if (text.Length > LobbyFilter.MaxLength)
         {
-            // Refused before any parsing or caching, and never quoted whole: the text can be most of a message.
+            // Refused before any parsing or caching: the text can be most of a message.
             LobbyFilter.TryParse(text, out filter, out error);
-            Log("bad lobby filter of " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters: " + error);
+            _refusals.Count(null, FilterTooLong, text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
             return false;
         }
 
         if (!_filters.TryGetValue(text, out var compiled))
         {
             LobbyFilter.TryParse(text, out var parsed, out var parseError);
-            if (parsed is null)
-            {
-                Log("bad lobby filter '" + text + "': " + parseError);
-            }
-
-            if (_filters.Count >= 256)
+            if (_filters.Count >= FilterCacheEntries)
             {
                 _filters.Clear();
             }
@@ -363,8 +373,17 @@ public sealed partial class RoomServer
         }
 
         (filter, error) = compiled;
+        if (filter is null)
+        {
+            // Counted per cause, so a flood of distinct texts logs a few lines, each quoting a bounded part.
+            _refusals.Count(null, FilterNotParsed, "'" + Bounded(text) + "': " + Bounded(error));
+        }
+
         return filter is not null;
     }
+
+    /// <summary>At most <see cref="FilterQuoteLength"/> characters of a peer's text (a parse error can quote the text too).</summary>
+    private static string Bounded(string text) => text.Length > FilterQuoteLength ? text[..FilterQuoteLength] + "..." : text;
 
     private void FindFriends(ServerPeer peer, ref PacketReader reader)
     {

@@ -17,6 +17,12 @@ public sealed partial class RoomServer
     /// <summary>A closed room that opens no match ticket because it closed short before a short room's wait.</summary>
     public static readonly RefusalCause MatchClosedShort = new("match not opened: closed short before its wait");
 
+    /// <summary>A room closed again after its match began: one match per room, so no second ticket and no second stake.</summary>
+    public static readonly RefusalCause MatchAlreadyBegun = new("match not opened: the room's match began already");
+
+    /// <summary>A change of a room's mode to one of another lobby: its players looked for the mode it had.</summary>
+    public static readonly RefusalCause ModeChangedToOtherLobby = new("room's mode changed to one of another lobby");
+
     /// <summary>
     /// Sets room (actor 0) or player properties. With expected values the change applies only when every
     /// expected key still holds its expected value (compare-and-set); otherwise nothing changes and the
@@ -79,6 +85,14 @@ public sealed partial class RoomServer
             return;
         }
 
+        // Whoever joined came for the mode of the room's lobby; a stake of another lobby's mode is not theirs to lose.
+        if (target is null && changes.GetValueOrDefault(MatchProperties.Mode) is int newMode && !ModeFits(room, newMode))
+        {
+            _refusals.Count(ModeChangedToOtherLobby);
+            Fail(peer, RequestCode.SetProperties, ErrorCode.NotAllowed, ModeChangedToOtherLobby.Text);
+            return;
+        }
+
         var wasOpen = room.IsOpen;
         if (target is null && changes.GetValueOrDefault(MatchProperties.Length) is { } length)
         {
@@ -91,12 +105,11 @@ public sealed partial class RoomServer
             Apply(room, target, pair.Key, pair.Value);
         }
 
-        if (target is null && changes.ContainsKey(MatchProperties.Mode))
+        if (wasOpen && !room.IsOpen && room.MatchBegun)
         {
-            CountModeOfOtherLobby(room);
+            _refusals.Count(MatchAlreadyBegun);
         }
-
-        if (wasOpen && !room.IsOpen)
+        else if (wasOpen && !room.IsOpen)
         {
             StartMatch(room);
         }

@@ -192,6 +192,10 @@ public sealed partial class RoomServer
         actor.Peer = peer;
         actor.NickName = peer.NickName;
         Seat(peer, room, actor, created: false);
+        if (room.MatchBegun && !string.IsNullOrEmpty(actor.UserId))
+        {
+            TellHost(_settings.MatchReturned, room, actor.UserId, "return to the match");
+        }
     }
 
     /// <summary>Puts an active actor of the room in the peer's hands: the room is no longer empty, it gets a master if it had none, and everyone is told.</summary>
@@ -247,22 +251,25 @@ public sealed partial class RoomServer
         TellMatchLeft(room, actor);
     }
 
-    /// <summary>Tells the host that a player of a begun match left its room; a failing host is logged, not thrown.</summary>
+    /// <summary>Tells the host that a player of a begun match left its room; the match is then over only once its length ran out if it fails.</summary>
     private void TellMatchLeft(ServerRoom room, ServerActor actor)
     {
-        if (!room.MatchBegun || _settings.MatchLeft is not { } left || string.IsNullOrEmpty(actor.UserId))
+        if (room.MatchBegun && !string.IsNullOrEmpty(actor.UserId))
         {
-            return;
+            TellHost(_settings.MatchLeft, room, actor.UserId, "leaving the match");
         }
+    }
 
+    /// <summary>Tells the host of a player's move in a begun match's room; a failing host is logged, not thrown.</summary>
+    private void TellHost(Action<string, string>? hook, ServerRoom room, string userId, string what)
+    {
         try
         {
-            left(room.Name, actor.UserId);
+            hook?.Invoke(room.Name, userId);
         }
         catch (Exception exception)
         {
-            // The match is then over only once its length ran out.
-            Log("leaving the match of room " + room.Name + " not told: " + exception.GetType().Name + ": " + exception.Message);
+            Log(what + " of room " + room.Name + " not told: " + exception.GetType().Name + ": " + exception.Message);
         }
     }
 

@@ -319,6 +319,12 @@ public sealed partial class RoomServer : IServerHandler
             return;
         }
 
+        if (kind == (byte)RouteKind.Event && reader.RemainingSpan is [MatchStart.StartEventCode, ..] && room.MatchBegun && !room.PlayStarted
+            && sender.Number == room.MasterActorNumber)
+        {
+            TellPlayStarted(room);
+        }
+
         var w = Begin(ServerCode.Routed);
         w.WriteByte(kind);
         w.WriteVarUInt((uint)sender.Number);
@@ -358,6 +364,23 @@ public sealed partial class RoomServer : IServerHandler
             default:
                 Reject(peer, s_unknownRouteTarget);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Tells the host that the master started play of the room's match, once: the backend's clock of the match runs
+    /// from here, so a master that holds the start back cannot end the match on that clock before its players played.
+    /// </summary>
+    private void TellPlayStarted(ServerRoom room)
+    {
+        room.PlayStarted = true;
+        try
+        {
+            _settings.MatchPlayStarted?.Invoke(room.Name);
+        }
+        catch (Exception exception)
+        {
+            Log("start of the match of room " + room.Name + " not told: " + exception.GetType().Name + ": " + exception.Message);
         }
     }
 

@@ -43,6 +43,19 @@ public sealed class ServerSettings
     public Action<string, string>? MatchLeft { get; set; }
 
     /// <summary>
+    /// Called with the room's name and the player's user id when a player comes back to a room whose match began,
+    /// after it dropped: it is in the match again; null tells no one.
+    /// </summary>
+    public Action<string, string>? MatchReturned { get; set; }
+
+    /// <summary>
+    /// Called with the room's name when the master of a room whose match began broadcasts the match's start
+    /// (<see cref="MatchStart.StartEventCode"/>), once per match, so the match's clock runs from its real start; null
+    /// tells no one.
+    /// </summary>
+    public Action<string>? MatchPlayStarted { get; set; }
+
+    /// <summary>
     /// Whether a room of a mode (its "gm") belongs in a lobby (null for the default lobby); a random join finds only
     /// rooms whose mode belongs in their lobby, so a search for one mode never lands in another's room. The host
     /// supplies the game's table; null lets random joins find every room.

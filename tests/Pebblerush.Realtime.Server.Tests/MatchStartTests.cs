@@ -6,6 +6,8 @@ public class MatchStartTests
 {
     private readonly List<MatchStart> _started = [];
     private readonly List<(string Room, string User)> _left = [];
+    private readonly List<(string Room, string User)> _returned = [];
+    private readonly List<string> _playStarted = [];
     private readonly RealtimeWorld _world;
 
     public MatchStartTests()
@@ -15,6 +17,8 @@ public class MatchStartTests
             TokenValidator = (user, token) => token == RealtimeWorld.TokenFor(user),
             MatchStarted = _started.Add,
             MatchLeft = (room, user) => _left.Add((room, user)),
+            MatchReturned = (room, user) => _returned.Add((room, user)),
+            MatchPlayStarted = _playStarted.Add,
         });
     }
 
@@ -98,18 +102,65 @@ public class MatchStartTests
     }
 
     [Fact]
-    public void ReopenedAndClosedAgain_IsASecondMatch()
+    public void ReopenedAndClosedAgain_StartsNoSecondMatch()
     {
-        var (master, _) = Room(Match(1), seats: 2);
+        var (master, _) = Room(Match(3), seats: 2);
 
+        for (var i = 0; i < 10; i++)
+        {
+            master.CurrentRoom!.IsOpen = false;
+            _world.Run(100);
+            master.CurrentRoom!.IsOpen = true;
+            _world.Run(100);
+        }
+
+        Assert.Single(_started);
+        Assert.Equal(9, _world.Server.Refusals.CountOf(RoomServer.MatchAlreadyBegun));
+    }
+
+    // Who sends the start event, whether the room's match began by then, and how often.
+    [Theory]
+    [InlineData("the master, after the close", true, true, 1, 1)]
+    [InlineData("the master, twice", true, true, 2, 1)]
+    [InlineData("a guest", true, false, 1, 0)]
+    [InlineData("the master, before the close", false, true, 1, 0)]
+    public void StartEvent_IsToldOncePerMatch_OnlyFromItsMaster(string label, bool closed, bool byMaster, int sent, int told)
+    {
+        var (master, guest) = Room(Match(1), seats: 2);
+        if (closed)
+        {
+            master.CurrentRoom!.IsOpen = false;
+            _world.Run(100);
+        }
+
+        for (var i = 0; i < sent; i++)
+        {
+            (byMaster ? master : guest).RaiseEvent(MatchStart.StartEventCode, 1000, EventReceivers.All);
+            _world.Run(100);
+        }
+
+        Assert.Equal(Enumerable.Repeat("room", told), _playStarted);
+    }
+
+    [Fact]
+    public void DroppedPlayerBackInItsMatchRoom_IsToldBack()
+    {
+        var master = _world.Connected("p0");
+        master.CreateRoom("room", new RoomOptions { MaxPlayers = 2, PlayerTtl = 5000, CustomProperties = Match(1) });
+        _world.RunUntil(() => master.InRoom);
+        var guest = _world.Connected("p1");
+        guest.JoinRoom("room");
+        _world.RunUntil(() => guest.InRoom && master.PlayerList.Length == 2);
         master.CurrentRoom!.IsOpen = false;
         _world.Run(100);
-        master.CurrentRoom!.IsOpen = true;
-        _world.Run(100);
-        master.CurrentRoom!.IsOpen = false;
-        _world.Run(100);
 
-        Assert.Equal(2, _started.Count);
+        guest.LeaveRoom(becomeInactive: true);
+        _world.RunUntil(() => guest.State == ClientState.OnMaster);
+        guest.JoinRoom("room");
+        _world.RunUntil(() => guest.InRoom);
+
+        Assert.Equal([("room", "p1")], _left);
+        Assert.Equal([("room", "p1")], _returned);
     }
 
     [Theory]

@@ -50,21 +50,45 @@ public class MatchmakingAbuseTests
         Assert.Equal(found ? 0 : 1, world.Server.Refusals.CountOf(RoomServer.ModeNotOfLobby));
     }
 
-    [Fact]
-    public void ModeWrittenLaterOfAnotherLobby_HidesTheRoom()
+    // A master changes the mode after a team-match searcher joined: to another lobby's (a gold battle with a stake) or within its lobby.
+    [Theory]
+    [InlineData(3, 1, 1)]
+    [InlineData(2, 2, 0)]
+    public void ModeWrittenAfterAJoin_OfAnotherLobby_IsRefused(int written, int kept, int refused)
     {
         var world = World();
         var master = Master(world, "master", 1, TeamLobby);
-        master.CurrentRoom!.SetCustomProperties(new PropertyTable { ["gm"] = 3 });
-        world.Run(300);
         var seeker = world.Connected("seeker");
-        var recorder = RealtimeRecorder.On(seeker);
-
         seeker.JoinRandomRoom(lobby: TeamLobby);
-        world.RunUntil(() => recorder.Lines.Count > 0);
+        world.RunUntil(() => seeker.InRoom);
 
-        Assert.Equal(["random failed " + ErrorCode.NoMatchFound], recorder.Lines);
-        Assert.Equal(1, world.Server.Refusals.CountOf(RoomServer.ModeNotOfLobby));
+        master.CurrentRoom!.SetCustomProperties(new PropertyTable { ["gm"] = written });
+        world.Run(300);
+
+        Assert.Equal(kept, seeker.CurrentRoom!.CustomProperties["gm"]);
+        Assert.Equal(refused, world.Server.Refusals.CountOf(RoomServer.ModeChangedToOtherLobby));
+    }
+
+    [Fact]
+    public void FourThousandUnparsableFilters_AreRefusedAndCounted_InAFewBoundedLines()
+    {
+        var log = new List<string>();
+        var world = new RealtimeWorld(settings: new ServerSettings { Log = log.Add });
+        var peer = world.Connected("spammer");
+        var recorder = RealtimeRecorder.On(peer);
+        var random = new Random(5);
+        for (var i = 0; i < 4000; i++)
+        {
+            // Distinct texts, some of them as long as a filter may be, none of which parses.
+            var filler = new string((char)('a' + random.Next(26)), random.Next(1, 2000));
+            peer.JoinRandomRoom(lobby: TeamLobby, sqlFilter: "C0 = (" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + filler);
+            world.RunUntil(() => recorder.Lines.Count == i + 1);
+        }
+
+        Assert.All(recorder.Lines, line => Assert.Equal("random failed " + ErrorCode.BadRequest, line));
+        Assert.Equal(4000, world.Server.Refusals.CountOf(RoomServer.FilterNotParsed));
+        Assert.InRange(log.Count, 1, 4);
+        Assert.All(log, line => Assert.InRange(line.Length, 1, 4 * RoomServer.FilterQuoteLength));
     }
 
     /// <summary>

@@ -19,7 +19,8 @@ public sealed class BackendServer : IDisposable
 
     // The earliest wait for views that may end, in ticks of the service's time; the first check after start-up looks.
     private long _nextDeadlineTicks;
-    private TaskCompletionSource _decision = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // One per match that a held reply waits for, so a decision wakes only the replies of its own match.
+    private readonly Dictionary<string, TaskCompletionSource> _decisions = new(StringComparer.Ordinal);
     private int _waitingReplies;
 
     public BackendServer(BackendServiceOptions options)
@@ -56,15 +57,18 @@ public sealed class BackendServer : IDisposable
     /// <summary>Replies that wait for their match to be decided now (for hosts that step a clock while calls are out).</summary>
     public int WaitingReplies => Volatile.Read(ref _waitingReplies);
 
-    /// <summary>Completes when the next match is decided (its waiting replies may then be collected).</summary>
-    internal Task NextDecision
+    /// <summary>Completes when the match is decided (its waiting replies may then be collected).</summary>
+    internal Task DecisionOf(string matchId)
     {
-        get
+        lock (_decisions)
         {
-            lock (_gate)
+            if (!_decisions.TryGetValue(matchId, out var decision))
             {
-                return _decision.Task;
+                decision = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _decisions.Add(matchId, decision);
             }
+
+            return decision.Task;
         }
     }
 
@@ -132,6 +136,35 @@ public sealed class BackendServer : IDisposable
                 Decide(matchId);
             }
 
+            return 0;
+        });
+    }
+
+    /// <summary>
+    /// The room server tells that a player came back to the room of a match that began, after it dropped or left: it
+    /// is in the match again. A room that is not one of the player's matches changes nothing.
+    /// </summary>
+    public void ReturnToMatch(string room, string playerId)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        _gate.Run(() =>
+        {
+            InOwnTransaction(() => Functions.MatchTickets.Return(new RequestContext(_store, Options, _random, Now, null), room, playerId), "returnToMatch");
+            return 0;
+        });
+    }
+
+    /// <summary>
+    /// The room server tells that the master of a room whose match began started play: the match's clock runs from
+    /// now, not from the close, once per match. A room with no match changes nothing.
+    /// </summary>
+    public void StartMatchPlay(string room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        _gate.Run(() =>
+        {
+            InOwnTransaction(() => Functions.MatchTickets.StartPlay(new RequestContext(_store, Options, _random, Now, null), room), "startMatchPlay");
             return 0;
         });
     }
@@ -343,10 +376,8 @@ public sealed class BackendServer : IDisposable
         SettleDue();
         return _gate.Run(() =>
         {
-            var ticket = _store.MatchTicket(playerId);
-            if (ticket is null || ticket.MatchId != matchId)
+            if (_store.MatchTicket(playerId, matchId) is not { } ticket)
             {
-                // The player's ticket was replaced by a later match: this report's match is gone with it.
                 return WireJson.Write(FailedReply(requestId));
             }
 
@@ -584,10 +615,12 @@ public sealed class BackendServer : IDisposable
 
         if (decided)
         {
-            lock (_gate)
+            lock (_decisions)
             {
-                _decision.TrySetResult();
-                _decision = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                if (_decisions.Remove(matchId, out var decision))
+                {
+                    decision.TrySetResult();
+                }
             }
         }
 

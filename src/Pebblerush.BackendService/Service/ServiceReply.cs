@@ -37,8 +37,8 @@ public sealed class ServiceReply
     /// <summary>True while the reply waits for its match to be decided.</summary>
     public bool IsWaiting => Envelope is null;
 
-    /// <summary>Completes when some match is decided, after which <see cref="TryCollect"/> may find this reply's answer.</summary>
-    public Task NextDecision => _service?.NextDecision ?? Task.CompletedTask;
+    /// <summary>Completes when this reply's match is decided, after which <see cref="TryCollect"/> finds its answer.</summary>
+    public Task NextDecision => _service?.DecisionOf(_matchId) ?? Task.CompletedTask;
 
     /// <summary>The caller stops waiting (it went away); the reply no longer counts as waiting.</summary>
     public void Abandon()

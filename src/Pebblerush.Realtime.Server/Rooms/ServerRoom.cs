@@ -52,6 +52,9 @@ internal sealed class ServerRoom(string name, string versionKey, long order)
     /// <summary>Whether the host was told that the room's match began.</summary>
     public bool MatchBegun { get; set; }
 
+    /// <summary>Whether the host was told that the master started play of the room's match.</summary>
+    public bool PlayStarted { get; set; }
+
     /// <summary>When the last active player left, or -1 while someone is in.</summary>
     public long EmptySince { get; set; } = -1;
 

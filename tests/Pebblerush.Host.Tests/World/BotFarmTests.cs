@@ -13,7 +13,8 @@ namespace Pebblerush.Host.Tests.World;
 /// <summary>
 /// One account farms rooms that only bots fill, against the shared world's room server and backend, as fast as the
 /// services let it: it makes a room, closes it as soon as a match would start, reports a win over every bot once
-/// the service takes a report, leaves and starts over. In a minute that may pay no more than two honest matches.
+/// the service takes a report (or at once, without waiting for the answer, to have its matches overlap), leaves and
+/// starts over. In a minute that may pay no more than two honest matches.
 /// </summary>
 public sealed class BotFarmTests : IDisposable
 {
@@ -34,14 +35,17 @@ public sealed class BotFarmTests : IDisposable
     public BotFarmTests() => _world = new SharedWorld(new WorldOptions { Clock = _clock, PatchSource = null });
 
     [Theory]
-    [InlineData("one team seat, no length", 1, 1, 0f, 1)]
-    [InlineData("one team seat at the floor", 1, 1, 30f, 1)]
-    [InlineData("six team seats at the floor", 1, 6, 30f, 1)]
-    [InlineData("one gold-battle seat at the floor", 3, 1, 30f, 1)]
-    [InlineData("six gold-battle seats at the floor", 3, 6, 30f, 1)]
-    [InlineData("twelve gold-battle seats on ten connections", 3, 12, 30f, 10)]
-    public void BotOnlyRooms_PayInAMinuteNoMoreThanTwoHonestMatches(string label, int mode, int seats, float length, int connections)
+    [InlineData("one team seat, no length", 1, 1, 0f, 1, false)]
+    [InlineData("one team seat at the floor", 1, 1, 30f, 1, false)]
+    [InlineData("six team seats at the floor", 1, 6, 30f, 1, false)]
+    [InlineData("one gold-battle seat at the floor", 3, 1, 30f, 1, false)]
+    [InlineData("six gold-battle seats at the floor", 3, 6, 30f, 1, false)]
+    [InlineData("twelve gold-battle seats on ten connections", 3, 12, 30f, 10, false)]
+    [InlineData("one team seat at the floor, matches overlapping", 1, 1, 30f, 1, true)]
+    [InlineData("one gold-battle seat at the floor, matches overlapping", 3, 1, 30f, 1, true)]
+    public void BotOnlyRooms_PayInAMinuteNoMoreThanTwoHonestMatches(string label, int mode, int seats, float length, int connections, bool overlapping)
     {
+        var overlapped = new List<ServiceReply>();
         var (playerId, session, token) = SignIn("farmer");
         var farm = Enumerable.Range(0, connections).Select(_ => Connect(playerId, token)).ToList();
         var start = _world.Backend.Balance(playerId, "GD");
@@ -81,6 +85,14 @@ public sealed class BotFarmTests : IDisposable
 
             client.CurrentRoom!.IsOpen = false;
             RunUntil(() => !client.CurrentRoom!.IsOpen, 5);
+            if (overlapping)
+            {
+                // Reported at once, left at once, and the next room made while this one waits for its end.
+                overlapped.Add(Report(session, playerId, mode, seats));
+                client.LeaveRoom();
+                RunUntil(() => client.State == ClientState.OnMaster, 5);
+                continue;
+            }
 
             // Gone from the room at once: a gold battle whose humans all left may end before its length.
             client.LeaveRoom();
@@ -91,18 +103,33 @@ public sealed class BotFarmTests : IDisposable
                 Run(MatchModeTerms.LastSurvivorWaitSeconds);
             }
 
-            if (Settle(session, playerId, mode, seats, length) is { } answer)
+            Count(Settle(session, playerId, mode, seats, length));
+        }
+
+        Run(length + MatchTicketsWait);
+        foreach (var reply in overlapped)
+        {
+            var answer = Answer(reply);
+            Assert.False(reply.IsWaiting, label + ": an overlapped match was never settled");
+            Count(answer);
+        }
+
+        void Count(FunctionCallResult? answer)
+        {
+            if (answer is null)
             {
-                if (mode == 1)
-                {
-                    var team = JsonSerializer.Deserialize<TeamBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!;
-                    rank += team.AddRankScore;
-                    growth += team.LvUpResult.AddCp;
-                }
-                else
-                {
-                    growth += JsonSerializer.Deserialize<GoldBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!.LvUpResult.AddCp;
-                }
+                return;
+            }
+
+            if (mode == 1)
+            {
+                var team = JsonSerializer.Deserialize<TeamBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!;
+                rank += team.AddRankScore;
+                growth += team.LvUpResult.AddCp;
+            }
+            else
+            {
+                growth += JsonSerializer.Deserialize<GoldBattleResultRaw>(answer.ReturnValueJson!, WireJson.Options)!.LvUpResult.AddCp;
             }
         }
 
@@ -121,18 +148,16 @@ public sealed class BotFarmTests : IDisposable
     /// <summary>Reports a win over every bot once a second until the service answers it or the match's length and a wait ran; null when it never did.</summary>
     private FunctionCallResult? Settle(string session, string playerId, int mode, int seats, float length)
     {
-        var body = mode == 1 ? TeamWin(playerId, seats) : GoldWin(playerId, seats);
         var giveUpAt = _world.Backend.Now.AddSeconds(length + MatchTicketsWait);
         while (_world.Backend.Now < giveUpAt)
         {
-            var reply = _world.Backend.Begin(++_nextRequest, Operations.CallFunction, session, WireJson.Write(body));
+            var reply = Report(session, playerId, mode, seats);
             while (reply.IsWaiting && _world.Backend.Now < giveUpAt)
             {
                 Run(1);
             }
 
-            if (reply.TryCollect(_world.Backend.Now, out var envelope)
-                && WireJson.Read<ReplyEnvelope>(envelope)!.Data!.Value.Deserialize<FunctionCallResult>(WireJson.Options) is { ReturnValueJson: not null } answer)
+            if (Answer(reply) is { } answer)
             {
                 return answer;
             }
@@ -142,6 +167,16 @@ public sealed class BotFarmTests : IDisposable
 
         return null;
     }
+
+    private ServiceReply Report(string session, string playerId, int mode, int seats)
+        => _world.Backend.Begin(++_nextRequest, Operations.CallFunction, session, WireJson.Write(mode == 1 ? TeamWin(playerId, seats) : GoldWin(playerId, seats)));
+
+    /// <summary>The settlement's answer once the reply is in; null while it waits or for a refusal.</summary>
+    private FunctionCallResult? Answer(ServiceReply reply)
+        => reply.TryCollect(_world.Backend.Now, out var envelope)
+            && WireJson.Read<ReplyEnvelope>(envelope)!.Data!.Value.Deserialize<FunctionCallResult>(WireJson.Options) is { ReturnValueJson: not null } answer
+            ? answer
+            : null;
 
     private static FunctionCallBody TeamWin(string playerId, int seats) => new()
     {

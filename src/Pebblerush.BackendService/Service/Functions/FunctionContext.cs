@@ -27,6 +27,9 @@ internal sealed class FunctionContext
     /// <summary>The caller's match pays its stakes back and nothing more: no gain, rank or growth.</summary>
     public bool StakesOnly { get; init; }
 
+    /// <summary>The caller left its match before it could gain from it: it gains no gold, rank or growth; its losses stand.</summary>
+    public bool LeftEarly { get; init; }
+
     /// <summary>Ends the function as refused with a code; everything it changed is undone.</summary>
     public static FunctionRefusedException Refuse(int code) => new(code);
 

@@ -17,6 +17,9 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// clock: its earliest end has passed and the room server told that every human left the room, or its length ran
 /// out. Decided before that earliest end, a match pays nothing beyond the stakes back. Each answer is kept with the
 /// ticket: a repeat, a retry after a lost reply included, gets that answer again and changes nothing.
+/// One account is paid at the pace of one match at a time: a player keeps a ticket of every match it entered, only
+/// the latest takes reports, and a player gains from a match only when it stayed in it a paid match's shortest length
+/// from its start, or until it was over; what it lost there stands.
 /// </summary>
 internal static class MatchTickets
 {
@@ -167,6 +170,23 @@ internal static class MatchTickets
     /// </summary>
     public static string? Leave(RequestContext context, string room, string playerId)
         => context.Store.LeaveMatchRoom(room, playerId, context.Now);
+
+    /// <summary>Notes that a player came back to the room of its match, as the room server tells: it is in the match again.</summary>
+    public static void Return(RequestContext context, string room, string playerId) => context.Store.ReturnToMatchRoom(room, playerId);
+
+    /// <summary>
+    /// Notes that play of the room's match began, as the room server saw its master start it: the match's clock runs
+    /// from now, so a start held back does not end the match on the service's clock while its players still play.
+    /// </summary>
+    public static void StartPlay(RequestContext context, string room) => context.Store.StartMatchPlay(room, context.Now);
+
+    /// <summary>
+    /// Whether the player stayed in the match long enough to gain from it: it is still in, or it left no sooner than a
+    /// paid match's shortest length after the start, or than the match was over.
+    /// </summary>
+    private static bool Stayed(RequestContext context, MatchRecord match, string playerId)
+        => context.Store.MatchTicket(playerId, match.MatchId)?.LeftAt is not { } left || match.StartedAt is not { } started
+            || left >= started.AddSeconds(MatchModeTerms.PaidMatchMinSeconds) || left >= OverAt(match);
 
     /// <summary>When the match is over: its length ran out, or its earliest end passed with every human gone from the room.</summary>
     private static DateTime OverAt(MatchRecord match)
@@ -333,7 +353,8 @@ internal static class MatchTickets
     /// <summary>
     /// Runs the player's settlement on the agreed statistics and keeps the answer with its ticket. The player's own
     /// equipment row is the one it reported, checked against its own inventory when it came: what others say it wore
-    /// never fails or changes its settlement. Decided before its earliest end, a match pays the stakes back and no more.
+    /// never fails or changes its settlement. Decided before its earliest end, a match pays the stakes back and no more;
+    /// a player that left it too soon gains nothing from it.
     /// </summary>
     private static FunctionCallResult Settle(RequestContext context, MatchRecord match, MatchView view, string agreed, FunctionCallResult result)
     {
@@ -341,11 +362,14 @@ internal static class MatchTickets
         var arguments = JsonNode.Parse(string.IsNullOrEmpty(body.ArgumentsJson) ? "{}" : body.ArgumentsJson) as JsonObject ?? [];
         arguments["Statistics"] = WithOwnEquipment(agreed, view);
         using var document = JsonDocument.Parse(arguments.ToJsonString());
+        // A player that left before it could gain gets its stake back and keeps its losses, whatever its ticket is now.
+        var leftEarly = !Stayed(context, match, view.PlayerId);
         var running = new FunctionContext(context, view.PlayerId, document.RootElement)
         {
             Seats = match.Seats,
             Disputed = match.Disputed,
-            StakesOnly = match.StakesOnly,
+            StakesOnly = match.StakesOnly || (leftEarly && Settled(match.Mode)?.Stakes == true),
+            LeftEarly = leftEarly,
         };
         context.Store.Attribute(body.FunctionName ?? string.Empty, context.Now);
         FunctionRunner.Execute(running, body.FunctionName ?? string.Empty, result);

@@ -9,7 +9,8 @@ namespace Pebblerush.BackendService.Service.Functions;
 /// football match. The service computes the outcome from the reported counts (the mode's <see cref="TeamScoring"/>, from its row
 /// of <see cref="MatchModeTerms"/>, gives each team's total and every player's score), every player's rating, and the
 /// caller's rank score, gold and character points from its rules; no gain is taken from the client. A disputed match
-/// (no strict majority behind one view) is a draw without a best player; a match that pays its stakes only pays nothing.
+/// (no strict majority behind one view) is a draw without a best player; a match that pays its stakes only pays nothing;
+/// a player that left it too soon gains nothing and keeps a rank loss.
 /// </summary>
 internal static class TeamBattleResult
 {
@@ -57,10 +58,10 @@ internal static class TeamBattleResult
         var mvp = !call.Disputed && statistics.Entries.All(entry => scoring.Score(entry.Tally) <= callerScore);
         var rankDelta = result.ResultTypeNum switch { TeamResultCode.Win => rules.WinRankScore, TeamResultCode.Loss => rules.LoseRankScore, _ => rules.DrawRankScore }
             + (mvp ? rules.MvpRankScore : 0);
-        result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == TeamResultCode.Win, mvp, rankDelta);
-        result.AddGold = result.ResultTypeNum switch { TeamResultCode.Win => rules.WinGold, TeamResultCode.Loss => rules.LoseGold, _ => rules.DrawGold };
+        result.AddRankScore = ApplyRank(context, call.PlayerId, region!, statistics, result.ResultTypeNum == TeamResultCode.Win, mvp, call.LeftEarly ? Math.Min(0, rankDelta) : rankDelta);
+        result.AddGold = call.LeftEarly ? 0 : result.ResultTypeNum switch { TeamResultCode.Win => rules.WinGold, TeamResultCode.Loss => rules.LoseGold, _ => rules.DrawGold };
         context.Store.AddCurrency(call.PlayerId, "GD", result.AddGold);
-        var cp = result.ResultTypeNum switch { TeamResultCode.Win => rules.WinCp, TeamResultCode.Loss => rules.LoseCp, _ => rules.DrawCp };
+        var cp = call.LeftEarly ? 0 : result.ResultTypeNum switch { TeamResultCode.Win => rules.WinCp, TeamResultCode.Loss => rules.LoseCp, _ => rules.DrawCp };
         result.LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, cp);
         return result;
     }

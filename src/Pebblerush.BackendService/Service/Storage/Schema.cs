@@ -161,6 +161,34 @@ internal static class Schema
         """
         ALTER TABLE matches ADD COLUMN pays INTEGER NOT NULL DEFAULT 1;
         """,
+
+        // 8: a ticket per player and match, so a player's earlier match is still settled for it once decided while
+        // only its latest takes reports; when each player left its match's room; when each match started on the
+        // service's clock and whether its room told when play began. A ticket marked as left before the times came
+        // is taken as having stayed to its match's end.
+        """
+        CREATE TABLE match_tickets_by_match (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            match_id TEXT NOT NULL,
+            room TEXT NOT NULL,
+            mode INTEGER NOT NULL,
+            roster TEXT NOT NULL,
+            opened_at TEXT NOT NULL,
+            settlement TEXT,
+            left_at INTEGER,
+            seq INTEGER NOT NULL,
+            PRIMARY KEY (player_id, match_id));
+        INSERT INTO match_tickets_by_match (player_id, match_id, room, mode, roster, opened_at, settlement, left_at, seq)
+            SELECT player_id, match_id, room, mode, roster, opened_at, settlement,
+                CASE WHEN left_room = 0 THEN NULL ELSE (SELECT length_ends_at FROM matches WHERE matches.match_id = match_tickets.match_id) END, rowid
+            FROM match_tickets;
+        DROP TABLE match_tickets;
+        ALTER TABLE match_tickets_by_match RENAME TO match_tickets;
+        CREATE INDEX match_tickets_match ON match_tickets (match_id);
+        CREATE INDEX match_tickets_room ON match_tickets (room, seq);
+        ALTER TABLE matches ADD COLUMN started_at INTEGER;
+        ALTER TABLE matches ADD COLUMN play_started INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

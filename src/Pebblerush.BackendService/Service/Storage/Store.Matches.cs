@@ -6,8 +6,8 @@ internal sealed partial class Store
 {
     /// <summary>
     /// Opens a match: its seats, master and ends, whether it pays beyond the stakes back, and a ticket for each human
-    /// seat of an existing player. A player's earlier ticket, settled or not, is replaced, so a player holds one
-    /// ticket: the latest match it entered.
+    /// seat of an existing player. A player's earlier tickets stay, so an earlier match is still settled for it once
+    /// decided; a player in this match has left the room of every earlier one.
     /// </summary>
     public string OpenMatch(string room, int mode, IReadOnlyList<MatchSeat> seats, string? master, DateTime endsAt, DateTime lengthEndsAt, bool pays, DateTime now)
     {
@@ -19,33 +19,46 @@ internal sealed partial class Store
         }
 
         Database.Execute(
-            "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at, pays) VALUES ($m, $g, $s, $w, $e, $l, $p)",
-            ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks), ("$p", pays ? 1 : 0));
+            "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at, pays, started_at) VALUES ($m, $g, $s, $w, $e, $l, $p, $t)",
+            ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks), ("$p", pays ? 1 : 0), ("$t", now.Ticks));
         var players = seats.Select(seat => seat.UserId).Where(id => id.Length > 0 && PlayerExists(id)).Distinct(StringComparer.Ordinal).ToList();
         var roster = WireJson.Write(players);
         foreach (var playerId in players)
         {
+            foreach (var earlier in Database.Query(
+                "SELECT match_id FROM match_tickets WHERE player_id = $p AND left_at IS NULL", reader => reader.GetString(0), ("$p", playerId)))
+            {
+                MarkLeft(earlier, playerId, now);
+            }
+
             Database.Execute(
-                "INSERT INTO match_tickets (player_id, match_id, room, mode, roster, opened_at, settlement) VALUES ($p, $m, $r, $g, $l, $t, NULL) "
-                + "ON CONFLICT (player_id) DO UPDATE SET match_id = excluded.match_id, room = excluded.room, mode = excluded.mode, "
-                + "roster = excluded.roster, opened_at = excluded.opened_at, settlement = NULL, left_room = 0",
+                "INSERT INTO match_tickets (player_id, match_id, room, mode, roster, opened_at, settlement, seq) "
+                + "VALUES ($p, $m, $r, $g, $l, $t, NULL, (SELECT COALESCE(MAX(seq), 0) + 1 FROM match_tickets))",
                 ("$p", playerId), ("$m", matchId), ("$r", room), ("$g", mode), ("$l", roster), ("$t", TimeText.Write(now)));
         }
 
         return matchId;
     }
 
-    /// <summary>The player's ticket, or null when the player entered no match.</summary>
-    public MatchTicket? MatchTicket(string playerId)
+    /// <summary>The player's latest ticket, the only one that takes reports; null when the player entered no match.</summary>
+    public MatchTicket? MatchTicket(string playerId) => Ticket("player_id = $p ORDER BY seq DESC LIMIT 1", ("$p", playerId));
+
+    /// <summary>The player's ticket of a match, or null when the player has none of it.</summary>
+    public MatchTicket? MatchTicket(string playerId, string matchId) => Ticket("player_id = $p AND match_id = $m", ("$p", playerId), ("$m", matchId));
+
+    private MatchTicket? Ticket(string where, params (string, object?)[] parameters)
     {
         var rows = Database.Query(
-            "SELECT match_id, mode, roster, settlement FROM match_tickets WHERE player_id = $p",
+            "SELECT match_id, mode, roster, settlement, left_at FROM match_tickets WHERE " + where,
             reader => new MatchTicket(
                 reader.GetString(0),
                 reader.GetInt32(1),
                 WireJson.Read<List<string>>(reader.GetString(2)) ?? [],
-                reader.IsDBNull(3) ? null : reader.GetString(3)),
-            ("$p", playerId));
+                reader.IsDBNull(3) ? null : reader.GetString(3))
+            {
+                LeftAt = reader.IsDBNull(4) ? null : new DateTime(reader.GetInt64(4), DateTimeKind.Utc),
+            },
+            parameters);
         return rows.Count == 0 ? null : rows[0];
     }
 
@@ -53,7 +66,7 @@ internal sealed partial class Store
     public MatchRecord? Match(string matchId)
     {
         var rows = Database.Query(
-            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only, pays FROM matches WHERE match_id = $m",
+            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only, pays, started_at FROM matches WHERE match_id = $m",
             reader => new MatchRecord(
                 matchId,
                 reader.GetInt32(0),
@@ -70,6 +83,7 @@ internal sealed partial class Store
                 Disputed = reader.GetInt32(10) != 0,
                 StakesOnly = reader.GetInt32(11) != 0,
                 Pays = reader.GetInt32(12) != 0,
+                StartedAt = reader.IsDBNull(13) ? null : new DateTime(reader.GetInt64(13), DateTimeKind.Utc),
             },
             ("$m", matchId));
         return rows.Count == 0 ? null : rows[0];
@@ -98,27 +112,76 @@ internal sealed partial class Store
         => Database.Execute("UPDATE matches SET deadline = $d WHERE match_id = $m", ("$d", deadline?.Ticks), ("$m", matchId));
 
     /// <summary>
-    /// Notes that the player left the room of its ticket's match, when <paramref name="room"/> is that room, and when
-    /// that was the last of the match's humans, the time. Returns the match, or null when the room is not the ticket's.
+    /// Notes that the player left the room of its latest match in <paramref name="room"/>, unless it had left already,
+    /// and when that was the last of the match's humans, the time. Returns the match, or null when no ticket of the
+    /// player names the room.
     /// </summary>
     public string? LeaveMatchRoom(string room, string playerId, DateTime now)
     {
-        var ticket = Database.Query(
-            "SELECT match_id FROM match_tickets WHERE player_id = $p AND room = $r",
-            reader => reader.GetString(0),
-            ("$p", playerId), ("$r", room));
-        if (ticket.Count == 0)
+        var matchId = MatchInRoom(room, playerId);
+        if (matchId is not null)
+        {
+            MarkLeft(matchId, playerId, now);
+        }
+
+        return matchId;
+    }
+
+    /// <summary>
+    /// Notes that the player is back in the room of its latest match there: it is in the match again, and the match
+    /// is no longer over for its humans being gone. Returns the match, or null when no ticket of the player names the room.
+    /// </summary>
+    public string? ReturnToMatchRoom(string room, string playerId)
+    {
+        var matchId = MatchInRoom(room, playerId);
+        if (matchId is not null)
+        {
+            Database.Execute("UPDATE match_tickets SET left_at = NULL WHERE player_id = $p AND match_id = $m", ("$p", playerId), ("$m", matchId));
+            Database.Execute("UPDATE matches SET left_at = NULL WHERE match_id = $m AND agreed IS NULL", ("$m", matchId));
+        }
+
+        return matchId;
+    }
+
+    /// <summary>
+    /// Notes that play of the room's latest match began now, as its room told: the match's ends move on by the while
+    /// since it was opened, once, and never for a decided match. Returns the match, or null when none was opened there.
+    /// </summary>
+    public string? StartMatchPlay(string room, DateTime now)
+    {
+        var rows = Database.Query(
+            "SELECT match_id FROM match_tickets WHERE room = $r ORDER BY seq DESC LIMIT 1", reader => reader.GetString(0), ("$r", room));
+        if (rows.Count == 0)
         {
             return null;
         }
 
-        Database.Execute("UPDATE match_tickets SET left_room = 1 WHERE player_id = $p", ("$p", playerId));
-        // A human whose ticket moved on to a later match has left this one too.
+        Database.Execute(
+            "UPDATE matches SET ends_at = ends_at + ($t - started_at), length_ends_at = length_ends_at + ($t - started_at), started_at = $t, play_started = 1 "
+            + "WHERE match_id = $m AND agreed IS NULL AND play_started = 0 AND started_at IS NOT NULL AND started_at < $t",
+            ("$t", now.Ticks), ("$m", rows[0]));
+        return rows[0];
+    }
+
+    private string? MatchInRoom(string room, string playerId)
+    {
+        var rows = Database.Query(
+            "SELECT match_id FROM match_tickets WHERE player_id = $p AND room = $r ORDER BY seq DESC LIMIT 1",
+            reader => reader.GetString(0),
+            ("$p", playerId), ("$r", room));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    /// <summary>Notes when the player left the match, unless it had, and when the match's last human in it left.</summary>
+    private void MarkLeft(string matchId, string playerId, DateTime now)
+    {
+        Database.Execute(
+            "UPDATE match_tickets SET left_at = $t WHERE player_id = $p AND match_id = $m AND left_at IS NULL",
+            ("$t", now.Ticks), ("$p", playerId), ("$m", matchId));
         Database.Execute(
             "UPDATE matches SET left_at = $t WHERE match_id = $m AND left_at IS NULL "
-            + "AND NOT EXISTS (SELECT 1 FROM match_tickets WHERE match_id = $m AND left_room = 0)",
-            ("$t", now.Ticks), ("$m", ticket[0]));
-        return ticket[0];
+            + "AND NOT EXISTS (SELECT 1 FROM match_tickets WHERE match_id = $m AND left_at IS NULL)",
+            ("$t", now.Ticks), ("$m", matchId));
     }
 
     /// <summary>Records the agreed statistics of the match, how many views differed from them and how the match pays.</summary>
@@ -183,7 +246,11 @@ internal sealed partial class Store
 }
 
 /// <summary>A player's ticket: its match, the mode number, the human players of the match and the settlement's answer once given.</summary>
-internal sealed record MatchTicket(string MatchId, int Mode, List<string> Roster, string? Settlement);
+internal sealed record MatchTicket(string MatchId, int Mode, List<string> Roster, string? Settlement)
+{
+    /// <summary>When the player left the match's room, as the room server told, or entered a later match; null while in it.</summary>
+    public DateTime? LeftAt { get; init; }
+}
 
 /// <summary>One seat of a match: its in-match id, its player (empty for a bot) and the gold it stakes in a gold battle.</summary>
 internal sealed record MatchSeat(int PuppetId, string UserId, int Stake);
@@ -209,6 +276,9 @@ internal sealed record MatchRecord(string MatchId, int Mode, List<MatchSeat> Sea
 
     /// <summary>False for a match shorter than <see cref="Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds"/>: it pays the stakes back only.</summary>
     public bool Pays { get; init; } = true;
+
+    /// <summary>When play began on the service's clock: its opening, or the start its room told; null for a match opened before that was kept.</summary>
+    public DateTime? StartedAt { get; init; }
 
     /// <summary>The human players of the seats, in seat order.</summary>
     public IEnumerable<string> Humans => Seats.Where(seat => seat.UserId.Length > 0).Select(seat => seat.UserId);

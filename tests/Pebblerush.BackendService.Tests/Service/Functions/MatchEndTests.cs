@@ -25,7 +25,8 @@ public sealed class MatchEndTests : IDisposable
     [InlineData("gives up at once with its stake", 0, 1, 1, 1, 0, 0)]
     // A win over the bot is paid the bot's coins it holds and its growth.
     [InlineData("claims a gain at once, still in the room", Stake, 1, -1, Length, Stake, 20)]
-    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 30, Stake, 20)]
+    // Gone before a paid match's shortest length: its stake back, no growth, as a room it could leave at once and repeat.
+    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 30, 0, 0)]
     [InlineData("outlasts the bot and reports after leaving", Stake, 40, 35, 40, Stake, 20)]
     [InlineData("reports before the room server tells it left", Stake, 35, 37, 37, Stake, 20)]
     [InlineData("knocked out after the earliest end", -Stake, 30, -1, 30, -Stake, 20)]
@@ -63,6 +64,127 @@ public sealed class MatchEndTests : IDisposable
         Assert.Equal(answeredAt, answeredSecond);
         Assert.Equal(start + goldChange, _harness.Balances(session)["GD"]);
         Assert.Equal(cp, WireJson.Read<GoldBattleResultRaw>(answer.ReturnValueJson!)!.LvUpResult!.AddCp);
+    }
+
+    // One account's one-seat team matches of 30 s one after another, each reported as a win at once: left at once for
+    // the next (as a raw client repeats them), or stayed in to its end.
+    [Theory]
+    [InlineData("leaves each at once for the next", 0, 20, 0)]
+    [InlineData("stays in each to its end", Length / 2, 3, 3)]
+    public void MatchesOfOneAccount_PayOneAtATime_AndEachIsSettled(string label, int staySeconds, int matches, int paid)
+    {
+        var (player, session) = _harness.SignIn("a");
+        var start = _harness.Balances(session)["GD"];
+        var replies = new List<Pebblerush.BackendService.Service.ServiceReply>();
+        for (var i = 0; i < matches; i++)
+        {
+            var room = "room " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _harness.Service.OpenMatch(room, 1, [player], seats: 1, master: player, lengthSeconds: Length / 2);
+            replies.Add(_harness.Report(session, "processTeamBattleResult", new { RegionCode = "KR", GameMode = "TeamBattle", Statistics = new object[] { Stat(player, 20, 0, 0) } }));
+            _harness.Clock.Advance(TimeSpan.FromSeconds(Math.Max(1, staySeconds)));
+            _harness.Service.LeaveMatch(room, player);
+        }
+
+        _harness.Clock.Advance(TimeSpan.FromSeconds(Length));
+        _harness.Service.SettleDue();
+
+        var answers = replies.Select(reply => _harness.Answer(reply)).ToList();
+        Assert.All(answers, answer => Assert.Null(Assert.IsType<FunctionCallResult>(answer).ExecutionError));
+        var rules = new ServiceRules();
+        Assert.Equal(start + (paid * rules.DrawGold), _harness.Balances(session)["GD"]);
+        Assert.Equal(paid * (rules.DrawRankScore + rules.MvpRankScore), answers.Sum(answer => WireJson.Read<TeamBattleResultRaw>(answer!.ReturnValueJson!)!.AddRankScore));
+    }
+
+    [Fact]
+    public void KnockedOutPlayerWhoPlaysAnotherMatch_HasBothSettled()
+    {
+        var (player, session) = _harness.SignIn("a");
+        var (other, otherSession) = _harness.SignIn("b");
+        var start = _harness.Balances(session)["GD"];
+        _harness.Service.OpenMatch("gold", 3, [player, other], seats: 3, master: other, lengthSeconds: Length);
+        object GoldView() => new { Statistics = new object[] { Stat(player, 10, 0, 1, addGold: -Stake), Stat(other, 20, 1, 0, addGold: Stake), Stat(string.Empty, 30, 0, 1) } };
+        _harness.Clock.Advance(TimeSpan.FromSeconds(10));
+        var knockedOut = _harness.Report(session, "processGoldBattleResult", GoldView());
+        _harness.Service.LeaveMatch("gold", player);
+        _harness.Service.OpenMatch("team", 1, [player], seats: 1, master: player, lengthSeconds: Length);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(Length));
+        var team = _harness.Report(session, "processTeamBattleResult", new { RegionCode = "KR", GameMode = "TeamBattle", Statistics = new object[] { Stat(player, 20, 0, 0) } });
+        var winner = _harness.Report(otherSession, "processGoldBattleResult", GoldView());
+        _harness.Service.LeaveMatch("gold", other);
+        _harness.Service.SettleDue();
+
+        Assert.All(new[] { knockedOut, team, winner }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
+        Assert.Equal(start - Stake + new ServiceRules().DrawGold, _harness.Balances(session)["GD"]);
+    }
+
+    // Seats: the master, the honest player and bots. The master starts play 30 s after the close and reports
+    // at once that it took the honest player's stake; the honest player reports its own view when its clock ran out.
+    [Theory]
+    [InlineData("gold battle, the honest player kept its stake", 3, 0)]
+    [InlineData("team match, a draw", 1, 0)]
+    public void MasterHoldingTheStartBack_DecidesNothingAlone(string label, int mode, int honestGain)
+    {
+        var (master, masterSession) = _harness.SignIn("a");
+        var (honest, honestSession) = _harness.SignIn("b");
+        var gold = _harness.Balances(honestSession)["GD"];
+        _harness.Service.OpenMatch("room", mode, [master, honest], seats: mode == 3 ? 3 : 4, master: master, lengthSeconds: Length);
+        object Gold(int m, int h) => new { Statistics = new object[] { Stat(master, 10, 0, 0, addGold: m), Stat(honest, 20, 0, 0, addGold: h), Stat(string.Empty, 30, 0, 0, addGold: -m - h) } };
+        object Team(int botKills) => new
+        {
+            RegionCode = "KR",
+            GameMode = "TeamBattle",
+            Statistics = new object[] { Stat(master, 20, 0, 0), Stat(honest, 21, 0, botKills), Stat(string.Empty, 22, 0, 0), Stat(string.Empty, 10, botKills, 0) },
+        };
+        var function = mode == 3 ? "processGoldBattleResult" : "processTeamBattleResult";
+        var lie = _harness.Report(masterSession, function, mode == 3 ? Gold(Stake, -Stake) : Team(3));
+        _harness.Clock.Advance(TimeSpan.FromSeconds(30));
+        _harness.Service.StartMatchPlay("room");
+        FunctionCallResult? early = null;
+        for (var second = 0; second < Length + 2; second++)
+        {
+            _harness.Clock.Advance(TimeSpan.FromSeconds(1));
+            _harness.Service.SettleDue();
+            early ??= _harness.Answer(lie);
+        }
+
+        var truth = _harness.Report(honestSession, function, mode == 3 ? Gold(0, honestGain) : Team(0));
+        _harness.Clock.Advance(TimeSpan.FromSeconds(MatchTickets.ViewWaitSeconds));
+        _harness.Service.SettleDue();
+
+        Assert.Null(early);
+        var answer = _harness.Answer(truth)!;
+        Assert.Null(_harness.Answer(lie)!.ExecutionError);
+        if (mode == 3)
+        {
+            Assert.Equal(gold + honestGain, _harness.Balances(honestSession)["GD"]);
+        }
+        else
+        {
+            Assert.Equal(0, WireJson.Read<TeamBattleResultRaw>(answer.ReturnValueJson!)!.ResultTypeNum);
+        }
+    }
+
+    [Fact]
+    public void PlayerBackInItsRoom_IsStillInTheMatch()
+    {
+        var (back, backSession) = _harness.SignIn("a");
+        var (other, otherSession) = _harness.SignIn("b");
+        _harness.Service.OpenMatch("room", 3, [back, other], seats: 3, master: back, lengthSeconds: Length);
+        object View(int b, int o) => new { Statistics = new object[] { Stat(back, 10, 0, 0, addGold: b), Stat(other, 20, 0, 1, addGold: o), Stat(string.Empty, 30, 0, 1, addGold: -b - o) } };
+        _harness.Clock.Advance(TimeSpan.FromSeconds(5));
+        _harness.Service.LeaveMatch("room", back);
+        _harness.Service.ReturnToMatch("room", back);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(15));
+        var knockedOut = _harness.Report(otherSession, "processGoldBattleResult", View(0, -Stake));
+        _harness.Service.LeaveMatch("room", other);
+
+        _harness.Clock.Advance(TimeSpan.FromSeconds(Length - 25));
+        _harness.Service.SettleDue();
+        var before = _harness.Answer(knockedOut);
+        var won = _harness.Report(backSession, "processGoldBattleResult", View(Stake, -Stake));
+
+        Assert.Null(before);
+        Assert.All(new[] { knockedOut, won }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
     }
 
     [Fact]
