@@ -21,7 +21,8 @@ public sealed class RawPeer : IViewlessReceiver, IDisposable
     /// <param name="served">The services it plays against.</param>
     /// <param name="device">Its device id, so its own account.</param>
     /// <param name="room">The room it joins; one of another application id and version is created instead, with <see cref="CreatedRoom"/>.</param>
-    public RawPeer(ServedProcesses served, string device, string room)
+    /// <param name="versionOf">A room whose application id and version it takes, when that is not <paramref name="room"/>'s.</param>
+    public RawPeer(ServedProcesses served, string device, string room, string? versionOf = null)
     {
         ArgumentNullException.ThrowIfNull(served);
         _served = served;
@@ -29,7 +30,7 @@ public sealed class RawPeer : IViewlessReceiver, IDisposable
         _session = session!;
         PlayerId = signIn.PlayerId;
         var token = Call<RealtimeTokenResult>(Operations.GetRealtimeToken, _session, new RealtimeTokenRequest(), out _).Token;
-        var (appId, version) = served.Services.Rooms.VersionOf(room) ?? ("raw", "raw");
+        var (appId, version) = served.Services.Rooms.VersionOf(versionOf ?? room) ?? ("raw", "raw");
         _transport = new UdpClientTransport(() => served.Services.Rooms.NowMilliseconds, manualMode: true);
         Client = new RealtimeClient { Transport = _transport, GameVersion = version, NickName = device, ViewlessReceiver = this, AuthValues = new AuthenticationValues() };
         Client.Settings.AppId = appId;
@@ -49,6 +50,9 @@ public sealed class RawPeer : IViewlessReceiver, IDisposable
     /// <summary>When set, the raw peer creates its room with these options instead of joining an honest player's.</summary>
     public RoomOptions? CreatedRoom { get; init; }
 
+    /// <summary>The lobby of <see cref="CreatedRoom"/>; null for the default lobby.</summary>
+    public Lobby? CreatedLobby { get; init; }
+
     /// <summary>Each step while in the room (after the raw peer serviced its client), for the test's own moves.</summary>
     public Action<RawPeer>? EachStep { get; set; }
 
@@ -62,7 +66,7 @@ public sealed class RawPeer : IViewlessReceiver, IDisposable
             Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ce"] = "0_0_0_0", ["cs"] = "0_0_0" });
             if (CreatedRoom is { } options)
             {
-                Client.CreateRoom(RoomName, options);
+                Client.CreateRoom(RoomName, options, CreatedLobby);
             }
             else
             {

@@ -24,7 +24,8 @@ public sealed class ServedProcesses : IDisposable
     private bool _servicesGone;
 
     /// <param name="seed">Seed of the service's ids and the room server's choices.</param>
-    public ServedProcesses(int seed)
+    /// <param name="log">Receives the room server's log lines, which <c>serve</c> writes to its standard error; null drops them.</param>
+    public ServedProcesses(int seed, Action<string>? log = null)
     {
         Services = new ServedServices(
             new BackendServiceOptions
@@ -35,6 +36,7 @@ public sealed class ServedProcesses : IDisposable
             },
             port: 0,
             seed: seed,
+            log: log,
             manualMode: true,
             patchSource: WorldOptions.BuildOutput);
     }
