@@ -301,7 +301,7 @@ internal static class MatchTickets
     /// </summary>
     private static void PayWithoutView(RequestContext context, MatchRecord match, MatchSeat seat, int gain, string reason)
     {
-        var paid = GoldBattleResult.Paid(gain, seat.Stake, match.StakesOnly);
+        var paid = GoldBattleResult.Paid(gain, seat.Stake, match.StakesOnly || !Stayed(context, match, seat.UserId));
         if (paid > 0)
         {
             context.Store.Attribute(reason, context.Now);
