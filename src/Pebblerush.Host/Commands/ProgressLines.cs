@@ -40,26 +40,26 @@ public sealed class ProgressLines
             seen.Score = match.Score;
         }
 
-        // The result screen lets its values go as it closes, and a match's scene stays up a moment after it ended:
-        // neither is a step of its own.
-        var aside = (seen.Step == ClientStatus.ResultStep && step == ClientStatus.SettlingStep)
-            || (seen.Step is ClientStatus.MatchStep or ClientStatus.TrainingStep && step == ClientStatus.LoadingStep);
-        if (aside)
+        // The result screen lets its values go as it closes: that is no step back to settling.
+        if (step == seen.Step || (seen.Step == ClientStatus.ResultStep && step == ClientStatus.SettlingStep))
         {
             return lines;
         }
 
-        if (step != seen.Step)
+        var was = seen.Step;
+        seen.Step = step;
+        if (was is ClientStatus.MatchStep or ClientStatus.TrainingStep)
         {
-            if (seen.Step is ClientStatus.MatchStep or ClientStatus.TrainingStep)
-            {
-                lines.Add(prefix + (seen.Step == ClientStatus.TrainingStep ? "training match ended" : "match ended, " + seen.Score));
-            }
+            lines.Add(prefix + (was == ClientStatus.TrainingStep ? "training match ended" : "match ended, " + seen.Score));
 
-            seen.Step = step;
-            lines.Add(prefix + Says(step, match));
+            // A match's scene stays up a moment after its end, which is no loading.
+            if (step == ClientStatus.LoadingStep)
+            {
+                return lines;
+            }
         }
 
+        lines.Add(prefix + Says(step, match));
         return lines;
     }
 

@@ -268,6 +268,45 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(expected, ClientStatus.DoingOf(root, facts, match));
     }
 
+    [Fact]
+    public void ProgressLines_SayEachStepOnce_AndNeitherTheEndedMatchsSceneNorTheClosingResultAsOne()
+    {
+        var lines = new ProgressLines();
+        var said = new List<string>();
+        var idle = MatchFacts.None;
+        var playing = idle with { InMatch = true, Mode = "TeamBattle", Map = "Map_2", Team = "red", Score = "red 1 blue 0" };
+        void Look(double seconds, string? root, MatchFacts match, bool signedIn = true, string? room = null) => said.AddRange(lines.Look(
+            "client1", seconds, root, new ClientFacts("scene", root, 10, 1, false, signedIn, "P1", room is null ? "Disconnected" : "Joined", room, 1, 1, "N", "ctx", 6), match));
+
+        Look(0, null, idle, signedIn: false);
+        Look(1, null, idle);
+        Look(2, "Lobby", idle);
+        Look(3, "Lobby", idle, room: "r");
+        Look(4, "InGame", idle, room: "r");
+        Look(5, "InGame", playing, room: "r");
+        Look(6, "InGame", playing with { Clock = 1, Score = "red 2 blue 0" }, room: "r");
+        Look(7, "InGame", idle, room: "r");
+        Look(8, "Result", idle);
+        Look(9, "Result", idle with { Winner = "Red" });
+        Look(10, "Result", idle);
+        Look(11, "Lobby", idle);
+
+        Assert.Equal(
+            [
+                "client1 at 0.0 s: starting up",
+                "client1 at 1.0 s: signed in as player P1",
+                "client1 at 2.0 s: in the lobby",
+                "client1 at 3.0 s: matchmaking",
+                "client1 at 4.0 s: loading the match",
+                "client1 at 5.0 s: match started, TeamBattle on Map_2, team red",
+                "client1 at 7.0 s: match ended, red 2 blue 0",
+                "client1 at 8.0 s: settling, the result screen waits for the backend",
+                "client1 at 9.0 s: settled, the result screen shows the backend's values",
+                "client1 at 11.0 s: in the lobby",
+            ],
+            said);
+    }
+
     [Theory]
     [InlineData(false, SocketType.Dgram)]
     [InlineData(true, SocketType.Stream)]
