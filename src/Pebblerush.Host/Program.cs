@@ -19,7 +19,7 @@ public static class Program
         int exit;
         if (OptionValues.Check(command ?? "play", args) is { } wrong)
         {
-            error.MarkupLine("[red]Error:[/] " + Markup.Escape(wrong));
+            HostConsole.Problem("[red]Error:[/]", wrong);
             exit = ExitCodes.Usage;
         }
         else

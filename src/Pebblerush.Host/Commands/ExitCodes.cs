@@ -15,7 +15,10 @@ public static class ExitCodes
     /// <summary>The command line was wrong: an unknown command, option or argument, or a value out of range.</summary>
     public const int Usage = 2;
 
-    /// <summary>Shows <paramref name="exception"/> and answers its exit code: one line for what a person can fix, a short trace for the rest.</summary>
+    /// <summary>
+    /// Shows <paramref name="exception"/> and answers its exit code: one line for what a person can fix (never broken
+    /// at the width where stderr is redirected, for the script that reads it), a short trace for the rest.
+    /// </summary>
     public static int Report(Exception exception, IAnsiConsole console)
     {
         ArgumentNullException.ThrowIfNull(exception);
@@ -24,10 +27,10 @@ public static class ExitCodes
         {
             case CommandAppException usage:
                 // The parser's message, one sentence, without its drawing of the command line under a blank line.
-                console.MarkupLine("[red]Error:[/] " + Markup.Escape(usage.Message));
+                HostConsole.Problem("[red]Error:[/]", usage.Message);
                 return Usage;
             case CommandFailure failure:
-                console.MarkupLine("[red]Error:[/] " + Markup.Escape(failure.Message));
+                HostConsole.Problem("[red]Error:[/]", failure.Message);
                 return Failure;
             default:
                 console.WriteException(exception, ExceptionFormats.ShortenEverything);

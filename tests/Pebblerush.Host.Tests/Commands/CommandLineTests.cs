@@ -338,6 +338,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void RefusalOnARedirectedStderr_IsOneLine()
+    {
+        var served = _folder.Combine("served");
+        Directory.CreateDirectory(served);
+        File.WriteAllBytes(Path.Combine(served, DataFolder.ServedMarkFileName), []);
+        using var serve = HostProcess.Start("serve", "--data", served, "--port", "0", "--seconds", "1");
+
+        var (exit, output) = serve.WaitForExit();
+
+        Assert.True(exit == ExitCodes.Failure, output);
+        Assert.Contains(serve.Errors, static line => line.StartsWith("Error: the database '", StringComparison.Ordinal) && line.EndsWith(" or give another --data", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ServedFolderThatLostItsDatabase_IsRefused_UntilFresh()
     {
         var data = _folder.Combine("data");
