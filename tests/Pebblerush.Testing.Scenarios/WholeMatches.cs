@@ -1,22 +1,12 @@
 using System.Globalization;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
-using Pebblerush.Testing.Scenarios;
+using Xunit;
 
-namespace Pebblerush.Scenarios.Tests;
-
-/// <summary>
-/// The whole-match scenarios run alone, after the others: whole clients unloading on other test threads while
-/// these play have crashed the test host inside the runtime (a stale type handle in a cast check).
-/// </summary>
-[CollectionDefinition(Collection, DisableParallelization = true)]
-public sealed class WholeMatchCollection
-{
-    public const string Collection = "Whole matches";
-}
+namespace Pebblerush.Testing.Scenarios;
 
 /// <summary>Returning players and their whole matches, for the whole-match scenarios.</summary>
-internal static class WholeMatches
+public static class WholeMatches
 {
     /// <summary>Match length of these runs: the shortest that pays, so their settlements pay rank and gold.</summary>
     public const float MatchSeconds = Pebblerush.BackendService.Sdk.MatchModeTerms.PaidMatchMinSeconds;

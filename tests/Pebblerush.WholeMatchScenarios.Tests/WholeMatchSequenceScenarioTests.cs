@@ -1,10 +1,9 @@
 using System.Globalization;
 using Pebblerush.Testing.Scenarios;
 
-namespace Pebblerush.Scenarios.Tests;
+namespace Pebblerush.WholeMatchScenarios.Tests;
 
 /// <summary>Whole matches one after another, and the same seed playing the same matches.</summary>
-[Collection(WholeMatchCollection.Collection)]
 public sealed class WholeMatchSequenceScenarioTests
 {
     [Fact]

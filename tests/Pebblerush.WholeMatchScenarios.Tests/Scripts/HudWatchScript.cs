@@ -3,7 +3,7 @@ using Com.Quillhaven.Pebblerush.UI;
 using Pebblerush.Engine;
 using Pebblerush.Testing.Scenarios;
 
-namespace Pebblerush.Scenarios.Tests.Scripts;
+namespace Pebblerush.WholeMatchScenarios.Tests.Scripts;
 
 /// <summary>
 /// What a player read off the match HUD, frame by frame: the overhead widgets' names (most shown at once, and all

@@ -3,13 +3,12 @@ using Com.Quillhaven.Pebblerush;
 using Pebblerush.BackendService.Service.Records;
 using Pebblerush.Host.Driving;
 using Pebblerush.Host.Sandbox;
-using Pebblerush.Scenarios.Tests.Scripts;
 using Pebblerush.Testing.Scenarios;
+using Pebblerush.WholeMatchScenarios.Tests.Scripts;
 
-namespace Pebblerush.Scenarios.Tests;
+namespace Pebblerush.WholeMatchScenarios.Tests;
 
 /// <summary>Returning players press through the lobby into one room, play a match with bots to its end, see the results and come back.</summary>
-[Collection(WholeMatchCollection.Collection)]
 public sealed class WholeMatchScenarioTests
 {
     [Theory]
