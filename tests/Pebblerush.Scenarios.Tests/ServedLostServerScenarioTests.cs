@@ -1,5 +1,6 @@
 using Pebblerush.Content.Flow;
 using Pebblerush.Host.Commands;
+using Pebblerush.Host.Driving;
 using Pebblerush.Testing.Scenarios;
 
 namespace Pebblerush.Scenarios.Tests;
@@ -12,16 +13,15 @@ public sealed class ServedLostServerScenarioTests : IDisposable
     /// <summary>World seconds a client may take to notice: the transport's silence limit and a little more.</summary>
     private const double NoticeSeconds = 15;
 
+    /// <summary>World seconds from the loss of the backend at the result screen within which every client has ended.</summary>
+    private const double LostBackendSeconds = 60;
+
     private readonly ServedProcesses _served = new(seed: 7);
 
     [Fact]
     public void ServeKilledDuringTheMatch_EveryClientSaysSoOnScreenAndInItsLogWithinSeconds()
     {
-        var firstRuns = new[] { _served.Start("first"), _served.Start("second") };
-        _served.RunUntil(() => firstRuns.All(static c => c.SceneRoot is "Tutorial" or "Lobby"));
-        _served.StopAll();
-
-        var matches = new ClientCommand.Settings { Matches = 1, MatchSeconds = MatchSeconds };
+        var matches = AfterTheirFirstRuns();
         var first = _served.Start("first", matches);
         _served.RunUntil(() => first.Facts.Room is not null);
         var clients = new[] { first, _served.Start("second", matches) };
@@ -41,5 +41,36 @@ public sealed class ServedLostServerScenarioTests : IDisposable
         Assert.All(clients, static c => Assert.NotEqual("Play", c.Match.State));
     }
 
+    [Fact]
+    public void ServeKilledAtTheResultScreens_EveryClientEndsWithinAMinuteNamingTheLostBackend_WithItsMatchLine()
+    {
+        var matches = AfterTheirFirstRuns();
+        var plays = new[] { new MatchPlay(), new MatchPlay() };
+        var clients = new[] { _served.Start("first", matches, plays[0]), _served.Start("second", matches, plays[1]) };
+        _served.RunUntil(() => clients.All(static c => c.SceneRoot == "Result"));
+
+        _served.KillServices();
+        var killedAt = _served.Processes.Select(static p => p.ElapsedSeconds).ToList();
+        _served.RunUntil(() => _served.Processes.All(static p => p.ScriptFailure is not null || p.ScriptsDone));
+
+        for (var i = 0; i < _served.Processes.Count; i++)
+        {
+            var process = _served.Processes[i];
+            Assert.InRange(process.ElapsedSeconds - killedAt[i], 0, LostBackendSeconds);
+            Assert.Contains("the backend is lost (no answer for ", process.ScriptFailure, StringComparison.Ordinal);
+            Assert.Contains("cannot reach the backend at", process.ScriptFailure, StringComparison.Ordinal);
+            Assert.Single(plays[i].Summary(), static fact => fact.Key == "client match 1");
+        }
+    }
+
     public void Dispose() => _served.Dispose();
+
+    /// <summary>A first run ends at the tutorial; the players start their clients again, each to play one match.</summary>
+    private ClientCommand.Settings AfterTheirFirstRuns()
+    {
+        var firstRuns = new[] { _served.Start("first"), _served.Start("second") };
+        _served.RunUntil(() => firstRuns.All(static c => c.SceneRoot is "Tutorial" or "Lobby"));
+        _served.StopAll();
+        return new ClientCommand.Settings { Matches = 1, MatchSeconds = MatchSeconds };
+    }
 }

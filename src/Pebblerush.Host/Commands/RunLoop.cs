@@ -200,8 +200,9 @@ public static class RunLoop
                 + (waiting.Length == 0 ? string.Empty : " (" + waiting + ")");
         }
 
-        // What kept the clients from getting on is most often why the run failed, whatever gave up first.
-        if (failure is not null && trouble is not null)
+        // What kept the clients from getting on is most often why the run failed, whatever gave up first; a failure
+        // that names it already (a player that gave up on its lost backend) says it once.
+        if (failure is not null && trouble is not null && !failure.Contains(trouble, StringComparison.Ordinal))
         {
             failure += ": " + trouble;
         }

@@ -119,6 +119,7 @@ public sealed class MatchPlay
     private readonly Dictionary<string, int> _order = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _added = new(StringComparer.Ordinal);
     private readonly Dictionary<int, HashSet<string>> _inLobby = [];
+    private readonly Dictionary<string, Func<MatchOutcome>> _unfinished = new(StringComparer.Ordinal);
     private readonly int _seed;
     private int _matches;
 
@@ -131,7 +132,10 @@ public sealed class MatchPlay
     /// </summary>
     public bool Plays { get; set; } = true;
 
-    /// <summary>Every client's matches, in the order played; a match appears once its player is back in the lobby.</summary>
+    /// <summary>
+    /// Every client's matches, in the order played; a match appears once its player is back in the lobby, or has given
+    /// up on a backend lost after the match.
+    /// </summary>
     public IReadOnlyDictionary<string, List<MatchOutcome>> Outcomes => _outcomes;
 
     /// <summary>
@@ -170,6 +174,11 @@ public sealed class MatchPlay
         var winner = "-";
         string? error = null;
         string? popup = null;
+        string? nickname = null;
+        string? trouble = null;
+        var items = 0;
+        var stage = "in the match";
+        var loss = new BackendLossWatch();
         return script
             .WaitUntil("the lobby home", static c => c.SceneRoot == nameof(SceneName.Lobby) && c.Input.IsShown(LobbyModeDialogs.PlayButton), HomeTimeoutSeconds)
             .WaitUntil("the money and the player card", static c => Filled(c, LobbyHomeDialogs.GoldText) && Filled(c, LobbyHomeDialogs.NickNameText))
@@ -193,6 +202,8 @@ public sealed class MatchPlay
 
                 c.WatchBus(ItemMessage);
                 itemsBefore = c.BusCount(ItemMessage);
+                nickname = c.Facts.NickName;
+                _unfinished[c.Name] = () => Outcome("-", null, "the run ended " + stage + Because());
                 return true;
             }, RoomTimeoutSeconds)
             .WaitUntil("the result screen", (c, now) =>
@@ -216,7 +227,14 @@ public sealed class MatchPlay
                     policy?.LetGo(c);
                 }
 
-                return c.SceneRoot == nameof(SceneName.Result);
+                if (c.SceneRoot != nameof(SceneName.Result))
+                {
+                    return false;
+                }
+
+                items = c.BusCount(ItemMessage) - itemsBefore;
+                stage = "at the result screen";
+                return true;
             }, matchSeconds + AroundMatchSeconds)
 
             // The lobby button slides in once the settlement answered, while the reward panel still counts up; the
@@ -226,10 +244,12 @@ public sealed class MatchPlay
             // already tried four times, so another try would keep the player waiting as long again).
             .WaitUntil("the settled values", c =>
             {
+                GiveUpOnALostBackend(c, settling: popup is null);
                 if (c.Input.IsShown(LobbyButton) && !c.Input.Exists(RewardChange))
                 {
                     result = (Read(c, RewardRankName), Number(Read(c, RewardRankScore)), Read(c, RewardGold));
                     winner = c.Match.Winner is { Length: > 0 } settled ? settled : "-";
+                    stage = "on the way back to the lobby";
                     return true;
                 }
 
@@ -241,7 +261,8 @@ public sealed class MatchPlay
                     if (title != popup)
                     {
                         popup = title;
-                        error = title + (c.Facts.BackendTrouble is { } trouble ? " (" + trouble + ")" : string.Empty);
+                        error = title + Because();
+                        stage = "on the way back to the lobby";
                     }
 
                     c.Input.Tap(c.Input.IsShown(PopupTemplates.CancelButtonName) ? PopupTemplates.CancelButtonName : PopupTemplates.OkButtonName);
@@ -249,37 +270,64 @@ public sealed class MatchPlay
 
                 return c.SceneRoot == nameof(SceneName.Lobby);
             }, AroundMatchSeconds)
-            .WaitUntil("the lobby button to take a tap", static c => c.SceneRoot == nameof(SceneName.Lobby) || c.Input.Tap(LobbyButton))
-            .WaitUntil("the lobby again", static c => c.SceneRoot == nameof(SceneName.Lobby) && Filled(c, LobbyHomeDialogs.GoldText), AroundMatchSeconds)
+            .WaitUntil("the lobby button to take a tap", c =>
+            {
+                GiveUpOnALostBackend(c, settling: false);
+                return c.SceneRoot == nameof(SceneName.Lobby) || c.Input.Tap(LobbyButton);
+            })
+            .WaitUntil("the lobby again", c =>
+            {
+                GiveUpOnALostBackend(c, settling: false);
+                return c.SceneRoot == nameof(SceneName.Lobby) && Filled(c, LobbyHomeDialogs.GoldText);
+            }, AroundMatchSeconds)
             .WaitUntil("the record", c =>
             {
-                var (rank, score, gold) = result ?? ("-", null, "-");
-                var inLobby = RankFigure(c.Input.ReadText(LobbyHomeDialogs.RankFigureText));
-                var team = seen.InMatch ? seen.Team : "-";
-                var outcome = new MatchOutcome(mode, before ?? "-", gold, Read(c, LobbyHomeDialogs.GoldText))
-                {
-                    SettlementError = error,
-                    Settled = result is not null,
-                    Map = seen.InMatch ? seen.Map : "-",
-                    Winner = winner,
-                    Team = team,
-                    Result = ResultFor(winner, team, c.Facts.NickName),
-                    Score = seen.InMatch ? seen.Score : "-",
-                    Kills = seen.Kills,
-                    Deaths = seen.Deaths,
-                    Falls = seen.Falls,
-                    Casts = policy?.Casts ?? 0,
-                    BallGrabs = grabs,
-                    Items = c.BusCount(ItemMessage) - itemsBefore,
-                    Damage = (seen.DamageDealt, seen.DamageTaken),
-                    RankName = rank,
-                    RankBefore = rankBefore,
-                    RankAfter = score ?? inLobby,
-                    RankInLobby = inLobby,
-                };
-                (_outcomes.TryGetValue(c.Name, out var list) ? list : _outcomes[c.Name] = []).Add(outcome);
+                Record(c.Name, Outcome(Read(c, LobbyHomeDialogs.GoldText), RankFigure(c.Input.ReadText(LobbyHomeDialogs.RankFigureText)), null));
                 return true;
             });
+
+        // What the player saw of the match so far; without a settlement or its popup, unsettled says why there is none.
+        MatchOutcome Outcome(string goldAfter, int? inLobby, string? unsettled)
+        {
+            var (rank, score, gold) = result ?? ("-", null, "-");
+            var team = seen.InMatch ? seen.Team : "-";
+            return new MatchOutcome(mode, before ?? "-", gold, goldAfter)
+            {
+                SettlementError = error ?? (result is null ? unsettled : null),
+                Settled = result is not null,
+                Map = seen.InMatch ? seen.Map : "-",
+                Winner = winner,
+                Team = team,
+                Result = ResultFor(winner, team, nickname),
+                Score = seen.InMatch ? seen.Score : "-",
+                Kills = seen.Kills,
+                Deaths = seen.Deaths,
+                Falls = seen.Falls,
+                Casts = policy?.Casts ?? 0,
+                BallGrabs = grabs,
+                Items = items,
+                Damage = (seen.DamageDealt, seen.DamageTaken),
+                RankName = rank,
+                RankBefore = rankBefore,
+                RankAfter = score ?? inLobby,
+                RankInLobby = inLobby,
+            };
+        }
+
+        // After the match the whole wait for a backend that answers nothing is bounded: the player gives up on it with
+        // the match's record, so the run ends naming the lost backend instead of waiting out each call's retries.
+        void GiveUpOnALostBackend(ClientSandbox c, bool settling)
+        {
+            var facts = c.Facts;
+            trouble = facts.BackendTrouble;
+            if (loss.Look(trouble, facts.RealTime, settling) is { } lost)
+            {
+                Record(c.Name, Outcome("-", null, "the backend was lost " + stage + Because()));
+                throw new InvalidOperationException(lost);
+            }
+        }
+
+        string Because() => trouble is { } why ? " (" + why + ")" : string.Empty;
     }
 
     /// <summary>
@@ -336,13 +384,25 @@ public sealed class MatchPlay
         return arrived.Count >= _order.Count;
     }
 
+    private void Record(string client, MatchOutcome outcome)
+    {
+        _unfinished.Remove(client);
+        (_outcomes.TryGetValue(client, out var list) ? list : _outcomes[client] = []).Add(outcome);
+    }
+
+    // Every client's matches in client order, a match its run ended in last: a run that stopped during a match (a
+    // failure, the time limit) still shows what its player saw of it.
+    private List<(string Client, List<MatchOutcome> Outcomes)> Played() =>
+        _outcomes.Keys.Union(_unfinished.Keys, StringComparer.Ordinal).Order(StringComparer.Ordinal)
+            .Select(client => (client, (List<MatchOutcome>)[.. _outcomes.GetValueOrDefault(client) ?? [], .. _unfinished.TryGetValue(client, out var cut) ? [cut()] : Array.Empty<MatchOutcome>()]))
+            .ToList();
+
     /// <summary>
     /// The first match of the run that its player left without a settlement, with the cause the result screen showed
     /// ("client1 match 2 was not settled: ..."), or null: its stake or pay-out may be lost, so the run failed.
     /// </summary>
     public string? Unsettled =>
-        _outcomes.OrderBy(static p => p.Key, StringComparer.Ordinal)
-            .SelectMany(static p => p.Value.Select((outcome, i) => (Client: p.Key, Number: i + 1, Outcome: outcome)))
+        Played().SelectMany(static p => p.Outcomes.Select((outcome, i) => (p.Client, Number: i + 1, Outcome: outcome)))
             .Where(static m => !m.Outcome.Settled)
             .Select(static m => m.Client + " match " + m.Number.ToString(CultureInfo.InvariantCulture) + " was not settled: " + (m.Outcome.SettlementError ?? "no settlement showed"))
             .FirstOrDefault();
@@ -353,8 +413,8 @@ public sealed class MatchPlay
     /// </summary>
     public IEnumerable<(string Key, string Value)> Summary()
     {
-        var clients = _outcomes.OrderBy(static p => p.Key, StringComparer.Ordinal).ToList();
-        var matches = clients.Count == 0 ? 0 : clients.Max(static p => p.Value.Count);
+        var clients = Played();
+        var matches = clients.Count == 0 ? 0 : clients.Max(static p => p.Outcomes.Count);
         for (var n = 0; n < matches; n++)
         {
             var number = (n + 1).ToString(CultureInfo.InvariantCulture);

@@ -72,6 +72,9 @@ internal sealed class HostProcess : IDisposable
 
     public static HostProcess Start(params string[] arguments) => new(arguments);
 
+    /// <summary>Completes when the child ends.</summary>
+    public Task Ended => _process.WaitForExitAsync();
+
     /// <summary>Waits, yielding, until <paramref name="condition"/> holds; fails when the child ends first or takes too long.</summary>
     public void WaitUntil(Func<bool> condition)
     {

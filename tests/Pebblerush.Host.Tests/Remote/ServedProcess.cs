@@ -18,6 +18,7 @@ internal sealed partial class ServedProcess : IDisposable
     private readonly Process _process;
     private readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> _output = [];
+    private readonly List<(Func<string, bool> Line, TaskCompletionSource Seen)> _watches = [];
 
     private ServedProcess(string dataFolder, int seed)
     {
@@ -74,6 +75,26 @@ internal sealed partial class ServedProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Completes once the child has written a line that meets <paramref name="line"/>, asked of every line in order,
+    /// those written so far first, so a condition may keep state from one line to the next.
+    /// </summary>
+    public Task Seen(Func<string, bool> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        lock (_output)
+        {
+            if (_output.Any(line))
+            {
+                return Task.CompletedTask;
+            }
+
+            var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _watches.Add((line, seen));
+            return seen.Task;
+        }
+    }
+
     /// <summary>SIGKILL: no handler, no flush, no goodbye.</summary>
     public void Kill()
     {
@@ -104,6 +125,7 @@ internal sealed partial class ServedProcess : IDisposable
         lock (_output)
         {
             _output.Add(line);
+            _watches.RemoveAll(watch => watch.Line(line) && watch.Seen.TrySetResult());
         }
 
         if (ServingLine().Match(line) is { Success: true } match)
