@@ -17,11 +17,7 @@ public sealed class BackendServer : IDisposable
     private readonly Random _random;
     private readonly TimeProvider _clock;
 
-    // The earliest wait for views that may end, in ticks of the service's time; the first check after start-up looks.
-    private long _nextDeadlineTicks;
-    // One per match that a held reply waits for, so a decision wakes only the replies of its own match.
-    private readonly Dictionary<string, TaskCompletionSource> _decisions = new(StringComparer.Ordinal);
-    private int _waitingReplies;
+    private readonly MatchTicketKeeper _matches;
 
     public BackendServer(BackendServiceOptions options)
     {
@@ -30,20 +26,9 @@ public sealed class BackendServer : IDisposable
         _clock = options.Clock ?? throw new ArgumentException("The service needs a clock.", nameof(options));
         _store = new Store(options.DatabasePath, options.Seed);
         _random = new Random(options.Seed);
+        _matches = new MatchTicketKeeper(_store, _gate, options, _random, _clock, ReportFault);
         InTransaction(() => SeedData.Apply(_store, Now));
-
-        // A match still undecided when its database opens lost its run: its room server lived in the process that had
-        // the database open, and the clock may have started over with this one (play's does). No view is still to
-        // come, so each is decided now from the views it has, or gives its stakes back.
-        _gate.Run(() =>
-        {
-            foreach (var matchId in _store.UndecidedMatches())
-            {
-                Decide(matchId, runEnded: true);
-            }
-
-            return 0;
-        });
+        _matches.DecideDeadRun();
     }
 
     public BackendServiceOptions Options { get; }
@@ -55,22 +40,10 @@ public sealed class BackendServer : IDisposable
     public DateTime Now => _clock.GetUtcNow().UtcDateTime;
 
     /// <summary>Replies that wait for their match to be decided now (for hosts that step a clock while calls are out).</summary>
-    public int WaitingReplies => Volatile.Read(ref _waitingReplies);
+    public int WaitingReplies => _matches.WaitingReplies;
 
     /// <summary>Completes when the match is decided (its waiting replies may then be collected).</summary>
-    internal Task DecisionOf(string matchId)
-    {
-        lock (_decisions)
-        {
-            if (!_decisions.TryGetValue(matchId, out var decision))
-            {
-                decision = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                _decisions.Add(matchId, decision);
-            }
-
-            return decision.Task;
-        }
-    }
+    internal Task DecisionOf(string matchId) => _matches.DecisionOf(matchId);
 
     /// <summary>The check the realtime server runs on connect: player id and token in, valid or not out.</summary>
     public Func<string, string, bool> RealtimeTokenValidator => IsRealtimeTokenValid;
@@ -112,10 +85,7 @@ public sealed class BackendServer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(room);
         ArgumentNullException.ThrowIfNull(playerIds);
-        var matchId = string.Empty;
-        InTransaction(() => matchId = Functions.MatchTickets.Open(new RequestContext(_store, Options, _random, Now, null), room, mode, playerIds, seats, master, lengthSeconds));
-        Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));
-        return matchId;
+        return _matches.Open(room, mode, playerIds, seats, master, lengthSeconds);
     }
 
     /// <summary>
@@ -127,17 +97,7 @@ public sealed class BackendServer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(room);
         ArgumentException.ThrowIfNullOrEmpty(playerId);
-        _gate.Run(() =>
-        {
-            string? matchId = null;
-            InOwnTransaction(() => matchId = Functions.MatchTickets.Leave(new RequestContext(_store, Options, _random, Now, null), room, playerId), "leaveMatch");
-            if (matchId is not null)
-            {
-                Decide(matchId);
-            }
-
-            return 0;
-        });
+        _matches.Leave(room, playerId);
     }
 
     /// <summary>
@@ -148,11 +108,7 @@ public sealed class BackendServer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(room);
         ArgumentException.ThrowIfNullOrEmpty(playerId);
-        _gate.Run(() =>
-        {
-            InOwnTransaction(() => Functions.MatchTickets.Return(new RequestContext(_store, Options, _random, Now, null), room, playerId), "returnToMatch");
-            return 0;
-        });
+        _matches.Return(room, playerId);
     }
 
     /// <summary>
@@ -162,22 +118,14 @@ public sealed class BackendServer : IDisposable
     public void StartMatchPlay(string room)
     {
         ArgumentNullException.ThrowIfNull(room);
-        _gate.Run(() =>
-        {
-            InOwnTransaction(() => Functions.MatchTickets.StartPlay(new RequestContext(_store, Options, _random, Now, null), room), "startMatchPlay");
-            return 0;
-        });
+        _matches.StartPlay(room);
     }
 
     /// <summary>What the service holds of a match's views: how many players reported, how many views differ from the agreed one, and whether it is decided.</summary>
     public (int Reported, int Differing, bool Decided) MatchAgreementOf(string matchId)
     {
         ArgumentNullException.ThrowIfNull(matchId);
-        return _gate.Run(() =>
-        {
-            var match = _store.Match(matchId);
-            return (_store.MatchViews(matchId).Count, match?.Differing ?? 0, match?.Agreed is not null);
-        });
+        return _matches.AgreementOf(matchId);
     }
 
     /// <summary>
@@ -185,27 +133,7 @@ public sealed class BackendServer : IDisposable
     /// a waiting reply is answered on time even when no one asks; it costs nothing while no match waits. Returns how
     /// many matches it decided.
     /// </summary>
-    public int SettleDue()
-    {
-        if (Now.Ticks < Volatile.Read(ref _nextDeadlineTicks))
-        {
-            return 0;
-        }
-
-        var decided = _gate.Run(() =>
-        {
-            var now = Now;
-            var count = 0;
-            foreach (var matchId in _store.MatchesDue(now))
-            {
-                count += Decide(matchId) ? 1 : 0;
-            }
-
-            Volatile.Write(ref _nextDeadlineTicks, _store.NextMatchDeadline()?.Ticks ?? long.MaxValue);
-            return count;
-        });
-        return decided;
-    }
+    public int SettleDue() => _matches.SettleDue();
 
     /// <summary>
     /// What the service recorded of a player's settlements, for checking that a match credited each player once: the
@@ -215,11 +143,7 @@ public sealed class BackendServer : IDisposable
     public PlayerSettlements Settlements(string playerId)
     {
         ArgumentNullException.ThrowIfNull(playerId);
-        return _gate.Run(() =>
-        {
-            var ticket = _store.MatchTicket(playerId);
-            return new PlayerSettlements(ticket?.MatchId, ticket?.Settlement is not null, _store.SettlementGold(playerId));
-        });
+        return _matches.Settlements(playerId);
     }
 
     /// <summary>Replaces title data records (key to JSON text), for example with the ones the content build wrote.</summary>
@@ -368,28 +292,10 @@ public sealed class BackendServer : IDisposable
         }
     }
 
-    internal void CountWaiting(int change) => Interlocked.Add(ref _waitingReplies, change);
+    internal void CountWaiting(int change) => _matches.CountWaiting(change);
 
     /// <summary>The answer of a settlement that waited for its match, once the match is decided (deciding it first when its wait is over); else null.</summary>
-    internal string? Collect(int requestId, string playerId, string matchId)
-    {
-        SettleDue();
-        return _gate.Run(() =>
-        {
-            if (_store.MatchTicket(playerId, matchId) is not { } ticket)
-            {
-                return WireJson.Write(FailedReply(requestId));
-            }
-
-            if (ticket.Settlement is not { } answer)
-            {
-                return null;
-            }
-
-            using var kept = JsonDocument.Parse(answer);
-            return WireJson.Write(new ReplyEnvelope<object> { RequestId = requestId, Data = kept.RootElement.Clone() });
-        });
-    }
+    internal string? Collect(int requestId, string playerId, string matchId) => _matches.Collect(requestId, playerId, matchId);
 
     /// <summary>The reply to a call the service could not answer: the unknown-error code, nothing changed.</summary>
     public static ReplyEnvelope<object> FailedReply(int requestId) => new()
@@ -505,7 +411,7 @@ public sealed class BackendServer : IDisposable
                 if (waiting is { } wait)
                 {
                     // The report may be the one that decides its match.
-                    Decide(wait.MatchId);
+                    _matches.Decide(wait.MatchId);
                 }
 
                 return (fault?.Delay ?? TimeSpan.Zero, waiting);
@@ -551,7 +457,7 @@ public sealed class BackendServer : IDisposable
 
                 _store.Database.Commit();
                 _store.Committed();
-                Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));
+                _matches.NoteDeadline();
                 return (playerId!, match);
             }
 
@@ -591,62 +497,6 @@ public sealed class BackendServer : IDisposable
         return null;
     }
 
-    /// <summary>
-    /// Decides the match when it can be, inside the gate: every reporter is settled from the agreed view, each in a
-    /// transaction of its own, and the waiting replies are told. True when decided.
-    /// </summary>
-    private bool Decide(string matchId, bool runEnded = false)
-    {
-        bool decided;
-        try
-        {
-            var context = new RequestContext(_store, Options, _random, Now, null);
-            decided = Functions.MatchTickets.TryDecide(context, matchId, InOwnTransaction, Options.Log, runEnded);
-        }
-        catch (Exception exception)
-        {
-            // Left undecided, the match is tried again at its next report or check.
-            ReportFault("deciding match " + matchId, exception);
-            return false;
-        }
-
-        // An undecided match names when it is next looked at.
-        Volatile.Write(ref _nextDeadlineTicks, Math.Min(Volatile.Read(ref _nextDeadlineTicks), _store.NextMatchDeadline()?.Ticks ?? long.MaxValue));
-
-        if (decided)
-        {
-            lock (_decisions)
-            {
-                if (_decisions.Remove(matchId, out var decision))
-                {
-                    decision.TrySetResult();
-                }
-            }
-        }
-
-        return decided;
-    }
-
-    /// <summary>One change in its own transaction, inside the gate already held.</summary>
-    private void InOwnTransaction(Action change) => InOwnTransaction(change, "match");
-
-    private void InOwnTransaction(Action change, string attribution)
-    {
-        _store.Database.Begin();
-        try
-        {
-            _store.Attribute(attribution, Now);
-            change();
-            _store.Database.Commit();
-            _store.Committed();
-        }
-        catch
-        {
-            Abandon();
-            throw;
-        }
-    }
-
     /// <summary>Answers a request id seen before with the kept answer; the same id for another call is refused.</summary>
     private static void Repeat((string Fingerprint, string Reply) earlier, string fingerprint, ReplyEnvelope<object> reply)
     {
@@ -677,11 +527,7 @@ public sealed class BackendServer : IDisposable
         }
     }
 
-    private void Abandon()
-    {
-        _store.Database.Rollback();
-        _store.ForgetUncommitted();
-    }
+    private void Abandon() => _store.Abandon();
 
     private void ReportFault(string operation, Exception exception)
         => Options.Log?.Invoke(operation + " failed and changed nothing: " + exception.GetType().Name + ": " + exception.Message
@@ -691,7 +537,7 @@ public sealed class BackendServer : IDisposable
     {
         _gate.Run(() =>
         {
-            InOwnTransaction(change, "service");
+            _store.InTransaction(change, "service", Now);
             return 0;
         });
     }

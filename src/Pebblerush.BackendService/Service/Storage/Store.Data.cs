@@ -41,6 +41,31 @@ internal sealed partial class Store
     /// <summary>Called after a commit: the cached title data is what the file holds.</summary>
     public void Committed() => _cachesDirty = false;
 
+    /// <summary>Undoes the open transaction, and the caches it wrote.</summary>
+    public void Abandon()
+    {
+        Database.Rollback();
+        ForgetUncommitted();
+    }
+
+    /// <summary>Runs one change in a transaction of its own, its currency changes attributed to <paramref name="attribution"/>; undone whole when it throws.</summary>
+    public void InTransaction(Action change, string attribution, DateTime now)
+    {
+        Database.Begin();
+        try
+        {
+            Attribute(attribution, now);
+            change();
+            Database.Commit();
+            Committed();
+        }
+        catch
+        {
+            Abandon();
+            throw;
+        }
+    }
+
     /// <summary>All read-only data records of a player, key to value and time.</summary>
     public Dictionary<string, (string Value, DateTime Updated)> AllPlayerData(string playerId)
     {
