@@ -57,8 +57,35 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     /// <summary>How a mode of teams is scored, knock-outs unless its row says otherwise; null for a mode without teams.</summary>
     public TeamScoring? Scoring { get; init; } = Teams ? TeamScoring.KnockOuts : null;
 
-    /// <summary>Every mode, in number order.</summary>
-    public static IReadOnlyList<MatchModeTerms> All { get; } = [TeamBattle, Football, GoldBattle, Tutorial];
+    private static readonly MatchModeTerms[] s_builtIn = [TeamBattle, Football, GoldBattle, Tutorial];
+    private static readonly List<MatchModeTerms> s_all = [.. s_builtIn];
+
+    /// <summary>Every mode: the built-in ones in number order, then those registered later.</summary>
+    public static IReadOnlyList<MatchModeTerms> All => s_all;
+
+    /// <summary>
+    /// Adds a mode's row after the built-in ones, until the returned handle is disposed or <see cref="Reset"/> runs: a
+    /// build with more modes registers their rows on both sides before they play. A row whose number or name another
+    /// row has is refused, since rooms, tickets and settlements tell modes apart by them.
+    /// </summary>
+    public static IDisposable Register(MatchModeTerms terms)
+    {
+        ArgumentNullException.ThrowIfNull(terms);
+        if (Find(terms.Number) is not null || Find(terms.Name) is not null)
+        {
+            throw new ArgumentException("A mode with the number or name of " + terms.Name + " has a row already.", nameof(terms));
+        }
+
+        s_all.Add(terms);
+        return new Registration(terms);
+    }
+
+    /// <summary>Back to the built-in rows.</summary>
+    public static void Reset()
+    {
+        s_all.Clear();
+        s_all.AddRange(s_builtIn);
+    }
 
     /// <summary>The server-side function that settles the mode's matches, or null when none does.</summary>
     public string? SettlementFunction => Settlement switch
@@ -105,6 +132,11 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
         }
 
         return null;
+    }
+
+    private sealed class Registration(MatchModeTerms terms) : IDisposable
+    {
+        public void Dispose() => s_all.Remove(terms);
     }
 
     /// <summary>

@@ -17,14 +17,17 @@ public sealed class ScenarioRun : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly string[] _scripts;
+    private readonly string _build;
 
     /// <param name="seed">Fixes the network's draws, the service's ids and the device ids.</param>
     /// <param name="conditions">Every client's network link; perfect unless set.</param>
     /// <param name="scripts">Assemblies holding the scripts the clients run (the test's own, usually).</param>
-    public ScenarioRun(int seed = 1, LinkConditions? conditions = null, IEnumerable<Assembly>? scripts = null)
+    /// <param name="build">A content build's folder the game clients install and the world publishes the patch of; the host's own unless set.</param>
+    public ScenarioRun(int seed = 1, LinkConditions? conditions = null, IEnumerable<Assembly>? scripts = null, string? build = null)
     {
         Seed = seed;
-        World = new SharedWorld(new WorldOptions { Seed = seed, Conditions = conditions, ContentRoot = _folder.Combine("content") });
+        _build = build ?? WorldOptions.BuildOutput;
+        World = new SharedWorld(new WorldOptions { Seed = seed, Conditions = conditions, ContentRoot = _folder.Combine("content"), PatchSource = _build });
         Driver = new Driver(World, seed);
         _scripts = ScriptPaths(scripts);
     }
@@ -52,7 +55,7 @@ public sealed class ScenarioRun : IDisposable
     /// <param name="settings">Float settings stored before start-up (see <see cref="MatchPlay.MatchLength"/>).</param>
     /// <param name="developmentBuild">Runs the client as a development build.</param>
     public ClientSandbox AddGameClient(string name, IReadOnlyDictionary<string, float>? settings = null, bool developmentBuild = false) =>
-        Add(name, WorldOptions.BuildOutput, settings, developmentBuild);
+        Add(name, _build, settings, developmentBuild);
 
     /// <summary>Steps until the condition holds; fails the test after <paramref name="limitSeconds"/> of world time, with every client's log.</summary>
     public void RunUntil(Func<bool> condition, double limitSeconds = 30)

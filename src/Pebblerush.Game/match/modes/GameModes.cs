@@ -135,30 +135,39 @@ public static class GameModes
     public static GameModeEntry? Of(GameModeData? row) => row is null ? null : Find(row.GameModeEnum);
 
     /// <summary>
-    /// Adds a mode after the built-in ones, until the returned handle is disposed or <see cref="Reset"/> runs. A mode
-    /// whose number or name another mode has is refused: the rooms and the backend tell modes apart by them.
+    /// Adds a mode after the built-in ones, with its row in the table it shares with the backend when the row is not
+    /// there yet, until the returned handle is disposed or <see cref="Reset"/> runs. A mode whose number or name
+    /// another mode has is refused, and so is one whose number another row has: the rooms and the backend tell modes
+    /// apart by them.
     /// </summary>
     public static IDisposable Register(GameModeEntry mode)
     {
         ArgumentNullException.ThrowIfNull(mode);
-        if (Find(mode.GameModeEnum) is not null || Find(mode.Name) is not null)
+        var row = MatchModeTerms.Find(mode.Terms.Number);
+        if (Find(mode.GameModeEnum) is not null || Find(mode.Name) is not null || (row is not null && row != mode.Terms))
         {
             throw new ArgumentException("A mode with the number or name of " + mode.Name + " is registered already.", nameof(mode));
         }
 
+        var terms = row is null ? MatchModeTerms.Register(mode.Terms) : null;
         s_modes.Add(mode);
-        return new Registration(mode);
+        return new Registration(mode, terms);
     }
 
-    /// <summary>Back to the built-in modes.</summary>
+    /// <summary>Back to the built-in modes and their rows.</summary>
     public static void Reset()
     {
         s_modes.Clear();
         s_modes.AddRange(s_builtIn);
+        MatchModeTerms.Reset();
     }
 
-    private sealed class Registration(GameModeEntry mode) : IDisposable
+    private sealed class Registration(GameModeEntry mode, IDisposable? terms) : IDisposable
     {
-        public void Dispose() => s_modes.Remove(mode);
+        public void Dispose()
+        {
+            s_modes.Remove(mode);
+            terms?.Dispose();
+        }
     }
 }

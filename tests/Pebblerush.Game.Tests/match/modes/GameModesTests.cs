@@ -48,6 +48,33 @@ public sealed class GameModesTests : GameTest
         Assert.Equal(MatchModeTerms.All.Count, GameModes.All.Count);
     }
 
+    // The backend and the room server find a registered mode by its row, as they find the built-in ones.
+    [Fact]
+    public void Register_AddsTheModesRowToTheBackendsTable_UntilDisposedOrReset()
+    {
+        var extra = Extra(9, "Extra");
+
+        using (GameModes.Register(extra))
+        {
+            Assert.Same(extra.Terms, MatchModeTerms.Find(9));
+            Assert.Same(extra.Terms, MatchModeTerms.Find("Extra"));
+        }
+
+        Assert.Null(MatchModeTerms.Find(9));
+        _ = GameModes.Register(extra);
+        GameModes.Reset();
+        Assert.Null(MatchModeTerms.Find("Extra"));
+    }
+
+    [Fact]
+    public void Register_RefusesAModeWhoseNumberAnotherRowHas()
+    {
+        using var row = MatchModeTerms.Register(new MatchModeTerms(9, "Other", Teams: false, MatchSettlement.None));
+
+        Assert.Throws<ArgumentException>(() => GameModes.Register(Extra(9, "Extra")));
+        Assert.Null(GameModes.Find("Extra"));
+    }
+
     [Theory]
     [InlineData(3, "Extra")]
     [InlineData(9, "GoldBattle")]
