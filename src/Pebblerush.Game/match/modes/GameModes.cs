@@ -7,8 +7,9 @@ namespace Com.Quillhaven.Pebblerush;
 
 /// <summary>
 /// The mode registry: the game's modes and their groups, each described once. Code that behaves per mode reads the
-/// mode's entry here instead of switching on <see cref="GameModeEnum"/>, so a new mode is its entry and its own
-/// manager. The numbers, names and settlements come from the table the backend reads too (<see cref="MatchModeTerms"/>).
+/// mode's entry here instead of switching on <see cref="GameModeEnum"/>, so a new mode is its row of the table the
+/// backend reads too (<see cref="MatchModeTerms"/>: number, name, settlement and scoring), its entry, its rule and its
+/// mission text; a team mode that scores its own way runs on the team match's manager.
 /// </summary>
 public static class GameModes
 {
