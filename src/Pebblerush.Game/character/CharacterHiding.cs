@@ -37,8 +37,8 @@ internal sealed class CharacterHiding
             }
             else
             {
-                _hideCount = 1;
-                Exit();
+                _hideCount = 0;
+                Show();
             }
         }
     }
@@ -63,9 +63,14 @@ internal sealed class CharacterHiding
         _hideCount--;
         if (_hideCount == 0)
         {
-            SendHideStatus(false);
-            SetHidden(false);
+            Show();
         }
+    }
+
+    private void Show()
+    {
+        SendHideStatus(false);
+        SetHidden(false);
     }
 
     /// <summary>With its collider off the character leaves every hiding area at once, without being shown.</summary>
