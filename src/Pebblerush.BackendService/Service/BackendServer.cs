@@ -79,13 +79,15 @@ public sealed class BackendServer : IDisposable
     /// <summary>
     /// Opens the settlement tickets of a match that began: the room server names the room, the mode number ("gm"), the
     /// players by their backend ids in seat order, the room's seats (bots take those beyond the players), its master
-    /// and the match length in seconds. Ids of no account get no ticket. Returns the match id.
+    /// and the match length in seconds. Ids of no account get no ticket. With <paramref name="playStartTold"/> the room
+    /// server tells when play starts (<see cref="StartMatchPlay"/>), and a match whose play never started pays every
+    /// stake back and nothing more. Returns the match id.
     /// </summary>
-    public string OpenMatch(string room, int mode, IReadOnlyList<string> playerIds, int seats = 0, string? master = null, double lengthSeconds = 0)
+    public string OpenMatch(string room, int mode, IReadOnlyList<string> playerIds, int seats = 0, string? master = null, double lengthSeconds = 0, bool playStartTold = false)
     {
         ArgumentNullException.ThrowIfNull(room);
         ArgumentNullException.ThrowIfNull(playerIds);
-        return _matches.Open(room, mode, playerIds, seats, master, lengthSeconds);
+        return _matches.Open(room, mode, playerIds, seats, master, lengthSeconds, playStartTold);
     }
 
     /// <summary>

@@ -59,11 +59,11 @@ internal sealed class MatchTicketKeeper
     public void CountWaiting(int change) => Interlocked.Add(ref _waitingReplies, change);
 
     /// <summary>Opens the tickets of a match that began; returns the match id.</summary>
-    public string Open(string room, int mode, IReadOnlyList<string> playerIds, int seats, string? master, double lengthSeconds)
+    public string Open(string room, int mode, IReadOnlyList<string> playerIds, int seats, string? master, double lengthSeconds, bool playStartTold)
         => _gate.Run(() =>
         {
             var matchId = string.Empty;
-            InOwnTransaction(() => matchId = Functions.MatchTickets.Open(Context(), room, mode, playerIds, seats, master, lengthSeconds), "service");
+            InOwnTransaction(() => matchId = Functions.MatchTickets.Open(Context(), room, mode, playerIds, seats, master, lengthSeconds, playStartTold), "service");
             NoteDeadline();
             return matchId;
         });

@@ -14,7 +14,7 @@ internal static class BackendRoomHooks
     /// <summary>Points the settings' hooks at the backend and returns the settings.</summary>
     public static ServerSettings WiredTo(this ServerSettings settings, BackendServer backend)
     {
-        settings.MatchStarted = match => backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds);
+        settings.MatchStarted = match => backend.OpenMatch(match.RoomName, match.Mode, match.UserIds, match.Seats, match.MasterUserId, match.LengthSeconds, playStartTold: true);
         settings.MatchLeft = backend.LeaveMatch;
         settings.MatchReturned = backend.ReturnToMatch;
         settings.MatchPlayStarted = backend.StartMatchPlay;

@@ -56,9 +56,10 @@ internal static class MatchTickets
     /// Opens the match the room server started: the players take the first seats in their order, bots the rest. In a
     /// gold battle every human stakes the fee of its rank group, never more than it holds, taken from it now, and a bot
     /// carries the first human's stake as coins in play, paid to whoever holds them at the end. A lone human's match pays no sooner than its length; a gold battle of several may end sooner. A match
-    /// shorter than <see cref="MatchModeTerms.PaidMatchMinSeconds"/> pays its players their stakes back only.
+    /// shorter than <see cref="MatchModeTerms.PaidMatchMinSeconds"/> pays its players their stakes back only, and so does
+    /// one whose play never started when <paramref name="playStartTold"/> says the room server tells the start.
     /// </summary>
-    public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds)
+    public static string Open(RequestContext context, string room, int mode, IReadOnlyList<string> players, int seatCount, string? master, double lengthSeconds, bool playStartTold)
     {
         var terms = MatchModeTerms.Find(mode);
         var stakes = terms?.Stakes == true;
@@ -86,7 +87,7 @@ internal static class MatchTickets
         // once cannot be played faster than honest ones for growth.
         var earliest = stakes ? Math.Min(length, Math.Max(MatchModeTerms.LastSurvivorWaitSeconds, MatchModeTerms.PaidMatchMinSeconds)) : length;
         var pays = length >= MatchModeTerms.PaidMatchMinSeconds;
-        var matchId = context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, pays, context.Now);
+        var matchId = context.Store.OpenMatch(room, mode, seats, master, context.Now.AddSeconds(earliest), lengthEndsAt, pays, playStartTold, context.Now);
         // Looked at even if no view ever comes.
         context.Store.SetMatchDeadline(matchId, lengthEndsAt.AddSeconds(AbandonedWaitSeconds));
         return matchId;
@@ -232,7 +233,9 @@ internal static class MatchTickets
         var final = runEnded || (FinalAt(match) is { } finalAt && context.Now >= finalAt);
         var terms = MatchModeTerms.Find(match.Mode);
         var decision = MatchAgreement.Choose(views, humans, final);
+        // A match whose play never started was played by no one, whatever a view says: every stake goes back.
         var agreed = decision is null ? null
+            : match.Unplayed && terms?.Stakes == true ? WithoutGold(decision.View.Statistics)
             : decision.Disputed && terms?.Stakes == true ? MatchAgreement.DisputedGold(views, match.Seats)
             : decision.View.Statistics;
         var everyoneReported = humans.TrueForAll(human => views.Exists(view => view.PlayerId == human));
@@ -254,7 +257,7 @@ internal static class MatchTickets
             Agreed = agreed,
             Differing = differing,
             Disputed = decision.Disputed,
-            StakesOnly = !match.Pays || match.LengthEndsAt < match.EndsAt || (runEnded ? match.FirstViewAt < match.EndsAt : context.Now < match.EndsAt),
+            StakesOnly = match.Unplayed || !match.Pays || match.LengthEndsAt < match.EndsAt || (runEnded ? match.FirstViewAt < match.EndsAt : context.Now < match.EndsAt),
         };
         inTransaction(() => context.Store.AgreeMatch(decided));
         if (differing > 0)
@@ -279,9 +282,9 @@ internal static class MatchTickets
             inTransaction(() => context.Store.SettleMatchTicket(view.PlayerId, matchId, WireJson.Write(answer!)));
         }
 
-        if (runEnded && terms?.Stakes == true)
+        if ((runEnded || decided.Unplayed) && terms?.Stakes == true)
         {
-            // Their clients died with the run and never report: what the agreed view gives them is paid now.
+            // Their clients died with the run and never report, or never played: what the agreed view gives them is paid now.
             foreach (var seat in match.Seats.Where(seat => humans.Contains(seat.UserId) && !views.Exists(view => view.PlayerId == seat.UserId)).DistinctBy(seat => seat.UserId))
             {
                 inTransaction(() => PayWithoutView(context, decided, seat, GainOf(agreed!, seat.PuppetId), MatchModeTerms.GoldSettlementFunction));
@@ -289,6 +292,18 @@ internal static class MatchTickets
         }
 
         return true;
+    }
+
+    /// <summary>The statistics with no seat's gold changed.</summary>
+    private static string WithoutGold(string statistics)
+    {
+        var rows = (JsonNode.Parse(statistics) as JsonArray)!;
+        foreach (var row in rows.OfType<JsonObject>())
+        {
+            row["AddGold"] = 0;
+        }
+
+        return rows.ToJsonString();
     }
 
     /// <summary>The gold gain a seat's row of the statistics names; 0 when it has none.</summary>

@@ -189,6 +189,11 @@ internal static class Schema
         ALTER TABLE matches ADD COLUMN started_at INTEGER;
         ALTER TABLE matches ADD COLUMN play_started INTEGER NOT NULL DEFAULT 0;
         """,
+
+        // 9: whether the match's room tells when play starts, so a match whose play never started is known as unplayed.
+        """
+        ALTER TABLE matches ADD COLUMN awaits_start INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

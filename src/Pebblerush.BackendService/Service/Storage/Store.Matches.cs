@@ -9,7 +9,7 @@ internal sealed partial class Store
     /// seat of an existing player. A player's earlier tickets stay, so an earlier match is still settled for it once
     /// decided; a player in this match has left the room of every earlier one.
     /// </summary>
-    public string OpenMatch(string room, int mode, IReadOnlyList<MatchSeat> seats, string? master, DateTime endsAt, DateTime lengthEndsAt, bool pays, DateTime now)
+    public string OpenMatch(string room, int mode, IReadOnlyList<MatchSeat> seats, string? master, DateTime endsAt, DateTime lengthEndsAt, bool pays, bool awaitsStart, DateTime now)
     {
         // Ids come from the seeded generator, which starts over when the service restarts on the same file.
         var matchId = NewId();
@@ -19,8 +19,9 @@ internal sealed partial class Store
         }
 
         Database.Execute(
-            "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at, pays, started_at) VALUES ($m, $g, $s, $w, $e, $l, $p, $t)",
-            ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks), ("$p", pays ? 1 : 0), ("$t", now.Ticks));
+            "INSERT INTO matches (match_id, mode, seats, master, ends_at, length_ends_at, pays, started_at, awaits_start) VALUES ($m, $g, $s, $w, $e, $l, $p, $t, $a)",
+            ("$m", matchId), ("$g", mode), ("$s", WireJson.Write(seats)), ("$w", master), ("$e", endsAt.Ticks), ("$l", lengthEndsAt.Ticks), ("$p", pays ? 1 : 0), ("$t", now.Ticks),
+            ("$a", awaitsStart ? 1 : 0));
         var players = seats.Select(seat => seat.UserId).Where(id => id.Length > 0 && PlayerExists(id)).Distinct(StringComparer.Ordinal).ToList();
         var roster = WireJson.Write(players);
         foreach (var playerId in players)
@@ -66,7 +67,7 @@ internal sealed partial class Store
     public MatchRecord? Match(string matchId)
     {
         var rows = Database.Query(
-            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only, pays, started_at FROM matches WHERE match_id = $m",
+            "SELECT mode, seats, master, ends_at, length_ends_at, deadline, agreed, differing, first_view_at, left_at, disputed, stakes_only, pays, started_at, awaits_start, play_started FROM matches WHERE match_id = $m",
             reader => new MatchRecord(
                 matchId,
                 reader.GetInt32(0),
@@ -84,6 +85,7 @@ internal sealed partial class Store
                 StakesOnly = reader.GetInt32(11) != 0,
                 Pays = reader.GetInt32(12) != 0,
                 StartedAt = reader.IsDBNull(13) ? null : new DateTime(reader.GetInt64(13), DateTimeKind.Utc),
+                Unplayed = reader.GetInt32(14) != 0 && reader.GetInt32(15) == 0,
             },
             ("$m", matchId));
         return rows.Count == 0 ? null : rows[0];
@@ -158,7 +160,7 @@ internal sealed partial class Store
 
         Database.Execute(
             "UPDATE matches SET ends_at = ends_at + ($t - started_at), length_ends_at = length_ends_at + ($t - started_at), started_at = $t, play_started = 1 "
-            + "WHERE match_id = $m AND agreed IS NULL AND play_started = 0 AND started_at IS NOT NULL AND started_at < $t",
+            + "WHERE match_id = $m AND agreed IS NULL AND play_started = 0 AND started_at IS NOT NULL AND started_at <= $t",
             ("$t", now.Ticks), ("$m", rows[0]));
         return rows[0];
     }
@@ -279,6 +281,9 @@ internal sealed record MatchRecord(string MatchId, int Mode, List<MatchSeat> Sea
 
     /// <summary>When play began on the service's clock: its opening, or the start its room told; null for a match opened before that was kept.</summary>
     public DateTime? StartedAt { get; init; }
+
+    /// <summary>Its room tells when play starts, and play has not started: no one played it.</summary>
+    public bool Unplayed { get; init; }
 
     /// <summary>The human players of the seats, in seat order.</summary>
     public IEnumerable<string> Humans => Seats.Where(seat => seat.UserId.Length > 0).Select(seat => seat.UserId);

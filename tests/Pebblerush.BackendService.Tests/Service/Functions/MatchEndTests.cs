@@ -165,6 +165,25 @@ public sealed class MatchEndTests : IDisposable
     }
 
     [Fact]
+    public void MasterThatNeverStartsPlay_GivesEveryStakeBack()
+    {
+        var (master, masterSession) = _harness.SignIn("a");
+        var (honest, honestSession) = _harness.SignIn("b");
+        var gold = (_harness.Balances(masterSession)["GD"], _harness.Balances(honestSession)["GD"]);
+        _harness.Service.OpenMatch("room", 3, [master, honest], seats: 3, master: master, lengthSeconds: Length, playStartTold: true);
+        var lie = _harness.Report(masterSession, "processGoldBattleResult", new
+        {
+            Statistics = new object[] { Stat(master, 10, 1, 0, addGold: 2 * Stake), Stat(honest, 20, 0, 1, addGold: -Stake), Stat(string.Empty, 30, 0, 1, addGold: -Stake) },
+        });
+
+        _harness.Clock.Advance(TimeSpan.FromSeconds(Length + MatchTickets.ViewWaitSeconds));
+        _harness.Service.SettleDue();
+
+        Assert.Null(_harness.Answer(lie)!.ExecutionError);
+        Assert.Equal(gold, (_harness.Balances(masterSession)["GD"], _harness.Balances(honestSession)["GD"]));
+    }
+
+    [Fact]
     public void PlayerBackInItsRoom_IsStillInTheMatch()
     {
         var (back, backSession) = _harness.SignIn("a");
@@ -185,6 +204,28 @@ public sealed class MatchEndTests : IDisposable
 
         Assert.Null(before);
         Assert.All(new[] { knockedOut, won }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
+    }
+
+    [Fact]
+    public void HeldReply_WakesOnlyForItsOwnMatchsDecision()
+    {
+        var (first, firstSession) = _harness.SignIn("a");
+        var (second, secondSession) = _harness.SignIn("b");
+        _harness.Service.OpenMatch("first room", 3, [first], seats: 2, lengthSeconds: 2 * Length);
+        _harness.Service.OpenMatch("second room", 3, [second], seats: 2, lengthSeconds: Length);
+        object Win(string player) => new { Statistics = new object[] { Stat(player, 10, 1, 0, addGold: Stake), Stat(string.Empty, 20, 0, 1, addGold: -Stake) } };
+        var held = _harness.Report(firstSession, "processGoldBattleResult", Win(first));
+        var wake = held.NextDecision;
+
+        var other = _harness.Report(secondSession, "processGoldBattleResult", Win(second));
+        _harness.Service.LeaveMatch("second room", second);
+        _harness.Clock.Advance(TimeSpan.FromSeconds(Length));
+        _harness.Service.SettleDue();
+
+        Assert.NotNull(_harness.Answer(other));
+        Assert.False(wake.IsCompleted);
+        _harness.Service.LeaveMatch("first room", first);
+        Assert.True(wake.IsCompleted);
     }
 
     [Fact]
