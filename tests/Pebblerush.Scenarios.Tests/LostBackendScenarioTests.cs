@@ -41,8 +41,15 @@ public sealed class LostBackendScenarioTests
         clients.AssertNoFailure();
     }
 
-    [Fact]
-    public void WholeBackendGoneThreeSecondsBeforeTheEnd_EveryPlayerGivesUpWithinAMinuteNamingIt_AndItsMatchHasItsLine()
+    /// <summary>
+    /// A backend gone for good, or one that hangs right after it ran what it was sent (a settlement it paid): every
+    /// player ends naming it, within a minute of the loss, or, for a hang, which the settlement's four tries wait out
+    /// (52 s after its first report), of its result screen; the match keeps its line with why it was not settled.
+    /// </summary>
+    [Theory]
+    [InlineData(false, Unreachable)]
+    [InlineData(true, "the service did not answer within 3 s")]
+    public void WholeBackendLostThreeSecondsBeforeTheEnd_EveryPlayerGivesUpWithinAMinuteNamingIt_AndItsMatchHasItsLine(bool hangs, string cause)
     {
         using var run = new ScenarioRun(seed: 5);
         var (clients, play) = PlayToTheLastSeconds(run);
@@ -50,20 +57,29 @@ public sealed class LostBackendScenarioTests
         // A run that stopped here would still show the match its players are in.
         Assert.EndsWith("settlement failed: the run ended in the match", play.Summary().First(fact => fact.Key == clients[0].Name + " match 1").Value, StringComparison.Ordinal);
 
-        // A backend that is gone answers no call at all: the lobby's no more than the settlement.
+        // No call of any kind gets an answer: the lobby's no more than the settlement.
         foreach (var operation in typeof(Operations).GetFields().Select(static field => (string)field.GetRawConstantValue()!))
         {
-            run.World.Backend.Faults.LoseNext(operation, 1000);
+            if (hangs)
+            {
+                run.World.Backend.Faults.DelayNext(operation, 1000, TimeSpan.FromHours(1));
+            }
+            else
+            {
+                run.World.Backend.Faults.LoseNext(operation, 1000);
+            }
         }
 
         var lost = run.Driver.ElapsedSeconds;
+        run.RunUntil(() => clients.TrueForAll(static c => c.SceneRoot == "Result"), LobbyWithinSeconds);
+        var since = hangs ? run.Driver.ElapsedSeconds : lost;
         run.RunUntil(() => clients.TrueForAll(c => run.Driver.StepOf(c) == "failed"), LobbyWithinSeconds);
 
-        Assert.InRange(run.Driver.ElapsedSeconds - lost, 0, LobbyWithinSeconds);
+        Assert.InRange(run.Driver.ElapsedSeconds - since, 0, LobbyWithinSeconds);
         Assert.Contains("the backend is lost (no answer for ", run.Driver.ScriptFailure, StringComparison.Ordinal);
-        Assert.Contains(Unreachable, run.Driver.ScriptFailure, StringComparison.Ordinal);
+        Assert.Contains(cause, run.Driver.ScriptFailure, StringComparison.Ordinal);
         var lines = play.Summary().ToDictionary(static fact => fact.Key, static fact => fact.Value);
-        Assert.All(clients, c => Assert.EndsWith("settlement failed: " + ResultContainerBase.RetryText + " (" + Unreachable + ")", lines[c.Name + " match 1"], StringComparison.Ordinal));
+        Assert.All(clients, c => Assert.EndsWith("settlement failed: " + ResultContainerBase.RetryText + " (" + cause + ")", lines[c.Name + " match 1"], StringComparison.Ordinal));
         Assert.StartsWith(clients[0].Name + " match 1 was not settled: " + ResultContainerBase.RetryText, play.Unsettled, StringComparison.Ordinal);
     }
 
