@@ -23,6 +23,10 @@ public sealed partial class SceneObject : EngineObject
     // such changes are rare within a match's frames.
     private static int s_hierarchyChanges = 1;
     private static int s_componentChanges;
+
+    // What a search of the scenes by name finds changes with the hierarchy and also with a new object, a name or a
+    // sibling order, which alter no object's active answer: counted apart, so those keep the answers above.
+    private static int s_treeEdits;
     private int _activeAtChange;
     private bool _active;
 
@@ -37,13 +41,18 @@ public sealed partial class SceneObject : EngineObject
         // A new root changes no other object's answers, and its own has never been worked out: no change to count.
         _rootScene = Scenes.CreationTarget;
         _rootScene.AddRoot(this);
+        TreeEdited();
     }
 
     /// <inheritdoc />
     public override string Name
     {
         get => _name;
-        set => _name = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            _name = value ?? throw new ArgumentNullException(nameof(value));
+            TreeEdited();
+        }
     }
 
     /// <summary>The object's pose and place in the tree.</summary>
@@ -141,7 +150,20 @@ public sealed partial class SceneObject : EngineObject
     }
 
     /// <summary>Counts a change that may alter whether objects are active in the hierarchy.</summary>
-    internal static void HierarchyChanged() => s_hierarchyChanges++;
+    internal static void HierarchyChanged()
+    {
+        s_hierarchyChanges++;
+        s_treeEdits++;
+    }
+
+    /// <summary>Counts a change of the tree that alters no object's active answer: a new object, a name, a sibling order.</summary>
+    internal static void TreeEdited() => s_treeEdits++;
+
+    /// <summary>
+    /// Changes so far that may alter which active object a search of the scenes by name finds first: hierarchy changes,
+    /// new objects, names and sibling orders. Unchanged means any such answer kept still holds.
+    /// </summary>
+    internal static int TreeEdits => s_treeEdits;
 
     /// <summary>
     /// Changes so far that may alter what a search up the tree for an active object's component finds: hierarchy

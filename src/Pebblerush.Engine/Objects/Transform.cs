@@ -568,6 +568,7 @@ public sealed class Transform : Component
         var siblings = Siblings();
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        SceneObject.TreeEdited();
     }
 
     /// <summary>Moves to the front of the siblings.</summary>

@@ -13,10 +13,28 @@ public static class UiDriver
     /// <summary>Pointer moves a drag is split into.</summary>
     public const int DragSteps = 5;
 
+    // Scripts look the same few elements up after every frame, and most frames change nothing that a search reads: an
+    // answer is kept until an object is made, moved, renamed, reordered, switched on or off or destroyed, or a scene
+    // loads or unloads. A missing element is the costly answer, a walk of every active object.
+    private static readonly Dictionary<string, (int Edits, SceneObject? Found)> s_found = new(StringComparer.Ordinal);
+
     /// <summary>The first active object with that name or path, or null.</summary>
     public static SceneObject? Find(string nameOrPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(nameOrPath);
+        int edits = SceneObject.TreeEdits;
+        if (s_found.TryGetValue(nameOrPath, out var known) && known.Edits == edits)
+        {
+            return known.Found;
+        }
+
+        SceneObject? found = Search(nameOrPath);
+        s_found[nameOrPath] = (edits, found);
+        return found;
+    }
+
+    private static SceneObject? Search(string nameOrPath)
+    {
         string[] names = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
         for (int s = 0; s <= Scenes.LoadedCount; s++)
         {

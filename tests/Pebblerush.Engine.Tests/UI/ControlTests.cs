@@ -246,6 +246,29 @@ public sealed class ControlTests : EngineTest
     }
 
     [Fact]
+    public void Driver_FindsTheFirstMatchAfterANewObjectARenameAReorderOrADestroy()
+    {
+        var first = UiTree.Element("First", _canvas, new Vector2(10f, 10f)).SceneObject;
+        var second = UiTree.Element("Second", _canvas, new Vector2(10f, 10f)).SceneObject;
+        Assert.Null(UiDriver.Find("Target"));
+
+        var made = new SceneObject("Target");
+        Assert.Same(made, UiDriver.Find("Target"));
+
+        second.Name = "Target";
+        Assert.Same(second, UiDriver.Find("Target"));
+
+        first.Name = "Target";
+        Assert.Same(first, UiDriver.Find("Target"));
+
+        second.Transform.SetAsFirstSibling();
+        Assert.Same(second, UiDriver.Find("Target"));
+
+        EngineObject.DestroyImmediate(second);
+        Assert.Same(first, UiDriver.Find("Target"));
+    }
+
+    [Fact]
     public void Text_PreferredSize_AndLetterSpacing()
     {
         var text = UiTree.Text("Name", _canvas, "abcd\nab");

@@ -23,6 +23,7 @@ internal static class MatchProbe
     // match, every frame of a scripted player otherwise.
     private static GameManagerBase? s_manager;
     private static MatchRule s_rule = MatchRules.GoldBattle;
+    private static string s_mode = string.Empty;
     private static TeamBattleFootballGameManager? s_football;
     private static bool s_team;
 
@@ -69,15 +70,15 @@ internal static class MatchProbe
 
             // The training settles nothing: its player stands alone, as in the gold battle, and holds no coins.
             s_rule = entry?.Rule ?? MatchRules.GoldBattle;
+
+            // The registry's name: a registered mode has no member of the enum to be named by.
+            s_mode = entry?.Name ?? (manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty);
             s_football = manager as TeamBattleFootballGameManager;
             s_team = entry is not null && GameModes.Group(entry.Group).Teams;
             s_training = manager is TutorialGameManager;
             s_trainingStart = Time.RealTimeSinceStartup;
         }
 
-        // The registry's name: a registered mode has no member of the enum to be named by.
-        var mode = GameModes.Of(manager.GameModeData)?.Name
-            ?? (manager.GameModeData is { } modeData ? EnumText<GameModeEnum>.Of(modeData.GameModeEnum) : string.Empty);
         var football = s_football;
         var position = character.Transform.Position;
         var (target, at) = Nearest(football, local, position);
@@ -85,7 +86,7 @@ internal static class MatchProbe
             numbers,
             texts,
             inMatch: true,
-            mode: mode,
+            mode: s_mode,
             map: manager.MapData?.Id ?? string.Empty,
             state: EnumText<GameState>.Of(manager._gameState),
             clock: !whole ? 0 : s_training ? (int)(Time.RealTimeSinceStartup - s_trainingStart) : (int)MathF.Ceiling(manager.RemainingTime),
