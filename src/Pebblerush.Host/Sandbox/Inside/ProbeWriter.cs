@@ -13,7 +13,8 @@ namespace Pebblerush.Host.Sandbox.Inside;
 /// </summary>
 internal static class ProbeWriter
 {
-    private static readonly Dictionary<Type, MemberInfo[]> s_members = [];
+    private static readonly Dictionary<Type, Member[]> s_members = [];
+    private static readonly MethodInfo s_typedGetter = typeof(ProbeWriter).GetMethod(nameof(TypedGetter), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static string Write(object? value)
     {
@@ -88,22 +89,40 @@ internal static class ProbeWriter
         foreach (var member in MembersOf(value.GetType()))
         {
             writer.WritePropertyName(member.Name);
-            WriteValue(writer, member is PropertyInfo property ? property.GetValue(value) : ((FieldInfo)member).GetValue(value));
+            WriteValue(writer, member.Read(value));
         }
 
         writer.WriteEndObject();
     }
 
-    private static MemberInfo[] MembersOf(Type type)
+    private static Member[] MembersOf(Type type)
     {
         if (!s_members.TryGetValue(type, out var members))
         {
             var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-                .Where(static p => p.CanRead && p.GetIndexParameters().Length == 0);
-            members = [.. properties, .. type.GetFields(BindingFlags.Public | BindingFlags.Instance)];
+                .Where(static p => p.CanRead && p.GetIndexParameters().Length == 0)
+                .Select(static p => new Member(p.Name, GetterOf(p)));
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(static f => new Member(f.Name, f.GetValue));
+            members = [.. properties, .. fields];
             s_members[type] = members;
         }
 
         return members;
     }
+
+    // The runtime invokes reflected members through its interpreter here (see the host's runtime options), and some
+    // facts are read after every few frames of every client: a class's property getters are called as delegates.
+    private static Func<object, object?> GetterOf(PropertyInfo property) =>
+        property.DeclaringType is { IsValueType: false } owner && property.GetMethod is { } getter
+            ? (Func<object, object?>)s_typedGetter.MakeGenericMethod(owner, property.PropertyType).Invoke(null, [getter])!
+            : property.GetValue;
+
+    private static Func<object, object?> TypedGetter<TOwner, TValue>(MethodInfo getter)
+        where TOwner : class
+    {
+        var typed = getter.CreateDelegate<Func<TOwner, TValue>>();
+        return owner => typed((TOwner)owner);
+    }
+
+    private sealed record Member(string Name, Func<object, object?> Read);
 }
