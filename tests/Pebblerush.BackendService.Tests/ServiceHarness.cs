@@ -17,8 +17,7 @@ internal sealed class ServiceHarness : IDisposable
     /// <param name="clock">The service's clock; a new virtual one unless given.</param>
     /// <param name="contentRoot">The folder of published content; null publishes none.</param>
     /// <param name="log">Receives the service's fault lines.</param>
-    /// <param name="matchTickets">Whether settlements need a match ticket; off for the tests of the settlement rules alone.</param>
-    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null, Action<string>? log = null, bool matchTickets = false)
+    public ServiceHarness(string? databasePath = null, VirtualClock? clock = null, string? contentRoot = null, Action<string>? log = null)
     {
         Clock = clock ?? new VirtualClock();
         Service = new BackendServer(new BackendServiceOptions
@@ -27,7 +26,6 @@ internal sealed class ServiceHarness : IDisposable
             DatabasePath = databasePath,
             ContentRoot = contentRoot,
             Log = log,
-            RequireMatchTickets = matchTickets,
         });
     }
 
@@ -84,18 +82,34 @@ internal sealed class ServiceHarness : IDisposable
         return data.RootElement.GetProperty("ErrorCode").GetInt32();
     }
 
-    /// <summary>Settles a team match that the player's red side won 1 to 0 as the best player (an MVP win).</summary>
+    /// <summary>
+    /// A match of <paramref name="mode"/> as the room server starts one, the player in its first seat and bots in the
+    /// rest, whose length (a paid match's shortest) then runs: a report of it is settled at once.
+    /// </summary>
+    public string PlayedMatch(string playerId, int mode, int seats, double lengthSeconds = MatchModeTerms.PaidMatchMinSeconds)
+    {
+        var match = Service.OpenMatch("room", mode, [playerId], seats, master: playerId, lengthSeconds: lengthSeconds);
+        Clock.Advance(TimeSpan.FromSeconds(lengthSeconds));
+        return match;
+    }
+
+    /// <summary>Plays and settles a team match of four seats that the player's blue side won 1 to 0 as the best player (an MVP win).</summary>
     public TeamBattleResultRaw WinTeamBattle(string session, string playerId, string region = "KR")
-        => Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
+    {
+        PlayedMatch(playerId, MatchModeTerms.TeamBattle.Number, seats: 4);
+        return Succeed<TeamBattleResultRaw>(session, "processTeamBattleResult", new
         {
             RegionCode = region,
             GameMode = "TeamBattle",
             Statistics = new object[]
             {
-                new { UserId = playerId, PuppetId = 11, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
-                new { UserId = string.Empty, PuppetId = 21, KillCount = 0, DeadCount = 1, CharEquipCode = "1_0_0_0" },
+                new { UserId = playerId, PuppetId = 20, KillCount = 1, DeadCount = 0, CharEquipCode = "0_0_0_0" },
+                new { UserId = string.Empty, PuppetId = 21, KillCount = 0, DeadCount = 0, CharEquipCode = "1_0_0_0" },
+                new { UserId = string.Empty, PuppetId = 22, KillCount = 0, DeadCount = 0, CharEquipCode = "1_0_0_0" },
+                new { UserId = string.Empty, PuppetId = 10, KillCount = 0, DeadCount = 1, CharEquipCode = "1_0_0_0" },
             },
         });
+    }
 
     public CombinedInfoResult Info(string session, CombinedInfoRequest request) => Call<CombinedInfoResult>(session, Operations.GetCombinedInfo, request);
 

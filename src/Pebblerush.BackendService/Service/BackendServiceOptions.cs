@@ -30,13 +30,6 @@ public sealed class BackendServiceOptions
     /// <summary>Receives one line for each call that failed inside the service (its operation and the fault); null logs nothing.</summary>
     public Action<string>? Log { get; set; }
 
-    /// <summary>
-    /// Settlements ("processTeamBattleResult", "processGoldBattleResult") are taken only from a player of an open
-    /// match ticket (<see cref="BackendServer.OpenMatch"/>), once per match. Services whose tests settle without a
-    /// room server (the settlement rules alone) switch it off.
-    /// </summary>
-    public bool RequireMatchTickets { get; set; } = true;
-
     /// <summary>Address prefix of content fetched through the delivery network; defaults to <see cref="ContentAddress"/>.</summary>
     public string? CdnAddress { get; set; }
 }

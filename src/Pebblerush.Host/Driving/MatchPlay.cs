@@ -75,6 +75,9 @@ public sealed record MatchOutcome(string Mode, string GoldBefore, string Gold, s
 
     /// <summary>Items the player's own character picked up (and so used) in the match.</summary>
     public int Items { get; init; }
+
+    /// <summary>What the backend's settlement answer said it paid and why, when one came; the result screen shows <see cref="Gold"/>, the player's own view.</summary>
+    public SettlementPay? Paid { get; init; }
 }
 
 /// <summary>
@@ -171,6 +174,8 @@ public sealed class MatchPlay
         var grabs = 0;
         var holder = 0;
         var itemsBefore = 0;
+        SettlementTap? tap = null;
+        var payments = 0;
         var winner = "-";
         string? error = null;
         string? popup = null;
@@ -204,6 +209,8 @@ public sealed class MatchPlay
                 itemsBefore = c.BusCount(ItemMessage);
                 nickname = c.Facts.NickName;
                 _unfinished[c.Name] = () => Outcome("-", null, "the run ended " + stage + Because());
+                tap = c.Settlements;
+                payments = tap?.Count ?? 0;
                 return true;
             }, RoomTimeoutSeconds)
             .WaitUntil("the result screen", (c, now) =>
@@ -311,6 +318,7 @@ public sealed class MatchPlay
                 RankBefore = rankBefore,
                 RankAfter = score ?? inLobby,
                 RankInLobby = inLobby,
+                Paid = tap is { } settlements && settlements.Count > payments ? settlements.Latest : null,
             };
         }
 
@@ -446,9 +454,33 @@ public sealed class MatchPlay
             + ", skills " + Count(outcome.Casts) + ", damage " + Count(outcome.Damage.Dealt) + "/" + Count(outcome.Damage.Taken) + ", items " + Count(outcome.Items)
             + (rule?.CountsBallGrabs == true ? ", own ball grabs " + Count(outcome.BallGrabs) : string.Empty)
             + ", rank " + (outcome.RankName == "-" ? string.Empty : outcome.RankName + " ") + Figure(outcome.RankAfter) + " (" + Signed(outcome.RankChange) + ")"
-            + ", gold " + outcome.Gold + " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")"
+            + ", gold " + GoldLine(outcome)
             + (outcome.Settled ? string.Empty : ", settlement failed: " + (outcome.SettlementError ?? "no settlement showed"));
     }
+
+    /// <summary>
+    /// "+100 (3000 -> 3100)": the gold the match paid, by the backend's answer (else the lobby's change), with the
+    /// lobby's gold before and after; where the player's own view (the result screen's figure) differs, that view and
+    /// the backend's reason: "+0 (its view +50; disputed) (2100 -> 2100)". Without either figure, the screen's.
+    /// </summary>
+    public static string GoldLine(MatchOutcome outcome)
+    {
+        ArgumentNullException.ThrowIfNull(outcome);
+        var lobby = " (" + outcome.GoldBefore + " -> " + outcome.GoldAfter + ")";
+        var paid = outcome.Paid?.Gold ?? (Gold(outcome.GoldAfter) - Gold(outcome.GoldBefore));
+        if (paid is not { } figure)
+        {
+            return outcome.Gold + lobby;
+        }
+
+        // The screen shows no figure for a gain of 0 (and for a loss larger than the gold held).
+        var view = outcome.Gold == "-" ? 0 : Gold(outcome.Gold);
+        var note = view == figure ? string.Empty : " (its view " + outcome.Gold + "; " + (outcome.Paid?.Note ?? "as the backend paid") + ")";
+        return Signed(figure) + note + lobby;
+    }
+
+    private static int? Gold(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     /// <summary>How <paramref name="mode"/> is won and what its match pays, with the backend's own figures.</summary>
     public static string Rule(string mode)

@@ -17,6 +17,9 @@ public sealed class ClientLinks(IClockSource clock, IRealtimeTransport realtime,
 
     public IBackendTransport Backend { get; } = backend ?? throw new ArgumentNullException(nameof(backend));
 
+    /// <summary>The client's backend road as the sandbox takes it, watched for what its settlements paid.</summary>
+    public SettlementTap Settlements { get; } = new(backend!);
+
     /// <summary>When set, the folder of the backend's published content, whose file: addresses the client may download.</summary>
     public string? ContentFolder { get; init; }
 
@@ -47,7 +50,7 @@ public sealed class ClientLinks(IClockSource clock, IRealtimeTransport realtime,
             return ((long)kind << 32) | (uint)value;
         });
         ports[SandboxPorts.RealtimeDisconnect] = (Action)Realtime.Disconnect;
-        ports[SandboxPorts.BackendSend] = (Action<int, string, string?, string>)Backend.Send;
-        ports[SandboxPorts.BackendReceive] = (Func<string?>)Backend.Receive;
+        ports[SandboxPorts.BackendSend] = (Action<int, string, string?, string>)Settlements.Send;
+        ports[SandboxPorts.BackendReceive] = (Func<string?>)Settlements.Receive;
     }
 }

@@ -99,6 +99,9 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>The client's state now (the probe <see cref="ClientProbes.Client"/>).</summary>
     public ClientFacts Facts => Probe<ClientFacts>(ClientProbes.Client);
 
+    /// <summary>What the backend answered the client's settlements paid (the result screen shows the player's own view).</summary>
+    public SettlementTap? Settlements { get; private set; }
+
     /// <summary>The client's active engine scene.</summary>
     public string Scene => Facts.Scene;
 
@@ -230,6 +233,7 @@ public sealed class ClientSandbox : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Start(SandboxOptions options, ClientLinks links)
     {
+        Settlements = links.Settlements;
         Directory.CreateDirectory(PersistentDataPath);
         DeviceId = KeepDeviceId(PersistentDataPath, options.DeviceId ?? throw new ArgumentException("The sandbox needs a device id.", nameof(options)));
         var folder = Path.GetDirectoryName(typeof(ClientSandbox).Assembly.Location)!;

@@ -1,4 +1,6 @@
+using Com.Quillhaven.Pebblerush;
 using Com.Quillhaven.Pebblerush.Event;
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Engine;
 using Pebblerush.Platform.Messaging;
 using Pebblerush.Testing;
@@ -48,6 +50,16 @@ public abstract class BackendClientTest : GameTest
         MessageBus.Send(request);
         RunUntil(() => responses.Count > 0);
         return responses[0];
+    }
+
+    /// <summary>
+    /// A match of <paramref name="mode"/> that the room server started for the signed-in player (its first seat, bots
+    /// in the rest) and whose length ran: its settlement is paid at once.
+    /// </summary>
+    protected void PlayedMatch(GameModeEnum mode, int seats)
+    {
+        World.OpenMatch((int)mode, seats);
+        RunFor(MatchModeTerms.PaidMatchMinSeconds);
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>

@@ -14,11 +14,12 @@ namespace Pebblerush.Game.Tests.Backend;
 public sealed class LeaderboardTests : BackendClientTest
 {
     // One won team battle: +25 rank score for the winner.
-    private static string WinOnce(string device, int times = 1)
+    private string WinOnce(string device, int times = 1)
     {
         var id = SignIn(device).UserID;
         for (var i = 0; i < times; i++)
         {
+            PlayedMatch(GameModeEnum.TeamBattle, WonTeamBattle.Seats);
             Assert.True(Ask<GetTeamBattleResultResponseMsg>(WonTeamBattle.Request(id)).IsSuccess);
         }
 

@@ -65,6 +65,7 @@ public sealed class RankRewardTests : BackendClientTest
         var login = SignIn();
         for (var i = 0; i < 4; i++)
         {
+            PlayedMatch(GameModeEnum.TeamBattle, WonTeamBattle.Seats);
             Ask<GetTeamBattleResultResponseMsg>(WonTeamBattle.Request(login.UserID));
         }
 

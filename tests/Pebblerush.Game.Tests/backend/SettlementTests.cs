@@ -15,18 +15,24 @@ public sealed class SettlementTests : BackendClientTest
 {
     private static void SetMode(GameModeEnum mode) => DataManager.Instance.CurGameModeData = new GameModeData { GameModeEnum = mode };
 
-    private static List<PlayerResultInfo> Match(string localId) =>
+    // Seated as the room server seats them, the local player first: in the team modes 20 with 21 and 22 on its blue
+    // side and red 10 (knocked out four times), in the gold battle 10 with 20 and 30.
+    private static List<PlayerResultInfo> Match(string localId, bool gold = false) =>
     [
-        new() { UserID = string.Empty, InGameID = 11, KillCount = 1, DeadCount = 2, Score = 0, Rating = 7, AddGold = 40, AddExp = 3, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Diro } },
-        new() { UserID = localId, InGameID = 21, IsLocal = true, KillCount = 3, DeadCount = 1, AttackAmount = 120, DamagedAmount = 80, Score = 5, AddGold = 70, Goal = 2, Assist = 1, OwnGoal = 1, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Ruv } },
-        new() { UserID = string.Empty, InGameID = 12, Score = 4, Rating = 2, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Indian, HeadSkinNum = 1 } },
+        new() { UserID = string.Empty, InGameID = gold ? 20 : 21, KillCount = 1, DeadCount = 2, Score = 0, Rating = 7, AddGold = 40, AddExp = 3, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Diro } },
+        new() { UserID = localId, InGameID = gold ? 10 : 20, IsLocal = true, KillCount = 3, DeadCount = 1, AttackAmount = 120, DamagedAmount = 80, Score = 5, AddGold = 70, Goal = 2, Assist = 1, OwnGoal = 1, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Ruv } },
+        new() { UserID = string.Empty, InGameID = gold ? 30 : 22, Score = 4, Rating = 2, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Indian, HeadSkinNum = 1 } },
+        .. gold ? Array.Empty<PlayerResultInfo>() : [new() { UserID = string.Empty, InGameID = 10, DeadCount = 4, EquipInfo = new CharacterEquipInfo { CharType = CharacterType.Doctor } }],
     ];
+
+    private const int TeamSeats = 4;
 
     [Fact]
     public void TeamSettlement_WritesTheServerScoresRatingsRankScoreAndGoldIntoTheRecords()
     {
         var login = SignIn();
         SetMode(GameModeEnum.TeamBattle);
+        PlayedMatch(GameModeEnum.TeamBattle, TeamSeats);
         var players = Match(login.UserID);
 
         var response = Ask<GetTeamBattleResultResponseMsg>(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = players });
@@ -44,7 +50,7 @@ public sealed class SettlementTests : BackendClientTest
         Assert.NotEqual(0, local.AddExp);
         Assert.True(local.AddGold is 100 or 60 or 40);
         Assert.Equal((40, 3), (players[0].AddGold, players[0].AddExp));
-        Assert.Equal([(0, 50), (5, 100), (0, 50)], players.Select(static p => (p.Score, p.Rating)));
+        Assert.Equal([(0, 50), (5, 100), (0, 50), (-4, 10)], players.Select(static p => (p.Score, p.Rating)));
         Assert.Equal(CharacterType.Ruv, response.CharacterLevelUpResultInfo!.CharacterTypeEnum);
     }
 
@@ -58,16 +64,16 @@ public sealed class SettlementTests : BackendClientTest
             AddRankScore = 25,
             Statistics =
             [
-                new() { PuppetId = 21, Score = 6, Rating = 60 },
+                new() { PuppetId = 20, Score = 6, Rating = 60 },
                 null!,
-                new() { PuppetId = 11, Score = 9, Rating = 90 },
-                new() { PuppetId = 11, Score = 1, Rating = 10 },
+                new() { PuppetId = 21, Score = 9, Rating = 90 },
+                new() { PuppetId = 21, Score = 1, Rating = 10 },
             ],
         };
 
         DataBackend.ApplyTeamBattleResult(players, result);
 
-        Assert.Equal([(9, 90, 40, 3), (6, 60, 100, 25), (4, 2, 0, 0)], players.Select(static p => (p.Score, p.Rating, p.AddGold, p.AddExp)));
+        Assert.Equal([(9, 90, 40, 3), (6, 60, 100, 25), (4, 2, 0, 0), (0, 0, 0, 0)], players.Select(static p => (p.Score, p.Rating, p.AddGold, p.AddExp)));
     }
 
     [Fact]
@@ -75,6 +81,7 @@ public sealed class SettlementTests : BackendClientTest
     {
         var login = SignIn();
         SetMode(GameModeEnum.TeamBattle_Football);
+        PlayedMatch(GameModeEnum.TeamBattle_Football, TeamSeats);
 
         var response = Ask<GetTeamBattleResultResponseMsg>(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = Match(login.UserID) });
 
@@ -95,6 +102,7 @@ public sealed class SettlementTests : BackendClientTest
 
         var first = Ask<GetTeamBattleResultResponseMsg>(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = Match(login.UserID) });
         SetMode(GameModeEnum.TeamBattle);
+        PlayedMatch(GameModeEnum.TeamBattle, TeamSeats);
         var second = Ask<GetTeamBattleResultResponseMsg>(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = Match(login.UserID) });
 
         Assert.False(first.IsSuccess);
@@ -107,6 +115,7 @@ public sealed class SettlementTests : BackendClientTest
     {
         SignIn();
         SetMode(GameModeEnum.TeamBattle);
+        PlayedMatch(GameModeEnum.TeamBattle, TeamSeats);
         var players = Match("someone else");
 
         var response = Ask<GetTeamBattleResultResponseMsg>(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = players });
@@ -120,7 +129,8 @@ public sealed class SettlementTests : BackendClientTest
     public void GoldSettlement_SendsTheComputedGoldAndLeavesTheRecordsAsComputed()
     {
         var login = SignIn();
-        var players = Match(login.UserID);
+        PlayedMatch(GameModeEnum.GoldBattle, seats: 3);
+        var players = Match(login.UserID, gold: true);
         (players[0].AddGold, players[1].AddGold, players[2].AddGold) = (-100, 50, 0);
 
         var response = Ask<GetGoldBattleResultResponseMsg>(new GetGoldBattleResultRequestMsg { PlayerResultInfo_List = players });
@@ -138,6 +148,7 @@ public sealed class SettlementTests : BackendClientTest
     {
         var login = SignIn();
         SetMode(GameModeEnum.TeamBattle);
+        PlayedMatch(GameModeEnum.TeamBattle, TeamSeats);
         var responses = Record<GetTeamBattleResultResponseMsg>();
 
         MessageBus.Send(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = Match(login.UserID) });
@@ -152,6 +163,7 @@ public sealed class SettlementTests : BackendClientTest
     {
         var login = SignIn();
         SetMode(GameModeEnum.TeamBattle);
+        PlayedMatch(GameModeEnum.TeamBattle, TeamSeats);
         Ask<GetTeamBattleResultResponseMsg>(new GetTeamBattleResultRequestMsg { PlayerResultInfo_List = Match(login.UserID) });
         using var log = new LogCapture();
 

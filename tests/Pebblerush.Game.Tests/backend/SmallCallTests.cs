@@ -158,6 +158,7 @@ public sealed class SmallCallTests : BackendClientTest
         var refused = Ask<StatLevelUpResponseMsg>(new StatLevelUpRequestMsg { CharacterType = CharacterType.Ruv, StatTypeEnum = StatTypeEnum.Mp });
         for (var i = 0; i < 4; i++)
         {
+            PlayedMatch(GameModeEnum.TeamBattle, WonTeamBattle.Seats);
             Ask<GetTeamBattleResultResponseMsg>(WonTeamBattle.Request(login.UserID));
         }
 

@@ -275,6 +275,7 @@ public sealed class UserManagerBackendTests : BackendClientTest
         var settled = Record<GetTeamBattleResultResponseMsg>();
         for (var i = 1; i <= 4; i++)
         {
+            PlayedMatch(GameModeEnum.TeamBattle, WonTeamBattle.Seats);
             MessageBus.Send(WonTeamBattle.Request(_userId));
             RunUntil(() => settled.Count == i);
         }

@@ -1,4 +1,6 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.Host.Driving;
+using Pebblerush.Host.Sandbox;
 
 namespace Pebblerush.Host.Tests.Driving;
 
@@ -48,6 +50,39 @@ public sealed class MatchPlayTests
             "TeamBattle_Football on Map_4: team blue won, red 1 blue 3, kills 2, deaths 3 (falls 1), skills 9, damage 40/12, items 2, own ball grabs 4, "
             + "rank 총알 II 45 (+25), gold +100 (3000 -> 3100)",
             MatchPlay.Describe(outcome));
+    }
+
+    // The screen's figure (the player's own view), the lobby's gold before and after, and the backend's answer.
+    [Theory]
+    [InlineData("+500", "3000", "3500", 500, null, "+500 (3000 -> 3500)")]
+    [InlineData("-", "3000", "3000", 0, null, "+0 (3000 -> 3000)")]
+    [InlineData("+50", "2100", "2100", 0, "disputed", "+0 (its view +50; disputed) (2100 -> 2100)")]
+    [InlineData("+20", "1600", "1600", 0, "shorter than 30 s: stake back only", "+0 (its view +20; shorter than 30 s: stake back only) (1600 -> 1600)")]
+    [InlineData("-150", "3000", "2900", -100, "a loss is at most the stake", "-100 (its view -150; a loss is at most the stake) (3000 -> 2900)")]
+    [InlineData("+100", "3,000", "3,100", null, null, "+100 (3,000 -> 3,100)")]
+    [InlineData("+100", "3000", "3000", null, null, "+0 (its view +100; as the backend paid) (3000 -> 3000)")]
+    [InlineData("-", "-", "-", null, null, "- (- -> -)")]
+    public void GoldFigure_IsWhatWasPaid_AndSaysWhyWhereThePlayersViewDiffers(string screen, string before, string after, int? paid, string? note, string line)
+    {
+        var outcome = new MatchOutcome("GoldBattle", before, screen, after) { Paid = paid is { } gold ? new SettlementPay(gold, note) : null };
+
+        Assert.Equal(line, MatchPlay.GoldLine(outcome));
+    }
+
+    // A reply to a function call: the function's name and its return value; no name is a reply that is no JSON.
+    [Theory]
+    [InlineData("processGoldBattleResult", """{"AddGold":-20,"PayNote":"disputed"}""", -20, "disputed")]
+    [InlineData("processTeamBattleResult", """{"AddGold":100}""", 100, null)]
+    [InlineData("purchaseItem", """{"AddGold":100}""", null, null)]
+    [InlineData("processGoldBattleResult", "{not json", null, null)]
+    [InlineData("processGoldBattleResult", null, null, null)]
+    [InlineData(null, null, null, null)]
+    public void SettlementTap_ReadsThePayOfASettlementsAnswerOnly(string? function, string? returned, int? gold, string? note)
+    {
+        var envelope = function is null ? "not json"
+            : WireJson.Write(new ReplyEnvelope<FunctionCallResult> { RequestId = 3, Data = new FunctionCallResult { FunctionName = function, ReturnValueJson = returned } });
+
+        Assert.Equal(gold is { } paid ? new SettlementPay(paid, note) : null, SettlementTap.PayOf(envelope));
     }
 
     [Theory]

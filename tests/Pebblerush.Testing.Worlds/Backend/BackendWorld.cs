@@ -20,12 +20,10 @@ public sealed class BackendWorld : IDisposable
     /// <param name="contentRoot">The folder of published content files; null publishes none.</param>
     public BackendWorld(string deviceId = "device-1", string? contentRoot = null)
     {
-        // The game's settlement tests run without a room server, so no match opens a ticket: the rule is off here.
         Server = new BackendServer(new BackendServiceOptions
         {
             Clock = new ClockSourceTime(Time.ClockSource, Start),
             ContentRoot = contentRoot,
-            RequireMatchTickets = false,
         });
         var connection = Server.Connect();
         BackendClient.Reset();
@@ -43,6 +41,16 @@ public sealed class BackendWorld : IDisposable
 
     /// <summary>Scripted failures and delays of the next calls.</summary>
     public FaultScript Faults => Server.Faults;
+
+    /// <summary>
+    /// Opens a match of <paramref name="mode"/> (its number) as the room server does when one starts: the signed-in
+    /// player in the first seat and master, bots in the others. Its settlement pays once its length ran.
+    /// </summary>
+    public string OpenMatch(int mode, int seats, double lengthSeconds = MatchModeTerms.PaidMatchMinSeconds)
+    {
+        var player = BackendClient.PlayerId ?? throw new InvalidOperationException("A match opens for a signed-in player.");
+        return Server.OpenMatch("room", mode, [player], seats, master: player, lengthSeconds: lengthSeconds);
+    }
 
     /// <summary>Every call sent, oldest first.</summary>
     public IReadOnlyList<SentCall> Sent => _sent;

@@ -30,6 +30,12 @@ internal sealed class FunctionContext
     /// <summary>The caller left its match before it could gain from it: it gains no gold, rank or growth; its losses stand.</summary>
     public bool LeftEarly { get; init; }
 
+    /// <summary>The caller's match is shorter than a paid match (with <see cref="StakesOnly"/>; else it was settled before its earliest end).</summary>
+    public bool ShortMatch { get; init; }
+
+    /// <summary>The gold gain the caller's own view gave it, for saying why its pay differs; null when it is the view paid from.</summary>
+    public int? OwnGain { get; init; }
+
     /// <summary>Ends the function as refused with a code; everything it changed is undone.</summary>
     public static FunctionRefusedException Refuse(int code) => new(code);
 

@@ -62,7 +62,8 @@ internal static class FunctionRunner
         using (arguments)
         {
             var running = new FunctionContext(context, playerId, arguments.RootElement);
-            if (context.Options.RequireMatchTickets && MatchTickets.IsSettlement(name))
+            // A settlement is taken only from a player of an open match ticket (BackendServer.OpenMatch), once per match.
+            if (MatchTickets.IsSettlement(name))
             {
                 var answered = Refusing(result, () => MatchTickets.Report(running, call, result, out var matchId) ?? Awaiting(context, matchId));
                 if (answered is null)

@@ -19,35 +19,41 @@ internal static class GoldBattleResult
         var (stakes, callerIndex) = CheckPool(call, statistics);
         var callerGain = statistics.Caller.AddGold;
 
-        if (call.Seats is not null)
+        // The stake was taken when the match began: the player gets the coins it holds, bots' coins it took included
+        // (the pool check keeps them within the stakes), and at most its stake when the match pays the stakes only.
+        var paid = Paid(callerGain, stakes[callerIndex], call.StakesOnly);
+        if (paid > 0)
         {
-            // Under a ticket the stake was taken when the match began: the player gets the coins it holds, bots' coins
-            // it took included (the pool check keeps them within the stakes), and at most its stake when the match
-            // pays the stakes only.
-            var paid = Paid(callerGain, stakes[callerIndex], call.StakesOnly);
-            if (paid > 0)
-            {
-                context.Store.AddCurrency(call.PlayerId, "GD", paid);
-            }
-
-            return new GoldBattleResultRaw
-            {
-                LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, call.StakesOnly ? 0 : context.Rules.GoldBattleCp),
-            };
+            context.Store.AddCurrency(call.PlayerId, "GD", paid);
         }
 
-        // A loss is at most the stake, and never more than the player holds.
-        var loss = Math.Min(Math.Max(0, -callerGain), stakes[callerIndex]);
-        var change = callerGain >= 0 ? callerGain : -Math.Min(loss, context.Store.Balance(call.PlayerId, "GD"));
-        if (change != 0)
-        {
-            context.Store.AddCurrency(call.PlayerId, "GD", change);
-        }
-
+        var change = paid - stakes[callerIndex];
         return new GoldBattleResultRaw
         {
-            LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, context.Rules.GoldBattleCp),
+            LvUpResult = Characters.AddCp(context, call.PlayerId, statistics.CallerCharacter, call.StakesOnly ? 0 : context.Rules.GoldBattleCp),
+            AddGold = change,
+            PayNote = PayNote(call, callerGain, stakes[callerIndex], change),
         };
+    }
+
+    /// <summary>
+    /// Why the caller is paid <paramref name="change"/> and not the gain of its own view, in a few words: the match
+    /// paid only the stakes back (too short, settled before its end, or left too soon), it was disputed, its players agreed on another view, or the caller's view lost
+    /// more than its stake. Null when the pay is the caller's own view.
+    /// </summary>
+    private static string? PayNote(FunctionContext call, int agreedGain, int stake, int change)
+    {
+        var own = call.OwnGain ?? agreedGain;
+        if (change == own)
+        {
+            return null;
+        }
+
+        var floor = MatchModeTerms.PaidMatchMinSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return call.StakesOnly && change < Paid(agreedGain, stake, stakesOnly: false) - stake ? (call.LeftEarly ? "left too soon: stake back only" : call.ShortMatch ? "shorter than " + floor + " s: stake back only" : "settled before its end: stake back only")
+            : call.Disputed ? "disputed"
+            : agreedGain != own ? "its players agreed on " + agreedGain.ToString("+0;-0;+0", System.Globalization.CultureInfo.InvariantCulture)
+            : "a loss is at most the stake";
     }
 
     /// <summary>
@@ -83,37 +89,10 @@ internal static class GoldBattleResult
         return (stakes, callerIndex);
     }
 
-    /// <summary>
-    /// Each listed player's stake, in list order: under a ticket the stakes the match opened with, else its rank
-    /// group's fee (never more than it holds) and a bot the first player's.
-    /// </summary>
+    /// <summary>Each listed player's stake, in list order: the stakes the match opened with.</summary>
     private static List<int> Stakes(FunctionContext call, MatchStatistics statistics)
     {
-        var context = call.Request;
-        if (call.Seats is { } seats)
-        {
-            return statistics.Entries.Select(entry => seats.FirstOrDefault(seat => seat.PuppetId == entry.PuppetId)?.Stake ?? 0).ToList();
-        }
-
-        var firstHuman = statistics.Entries.First(entry => entry.UserId.Length > 0);
-        var botStake = MatchTickets.StakeOf(context, firstHuman.UserId);
-        var stakes = new List<int>(statistics.Entries.Count);
-        foreach (var entry in statistics.Entries)
-        {
-            if (entry.UserId.Length == 0)
-            {
-                stakes.Add(botStake);
-            }
-            else if (context.Store.PlayerExists(entry.UserId))
-            {
-                stakes.Add(MatchTickets.StakeOf(context, entry.UserId));
-            }
-            else
-            {
-                throw FunctionContext.Invalid("a listed player does not exist");
-            }
-        }
-
-        return stakes;
+        var seats = call.Seats ?? throw new InvalidOperationException("A settlement runs under its match's ticket.");
+        return statistics.Entries.Select(entry => seats.FirstOrDefault(seat => seat.PuppetId == entry.PuppetId)?.Stake ?? 0).ToList();
     }
 }

@@ -310,6 +310,10 @@ internal static class MatchTickets
     private static int GainOf(string statistics, int puppetId)
         => (JsonNode.Parse(statistics) as JsonArray)!.OfType<JsonObject>().FirstOrDefault(row => (int?)row["PuppetId"] == puppetId)?["AddGold"] is { } gold ? (int)gold : 0;
 
+    /// <summary>The gold gain a player's own row of the statistics names; 0 when it has none.</summary>
+    private static int GainOf(string statistics, string playerId)
+        => (JsonNode.Parse(statistics) as JsonArray)!.OfType<JsonObject>().FirstOrDefault(row => row["UserId"]?.GetValue<string>() == playerId)?["AddGold"] is { } gold ? (int)gold : 0;
+
     /// <summary>
     /// Pays a human of a match whose run ended without its view the gold the rule gives its seat, no growth, and
     /// answers its ticket so: a report that comes after all is told so and paid nothing more.
@@ -385,6 +389,8 @@ internal static class MatchTickets
             Disputed = match.Disputed,
             StakesOnly = match.StakesOnly || (leftEarly && Settled(match.Mode)?.Stakes == true),
             LeftEarly = leftEarly,
+            ShortMatch = !match.Pays,
+            OwnGain = GainOf(view.Statistics, view.PlayerId),
         };
         context.Store.Attribute(body.FunctionName ?? string.Empty, context.Now);
         FunctionRunner.Execute(running, body.FunctionName ?? string.Empty, result);

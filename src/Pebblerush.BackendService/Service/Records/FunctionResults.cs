@@ -95,6 +95,12 @@ public sealed class TeamBattleResultStatisticRaw
 public sealed class GoldBattleResultRaw
 {
     public LevelUpResultRaw LvUpResult { get; set; } = new();
+
+    /// <summary>The caller's gold change from the match as paid, its stake included.</summary>
+    public int AddGold { get; set; }
+
+    /// <summary>Why <see cref="AddGold"/> is not the gain of the caller's own view, in a few words; null when it is.</summary>
+    public string? PayNote { get; set; }
 }
 
 /// <summary>A character's growth from one settlement or reward.</summary>

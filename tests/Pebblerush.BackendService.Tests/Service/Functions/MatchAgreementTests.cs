@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service.Functions;
 using Pebblerush.BackendService.Service.Records;
 using static Pebblerush.BackendService.Tests.Service.Functions.MatchTicketTests;
@@ -7,7 +8,7 @@ namespace Pebblerush.BackendService.Tests.Service.Functions;
 /// <summary>A match pays only as the room server started it, and each player from the view most of its humans reported.</summary>
 public sealed class MatchAgreementTests : IDisposable
 {
-    private readonly ServiceHarness _harness = new(matchTickets: true);
+    private readonly ServiceHarness _harness = new();
 
     // A refusal of -1: the report is kept, but a gain waits while the player is still in the room and the length runs.
     [Theory]
@@ -71,6 +72,7 @@ public sealed class MatchAgreementTests : IDisposable
         Assert.All(new[] { forged, first, second }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
         var after = new[] { honestSession, otherSession, cheatSession }.Select(s => _harness.Balances(s)["GD"]).ToArray();
         Assert.Equal([before[0] + (2 * stake), before[1] - stake, before[2] - stake], after);
+        Assert.Equal("its players agreed on -100", WireJson.Read<GoldBattleResultRaw>(_harness.Answer(forged)!.ReturnValueJson!)!.PayNote);
         Assert.Equal((3, 1, true), _harness.Service.MatchAgreementOf(match));
     }
 

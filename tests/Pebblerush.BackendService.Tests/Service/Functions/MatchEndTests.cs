@@ -16,26 +16,27 @@ public sealed class MatchEndTests : IDisposable
     private const int Stake = 100;
     private const int Length = 60;
 
-    private readonly ServiceHarness _harness = new(matchTickets: true);
+    private readonly ServiceHarness _harness = new();
 
     // A lone player with one bot in a gold battle of 60 s whose earliest end is a paid match's shortest length, 30 s
     // in; -1: it never leaves.
     [Theory]
-    [InlineData("knocked out at once, still watching", -Stake, 1, -1, 1, -Stake, 0)]
-    [InlineData("gives up at once with its stake", 0, 1, 1, 1, 0, 0)]
+    [InlineData("knocked out at once, still watching", -Stake, 1, -1, 1, -Stake, 0, null)]
+    [InlineData("gives up at once with its stake", 0, 1, 1, 1, 0, 0, null)]
     // A win over the bot is paid the bot's coins it holds and its growth.
-    [InlineData("claims a gain at once, still in the room", Stake, 1, -1, Length, Stake, 20)]
+    [InlineData("claims a gain at once, still in the room", Stake, 1, -1, Length, Stake, 20, null)]
     // Gone before a paid match's shortest length: its stake back, no growth, as a room it could leave at once and repeat.
-    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 30, 0, 0)]
-    [InlineData("outlasts the bot and reports after leaving", Stake, 40, 35, 40, Stake, 20)]
-    [InlineData("reports before the room server tells it left", Stake, 35, 37, 37, Stake, 20)]
-    [InlineData("knocked out after the earliest end", -Stake, 30, -1, 30, -Stake, 20)]
-    public void LonePlayerWithBots_IsSettledWhenItsEndAllows(string label, int gain, int reportAt, int leaveAt, int answeredAt, int goldChange, int cp)
+    [InlineData("outlasts the bot and leaves before the earliest end", Stake, 3, 4, 30, 0, 0, "left too soon: stake back only")]
+    [InlineData("outlasts the bot and reports after leaving", Stake, 40, 35, 40, Stake, 20, null)]
+    [InlineData("reports before the room server tells it left", Stake, 35, 37, 37, Stake, 20, null)]
+    [InlineData("knocked out after the earliest end", -Stake, 30, -1, 30, -Stake, 20, null)]
+    [InlineData("claims to have lost more than its stake", -Stake - 50, 1, -1, 1, -Stake, 0, "a loss is at most the stake")]
+    public void LonePlayerWithBots_IsSettledWhenItsEndAllows(string label, int gain, int reportAt, int leaveAt, int answeredAt, int goldChange, int cp, string? note)
     {
         var (player, session) = _harness.SignIn("a");
         var start = _harness.Balances(session)["GD"];
         _harness.Service.OpenMatch("room", 3, [player], seats: 2, master: player, lengthSeconds: Length);
-        var view = new { Statistics = new object[] { Stat(player, 10, 0, gain < 0 ? 1 : 0, addGold: gain), Stat(string.Empty, 20, 0, 0, addGold: -gain) } };
+        var view = new { Statistics = new object[] { Stat(player, 10, 0, gain < 0 ? 1 : 0, addGold: gain), Stat(string.Empty, 20, 0, 0, addGold: Math.Min(-gain, Stake)) } };
 
         Pebblerush.BackendService.Service.ServiceReply? reply = null;
         FunctionCallResult? answer = null;
@@ -63,7 +64,8 @@ public sealed class MatchEndTests : IDisposable
         Assert.Null(answer!.ExecutionError);
         Assert.Equal(answeredAt, answeredSecond);
         Assert.Equal(start + goldChange, _harness.Balances(session)["GD"]);
-        Assert.Equal(cp, WireJson.Read<GoldBattleResultRaw>(answer.ReturnValueJson!)!.LvUpResult!.AddCp);
+        var paid = WireJson.Read<GoldBattleResultRaw>(answer.ReturnValueJson!)!;
+        Assert.Equal((cp, goldChange, note), (paid.LvUpResult!.AddCp, paid.AddGold, paid.PayNote));
     }
 
     // One account's one-seat team matches of 30 s one after another, each reported as a win at once: left at once for
@@ -260,6 +262,9 @@ public sealed class MatchEndTests : IDisposable
         Assert.All(new[] { lie, truth }, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
         Assert.Equal(before.Item2 + honestGain, _harness.Balances(honestSession)["GD"]);
         Assert.Equal(before.Item1, _harness.Balances(masterSession)["GD"]);
+        // Each answer says what it paid; the liar's says why that is not its view.
+        var (lied, told) = (WireJson.Read<GoldBattleResultRaw>(_harness.Answer(lie)!.ReturnValueJson!)!, WireJson.Read<GoldBattleResultRaw>(_harness.Answer(truth)!.ReturnValueJson!)!);
+        Assert.Equal((0, "disputed", honestGain, (string?)null), (lied.AddGold, lied.PayNote, told.AddGold, told.PayNote));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Pebblerush.BackendService.Sdk;
 using Pebblerush.BackendService.Service;
 using Pebblerush.BackendService.Service.Functions;
 using Pebblerush.BackendService.Service.Records;
@@ -8,7 +9,7 @@ namespace Pebblerush.BackendService.Tests.Service.Functions;
 /// <summary>A match pays no more than a real one could: not beyond the stakes when too short, and no more coins than its stakes.</summary>
 public sealed class MatchPayBoundTests : IDisposable
 {
-    private readonly ServiceHarness _harness = new(matchTickets: true);
+    private readonly ServiceHarness _harness = new();
 
     [Theory]
     [InlineData("a team match of no length", 1, 0.0, false)]
@@ -41,7 +42,7 @@ public sealed class MatchPayBoundTests : IDisposable
             {
                 Statistics = new object[] { Stat(player, 10, 3, 0, addGold: 300), Stat(string.Empty, 20, 0, 1, addGold: -100), Stat(string.Empty, 30, 0, 1, addGold: -100), Stat(string.Empty, 40, 0, 1, addGold: -100) },
             });
-            Assert.Equal(0, won.LvUpResult!.AddCp);
+            Assert.Equal((0, 0, "shorter than 30 s: stake back only"), (won.LvUpResult!.AddCp, won.AddGold, won.PayNote));
             Assert.Equal(start, _harness.Balances(session)["GD"]);
         }
     }
@@ -72,6 +73,7 @@ public sealed class MatchPayBoundTests : IDisposable
 
         Assert.All(replies, reply => Assert.Null(_harness.Answer(reply)!.ExecutionError));
         Assert.Equal(humanGains, players.Select((p, i) => _harness.Balances(p.Session)["GD"] - before[i]));
+        Assert.All(replies, reply => Assert.Null(WireJson.Read<GoldBattleResultRaw>(_harness.Answer(reply)!.ReturnValueJson!)!.PayNote));
         Assert.All(players, p => Assert.Equal(-Stake, _harness.Service.Settlements(p.PlayerId).Gold[0]));
     }
 

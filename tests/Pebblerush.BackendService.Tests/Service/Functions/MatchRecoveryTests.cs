@@ -19,7 +19,7 @@ public sealed class MatchRecoveryTests
     [InlineData("everyone left at once", 5, 30 + (int)MatchTickets.AbandonedWaitSeconds)]
     public void MatchNoViewReaches_GivesItsStakesBack_OnceOverAndItsWaitRan(string label, int leaveAt, int backAt)
     {
-        using var harness = new ServiceHarness(matchTickets: true);
+        using var harness = new ServiceHarness();
         var players = new[] { "a", "b", "c" }.Select(harness.SignIn).ToList();
         var start = players.ConvertAll(p => harness.Balances(p.Session)["GD"]);
         harness.Service.OpenMatch("room", 3, players.ConvertAll(p => p.PlayerId), seats: 6, lengthSeconds: Length);
@@ -60,7 +60,7 @@ public sealed class MatchRecoveryTests
         using var file = new TemporaryFile();
         string winner, loser;
         int winnerStart, loserStart;
-        using (var dying = new ServiceHarness(databasePath: file.Path, matchTickets: true))
+        using (var dying = new ServiceHarness(databasePath: file.Path))
         {
             var (w, winnerSession) = dying.SignIn("winner");
             var (l, loserSession) = dying.SignIn("loser");
@@ -76,7 +76,7 @@ public sealed class MatchRecoveryTests
             }
         }
 
-        using var opened = new ServiceHarness(databasePath: file.Path, matchTickets: true);
+        using var opened = new ServiceHarness(databasePath: file.Path);
 
         var gold = (opened.Service.Balance(winner, "GD") - winnerStart, opened.Service.Balance(loser, "GD") - loserStart);
         Assert.Equal((winnerChange, loserChange), gold);

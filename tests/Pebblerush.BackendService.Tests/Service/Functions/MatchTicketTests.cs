@@ -6,7 +6,7 @@ namespace Pebblerush.BackendService.Tests.Service.Functions;
 
 public sealed class MatchTicketTests : IDisposable
 {
-    private readonly ServiceHarness _harness = new(matchTickets: true);
+    private readonly ServiceHarness _harness = new();
 
     [Fact]
     public void SettlementOfTheTicketsMatch_IsCreditedOnce_AndEveryRepeatGetsTheFirstAnswer()

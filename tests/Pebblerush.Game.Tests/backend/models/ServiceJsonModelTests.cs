@@ -104,13 +104,14 @@ public sealed class ServiceJsonModelTests : BackendClientTest
         TeamBattleResultRaw team = null!;
         for (var i = 0; i < 4; i++)
         {
+            PlayedMatch(GameModeEnum.TeamBattle, seats: 4);
             team = Function<TeamBattleResultRaw>(CloudScriptFunctionNames.processTeamBattleResult, TeamWin());
         }
 
         Assert.Equal((int)TeamBattleResultTypeEnum.PlayerTeamWin, team.ResultTypeNum);
         Assert.Equal((100, 25), (team.AddGold, team.AddRankScore));
         var mine = team.Statistics.Single(row => row.UserId == _playerId);
-        Assert.Equal(11, mine.PuppetId);
+        Assert.Equal(20, mine.PuppetId);
         var levelUp = BackendUtil.ToCharacterLevelUpResultInfo(team.LvUpResult!);
         Assert.Equal((CharacterType.Ruv, 2, 1, 30, 120, 1), (levelUp.CharacterTypeEnum, levelUp.CurLv, levelUp.PrevLv, levelUp.AddCp, levelUp.CurCp, levelUp.CurSp));
 
@@ -118,9 +119,10 @@ public sealed class ServiceJsonModelTests : BackendClientTest
         Assert.Equal((0, 0, 1, 0, 1, 0), (stat.CharId, stat.StatId, stat.CurStatLv, stat.PrevStatLv, stat.PrevSp, stat.CurSp));
         Assert.Equal(100, stat.PrevGD - stat.CurGD);
 
+        PlayedMatch(GameModeEnum.GoldBattle, seats: 1);
         var gold = Function<GoldBattleResultRaw>(CloudScriptFunctionNames.processGoldBattleResult, new
         {
-            Statistics = new[] { new TeamBattleStatistic { UserId = _playerId, PuppetId = 11, CharEquipCode = "0_0_0_0" } },
+            Statistics = new[] { new TeamBattleStatistic { UserId = _playerId, PuppetId = 10, CharEquipCode = "0_0_0_0" } },
         });
         Assert.Equal((0, 20), (gold.LvUpResult!.CharId, gold.LvUpResult.AddCp));
 
@@ -145,6 +147,7 @@ public sealed class ServiceJsonModelTests : BackendClientTest
     [Fact]
     public void EndedSeason_ReadsFromTheArchive()
     {
+        PlayedMatch(GameModeEnum.TeamBattle, seats: 4);
         Function<TeamBattleResultRaw>(CloudScriptFunctionNames.processTeamBattleResult, TeamWin());
 
         // Past the season's end (the next month's start); game time stays still so no physics steps pile up.
@@ -181,8 +184,10 @@ public sealed class ServiceJsonModelTests : BackendClientTest
         GameMode = nameof(GameModeEnum.TeamBattle),
         Statistics = new[]
         {
-            new TeamBattleStatistic { UserId = _playerId, PuppetId = 11, KillCount = 1, CharEquipCode = "0_0_0_0" },
-            new TeamBattleStatistic { UserId = string.Empty, PuppetId = 21, DeadCount = 1, CharEquipCode = "1_0_0_0" },
+            new TeamBattleStatistic { UserId = _playerId, PuppetId = 20, KillCount = 1, CharEquipCode = "0_0_0_0" },
+            new TeamBattleStatistic { UserId = string.Empty, PuppetId = 21, CharEquipCode = "1_0_0_0" },
+            new TeamBattleStatistic { UserId = string.Empty, PuppetId = 22, CharEquipCode = "1_0_0_0" },
+            new TeamBattleStatistic { UserId = string.Empty, PuppetId = 10, DeadCount = 1, CharEquipCode = "1_0_0_0" },
         },
     };
 

@@ -33,8 +33,8 @@ public sealed class ResultScreenTests : StarterContentTest
         Seat(mode, userId);
         if (mode == GameModeEnum.TeamBattle_Football)
         {
-            LastMatchData.FootballStandings[21] = new FootballStanding { Id = 21, Goal = 2, Assist = 1 };
-            LastMatchData.FootballStandings[12] = new FootballStanding { Id = 12, Goal = 1, OwnGoal = 1 };
+            LastMatchData.FootballStandings[20] = new FootballStanding { Id = 20, Goal = 2, Assist = 1 };
+            LastMatchData.FootballStandings[11] = new FootballStanding { Id = 11, Goal = 1, OwnGoal = 1 };
         }
 
         var settlementsBefore = World.SentOf(Operations.CallFunction).Count;
@@ -226,8 +226,8 @@ public sealed class ResultScreenTests : StarterContentTest
         Assert.Equal(before, UserManager.Instance.Exp);
     }
 
-    // Everyone stakes the fee of the user's rank; the local player ends with 12 coins and player 22 with the rest of the
-    // pool. The others die earlier (the local player ranks first) or player 22 survives.
+    // Everyone stakes the fee of the user's rank; the local player (10) ends with 12 coins and player 20 with the rest
+    // of the pool. The others die earlier (the local player ranks first) or player 20 survives.
     [Theory]
     [InlineData(true, "Win")]
     [InlineData(false, "Lose")]
@@ -236,12 +236,12 @@ public sealed class ResultScreenTests : StarterContentTest
         var manager = ToLobby(out var userId);
         Seat(GameModeEnum.GoldBattle, userId);
         var stake = UserManager.Instance.GoldBattle_Fee;
-        var coins = new Dictionary<int, int> { [21] = 12, [22] = (6 * stake / 10) - 12, [23] = 0, [11] = 0, [12] = 0, [13] = 0 };
+        var coins = new Dictionary<int, int> { [10] = 12, [20] = (6 * stake / 10) - 12, [30] = 0, [40] = 0, [50] = 0, [60] = 0 };
         foreach (var (id, held) in coins)
         {
             GameManagerBase.PlayerInfo_Dic[id].Gold = stake;
-            var dead = id == 21 || othersAllDead || id != 22;
-            LastMatchData.GoldBattleStandings[id] = new GoldBattleStanding { PlayerID = id, CoinCount = held, IsDead = dead, DeadTimestamp = id == 21 ? 50.0 : id / 10.0 };
+            var dead = id == 10 || othersAllDead || id != 20;
+            LastMatchData.GoldBattleStandings[id] = new GoldBattleStanding { PlayerID = id, CoinCount = held, IsDead = dead, DeadTimestamp = id == 10 ? 50.0 : id / 100.0 };
         }
 
         Ads.Initialize();
@@ -257,7 +257,7 @@ public sealed class ResultScreenTests : StarterContentTest
         var local = container.m_LocalPlayerInfo!;
         Assert.True(stake > 0);
         Assert.Equal(120 - stake, local.AddGold);
-        Assert.Equal((coins[22] * 10) - stake, container.m_Playerinfos.Find(static r => r.InGameID == 22)!.AddGold);
+        Assert.Equal((coins[20] * 10) - stake, container.m_Playerinfos.Find(static r => r.InGameID == 20)!.AddGold);
         Assert.Equal(othersAllDead, ReferenceEquals(local, container.m_Playerinfos[0]));
         var staging = UiDriver.Find(BattleRoyaleResultLogic.StagingTemplateName)!.GetComponent<BattleRoyaleResultObjectManager>()!;
         Assert.Equal(finalMotion, staging.m_aniTirgger);
@@ -273,7 +273,8 @@ public sealed class ResultScreenTests : StarterContentTest
         Assert.Equal(replies[0].CharacterLevelUpResultInfo!.PrevLv.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.ReadText("m_characterLv"));
     }
 
-    // Four players a side and three rows a table: the fourth is settled and staged (at the origin) but not listed.
+    // Eight seats: the room server seats three blue (the human first) and five red, three rows a table: every red
+    // player is settled, three are listed.
     [Fact]
     public void TeamsLargerThanTheTables_ShowAsManyRowsAsExist()
     {
@@ -285,26 +286,22 @@ public sealed class ResultScreenTests : StarterContentTest
         RunFor(1.5);
 
         var container = Assert.IsType<TeamBattleResultContainer>(Content().Container);
-        Assert.Equal((4, 4), (container.m_BlueTeamResultInfo_List.Count, container.m_RedTeamResultInfo_List.Count));
+        Assert.Equal((3, 5), (container.m_BlueTeamResultInfo_List.Count, container.m_RedTeamResultInfo_List.Count));
         Assert.True(UiDriver.IsShown("m_blueUsers2") && UiDriver.IsShown("m_redUsers2"));
         Assert.Equal(container.m_RedTeamResultInfo_List[2].Nickname, UiDriver.ReadText("m_redUsers2/usernames"));
         var staging = UiDriver.Find(TeamBattleResultLogic.StagingTemplateName)!.GetComponent<TeamBattleResultObjectManager>()!;
-        Assert.Equal(4, staging.m_objects.Count);
-        if (!ReferenceEquals(staging.m_objects[3], staging.m_localCharacter))
-        {
-            Assert.Equal(System.Numerics.Vector3.Zero, staging.m_objects[3].Transform.LocalPosition);
-        }
+        Assert.Equal(3, staging.m_objects.Count);
     }
 
     // The outcome of the reply is chosen here, before the container reads it.
     [Theory]
-    [InlineData(11, TeamBattleResultTypeEnum.PlayerTeamWin, "result_win", true)]
-    [InlineData(21, TeamBattleResultTypeEnum.EnemyTeamWin, "result_lose", false)]
-    [InlineData(21, TeamBattleResultTypeEnum.Draw, "result_draw", false)]
-    public void Outcome_ShowsItsSpriteAndMusic_MarksTheMvpOnAWin_AndShowsAnInterstitialUnlessWon(int localId, TeamBattleResultTypeEnum outcome, string sprite, bool won)
+    [InlineData(TeamBattleResultTypeEnum.PlayerTeamWin, "result_win", true)]
+    [InlineData(TeamBattleResultTypeEnum.EnemyTeamWin, "result_lose", false)]
+    [InlineData(TeamBattleResultTypeEnum.Draw, "result_draw", false)]
+    public void Outcome_ShowsItsSpriteAndMusic_MarksTheMvpOnAWin_AndShowsAnInterstitialUnlessWon(TeamBattleResultTypeEnum outcome, string sprite, bool won)
     {
         var manager = ToLobby(out var userId);
-        Seat(GameModeEnum.TeamBattle, userId, localId: localId);
+        Seat(GameModeEnum.TeamBattle, userId);
         Ads.Initialize();
         MessageBus.AddListener<GetTeamBattleResultResponseMsg>(response => response.ResultType = outcome);
 
@@ -366,35 +363,41 @@ public sealed class ResultScreenTests : StarterContentTest
 
     private static ResultContent Content() => UiDriver.Find(nameof(ResultContent))!.GetComponent<ResultContent>()!;
 
-    // One human (blue 1) and five bots, the way the roster leaves the tables for the result screen.
-    private static void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null, int localId = 21, bool extraSeats = false)
+    // One human and five bots (seven with the extra seats), seated as the room server seats them, the human first,
+    // the way the roster leaves the tables for the result screen; the service's match has those seats and its length ran.
+    private void Seat(GameModeEnum mode, string userId, int? blueDeaths = null, int? redDeaths = null, bool extraSeats = false)
     {
         DataManager.Instance.CurGameModeData = DataManager.Instance.GetGameModeData(mode);
         LastMatchData.GameModeData = DataManager.Instance.CurGameModeData;
         LastMatchData.MapData = DataManager.Instance.GetMapData(DataManager.Instance.CurGameModeData.MapData_Id_List[0]);
-        var seats = new (int Id, CharacterType Type, int Kills, int Deaths)[]
+        var seats = new (CharacterType Type, int Kills, int Deaths)[]
         {
-            (21, CharacterType.Ruv, 3, 5), (22, CharacterType.Diro, 1, 1), (23, CharacterType.Indian, 0, 2),
-            (11, CharacterType.Doctor, 4, 1), (12, CharacterType.Shadow, 2, 2), (13, CharacterType.Vova, 0, 3),
+            (CharacterType.Ruv, 3, 5), (CharacterType.Diro, 1, 1), (CharacterType.Indian, 0, 2),
+            (CharacterType.Doctor, 4, 1), (CharacterType.Shadow, 2, 2), (CharacterType.Vova, 0, 3),
         };
         if (extraSeats)
         {
-            seats = [.. seats, (24, CharacterType.Topo, 0, 0), (14, CharacterType.Choi, 0, 0)];
+            seats = [.. seats, (CharacterType.Topo, 0, 0), (CharacterType.Choi, 0, 0)];
         }
 
-        foreach (var (id, listedType, kills, listedDeaths) in seats)
+        var teams = GameModes.Of(DataManager.Instance.CurGameModeData)!.Terms.Teams;
+        PlayedMatch(mode, seats.Length);
+        for (var seat = 0; seat < seats.Length; seat++)
         {
+            var (listedType, kills, listedDeaths) = seats[seat];
+            var id = MatchModeTerms.SeatId(teams, seat);
+            var local = seat == 0;
             // The local player plays the character every new account owns, so the settlement accepts its equipment.
-            var type = id == localId ? CharacterType.Ruv : listedType == CharacterType.Ruv ? CharacterType.Doctor : listedType;
-            // One side's deaths may be chosen: the first of its three players takes them all.
+            var type = local ? CharacterType.Ruv : listedType == CharacterType.Ruv ? CharacterType.Doctor : listedType;
+            // One side's deaths may be chosen: the first of its players takes them all.
             var chosen = id / 10 == 2 ? blueDeaths : redDeaths;
-            var deaths = chosen is { } all ? (id % 10 == 1 ? all : 0) : listedDeaths;
+            var deaths = chosen is { } all ? (id % 10 == 0 ? all : 0) : listedDeaths;
             var info = new PlayerInfo
             {
                 InGameID = id,
-                IsLocal = id == localId,
-                UserID = id == localId ? userId : string.Empty,
-                ActorNr = id == localId ? 1 : 0,
+                IsLocal = local,
+                UserID = local ? userId : string.Empty,
+                ActorNr = local ? 1 : 0,
                 Nickname = "P" + id,
                 CharacterType = type,
                 EquipInfo = new CharacterEquipInfo { CharType = type },
@@ -408,7 +411,7 @@ public sealed class ResultScreenTests : StarterContentTest
             GameManagerBase.PuppetList.Add(info);
         }
 
-        GameManagerBase.LocalPlayerInfo = GameManagerBase.PlayerInfo_Dic[localId];
+        GameManagerBase.LocalPlayerInfo = GameManagerBase.PlayerInfo_Dic[MatchModeTerms.SeatId(teams, 0)];
     }
 
     private SceneManager ToLobby(out string userId)
