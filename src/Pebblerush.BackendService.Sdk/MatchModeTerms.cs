@@ -58,10 +58,14 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     public TeamScoring? Scoring { get; init; } = Teams ? TeamScoring.KnockOuts : null;
 
     private static readonly MatchModeTerms[] s_builtIn = [TeamBattle, Football, GoldBattle, Tutorial];
-    private static readonly List<MatchModeTerms> s_all = [.. s_builtIn];
+
+    // Replaced whole, never changed in place: the service reads the rows on its own threads while a build or a test
+    // registers or resets them, and a reader must see the list before or after a change, never half of one.
+    private static MatchModeTerms[] s_all = s_builtIn;
+    private static readonly Lock s_changing = new();
 
     /// <summary>Every mode: the built-in ones in number order, then those registered later.</summary>
-    public static IReadOnlyList<MatchModeTerms> All => s_all;
+    public static IReadOnlyList<MatchModeTerms> All => Volatile.Read(ref s_all);
 
     /// <summary>
     /// Adds a mode's row after the built-in ones, until the returned handle is disposed or <see cref="Reset"/> runs: a
@@ -71,20 +75,26 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     public static IDisposable Register(MatchModeTerms terms)
     {
         ArgumentNullException.ThrowIfNull(terms);
-        if (Find(terms.Number) is not null || Find(terms.Name) is not null)
+        lock (s_changing)
         {
-            throw new ArgumentException("A mode with the number or name of " + terms.Name + " has a row already.", nameof(terms));
+            if (Find(terms.Number) is not null || Find(terms.Name) is not null)
+            {
+                throw new ArgumentException("A mode with the number or name of " + terms.Name + " has a row already.", nameof(terms));
+            }
+
+            Volatile.Write(ref s_all, [.. s_all, terms]);
         }
 
-        s_all.Add(terms);
         return new Registration(terms);
     }
 
     /// <summary>Back to the built-in rows.</summary>
     public static void Reset()
     {
-        s_all.Clear();
-        s_all.AddRange(s_builtIn);
+        lock (s_changing)
+        {
+            Volatile.Write(ref s_all, s_builtIn);
+        }
     }
 
     /// <summary>The server-side function that settles the mode's matches, or null when none does.</summary>
@@ -101,7 +111,7 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     /// <summary>The mode of a room's mode number; null for a number no mode has.</summary>
     public static MatchModeTerms? Find(int number)
     {
-        foreach (var terms in All)
+        foreach (var terms in Volatile.Read(ref s_all))
         {
             if (terms.Number == number)
             {
@@ -123,7 +133,7 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
     /// <summary>The mode of a mode name; null for a name no mode has.</summary>
     public static MatchModeTerms? Find(string? name)
     {
-        foreach (var terms in All)
+        foreach (var terms in Volatile.Read(ref s_all))
         {
             if (string.Equals(terms.Name, name, StringComparison.Ordinal))
             {
@@ -136,7 +146,13 @@ public sealed record MatchModeTerms(int Number, string Name, bool Teams, MatchSe
 
     private sealed class Registration(MatchModeTerms terms) : IDisposable
     {
-        public void Dispose() => s_all.Remove(terms);
+        public void Dispose()
+        {
+            lock (s_changing)
+            {
+                Volatile.Write(ref s_all, [.. s_all.Where(row => row != terms)]);
+            }
+        }
     }
 
     /// <summary>
