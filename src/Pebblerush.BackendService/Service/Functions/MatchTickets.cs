@@ -307,12 +307,13 @@ internal static class MatchTickets
     }
 
     /// <summary>The gold gain a seat's row of the statistics names; 0 when it has none.</summary>
-    private static int GainOf(string statistics, int puppetId)
-        => (JsonNode.Parse(statistics) as JsonArray)!.OfType<JsonObject>().FirstOrDefault(row => (int?)row["PuppetId"] == puppetId)?["AddGold"] is { } gold ? (int)gold : 0;
+    private static int GainOf(string statistics, int puppetId) => GainOf(statistics, row => (int?)row["PuppetId"] == puppetId);
 
     /// <summary>The gold gain a player's own row of the statistics names; 0 when it has none.</summary>
-    private static int GainOf(string statistics, string playerId)
-        => (JsonNode.Parse(statistics) as JsonArray)!.OfType<JsonObject>().FirstOrDefault(row => row["UserId"]?.GetValue<string>() == playerId)?["AddGold"] is { } gold ? (int)gold : 0;
+    private static int GainOf(string statistics, string playerId) => GainOf(statistics, row => row["UserId"]?.GetValue<string>() == playerId);
+
+    private static int GainOf(string statistics, Func<JsonObject, bool> isRow)
+        => (JsonNode.Parse(statistics) as JsonArray)!.OfType<JsonObject>().FirstOrDefault(isRow)?["AddGold"] is { } gold ? (int)gold : 0;
 
     /// <summary>
     /// Pays a human of a match whose run ended without its view the gold the rule gives its seat, no growth, and
